@@ -1,0 +1,7 @@
+namespace Engine.Diagnostics;
+
+/// <summary>Receives every log line. Called on whichever thread logged; implementations must be thread-safe.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
