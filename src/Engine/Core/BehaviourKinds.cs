@@ -16,9 +16,9 @@ internal sealed class BehaviourKinds
 
     public static BehaviourKinds Of(Type type) => cache.GetOrAdd(type, static t => new BehaviourKinds
     {
-        HasUpdate = Overrides(t, nameof(Behaviour.Update)),
-        HasLateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-        HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+        HasUpdate = Overrides(t, "Update"),
+        HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasFixedUpdate = Overrides(t, "FixedUpdate"),
     });
 
     private static bool Overrides(Type type, string name)

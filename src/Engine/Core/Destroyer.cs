@@ -77,7 +77,7 @@ internal sealed class Destroyer
                 host.Unregister(b);
                 if (b.Awoken)
                 {
-                    Guard(b, static x => x.OnDestroy(), "OnDestroy");
+                    Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
                 }
             }
         }
@@ -113,7 +113,7 @@ internal sealed class Destroyer
             host.Unregister(b);
             if (b.Awoken)
             {
-                Guard(b, static x => x.OnDestroy(), "OnDestroy");
+                Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
         }
         c.IsDestroyed = true;

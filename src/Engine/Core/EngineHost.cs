@@ -195,10 +195,10 @@ public sealed class EngineHost : IDisposable
             RunPendingStarts();
             RunFixedSteps();
             RunPendingStarts();
-            RunList(updates, static b => b.Update(), "Update");
+            RunList(updates, static b => b.CallUpdate(), "Update");
             Invokes.Run();
             Coroutines.RunFramePhase();
-            RunList(lates, static b => b.LateUpdate(), "LateUpdate");
+            RunList(lates, static b => b.CallLateUpdate(), "LateUpdate");
             if (Animation is { } animation)
             {
                 try
@@ -247,7 +247,7 @@ public sealed class EngineHost : IDisposable
             return;
         }
         QuitRequested = true;
-        ForEachAwokenBehaviour(static (b, _) => b.OnApplicationQuit(), false, "OnApplicationQuit");
+        ForEachAwokenBehaviour(static (b, _) => b.CallOnApplicationQuit(), false, "OnApplicationQuit");
         try
         {
             Quitting?.Invoke();
@@ -266,8 +266,8 @@ public sealed class EngineHost : IDisposable
             return;
         }
         HasFocus = focused;
-        ForEachAwokenBehaviour(static (b, f) => b.OnApplicationFocus(f), focused, "OnApplicationFocus");
-        ForEachAwokenBehaviour(static (b, f) => b.OnApplicationPause(!f), focused, "OnApplicationPause");
+        ForEachAwokenBehaviour(static (b, f) => b.CallOnApplicationFocus(f), focused, "OnApplicationFocus");
+        ForEachAwokenBehaviour(static (b, f) => b.CallOnApplicationPause(!f), focused, "OnApplicationPause");
         try
         {
             FocusChanged?.Invoke(focused);
@@ -295,7 +295,7 @@ public sealed class EngineHost : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Destroyer.Guard(b, static x => x.Awake(), "Awake");
+            Destroyer.Guard(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -314,7 +314,7 @@ public sealed class EngineHost : IDisposable
             return;
         }
         b.Live = true;
-        Destroyer.Guard(b, static x => x.OnEnable(), "OnEnable");
+        Destroyer.Guard(b, static x => x.CallOnEnable(), "OnEnable");
         if (!b.Live)
         {
             return;
@@ -347,7 +347,7 @@ public sealed class EngineHost : IDisposable
         }
         b.Live = false;
         Unregister(b);
-        Destroyer.Guard(b, static x => x.OnDisable(), "OnDisable");
+        Destroyer.Guard(b, static x => x.CallOnDisable(), "OnDisable");
         b.StopAllCoroutines();
     }
 
@@ -432,7 +432,7 @@ public sealed class EngineHost : IDisposable
                         Log.Exception(e, "[Engine] physics step failed:");
                     }
                 }
-                RunList(fixeds, static b => b.FixedUpdate(), "FixedUpdate");
+                RunList(fixeds, static b => b.CallFixedUpdate(), "FixedUpdate");
                 Coroutines.RunAfterFixedStep();
             }
             finally
@@ -453,7 +453,7 @@ public sealed class EngineHost : IDisposable
                 continue;
             }
             b.Started = true;
-            Destroyer.Guard(b, static x => x.Start(), "Start");
+            Destroyer.Guard(b, static x => x.CallStart(), "Start");
         }
         pendingStarts.Clear();
     }
