@@ -16,7 +16,6 @@ public sealed class UniversalStaticGameObject : Behaviour
     private static readonly HostLocal<Registry> Registries = new();
 
     /// <summary>The object's identity; when empty at creation it becomes the <see cref="PoseId"/> of the object.</summary>
-    [SerializeField]
     public string uniqueId = string.Empty;
 
     public int Hash { get; private set; }
