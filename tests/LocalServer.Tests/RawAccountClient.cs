@@ -50,13 +50,30 @@ internal sealed class RawAccountClient : IAsyncDisposable
         return client;
     }
 
-    public async Task SendJsonAsync(string json)
+    public Task SendJsonAsync(string json) => SendPayloadAsync(Encoding.UTF8.GetBytes(json), text: true);
+
+    /// <summary>Sends raw bytes as one binary WebSocket frame, past the wire layer.</summary>
+    public async Task SendRawFrameAsync(byte[] frame)
     {
         await opened.Task.WaitAsync(Generous);
         await sendLock.WaitAsync();
         try
         {
-            Assert.True(wire.TryEncode(Encoding.UTF8.GetBytes(json), true, out var frames, out var error), error.ToString());
+            await socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None);
+        }
+        finally
+        {
+            sendLock.Release();
+        }
+    }
+
+    public async Task SendPayloadAsync(byte[] payload, bool text)
+    {
+        await opened.Task.WaitAsync(Generous);
+        await sendLock.WaitAsync();
+        try
+        {
+            Assert.True(wire.TryEncode(payload, text, out var frames, out var error), error.ToString());
             try
             {
                 for (var i = 0; i < frames.FrameCount; i++)
@@ -75,7 +92,7 @@ internal sealed class RawAccountClient : IAsyncDisposable
         }
     }
 
-    public Task SendConnectAsync(string? auth, string? registerId = null, string apiKey = "test-key", string version = "1.0.0")
+    public Task SendConnectAsync(string? auth, string? registerId = null, string apiKey = "test-key", string version = "1.0.0", string deviceName = "bench")
     {
         var body = new ConnectBody
         {
@@ -83,7 +100,7 @@ internal sealed class RawAccountClient : IAsyncDisposable
             ApiKey = apiKey,
             Version = version,
             BuildName = "tests",
-            DeviceInfo = new DeviceInfo { DeviceModel = "test box", OperatingSystem = "Linux", ProcessorCount = 4 },
+            DeviceInfo = new DeviceInfo { DeviceModel = "test box", OperatingSystem = "Linux", ProcessorCount = 4, DeviceName = deviceName },
             DeviceId = "device-1",
             DeviceId2 = "device-2",
             RegisterId = auth is null ? registerId ?? Guid.NewGuid().ToString("N") : null,
