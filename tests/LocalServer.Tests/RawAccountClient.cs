@@ -161,8 +161,7 @@ internal sealed class RawAccountClient : IAsyncDisposable
         using var timeout = new CancellationTokenSource(wait);
         try
         {
-            await messages.Reader.WaitToReadAsync(timeout.Token);
-            return true;
+            return await messages.Reader.WaitToReadAsync(timeout.Token);
         }
         catch (OperationCanceledException)
         {
