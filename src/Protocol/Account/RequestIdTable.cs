@@ -38,6 +38,13 @@ public sealed class RequestIdTable<T>
         }
     }
 
+    /// <summary>Adds a value under an id the caller chose; false when that id is pending already.</summary>
+    public bool TryAdd(string id, T value)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        return pending.TryAdd(id, value);
+    }
+
     /// <summary>Takes the value waiting under a UTF-8 id; false for an id that is not pending.</summary>
     public bool TryRemove(ReadOnlySpan<byte> utf8Id, out T value)
     {
