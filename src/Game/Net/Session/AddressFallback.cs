@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine.Diagnostics;
+using Game.Core;
 using Protocol.Account;
 using Zyvel.Core;
 using Prefs = Engine.Preferences.Preferences;
@@ -50,7 +51,9 @@ public static class AddressFallback
         ("authentication failed", "tls"),
     ];
 
-    private static State S => HostLocal<State>.Get();
+    private static readonly HostLocal<State> Slot = new();
+
+    private static State S => Slot.GetOrCreate(static () => new State());
 
     /// <summary>The candidate addresses, in order.</summary>
     public static IReadOnlyList<string> Addresses => S.Addresses;

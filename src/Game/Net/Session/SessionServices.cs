@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Engine;
+using Game.Core;
 
 namespace Game.Net.Session;
 
@@ -13,6 +14,7 @@ namespace Game.Net.Session;
 public sealed class SessionServices
 {
     private static readonly long ProcessStart = Stopwatch.GetTimestamp();
+    private static readonly HostLocal<SessionServices> Slot = new();
 
     public SessionServices()
     {
@@ -20,8 +22,8 @@ public sealed class SessionServices
         Device = new DesktopDeviceIdentity();
     }
 
-    /// <summary>The set of the current host (made on first use).</summary>
-    public static SessionServices Current => HostLocal<SessionServices>.Get();
+    /// <summary>The set of the current host (made on first use). Needs a current host.</summary>
+    public static SessionServices Current => Slot.GetOrCreate(static () => new SessionServices());
 
     /// <summary>The current UTC time: remembered-for-a-day values and failure records are dated with it.</summary>
     public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;

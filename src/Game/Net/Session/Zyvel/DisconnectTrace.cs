@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 using Game.Net.Session;
 
 namespace Zyvel.Core;
@@ -311,7 +312,9 @@ public sealed class DisconnectTrace
         public double GainedFocusAt = -1;
         public string? LastLine;
 
-        public static FocusState Get() => HostLocal<FocusState>.Get();
+        private static readonly HostLocal<FocusState> Slot = new();
+
+        public static FocusState Get() => Slot.GetOrCreate(static () => new FocusState());
 
         public void OnFocusChanged(bool focused)
         {

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Game.Core;
 using Game.Net.Session;
 
 namespace Zyvel.Core;
@@ -47,7 +48,9 @@ public sealed partial class ServerHandler
         private set => Statics.RegisterId = value;
     }
 
-    private static StaticState Statics => HostLocal<StaticState>.Get();
+    private static readonly HostLocal<StaticState> StaticSlot = new();
+
+    private static StaticState Statics => StaticSlot.GetOrCreate(static () => new StaticState());
 
     private static void Raise(Action? handlers, string what)
     {

@@ -166,6 +166,9 @@ public sealed partial class ServerHandler : Behaviour
     /// <summary>The trace of the current attempt, or null before the first.</summary>
     public DisconnectTrace? Trace => trace;
 
+    /// <summary>The last close was asked for by the player or the app (cleared by <see cref="Connect"/>).</summary>
+    public bool ClosedOnRequest { get; private set; }
+
     /// <summary>Takes a world hand-over: (connection text, ticket, spare ticket). Set by the world session.</summary>
     public Action<string, string, string>? WorldJoinReceiver { get; set; }
 
@@ -183,6 +186,7 @@ public sealed partial class ServerHandler : Behaviour
         NewUpdate = null;
         Restriction = null;
         trace = new DisconnectTrace(TraceName);
+        ClosedOnRequest = false;
         instanceAttempts = 0;
         silentRetries = 0;
         firstOpenDone = false;
@@ -369,7 +373,8 @@ public sealed partial class ServerHandler : Behaviour
 
     private void WatchSilentLogin(float dt)
     {
-        if (socket is null || State is not (ConnectionState.Connecting or ConnectionState.SigningIn))
+        // A server that asked for an update has answered: the link is neither silent nor stalled.
+        if (socket is null || ForceUpdate is not null || State is not (ConnectionState.Connecting or ConnectionState.SigningIn))
         {
             return;
         }
@@ -404,7 +409,7 @@ public sealed partial class ServerHandler : Behaviour
 
     private void WatchStalledLogin(float dt)
     {
-        if (socket is null || socket.SmallPackets || loginTimer < 0)
+        if (socket is null || socket.SmallPackets || loginTimer < 0 || ForceUpdate is not null)
         {
             return;
         }
@@ -437,6 +442,8 @@ public sealed partial class ServerHandler : Behaviour
             var next = askFallback ? AddressFallback.NextAddress(code, reason, silent: false) : null;
             if (next is not null)
             {
+                // The failed attempt has its line; the next address gets a trace of its own, so its end is told too.
+                trace = new DisconnectTrace(TraceName);
                 ConnectAccountSocket(next, null);
                 return;
             }
@@ -458,6 +465,7 @@ public sealed partial class ServerHandler : Behaviour
 
     private void CloseOnRequest(string why)
     {
+        ClosedOnRequest = true;
         trace?.RecordAppClose(why);
         DropSocket();
         HandleClosed(1000);
