@@ -33,7 +33,7 @@ public sealed partial class ServerHandler
             return;
         }
         var message = bytes.AsSpan(offset, count);
-        if (!AccountEnvelope.TryRead(message, out var envelope))
+        if (!TryReadEnvelope(message, out var envelope))
         {
             Drop("unreadable message", message);
             return;
@@ -119,6 +119,20 @@ public sealed partial class ServerHandler
         if (pushHandlers.TryGetValue(name, out var subscription))
         {
             Raise(Volatile.Read(ref subscription.Handlers), pushed, "push '" + name + "'");
+        }
+    }
+
+    private static bool TryReadEnvelope(ReadOnlySpan<byte> message, out AccountEnvelope envelope)
+    {
+        try
+        {
+            return AccountEnvelope.TryRead(message, out envelope);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses some escapes (a lone surrogate in "type") with this instead of a JSON error.
+            envelope = default;
+            return false;
         }
     }
 
