@@ -24,7 +24,21 @@ public sealed class AudioEngine : IDisposable
     /// <summary>Temporary voices kept for <see cref="PlayClipAtPoint"/>; beyond this the oldest one is taken over.</summary>
     public const int MaxTemporaryVoices = 64;
 
+    /// <summary>
+    /// Where the engine's frame step runs among the after-all-updates hooks: after the game's audio step, so what it
+    /// set this frame reaches the mixer in the same frame.
+    /// </summary>
+    public const int UpdateOrder = AfterUpdateOrder.Audio + 50;
+
     private const int OutputHistoryFrames = 4096;
+
+    private readonly List<AudioSource> sources = new();
+    private readonly List<AudioListener> listeners = new();
+    private readonly List<AudioLowPassFilter> lowPassComponents = new();
+    private readonly List<AudioReverbFilter> reverbComponents = new();
+    private bool lowPassDriven;
+    private bool reverbDriven;
+    private IDisposable? hostHook;
 
     private readonly OutputTap outputTap;
     private readonly List<MixerVoice> temporaryVoices = new();
@@ -89,6 +103,54 @@ public sealed class AudioEngine : IDisposable
 
     /// <summary>Seconds of audio mixed since the engine was made. Any thread.</summary>
     public double DspTime => MixedFrames / (double)SampleRate;
+
+    /// <summary>The engine of the host current on this thread, or null when none was attached. Main thread.</summary>
+    public static AudioEngine? Current => EngineHost.Current is { } host ? Find(host) : null;
+
+    /// <summary>The listener component whose pose the mix is heard from, or null. Main thread.</summary>
+    public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[^1] : null;
+
+    /// <summary>The engine attached to <paramref name="host"/>, or null. Main thread.</summary>
+    public static AudioEngine? Find(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Locals.TryGetValue(typeof(AudioEngine), out var engine) ? (AudioEngine)engine : null;
+    }
+
+    /// <summary>
+    /// The engine attached to <paramref name="host"/>; when there is none, one on the null output is attached (a host
+    /// without a sound device still plays its sources through time). Main thread.
+    /// </summary>
+    public static AudioEngine ForHost(EngineHost host) => Find(host) ?? Attach(host);
+
+    /// <summary>
+    /// Makes the engine of <paramref name="host"/> on <paramref name="output"/> (the null output when null) and hooks its
+    /// frame step into the host's after-all-updates work at <see cref="UpdateOrder"/>. Main thread.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The host already has an engine.</exception>
+    public static AudioEngine Attach(EngineHost host, IAudioOutput? output = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (Find(host) is not null)
+        {
+            throw new InvalidOperationException("The host already has an audio engine.");
+        }
+        var engine = new AudioEngine(output);
+        host.Locals[typeof(AudioEngine)] = engine;
+        engine.hostHook = host.AfterUpdates.Add(UpdateOrder, () => engine.Update(host.TimeState.UnscaledDeltaTime), "audio mix");
+        return engine;
+    }
+
+    /// <summary>Unhooks and disposes the host's engine, if it has one. Main thread.</summary>
+    public static void Detach(EngineHost host)
+    {
+        if (Find(host) is not { } engine)
+        {
+            return;
+        }
+        host.Locals.Remove(typeof(AudioEngine));
+        engine.Dispose();
+    }
 
     /// <summary>Voices the mixer visits each block. Main thread.</summary>
     public int VoiceCount => voices.Length;
@@ -179,8 +241,9 @@ public sealed class AudioEngine : IDisposable
     }
 
     /// <summary>
-    /// Main thread, once a frame (after the game's updates): lets the output advance by the real time elapsed (the null
-    /// output mixes those blocks here).
+    /// Main thread, once a frame (after the game's updates; an attached engine is called by its host): copies the poses
+    /// of the listener and the sources and the listener's filter components to the mixer, then lets the output advance
+    /// by the real time elapsed (the null output mixes those blocks here).
     /// </summary>
     public void Update(double elapsedSeconds)
     {
@@ -188,7 +251,114 @@ public sealed class AudioEngine : IDisposable
         {
             return;
         }
+        var listener = ActiveListener;
+        if (listener is not null)
+        {
+            Listener.Position = listener.Transform.Position;
+            Listener.Rotation = listener.Transform.Rotation;
+        }
+        SyncListenerFilters(listener);
+        for (var i = 0; i < sources.Count; i++)
+        {
+            sources[i].SyncPose();
+        }
         Output.Pump(elapsedSeconds);
+    }
+
+    internal void AddSource(AudioSource source)
+    {
+        if (!sources.Contains(source))
+        {
+            sources.Add(source);
+        }
+    }
+
+    internal void RemoveSource(AudioSource source) => sources.Remove(source);
+
+    internal void AddListener(AudioListener listener)
+    {
+        listeners.Remove(listener);
+        listeners.Add(listener);
+    }
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+
+    internal void AddFilter(AudioLowPassFilter filter)
+    {
+        if (!lowPassComponents.Contains(filter))
+        {
+            lowPassComponents.Add(filter);
+        }
+    }
+
+    internal void RemoveFilter(AudioLowPassFilter filter) => lowPassComponents.Remove(filter);
+
+    internal void AddFilter(AudioReverbFilter filter)
+    {
+        if (!reverbComponents.Contains(filter))
+        {
+            reverbComponents.Add(filter);
+        }
+    }
+
+    internal void RemoveFilter(AudioReverbFilter filter) => reverbComponents.Remove(filter);
+
+    // The filter components on the listener's object drive the listener's filters; with none there, a filter that a
+    // component drove is switched off, and one set directly on the engine is left alone.
+    private void SyncListenerFilters(AudioListener? listener)
+    {
+        AudioLowPassFilter? lowPass = null;
+        AudioReverbFilter? reverb = null;
+        if (listener is not null)
+        {
+            var host = listener.GameObject;
+            foreach (var f in lowPassComponents)
+            {
+                if (f.GameObject == host && !f.IsDestroyed)
+                {
+                    lowPass = f;
+                    break;
+                }
+            }
+            foreach (var f in reverbComponents)
+            {
+                if (f.GameObject == host && !f.IsDestroyed)
+                {
+                    reverb = f;
+                    break;
+                }
+            }
+        }
+        if (lowPass is not null)
+        {
+            LowPass.CutoffFrequency = lowPass.CutoffFrequency;
+            LowPass.Resonance = lowPass.LowpassResonanceQ;
+            LowPass.Enabled = lowPass.IsActiveAndEnabled;
+            lowPassDriven = true;
+        }
+        else if (lowPassDriven)
+        {
+            LowPass.Enabled = false;
+            lowPassDriven = false;
+        }
+        if (reverb is not null)
+        {
+            if (reverb.ReverbPreset == ReverbPreset.User)
+            {
+                Reverb.Settings = reverb.Settings;
+            }
+            else if (Reverb.Preset != reverb.ReverbPreset)
+            {
+                Reverb.Preset = reverb.ReverbPreset;
+            }
+            Reverb.Enabled = reverb.IsActiveAndEnabled && reverb.ReverbPreset != ReverbPreset.Off;
+            reverbDriven = true;
+        }
+        else if (reverbDriven)
+        {
+            Reverb.Enabled = false;
+            reverbDriven = false;
+        }
     }
 
     /// <summary>
@@ -246,6 +416,8 @@ public sealed class AudioEngine : IDisposable
             return;
         }
         disposed = true;
+        hostHook?.Dispose();
+        hostHook = null;
         Output.Dispose();
     }
 

@@ -64,23 +64,37 @@ public sealed class RolloffTests
     [InlineData(0f, 5f, 0f, 0f, 0.5f, 0.5f)]
     [InlineData(5f, 0f, 0f, 0f, 0.5f, 0.5f)]
     [InlineData(0f, 0f, -5f, 180f, 0.5f, 0.5f)]
-    public void ThreeDimensionalSourceIsPannedByItsDirectionFromTheListener(float x, float y, float z, float spread, float left, float right)
+    public void SourceObjectIsPannedByItsDirectionFromTheListenerObject(float x, float y, float z, float spread, float left, float right)
     {
-        var rig = new AudioRig();
+        using var host = new EngineHost(new ManualClock());
+        var engine = AudioEngine.Attach(host, new NullAudioOutput(AudioRig.Rate));
         // Facing +X, the listener's right hand points along -Z.
-        rig.Engine.Listener.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        var voice = rig.Voice(SynthClips.Constant("hum", 8192, 1f));
-        voice.SpatialBlend = 1f;
-        voice.Spread = spread;
-        voice.RolloffMode = AudioRolloffMode.Linear;
-        voice.MinDistance = 0f;
-        voice.MaxDistance = 10f;
-        voice.Position = new Vector3(x, y, z);
-        voice.Play();
+        var ears = new GameObject("ears");
+        ears.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        ears.AddComponent<AudioListener>();
+        var emitter = new GameObject("emitter");
+        var source = emitter.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = SynthClips.Constant("hum", 48_000, 1f);
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.Spread = spread;
+        source.RolloffMode = AudioRolloffMode.Linear;
+        source.MinDistance = 0f;
+        source.MaxDistance = 10f;
+        source.Play();
 
-        var output = rig.Mix(1);
+        // The object moves after the source started: the frame step carries the new position to the mixer.
+        emitter.Transform.Position = new Vector3(x, y, z);
+        host.RunFrames(3, 0.05);
 
-        Assert.Equal(left, AudioRig.Channel(output, 10, 0), 4);
-        Assert.Equal(right, AudioRig.Channel(output, 10, 1), 4);
+        Assert.True(source.IsPlaying);
+        Assert.True(engine.MixedFrames >= 2 * AudioRig.Block);
+        var leftOut = new float[64];
+        var rightOut = new float[64];
+        engine.GetOutputData(leftOut, 0);
+        engine.GetOutputData(rightOut, 1);
+        Assert.All(leftOut, s => Assert.Equal(left, s, 4));
+        Assert.All(rightOut, s => Assert.Equal(right, s, 4));
     }
 }
