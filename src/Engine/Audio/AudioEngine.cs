@@ -39,6 +39,7 @@ public sealed class AudioEngine : IDisposable
     private bool lowPassDriven;
     private bool reverbDriven;
     private IDisposable? hostHook;
+    private MixerVoice? flatVoice;
 
     private readonly OutputTap outputTap;
     private readonly List<MixerVoice> temporaryVoices = new();
@@ -189,6 +190,20 @@ public sealed class AudioEngine : IDisposable
         Array.Copy(current, index + 1, next, index, current.Length - index - 1);
         voices = next;
         temporaryVoices.Remove(voice);
+    }
+
+    /// <summary>
+    /// Plays a clip once, flat (2D, not positioned) on the master bus, over any other sound: clicks and interface
+    /// sounds. A null or empty clip does nothing. Main thread.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null || clip.Samples == 0)
+        {
+            return;
+        }
+        flatVoice ??= CreateVoice();
+        flatVoice.PlayOneShot(clip, volume);
     }
 
     /// <summary>
