@@ -11,14 +11,17 @@ public static class AudioMath
     /// <summary>The loudest bus gain the mixer accepts, in decibels.</summary>
     public const float MaxDecibels = 20f;
 
-    /// <summary>Linear volume to decibels: 20 × log10(v) for v above 0, else −80. Any thread.</summary>
+    /// <summary>
+    /// Linear volume to decibels: 20 × log10(v) for v above 0 (so very quiet levels go below −80, where a bus clamps
+    /// them to silence), else −80. Any thread.
+    /// </summary>
     public static float ToDecibel(float linear)
     {
         if (!(linear > 0f))
         {
             return SilenceDecibels;
         }
-        return MathF.Max(SilenceDecibels, 20f * MathF.Log10(linear));
+        return 20f * MathF.Log10(linear);
     }
 
     /// <summary>Decibels to a linear volume; −80 dB and below (and NaN) is silence. Any thread.</summary>

@@ -13,6 +13,9 @@ public sealed class LowPassFilter
     /// <summary>Highest cut-off accepted, hertz.</summary>
     public const float MaxCutoff = 22_000f;
 
+    // Far below hearing, but it keeps a decaying filter state out of denormal numbers, which are very slow on most CPUs.
+    private const float AntiDenormal = 1e-18f;
+
     private volatile float cutoff = 5_000f;
     private volatile float resonance = 1f;
     private volatile bool enabled;
@@ -70,13 +73,13 @@ public sealed class LowPassFilter
         float sl1 = l1, sl2 = l2, sr1 = r1, sr2 = r2;
         for (var i = 0; i + 1 < stereo.Length; i += 2)
         {
-            var xl = stereo[i];
+            var xl = stereo[i] + AntiDenormal;
             var yl = c0 * xl + sl1;
             sl1 = c1 * xl - d1 * yl + sl2;
             sl2 = c2 * xl - d2 * yl;
             stereo[i] = yl;
 
-            var xr = stereo[i + 1];
+            var xr = stereo[i + 1] + AntiDenormal;
             var yr = c0 * xr + sr1;
             sr1 = c1 * xr - d1 * yr + sr2;
             sr2 = c2 * xr - d2 * yr;

@@ -17,6 +17,9 @@ public sealed class ReverbFilter
     private const float AllPassFeedback = 0.5f;
     private const float MaxPreDelay = 0.1f;
 
+    // Far below hearing, but it keeps decaying feedback lines out of denormal numbers, which are very slow on most CPUs.
+    private const float AntiDenormal = 1e-18f;
+
     private readonly int sampleRate;
     private readonly float[][] combs;
     private readonly float[] combStore;
@@ -174,7 +177,7 @@ public sealed class ReverbFilter
         {
             var inL = stereo[i];
             var inR = stereo[i + 1];
-            var input = (inL + inR) * InputGain;
+            var input = (inL + inR) * InputGain + AntiDenormal;
             if (delayFrames > 0)
             {
                 var readPos = preDelayPos - delayFrames;
