@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
 
 namespace Engine.Audio;
@@ -429,52 +430,59 @@ public sealed class MixerVoice
             gainsValid = true;
         }
 
+        var generator = mainPlays && !clipPlays;
+        // Without a callback or a recording the voice renders straight into its bus: one pass over the block.
+        var direct = p is null && t is null;
         var block = scratch.AsSpan(0, frames * AudioEngine.Channels);
-        block.Clear();
+        var target = direct ? bus : block;
+        if (!direct)
+        {
+            block.Clear();
+        }
+        var gains = generator
+            ? new GainRamp(1f, 0f, 1f, 0f)
+            : new GainRamp(lastGainLeft, (gainLeft - lastGainLeft) / frames, lastGainRight, (gainRight - lastGainRight) / frames);
         var blend = spatialBlend;
         var rate = ctx.SampleRate;
         var speed = (double)pitch;
         if (mainPlays && clipPlays)
         {
-            var ended = Render(c!, ref position, speed * c!.Frequency / rate, loop, 1f, blend, block);
+            var ended = Render(c!, ref position, speed * c!.Frequency / rate, loop, 1f, blend, target, gains);
             if (ended)
             {
                 FinishMain();
             }
         }
-        RenderOneShots(speed, rate, blend, block);
+        RenderOneShots(speed, rate, blend, target, gains);
 
-        var generator = mainPlays && !clipPlays;
-        if (!generator)
+        if (!direct)
         {
-            ApplyGains(block, gainLeft, gainRight);
-        }
-        if (p is not null)
-        {
-            try
+            if (p is not null)
             {
-                p.Read(block, AudioEngine.Channels, rate);
+                try
+                {
+                    p.Read(block, AudioEngine.Channels, rate);
+                }
+                catch (Exception ex)
+                {
+                    // The audio thread must keep running: this callback is cut off and the voice goes on without it.
+                    failedProvider = p;
+                    block.Clear();
+                    Log.Exception(ex, "[Audio] a sample callback failed and was switched off:");
+                }
             }
-            catch (Exception ex)
+            if (generator)
             {
-                // The audio thread must keep running: this callback is cut off and the voice goes on without it.
-                failedProvider = p;
-                block.Clear();
-                Log.Exception(ex, "[Audio] a sample callback failed and was switched off:");
+                ApplyGains(block, gainLeft, gainRight);
             }
-        }
-        if (generator)
-        {
-            ApplyGains(block, gainLeft, gainRight);
+            t?.Write(block);
+            for (var i = 0; i < block.Length; i++)
+            {
+                bus[i] += block[i];
+            }
         }
         lastGainLeft = gainLeft;
         lastGainRight = gainRight;
-
-        t?.Write(block);
-        for (var i = 0; i < block.Length; i++)
-        {
-            bus[i] += block[i];
-        }
         Volatile.Write(ref publishedPosition, (long)position);
     }
 
@@ -561,14 +569,14 @@ public sealed class MixerVoice
         oneShots[slot] = new OneShot { Clip = request.Clip, Scale = request.Scale, Position = 0 };
     }
 
-    private void RenderOneShots(double speed, int rate, float blend, Span<float> block)
+    private void RenderOneShots(double speed, int rate, float blend, Span<float> block, in GainRamp gains)
     {
         var i = 0;
         while (i < oneShotCount)
         {
             ref var shot = ref oneShots[i];
             var shotClip = shot.Clip!;
-            var ended = Render(shotClip, ref shot.Position, speed * shotClip.Frequency / rate, false, shot.Scale, blend, block);
+            var ended = Render(shotClip, ref shot.Position, speed * shotClip.Frequency / rate, false, shot.Scale, blend, block, gains);
             if (ended)
             {
                 oneShotCount--;
@@ -591,78 +599,100 @@ public sealed class MixerVoice
 
     /// <summary>
     /// Adds the clip from <paramref name="pos"/> at <paramref name="step"/> clip frames per output frame, linearly
-    /// interpolated. Returns true when a clip that does not loop has ended.
+    /// interpolated, times <paramref name="scale"/> and the per-frame gains. Returns true when a clip that does not loop
+    /// has ended.
     /// </summary>
-    private static bool Render(AudioClip c, ref double pos, double step, bool looping, float gain, float blend, Span<float> block)
+    private static bool Render(AudioClip c, ref double pos, double step, bool looping, float scale, float blend, Span<float> block, in GainRamp gains)
     {
         var data = c.Data;
         var length = c.Samples;
+        var last = length - 1;
         var frames = block.Length / 2;
-        if (pos < 0)
+        var stereo = c.Channels == 2;
+        var keep = 1f - blend;
+        var half = 0.5f * blend;
+        float gl = gains.Left, gls = gains.LeftStep, gr = gains.Right, grs = gains.RightStep;
+        var p = pos < 0 ? 0 : pos;
+        var f = 0;
+        while (f < frames)
         {
-            pos = 0;
-        }
-        if (pos >= length)
-        {
-            if (!looping)
+            if (p >= length)
             {
-                return true;
-            }
-            pos %= length;
-        }
-        var p = pos;
-        if (c.Channels == 1)
-        {
-            for (var f = 0; f < frames; f++)
-            {
-                if (p >= length)
+                if (!looping)
                 {
-                    if (!looping)
-                    {
-                        pos = p;
-                        return true;
-                    }
-                    p %= length;
+                    pos = p;
+                    return true;
                 }
-                var i = (int)p;
-                var j = i + 1 < length ? i + 1 : (looping ? 0 : i);
-                var a = data[i];
-                var s = (a + (data[j] - a) * (float)(p - i)) * gain;
-                block[2 * f] += s;
-                block[2 * f + 1] += s;
-                p += step;
+                p %= length;
             }
-        }
-        else
-        {
-            var keep = 1f - blend;
-            for (var f = 0; f < frames; f++)
+            var i0 = (int)p;
+            if (i0 >= last)
             {
-                if (p >= length)
+                // The last frame interpolates towards the loop's start (or holds, at the end of a clip).
+                var j0 = looping ? 0 : last;
+                var frac0 = (float)(p - i0);
+                float l, r;
+                if (stereo)
                 {
-                    if (!looping)
-                    {
-                        pos = p;
-                        return true;
-                    }
-                    p %= length;
+                    l = data[2 * i0] + (data[2 * j0] - data[2 * i0]) * frac0;
+                    r = data[2 * i0 + 1] + (data[2 * j0 + 1] - data[2 * i0 + 1]) * frac0;
                 }
-                var i = (int)p;
-                var j = i + 1 < length ? i + 1 : (looping ? 0 : i);
-                var frac = (float)(p - i);
-                var l0 = data[2 * i];
-                var r0 = data[2 * i + 1];
-                var l = l0 + (data[2 * j] - l0) * frac;
-                var r = r0 + (data[2 * j + 1] - r0) * frac;
-                // The 3D part of a stereo clip is heard from one point: it takes the mono sum.
-                var mid = (l + r) * 0.5f * blend;
-                block[2 * f] += (l * keep + mid) * gain;
-                block[2 * f + 1] += (r * keep + mid) * gain;
+                else
+                {
+                    l = r = data[i0] + (data[j0] - data[i0]) * frac0;
+                }
+                Accumulate(block, f, l, r, keep, half, scale, gl, gls, gr, grs);
+                f++;
                 p += step;
+                continue;
+            }
+            // Frames left before the read passes the last sample: no end or wrap test inside the loop.
+            var run = frames - f;
+            if (step > 0)
+            {
+                run = (int)Math.Min(run, Math.Max(1.0, Math.Ceiling((last - p) / step)));
+            }
+            var end = f + run;
+            if (stereo)
+            {
+                for (; f < end; f++)
+                {
+                    var i = (int)p;
+                    var j = i < last ? i + 1 : last;
+                    var frac = (float)(p - i);
+                    var l0 = data[2 * i];
+                    var r0 = data[2 * i + 1];
+                    Accumulate(block, f, l0 + (data[2 * j] - l0) * frac, r0 + (data[2 * j + 1] - r0) * frac, keep, half, scale, gl, gls, gr, grs);
+                    p += step;
+                }
+            }
+            else
+            {
+                for (; f < end; f++)
+                {
+                    var i = (int)p;
+                    var j = i < last ? i + 1 : last;
+                    var a = data[i];
+                    var s = (a + (data[j] - a) * (float)(p - i)) * scale;
+                    var n = f + 1;
+                    block[2 * f] += s * (gl + gls * n);
+                    block[2 * f + 1] += s * (gr + grs * n);
+                    p += step;
+                }
             }
         }
         pos = p;
         return !looping && p >= length;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Accumulate(Span<float> block, int f, float l, float r, float keep, float half, float scale, float gl, float gls, float gr, float grs)
+    {
+        // The 3D part of a stereo clip is heard from one point: it takes the mono sum.
+        var mid = (l + r) * half;
+        var n = f + 1;
+        block[2 * f] += (l * keep + mid) * scale * (gl + gls * n);
+        block[2 * f + 1] += (r * keep + mid) * scale * (gr + grs * n);
     }
 
     private void ApplyGains(Span<float> block, float gainLeft, float gainRight)
@@ -760,6 +790,8 @@ public sealed class MixerVoice
                 return min / Math.Clamp(distance, min, max);
         }
     }
+
+    private readonly record struct GainRamp(float Left, float LeftStep, float Right, float RightStep);
 
     private readonly record struct OneShotRequest(AudioClip? Clip, float Scale, int Epoch);
 
