@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Mesh"/> with a shared <see cref="Material"/> at its object's world pose, for the
+/// cameras whose culling mask holds the object's layer. Main thread only.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private RenderContext? context;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material, shared with every renderer that holds the same one.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Values over the material's for this renderer only (for instance "_BaseColor").</summary>
+    public MaterialPropertyBlock? PropertyBlock { get; set; }
+
+    /// <summary>Frame number (of <see cref="RenderContext.RenderedFrames"/>) in which some camera last drew it.</summary>
+    internal int LastDrawnFrame { get; set; } = -1;
+
+    /// <summary>True when some camera drew it in the last frame drawn.</summary>
+    public bool IsVisible => context is not null && LastDrawnFrame == context.RenderedFrames && LastDrawnFrame >= 0;
+
+    /// <summary>The colour it is drawn with: the property block's base colour, else the material's.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            if (PropertyBlock is { } block && block.TryGetColor(Material.BaseColorProperty, out var color))
+            {
+                return color;
+            }
+            return Material?.Color ?? Color.White;
+        }
+    }
+
+    /// <summary>The world-space box around the mesh as placed now.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (Mesh is null)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+            var local = Mesh.Bounds;
+            var world = Transform.LocalToWorldMatrix;
+            var center = Vector3.Transform(local.Center, world);
+            var e = local.Extents;
+            // Extents of the box after the linear part of the matrix, axis by axis.
+            var extents = new Vector3(
+                MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+                MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+                MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+            return new Bounds(center, extents * 2);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (context is not null)
+        {
+            return;
+        }
+        context = RenderContext.Current;
+        context.Renderers.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (context is not null)
+        {
+            RenderContext.Remove(context.Renderers, this);
+            context = null;
+        }
+    }
+
+    protected internal override void OnDestroy() => OnDisable();
+}
