@@ -221,17 +221,17 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (context is not null)
         {
             return;
         }
-        context = RenderContext.Current;
+        context = RenderContext.For(GameObject.Host);
         context.Cameras.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (context is not null)
         {
@@ -240,7 +240,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => OnDisable();
+    protected override void OnDestroy() => OnDisable();
 
     private Quaternion Rotation() => Quaternion.Normalize(Transform.Rotation);
 

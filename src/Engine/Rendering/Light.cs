@@ -35,17 +35,17 @@ public sealed class Light : Behaviour
     /// <summary>The way a directional light travels: its object's forward.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (context is not null)
         {
             return;
         }
-        context = RenderContext.Current;
+        context = RenderContext.For(GameObject.Host);
         context.Lights.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (context is not null)
         {
@@ -54,5 +54,5 @@ public sealed class Light : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => OnDisable();
+    protected override void OnDestroy() => OnDisable();
 }

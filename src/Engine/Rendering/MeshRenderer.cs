@@ -59,17 +59,17 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (context is not null)
         {
             return;
         }
-        context = RenderContext.Current;
+        context = RenderContext.For(GameObject.Host);
         context.Renderers.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (context is not null)
         {
@@ -78,5 +78,5 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => OnDisable();
+    protected override void OnDestroy() => OnDisable();
 }
