@@ -156,6 +156,11 @@ public static class MeshBuilder
         var row = slices + 1;
         for (var k = 0; k + 1 < profile.Count; k++)
         {
+            if (profile[k].Radius == profile[k + 1].Radius && profile[k].Y == profile[k + 1].Y)
+            {
+                // A band of no height (a capsule no longer than its diameter) would be all slivers.
+                continue;
+            }
             var topIsPole = profile[k].Radius <= 0;
             var bottomIsPole = profile[k + 1].Radius <= 0;
             for (var s = 0; s < slices; s++)

@@ -18,11 +18,11 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Values over the material's for this renderer only (for instance "_BaseColor").</summary>
     public MaterialPropertyBlock? PropertyBlock { get; set; }
 
-    /// <summary>Frame number (of <see cref="RenderContext.RenderedFrames"/>) in which some camera last drew it.</summary>
+    /// <summary>Number of the frame (counted by <see cref="RenderContext.RenderedFrames"/> from 0) in which some camera last drew it.</summary>
     internal int LastDrawnFrame { get; set; } = -1;
 
     /// <summary>True when some camera drew it in the last frame drawn.</summary>
-    public bool IsVisible => context is not null && LastDrawnFrame == context.RenderedFrames && LastDrawnFrame >= 0;
+    public bool IsVisible => context is not null && LastDrawnFrame >= 0 && LastDrawnFrame == context.RenderedFrames - 1;
 
     /// <summary>The colour it is drawn with: the property block's base colour, else the material's.</summary>
     public Color EffectiveColor
