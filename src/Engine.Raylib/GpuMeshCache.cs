@@ -17,7 +17,8 @@ internal sealed class GpuMeshCache : IDisposable
     public const int EvictAfterFrames = 600;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Mesh> rejected = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Meshes that failed to validate, with the version that failed: a changed mesh is tried again.</summary>
+    private readonly Dictionary<Mesh, int> rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
     private int frame;
 
@@ -36,9 +37,13 @@ internal sealed class GpuMeshCache : IDisposable
             Unload(entry);
             entries.Remove(mesh);
         }
-        if (rejected.Contains(mesh))
+        if (rejected.TryGetValue(mesh, out var rejectedVersion))
         {
-            return null;
+            if (rejectedVersion == mesh.Version)
+            {
+                return null;
+            }
+            rejected.Remove(mesh);
         }
         IReadOnlyList<MeshPart> parts;
         try
@@ -48,7 +53,7 @@ internal sealed class GpuMeshCache : IDisposable
         catch (ArgumentException e)
         {
             // Reported once; drawing goes on without it.
-            rejected.Add(mesh);
+            rejected[mesh] = mesh.Version;
             Log.Error("[Render] " + e.Message);
             return null;
         }
@@ -86,7 +91,7 @@ internal sealed class GpuMeshCache : IDisposable
             Unload(entries[mesh]);
             entries.Remove(mesh);
         }
-        // A rejected mesh may be fixed and drawn again later; forget old verdicts with the copies.
+        // Old verdicts would keep dropped meshes alive.
         if (stale.Count > 0)
         {
             rejected.Clear();

@@ -216,4 +216,28 @@ public sealed class WindowTests(WindowFixture fixture)
         Assert.False(held);
         Assert.InRange(position.X, -1, WindowFixture.Width + 1);
     }
+
+    [SkippableFact]
+    public async Task ABrokenMeshIsReportedOnceAndTheRestStillDraws()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        using var log = new LogLines();
+        var seen = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            new GameObject("camera").AddComponent<Camera>().BackgroundColor = Color.Black;
+            var broken = new GameObject("broken").AddComponent<MeshRenderer>();
+            broken.Mesh = new Mesh("mesh with a bad index") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Indices = [0, 1, 7] };
+            broken.Material = new Material(Color.Red) { Unlit = true };
+            broken.Transform.Position = new Vector3(0, 0, 3);
+            var box = new GameObject("box").AddComponent<MeshRenderer>();
+            box.Mesh = MeshBuilder.Box(Vector3.One);
+            box.Material = new Material(Color.Cyan) { Unlit = true };
+            box.Transform.Position = new Vector3(0, 0, 4);
+            var picture = Draw(host, frames: 4);
+            return picture.Average(picture.Width / 2, picture.Height / 2, 2);
+        });
+        AssertColor(Color.Cyan, seen, 0.01f);
+        Assert.Single(log.Containing("[Render] mesh 'mesh with a bad index' cannot be drawn"));
+    }
 }
