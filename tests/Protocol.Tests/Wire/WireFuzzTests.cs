@@ -6,6 +6,7 @@ namespace Protocol.Tests.Wire;
 /// Seeded mutations of valid frames fed to the decoder: one mutated frame per round, the rounds shared out over the
 /// rows. The default run makes 20,000 mutations; FUZZ_FULL=1 makes the full 100,000.
 /// </summary>
+[Collection(nameof(WireFuzzTests))]
 public sealed class WireFuzzTests
 {
     private const int Rows = 4;
