@@ -38,25 +38,23 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>The world-space box around the mesh as placed now.</summary>
-    public Bounds WorldBounds
+    public Bounds WorldBounds => BoundsUnder(Transform.LocalToWorldMatrix);
+
+    internal Bounds BoundsUnder(Matrix4x4 world)
     {
-        get
+        if (Mesh is null)
         {
-            if (Mesh is null)
-            {
-                return new Bounds(Transform.Position, Vector3.Zero);
-            }
-            var local = Mesh.Bounds;
-            var world = Transform.LocalToWorldMatrix;
-            var center = Vector3.Transform(local.Center, world);
-            var e = local.Extents;
-            // Extents of the box after the linear part of the matrix, axis by axis.
-            var extents = new Vector3(
-                MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
-                MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
-                MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
-            return new Bounds(center, extents * 2);
+            return new Bounds(world.Translation, Vector3.Zero);
         }
+        var local = Mesh.Bounds;
+        var center = Vector3.Transform(local.Center, world);
+        var e = local.Extents;
+        // Extents of the box after the linear part of the matrix, axis by axis.
+        var extents = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        return new Bounds(center, extents * 2);
     }
 
     protected override void OnEnable()

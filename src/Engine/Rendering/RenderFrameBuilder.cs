@@ -84,7 +84,7 @@ public sealed class RenderFrameBuilder
                 continue;
             }
             var world = renderer.Transform.LocalToWorldMatrix;
-            var bounds = renderer.WorldBounds;
+            var bounds = renderer.BoundsUnder(world);
             if (!SphereInFrustum(bounds.Center, bounds.Extents.Length()))
             {
                 continue;

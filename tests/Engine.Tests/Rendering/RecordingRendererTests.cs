@@ -178,4 +178,24 @@ public sealed class RecordingRendererTests : IDisposable
         Assert.Equal(new[] { "mine" }, Frame().GetCamera(0).Meshes.Select(m => m.Renderer.GameObject.Name));
         Assert.Same(mine, renderer.LastFrame!.GetCamera(0).Meshes[0].Renderer);
     }
+
+    [Fact]
+    public void WorldBoundsFollowPositionRotationAndScale()
+    {
+        var box = Box("box", new Vector3(5, 1, 2), Color.White);
+        box.Transform.LocalScale = new Vector3(2, 3, 4);
+        box.Transform.Rotation = MathX.Euler(0, 90, 0);
+        var bounds = box.WorldBounds;
+        MeshBuilderTests.AssertNear(new Vector3(5, 1, 2), bounds.Center, 1e-4f);
+        MeshBuilderTests.AssertNear(new Vector3(4, 3, 2), bounds.Size, 1e-4f);
+    }
+
+    [Fact]
+    public void AMeshReachingIntoViewIsDrawnThoughItsCentreIsOutside()
+    {
+        // A long wall beside the camera, its centre far out to the left but its end in front.
+        var wall = Box("wall", new Vector3(-60, 0, 10), Color.White);
+        wall.Transform.LocalScale = new Vector3(120, 1, 1);
+        Assert.NotNull(Frame().Find(wall));
+    }
 }
