@@ -18,8 +18,8 @@ public sealed class ResourceCacheTests
         using var log = new LogCapture();
         var text = new TextAsset("sfx_door", "door");
         // Inside Game.* the namespace Game.Content would hide the engine's static Content class.
-        Engine.Content.Register("Sfx/door", text);
-        Engine.Content.RegisterText("Tips/first", "hello");
+        Assets.Register("Sfx/door", text);
+        Assets.RegisterText("Tips/first", "hello");
         ResourceCache.Init();
         ResourceCache.Configure(maxIdle: 60, checkInterval: 10);
         t.Step();
