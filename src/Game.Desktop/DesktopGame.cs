@@ -1,9 +1,12 @@
 using Engine;
 using Engine.Diagnostics;
 using Engine.Input;
+using Engine.Preferences;
 using Engine.Raylib;
+using Engine.Raylib.Audio;
 using Engine.Rendering;
 using Game.Content.TestScene;
+using Game.Core;
 using LocalServer;
 
 namespace Game.Desktop;
@@ -79,6 +82,7 @@ public sealed class DesktopGame
         using var host = new EngineHost();
         host.Renderer = new RecordingRenderer(options.Width, options.Height);
         host.Input = new HeadlessInput();
+        PrepareHost(host);
         ProceduralTestScene.Build(ServerText(serverAddress));
         Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
         var frames = Loop(host, shouldClose: () => false, screenshot: null);
@@ -102,6 +106,9 @@ public sealed class DesktopGame
             using var host = new EngineHost();
             host.Renderer = renderer;
             host.Input = new RaylibInput();
+            // Without a sound device (servers, CI) this falls back to mixing into nothing.
+            RaylibAudioOutput.Attach(host);
+            PrepareHost(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
             ProceduralTestScene.Build(ServerText(serverAddress));
 
@@ -126,6 +133,16 @@ public sealed class DesktopGame
         {
             RaylibLogBridge.Uninstall();
         }
+    }
+
+    /// <summary>
+    /// What every host of the game needs before its first frame: the game core's start-up (stored settings
+    /// restored, main-thread queue) and the preferences written back when the game quits.
+    /// </summary>
+    private static void PrepareHost(EngineHost host)
+    {
+        CoreStartup.Install(host);
+        host.Quitting += () => Preferences.Save();
     }
 
     /// <summary>Runs frames until told to stop; returns how many ran. <paramref name="screenshot"/> is called before the last one.</summary>
