@@ -20,6 +20,30 @@ public class ReplyPathBenchmarks
     [Params("int", "record")]
     public string Result { get; set; } = "int";
 
+    public sealed class Envelope<T>
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("type")]
+        public string? Type { get; set; }
+
+        [System.Text.Json.Serialization.JsonPropertyName("data")]
+        public Reply<T>? Data { get; set; }
+    }
+
+    public sealed class Reply<T>
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("id")]
+        public string? Id { get; set; }
+
+        [System.Text.Json.Serialization.JsonPropertyName("hasError")]
+        public bool HasError { get; set; }
+
+        [System.Text.Json.Serialization.JsonPropertyName("ms")]
+        public int Ms { get; set; }
+
+        [System.Text.Json.Serialization.JsonPropertyName("result")]
+        public T? Result { get; set; }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -30,8 +54,23 @@ public class ReplyPathBenchmarks
         table.TryAdd(Id, pending);
     }
 
+    /// <summary>The same message deserialised in one go into typed records, as a client without the reply path would.</summary>
     [Benchmark(Baseline = true)]
     public int PlainParse()
+    {
+        if (Result == "int")
+        {
+            var reply = JsonSerializer.Deserialize<Envelope<int>>(message, ProtocolJson.Options);
+            return reply!.Data!.Id == Id ? reply.Data.Result : -1;
+        }
+
+        var record = JsonSerializer.Deserialize<Envelope<ServerInfo>>(message, ProtocolJson.Options);
+        return record!.Data!.Id == Id ? record.Data.Result!.Online : -1;
+    }
+
+    /// <summary>A parse into a document, which converts nothing.</summary>
+    [Benchmark]
+    public int DocumentParse()
     {
         using var document = JsonDocument.Parse(message);
         return document.RootElement.GetProperty("data").GetProperty("ms").GetInt32();

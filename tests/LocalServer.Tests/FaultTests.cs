@@ -151,6 +151,35 @@ public sealed class FaultTests
     }
 
     [Fact]
+    public async Task Mutated_messages_are_dropped_one_by_one_and_the_connection_keeps_answering()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+        string[] valid =
+        [
+            """{"type":"request","data":{"id":"0123456789","name":"account.syncClientFlexData","args":[{"clientFlexData":{"economy":{"coins":"5"}}}]}}""",
+            """{"type":"request","data":{"id":"0123456780","name":"account.liveScriptRpc","args":[{"path":"sessions/WorldCache.script","method":"Inc","args":["s","k",1,"00:01:00"]}]}}""",
+            """{"type":"connect","data":{"auth":"abc","apiKey":"test-key","version":"1.0.0","deviceInfo":{"batteryLevel":0.5}}}""",
+        ];
+        var random = new Random(21);
+
+        for (var i = 0; i < 300; i++)
+        {
+            var text = valid[random.Next(valid.Length)].ToCharArray();
+            for (var k = random.Next(1, 4); k > 0; k--)
+            {
+                text[random.Next(text.Length)] = "{}[]\":,0a\\"[random.Next(10)];
+            }
+
+            await client.SendJsonAsync(new string(text, 0, random.Next(1, text.Length + 1)));
+        }
+
+        var reply = await client.RequestAsync(RequestNames.Ping, [""]);
+        Assert.Equal("pong", reply["result"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Ignored_requests_are_recorded_but_never_answered()
     {
         await using var server = await ServerFixture.StartAsync();

@@ -69,7 +69,7 @@ public sealed class ResourceCache : Behaviour
             entry.lastAccess = now;
             return entry.asset as T;
         }
-        var asset = Content.Load<T>(path);
+        var asset = Assets.Load<T>(path);
         if (asset is null)
         {
             Log.Error("[ResourceCache] Missing asset: " + path);
@@ -86,7 +86,7 @@ public sealed class ResourceCache : Behaviour
     public static T[] LoadAll<T>(string path)
         where T : class
     {
-        var assets = Content.LoadAll<T>(path);
+        var assets = Assets.LoadAll<T>(path);
         if (assets.Length == 0)
         {
             Log.Warning("[ResourceCache] LoadAll empty: " + path);

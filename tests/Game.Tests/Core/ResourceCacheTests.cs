@@ -17,8 +17,9 @@ public sealed class ResourceCacheTests
         using var t = new TestHost();
         using var log = new LogCapture();
         var text = new TextAsset("sfx_door", "door");
-        Content.Register("Sfx/door", text);
-        Content.RegisterText("Tips/first", "hello");
+        // Inside Game.* the namespace Game.Content would hide the engine's static Content class.
+        Assets.Register("Sfx/door", text);
+        Assets.RegisterText("Tips/first", "hello");
         ResourceCache.Init();
         ResourceCache.Configure(maxIdle: 60, checkInterval: 10);
         t.Step();

@@ -44,7 +44,7 @@ public sealed class ZyvelConfig
     /// The configuration registered under <see cref="ResourceName"/> in the current host's content, loaded each
     /// time it is asked for; null when absent or when no host is current.
     /// </summary>
-    public static ZyvelConfig? Current => EngineHost.Current is null ? null : Content.Load<ZyvelConfig>(ResourceName);
+    public static ZyvelConfig? Current => EngineHost.Current is null ? null : Assets.Load<ZyvelConfig>(ResourceName);
 
     /// <summary>Whether a key is configured (for messages that must not show the key itself).</summary>
     [JsonIgnore]
@@ -83,7 +83,7 @@ public sealed class ZyvelConfig
     }
 
     /// <summary>Registers this configuration under <see cref="ResourceName"/> in the current host's content. Main thread.</summary>
-    public void Register() => Content.Register(ResourceName, this);
+    public void Register() => Assets.Register(ResourceName, this);
 
     /// <summary>Takes <see cref="ApiKey"/> from <see cref="ApiKeyVariable"/> when that variable is set and not empty.</summary>
     public void ApplyEnvironment()
