@@ -25,7 +25,11 @@ public class ScriptHub : ScriptHubBase
         {
             if (!result.Ok)
             {
-                Log.Warning("[Server] script " + Name + "." + method + " failed: " + result.Error);
+                // A conversion's reason may quote the value; the server's own error text is safe to show, cut short.
+                var why = result.Error.StartsWith(RequestFailure.NotConvertible, StringComparison.Ordinal)
+                    ? "the result is no " + typeof(T).Name
+                    : LogRedaction.ForLog(result.Error);
+                Log.Warning("[Server] script " + Name + "." + method + " failed: " + why);
                 return;
             }
             callback?.Invoke(result.Value);

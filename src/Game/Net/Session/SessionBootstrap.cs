@@ -53,7 +53,7 @@ public static class SessionBootstrap
     {
         ArgumentNullException.ThrowIfNull(config);
         _ = EngineHost.Current ?? throw new InvalidOperationException("Start the session on the game's main thread, with its host current.");
-        Content.Register(ZyvelConfig.ResourceName, config);
+        Assets.Register(ZyvelConfig.ResourceName, config);
         var handler = ServerHandler.Instance;
         handler.Config = config;
         if (keepConnected && handler.GetComponent<SessionKeeper>() is null)

@@ -175,4 +175,67 @@ public sealed class ConnectionFaultTests
         Assert.Single(client.Log.Containing("[Server] unreadable message"));
         Assert.Equal(ConnectionState.Online, client.Run(() => ServerHandler.Instance.State));
     }
+
+    [Fact]
+    public async Task A_close_for_the_protocol_asks_for_an_update()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.Faults.CloseOnConnect = (1008, CloseReasons.Protocol);
+        using var client = new TestClient();
+        CloseReason? reason = null;
+        client.Run(() => ServerHandler.Closed += r => reason = r);
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true));
+
+        Assert.True(await client.PumpUntil(() => reason is not null));
+        Assert.Equal(1008, reason!.Code);
+        Assert.Equal("PolicyViolation", reason.Reason);
+        Assert.Equal(string.Empty, client.Run(() => ServerHandler.Instance.ForceUpdate?.ForceVersion));
+        await client.Advance(40, 0.5);
+        Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
+    }
+
+    [Fact]
+    public async Task Quitting_closes_the_connection()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server), keepConnected: true));
+
+        client.Run(() => client.Host.Quit());
+        Assert.True(await client.PumpUntil(() => server.OpenConnectionCount == 0));
+
+        Assert.Contains("closed by the app (app quit)", Assert.Single(client.Log.Containing(DisconnectLine)));
+        Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
+    }
+
+    [Fact]
+    public async Task Two_clients_in_one_process_keep_their_sessions_apart()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var one = new TestClient();
+        using var two = new TestClient();
+        var pushedOne = new List<string>();
+        var pushedTwo = new List<string>();
+        one.Run(() => ServerHandler.Pushed += p => pushedOne.Add(p.Name));
+        two.Run(() => ServerHandler.Pushed += p => pushedTwo.Add(p.Name));
+
+        one.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));
+        two.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));
+        Assert.True(await one.PumpUntil(() =>
+        {
+            two.Step();
+            return ServerHandler.Instance.State == ConnectionState.Online && two.Run(() => ServerHandler.Instance.State) == ConnectionState.Online;
+        }));
+
+        var idOne = one.Run(() => ServerHandler.Instance.AccountId);
+        var idTwo = two.Run(() => ServerHandler.Instance.AccountId);
+        Assert.NotEqual(idOne, idTwo);
+        Assert.NotSame(one.Run(() => ServerHandler.Instance), two.Run(() => ServerHandler.Instance));
+
+        Assert.True(await server.EmitAsync(idTwo, "for-two", null));
+        Assert.True(await two.PumpUntil(() => pushedTwo.Count == 1));
+        await one.Settle();
+        Assert.Empty(pushedOne);
+        Assert.Equal(2, server.Accounts.Count);
+    }
 }

@@ -175,16 +175,25 @@ public sealed class RequestTests
     public async Task A_reply_that_does_not_convert_is_not_ok_with_the_reason()
     {
         await using var server = await SessionServer.StartAsync();
-        server.RegisterScript(EchoScript, "Word", _ => JsonValue.Create("abc"));
+        server.RegisterScript(EchoScript, "Word", _ => JsonValue.Create("tok-8f3e1d"));
         using var client = new TestClient();
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
 
         RequestResult<int>? result = null;
-        client.Run(() => ScriptHub.GetHub<ScriptHub>(EchoScript).CallForResult<int>("Word", r => result = r));
-        Assert.True(await client.PumpUntil(() => result is not null));
+        var plainCalls = 0;
+        client.Run(() =>
+        {
+            var hub = ScriptHub.GetHub<ScriptHub>(EchoScript);
+            hub.CallForResult<int>("Word", r => result = r);
+            hub.Call<int>("Word", _ => plainCalls++);
+        });
+        Assert.True(await client.PumpUntil(() => result is not null && client.Log.Containing("Word failed").Count == 1));
 
         Assert.False(result!.Value.Ok);
         Assert.StartsWith(RequestFailure.NotConvertible, result.Value.Error);
+        Assert.Equal(0, plainCalls);
+        // The value may be a secret: it reaches the caller, never the log.
+        Assert.DoesNotContain("tok-8f3e1d", client.Log.All);
     }
 
     [Fact]

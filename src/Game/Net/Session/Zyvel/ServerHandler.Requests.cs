@@ -243,7 +243,8 @@ public sealed partial class ServerHandler
                 Deliver(RequestResult<T>.Success(value));
                 return;
             }
-            Log.Warning("[Server] reply to " + Name + " not convertible to " + typeof(T).Name + ": " + error);
+            // The reason goes to the caller only: it may quote the value, and values can be tokens.
+            Log.Warning("[Server] reply to " + Name + " not convertible to " + typeof(T).Name);
             Deliver(RequestResult<T>.Failure(RequestFailure.NotConvertible + error, 0));
         }
 

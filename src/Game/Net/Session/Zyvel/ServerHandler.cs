@@ -101,7 +101,7 @@ public sealed partial class ServerHandler : Behaviour
     /// <summary>The configuration: loaded by the name "Zyvel" when not set.</summary>
     public ZyvelConfig Config
     {
-        get => config ??= Content.Load<ZyvelConfig>(ZyvelConfig.ResourceName) ?? new ZyvelConfig();
+        get => config ??= Assets.Load<ZyvelConfig>(ZyvelConfig.ResourceName) ?? new ZyvelConfig();
         set => config = value;
     }
 
