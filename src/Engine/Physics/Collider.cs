@@ -1,0 +1,138 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A shape that takes part in the simulation: solid, or a trigger that only reports what passes through it.
+/// </summary>
+/// <remarks>
+/// A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its object or above it; without one
+/// it is static and moves only when its transform is moved. Its size follows the transform's scale.
+/// Disabling the collider (or deactivating its object) takes it out of the simulation.
+/// All members are for the main thread.
+/// </remarks>
+public abstract class Collider : Behaviour
+{
+    private bool isTrigger;
+
+    internal PhysicsWorld? World;
+    internal int Id;
+    internal int RegistryIndex = -1;
+    internal readonly List<RigidBodyShape> Shapes = [];
+    internal RigidBody? StaticBody;
+    internal Rigidbody? Body;
+    internal int LastTransformVersion = int.MinValue;
+
+    // Pose of this collider relative to its body's transform when it was last built (for child colliders),
+    // and the scale it was built with: a change of either means the shapes must be rebuilt.
+    internal Vector3 BuiltRelativePosition;
+    internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
+    internal Vector3 BuiltScale = Vector3.One;
+
+    /// <summary>Whether this collider is a trigger: it never pushes, it reports overlaps to <see cref="ITriggerReceiver"/>s.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+            isTrigger = value;
+            World?.OnColliderTriggerChanged(this);
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => Body;
+
+    /// <summary>The world-space box that encloses the collider (empty at the object's position while it is out of the simulation).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (World is null || Shapes.Count == 0)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+            World.EnsureBuilt();
+            var box = Shapes[0].WorldBoundingBox;
+            for (var i = 1; i < Shapes.Count; i++)
+            {
+                var other = Shapes[i].WorldBoundingBox;
+                JBoundingBox.CreateMerged(box, other, out box);
+            }
+            var min = PhysicsConvert.ToNumerics(box.Min);
+            var max = PhysicsConvert.ToNumerics(box.Max);
+            return new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>
+    /// The point of the collider nearest to <paramref name="position"/>: the position itself when it lies
+    /// inside; for a mesh, the nearest point of its surface. Main thread.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (World is null || Shapes.Count == 0)
+        {
+            return position;
+        }
+        World.EnsureBuilt();
+        return World.ClosestPoint(this, position);
+    }
+
+    /// <summary>Casts a ray against this collider only (triggers included). Main thread.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (World is null || Shapes.Count == 0)
+        {
+            return false;
+        }
+        World.EnsureBuilt();
+        return World.RaycastCollider(this, origin, direction, maxDistance, out hit);
+    }
+
+    internal bool IsMesh => this is MeshCollider;
+
+    /// <summary>Enabled and in the simulation.</summary>
+    internal bool IsRegistered => World is not null;
+
+    /// <summary>
+    /// Builds the shapes of this collider in the frame of the body it belongs to.
+    /// <paramref name="rotation"/> and <paramref name="translation"/> take collider-local points (already scaled)
+    /// into that frame.
+    /// </summary>
+    internal abstract void BuildShapes(Vector3 scale, Quaternion rotation, Vector3 translation, List<RigidBodyShape> into);
+
+    /// <summary>Volume and centroid (collider-local, scaled) used to place the centre of mass; 0 for shapes without volume.</summary>
+    internal abstract float GetVolume(Vector3 scale, out Vector3 centroid);
+
+    /// <summary>Marks the shapes for rebuilding after a change of size or centre.</summary>
+    protected void ShapeChanged() => World?.MarkShapesDirty(this);
+
+    protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
+
+    protected override void OnDisable() => World?.RemoveCollider(this);
+
+    protected override void OnDestroy() => World?.RemoveCollider(this);
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>Wraps a shape centred on the origin so that it sits at <paramref name="offset"/> with <paramref name="rotation"/>.</summary>
+    internal RigidBodyShape Place(RigidBodyShape shape, Quaternion rotation, Vector3 offset)
+    {
+        var identity = rotation.IsIdentity || Math.Abs(Math.Abs(rotation.W) - 1f) < 1e-7f;
+        if (identity && offset.LengthSquared() < 1e-12f)
+        {
+            return shape;
+        }
+        var matrix = identity ? JMatrix.Identity : JMatrix.CreateFromQuaternion(PhysicsConvert.ToJitter(rotation));
+        return new OwnedTransformedShape(this, shape, PhysicsConvert.ToJitter(offset), matrix);
+    }
+}
