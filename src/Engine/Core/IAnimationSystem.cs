@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Evaluated once a frame after the late calls, before the after-all-updates hooks. Main thread.</summary>
+public interface IAnimationSystem
+{
+    void Evaluate(float dt);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Keeps a public field out of the clone copy: the clone starts with the field's initial value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonClonedAttribute : Attribute
+{
+}

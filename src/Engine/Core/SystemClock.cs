@@ -1,0 +1,11 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Real time since the clock was made, from the monotonic stopwatch. Thread-safe.</summary>
+public sealed class SystemClock : IClock
+{
+    private readonly long start = Stopwatch.GetTimestamp();
+
+    public double Now => (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object in its parent's space, and the parent tree. X is right, Y up and
+/// Z forward; rotations compose as parent * local. Every object has exactly one, as its first component.
+/// Main thread.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    /// <summary>Incremented whenever this transform's world pose may have changed (its own or a parent's).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set on every change; cleared only by its readers.</summary>
+    public bool HasChanged { get; set; }
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public int SiblingIndex
+    {
+        get => parent is null ? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0 : parent.children.IndexOf(this);
+        set
+        {
+            if (parent is null)
+            {
+                return;
+            }
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+        set => LocalPosition = parent is null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring the skew that rotated, non-uniformly scaled parents give.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
+                worldDirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathX.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
+
+    /// <summary>Rotates a direction into world space; scale does not change it.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    /// <summary>Rotates and scales a vector into world space; position does not change it.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        LocalRotation = rotation;
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var q = MathX.Euler(eulerDegrees);
+        if (relativeTo == Space.Self)
+        {
+            LocalRotation = localRotation * q;
+        }
+        else
+        {
+            Rotation = q * Rotation;
+        }
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var forward = target - Position;
+        if (forward.LengthSquared() > 1e-12f)
+        {
+            Rotation = MathX.LookRotation(forward, up ?? Vector3.UnitY);
+        }
+    }
+
+    public void LookAt(Transform target, Vector3? up = null) => LookAt(target.Position, up);
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string name)
+    {
+        var t = this;
+        foreach (var part in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+            {
+                if (c.Name == part && !c.IsDestroyed)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this object under another parent (null: to the root of its scene). With
+    /// <paramref name="worldPositionStays"/> its world pose is kept, else its local values are.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true) => SetParentCore(newParent, worldPositionStays, true);
+
+    internal void SetParentCore(Transform? newParent, bool worldPositionStays, bool deliverActivation)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{newParent.Name}'.");
+        }
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            GameObject.Scene?.RemoveRoot(GameObject);
+        }
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            GameObject.MoveToScene(newParent.GameObject.Scene, newParent.GameObject.IsTemplate);
+        }
+        else
+        {
+            GameObject.Scene?.AddRoot(GameObject);
+        }
+        if (worldPositionStays)
+        {
+            localPosition = newParent is null ? position : Vector3.Transform(position, newParent.WorldToLocalMatrix);
+            localRotation = newParent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rotation);
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+        }
+        Changed();
+        if (deliverActivation)
+        {
+            GameObject.HierarchyActivationChanged(wasActive);
+        }
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+        Changed();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void Changed()
+    {
+        HasChanged = true;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        Version++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].HasChanged = true;
+            children[i].MarkDirty();
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Waits until the condition is true.</summary>
+public sealed class WaitUntil(Func<bool> condition) : CustomYield
+{
+    public override bool KeepWaiting => !condition();
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Waits while the condition is true.</summary>
+public sealed class WaitWhile(Func<bool> condition) : CustomYield
+{
+    public override bool KeepWaiting => condition();
+}

@@ -1,0 +1,176 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void DisabledComponentGetsNoFrameCallsAndItsRoutinesStayStopped()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var obj = new GameObject("o");
+        var logger = obj.AddComponent<Logger>();
+        var runner = obj.AddComponent<Runner>();
+        var routine = runner.StartCoroutine(runner.Counting());
+        host.Step(0.016);
+        var steps = runner.Steps;
+
+        logger.Calls.Clear();
+        logger.Enabled = false;
+        runner.Enabled = false;
+        host.RunFrames(3, 0.016);
+        Assert.Equal(new[] { "a.OnDisable" }, logger.Calls);
+        Assert.True(routine.IsDone);
+
+        runner.Enabled = true;
+        host.RunFrames(3, 0.016);
+        Assert.Equal(steps, runner.Steps);
+        Assert.Equal(0, host.RoutineCount);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersAwakeUntilActivated()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var logger = child.AddComponent<Logger>();
+        host.Step(0.005);
+        Assert.Empty(logger.Calls);
+        Assert.False(logger.IsActiveAndEnabled);
+
+        parent.SetActive(true);
+        host.Step(0.005);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, logger.Calls);
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfTheFrameAndTakesTheChildren()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var childLogger = child.AddComponent<Logger>();
+        var killer = new GameObject("k").AddComponent<Killer>();
+        killer.Target = parent;
+        host.Step(0.016);
+
+        Assert.True(killer.SawAliveAfterDestroy);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(childLogger.IsDestroyed);
+        Assert.False(EngineObject.IsAlive(childLogger));
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, childLogger.Calls.Skip(childLogger.Calls.IndexOf("a.LateUpdate") + 1));
+        Assert.Null(GameObject.Find("c"));
+        Assert.DoesNotContain(parent, SceneManager.ActiveScene.GetRootObjects());
+    }
+
+    [Fact]
+    public void DestroyWithDelayWaitsScaledSeconds()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var obj = new GameObject("o");
+        GameObject.Destroy(obj, 0.5f);
+        host.RunFrames(4, 0.1);
+        Assert.False(obj.IsDestroyed);
+        host.RunFrames(2, 0.1);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void DestroyedComponentLeavesItsObject()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var obj = new GameObject("o");
+        var logger = obj.AddComponent<Logger>();
+        GameObject.Destroy(logger);
+        Assert.Same(logger, obj.GetComponent<Logger>());
+        host.Step(0.016);
+        Assert.Null(obj.GetComponent<Logger>());
+        Assert.False(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void SceneLoadKeepsOnlyObjectsMarkedToSurvive()
+    {
+        using var host = new EngineHost(new ManualClock());
+        host.Scenes.Register("next", scene => new GameObject("fresh"));
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        var dropped = new GameObject("dropped");
+        var loadedNames = new List<string>();
+        host.Scenes.SceneLoaded += s => loadedNames.Add(s.Name);
+
+        SceneManager.LoadScene("next");
+
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.NotNull(GameObject.Find("fresh"));
+        Assert.Same(kept, GameObject.Find("kept"));
+        Assert.Equal(new[] { "next" }, loadedNames);
+    }
+
+    [Fact]
+    public void SceneLoadAskedInsideAFrameHappensAtItsEnd()
+    {
+        using var host = new EngineHost(new ManualClock());
+        host.Scenes.Register("next", _ => { });
+        var loader = new GameObject("l").AddComponent<Loader>();
+        host.Step(0.016);
+        Assert.True(loader.IsDestroyed);
+        Assert.Equal("next", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void QuitAndFocusReachEveryAwokenBehaviour()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var b = new GameObject("o").AddComponent<AppEvents>();
+        var quitting = 0;
+        host.Quitting += () => quitting++;
+        host.SetFocus(false);
+        host.SetFocus(false);
+        host.Quit();
+        host.Quit();
+        Assert.Equal(new[] { "focus False", "quit" }, b.Calls);
+        Assert.Equal(1, quitting);
+        Assert.True(host.QuitRequested);
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public GameObject? Target;
+        public bool SawAliveAfterDestroy;
+
+        protected override void Update()
+        {
+            if (Target is { IsDestroyed: false })
+            {
+                GameObject.Destroy(Target);
+                SawAliveAfterDestroy = EngineObject.IsAlive(Target) && GameObject.Find("c") is not null;
+                Target = null;
+            }
+        }
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        protected override void Update()
+        {
+            SceneManager.LoadScene("next");
+            Assert.False(IsDestroyed);
+        }
+    }
+
+    private sealed class AppEvents : Behaviour
+    {
+        public List<string> Calls = new();
+
+        protected override void OnApplicationFocus(bool hasFocus) => Calls.Add("focus " + hasFocus);
+
+        protected override void OnApplicationQuit() => Calls.Add("quit");
+    }
+}

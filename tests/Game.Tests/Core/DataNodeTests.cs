@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Game.Core;
+using Zyvel.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class DataNodeTests
+{
+    public static TheoryData<string, Action<DataNode>> SameValueSetters => new()
+    {
+        { "int", n => n.SetInt(42) },
+        { "string", n => n.SetString("gold") },
+        { "float", n => n.SetFloat(0.1f) },
+        { "bool", n => n.SetBool(true) },
+        { "date", n => n.SetDate(new DateTime(2024, 3, 1, 10, 0, 0, DateTimeKind.Utc)) },
+        { "object", n => n.Set((object)12.5) },
+        { "server", n => n.SetFromServer("7", DataNode.KindInteger) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameValueSetters))]
+    public void Setting_the_value_a_node_already_holds_announces_and_records_nothing(string label, Action<DataNode> set)
+    {
+        var (root, record) = MirroredTree();
+        var leaf = root.Child("economy").Child("coins");
+        set(leaf);
+        record.Clear();
+        var versionBefore = root.Version;
+        var calls = 0;
+        root.Changed += (_, _, _) => calls++;
+
+        set(leaf);
+
+        Assert.True(calls == 0, label);
+        Assert.Equal(versionBefore, root.Version);
+        Assert.Equal(0, record.ChildCount);
+    }
+
+    public static TheoryData<Action<DataNode>, int, string, string> TypedSets => new()
+    {
+        // setter, kind and text in the record tree, the record tree's JSON value
+        { n => n.SetInt(3), DataNode.KindInteger, "3", "3" },
+        { n => n.SetFloat(0.75f), DataNode.KindString, "0.75", "\"0.75\"" },
+        { n => n.SetBool(false), DataNode.KindBoolean, "False", "false" },
+        { n => n.SetString("full"), DataNode.KindString, "full", "\"full\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedSets))]
+    public void A_set_three_levels_down_creates_the_same_path_and_kind_in_the_record_tree(
+        Action<DataNode> set, int kind, string text, string json)
+    {
+        var (root, record) = MirroredTree();
+
+        set(root.Child("vehicles").Child("Pickup").Child("fuel"));
+
+        Assert.Equal(["vehicles"], record.Keys);
+        Assert.Equal(["Pickup"], record.Child("vehicles").Keys);
+        var mirrored = record.Child("vehicles").Child("Pickup").Child("fuel");
+        Assert.Equal(kind, mirrored.Kind);
+        Assert.Equal(text, mirrored.Value);
+        Assert.Equal("{\"vehicles\":{\"Pickup\":{\"fuel\":" + json + "}}}", record.ToString());
+    }
+
+    public static TheoryData<string, Action<DataNode>, bool, bool> ChangeRoutes => new()
+    {
+        // how the change is made, then: callbacks raised, change recorded
+        { "local set", n => n.SetInt(5), true, true },
+        { "server value", n => n.SetFromServer("5", DataNode.KindInteger), true, false },
+        { "server merge", n => n.Parent!.MergeFromServer(JsonNode.Parse("""{"coins":5}""")!.AsObject()), true, false },
+        { "silent set", SilentSet, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangeRoutes))]
+    public void Only_local_changes_reach_the_record_tree(string route, Action<DataNode> change, bool announced, bool recorded)
+    {
+        var (root, record) = MirroredTree();
+        var coins = root.Child("economy").Child("coins");
+        var seen = new List<string?>();
+        root.Changed += (_, value, _) => seen.Add(value);
+
+        change(coins);
+
+        Assert.Equal("5", coins.Value);
+        Assert.True(announced == (seen.Count == 1), route);
+        Assert.True(recorded == record.Has("economy"), route);
+        Assert.Equal(announced ? 1 : 0, root.Version);
+    }
+
+    [Fact]
+    public void Change_callbacks_run_from_the_changed_node_up_to_the_root()
+    {
+        var root = new DataNode();
+        var vehicles = root.Child("vehicles");
+        var pickup = vehicles.Child("Pickup");
+        var fuel = pickup.Child("fuel");
+        var calls = new List<string>();
+        foreach (var node in new[] { root, vehicles, pickup, fuel })
+        {
+            var owner = node.Name;
+            node.Changed += (key, value, changed) => calls.Add($"{owner}:{key}={value}@{changed.Path}");
+        }
+
+        fuel.SetFloat(0.5f);
+
+        Assert.Equal(
+            ["fuel:fuel=0.5@vehicles/Pickup/fuel", "Pickup:fuel=0.5@vehicles/Pickup/fuel",
+             "vehicles:fuel=0.5@vehicles/Pickup/fuel", "ROOT:fuel=0.5@vehicles/Pickup/fuel"],
+            calls);
+        Assert.Equal(1, root.Version);
+    }
+
+    public static TheoryData<string> Cultures => new() { "fa-IR", "de-DE" };
+
+    [Theory]
+    [MemberData(nameof(Cultures))]
+    public void Numbers_and_dates_held_as_text_round_trip_under_another_current_culture(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        var utc = new DateTime(2024, 3, 1, 10, 15, 30, 250, DateTimeKind.Utc);
+        var root = new DataNode();
+
+        root.Set("ratio", 1.5f);
+        root.Set("count", -12345);
+        root.Set("seen", utc);
+        var copy = DataNode.FromJson(root.ToString());
+        var fromServer = DataNode.FromJson("""{"expires":"2024-03-01T10:15:30Z","speed":2.25,"level":-3}""");
+
+        Assert.Equal("1.5", root.Child("ratio").Value);
+        Assert.Equal("-12345", root.Child("count").Value);
+        Assert.EndsWith("Z", root.Child("seen").Value);
+        Assert.Equal(1.5f, copy.Child("ratio").GetFloat());
+        Assert.Equal(-12345, copy.Child("count").GetInt());
+        var seen = copy.Child("seen").GetDate();
+        Assert.Equal(DateTimeKind.Utc, seen.Kind);
+        Assert.Equal(utc, seen);
+        var expires = fromServer.Child("expires").GetDate();
+        Assert.Equal(DateTimeKind.Utc, expires.Kind);
+        Assert.Equal(new DateTime(2024, 3, 1, 10, 15, 30, DateTimeKind.Utc), expires);
+        Assert.Equal(2.25f, fromServer.Child("speed").GetFloat(0));
+        Assert.Equal(-3, fromServer.Child("level").GetInt());
+
+        var restriction = JsonSerializer.Deserialize<AccountRestriction>(
+            """{"reason":"spam","expiryDateTime":"2024-03-01T10:15:30Z"}""", JsonConfig.CreateSettings())!;
+        Assert.Equal(DateTimeKind.Utc, restriction.ExpiryDateTime.Kind);
+        Assert.Equal(expires, restriction.ExpiryDateTime);
+        Assert.Contains("2024-03-01T10:15:30", JsonSerializer.Serialize(restriction, JsonConfig.CreateSettings()));
+        Assert.Equal("1.5 KB", Util.FormatBytes(1536));
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"-5 Bytes"), Util.FormatBytes(-5));
+    }
+
+    private static (DataNode Root, DataNode Record) MirroredTree()
+    {
+        var root = DataNode.FromJson("""{"economy":{"coins":0},"vehicles":{}}""");
+        var record = new DataNode();
+        root.RecordRoot = record;
+        return (root, record);
+    }
+
+    private static void SilentSet(DataNode node)
+    {
+        DataNode.Silent = true;
+        try
+        {
+            node.SetInt(5);
+        }
+        finally
+        {
+            DataNode.Silent = false;
+        }
+    }
+}

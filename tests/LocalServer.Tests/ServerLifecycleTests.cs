@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.WebSockets;
+using LocalServer;
+
+namespace LocalServer.Tests;
+
+public sealed class ServerLifecycleTests
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public async Task Binds_to_loopback_on_a_free_port()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
+
+        Assert.Equal("127.0.0.1", server.BaseAddress.Host);
+        Assert.NotEqual(0, server.BaseAddress.Port);
+        Assert.Equal($"ws://127.0.0.1:{server.BaseAddress.Port}/connect/account", server.AccountSocketAddress.ToString());
+    }
+
+    [Fact]
+    public async Task Client_close_is_answered_with_a_normal_close()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
+        using var client = new ClientWebSocket();
+        using var timeout = new CancellationTokenSource(Generous);
+        await client.ConnectAsync(server.AccountSocketAddress, timeout.Token);
+
+        await client.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token);
+
+        Assert.Equal(WebSocketState.Closed, client.State);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, client.CloseStatus);
+    }
+
+    [Fact]
+    public async Task Stopping_closes_open_sockets_normally()
+    {
+        var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
+        using var client = new ClientWebSocket();
+        using var timeout = new CancellationTokenSource(Generous);
+        await client.ConnectAsync(server.AccountSocketAddress, timeout.Token);
+        await WaitUntilAsync(() => server.OpenConnectionCount == 1);
+
+        var stop = server.StopAsync();
+        var buffer = new byte[256];
+        var result = await client.ReceiveAsync(buffer, timeout.Token);
+        Assert.Equal(WebSocketMessageType.Close, result.MessageType);
+        await client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token);
+        await stop.WaitAsync(Generous);
+
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, client.CloseStatus);
+        Assert.Equal("server stopping", client.CloseStatusDescription);
+        Assert.Equal(0, server.OpenConnectionCount);
+        await server.StopAsync();
+    }
+
+    [Fact]
+    public async Task Other_paths_are_not_found()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = Generous };
+
+        using var response = await http.GetAsync("/elsewhere");
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Runs_alone_and_prints_its_address()
+    {
+        var dll = typeof(LocalGameServer).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet", [dll, "--port", "0"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var timeout = new CancellationTokenSource(Generous);
+            var line = await process.StandardOutput.ReadLineAsync(timeout.Token);
+            Assert.NotNull(line);
+            Assert.StartsWith("listening on http://127.0.0.1:", line);
+            var address = new Uri(line["listening on ".Length..]);
+
+            using var client = new ClientWebSocket();
+            await client.ConnectAsync(new Uri($"ws://127.0.0.1:{address.Port}/connect/account"), timeout.Token);
+            await client.CloseAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token);
+            Assert.Equal(WebSocketCloseStatus.NormalClosure, client.CloseStatus);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync().WaitAsync(Generous);
+        }
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Generous, "condition not met in time");
+            await Task.Delay(10);
+        }
+    }
+}
