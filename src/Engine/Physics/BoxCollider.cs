@@ -6,7 +6,10 @@ namespace Engine.Physics;
 /// <summary>A box collider: <see cref="Size"/> in the object's local axes around <see cref="Center"/>. Main thread.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SerializeField]
     private Vector3 center;
+
+    [SerializeField]
     private Vector3 size = Vector3.One;
 
     /// <summary>The box's centre in the object's local space.</summary>

@@ -16,10 +16,15 @@ namespace Engine.Physics;
 /// </remarks>
 public abstract class Collider : Behaviour
 {
+    [SerializeField]
     private bool isTrigger;
 
+    private static int nextId;
+
     internal PhysicsWorld? World;
-    internal int Id;
+    internal readonly int Id = Interlocked.Increment(ref nextId);
+    internal readonly List<Collider> IgnoredWith = [];
+    internal bool ShapesDirty;
     internal int RegistryIndex = -1;
     internal readonly List<RigidBodyShape> Shapes = [];
     internal RigidBody? StaticBody;
@@ -31,6 +36,9 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltRelativePosition;
     internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
     internal Vector3 BuiltScale = Vector3.One;
+
+    private ReceiverCache<ICollisionReceiver> ownerReceivers;
+    private ReceiverCache<ICollisionReceiver> selfReceivers;
 
     /// <summary>Whether this collider is a trigger: it never pushes, it reports overlaps to <see cref="ITriggerReceiver"/>s.</summary>
     public bool IsTrigger
@@ -55,11 +63,11 @@ public abstract class Collider : Behaviour
     {
         get
         {
+            World?.EnsureBuilt();
             if (World is null || Shapes.Count == 0)
             {
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
-            World.EnsureBuilt();
             var box = Shapes[0].WorldBoundingBox;
             for (var i = 1; i < Shapes.Count; i++)
             {
@@ -78,11 +86,11 @@ public abstract class Collider : Behaviour
     /// </summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
+        World?.EnsureBuilt();
         if (World is null || Shapes.Count == 0)
         {
             return position;
         }
-        World.EnsureBuilt();
         return World.ClosestPoint(this, position);
     }
 
@@ -90,15 +98,23 @@ public abstract class Collider : Behaviour
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
+        World?.EnsureBuilt();
         if (World is null || Shapes.Count == 0)
         {
             return false;
         }
-        World.EnsureBuilt();
         return World.RaycastCollider(this, origin, direction, maxDistance, out hit);
     }
 
     internal bool IsMesh => this is MeshCollider;
+
+    /// <summary>Whether a collision call for this collider would reach anyone (its body's object or its own).</summary>
+    internal bool HasCollisionReceivers()
+    {
+        var self = GameObject;
+        var owner = Body?.GameObject ?? self;
+        return ownerReceivers.Has(owner) || (!ReferenceEquals(owner, self) && selfReceivers.Has(self));
+    }
 
     /// <summary>Enabled and in the simulation.</summary>
     internal bool IsRegistered => World is not null;
@@ -116,11 +132,21 @@ public abstract class Collider : Behaviour
     /// <summary>Marks the shapes for rebuilding after a change of size or centre.</summary>
     protected void ShapeChanged() => World?.MarkShapesDirty(this);
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);
 
-    protected override void OnDestroy() => World?.RemoveCollider(this);
+    internal override void OnRemoved()
+    {
+        if (World is not null)
+        {
+            World.ForgetCollider(this);
+        }
+        else if (IgnoredWith.Count > 0)
+        {
+            PhysicsWorld.For(GameObject.Host).ForgetCollider(this);
+        }
+    }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>One point of a solid contact, seen from the collider that receives the call.</summary>
+/// <summary>One point of a solid contact, seen from the collider that receives the call. A plain value; its colliders belong to the main thread.</summary>
 public readonly struct ContactPoint
 {
     public ContactPoint(Vector3 point, Vector3 normal, float separation, float impulse, Collider thisCollider, Collider otherCollider)

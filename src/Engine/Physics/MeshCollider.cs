@@ -7,14 +7,19 @@ namespace Engine.Physics;
 
 /// <summary>
 /// A triangle mesh collider for static world geometry (roads, paths, terrain pieces). Triangles are
-/// one-sided for rays (a ray meets a triangle only from the side its counter-clockwise winding faces).
+/// one-sided for rays: a ray meets triangle (a, b, c) only coming from the side that
+/// Vector3.Cross(b - a, c - a) points to.
 /// It gives a body no mass; on a body that is not kinematic it still collides but is not meant for it.
 /// Main thread.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    [SerializeField]
     private Vector3[] vertices = [];
+
+    [SerializeField]
     private int[] indices = [];
+
     private bool warnedDynamic;
 
     /// <summary>Vertex positions in the object's local space (a copy; change them through <see cref="SetMesh"/>).</summary>

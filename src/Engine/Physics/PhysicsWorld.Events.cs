@@ -220,6 +220,12 @@ public sealed partial class PhysicsWorld
             var key = PairKey(c1.Id, c2.Id);
             if (!contactPairs.TryGetValue(key, out var pair))
             {
+                // Nobody listens to this pair: no bookkeeping. Should someone start listening, the pair
+                // begins for them with an enter at the next step.
+                if (!c1.HasCollisionReceivers() && !c2.HasCollisionReceivers())
+                {
+                    continue;
+                }
                 pair = c1.Id < c2.Id ? RentPair(c1, c2) : RentPair(c2, c1);
                 contactPairs.Add(key, pair);
                 contactList.Add(pair);

@@ -273,7 +273,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
-        body.Friction = 0.6f;
         ApplyDamping(rb);
         rb.EffectiveCenterOfMass = rb.CenterOfMassSet ? rb.SetCenterOfMass : Vector3.Zero;
         var t = rb.Transform;
@@ -455,6 +454,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             body.MotionType = MotionType.Kinematic;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
             rb.ClearPending();
         }
         else
@@ -855,10 +855,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 var targetRotation = rb.HasTargetRotation ? rb.TargetRotation : rotation;
                 var targetPosition = rb.HasTargetPosition ? rb.TargetPosition : center - Vector3.Transform(rb.EffectiveCenterOfMass, rotation);
                 var targetCenter = targetPosition + Vector3.Transform(rb.EffectiveCenterOfMass, targetRotation);
-                body.Velocity = PhysicsConvert.ToJitter((targetCenter - center) / dt);
-                body.AngularVelocity = PhysicsConvert.ToJitter(AngularVelocityBetween(rotation, targetRotation, dt));
+                rb.KinematicVelocity = (targetCenter - center) / dt;
+                rb.KinematicAngularVelocity = AngularVelocityBetween(rotation, targetRotation, dt);
+                body.Velocity = PhysicsConvert.ToJitter(rb.KinematicVelocity);
+                body.AngularVelocity = PhysicsConvert.ToJitter(rb.KinematicAngularVelocity);
                 rb.HasTargetPosition = rb.HasTargetRotation = false;
                 rb.MovedThisStep = true;
+            }
+            else
+            {
+                rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
             }
         }
         else
@@ -924,11 +930,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
             if (rb.IsKinematic)
             {
-                if (rb.MovedThisStep)
-                {
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                }
+                // The move is done; without another one the body stays where it is.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
             }
             else
             {

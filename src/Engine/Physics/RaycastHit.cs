@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>One hit of a ray, sweep or wheel probe.</summary>
+/// <summary>One hit of a ray, sweep or wheel probe. A plain value; its collider belongs to the main thread.</summary>
 public struct RaycastHit
 {
     /// <summary>Where the ray or swept shape touched the collider, in world space.</summary>

@@ -15,7 +15,9 @@ namespace Engine.Physics;
 /// <para>The model: the ray is <see cref="SuspensionDistance"/> + <see cref="Radius"/> long. On ground, the
 /// spring's length is the hit distance minus the radius (at most the travel), its compression is the travel
 /// minus that length, and the suspension force is Spring × compression + Damper × compression speed (never
-/// pulling). At rest under a load W the spring is therefore travel − W / Spring long. The wheel spins with
+/// pulling). At rest under a load W the spring is therefore travel − W / Spring long. Spring and damper act
+/// up to what one fixed step integrates steadily for the body's mass share m per wheel (Spring at most
+/// ½ m / dt², Damper at most m / dt); stiffer settings are held there. The wheel spins with
 /// its own inertia (½ <see cref="Mass"/> r²): motor torque speeds it up, brake torque slows it to a stop,
 /// and the difference between its rim speed and the ground speed (the slip ratio) gives the rolling force
 /// through <see cref="ForwardFriction"/>; the sideways slip angle gives the cornering force through
@@ -30,11 +32,39 @@ public sealed class RaycastWheel : Behaviour
     // does not see an infinite slip.
     private const float SlipSpeedFloor = 1f;
 
+    [SerializeField]
     private float radius = 0.4f;
+
+    [SerializeField]
     private float suspensionDistance = 0.3f;
+
+    [SerializeField]
     private float mass = 20f;
+
     private float wheelAngle;
     private float angularVelocity;
+
+    [SerializeField]
+    private Vector3 center;
+
+    [SerializeField]
+    private SuspensionSpring suspensionSpring = new(30000f, 3000f);
+
+    [SerializeField]
+    private WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
+
+    [SerializeField]
+    private WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    [SerializeField]
+    private float motorTorque;
+
+    [SerializeField]
+    private float brakeTorque;
+
+    [SerializeField]
+    private float steerAngle;
+
     private WheelHit hit;
     private bool grounded;
 
@@ -64,25 +94,53 @@ public sealed class RaycastWheel : Behaviour
     }
 
     /// <summary>The suspension mount in the wheel object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set => center = PhysicsWorld.IsFinite(value) ? value : center;
+    }
 
     /// <summary>The suspension's spring and damper.</summary>
-    public SuspensionSpring SuspensionSpring { get; set; } = new(30000f, 3000f);
+    public SuspensionSpring SuspensionSpring
+    {
+        get => suspensionSpring;
+        set => suspensionSpring = value;
+    }
 
     /// <summary>Grip along the rolling direction against the slip ratio.</summary>
-    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve ForwardFriction
+    {
+        get => forwardFriction;
+        set => forwardFriction = value;
+    }
 
     /// <summary>Grip across the wheel against the slip angle in radians.</summary>
-    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+    public WheelFrictionCurve SidewaysFriction
+    {
+        get => sidewaysFriction;
+        set => sidewaysFriction = value;
+    }
 
     /// <summary>Drive torque on the wheel in N·m; positive drives forward.</summary>
-    public float MotorTorque { get; set; }
+    public float MotorTorque
+    {
+        get => motorTorque;
+        set => motorTorque = float.IsFinite(value) ? value : motorTorque;
+    }
 
     /// <summary>Brake torque in N·m (its sign is ignored).</summary>
-    public float BrakeTorque { get; set; }
+    public float BrakeTorque
+    {
+        get => brakeTorque;
+        set => brakeTorque = float.IsFinite(value) ? value : brakeTorque;
+    }
 
     /// <summary>Steering angle in degrees about the wheel object's up axis; positive turns toward its right.</summary>
-    public float SteerAngle { get; set; }
+    public float SteerAngle
+    {
+        get => steerAngle;
+        set => steerAngle = float.IsFinite(value) ? value : steerAngle;
+    }
 
     /// <summary>Whether the wheel touched ground in the last fixed step.</summary>
     public bool IsGrounded => grounded;
@@ -117,11 +175,11 @@ public sealed class RaycastWheel : Behaviour
         rotation = t.Rotation * steer * spin;
     }
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddWheel(this);
+    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddWheel(this);
 
     protected override void OnDisable() => World?.RemoveWheel(this);
 
-    protected override void OnDestroy() => World?.RemoveWheel(this);
+    internal override void OnRemoved() => World?.RemoveWheel(this);
 
     /// <summary>One fixed step of the wheel: probe, suspension, friction, spin. Runs before the world step.</summary>
     internal void Simulate(PhysicsWorld world, float dt)
@@ -156,9 +214,12 @@ public sealed class RaycastWheel : Behaviour
             pointVelocity -= groundBody.GetPointVelocity(ground.Point);
         }
         var compressionSpeed = -Vector3.Dot(pointVelocity, up);
-        var spring = SuspensionSpring;
-        var load = Math.Max(spring.Spring * compression + spring.Damper * compressionSpeed, 0f);
         var share = body.Mass / Math.Max(body.Wheels.Count, 1);
+        // An explicit spring and damper blow up when they are too stiff for the mass they carry and the
+        // step: both are held to rates one fixed step integrates steadily.
+        var rate = Math.Min(suspensionSpring.Spring, 0.5f * share / (dt * dt));
+        var damping = Math.Min(suspensionSpring.Damper, share / dt);
+        var load = Math.Max(rate * compression + damping * compressionSpeed, 0f);
 
         var force = up * load;
         if (ground.Distance - radius <= 0f && compressionSpeed > 0f)

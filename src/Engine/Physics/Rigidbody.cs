@@ -14,19 +14,42 @@ namespace Engine.Physics;
 /// All members are for the main thread. Values that are not finite (NaN, infinity) are refused with a
 /// logged "[Physics]" warning and leave the body as it was. Kinematic bodies follow
 /// <see cref="MovePosition"/>/<see cref="MoveRotation"/> and push dynamic bodies; forces do not move them.
+/// Disabling the component (or its object) takes the body out of the simulation; its colliders then
+/// belong to the next body above or stand still as static colliders.
 /// </remarks>
 public sealed class Rigidbody : Behaviour
 {
+    [SerializeField]
     private float mass = 1f;
+
+    [SerializeField]
     private float drag;
+
+    [SerializeField]
     private float angularDrag = 0.05f;
+
+    [SerializeField]
     private bool useGravity = true;
+
+    [SerializeField]
     private bool isKinematic;
+
+    [SerializeField]
     private bool detectCollisions = true;
+
+    [SerializeField]
     private RigidbodyConstraints constraints;
+
+    [SerializeField]
     private CollisionDetectionMode collisionDetectionMode;
+
+    [SerializeField]
     private float maxAngularVelocity = 7f;
+
+    [SerializeField]
     private Vector3 centerOfMass;
+
+    [SerializeField]
     private bool centerOfMassSet;
 
     internal PhysicsWorld? World;
@@ -54,6 +77,8 @@ public sealed class Rigidbody : Behaviour
     internal bool HasTargetRotation;
     internal Quaternion TargetRotation = Quaternion.Identity;
     internal bool MovedThisStep;
+    internal Vector3 KinematicVelocity;
+    internal Vector3 KinematicAngularVelocity;
 
     internal Vector3 VelocityBeforeStep;
     internal Vector3 AngularVelocityBeforeStep;
@@ -201,16 +226,20 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Velocity of the centre of mass in m/s, world space.</summary>
+    /// <summary>
+    /// Velocity of the centre of mass in m/s, world space. A kinematic body reports the velocity of its
+    /// last move (zero after a step without one) and ignores this setter: it moves only by
+    /// <see cref="MovePosition"/>, <see cref="MoveRotation"/> or its transform.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => Body is null ? Vector3.Zero : PhysicsConvert.ToNumerics(Body.Velocity);
+        get => Body is null ? Vector3.Zero : isKinematic ? KinematicVelocity : PhysicsConvert.ToNumerics(Body.Velocity);
         set
         {
-            if (!Refuse(value, "velocity") && Body is not null && Body.MotionType != MotionType.Static)
+            if (!Refuse(value, "velocity") && Body is not null && !isKinematic)
             {
                 Body.Velocity = PhysicsConvert.ToJitter(value);
-                if (value != Vector3.Zero && !isKinematic)
+                if (value != Vector3.Zero)
                 {
                     Body.SetActivationState(true);
                 }
@@ -218,16 +247,16 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Angular velocity in radians per second, world space.</summary>
+    /// <summary>Angular velocity in radians per second, world space; kinematic bodies as for <see cref="Velocity"/>.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is null ? Vector3.Zero : PhysicsConvert.ToNumerics(Body.AngularVelocity);
+        get => Body is null ? Vector3.Zero : isKinematic ? KinematicAngularVelocity : PhysicsConvert.ToNumerics(Body.AngularVelocity);
         set
         {
-            if (!Refuse(value, "angular velocity") && Body is not null && Body.MotionType != MotionType.Static)
+            if (!Refuse(value, "angular velocity") && Body is not null && !isKinematic)
             {
                 Body.AngularVelocity = PhysicsConvert.ToJitter(ClampLength(value, maxAngularVelocity));
-                if (value != Vector3.Zero && !isKinematic)
+                if (value != Vector3.Zero)
                 {
                     Body.SetActivationState(true);
                 }
@@ -321,8 +350,16 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Wakes the body so that the next step simulates it.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
 
-    /// <summary>Puts the body (and whatever rests on it) to sleep at the next step.</summary>
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Puts the body, and the bodies touching it, to sleep at once: they stop until something wakes them.</summary>
+    public void Sleep()
+    {
+        if (Body is null || isKinematic)
+        {
+            return;
+        }
+        ClearPending();
+        Body.World.ForceSleepIsland(Body.Island);
+    }
 
     /// <summary>
     /// Moves the body to <paramref name="position"/> during the next step. A kinematic body travels
@@ -424,14 +461,14 @@ public sealed class Rigidbody : Behaviour
             return Vector3.Zero;
         }
         var com = PhysicsConvert.ToNumerics(Body.Position);
-        return PhysicsConvert.ToNumerics(Body.Velocity) + Vector3.Cross(PhysicsConvert.ToNumerics(Body.AngularVelocity), worldPoint - com);
+        return Velocity + Vector3.Cross(AngularVelocity, worldPoint - com);
     }
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddBody(this);
 
     protected override void OnDisable() => World?.RemoveBody(this);
 
-    protected override void OnDestroy() => World?.RemoveBody(this);
+    internal override void OnRemoved() => World?.RemoveBody(this);
 
     internal void ClearPending()
     {

@@ -6,7 +6,10 @@ namespace Engine.Physics;
 /// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Center"/>; the radius scales with the largest scale axis. Main thread.</summary>
 public sealed class SphereCollider : Collider
 {
+    [SerializeField]
     private Vector3 center;
+
+    [SerializeField]
     private float radius = 0.5f;
 
     /// <summary>The sphere's centre in the object's local space.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>Where a <see cref="RaycastWheel"/> touches the ground and how hard, from the last fixed step.</summary>
+/// <summary>Where a <see cref="RaycastWheel"/> touches the ground and how hard, from the last fixed step. A plain value; its collider belongs to the main thread.</summary>
 public struct WheelHit
 {
     /// <summary>The contact point on the ground, world space.</summary>
