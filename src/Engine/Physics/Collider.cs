@@ -68,10 +68,11 @@ public abstract class Collider : Behaviour
             {
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
-            var box = Shapes[0].WorldBoundingBox;
+            // Computed from the pose rather than taken from the broad phase, whose boxes may be swept ahead.
+            var box = ExactBox(Shapes[0]);
             for (var i = 1; i < Shapes.Count; i++)
             {
-                var other = Shapes[i].WorldBoundingBox;
+                var other = ExactBox(Shapes[i]);
                 JBoundingBox.CreateMerged(box, other, out box);
             }
             var min = PhysicsConvert.ToNumerics(box.Min);
@@ -107,6 +108,17 @@ public abstract class Collider : Behaviour
     }
 
     internal bool IsMesh => this is MeshCollider;
+
+    private static JBoundingBox ExactBox(RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        if (body is null)
+        {
+            return shape.WorldBoundingBox;
+        }
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+        return box;
+    }
 
     /// <summary>Whether a collision call for this collider would reach anyone (its body's object or its own).</summary>
     internal bool HasCollisionReceivers()

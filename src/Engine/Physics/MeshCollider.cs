@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// A triangle mesh collider for static world geometry (roads, paths, terrain pieces). Triangles are
+/// A triangle mesh collider for static world geometry (roads, paths, terrain tiles). Triangles are
 /// one-sided for rays: a ray meets triangle (a, b, c) only coming from the side that
 /// Vector3.Cross(b - a, c - a) points to.
 /// It gives a body no mass; on a body that is not kinematic it still collides but is not meant for it.

@@ -49,6 +49,8 @@ public sealed partial class PhysicsWorld
         public int PointCount;
         public ContactPointData[] Points = new ContactPointData[4];
         public Vector3 RelativeVelocity;
+        public RigidBody? BodyA;
+        public RigidBody? BodyB;
     }
 
     private readonly object overlapLock = new();
@@ -234,6 +236,8 @@ public sealed partial class PhysicsWorld
             {
                 pair.Stamp = stepStamp;
                 pair.PointCount = 0;
+                pair.BodyA = SimulationBody(pair.A);
+                pair.BodyB = SimulationBody(pair.B);
             }
             // Jitter2's normal points from the arbiter's first body toward its second; ours from A toward B.
             var sign = ReferenceEquals(c1, pair.A) ? 1f : -1f;
@@ -254,7 +258,7 @@ public sealed partial class PhysicsWorld
                 QueueContact(pair.Entered ? EventKind.CollisionStay : EventKind.CollisionEnter, pair);
                 pair.Entered = true;
             }
-            else if (pair.Stamp == stepStamp || Asleep(pair.A, pair.B))
+            else if (pair.Stamp == stepStamp || StillAsleep(pair))
             {
                 // Sleeping bodies keep their contacts but stay quiet, as they do not move.
                 pair.Stamp = stepStamp;
@@ -284,7 +288,7 @@ public sealed partial class PhysicsWorld
                 pair.Entered = true;
                 continue;
             }
-            if (Asleep(pair.A, pair.B) && StillOverlapping(pair.A, pair.B))
+            if (!Awake(pair.A) && !Awake(pair.B) && (IsBody(pair.A) || IsBody(pair.B)) && StillOverlapping(pair.A, pair.B))
             {
                 // Neither side moves, so Jitter2 did not test the pair; it still overlaps and stays quiet.
                 pair.Stamp = stepStamp;
@@ -356,8 +360,22 @@ public sealed partial class PhysicsWorld
         return rb is null ? Vector3.Zero : rb.VelocityBeforeStep + Vector3.Cross(rb.AngularVelocityBeforeStep, point - rb.CenterBeforeStep);
     }
 
-    /// <summary>Neither collider's body is awake (static colliders count as asleep).</summary>
-    private static bool Asleep(Collider a, Collider b) => !Awake(a) && !Awake(b);
+    /// <summary>
+    /// Whether a contact not seen this step was skipped only because its bodies sleep: the colliders still
+    /// belong to the same bodies, none of them is awake, and one is a dynamic body (sleeping).
+    /// </summary>
+    private static bool StillAsleep(PairState pair)
+    {
+        var a = SimulationBody(pair.A);
+        var b = SimulationBody(pair.B);
+        return ReferenceEquals(a, pair.BodyA) && ReferenceEquals(b, pair.BodyB)
+            && !Awake(pair.A) && !Awake(pair.B)
+            && (pair.A.Body is { IsKinematic: false } || pair.B.Body is { IsKinematic: false });
+    }
+
+    private static RigidBody? SimulationBody(Collider c) => c.Body?.Body ?? c.StaticBody;
+
+    private static bool IsBody(Collider c) => c.Body is not null;
 
     private static bool Awake(Collider c)
     {

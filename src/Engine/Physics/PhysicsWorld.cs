@@ -549,19 +549,27 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         anyDirty = false;
         for (var i = 0; i < dirty.Count; i++)
         {
-            switch (dirty[i])
+            try
             {
-                case Rigidbody rb when rb.World == this && rb.ShapesDirty:
-                    rb.ShapesDirty = false;
-                    RebuildBody(rb);
-                    break;
-                case Collider c when c.World == this && c.ShapesDirty:
-                    c.ShapesDirty = false;
-                    if (c.Body is null)
-                    {
-                        RebuildStatic(c);
-                    }
-                    break;
+                switch (dirty[i])
+                {
+                    case Rigidbody rb when rb.World == this && rb.ShapesDirty:
+                        rb.ShapesDirty = false;
+                        RebuildBody(rb);
+                        break;
+                    case Collider c when c.World == this && c.ShapesDirty:
+                        c.ShapesDirty = false;
+                        if (c.Body is null)
+                        {
+                            RebuildStatic(c);
+                        }
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                // One unusable shape must not keep the rest of the world from being built.
+                Log.Exception(e, $"[Physics] building the shapes of \"{(dirty[i] as Component)?.Name}\" failed:");
             }
         }
         dirty.Clear();
