@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -7,7 +10,9 @@ using Engine.Raylib.Audio;
 using Engine.Rendering;
 using Game.Content.TestScene;
 using Game.Core;
+using Game.Net.Session;
 using LocalServer;
+using Zyvel.Core;
 
 namespace Game.Desktop;
 
@@ -22,6 +27,7 @@ public sealed class DesktopGame
 
     private readonly DesktopOptions options;
     private volatile bool stopRequested;
+    private ZyvelConfig? session;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -31,6 +37,7 @@ public sealed class DesktopGame
 
     public async Task<int> RunAsync()
     {
+        var config = LoadConfig(Path.Combine(AppContext.BaseDirectory, ZyvelConfig.FileName));
         LocalGameServer? localServer = null;
         Uri serverAddress;
         if (options.Server is { } server)
@@ -40,10 +47,18 @@ public sealed class DesktopGame
         }
         else
         {
-            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0 }).ConfigureAwait(false);
+            // The in-process server takes the configured key when there is one; otherwise a key made for
+            // this run only, which no other process can know.
+            if (!config.HasApiKey)
+            {
+                config.ApiKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+            }
+            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey }).ConfigureAwait(false);
             serverAddress = localServer.BaseAddress;
             Log.Info($"[Desktop] local server listening on {serverAddress}");
         }
+        session = SessionBootstrap.ForServer(serverAddress, config.ApiKey, config.Version, config.BuildName, config.FallbackAddresses);
+        session.AppliedPreset = config.AppliedPreset;
 
         using var interrupt = new InterruptHandler(() => stopRequested = true);
         try
@@ -84,6 +99,7 @@ public sealed class DesktopGame
         host.Input = new HeadlessInput();
         PrepareHost(host);
         ProceduralTestScene.Build(ServerText(serverAddress));
+        StartSession();
         Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
         var frames = Loop(host, shouldClose: () => false, screenshot: null);
         Log.Info($"[Desktop] stopped after {frames} frames");
@@ -111,6 +127,7 @@ public sealed class DesktopGame
             PrepareHost(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
             ProceduralTestScene.Build(ServerText(serverAddress));
+            StartSession();
 
             ScreenshotRequest? screenshot = null;
             var frames = Loop(host, () => window.ShouldClose, () => screenshot = RequestScreenshot());
@@ -143,6 +160,45 @@ public sealed class DesktopGame
     {
         CoreStartup.Install(host);
         host.Quitting += () => Preferences.Save();
+    }
+
+    /// <summary>Signs in to the account server on the frames that follow; the status line shows how it goes.</summary>
+    private void StartSession()
+    {
+        if (session is not null)
+        {
+            SessionBootstrap.Start(session);
+        }
+    }
+
+    /// <summary>
+    /// The connection's configuration from the file beside the executable. A missing file gives the defaults; a
+    /// broken one is reported and the defaults are used, so the game still starts. The client version falls back
+    /// to the executable's own.
+    /// </summary>
+    public static ZyvelConfig LoadConfig(string path)
+    {
+        ZyvelConfig config;
+        try
+        {
+            config = ZyvelConfig.FromFile(path);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Desktop] the configuration {path} could not be read ({e.GetType().Name}); using the defaults");
+            config = new ZyvelConfig();
+            config.ApplyEnvironment();
+        }
+        if (config.Version.Length == 0)
+        {
+            config.Version = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+                ?? "0.0.0";
+        }
+        if (config.BuildName.Length == 0)
+        {
+            config.BuildName = "desktop";
+        }
+        return config;
     }
 
     /// <summary>Runs frames until told to stop; returns how many ran. <paramref name="screenshot"/> is called before the last one.</summary>

@@ -91,6 +91,54 @@ public sealed class TestSceneHeadlessTests : IDisposable
         Assert.True(scene.Player.Transform.Position.Z < -3, $"D walked to {scene.Player.Transform.Position}");
     }
 
+    [Fact]
+    public void WalkingIntoACratePushesItAndStaysOnItsPath()
+    {
+        var crate = scene.Crates[0];
+        var start = crate.Transform.Position;
+        scene.Player.Transform.Position = new Vector3(start.X, 1f, start.Z - 3f);
+        Run(25);
+        // The crates settle where they were put.
+        Assert.Equal(start.X, crate.Transform.Position.X, 0.02f);
+        Assert.Equal(start.Z, crate.Transform.Position.Z, 0.02f);
+
+        input.Press(KeyCode.W);
+        Run(100);
+
+        var player = scene.Player.Transform.Position;
+        var pushed = crate.Transform.Position;
+        Assert.True(pushed.Z > start.Z + 2f, $"the crate was pushed ahead: {start} -> {pushed}");
+        Assert.True(pushed.Z > player.Z, "the crate stays in front of the capsule");
+        // The capsule keeps to the ground whatever it pushes.
+        Assert.Equal(1f, player.Y, 2);
+        Assert.Equal(start.X, player.X, 0.05f);
+    }
+
+    [Fact]
+    public void EachStrideClicksThroughTheMixer()
+    {
+        var steps = scene.Player.GetComponent<StepSounds>()!;
+        var audio = Engine.Audio.AudioEngine.ForHost(host);
+        Run(5);
+        Assert.Equal(0, steps.Steps);
+        input.Press(KeyCode.W);
+        var block = new float[8192];
+        var loudest = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            Run(1);
+            var n = audio.CopyLastOutput(block);
+            for (var j = 0; j < n; j++)
+            {
+                loudest = MathF.Max(loudest, MathF.Abs(block[j]));
+            }
+        }
+        var walked = scene.Player.GetComponent<TestWalker>()!.DistanceWalked;
+        Assert.InRange(steps.Steps, (int)(walked / steps.Stride) - 1, (int)(walked / steps.Stride));
+        Assert.True(steps.Steps >= 4, $"{steps.Steps} clicks over {walked} m");
+        Assert.True(loudest > 0.05f, $"the clicks reached the output (peak {loudest})");
+    }
+
     private static void MeshAssert(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Game.Content.TestScene;
 
 /// <summary>
 /// The scene the game opens until sign-in and the city exist: a ground, a few box buildings in
-/// different colours, a capsule walked with WASD relative to the camera, a follow camera behind and
-/// above it, a light and a status line. Built into the current host's active scene on its main thread.
+/// different colours, loose crates, a capsule walked with WASD relative to the camera (it pushes the
+/// crates and clicks at each stride), a follow camera behind and above it, a light and a status line. Built into the current host's active scene on its main thread.
 /// </summary>
 public sealed class ProceduralTestScene
 {
@@ -34,9 +35,25 @@ public sealed class ProceduralTestScene
         ("Purple block", new Vector3(-22f, 0f, -16f), new Vector3(6f, 9f, 6f), new Color(0.55f, 0.30f, 0.65f)),
     ];
 
-    private ProceduralTestScene(GameObject ground, GameObject player, Camera camera, Light sun, IReadOnlyList<GameObject> buildings, StatusLine status)
+    public static readonly Color CrateColor = new(0.62f, 0.45f, 0.26f);
+
+    /// <summary>Loose crates the capsule can push: centre and edge length. None stands on the straight line ahead of the start.</summary>
+    public static readonly IReadOnlyList<(Vector3 Center, float Size)> CratePlan =
+    [
+        (new Vector3(2.5f, 0.5f, 6f), 1f),
+        (new Vector3(-2.5f, 0.6f, 7f), 1.2f),
+        (new Vector3(3.5f, 0.4f, 2f), 0.8f),
+        (new Vector3(-4f, 0.5f, 3f), 1f),
+        (new Vector3(2.5f, 1.5f, 6f), 1f),
+    ];
+
+    /// <summary>Kilograms per cubic metre of a crate.</summary>
+    public const float CrateDensity = 40f;
+
+    private ProceduralTestScene(GameObject ground, GameObject player, Camera camera, Light sun, IReadOnlyList<GameObject> buildings, IReadOnlyList<GameObject> crates, StatusLine status)
     {
         Ground = ground;
+        Crates = crates;
         Player = player;
         Camera = camera;
         Sun = sun;
@@ -54,6 +71,8 @@ public sealed class ProceduralTestScene
 
     public IReadOnlyList<GameObject> Buildings { get; }
 
+    public IReadOnlyList<GameObject> Crates { get; }
+
     public StatusLine Status { get; }
 
     /// <summary>Registers a builder of the scene under <see cref="SceneName"/> with the current host.</summary>
@@ -67,6 +86,10 @@ public sealed class ProceduralTestScene
 
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(400f, 400f, 20, 20), new Material(GroundColor, "Ground"));
+        // A slab under the drawn plane, so that nothing that rests on it sinks into its edge.
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(400f, 1f, 400f);
+        groundCollider.Center = new Vector3(0f, -0.5f, 0f);
 
         var boxMesh = MeshBuilder.Box(Vector3.One);
         var buildings = new List<GameObject>();
@@ -76,13 +99,36 @@ public sealed class ProceduralTestScene
             building.Transform.Position = basePoint + new Vector3(0, size.Y * 0.5f, 0);
             building.Transform.LocalScale = size;
             building.AddComponent<MeshRenderer>().Set(boxMesh, new Material(color, name));
+            building.AddComponent<BoxCollider>();
             buildings.Add(building);
+        }
+
+        var crateMaterial = new Material(CrateColor, "Crate");
+        var crates = new List<GameObject>();
+        for (var i = 0; i < CratePlan.Count; i++)
+        {
+            var (center, edge) = CratePlan[i];
+            var crate = new GameObject($"Crate {i + 1}");
+            crate.Transform.Position = center;
+            crate.Transform.LocalScale = new Vector3(edge);
+            crate.AddComponent<MeshRenderer>().Set(boxMesh, crateMaterial);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().Mass = CrateDensity * edge * edge * edge;
+            crates.Add(crate);
         }
 
         var player = new GameObject("Player") { Tag = "Player" };
         player.Transform.Position = new Vector3(0, 1f, 0);
         player.AddComponent<MeshRenderer>().Set(MeshBuilder.Capsule(0.5f, 2f), new Material(PlayerColor, "Player"));
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        // Kinematic: the walk decides where the capsule goes, and whatever loose thing is in the way moves.
+        var body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 80f;
         var walker = player.AddComponent<TestWalker>();
+        player.AddComponent<StepSounds>();
 
         var sunObject = new GameObject("Sun");
         sunObject.Transform.Rotation = MathX.Euler(SunEuler);
@@ -107,6 +153,6 @@ public sealed class ProceduralTestScene
         status.Player = player.Transform;
         status.ServerAddress = serverAddress;
 
-        return new ProceduralTestScene(ground, player, camera, sun, buildings, status);
+        return new ProceduralTestScene(ground, player, camera, sun, buildings, crates, status);
     }
 }

@@ -1,10 +1,11 @@
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
+using Zyvel.Core;
 
 namespace Game.Content.TestScene;
 
-/// <summary>A line of text at the top-left: frames per second, the player's position and the server address.</summary>
+/// <summary>A line of text at the top-left: frames per second, the player's position, the server address and the account's sign-in state.</summary>
 public sealed class StatusLine : Behaviour
 {
     private float smoothedFrameTime;
@@ -33,12 +34,25 @@ public sealed class StatusLine : Behaviour
         var p = Player is { } player && EngineObject.IsAlive(player) ? player.Position : default;
         Text = string.Format(
             CultureInfo.InvariantCulture,
-            "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}",
+            "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}   account {5}",
             FramesPerSecond,
             p.X,
             p.Y,
             p.Z,
-            ServerAddress.Length == 0 ? "none" : ServerAddress);
+            ServerAddress.Length == 0 ? "none" : ServerAddress,
+            AccountText(ServerHandler.Current));
         Overlay.DrawText(Text, 10, 10, FontSize, TextColor);
     }
+
+    /// <summary>How the account connection stands, in the few words the status line has room for.</summary>
+    public static string AccountText(ServerHandler? handler) => handler switch
+    {
+        null => "not started",
+        { ForceUpdate: not null } => "update required",
+        { Restriction: not null } => "restricted",
+        { State: ConnectionState.Online } h => h.Nickname.Length == 0 ? "signed in" : "signed in as " + h.Nickname,
+        { State: ConnectionState.SigningIn } => "signing in",
+        { State: ConnectionState.Connecting } => "connecting",
+        _ => "offline",
+    };
 }
