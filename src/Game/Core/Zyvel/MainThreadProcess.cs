@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Engine.Diagnostics;
 
@@ -14,12 +15,9 @@ public sealed class MainThreadProcess : Behaviour
     /// <summary>Name of the scene object that carries the process.</summary>
     public const string ObjectName = "ZYVEL_PROCESS";
 
-    private readonly object gate = new();
-    private Queue<Action> incoming = new();
-
-    // Swapped with incoming under the lock and drained outside it, so an action may queue more without deadlock
-    // and the lock is held for a constant time whatever the number of actions.
-    private Queue<Action> processing = new();
+    // Lock-free for the threads that queue; the drain takes only what was there when it began, so work queued
+    // by the actions it runs (or by other threads meanwhile) waits for the next frame.
+    private readonly ConcurrentQueue<Action> incoming = new();
     private IDisposable? drainHook;
 
     /// <summary>Called once a frame on the main thread after the queue was drained (also when it was empty).</summary>
@@ -29,25 +27,13 @@ public sealed class MainThreadProcess : Behaviour
     public event Action? Quitting;
 
     /// <summary>Actions waiting for the next drain. Any thread.</summary>
-    public int Pending
-    {
-        get
-        {
-            lock (gate)
-            {
-                return incoming.Count;
-            }
-        }
-    }
+    public int Pending => incoming.Count;
 
     /// <summary>Queues an action for the main thread's next drain; never runs it at once. Any thread.</summary>
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (gate)
-        {
-            incoming.Enqueue(action);
-        }
+        incoming.Enqueue(action);
     }
 
     /// <summary>
@@ -56,14 +42,7 @@ public sealed class MainThreadProcess : Behaviour
     /// </summary>
     public void Drain()
     {
-        lock (gate)
-        {
-            if (incoming.Count > 0)
-            {
-                (incoming, processing) = (processing, incoming);
-            }
-        }
-        while (processing.TryDequeue(out var action))
+        for (var due = incoming.Count; due > 0 && incoming.TryDequeue(out var action); due--)
         {
             try
             {
