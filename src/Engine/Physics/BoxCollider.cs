@@ -16,30 +16,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (!PhysicsWorld.IsFinite(value) || value == center)
-            {
-                return;
-            }
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref center, value);
     }
 
     /// <summary>Full edge lengths in the object's local space (scaled by the transform). Negative values count as positive.</summary>
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (!PhysicsWorld.IsFinite(value) || value == size)
-            {
-                return;
-            }
-            size = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref size, value);
     }
 
     internal override void BuildShapes(Vector3 scale, Quaternion rotation, Vector3 translation, List<RigidBodyShape> into)

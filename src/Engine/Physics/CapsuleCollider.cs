@@ -25,45 +25,21 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (!PhysicsWorld.IsFinite(value) || value == center)
-            {
-                return;
-            }
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref center, value);
     }
 
     /// <summary>Radius of the cylinder and of the end caps, in local space.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!float.IsFinite(value) || value == radius)
-            {
-                return;
-            }
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref radius, value);
     }
 
     /// <summary>Total length including both caps, in local space; never less than twice the radius in effect.</summary>
     public float Height
     {
         get => height;
-        set
-        {
-            if (!float.IsFinite(value) || value == height)
-            {
-                return;
-            }
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref height, value);
     }
 
     /// <summary>The local axis the capsule lies along: 0 = X, 1 = Y, 2 = Z.</summary>

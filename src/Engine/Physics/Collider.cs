@@ -144,6 +144,28 @@ public abstract class Collider : Behaviour
     /// <summary>Marks the shapes for rebuilding after a change of size or centre.</summary>
     protected void ShapeChanged() => World?.MarkShapesDirty(this);
 
+    /// <summary>Sets a shape field when the value is finite and new, and rebuilds the shape; other values are ignored.</summary>
+    protected void SetShapeValue(ref float field, float value)
+    {
+        if (!float.IsFinite(value) || value == field)
+        {
+            return;
+        }
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <inheritdoc cref="SetShapeValue(ref float, float)"/>
+    protected void SetShapeValue(ref Vector3 field, Vector3 value)
+    {
+        if (!PhysicsWorld.IsFinite(value) || value == field)
+        {
+            return;
+        }
+        field = value;
+        ShapeChanged();
+    }
+
     protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);

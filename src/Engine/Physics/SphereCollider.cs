@@ -16,30 +16,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (!PhysicsWorld.IsFinite(value) || value == center)
-            {
-                return;
-            }
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref center, value);
     }
 
     /// <summary>Radius in the object's local space.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!float.IsFinite(value) || value == radius)
-            {
-                return;
-            }
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShapeValue(ref radius, value);
     }
 
     /// <summary>The radius in world units for the given scale.</summary>
