@@ -44,10 +44,7 @@ public sealed class AudioSource : Behaviour
             }
             clip = value;
             pendingSeek = -1;
-            if (voice is not null)
-            {
-                voice.Clip = value;
-            }
+            voice?.Clip = value;
         }
     }
 
@@ -58,10 +55,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             outputAudioMixerGroup = value;
-            if (voice is not null)
-            {
-                voice.OutputGroup = value;
-            }
+            voice?.OutputGroup = value;
         }
     }
 
@@ -78,10 +72,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             loop = value;
-            if (voice is not null)
-            {
-                voice.Loop = value;
-            }
+            voice?.Loop = value;
         }
     }
 
@@ -91,10 +82,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             mute = value;
-            if (voice is not null)
-            {
-                voice.Mute = value;
-            }
+            voice?.Mute = value;
         }
     }
 
@@ -105,10 +93,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             volume = AudioMath.Sanitize(value, 0f, 1f, 0f);
-            if (voice is not null)
-            {
-                voice.Volume = volume;
-            }
+            voice?.Volume = volume;
         }
     }
 
@@ -119,10 +104,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             pitch = AudioMath.Sanitize(value, 0f, 8f, 1f);
-            if (voice is not null)
-            {
-                voice.Pitch = pitch;
-            }
+            voice?.Pitch = pitch;
         }
     }
 
@@ -133,10 +115,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             spatialBlend = AudioMath.Sanitize(value, 0f, 1f, 0f);
-            if (voice is not null)
-            {
-                voice.SpatialBlend = spatialBlend;
-            }
+            voice?.SpatialBlend = spatialBlend;
         }
     }
 
@@ -147,10 +126,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             panStereo = AudioMath.Sanitize(value, -1f, 1f, 0f);
-            if (voice is not null)
-            {
-                voice.PanStereo = panStereo;
-            }
+            voice?.PanStereo = panStereo;
         }
     }
 
@@ -161,10 +137,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             spread = AudioMath.Sanitize(value, 0f, 360f, 0f);
-            if (voice is not null)
-            {
-                voice.Spread = spread;
-            }
+            voice?.Spread = spread;
         }
     }
 
@@ -174,10 +147,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             minDistance = AudioMath.Sanitize(value, 0f, float.MaxValue, minDistance);
-            if (voice is not null)
-            {
-                voice.MinDistance = minDistance;
-            }
+            voice?.MinDistance = minDistance;
         }
     }
 
@@ -187,10 +157,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             maxDistance = AudioMath.Sanitize(value, 0f, float.MaxValue, maxDistance);
-            if (voice is not null)
-            {
-                voice.MaxDistance = maxDistance;
-            }
+            voice?.MaxDistance = maxDistance;
         }
     }
 
@@ -200,10 +167,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             rolloffMode = Enum.IsDefined(value) ? value : AudioRolloffMode.Logarithmic;
-            if (voice is not null)
-            {
-                voice.RolloffMode = rolloffMode;
-            }
+            voice?.RolloffMode = rolloffMode;
         }
     }
 
@@ -214,10 +178,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             customRolloffCurve = value;
-            if (voice is not null)
-            {
-                voice.CustomRolloffCurve = value;
-            }
+            voice?.CustomRolloffCurve = value;
         }
     }
 
@@ -232,10 +193,7 @@ public sealed class AudioSource : Behaviour
         {
             sampleProvider = value;
             providerAssigned = true;
-            if (voice is not null)
-            {
-                voice.SampleProvider = value;
-            }
+            voice?.SampleProvider = value;
         }
     }
 
