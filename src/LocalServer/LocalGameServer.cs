@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using LocalServer.World;
 
 namespace LocalServer;
 
@@ -32,7 +33,11 @@ public sealed class LocalGameServer : IAsyncDisposable
         this.app = app;
         this.options = options;
         Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LocalServer");
+        World = new WorldServer(() => BaseAddress, Logger); // world session: src/LocalServer/World
     }
+
+    /// <summary>The world side: tickets for "join-to-session", the world socket, fault injection.</summary>
+    public WorldServer World { get; }
 
     /// <summary>http://127.0.0.1:port of the running server.</summary>
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
@@ -71,6 +76,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var webApp = builder.Build();
         var server = new LocalGameServer(webApp, options);
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
 
         await webApp.StartAsync(ct).ConfigureAwait(false);
@@ -89,6 +95,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         await stopping.CancelAsync().ConfigureAwait(false);
+        await World.StopAsync().ConfigureAwait(false); // world session: src/LocalServer/World
         var closing = connections.Values
             .Select(c => c.CloseAsync(WebSocketCloseStatus.NormalClosure, "server stopping", options.CloseTimeout))
             .ToArray();
