@@ -1,6 +1,11 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -9,12 +14,15 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using LocalServer.World;
+using Protocol.Account;
+using Protocol.Wire;
 
 namespace LocalServer;
 
 /// <summary>
 /// The loopback game server. Binds to 127.0.0.1 only and serves the account socket at "/connect/account".
-/// Start it with <see cref="StartAsync"/>; every member is thread-safe.
+/// Start it with <see cref="StartAsync"/>. Every member is thread-safe; the test hooks (pushes, stored data,
+/// received requests, <see cref="Faults"/>) may be used while clients are connected.
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
@@ -25,6 +33,13 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly LocalServerOptions options;
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<long, AccountConnection> connections = new();
+    private readonly ConcurrentDictionary<string, AccountConnection> signedIn = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(string Path, string Method), ScriptHandler> scripts = new();
+    private readonly ConcurrentDictionary<string, string> selectedServers = new(StringComparer.Ordinal);
+    private readonly List<ReceivedRequest> requests = [];
+    private readonly List<StoredConnectionReport> connectionReports = [];
+    private readonly List<SubmittedReport> reports = [];
+    private readonly List<ServerInfo> servers;
     private long nextConnectionId;
     private int stopState;
 
@@ -33,22 +48,90 @@ public sealed class LocalGameServer : IAsyncDisposable
         this.app = app;
         this.options = options;
         Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LocalServer");
-        World = new WorldServer(() => BaseAddress, Logger); // world session: src/LocalServer/World
+        Faults = new FaultInjector(this);
+        Store = new AccountStore(options.DataFile, options.StartingClientData, Logger);
+        servers = options.Servers.Count > 0
+            ? options.Servers.ToList()
+            : [new ServerInfo { Id = "local", Title = "Local city", ChatRoomId = "local-chat", Cap = 100 }];
+        BuiltInScripts.Register(this, new WorldCacheStore(options.TimeProvider));
+        World = new WorldServer(this); // world session: src/LocalServer/World
     }
 
     /// <summary>The world side: tickets for "join-to-session", the world socket, fault injection.</summary>
     public WorldServer World { get; }
 
-    /// <summary>http://127.0.0.1:port of the running server.</summary>
+    /// <summary>Raised with the account id after a sign-in completed ("set-online" sent). Runs on a socket task.</summary>
+    public event Action<string>? SignedIn;
+
+    /// <summary>http://127.0.0.1:port/ of the running server.</summary>
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
 
-    /// <summary>ws://127.0.0.1:port/connect/account.</summary>
+    /// <summary>ws://127.0.0.1:port/connect/account, without the wire marker.</summary>
     public Uri AccountSocketAddress => new($"ws://127.0.0.1:{BaseAddress.Port}{AccountPath}");
+
+    /// <summary>Faults for tests.</summary>
+    public FaultInjector Faults { get; }
 
     /// <summary>Number of account sockets open right now.</summary>
     public int OpenConnectionCount => connections.Count;
 
+    /// <summary>Accounts signed in on an open socket now.</summary>
+    public IReadOnlyCollection<string> SignedInAccounts => signedIn.Keys.ToList();
+
+    /// <summary>Every request received so far, in order of arrival.</summary>
+    public IReadOnlyList<ReceivedRequest> ReceivedRequests
+    {
+        get
+        {
+            lock (requests)
+            {
+                return requests.ToList();
+            }
+        }
+    }
+
+    /// <summary>Connection reports received so far.</summary>
+    public IReadOnlyList<StoredConnectionReport> ConnectionReports
+    {
+        get
+        {
+            lock (connectionReports)
+            {
+                return connectionReports.ToList();
+            }
+        }
+    }
+
+    /// <summary>Player reports received so far.</summary>
+    public IReadOnlyList<SubmittedReport> Reports
+    {
+        get
+        {
+            lock (reports)
+            {
+                return reports.ToList();
+            }
+        }
+    }
+
+    /// <summary>Every stored account (copies).</summary>
+    public IReadOnlyList<AccountSnapshot> Accounts => Store.All();
+
     internal ILogger Logger { get; }
+
+    internal AccountStore Store { get; }
+
+    internal TimeProvider TimeProvider => options.TimeProvider;
+
+    internal TimeSpan CloseTimeout => options.CloseTimeout;
+
+    internal WireOptions WireOptions => options.WireOptions;
+
+    internal string? RequiredVersion => options.RequiredVersion;
+
+    internal IReadOnlyList<ServerInfo> ServerInfos => servers;
+
+    internal IEnumerable<AccountConnection> Connections => connections.Values;
 
     /// <summary>Starts Kestrel on 127.0.0.1 and returns once it listens.</summary>
     public static async Task<LocalGameServer> StartAsync(LocalServerOptions options, CancellationToken ct = default)
@@ -82,7 +165,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         await webApp.StartAsync(ct).ConfigureAwait(false);
         var addresses = webApp.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
         var bound = addresses?.Addresses.FirstOrDefault() ?? throw new InvalidOperationException("the server reported no address");
-        server.BaseAddress = new Uri(bound.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal) + "/");
+        server.BaseAddress = new Uri(bound + "/");
         return server;
     }
 
@@ -97,10 +180,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         await stopping.CancelAsync().ConfigureAwait(false);
         await World.StopAsync().ConfigureAwait(false); // world session: src/LocalServer/World
         var closing = connections.Values
-            .Select(c => c.CloseAsync(WebSocketCloseStatus.NormalClosure, "server stopping", options.CloseTimeout))
+            .Select(c => c.CloseAsync(WebSocketCloseStatus.NormalClosure, CloseReasons.ServerStopping, options.CloseTimeout))
             .ToArray();
         await Task.WhenAll(closing).ConfigureAwait(false);
-
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         stopping.Dispose();
@@ -108,6 +190,206 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     /// <inheritdoc />
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    /// <summary>Adds or replaces a script method (path without the extension, e.g. "main/ReportManager").</summary>
+    public void RegisterScript(string path, string method, ScriptHandler handler)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        ArgumentNullException.ThrowIfNull(handler);
+        scripts[(ScriptPaths.WithoutExtension(path), method)] = handler;
+    }
+
+    /// <summary>A copy of an account's stored client data, or null for an unknown account.</summary>
+    public JsonObject? GetClientData(string accountId) => Store.Snapshot(accountId)?.ClientData;
+
+    /// <summary>A copy of one account, or null.</summary>
+    public AccountSnapshot? GetAccount(string accountId) => Store.Snapshot(accountId);
+
+    /// <summary>Restricts an account: its next sign-ins get an "account-restriction" hint until <paramref name="expiryUtc"/>.</summary>
+    public void RestrictAccount(string accountId, string reason, DateTime expiryUtc)
+    {
+        RequireAccount(accountId);
+        Store.SetRestriction(accountId, reason, DateTime.SpecifyKind(expiryUtc, DateTimeKind.Utc));
+    }
+
+    /// <summary>Lifts a restriction.</summary>
+    public void LiftRestriction(string accountId)
+    {
+        RequireAccount(accountId);
+        Store.ClearRestriction(accountId);
+    }
+
+    /// <summary>Pushes {"name","data"} as "main"/"emit". False when the account has no open signed-in socket.</summary>
+    public Task<bool> EmitAsync(string accountId, string name, JsonNode? data) =>
+        SendToAsync(accountId, w => w.Main(MainMessageTypes.Emit, new JsonObject { ["name"] = name, ["data"] = data?.DeepClone() }));
+
+    /// <summary>
+    /// Sends "main"/"sync-change". A "clientFlexData" object is merged into the stored client data first and a
+    /// "nickname" text becomes the stored nickname, so the server keeps what it tells the client.
+    /// </summary>
+    public async Task<bool> SyncChangeAsync(string accountId, string name, JsonNode? value)
+    {
+        RequireAccount(accountId);
+        if (name == SyncChangeNames.ClientFlexData && value is JsonObject changes)
+        {
+            Store.MergeClientData(accountId, changes);
+        }
+        else if (name == SyncChangeNames.Nickname && value is JsonValue v && v.TryGetValue<string>(out var nickname))
+        {
+            Store.SetNickname(accountId, nickname);
+        }
+
+        return await SendToAsync(accountId, w => w.Main(MainMessageTypes.SyncChange, new JsonObject { ["name"] = name, ["value"] = value?.DeepClone() }))
+            .ConfigureAwait(false);
+    }
+
+    /// <summary>Sends "main"/"connection-info" with the world session's address and tickets.</summary>
+    public Task<bool> SendConnectionInfoAsync(string accountId, SessionInfo info) =>
+        SendToAsync(accountId, w => w.ConnectionInfo(info));
+
+    /// <summary>Sends "join-to-session" with the world session's address and tickets.</summary>
+    public Task<bool> SendJoinToSessionAsync(string accountId, SessionInfo info) =>
+        SendToAsync(accountId, w => w.JoinToSession(info));
+
+    /// <summary>Sends "main"/"redirect" to another instance.</summary>
+    public Task<bool> RedirectAsync(string accountId, string address, string instanceId) =>
+        SendToAsync(accountId, w => w.Main(MainMessageTypes.Redirect, new JsonObject { ["address"] = address, ["instanceId"] = instanceId }));
+
+    /// <summary>Sends "server-exception" with one hint.</summary>
+    public Task<bool> SendServerExceptionAsync(string accountId, string hintName, JsonNode? value) =>
+        SendToAsync(accountId, w => w.ServerException([new ServerHint { Name = hintName, Value = value?.DeepClone() }]));
+
+    /// <summary>Sends any JSON text as one text message through the wire layer.</summary>
+    public Task<bool> SendRawTextAsync(string accountId, string json) =>
+        SendToAsync(accountId, _ => Encoding.UTF8.GetBytes(json));
+
+    internal bool ApiKeyMatches(string? presented)
+    {
+        if (options.ApiKey is null)
+        {
+            return true;
+        }
+
+        return presented is not null
+            && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(options.ApiKey), Encoding.UTF8.GetBytes(presented));
+    }
+
+    internal JsonObject BuildSignInResult(string accountId, DateTime nowUtc)
+    {
+        var account = Store.Snapshot(accountId) ?? throw new InvalidOperationException("account vanished");
+        var remote = options.RemoteConfig?.DeepClone().AsObject() ?? [];
+        remote["catalog"] = options.CatalogJson ?? DefaultCatalog.Json;
+        var result = new JsonObject
+        {
+            ["accountId"] = account.AccountId,
+            ["uniqueId"] = account.UniqueId,
+            ["nickname"] = account.Nickname,
+            ["serverUtcTime"] = UtcDateTimeConverter.Format(nowUtc),
+        };
+        if (options.NewUpdate is not null)
+        {
+            result["newUpdate"] = options.NewUpdate.DeepClone();
+        }
+
+        result["clientFlexData"] = account.ClientData;
+        result["remoteConfig"] = remote;
+        return result;
+    }
+
+    internal void OnSignedIn(AccountConnection connection)
+    {
+        var id = connection.AccountId!;
+        signedIn[id] = connection;
+        try
+        {
+            SignedIn?.Invoke(id);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Logger.LogWarning(ex, "a SignedIn handler failed");
+        }
+    }
+
+    internal void OnConnectionEnded(AccountConnection connection)
+    {
+        if (connection.AccountId is { } id)
+        {
+            signedIn.TryRemove(new KeyValuePair<string, AccountConnection>(id, connection));
+        }
+    }
+
+    internal void RecordRequest(ReceivedRequest request)
+    {
+        lock (requests)
+        {
+            requests.Add(request);
+        }
+    }
+
+    internal void AddConnectionReport(string accountId, ConnectionReport report)
+    {
+        lock (connectionReports)
+        {
+            connectionReports.Add(new StoredConnectionReport(accountId, report, TimeProvider.GetUtcNow()));
+        }
+    }
+
+    internal SubmittedReport AddReport(string accountId, string kind, string targetId, string source, string reason)
+    {
+        lock (reports)
+        {
+            var report = new SubmittedReport("r" + (reports.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), accountId, kind, targetId, source, reason);
+            reports.Add(report);
+            return report;
+        }
+    }
+
+    internal bool TryGetScript(string path, string method, [NotNullWhen(true)] out ScriptHandler? handler) =>
+        scripts.TryGetValue((path, method), out handler);
+
+    internal ServerInfo PickServer(string accountId)
+    {
+        var chosen = selectedServers.TryGetValue(accountId, out var id) ? servers.FirstOrDefault(s => s.Id == id) : null;
+        return WithOnline(chosen ?? servers[0]);
+    }
+
+    internal bool SelectServer(string accountId, string serverId)
+    {
+        if (servers.All(s => s.Id != serverId))
+        {
+            return false;
+        }
+
+        selectedServers[accountId] = serverId;
+        return true;
+    }
+
+    internal ServerInfo WithOnline(ServerInfo info)
+    {
+        var copy = JsonSerializer.Deserialize<ServerInfo>(JsonSerializer.Serialize(info, ProtocolJson.Options), ProtocolJson.Options)!;
+        if (options.Servers.Count == 0)
+        {
+            // The one built-in server counts the accounts signed in here.
+            copy.Online = signedIn.Count;
+        }
+
+        return copy;
+    }
+
+    private void RequireAccount(string accountId)
+    {
+        if (Store.Find(accountId) is null)
+        {
+            throw new ArgumentException("unknown account: " + accountId, nameof(accountId));
+        }
+    }
+
+    private async Task<bool> SendToAsync(string accountId, Func<AccountMessageWriter, ReadOnlyMemory<byte>> build)
+    {
+        ArgumentNullException.ThrowIfNull(accountId);
+        return signedIn.TryGetValue(accountId, out var connection) && await connection.SendAsync(build).ConfigureAwait(false);
+    }
 
     private async Task HandleRequestAsync(HttpContext context)
     {
@@ -123,7 +405,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             return;
         }
 
-        if (stopping.IsCancellationRequested)
+        if (stopping.IsCancellationRequested || Faults.RefuseConnections)
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
@@ -131,13 +413,23 @@ public sealed class LocalGameServer : IAsyncDisposable
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var connection = new AccountConnection(id, socket, Logger);
+        var instanceId = context.Request.Query["instanceId"].FirstOrDefault();
+        var connection = new AccountConnection(id, socket, this, instanceId);
         connections[id] = connection;
         try
         {
+            if (!WireUrl.HasMarker(context.Request.QueryString.Value))
+            {
+                // A client without this wire layer's marker is too old to talk to: tell it to update.
+                var close = connection.CloseAsync(WebSocketCloseStatus.PolicyViolation, CloseReasons.Protocol, options.CloseTimeout);
+                await connection.RunAsync().ConfigureAwait(false);
+                await close.ConfigureAwait(false);
+                return;
+            }
+
             if (stopping.IsCancellationRequested)
             {
-                await connection.CloseAsync(WebSocketCloseStatus.NormalClosure, "server stopping", options.CloseTimeout).ConfigureAwait(false);
+                _ = connection.CloseAsync(WebSocketCloseStatus.NormalClosure, CloseReasons.ServerStopping, options.CloseTimeout);
             }
 
             await connection.RunAsync().ConfigureAwait(false);

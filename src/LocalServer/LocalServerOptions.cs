@@ -1,8 +1,11 @@
+using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Protocol.Account;
+using Protocol.Wire;
 
 namespace LocalServer;
 
-/// <summary>Settings of one <see cref="LocalGameServer"/>. Read once, when the server starts.</summary>
+/// <summary>Settings of one <see cref="LocalGameServer"/>. Read when the server starts (the lists are copied then).</summary>
 public sealed class LocalServerOptions
 {
     /// <summary>TCP port on 127.0.0.1; 0 picks a free port (read the chosen one from <see cref="LocalGameServer.BaseAddress"/>).</summary>
@@ -13,4 +16,34 @@ public sealed class LocalServerOptions
 
     /// <summary>How long <see cref="LocalGameServer.StopAsync"/> waits for each open socket to finish its close handshake.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>JSON file that keeps the accounts across runs (written atomically after each change); null keeps them in memory only.</summary>
+    public string? DataFile { get; set; }
+
+    /// <summary>When set, a "connect" whose "apiKey" differs is closed with 1008 "unauthorized". Null accepts any key.</summary>
+    public string? ApiKey { get; set; }
+
+    /// <summary>When set, a "connect" whose "version" differs gets a "force-update" hint with this version and is not signed in.</summary>
+    public string? RequiredVersion { get; set; }
+
+    /// <summary>Checksum and padding for every connection, announced in the hello.</summary>
+    public WireOptions WireOptions { get; set; } = WireOptions.Sum;
+
+    /// <summary>The catalog text sent as "remoteConfig"."catalog"; null sends the built-in small catalog.</summary>
+    public string? CatalogJson { get; set; }
+
+    /// <summary>Further members of "remoteConfig" besides "catalog".</summary>
+    public JsonObject? RemoteConfig { get; set; }
+
+    /// <summary>The "newUpdate" object of the sign-in result ({"version","data"}); null leaves it out.</summary>
+    public JsonObject? NewUpdate { get; set; }
+
+    /// <summary>Client data of a newly registered account; null gives the built-in starting values.</summary>
+    public JsonObject? StartingClientData { get; set; }
+
+    /// <summary>The game servers "AutoConnect" and "ServerListRequest" offer; empty gives one local server.</summary>
+    public IList<ServerInfo> Servers { get; } = [];
+
+    /// <summary>Clock of the server: sign-in times, cache lifetimes, restriction ends.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 }

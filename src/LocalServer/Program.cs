@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace LocalServer;
 
-/// <summary>Runs the local server alone: <c>--port N</c> (0 = a free port); prints the bound address and runs until stopped.</summary>
+/// <summary>
+/// Runs the local server alone: <c>--port N</c> (0 = a free port), <c>--data-file PATH</c>; the API key, when one is
+/// wanted, comes from the environment variable LOCALSERVER_API_KEY (never from the command line, where any user can
+/// read it). Prints the bound address and runs until stopped.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -18,13 +22,23 @@ public static class Program
                     options.Port = port;
                     i++;
                     break;
+                case "--data-file" when i + 1 < args.Length:
+                    options.DataFile = args[i + 1];
+                    i++;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: LocalServer [--port N]   (N = 0 picks a free port)");
+                    Console.WriteLine("usage: LocalServer [--port N] [--data-file PATH]   (N = 0 picks a free port; API key from LOCALSERVER_API_KEY)");
                     return 0;
                 default:
                     await Console.Error.WriteLineAsync($"unknown or incomplete option: {args[i]}").ConfigureAwait(false);
                     return 2;
             }
+        }
+
+        var apiKey = Environment.GetEnvironmentVariable("LOCALSERVER_API_KEY");
+        if (!string.IsNullOrEmpty(apiKey))
+        {
+            options.ApiKey = apiKey;
         }
 
         using var quit = new CancellationTokenSource();

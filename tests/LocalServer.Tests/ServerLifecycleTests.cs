@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using LocalServer;
+using Protocol.Wire;
 
 namespace LocalServer.Tests;
 
@@ -25,7 +26,7 @@ public sealed class ServerLifecycleTests
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
         using var client = new ClientWebSocket();
         using var timeout = new CancellationTokenSource(Generous);
-        await client.ConnectAsync(server.AccountSocketAddress, timeout.Token);
+        await client.ConnectAsync(new Uri(WireUrl.AddMarker(server.AccountSocketAddress.ToString())), timeout.Token);
 
         await client.CloseAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token);
 
@@ -39,13 +40,17 @@ public sealed class ServerLifecycleTests
         var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
         using var client = new ClientWebSocket();
         using var timeout = new CancellationTokenSource(Generous);
-        await client.ConnectAsync(server.AccountSocketAddress, timeout.Token);
+        await client.ConnectAsync(new Uri(WireUrl.AddMarker(server.AccountSocketAddress.ToString())), timeout.Token);
         await WaitUntilAsync(() => server.OpenConnectionCount == 1);
 
         var stop = server.StopAsync();
-        var buffer = new byte[256];
-        var result = await client.ReceiveAsync(buffer, timeout.Token);
-        Assert.Equal(WebSocketMessageType.Close, result.MessageType);
+        var buffer = new byte[1024];
+        WebSocketReceiveResult result;
+        do
+        {
+            result = await client.ReceiveAsync(buffer, timeout.Token);
+        }
+        while (result.MessageType != WebSocketMessageType.Close);
         await client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token);
         await stop.WaitAsync(Generous);
 
@@ -86,7 +91,7 @@ public sealed class ServerLifecycleTests
             var address = new Uri(line["listening on ".Length..]);
 
             using var client = new ClientWebSocket();
-            await client.ConnectAsync(new Uri($"ws://127.0.0.1:{address.Port}/connect/account"), timeout.Token);
+            await client.ConnectAsync(new Uri($"ws://127.0.0.1:{address.Port}/connect/account?p=2"), timeout.Token);
             await client.CloseAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token);
             Assert.Equal(WebSocketCloseStatus.NormalClosure, client.CloseStatus);
         }

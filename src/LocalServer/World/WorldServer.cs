@@ -6,6 +6,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Protocol.Account;
 using Protocol.Wire;
 using Protocol.World;
 
@@ -30,13 +31,20 @@ public sealed class WorldServer
     private Task? ticking;
     private int started;
 
-    /// <summary>Makes the world side of a server whose address <paramref name="baseAddress"/> gives once it listens.</summary>
-    public WorldServer(Func<Uri> baseAddress, ILogger logger, WorldServerOptions? options = null)
+    /// <summary>The world side of <paramref name="server"/>: every sign-in there is answered with "join-to-session" while <see cref="WorldServerOptions.JoinOnSignIn"/> is set.</summary>
+    internal WorldServer(LocalGameServer server)
     {
-        this.baseAddress = baseAddress;
-        this.logger = logger;
-        Options = options ?? new WorldServerOptions();
+        baseAddress = () => server.BaseAddress;
+        logger = server.Logger;
+        Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now);
+        server.SignedIn += accountId =>
+        {
+            if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
+            {
+                _ = server.SendJoinToSessionAsync(accountId, SessionInfoFor(accountId));
+            }
+        };
     }
 
     /// <summary>The settings in use.</summary>
@@ -82,26 +90,11 @@ public sealed class WorldServer
         return new WorldTicket(accountId, ConnectionString, ticket, spare);
     }
 
-    /// <summary>The account message that hands a client its world session: {"type":"join-to-session","data":{"info":{...}}}.</summary>
-    public string JoinToSessionMessage(string accountId)
+    /// <summary>The "info" of "join-to-session" for <paramref name="accountId"/>: the world address and two fresh tickets.</summary>
+    public SessionInfo SessionInfoFor(string accountId)
     {
         var t = IssueTickets(accountId);
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
-        {
-            w.WriteStartObject();
-            w.WriteString("type", "join-to-session");
-            w.WriteStartObject("data");
-            w.WriteStartObject("info");
-            w.WriteString("connectionString", t.ConnectionString);
-            w.WriteString("ticket", t.Ticket);
-            w.WriteString("spareTicket", t.SpareTicket);
-            w.WriteEndObject();
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return new SessionInfo { ConnectionString = t.ConnectionString, Ticket = t.Ticket, SpareTicket = t.SpareTicket };
     }
 
     /// <summary>Closes every world socket with <paramref name="code"/>.</summary>

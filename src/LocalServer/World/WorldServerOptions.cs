@@ -3,6 +3,9 @@ namespace LocalServer.World;
 /// <summary>Settings of the world side. Change them before the first client enters.</summary>
 public sealed class WorldServerOptions
 {
+    /// <summary>Answer every sign-in on the account socket with "join-to-session" (address, ticket, spare ticket).</summary>
+    public bool JoinOnSignIn { get; set; } = true;
+
     /// <summary>Name of the one room.</summary>
     public string RoomName { get; set; } = "city";
 

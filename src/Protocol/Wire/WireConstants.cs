@@ -12,6 +12,12 @@ public static class WireConstants
     /// <summary>Payloads of at least this many bytes are compressed when that makes them smaller.</summary>
     public const int CompressThreshold = 512;
 
+    /// <summary>Bytes from the start of a payload looked at to guess whether it compresses.</summary>
+    public const int CompressSample = 1024;
+
+    /// <summary>A sample with more different byte values than this looks random and is not compressed.</summary>
+    public const int CompressSampleDistinct = 160;
+
     /// <summary>Kind byte and option byte in front of every whole frame.</summary>
     public const int HeaderSize = 2;
 

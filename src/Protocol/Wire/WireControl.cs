@@ -5,7 +5,7 @@ namespace Protocol.Wire;
 
 /// <summary>
 /// Builds and reads control frames: byte 0 = 4, then compact UTF-8 JSON.
-/// Hello: {"kind":"hello","size":262144,"seed":"&lt;base64 of 12 bytes&gt;","opts":N}; ack: {"kind":"ack","size":262144}.
+/// Hello: {"kind":"hello","size":262144,"seed":"&lt;base64 of 12 bytes&gt;","opts":N}; ack: {"kind":"ack","size":262144,"small":false}.
 /// </summary>
 public static class WireControl
 {
@@ -34,7 +34,7 @@ public static class WireControl
     }
 
     /// <summary>The ack frame a client sends when it has read the hello.</summary>
-    public static byte[] BuildAck(int size = WireConstants.MaxMessageSize)
+    public static byte[] BuildAck(int size = WireConstants.MaxMessageSize, bool smallPackets = false)
     {
         var writer = new ArrayBufferWriter<byte>(64);
         writer.GetSpan(1)[0] = (byte)WireFrameKind.Control;
@@ -44,6 +44,7 @@ public static class WireControl
             json.WriteStartObject();
             json.WriteString("kind", "ack");
             json.WriteNumber("size", size);
+            json.WriteBoolean("small", smallPackets);
             json.WriteEndObject();
         }
 
@@ -63,6 +64,7 @@ public static class WireControl
         var size = -1;
         var opts = 0;
         var haveSeed = false;
+        var small = false;
         Span<byte> seed = stackalloc byte[WireKeys.ByteLength];
         try
         {
@@ -107,6 +109,11 @@ public static class WireControl
                     bytes.CopyTo(seed);
                     haveSeed = true;
                 }
+                else if (reader.ValueTextEquals("small"u8))
+                {
+                    reader.Read();
+                    small = reader.TokenType == JsonTokenType.True;
+                }
                 else if (reader.ValueTextEquals("opts"u8))
                 {
                     reader.Read();
@@ -139,7 +146,7 @@ public static class WireControl
                 message = new WireControlMessage(WireControlKind.Hello, size, WireKeys.Read(seed), (WireOptions)opts);
                 return true;
             case "ack":
-                message = new WireControlMessage(WireControlKind.Ack, size, default, WireOptions.None);
+                message = new WireControlMessage(WireControlKind.Ack, size, default, WireOptions.None, small);
                 return true;
             default:
                 return false;

@@ -9,7 +9,7 @@ public enum WireDecodeStatus
     /// <summary>A hello or ack.</summary>
     Control,
 
-    /// <summary>A piece was kept; the message is not complete yet.</summary>
+    /// <summary>A piece was kept (the message is not complete yet), or skipped as part of a message already refused.</summary>
     Partial,
 
     /// <summary>The frame was dropped; see the error. The decoder is ready for the next frame.</summary>

@@ -69,7 +69,7 @@ public sealed class WireEncoder
         }
 
         var data = payload;
-        if (Compress && payload.Length >= WireConstants.CompressThreshold && TryCompress(payload, out var packedLength))
+        if (Compress && payload.Length >= WireConstants.CompressThreshold && LooksCompressible(payload) && TryCompress(payload, out var packedLength))
         {
             data = compressed.Array.AsSpan(0, packedLength);
             options |= WireOptions.Gzip;
@@ -126,6 +126,30 @@ public sealed class WireEncoder
         }
 
         return new EncodedFrames(pieces, total, WireConstants.PieceSize, pooled: true);
+    }
+
+    /// <summary>
+    /// Starting a gzip stream costs more than framing a small message, and random-looking data does not shrink: a
+    /// sample that uses more than <see cref="WireConstants.CompressSampleDistinct"/> different byte values is sent as it is.
+    /// </summary>
+    internal static bool LooksCompressible(ReadOnlySpan<byte> payload)
+    {
+        var sample = payload[..Math.Min(payload.Length, WireConstants.CompressSample)];
+        Span<bool> seen = stackalloc bool[256];
+        var distinct = 0;
+        foreach (var b in sample)
+        {
+            if (!seen[b])
+            {
+                seen[b] = true;
+                if (++distinct > WireConstants.CompressSampleDistinct)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private bool TryCompress(ReadOnlySpan<byte> payload, out int length)

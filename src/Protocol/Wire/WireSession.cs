@@ -87,11 +87,14 @@ public sealed class WireSession
             case WireControlKind.Hello when Role == WireRole.Client && !IsReady:
                 ApplyKeys(control.Keys, control.Options);
                 Encoder.PeerMaxSize = control.Size;
-                pendingReply = WireControl.BuildAck(MaxMessageSize);
+                pendingReply = WireControl.BuildAck(MaxMessageSize, Encoder.SmallPackets);
                 return status;
             case WireControlKind.Ack when Role == WireRole.Server && IsReady && !PeerAcknowledged:
                 PeerAcknowledged = true;
                 Encoder.PeerMaxSize = control.Size;
+
+                // A client on a network that stalls large frames needs the answers cut as well.
+                Encoder.SmallPackets |= control.SmallPackets;
                 return status;
             default:
                 // A hello to the server, an ack to the client, or either one twice: never re-key a running connection.

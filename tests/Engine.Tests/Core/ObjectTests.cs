@@ -67,10 +67,10 @@ public class ObjectTests
         holder.Outside = outside;
         holder.SetHidden(2.5f);
         holder.SetRuntime(9);
-        Content.RegisterTemplate("NetworkObjects/Car", template);
+        Assets.RegisterTemplate("NetworkObjects/Car", template);
         Assert.Equal(0, holder.AwakeCount);
 
-        var clone = GameObject.Instantiate(Content.Load<GameObject>("networkobjects/car")!, new Vector3(5, 0, 0), Quaternion.Identity);
+        var clone = GameObject.Instantiate(Assets.Load<GameObject>("networkobjects/car")!, new Vector3(5, 0, 0), Quaternion.Identity);
         var copy = clone.GetComponent<Holder>()!;
 
         Assert.Equal("Car(Clone)", clone.Name);
@@ -175,20 +175,20 @@ public class ObjectTests
     public void ContentRegistryLoadsByPathTypeAndFolder()
     {
         using var host = new EngineHost(new ManualClock());
-        Content.RegisterText("Quiz/easy", "q1");
-        Content.RegisterText("Quiz/hard", "q2");
-        Content.RegisterText("Other/x", "x");
+        Assets.RegisterText("Quiz/easy", "q1");
+        Assets.RegisterText("Quiz/hard", "q2");
+        Assets.RegisterText("Other/x", "x");
         var weapon = GameObject.NewTemplate("Pistol");
         weapon.AddComponent<Holder>();
-        Content.RegisterTemplate("Weapons/Pistol", weapon);
+        Assets.RegisterTemplate("Weapons/Pistol", weapon);
 
-        Assert.Equal("q1", Content.Load<TextAsset>("Quiz/easy")!.Text);
-        Assert.Null(Content.Load<GameObject>("Quiz/easy"));
-        Assert.Equal(new[] { "q1", "q2" }, Content.LoadAll<TextAsset>("Quiz").Select(t => t.Text));
-        Assert.Same(weapon.GetComponent<Holder>(), Content.Load<Holder>("Weapons/Pistol"));
-        Assert.Single(Content.LoadAll<Holder>("Weapons"));
-        Assert.Equal(3, Content.FindAll<TextAsset>().Count);
-        Assert.True(Content.Unload("Quiz/easy"));
-        Assert.Null(Content.Load<TextAsset>("Quiz/easy"));
+        Assert.Equal("q1", Assets.Load<TextAsset>("Quiz/easy")!.Text);
+        Assert.Null(Assets.Load<GameObject>("Quiz/easy"));
+        Assert.Equal(new[] { "q1", "q2" }, Assets.LoadAll<TextAsset>("Quiz").Select(t => t.Text));
+        Assert.Same(weapon.GetComponent<Holder>(), Assets.Load<Holder>("Weapons/Pistol"));
+        Assert.Single(Assets.LoadAll<Holder>("Weapons"));
+        Assert.Equal(3, Assets.FindAll<TextAsset>().Count);
+        Assert.True(Assets.Unload("Quiz/easy"));
+        Assert.Null(Assets.Load<TextAsset>("Quiz/easy"));
     }
 }

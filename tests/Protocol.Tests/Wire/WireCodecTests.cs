@@ -275,6 +275,25 @@ public sealed class WireCodecTests
     }
 
     [Fact]
+    public void A_small_packet_client_makes_the_server_cut_its_frames_too()
+    {
+        var pair = new WirePair(clientSmall: true);
+        var frames = WirePair.Frames(pair.Server, Payload(2000, compressible: false, seed: 4));
+
+        Assert.True(pair.Server.Encoder.SmallPackets);
+        Assert.True(frames.Count > 1);
+        Assert.All(frames, f => Assert.True(f.Length <= WireConstants.PieceSize));
+    }
+
+    [Fact]
+    public void A_whole_frame_client_leaves_the_server_sending_whole_frames()
+    {
+        var pair = new WirePair();
+
+        Assert.Single(WirePair.Frames(pair.Server, Payload(2000, compressible: false, seed: 4)));
+    }
+
+    [Fact]
     public void The_client_takes_the_peer_size_from_the_hello()
     {
         var server = new WireSession(WireRole.Server, maxMessageSize: 1000);

@@ -1,12 +1,176 @@
+using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
+using Engine.Diagnostics;
+using Game.Core;
 
 namespace Zyvel.Core;
 
-/// <summary>Helpers of the networking framework: hashes and byte-size text (pure, any thread).</summary>
+/// <summary>
+/// Helpers of the networking framework: the main-thread process and hand-over, named worker threads,
+/// thread-aware logging, hashes and byte-size text.
+/// </summary>
+/// <remarks>
+/// The process is kept per engine host. A worker started with <see cref="RunThread"/> remembers the process (and
+/// host) of the thread that started it, so its hand-overs reach that host's main thread even with two game
+/// clients in one process. Hashes, <see cref="FormatBytes"/> and the logging calls are safe from any thread.
+/// </remarks>
 public static class Util
 {
+    /// <summary>The name of every worker thread started by <see cref="RunThread"/>; code that must not touch scene objects tests it.</summary>
+    public const string WorkerThreadName = "ZYVEL";
+
+    /// <summary>The framework's own network thread: starting a worker from it does not make the process.</summary>
+    public const string NetworkThreadName = "ZYVEL_NET";
+
+    private static readonly HostLocal<MainThreadProcess> ProcessSlot = new();
+
+    [ThreadStatic]
+    private static MainThreadProcess? workerProcess;
+
+    [ThreadStatic]
+    private static EngineHost? workerHost;
+
+    /// <summary>True on a worker thread started by <see cref="RunThread"/>.</summary>
+    public static bool IsWorkerThread => Thread.CurrentThread.Name == WorkerThreadName;
+
+    /// <summary>
+    /// The main-thread process. On a worker thread: the one of the thread that started it, possibly none, never
+    /// made here. On a host's main thread: the live one, made first when there is none or it was destroyed.
+    /// On any other thread (no current host): none.
+    /// </summary>
+    public static MainThreadProcess? Process
+    {
+        get
+        {
+            if (IsWorkerThread)
+            {
+                return workerProcess;
+            }
+            if (EngineHost.Current is null)
+            {
+                return null;
+            }
+            var process = ProcessSlot.Value;
+            if (EngineObject.IsAlive(process))
+            {
+                return process;
+            }
+            var obj = new GameObject(MainThreadProcess.ObjectName)
+            {
+                // Off the default layer, so that queries and cameras of the game never meet it.
+                Layer = 1,
+            };
+            process = obj.AddComponent<MainThreadProcess>();
+            GameObject.DontDestroyOnLoad(obj);
+            ProcessSlot.Value = process;
+            return process;
+        }
+    }
+
+    /// <summary>The host whose main thread a worker hands over to; the current host on other threads.</summary>
+    internal static EngineHost? AmbientHost => IsWorkerThread ? workerHost : EngineHost.Current;
+
+    /// <summary>Makes sure the process exists; call it on the main thread before starting workers.</summary>
+    public static void Init() => _ = Process;
+
+    /// <summary>Queues <paramref name="action"/> for the main thread's next drain. Any thread that has a process.</summary>
+    /// <exception cref="InvalidOperationException">No process is known on this thread (see <see cref="Process"/>).</exception>
+    public static void RunOnMainThread(Action action)
+    {
+        var process = Process ?? throw new InvalidOperationException(
+            "No main-thread process on this thread: call Util.Init on the main thread and start workers with Util.RunThread.");
+        process.Enqueue(action);
+    }
+
+    /// <summary>
+    /// Starts a background thread named "ZYVEL" at the highest priority that runs <paramref name="action"/>; a
+    /// failure is logged through <see cref="LogException"/>. Any thread.
+    /// </summary>
+    public static Thread RunThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        MainThreadProcess? process;
+        EngineHost? host;
+        if (IsWorkerThread)
+        {
+            process = workerProcess;
+            host = workerHost;
+        }
+        else if (Thread.CurrentThread.Name == NetworkThreadName)
+        {
+            host = EngineHost.Current;
+            process = ProcessSlot.Get(host);
+        }
+        else
+        {
+            process = Process;
+            host = EngineHost.Current;
+        }
+        var thread = new Thread(() => WorkerBody(action, process, host))
+        {
+            Name = WorkerThreadName,
+            IsBackground = true,
+            Priority = ThreadPriority.Highest,
+        };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>Starts a routine on the process object and returns its handle. Main thread.</summary>
+    public static Coroutine StartRoutine(IEnumerator routine)
+    {
+        var process = Process ?? throw HostLocal<MainThreadProcess>.NoHost();
+        return process.StartCoroutine(routine);
+    }
+
+    /// <summary>Stops a routine started with <see cref="StartRoutine"/>. Main thread.</summary>
+    public static void StopRoutine(Coroutine? routine)
+    {
+        if (routine is not null && EngineObject.IsAlive(routine.Owner))
+        {
+            routine.Owner.StopCoroutine(routine);
+        }
+    }
+
+    /// <summary>
+    /// Writes an exception to the error log. On a worker thread the write is handed to the main thread's next
+    /// drain; a thread abort or interrupt writes nothing. Any thread.
+    /// </summary>
+    public static void LogException(Exception exception)
+    {
+        if (exception is ThreadAbortException or ThreadInterruptedException)
+        {
+            return;
+        }
+        if (IsWorkerThread)
+        {
+            if (workerProcess is { IsDestroyed: false } process)
+            {
+                process.Enqueue(() => Log.Exception(exception));
+                return;
+            }
+            // No main thread to hand it to: an error is never dropped.
+            Log.Exception(exception);
+            return;
+        }
+        Init();
+        Log.Exception(exception);
+    }
+
+    /// <summary>Writes the message, a line break and the current call stack; on a worker thread through the main thread. Any thread.</summary>
+    public static void LogWithTrace(string message)
+    {
+        var text = message + "\n" + Environment.StackTrace;
+        if (IsWorkerThread && workerProcess is { IsDestroyed: false } process)
+        {
+            process.Enqueue(() => Log.Info(text));
+            return;
+        }
+        Log.Info(text);
+    }
     private const uint Fnv32OffsetBasis = 0x811C9DC5;
     private const uint Fnv32Prime = 0x01000193;
     private const ulong Fnv64OffsetBasis = 0xCBF29CE484222325;
@@ -72,4 +236,22 @@ public static class Util
 
     private static string Scaled(long shifted, string unit) =>
         (shifted / 1024d).ToString("0.###", CultureInfo.InvariantCulture) + unit;
+
+    private static void WorkerBody(Action action, MainThreadProcess? process, EngineHost? host)
+    {
+        workerProcess = process;
+        workerHost = host;
+        try
+        {
+            action();
+        }
+        catch (ThreadInterruptedException)
+        {
+            // Interrupting a worker is how it is told to stop: it ends silently.
+        }
+        catch (Exception e)
+        {
+            LogException(e);
+        }
+    }
 }

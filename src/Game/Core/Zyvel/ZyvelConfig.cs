@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine;
 
 namespace Zyvel.Core;
 
@@ -39,6 +40,12 @@ public sealed class ZyvelConfig
     [JsonPropertyName("AppliedPreset")]
     public string AppliedPreset { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The configuration registered under <see cref="ResourceName"/> in the current host's content, loaded each
+    /// time it is asked for; null when absent or when no host is current.
+    /// </summary>
+    public static ZyvelConfig? Current => EngineHost.Current is null ? null : Assets.Load<ZyvelConfig>(ResourceName);
+
     /// <summary>Whether a key is configured (for messages that must not show the key itself).</summary>
     [JsonIgnore]
     public bool HasApiKey => !string.IsNullOrEmpty(ApiKey);
@@ -74,6 +81,9 @@ public sealed class ZyvelConfig
         }
         return FromJson(File.ReadAllText(path));
     }
+
+    /// <summary>Registers this configuration under <see cref="ResourceName"/> in the current host's content. Main thread.</summary>
+    public void Register() => Assets.Register(ResourceName, this);
 
     /// <summary>Takes <see cref="ApiKey"/> from <see cref="ApiKeyVariable"/> when that variable is set and not empty.</summary>
     public void ApplyEnvironment()

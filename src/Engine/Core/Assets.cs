@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>The content registry of the host current on this thread. Main thread.</summary>
-public static class Content
+/// <summary>The content registry (assets by path) of the host current on this thread. Main thread.</summary>
+public static class Assets
 {
     private static ContentRegistry Registry => (EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.")).Content;
 

@@ -1,0 +1,22 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>The X11 and GLX calls that tell whether a window could open, without raylib.</summary>
+internal static partial class NativeDisplay
+{
+    [LibraryImport("libX11.so.6")]
+    internal static partial IntPtr XOpenDisplay(IntPtr displayName);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    internal static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    /// <summary>GL_DEPTH_BUFFER_BIT: rlgl has no depth-only clear.</summary>
+    internal const uint DepthBufferBit = 0x00000100;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    internal static partial void GlClear(uint mask);
+}

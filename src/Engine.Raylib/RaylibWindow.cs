@@ -1,0 +1,121 @@
+using Engine.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The one native window of the process, with its GL context. raylib ends the whole process when no
+/// window can open, so <see cref="Open"/> first makes sure a display (with GLX) answers.
+/// Every member runs on the thread that opened the window (the host's main thread).
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static int openCount;
+    private bool disposed;
+
+    private RaylibWindow(string title)
+    {
+        Title = title;
+    }
+
+    public string Title { get; }
+
+    /// <summary>Width of the drawing area in pixels.</summary>
+    public int Width => GetScreenWidth();
+
+    /// <summary>Height of the drawing area in pixels.</summary>
+    public int Height => GetScreenHeight();
+
+    /// <summary>The user asked to close the window (its close button). Escape does not close it: it is Back.</summary>
+    public bool ShouldClose => !disposed && WindowShouldClose();
+
+    public bool IsFocused => !disposed && IsWindowFocused();
+
+    /// <summary>
+    /// Whether a window can open here: on Linux an X display (DISPLAY) must accept a connection and offer
+    /// GLX. Never opens a window and never ends the process. Any thread.
+    /// </summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+        try
+        {
+            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+            try
+            {
+                return NativeDisplay.glXQueryExtension(display, out _, out _) != 0;
+            }
+            finally
+            {
+                NativeDisplay.XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning("[Window] the X11/GL libraries are missing: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window. <paramref name="targetFps"/> 0 draws as fast as possible.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No display, a window is already open, or raylib could not open one.</exception>
+    public static RaylibWindow Open(int width, int height, string title, int targetFps = 60, bool resizable = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        if (!DisplayAvailable())
+        {
+            throw new InvalidOperationException("[Window] no display to open a window on (is DISPLAY set? run under xvfb-run -a)");
+        }
+        if (Interlocked.CompareExchange(ref openCount, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("[Window] a window is already open in this process");
+        }
+        try
+        {
+            SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
+            InitWindow(width, height, title);
+            if (!IsWindowReady())
+            {
+                throw new InvalidOperationException("[Window] raylib could not open the window");
+            }
+            // Escape is the device's Back button, not a way out.
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(targetFps);
+            Log.Info($"[Window] opened {GetScreenWidth()}x{GetScreenHeight()} \"{title}\"");
+            return new RaylibWindow(title);
+        }
+        catch
+        {
+            Interlocked.Exchange(ref openCount, 0);
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        CloseWindow();
+        Interlocked.Exchange(ref openCount, 0);
+    }
+}

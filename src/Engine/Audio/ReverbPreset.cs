@@ -1,0 +1,38 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Room presets of the reverb; the integer values are what scene content stores (0 is no reverb).
+/// </summary>
+public enum ReverbPreset
+{
+    Off = 0,
+    Generic = 1,
+    PaddedCell = 2,
+    Room = 3,
+    Bathroom = 4,
+    LivingRoom = 5,
+    StoneRoom = 6,
+    Auditorium = 7,
+    ConcertHall = 8,
+    Cave = 9,
+    Arena = 10,
+    Hangar = 11,
+    CarpetedHallway = 12,
+    Hallway = 13,
+    StoneCorridor = 14,
+    Alley = 15,
+    Forest = 16,
+    City = 17,
+    Mountains = 18,
+    Quarry = 19,
+    Plain = 20,
+    ParkingLot = 21,
+    SewerPipe = 22,
+    Underwater = 23,
+    Drugged = 24,
+    Dizzy = 25,
+    Psychotic = 26,
+
+    /// <summary>Keeps the levels and times set one by one.</summary>
+    User = 27,
+}

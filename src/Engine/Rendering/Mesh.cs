@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry kept on the CPU: positions, normals, texture coordinates, vertex colours and
+/// 32-bit triangle indices. Front faces wind clockwise as seen from the side their normal points to
+/// (X right, Y up, Z forward), so the outward normal of a triangle (a, b, c) is cross(b - a, c - a).
+/// Backends upload a mesh once and again only when <see cref="Version"/> changes: after editing an
+/// array in place call <see cref="MarkModified"/>. Main thread only.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uv = [];
+    private Color[] colors = [];
+    private int[] indices = [];
+    private Bounds bounds;
+    private int boundsVersion = -1;
+
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Vertex positions in the mesh's local space.</summary>
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set => Replace(ref vertices, value);
+    }
+
+    /// <summary>One unit normal per vertex, or empty (backends then derive smooth normals).</summary>
+    public Vector3[] Normals
+    {
+        get => normals;
+        set => Replace(ref normals, value);
+    }
+
+    /// <summary>One texture coordinate per vertex, or empty.</summary>
+    public Vector2[] Uv
+    {
+        get => uv;
+        set => Replace(ref uv, value);
+    }
+
+    /// <summary>One colour per vertex, or empty (white).</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set => Replace(ref colors, value);
+    }
+
+    /// <summary>Three indices per triangle into <see cref="Vertices"/>.</summary>
+    public int[] Indices
+    {
+        get => indices;
+        set => Replace(ref indices, value);
+    }
+
+    public int VertexCount => vertices.Length;
+
+    public int TriangleCount => indices.Length / 3;
+
+    /// <summary>Grows on every change, so a backend can tell that its uploaded copy is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Local-space box around the vertices; recomputed when the mesh has changed.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsVersion != Version)
+            {
+                RecalculateBounds();
+            }
+            return bounds;
+        }
+    }
+
+    public void MarkModified() => Version++;
+
+    public void RecalculateBounds()
+    {
+        boundsVersion = Version;
+        if (vertices.Length == 0)
+        {
+            bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            return;
+        }
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>Replaces the normals by area-weighted smooth normals of the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        normals = ComputeSmoothNormals();
+        Version++;
+    }
+
+    /// <summary>Area-weighted smooth normals of the current triangles, without changing the mesh.</summary>
+    public Vector3[] ComputeSmoothNormals()
+    {
+        var result = new Vector3[vertices.Length];
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= (uint)result.Length || (uint)b >= (uint)result.Length || (uint)c >= (uint)result.Length)
+            {
+                continue;
+            }
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            result[a] += n;
+            result[b] += n;
+            result[c] += n;
+        }
+        for (var i = 0; i < result.Length; i++)
+        {
+            var length = result[i].Length();
+            result[i] = length > 1e-12f ? result[i] / length : Vector3.UnitY;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Null when the mesh can be drawn, else what is wrong with it: attribute arrays must be empty or
+    /// one per vertex, indices must come in threes and point at existing vertices.
+    /// </summary>
+    public string? Validate()
+    {
+        var n = vertices.Length;
+        if (normals.Length != 0 && normals.Length != n)
+        {
+            return $"{normals.Length} normals for {n} vertices";
+        }
+        if (uv.Length != 0 && uv.Length != n)
+        {
+            return $"{uv.Length} texture coordinates for {n} vertices";
+        }
+        if (colors.Length != 0 && colors.Length != n)
+        {
+            return $"{colors.Length} colours for {n} vertices";
+        }
+        if (indices.Length % 3 != 0)
+        {
+            return $"{indices.Length} indices is not a whole number of triangles";
+        }
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)n)
+            {
+                return $"index {indices[i]} at {i} is outside the {n} vertices";
+            }
+        }
+        return null;
+    }
+
+    private void Replace<T>(ref T[] field, T[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        field = value;
+        Version++;
+    }
+}

@@ -1,0 +1,65 @@
+using Engine.Diagnostics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The render backend of the headless host: draws nothing, but keeps each frame's draw list so that
+/// tests can assert what the window would have drawn. Screenshot requests fail (there are no pixels).
+/// Main thread of its host.
+/// </summary>
+public sealed class RecordingRenderer : IRenderSystem
+{
+    private readonly RenderFrameBuilder builder = new();
+    private readonly Queue<RenderFrame> history = new();
+    private int keepFrames = 1;
+
+    public RecordingRenderer(int width = 1280, int height = 720)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The pretended screen width in pixels.</summary>
+    public int Width { get; set; }
+
+    /// <summary>The pretended screen height in pixels.</summary>
+    public int Height { get; set; }
+
+    /// <summary>How many of the latest frames <see cref="Frames"/> keeps (at least 1).</summary>
+    public int KeepFrames
+    {
+        get => keepFrames;
+        set => keepFrames = Math.Max(1, value);
+    }
+
+    /// <summary>The draw list of the latest frame, or null before the first.</summary>
+    public RenderFrame? LastFrame { get; private set; }
+
+    /// <summary>The latest frames, oldest first.</summary>
+    public IReadOnlyCollection<RenderFrame> Frames => history;
+
+    public int FramesRendered { get; private set; }
+
+    /// <summary>Called by the host once a frame, on its thread.</summary>
+    public void Render()
+    {
+        var context = RenderContext.Current;
+        context.SetScreenSize(Width, Height);
+        var frame = new RenderFrame();
+        builder.Build(context, frame);
+        foreach (var request in frame.Screenshots)
+        {
+            request.Complete(false, "the headless host draws no pixels");
+            Log.Warning("[Screenshot] " + request.Path + ": " + request.Error);
+        }
+        LastFrame = frame;
+        history.Enqueue(frame);
+        while (history.Count > keepFrames)
+        {
+            history.Dequeue();
+        }
+        FramesRendered++;
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.Diagnostics;
+
+namespace Engine.Rendering;
+
+/// <summary>Pictures of what is drawn, written as PNG files. Main thread.</summary>
+public static class Screenshot
+{
+    /// <summary>
+    /// Asks for the next frame drawn to be written to <paramref name="fullPath"/> (a fully qualified path
+    /// ending in ".png"; its folder is created when missing). The request completes after that frame.
+    /// </summary>
+    /// <exception cref="ArgumentException">The path is relative or not a PNG file name.</exception>
+    public static ScreenshotRequest Request(string fullPath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fullPath);
+        if (!Path.IsPathFullyQualified(fullPath))
+        {
+            throw new ArgumentException($"a screenshot needs a full path, not '{fullPath}'", nameof(fullPath));
+        }
+        if (!string.Equals(Path.GetExtension(fullPath), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException($"screenshots are PNG files: '{fullPath}' does not end in .png", nameof(fullPath));
+        }
+        var request = new ScreenshotRequest(Path.GetFullPath(fullPath));
+        var host = EngineHost.Current ?? throw new InvalidOperationException("[Render] no engine host is current on this thread");
+        if (host.Renderer is null)
+        {
+            request.Complete(false, "no renderer draws in this host");
+            Log.Warning("[Screenshot] " + request.Path + ": " + request.Error);
+            return request;
+        }
+        RenderContext.For(host).Screenshots.Add(request);
+        return request;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Content.TestScene;
+
+/// <summary>
+/// The scene the game opens until sign-in and the city exist: a ground, a few box buildings in
+/// different colours, a capsule walked with WASD relative to the camera, a follow camera behind and
+/// above it, a light and a status line. Built into the current host's active scene on its main thread.
+/// </summary>
+public sealed class ProceduralTestScene
+{
+    /// <summary>Name under which <see cref="Register"/> puts the scene.</summary>
+    public const string SceneName = "TestScene";
+
+    public static readonly Color GroundColor = new(0.36f, 0.52f, 0.32f);
+    public static readonly Color SkyColor = new(0.53f, 0.70f, 0.90f);
+    public static readonly Color PlayerColor = new(0.95f, 0.55f, 0.20f);
+    public static readonly Color SunColor = new(1f, 0.96f, 0.88f);
+    public static readonly Color AmbientColor = new(0.38f, 0.40f, 0.45f);
+
+    /// <summary>Pitch 50 degrees down, turned 30 degrees to the left.</summary>
+    public static readonly Vector3 SunEuler = new(50f, -30f, 0f);
+
+    /// <summary>The buildings: centre of the base, size and colour. The red one stands right of the start, the blue one left.</summary>
+    public static readonly IReadOnlyList<(string Name, Vector3 Base, Vector3 Size, Color Color)> BuildingPlan =
+    [
+        ("Red building", new Vector3(9f, 0f, 14f), new Vector3(5f, 8f, 5f), new Color(0.80f, 0.22f, 0.20f)),
+        ("Blue building", new Vector3(-10f, 0f, 18f), new Vector3(6f, 12f, 6f), new Color(0.22f, 0.36f, 0.80f)),
+        ("Yellow building", new Vector3(3f, 0f, 34f), new Vector3(8f, 6f, 6f), new Color(0.85f, 0.75f, 0.25f)),
+        ("Grey tower", new Vector3(-4f, 0f, 46f), new Vector3(6f, 18f, 6f), new Color(0.60f, 0.60f, 0.62f)),
+        ("White block", new Vector3(22f, 0f, -12f), new Vector3(7f, 5f, 9f), new Color(0.90f, 0.90f, 0.88f)),
+        ("Purple block", new Vector3(-22f, 0f, -16f), new Vector3(6f, 9f, 6f), new Color(0.55f, 0.30f, 0.65f)),
+    ];
+
+    private ProceduralTestScene(GameObject ground, GameObject player, Camera camera, Light sun, IReadOnlyList<GameObject> buildings, StatusLine status)
+    {
+        Ground = ground;
+        Player = player;
+        Camera = camera;
+        Sun = sun;
+        Buildings = buildings;
+        Status = status;
+    }
+
+    public GameObject Ground { get; }
+
+    public GameObject Player { get; }
+
+    public Camera Camera { get; }
+
+    public Light Sun { get; }
+
+    public IReadOnlyList<GameObject> Buildings { get; }
+
+    public StatusLine Status { get; }
+
+    /// <summary>Registers a builder of the scene under <see cref="SceneName"/> with the current host.</summary>
+    public static void Register(string serverAddress) => SceneManager.Register(SceneName, _ => Build(serverAddress));
+
+    /// <summary>Builds the scene into the current host's active scene.</summary>
+    public static ProceduralTestScene Build(string serverAddress)
+    {
+        ArgumentNullException.ThrowIfNull(serverAddress);
+        RenderSettings.AmbientColor = AmbientColor;
+
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(400f, 400f, 20, 20), new Material(GroundColor, "Ground"));
+
+        var boxMesh = MeshBuilder.Box(Vector3.One);
+        var buildings = new List<GameObject>();
+        foreach (var (name, basePoint, size, color) in BuildingPlan)
+        {
+            var building = new GameObject(name);
+            building.Transform.Position = basePoint + new Vector3(0, size.Y * 0.5f, 0);
+            building.Transform.LocalScale = size;
+            building.AddComponent<MeshRenderer>().Set(boxMesh, new Material(color, name));
+            buildings.Add(building);
+        }
+
+        var player = new GameObject("Player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(0, 1f, 0);
+        player.AddComponent<MeshRenderer>().Set(MeshBuilder.Capsule(0.5f, 2f), new Material(PlayerColor, "Player"));
+        var walker = player.AddComponent<TestWalker>();
+
+        var sunObject = new GameObject("Sun");
+        sunObject.Transform.Rotation = MathX.Euler(SunEuler);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = SunColor;
+        sun.Intensity = 1f;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = SkyColor;
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.1f;
+        camera.FarClipPlane = 500f;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.Target = player.Transform;
+        follow.SnapToTarget();
+        walker.View = camera.Transform;
+
+        var statusObject = new GameObject("Status");
+        var status = statusObject.AddComponent<StatusLine>();
+        status.Player = player.Transform;
+        status.ServerAddress = serverAddress;
+
+        return new ProceduralTestScene(ground, player, camera, sun, buildings, status);
+    }
+}

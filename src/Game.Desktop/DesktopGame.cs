@@ -1,0 +1,180 @@
+using Engine;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Preferences;
+using Engine.Raylib;
+using Engine.Raylib.Audio;
+using Engine.Rendering;
+using Game.Content.TestScene;
+using Game.Core;
+using LocalServer;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// One run of the game: the server to talk to (the local one unless --server), the host with its
+/// window or headless backends, the scene, and the frame loop until the window closes, the frame
+/// count is reached or the process is asked to stop. Runs on the thread that calls it.
+/// </summary>
+public sealed class DesktopGame
+{
+    private static readonly TimeSpan ServerStopTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly DesktopOptions options;
+    private volatile bool stopRequested;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+    }
+
+    public async Task<int> RunAsync()
+    {
+        LocalGameServer? localServer = null;
+        Uri serverAddress;
+        if (options.Server is { } server)
+        {
+            serverAddress = server;
+            Log.Info($"[Desktop] using the server at {serverAddress}");
+        }
+        else
+        {
+            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0 }).ConfigureAwait(false);
+            serverAddress = localServer.BaseAddress;
+            Log.Info($"[Desktop] local server listening on {serverAddress}");
+        }
+
+        using var interrupt = new InterruptHandler(() => stopRequested = true);
+        try
+        {
+            // The window, the host and every frame belong to one thread of our own, whatever thread
+            // the awaits above resumed on.
+            var finished = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var main = new Thread(() =>
+            {
+                try
+                {
+                    finished.SetResult(options.Headless ? RunHeadless(serverAddress) : RunWindow(serverAddress));
+                }
+                catch (Exception e)
+                {
+                    finished.SetException(e);
+                }
+            })
+            {
+                Name = "Game main thread",
+            };
+            main.Start();
+            return await finished.Task.ConfigureAwait(false);
+        }
+        finally
+        {
+            if (localServer is not null)
+            {
+                await StopServerAsync(localServer).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private int RunHeadless(Uri serverAddress)
+    {
+        using var host = new EngineHost();
+        host.Renderer = new RecordingRenderer(options.Width, options.Height);
+        host.Input = new HeadlessInput();
+        PrepareHost(host);
+        ProceduralTestScene.Build(ServerText(serverAddress));
+        Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
+        var frames = Loop(host, shouldClose: () => false, screenshot: null);
+        Log.Info($"[Desktop] stopped after {frames} frames");
+        host.Quit();
+        return 0;
+    }
+
+    private int RunWindow(Uri serverAddress)
+    {
+        if (!RaylibWindow.DisplayAvailable())
+        {
+            Log.Error("[Desktop] no display to open the window on: set DISPLAY, run under xvfb-run -a, or use --headless");
+            return 1;
+        }
+        RaylibLogBridge.Install();
+        try
+        {
+            using var window = RaylibWindow.Open(options.Width, options.Height, "Zelvar");
+            using var renderer = new RaylibRenderer(window);
+            using var host = new EngineHost();
+            host.Renderer = renderer;
+            host.Input = new RaylibInput();
+            // Without a sound device (servers, CI) this falls back to mixing into nothing.
+            RaylibAudioOutput.Attach(host);
+            PrepareHost(host);
+            RenderContext.For(host).SetScreenSize(window.Width, window.Height);
+            ProceduralTestScene.Build(ServerText(serverAddress));
+
+            ScreenshotRequest? screenshot = null;
+            var frames = Loop(host, () => window.ShouldClose, () => screenshot = RequestScreenshot());
+            // Closed before the last frame came: the picture is still owed.
+            if (options.ScreenshotPath is not null && screenshot is null)
+            {
+                screenshot = RequestScreenshot();
+                host.Step();
+            }
+            Log.Info($"[Desktop] stopped after {frames} frames");
+            host.Quit();
+            if (screenshot is { Succeeded: false })
+            {
+                Log.Error($"[Desktop] the screenshot was not written: {screenshot.Error}");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            RaylibLogBridge.Uninstall();
+        }
+    }
+
+    /// <summary>
+    /// What every host of the game needs before its first frame: the game core's start-up (stored settings
+    /// restored, main-thread queue) and the preferences written back when the game quits.
+    /// </summary>
+    private static void PrepareHost(EngineHost host)
+    {
+        CoreStartup.Install(host);
+        host.Quitting += () => Preferences.Save();
+    }
+
+    /// <summary>Runs frames until told to stop; returns how many ran. <paramref name="screenshot"/> is called before the last one.</summary>
+    private int Loop(EngineHost host, Func<bool> shouldClose, Action? screenshot)
+    {
+        var limit = options.Frames;
+        var count = 0;
+        while (!stopRequested && !host.QuitRequested && !shouldClose() && (limit is null || count < limit))
+        {
+            if (limit is { } n && count == n - 1 && options.ScreenshotPath is not null)
+            {
+                screenshot?.Invoke();
+            }
+            host.Step();
+            count++;
+        }
+        return count;
+    }
+
+    private ScreenshotRequest RequestScreenshot() => Screenshot.Request(options.ScreenshotPath!);
+
+    private static string ServerText(Uri address) => address.GetLeftPart(UriPartial.Authority);
+
+    private static async Task StopServerAsync(LocalGameServer server)
+    {
+        try
+        {
+            await server.StopAsync().WaitAsync(ServerStopTimeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            Log.Warning("[Desktop] the local server did not stop in time");
+        }
+    }
+}

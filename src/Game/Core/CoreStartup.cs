@@ -1,0 +1,28 @@
+using Engine;
+using Zyvel.Core;
+
+namespace Game.Core;
+
+/// <summary>The game core's application-start work, registered on a host before its first frame.</summary>
+public static class CoreStartup
+{
+    /// <summary>
+    /// Registers the start-up hook that, once, before any scene logic: installs the shared JSON settings,
+    /// restores the stored settings (<see cref="SettingsManager.AutoInit"/>), makes the main-thread process so
+    /// that workers can hand over from their first moment, and sets up <see cref="MainThreadUtil"/>.
+    /// Call on the host's main thread when the host is made.
+    /// </summary>
+    public static void Install(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.AddStartupHook(Run);
+    }
+
+    private static void Run()
+    {
+        JsonConfig.Initialize();
+        SettingsManager.AutoInit();
+        Util.Init();
+        MainThreadUtil.Setup();
+    }
+}

@@ -1,0 +1,424 @@
+using Engine;
+using Engine.Preferences;
+
+namespace Game.Core;
+
+/// <summary>
+/// The player's device settings: graphics labels, camera values, volumes and display switches. Restored from
+/// the preference store when the application starts (<see cref="AutoInit"/>), published as static properties that
+/// other parts read whenever they need them, stored back on every change and announced by topic through
+/// <see cref="SettingChanged"/>.
+/// </summary>
+/// <remarks>
+/// Main thread. The values and the topic callbacks are kept per engine host, so two game clients in one
+/// process never call each other's listeners; read with no current host, the properties give the defaults.
+/// </remarks>
+public sealed class SettingsManager : Behaviour
+{
+    public const string ObjectName = "SettingsManager";
+
+    public const string KeyQuality = "settings_quality";
+    public const string KeyResolution = "settings_resolution";
+    public const string KeyRenderFar = "settings_renderFar";
+    public const string KeyFrameRate = "settings_frameRate";
+    public const string KeyFov = "settings_fov";
+    public const string KeyCameraIntensity = "settings_cameraIntensity";
+    public const string KeyAudioSfx = "settings_audioSfx";
+    public const string KeyAudioMusic = "settings_audioMusic";
+    public const string KeyRadioCity = "settings_radioCity";
+    public const string KeyInvertCameraY = "settings_invertCameraY";
+    public const string KeyForwardLock = "settings_forwardLock";
+    public const string KeyFirstPerson = "settings_firstPerson";
+    public const string KeyShowPing = "settings_showPing";
+    public const string KeyShowNetwork = "settings_showNetwork";
+    public const string KeyShowFps = "settings_showFps";
+    public const string KeyShowPlayers = "settings_showPlayers";
+
+    public const string TopicQuality = "quality";
+    public const string TopicResolution = "resolution";
+    public const string TopicRenderFar = "renderFar";
+    public const string TopicFrameRate = "frameRate";
+    public const string TopicTelemetry = "telemetry";
+
+    public const string LabelLow = "low";
+    public const string LabelMedium = "medium";
+    public const string LabelHigh = "high";
+    public const string DefaultFrameRate = "60 fps";
+
+    public const float DefaultFov = 75f;
+
+    private static readonly HostLocal<SettingsManager> Slot = new();
+    private static readonly HostLocal<Values> HostValues = new();
+    private static readonly Values Detached = new();
+
+    private Values values = Detached;
+
+    /// <summary>Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and remove.</summary>
+    public static event Action<string>? SettingChanged
+    {
+        add => CurrentValues.AddListener(value);
+        remove => CurrentValues.RemoveListener(value);
+    }
+
+    /// <summary>
+    /// The manager of the current host: the live one, or a new object "SettingsManager" kept across scene loads,
+    /// which restores every stored setting as it is made.
+    /// </summary>
+    public static SettingsManager Instance
+    {
+        get
+        {
+            var manager = Slot.Value;
+            if (IsAlive(manager))
+            {
+                return manager!;
+            }
+            var obj = new GameObject(ObjectName);
+            manager = obj.AddComponent<SettingsManager>();
+            return IsAlive(Slot.Value) ? Slot.Value! : manager;
+        }
+    }
+
+    public static string Quality => CurrentValues.quality;
+
+    public static string Resolution => CurrentValues.resolution;
+
+    public static string RenderFar => CurrentValues.renderFar;
+
+    public static string FrameRate => CurrentValues.frameRate;
+
+    public static float Fov => CurrentValues.fov;
+
+    public static float CameraIntensity => CurrentValues.cameraIntensity;
+
+    public static float AudioSfx => CurrentValues.audioSfx;
+
+    public static float AudioMusic => CurrentValues.audioMusic;
+
+    public static float RadioCity => CurrentValues.radioCity;
+
+    public static bool InvertCameraY => CurrentValues.invertCameraY;
+
+    public static bool ForwardLock => CurrentValues.forwardLock;
+
+    public static bool FirstPerson => CurrentValues.firstPerson;
+
+    public static bool ShowPing => CurrentValues.showPing;
+
+    public static bool ShowNetwork => CurrentValues.showNetwork;
+
+    public static bool ShowFps => CurrentValues.showFps;
+
+    public static bool ShowPlayers => CurrentValues.showPlayers;
+
+    /// <summary>The platform quality level the quality label asks for: 0 low, 1 medium (and unknown labels), 2 high.</summary>
+    public static int QualityLevel => CurrentValues.qualityLevel;
+
+    /// <summary>First of the three values the quality label sets (2, 5, 10 for low, medium, high).</summary>
+    public static int QualityFirstValue => CurrentValues.qualityFirstValue;
+
+    /// <summary>Second quality value (10, 20, 35).</summary>
+    public static int QualitySecondValue => CurrentValues.qualitySecondValue;
+
+    /// <summary>Third quality value (0, 20, 60).</summary>
+    public static int QualityThirdValue => CurrentValues.qualityThirdValue;
+
+    /// <summary>The quality flag: off only for "low".</summary>
+    public static bool QualityFlag => CurrentValues.qualityFlag;
+
+    /// <summary>The quality label; setting it neither stores nor announces.</summary>
+    public string QualityLabel
+    {
+        get => values.quality;
+        set => values.quality = value;
+    }
+
+    /// <summary>The resolution label; setting it neither stores nor announces.</summary>
+    public string ResolutionLabel
+    {
+        get => values.resolution;
+        set => values.resolution = value;
+    }
+
+    /// <summary>The render-distance label; setting it neither stores nor announces.</summary>
+    public string RenderFarLabel
+    {
+        get => values.renderFar;
+        set => values.renderFar = value;
+    }
+
+    /// <summary>The frame-rate label; setting it neither stores nor announces.</summary>
+    public string FrameRateLabel
+    {
+        get => values.frameRate;
+        set => values.frameRate = value;
+    }
+
+    private static Values CurrentValues => EngineHost.Current is null ? Detached : HostValues.GetOrCreate(static () => new Values());
+
+    /// <summary>Run once when the application starts, before any scene logic: makes the manager exist from then on.</summary>
+    public static void AutoInit() => _ = Instance;
+
+    public void SetQuality(string label)
+    {
+        values.quality = label;
+        switch (label)
+        {
+            case LabelLow:
+                ApplyQuality(0, 2, 10, 0, false);
+                break;
+            case LabelMedium:
+                ApplyQuality(1, 5, 20, 20, true);
+                break;
+            case LabelHigh:
+                ApplyQuality(2, 10, 35, 60, true);
+                break;
+            default:
+                values.qualityLevel = 1;
+                values.qualityFlag = true;
+                break;
+        }
+        Preferences.SetString(KeyQuality, label);
+        Announce(TopicQuality);
+    }
+
+    public void SetResolution(string label)
+    {
+        values.resolution = label;
+        Preferences.SetString(KeyResolution, label);
+        Announce(TopicResolution);
+    }
+
+    public void SetRenderFar(string label)
+    {
+        values.renderFar = label;
+        Preferences.SetString(KeyRenderFar, label);
+        Announce(TopicRenderFar);
+    }
+
+    /// <summary>Sets the target frame rate for the five known labels; any other label is stored and leaves the target as it is.</summary>
+    public void SetFrameRate(string label)
+    {
+        values.frameRate = label;
+        int? target = label switch
+        {
+            "30 fps" => 30,
+            "45 fps" => 45,
+            "60 fps" => 60,
+            "90 fps" => 90,
+            "120 fps" => 120,
+            _ => null,
+        };
+        if (target is { } fps)
+        {
+            Time.TargetFrameRate = fps;
+        }
+        Preferences.SetString(KeyFrameRate, label);
+        Announce(TopicFrameRate);
+    }
+
+    public void SetFov(float fov)
+    {
+        values.fov = fov;
+        Preferences.SetFloat(KeyFov, fov);
+    }
+
+    public void SetCameraIntensity(float intensity)
+    {
+        values.cameraIntensity = intensity;
+        Preferences.SetFloat(KeyCameraIntensity, intensity);
+    }
+
+    public void SetAudioSfx(float volume)
+    {
+        values.audioSfx = volume;
+        Preferences.SetFloat(KeyAudioSfx, volume);
+    }
+
+    public void SetAudioMusic(float volume)
+    {
+        values.audioMusic = volume;
+        Preferences.SetFloat(KeyAudioMusic, volume);
+    }
+
+    public void SetRadioCity(float volume)
+    {
+        values.radioCity = volume;
+        Preferences.SetFloat(KeyRadioCity, volume);
+    }
+
+    public void SetInvertCameraY(bool on)
+    {
+        values.invertCameraY = on;
+        StoreSwitch(KeyInvertCameraY, on);
+    }
+
+    public void SetForwardLock(bool on)
+    {
+        values.forwardLock = on;
+        StoreSwitch(KeyForwardLock, on);
+    }
+
+    public void SetFirstPerson(bool on)
+    {
+        values.firstPerson = on;
+        StoreSwitch(KeyFirstPerson, on);
+    }
+
+    public void SetShowPing(bool on)
+    {
+        values.showPing = on;
+        StoreTelemetrySwitch(KeyShowPing, on);
+    }
+
+    public void SetShowNetwork(bool on)
+    {
+        values.showNetwork = on;
+        StoreTelemetrySwitch(KeyShowNetwork, on);
+    }
+
+    public void SetShowFps(bool on)
+    {
+        values.showFps = on;
+        StoreTelemetrySwitch(KeyShowFps, on);
+    }
+
+    public void SetShowPlayers(bool on)
+    {
+        values.showPlayers = on;
+        StoreTelemetrySwitch(KeyShowPlayers, on);
+    }
+
+    public bool IsDefaultGraphics() =>
+        values.quality == LabelMedium && values.resolution == LabelMedium && values.renderFar == LabelMedium &&
+        values.frameRate == DefaultFrameRate;
+
+    public bool IsDefaultAudio() =>
+        MathX.Approximately(values.audioSfx, 1f) && MathX.Approximately(values.audioMusic, 1f) &&
+        MathX.Approximately(values.radioCity, 1f);
+
+    public void ResetGraphics()
+    {
+        SetQuality(LabelMedium);
+        SetResolution(LabelMedium);
+        SetRenderFar(LabelMedium);
+        SetFrameRate(DefaultFrameRate);
+    }
+
+    public void ResetAudio()
+    {
+        SetAudioSfx(1f);
+        SetAudioMusic(1f);
+        SetRadioCity(1f);
+    }
+
+    protected override void Awake()
+    {
+        if (IsAlive(Slot.Value) && Slot.Value != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Slot.Value = this;
+        values = CurrentValues;
+        GameObject.DontDestroyOnLoad(GameObject);
+        Load();
+    }
+
+    private void Load()
+    {
+        SetQuality(Preferences.GetString(KeyQuality, LabelMedium));
+        SetResolution(Preferences.GetString(KeyResolution, LabelMedium));
+        SetRenderFar(Preferences.GetString(KeyRenderFar, LabelMedium));
+        SetFrameRate(Preferences.GetString(KeyFrameRate, DefaultFrameRate));
+        values.fov = Preferences.GetFloat(KeyFov, DefaultFov);
+        values.cameraIntensity = Preferences.GetFloat(KeyCameraIntensity, 1f);
+        values.audioSfx = Preferences.GetFloat(KeyAudioSfx, 1f);
+        values.audioMusic = Preferences.GetFloat(KeyAudioMusic, 1f);
+        values.radioCity = Preferences.GetFloat(KeyRadioCity, 1f);
+        values.invertCameraY = Preferences.GetInt(KeyInvertCameraY, 0) == 1;
+        values.forwardLock = Preferences.GetInt(KeyForwardLock, 1) == 1;
+        values.firstPerson = Preferences.GetInt(KeyFirstPerson, 0) == 1;
+        values.showPing = Preferences.GetInt(KeyShowPing, 1) == 1;
+        values.showNetwork = Preferences.GetInt(KeyShowNetwork, 0) == 1;
+        values.showFps = Preferences.GetInt(KeyShowFps, 0) == 1;
+        values.showPlayers = Preferences.GetInt(KeyShowPlayers, 1) == 1;
+        Announce(TopicTelemetry);
+    }
+
+    private void ApplyQuality(int level, int first, int second, int third, bool flag)
+    {
+        values.qualityLevel = level;
+        values.qualityFirstValue = first;
+        values.qualitySecondValue = second;
+        values.qualityThirdValue = third;
+        values.qualityFlag = flag;
+    }
+
+    private static void StoreSwitch(string key, bool on) => Preferences.SetInt(key, on ? 1 : 0);
+
+    private void StoreTelemetrySwitch(string key, bool on)
+    {
+        StoreSwitch(key, on);
+        Preferences.Save();
+        Announce(TopicTelemetry);
+    }
+
+    private void Announce(string topic) => values.listeners?.Invoke(topic);
+
+    /// <summary>One host's settings. Before the store is read they hold the defaults.</summary>
+    private sealed class Values
+    {
+        public Action<string>? listeners;
+
+        public string quality = LabelMedium;
+        public string resolution = LabelMedium;
+        public string renderFar = LabelMedium;
+        public string frameRate = DefaultFrameRate;
+        public float fov = DefaultFov;
+        public float cameraIntensity = 1f;
+        public float audioSfx = 1f;
+        public float audioMusic = 1f;
+        public float radioCity = 1f;
+        public bool invertCameraY;
+        public bool forwardLock = true;
+        public bool firstPerson;
+        public bool showPing = true;
+        public bool showNetwork;
+        public bool showFps;
+        public bool showPlayers = true;
+        public int qualityLevel = 1;
+        public int qualityFirstValue = 5;
+        public int qualitySecondValue = 20;
+        public int qualityThirdValue = 20;
+        public bool qualityFlag = true;
+
+        public void AddListener(Action<string>? listener)
+        {
+            Action<string>? seen = listeners;
+            while (true)
+            {
+                var swapped = Interlocked.CompareExchange(ref listeners, (Action<string>?)Delegate.Combine(seen, listener), seen);
+                if (swapped == seen)
+                {
+                    return;
+                }
+                seen = swapped;
+            }
+        }
+
+        public void RemoveListener(Action<string>? listener)
+        {
+            Action<string>? seen = listeners;
+            while (true)
+            {
+                var swapped = Interlocked.CompareExchange(ref listeners, (Action<string>?)Delegate.Remove(seen, listener), seen);
+                if (swapped == seen)
+                {
+                    return;
+                }
+                seen = swapped;
+            }
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Protocol.Account;
+
+/// <summary>Close reasons with a meaning on the account socket.</summary>
+public static class CloseReasons
+{
+    /// <summary>The server refuses this client's protocol: the client must update.</summary>
+    public const string Protocol = "protocol";
+
+    /// <summary>The connect message carried a wrong API key (sent with close code 1008).</summary>
+    public const string Unauthorized = "unauthorized";
+
+    /// <summary>The server is shutting down (close code 1001).</summary>
+    public const string ServerStopping = "server stopping";
+}

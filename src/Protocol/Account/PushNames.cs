@@ -1,0 +1,11 @@
+namespace Protocol.Account;
+
+/// <summary>Names of pushes ("emit") the client subscribes to.</summary>
+public static class PushNames
+{
+    /// <summary>Outcome of a phone-number link: a link status record.</summary>
+    public const string PhoneLink = "phone_link";
+
+    /// <summary>Account changes made by others (payload "source", "from", "time", "changes"); the citizen score is one of the changes.</summary>
+    public const string AccountChange = "account-change";
+}

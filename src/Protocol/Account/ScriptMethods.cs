@@ -1,0 +1,29 @@
+namespace Protocol.Account;
+
+/// <summary>Method names of the server scripts.</summary>
+public static class ScriptMethods
+{
+    /// <summary>ReportManager: four texts (kind, target id, source, reason) → {"ok","id"}.</summary>
+    public const string Submit = "Submit";
+
+    /// <summary>ServerSwitcherManager: no arguments → <see cref="ServerInfo"/>.</summary>
+    public const string AutoConnect = "AutoConnect";
+
+    /// <summary>ServerSwitcherManager: no arguments → <see cref="ServerList"/>.</summary>
+    public const string ServerListRequest = "ServerListRequest";
+
+    /// <summary>ServerSwitcherManager: server id, password text ("no_password") → true.</summary>
+    public const string SelectServer = "SelectServer";
+
+    /// <summary>WorldCache: (session, key) → bool.</summary>
+    public const string CacheExists = "Exists";
+
+    /// <summary>WorldCache: (session, key, value, lifetime) → bool.</summary>
+    public const string CacheSet = "Set";
+
+    /// <summary>WorldCache: (session, key, second argument) → text (the stored value, or the second argument when none).</summary>
+    public const string CacheGet = "Get";
+
+    /// <summary>WorldCache: (session, key, amount, lifetime) → the new value (double).</summary>
+    public const string CacheIncrement = "Inc";
+}

@@ -1,0 +1,60 @@
+using Engine.Audio;
+
+namespace Engine.Tests.Audio;
+
+public sealed class BusVolumeTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(-6.0206f, -6.0206f, 0.5f)]
+    [InlineData(-20f, -20f, 0.1f)]
+    [InlineData(6.0206f, 6.0206f, 2f)]
+    [InlineData(-80f, -80f, 0f)]
+    [InlineData(-200f, -80f, 0f)]
+    [InlineData(40f, 20f, 10f)]
+    public void ExposedDecibelVolumeScalesTheBus(float setDb, float readDb, float gain)
+    {
+        var rig = new AudioRig();
+        var ambient = rig.Engine.Mixer.CreateGroup("Ambient");
+        var other = rig.Engine.Mixer.CreateGroup("Sfx");
+        rig.Engine.Mixer.ExposeParameter("ambient_volume", ambient, AudioMixerParameter.Volume);
+        var onBus = rig.Voice(SynthClips.Constant("a", 4096, 0.25f));
+        onBus.OutputGroup = ambient;
+        var offBus = rig.Voice(SynthClips.Constant("b", 4096, 0.125f));
+        offBus.OutputGroup = other;
+        onBus.Play();
+        offBus.Play();
+
+        Assert.True(rig.Engine.Mixer.SetFloat("ambient_volume", setDb));
+        var output = rig.Mix(1);
+
+        Assert.True(rig.Engine.Mixer.GetFloat("ambient_volume", out var db));
+        Assert.Equal(readDb, db, 3);
+        for (var f = 0; f < AudioRig.Block; f++)
+        {
+            Assert.Equal(0.25f * gain + 0.125f, AudioRig.Channel(output, f, 0), 4);
+            Assert.Equal(0.25f * gain + 0.125f, AudioRig.Channel(output, f, 1), 4);
+        }
+    }
+
+    [Fact]
+    public void ChangeWhilePlayingRampsOverOneBlockThenHolds()
+    {
+        var rig = new AudioRig();
+        var ambient = rig.Engine.Mixer.CreateGroup("Ambient");
+        rig.Engine.Mixer.ExposeParameter("ambient_volume", ambient, AudioMixerParameter.Volume);
+        var voice = rig.Voice(SynthClips.Constant("a", 8192, 0.5f));
+        voice.OutputGroup = ambient;
+        voice.Play();
+        rig.Mix(1);
+
+        Assert.True(rig.Engine.Mixer.SetFloat("ambient_volume", AudioMath.ToDecibel(0.25f)));
+        var output = rig.Mix(2);
+
+        Assert.True(AudioRig.Channel(output, 0, 0) > 0.49f);
+        Assert.Equal(0.5f * 0.25f, AudioRig.Channel(output, AudioRig.Block - 1, 0), 4);
+        Assert.Equal(0.5f * 0.25f, AudioRig.Channel(output, 2 * AudioRig.Block - 1, 0), 4);
+        Assert.False(rig.Engine.Mixer.SetFloat("missing_volume", 0f));
+        Assert.False(rig.Engine.Mixer.SetFloat("ambient_volume", float.NaN));
+    }
+}

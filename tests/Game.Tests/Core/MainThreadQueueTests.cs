@@ -1,0 +1,126 @@
+using Engine.Diagnostics;
+using Zyvel.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class MainThreadQueueTests
+{
+    [Theory]
+    // who queues more work while the queue is being drained
+    [InlineData("action")]
+    [InlineData("frame-ended subscriber")]
+    public void Work_queued_during_a_drain_runs_in_the_next_frame(string queuedBy)
+    {
+        using var t = new TestHost();
+        var process = Util.Process!;
+        var ran = new List<(string Action, int Frame)>();
+        var queued = false;
+        void Late() => ran.Add(("late", Engine.Time.FrameCount));
+        if (queuedBy == "action")
+        {
+            process.Enqueue(() =>
+            {
+                ran.Add(("first", Engine.Time.FrameCount));
+                Util.RunOnMainThread(Late);
+            });
+        }
+        else
+        {
+            process.FrameEnded += () =>
+            {
+                if (!queued)
+                {
+                    queued = true;
+                    process.Enqueue(Late);
+                }
+            };
+        }
+
+        t.Step();
+        var afterFirstFrame = ran.Count(r => r.Action == "late");
+        t.Step();
+
+        Assert.Equal(0, afterFirstFrame);
+        Assert.Equal([("late", 2)], ran.Where(r => r.Action == "late"));
+    }
+
+    [Theory]
+    // which of three queued actions throws
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_failing_action_is_logged_and_the_actions_behind_it_still_run(int failing)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var ran = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            Util.RunOnMainThread(() =>
+            {
+                if (n == failing)
+                {
+                    throw new InvalidOperationException($"action {n} broke");
+                }
+                ran.Add(n);
+            });
+        }
+        var frameEnded = 0;
+        Util.Process!.FrameEnded += () => frameEnded++;
+
+        t.Step();
+
+        Assert.Equal(Enumerable.Range(0, 3).Where(n => n != failing), ran);
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error && l.Message.Contains($"action {failing} broke")).ToList();
+        Assert.Single(errors);
+        Assert.Equal(1, frameEnded);
+        Assert.Equal(0, Util.Process!.Pending);
+    }
+
+    [Theory]
+    // worker threads, actions each
+    [InlineData(1, 3)]
+    [InlineData(4, 500)]
+    public void Work_handed_over_by_worker_threads_reaches_the_main_thread_in_order(int workers, int actions)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        Util.Init();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ran = new List<(int Worker, int Index, int Thread)>();
+        var names = new string?[workers];
+        var threads = new Thread[workers];
+        for (var w = 0; w < workers; w++)
+        {
+            var worker = w;
+            threads[w] = Util.RunThread(() =>
+            {
+                names[worker] = Thread.CurrentThread.Name;
+                for (var i = 0; i < actions; i++)
+                {
+                    var index = i;
+                    Util.RunOnMainThread(() => ran.Add((worker, index, Environment.CurrentManagedThreadId)));
+                }
+                throw new InvalidOperationException($"worker {worker} failed at the end");
+            });
+        }
+        foreach (var thread in threads)
+        {
+            Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "a worker did not finish");
+        }
+        Assert.Empty(ran);
+
+        t.Step();
+
+        Assert.All(names, n => Assert.Equal(Util.WorkerThreadName, n));
+        Assert.Equal(workers * actions, ran.Count);
+        Assert.All(ran, r => Assert.Equal(mainThread, r.Thread));
+        for (var w = 0; w < workers; w++)
+        {
+            Assert.Equal(Enumerable.Range(0, actions), ran.Where(r => r.Worker == w).Select(r => r.Index));
+            // The worker's own failure is handed over too, and written on the main thread.
+            Assert.Single(log.Containing($"worker {w} failed at the end"));
+        }
+    }
+}

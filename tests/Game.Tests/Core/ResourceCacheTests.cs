@@ -1,0 +1,40 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class ResourceCacheTests
+{
+    [Theory]
+    // seconds since the entry was last asked for when the next release pass runs, whether it is still cached
+    [InlineData(10, true)]
+    [InlineData(59, true)]
+    [InlineData(60, true)]
+    [InlineData(61, false)]
+    [InlineData(600, false)]
+    public void The_release_pass_drops_entries_idle_for_longer_than_the_idle_time(double idle, bool cached)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var text = new TextAsset("sfx_door", "door");
+        // Inside Game.* the namespace Game.Content would hide the engine's static Content class.
+        Assets.Register("Sfx/door", text);
+        Assets.RegisterText("Tips/first", "hello");
+        ResourceCache.Init();
+        ResourceCache.Configure(maxIdle: 60, checkInterval: 10);
+        t.Step();
+        Assert.Same(text, ResourceCache.Load<TextAsset>("Sfx/door"));
+        Assert.Equal(["first"], ResourceCache.LoadAll<TextAsset>("Tips").Select(a => a.Name));
+        Assert.True(ResourceCache.IsCached("Tips/first"));
+
+        t.Step(idle);
+
+        Assert.Equal(cached, ResourceCache.IsCached("Sfx/door"));
+        Assert.Equal(cached, ResourceCache.IsCached("Tips/first"));
+        Assert.Equal(cached ? 2 : 0, ResourceCache.Count);
+        // Released from the cache, not from the content: the next load finds the asset again.
+        Assert.Same(text, ResourceCache.Load<TextAsset>("Sfx/door"));
+        Assert.True(ResourceCache.IsCached("Sfx/door"));
+        Assert.Empty(log.Containing("[ResourceCache]"));
+    }
+}

@@ -1,0 +1,55 @@
+using Engine;
+using Engine.Preferences;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// A headless host on the test's thread with a fixed clock (every frame <see cref="FrameSeconds"/> long) and a
+/// preference store of its own in a temporary file, so no test reads or writes the user's settings.
+/// </summary>
+internal sealed class TestHost : IDisposable
+{
+    public const double FrameSeconds = 0.25;
+
+    private readonly IDisposable storeScope;
+    private readonly bool ownsFile;
+
+    public TestHost(string? prefsFile = null)
+    {
+        ownsFile = prefsFile is null;
+        PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"game-core-{Guid.NewGuid():N}.json");
+        Store = new PreferenceStore(PrefsFile);
+        storeScope = Preferences.UseOnThisThread(Store);
+        Clock = new ManualClock();
+        Host = new EngineHost(Clock);
+    }
+
+    public EngineHost Host { get; }
+
+    public ManualClock Clock { get; }
+
+    public PreferenceStore Store { get; }
+
+    public string PrefsFile { get; }
+
+    /// <summary>One frame of <see cref="FrameSeconds"/> (or <paramref name="seconds"/>).</summary>
+    public void Step(double seconds = FrameSeconds) => Host.Step(seconds);
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        storeScope.Dispose();
+        Host.Dispose();
+        if (ownsFile)
+        {
+            File.Delete(PrefsFile);
+        }
+    }
+}

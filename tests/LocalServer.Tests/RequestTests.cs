@@ -1,0 +1,215 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Protocol.Account;
+
+namespace LocalServer.Tests;
+
+public sealed class RequestTests
+{
+    [Fact]
+    public async Task Ping_is_answered_even_before_sign_in()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+
+        var reply = await client.RequestAsync(RequestNames.Ping, [""]);
+
+        Assert.False(reply["hasError"]!.GetValue<bool>());
+        Assert.Equal(RequestNames.PingReply, reply["result"]!.GetValue<string>());
+        Assert.True(reply["ms"]!.GetValue<int>() >= 0);
+    }
+
+    [Fact]
+    public async Task Other_requests_before_sign_in_are_errors()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+
+        var reply = await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = new JsonObject() }]);
+
+        Assert.True(reply["hasError"]!.GetValue<bool>());
+        Assert.Equal("not signed in", reply["result"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Client_data_sync_merges_the_changed_paths()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        var (_, result) = await client.RegisterAsync();
+        var accountId = result["accountId"]!.GetValue<string>();
+        var changes = JsonNode.Parse("""{"economy":{"coins":"700","xp":null},"game":{"spawn":{"position":{"x":"1.5","y":"0","z":"-2"}}}}""");
+
+        var reply = await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = changes }]);
+
+        Assert.True(reply["result"]!.GetValue<bool>());
+        var stored = server.GetClientData(accountId)!;
+        Assert.Equal("700", stored["economy"]!["coins"]!.GetValue<string>());
+        Assert.Equal(20, stored["economy"]!["gems"]!.GetValue<int>());
+        Assert.False(stored["economy"]!.AsObject().ContainsKey("xp"));
+        Assert.Equal("fa", stored["game"]!["language"]!.GetValue<string>());
+        Assert.Equal("1.5", stored["game"]!["spawn"]!["position"]!["x"]!.GetValue<string>());
+        Assert.Equal(RequestNames.SyncClientFlexData, server.ReceivedRequests.Last().Name);
+    }
+
+    [Fact]
+    public async Task A_connection_report_is_stored()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        var (_, result) = await client.RegisterAsync();
+        var report = new ConnectionReport
+        {
+            Fallback = new FallbackSwitch { From = "ws://a", To = "ws://b", Remembered = false },
+            Errors = [new ConnectError { At = "2025-03-01T08:00:00.0000000Z", Address = "ws://a", Reason = "refused", Code = 1006, ElapsedMs = 12, Network = "wifi", Version = "1.0.0" }],
+        };
+
+        var reply = await client.RequestAsync(RequestNames.ConnectionReport, [JsonSerializer.SerializeToNode(report, ProtocolJson.Options)]);
+
+        Assert.True(reply["result"]!.GetValue<bool>());
+        var stored = Assert.Single(server.ConnectionReports);
+        Assert.Equal(result["accountId"]!.GetValue<string>(), stored.AccountId);
+        Assert.Equal("ws://b", stored.Report.Fallback!.To);
+        Assert.Equal("refused", Assert.Single(stored.Report.Errors!).Reason);
+    }
+
+    [Fact]
+    public async Task Same_name_requests_get_their_own_replies()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => client.RequestAsync(RequestNames.Ping, [""])));
+
+        Assert.Equal(5, replies.Select(r => r["id"]!.GetValue<string>()).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("no.such.request")]
+    [InlineData(RequestNames.ConnectionReport)]
+    [InlineData(RequestNames.SyncClientFlexData)]
+    [InlineData(RequestNames.LiveScriptRpc)]
+    public async Task Unknown_or_malformed_requests_get_an_error_reply(string name)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+
+        var reply = await client.RequestAsync(name, [42]);
+
+        Assert.True(reply["hasError"]!.GetValue<bool>());
+        Assert.False(string.IsNullOrEmpty(reply["result"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public async Task A_request_without_an_id_is_dropped_and_the_next_is_answered()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+
+        await client.SendJsonAsync("""{"type":"request","data":{"name":"util.ping","args":[""]}}""");
+        await client.SendJsonAsync("not json at all");
+        await client.SendJsonAsync("""{"type":"whatever"}""");
+        var reply = await client.RequestAsync(RequestNames.Ping, [""]);
+
+        Assert.Equal("pong", reply["result"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Reports_are_submitted_through_their_script()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+
+        var reply = await client.ScriptAsync(ScriptPaths.ReportManager, ScriptMethods.Submit, ["player", "acc-9", "chat", "spam"]);
+
+        Assert.False(reply["hasError"]!.GetValue<bool>());
+        Assert.True(reply["result"]!["ok"]!.GetValue<bool>());
+        var report = Assert.Single(server.Reports);
+        Assert.Equal(("player", "acc-9", "chat", "spam"), (report.Kind, report.TargetId, report.Source, report.Reason));
+        Assert.Equal(report.Id, reply["result"]!["id"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Server_choice_offers_lists_and_selects_servers()
+    {
+        await using var server = await ServerFixture.StartAsync(o =>
+        {
+            o.Servers.Add(new ServerInfo { Id = "a", Title = "North", Cap = 50 });
+            o.Servers.Add(new ServerInfo { Id = "b", Title = "South", Cap = 80, RequiredRoyalPass = true });
+        });
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+
+        var auto = await client.ScriptAsync(ScriptPaths.ServerSwitcherManager, ScriptMethods.AutoConnect, []);
+        var list = await client.ScriptAsync(ScriptPaths.ServerSwitcherManager, ScriptMethods.ServerListRequest, []);
+        var select = await client.ScriptAsync(ScriptPaths.ServerSwitcherManager, ScriptMethods.SelectServer, ["b", "no_password"]);
+        var bad = await client.ScriptAsync(ScriptPaths.ServerSwitcherManager, ScriptMethods.SelectServer, ["zzz", "no_password"]);
+        var after = await client.ScriptAsync(ScriptPaths.ServerSwitcherManager, ScriptMethods.AutoConnect, []);
+
+        Assert.Equal("North", auto["result"]!["title"]!.GetValue<string>());
+        Assert.Equal(["a", "b"], list["result"]!["serverInfos"]!.AsArray().Select(s => s!["id"]!.GetValue<string>()));
+        Assert.True(select["result"]!.GetValue<bool>());
+        Assert.True(bad["hasError"]!.GetValue<bool>());
+        Assert.Equal("South", after["result"]!["title"]!.GetValue<string>());
+        Assert.True(after["result"]!["requiredRoyalPass"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task The_world_cache_keeps_values_per_session_until_their_lifetime_ends()
+    {
+        var clock = new ManualTimeProvider();
+        await using var server = await ServerFixture.StartAsync(o => o.TimeProvider = clock);
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+        Task<JsonObject> Call(string method, JsonArray args) => client.ScriptAsync(ScriptPaths.WorldCache, method, args);
+
+        Assert.False((await Call(ScriptMethods.CacheExists, ["s1", "7_uses"]))["result"]!.GetValue<bool>());
+        Assert.True((await Call(ScriptMethods.CacheSet, ["s1", "7_door", "open", "00:10:00"]))["result"]!.GetValue<bool>());
+        Assert.Equal("open", (await Call(ScriptMethods.CacheGet, ["s1", "7_door", "closed"]))["result"]!.GetValue<string>());
+        Assert.Equal("closed", (await Call(ScriptMethods.CacheGet, ["s2", "7_door", "closed"]))["result"]!.GetValue<string>());
+        Assert.Equal(2.5, (await Call(ScriptMethods.CacheIncrement, ["s1", "7_uses", 2.5, "01:00:00"]))["result"]!.GetValue<double>());
+        Assert.Equal(3.5, (await Call(ScriptMethods.CacheIncrement, ["s1", "7_uses", 1.0, "01:00:00"]))["result"]!.GetValue<double>());
+
+        clock.Advance(TimeSpan.FromMinutes(11));
+
+        Assert.False((await Call(ScriptMethods.CacheExists, ["s1", "7_door"]))["result"]!.GetValue<bool>());
+        Assert.True((await Call(ScriptMethods.CacheExists, ["s1", "7_uses"]))["result"]!.GetValue<bool>());
+        Assert.True((await Call(ScriptMethods.CacheSet, ["s1", "7_door", "x", "not a span"]))["hasError"]!.GetValue<bool>());
+    }
+
+    [Theory]
+    [InlineData("main/ReportManager", "Submit")]
+    [InlineData("main/ReportManager.script", "Nope")]
+    [InlineData("main/Nothing.script", "Submit")]
+    public async Task Unknown_scripts_and_paths_without_the_extension_are_errors(string path, string method)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        await client.RegisterAsync();
+
+        var reply = await client.RequestAsync(RequestNames.LiveScriptRpc, [new JsonObject { ["path"] = path, ["method"] = method, ["args"] = new JsonArray("a", "b", "c", "d") }]);
+
+        Assert.True(reply["hasError"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task Registered_scripts_receive_the_caller_and_a_throwing_one_answers_with_an_error()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        server.RegisterScript("test/Echo", "Who", c => JsonValue.Create(c.AccountId + ":" + c.Text(0)));
+        server.RegisterScript("test/Echo", "Break", _ => throw new NullReferenceException("bug"));
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        var (_, result) = await client.RegisterAsync();
+
+        var who = await client.ScriptAsync("test/Echo", "Who", ["hi"]);
+        var broken = await client.ScriptAsync("test/Echo", "Break", []);
+        var still = await client.RequestAsync(RequestNames.Ping, [""]);
+
+        Assert.Equal(result["accountId"]!.GetValue<string>() + ":hi", who["result"]!.GetValue<string>());
+        Assert.True(broken["hasError"]!.GetValue<bool>());
+        Assert.Equal("pong", still["result"]!.GetValue<string>());
+    }
+}
