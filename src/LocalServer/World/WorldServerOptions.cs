@@ -3,8 +3,12 @@ namespace LocalServer.World;
 /// <summary>Settings of the world side. Change them before the first client enters.</summary>
 public sealed class WorldServerOptions
 {
-    /// <summary>Answer every sign-in on the account socket with "join-to-session" (address, ticket, spare ticket).</summary>
-    public bool JoinOnSignIn { get; set; } = true;
+    /// <summary>
+    /// Answer every sign-in on the account socket with "join-to-session" (address, ticket, spare ticket). Off by
+    /// default, so that a server used for the account side alone sends nothing it was not asked for; the game's
+    /// embedded server turns it on.
+    /// </summary>
+    public bool JoinOnSignIn { get; set; }
 
     /// <summary>Name of the one room.</summary>
     public string RoomName { get; set; } = "city";

@@ -129,7 +129,7 @@ public sealed partial class GameNetworkHandler : Behaviour
             if (!networkObjectsConfigLoaded)
             {
                 networkObjectsConfigLoaded = true;
-                networkObjectsConfig = Content.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
+                networkObjectsConfig = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
             }
 
             return networkObjectsConfig;
