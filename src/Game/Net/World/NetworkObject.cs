@@ -467,7 +467,7 @@ public class NetworkObject : NetBase
     }
 
     /// <summary>Delivers a received remote call to the component that answers its name, with the sender first where a handler asks for it.</summary>
-    internal void DeliverRpc(int hash, NetPlayer sender, List<WorldValue> arguments)
+    public void DeliverRpc(int hash, NetPlayer sender, IReadOnlyList<WorldValue> arguments)
     {
         if (!rpcsRegistered && !IsDestroyed)
         {
@@ -582,7 +582,7 @@ public class NetworkObject : NetBase
         return created;
     }
 
-    private static object?[] BuildArguments(MethodInfo method, NetPlayer sender, List<WorldValue> arguments)
+    private static object?[] BuildArguments(MethodInfo method, NetPlayer sender, IReadOnlyList<WorldValue> arguments)
     {
         var parameters = method.GetParameters();
         var withSender = TakesSender.GetOrAdd(method, static m => m.GetParameters() is { Length: > 0 } ps && ps[0].ParameterType == typeof(NetPlayer));
