@@ -13,6 +13,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using LocalServer.World;
 using Protocol.Account;
 using Protocol.Wire;
 
@@ -53,7 +54,11 @@ public sealed class LocalGameServer : IAsyncDisposable
             ? options.Servers.ToList()
             : [new ServerInfo { Id = "local", Title = "Local city", ChatRoomId = "local-chat", Cap = 100 }];
         BuiltInScripts.Register(this, new WorldCacheStore(options.TimeProvider));
+        World = new WorldServer(this); // world session: src/LocalServer/World
     }
+
+    /// <summary>The world side: tickets for "join-to-session", the world socket, fault injection.</summary>
+    public WorldServer World { get; }
 
     /// <summary>Raised with the account id after a sign-in completed ("set-online" sent). Runs on a socket task.</summary>
     public event Action<string>? SignedIn;
@@ -154,6 +159,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var webApp = builder.Build();
         var server = new LocalGameServer(webApp, options);
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
 
         await webApp.StartAsync(ct).ConfigureAwait(false);
@@ -172,6 +178,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         await stopping.CancelAsync().ConfigureAwait(false);
+        await World.StopAsync().ConfigureAwait(false); // world session: src/LocalServer/World
         var closing = connections.Values
             .Select(c => c.CloseAsync(WebSocketCloseStatus.NormalClosure, CloseReasons.ServerStopping, options.CloseTimeout))
             .ToArray();

@@ -1,0 +1,417 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Diagnostics;
+using Protocol.World;
+
+namespace Zyvel.GameNetwork.General;
+
+/// <summary>
+/// The second socket of the client: the world session of one world instance. Opens the socket, enters with the
+/// ticket, carries JSON envelopes and binary batches both ways, watches the link for silence and for a stalled
+/// join (one retry with the spare ticket), and reports open and close. One per engine host, on its own persistent
+/// object. Main thread only.
+/// </summary>
+public sealed class GameNetworkConnectionHandler : Behaviour
+{
+    /// <summary>Name of the handler's object.</summary>
+    public const string ObjectName = "__GAME_NETWORK_CONNECTION_HANDLER__";
+
+    /// <summary>Receive buffer of the world socket.</summary>
+    public const int ReceiveBufferSize = 2048;
+
+    /// <summary>Silence (seconds) after which a session that has heard messages pings the account connection.</summary>
+    public const float HeardSilenceLimit = 8f;
+
+    /// <summary>Silence (seconds) after which a session that has heard nothing yet pings the account connection.</summary>
+    public const float FirstSilenceLimit = 5f;
+
+    /// <summary>Longest step of the watch's clocks per frame (seconds).</summary>
+    public const float MaxWatchStep = 0.1f;
+
+    /// <summary>Seconds the handler's progress reading may stand still while messages arrive before the server counts as deaf.</summary>
+    public const float UnheardLimit = 8f;
+
+    /// <summary>The code <see cref="Closed"/> reports for a close code the socket does not know.</summary>
+    public const int UnknownCloseCode = 65534;
+
+    /// <summary>The code of the watchdogs' own closes.</summary>
+    public const ushort AbnormalClosure = 1006;
+
+    private static readonly object EventsKey = new();
+
+    private readonly Dictionary<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
+    private IWorldSocket? socket;
+    private string address = string.Empty;
+    private string ticket = string.Empty;
+    private string? spareTicket;
+    private bool heardAny;
+    private float silenceSeconds;
+    private bool pingPending;
+    private float stallSeconds;
+    private float lastProgress;
+    private IConnectionTrace? trace;
+    private bool active;
+    private bool dying;
+    private long messagesReceived;
+
+    /// <summary>Raised when the enter message has been sent.</summary>
+    public static event Action? Connected
+    {
+        add => Events.Connected += value;
+        remove => Events.Connected -= value;
+    }
+
+    /// <summary>Raised when the session ends, with the close code (65534 for one the socket does not know).</summary>
+    public static event Action<int>? Closed
+    {
+        add => Events.Closed += value;
+        remove => Events.Closed -= value;
+    }
+
+    /// <summary>The live handler of the current host; made on its own persistent object when there is none.</summary>
+    public static GameNetworkConnectionHandler Instance => HostSingleton<GameNetworkConnectionHandler>.Get(ObjectName, static h => !h.dying);
+
+    /// <summary>The live handler of the current host, or null; never makes one.</summary>
+    public static GameNetworkConnectionHandler? Existing => HostSingleton<GameNetworkConnectionHandler>.Existing(static h => !h.dying);
+
+    /// <summary>A socket exists and reports itself open.</summary>
+    public bool IsOpen => socket is { IsOpen: true };
+
+    /// <summary>The enter message was sent on the current socket and the session has not ended.</summary>
+    public bool IsActive => active;
+
+    /// <summary>The address given at join.</summary>
+    public string Address => address;
+
+    /// <summary>The ticket the enter message carries.</summary>
+    public string Ticket => ticket;
+
+    /// <summary>The ticket kept for one retry of a stalled join, or null.</summary>
+    public string? SpareTicket => spareTicket;
+
+    /// <summary>A message arrived on the current socket.</summary>
+    public bool HeardAny => heardAny;
+
+    /// <summary>Seconds since the last message.</summary>
+    public float SilenceSeconds => silenceSeconds;
+
+    /// <summary>A keep-alive ping is on its way and unanswered.</summary>
+    public bool PingPending => pingPending;
+
+    /// <summary>Seconds during which the progress reading stood still.</summary>
+    public float StallSeconds => stallSeconds;
+
+    /// <summary>The trace of the current attempt.</summary>
+    public IConnectionTrace? Trace => trace;
+
+    /// <summary>JSON requests waiting for their response.</summary>
+    public int PendingRequestCount => pendingRequests.Count;
+
+    private static HostEvents Events
+    {
+        get
+        {
+            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.");
+            if (!host.Locals.TryGetValue(EventsKey, out var value) || value is not HostEvents events)
+            {
+                events = new HostEvents();
+                host.Locals[EventsKey] = events;
+            }
+
+            return events;
+        }
+    }
+
+    /// <summary>Starts a new session, replacing the current one without raising <see cref="Closed"/>.</summary>
+    public void JoinSession(string address, string ticket, string? spareTicket)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        ArgumentNullException.ThrowIfNull(ticket);
+        trace?.SetPhase("session replaced");
+        DropSocket();
+        active = false;
+        DropPendingRequests();
+        this.address = address;
+        this.ticket = ticket;
+        this.spareTicket = string.IsNullOrEmpty(spareTicket) ? null : spareTicket;
+        ConnectGameSession();
+    }
+
+    /// <summary>Ends the session at the caller's request; raises <see cref="Closed"/> with 1000 when it was open.</summary>
+    public void LeaveSession()
+    {
+        trace?.SetPhase("session left");
+        var wasOpen = active;
+        active = false;
+        DropSocket();
+        DropPendingRequests();
+        DestroySelf();
+        if (wasOpen)
+        {
+            RaiseClosed(1000);
+        }
+    }
+
+    /// <summary>Sends a text frame when the socket is open and the text is not null.</summary>
+    public void SendText(string? text)
+    {
+        if (text is not null && IsOpen)
+        {
+            socket!.SendText(text);
+        }
+    }
+
+    /// <summary>Sends one binary frame when the socket is open and the payload is not null.</summary>
+    public void SendBinary(byte[]? payload)
+    {
+        if (payload is not null)
+        {
+            SendBinary(payload.AsMemory());
+        }
+    }
+
+    /// <summary>Sends one binary frame when the socket is open.</summary>
+    public void SendBinary(ReadOnlyMemory<byte> payload)
+    {
+        if (IsOpen)
+        {
+            socket!.SendBinary(payload.Span);
+        }
+    }
+
+    /// <summary>
+    /// Sends a JSON request {"type":"request","id","name","input"} and keeps it until its response comes. Nothing
+    /// is sent while the socket is not open; the request then waits until the next join, leave or close drops it
+    /// (its callback uncalled).
+    /// </summary>
+    public void SendRequest(string name, JsonObject? input, Action<WorldResponse>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var request = new WorldPendingRequest { Name = name, Input = input ?? new JsonObject(), Callback = callback };
+        pendingRequests[request.Id] = request;
+        if (IsOpen)
+        {
+            SendText(WorldEnvelope.Request(request.Id, request.Name, request.Input));
+        }
+    }
+
+    /// <summary>A text message: a "response" with a pending id completes that request as a success; anything else is ignored.</summary>
+    public void HandleResponse(string text)
+    {
+        try
+        {
+            if (!WorldEnvelope.TryParse(text, out var envelope, out var error))
+            {
+                Log.Error("[GameNetwork] A text message is not a JSON envelope: " + error);
+                return;
+            }
+
+            if (envelope!.Type != WorldEnvelope.ResponseType || envelope.Id is null || !pendingRequests.Remove(envelope.Id, out var request))
+            {
+                return;
+            }
+
+            request.Callback?.Invoke(new WorldResponse { Success = true, Output = envelope.Output });
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[GameNetwork] A world response failed:");
+        }
+    }
+
+    protected override void Awake() => HostSingleton<GameNetworkConnectionHandler>.Register(this, static h => !h.dying);
+
+    protected override void Update()
+    {
+        socket?.DispatchEvents();
+        Watch();
+    }
+
+    protected override void OnDestroy()
+    {
+        HostSingleton<GameNetworkConnectionHandler>.Clear(this);
+        DropSocket();
+    }
+
+    private void ConnectGameSession()
+    {
+        var link = WorldSessionLink.Current;
+        trace = link.TraceFactory("game session");
+        trace.SetPhase("connecting");
+        stallSeconds = 0;
+        lastProgress = 0;
+        silenceSeconds = 0;
+        heardAny = false;
+        pingPending = false;
+        var s = link.SocketFactory(address, link.SmallPacketsActive(), ReceiveBufferSize);
+        socket = s;
+        s.OnOpen = SendEnter;
+        s.OnClose = OnSocketClosed;
+        s.OnMessage = OnSocketMessage;
+        s.OnError = OnSocketError;
+        s.Open();
+    }
+
+    private void SendEnter()
+    {
+        trace?.MarkOpen();
+        socket?.SendText(WorldEnvelope.Enter(ticket));
+        active = true;
+        SafeRaise.Raise(Events.Connected, "Connected");
+    }
+
+    private void OnSocketMessage(byte[] bytes, int offset, int count, bool isText)
+    {
+        heardAny = true;
+        silenceSeconds = 0;
+        messagesReceived++;
+        trace?.MarkReceived();
+        if (isText)
+        {
+            HandleResponse(Encoding.UTF8.GetString(bytes, offset, count));
+        }
+        else
+        {
+            GameNetworkHandler.Instance.ReadBatch(bytes, offset, count);
+        }
+    }
+
+    private void OnSocketError(Exception? error, string message)
+    {
+        trace?.RecordError(error, message);
+        Log.Error("[GameNetwork] Socket error: " + (error?.Message ?? message));
+    }
+
+    private void OnSocketClosed(ushort code, string reason)
+    {
+        trace?.RecordSocketClose(code, reason);
+        DropSocket();
+        active = false;
+        DropPendingRequests();
+        DestroySelf();
+        RaiseClosed(WorldSocketClient.IsKnownCloseCode(code) ? code : UnknownCloseCode);
+    }
+
+    private void Watch()
+    {
+        if (!active || socket is not { IsOpen: true, IsReady: true } current)
+        {
+            return;
+        }
+
+        var step = MathF.Min(Time.UnscaledDeltaTime, MaxWatchStep);
+        silenceSeconds += step;
+        if (IsUnheard(step))
+        {
+            Log.Warning("[GameNetwork] The server hears nothing; small packets from now on.");
+            WorldSessionLink.Current.EnableSmallPackets();
+            OnSocketClosed(AbnormalClosure, "unheard");
+            return;
+        }
+
+        var limit = heardAny ? HeardSilenceLimit : FirstSilenceLimit;
+        if (silenceSeconds < limit || pingPending)
+        {
+            return;
+        }
+
+        pingPending = true;
+        var heardAtPing = messagesReceived;
+        WorldSessionLink.Current.Ping(() => JoinWatchdog(current, heardAtPing));
+    }
+
+    private bool IsUnheard(float step)
+    {
+        var reading = GameNetworkHandler.Existing?.HeardProgress ?? 0f;
+        if (reading > lastProgress)
+        {
+            stallSeconds = 0;
+        }
+        else
+        {
+            stallSeconds += step;
+        }
+
+        lastProgress = reading;
+        return heardAny && silenceSeconds < 1f && stallSeconds >= UnheardLimit;
+    }
+
+    private void JoinWatchdog(IWorldSocket pinged, long heardAtPing)
+    {
+        if (IsDestroyed || dying)
+        {
+            return;
+        }
+
+        pingPending = false;
+
+        // A message that arrived after the ping left proves the link alive, however long ago that was.
+        if (!ReferenceEquals(socket, pinged) || messagesReceived != heardAtPing)
+        {
+            return;
+        }
+
+        trace?.SetPhase("join stalled");
+        Log.Warning("[GameNetwork] The session stalled; small packets from now on.");
+        WorldSessionLink.Current.EnableSmallPackets();
+        if (heardAny || spareTicket is null)
+        {
+            OnSocketClosed(AbnormalClosure, "stalled");
+            return;
+        }
+
+        DropSocket();
+        active = false;
+        ticket = spareTicket;
+        spareTicket = null;
+        ConnectGameSession();
+    }
+
+    private void DropSocket()
+    {
+        var s = socket;
+        socket = null;
+        if (s is null)
+        {
+            return;
+        }
+
+        s.Detach();
+        s.Close();
+    }
+
+    private void DropPendingRequests()
+    {
+        // Requests of an ended session have no answer to wait for; their callbacks are not called.
+        pendingRequests.Clear();
+    }
+
+    private void DestroySelf()
+    {
+        if (dying)
+        {
+            return;
+        }
+
+        dying = true;
+        HostSingleton<GameNetworkConnectionHandler>.Clear(this);
+        try
+        {
+            GameObject.Destroy(GameObject);
+        }
+        catch (Exception e) when (e is InvalidOperationException)
+        {
+            // already going
+        }
+    }
+
+    private static void RaiseClosed(int code) => SafeRaise.Raise(Events.Closed, code, "Closed");
+
+    private sealed class HostEvents
+    {
+        public Action? Connected;
+
+        public Action<int>? Closed;
+    }
+}

@@ -1,0 +1,401 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Engine.Diagnostics;
+using Game.Core;
+using Protocol.World;
+using Zyvel.Core;
+
+namespace Zyvel.GameNetwork.General;
+
+public sealed partial class GameNetworkHandler
+{
+    /// <summary>Most messages that may wait for the view clock; beyond it new ones are dropped with a logged line.</summary>
+    public const int MaxDelayedMessages = 100_000;
+
+    private readonly List<DelayedMessage> delayed = new();
+    private readonly WorldReaderPool readers = new();
+    private readonly List<WorldValue> rpcArguments = new();
+    private bool delayedOverflowLogged;
+
+    /// <summary>Messages waiting for the view clock.</summary>
+    public int DelayedCount => delayed.Count;
+
+    /// <summary>
+    /// Reads one received binary frame (one batch). A frame that does not start with the batch marker is ignored.
+    /// Messages of the kinds that wait for the view clock are copied out to the delayed list; the others are handled
+    /// at once. A message that fails is dropped with a logged line and the next entry is read by its length; an entry
+    /// length that does not fit drops the rest of the batch.
+    /// </summary>
+    public void ReadBatch(byte[]? buffer, int offset, int count)
+    {
+        if (buffer is null || count <= 0)
+        {
+            return;
+        }
+
+        if ((uint)offset > (uint)buffer.Length || (uint)count > (uint)(buffer.Length - offset))
+        {
+            Log.Warning("[GameNetwork] A batch window lies outside its buffer; it is dropped.");
+            return;
+        }
+
+        var batch = new WorldBatchReader(buffer, offset, count, serverForm: true);
+        if (!batch.IsBatch)
+        {
+            return;
+        }
+
+        while (batch.TryNext(out var entry))
+        {
+            if (!ServerMessageKind.IsHandled(entry.Kind))
+            {
+                continue;
+            }
+
+            if (ServerMessageKind.IsDelayed(entry.Kind))
+            {
+                if (delayed.Count >= MaxDelayedMessages)
+                {
+                    if (!delayedOverflowLogged)
+                    {
+                        delayedOverflowLogged = true;
+                        Log.Warning($"[GameNetwork] {MaxDelayedMessages} messages already wait for the view clock; new ones are dropped.");
+                    }
+
+                    continue;
+                }
+
+                delayed.Add(DelayedMessage.Copy(entry.Kind, entry.Time, buffer, entry.PayloadOffset, entry.PayloadLength));
+                continue;
+            }
+
+            Dispatch(entry.Kind, buffer, entry.PayloadOffset, entry.PayloadLength, entry.Time, live: true);
+        }
+
+        if (batch.Error is not null)
+        {
+            Log.Warning("[GameNetwork] A batch is cut short: " + batch.Error + "; the rest of it is dropped.");
+        }
+        else if (batch.SkippedCount > 0)
+        {
+            Log.Warning($"[GameNetwork] {batch.SkippedCount} entries of a batch were too short for a message and were skipped.");
+        }
+    }
+
+    /// <summary>
+    /// Handles one message of <paramref name="kind"/> whose payload lies in the buffer window; <paramref name="live"/>
+    /// says it is handled as it arrived rather than from the delayed list. Never throws.
+    /// </summary>
+    public void Dispatch(byte kind, byte[] buffer, int offset, int length, double time, bool live)
+    {
+        var reader = readers.Take(buffer, offset, length);
+        try
+        {
+            Handle(kind, reader, time, live);
+        }
+        catch (WorldRecordException e)
+        {
+            Log.Warning($"[GameNetwork] A message of kind {kind.ToString(CultureInfo.InvariantCulture)} is dropped: {e.Message}");
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"[GameNetwork] A message of kind {kind.ToString(CultureInfo.InvariantCulture)} carries bad JSON and is dropped: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[GameNetwork] A message of kind {kind.ToString(CultureInfo.InvariantCulture)} failed:");
+        }
+        finally
+        {
+            readers.Return(reader);
+        }
+    }
+
+    private void Handle(byte kind, WorldRecordReader reader, double time, bool live)
+    {
+        switch (kind)
+        {
+            case ServerMessageKind.ObjectState:
+                ReadObjectState(reader, time);
+                break;
+            case ServerMessageKind.Spawn:
+                ReadSpawn(reader);
+                break;
+            case ServerMessageKind.Welcome:
+                ReadWelcome(reader);
+                break;
+            case ServerMessageKind.PlayerJoined:
+            case ServerMessageKind.PlayerPresent:
+                var id = reader.ReadUInt32();
+                var account = reader.ReadShortString();
+                var joinTime = reader.ReadDouble();
+                AddPlayer(id, account, joinTime, present: kind == ServerMessageKind.PlayerPresent);
+                break;
+            case ServerMessageKind.PlayerLeft:
+                RemovePlayer(reader.ReadUInt32());
+                break;
+            case ServerMessageKind.PlayerUpdated:
+                if (FindPlayer(reader.ReadUInt32()) is { } updated)
+                {
+                    SafeRaise.Raise(Events.PlayerUpdated, updated, "PlayerUpdated");
+                }
+
+                break;
+            case ServerMessageKind.AckRequest:
+                var ack = reader.ReadUInt32();
+                BeginQueued(ClientMessageKind.AckEcho).WriteUInt32(ack);
+                EndQueued();
+                break;
+            case ServerMessageKind.SetOwner:
+                var owned = reader.ReadUInt32();
+                SetOwner(owned, reader.ReadUInt32());
+                break;
+            case ServerMessageKind.ClearOwner:
+                ClearOwner(reader.ReadUInt32());
+                break;
+            case ServerMessageKind.DespawnBy:
+                var removed = reader.ReadUInt32();
+                var by = reader.ReadUInt32();
+                Despawn(removed, FindPlayer(by), notice: false);
+                break;
+            case ServerMessageKind.Despawn:
+                Despawn(reader.ReadUInt32(), null, notice: false);
+                break;
+            case ServerMessageKind.DespawnWithNotice:
+                Despawn(reader.ReadUInt32(), null, notice: true);
+                break;
+            case ServerMessageKind.RemoteCall:
+                ReadRemoteCall(reader);
+                break;
+            case ServerMessageKind.Pong:
+                OnPong(reader.ReadSingle());
+                break;
+            case ServerMessageKind.Probe:
+                SendAtOnce(ClientMessageKind.ProbeEcho, reader.ReadSingle());
+                break;
+            case ServerMessageKind.ServerTime:
+                OnServerTime(reader.ReadDouble());
+                break;
+            case ServerMessageKind.Reply:
+                OnReply(reader.ReadShortString());
+                break;
+            case ServerMessageKind.SpawnOrder:
+                ReadSpawnOrder(reader);
+                break;
+        }
+    }
+
+    private void ReadObjectState(WorldRecordReader reader, double time)
+    {
+        var id = reader.ReadUInt32();
+        var length = reader.ReadLength();
+        var outer = reader.BeginSection(length);
+        if (FindObject(id) is { } obj)
+        {
+            // This client's own object is not moved by its own echo; only its mirror copy shows it.
+            var target = obj.IsMine ? obj.Mirror : obj;
+            if (target is not null && EngineObject.IsAlive(target))
+            {
+                target.ReadParams(reader, time);
+            }
+        }
+
+        reader.EndSection(outer);
+    }
+
+    private void ReadSpawn(WorldRecordReader reader)
+    {
+        var record = SpawnRecord.Read(reader);
+        var length = reader.ReadLength();
+        var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
+        ApplyInitialState(obj, reader, length, record.Time);
+        if (obj is null)
+        {
+            return;
+        }
+
+        SafeRaise.Raise(Events.ObjectAppeared, obj, "ObjectAppeared");
+        SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
+    }
+
+    private void ApplyInitialState(NetworkObject? obj, WorldRecordReader reader, int length, double time)
+    {
+        var outer = reader.BeginSection(length);
+        if (obj is not null && length > 0)
+        {
+            var start = reader.AbsolutePosition;
+            try
+            {
+                obj.ReadParams(reader, time);
+                if (obj.Mirror is { } mirror)
+                {
+                    reader.AbsolutePosition = start;
+                    mirror.ReadParams(reader, time);
+                }
+            }
+            catch (WorldRecordException e)
+            {
+                // The object stands; only its broken initial state is lost.
+                Log.Warning($"[GameNetwork] The initial state of object {obj.NetworkId.ToString(CultureInfo.InvariantCulture)} is dropped: {e.Message}");
+            }
+        }
+
+        reader.EndSection(outer);
+    }
+
+    private void ReadWelcome(WorldRecordReader reader)
+    {
+        LocalPlayerId = reader.ReadUInt32();
+        var length = reader.ReadLength();
+        var outer = reader.BeginSection(length);
+        reader.ReadByte();
+        var serverTime = reader.ReadDouble();
+        ResetClocks(serverTime);
+        reader.ReadInt32();
+        RoomName = reader.ReadShortString();
+        RoomId = reader.ReadShortString();
+        var players = reader.ReadCount32(StateRecordLayout.MinSnapshotPlayerSize);
+        for (var i = 0; i < players; i++)
+        {
+            var id = reader.ReadUInt32();
+            var account = reader.ReadShortString();
+            var joinTime = reader.ReadDouble();
+            if (!players_playerId.ContainsKey(id))
+            {
+                var player = new NetPlayer { PlayerId = id, AccountId = account, JoinTime = joinTime, IsLocal = id == LocalPlayerId };
+                players_playerId[id] = player;
+                players_accId.TryAdd(account, player);
+            }
+        }
+
+        if (!players_playerId.TryGetValue(LocalPlayerId, out var local))
+        {
+            local = new NetPlayer { PlayerId = LocalPlayerId, IsLocal = true };
+            players_playerId[LocalPlayerId] = local;
+        }
+
+        LocalPlayer = local;
+        var objects = reader.ReadCount32(StateRecordLayout.MinSnapshotObjectSize);
+        for (var i = 0; i < objects; i++)
+        {
+            var record = SpawnRecord.Read(reader);
+            var stateLength = reader.ReadLength();
+            var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
+            ApplyInitialState(obj, reader, stateLength, record.Time);
+            if (obj is not null)
+            {
+                SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
+            }
+        }
+
+        reader.EndSection(outer);
+        ExistRoom = true;
+        joined = true;
+        SafeRaise.Raise(Events.SessionJoined, "SessionJoined");
+    }
+
+    private void ReadRemoteCall(WorldRecordReader reader)
+    {
+        var senderId = reader.ReadUInt32();
+        var length = reader.ReadLength();
+        var outer = reader.BeginSection(length);
+        var objectId = reader.ReadUInt32();
+        var hash = reader.ReadInt32();
+        reader.ReadByte();
+        reader.ReadArguments(rpcArguments);
+        reader.EndSection(outer);
+        if (FindObject(objectId) is not { } obj)
+        {
+            return;
+        }
+
+        // A sender the session never announced still reaches the handlers with its id.
+        var sender = FindPlayer(senderId) ?? new NetPlayer { PlayerId = senderId };
+        if (EngineObject.IsAlive(obj))
+        {
+            obj.DeliverRpc(hash, sender, rpcArguments);
+        }
+
+        if (obj.Mirror is { } mirror && EngineObject.IsAlive(mirror))
+        {
+            mirror.DeliverRpc(hash, sender, rpcArguments);
+        }
+    }
+
+    private void ReadSpawnOrder(WorldRecordReader reader)
+    {
+        var sub = reader.ReadByte();
+        if (!SpawnOrderKind.IsKnown(sub))
+        {
+            return;
+        }
+
+        var playerId = reader.ReadUInt32();
+        var account = reader.ReadShortString();
+        var key = reader.ReadShortString();
+        var pose = new SpawnPose();
+        if (sub == SpawnOrderKind.AtPose)
+        {
+            pose = new SpawnPose(reader.ReadVector3(), reader.ReadSingle());
+        }
+
+        var text = reader.ReadValueString();
+        if (!SpawnHandlers.TryGetValue(key, out var entry) || entry.Count == 0)
+        {
+            return;
+        }
+
+        var data = string.IsNullOrWhiteSpace(text) ? new DataNode() : DataNode.FromJson(text);
+        var player = FindPlayer(playerId) ?? new NetPlayer { PlayerId = playerId, AccountId = account };
+        entry.Invoke(new SpawnRequest { Entry = entry, Pose = pose, Data = data }, player);
+    }
+
+    private void DeliverDelayed()
+    {
+        if (delayed.Count == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        var count = delayed.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var message = delayed[i];
+            if (message.Time > ViewTime)
+            {
+                delayed[kept++] = message;
+                continue;
+            }
+
+            try
+            {
+                Dispatch(message.Kind, message.Bytes, 0, message.Length, message.Time, live: false);
+            }
+            finally
+            {
+                message.Release();
+            }
+        }
+
+        // Messages added while these ran (none are, today) stay behind the kept ones.
+        for (var i = count; i < delayed.Count; i++)
+        {
+            delayed[kept++] = delayed[i];
+        }
+
+        delayed.RemoveRange(kept, delayed.Count - kept);
+    }
+
+    private void ReleaseDelayed()
+    {
+        foreach (var message in delayed)
+        {
+            message.Release();
+        }
+
+        delayed.Clear();
+        delayedOverflowLogged = false;
+    }
+}

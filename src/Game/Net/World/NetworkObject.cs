@@ -1,0 +1,638 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Engine.Diagnostics;
+using Protocol.World;
+using Zyvel.Core;
+
+namespace Zyvel.GameNetwork.General;
+
+/// <summary>
+/// The networked identity of a scene object: the id the server gave it, its owning player, its named parameters
+/// and the remote calls its components answer. Created and kept by <see cref="GameNetworkHandler"/>. Main thread only.
+/// </summary>
+public class NetworkObject : NetBase
+{
+    /// <summary>Parameters an object creates for name hashes no local code has named; more are refused, so a peer cannot grow it without bound.</summary>
+    public const int MaxUnknownParams = 64;
+
+    /// <summary>Built-in parameter: the object's scene activity.</summary>
+    public const string ActiveParam = "__active";
+
+    /// <summary>Built-in parameter: position.</summary>
+    public const string PositionParam = "__position";
+
+    /// <summary>Built-in parameter: rotation.</summary>
+    public const string RotationParam = "__rotation";
+
+    /// <summary>Built-in parameter: radius.</summary>
+    public const string RadiusParam = "__radius";
+
+    private const int StateBufferCapacity = 128;
+
+    private static readonly ConcurrentDictionary<string, int> NameHashes = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, RpcMethod[]> RpcMethodsByType = new();
+    private static readonly ConcurrentDictionary<MethodInfo, bool> TakesSender = new();
+
+    [ThreadStatic]
+    private static List<Component>? scratch;
+
+    [SerializeField]
+    private string resourceAddress = string.Empty;
+
+    [SerializeField]
+    private int resourceHashAddress;
+
+    private readonly List<NetParam> networkParams = new();
+    private readonly Dictionary<string, NetParam> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, NetParam> byHash = new();
+    private readonly Dictionary<int, RpcEntry> rpcs = new();
+    private readonly List<NetParam> sendList = new();
+    private readonly List<NetParam> receivedList = new();
+    private WorldRecordWriter? stateBuffer;
+    private int unnamedCount;
+    private bool refusalLogged;
+    private bool rpcsRegistered;
+    private bool listeningToActive;
+
+    /// <summary>Id assigned by the server; key of the handler's registry.</summary>
+    public uint NetworkId { get; set; }
+
+    /// <summary>Set on the mirror copy that mirror mode spawns beside an own object.</summary>
+    public bool IsMirror { get; set; }
+
+    /// <summary>First integer of the spawn record, kept unchanged.</summary>
+    public int SpawnValue { get; set; }
+
+    /// <summary>While set, local parameter writes are ignored and the parameters count as not locally owned.</summary>
+    public bool Frozen { get; set; }
+
+    /// <summary>Server time of the spawn record.</summary>
+    public double SpawnTime { get; set; }
+
+    /// <summary>Second integer of the spawn record, kept unchanged.</summary>
+    public int SpawnValue2 { get; set; }
+
+    /// <summary>The mirror copy of this object, or none.</summary>
+    public NetworkObject? Mirror { get; set; }
+
+    /// <summary>The owning player, or none.</summary>
+    public NetPlayer? Owner { get; set; }
+
+    /// <summary>Content address of the object's template.</summary>
+    public string ResourceAddress
+    {
+        get => resourceAddress;
+        set => resourceAddress = value ?? string.Empty;
+    }
+
+    /// <summary>Hash under which the template is registered for spawning.</summary>
+    public int ResourceHashAddress
+    {
+        get => resourceHashAddress;
+        set => resourceHashAddress = value;
+    }
+
+    /// <summary>The handler that registered the object.</summary>
+    public GameNetworkHandler? Handler { get; internal set; }
+
+    /// <summary>The owner is this client's player.</summary>
+    public bool IsMine => Owner is { IsLocal: true };
+
+    /// <summary>Mine and not frozen: the parameters use the same rule.</summary>
+    public bool IsLocallyOwned => IsMine && !Frozen;
+
+    /// <summary>The replicated scene activity ("__active", true until written).</summary>
+    public bool Active
+    {
+        get => GetBool(ActiveParam, true);
+        set => SetBool(ActiveParam, value);
+    }
+
+    /// <summary>The replicated radius ("__radius", 0 until written); a negative radius is refused.</summary>
+    public float Radius
+    {
+        get => GetFloat(RadiusParam, 0f);
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentException("Radius most be bigger than 0.");
+            }
+
+            SetFloat(RadiusParam, value);
+        }
+    }
+
+    /// <summary>Every parameter, in creation order.</summary>
+    public IReadOnlyList<NetParam> Params => networkParams;
+
+    /// <summary>
+    /// Whether a remote call came from this object's owner. Handlers that change state on behalf of another player
+    /// check it: any peer can send any call, only the owner may steer its object.
+    /// </summary>
+    public bool IsFromOwner(NetPlayer? sender) => sender is not null && Owner is not null && sender.PlayerId == Owner.PlayerId;
+
+    /// <summary>32-bit FNV-1a over the name's UTF-16 code units as a signed integer, cached per name. Any thread.</summary>
+    public static int GetNameHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return NameHashes.GetOrAdd(name, static n => Util.Fnv1a32(n));
+    }
+
+    /// <summary>The parameter of that name; created (and named) when missing and <paramref name="create"/> is set.</summary>
+    public NetParam? GetParam(string name, bool create = true)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (byName.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        var param = GetParamByHash(GetNameHash(name), create);
+        if (param is null)
+        {
+            return null;
+        }
+
+        if (param.Name is null)
+        {
+            if (param.FromWire)
+            {
+                param.FromWire = false;
+                unnamedCount--;
+            }
+
+            param.Name = name;
+        }
+
+        byName[name] = param;
+        return param;
+    }
+
+    /// <summary>The parameter with that name hash; created when missing and <paramref name="create"/> is set.</summary>
+    public NetParam? GetParamByHash(int hash, bool create = true)
+    {
+        if (byHash.TryGetValue(hash, out var known))
+        {
+            return known;
+        }
+
+        if (!create)
+        {
+            return null;
+        }
+
+        var param = new NetParam { NameHash = hash, NetworkObject = this };
+        param.Predictor.SetPredictionType(0);
+        networkParams.Add(param);
+        byHash[hash] = param;
+        return param;
+    }
+
+    /// <summary>Sets the prediction type, send rate (Hz, above 0) and accuracy of the named parameter.</summary>
+    public void ConfigureParam(string name, int predictionType, float sendRate, float accuracy)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sendRate);
+        GetParam(name, true)!.Configure(predictionType, sendRate, accuracy);
+    }
+
+    /// <summary>Subscribes to the parameter's change notification; a null callback is ignored.</summary>
+    public void AddParamListener(string name, Action? callback)
+    {
+        if (callback is not null)
+        {
+            GetParam(name, true)!.OnChange += callback;
+        }
+    }
+
+    /// <summary>Unsubscribes from the parameter's change notification; a null callback is ignored.</summary>
+    public void RemoveParamListener(string name, Action? callback)
+    {
+        if (callback is not null)
+        {
+            GetParam(name, true)!.OnChange -= callback;
+        }
+    }
+
+    public void SetParam(string name, object? value) => GetParam(name, true)!.SetValue(value);
+
+    public void SetBool(string name, bool value) => GetParam(name, true)!.SetValue(WorldValue.FromBool(value));
+
+    public void SetInt(string name, int value) => GetParam(name, true)!.SetValue(WorldValue.FromInt(value));
+
+    public void SetByte(string name, byte value) => GetParam(name, true)!.SetValue(WorldValue.FromByte(value));
+
+    public void SetDouble(string name, double value) => GetParam(name, true)!.SetValue(WorldValue.FromDouble(value));
+
+    public void SetFloat(string name, float value) => GetParam(name, true)!.SetValue(WorldValue.FromFloat(value));
+
+    public void SetVector3(string name, Vector3 value) => GetParam(name, true)!.SetValue(WorldValue.FromVector3(value));
+
+    /// <summary>A two-component vector travels as JSON text, the tag table having no kind for it.</summary>
+    public void SetVector2(string name, Vector2 value) => GetParam(name, true)!.SetValue(WorldValue.FromObject(value));
+
+    public void SetRotation(string name, Quaternion value) => GetParam(name, true)!.SetValue(WorldValue.FromRotation(value));
+
+    public void SetString(string name, string? value) => GetParam(name, true)!.SetValue(WorldValue.FromString(value));
+
+    /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
+    public bool GetBool(string name, bool defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        if (p.IsDefault)
+        {
+            return defaultValue;
+        }
+
+        try
+        {
+            return p.GetTaggedValue().AsBool();
+        }
+        catch (InvalidCastException)
+        {
+            return defaultValue;
+        }
+    }
+
+    public int GetInt(string name, int defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsInt();
+    }
+
+    public string? GetString(string name, string? defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsString();
+    }
+
+    public byte GetByte(string name, byte defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsByte();
+    }
+
+    public double GetDouble(string name, double defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsDouble();
+    }
+
+    /// <summary>Through the parameter's typed accessor, so that other clients read the predictor.</summary>
+    public float GetFloat(string name, float defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.Float;
+    }
+
+    /// <summary>Through the parameter's typed accessor, so that other clients read the predictor.</summary>
+    public Vector3 GetVector3(string name, Vector3 defaultValue)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? defaultValue : p.Vector3;
+    }
+
+    /// <summary>The parameter's <see cref="NetParam.Vector3"/>.</summary>
+    public Vector3 GetVector3(string name) => GetParam(name, true)!.Vector3;
+
+    /// <summary>The zero vector while default.</summary>
+    public Vector2 GetVector2(string name)
+    {
+        var p = GetParam(name, true)!;
+        return p.IsDefault ? Vector2.Zero : NetValues.ToVector2(p.GetTaggedValue());
+    }
+
+    /// <summary>The identity rotation while default or when the value is of another kind.</summary>
+    public Quaternion GetRotation(string name)
+    {
+        var p = GetParam(name, true)!;
+        if (p.IsDefault)
+        {
+            return Quaternion.Identity;
+        }
+
+        try
+        {
+            return p.Quaternion;
+        }
+        catch (InvalidCastException)
+        {
+            return Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Sends a remote call without arguments to every client (target 0).</summary>
+    public void SendRpc(string name) => SendRpc(name, RemoteCallTarget.All, []);
+
+    /// <summary>Sends a remote call without arguments to <paramref name="target"/> (<see cref="RemoteCallTarget"/>).</summary>
+    public void SendRpc(string name, byte target) => SendRpc(name, target, []);
+
+    /// <summary>Sends a remote call to every client (target 0).</summary>
+    public void SendRpc(string name, params object?[] arguments) => SendRpc(name, RemoteCallTarget.All, arguments);
+
+    /// <summary>
+    /// Queues the remote call (message kind 15) for the end of the frame: this object's id, the call name's hash,
+    /// the target byte and the arguments (at most 255).
+    /// </summary>
+    public void SendRpc(string name, byte target, params object?[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        arguments ??= [];
+        if (arguments.Length > WorldRecordWriter.MaxArguments)
+        {
+            throw new ArgumentException($"a remote call carries at most {WorldRecordWriter.MaxArguments} arguments", nameof(arguments));
+        }
+
+        CurrentHandler()?.QueueRemoteCall(this, GetNameHash(name), target, arguments);
+    }
+
+    /// <summary>Sends message kind 21: this object's id, the handler's view time, <paramref name="value"/>.</summary>
+    public void SendObjectStamp(float value) => CurrentHandler()?.QueueObjectStamp(this, value);
+
+    /// <summary>Sends message kind 17: this object's id and −1.</summary>
+    public void SendObjectReset() => CurrentHandler()?.QueueObjectReset(this);
+
+    /// <summary>
+    /// This object's state record for the current send pass: id, count and every parameter that is due (hash, change
+    /// time, tagged value), each then marked sent. Empty when nothing is due. The bytes are this object's reused
+    /// buffer: valid until its next call.
+    /// </summary>
+    public ReadOnlyMemory<byte> WriteChangedParams()
+    {
+        sendList.Clear();
+        foreach (var p in networkParams)
+        {
+            if (p.NeedToSend)
+            {
+                sendList.Add(p);
+            }
+        }
+
+        if (sendList.Count == 0)
+        {
+            return ReadOnlyMemory<byte>.Empty;
+        }
+
+        stateBuffer ??= new WorldRecordWriter(StateBufferCapacity);
+        stateBuffer.Clear();
+        stateBuffer.WriteUInt32(NetworkId);
+        var count = Math.Min(sendList.Count, StateRecordLayout.MaxParameters);
+        stateBuffer.WriteUInt16((ushort)count);
+        for (var i = 0; i < count; i++)
+        {
+            var p = sendList[i];
+            stateBuffer.WriteInt32(p.NameHash);
+            stateBuffer.WriteDouble(p.LastChangeTime);
+            stateBuffer.WriteValue(p.RawValue);
+            p.MarkSent();
+        }
+
+        return stateBuffer.WrittenMemory;
+    }
+
+    /// <summary>
+    /// Applies an incoming state record (count, then per parameter hash, change time and tagged value). The record
+    /// is checked whole before anything is applied; a broken one throws <see cref="WorldRecordException"/> and
+    /// changes nothing. The change callbacks run after every value is stored.
+    /// </summary>
+    public void ReadParams(WorldRecordReader reader, double time)
+    {
+        var count = reader.ReadCount16(StateRecordLayout.MinParameterSize);
+        var first = reader.AbsolutePosition;
+        for (var i = 0; i < count; i++)
+        {
+            reader.Skip(12);
+            reader.SkipValue();
+        }
+
+        reader.AbsolutePosition = first;
+        receivedList.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var hash = reader.ReadInt32();
+            var stamp = reader.ReadDouble();
+            var p = ParamFromWire(hash);
+            if (p is null)
+            {
+                reader.SkipValue();
+                continue;
+            }
+
+            p.ReadValueFromNet(reader, stamp);
+            p.IsDefault = false;
+            receivedList.Add(p);
+        }
+
+        for (var i = 0; i < receivedList.Count; i++)
+        {
+            try
+            {
+                receivedList[i].OnNetChangeParam();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[GameNetwork] A change listener of '{receivedList[i].Name}' on object {NetworkId} failed:");
+            }
+        }
+    }
+
+    /// <summary>Collects the remote-callable methods of this object's components (children and inactive ones included); the first component found for a name answers it.</summary>
+    public void RegisterRpcHandlers()
+    {
+        rpcsRegistered = true;
+        var components = scratch ??= new List<Component>();
+        components.Clear();
+        GameObject.GetComponentsInChildren(components, includeInactive: true);
+        foreach (var component in components)
+        {
+            foreach (var (hash, method) in RpcMethodsOf(component.GetType()))
+            {
+                if (rpcs.TryGetValue(hash, out var entry))
+                {
+                    if (ReferenceEquals(entry.Component, component))
+                    {
+                        entry.Methods.Add(method);
+                    }
+
+                    continue;
+                }
+
+                rpcs[hash] = new RpcEntry(component, method);
+            }
+        }
+
+        components.Clear();
+    }
+
+    /// <summary>Delivers a received remote call to the component that answers its name, with the sender first where a handler asks for it.</summary>
+    public void DeliverRpc(int hash, NetPlayer sender, IReadOnlyList<WorldValue> arguments)
+    {
+        if (!rpcsRegistered && !IsDestroyed)
+        {
+            RegisterRpcHandlers();
+        }
+
+        if (!rpcs.TryGetValue(hash, out var entry))
+        {
+            return;
+        }
+
+        if (!EngineObject.IsAlive(entry.Component))
+        {
+            Log.Warning($"[GameNetwork] The receiver {entry.ComponentName} of a remote call is gone (object {NetworkId.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
+            return;
+        }
+
+        foreach (var method in entry.Methods)
+        {
+            try
+            {
+                method.Invoke(entry.Component, BuildArguments(method, sender, arguments));
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Log.Exception(e.InnerException, $"[GameNetwork] Remote call {method.Name} on object {NetworkId} failed:");
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or OverflowException or System.Text.Json.JsonException or TargetParameterCountException)
+            {
+                Log.Warning($"[GameNetwork] Remote call {method.Name} on object {NetworkId} does not fit its arguments: {e.Message}");
+            }
+        }
+    }
+
+    protected override void OnNetStart()
+    {
+        if (!rpcsRegistered)
+        {
+            RegisterRpcHandlers();
+        }
+
+        if (!listeningToActive)
+        {
+            listeningToActive = true;
+            AddParamListener(ActiveParam, OnActiveChanged);
+        }
+    }
+
+    protected override void OnNetEnable()
+    {
+        if (IsMine)
+        {
+            Active = GameObject.ActiveSelf;
+        }
+    }
+
+    protected override void OnNetDisable()
+    {
+        if (IsMine && !IsDestroyed)
+        {
+            Active = GameObject.ActiveSelf;
+        }
+    }
+
+    protected override void OnNetAfterUpdate() => OnNetHook();
+
+    /// <summary>The activity check: a replicated activity that differs from the scene activity is applied.</summary>
+    protected override void OnNetHook()
+    {
+        var active = Active;
+        if (active != GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(active);
+        }
+    }
+
+    internal void NoteParamChanged() => CurrentHandler()?.MarkChanged(this);
+
+    private GameNetworkHandler? CurrentHandler() => Handler is { } h && EngineObject.IsAlive(h) ? h : GameNetworkHandler.Existing;
+
+    private void OnActiveChanged()
+    {
+        var active = Active;
+        GameObject.SetActive(active);
+        if (Mirror is { } mirror && EngineObject.IsAlive(mirror))
+        {
+            mirror.GameObject.SetActive(active);
+        }
+    }
+
+    private NetParam? ParamFromWire(int hash)
+    {
+        if (byHash.TryGetValue(hash, out var known))
+        {
+            return known;
+        }
+
+        if (unnamedCount >= MaxUnknownParams)
+        {
+            if (!refusalLogged)
+            {
+                refusalLogged = true;
+                Log.Warning($"[GameNetwork] Object {NetworkId} already holds {MaxUnknownParams} parameters of unknown names; further ones are dropped.");
+            }
+
+            return null;
+        }
+
+        unnamedCount++;
+        var created = GetParamByHash(hash, true)!;
+        created.FromWire = true;
+        return created;
+    }
+
+    private static object?[] BuildArguments(MethodInfo method, NetPlayer sender, IReadOnlyList<WorldValue> arguments)
+    {
+        var parameters = method.GetParameters();
+        var withSender = TakesSender.GetOrAdd(method, static m => m.GetParameters() is { Length: > 0 } ps && ps[0].ParameterType == typeof(NetPlayer));
+        var skip = withSender ? 1 : 0;
+        if (parameters.Length - skip != arguments.Count)
+        {
+            throw new TargetParameterCountException($"it takes {parameters.Length - skip} arguments, {arguments.Count} came");
+        }
+
+        var values = new object?[parameters.Length];
+        if (withSender)
+        {
+            values[0] = sender;
+        }
+
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            values[i + skip] = NetValues.ToParameter(arguments[i], parameters[i + skip].ParameterType);
+        }
+
+        return values;
+    }
+
+    private static RpcMethod[] RpcMethodsOf(Type type) => RpcMethodsByType.GetOrAdd(type, static t =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m.IsDefined(typeof(NetRpcAttribute), inherit: true))
+            .Select(m => new RpcMethod(GetNameHash(m.Name), m))
+            .ToArray());
+
+    private readonly record struct RpcMethod(int Hash, MethodInfo Method);
+
+    private sealed class RpcEntry
+    {
+        public RpcEntry(Component component, MethodInfo first)
+        {
+            Component = component;
+            ComponentName = component.GetType().Name;
+            First = first;
+            Methods = [first];
+        }
+
+        public Component Component { get; }
+
+        public string ComponentName { get; }
+
+        public MethodInfo First { get; }
+
+        public List<MethodInfo> Methods { get; }
+
+        /// <summary>Kept for the entry's users; nothing here reads it.</summary>
+        public int Value { get; set; }
+    }
+}

@@ -1,0 +1,16 @@
+using System.Text.Json.Nodes;
+
+namespace Zyvel.GameNetwork.General;
+
+/// <summary>A binary request of the world session waiting for its reply, kept under its id.</summary>
+public sealed class WorldRequestEntry
+{
+    public int Id { get; init; }
+
+    public string Name { get; init; } = string.Empty;
+
+    public IReadOnlyList<object?> Args { get; init; } = [];
+
+    /// <summary>Completes the request: the reply's value, or the error text when it failed.</summary>
+    internal Action<JsonNode?, string?> Completion { get; init; } = static (_, _) => { };
+}

@@ -1,0 +1,73 @@
+namespace LocalServer.World;
+
+/// <summary>Faults the world side can inject, for tests. Thread-safe; they apply to every connection from the moment they are set.</summary>
+public sealed class WorldFaults
+{
+    private volatile bool silent;
+    private volatile bool deaf;
+    private int delayMs;
+    private int jitterMs;
+    private int dropOutgoing;
+
+    /// <summary>The server sends nothing after the wire handshake (it still hears and keeps state).</summary>
+    public bool Silent
+    {
+        get => silent;
+        set => silent = value;
+    }
+
+    /// <summary>The server ignores every binary message from clients (no pongs, no relays) and still sends.</summary>
+    public bool Deaf
+    {
+        get => deaf;
+        set => deaf = value;
+    }
+
+    /// <summary>Outgoing frames wait this long before they leave (order kept).</summary>
+    public int DelayMs
+    {
+        get => Volatile.Read(ref delayMs);
+        set => Volatile.Write(ref delayMs, Math.Max(0, value));
+    }
+
+    /// <summary>A random extra wait of up to this many milliseconds per outgoing frame (order kept).</summary>
+    public int JitterMs
+    {
+        get => Volatile.Read(ref jitterMs);
+        set => Volatile.Write(ref jitterMs, Math.Max(0, value));
+    }
+
+    /// <summary>The next this-many outgoing frames, to any client, are thrown away.</summary>
+    public int DropOutgoing
+    {
+        get => Volatile.Read(ref dropOutgoing);
+        set => Volatile.Write(ref dropOutgoing, Math.Max(0, value));
+    }
+
+    /// <summary>Clears every fault.</summary>
+    public void Clear()
+    {
+        Silent = false;
+        Deaf = false;
+        DelayMs = 0;
+        JitterMs = 0;
+        DropOutgoing = 0;
+    }
+
+    internal bool TakeDrop()
+    {
+        while (true)
+        {
+            var n = Volatile.Read(ref dropOutgoing);
+            if (n <= 0)
+            {
+                return false;
+            }
+
+            if (Interlocked.CompareExchange(ref dropOutgoing, n - 1, n) == n)
+            {
+                return true;
+            }
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Text;
+using Protocol.World;
+
+namespace LocalServer.World;
+
+/// <summary>
+/// One world socket on the server: the player it entered as, and its outlet, where the injected faults (silence,
+/// drop, delay) apply. Sends are serialised per peer; they may come from any thread.
+/// </summary>
+internal sealed class WorldPeer
+{
+    private readonly WorldSocketPump pump;
+    private readonly WorldFaults faults;
+    private readonly Func<double> clock;
+    private readonly object gate = new();
+    private readonly WorldBatchWriter batch = new(serverForm: true);
+    private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
+    private long lastDue;
+
+    public WorldPeer(long connectionId, WorldSocketPump pump, WorldFaults faults, Func<double> clock)
+    {
+        ConnectionId = connectionId;
+        this.pump = pump;
+        this.faults = faults;
+        this.clock = clock;
+    }
+
+    public long ConnectionId { get; }
+
+    public uint PlayerId { get; set; }
+
+    public string AccountId { get; set; } = string.Empty;
+
+    public string? Ticket { get; set; }
+
+    public bool Entered { get; set; }
+
+    public bool Left { get; set; }
+
+    public double JoinTime { get; set; }
+
+    public Vector3 ViewPosition { get; set; }
+
+    public float ViewRadius { get; set; }
+
+    public uint LastAck { get; set; }
+
+    public uint AckCounter { get; set; }
+
+    public double NextServerTime { get; set; }
+
+    public double NextProbe { get; set; }
+
+    public double NextAck { get; set; }
+
+    public int PingsAnswered { get; set; }
+
+    public int ObjectCount { get; set; }
+
+    /// <summary>Sends one message as its own batch.</summary>
+    public void Send(byte kind, ReadOnlySpan<byte> payload)
+    {
+        lock (gate)
+        {
+            batch.Reset();
+            batch.Add(kind, clock(), payload);
+            Out(batch.Frame.Span, text: false);
+        }
+    }
+
+    /// <summary>Sends several messages as one batch, built by <paramref name="build"/>.</summary>
+    public void SendBatch(Action<WorldBatchWriter, double> build)
+    {
+        lock (gate)
+        {
+            batch.Reset();
+            build(batch, clock());
+            if (batch.HasMessages)
+            {
+                Out(batch.Frame.Span, text: false);
+            }
+        }
+    }
+
+    /// <summary>Sends a JSON envelope as a text message.</summary>
+    public void SendText(string text)
+    {
+        lock (gate)
+        {
+            Out(Encoding.UTF8.GetBytes(text), text: true);
+        }
+    }
+
+    /// <summary>Sends arbitrary bytes as one binary message, past the batch layer (garbage on purpose).</summary>
+    public void SendRaw(ReadOnlySpan<byte> frame)
+    {
+        lock (gate)
+        {
+            Out(frame, text: false);
+        }
+    }
+
+    /// <summary>Sends the held frames whose time has come.</summary>
+    public void Release(long nowMs)
+    {
+        lock (gate)
+        {
+            while (held.Count > 0 && (held.Peek().Due <= nowMs || (faults.DelayMs == 0 && faults.JitterMs == 0)))
+            {
+                var (_, frame, text) = held.Dequeue();
+                pump.Send(frame, text);
+            }
+        }
+    }
+
+    public void Close(int code, string reason) => pump.Close(code, reason, TimeSpan.FromSeconds(5));
+
+    public void Abort() => pump.Abort();
+
+    private void Out(ReadOnlySpan<byte> frame, bool text)
+    {
+        if (faults.Silent || faults.TakeDrop())
+        {
+            return;
+        }
+
+        var delay = faults.DelayMs;
+        var jitter = faults.JitterMs;
+        if (delay == 0 && jitter == 0 && held.Count == 0)
+        {
+            pump.Send(frame, text);
+            return;
+        }
+
+        var now = Environment.TickCount64;
+        var due = Math.Max(lastDue, now + delay + (jitter > 0 ? Random.Shared.Next(jitter + 1) : 0));
+        lastDue = due;
+        held.Enqueue((due, frame.ToArray(), text));
+    }
+}

@@ -1,0 +1,703 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Protocol.World;
+
+namespace LocalServer.World;
+
+/// <summary>
+/// The one room of the world side: its players and objects, and what every client message does to them. All
+/// state is used under one lock; messages to peers are built under it and leave through each peer's outlet.
+/// </summary>
+internal sealed class WorldRoom
+{
+    /// <summary>Key of the spawn order that tells every client how many players are online.</summary>
+    public const string StatusKey = "status";
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false };
+
+    private readonly object gate = new();
+    private readonly WorldServerOptions options;
+    private readonly ILogger logger;
+    private readonly Func<double> clock;
+    private readonly Dictionary<uint, WorldPeer> players = new();
+    private readonly Dictionary<uint, WorldRoomObject> objects = new();
+    private readonly WorldRecordWriter scratch = new(1024);
+    private readonly WorldRecordWriter scratch2 = new(1024);
+    private readonly List<WorldValueSlice> slices = new();
+    private uint nextPlayerId;
+    private uint nextObjectId;
+
+    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock)
+    {
+        this.options = options;
+        this.logger = logger;
+        this.clock = clock;
+    }
+
+    public int PlayerCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return players.Count;
+            }
+        }
+    }
+
+    public int ObjectCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return objects.Count;
+            }
+        }
+    }
+
+    public WorldPeer[] Peers()
+    {
+        lock (gate)
+        {
+            return players.Values.ToArray();
+        }
+    }
+
+    public uint? OwnerOf(uint objectId)
+    {
+        lock (gate)
+        {
+            return objects.TryGetValue(objectId, out var obj) ? obj.OwnerId : null;
+        }
+    }
+
+    public uint[] ObjectIds()
+    {
+        lock (gate)
+        {
+            return objects.Keys.ToArray();
+        }
+    }
+
+    /// <summary>A peer entered with a valid ticket: it gets a player id and the welcome, the others hear of it.</summary>
+    public void Enter(WorldPeer peer, string accountId)
+    {
+        lock (gate)
+        {
+            var present = players.Values.Any(p => p.AccountId == accountId);
+            peer.PlayerId = ++nextPlayerId;
+            peer.AccountId = accountId;
+            peer.JoinTime = clock();
+            peer.Entered = true;
+            var now = clock();
+            peer.NextServerTime = now + options.ServerTimeInterval.TotalSeconds;
+            peer.NextProbe = now + options.ProbeInterval.TotalSeconds;
+            peer.NextAck = now + options.AckInterval.TotalSeconds;
+            players[peer.PlayerId] = peer;
+
+            scratch.Clear();
+            scratch.WriteUInt32(peer.PlayerId);
+            var lengthAt = scratch.Length;
+            scratch.WriteInt32(0);
+            WriteSnapshot(scratch);
+            scratch.PatchInt32(lengthAt, scratch.Length - lengthAt - 4);
+            peer.Send(ServerMessageKind.Welcome, scratch.WrittenSpan);
+
+            scratch.Clear();
+            scratch.WriteUInt32(peer.PlayerId);
+            scratch.WriteShortString(accountId);
+            scratch.WriteDouble(peer.JoinTime);
+            Broadcast(present ? ServerMessageKind.PlayerPresent : ServerMessageKind.PlayerJoined, scratch.WrittenSpan, except: peer);
+            SendStatus();
+        }
+
+        logger.LogInformation("world: player {Player} entered ({Account})", peer.PlayerId, accountId);
+    }
+
+    /// <summary>A peer's socket closed: its objects go, the others hear that it left.</summary>
+    public void Leave(WorldPeer peer)
+    {
+        lock (gate)
+        {
+            if (!peer.Entered || peer.Left)
+            {
+                return;
+            }
+
+            peer.Left = true;
+            if (!players.Remove(peer.PlayerId))
+            {
+                return;
+            }
+
+            foreach (var obj in objects.Values.Where(o => o.OwnerId == peer.PlayerId).ToArray())
+            {
+                RemoveObject(obj.Id, peer.PlayerId, ServerMessageKind.DespawnBy);
+            }
+
+            scratch.Clear();
+            scratch.WriteUInt32(peer.PlayerId);
+            Broadcast(ServerMessageKind.PlayerLeft, scratch.WrittenSpan, except: null);
+            SendStatus();
+        }
+
+        logger.LogInformation("world: player {Player} left", peer.PlayerId);
+    }
+
+    /// <summary>The clock messages that are due for each peer: server time, probe, acknowledgement request.</summary>
+    public void Tick(double now, long nowMs)
+    {
+        Span<byte> t = stackalloc byte[8];
+        Span<byte> f = stackalloc byte[4];
+        Span<byte> a = stackalloc byte[4];
+        foreach (var peer in Peers())
+        {
+            if (now >= peer.NextServerTime)
+            {
+                peer.NextServerTime = now + options.ServerTimeInterval.TotalSeconds;
+                System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(t, now);
+                peer.Send(ServerMessageKind.ServerTime, t);
+            }
+
+            if (now >= peer.NextProbe)
+            {
+                peer.NextProbe = now + options.ProbeInterval.TotalSeconds;
+                System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(f, (float)now);
+                peer.Send(ServerMessageKind.Probe, f);
+            }
+
+            if (now >= peer.NextAck)
+            {
+                peer.NextAck = now + options.AckInterval.TotalSeconds;
+                peer.AckCounter++;
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(a, peer.AckCounter);
+                peer.Send(ServerMessageKind.AckRequest, a);
+            }
+
+            peer.Release(nowMs);
+        }
+    }
+
+    /// <summary>One binary message of a client (a batch). A broken entry is logged and skipped; a broken batch is dropped.</summary>
+    public void HandleBinary(WorldPeer peer, ReadOnlyMemory<byte> frame)
+    {
+        if (!peer.Entered)
+        {
+            return;
+        }
+
+        var bytes = frame.ToArray();
+        var batch = new WorldBatchReader(bytes, 0, bytes.Length, serverForm: false);
+        if (!batch.IsBatch)
+        {
+            logger.LogWarning("world: player {Player} sent a frame that is no batch", peer.PlayerId);
+            return;
+        }
+
+        lock (gate)
+        {
+            while (batch.TryNext(out var entry))
+            {
+                var reader = new WorldRecordReader();
+                reader.Reset(bytes, entry.PayloadOffset, entry.PayloadLength);
+                try
+                {
+                    HandleMessage(peer, entry.Kind, reader);
+                }
+                catch (WorldRecordException e)
+                {
+                    logger.LogWarning("world: message kind {Kind} from player {Player} dropped: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                }
+                catch (JsonException e)
+                {
+                    logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                }
+            }
+        }
+
+        if (batch.Error is not null)
+        {
+            logger.LogWarning("world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
+        }
+    }
+
+    /// <summary>A named request of either channel; the value, or the error text.</summary>
+    public (JsonNode? Value, string? Error) HandleRequest(WorldPeer peer, string name, JsonNode? input, JsonArray? args)
+    {
+        lock (gate)
+        {
+            uint Arg(string member, int index)
+            {
+                var node = args is not null ? (args.Count > index ? args[index] : null) : input?[member];
+                return node is JsonValue v && v.TryGetValue<long>(out var n) && n is >= 0 and <= uint.MaxValue
+                    ? (uint)n
+                    : throw new ArgumentException($"\"{member}\" must be a whole number");
+            }
+
+            try
+            {
+                switch (name)
+                {
+                    case WorldRequestNames.Despawn:
+                    {
+                        var id = Arg("id", 0);
+                        if (!objects.TryGetValue(id, out var obj) || (obj.OwnerId != 0 && obj.OwnerId != peer.PlayerId))
+                        {
+                            return (JsonValue.Create(false), null);
+                        }
+
+                        RemoveObject(id, peer.PlayerId, ServerMessageKind.DespawnBy);
+                        return (JsonValue.Create(true), null);
+                    }
+
+                    case WorldRequestNames.SetOwner:
+                    {
+                        var id = Arg("id", 0);
+                        var to = Arg("playerId", 1);
+                        if (!objects.TryGetValue(id, out var obj) || !players.ContainsKey(to))
+                        {
+                            return (JsonValue.Create(false), null);
+                        }
+
+                        // The owner may hand its object to anyone; an object without owner may only be claimed.
+                        var allowed = obj.OwnerId == peer.PlayerId || (obj.OwnerId == 0 && to == peer.PlayerId);
+                        if (!allowed)
+                        {
+                            return (JsonValue.Create(false), null);
+                        }
+
+                        obj.OwnerId = to;
+                        scratch.Clear();
+                        scratch.WriteUInt32(id);
+                        scratch.WriteUInt32(to);
+                        Broadcast(ServerMessageKind.SetOwner, scratch.WrittenSpan, except: null);
+                        return (JsonValue.Create(true), null);
+                    }
+
+                    case WorldRequestNames.ClearOwner:
+                    {
+                        var id = Arg("id", 0);
+                        if (!objects.TryGetValue(id, out var obj) || obj.OwnerId != peer.PlayerId)
+                        {
+                            return (JsonValue.Create(false), null);
+                        }
+
+                        obj.OwnerId = 0;
+                        scratch.Clear();
+                        scratch.WriteUInt32(id);
+                        Broadcast(ServerMessageKind.ClearOwner, scratch.WrittenSpan, except: null);
+                        return (JsonValue.Create(true), null);
+                    }
+
+                    case WorldRequestNames.Info:
+                        return (new JsonObject
+                        {
+                            ["roomName"] = options.RoomName,
+                            ["roomId"] = options.RoomId,
+                            ["players"] = players.Count,
+                            ["objects"] = objects.Count,
+                        }, null);
+
+                    case WorldRequestNames.Echo:
+                        return ((args is not null ? (args.Count > 0 ? args[0] : null) : input)?.DeepClone(), null);
+
+                    default:
+                        return (null, "unknown request " + name);
+                }
+            }
+            catch (ArgumentException e)
+            {
+                return (null, e.Message);
+            }
+        }
+    }
+
+    /// <summary>Removes an object as if it had been despawned, announced with the given kind (13, 30 or 31).</summary>
+    public bool Despawn(uint objectId, byte kind)
+    {
+        lock (gate)
+        {
+            return objects.ContainsKey(objectId) && RemoveObject(objectId, 0, kind);
+        }
+    }
+
+    /// <summary>Sends a message of any kind to every entered peer (for tests: updates, garbage payloads).</summary>
+    public void SendToAll(byte kind, ReadOnlySpan<byte> payload)
+    {
+        lock (gate)
+        {
+            Broadcast(kind, payload, except: null);
+        }
+    }
+
+    private void HandleMessage(WorldPeer peer, byte kind, WorldRecordReader reader)
+    {
+        switch (kind)
+        {
+            case ClientMessageKind.Ping:
+                var pingTime = reader.ReadSingle();
+                Span<byte> pong = stackalloc byte[4];
+                System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(pong, pingTime);
+                peer.PingsAnswered++;
+                peer.Send(ServerMessageKind.Pong, pong);
+                break;
+            case ClientMessageKind.ProbeEcho:
+                reader.ReadSingle();
+                break;
+            case ClientMessageKind.View:
+                peer.ViewPosition = reader.ReadVector3();
+                peer.ViewRadius = reader.ReadSingle();
+                break;
+            case ClientMessageKind.States:
+                HandleStates(peer, reader);
+                break;
+            case ClientMessageKind.SpawnRequest:
+                HandleSpawnRequest(peer, reader);
+                break;
+            case ClientMessageKind.RemoteCall:
+                HandleRemoteCall(peer, reader);
+                break;
+            case ClientMessageKind.Request:
+                HandleBinaryRequest(peer, reader);
+                break;
+            case ClientMessageKind.ObjectReset:
+                reader.ReadUInt32();
+                reader.ReadSingle();
+                break;
+            case ClientMessageKind.ObjectStamp:
+                reader.ReadUInt32();
+                reader.ReadDouble();
+                reader.ReadSingle();
+                break;
+            case ClientMessageKind.AckEcho:
+                peer.LastAck = reader.ReadUInt32();
+                break;
+            case ClientMessageKind.SpawnOrder:
+                HandleSpawnOrder(peer, reader);
+                break;
+            default:
+                logger.LogDebug("world: player {Player} sent unknown kind {Kind}", peer.PlayerId, kind);
+                break;
+        }
+    }
+
+    private void HandleStates(WorldPeer peer, WorldRecordReader reader)
+    {
+        var count = reader.ReadCount16(4);
+        scratch2.Clear();
+        var relayed = new List<(int Start, int Length)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var length = reader.ReadLength();
+            var start = reader.AbsolutePosition;
+            var outer = reader.BeginSection(length);
+            try
+            {
+                var id = reader.ReadUInt32();
+                if (!objects.TryGetValue(id, out var obj) || obj.OwnerId != peer.PlayerId)
+                {
+                    // Only the owner writes an object.
+                    continue;
+                }
+
+                var paramsAt = reader.AbsolutePosition;
+                ReadParams(reader, slices);
+                foreach (var s in slices)
+                {
+                    obj.Store(s.Hash, s.Time, reader.Buffer.AsSpan(s.Offset, s.Length), options.MaxParamsPerObject);
+                }
+
+                var at = scratch2.Length;
+                scratch2.WriteUInt32(id);
+                scratch2.WriteInt32(start + length - paramsAt);
+                scratch2.WriteBytes(reader.Buffer.AsSpan(paramsAt, start + length - paramsAt));
+                relayed.Add((at, scratch2.Length - at));
+            }
+            catch (WorldRecordException e)
+            {
+                logger.LogWarning("world: a state record of player {Player} is dropped: {Error}", peer.PlayerId, e.Message);
+            }
+            finally
+            {
+                reader.EndSection(outer);
+            }
+        }
+
+        if (relayed.Count == 0)
+        {
+            return;
+        }
+
+        var data = scratch2.WrittenSpan.ToArray();
+        foreach (var other in players.Values)
+        {
+            if (ReferenceEquals(other, peer))
+            {
+                continue;
+            }
+
+            other.SendBatch((batch, time) =>
+            {
+                foreach (var (start, length) in relayed)
+                {
+                    batch.Add(ServerMessageKind.ObjectState, time, data.AsSpan(start, length));
+                }
+            });
+        }
+    }
+
+    private void HandleSpawnRequest(WorldPeer peer, WorldRecordReader reader)
+    {
+        var templateHash = reader.ReadInt32();
+        var position = reader.ReadVector3();
+        var angles = reader.ReadVector3();
+        var value = reader.ReadInt32();
+        var flag = reader.ReadBool();
+        var value2 = reader.ReadInt32();
+        var count = reader.ReadCount16(StateRecordLayout.MinInitialParameterSize);
+        var initial = new List<(int Hash, int Offset, int Length)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var hash = reader.ReadInt32();
+            var at = reader.AbsolutePosition;
+            reader.SkipValue();
+            initial.Add((hash, at, reader.AbsolutePosition - at));
+        }
+
+        if (peer.ObjectCount >= options.MaxObjectsPerPlayer)
+        {
+            logger.LogWarning("world: player {Player} owns {Count} objects; a further spawn is refused", peer.PlayerId, peer.ObjectCount);
+            return;
+        }
+
+        var obj = new WorldRoomObject(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId);
+        foreach (var (hash, at, length) in initial)
+        {
+            obj.Store(hash, 0, reader.Buffer.AsSpan(at, length), options.MaxParamsPerObject);
+        }
+
+        objects[obj.Id] = obj;
+        peer.ObjectCount++;
+        scratch.Clear();
+        WriteSpawn(scratch, obj);
+        Broadcast(ServerMessageKind.Spawn, scratch.WrittenSpan, except: null);
+    }
+
+    private void HandleRemoteCall(WorldPeer peer, WorldRecordReader reader)
+    {
+        var start = reader.AbsolutePosition;
+        var objectId = reader.ReadUInt32();
+        reader.ReadInt32();
+        var target = reader.ReadByte();
+        reader.SkipArguments();
+        var length = reader.AbsolutePosition - start;
+        if (!objects.TryGetValue(objectId, out var obj))
+        {
+            return;
+        }
+
+        scratch.Clear();
+        scratch.WriteUInt32(peer.PlayerId);
+        scratch.WriteInt32(length);
+        scratch.WriteBytes(reader.Buffer.AsSpan(start, length));
+        switch (target)
+        {
+            case RemoteCallTarget.All:
+                Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: null);
+                break;
+            case RemoteCallTarget.Owner:
+                if (players.TryGetValue(obj.OwnerId, out var owner))
+                {
+                    owner.Send(ServerMessageKind.RemoteCall, scratch.WrittenSpan);
+                }
+
+                break;
+            case RemoteCallTarget.Others:
+                Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
+                break;
+            default:
+                logger.LogWarning("world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, target);
+                break;
+        }
+    }
+
+    private void HandleBinaryRequest(WorldPeer peer, WorldRecordReader reader)
+    {
+        var text = reader.ReadShortString();
+        var message = JsonSerializer.Deserialize<WorldRequestMessage>(text, Json) ?? throw new JsonException("a request must be an object");
+        var (value, error) = HandleRequest(peer, message.Name, null, message.Args);
+        var reply = JsonSerializer.Serialize(new WorldReplyMessage { Id = message.Id, Value = value, Error = error }, Json);
+        scratch.Clear();
+        scratch.WriteShortString(reply);
+        peer.Send(ServerMessageKind.Reply, scratch.WrittenSpan);
+    }
+
+    private void HandleSpawnOrder(WorldPeer peer, WorldRecordReader reader)
+    {
+        var sub = reader.ReadByte();
+        if (!SpawnOrderKind.IsKnown(sub))
+        {
+            logger.LogWarning("world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, sub);
+            return;
+        }
+
+        var key = reader.ReadShortString();
+        string? account = null;
+        uint toPlayer = 0;
+        var position = Vector3.Zero;
+        var angle = 0f;
+        switch (sub)
+        {
+            case SpawnOrderKind.ToAccount:
+                account = reader.ReadShortString();
+                break;
+            case SpawnOrderKind.ToPlayer:
+                toPlayer = reader.ReadUInt32();
+                break;
+            default:
+                position = reader.ReadVector3();
+                angle = reader.ReadSingle();
+                break;
+        }
+
+        var data = reader.ReadValueString();
+        scratch.Clear();
+        WriteSpawnOrder(scratch, sub, peer.PlayerId, peer.AccountId, key, position, angle, data);
+        switch (sub)
+        {
+            case SpawnOrderKind.ToAccount:
+                foreach (var p in players.Values.Where(p => p.AccountId == account))
+                {
+                    p.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
+                }
+
+                break;
+            case SpawnOrderKind.ToPlayer:
+                if (players.TryGetValue(toPlayer, out var target))
+                {
+                    target.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
+                }
+
+                break;
+            default:
+                Broadcast(ServerMessageKind.SpawnOrder, scratch.WrittenSpan, except: null);
+                break;
+        }
+    }
+
+    private bool RemoveObject(uint id, uint byPlayer, byte kind)
+    {
+        if (!objects.Remove(id, out var obj))
+        {
+            return false;
+        }
+
+        if (players.TryGetValue(obj.OwnerId, out var owner))
+        {
+            owner.ObjectCount--;
+        }
+
+        scratch2.Clear();
+        scratch2.WriteUInt32(id);
+        if (kind == ServerMessageKind.DespawnBy)
+        {
+            scratch2.WriteUInt32(byPlayer);
+        }
+
+        Broadcast(kind, scratch2.WrittenSpan, except: null);
+        return true;
+    }
+
+    private void SendStatus()
+    {
+        scratch2.Clear();
+        var data = new JsonObject { ["online"] = players.Count }.ToJsonString();
+        WriteSpawnOrder(scratch2, SpawnOrderKind.ToPlayer, 0, string.Empty, StatusKey, Vector3.Zero, 0, data);
+        Broadcast(ServerMessageKind.SpawnOrder, scratch2.WrittenSpan, except: null);
+    }
+
+    private void WriteSnapshot(WorldRecordWriter w)
+    {
+        w.WriteByte(0);
+        w.WriteDouble(clock());
+        w.WriteInt32(0);
+        w.WriteShortString(options.RoomName);
+        w.WriteShortString(options.RoomId);
+        w.WriteInt32(players.Count);
+        foreach (var p in players.Values)
+        {
+            w.WriteUInt32(p.PlayerId);
+            w.WriteShortString(p.AccountId);
+            w.WriteDouble(p.JoinTime);
+        }
+
+        w.WriteInt32(objects.Count);
+        foreach (var obj in objects.Values)
+        {
+            WriteSpawn(w, obj);
+        }
+    }
+
+    private static void WriteSpawn(WorldRecordWriter w, WorldRoomObject obj)
+    {
+        obj.Record.Write(w);
+        var lengthAt = w.Length;
+        w.WriteInt32(0);
+        if (obj.ParamCount > 0)
+        {
+            obj.WriteParams(w);
+        }
+
+        w.PatchInt32(lengthAt, w.Length - lengthAt - 4);
+    }
+
+    private static void WriteSpawnOrder(WorldRecordWriter w, byte sub, uint fromPlayer, string fromAccount, string key, Vector3 position, float angle, string data)
+    {
+        w.WriteByte(sub);
+        w.WriteUInt32(fromPlayer);
+        w.WriteShortString(fromAccount);
+        w.WriteShortString(key);
+        if (sub == SpawnOrderKind.AtPose)
+        {
+            w.WriteVector3(position);
+            w.WriteSingle(angle);
+        }
+
+        w.WriteValueString(data);
+    }
+
+    /// <summary>Reads a state record's parameter data (count, then hash, change time, tagged value) into slices of the buffer.</summary>
+    private static void ReadParams(WorldRecordReader reader, List<WorldValueSlice> into)
+    {
+        into.Clear();
+        var count = reader.ReadCount16(StateRecordLayout.MinParameterSize);
+        for (var i = 0; i < count; i++)
+        {
+            var hash = reader.ReadInt32();
+            var time = reader.ReadDouble();
+            var at = reader.AbsolutePosition;
+            reader.SkipValue();
+            into.Add(new WorldValueSlice(hash, time, at, reader.AbsolutePosition - at));
+        }
+    }
+
+    private void Broadcast(byte kind, ReadOnlySpan<byte> payload, WorldPeer? except)
+    {
+        foreach (var p in players.Values)
+        {
+            if (!ReferenceEquals(p, except))
+            {
+                p.Send(kind, payload);
+            }
+        }
+    }
+
+    private readonly record struct WorldValueSlice(int Hash, double Time, int Offset, int Length);
+
+    /// <summary>For the log.</summary>
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"room {options.RoomId}: {players.Count} players, {objects.Count} objects");
+}

@@ -1,0 +1,290 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Protocol.Account;
+using Protocol.Wire;
+using Protocol.World;
+
+namespace LocalServer.World;
+
+/// <summary>
+/// The world side of the local server: hands out tickets for "join-to-session", accepts the world socket at
+/// <see cref="WorldPaths.Socket"/> with the wire layer, runs the room and its clocks, and injects faults for tests.
+/// Every member is thread-safe.
+/// </summary>
+public sealed class WorldServer
+{
+    private readonly Func<Uri> baseAddress;
+    private readonly ILogger logger;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly ConcurrentDictionary<string, TicketEntry> tickets = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, WorldPeer> connections = new();
+    private readonly ConcurrentQueue<string> usedTickets = new();
+    private readonly CancellationTokenSource stopping = new();
+    private readonly WorldRoom room;
+    private long nextConnectionId;
+    private Task? ticking;
+    private int started;
+
+    /// <summary>The world side of <paramref name="server"/>: every sign-in there is answered with "join-to-session" while <see cref="WorldServerOptions.JoinOnSignIn"/> is set.</summary>
+    internal WorldServer(LocalGameServer server)
+    {
+        baseAddress = () => server.BaseAddress;
+        logger = server.Logger;
+        Options = new WorldServerOptions();
+        room = new WorldRoom(Options, logger, () => Now);
+        server.SignedIn += accountId =>
+        {
+            if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
+            {
+                _ = server.SendJoinToSessionAsync(accountId, SessionInfoFor(accountId));
+            }
+        };
+    }
+
+    /// <summary>The settings in use.</summary>
+    public WorldServerOptions Options { get; }
+
+    /// <summary>Faults to inject.</summary>
+    public WorldFaults Faults { get; } = new();
+
+    /// <summary>The server clock (seconds since the world side was made): the time every message carries.</summary>
+    public double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>ws://127.0.0.1:port/connect/world.</summary>
+    public string ConnectionString => $"ws://127.0.0.1:{baseAddress().Port}{WorldPaths.Socket}";
+
+    /// <summary>Players in the room.</summary>
+    public int PlayerCount => room.PlayerCount;
+
+    /// <summary>Objects in the room.</summary>
+    public int ObjectCount => room.ObjectCount;
+
+    /// <summary>World sockets open now (entered or not).</summary>
+    public int ConnectionCount => connections.Count;
+
+    /// <summary>Every ticket that opened a session, in order.</summary>
+    public IReadOnlyList<string> UsedTickets => usedTickets.ToArray();
+
+    /// <summary>The ids of the objects in the room.</summary>
+    public IReadOnlyList<uint> ObjectIds => room.ObjectIds();
+
+    /// <summary>Middleware that takes requests for the world socket and passes every other one on.</summary>
+    public Func<RequestDelegate, RequestDelegate> Middleware => next => context =>
+        context.Request.Path == WorldPaths.Socket ? HandleAsync(context) : next(context);
+
+    /// <summary>Two fresh single-use tickets for <paramref name="accountId"/> (a ticket and a spare), valid for <see cref="WorldServerOptions.TicketLifetime"/>.</summary>
+    public WorldTicket IssueTickets(string accountId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(accountId);
+        var expires = Now + Options.TicketLifetime.TotalSeconds;
+        var ticket = NewTicket();
+        var spare = NewTicket();
+        tickets[ticket] = new TicketEntry(accountId, expires);
+        tickets[spare] = new TicketEntry(accountId, expires);
+        return new WorldTicket(accountId, ConnectionString, ticket, spare);
+    }
+
+    /// <summary>The "info" of "join-to-session" for <paramref name="accountId"/>: the world address and two fresh tickets.</summary>
+    public SessionInfo SessionInfoFor(string accountId)
+    {
+        var t = IssueTickets(accountId);
+        return new SessionInfo { ConnectionString = t.ConnectionString, Ticket = t.Ticket, SpareTicket = t.SpareTicket };
+    }
+
+    /// <summary>Closes every world socket with <paramref name="code"/>.</summary>
+    public void CloseAll(int code, string reason)
+    {
+        foreach (var peer in connections.Values)
+        {
+            peer.Close(code, reason);
+        }
+    }
+
+    /// <summary>Closes the world socket of one player with <paramref name="code"/>; false when there is none.</summary>
+    public bool Close(uint playerId, int code, string reason)
+    {
+        var peer = connections.Values.FirstOrDefault(p => p.Entered && p.PlayerId == playerId);
+        peer?.Close(code, reason);
+        return peer is not null;
+    }
+
+    /// <summary>Cuts the world socket of one player without a close; false when there is none.</summary>
+    public bool Abort(uint playerId)
+    {
+        var peer = connections.Values.FirstOrDefault(p => p.Entered && p.PlayerId == playerId);
+        peer?.Abort();
+        return peer is not null;
+    }
+
+    /// <summary>The player id that entered with the account, or null.</summary>
+    public uint? PlayerOf(string accountId) =>
+        room.Peers().FirstOrDefault(p => p.AccountId == accountId) is { } peer ? peer.PlayerId : null;
+
+    /// <summary>Owner of an object (0: none), or null when there is no such object.</summary>
+    public uint? OwnerOf(uint objectId) => room.OwnerOf(objectId);
+
+    /// <summary>Clock pings the server answered for a player.</summary>
+    public int PingsAnswered(uint playerId) => room.Peers().FirstOrDefault(p => p.PlayerId == playerId)?.PingsAnswered ?? 0;
+
+    /// <summary>Removes an object announcing it with <paramref name="kind"/> (13 by default, 30 or 31).</summary>
+    public bool Despawn(uint objectId, byte kind = ServerMessageKind.DespawnBy) => room.Despawn(objectId, kind);
+
+    /// <summary>Sends one message of any kind and payload to every player: injected updates and garbage.</summary>
+    public void SendToAll(byte kind, ReadOnlySpan<byte> payload) => room.SendToAll(kind, payload);
+
+    /// <summary>Sends arbitrary bytes as one binary message to every player, past the batch layer.</summary>
+    public void SendRawToAll(byte[] frame)
+    {
+        foreach (var peer in room.Peers())
+        {
+            peer.SendRaw(frame);
+        }
+    }
+
+    /// <summary>Closes every socket and stops the clocks.</summary>
+    public async Task StopAsync()
+    {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        CloseAll((int)WebSocketCloseStatus.NormalClosure, "server stopping");
+        if (ticking is not null)
+        {
+            try
+            {
+                await ticking.WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+            {
+                logger.LogDebug("world: the clock loop ended with {Error}", e.GetType().Name);
+            }
+        }
+    }
+
+    /// <summary>Serves one request for the world socket.</summary>
+    public async Task HandleAsync(HttpContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!context.WebSockets.IsWebSocketRequest || !WireUrl.HasMarker(context.Request.QueryString.Value))
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        if (stopping.IsCancellationRequested)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+
+        EnsureTicking();
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var wire = new WireSession(WireRole.Server);
+        var pump = new WorldSocketPump(socket, wire, 8192);
+        var id = Interlocked.Increment(ref nextConnectionId);
+        var peer = new WorldPeer(id, pump, Faults, () => Now);
+        pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
+        pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
+        connections[id] = peer;
+        try
+        {
+            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), WireOptions.Sum));
+            await pump.RunAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            connections.TryRemove(id, out _);
+            room.Leave(peer);
+        }
+    }
+
+    private void OnMessage(WorldPeer peer, ReadOnlyMemory<byte> message, bool text)
+    {
+        try
+        {
+            if (text)
+            {
+                OnText(peer, Encoding.UTF8.GetString(message.Span));
+            }
+            else if (!Faults.Deaf)
+            {
+                room.HandleBinary(peer, message);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            logger.LogWarning("world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
+        }
+    }
+
+    private void OnText(WorldPeer peer, string text)
+    {
+        if (!WorldEnvelope.TryParse(text, out var envelope, out var error))
+        {
+            logger.LogWarning("world: connection {Id} sent text that is no envelope: {Error}", peer.ConnectionId, error);
+            return;
+        }
+
+        switch (envelope!.Type)
+        {
+            case WorldEnvelope.EnterType when !peer.Entered:
+                var ticket = envelope.Ticket ?? string.Empty;
+                if (!tickets.TryRemove(ticket, out var entry) || entry.Expires < Now)
+                {
+                    logger.LogWarning("world: connection {Id} entered with a ticket that is unknown, used or expired", peer.ConnectionId);
+                    peer.Close((int)WebSocketCloseStatus.PolicyViolation, "bad ticket");
+                    return;
+                }
+
+                peer.Ticket = ticket;
+                usedTickets.Enqueue(ticket);
+                room.Enter(peer, entry.AccountId);
+                break;
+            case WorldEnvelope.RequestType when peer.Entered && envelope.Id is not null:
+                var (value, failure) = room.HandleRequest(peer, envelope.Name ?? string.Empty, envelope.Input, null);
+                peer.SendText(WorldEnvelope.Response(envelope.Id, failure is null ? value : new System.Text.Json.Nodes.JsonObject { ["error"] = failure }));
+                break;
+        }
+    }
+
+    private void EnsureTicking()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0)
+        {
+            return;
+        }
+
+        ticking = Task.Run(TickLoopAsync);
+    }
+
+    private async Task TickLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    room.Tick(Now, Environment.TickCount64);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+                {
+                    logger.LogWarning("world: a clock tick failed: {Error}", e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // stopping
+        }
+    }
+
+    private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    private readonly record struct TicketEntry(string AccountId, double Expires);
+}

@@ -1,0 +1,40 @@
+namespace LocalServer.World;
+
+/// <summary>Settings of the world side. Change them before the first client enters.</summary>
+public sealed class WorldServerOptions
+{
+    /// <summary>
+    /// Answer every sign-in on the account socket with "join-to-session" (address, ticket, spare ticket). Off by
+    /// default, so that a server used for the account side alone sends nothing it was not asked for; the game's
+    /// embedded server turns it on.
+    /// </summary>
+    public bool JoinOnSignIn { get; set; }
+
+    /// <summary>Name of the one room.</summary>
+    public string RoomName { get; set; } = "city";
+
+    /// <summary>Id of the one room.</summary>
+    public string RoomId { get; set; } = "1";
+
+    /// <summary>
+    /// Gap between server time messages. Under a second, so that the client can measure the gaps (it takes only
+    /// gaps shorter than one second) and so that its view clock, which never passes the last server time, keeps
+    /// the waiting messages short.
+    /// </summary>
+    public TimeSpan ServerTimeInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Gap between clock probes.</summary>
+    public TimeSpan ProbeInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Gap between acknowledgement requests.</summary>
+    public TimeSpan AckInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long an unused ticket stays valid.</summary>
+    public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Most objects one player may own at a time; further spawn requests are refused.</summary>
+    public int MaxObjectsPerPlayer { get; set; } = 1000;
+
+    /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
+    public int MaxParamsPerObject { get; set; } = 256;
+}
