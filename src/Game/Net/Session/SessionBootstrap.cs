@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Net.Session;
 
@@ -46,8 +47,9 @@ public static class SessionBootstrap
 
     /// <summary>
     /// Registers <paramref name="config"/> as the "Zyvel" configuration, makes the handler (with a
-    /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false) and starts connecting.
-    /// Call on the host's main thread.
+    /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false), links the world session to it
+    /// (the server's "join-to-session" joins the world, the world's keep-alive rides on its requests) and starts
+    /// connecting. Call on the host's main thread.
     /// </summary>
     public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true)
     {
@@ -60,6 +62,7 @@ public static class SessionBootstrap
         {
             handler.GameObject.AddComponent<SessionKeeper>();
         }
+        WorldSessionLink.Attach(handler);
         handler.Connect();
         return handler;
     }

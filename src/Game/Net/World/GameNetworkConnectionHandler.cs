@@ -41,6 +41,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     private static readonly object EventsKey = new();
 
     private readonly Dictionary<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
+    private readonly List<WorldPendingRequest> endedRequests = new();
     private IWorldSocket? socket;
     private string address = string.Empty;
     private string ticket = string.Empty;
@@ -107,6 +108,9 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     /// <summary>JSON requests waiting for their response.</summary>
     public int PendingRequestCount => pendingRequests.Count;
+
+    /// <summary>Seconds a JSON request waits for its response before it ends unanswered; zero or less waits without limit.</summary>
+    public float RequestTimeout { get; set; } = GameNetworkHandler.DefaultRequestTimeout;
 
     private static HostEvents Events
     {
@@ -182,13 +186,13 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     /// <summary>
     /// Sends a JSON request {"type":"request","id","name","input"} and keeps it until its response comes. Nothing
-    /// is sent while the socket is not open; the request then waits until the next join, leave or close drops it
-    /// (its callback uncalled).
+    /// is sent while the socket is not open; the request then waits. A request that the next join, leave or close
+    /// ends, or that waits longer than <see cref="RequestTimeout"/>, is called back once without success.
     /// </summary>
     public void SendRequest(string name, JsonObject? input, Action<WorldResponse>? callback)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var request = new WorldPendingRequest { Name = name, Input = input ?? new JsonObject(), Callback = callback };
+        var request = new WorldPendingRequest { Name = name, Input = input ?? new JsonObject(), Callback = callback, SentAt = Time.UnscaledTimeAsDouble };
         pendingRequests[request.Id] = request;
         if (IsOpen)
         {
@@ -226,6 +230,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     {
         socket?.DispatchEvents();
         Watch();
+        ExpireRequests();
     }
 
     protected override void OnDestroy()
@@ -381,10 +386,62 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         s.Close();
     }
 
+    /// <summary>Requests of an ended session have no answer to wait for: each is called back once, without success.</summary>
     private void DropPendingRequests()
     {
-        // Requests of an ended session have no answer to wait for; their callbacks are not called.
+        if (pendingRequests.Count == 0)
+        {
+            return;
+        }
+
+        endedRequests.Clear();
+        endedRequests.AddRange(pendingRequests.Values);
         pendingRequests.Clear();
+        EndUnanswered();
+    }
+
+    private void ExpireRequests()
+    {
+        if (pendingRequests.Count == 0 || RequestTimeout <= 0f)
+        {
+            return;
+        }
+
+        var now = Time.UnscaledTimeAsDouble;
+        endedRequests.Clear();
+        foreach (var request in pendingRequests.Values)
+        {
+            if (now - request.SentAt >= RequestTimeout)
+            {
+                endedRequests.Add(request);
+            }
+        }
+
+        foreach (var request in endedRequests)
+        {
+            pendingRequests.Remove(request.Id);
+            Log.Warning($"[GameNetwork] Request {request.Name} had no response within {RequestTimeout:0.#} s");
+        }
+
+        EndUnanswered();
+    }
+
+    private void EndUnanswered()
+    {
+        // A callback may start or end requests itself, so the list is let go before any runs.
+        var ended = endedRequests.ToArray();
+        endedRequests.Clear();
+        foreach (var request in ended)
+        {
+            try
+            {
+                request.Callback?.Invoke(new WorldResponse { Success = false });
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[GameNetwork] A world request's callback failed:");
+            }
+        }
     }
 
     private void DestroySelf()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Protocol.World;
@@ -10,17 +11,27 @@ namespace Zyvel.GameNetwork.General;
 
 public sealed partial class GameNetworkHandler
 {
+    /// <summary>Seconds a binary request waits for its reply before it fails, unless <see cref="RequestTimeout"/> says otherwise.</summary>
+    public const float DefaultRequestTimeout = 20f;
+
+    /// <summary>The session's end, as the error of the requests it left unanswered.</summary>
+    public const string SessionEndedError = "session ended";
+
     private readonly Dictionary<int, WorldRequestEntry> requests = new();
+    private readonly List<WorldRequestEntry> expired = new();
 
     /// <summary>Binary requests waiting for their reply.</summary>
     public int PendingRequestCount => requests.Count;
 
+    /// <summary>Seconds a binary request waits for its reply; zero or less waits without limit.</summary>
+    public float RequestTimeout { get; set; } = DefaultRequestTimeout;
+
     /// <summary>
     /// Sends a named request with an argument list as a binary message (kind 16) and calls
     /// <paramref name="callback"/> with the typed result when the reply with its id comes: ok with the converted
-    /// value (T's default when it does not convert), or not ok with the error text when the server reported one
-    /// or sending failed. A request whose reply never comes waits without a time limit; when the session ends its
-    /// entry goes with the handler and its callback is not called. Ids count up from 1 per handler.
+    /// value, or not ok with the error text when the server reported one, the value does not convert, sending
+    /// failed, no reply came within <see cref="RequestTimeout"/> ("timed out", 408) or the session ended first
+    /// (<see cref="SessionEndedError"/>). Every callback runs once. Ids count up from 1 per handler.
     /// </summary>
     public void Request<T>(string name, Action<RequestResult<T>>? callback, params object?[] args)
     {
@@ -33,7 +44,8 @@ public sealed partial class GameNetworkHandler
             Id = id,
             Name = name,
             Args = args,
-            Completion = (value, error) => Complete(callback, value, error),
+            SentAt = Now(),
+            Completion = (value, error, code) => Complete(callback, value, error, code),
         };
         requests[id] = entry;
         try
@@ -136,7 +148,7 @@ public sealed partial class GameNetworkHandler
         return array;
     }
 
-    private static void Complete<T>(Action<RequestResult<T>>? callback, JsonNode? value, string? error)
+    private static void Complete<T>(Action<RequestResult<T>>? callback, JsonNode? value, string? error, int code)
     {
         if (callback is null)
         {
@@ -145,14 +157,16 @@ public sealed partial class GameNetworkHandler
 
         if (error is not null)
         {
-            SafeInvoke(callback, RequestResult<T>.Failure(error, 0));
+            SafeInvoke(callback, RequestResult<T>.Failure(error, code));
             return;
         }
 
-        // The server answered: a value that does not convert still completes the request, with T's default.
+        // A value the caller cannot use is a failure, not a success with a made-up default.
         if (!ConvertReply<T>(value, out var converted, out var conversionError))
         {
             Log.Warning("[GameNetwork] A reply value does not convert to " + typeof(T).Name + ": " + conversionError);
+            SafeInvoke(callback, RequestResult<T>.Failure(RequestFailure.NotConvertible + conversionError, 0));
+            return;
         }
 
         SafeInvoke(callback, RequestResult<T>.Success(converted));
@@ -167,9 +181,61 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        entry.Completion(reply.Value, string.IsNullOrEmpty(reply.Error) ? null : reply.Error);
+        entry.Completion(reply.Value, string.IsNullOrEmpty(reply.Error) ? null : reply.Error, 0);
     }
 
-    /// <summary>The session ended: the waiting requests go with it, their callbacks uncalled.</summary>
-    private void DropPendingRequests() => requests.Clear();
+    /// <summary>
+    /// The session ended: every waiting request fails once with <see cref="SessionEndedError"/>, so no caller waits for
+    /// an answer that cannot come.
+    /// </summary>
+    private void DropPendingRequests()
+    {
+        if (requests.Count == 0)
+        {
+            return;
+        }
+
+        // A callback may start or end requests itself, so the map is emptied before any runs.
+        var ended = requests.Values.ToArray();
+        requests.Clear();
+        foreach (var entry in ended)
+        {
+            entry.Completion(null, SessionEndedError, 0);
+        }
+    }
+
+    /// <summary>Fails the requests that waited longer than <see cref="RequestTimeout"/>. Once a frame.</summary>
+    private void ExpireRequests()
+    {
+        if (requests.Count == 0 || RequestTimeout <= 0f)
+        {
+            return;
+        }
+
+        var now = Now();
+        expired.Clear();
+        foreach (var entry in requests.Values)
+        {
+            if (now - entry.SentAt >= RequestTimeout)
+            {
+                expired.Add(entry);
+            }
+        }
+
+        if (expired.Count == 0)
+        {
+            return;
+        }
+
+        var ended = expired.ToArray();
+        expired.Clear();
+        foreach (var entry in ended)
+        {
+            requests.Remove(entry.Id);
+            Log.Warning($"[GameNetwork] Request {entry.Name} ({entry.Id}) had no reply within {RequestTimeout:0.#} s");
+            entry.Completion(null, RequestFailure.TimedOut, RequestFailure.TimedOutCode);
+        }
+    }
+
+    private static double Now() => Time.UnscaledTimeAsDouble;
 }

@@ -77,6 +77,7 @@ public sealed partial class GameNetworkHandler
 
         var dt = Time.UnscaledDeltaTime;
         var dts = Time.DeltaTime;
+        ExpireRequests();
         StepPing(dt);
         StepJitter(dt);
         StepViewClock(dts);

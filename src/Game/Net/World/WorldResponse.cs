@@ -2,10 +2,13 @@ using System.Text.Json.Nodes;
 
 namespace Zyvel.GameNetwork.General;
 
-/// <summary>What a JSON request of the world session got: a matched response is a success.</summary>
+/// <summary>
+/// What a JSON request of the world session got: a matched response is a success; a request that the session's
+/// end or the time-out ended is not, and has no output.
+/// </summary>
 public sealed class WorldResponse
 {
-    /// <summary>True when a response with the request's id arrived.</summary>
+    /// <summary>True when a response with the request's id arrived; false when the request ended unanswered.</summary>
     public bool Success { get; init; }
 
     /// <summary>The response's "output", or null when absent.</summary>

@@ -60,7 +60,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_reply_that_does_not_convert_is_ok_with_the_default_and_an_error_reply_is_not_ok()
+    public void A_reply_that_does_not_convert_and_an_error_reply_are_not_ok()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -72,8 +72,8 @@ public sealed class BinaryRequestTests
         Reply(kit, "{\"id\":1,\"value\":\"not a number\"}");
         Reply(kit, "{\"id\":2,\"value\":null,\"error\":\"unknown request b\"}");
 
-        Assert.True(results[0].Ok);
-        Assert.Equal(0, results[0].Value);
+        Assert.False(results[0].Ok);
+        Assert.StartsWith(RequestFailure.NotConvertible, results[0].Error);
         Assert.False(results[1].Ok);
         Assert.Equal("unknown request b", results[1].Error);
     }
@@ -107,6 +107,29 @@ public sealed class BinaryRequestTests
         Reply(kit, "{\"id\":1,\"value\":3}");
 
         Assert.Single(log.Containing("[GameNetwork] A callback failed"));
+    }
+
+    [Fact]
+    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        handler.RequestTimeout = 2f;
+        var results = new List<RequestResult<int>>();
+        handler.Request<int>("slow", results.Add);
+        kit.Steps(60, 0.025);
+        Assert.Empty(results);
+        using var log = new Game.Tests.Core.LogCapture();
+
+        kit.Steps(30, 0.025);
+        Reply(kit, "{\"id\":1,\"value\":3}");
+        kit.Step();
+
+        var result = Assert.Single(results);
+        Assert.False(result.Ok);
+        Assert.Equal((RequestFailure.TimedOut, RequestFailure.TimedOutCode), (result.Error, result.Code));
+        Assert.Equal(0, handler.PendingRequestCount);
+        Assert.Single(log.Containing("[GameNetwork] Request slow (1) had no reply"));
     }
 
     [Theory]

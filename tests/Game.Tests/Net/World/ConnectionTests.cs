@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Game.Tests.Core;
 using Protocol.World;
+using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Net.World;
@@ -297,18 +298,49 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Requests_of_an_ended_session_are_dropped_without_their_callbacks()
+    public void Requests_of_an_ended_session_fail_once_each()
     {
         using var kit = new WorldKit();
-        kit.Join();
-        var calls = 0;
-        Connection.SendRequest("world.info", null, _ => calls++);
-        kit.Handler.Request<int>("world.info", _ => calls++);
+        var handler = kit.Join();
+        var responses = new List<WorldResponse>();
+        var results = new List<RequestResult<int>>();
+        Connection.SendRequest("world.info", null, responses.Add);
+        // A callback that starts another request while the others end must not upset the ending.
+        handler.Request<int>("world.info", r =>
+        {
+            results.Add(r);
+            Connection.SendRequest("again", null, null);
+        });
+        handler.Request<int>("world.other", results.Add);
 
         kit.Socket.ServerClose(1001, "going away");
         kit.Step();
+        kit.Steps(5);
 
-        Assert.Equal(0, calls);
+        Assert.False(Assert.Single(responses).Success);
+        Assert.Null(responses[0].Output);
+        Assert.Equal(2, results.Count);
+        Assert.All(results, r => Assert.Equal((false, GameNetworkHandler.SessionEndedError), (r.Ok, r.Error)));
+    }
+
+    [Fact]
+    public void A_json_request_without_a_response_ends_unanswered_after_the_time_out()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        Connection.RequestTimeout = 1f;
+        var responses = new List<WorldResponse>();
+        Connection.SendRequest("world.slow", null, responses.Add);
+        var id = (string)JsonNode.Parse(kit.Socket.Texts[^1])!["id"]!;
+        kit.Steps(30, 0.025);
+        Assert.Empty(responses);
+
+        kit.Steps(20, 0.025);
+        kit.Socket.ReceiveText("{\"type\":\"response\",\"id\":\"" + id + "\",\"output\":1}");
+        kit.Step();
+
+        Assert.False(Assert.Single(responses).Success);
+        Assert.Equal(0, Connection.PendingRequestCount);
     }
 
     [Fact]
