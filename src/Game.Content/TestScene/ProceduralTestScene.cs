@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Content.TestScene;
 
@@ -83,6 +84,8 @@ public sealed class ProceduralTestScene
     {
         ArgumentNullException.ThrowIfNull(serverAddress);
         RenderSettings.AmbientColor = AmbientColor;
+        // This is the game's scene: the world session shows other players' objects only, not our own mirrored.
+        WorldSceneSettings.AddToGameScene();
 
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(400f, 400f, 20, 20), new Material(GroundColor, "Ground"));

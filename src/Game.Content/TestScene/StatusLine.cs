@@ -2,10 +2,11 @@ using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Content.TestScene;
 
-/// <summary>A line of text at the top-left: frames per second, the player's position, the server address and the account's sign-in state.</summary>
+/// <summary>A line of text at the top-left: frames per second, the player's position, the server address, the account's sign-in state and the world session's.</summary>
 public sealed class StatusLine : Behaviour
 {
     private float smoothedFrameTime;
@@ -34,13 +35,14 @@ public sealed class StatusLine : Behaviour
         var p = Player is { } player && EngineObject.IsAlive(player) ? player.Position : default;
         Text = string.Format(
             CultureInfo.InvariantCulture,
-            "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}   account {5}",
+            "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}   account {5}   world {6}",
             FramesPerSecond,
             p.X,
             p.Y,
             p.Z,
             ServerAddress.Length == 0 ? "none" : ServerAddress,
-            AccountText(ServerHandler.Current));
+            AccountText(ServerHandler.Current),
+            WorldText(GameNetworkHandler.Existing));
         Overlay.DrawText(Text, 10, 10, FontSize, TextColor);
     }
 
@@ -54,5 +56,13 @@ public sealed class StatusLine : Behaviour
         { State: ConnectionState.SigningIn } => "signing in",
         { State: ConnectionState.Connecting } => "connecting",
         _ => "offline",
+    };
+
+    /// <summary>How the world session stands: not joined, joining, or joined with the players in it.</summary>
+    public static string WorldText(GameNetworkHandler? handler) => handler switch
+    {
+        null => "not joined",
+        { IsJoined: true } h => h.Players.Count == 1 ? "joined, 1 player" : string.Create(CultureInfo.InvariantCulture, $"joined, {h.Players.Count} players"),
+        _ => "joining",
     };
 }
