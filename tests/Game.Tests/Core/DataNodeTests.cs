@@ -208,6 +208,7 @@ public sealed class DataNodeTests
         Assert.Equal(DateTimeKind.Utc, restriction.ExpiryDateTime.Kind);
         Assert.Equal(expires, restriction.ExpiryDateTime);
         Assert.Contains("2024-03-01T10:15:30", JsonSerializer.Serialize(restriction, JsonConfig.CreateSettings()));
+        Assert.Equal("-1 bad_server_address", new CloseReason(-1, "bad_server_address").ToString());
         Assert.Equal("1.5 KB", Util.FormatBytes(1536));
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"-5 Bytes"), Util.FormatBytes(-5));
     }
