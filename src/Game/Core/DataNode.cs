@@ -433,11 +433,12 @@ public sealed class DataNode
         {
             var mirror = RecordNode();
             mirror.kind = kind;
-            mirror.SetValue(value, kind, record: true);
+            mirror.SetValue(text, kind, record: true);
         }
+        // Every callback up the path gets the value this set stored, even if an earlier callback sets another.
         for (var node = this; node is not null; node = node.parent)
         {
-            node.Changed?.Invoke(name, value, this);
+            node.Changed?.Invoke(name, text, this);
         }
     }
 

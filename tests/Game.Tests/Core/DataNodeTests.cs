@@ -113,6 +113,66 @@ public sealed class DataNodeTests
         Assert.Equal(1, root.Version);
     }
 
+    public static TheoryData<string, string?, Func<DataNode, object>, object, bool> Reads => new()
+    {
+        // what is read, stored text (null: never set), the read with a default, its result, whether the read without one fails
+        { "int of null", null, n => n.GetInt(-1), -1, true },
+        { "int of a word", "abc", n => n.GetInt(-1), -1, true },
+        { "int of a float", "2.5", n => n.GetInt(-1), -1, true },
+        { "int", "-42", n => n.GetInt(-1), -42, false },
+        { "float of a word", "fast", n => n.GetFloat(9f), 9f, true },
+        { "float", "0.125", n => n.GetFloat(9f), 0.125f, false },
+        { "bool in lower case", "true", n => n.GetBool(false), true, false },
+        { "bool in upper case", "FALSE", n => n.GetBool(true), false, false },
+        { "bool of a number", "1", n => n.GetBool(false), false, true },
+        { "date of null", null, n => n.GetDate(DateTime.MaxValue), DateTime.MaxValue, true },
+        { "string of null", null, n => n.GetString("none"), "none", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public void Reads_with_a_default_give_it_for_a_missing_or_malformed_value_and_reads_without_one_fail(
+        string what, string? stored, Func<DataNode, object> read, object expected, bool plainReadFails)
+    {
+        var node = new DataNode().Child("value");
+        if (stored is not null)
+        {
+            node.SetString(stored);
+        }
+
+        Assert.Equal(expected, read(node));
+        var plain = Record.Exception(() =>
+        {
+            switch (what.Split(' ')[0])
+            {
+                case "int": node.GetInt(); break;
+                case "float": node.GetFloat(); break;
+                case "bool": node.GetBool(); break;
+                case "date": node.GetDate(); break;
+                default: node.GetString(); break;
+            }
+        });
+        Assert.True(plainReadFails == plain is FormatException, what);
+    }
+
+    [Fact]
+    public void Has_creates_nothing_while_reading_a_child_adds_it_and_json_keeps_the_kinds()
+    {
+        var root = new DataNode();
+        root.Set("level", 3);
+        root.Set("vip", true);
+        root.Set("ratio", 0.5f);
+
+        Assert.False(root.Has("garage"));
+        Assert.Equal(["level", "vip", "ratio"], root.Keys);
+        root.Child("garage");
+        Assert.True(root.Has("garage"));
+
+        Assert.Equal("""{"level":3,"vip":true,"ratio":"0.5","garage":{}}""", root.ToString());
+        root.Clear();
+        Assert.Equal((DataNode.KindObject, (string?)null, 0), (root.Kind, root.Value, root.ChildCount));
+    }
+
     public static TheoryData<string> Cultures => new() { "fa-IR", "de-DE" };
 
     [Theory]
@@ -148,6 +208,7 @@ public sealed class DataNodeTests
         Assert.Equal(DateTimeKind.Utc, restriction.ExpiryDateTime.Kind);
         Assert.Equal(expires, restriction.ExpiryDateTime);
         Assert.Contains("2024-03-01T10:15:30", JsonSerializer.Serialize(restriction, JsonConfig.CreateSettings()));
+        Assert.Equal("-1 bad_server_address", new CloseReason(-1, "bad_server_address").ToString());
         Assert.Equal("1.5 KB", Util.FormatBytes(1536));
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"-5 Bytes"), Util.FormatBytes(-5));
     }

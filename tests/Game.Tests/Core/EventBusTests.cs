@@ -101,6 +101,38 @@ public sealed class EventBusTests
         Assert.Equal(Array.IndexOf(raised, delivered), result.Data);
     }
 
+    public static TheoryData<string[], float, bool, bool> UnlimitedWaits => new()
+    {
+        // names waited for, time-out, whether the wait ended after 100 seconds of frames, whether the raise then ends it
+        { ["ui.popup.Gem_popup.open"], -1f, false, true },
+        { ["ui.popup.Gem_popup.open"], 0f, false, true },
+        { [], -1f, false, false },
+        { [], 0f, false, false },
+        { [], 0.5f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnlimitedWaits))]
+    public void A_time_out_not_above_zero_waits_without_limit_and_an_empty_names_list_ends_only_by_time_out(
+        string[] names, float timeout, bool endedBeforeRaise, bool endedAfterRaise)
+    {
+        using var t = new TestHost();
+        var bus = EventManager.Instance;
+        var result = new EventWaitResult();
+        var wait = FrameScript.Make().StartCoroutine(bus.WaitForAnyEventInto(names, result, timeout));
+
+        t.Steps(400);
+        var before = wait.IsDone;
+        bus.Raise("ui.popup.Gem_popup.open", "gems");
+        t.Step();
+
+        Assert.Equal(endedBeforeRaise, before);
+        Assert.Equal(endedAfterRaise, wait.IsDone);
+        Assert.Equal(names.Length == 0 && endedAfterRaise, result.TimedOut);
+        Assert.Equal(names.Length == 0 ? null : "gems", result.Data);
+        Assert.Equal(endedAfterRaise ? 0 : 1, bus.ListenerCount);
+    }
+
     [Fact]
     public void A_reused_result_keeps_the_name_and_data_of_its_last_match_when_a_later_wait_times_out()
     {

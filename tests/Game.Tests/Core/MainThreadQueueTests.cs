@@ -1,4 +1,7 @@
+using System.Collections;
+using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 using Zyvel.Core;
 
 namespace Game.Tests.Core;
@@ -122,5 +125,91 @@ public sealed class MainThreadQueueTests
             // The worker's own failure is handed over too, and written on the main thread.
             Assert.Single(log.Containing($"worker {w} failed at the end"));
         }
+    }
+    [Theory]
+    // actions queued before each of three frames
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Frame_ended_subscribers_are_called_once_every_frame_also_with_nothing_queued(int perFrame)
+    {
+        using var t = new TestHost();
+        var process = Util.Process!;
+        var order = new List<string>();
+        process.FrameEnded += () => order.Add("ended");
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            for (var i = 0; i < perFrame; i++)
+            {
+                process.Enqueue(() => order.Add("action"));
+            }
+            t.Step();
+        }
+
+        var oneFrame = Enumerable.Repeat("action", perFrame).Append("ended");
+        Assert.Equal(oneFrame.Concat(oneFrame).Concat(oneFrame), order);
+    }
+
+    [Fact]
+    public void A_worker_started_where_no_process_exists_finds_none_and_makes_none()
+    {
+        using var t = new TestHost();
+        MainThreadProcess? seen = null;
+        var sawNone = false;
+        var refused = false;
+        // A thread of no host starts the worker, so neither it nor the worker can make the process.
+        var starter = new Thread(() =>
+        {
+            var worker = Util.RunThread(() =>
+            {
+                seen = Util.Process;
+                sawNone = seen is null;
+                try
+                {
+                    Util.RunOnMainThread(() => { });
+                }
+                catch (InvalidOperationException)
+                {
+                    refused = true;
+                }
+            });
+            worker.Join(TimeSpan.FromSeconds(30));
+        });
+        starter.Start();
+        Assert.True(starter.Join(TimeSpan.FromSeconds(60)), "the worker did not finish");
+
+        Assert.True(sawNone);
+        Assert.True(refused);
+        Assert.Null(GameObject.Find(MainThreadProcess.ObjectName));
+    }
+
+    [Fact]
+    public void A_routine_posted_from_a_worker_starts_on_the_main_thread_in_a_later_frame()
+    {
+        using var t = new TestHost();
+        CoreStartup.Install(t.Host);
+        t.Step();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var steps = new List<(int Frame, int Thread)>();
+        var postedInFrame = Time.FrameCount;
+        var posted = false;
+
+        var worker = Util.RunThread(() => posted = MainThreadUtil.RunRoutine(Routine(steps)));
+        Assert.True(worker.Join(TimeSpan.FromSeconds(30)), "the worker did not finish");
+        Assert.Empty(steps);
+        t.Steps(2);
+
+        Assert.True(posted);
+        Assert.Equal(2, steps.Count);
+        Assert.All(steps, s => Assert.Equal(mainThread, s.Thread));
+        Assert.True(steps[0].Frame > postedInFrame);
+        Assert.Equal(steps[0].Frame + 1, steps[1].Frame);
+    }
+
+    private static IEnumerator Routine(List<(int Frame, int Thread)> steps)
+    {
+        steps.Add((Time.FrameCount, Environment.CurrentManagedThreadId));
+        yield return null;
+        steps.Add((Time.FrameCount, Environment.CurrentManagedThreadId));
     }
 }

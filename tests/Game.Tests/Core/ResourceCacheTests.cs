@@ -37,4 +37,46 @@ public sealed class ResourceCacheTests
         Assert.True(ResourceCache.IsCached("Sfx/door"));
         Assert.Empty(log.Containing("[ResourceCache]"));
     }
+
+    [Theory]
+    // what is asked for, what is logged, whether the path is cached afterwards
+    [InlineData("a second load", "", true)]
+    [InlineData("another type", "", true)]
+    [InlineData("a missing path", "[ResourceCache] Missing asset: Sfx/horn", false)]
+    [InlineData("an empty folder", "[ResourceCache] LoadAll empty: Tips/none", false)]
+    public void Loads_are_served_from_the_cache_and_misses_are_reported(string ask, string logged, bool cached)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var text = new TextAsset("door", "door");
+        Assets.Register("Sfx/door", text);
+        Assert.Same(text, ResourceCache.Load<TextAsset>("Sfx/door"));
+        // Gone from the content: only the cache can still answer for it.
+        Assets.Unload("Sfx/door");
+
+        string path;
+        switch (ask)
+        {
+            case "a second load":
+                path = "Sfx/door";
+                Assert.Same(text, ResourceCache.Load<TextAsset>(path));
+                break;
+            case "another type":
+                path = "Sfx/door";
+                Assert.Null(ResourceCache.Load<GameObject>(path));
+                Assert.Same(text, ResourceCache.Load<TextAsset>(path));
+                break;
+            case "a missing path":
+                path = "Sfx/horn";
+                Assert.Null(ResourceCache.Load<TextAsset>(path));
+                break;
+            default:
+                path = "Tips/none";
+                Assert.Empty(ResourceCache.LoadAll<TextAsset>(path));
+                break;
+        }
+
+        Assert.Equal(cached, ResourceCache.IsCached(path));
+        Assert.Equal(logged.Length == 0 ? [] : new[] { logged }, log.Containing("[ResourceCache]"));
+    }
 }

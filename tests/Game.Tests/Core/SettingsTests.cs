@@ -91,6 +91,87 @@ public sealed class SettingsTests
         }
     }
 
+    public static TheoryData<string, Action<SettingsManager>, string[]> Announcements => new()
+    {
+        // the change, the topics announced, in order
+        { "field of view", s => s.SetFov(90f), [] },
+        { "camera intensity", s => s.SetCameraIntensity(0.5f), [] },
+        { "volumes", s => s.ResetAudio(), [] },
+        { "camera switches", s => { s.SetInvertCameraY(true); s.SetForwardLock(false); s.SetFirstPerson(true); }, [] },
+        { "read-out switch", s => s.SetShowFps(true), ["telemetry"] },
+        { "unknown quality", s => s.SetQuality("ultra"), ["quality"] },
+        { "graphics reset", s => s.ResetGraphics(), ["quality", "resolution", "renderFar", "frameRate"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Announcements))]
+    public void Setters_announce_their_topics_and_the_float_and_camera_setters_none(
+        string change, Action<SettingsManager> set, string[] topics)
+    {
+        using var t = new TestHost();
+        var settings = SettingsManager.Instance;
+        var heard = new List<string>();
+        SettingsManager.SettingChanged += heard.Add;
+
+        set(settings);
+
+        Assert.True(topics.SequenceEqual(heard), $"{change}: {string.Join(", ", heard)}");
+    }
+
+    [Theory]
+    // value stored for every switch, whether the switches read as on
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_stored_switch_reads_as_on_only_when_it_holds_1(int stored, bool on)
+    {
+        using var t = new TestHost();
+        foreach (var key in new[]
+        {
+            SettingsManager.KeyInvertCameraY, SettingsManager.KeyForwardLock, SettingsManager.KeyFirstPerson,
+            SettingsManager.KeyShowPing, SettingsManager.KeyShowNetwork, SettingsManager.KeyShowFps,
+            SettingsManager.KeyShowPlayers,
+        })
+        {
+            Preferences.SetInt(key, stored);
+        }
+
+        _ = SettingsManager.Instance;
+
+        Assert.Equal(
+            Enumerable.Repeat(on, 7),
+            [SettingsManager.InvertCameraY, SettingsManager.ForwardLock, SettingsManager.FirstPerson, SettingsManager.ShowPing,
+             SettingsManager.ShowNetwork, SettingsManager.ShowFps, SettingsManager.ShowPlayers]);
+    }
+
+    [Theory]
+    // quality label, platform level, the three quality values, the flag
+    [InlineData("low", 0, 2, 10, 0, false)]
+    [InlineData("medium", 1, 5, 20, 20, true)]
+    [InlineData("high", 2, 10, 35, 60, true)]
+    public void The_quality_label_sets_the_level_the_three_values_and_the_flag(
+        string label, int level, int first, int second, int third, bool flag)
+    {
+        using var t = new TestHost();
+        var settings = SettingsManager.Instance;
+
+        settings.SetQuality(label);
+        var known = (SettingsManager.QualityLevel, SettingsManager.QualityFirstValue, SettingsManager.QualitySecondValue,
+            SettingsManager.QualityThirdValue, SettingsManager.QualityFlag);
+        settings.SetQuality("ultra");
+
+        Assert.Equal((level, first, second, third, flag), known);
+        // An unknown label asks for level 1 and the flag, and keeps the three values of the label before it.
+        Assert.Equal((1, first, second, third, true),
+            (SettingsManager.QualityLevel, SettingsManager.QualityFirstValue, SettingsManager.QualitySecondValue,
+             SettingsManager.QualityThirdValue, SettingsManager.QualityFlag));
+        Assert.Equal("ultra", Preferences.GetString(SettingsManager.KeyQuality, "none"));
+        Assert.False(settings.IsDefaultGraphics());
+        settings.ResetGraphics();
+        Assert.True(settings.IsDefaultGraphics());
+    }
+
     [Theory]
     // frame-rate label in the store, target frame rate before the start, target after it
     [InlineData("30 fps", 45, 30)]

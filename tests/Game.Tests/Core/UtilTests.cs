@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Engine.Diagnostics;
 using Zyvel.Core;
 
 namespace Game.Tests.Core;
@@ -38,5 +42,83 @@ public sealed class UtilTests
         // A culture with its own decimal point and minus sign must not leak into the text.
         using var scope = new CultureScope("fa-IR");
         Assert.Equal(expected, Util.FormatBytes(n));
+    }
+    [Theory]
+    [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
+    [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
+    [InlineData("The quick brown fox jumps over the lazy dog", "9E107D9D372BB6826BD81D3542A419D6")]
+    public void Md5Hex_gives_32_upper_case_digits_of_the_text_and_of_its_bytes(string text, string expected)
+    {
+        Assert.Equal(expected, Util.Md5Hex(text));
+        Assert.Equal(expected, Util.Md5Hex(System.Text.Encoding.ASCII.GetBytes(text)));
+    }
+
+    private static readonly object Shared = new();
+
+    public static TheoryData<string, object?, object?, float, bool> Comparisons => new()
+    {
+        // what is compared, a, b, accuracy, nearly equal
+        { "same reference", Shared, Shared, 0f, true },
+        { "both none", null, null, 0f, true },
+        { "one none", 1f, null, 1f, false },
+        { "float and double", 1f, 1d, 0.1f, false },
+        { "int and long", 1, 1L, 0.1f, false },
+        { "3-vectors 0.05 apart", new Vector3(1, 2, 3), new Vector3(1.05f, 2, 3), 0.1f, true },
+        { "3-vectors 0.2 apart", new Vector3(1, 2, 3), new Vector3(1, 2.2f, 3), 0.1f, false },
+        { "2-vectors on the accuracy", new Vector2(0, 0), new Vector2(0.5f, 0), 0.5f, false },
+        { "2-vectors inside it", new Vector2(0, 0), new Vector2(0.3f, 0.3f), 0.5f, true },
+        { "floats", 0.5f, 0.59f, 0.1f, true },
+        { "floats on the accuracy", 0.5f, 0.75f, 0.25f, false },
+        { "doubles", 10d, 10.05d, 0.1f, true },
+        { "doubles apart", 10d, 10.2d, 0.1f, false },
+        { "rotations 5 degrees apart, 10 allowed", Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 36), 10f, true },
+        { "rotations 5 degrees apart, 2 allowed", Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 36), 2f, false },
+        { "a rotation and its negation", Quaternion.Identity, new Quaternion(0, 0, 0, -1), 0.01f, true },
+        { "strings", "gold", new string("gold".ToCharArray()), 0f, true },
+        { "strings in other case", "gold", "Gold", 100f, false },
+        { "ints", 3, 3, 0f, true },
+        { "ints apart", 3, 4, 100f, false },
+        { "booleans", true, true, 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Comparisons))]
+    public void NearlyEqual_compares_by_type_within_the_accuracy(string what, object? a, object? b, float accuracy, bool expected) =>
+        Assert.True(expected == ValueCompare.NearlyEqual(a, b, accuracy), what);
+
+    [Theory]
+    // exception passed, whether an error is written
+    [InlineData("thread abort", false)]
+    [InlineData("invalid operation", true)]
+    public void LogException_writes_every_exception_but_a_thread_abort(string kind, bool written)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var exception = kind == "thread abort"
+            ? (Exception)RuntimeHelpers.GetUninitializedObject(typeof(ThreadAbortException))
+            : new InvalidOperationException("the reader broke");
+
+        Util.LogException(exception);
+
+        Assert.Equal(written ? 1 : 0, log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Theory]
+    // JSON value read as a date, the date and its kind
+    [InlineData("null", "0001-01-01T00:00:00.0000000", DateTimeKind.Unspecified)]
+    [InlineData("\"\"", "0001-01-01T00:00:00.0000000", DateTimeKind.Unspecified)]
+    [InlineData("\"2024-03-01T10:15:30Z\"", "2024-03-01T10:15:30.0000000Z", DateTimeKind.Utc)]
+    [InlineData("\"03/01/2024 10:15:30\"", "2024-03-01T10:15:30.0000000", DateTimeKind.Unspecified)]
+    public void Json_dates_read_in_the_invariant_culture_and_keep_a_utc_mark(string json, string expected, DateTimeKind kind)
+    {
+        using var scope = new CultureScope("fa-IR");
+        var options = JsonConfig.CreateSettings();
+
+        var date = JsonSerializer.Deserialize<DateTime>(json, options);
+
+        Assert.Equal(expected, date.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(kind, date.Kind);
+        Assert.Equal(date, JsonSerializer.Deserialize<DateTime>(JsonSerializer.Serialize(date, options), options));
+        Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<DateTime>("\"not a date\"", options));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Zyvel.Core;
@@ -21,5 +22,5 @@ public sealed class CloseReason
     [JsonPropertyName("reason")]
     public string Reason { get; set; } = string.Empty;
 
-    public override string ToString() => Code + " " + Reason;
+    public override string ToString() => Code.ToString(CultureInfo.InvariantCulture) + " " + Reason;
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using Engine.Diagnostics;
 
@@ -15,9 +14,13 @@ public sealed class MainThreadProcess : Behaviour
     /// <summary>Name of the scene object that carries the process.</summary>
     public const string ObjectName = "ZYVEL_PROCESS";
 
-    // Lock-free for the threads that queue; the drain takes only what was there when it began, so work queued
-    // by the actions it runs (or by other threads meanwhile) waits for the next frame.
-    private readonly ConcurrentQueue<Action> incoming = new();
+    private readonly Lock gate = new();
+    private Queue<Action> incoming = new();
+
+    // Swapped with incoming under the lock and drained outside it: the lock is held for a constant time whatever
+    // the number of actions, an action may queue more without deadlock, and what it queues (like what other
+    // threads queue meanwhile) lands in incoming and waits for the next frame. Neither queue is ever re-made.
+    private Queue<Action> processing = new();
     private IDisposable? drainHook;
 
     /// <summary>Called once a frame on the main thread after the queue was drained (also when it was empty).</summary>
@@ -27,13 +30,25 @@ public sealed class MainThreadProcess : Behaviour
     public event Action? Quitting;
 
     /// <summary>Actions waiting for the next drain. Any thread.</summary>
-    public int Pending => incoming.Count;
+    public int Pending
+    {
+        get
+        {
+            lock (gate)
+            {
+                return incoming.Count;
+            }
+        }
+    }
 
     /// <summary>Queues an action for the main thread's next drain; never runs it at once. Any thread.</summary>
     public void Enqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        incoming.Enqueue(action);
+        lock (gate)
+        {
+            incoming.Enqueue(action);
+        }
     }
 
     /// <summary>
@@ -42,7 +57,14 @@ public sealed class MainThreadProcess : Behaviour
     /// </summary>
     public void Drain()
     {
-        for (var due = incoming.Count; due > 0 && incoming.TryDequeue(out var action); due--)
+        lock (gate)
+        {
+            if (incoming.Count > 0)
+            {
+                (incoming, processing) = (processing, incoming);
+            }
+        }
+        while (processing.TryDequeue(out var action))
         {
             try
             {
