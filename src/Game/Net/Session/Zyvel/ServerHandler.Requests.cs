@@ -180,7 +180,7 @@ public sealed partial class ServerHandler
         }
     }
 
-    private void CompleteRequest(ref RespondView reply)
+    private void CompleteRequest(ref RequestReply reply)
     {
         if (!pending.TryRemove(reply.Id, out var entry))
         {
