@@ -80,7 +80,7 @@ public class ReplyPathBenchmarks
     public int ReplyPath()
     {
         if (!AccountEnvelope.TryRead(message, out var envelope) || envelope.Kind != AccountMessageKind.Respond
-            || !RespondView.TryRead(envelope.Data(message), out var view)
+            || !RequestReply.TryRead(envelope.Data(message), out var view)
             || !table.TryRemove(view.Id, out var request))
         {
             return -1;

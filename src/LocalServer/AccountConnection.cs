@@ -371,6 +371,13 @@ internal sealed class AccountConnection
             return;
         }
 
+        if (server.RedirectConnect?.Invoke(InstanceId) is { } redirect)
+        {
+            // Sent to another instance: that socket signs the account in, this one stays unsigned.
+            await SendAsync(w => w.Main(MainMessageTypes.Redirect, JsonSerializer.SerializeToNode(redirect, ProtocolJson.Options))).ConfigureAwait(false);
+            return;
+        }
+
         accountId = account.AccountId;
         var result = server.BuildSignInResult(account.AccountId, now);
         await SendAsync(w => w.Main(MainMessageTypes.SetOnline, result)).ConfigureAwait(false);
@@ -396,7 +403,9 @@ internal sealed class AccountConnection
             return;
         }
 
-        var (hasError, result) = AccountRequests.Handle(server, accountId, name, args);
+        var (hasError, result) = Faults.RefuseRequestsNamed == name
+            ? (true, JsonValue.Create(FaultInjector.RefusedReply))
+            : AccountRequests.Handle(server, accountId, name, args);
         var ms = (int)Math.Min(int.MaxValue, server.TimeProvider.GetElapsedTime(started).TotalMilliseconds);
         await SendAsync(w => w.Respond(id, hasError, ms, result)).ConfigureAwait(false);
     }

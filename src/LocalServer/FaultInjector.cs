@@ -14,6 +14,7 @@ public sealed class FaultInjector
     private volatile bool ignoreRequests;
     private int stallFramesLargerThan;
     private long sendDelayTicks;
+    private string? refuseRequestsNamed;
 
     internal FaultInjector(LocalGameServer server) => this.server = server;
 
@@ -54,6 +55,16 @@ public sealed class FaultInjector
         get => TimeSpan.FromTicks(Interlocked.Read(ref sendDelayTicks));
         set => Interlocked.Exchange(ref sendDelayTicks, Math.Max(0, value.Ticks));
     }
+
+    /// <summary>When set, requests of this name are answered with an error reply (the text <see cref="RefusedReply"/>).</summary>
+    public string? RefuseRequestsNamed
+    {
+        get => Volatile.Read(ref refuseRequestsNamed);
+        set => Volatile.Write(ref refuseRequestsNamed, value);
+    }
+
+    /// <summary>The error text of a request refused by <see cref="RefuseRequestsNamed"/>.</summary>
+    public const string RefusedReply = "refused by fault injection";
 
     /// <summary>When set, a socket is closed with this code and reason as soon as its "connect" arrives.</summary>
     public (int Code, string Reason)? CloseOnConnect { get; set; }

@@ -129,6 +129,8 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal string? RequiredVersion => options.RequiredVersion;
 
+    internal Func<string?, RedirectData?>? RedirectConnect => options.RedirectConnect;
+
     internal IReadOnlyList<ServerInfo> ServerInfos => servers;
 
     internal IEnumerable<AccountConnection> Connections => connections.Values;

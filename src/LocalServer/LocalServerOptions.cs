@@ -44,6 +44,12 @@ public sealed class LocalServerOptions
     /// <summary>The game servers "AutoConnect" and "ServerListRequest" offer; empty gives one local server.</summary>
     public IList<ServerInfo> Servers { get; } = [];
 
+    /// <summary>
+    /// Picks the instance of a "connect": given the "instanceId" of the socket's URL (null when it has none), the
+    /// redirect to answer with instead of signing the account in, or null to sign it in. Null signs every connect in.
+    /// </summary>
+    public Func<string?, RedirectData?>? RedirectConnect { get; set; }
+
     /// <summary>Clock of the server: sign-in times, cache lifetimes, restriction ends.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 }

@@ -117,6 +117,23 @@ public sealed class FaultTests
     }
 
     [Fact]
+    public async Task Requests_of_one_name_can_be_refused_with_an_error_reply()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        server.Faults.RefuseRequestsNamed = RequestNames.Ping;
+
+        var refused = await client.RequestAsync(RequestNames.Ping, [""]);
+        server.Faults.RefuseRequestsNamed = null;
+        var answered = await client.RequestAsync(RequestNames.Ping, [""]);
+
+        Assert.True(refused["hasError"]!.GetValue<bool>());
+        Assert.Equal(FaultInjector.RefusedReply, refused["result"]!.GetValue<string>());
+        Assert.False(answered["hasError"]!.GetValue<bool>());
+        Assert.Equal(2, server.ReceivedRequests.Count(r => r.Name == RequestNames.Ping));
+    }
+
+    [Fact]
     public async Task Garbage_frames_are_dropped_by_the_client_and_the_connection_goes_on()
     {
         await using var server = await ServerFixture.StartAsync();

@@ -55,6 +55,31 @@ public sealed class SignInTests
     }
 
     [Fact]
+    public async Task A_connect_can_be_sent_to_another_instance_which_then_signs_it_in()
+    {
+        string? seen = null;
+        await using var server = await ServerFixture.StartAsync(o => o.RedirectConnect = instance =>
+        {
+            seen = instance;
+            return instance == "city 7" ? null : new RedirectData { Address = "http://127.0.0.1:1", InstanceId = "city 7" };
+        });
+        await using (var first = await RawAccountClient.ConnectAsync(server))
+        {
+            await first.SendConnectAsync(null, Guid.NewGuid().ToString("N"));
+            var redirect = (await first.NextMainAsync(MainMessageTypes.Redirect))["data"]!;
+            Assert.Equal("city 7", redirect["instanceId"]!.GetValue<string>());
+            Assert.Equal("http://127.0.0.1:1", redirect["address"]!.GetValue<string>());
+            Assert.Null(seen);
+            Assert.Empty(server.SignedInAccounts);
+        }
+
+        await using var second = await RawAccountClient.ConnectAsync(server, query: "instanceId=" + Uri.EscapeDataString("city 7"));
+        var (_, result) = await second.RegisterAsync();
+        Assert.Equal("city 7", seen);
+        Assert.Contains(result["accountId"]!.GetValue<string>(), server.SignedInAccounts);
+    }
+
+    [Fact]
     public async Task An_unknown_token_gets_not_found_user()
     {
         await using var server = await ServerFixture.StartAsync();

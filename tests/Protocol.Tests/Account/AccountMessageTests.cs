@@ -84,7 +84,7 @@ public sealed class AccountMessageTests
     [InlineData("{\"id\":\"\\ud800\",\"hasError\":false,\"result\":1}")]
     [InlineData("{\"id\":")]
     public void Broken_replies_are_refused_without_throwing(string data) =>
-        Assert.False(RespondView.TryRead(Encoding.UTF8.GetBytes(data), out _));
+        Assert.False(RequestReply.TryRead(Encoding.UTF8.GetBytes(data), out _));
 
     [Fact]
     public void A_respond_is_read_in_place()
@@ -93,7 +93,7 @@ public sealed class AccountMessageTests
         var bytes = writer.Respond("abcdef0123", true, 12, JsonNode.Parse("{\"x\":[1,2]}")).ToArray();
         Assert.True(AccountEnvelope.TryRead(bytes, out var envelope));
 
-        Assert.True(RespondView.TryRead(envelope.Data(bytes), out var view));
+        Assert.True(RequestReply.TryRead(envelope.Data(bytes), out var view));
 
         Assert.Equal("abcdef0123", Encoding.UTF8.GetString(view.Id));
         Assert.True(view.HasError);
@@ -106,7 +106,7 @@ public sealed class AccountMessageTests
     {
         var data = Encoding.UTF8.GetBytes("{\"id\":\"ab\\u0063\",\"hasError\":false}");
 
-        Assert.True(RespondView.TryRead(data, out var view));
+        Assert.True(RequestReply.TryRead(data, out var view));
 
         Assert.Equal("abc", Encoding.UTF8.GetString(view.Id));
         Assert.True(view.Result.IsEmpty);

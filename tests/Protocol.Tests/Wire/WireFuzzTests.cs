@@ -4,14 +4,14 @@ namespace Protocol.Tests.Wire;
 
 /// <summary>
 /// Seeded mutations of valid frames fed to the decoder: one mutated frame per round, the rounds shared out over the
-/// rows. The default run makes 20,000 mutations; FUZZ_FULL=1 makes the full 100,000.
+/// rows: 100,000 mutations in all (a few seconds).
 /// </summary>
 [Collection(nameof(WireFuzzTests))]
 public sealed class WireFuzzTests
 {
     private const int Rows = 4;
 
-    private static int Iterations => (Environment.GetEnvironmentVariable("FUZZ_FULL") == "1" ? 100_000 : 20_000) / Rows;
+    private const int Iterations = 100_000 / Rows;
 
     [Theory]
     [InlineData(WireOptions.None, false)]

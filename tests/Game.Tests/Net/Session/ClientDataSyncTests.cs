@@ -93,6 +93,29 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
+    public async Task A_batch_the_server_refuses_is_not_sent_again_and_later_changes_still_go()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+
+        server.Faults.RefuseRequestsNamed = RequestNames.SyncClientFlexData;
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("xp", 40));
+        Assert.True(await client.PumpUntil(() => client.Log.Containing("client data refused by the server").Count == 1));
+        await client.Advance(3);
+        Assert.Single(SyncRequests(server));
+        Assert.False(client.Run(() => ServerHandler.Instance.FlexDirty));
+
+        server.Faults.RefuseRequestsNamed = null;
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("level", 2));
+        Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 2));
+        await client.Settle();
+        var second = SyncRequests(server)[1]["clientFlexData"]?["economy"];
+        Assert.Equal(2, (int?)second?["level"]);
+        Assert.Null(second?["xp"]);
+    }
+
+    [Fact]
     public async Task A_server_sync_change_is_applied_announced_and_not_echoed()
     {
         await using var server = await SessionServer.StartAsync();

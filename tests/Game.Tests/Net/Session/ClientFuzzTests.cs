@@ -10,14 +10,16 @@ namespace Game.Tests.Net.Session;
 /// <summary>
 /// Seeded mutations of valid server frames and of valid account messages, fed through the client's wire layer (the
 /// same decoder the socket client runs) into the message dispatcher. Nothing may escape, memory must stay bounded and
-/// the next valid message must still be handled. The default run makes 10,000 mutations; FUZZ_FULL=1 makes 100,000.
+/// the next valid message must still be handled: 100,000 mutations in all, shared out over the rows.
 /// </summary>
 [Collection(ClientFuzzCollection.Name)]
 public sealed class ClientFuzzTests
 {
     private static readonly string[] Tokens = ["null", "[]", "{}", "1e999", "-0", "\"\"", "\"\\u0000\"", "true", "\"\\ud800\"", new string('[', 80)];
 
-    private static int Mutations => Environment.GetEnvironmentVariable("FUZZ_FULL") == "1" ? 100_000 : 10_000;
+    private const int Rows = 2;
+
+    private const int Mutations = 100_000 / Rows;
 
     [Theory]
     [InlineData(WireOptions.Sum, false, 1)]

@@ -121,6 +121,7 @@ public sealed class ConnectionFaultTests
         var named = new List<JsonNode?>();
         client.Run(() =>
         {
+            ServerHandler.Pushed += p => throw new InvalidOperationException("pushed listener broke on " + p.Name);
             ServerHandler.Pushed += p => all.Add(p.Name);
             ServerHandler.Instance.SubscribePush(PushNames.PhoneLink, p => throw new InvalidOperationException("first subscriber broke"));
             ServerHandler.Instance.SubscribePush(PushNames.PhoneLink, p => named.Add(p.Data));
@@ -134,6 +135,7 @@ public sealed class ConnectionFaultTests
         Assert.Equal(["other", PushNames.PhoneLink], all);
         Assert.Equal("linked", (string?)named[0]?["status"]);
         Assert.Single(client.Log.Containing("first subscriber broke"));
+        Assert.Single(client.Log.Containing("pushed listener broke on " + PushNames.PhoneLink));
     }
 
     [Fact]

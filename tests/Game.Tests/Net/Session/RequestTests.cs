@@ -149,6 +149,42 @@ public sealed class RequestTests
     }
 
     [Fact]
+    public async Task A_data_tree_argument_travels_as_its_json()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+
+        RequestResult<bool>? result = null;
+        client.Run(() =>
+        {
+            var body = new DataNode();
+            body.Child("clientFlexData").Child("economy").Set("coins", 77);
+            ServerHandler.Instance.Request<bool>(RequestNames.SyncClientFlexData, r => result = r, body);
+        });
+
+        Assert.True(await client.PumpUntil(() => result is not null));
+        Assert.True(result!.Value.Ok, result.Value.Error);
+        Assert.Equal(77, (int?)server.GetClientData(accountId)?["economy"]?["coins"]);
+    }
+
+    [Fact]
+    public async Task A_script_call_without_a_callback_is_still_sent_and_its_reply_dropped()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.RegisterScript(EchoScript, "Answer", _ => JsonValue.Create(5));
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+
+        client.Run(() => ScriptHub.GetHub<ScriptHub>(EchoScript, hub => hub.Call<int>("Answer", null)));
+        Assert.True(await client.PumpUntil(() =>
+            server.ReceivedRequests.Any(r => r.Name == RequestNames.LiveScriptRpc) && ServerHandler.Instance.PendingCount == 0));
+        await client.Settle();
+        Assert.Empty(client.Log.Containing("failed"));
+    }
+
+    [Fact]
     public async Task An_error_reply_is_not_ok_and_carries_the_error_text()
     {
         await using var server = await SessionServer.StartAsync();

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Game.Net.Session;
+using Protocol.Account;
 using Zyvel.Core;
 
 namespace Game.Tests.Net.Session;
@@ -183,6 +184,50 @@ public sealed class SignInTests
         Assert.True(await client.PumpUntil(() => signIns == 1 && ServerHandler.Instance.State == ConnectionState.Online));
         Assert.Contains("/connect/account?instanceId=city%207&p=2", client.Run(() => ServerHandler.Instance.Socket!.Url));
         Assert.Equal(accountId, client.Run(() => ServerHandler.Instance.AccountId));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public async Task A_sign_in_sent_to_another_instance_follows_at_most_three_redirects(int redirects, bool signsIn)
+    {
+        // The server sends every connect elsewhere until it has redirected the given number of times.
+        var asked = 0;
+        var address = string.Empty;
+        await using var server = await SessionServer.StartAsync(o => o.RedirectConnect = _ =>
+        {
+            var n = Interlocked.Increment(ref asked);
+            return n <= redirects ? new RedirectData { Address = Volatile.Read(ref address), InstanceId = "city " + n } : null;
+        });
+        Volatile.Write(ref address, SessionServer.Address(server));
+        using var client = new TestClient();
+        CloseReason? reason = null;
+        var signIns = 0;
+        client.Run(() =>
+        {
+            ServerHandler.Closed += r => reason = r;
+            ServerHandler.SignedIn += () => signIns++;
+        });
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(address), keepConnected: false));
+
+        Assert.True(await client.PumpUntil(() => signIns > 0 || reason is not null));
+        await client.Settle();
+        if (signsIn)
+        {
+            Assert.Equal(1, signIns);
+            Assert.Null(reason);
+            Assert.Contains("/connect/account?instanceId=city%20" + redirects + "&p=2", client.Run(() => ServerHandler.Instance.Socket!.Url));
+            Assert.Empty(client.Log.Containing("[Disconnect] account:"));
+        }
+        else
+        {
+            Assert.Equal(0, signIns);
+            Assert.Equal(404, reason!.Code);
+            Assert.Equal("not_found_instance", reason.Reason);
+            Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
+            Assert.Contains("servers: failed 404 (not_found_instance)", Assert.Single(client.Log.Containing("[Disconnect] account:")));
+        }
     }
 
     [Fact]

@@ -85,6 +85,31 @@ public sealed class SmallPacketsAndSilenceTests
     }
 
     [Fact]
+    public async Task Frames_that_keep_arriving_reset_the_silence_watch_and_only_a_full_silence_counts()
+    {
+        // The server never says hello, but frames keep coming: each one starts the watch again.
+        await using var server = await SessionServer.StartAsync();
+        server.Faults.Silent = true;
+        using var client = new TestClient();
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));
+        Assert.True(await client.PumpUntil(() => server.OpenConnectionCount == 1));
+
+        for (var round = 1; round <= 3; round++)
+        {
+            await client.Advance(ServerHandler.SilenceLimit - 5);
+            await server.Faults.SendGarbageAsync(1, round);
+            var expected = round;
+            Assert.True(await client.PumpUntil(() => ServerHandler.Instance.Socket!.ReceivedCount == expected));
+        }
+        await client.Advance(ServerHandler.SilenceLimit - 5);
+        Assert.Empty(client.Log.Containing("Nothing came during the login"));
+        Assert.Equal(ConnectionState.Connecting, client.Run(() => ServerHandler.Instance.State));
+
+        await client.Advance(5.5);
+        Assert.Single(client.Log.Containing("[Server] Nothing came during the login; connecting again."));
+    }
+
+    [Fact]
     public async Task Steady_traffic_keeps_the_silence_watch_quiet()
     {
         // A server slower than the watch, but talking: every frame resets it.

@@ -7,11 +7,17 @@ namespace Zyvel.Core;
 public readonly struct RequestResult<T>
 {
     public RequestResult(bool ok, string error, int code, T? value)
+        : this(ok, error, code, value, answered: ok)
+    {
+    }
+
+    public RequestResult(bool ok, string error, int code, T? value, bool answered)
     {
         Ok = ok;
         Error = error ?? string.Empty;
         Code = code;
         Value = value;
+        Answered = answered;
     }
 
     /// <summary>The server answered without an error and the answer converted to T.</summary>
@@ -26,9 +32,20 @@ public readonly struct RequestResult<T>
     /// <summary>The converted result; T's default when the request failed or the result was null.</summary>
     public T? Value { get; }
 
-    public static RequestResult<T> Success(T? value) => new(true, string.Empty, 0, value);
+    /// <summary>
+    /// The server answered: always for an ok result; for a failure, an error reply or an answer that did not convert.
+    /// False when the request ended on this side (not sent, connection closed or replaced, timed out), so that the
+    /// server may never have seen it.
+    /// </summary>
+    public bool Answered { get; }
 
-    public static RequestResult<T> Failure(string error, int code) => new(false, error, code, default);
+    public static RequestResult<T> Success(T? value) => new(true, string.Empty, 0, value, answered: true);
+
+    /// <summary>The request ended on this side without an answer.</summary>
+    public static RequestResult<T> Failure(string error, int code) => new(false, error, code, default, answered: false);
+
+    /// <summary>The server answered with an error, or with a result that did not convert.</summary>
+    public static RequestResult<T> Refused(string error, int code) => new(false, error, code, default, answered: true);
 
     public override string ToString() => Ok ? "ok " + Value : "failed " + Code + " " + Error;
 }

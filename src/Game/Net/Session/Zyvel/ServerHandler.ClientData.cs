@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 using Game.Core;
+using Game.Net.Session;
 using Protocol.Account;
 
 namespace Zyvel.Core;
@@ -14,8 +15,9 @@ public sealed partial class ServerHandler
 
     /// <summary>
     /// Sends the recorded client-data changes as "account.syncClientFlexData" when there are any: only while signed
-    /// in on a ready socket (otherwise they wait). A batch whose request fails is put back, under any newer change of
-    /// the same path, and sent again with the next one.
+    /// in on a ready socket (otherwise they wait). A batch that may not have reached the server (the request was not
+    /// sent, the connection ended or no answer came) is put back, under any newer change of the same path, and sent
+    /// again with the next one. A batch the server refused is not sent again: it would be refused again, every frame.
     /// </summary>
     public void SyncClientFlexData(JsonObject changes)
     {
@@ -29,13 +31,20 @@ public sealed partial class ServerHandler
             PutBack(changes);
             return;
         }
-        Request<bool>(RequestNames.SyncClientFlexData, result =>
+        // Whatever the server answers is fine: only an error reply or no answer at all matters.
+        Request<object>(RequestNames.SyncClientFlexData, result =>
         {
-            if (!result.Ok)
+            if (result.Ok)
             {
-                Log.Warning("[Server] client data not taken (" + result.Error + "); kept for the next sync");
-                PutBack(changes);
+                return;
             }
+            if (result.Answered)
+            {
+                Log.Warning("[Server] client data refused by the server (" + LogRedaction.ForLog(result.Error) + "); not sent again");
+                return;
+            }
+            Log.Warning("[Server] client data not taken (" + result.Error + "); kept for the next sync");
+            PutBack(changes);
         }, new SyncClientFlexDataArgs { ClientFlexData = changes });
     }
 

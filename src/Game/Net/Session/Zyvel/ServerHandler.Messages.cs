@@ -142,7 +142,7 @@ public sealed partial class ServerHandler
         switch (envelope.Kind)
         {
             case AccountMessageKind.Respond:
-                if (!RespondView.TryRead(data, out var reply))
+                if (!RequestReply.TryRead(data, out var reply))
                 {
                     Drop("respond without a readable id", message);
                     return;

@@ -33,7 +33,7 @@ public sealed partial class ServerHandler
         ReadOnlyMemory<byte> message;
         try
         {
-            message = writer.Request(id, name, args ?? []);
+            message = writer.Request(id, name, WithTrees(args));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -47,6 +47,28 @@ public sealed partial class ServerHandler
             pending.TryRemove(id, out _);
             entry.Fail(RequestFailure.NotConnected, 0);
         }
+    }
+
+    /// <summary>
+    /// The arguments as the writer takes them: a data tree goes as the JSON it holds (as a record it would be written
+    /// member by member, parent links included, and never finish).
+    /// </summary>
+    private static object?[] WithTrees(object?[]? args)
+    {
+        if (args is null)
+        {
+            return [];
+        }
+        object?[]? copy = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is DataNode node)
+            {
+                copy ??= (object?[])args.Clone();
+                copy[i] = node.ToJson();
+            }
+        }
+        return copy ?? args;
     }
 
     /// <summary>The same request as a task that completes (on the main thread) with the result.</summary>
@@ -158,7 +180,7 @@ public sealed partial class ServerHandler
         }
     }
 
-    private void CompleteRequest(ref RespondView reply)
+    private void CompleteRequest(ref RequestReply reply)
     {
         if (!pending.TryRemove(reply.Id, out var entry))
         {
@@ -235,7 +257,7 @@ public sealed partial class ServerHandler
             if (hasError)
             {
                 var (text, code) = ReadError(result);
-                Deliver(RequestResult<T>.Failure(text, code));
+                Deliver(RequestResult<T>.Refused(text, code));
                 return;
             }
             if (ConvertResult<T>(result, out var value, out var error))
@@ -245,7 +267,7 @@ public sealed partial class ServerHandler
             }
             // The reason goes to the caller only: it may quote the value, and values can be tokens.
             Log.Warning("[Server] reply to " + Name + " not convertible to " + typeof(T).Name);
-            Deliver(RequestResult<T>.Failure(RequestFailure.NotConvertible + error, 0));
+            Deliver(RequestResult<T>.Refused(RequestFailure.NotConvertible + error, 0));
         }
 
         public override void Fail(string error, int code) => Deliver(RequestResult<T>.Failure(error, code));

@@ -5,7 +5,7 @@ namespace Protocol.Account;
 /// <summary>
 /// The "data" of a "respond" message, read in place: the spans point into the message bytes and live as long as they do.
 /// </summary>
-public ref struct RespondView
+public ref struct RequestReply
 {
     /// <summary>The request id as UTF-8 (unescaped).</summary>
     public ReadOnlySpan<byte> Id;
@@ -20,7 +20,7 @@ public ref struct RespondView
     public ReadOnlySpan<byte> Result;
 
     /// <summary>Reads the "data" object of a "respond". False when it is no object or has no text "id"; never throws.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> data, out RespondView view)
+    public static bool TryRead(ReadOnlySpan<byte> data, out RequestReply view)
     {
         view = default;
         byte[]? unescaped = null;
