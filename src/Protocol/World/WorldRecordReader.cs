@@ -408,6 +408,12 @@ public sealed class WorldRecordReader
     {
         var at = position;
         var count = ReadByte();
+        if (count > Remaining)
+        {
+            position = at;
+            throw new WorldRecordException($"{count} arguments cannot fit the {Remaining + 1} bytes that remain");
+        }
+
         try
         {
             for (var i = 0; i < count; i++)
