@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Protocol.World;
@@ -129,38 +130,46 @@ public sealed class WorldRecordReader
         position += count;
     }
 
-    public byte ReadByte()
-    {
-        var p = position;
-        if (p >= limit)
-        {
-            ThrowShort(1);
-        }
-
-        position = p + 1;
-        return buffer[p];
-    }
+    public byte ReadByte() => At(1);
 
     /// <summary>One byte; any value but 0 reads as true.</summary>
-    public bool ReadBool() => ReadByte() != 0;
+    public bool ReadBool() => At(1) != 0;
 
-    public short ReadInt16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+    public short ReadInt16() => (short)ReadUInt16();
 
-    public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+    public ushort ReadUInt16()
+    {
+        var v = Unsafe.ReadUnaligned<ushort>(ref At(2));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    public int ReadInt32() => (int)ReadUInt32();
 
-    public uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+    public uint ReadUInt32()
+    {
+        var v = Unsafe.ReadUnaligned<uint>(ref At(4));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+    public long ReadInt64()
+    {
+        var v = Unsafe.ReadUnaligned<long>(ref At(8));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+    public float ReadSingle() => BitConverter.Int32BitsToSingle(ReadInt32());
 
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadInt64());
 
     public Vector3 ReadVector3()
     {
-        var span = Take(12);
+        ref var at = ref At(12);
+        if (BitConverter.IsLittleEndian)
+        {
+            return Unsafe.ReadUnaligned<Vector3>(ref at);
+        }
+
+        var span = MemoryMarshal.CreateReadOnlySpan(ref at, 12);
         return new Vector3(
             BinaryPrimitives.ReadSingleLittleEndian(span),
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
@@ -169,7 +178,13 @@ public sealed class WorldRecordReader
 
     public Quaternion ReadRotation()
     {
-        var span = Take(16);
+        ref var at = ref At(16);
+        if (BitConverter.IsLittleEndian)
+        {
+            return Unsafe.ReadUnaligned<Quaternion>(ref at);
+        }
+
+        var span = MemoryMarshal.CreateReadOnlySpan(ref at, 16);
         return new Quaternion(
             BinaryPrimitives.ReadSingleLittleEndian(span),
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
@@ -426,6 +441,24 @@ public sealed class WorldRecordReader
             position = at;
             throw;
         }
+    }
+
+    /// <summary>
+    /// The first of the next <paramref name="count"/> bytes (a small constant), which must remain. The one check
+    /// against the section's end is enough: start, position, section end and window end never leave the buffer
+    /// (<see cref="Reset"/> checks the window, every move checks the section), so the read that follows stays inside.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte At(int count)
+    {
+        var p = position;
+        if (count > limit - p)
+        {
+            ThrowShort(count);
+        }
+
+        position = p + count;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), (nint)(uint)p);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

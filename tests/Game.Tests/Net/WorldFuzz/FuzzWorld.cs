@@ -101,6 +101,17 @@ internal sealed class FuzzWorld : IDisposable
         test.Step(FrameSeconds);
     }
 
+    /// <summary>A server time at the timeline, then one frame: the view clock can move on.</summary>
+    public void StepWithServerTime()
+    {
+        var batch = new WorldBatchWriter(serverForm: true);
+        batch.Begin(ServerMessageKind.ServerTime, Timeline).WriteDouble(Timeline);
+        batch.End();
+        var frame = batch.Frame.ToArray();
+        Handler.ReadBatch(frame, 0, frame.Length);
+        Step();
+    }
+
     public NetworkObject? Check => Handler.FindObject(CheckId);
 
     public void Dispose()

@@ -91,6 +91,12 @@ public sealed class WorldFrameFuzzTests
 
             if (whole)
             {
+                // A damaged frame can be read as a valid despawn of any id it carries, the check object's too.
+                if (world.Check is null)
+                {
+                    world.Rejoin();
+                }
+
                 continue;
             }
 
@@ -124,7 +130,7 @@ public sealed class WorldFrameFuzzTests
                 return true;
             }
 
-            world.Step();
+            world.StepWithServerTime();
         }
 
         var handler = world.Handler;
