@@ -35,7 +35,7 @@ public class WorldRecordBenchmarks
         positions = Enumerable.Range(0, Objects).Select(i => new Vector3(i, i * 0.5f, -i)).ToArray();
         EncodeOurs();
         data = ourWriter.ToArray();
-        if (DecodeOurs() != DecodeLite() || DecodeOurs() != DecodeHand())
+        if (DecodeOurs() != DecodeLite() || DecodeOurs() != DecodeHand() || DecodeOurs() != DecodeOursHead())
         {
             throw new InvalidOperationException("the three readers disagree");
         }
@@ -50,11 +50,11 @@ public class WorldRecordBenchmarks
     /// <summary>Object state messages as the server relays them: id, int32 length, count, then hash, change time, tagged value each.</summary>
     [Benchmark]
     [BenchmarkCategory("Decode")]
-    public float DecodeOurs()
+    public long DecodeOurs()
     {
         var r = ours;
         r.Reset(data, 0, data.Length);
-        var sum = 0f;
+        long sum = 0;
         while (r.Remaining > 0)
         {
             sum += r.ReadUInt32();
@@ -63,17 +63,57 @@ public class WorldRecordBenchmarks
             for (var i = 0; i < count; i++)
             {
                 sum += r.ReadInt32();
-                sum += (float)r.ReadDouble();
+                sum += BitConverter.DoubleToInt64Bits(r.ReadDouble());
                 switch ((WorldValueTag)r.ReadByte())
                 {
                     case WorldValueTag.Vector3:
-                        sum += r.ReadVector3().X;
+                        sum += Bits(r.ReadVector3());
                         break;
                     case WorldValueTag.Rotation:
-                        sum += r.ReadRotation().W;
+                        sum += Bits(r.ReadRotation());
                         break;
                     case WorldValueTag.Float:
-                        sum += r.ReadSingle();
+                        sum += BitConverter.SingleToInt32Bits(r.ReadSingle());
+                        break;
+                    default:
+                        sum += r.ReadInt32();
+                        break;
+                }
+            }
+
+            r.EndSection(outer);
+        }
+
+        return sum;
+    }
+
+    /// <summary>The same walk reading each parameter's fixed head (hash, change time, tag) at once.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Decode")]
+    public long DecodeOursHead()
+    {
+        var r = ours;
+        r.Reset(data, 0, data.Length);
+        long sum = 0;
+        while (r.Remaining > 0)
+        {
+            sum += r.ReadUInt32();
+            var outer = r.BeginSection(r.ReadLength());
+            var count = r.ReadCount16(StateRecordLayout.MinParameterSize);
+            for (var i = 0; i < count; i++)
+            {
+                var tag = r.ReadParameterHead(out var hash, out var time);
+                sum += hash + BitConverter.DoubleToInt64Bits(time);
+                switch (tag)
+                {
+                    case WorldValueTag.Vector3:
+                        sum += Bits(r.ReadVector3());
+                        break;
+                    case WorldValueTag.Rotation:
+                        sum += Bits(r.ReadRotation());
+                        break;
+                    case WorldValueTag.Float:
+                        sum += BitConverter.SingleToInt32Bits(r.ReadSingle());
                         break;
                     default:
                         sum += r.ReadInt32();
@@ -89,11 +129,11 @@ public class WorldRecordBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Decode")]
-    public float DecodeLite()
+    public long DecodeLite()
     {
         var r = lite;
         r.SetSource(data, 0, data.Length);
-        var sum = 0f;
+        long sum = 0;
         while (r.AvailableBytes > 0)
         {
             sum += r.GetUInt();
@@ -102,23 +142,17 @@ public class WorldRecordBenchmarks
             for (var i = 0; i < count; i++)
             {
                 sum += r.GetInt();
-                sum += (float)r.GetDouble();
+                sum += BitConverter.DoubleToInt64Bits(r.GetDouble());
                 switch ((WorldValueTag)r.GetByte())
                 {
                     case WorldValueTag.Vector3:
-                        var x = r.GetFloat();
-                        r.GetFloat();
-                        r.GetFloat();
-                        sum += x;
+                        sum += Bits(new Vector3(r.GetFloat(), r.GetFloat(), r.GetFloat()));
                         break;
                     case WorldValueTag.Rotation:
-                        r.GetFloat();
-                        r.GetFloat();
-                        r.GetFloat();
-                        sum += r.GetFloat();
+                        sum += Bits(new Quaternion(r.GetFloat(), r.GetFloat(), r.GetFloat(), r.GetFloat()));
                         break;
                     case WorldValueTag.Float:
-                        sum += r.GetFloat();
+                        sum += BitConverter.SingleToInt32Bits(r.GetFloat());
                         break;
                     default:
                         sum += r.GetInt();
@@ -132,11 +166,11 @@ public class WorldRecordBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("Decode")]
-    public float DecodeHand()
+    public long DecodeHand()
     {
         ReadOnlySpan<byte> s = data;
         var p = 0;
-        var sum = 0f;
+        long sum = 0;
         while (p < s.Length)
         {
             sum += BinaryPrimitives.ReadUInt32LittleEndian(s[p..]);
@@ -146,21 +180,28 @@ public class WorldRecordBenchmarks
             for (var i = 0; i < count; i++)
             {
                 sum += BinaryPrimitives.ReadInt32LittleEndian(s[p..]);
-                sum += (float)BinaryPrimitives.ReadDoubleLittleEndian(s[(p + 4)..]);
+                sum += BinaryPrimitives.ReadInt64LittleEndian(s[(p + 4)..]);
                 var tag = (WorldValueTag)s[p + 12];
                 p += 13;
                 switch (tag)
                 {
                     case WorldValueTag.Vector3:
-                        sum += BinaryPrimitives.ReadSingleLittleEndian(s[p..]);
+                        sum += Bits(new Vector3(
+                            BinaryPrimitives.ReadSingleLittleEndian(s[p..]),
+                            BinaryPrimitives.ReadSingleLittleEndian(s[(p + 4)..]),
+                            BinaryPrimitives.ReadSingleLittleEndian(s[(p + 8)..])));
                         p += 12;
                         break;
                     case WorldValueTag.Rotation:
-                        sum += BinaryPrimitives.ReadSingleLittleEndian(s[(p + 12)..]);
+                        sum += Bits(new Quaternion(
+                            BinaryPrimitives.ReadSingleLittleEndian(s[p..]),
+                            BinaryPrimitives.ReadSingleLittleEndian(s[(p + 4)..]),
+                            BinaryPrimitives.ReadSingleLittleEndian(s[(p + 8)..]),
+                            BinaryPrimitives.ReadSingleLittleEndian(s[(p + 12)..])));
                         p += 16;
                         break;
                     case WorldValueTag.Float:
-                        sum += BinaryPrimitives.ReadSingleLittleEndian(s[p..]);
+                        sum += BinaryPrimitives.ReadInt32LittleEndian(s[p..]);
                         p += 4;
                         break;
                     default:
@@ -227,6 +268,13 @@ public class WorldRecordBenchmarks
 
         return w.Length;
     }
+
+    // The readers' results are folded into an integer: a float sum would make the benchmark measure the one
+    // add chain that the JIT keeps in memory around the throw paths, not the reading.
+    private static long Bits(Vector3 v) => BitConverter.SingleToInt32Bits(v.X) + (long)BitConverter.SingleToInt32Bits(v.Y) + BitConverter.SingleToInt32Bits(v.Z);
+
+    private static long Bits(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) + (long)BitConverter.SingleToInt32Bits(q.Y) + BitConverter.SingleToInt32Bits(q.Z) + BitConverter.SingleToInt32Bits(q.W);
 
     private static void Parameter(WorldRecordWriter w, int index, in WorldValue value)
     {

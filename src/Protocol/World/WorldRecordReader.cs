@@ -130,37 +130,47 @@ public sealed class WorldRecordReader
         position += count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte ReadByte() => At(1);
 
     /// <summary>One byte; any value but 0 reads as true.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ReadBool() => At(1) != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short ReadInt16() => (short)ReadUInt16();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort ReadUInt16()
     {
         var v = Unsafe.ReadUnaligned<ushort>(ref At(2));
         return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadInt32() => (int)ReadUInt32();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadUInt32()
     {
         var v = Unsafe.ReadUnaligned<uint>(ref At(4));
         return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long ReadInt64()
     {
         var v = Unsafe.ReadUnaligned<long>(ref At(8));
         return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float ReadSingle() => BitConverter.Int32BitsToSingle(ReadInt32());
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadInt64());
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 ReadVector3()
     {
         ref var at = ref At(12);
@@ -176,6 +186,7 @@ public sealed class WorldRecordReader
             BinaryPrimitives.ReadSingleLittleEndian(span[8..]));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion ReadRotation()
     {
         ref var at = ref At(16);
@@ -190,6 +201,27 @@ public sealed class WorldRecordReader
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[8..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[12..]));
+    }
+
+    /// <summary>
+    /// The fixed head of one parameter of a state record, name hash, change time and the value's tag, in one read:
+    /// the tight loop over a record's parameters moves the position once for the three.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public WorldValueTag ReadParameterHead(out int nameHash, out double changeTime)
+    {
+        ref var at = ref At(StateRecordLayout.MinParameterSize);
+        var hash = Unsafe.ReadUnaligned<int>(ref at);
+        var time = Unsafe.ReadUnaligned<long>(ref Unsafe.Add(ref at, 4));
+        if (!BitConverter.IsLittleEndian)
+        {
+            hash = BinaryPrimitives.ReverseEndianness(hash);
+            time = BinaryPrimitives.ReverseEndianness(time);
+        }
+
+        nameHash = hash;
+        changeTime = BitConverter.Int64BitsToDouble(time);
+        return (WorldValueTag)Unsafe.Add(ref at, 12);
     }
 
     /// <summary>The next <paramref name="count"/> bytes, which must remain; valid while the buffer is.</summary>

@@ -193,6 +193,25 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
+    public void A_parameter_head_reads_hash_change_time_and_tag_at_once_and_only_when_all_thirteen_bytes_remain()
+    {
+        var w = new WorldRecordWriter();
+        w.WriteInt32(-7);
+        w.WriteDouble(12.25);
+        w.WriteValue(3.5f);
+        var bytes = w.ToArray();
+        var r = new WorldRecordReader(bytes);
+        Assert.Equal(WorldValueTag.Float, r.ReadParameterHead(out var hash, out var time));
+        Assert.Equal((-7, 12.25), (hash, time));
+        Assert.Equal(3.5f, r.ReadSingle());
+
+        var cut = new WorldRecordReader();
+        cut.Reset(bytes, 1, 12);
+        Assert.Throws<WorldRecordException>(() => cut.ReadParameterHead(out _, out _));
+        Assert.Equal(0, cut.Position);
+    }
+
+    [Fact]
     public void Spawn_records_round_trip_in_their_fixed_size()
     {
         var record = new SpawnRecord(7, -5, 12.5, new Vector3(1, 2, 3), new Vector3(0, 90, 0), 11, true, -12, 3);

@@ -303,7 +303,17 @@ internal static class WorldSampleBatches
         var count = r.ReadCount16(StateRecordLayout.MinParameterSize);
         for (var i = 0; i < count; i++)
         {
-            s = (s * 31) + r.ReadInt32() + (long)r.ReadDouble() + r.ReadValue().GetHashCode();
+            if (i % 2 == 0)
+            {
+                s = (s * 31) + r.ReadInt32() + (long)r.ReadDouble() + r.ReadValue().GetHashCode();
+            }
+            else
+            {
+                // The head read at once, then the value from its tag, as a tight loop over a record reads it.
+                r.ReadParameterHead(out var hash, out var time);
+                r.AbsolutePosition--;
+                s = (s * 31) + hash + (long)time + r.ReadValue().GetHashCode();
+            }
         }
 
         return s;
