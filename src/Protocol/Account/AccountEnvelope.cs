@@ -68,8 +68,10 @@ public readonly struct AccountEnvelope
                 return false;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The reader throws InvalidOperationException for text it cannot decode (a lone surrogate
+            // escape); that is a malformed message like any other.
             return false;
         }
 

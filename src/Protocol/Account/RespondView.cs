@@ -86,8 +86,10 @@ public ref struct RespondView
 
             return haveId && reader.TokenType == JsonTokenType.EndObject;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // The reader throws InvalidOperationException for text it cannot decode (a lone surrogate
+            // escape); that is a malformed message like any other.
             view = default;
             return false;
         }

@@ -76,8 +76,15 @@ public sealed class AccountMessageTests
     [InlineData("{\"type\":\"respond\"")]
     [InlineData("{\"type\":\"respond\"} {}")]
     [InlineData("nonsense")]
+    [InlineData("{\"type\":\"\\ud800\",\"data\":{}}")] // a lone surrogate escape cannot be decoded
     public void Broken_messages_are_refused_without_throwing(string message) =>
         Assert.False(AccountEnvelope.TryRead(Encoding.UTF8.GetBytes(message), out _));
+
+    [Theory]
+    [InlineData("{\"id\":\"\\ud800\",\"hasError\":false,\"result\":1}")]
+    [InlineData("{\"id\":")]
+    public void Broken_replies_are_refused_without_throwing(string data) =>
+        Assert.False(RespondView.TryRead(Encoding.UTF8.GetBytes(data), out _));
 
     [Fact]
     public void A_respond_is_read_in_place()

@@ -182,8 +182,8 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     /// <summary>
     /// Sends a JSON request {"type":"request","id","name","input"} and keeps it until its response comes. Nothing
-    /// is sent while the socket is not open; the request then waits until the next join, leave or close, which
-    /// ends it with an unsuccessful response.
+    /// is sent while the socket is not open; the request then waits until the next join, leave or close drops it
+    /// (its callback uncalled).
     /// </summary>
     public void SendRequest(string name, JsonObject? input, Action<WorldResponse>? callback)
     {
@@ -383,25 +383,8 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     private void DropPendingRequests()
     {
-        if (pendingRequests.Count == 0)
-        {
-            return;
-        }
-
-        // A dropped request still ends: its callback hears that no response will come.
-        var dropped = pendingRequests.Values.ToArray();
+        // Requests of an ended session have no answer to wait for; their callbacks are not called.
         pendingRequests.Clear();
-        foreach (var request in dropped)
-        {
-            try
-            {
-                request.Callback?.Invoke(new WorldResponse { Success = false, Output = null });
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[GameNetwork] A world request callback failed:");
-            }
-        }
     }
 
     private void DestroySelf()

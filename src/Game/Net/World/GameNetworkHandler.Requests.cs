@@ -18,8 +18,9 @@ public sealed partial class GameNetworkHandler
     /// <summary>
     /// Sends a named request with an argument list as a binary message (kind 16) and calls
     /// <paramref name="callback"/> with the typed result when the reply with its id comes: ok with the converted
-    /// value, or not ok with the error text when the server reported one, the value did not convert, sending
-    /// failed, or the session ended first. Ids count up from 1 per handler.
+    /// value (T's default when it does not convert), or not ok with the error text when the server reported one
+    /// or sending failed. A request whose reply never comes waits without a time limit; when the session ends its
+    /// entry goes with the handler and its callback is not called. Ids count up from 1 per handler.
     /// </summary>
     public void Request<T>(string name, Action<RequestResult<T>>? callback, params object?[] args)
     {
@@ -47,7 +48,7 @@ public sealed partial class GameNetworkHandler
             CancelQueued();
             requests.Remove(id);
             Log.Exception(e, $"[GameNetwork] Request {name} failed:");
-            SafeInvoke(callback, new RequestResult<T> { Ok = false, Error = e.Message });
+            SafeInvoke(callback, RequestResult<T>.Failure(e.Message, 0));
         }
     }
 
@@ -144,14 +145,17 @@ public sealed partial class GameNetworkHandler
 
         if (error is not null)
         {
-            SafeInvoke(callback, new RequestResult<T> { Ok = false, Error = error });
+            SafeInvoke(callback, RequestResult<T>.Failure(error, 0));
             return;
         }
 
-        var result = ConvertReply<T>(value, out var converted, out var conversionError)
-            ? new RequestResult<T> { Ok = true, Value = converted }
-            : new RequestResult<T> { Ok = false, Error = conversionError };
-        SafeInvoke(callback, result);
+        // The server answered: a value that does not convert still completes the request, with T's default.
+        if (!ConvertReply<T>(value, out var converted, out var conversionError))
+        {
+            Log.Warning("[GameNetwork] A reply value does not convert to " + typeof(T).Name + ": " + conversionError);
+        }
+
+        SafeInvoke(callback, RequestResult<T>.Success(converted));
     }
 
     private void OnReply(string text)
@@ -166,18 +170,6 @@ public sealed partial class GameNetworkHandler
         entry.Completion(reply.Value, string.IsNullOrEmpty(reply.Error) ? null : reply.Error);
     }
 
-    private void FailPendingRequests(string why)
-    {
-        if (requests.Count == 0)
-        {
-            return;
-        }
-
-        var waiting = requests.Values.ToArray();
-        requests.Clear();
-        foreach (var entry in waiting)
-        {
-            entry.Completion(null, why);
-        }
-    }
+    /// <summary>The session ended: the waiting requests go with it, their callbacks uncalled.</summary>
+    private void DropPendingRequests() => requests.Clear();
 }

@@ -354,7 +354,7 @@ public sealed partial class GameNetworkHandler : Behaviour
 
     private void OnConnectionClosed(int code) => Shutdown();
 
-    /// <summary>The session ended: nothing of it stays behind, waiting requests end, and the handler goes.</summary>
+    /// <summary>The session ended: nothing of it stays behind, waiting requests are dropped, and the handler goes.</summary>
     private void Shutdown()
     {
         if (IsDestroyed || dying)
@@ -366,7 +366,7 @@ public sealed partial class GameNetworkHandler : Behaviour
         joined = false;
         Unsubscribe();
         ResetWorld();
-        FailPendingRequests("the world session ended");
+        DropPendingRequests();
         dying = true;
         HostSingleton<GameNetworkHandler>.Clear(this);
         try

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Zyvel.GameNetwork.General;
 
-/// <summary>What a JSON request of the world session got: a matched response is a success; a request the session dropped is not.</summary>
+/// <summary>What a JSON request of the world session got: a matched response is a success.</summary>
 public sealed class WorldResponse
 {
     /// <summary>True when a response with the request's id arrived.</summary>

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Diagnostics;
+using Protocol.Account;
+using Zyvel.Core;
 
 namespace Zyvel.GameNetwork.General;
 
@@ -53,7 +55,18 @@ public sealed class WorldSessionLink
     public static void JoinToSession(string connectionString, string ticket, string? spareTicket) =>
         GameNetworkHandler.Instance.JoinWorld(connectionString, ticket, spareTicket);
 
-    /// <summary>Sends "util.ping" through <see cref="SendPing"/>; without an account connection the answer is taken as come at once.</summary>
+    /// <summary>
+    /// Connects the world session to the account connection <paramref name="handler"/>: its "join-to-session"
+    /// hand-over joins the world, and the world's keep-alive goes through its request API. Main thread.
+    /// </summary>
+    public static void Attach(ServerHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handler.WorldJoinReceiver = static (connection, ticket, spare) => JoinToSession(connection, ticket, spare);
+        Current.SendPing = answered => PingThrough(handler, answered);
+    }
+
+    /// <summary>Sends "util.ping" through <see cref="SendPing"/>, else through the live account connection; without one the answer is taken as come at once.</summary>
     internal void Ping(Action answered)
     {
         if (SendPing is { } send)
@@ -62,7 +75,17 @@ public sealed class WorldSessionLink
             return;
         }
 
+        if (ServerHandler.Current is { } account)
+        {
+            PingThrough(account, answered);
+            return;
+        }
+
         Log.Warning("[GameNetwork] No account connection to send \"util.ping\" through; the join watchdog runs at once.");
         answered();
     }
+
+    // Any answer counts, a failure included: the watchdog only asks whether the world socket heard something meanwhile.
+    private static void PingThrough(ServerHandler handler, Action answered) =>
+        handler.Request<string>(RequestNames.Ping, _ => answered(), string.Empty);
 }

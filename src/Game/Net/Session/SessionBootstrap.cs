@@ -1,0 +1,66 @@
+using System.Globalization;
+using Engine;
+using Zyvel.Core;
+
+namespace Game.Net.Session;
+
+/// <summary>
+/// Starts the account connection of a game client. The executable, started without a server address, starts the
+/// local server in-process first and points the configuration at it:
+/// <code>
+/// var server = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = key });
+/// var config = SessionBootstrap.ForServer(server.BaseAddress, key, version, buildName);
+/// // on the host's main thread, before or between frames:
+/// var handler = SessionBootstrap.Start(config);
+/// </code>
+/// With <c>--server URL</c> it passes that address instead. The handler then signs in on the frames that follow
+/// (<see cref="ServerHandler.SignedIn"/>, <see cref="ServerHandler.Closed"/>) and a <see cref="SessionKeeper"/>
+/// keeps it connected.
+/// </summary>
+public static class SessionBootstrap
+{
+    /// <summary>A configuration for the account server at <paramref name="serverAddress"/> (http, https, ws or wss).</summary>
+    /// <param name="serverAddress">The server's base address.</param>
+    /// <param name="apiKey">The key the server expects, or null; the environment variable of the configuration wins when set.</param>
+    /// <param name="version">The client version sent at sign-in.</param>
+    /// <param name="buildName">The build name sent at sign-in.</param>
+    /// <param name="fallbacks">Further addresses to try when the first fails.</param>
+    public static ZyvelConfig ForServer(Uri serverAddress, string? apiKey, string version, string buildName, params string[] fallbacks)
+    {
+        ArgumentNullException.ThrowIfNull(serverAddress);
+        var config = new ZyvelConfig
+        {
+            ServerAddress = serverAddress.GetLeftPart(UriPartial.Authority),
+            FallbackAddresses = fallbacks ?? [],
+            ApiKey = apiKey ?? string.Empty,
+            Version = version ?? string.Empty,
+            BuildName = buildName ?? string.Empty,
+        };
+        config.ApplyEnvironment();
+        return config;
+    }
+
+    /// <summary>A configuration for a local server on 127.0.0.1 at <paramref name="port"/>.</summary>
+    public static ZyvelConfig ForLocalServer(int port, string? apiKey, string version, string buildName) =>
+        ForServer(new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/"), apiKey, version, buildName);
+
+    /// <summary>
+    /// Registers <paramref name="config"/> as the "Zyvel" configuration, makes the handler (with a
+    /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false) and starts connecting.
+    /// Call on the host's main thread.
+    /// </summary>
+    public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        _ = EngineHost.Current ?? throw new InvalidOperationException("Start the session on the game's main thread, with its host current.");
+        Assets.Register(ZyvelConfig.ResourceName, config);
+        var handler = ServerHandler.Instance;
+        handler.Config = config;
+        if (keepConnected && handler.GetComponent<SessionKeeper>() is null)
+        {
+            handler.GameObject.AddComponent<SessionKeeper>();
+        }
+        handler.Connect();
+        return handler;
+    }
+}

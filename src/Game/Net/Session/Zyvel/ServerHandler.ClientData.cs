@@ -1,0 +1,136 @@
+using System.Text.Json.Nodes;
+using Engine.Diagnostics;
+using Game.Core;
+using Protocol.Account;
+
+namespace Zyvel.Core;
+
+public sealed partial class ServerHandler
+{
+    private bool flexDirty;
+
+    /// <summary>The client data changed since the last sync (or an unsent change is waiting).</summary>
+    public bool FlexDirty => flexDirty;
+
+    /// <summary>
+    /// Sends the recorded client-data changes as "account.syncClientFlexData" when there are any: only while signed
+    /// in on a ready socket (otherwise they wait). A batch whose request fails is put back, under any newer change of
+    /// the same path, and sent again with the next one.
+    /// </summary>
+    public void SyncClientFlexData(JsonObject changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
+        if (State != ConnectionState.Online || socket is not { IsReady: true })
+        {
+            PutBack(changes);
+            return;
+        }
+        Request<bool>(RequestNames.SyncClientFlexData, result =>
+        {
+            if (!result.Ok)
+            {
+                Log.Warning("[Server] client data not taken (" + result.Error + "); kept for the next sync");
+                PutBack(changes);
+            }
+        }, new SyncClientFlexDataArgs { ClientFlexData = changes });
+    }
+
+    private void OnClientFlexChanged(string key, string? value, DataNode node) => flexDirty = true;
+
+    private void FlushClientFlexData()
+    {
+        if (!flexDirty || State != ConnectionState.Online || socket is not { IsReady: true })
+        {
+            return;
+        }
+        flexDirty = false;
+        if (ClientFlexChanges.ChildCount == 0)
+        {
+            return;
+        }
+        var changes = ClientFlexChanges.ToJson();
+        ClientFlexChanges.Clear();
+        SyncClientFlexData(changes);
+    }
+
+    /// <summary>Puts a batch back into the change record without covering changes made after it.</summary>
+    private void PutBack(JsonObject batch)
+    {
+        MergeUnder(ClientFlexChanges, new DataNode(DataNode.RootName, batch));
+        flexDirty = true;
+    }
+
+    private static void MergeUnder(DataNode target, DataNode older)
+    {
+        foreach (var from in older.Children)
+        {
+            if (from.Kind is DataNode.KindObject or DataNode.KindArray && from.ChildCount > 0)
+            {
+                MergeUnder(target.Child(from.Name), from);
+            }
+            else if (!target.Has(from.Name))
+            {
+                target.Child(from.Name).SetFromServer(from.Value, from.Kind);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Changes made before the sign-in that the server has not taken are laid over the fresh data, so the player sees
+    /// them, and stay recorded to be sent.
+    /// </summary>
+    private void ReapplyUnsentChanges()
+    {
+        if (ClientFlexChanges.ChildCount == 0)
+        {
+            return;
+        }
+        ClientFlexData.MergeFromServer(ClientFlexChanges);
+        flexDirty = true;
+    }
+
+    /// <summary>
+    /// Replaces what <paramref name="root"/> holds with <paramref name="json"/> while keeping the root and every
+    /// node that is still there, so subscribers keep hearing: changed leaves are announced, leaves that are gone are
+    /// set to null (and announced), nothing is recorded.
+    /// </summary>
+    private static void ReplaceContents(DataNode root, JsonObject? json)
+    {
+        var fresh = json is null ? new DataNode() : new DataNode(DataNode.RootName, json);
+        NullMissing(root, fresh);
+        root.MergeFromServer(fresh);
+    }
+
+    private static void NullMissing(DataNode target, DataNode fresh)
+    {
+        foreach (var child in target.Children)
+        {
+            var isTree = child.Kind is DataNode.KindObject or DataNode.KindArray;
+            if (!fresh.Has(child.Name))
+            {
+                NullAll(child);
+            }
+            else if (isTree)
+            {
+                NullMissing(child, fresh.Child(child.Name));
+            }
+        }
+    }
+
+    private static void NullAll(DataNode node)
+    {
+        if (node.Kind is DataNode.KindObject or DataNode.KindArray)
+        {
+            foreach (var child in node.Children)
+            {
+                NullAll(child);
+            }
+            return;
+        }
+        node.SetFromServer(null, DataNode.KindNull);
+    }
+}

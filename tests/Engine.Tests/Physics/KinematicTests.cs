@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class KinematicTests
+{
+    /// <summary>Moves its kinematic body along +X at a steady speed, the way game code drives platforms.</summary>
+    private sealed class Pusher : Behaviour
+    {
+        public float Speed = 1.5f;
+
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.MovePosition(rb.Position + new Vector3(Speed * Time.FixedDeltaTime, 0f, 0f));
+        }
+    }
+
+    [Fact]
+    public void AKinematicBodyPushesADynamicOneOutOfItsWay()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var pushed = scene.Body("pushed", new Vector3(0f, 0.5f, 0f), out var pushedObject);
+        pushedObject.AddComponent<BoxCollider>();
+        var pusher = scene.Body("pusher", new Vector3(-2f, 0.5f, 0f), out var pusherObject, mass: 50f);
+        pusher.IsKinematic = true;
+        pusherObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.8f, 2f);
+        pusherObject.AddComponent<Pusher>();
+        scene.Run(0.5f);
+        Assert.Equal(0f, pushedObject.Transform.Position.X, 0.01f);
+
+        scene.Run(3f);
+
+        // The kinematic body keeps to its path whatever it meets ...
+        var pusherX = pusherObject.Transform.Position.X;
+        Assert.Equal(-2f + 1.5f * 3.5f, pusherX, 0.05f);
+        Assert.Equal(0.5f, pusherObject.Transform.Position.Y, 0.001f);
+        Assert.True(MathX.Angle(Quaternion.Identity, pusherObject.Transform.Rotation) < 0.01f);
+        // ... and the dynamic box ends up ahead of it, pushed off its spot.
+        var pushedX = pushedObject.Transform.Position.X;
+        Assert.True(pushedX > 2.5f, $"the box was pushed along: x = {pushedX}");
+        Assert.True(pushedX - pusherX > 0.9f, $"the box stays in front of the pusher: {pushedX} vs {pusherX}");
+        Assert.False(pushed.IsSleeping);
+    }
+}

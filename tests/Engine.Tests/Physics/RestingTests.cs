@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class RestingTests
+{
+    public enum Shape
+    {
+        Box,
+        ScaledBox,
+        Sphere,
+        Capsule,
+        BoxOnMesh,
+    }
+
+    private sealed class ContactLog : Behaviour, ICollisionReceiver
+    {
+        public readonly List<(string Kind, string Other, Vector3 Normal, int Points)> Calls = [];
+
+        public void OnCollisionEnter(Collision collision) => Add("enter", collision);
+
+        public void OnCollisionExit(Collision collision) => Add("exit", collision);
+
+        private void Add(string kind, Collision c) =>
+            Calls.Add((kind, c.GameObject.Name, c.ContactCount > 0 ? c.GetContact(0).Normal : Vector3.Zero, c.ContactCount));
+    }
+
+    [Theory]
+    [InlineData(Shape.Box, 0.5f)]
+    [InlineData(Shape.ScaledBox, 1.0f)]
+    [InlineData(Shape.Sphere, 0.5f)]
+    [InlineData(Shape.Capsule, 1.0f)]
+    [InlineData(Shape.BoxOnMesh, 0.5f)]
+    public void ABodyFallsAndRestsOnTheGroundAtItsHalfHeight(Shape shape, float restingHeight)
+    {
+        using var scene = new PhysicsScene();
+        var ground = shape == Shape.BoxOnMesh ? MeshGround() : scene.Ground().GameObject;
+        var groundLog = ground.AddComponent<ContactLog>();
+        var rb = scene.Body("faller", new Vector3(0f, 3f, 0f), out var faller);
+        switch (shape)
+        {
+            case Shape.Sphere:
+                faller.AddComponent<SphereCollider>();
+                break;
+            case Shape.Capsule:
+                faller.AddComponent<CapsuleCollider>();
+                break;
+            case Shape.ScaledBox:
+                faller.Transform.LocalScale = new Vector3(2f);
+                faller.AddComponent<BoxCollider>();
+                break;
+            default:
+                faller.AddComponent<BoxCollider>();
+                break;
+        }
+        var log = faller.AddComponent<ContactLog>();
+
+        scene.Run(4f);
+
+        // Jitter2 lets resting contacts sink by about a centimetre, which keeps stacks quiet.
+        Assert.InRange(faller.Transform.Position.Y, restingHeight - 0.025f, restingHeight + 0.005f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 0.05f);
+        Assert.True(MathX.Angle(Quaternion.Identity, faller.Transform.Rotation) < 1f, "it lands flat and stays upright");
+
+        var enter = Assert.Single(log.Calls);
+        Assert.Equal("enter", enter.Kind);
+        Assert.Equal("ground", enter.Other);
+        Assert.True(enter.Points > 0);
+        Assert.True(enter.Normal.Y > 0.99f, $"the faller's normal points up, away from the ground: {enter.Normal}");
+        var groundEnter = Assert.Single(groundLog.Calls);
+        Assert.Equal("faller", groundEnter.Other);
+        Assert.True(groundEnter.Normal.Y < -0.99f, $"the ground's normal points down, away from the faller: {groundEnter.Normal}");
+    }
+
+    /// <summary>Two triangles at y = 0 whose faces point up.</summary>
+    private static GameObject MeshGround()
+    {
+        var ground = new GameObject("ground");
+        var mesh = ground.AddComponent<MeshCollider>();
+        mesh.SetMesh(
+            [new(-20f, 0f, -20f), new(20f, 0f, -20f), new(20f, 0f, 20f), new(-20f, 0f, 20f)],
+            [0, 2, 1, 0, 3, 2]);
+        return ground;
+    }
+}

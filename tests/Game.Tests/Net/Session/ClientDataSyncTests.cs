@@ -1,0 +1,193 @@
+using System.Text.Json.Nodes;
+using Game.Core;
+using Protocol.Account;
+using Zyvel.Core;
+
+namespace Game.Tests.Net.Session;
+
+[Collection(SessionServerCollection.Name)]
+public sealed class ClientDataSyncTests
+{
+    [Fact]
+    public async Task A_local_change_arrives_once_as_a_sync_request()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+
+        client.Run(() =>
+        {
+            var economy = ServerHandler.Instance.ClientFlexData.Child("economy");
+            economy.Set("coins", 250);
+            economy.Set("gems", 7);
+        });
+        Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 1));
+        await client.Settle();
+
+        var sent = Assert.Single(SyncRequests(server));
+        var changes = Assert.IsType<JsonObject>(sent["clientFlexData"]);
+        Assert.Equal(250, (int?)changes["economy"]?["coins"]);
+        Assert.Equal(7, (int?)changes["economy"]?["gems"]);
+        Assert.Equal(250, (int?)server.GetClientData(accountId)?["economy"]?["coins"]);
+        Assert.Equal(0, client.Run(() => ServerHandler.Instance.ClientFlexChanges.ChildCount));
+    }
+
+    [Fact]
+    public async Task A_change_made_while_offline_arrives_after_the_next_sign_in()
+    {
+        await using var server = await SessionServer.StartAsync();
+        var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var client = new TestClient(prefs);
+            Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+            var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+            client.Run(() => ServerHandler.Instance.Disconnect());
+
+            client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("language", "en"));
+            await client.Settle();
+            Assert.Empty(SyncRequests(server));
+            Assert.True(client.Run(() => ServerHandler.Instance.FlexDirty));
+
+            client.Run(() => ServerHandler.Instance.Connect());
+            Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 1));
+            await client.Settle();
+
+            Assert.Equal("en", (string?)Assert.Single(SyncRequests(server))["clientFlexData"]?["game"]?["language"]);
+            Assert.Equal("en", (string?)server.GetClientData(accountId)?["game"]?["language"]);
+            Assert.Equal("en", client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Child("language").GetString()));
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    [Fact]
+    public async Task A_batch_lost_with_a_dying_socket_is_sent_again_after_reconnecting()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+
+        // The server takes the request but never answers; then the socket dies.
+        server.Faults.IgnoreRequests = true;
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("xp", 40));
+        Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 1));
+        server.Faults.AbortAll();
+        Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Offline));
+
+        // A newer value of another path made meanwhile travels with it.
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("level", 3));
+        server.Faults.IgnoreRequests = false;
+        client.Run(() => ServerHandler.Instance.Connect());
+        Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 2));
+        await client.Settle();
+
+        var resent = SyncRequests(server)[1]["clientFlexData"]?["economy"];
+        Assert.Equal(40, (int?)resent?["xp"]);
+        Assert.Equal(3, (int?)resent?["level"]);
+        Assert.Equal(40, (int?)server.GetClientData(accountId)?["economy"]?["xp"]);
+    }
+
+    [Fact]
+    public async Task A_server_sync_change_is_applied_announced_and_not_echoed()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+
+        var heard = new List<string>();
+        var fields = new List<string>();
+        client.Run(() =>
+        {
+            ServerHandler.Instance.ClientFlexData.Changed += (key, value, _) => heard.Add(key + "=" + value);
+            ServerHandler.FieldChanged += fields.Add;
+        });
+
+        Assert.True(await server.SyncChangeAsync(accountId, SyncChangeNames.ClientFlexData,
+            new JsonObject { ["economy"] = new JsonObject { ["coins"] = 999 } }));
+        Assert.True(await client.PumpUntil(() => fields.Count == 1));
+        await client.Settle();
+
+        Assert.Equal(999, client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Child("coins").GetInt()));
+        Assert.Contains("coins=999", heard);
+        Assert.Equal([SyncChangeNames.ClientFlexData], fields);
+        Assert.Empty(SyncRequests(server));
+        Assert.Equal(0, client.Run(() => ServerHandler.Instance.ClientFlexChanges.ChildCount));
+    }
+
+    [Fact]
+    public async Task A_nickname_sync_change_updates_the_nickname_and_names_the_field()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+        var fields = new List<string>();
+        client.Run(() => ServerHandler.FieldChanged += fields.Add);
+
+        Assert.True(await server.SyncChangeAsync(accountId, SyncChangeNames.Nickname, JsonValue.Create("Shahrzad")));
+        Assert.True(await client.PumpUntil(() => fields.Count == 1));
+
+        Assert.Equal("Shahrzad", client.Run(() => ServerHandler.Instance.Nickname));
+        Assert.Equal([SyncChangeNames.Nickname], fields);
+    }
+
+    [Fact]
+    public async Task Subscribers_of_the_client_data_keep_hearing_after_a_new_sign_in()
+    {
+        await using var server = await SessionServer.StartAsync(o =>
+            o.StartingClientData = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 10 }, ["old"] = "x" });
+        var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var client = new TestClient(prefs);
+            Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+            var (root, economy) = client.Run(() => (ServerHandler.Instance.ClientFlexData, ServerHandler.Instance.ClientFlexData.Child("economy")));
+            var heard = new List<string>();
+            client.Run(() => economy.Changed += (key, value, _) => heard.Add(key + "=" + value));
+            client.Run(() => ServerHandler.Instance.Disconnect());
+
+            // The account's data changes elsewhere (here: the same account on a second device) while this client is away.
+            using (var elsewhere = new TestClient(prefs))
+            {
+                Assert.True(await elsewhere.SignIn(SessionServer.ConfigFor(server)));
+                elsewhere.Run(() =>
+                {
+                    ServerHandler.Instance.ClientFlexData.Child("economy").Set("coins", 55);
+                    ServerHandler.Instance.ClientFlexData.Set("old", (string?)null);
+                });
+                Assert.True(await elsewhere.PumpUntil(() => SyncRequests(server).Count == 1 && ServerHandler.Instance.ClientFlexChanges.ChildCount == 0));
+                await elsewhere.Settle();
+            }
+
+            client.Run(() => ServerHandler.Instance.Connect());
+            Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
+            await client.Settle();
+
+            client.Run(() =>
+            {
+                Assert.Same(root, ServerHandler.Instance.ClientFlexData);
+                Assert.Same(economy, ServerHandler.Instance.ClientFlexData.Child("economy"));
+                Assert.Equal(55, economy.Child("coins").GetInt());
+                Assert.Null(ServerHandler.Instance.ClientFlexData.Child("old").Value);
+            });
+            Assert.Contains("coins=55", heard);
+            Assert.Single(SyncRequests(server));
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    private static List<JsonObject> SyncRequests(LocalServer.LocalGameServer server) =>
+        server.ReceivedRequests
+            .Where(r => r.Name == RequestNames.SyncClientFlexData)
+            .Select(r => Assert.IsType<JsonObject>(Assert.Single(r.Args)))
+            .ToList();
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Zyvel.Core;
+
+namespace Game.Tests.Net.Session;
+
+/// <summary>The dispatcher fed directly, as the socket client would feed it.</summary>
+public sealed class MessageDispatchTests
+{
+    [Fact]
+    public void A_message_not_sent_as_text_is_ignored()
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            Feed(MainMessage("sync-change", new JsonObject { ["name"] = "nickname", ["value"] = "Bijan" }), text: false);
+            Assert.Equal(string.Empty, ServerHandler.Instance.Nickname);
+            Feed(MainMessage("sync-change", new JsonObject { ["name"] = "nickname", ["value"] = "Bijan" }));
+            Assert.Equal("Bijan", ServerHandler.Instance.Nickname);
+        });
+    }
+
+    [Fact]
+    public void A_push_with_an_empty_name_raises_nothing()
+    {
+        using var client = new TestClient();
+        var pushed = 0;
+        client.Run(() =>
+        {
+            ServerHandler.Pushed += _ => pushed++;
+            ServerHandler.Instance.SubscribePush("", _ => pushed++);
+            Feed(MainMessage("emit", new JsonObject { ["name"] = "", ["data"] = 1 }));
+            Feed(MainMessage("emit", new JsonObject { ["data"] = 1 }));
+        });
+        Assert.Equal(0, pushed);
+    }
+
+    [Fact]
+    public void Push_subscriptions_can_be_removed_one_by_one_or_all()
+    {
+        using var client = new TestClient();
+        var heard = new List<string>();
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            Action<PushedEvent> one = p => heard.Add("one");
+            Action<PushedEvent> two = p => heard.Add("two");
+            handler.SubscribePush("clan", one);
+            handler.SubscribePush("clan", two);
+            Feed(MainMessage("emit", new JsonObject { ["name"] = "clan" }));
+            handler.UnsubscribePush("clan", one);
+            Feed(MainMessage("emit", new JsonObject { ["name"] = "clan" }));
+            handler.ClearPush("clan");
+            Feed(MainMessage("emit", new JsonObject { ["name"] = "clan" }));
+        });
+        Assert.Equal(["one", "two", "two"], heard);
+    }
+
+    [Fact]
+    public void A_forced_update_keeps_the_state_and_an_unknown_hint_is_logged()
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            Feed(Hint("force-update", new JsonObject { ["forceVersion"] = "3.2", ["store"] = "x" }));
+            Assert.Equal("3.2", ServerHandler.Instance.ForceUpdate?.ForceVersion);
+            Assert.Equal("x", ServerHandler.Instance.ForceUpdate?.Data.Child("store").GetString());
+            Assert.Equal(ConnectionState.Offline, ServerHandler.Instance.State);
+            Feed(Hint("weather-alert", null));
+            Assert.Equal("weather-alert", ServerHandler.Instance.ServerExceptionData.Child("name").GetString());
+        });
+        Assert.Single(client.Log.Containing("[Server] Server Exception : weather-alert"));
+    }
+
+    [Fact]
+    public void Registered_keeps_the_token_for_the_next_connect_and_clears_the_register_id()
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            var body = ServerHandler.Instance.BuildConnectBody(registering: true);
+            Assert.Equal(ServerHandler.SessionRegisterId, body.RegisterId);
+            Feed(MainMessage("registered", new JsonObject { ["refreshToken"] = "tok-123" }));
+            Assert.Equal("tok-123", ServerHandler.RefreshToken);
+            Assert.Null(ServerHandler.SessionRegisterId);
+            Assert.Equal("tok-123", ServerHandler.Instance.BuildConnectBody(registering: false).Auth);
+        });
+        Assert.DoesNotContain("tok-123", client.Log.All);
+        Assert.Single(client.Log.Containing("[Server] Subscribed"));
+    }
+
+    [Fact]
+    public void Live_object_and_chat_messages_reach_their_receivers()
+    {
+        using var client = new TestClient();
+        var got = new List<string>();
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            handler.LiveObjectReceiver = (id, kind, data) => got.Add($"live {id} {kind} {data?.ToJsonString()}");
+            handler.ChatSessionReceiver = (id, kind, data) => got.Add($"chat {id} {kind} {data?.ToJsonString()}");
+            Feed(new JsonObject { ["type"] = "live-object.data", ["id"] = "o1", ["subType"] = "move", ["data"] = new JsonObject { ["x"] = 1 } });
+            Feed(new JsonObject { ["type"] = "chat-session", ["data"] = new JsonObject { ["id"] = "c1", ["type"] = "message", ["data"] = "salam" } });
+            Feed(new JsonObject { ["type"] = "account", ["data"] = new JsonObject { ["data"] = 1 } });
+        });
+        Assert.Equal(["live o1 move {\"x\":1}", "chat c1 message \"salam\""], got);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"type\":\"main\"}")]
+    [InlineData("{\"type\":\"main\",\"data\":{\"type\":\"set-online\"}}")]
+    [InlineData("{\"type\":\"main\",\"data\":{\"type\":\"sync-change\",\"data\":{\"name\":\"clientFlexData\",\"value\":5}}}")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":5}}")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"nobody-waits\",\"result\":1}}")]
+    [InlineData("{\"type\":\"server-exception\",\"data\":{\"hints\":[]}}")]
+    [InlineData("{\"type\":\"join-to-session\",\"data\":{}}")]
+    [InlineData("{\"type\":17}")]
+    public void A_malformed_message_is_dropped_and_the_next_one_is_handled(string text)
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            ServerHandler.Instance.HandleServerMessage(bytes, 0, bytes.Length, true);
+            Feed(MainMessage("sync-change", new JsonObject { ["name"] = "nickname", ["value"] = "next" }));
+            Assert.Equal("next", ServerHandler.Instance.Nickname);
+        });
+    }
+
+    [Fact]
+    public void Bounds_outside_the_buffer_are_refused()
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            var bytes = new byte[8];
+            ServerHandler.Instance.HandleServerMessage(bytes, 6, 4, true);
+            ServerHandler.Instance.HandleServerMessage(bytes, -1, 2, true);
+            Assert.Equal(2, ServerHandler.Instance.DroppedMessages);
+        });
+    }
+
+    private static JsonObject MainMessage(string type, JsonNode? data) =>
+        new() { ["type"] = "main", ["data"] = new JsonObject { ["type"] = type, ["data"] = data } };
+
+    private static JsonObject Hint(string name, JsonNode? value) =>
+        new() { ["type"] = "server-exception", ["data"] = new JsonObject { ["hints"] = new JsonArray(new JsonObject { ["name"] = name, ["value"] = value }) } };
+
+    private static void Feed(JsonObject message, bool text = true)
+    {
+        // Offset inside a larger buffer, as the wire layer hands it over.
+        var json = Encoding.UTF8.GetBytes(message.ToJsonString());
+        var buffer = new byte[json.Length + 7];
+        json.CopyTo(buffer, 3);
+        ServerHandler.Instance.HandleServerMessage(buffer, 3, json.Length, text);
+    }
+}

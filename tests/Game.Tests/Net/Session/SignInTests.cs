@@ -1,0 +1,206 @@
+using System.Text.Json.Nodes;
+using Game.Net.Session;
+using Zyvel.Core;
+
+namespace Game.Tests.Net.Session;
+
+[Collection(SessionServerCollection.Name)]
+public sealed class SignInTests
+{
+    [Fact]
+    public async Task A_first_run_registers_and_the_next_run_signs_in_with_the_stored_token()
+    {
+        await using var server = await SessionServer.StartAsync();
+        var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
+        try
+        {
+            string accountId;
+            using (var first = new TestClient(prefs))
+            {
+                var body = first.Run(() => ServerHandler.Instance.BuildConnectBody(registering: ServerHandler.RefreshToken.Length == 0));
+                Assert.Null(body.Auth);
+                Assert.Matches("^[0-9a-f]{32}$", body.RegisterId);
+
+                Assert.True(await first.SignIn(SessionServer.ConfigFor(server)));
+                accountId = first.Run(() => ServerHandler.Instance.AccountId);
+                Assert.NotEmpty(accountId);
+                Assert.Single(server.Accounts);
+                Assert.Null(first.Run(() => ServerHandler.SessionRegisterId));
+                Assert.Contains("[Server] Subscribed", first.Log.All);
+
+                var token = first.Run(() => ServerHandler.RefreshToken);
+                Assert.NotEmpty(token);
+                Assert.DoesNotContain(token, first.Log.All);
+            }
+
+            using var second = new TestClient(prefs);
+            var next = second.Run(() => ServerHandler.Instance.BuildConnectBody(registering: false));
+            Assert.NotNull(next.Auth);
+            Assert.Null(next.RegisterId);
+            Assert.True(await second.SignIn(SessionServer.ConfigFor(server)));
+            Assert.Equal(accountId, second.Run(() => ServerHandler.Instance.AccountId));
+            Assert.Single(server.Accounts);
+            Assert.DoesNotContain("[Server] Subscribed", second.Log.All);
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    [Fact]
+    public async Task The_sign_in_result_fills_identity_clock_data_and_remote_configuration()
+    {
+        await using var server = await SessionServer.StartAsync(o =>
+        {
+            o.StartingClientData = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 120 } };
+            o.NewUpdate = new JsonObject { ["version"] = "1.1", ["data"] = new JsonObject { ["text"] = "new cars" } };
+        });
+        using var client = new TestClient();
+        var opened = 0;
+        var signedIn = 0;
+        client.Run(() =>
+        {
+            ServerHandler.FirstOpened += () => opened++;
+            ServerHandler.SignedIn += () => signedIn++;
+        });
+
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            Assert.Equal(1, opened);
+            Assert.Equal(1, signedIn);
+            Assert.NotEmpty(handler.UniqueId);
+            Assert.NotEmpty(handler.Nickname);
+            Assert.Equal(DateTimeKind.Utc, handler.ServerUtcTime.Kind);
+            Assert.Equal(120, handler.ClientFlexData.Child("economy").Child("coins").GetInt());
+            Assert.NotEmpty(handler.RemoteConfig.Child("catalog").GetString());
+            Assert.Equal("1.1", handler.NewUpdate?.Version);
+            Assert.Equal("new cars", handler.NewUpdate?.Data.Child("text").GetString());
+            Assert.Equal(0, Engine.Preferences.Preferences.GetInt(ServerHandler.RrfxKey, -1));
+            Assert.Equal("online", handler.Trace?.Phase);
+        });
+    }
+
+    [Fact]
+    public async Task A_forced_update_leaves_the_connection_open_and_the_watches_quiet()
+    {
+        await using var server = await SessionServer.StartAsync(o => o.RequiredVersion = "2.0");
+        using var client = new TestClient();
+        var closed = 0;
+        client.Run(() => ServerHandler.Closed += _ => closed++);
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));
+
+        Assert.True(await client.PumpUntil(() => ServerHandler.Instance.ForceUpdate is not null));
+        Assert.Equal("2.0", client.Run(() => ServerHandler.Instance.ForceUpdate!.ForceVersion));
+
+        // Long past the stall and silence limits: an answered sign-in is neither stalled nor silent.
+        await client.Advance(ServerHandler.SilenceLimit + 5);
+        client.Run(() =>
+        {
+            Assert.Equal(ConnectionState.SigningIn, ServerHandler.Instance.State);
+            Assert.True(ServerHandler.Instance.Socket?.IsReady);
+            Assert.False(SocketClient.SmallPacketsActive);
+        });
+        Assert.Equal(0, closed);
+        Assert.Equal(1, server.OpenConnectionCount);
+    }
+
+    [Fact]
+    public async Task A_restricted_account_ends_the_sign_in_with_403_and_the_restriction()
+    {
+        await using var server = await SessionServer.StartAsync();
+        var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
+        try
+        {
+            string accountId;
+            using (var first = new TestClient(prefs))
+            {
+                Assert.True(await first.SignIn(SessionServer.ConfigFor(server)));
+                accountId = first.Run(() => ServerHandler.Instance.AccountId);
+            }
+            var until = new DateTime(2031, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+            server.RestrictAccount(accountId, "cheating", until);
+
+            using var client = new TestClient(prefs);
+            CloseReason? reason = null;
+            client.Run(() => ServerHandler.Closed += r => reason = r);
+            client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true));
+            Assert.True(await client.PumpUntil(() => reason is not null));
+
+            Assert.Equal(403, reason!.Code);
+            Assert.Equal("account-restriction", reason.Reason);
+            client.Run(() =>
+            {
+                var handler = ServerHandler.Instance;
+                Assert.Equal(ConnectionState.Offline, handler.State);
+                Assert.Equal("cheating", handler.Restriction?.Reason);
+                Assert.Equal(until, handler.Restriction?.ExpiryDateTime);
+                Assert.Equal(DateTimeKind.Utc, handler.Restriction?.ExpiryDateTime.Kind);
+            });
+            var line = Assert.Single(client.Log.Containing("[Disconnect] account:"));
+            Assert.Contains("restricted device/account", line);
+
+            // The keeper does not knock again on a door that said no.
+            await client.Advance(60, 0.5);
+            Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    [Fact]
+    public async Task A_token_the_server_does_not_know_ends_with_404_not_found_user()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        client.Run(() => ServerHandler.RefreshToken = "a-token-from-another-server");
+        CloseReason? reason = null;
+        client.Run(() => ServerHandler.Closed += r => reason = r);
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));
+
+        Assert.True(await client.PumpUntil(() => reason is not null));
+        Assert.Equal(404, reason!.Code);
+        Assert.Equal("not-found-user", reason.Reason);
+        Assert.DoesNotContain("a-token-from-another-server", client.Log.All);
+    }
+
+    [Fact]
+    public async Task A_redirect_connects_again_to_the_named_instance()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        var accountId = client.Run(() => ServerHandler.Instance.AccountId);
+        var signIns = 0;
+        client.Run(() => ServerHandler.SignedIn += () => signIns++);
+
+        Assert.True(await server.RedirectAsync(accountId, SessionServer.Address(server), "city 7"));
+        Assert.True(await client.PumpUntil(() => signIns == 1 && ServerHandler.Instance.State == ConnectionState.Online));
+        Assert.Contains("/connect/account?instanceId=city%207&p=2", client.Run(() => ServerHandler.Instance.Socket!.Url));
+        Assert.Equal(accountId, client.Run(() => ServerHandler.Instance.AccountId));
+    }
+
+    [Fact]
+    public async Task A_wrong_api_key_is_closed_by_the_server_and_not_retried()
+    {
+        await using var server = await SessionServer.StartAsync();
+        using var client = new TestClient();
+        CloseReason? reason = null;
+        client.Run(() => ServerHandler.Closed += r => reason = r);
+        var config = SessionServer.ConfigFor(server);
+        config.ApiKey = "not-the-key";
+        client.Run(() => SessionBootstrap.Start(config, keepConnected: true));
+
+        Assert.True(await client.PumpUntil(() => reason is not null));
+        Assert.Equal(1008, reason!.Code);
+        Assert.Contains("server closed it (unauthorized)", Assert.Single(client.Log.Containing("[Disconnect] account:")));
+        Assert.DoesNotContain("not-the-key", client.Log.All);
+        await client.Advance(60, 0.5);
+        Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json.Nodes;
+using Game.Core;
+using Protocol.World;
+using Zyvel.Core;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Net.World;
+
+public sealed class BinaryRequestTests
+{
+    private static JsonObject SentRequest(WorldKit kit, int index) =>
+        JsonNode.Parse(new WorldRecordReader(kit.Sent.Where(s => s.Kind == ClientMessageKind.Request).ElementAt(index).Payload).ReadShortString())!.AsObject();
+
+    private static void Reply(WorldKit kit, string json) =>
+        kit.Deliver(new ServerFrames().Add(ServerMessageKind.Reply, 100, w => w.WriteShortString(json)).Build());
+
+    public sealed record Info(string roomName, int players);
+
+    [Fact]
+    public void Requests_take_ids_from_one_and_are_sent_as_id_name_and_args()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        handler.Request<int>("world.echo", null, 5, "x");
+        handler.Request<int>("world.info", null);
+        kit.Step();
+
+        var first = SentRequest(kit, 0);
+        Assert.Equal("{\"id\":1,\"name\":\"world.echo\",\"args\":[5,\"x\"]}", first.ToJsonString());
+        Assert.Equal(2, (int)SentRequest(kit, 1)["id"]!);
+        Assert.Equal(2, handler.LastRequestId);
+        Assert.Equal(2, handler.PendingRequestCount);
+    }
+
+    [Fact]
+    public void A_reply_completes_its_request_once_with_the_converted_value()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var ints = new List<RequestResult<int>>();
+        var infos = new List<RequestResult<Info>>();
+        var nodes = new List<RequestResult<DataNode>>();
+        handler.Request<int>("a", ints.Add);
+        handler.Request<Info>("b", infos.Add);
+        handler.Request<DataNode>("c", nodes.Add);
+        kit.Step();
+
+        Reply(kit, "{\"id\":1,\"value\":\"42\"}");
+        Reply(kit, "{\"id\":1,\"value\":43}");
+        Reply(kit, "{\"id\":77,\"value\":1}");
+        Reply(kit, "{\"id\":2,\"value\":{\"roomName\":\"city\",\"players\":2}}");
+        Reply(kit, "{\"id\":3,\"value\":{\"coins\":9}}");
+
+        var one = Assert.Single(ints);
+        Assert.True(one.Ok);
+        Assert.Equal(42, one.Value);
+        Assert.Equal(new Info("city", 2), Assert.Single(infos).Value);
+        Assert.Equal(9, Assert.Single(nodes).Value!.Child("coins").GetInt());
+        Assert.Equal(0, handler.PendingRequestCount);
+    }
+
+    [Fact]
+    public void A_reply_that_does_not_convert_is_ok_with_the_default_and_an_error_reply_is_not_ok()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var results = new List<RequestResult<int>>();
+        handler.Request<int>("a", results.Add);
+        handler.Request<int>("b", results.Add);
+        kit.Step();
+
+        Reply(kit, "{\"id\":1,\"value\":\"not a number\"}");
+        Reply(kit, "{\"id\":2,\"value\":null,\"error\":\"unknown request b\"}");
+
+        Assert.True(results[0].Ok);
+        Assert.Equal(0, results[0].Value);
+        Assert.False(results[1].Ok);
+        Assert.Equal("unknown request b", results[1].Error);
+    }
+
+    [Fact]
+    public void A_reply_that_is_not_json_is_dropped_with_a_logged_line_and_the_request_keeps_waiting()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var results = new List<RequestResult<int>>();
+        handler.Request<int>("a", results.Add);
+        kit.Step();
+        using var log = new Game.Tests.Core.LogCapture();
+
+        Reply(kit, "{\"id\":");
+        Assert.Empty(results);
+        Assert.Single(log.Containing("[GameNetwork] A message of kind 18"));
+        Reply(kit, "{\"id\":1,\"value\":3}");
+        Assert.Equal(3, Assert.Single(results).Value);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        handler.Request<int>("a", _ => throw new InvalidOperationException("callback failed"));
+        kit.Step();
+        using var log = new Game.Tests.Core.LogCapture();
+
+        Reply(kit, "{\"id\":1,\"value\":3}");
+
+        Assert.Single(log.Containing("[GameNetwork] A callback failed"));
+    }
+
+    [Theory]
+    [InlineData("12", typeof(int), 12)]
+    [InlineData("\"12\"", typeof(long), 12L)]
+    [InlineData("true", typeof(bool), true)]
+    [InlineData("1.5", typeof(double), 1.5)]
+    [InlineData("\"text\"", typeof(string), "text")]
+    public void Plain_reply_values_convert_with_the_invariant_culture(string json, Type type, object expected)
+    {
+        var method = typeof(GameNetworkHandler).GetMethod(nameof(GameNetworkHandler.ConvertReply))!.MakeGenericMethod(type);
+        object?[] args = [JsonNode.Parse(json), null, null];
+        Assert.True((bool)method.Invoke(null, args)!);
+        Assert.Equal(expected, args[1]);
+    }
+}

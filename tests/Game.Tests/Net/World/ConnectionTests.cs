@@ -1,0 +1,324 @@
+using System.Text.Json.Nodes;
+using Game.Tests.Core;
+using Protocol.World;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Net.World;
+
+public sealed class ConnectionTests
+{
+    private static GameNetworkConnectionHandler Connection => GameNetworkConnectionHandler.Instance;
+
+    /// <summary>Joins through a fake socket and opens it, without a welcome.</summary>
+    private static void Open(WorldKit kit, string? spare = "ticket-2")
+    {
+        GameNetworkConnectionHandler.Closed += code => kit.Closes.Add(code);
+        kit.Handler.JoinWorld("ws://test/world", "ticket-1", spare);
+        kit.Socket.Connect();
+        kit.Step();
+    }
+
+    [Fact]
+    public void Opening_sends_the_enter_envelope_with_the_ticket_and_raises_Connected()
+    {
+        using var kit = new WorldKit();
+        var connected = 0;
+        GameNetworkConnectionHandler.Connected += () => connected++;
+
+        Open(kit);
+
+        Assert.Equal("ws://test/world", kit.Socket.Address);
+        Assert.True(kit.Socket.OpenCalled);
+        Assert.Equal(["{\"type\":\"enter\",\"ticket\":\"ticket-1\"}"], kit.Socket.Texts);
+        Assert.Equal(1, connected);
+        Assert.True(Connection.IsActive);
+        Assert.True(kit.Handler.IsConnected);
+        Assert.False(kit.Handler.IsJoined);
+    }
+
+    [Fact]
+    public void A_join_while_open_replaces_the_session_without_raising_Closed()
+    {
+        using var kit = new WorldKit();
+        var traces = new List<RecordingTrace>();
+        WorldSessionLink.Current.TraceFactory = name =>
+        {
+            traces.Add(new RecordingTrace(name));
+            return traces[^1];
+        };
+        Open(kit);
+        var first = kit.Socket;
+        var trace = Assert.Single(traces);
+        Assert.Equal("game session", trace.Name);
+        Assert.Equal(["connecting", "open"], trace.Notes);
+
+        kit.Handler.JoinWorld("ws://test/world", "ticket-3", null);
+        kit.Socket.Connect();
+        kit.Step();
+
+        Assert.Equal("session replaced", trace.Notes[^1]);
+        Assert.Equal(2, traces.Count);
+        Assert.True(first.Detached);
+        Assert.True(first.Closed);
+        Assert.Empty(kit.Closes);
+        Assert.Equal(2, kit.Sockets.Count);
+        Assert.Equal(["{\"type\":\"enter\",\"ticket\":\"ticket-3\"}"], kit.Socket.Texts);
+    }
+
+    [Fact]
+    public void A_second_join_does_not_subscribe_twice()
+    {
+        using var kit = new WorldKit();
+        Open(kit);
+        kit.Handler.JoinWorld("ws://test/world", "ticket-3", null);
+        kit.Socket.Connect();
+        kit.Step();
+
+        // One subscription: one close, one shutdown, one end of session.
+        var ended = 0;
+        GameNetworkHandler.SessionEnded += () => ended++;
+        kit.Socket.ServerClose(1000, "bye");
+        kit.Step();
+
+        Assert.Equal([1000], kit.Closes);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void Silence_before_the_first_message_pings_once_then_retries_with_the_spare_ticket_then_closes_stalled()
+    {
+        using var kit = new WorldKit();
+        Open(kit);
+
+        kit.Steps(45, 0.1);
+        Assert.Equal(0, kit.Pings);
+        kit.Steps(20, 0.1);
+        Assert.Equal(1, kit.Pings);
+        Assert.True(Connection.PingPending);
+
+        // The answer comes while the world socket is still silent: one retry with the spare ticket.
+        kit.PingAnswers[0]();
+        Assert.Equal(1, kit.SmallPacketsEnabled);
+        Assert.Equal(2, kit.Sockets.Count);
+        Assert.True(kit.Sockets[0].Closed);
+        kit.Socket.Connect();
+        kit.Step();
+        Assert.Equal(["{\"type\":\"enter\",\"ticket\":\"ticket-2\"}"], kit.Socket.Texts);
+        Assert.Null(Connection.SpareTicket);
+        Assert.Empty(kit.Closes);
+
+        // The retry stalls as well: no spare is left, so the session closes as stalled.
+        kit.Steps(60, 0.1);
+        Assert.Equal(2, kit.Pings);
+        kit.PingAnswers[1]();
+        Assert.Equal([GameNetworkConnectionHandler.AbnormalClosure], kit.Closes);
+        Assert.Equal(2, kit.SmallPacketsEnabled);
+        Assert.Null(GameNetworkConnectionHandler.Existing);
+    }
+
+    [Fact]
+    public void A_session_that_heard_messages_and_goes_silent_pings_once_and_closes_stalled_without_a_retry()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        kit.Steps(75, 0.1);
+        Assert.Equal(0, kit.Pings);
+        kit.Steps(10, 0.1);
+        Assert.Equal(1, kit.Pings);
+        kit.Steps(50, 0.1);
+        Assert.Equal(1, kit.Pings);
+
+        kit.PingAnswers[0]();
+
+        Assert.Equal([1006], kit.Closes);
+        Assert.Single(kit.Sockets);
+        Assert.Null(GameNetworkHandler.Existing);
+    }
+
+    [Fact]
+    public void A_message_after_the_ping_left_keeps_the_session()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        kit.Steps(85, 0.1);
+        Assert.Equal(1, kit.Pings);
+
+        // The pong of the latest ping: the server hears this client, so the unheard test stays quiet as well.
+        var ping = kit.Sent.Last(s => s.Kind == ClientMessageKind.Ping).Payload;
+        kit.Deliver(new ServerFrames().Add(ServerMessageKind.Pong, 101, w => w.WriteBytes(ping)).Build());
+        kit.Steps(5, 0.1);
+        kit.PingAnswers[0]();
+
+        Assert.Empty(kit.Closes);
+        Assert.False(Connection.PingPending);
+        Assert.Equal(0, kit.SmallPacketsEnabled);
+    }
+
+    [Fact]
+    public void Messages_without_progress_for_eight_seconds_close_as_unheard_with_small_packets_on()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        using var log = new LogCapture();
+
+        // The server keeps sending its time but never answers a ping: the echoed clock stands still.
+        for (var i = 0; i < 90 && kit.Closes.Count == 0; i++)
+        {
+            kit.Deliver(new ServerFrames().Time(100 + (i * 0.1)).Build(), 0.1);
+        }
+
+        Assert.Equal([1006], kit.Closes);
+        Assert.Equal(1, kit.SmallPacketsEnabled);
+        Assert.Equal(0, kit.Pings);
+        Assert.Single(log.Containing("[GameNetwork] The server hears nothing; small packets from now on."));
+    }
+
+    [Fact]
+    public void Pongs_that_echo_new_pings_keep_the_unheard_test_quiet()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        for (var i = 0; i < 120; i++)
+        {
+            kit.Step(0.1);
+            var frames = new ServerFrames().Time(100 + (i * 0.1));
+            foreach (var (kind, payload) in kit.Sent.Where(s => s.Kind == ClientMessageKind.Ping))
+            {
+                frames.Add(ServerMessageKind.Pong, 100 + (i * 0.1), w => w.WriteBytes(payload));
+            }
+
+            kit.Sent.Clear();
+            kit.Socket.Receive(frames.Build());
+        }
+
+        Assert.Empty(kit.Closes);
+        Assert.Equal(0, kit.Pings);
+    }
+
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(1011, 1011)]
+    [InlineData(4321, 65534)]
+    public void A_close_reports_known_codes_as_they_are_and_others_as_65534(int code, int reported)
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var ended = 0;
+        GameNetworkHandler.SessionEnded += () => ended++;
+
+        kit.Socket.ServerClose((ushort)code, "closed");
+        kit.Step();
+
+        Assert.Equal([reported], kit.Closes);
+        Assert.Equal(1, ended);
+        Assert.Null(GameNetworkConnectionHandler.Existing);
+        Assert.Null(GameNetworkHandler.Existing);
+    }
+
+    [Fact]
+    public void Leaving_raises_Closed_with_1000_when_the_session_was_open_and_nothing_when_it_was_not()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        kit.Handler.LeaveWorld();
+        kit.Step();
+        Assert.Equal([1000], kit.Closes);
+        Assert.True(kit.Socket.Closed);
+
+        Connection.LeaveSession();
+        Assert.Equal([1000], kit.Closes);
+    }
+
+    [Fact]
+    public void A_binary_frame_that_does_not_start_with_the_batch_marker_changes_nothing()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var players = handler.Players.Count;
+        var frame = new ServerFrames()
+            .Add(ServerMessageKind.PlayerJoined, 100, w =>
+            {
+                w.WriteUInt32(9);
+                w.WriteShortString("acc-9");
+                w.WriteDouble(100);
+            })
+            .Build();
+        frame[0] = 11;
+
+        kit.Deliver(frame);
+
+        Assert.Equal(players, handler.Players.Count);
+    }
+
+    [Fact]
+    public void A_json_response_completes_its_request_once_as_a_success()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var responses = new List<WorldResponse>();
+        Connection.SendRequest("world.echo", new JsonObject { ["a"] = 1 }, responses.Add);
+        var sent = JsonNode.Parse(kit.Socket.Texts[^1])!.AsObject();
+        Assert.Equal("request", (string?)sent["type"]);
+        Assert.Equal("world.echo", (string?)sent["name"]);
+        Assert.Equal(1, (int?)sent["input"]!["a"]);
+        var id = (string)sent["id"]!;
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+
+        kit.Socket.ReceiveText("{\"type\":\"response\",\"id\":\"nobody\",\"output\":1}");
+        kit.Socket.ReceiveText("{\"type\":\"respond\",\"id\":\"" + id + "\",\"output\":1}");
+        kit.Socket.ReceiveText("{\"type\":\"response\",\"id\":\"" + id + "\",\"output\":{\"a\":2}}");
+        kit.Socket.ReceiveText("{\"type\":\"response\",\"id\":\"" + id + "\",\"output\":{\"a\":3}}");
+        kit.Step();
+
+        var response = Assert.Single(responses);
+        Assert.True(response.Success);
+        Assert.Equal(2, (int?)response.Output!["a"]);
+        Assert.Equal(0, Connection.PendingRequestCount);
+    }
+
+    [Fact]
+    public void A_response_without_output_gives_a_null_output_and_bad_text_is_logged()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var responses = new List<WorldResponse>();
+        Connection.SendRequest("world.info", null, responses.Add);
+        var id = (string)JsonNode.Parse(kit.Socket.Texts[^1])!["id"]!;
+        using var log = new LogCapture();
+
+        kit.Socket.ReceiveText("{not json");
+        kit.Socket.ReceiveText("{\"type\":\"response\",\"id\":\"" + id + "\"}");
+        kit.Step();
+
+        Assert.True(Assert.Single(responses).Success);
+        Assert.Null(responses[0].Output);
+        Assert.NotEmpty(log.Containing("[GameNetwork]"));
+        Assert.Empty(kit.Closes);
+    }
+
+    [Fact]
+    public void Requests_of_an_ended_session_are_dropped_without_their_callbacks()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var calls = 0;
+        Connection.SendRequest("world.info", null, _ => calls++);
+        kit.Handler.Request<int>("world.info", _ => calls++);
+
+        kit.Socket.ServerClose(1001, "going away");
+        kit.Step();
+
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void A_request_while_the_socket_is_closed_is_kept_but_not_sent()
+    {
+        using var kit = new WorldKit();
+        kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);
+        Connection.SendRequest("world.info", null, null);
+
+        Assert.Empty(kit.Socket.Texts);
+        Assert.Equal(1, Connection.PendingRequestCount);
+    }
+}

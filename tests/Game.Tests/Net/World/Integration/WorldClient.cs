@@ -1,0 +1,126 @@
+using Engine;
+using Game.Tests.Net.Session;
+using LocalServer;
+using Zyvel.Core;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Net.World.Integration;
+
+/// <summary>
+/// One headless game client for world tests: a session test client (own host, manual clock, preference file and
+/// log) whose account connection hands its world joins to the game-network handler, with the template "Cube" and
+/// the game scene's settings (mirror mode off).
+/// </summary>
+internal sealed class WorldClient : IDisposable
+{
+    public WorldClient()
+    {
+        Client.Run(() =>
+        {
+            var cube = GameObject.NewTemplate(WorldKit.Template);
+            cube.AddComponent<NetworkObject>();
+            cube.AddComponent<CallReceiver>();
+            Template = cube.GetComponent<NetworkObject>()!;
+            Assets.Register(NetworkObjectsConfig.AssetPath, new NetworkObjectsConfig { networkObjects = { Template } });
+            WorldSceneSettings.AddToGameScene();
+            WorldSessionLink.Attach(ServerHandler.Instance);
+            GameNetworkConnectionHandler.Closed += code => Closes.Add(code);
+            GameNetworkHandler.SessionJoined += () => Joins++;
+            GameNetworkHandler.SessionEnded += () => Ends++;
+        });
+    }
+
+    public TestClient Client { get; } = new();
+
+    public NetworkObject Template { get; private set; } = null!;
+
+    public List<int> Closes { get; } = new();
+
+    public int Joins { get; private set; }
+
+    public int Ends { get; private set; }
+
+    public string AccountId => Client.Run(() => ServerHandler.Instance.AccountId);
+
+    /// <summary>The live game-network handler, or null.</summary>
+    public GameNetworkHandler? Handler => Client.Run(() => GameNetworkHandler.Existing);
+
+    /// <summary>This client's player id in the world, 0 before the welcome.</summary>
+    public uint PlayerId => Client.Run(() => GameNetworkHandler.Existing?.IsJoined == true ? GameNetworkHandler.Existing.LocalPlayerId : 0u);
+
+    public T Run<T>(Func<GameNetworkHandler, T> action) => Client.Run(() => action(GameNetworkHandler.Instance));
+
+    public void Run(Action<GameNetworkHandler> action) => Client.Run(() => action(GameNetworkHandler.Instance));
+
+    /// <summary>Signs in; the server's "join-to-session" then brings the client into the world.</summary>
+    public async Task<bool> SignInAndJoin(LocalGameServer server, params WorldClient[] others)
+    {
+        if (!await Client.SignIn(SessionServer.ConfigFor(server)))
+        {
+            return false;
+        }
+
+        return await WorldPump.Until(() => Client.Run(() => GameNetworkHandler.Existing?.IsJoined == true), [this, .. others]);
+    }
+
+    /// <summary>Live copies of networked objects in this client's scene named <paramref name="name"/>.</summary>
+    public int LiveCopies(string name) => Client.Run(() =>
+        GameObject.FindObjectsOfType<NetworkObject>(includeInactive: true).Count(o => EngineObject.IsAlive(o) && o.GameObject.Name == name));
+
+    /// <summary>Live networked objects in this client's scene, templates excluded.</summary>
+    public int LiveObjects => Client.Run(() =>
+        GameObject.FindObjectsOfType<NetworkObject>(includeInactive: true).Count(o => EngineObject.IsAlive(o) && o.GameObject.Name.Contains(' ', StringComparison.Ordinal)));
+
+    public void Dispose()
+    {
+        Client.Run(() =>
+        {
+            if (GameNetworkConnectionHandler.Existing is { } connection)
+            {
+                connection.LeaveSession();
+            }
+        });
+        Client.Dispose();
+    }
+}
+
+/// <summary>Runs frames of several clients in turn while the network works.</summary>
+internal static class WorldPump
+{
+    /// <summary>Frames of every client (<paramref name="frameSeconds"/> on their manual clocks) until <paramref name="done"/> holds; false after the network time-out.</summary>
+    public static async Task<bool> Until(Func<bool> done, WorldClient[] clients, double frameSeconds = 1.0 / 60)
+    {
+        var deadline = DateTime.UtcNow + TestClient.NetworkTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            foreach (var c in clients)
+            {
+                c.Client.Step(frameSeconds);
+            }
+
+            if (done())
+            {
+                return true;
+            }
+
+            await Task.Delay(2);
+        }
+
+        return false;
+    }
+
+    /// <summary>Frames of every client for a while of real time, so that what is on its way arrives (or shows it does not).</summary>
+    public static async Task Settle(WorldClient[] clients, int milliseconds = 300, double frameSeconds = 1.0 / 60)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < until)
+        {
+            foreach (var c in clients)
+            {
+                c.Client.Step(frameSeconds);
+            }
+
+            await Task.Delay(5);
+        }
+    }
+}
