@@ -12,7 +12,7 @@ public static class StateRecordLayout
     /// <summary>Most parameters one record carries (its count is a uint16).</summary>
     public const int MaxParameters = ushort.MaxValue;
 
-    /// <summary>Bytes of a player entry of the room snapshot before its account id: player id, then the account id's length byte.</summary>
+    /// <summary>Fewest bytes of a player entry of the room snapshot: player id, an empty account id (its length byte) and the join time.</summary>
     public const int MinSnapshotPlayerSize = 4 + 1 + 8;
 
     /// <summary>Bytes of an object entry of the room snapshot without its initial state.</summary>

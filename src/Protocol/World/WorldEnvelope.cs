@@ -14,7 +14,8 @@ public sealed class WorldEnvelope
     public const string ResponseType = "response";
 
     private static readonly JsonWriterOptions Compact = new() { Indented = false };
-    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 64 };
+    // A member given twice has no one meaning: such text is refused as a parse failure rather than read either way.
+    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 64, AllowDuplicateProperties = false };
 
     private WorldEnvelope(string type)
     {
@@ -96,14 +97,11 @@ public sealed class WorldEnvelope
             return false;
         }
 
-        TryString(obj, "id", out var id);
-        TryString(obj, "name", out var name);
-        TryString(obj, "ticket", out var ticket);
         envelope = new WorldEnvelope(type)
         {
-            Id = id,
-            Name = name,
-            Ticket = ticket,
+            Id = TryString(obj, "id", out var id) ? id : null,
+            Name = TryString(obj, "name", out var name) ? name : null,
+            Ticket = TryString(obj, "ticket", out var ticket) ? ticket : null,
             Input = obj["input"]?.DeepClone(),
             Output = obj["output"]?.DeepClone(),
         };

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Protocol.World;
@@ -129,52 +130,98 @@ public sealed class WorldRecordReader
         position += count;
     }
 
-    public byte ReadByte()
-    {
-        var p = position;
-        if (p >= limit)
-        {
-            ThrowShort(1);
-        }
-
-        position = p + 1;
-        return buffer[p];
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public byte ReadByte() => At(1);
 
     /// <summary>One byte; any value but 0 reads as true.</summary>
-    public bool ReadBool() => ReadByte() != 0;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool ReadBool() => At(1) != 0;
 
-    public short ReadInt16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public short ReadInt16() => (short)ReadUInt16();
 
-    public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ushort ReadUInt16()
+    {
+        var v = Unsafe.ReadUnaligned<ushort>(ref At(2));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadInt32() => (int)ReadUInt32();
 
-    public uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadUInt32()
+    {
+        var v = Unsafe.ReadUnaligned<uint>(ref At(4));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public long ReadInt64()
+    {
+        var v = Unsafe.ReadUnaligned<long>(ref At(8));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 
-    public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float ReadSingle() => BitConverter.Int32BitsToSingle(ReadInt32());
 
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(ReadInt64());
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 ReadVector3()
     {
-        var span = Take(12);
+        ref var at = ref At(12);
+        if (BitConverter.IsLittleEndian)
+        {
+            return Unsafe.ReadUnaligned<Vector3>(ref at);
+        }
+
+        var span = MemoryMarshal.CreateReadOnlySpan(ref at, 12);
         return new Vector3(
             BinaryPrimitives.ReadSingleLittleEndian(span),
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[8..]));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Quaternion ReadRotation()
     {
-        var span = Take(16);
+        ref var at = ref At(16);
+        if (BitConverter.IsLittleEndian)
+        {
+            return Unsafe.ReadUnaligned<Quaternion>(ref at);
+        }
+
+        var span = MemoryMarshal.CreateReadOnlySpan(ref at, 16);
         return new Quaternion(
             BinaryPrimitives.ReadSingleLittleEndian(span),
             BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[8..]),
             BinaryPrimitives.ReadSingleLittleEndian(span[12..]));
+    }
+
+    /// <summary>
+    /// The fixed head of one parameter of a state record, name hash, change time and the value's tag, in one read:
+    /// the tight loop over a record's parameters moves the position once for the three.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public WorldValueTag ReadParameterHead(out int nameHash, out double changeTime)
+    {
+        ref var at = ref At(StateRecordLayout.MinParameterSize);
+        var hash = Unsafe.ReadUnaligned<int>(ref at);
+        var time = Unsafe.ReadUnaligned<long>(ref Unsafe.Add(ref at, 4));
+        if (!BitConverter.IsLittleEndian)
+        {
+            hash = BinaryPrimitives.ReverseEndianness(hash);
+            time = BinaryPrimitives.ReverseEndianness(time);
+        }
+
+        nameHash = hash;
+        changeTime = BitConverter.Int64BitsToDouble(time);
+        return (WorldValueTag)Unsafe.Add(ref at, 12);
     }
 
     /// <summary>The next <paramref name="count"/> bytes, which must remain; valid while the buffer is.</summary>
@@ -408,6 +455,12 @@ public sealed class WorldRecordReader
     {
         var at = position;
         var count = ReadByte();
+        if (count > Remaining)
+        {
+            position = at;
+            throw new WorldRecordException($"{count} arguments cannot fit the {Remaining + 1} bytes that remain");
+        }
+
         try
         {
             for (var i = 0; i < count; i++)
@@ -420,6 +473,24 @@ public sealed class WorldRecordReader
             position = at;
             throw;
         }
+    }
+
+    /// <summary>
+    /// The first of the next <paramref name="count"/> bytes (a small constant), which must remain. The one check
+    /// against the section's end is enough: start, position, section end and window end never leave the buffer
+    /// (<see cref="Reset"/> checks the window, every move checks the section), so the read that follows stays inside.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte At(int count)
+    {
+        var p = position;
+        if (count > limit - p)
+        {
+            ThrowShort(count);
+        }
+
+        position = p + count;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), (nint)(uint)p);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -251,6 +251,12 @@ public sealed partial class GameNetworkHandler
         var outer = reader.BeginSection(length);
         reader.ReadByte();
         var serverTime = reader.ReadDouble();
+        if (!double.IsFinite(serverTime))
+        {
+            // Clocks started from it would never accept a server time again.
+            throw new WorldRecordException($"the welcome's server time {serverTime.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+        }
+
         ResetClocks(serverTime);
         reader.ReadInt32();
         RoomName = reader.ReadShortString();

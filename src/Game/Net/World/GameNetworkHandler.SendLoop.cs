@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
 using Protocol.World;
@@ -203,6 +204,12 @@ public sealed partial class GameNetworkHandler
     /// <summary>A server time message: the clock sync and the jitter of the sync interval.</summary>
     private void OnServerTime(double t)
     {
+        if (!double.IsFinite(t))
+        {
+            // Once taken, an infinite time would hold every later sync back for the rest of the session.
+            throw new WorldRecordException($"server time {t.ToString(CultureInfo.InvariantCulture)} is not a finite number");
+        }
+
         if (!(t > lastSyncServerTime))
         {
             return;

@@ -1,0 +1,189 @@
+using Protocol.World;
+using static Protocol.Tests.World.WorldValueCodecTests;
+
+namespace Protocol.Tests.World;
+
+public sealed class WorldBatchTests
+{
+    [Fact]
+    public void A_client_batch_has_marker_count_and_length_framed_messages()
+    {
+        var batch = new WorldBatchWriter(serverForm: false, capacity: 8);
+        batch.Begin(ClientMessageKind.Ping).WriteSingle(1);
+        batch.End();
+        batch.Add(ClientMessageKind.AckEcho, 0, Hex("07 00 00 00"));
+
+        Assert.Equal(
+            Hex("0A 02 00" + " 09 00 00 00 0C 04 00 00 00 00 00 80 3F" + " 09 00 00 00 1E 04 00 00 00 07 00 00 00"),
+            batch.Frame.ToArray());
+        Assert.Equal(2, batch.Count);
+    }
+
+    [Fact]
+    public void A_server_batch_carries_the_server_time_before_the_kind()
+    {
+        var batch = new WorldBatchWriter(serverForm: true);
+        batch.Add(ServerMessageKind.Pong, 2.0, Hex("AA"));
+        Assert.Equal(
+            Hex("0A 01 00" + " 0E 00 00 00" + " 00 00 00 00 00 00 00 40" + " 0E" + " 01 00 00 00" + " AA"),
+            batch.Frame.ToArray());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Batches_read_back_entry_by_entry(bool serverForm)
+    {
+        var batch = new WorldBatchWriter(serverForm);
+        for (var i = 0; i < 300; i++)
+        {
+            var w = serverForm ? batch.Begin((byte)(i % 40), i * 0.5) : batch.Begin((byte)(i % 40));
+            for (var k = 0; k < i % 7; k++)
+            {
+                w.WriteByte((byte)i);
+            }
+
+            batch.End();
+        }
+
+        var frame = batch.Frame.ToArray();
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm);
+        Assert.True(reader.IsBatch);
+        Assert.Equal(300, reader.DeclaredCount);
+        var n = 0;
+        while (reader.TryNext(out var e))
+        {
+            Assert.Equal((byte)(n % 40), e.Kind);
+            Assert.Equal(serverForm ? n * 0.5 : 0, e.Time);
+            Assert.Equal(n % 7, e.PayloadLength);
+            Assert.All(frame.AsSpan(e.PayloadOffset, e.PayloadLength).ToArray(), b => Assert.Equal((byte)n, b));
+            n++;
+        }
+
+        Assert.Equal(300, n);
+        Assert.Null(reader.Error);
+        Assert.Equal(0, reader.SkippedCount);
+    }
+
+    [Fact]
+    public void A_batch_read_from_a_window_stays_in_the_window()
+    {
+        var batch = new WorldBatchWriter(serverForm: false);
+        batch.Add(ClientMessageKind.AckEcho, 0, Hex("01 02 03 04"));
+        var frame = batch.Frame.ToArray();
+        var buffer = new byte[frame.Length + 20];
+        frame.CopyTo(buffer, 10);
+
+        var reader = new WorldBatchReader(buffer, 10, frame.Length, serverForm: false);
+        Assert.True(reader.TryNext(out var e));
+        Assert.Equal(10 + 3 + 4 + 5, e.PayloadOffset);
+
+        // The same frame seen one byte short: its only entry no longer fits.
+        var cut = new WorldBatchReader(buffer, 10, frame.Length - 1, serverForm: false);
+        Assert.False(cut.TryNext(out _));
+        Assert.NotNull(cut.Error);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0A")]
+    [InlineData("0A 01")]
+    [InlineData("0B 01 00 00 00 00 00")]
+    [InlineData("00 00 00")]
+    public void A_frame_that_is_not_a_batch_yields_nothing(string hex)
+    {
+        var frame = Hex(hex);
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: true);
+        Assert.False(reader.IsBatch);
+        Assert.False(reader.TryNext(out _));
+        Assert.Null(reader.Error);
+    }
+
+    [Fact]
+    public void An_entry_too_short_for_its_header_is_skipped_and_the_next_one_still_reads()
+    {
+        var frame = Hex(
+            "0A 03 00" +
+            " 02 00 00 00 AA BB" + // two bytes cannot hold kind and payload length
+            " 06 00 00 00 0C 05 00 00 00 FF" + // payload length 5 but one byte in the entry
+            " 06 00 00 00 0D 01 00 00 00 42");
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
+        Assert.True(reader.TryNext(out var e));
+        Assert.Equal(0x0D, e.Kind);
+        Assert.Equal(0x42, frame[e.PayloadOffset]);
+        Assert.False(reader.TryNext(out _));
+        Assert.Equal(2, reader.SkippedCount);
+        Assert.Null(reader.Error);
+    }
+
+    [Theory]
+    [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00 FF FF FF FF")] // negative entry length
+    [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00 40 00 00 00 0C")] // entry length past the frame
+    [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00 01 00")] // frame ends inside an entry length
+    [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00")] // second entry missing
+    public void An_entry_length_that_does_not_fit_ends_the_batch_with_an_error(string hex)
+    {
+        var frame = Hex(hex);
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
+        Assert.True(reader.TryNext(out var first));
+        Assert.Equal(0x0C, first.Kind);
+        Assert.False(reader.TryNext(out _));
+        Assert.NotNull(reader.Error);
+        Assert.False(reader.TryNext(out _));
+    }
+
+    [Fact]
+    public void Payload_length_negative_is_skipped_not_trusted()
+    {
+        var frame = Hex("0A 01 00 05 00 00 00 0C FF FF FF FF");
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
+        Assert.False(reader.TryNext(out _));
+        Assert.Equal(1, reader.SkippedCount);
+    }
+
+    [Fact]
+    public void A_cancelled_message_leaves_no_trace_and_the_forms_are_kept_apart()
+    {
+        var client = new WorldBatchWriter(serverForm: false);
+        client.Begin(ClientMessageKind.View).WriteInt32(5);
+        Assert.True(client.InMessage);
+        Assert.Throws<InvalidOperationException>(() => client.Frame);
+        Assert.Throws<InvalidOperationException>(() => client.Begin(ClientMessageKind.View));
+        client.Cancel();
+        Assert.False(client.HasMessages);
+        Assert.Equal(Hex("0A 00 00"), client.Frame.ToArray());
+        Assert.Throws<InvalidOperationException>(() => client.End());
+        Assert.Throws<InvalidOperationException>(() => client.Begin(ClientMessageKind.View, 1.0));
+
+        var server = new WorldBatchWriter(serverForm: true);
+        Assert.Throws<InvalidOperationException>(() => server.Begin(ServerMessageKind.Pong));
+    }
+
+    [Fact]
+    public void A_batch_counts_as_full_past_its_soft_size_and_resets_empty()
+    {
+        var batch = new WorldBatchWriter(serverForm: false);
+        batch.Add(ClientMessageKind.States, 0, new byte[WorldBatch.SoftMaxBytes]);
+        Assert.True(batch.IsFull);
+        batch.Reset();
+        Assert.False(batch.IsFull);
+        Assert.Equal(0, batch.Count);
+        Assert.Equal(WorldBatch.HeaderSize, batch.Length);
+    }
+
+    [Fact]
+    public void A_batch_holds_at_most_65535_messages()
+    {
+        var batch = new WorldBatchWriter(serverForm: false);
+        for (var i = 0; i < WorldBatch.MaxEntries; i++)
+        {
+            batch.Add(ClientMessageKind.Ping, 0, []);
+        }
+
+        Assert.True(batch.IsFull);
+        Assert.Throws<InvalidOperationException>(() => batch.Begin(ClientMessageKind.Ping));
+        var frame = batch.Frame.ToArray();
+        var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
+        Assert.Equal(ushort.MaxValue, reader.DeclaredCount);
+    }
+}
