@@ -41,6 +41,33 @@ public class FrameOrderTests
         }, calls);
     }
 
+    [Fact]
+    public void RoutinesDelayedCallsEndOfFrameDestroysAndSceneLoadsHaveTheirPlaceInTheFrame()
+    {
+        using var host = new EngineHost(new ManualClock());
+        host.Scenes.Register("next", _ => { });
+        var calls = new List<string>();
+        var systems = new Systems(calls);
+        host.Physics = systems;
+        host.Animation = systems;
+        host.Renderer = systems;
+        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("network"), "network");
+        host.Scenes.SceneLoaded += scene => calls.Add("scene " + scene.Name);
+        var phases = new GameObject("o").AddComponent<Phases>();
+        phases.Calls = calls;
+        host.Step(0.02);
+        calls.Clear();
+
+        phases.Arm();
+        host.Step(0.02);
+
+        Assert.Equal(new[]
+        {
+            "physics", "contacts", "Fixed", "routine after fixed step", "Update", "invoke", "routine next frame", "Late",
+            "animation", "network", "render", "routine end of frame", "OnDestroy", "scene next",
+        }, calls);
+    }
+
     [Theory]
     [InlineData(0.1, 5)]
     [InlineData(0.02, 1)]
@@ -58,6 +85,48 @@ public class FrameOrderTests
         {
             Assert.True(logger.Calls.IndexOf("a.Start") < logger.Calls.IndexOf("a.FixedUpdate"));
         }
+    }
+
+    [Theory]
+    [InlineData(1.0, 0.05, 0.05, 0.05)]
+    [InlineData(0.5, 0.05, 0.025, 0.05)]
+    [InlineData(0.0, 0.05, 0.0, 0.05)]
+    [InlineData(2.0, 0.5, 0.6666667, 0.5)] // a stall counts for at most a third of a second of game time
+    public void ClocksFollowTheTimeScaleAndTheRealClock(float scale, double frame, float expectedDelta, float expectedUnscaled)
+    {
+        var clock = new ManualClock(100); // the clock's own origin is not the host's start
+        using var host = new EngineHost(clock);
+        var probe = new GameObject("o").AddComponent<ClockProbe>();
+        Time.TimeScale = scale;
+        host.RunFrames(3, frame);
+
+        Assert.Equal(3, Time.FrameCount);
+        Assert.Equal(expectedDelta, Time.DeltaTime, 5);
+        Assert.Equal(expectedUnscaled, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(3 * expectedDelta, Time.TimeAsDouble, 5);
+        Assert.Equal(3 * frame, Time.UnscaledTimeAsDouble, 6);
+        Assert.Equal(3 * frame, Time.RealtimeSinceStartup, 6);
+        Assert.All(probe.FixedDeltas, d => Assert.Equal(Time.FixedDeltaTime, d));
+        Assert.Equal((int)Math.Floor(3 * expectedDelta / Time.FixedDeltaTime + 1e-4), probe.FixedDeltas.Count);
+
+        // Real time is read from the clock when asked, not when the frame began; frame time waits for the next frame.
+        clock.Advance(0.25);
+        Assert.Equal(3 * frame + 0.25, Time.RealtimeSinceStartup, 6);
+        Assert.Equal(3 * frame, Time.UnscaledTimeAsDouble, 6);
+    }
+
+    [Fact]
+    public void AShorterFixedStepRunsMoreOftenAndIsWhatPhysicsCodeReads()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var probe = new GameObject("o").AddComponent<ClockProbe>();
+        Time.FixedDeltaTime = 0.01f;
+        host.RunFrames(5, 0.02);
+        Assert.Equal(10, probe.FixedDeltas.Count);
+        Assert.All(probe.FixedDeltas, d => Assert.Equal(0.01f, d));
+        Assert.Equal(0.1, Time.FixedTime, 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = -1);
     }
 
     [Fact]
@@ -106,6 +175,74 @@ public class FrameOrderTests
         removed.Dispose();
         host.Step(0.016);
         Assert.Equal(new[] { "queue", "net1", "net2", "audio" }, calls);
+    }
+
+    /// <summary>Arms one of each kind of deferred work in one frame and logs when each runs in the next.</summary>
+    private sealed class Phases : Behaviour
+    {
+        public List<string> Calls = new();
+        private bool armed;
+        private Victim? victim;
+
+        public void Arm()
+        {
+            Invoke(nameof(Invoked), 0.01f);
+            StartCoroutine(Waiting(null, "routine next frame"));
+            StartCoroutine(Waiting(WaitForFixedUpdate.Instance, "routine after fixed step"));
+            StartCoroutine(Waiting(WaitForEndOfFrame.Instance, "routine end of frame"));
+            victim = new GameObject("victim").AddComponent<Victim>();
+            victim.Calls = Calls;
+            armed = true;
+        }
+
+        protected override void FixedUpdate() => Log("Fixed");
+
+        protected override void Update()
+        {
+            Log("Update");
+            if (armed && victim is not null)
+            {
+                // Asked for inside the frame: both wait for its end.
+                GameObject.Destroy(victim.GameObject);
+                SceneManager.LoadScene("next");
+            }
+        }
+
+        protected override void LateUpdate() => Log("Late");
+
+        private void Invoked() => Calls.Add("invoke");
+
+        private void Log(string what)
+        {
+            if (armed)
+            {
+                Calls.Add(what);
+            }
+        }
+
+        private System.Collections.IEnumerator Waiting(object? wait, string name)
+        {
+            yield return wait;
+            Calls.Add(name);
+        }
+    }
+
+    private sealed class Victim : Behaviour
+    {
+        public List<string> Calls = new();
+
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    private sealed class ClockProbe : Behaviour
+    {
+        public List<float> FixedDeltas = new();
+
+        protected override void FixedUpdate()
+        {
+            Assert.True(Time.InFixedStep);
+            FixedDeltas.Add(Time.DeltaTime);
+        }
     }
 
     private sealed class Spawner : Behaviour

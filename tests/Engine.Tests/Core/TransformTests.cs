@@ -69,6 +69,56 @@ public class TransformTests
         Near(new Vector3(2, 2, 2), child.LocalScale);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 1, 0, 0, 0)]
+    [InlineData(3, -1, 7, 2, 0, 90, 0)]
+    [InlineData(-5, 2, 1, 0.5f, 30, -45, 10)]
+    [InlineData(10, 0, -4, 3, 170, 20, -60)]
+    public void WorldValuesSetUnderAMovedTurnedScaledParentReadBackAndMatchTheMatrices(float px, float py, float pz, float scale, float rx, float ry, float rz)
+    {
+        using var host = new EngineHost(new ManualClock());
+        var grand = new GameObject("g").Transform;
+        grand.LocalPosition = new Vector3(1, 2, 3);
+        grand.LocalRotation = MathX.Euler(0, 30, 0);
+        var parent = new GameObject("p").Transform;
+        parent.SetParent(grand, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(px, py, pz);
+        parent.LocalRotation = MathX.Euler(rx, ry, rz);
+        parent.LocalScale = new Vector3(scale, scale, scale);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+
+        var position = new Vector3(4, -2, 6);
+        var rotation = MathX.Euler(10, 200, 5);
+        child.Position = position;
+        child.Rotation = rotation;
+        Near(position, child.Position);
+        Assert.True(MathX.Angle(rotation, child.Rotation) < 0.01f);
+
+        // The matrices say the same as the pose, and undo each other.
+        var point = new Vector3(0.5f, 1, -2);
+        Near(child.Position, Vector3.Transform(Vector3.Zero, child.LocalToWorldMatrix));
+        Near(point, child.InverseTransformPoint(child.TransformPoint(point)), 1e-3f);
+        Near(position + Vector3.Transform(point * scale, rotation), child.TransformPoint(point), 1e-3f);
+        Near(Vector3.Transform(Vector3.UnitZ, rotation), child.Forward);
+        var product = child.LocalToWorldMatrix * child.WorldToLocalMatrix;
+        for (var i = 0; i < 4; i++)
+        {
+            for (var j = 0; j < 4; j++)
+            {
+                Assert.Equal(i == j ? 1f : 0f, product[i, j], 3);
+            }
+        }
+
+        // Moved under another parent keeping its world pose, it stays where it was.
+        var other = new GameObject("o").Transform;
+        other.LocalPosition = new Vector3(-3, 1, 0);
+        other.LocalRotation = MathX.Euler(0, -70, 0);
+        child.SetParent(other, worldPositionStays: true);
+        Near(position, child.Position, 1e-3f);
+        Assert.True(MathX.Angle(rotation, child.Rotation) < 0.01f);
+    }
+
     [Fact]
     public void AnObjectCannotBecomeItsOwnDescendant()
     {
