@@ -17,5 +17,7 @@ public static class Assets
 
     public static List<T> FindAll<T>() where T : class => Registry.FindAll<T>();
 
+    public static T? FindByName<T>(string name) where T : class => Registry.FindByName<T>(name);
+
     public static bool Unload(string path) => Registry.Unload(path);
 }

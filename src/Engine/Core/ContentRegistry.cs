@@ -100,6 +100,23 @@ public sealed class ContentRegistry
         return list;
     }
 
+    /// <summary>
+    /// The first asset of the type, in registration order, whose name (the last segment of its path, without regard
+    /// to letter case) is <paramref name="name"/>, in whatever folder it is ("door" finds "Sfx/door"). Null when none is.
+    /// </summary>
+    public T? FindByName<T>(string name) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (var path in order)
+        {
+            if (string.Equals(LastSegment(path), name, StringComparison.OrdinalIgnoreCase) && As<T>(assets[path]) is { } t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
     public bool Unload(string path)
     {
         path = Normalize(path);

@@ -172,6 +172,11 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
+        // As with the single lookup: below an inactive parent nothing is active.
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
         CollectDown(this, into, includeInactive);
     }
 

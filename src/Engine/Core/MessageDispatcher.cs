@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>Calls methods by name with cached reflection: public or not, with no parameter or one.</summary>
 internal static class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo[]> cache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Receiver[]> cache = new();
     private static readonly object?[] noArgs = Array.Empty<object?>();
 
     /// <summary>Calls the method on the target if it has one; answers whether it had.</summary>
@@ -18,14 +18,14 @@ internal static class MessageDispatcher
         {
             return false;
         }
-        var method = Pick(methods, arg);
-        if (method is null)
+        var receiver = Pick(methods, arg);
+        if (receiver is null)
         {
             return false;
         }
         try
         {
-            method.Invoke(target, method.GetParameters().Length == 0 ? noArgs : new[] { arg });
+            receiver.Method.Invoke(target, receiver.Parameter is null ? noArgs : new[] { arg });
         }
         catch (TargetInvocationException e)
         {
@@ -34,25 +34,24 @@ internal static class MessageDispatcher
         return true;
     }
 
-    private static MethodInfo? Pick(MethodInfo[] methods, object? arg)
+    private static Receiver? Pick(Receiver[] receivers, object? arg)
     {
-        MethodInfo? none = null;
-        foreach (var m in methods)
+        Receiver? none = null;
+        foreach (var r in receivers)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0)
+            if (r.Parameter is not { } parameter)
             {
-                none ??= m;
+                none ??= r;
             }
-            else if (arg is null ? !ps[0].ParameterType.IsValueType || Nullable.GetUnderlyingType(ps[0].ParameterType) is not null : ps[0].ParameterType.IsInstanceOfType(arg))
+            else if (arg is null ? r.TakesNull : parameter.IsInstanceOfType(arg))
             {
-                return m;
+                return r;
             }
         }
         return none;
     }
 
-    private static MethodInfo[] Find(Type type, string name)
+    private static Receiver[] Find(Type type, string name)
     {
         var found = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -65,6 +64,24 @@ internal static class MessageDispatcher
                 }
             }
         }
-        return found.ToArray();
+        return found.ConvertAll(static m => new Receiver(m)).ToArray();
+    }
+
+    /// <summary>A method with what it takes, read once: asking reflection for parameters copies them every time.</summary>
+    private sealed class Receiver
+    {
+        public Receiver(MethodInfo method)
+        {
+            Method = method;
+            var parameters = method.GetParameters();
+            Parameter = parameters.Length == 0 ? null : parameters[0].ParameterType;
+            TakesNull = Parameter is not null && (!Parameter.IsValueType || Nullable.GetUnderlyingType(Parameter) is not null);
+        }
+
+        public MethodInfo Method { get; }
+
+        public Type? Parameter { get; }
+
+        public bool TakesNull { get; }
     }
 }

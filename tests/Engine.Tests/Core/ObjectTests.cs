@@ -46,6 +46,12 @@ public class ObjectTests
         private void OnHit(string what) => Received += what;
 
         public void OnPing() => Received += "ping";
+
+        private void OnValue(int value) => Received += "int" + value;
+
+        private void OnValue() => Received += "none";
+
+        private void OnText(string? text) => Received += "text:" + (text ?? "null");
     }
 
     [Fact]
@@ -129,6 +135,9 @@ public class ObjectTests
         Assert.Same(holder, root.GetComponentInChildren<Holder>(includeInactive: true));
         Assert.Same(holder, root.GetComponentInChildren<IMarker>(includeInactive: true));
         Assert.Empty(root.GetComponentsInChildren<Holder>());
+        Assert.Empty(leaf.GetComponentsInChildren<Holder>()); // active itself, but below an inactive parent
+        Assert.Null(leaf.GetComponentInChildren<Holder>());
+        Assert.Single(leaf.GetComponentsInChildren<Holder>(includeInactive: true));
         Assert.Single(root.GetComponentsInChildren<Holder>(includeInactive: true));
         Assert.Null(GameObject.FindObjectOfType<Holder>());
         Assert.Same(holder, GameObject.FindObjectOfType<Holder>(includeInactive: true));
@@ -155,6 +164,22 @@ public class ObjectTests
 
         Assert.Equal("xping", a.Received);
         Assert.Equal("ping", b.Received);
+    }
+
+    [Theory]
+    [InlineData("OnValue", 3, "int3")]
+    [InlineData("OnValue", null, "none")] // null cannot be an int: the overload without a parameter takes it
+    [InlineData("OnValue", "x", "none")]
+    [InlineData("OnText", null, "text:null")]
+    [InlineData("OnText", "hi", "text:hi")]
+    [InlineData("OnText", 5, "")] // no overload takes a number
+    public void AMessagePicksTheOverloadItsArgumentFits(string method, object? arg, string expected)
+    {
+        using var host = new EngineHost(new ManualClock());
+        var holder = new GameObject("o").AddComponent<Holder>();
+        holder.SendMessage(method, arg);
+        holder.SendMessage(method, arg); // the second call comes from the cache and must do the same
+        Assert.Equal(expected + expected, holder.Received);
     }
 
     [Fact]
@@ -188,6 +213,11 @@ public class ObjectTests
         Assert.Same(weapon.GetComponent<Holder>(), Assets.Load<Holder>("Weapons/Pistol"));
         Assert.Single(Assets.LoadAll<Holder>("Weapons"));
         Assert.Equal(3, Assets.FindAll<TextAsset>().Count);
+        Assert.Equal("q2", Assets.FindByName<TextAsset>("HARD")!.Text);
+        Assert.Same(weapon, Assets.FindByName<GameObject>("pistol"));
+        Assert.Same(weapon.GetComponent<Holder>(), Assets.FindByName<IMarker>("Pistol"));
+        Assert.Null(Assets.FindByName<GameObject>("hard"));
+        Assert.Null(Assets.FindByName<TextAsset>("Quiz"));
         Assert.True(Assets.Unload("Quiz/easy"));
         Assert.Null(Assets.Load<TextAsset>("Quiz/easy"));
     }
