@@ -60,6 +60,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     public void Render()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        // The game sets its frame rate as a setting; the window paces the frames it shows.
+        window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         builder.Build(context, frame);

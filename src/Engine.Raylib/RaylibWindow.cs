@@ -14,12 +14,20 @@ public sealed class RaylibWindow : IDisposable
     private static int openCount;
     private bool disposed;
 
-    private RaylibWindow(string title)
+    private RaylibWindow(string title, int targetFps)
     {
         Title = title;
+        DefaultTargetFrameRate = targetFps;
+        TargetFrameRate = targetFps;
     }
 
     public string Title { get; }
+
+    /// <summary>The frame rate the window was opened with (0: as fast as possible).</summary>
+    public int DefaultTargetFrameRate { get; }
+
+    /// <summary>The frame rate raylib paces the frames to now (0: as fast as possible).</summary>
+    public int TargetFrameRate { get; private set; }
 
     /// <summary>Width of the drawing area in pixels.</summary>
     public int Width => GetScreenWidth();
@@ -99,13 +107,29 @@ public sealed class RaylibWindow : IDisposable
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(targetFps);
             Log.Info($"[Window] opened {GetScreenWidth()}x{GetScreenHeight()} \"{title}\"");
-            return new RaylibWindow(title);
+            return new RaylibWindow(title, targetFps);
         }
         catch
         {
             Interlocked.Exchange(ref openCount, 0);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Paces the frames to <paramref name="framesPerSecond"/>; 0 or less (the game's "no preference", -1) gives the
+    /// rate the window was opened with. Asking again for the rate in force costs nothing.
+    /// </summary>
+    public void ApplyTargetFrameRate(int framesPerSecond)
+    {
+        var wanted = framesPerSecond > 0 ? framesPerSecond : DefaultTargetFrameRate;
+        if (wanted == TargetFrameRate || disposed)
+        {
+            return;
+        }
+        SetTargetFPS(wanted);
+        TargetFrameRate = wanted;
+        Log.Info($"[Window] frame rate target {(wanted == 0 ? "none" : wanted + " per second")}");
     }
 
     public void Dispose()

@@ -218,6 +218,31 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task TheGamesTargetFrameRatePacesTheWindowUntilItAsksForNone()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (paced, seconds, restored) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            new GameObject("camera").AddComponent<Camera>();
+            host.Renderer = fixture.Renderer;
+            Time.TargetFrameRate = 30;
+            host.Step(0.02);
+            var rate = fixture.Window!.TargetFrameRate;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            host.RunFrames(6, 0.02);
+            var elapsed = watch.Elapsed.TotalSeconds;
+            Time.TargetFrameRate = -1;
+            host.Step(0.02);
+            return (rate, elapsed, fixture.Window.TargetFrameRate);
+        });
+        Assert.Equal(30, paced);
+        // Six frames at 30 per second cannot take less than about a sixth of a second (only more, under load).
+        Assert.True(seconds >= 0.15, $"six paced frames took {seconds:F3} s");
+        Assert.Equal(0, restored); // the test window was opened to draw as fast as it can
+    }
+
+    [SkippableFact]
     public async Task ABrokenMeshIsReportedOnceAndTheRestStillDraws()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
