@@ -76,8 +76,9 @@ public sealed class DesktopOptions
             {
                 value = inlineValue;
             }
-            else if (i + 1 < args.Count)
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
+                // "--data-dir --headless" forgot the directory; taking the next option as one would hide that.
                 value = args[++i];
             }
             else

@@ -42,6 +42,10 @@ public class DesktopOptionsTests
     [InlineData("does not end in .png", "--screenshot", "out.jpg")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "out.png")]
     [InlineData("needs a directory", "--data-dir", " ")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
+    [InlineData("unknown option", "--frames", "3", "extra")]
+    [InlineData("pixels", "--width=")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
