@@ -145,6 +145,86 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task TheGameRunForSomeFramesWritesItsLastFrameShowingTheScene()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var root = Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(root, "out.png");
+        try
+        {
+            // The executable in a process of its own: it opens its own window on the same display.
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var arg in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot,
+                "--data-dir", Path.Combine(root, "data"), "--width", WindowFixture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--height", WindowFixture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            })
+            {
+                start.ArgumentList.Add(arg);
+            }
+            using var game = System.Diagnostics.Process.Start(start)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(180));
+            try
+            {
+                await game.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                game.Kill(entireProcessTree: true);
+                throw;
+            }
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
+            Assert.Contains("[Desktop] stopped after 30 frames", await output);
+
+            var (width, height, pixels) = await fixture.RunAsync(() =>
+            {
+                var image = Raylib_cs.Raylib.LoadImage(shot);
+                try
+                {
+                    var read = new Color[image.Width * image.Height];
+                    for (var y = 0; y < image.Height; y++)
+                    {
+                        for (var x = 0; x < image.Width; x++)
+                        {
+                            var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                            read[(y * image.Width) + x] = new Color(c.R / 255f, c.G / 255f, c.B / 255f);
+                        }
+                    }
+                    return (image.Width, image.Height, read);
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.UnloadImage(image);
+                }
+            });
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (width, height));
+            Color Seen(int x, int yFromTop) => pixels[(yFromTop * width) + x];
+
+            Assert.True(pixels.Select(p => ((int)(p.R * 15), (int)(p.G * 15), (int)(p.B * 15))).Distinct().Count() >= 6, "the picture is blank");
+            AssertColor(ProceduralTestScene.SkyColor, Seen(20, 60), 0.02f);
+            // The ground fills the bottom of the picture, in its colour lit by the sun from above.
+            using var host = new EngineHost(new ManualClock());
+            var sun = ProceduralTestScene.Build("none").Sun;
+            var light = ProceduralTestScene.AmbientColor + sun.Color * (sun.Intensity * MathF.Max(0, Vector3.Dot(Vector3.UnitY, -sun.Direction)));
+            AssertColor(ProceduralTestScene.GroundColor * light, Seen(width / 5, height - 1 - (height / 8)), 0.05f);
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+
+    [SkippableFact]
     public async Task AMeshTooBigForSixteenBitIndicesIsDrawnWhole()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
