@@ -91,6 +91,25 @@ public class CoroutineTests
         Assert.Equal(new[] { "fixed True", "render", "end of frame" }, log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WaitUntilAndWaitWhileResumeInTheFrameTheirConditionTurns(bool until)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var frames = 0;
+        var resumedAt = -1;
+        object wait = until ? new WaitUntil(() => frames >= 3) : new WaitWhile(() => frames < 3);
+        owner.StartCoroutine(Wait(wait, () => resumedAt = frames));
+        for (var i = 0; i < 6; i++)
+        {
+            frames++;
+            host.Step(0.016);
+        }
+        Assert.Equal(3, resumedAt);
+    }
+
     [Fact]
     public void WaitUntilIsCheckedFromTheNextFrameOn()
     {

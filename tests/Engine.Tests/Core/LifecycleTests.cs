@@ -4,11 +4,23 @@ namespace Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    [Fact]
-    public void DisabledComponentGetsNoFrameCallsAndItsRoutinesStayStopped()
+    public enum SwitchOff
+    {
+        Component,
+        Object,
+        Parent,
+    }
+
+    [Theory]
+    [InlineData(SwitchOff.Component)]
+    [InlineData(SwitchOff.Object)]
+    [InlineData(SwitchOff.Parent)]
+    public void DisabledComponentGetsNoFrameCallsAndItsRoutinesStayStopped(SwitchOff how)
     {
         using var host = new EngineHost(new ManualClock());
+        var parent = new GameObject("p");
         var obj = new GameObject("o");
+        obj.Transform.SetParent(parent.Transform);
         var logger = obj.AddComponent<Logger>();
         var runner = obj.AddComponent<Runner>();
         var routine = runner.StartCoroutine(runner.Counting());
@@ -16,16 +28,38 @@ public class LifecycleTests
         var steps = runner.Steps;
 
         logger.Calls.Clear();
-        logger.Enabled = false;
-        runner.Enabled = false;
+        Switch(false);
         host.RunFrames(3, 0.016);
         Assert.Equal(new[] { "a.OnDisable" }, logger.Calls);
         Assert.True(routine.IsDone);
+        Assert.False(logger.IsActiveAndEnabled);
 
-        runner.Enabled = true;
+        Switch(true);
         host.RunFrames(3, 0.016);
         Assert.Equal(steps, runner.Steps);
         Assert.Equal(0, host.RoutineCount);
+        // Back on, it gets its frames again, without a second Awake or Start.
+        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable" }, logger.Calls.Take(2));
+        Assert.Equal(3, logger.Calls.Count(c => c == "a.Update"));
+        Assert.DoesNotContain("a.Start", logger.Calls);
+        Assert.DoesNotContain("a.Awake", logger.Calls);
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case SwitchOff.Component:
+                    logger.Enabled = on;
+                    runner.Enabled = on;
+                    break;
+                case SwitchOff.Object:
+                    obj.SetActive(on);
+                    break;
+                default:
+                    parent.SetActive(on);
+                    break;
+            }
+        }
     }
 
     [Fact]
