@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Game.Net.Session;
 using Protocol.Wire;
 
@@ -157,7 +158,21 @@ public sealed class SocketClientWorldSocket : IWorldSocket
         }
 
         badAddress = null;
-        onError?.Invoke(failure, BadAddress);
-        onClose?.Invoke(AbnormalClosure, BadAddress);
+        Guard(() => onError?.Invoke(failure, BadAddress));
+
+        // Read after the error's callback, which may have let the socket go.
+        Guard(() => onClose?.Invoke(AbnormalClosure, BadAddress));
+    }
+
+    private static void Guard(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[GameNetwork] A world socket callback failed:");
+        }
     }
 }
