@@ -355,6 +355,24 @@ public sealed class WorldRecordReader
         var tag = (WorldValueTag)ReadByte();
         try
         {
+            return ReadValueBody(tag);
+        }
+        catch (WorldRecordException)
+        {
+            position = at;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The value that follows a tag already read (by <see cref="ReadParameterHead"/>). A body that does not fit, or
+    /// an unknown tag, throws and leaves the reader where the body starts.
+    /// </summary>
+    public WorldValue ReadValueBody(WorldValueTag tag)
+    {
+        var at = position;
+        try
+        {
             return tag switch
             {
                 WorldValueTag.Bool => WorldValue.FromBool(ReadBool()),
@@ -371,7 +389,7 @@ public sealed class WorldRecordReader
                 WorldValueTag.Json => WorldValue.FromJson(ReadValueString()),
                 WorldValueTag.Marker => WorldValue.Marker,
                 WorldValueTag.Null => WorldValue.Null,
-                _ => throw new WorldRecordException($"unknown value tag {(byte)tag} at {at}"),
+                _ => throw UnknownTag(tag, at),
             };
         }
         catch (WorldRecordException)
@@ -386,6 +404,24 @@ public sealed class WorldRecordReader
     {
         var at = position;
         var tag = (WorldValueTag)ReadByte();
+        try
+        {
+            SkipValueBody(tag);
+        }
+        catch (WorldRecordException)
+        {
+            position = at;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Steps over the value that follows a tag already read, without decoding it. A body that does not fit, or an
+    /// unknown tag, throws and leaves the reader where the body starts.
+    /// </summary>
+    public void SkipValueBody(WorldValueTag tag)
+    {
+        var at = position;
         try
         {
             switch (tag)
@@ -422,7 +458,7 @@ public sealed class WorldRecordReader
                 case WorldValueTag.Null:
                     break;
                 default:
-                    throw new WorldRecordException($"unknown value tag {(byte)tag} at {at}");
+                    throw UnknownTag(tag, at);
             }
         }
         catch (WorldRecordException)
@@ -513,6 +549,10 @@ public sealed class WorldRecordReader
             ThrowShort(count);
         }
     }
+
+    // Both callers read the tag just before the body.
+    private static WorldRecordException UnknownTag(WorldValueTag tag, int bodyAt) =>
+        new($"unknown value tag {(byte)tag} at {bodyAt - 1}");
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

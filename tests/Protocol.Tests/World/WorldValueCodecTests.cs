@@ -54,6 +54,14 @@ public sealed class WorldValueCodecTests
         r.SkipValue();
         Assert.Equal(expected.Length, r.Position);
         Assert.Equal(0x5A, r.ReadByte());
+
+        // The body alone, after a tag read with a parameter's head.
+        r.Position = 1;
+        Assert.Equal(value, r.ReadValueBody(tag).ToObject());
+        Assert.Equal(expected.Length, r.Position);
+        r.Position = 1;
+        r.SkipValueBody(tag);
+        Assert.Equal(expected.Length, r.Position);
     }
 
     [Fact]
@@ -99,6 +107,17 @@ public sealed class WorldValueCodecTests
         Assert.Equal(0, r.Position);
         Assert.Throws<WorldRecordException>(() => r.SkipValue());
         Assert.Equal(0, r.Position);
+        if (bytes.Length == 0)
+        {
+            return;
+        }
+
+        // The body alone: it throws as well and leaves the reader where the body starts.
+        var tag = (WorldValueTag)r.ReadByte();
+        Assert.Throws<WorldRecordException>(() => r.ReadValueBody(tag));
+        Assert.Equal(1, r.Position);
+        Assert.Throws<WorldRecordException>(() => r.SkipValueBody(tag));
+        Assert.Equal(1, r.Position);
     }
 
     [Theory]

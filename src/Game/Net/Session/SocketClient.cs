@@ -123,6 +123,15 @@ public sealed class SocketClient
     /// <summary>Set by <see cref="Detach"/>.</summary>
     public bool IsClosing => closing;
 
+    /// <summary>The platform socket is open (the hello may still be on its way).</summary>
+    public bool IsOpen => socket.State == WebSocketState.Open;
+
+    /// <summary>
+    /// Longest wait for the platform socket to connect (the upgrade included); a slower connect fails with a
+    /// <see cref="TimeoutException"/> and a close 1006. Infinite unless the owner sets it before <see cref="Open"/>.
+    /// </summary>
+    public TimeSpan ConnectTimeout { get; set; } = Timeout.InfiniteTimeSpan;
+
     /// <summary>True while the current UTC time is before the stored "wire_small_until". Main thread.</summary>
     public static bool SmallPacketsActive
     {
@@ -248,9 +257,23 @@ public sealed class SocketClient
     private async Task RunAsync()
     {
         var ct = lifetime.Token;
+        var limit = ConnectTimeout;
         try
         {
-            await socket.ConnectAsync(Uri, ct).ConfigureAwait(false);
+            using var connecting = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            if (limit != Timeout.InfiniteTimeSpan)
+            {
+                connecting.CancelAfter(limit);
+            }
+            try
+            {
+                await socket.ConnectAsync(Uri, connecting.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (connecting.IsCancellationRequested && !ct.IsCancellationRequested && e is OperationCanceledException or WebSocketException)
+            {
+                // Our own limit, not a close asked for on this device: the trace must not call it an abort.
+                throw new TimeoutException("connecting took longer than " + limit.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s");
+            }
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
+using Game.Net.Session;
 using Protocol.World;
 
 namespace Zyvel.GameNetwork.General;
@@ -33,7 +34,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     public const float UnheardLimit = 8f;
 
     /// <summary>The code <see cref="Closed"/> reports for a close code the socket does not know.</summary>
-    public const int UnknownCloseCode = 65534;
+    public const int UnknownCloseCode = CloseStatusNames.Unknown;
 
     /// <summary>The code of the watchdogs' own closes.</summary>
     public const ushort AbnormalClosure = 1006;
@@ -295,7 +296,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         active = false;
         DropPendingRequests();
         DestroySelf();
-        RaiseClosed(WorldSocketClient.IsKnownCloseCode(code) ? code : UnknownCloseCode);
+        RaiseClosed(CloseStatusNames.IsKnown(code) ? code : UnknownCloseCode);
     }
 
     private void Watch()

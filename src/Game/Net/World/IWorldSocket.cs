@@ -2,7 +2,8 @@ namespace Zyvel.GameNetwork.General;
 
 /// <summary>
 /// The socket the world session runs on: a WebSocket with the wire layer under it, seen as whole messages, an open,
-/// a close and an error. Its callbacks run on the main thread, inside <see cref="DispatchEvents"/>.
+/// a close and an error. Its callbacks run on the main thread: from the host's main-thread queue or inside
+/// <see cref="DispatchEvents"/>.
 /// </summary>
 public interface IWorldSocket
 {
@@ -42,6 +43,6 @@ public interface IWorldSocket
     /// <summary>Sends a binary message.</summary>
     void SendBinary(ReadOnlySpan<byte> payload);
 
-    /// <summary>Main thread: delivers what arrived since the last call, in order.</summary>
+    /// <summary>Main thread, once a frame: delivers what the socket keeps for the frame, in order.</summary>
     void DispatchEvents();
 }

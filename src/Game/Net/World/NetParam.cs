@@ -202,9 +202,15 @@ public sealed class NetParam
     /// Reads one tagged value of a state record. Rotations, vectors and floats go to the predictor alone (the next
     /// read of <see cref="Value"/> takes its last value); other kinds are stored through <see cref="SetValueFromNet"/>.
     /// </summary>
-    public void ReadValueFromNet(WorldRecordReader reader, double time)
+    public void ReadValueFromNet(WorldRecordReader reader, double time) =>
+        ReadValueFromNet(reader, (WorldValueTag)reader.ReadByte(), time);
+
+    /// <summary>
+    /// <see cref="ReadValueFromNet(WorldRecordReader, double)"/> for a value whose tag the caller has read already,
+    /// with the parameter's head in the state-record loop.
+    /// </summary>
+    public void ReadValueFromNet(WorldRecordReader reader, WorldValueTag tag, double time)
     {
-        var tag = (WorldValueTag)reader.ReadByte();
         switch (tag)
         {
             case WorldValueTag.Rotation:
@@ -217,8 +223,7 @@ public sealed class NetParam
                 netPredicationClass.SetFloat(reader.ReadSingle(), (float)time);
                 break;
             default:
-                reader.AbsolutePosition--;
-                SetValueFromNet(reader.ReadValue(), time);
+                SetValueFromNet(reader.ReadValueBody(tag), time);
                 return;
         }
 

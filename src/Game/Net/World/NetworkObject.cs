@@ -403,24 +403,22 @@ public class NetworkObject : NetBase
         var first = reader.AbsolutePosition;
         for (var i = 0; i < count; i++)
         {
-            reader.Skip(12);
-            reader.SkipValue();
+            reader.SkipValueBody(reader.ReadParameterHead(out _, out _));
         }
 
         reader.AbsolutePosition = first;
         receivedList.Clear();
         for (var i = 0; i < count; i++)
         {
-            var hash = reader.ReadInt32();
-            var stamp = reader.ReadDouble();
+            var tag = reader.ReadParameterHead(out var hash, out var stamp);
             var p = ParamFromWire(hash);
             if (p is null)
             {
-                reader.SkipValue();
+                reader.SkipValueBody(tag);
                 continue;
             }
 
-            p.ReadValueFromNet(reader, stamp);
+            p.ReadValueFromNet(reader, tag, stamp);
             p.IsDefault = false;
             receivedList.Add(p);
         }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Diagnostics;
+using Game.Net.Session;
 using Protocol.Account;
 using Zyvel.Core;
 
@@ -40,16 +41,16 @@ public sealed class WorldSessionLink
 
     /// <summary>Makes the world socket for (address, small packets, receive buffer size).</summary>
     public Func<string, bool, int, IWorldSocket> SocketFactory { get; set; } =
-        static (address, small, buffer) => new WorldSocketClient(address, small, buffer);
+        static (address, small, buffer) => new SocketClientWorldSocket(address, small, buffer);
 
     /// <summary>Makes the trace of one connection attempt, given its name.</summary>
-    public Func<string, IConnectionTrace> TraceFactory { get; set; } = static name => new WorldSessionTrace(name);
+    public Func<string, IConnectionTrace> TraceFactory { get; set; } = static name => new DisconnectTrace(name);
 
     /// <summary>Whether new sockets start in small-packet mode.</summary>
-    public Func<bool> SmallPacketsActive { get; set; } = static () => WorldSmallPackets.Active(DateTime.UtcNow);
+    public Func<bool> SmallPacketsActive { get; set; } = static () => SocketClient.SmallPacketsActive;
 
     /// <summary>Keeps small-packet mode on for a day.</summary>
-    public Action EnableSmallPackets { get; set; } = static () => WorldSmallPackets.Enable(DateTime.UtcNow, 1);
+    public Action EnableSmallPackets { get; set; } = static () => SocketClient.EnableSmallPackets(1);
 
     /// <summary>The account message "join-to-session" arrived: joins the world with its address, ticket and spare ticket.</summary>
     public static void JoinToSession(string connectionString, string ticket, string? spareTicket) =>

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;
+using Zyvel.GameNetwork.General;
 
 namespace Zyvel.Core;
 
@@ -15,7 +16,7 @@ namespace Zyvel.Core;
 /// Main thread. Times are read from the engine host's clock (the injectable one), the network from
 /// <see cref="SessionServices"/>; the application focus times are kept per host and follow the host's focus changes.
 /// </remarks>
-public sealed class DisconnectTrace
+public sealed class DisconnectTrace : IConnectionTrace
 {
     /// <summary>Deepest failure chain walked for the socket error code and the messages.</summary>
     public const int MaxChainDepth = 8;

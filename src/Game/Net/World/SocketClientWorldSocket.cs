@@ -1,0 +1,178 @@
+using Engine.Diagnostics;
+using Game.Net.Session;
+using Protocol.Wire;
+
+namespace Zyvel.GameNetwork.General;
+
+/// <summary>
+/// The world session's socket: the account connection's <see cref="SocketClient"/> seen through
+/// <see cref="IWorldSocket"/>. The client delivers its events through the host's main-thread queue itself, so
+/// <see cref="DispatchEvents"/> has nothing to deliver but the failure of an address that is not one. Main thread.
+/// </summary>
+public sealed class SocketClientWorldSocket : IWorldSocket
+{
+    /// <summary>How long connecting may take before the attempt counts as failed.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(15);
+
+    private const ushort AbnormalClosure = 1006;
+    private const string BadAddress = "bad world address";
+
+    private readonly SocketMessageHandler forward;
+    private byte[] sendBuffer = [];
+    private Action<byte[], int, int, bool>? onMessage;
+    private Action? onOpen;
+    private Action<ushort, string>? onClose;
+    private Action<Exception?, string>? onError;
+    private UriFormatException? badAddress;
+    private bool opened;
+    private bool detached;
+
+    /// <summary>Makes the client for <paramref name="address"/> (the wire marker is added); nothing connects until <see cref="Open"/>.</summary>
+    public SocketClientWorldSocket(string address, bool smallPackets, int bufferSize)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        SmallPackets = smallPackets;
+        forward = (bytes, offset, count, flag) => onMessage?.Invoke(bytes, offset, count, flag);
+        try
+        {
+            Client = new SocketClient(address, smallPackets, bufferSize) { ConnectTimeout = ConnectTimeout };
+        }
+        catch (UriFormatException e)
+        {
+            // The address comes from the server: a bad one ends this attempt like a failed connect, on the next frame.
+            badAddress = e;
+        }
+    }
+
+    /// <summary>The socket client under the session, or null when the address was not one.</summary>
+    public SocketClient? Client { get; }
+
+    public Action? OnOpen
+    {
+        get => onOpen;
+        set
+        {
+            onOpen = value;
+            if (Client is { } client)
+            {
+                client.OnOpen = value;
+            }
+        }
+    }
+
+    public Action<byte[], int, int, bool>? OnMessage
+    {
+        get => onMessage;
+        set
+        {
+            onMessage = value;
+            if (Client is { } client)
+            {
+                client.OnMessage = value is null ? null : forward;
+            }
+        }
+    }
+
+    public Action<ushort, string>? OnClose
+    {
+        get => onClose;
+        set
+        {
+            onClose = value;
+            if (Client is { } client)
+            {
+                client.OnClose = value;
+            }
+        }
+    }
+
+    public Action<Exception?, string>? OnError
+    {
+        get => onError;
+        set
+        {
+            onError = value;
+            if (Client is { } client)
+            {
+                client.OnError = value;
+            }
+        }
+    }
+
+    public bool IsReady => Client is { IsReady: true };
+
+    public bool IsOpen => Client is { IsOpen: true };
+
+    public bool SmallPackets { get; }
+
+    public void Open()
+    {
+        opened = true;
+        Client?.Open();
+    }
+
+    public void Close() => Client?.Close();
+
+    public void Detach()
+    {
+        detached = true;
+        onOpen = null;
+        onMessage = null;
+        onClose = null;
+        onError = null;
+        Client?.Detach();
+    }
+
+    public void SendText(string text)
+    {
+        if (text is not null)
+        {
+            Client?.SendText(text);
+        }
+    }
+
+    public void SendBinary(ReadOnlySpan<byte> payload)
+    {
+        if (Client is not { } client)
+        {
+            return;
+        }
+
+        // The client reserves the first two bytes of a binary buffer for its header. The wire layer copies the
+        // message into frames of its own before the send returns, so one buffer serves every send.
+        var length = payload.Length + WireConstants.HeaderSize;
+        if (sendBuffer.Length < length)
+        {
+            sendBuffer = new byte[Math.Max(length, sendBuffer.Length * 2)];
+        }
+
+        payload.CopyTo(sendBuffer.AsSpan(WireConstants.HeaderSize));
+        client.SendBinary(sendBuffer, length);
+    }
+
+    public void DispatchEvents()
+    {
+        if (badAddress is not { } failure || !opened || detached)
+        {
+            return;
+        }
+
+        badAddress = null;
+        Guard(() => onError?.Invoke(failure, BadAddress));
+
+        // Read after the error's callback, which may have let the socket go.
+        Guard(() => onClose?.Invoke(AbnormalClosure, BadAddress));
+    }
+
+    private static void Guard(Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[GameNetwork] A world socket callback failed:");
+        }
+    }
+}
