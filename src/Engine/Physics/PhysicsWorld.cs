@@ -854,6 +854,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         var body = rb.Body!;
         rb.MovedThisStep = false;
+        rb.WakeRequested = false;
         if (rb.IsKinematic)
         {
             if (rb.HasTargetPosition || rb.HasTargetRotation)
