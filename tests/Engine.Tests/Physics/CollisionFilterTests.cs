@@ -64,4 +64,50 @@ public class CollisionFilterTests
             Assert.True(left.Velocity.X <= 0.01f, $"the left sphere bounced or stopped: {left.Velocity}");
         }
     }
+
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("Ignore Raycast", 2)]
+    [InlineData("ignore raycast", -1)]
+    [InlineData("", -1)]
+    [InlineData("NoSuchLayer", -1)]
+    public void LayersAreFoundByName(string name, int layer)
+    {
+        Assert.Equal(layer, LayerMask.NameToLayer(name));
+        if (layer >= 0)
+        {
+            Assert.Equal(name, LayerMask.LayerToName(layer));
+            Assert.Equal(1 << layer, LayerMask.GetMask(name, "NoSuchLayer"));
+            Assert.True(new LayerMask(LayerMask.GetMask(name)).Contains(layer));
+        }
+        else
+        {
+            Assert.Equal(0, LayerMask.GetMask(name));
+        }
+        Assert.Equal(string.Empty, LayerMask.LayerToName(32));
+        Assert.Equal(string.Empty, LayerMask.LayerToName(-1));
+        Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(2, "Other"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "Other"));
+    }
+
+    [Fact]
+    public void TheCollisionMatrixIsSymmetricAndRefusesLayersOutOfRange()
+    {
+        using var scene = new PhysicsScene();
+        var world = scene.World;
+        Assert.Equal(-1, world.GetLayerCollisionMask(5));
+
+        world.IgnoreLayerCollision(5, 7);
+        Assert.True(world.GetIgnoreLayerCollision(7, 5));
+        Assert.Equal(~(1 << 7), world.GetLayerCollisionMask(5));
+        Assert.Equal(~(1 << 5), world.GetLayerCollisionMask(7));
+        world.IgnoreLayerCollision(7, 5, false);
+        Assert.False(world.GetIgnoreLayerCollision(5, 7));
+        Assert.Equal(-1, world.GetLayerCollisionMask(5));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.IgnoreLayerCollision(32, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.IgnoreLayerCollision(0, -1));
+        Assert.False(world.GetIgnoreLayerCollision(40, 0));
+        Assert.Equal(0, world.GetLayerCollisionMask(40));
+    }
 }
