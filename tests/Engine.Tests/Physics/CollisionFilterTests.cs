@@ -11,6 +11,7 @@ public class CollisionFilterTests
         IgnorePair,
         IgnoreLayers,
         IgnoreThenRestore,
+        DetectCollisionsOff,
     }
 
     [Theory]
@@ -18,6 +19,7 @@ public class CollisionFilterTests
     [InlineData(Rule.IgnorePair, true)]
     [InlineData(Rule.IgnoreLayers, true)]
     [InlineData(Rule.IgnoreThenRestore, false)]
+    [InlineData(Rule.DetectCollisionsOff, true)]
     public void TwoBodiesPassThroughEachOtherOnlyWhenTheirPairIsIgnored(Rule rule, bool pass)
     {
         using var scene = new PhysicsScene();
@@ -43,6 +45,9 @@ public class CollisionFilterTests
             case Rule.IgnoreThenRestore:
                 Engine.Physics.Physics.IgnoreCollision(leftCollider, rightCollider);
                 Engine.Physics.Physics.IgnoreCollision(leftCollider, rightCollider, false);
+                break;
+            case Rule.DetectCollisionsOff:
+                left.DetectCollisions = false;
                 break;
         }
         Assert.Equal(rule == Rule.IgnorePair, Engine.Physics.Physics.GetIgnoreCollision(leftCollider, rightCollider));
