@@ -181,6 +181,23 @@ public sealed class MixingTests
     }
 
     [Fact]
+    public void EngineOneShotsPlayFlatWhereverTheListenerIsAndOverlap()
+    {
+        var rig = new AudioRig();
+        rig.Engine.Listener.Position = new Vector3(900f, 0f, 0f);
+        var click = SynthClips.Constant("click", 100, 0.5f);
+
+        rig.Engine.PlayOneShot(click, 0.5f);
+        rig.Engine.PlayOneShot(click, 0.5f);
+        rig.Engine.PlayOneShot(null);
+        var output = rig.Mix(1);
+
+        Assert.Equal(0.5f, AudioRig.Channel(output, 50, 0), 5);
+        Assert.Equal(0.5f, AudioRig.Channel(output, 50, 1), 5);
+        Assert.Equal(0f, AudioRig.Channel(output, 100, 0));
+    }
+
+    [Fact]
     public void ASourceComponentPlaysOnItsBusAndStopsWhenDisabled()
     {
         using var host = new EngineHost(new ManualClock());

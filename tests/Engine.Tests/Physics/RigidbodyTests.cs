@@ -205,6 +205,12 @@ public class RigidbodyTests
         scene.Run(0.5f);
         Assert.Equal(slept, box.Transform.Position);
 
+        rb.IsKinematic = true;
+        Assert.False(rb.IsSleeping, "a kinematic body never counts as sleeping");
+        rb.IsKinematic = false;
+        Assert.False(rb.IsSleeping, "turned dynamic again it is awake");
+        scene.Run(PhysicsScene.FixedStep);
+        rb.Sleep();
         rb.WakeUp();
         Assert.False(rb.IsSleeping);
         scene.World.AllowSleeping = false;
