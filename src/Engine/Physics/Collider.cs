@@ -116,6 +116,12 @@ public abstract class Collider : Behaviour
         {
             return shape.WorldBoundingBox;
         }
+        if (shape is TriangleShape triangle)
+        {
+            // Jitter2 pads a triangle's box by a margin; a mesh's bounds are those of its vertices.
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            return new JBoundingBox(JVector.Min(JVector.Min(a, b), c), JVector.Max(JVector.Max(a, b), c));
+        }
         shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
         return box;
     }

@@ -463,6 +463,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             ApplyMass(rb);
         }
         body.SetActivationState(true);
+        rb.WakeRequested = !rb.IsKinematic;
     }
 
     /// <summary>Mass and inertia from the solid, volume-bearing shapes (about the centre of mass), scaled to the body's mass.</summary>
@@ -854,6 +855,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         var body = rb.Body!;
         rb.MovedThisStep = false;
+        rb.WakeRequested = false;
         if (rb.IsKinematic)
         {
             if (rb.HasTargetPosition || rb.HasTargetRotation)

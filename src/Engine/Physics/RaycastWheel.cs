@@ -18,7 +18,7 @@ namespace Engine.Physics;
 /// pulling). At rest under a load W the spring is therefore travel − W / Spring long. Spring and damper act
 /// up to what one fixed step integrates steadily for the body's mass share m per wheel (Spring at most
 /// ½ m / dt², Damper at most m / dt); stiffer settings are held there. The wheel spins with
-/// its own inertia (½ <see cref="Mass"/> r²): motor torque speeds it up, brake torque slows it to a stop,
+/// its own inertia (½ <see cref="Mass"/> r²): motor torque speeds it up, brake torque slows it to a stop and, once it can, holds it still (the tyre then slides),
 /// and the difference between its rim speed and the ground speed (the slip ratio) gives the rolling force
 /// through <see cref="ForwardFriction"/>; the sideways slip angle gives the cornering force through
 /// <see cref="SidewaysFriction"/>. Both forces are grip × load and never more than what stops the slip
@@ -238,17 +238,37 @@ public sealed class RaycastWheel : Behaviour
 
         // Spin: the motor drives the wheel, the brake holds it; the tyre force below couples it to the ground.
         angularVelocity += MotorTorque / inertia * dt;
-        ApplyBrake(inertia, dt);
+        var brakeImpulse = Math.Abs(BrakeTorque) * dt;
+        // A brake that can stop the wheel within the step holds it still: the tyre then works against the
+        // body alone, not against the light wheel, so a braked car comes to a stop instead of creeping.
+        var held = brakeImpulse > 0f && Math.Abs(angularVelocity) * inertia <= brakeImpulse;
+        if (held)
+        {
+            angularVelocity = 0f;
+        }
+        else
+        {
+            ApplyBrake(inertia, dt);
+        }
 
         var slipSpeed = angularVelocity * radius - longitudinalSpeed;
         var reference = Math.Max(Math.Abs(longitudinalSpeed), SlipSpeedFloor);
         var slipRatio = slipSpeed / reference;
         var longitudinal = MathF.Sign(slipSpeed) * ForwardFriction.Evaluate(slipRatio) * load;
         // The force that would bring rim speed and ground speed together within this step.
-        var reducedMass = 1f / (radius * radius / inertia + 1f / share);
+        var reducedMass = held ? share : 1f / (radius * radius / inertia + 1f / share);
         var lockForce = Math.Abs(slipSpeed) * reducedMass / dt;
         longitudinal = Math.Clamp(longitudinal, -lockForce, lockForce);
-        angularVelocity -= longitudinal * radius / inertia * dt;
+        if (held)
+        {
+            // The brake takes the tyre's torque up to its own; only the excess turns the wheel.
+            var excess = Math.Max(Math.Abs(longitudinal) * radius * dt - brakeImpulse, 0f);
+            angularVelocity = -MathF.Sign(longitudinal) * excess / inertia;
+        }
+        else
+        {
+            angularVelocity -= longitudinal * radius / inertia * dt;
+        }
 
         var slipAngle = MathF.Atan(lateralSpeed / reference);
         var lateral = -MathF.Sign(lateralSpeed) * SidewaysFriction.Evaluate(slipAngle) * load;

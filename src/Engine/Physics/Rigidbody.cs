@@ -80,6 +80,9 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 KinematicVelocity;
     internal Vector3 KinematicAngularVelocity;
 
+    // Jitter2 wakes a body only at the start of the next step; until then the request is remembered here.
+    internal bool WakeRequested;
+
     internal Vector3 VelocityBeforeStep;
     internal Vector3 AngularVelocityBeforeStep;
     internal Vector3 CenterBeforeStep;
@@ -241,7 +244,7 @@ public sealed class Rigidbody : Behaviour
                 Body.Velocity = PhysicsConvert.ToJitter(value);
                 if (value != Vector3.Zero)
                 {
-                    Body.SetActivationState(true);
+                    Wake();
                 }
             }
         }
@@ -258,7 +261,7 @@ public sealed class Rigidbody : Behaviour
                 Body.AngularVelocity = PhysicsConvert.ToJitter(ClampLength(value, maxAngularVelocity));
                 if (value != Vector3.Zero)
                 {
-                    Body.SetActivationState(true);
+                    Wake();
                 }
             }
         }
@@ -332,8 +335,11 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Whether the body sleeps: it has come to rest and is not simulated until something wakes it.</summary>
-    public bool IsSleeping => Body is not null && !isKinematic && !Body.IsActive;
+    /// <summary>
+    /// Whether the body sleeps: it has come to rest and is not simulated until something wakes it. A body
+    /// woken since the last step (a force, a velocity, <see cref="WakeUp"/>) no longer counts as sleeping.
+    /// </summary>
+    public bool IsSleeping => Body is not null && !isKinematic && !Body.IsActive && !WakeRequested;
 
     internal bool CenterOfMassSet => centerOfMassSet;
 
@@ -348,7 +354,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Wakes the body so that the next step simulates it.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() => Wake();
 
     /// <summary>Puts the body, and the bodies touching it, to sleep at once: they stop until something wakes them.</summary>
     public void Sleep()
@@ -358,6 +364,7 @@ public sealed class Rigidbody : Behaviour
             return;
         }
         ClearPending();
+        WakeRequested = false;
         Body.World.ForceSleepIsland(Body.Island);
     }
 
@@ -523,8 +530,18 @@ public sealed class Rigidbody : Behaviour
         HasPending = true;
         if (Body is not null && !Body.IsActive)
         {
-            Body.SetActivationState(true);
+            Wake();
         }
+    }
+
+    private void Wake()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+        Body.SetActivationState(true);
+        WakeRequested = !isKinematic;
     }
 
     private bool Refuse(Vector3 v, string what)

@@ -38,6 +38,37 @@ public sealed class RolloffTests
     }
 
     [Theory]
+    // distance (max 10 m), level; the curve is (0, 1), (0.5, 0.2), (0.8, 0.1) against distance ÷ max, flat past its ends
+    [InlineData(0f, 1f, true)]
+    [InlineData(2.5f, 0.6f, true)]
+    [InlineData(5f, 0.2f, true)]
+    [InlineData(6.5f, 0.15f, true)]
+    [InlineData(9f, 0.1f, true)]
+    [InlineData(30f, 0.1f, true)]
+    // Without a curve the custom mode falls in a line from the listener to the max distance.
+    [InlineData(2.5f, 0.75f, false)]
+    [InlineData(12f, 0f, false)]
+    public void CustomRolloffFollowsItsCurveOverTheMaxDistance(float distance, float level, bool withCurve)
+    {
+        var rig = new AudioRig();
+        var voice = rig.Voice(SynthClips.Constant("hum", 8192, 0.5f));
+        voice.SpatialBlend = 1f;
+        voice.RolloffMode = AudioRolloffMode.Custom;
+        voice.MaxDistance = 10f;
+        if (withCurve)
+        {
+            voice.CustomRolloffCurve = new AudioRolloffCurve([(0.8f, 0.1f), (0f, 1f), (0.5f, 0.2f)]);
+        }
+        voice.Position = new Vector3(0f, 0f, distance);
+        voice.Play();
+
+        var output = rig.Mix(1);
+
+        Assert.Equal(0.5f * level, AudioRig.Channel(output, 100, 0), 4);
+        Assert.Equal(0.5f * level, AudioRig.Channel(output, 100, 1), 4);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.5f, 0.75f, 0.75f)]
     [InlineData(1f, 0.5f, 0.5f)]

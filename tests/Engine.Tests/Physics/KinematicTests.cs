@@ -44,4 +44,49 @@ public class KinematicTests
         Assert.True(pushedX - pusherX > 0.9f, $"the box stays in front of the pusher: {pushedX} vs {pusherX}");
         Assert.False(pushed.IsSleeping);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void MovesReachTheirTargetInOneStepAndOnlyKinematicBodiesReportTheirSpeed(bool kinematic, bool rotate)
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Body("mover", new Vector3(1f, 2f, 3f), out var mover);
+        mover.AddComponent<BoxCollider>();
+        rb.UseGravity = false;
+        rb.IsKinematic = kinematic;
+        scene.Run(PhysicsScene.FixedStep);
+        var target = new Vector3(1.1f, 2f, 3f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+
+        if (rotate)
+        {
+            rb.MoveRotation(turn);
+        }
+        else
+        {
+            rb.MovePosition(target);
+        }
+        scene.Run(PhysicsScene.FixedStep);
+
+        if (rotate)
+        {
+            Assert.True(MathX.Angle(turn, mover.Transform.Rotation) < 0.01f, $"turned to {mover.Transform.Rotation}");
+            Assert.Equal(kinematic ? 0.1f / PhysicsScene.FixedStep : 0f, rb.AngularVelocity.Y, 1e-2f);
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(target, mover.Transform.Position) < 1e-4f, $"moved to {mover.Transform.Position}");
+            Assert.Equal(kinematic ? 0.1f / PhysicsScene.FixedStep : 0f, rb.Velocity.X, 1e-2f);
+        }
+
+        // Without another move the body stays where it is and reports no speed.
+        var pose = (mover.Transform.Position, mover.Transform.Rotation);
+        scene.Run(PhysicsScene.FixedStep);
+        Assert.Equal(pose, (mover.Transform.Position, mover.Transform.Rotation));
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
 }
