@@ -65,20 +65,26 @@ public sealed partial class GameNetworkHandler
     }
 
     /// <summary>
-    /// The frame step, after all updates; nothing runs until the welcome has arrived. Measures the link, moves the
+    /// The frame step, after all updates; nothing but the requests' time-out runs until the welcome has arrived. Measures the link, moves the
     /// view clock, pings, runs the fixed ticks (which apply the messages whose time has come), sends the changed
     /// parameters of this client's objects and flushes the queue. Allocates nothing in steady state.
     /// </summary>
     public void FrameStep()
     {
-        if (!joined || dying)
+        if (dying)
+        {
+            return;
+        }
+
+        // A request made before the welcome still ends after its time-out, whether or not the welcome ever comes.
+        ExpireRequests();
+        if (!joined)
         {
             return;
         }
 
         var dt = Time.UnscaledDeltaTime;
         var dts = Time.DeltaTime;
-        ExpireRequests();
         StepPing(dt);
         StepJitter(dt);
         StepViewClock(dts);

@@ -11,6 +11,14 @@ public sealed class BinaryRequestTests
     private static JsonObject SentRequest(WorldKit kit, int index) =>
         JsonNode.Parse(new WorldRecordReader(kit.Sent.Where(s => s.Kind == ClientMessageKind.Request).ElementAt(index).Payload).ReadShortString())!.AsObject();
 
+    private static GameNetworkHandler JoinWithoutWelcome(WorldKit kit)
+    {
+        kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);
+        kit.Socket.Connect();
+        kit.Step();
+        return kit.Handler;
+    }
+
     private static void Reply(WorldKit kit, string json) =>
         kit.Deliver(new ServerFrames().Add(ServerMessageKind.Reply, 100, w => w.WriteShortString(json)).Build());
 
@@ -109,11 +117,13 @@ public sealed class BinaryRequestTests
         Assert.Single(log.Containing("[GameNetwork] A callback failed"));
     }
 
-    [Fact]
-    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing(bool welcomed)
     {
         using var kit = new WorldKit();
-        var handler = kit.Join();
+        var handler = welcomed ? kit.Join() : JoinWithoutWelcome(kit);
         handler.RequestTimeout = 2f;
         var results = new List<RequestResult<int>>();
         handler.Request<int>("slow", results.Add);
