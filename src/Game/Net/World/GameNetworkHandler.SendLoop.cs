@@ -374,7 +374,13 @@ public sealed partial class GameNetworkHandler
                 continue;
             }
 
-            netObjectsHashChangeParams.Remove(obj);
+            // A parameter that was not due in this pass still waits: its object stays for a later frame, or that
+            // change would only leave with the parameter's next write.
+            if (!obj.HasUnsentChanges)
+            {
+                netObjectsHashChangeParams.Remove(obj);
+            }
+
             if (w is not null && (records == ushort.MaxValue || w.Length - messageStart + record.Length + 4 > MaxBatchBytes))
             {
                 w.PatchUInt16(countAt, (ushort)records);
