@@ -142,6 +142,31 @@ public sealed class BinaryRequestTests
         Assert.Single(log.Containing("[GameNetwork] Request slow (1) had no reply"));
     }
 
+    [Fact]
+    public void A_join_that_replaces_the_session_fails_its_requests_and_sends_nothing_queued_for_it()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var own = handler.Spawn(5, NetworkObject.GetNameHash(WorldKit.Template), 100, default, default, 0, 0, 1)!;
+        var results = new List<RequestResult<int>>();
+        handler.Request<int>("old", results.Add);
+        own.SendRpc("NetPing", 1, "queued");
+
+        handler.JoinWorld("ws://test/world", "ticket-3", null);
+        var result = Assert.Single(results);
+        Assert.False(result.Ok);
+        Assert.Equal(GameNetworkHandler.SessionEndedError, result.Error);
+
+        kit.Socket.Connect();
+        kit.Step();
+        kit.Deliver(new ServerFrames().Add(ServerMessageKind.Welcome, 200, w => ServerFrames.Welcome(w, 1, 200, [(1, "acc-1")])).Build());
+        kit.Steps(3);
+        Assert.True(handler.IsJoined);
+        Assert.DoesNotContain(kit.Sent, s => s.Kind is ClientMessageKind.Request or ClientMessageKind.RemoteCall);
+        Assert.Contains(kit.Sent, s => s.Kind == ClientMessageKind.Ping);
+        Assert.Single(results);
+    }
+
     [Theory]
     [InlineData("12", typeof(int), 12)]
     [InlineData("\"12\"", typeof(long), 12L)]
