@@ -270,7 +270,7 @@ internal sealed class WorldRoom
                             return (JsonValue.Create(false), null);
                         }
 
-                        obj.OwnerId = to;
+                        MoveOwner(obj, to);
                         scratch.Clear();
                         scratch.WriteUInt32(id);
                         scratch.WriteUInt32(to);
@@ -286,7 +286,7 @@ internal sealed class WorldRoom
                             return (JsonValue.Create(false), null);
                         }
 
-                        obj.OwnerId = 0;
+                        MoveOwner(obj, 0);
                         scratch.Clear();
                         scratch.WriteUInt32(id);
                         Broadcast(ServerMessageKind.ClearOwner, scratch.WrittenSpan, except: null);
@@ -610,6 +610,21 @@ internal sealed class WorldRoom
 
         Broadcast(kind, scratch2.WrittenSpan, except: null);
         return true;
+    }
+
+    /// <summary>Hands <paramref name="obj"/> to player <paramref name="to"/> (0: none); the per-player object counts follow it.</summary>
+    private void MoveOwner(WorldRoomObject obj, uint to)
+    {
+        if (players.TryGetValue(obj.OwnerId, out var from))
+        {
+            from.ObjectCount--;
+        }
+
+        obj.OwnerId = to;
+        if (players.TryGetValue(to, out var next))
+        {
+            next.ObjectCount++;
+        }
     }
 
     private void SendStatus()

@@ -299,6 +299,7 @@ public sealed class WorldServerTests
     public async Task Ownership_moves_only_as_the_owner_allows_and_every_player_hears_of_it()
     {
         await using var server = await ServerFixture.StartAsync();
+        server.World.Options.MaxObjectsPerPlayer = 1;
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
         await using var b = await RawWorldClient.EnterAsync(server, "acc-b");
         var id = await SpawnAsync(a);
@@ -318,6 +319,9 @@ public sealed class WorldServerTests
         Assert.Equal(b.PlayerId, moved.ReadUInt32());
         await b.WaitFor(ServerMessageKind.SetOwner);
         Assert.Equal(b.PlayerId, server.World.OwnerOf(id));
+
+        // An object handed away no longer counts against its first owner's limit.
+        Assert.Equal(a.PlayerId, server.World.OwnerOf(await SpawnAsync(a)));
 
         Assert.False((bool)(await Ask(a, WorldRequestNames.ClearOwner, new JsonObject { ["id"] = id }))!);
         Assert.True((bool)(await Ask(b, WorldRequestNames.ClearOwner, new JsonObject { ["id"] = id }))!);

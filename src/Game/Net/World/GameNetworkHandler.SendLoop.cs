@@ -65,20 +65,26 @@ public sealed partial class GameNetworkHandler
     }
 
     /// <summary>
-    /// The frame step, after all updates; nothing runs until the welcome has arrived. Measures the link, moves the
+    /// The frame step, after all updates; nothing but the requests' time-out runs until the welcome has arrived. Measures the link, moves the
     /// view clock, pings, runs the fixed ticks (which apply the messages whose time has come), sends the changed
     /// parameters of this client's objects and flushes the queue. Allocates nothing in steady state.
     /// </summary>
     public void FrameStep()
     {
-        if (!joined || dying)
+        if (dying)
+        {
+            return;
+        }
+
+        // A request made before the welcome still ends after its time-out, whether or not the welcome ever comes.
+        ExpireRequests();
+        if (!joined)
         {
             return;
         }
 
         var dt = Time.UnscaledDeltaTime;
         var dts = Time.DeltaTime;
-        ExpireRequests();
         StepPing(dt);
         StepJitter(dt);
         StepViewClock(dts);
@@ -368,7 +374,13 @@ public sealed partial class GameNetworkHandler
                 continue;
             }
 
-            netObjectsHashChangeParams.Remove(obj);
+            // A parameter that was not due in this pass still waits: its object stays for a later frame, or that
+            // change would only leave with the parameter's next write.
+            if (!obj.HasUnsentChanges)
+            {
+                netObjectsHashChangeParams.Remove(obj);
+            }
+
             if (w is not null && (records == ushort.MaxValue || w.Length - messageStart + record.Length + 4 > MaxBatchBytes))
             {
                 w.PatchUInt16(countAt, (ushort)records);

@@ -247,13 +247,19 @@ public sealed partial class GameNetworkHandler : Behaviour
 
     /// <summary>
     /// Joins the world: the objects of an earlier session are cleared first so that the new welcome shows each
-    /// object once; mirror mode is taken from the scene; the connection opens the socket and enters with the ticket.
+    /// object once, what was queued for it is dropped and its requests fail; mirror mode is taken from the scene;
+    /// the connection opens the socket and enters with the ticket.
     /// </summary>
     public void JoinWorld(string connectionString, string ticket, string? spareTicket)
     {
         ArgumentNullException.ThrowIfNull(connectionString);
         ArgumentNullException.ThrowIfNull(ticket);
         ResetWorld();
+
+        // What was queued for the session being replaced names its objects and requests: none of it may reach the
+        // new one, whose ids mean other things, and its requests will not be answered there.
+        outgoing.Reset();
+        DropPendingRequests();
         joined = false;
         ConnectionString = connectionString;
         connected = false;

@@ -128,6 +128,23 @@ public class NetworkObject : NetBase
     /// <summary>Every parameter, in creation order.</summary>
     public IReadOnlyList<NetParam> Params => networkParams;
 
+    /// <summary>A parameter holds a local change that has not been sent yet.</summary>
+    public bool HasUnsentChanges
+    {
+        get
+        {
+            foreach (var p in networkParams)
+            {
+                if (p.HasChanged)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>
     /// Whether a remote call came from this object's owner. Handlers that change state on behalf of another player
     /// check it: any peer can send any call, only the owner may steer its object.

@@ -11,6 +11,14 @@ public sealed class BinaryRequestTests
     private static JsonObject SentRequest(WorldKit kit, int index) =>
         JsonNode.Parse(new WorldRecordReader(kit.Sent.Where(s => s.Kind == ClientMessageKind.Request).ElementAt(index).Payload).ReadShortString())!.AsObject();
 
+    private static GameNetworkHandler JoinWithoutWelcome(WorldKit kit)
+    {
+        kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);
+        kit.Socket.Connect();
+        kit.Step();
+        return kit.Handler;
+    }
+
     private static void Reply(WorldKit kit, string json) =>
         kit.Deliver(new ServerFrames().Add(ServerMessageKind.Reply, 100, w => w.WriteShortString(json)).Build());
 
@@ -109,11 +117,13 @@ public sealed class BinaryRequestTests
         Assert.Single(log.Containing("[GameNetwork] A callback failed"));
     }
 
-    [Fact]
-    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing(bool welcomed)
     {
         using var kit = new WorldKit();
-        var handler = kit.Join();
+        var handler = welcomed ? kit.Join() : JoinWithoutWelcome(kit);
         handler.RequestTimeout = 2f;
         var results = new List<RequestResult<int>>();
         handler.Request<int>("slow", results.Add);
@@ -130,6 +140,31 @@ public sealed class BinaryRequestTests
         Assert.Equal((RequestFailure.TimedOut, RequestFailure.TimedOutCode), (result.Error, result.Code));
         Assert.Equal(0, handler.PendingRequestCount);
         Assert.Single(log.Containing("[GameNetwork] Request slow (1) had no reply"));
+    }
+
+    [Fact]
+    public void A_join_that_replaces_the_session_fails_its_requests_and_sends_nothing_queued_for_it()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var own = handler.Spawn(5, NetworkObject.GetNameHash(WorldKit.Template), 100, default, default, 0, 0, 1)!;
+        var results = new List<RequestResult<int>>();
+        handler.Request<int>("old", results.Add);
+        own.SendRpc("NetPing", 1, "queued");
+
+        handler.JoinWorld("ws://test/world", "ticket-3", null);
+        var result = Assert.Single(results);
+        Assert.False(result.Ok);
+        Assert.Equal(GameNetworkHandler.SessionEndedError, result.Error);
+
+        kit.Socket.Connect();
+        kit.Step();
+        kit.Deliver(new ServerFrames().Add(ServerMessageKind.Welcome, 200, w => ServerFrames.Welcome(w, 1, 200, [(1, "acc-1")])).Build());
+        kit.Steps(3);
+        Assert.True(handler.IsJoined);
+        Assert.DoesNotContain(kit.Sent, s => s.Kind is ClientMessageKind.Request or ClientMessageKind.RemoteCall);
+        Assert.Contains(kit.Sent, s => s.Kind == ClientMessageKind.Ping);
+        Assert.Single(results);
     }
 
     [Theory]

@@ -265,6 +265,50 @@ public sealed class SendLoopTests
     }
 
     [Fact]
+    public void A_change_not_due_when_another_parameter_of_its_object_leaves_still_leaves_later_without_a_new_write()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        var obj = Own(kit);
+        obj.SetInt("gear", 1);
+        kit.Step();
+        kit.Steps(6);
+        obj.SetInt("horn", 1);
+        kit.Step();
+
+        // Both change once more and then stay: "gear" falls due first, "horn" a few frames after it.
+        obj.SetInt("gear", 2);
+        obj.SetInt("horn", 2);
+        kit.Sent.Clear();
+        kit.Steps(30);
+
+        var sent = new Dictionary<int, int>();
+        foreach (var (_, payload) in kit.Sent.Where(s => s.Kind == ClientMessageKind.States))
+        {
+            var r = new WorldRecordReader(payload);
+            var records = r.ReadUInt16();
+            for (var i = 0; i < records; i++)
+            {
+                var end = r.ReadInt32() + r.Position;
+                r.ReadUInt32();
+                var count = r.ReadUInt16();
+                for (var j = 0; j < count; j++)
+                {
+                    var hash = r.ReadInt32();
+                    r.ReadDouble();
+                    sent[hash] = r.ReadValue().AsInt();
+                }
+
+                r.Position = end;
+            }
+        }
+
+        Assert.Equal(2, sent[NetworkObject.GetNameHash("gear")]);
+        Assert.Equal(2, sent[NetworkObject.GetNameHash("horn")]);
+        Assert.Equal(0, handler.ChangedObjectCount);
+    }
+
+    [Fact]
     public void A_remote_call_is_queued_with_its_target_and_arguments()
     {
         using var kit = new WorldKit();
