@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 using Game.Net.Session;
 using Protocol.World;
 
@@ -39,7 +40,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     /// <summary>The code of the watchdogs' own closes.</summary>
     public const ushort AbnormalClosure = 1006;
 
-    private static readonly object EventsKey = new();
+    private static readonly HostLocal<HostEvents> EventsOfHost = new();
 
     private readonly Dictionary<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
     private readonly List<WorldPendingRequest> endedRequests = new();
@@ -113,20 +114,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     /// <summary>Seconds a JSON request waits for its response before it ends unanswered; zero or less waits without limit.</summary>
     public float RequestTimeout { get; set; } = GameNetworkHandler.DefaultRequestTimeout;
 
-    private static HostEvents Events
-    {
-        get
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.");
-            if (!host.Locals.TryGetValue(EventsKey, out var value) || value is not HostEvents events)
-            {
-                events = new HostEvents();
-                host.Locals[EventsKey] = events;
-            }
-
-            return events;
-        }
-    }
+    private static HostEvents Events => EventsOfHost.GetOrCreate(static () => new HostEvents());
 
     /// <summary>Starts a new session, replacing the current one without raising <see cref="Closed"/>.</summary>
     public void JoinSession(string address, string ticket, string? spareTicket)

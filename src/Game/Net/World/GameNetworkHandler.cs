@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 using Protocol.World;
 using Zyvel.Core;
 
@@ -20,7 +21,7 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// <summary>Default tick interval: 60 ticks a second.</summary>
     public const float DefaultTickInterval = 1f / 60f;
 
-    private static readonly object EventsKey = new();
+    private static readonly HostLocal<HostEvents> EventsOfHost = new();
 
     private IDisposable? frameHook;
     private NetworkObjectsConfig? networkObjectsConfig;
@@ -230,20 +231,7 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// </summary>
     public float HeardProgress { get; private set; }
 
-    private static HostEvents Events
-    {
-        get
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.");
-            if (!host.Locals.TryGetValue(EventsKey, out var value) || value is not HostEvents events)
-            {
-                events = new HostEvents();
-                host.Locals[EventsKey] = events;
-            }
-
-            return events;
-        }
-    }
+    private static HostEvents Events => EventsOfHost.GetOrCreate(static () => new HostEvents());
 
     /// <summary>
     /// Joins the world: the objects of an earlier session are cleared first so that the new welcome shows each

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 using Game.Net.Session;
 using Protocol.Account;
 using Zyvel.Core;
@@ -14,23 +15,10 @@ namespace Zyvel.GameNetwork.General;
 /// </summary>
 public sealed class WorldSessionLink
 {
-    private static readonly object Key = typeof(WorldSessionLink);
+    private static readonly HostLocal<WorldSessionLink> OfHost = new();
 
     /// <summary>The set of the current host (made on first use).</summary>
-    public static WorldSessionLink Current
-    {
-        get
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.");
-            if (!host.Locals.TryGetValue(Key, out var value) || value is not WorldSessionLink link)
-            {
-                link = new WorldSessionLink();
-                host.Locals[Key] = link;
-            }
-
-            return link;
-        }
-    }
+    public static WorldSessionLink Current => OfHost.GetOrCreate(static () => new WorldSessionLink());
 
     /// <summary>
     /// Sends the request "util.ping" with one empty string argument through the account connection's request API
