@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Preferences;
+using Game.Net.Session;
 
 namespace Game.Core;
 
@@ -56,8 +57,8 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and remove.</summary>
     public static event Action<string>? SettingChanged
     {
-        add => CurrentValues.AddListener(value);
-        remove => CurrentValues.RemoveListener(value);
+        add => AtomicDelegate.Add(ref CurrentValues.listeners, value);
+        remove => AtomicDelegate.Remove(ref CurrentValues.listeners, value);
     }
 
     /// <summary>
@@ -392,33 +393,5 @@ public sealed class SettingsManager : Behaviour
         public int qualitySecondValue = 20;
         public int qualityThirdValue = 20;
         public bool qualityFlag = true;
-
-        public void AddListener(Action<string>? listener)
-        {
-            Action<string>? seen = listeners;
-            while (true)
-            {
-                var swapped = Interlocked.CompareExchange(ref listeners, (Action<string>?)Delegate.Combine(seen, listener), seen);
-                if (swapped == seen)
-                {
-                    return;
-                }
-                seen = swapped;
-            }
-        }
-
-        public void RemoveListener(Action<string>? listener)
-        {
-            Action<string>? seen = listeners;
-            while (true)
-            {
-                var swapped = Interlocked.CompareExchange(ref listeners, (Action<string>?)Delegate.Remove(seen, listener), seen);
-                if (swapped == seen)
-                {
-                    return;
-                }
-                seen = swapped;
-            }
-        }
     }
 }
