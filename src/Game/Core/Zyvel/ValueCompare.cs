@@ -1,4 +1,5 @@
 using System.Numerics;
+using Protocol.World;
 
 namespace Zyvel.Core;
 
@@ -26,16 +27,9 @@ public static class ValueCompare
             Vector3 va => Vector3.DistanceSquared(va, (Vector3)b) < accuracy * accuracy,
             float fa => MathF.Abs(fa - (float)b) < accuracy,
             double da => Math.Abs(da - (double)b) < accuracy,
-            Quaternion qa => AngleDegrees(qa, (Quaternion)b) < accuracy,
+            Quaternion qa => WorldValue.AngleDegrees(qa, (Quaternion)b) < accuracy,
             string sa => string.Equals(sa, (string)b, StringComparison.Ordinal),
             _ => a.Equals(b),
         };
-    }
-
-    /// <summary>The angle in degrees of the rotation that turns <paramref name="a"/> into <paramref name="b"/>.</summary>
-    public static float AngleDegrees(Quaternion a, Quaternion b)
-    {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * (180f / MathF.PI);
     }
 }
