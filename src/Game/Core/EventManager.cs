@@ -57,36 +57,16 @@ public sealed class EventManager : Behaviour
     public void Subscribe(Action<GameEvent> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var seen = listeners;
-        while (true)
-        {
-            var swapped = ImmutableInterlocked.InterlockedCompareExchange(ref listeners, seen.Add(listener), seen);
-            if (swapped == seen)
-            {
-                return;
-            }
-            seen = swapped;
-        }
+        ImmutableInterlocked.Update(ref listeners, static (list, added) => list.Add(added), listener);
     }
 
     /// <summary>Removes the last occurrence of a listener; one not subscribed changes nothing. Any thread.</summary>
     public void Unsubscribe(Action<GameEvent> listener)
     {
-        var seen = listeners;
-        while (true)
-        {
-            var index = seen.LastIndexOf(listener);
-            if (index < 0)
-            {
-                return;
-            }
-            var swapped = ImmutableInterlocked.InterlockedCompareExchange(ref listeners, seen.RemoveAt(index), seen);
-            if (swapped == seen)
-            {
-                return;
-            }
-            seen = swapped;
-        }
+        ImmutableInterlocked.Update(
+            ref listeners,
+            static (list, removed) => list.LastIndexOf(removed) is var index and >= 0 ? list.RemoveAt(index) : list,
+            listener);
     }
 
     /// <summary>
