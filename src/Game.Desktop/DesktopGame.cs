@@ -27,7 +27,6 @@ public sealed class DesktopGame
 
     private readonly DesktopOptions options;
     private volatile bool stopRequested;
-    private ZyvelConfig? session;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -59,7 +58,7 @@ public sealed class DesktopGame
             serverAddress = localServer.BaseAddress;
             Log.Info($"[Desktop] local server listening on {serverAddress}");
         }
-        session = SessionBootstrap.ForServer(serverAddress, config.ApiKey, config.Version, config.BuildName, config.FallbackAddresses);
+        var session = SessionBootstrap.ForServer(serverAddress, config.ApiKey, config.Version, config.BuildName, config.FallbackAddresses);
         session.AppliedPreset = config.AppliedPreset;
 
         using var interrupt = new InterruptHandler(() => stopRequested = true);
@@ -72,7 +71,7 @@ public sealed class DesktopGame
             {
                 try
                 {
-                    finished.SetResult(options.Headless ? RunHeadless(serverAddress) : RunWindow(serverAddress));
+                    finished.SetResult(options.Headless ? RunHeadless(serverAddress, session) : RunWindow(serverAddress, session));
                 }
                 catch (Exception e)
                 {
@@ -94,14 +93,14 @@ public sealed class DesktopGame
         }
     }
 
-    private int RunHeadless(Uri serverAddress)
+    private int RunHeadless(Uri serverAddress, ZyvelConfig session)
     {
         using var host = new EngineHost();
         host.Renderer = new RecordingRenderer(options.Width, options.Height);
         host.Input = new HeadlessInput();
         PrepareHost(host);
         ProceduralTestScene.Build(ServerText(serverAddress));
-        StartSession();
+        SessionBootstrap.Start(session);
         Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
         var frames = Loop(host, shouldClose: () => false, screenshot: null);
         Log.Info($"[Desktop] stopped after {frames} frames");
@@ -109,7 +108,7 @@ public sealed class DesktopGame
         return 0;
     }
 
-    private int RunWindow(Uri serverAddress)
+    private int RunWindow(Uri serverAddress, ZyvelConfig session)
     {
         if (!RaylibWindow.DisplayAvailable())
         {
@@ -129,7 +128,7 @@ public sealed class DesktopGame
             PrepareHost(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
             ProceduralTestScene.Build(ServerText(serverAddress));
-            StartSession();
+            SessionBootstrap.Start(session);
 
             ScreenshotRequest? screenshot = null;
             var frames = Loop(host, () => window.ShouldClose, () => screenshot = RequestScreenshot());
@@ -162,15 +161,6 @@ public sealed class DesktopGame
     {
         CoreStartup.Install(host);
         host.Quitting += () => Preferences.Save();
-    }
-
-    /// <summary>Signs in to the account server on the frames that follow; the status line shows how it goes.</summary>
-    private void StartSession()
-    {
-        if (session is not null)
-        {
-            SessionBootstrap.Start(session);
-        }
     }
 
     /// <summary>
