@@ -474,7 +474,7 @@ internal sealed class WorldRoom
             return;
         }
 
-        var obj = new WorldRoomObject(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId);
+        var obj = new WorldRoomObject(new SpawnRecord(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
         foreach (var (hash, at, length) in initial)
         {
             obj.Store(hash, 0, reader.Buffer.AsSpan(at, length), options.MaxParamsPerObject);
