@@ -103,15 +103,6 @@ internal sealed class AccountStore
         }
     }
 
-    /// <summary>A copy of the client data, for sending.</summary>
-    public JsonObject ClientDataCopy(string accountId)
-    {
-        lock (gate)
-        {
-            return byId[accountId].ClientData.DeepClone().AsObject();
-        }
-    }
-
     public void MergeClientData(string accountId, JsonObject changes)
     {
         lock (gate)

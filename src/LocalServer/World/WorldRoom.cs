@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
@@ -27,6 +28,7 @@ internal sealed class WorldRoom
     private readonly WorldRecordWriter scratch = new(1024);
     private readonly WorldRecordWriter scratch2 = new(1024);
     private readonly List<WorldValueSlice> slices = new();
+    private readonly WorldRecordReader entryReader = new();
     private uint nextPlayerId;
     private uint nextObjectId;
 
@@ -190,8 +192,9 @@ internal sealed class WorldRoom
             return;
         }
 
-        var bytes = frame.ToArray();
-        var batch = new WorldBatchReader(bytes, 0, bytes.Length, serverForm: false);
+        // The frame is read where the socket left it: the readers only look, and every value kept is copied.
+        var bytes = MemoryMarshal.TryGetArray(frame, out var segment) ? segment : new ArraySegment<byte>(frame.ToArray());
+        var batch = new WorldBatchReader(bytes.Array!, bytes.Offset, bytes.Count, serverForm: false);
         if (!batch.IsBatch)
         {
             logger.LogWarning("world: player {Player} sent a frame that is no batch", peer.PlayerId);
@@ -202,11 +205,10 @@ internal sealed class WorldRoom
         {
             while (batch.TryNext(out var entry))
             {
-                var reader = new WorldRecordReader();
-                reader.Reset(bytes, entry.PayloadOffset, entry.PayloadLength);
+                entryReader.Reset(bytes.Array!, entry.PayloadOffset, entry.PayloadLength);
                 try
                 {
-                    HandleMessage(peer, entry.Kind, reader);
+                    HandleMessage(peer, entry.Kind, entryReader);
                 }
                 catch (WorldRecordException e)
                 {
@@ -217,6 +219,8 @@ internal sealed class WorldRoom
                     logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
             }
+
+            entryReader.Release();
         }
 
         if (batch.Error is not null)
@@ -474,7 +478,7 @@ internal sealed class WorldRoom
             return;
         }
 
-        var obj = new WorldRoomObject(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId);
+        var obj = new WorldRoomObject(new SpawnRecord(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
         foreach (var (hash, at, length) in initial)
         {
             obj.Store(hash, 0, reader.Buffer.AsSpan(at, length), options.MaxParamsPerObject);

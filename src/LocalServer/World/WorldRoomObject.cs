@@ -1,4 +1,3 @@
-using System.Numerics;
 using Protocol.World;
 
 namespace LocalServer.World;
@@ -9,41 +8,23 @@ internal sealed class WorldRoomObject
     private readonly List<int> order = new();
     private readonly Dictionary<int, (double Time, byte[] Value)> values = new();
 
-    public WorldRoomObject(uint id, int templateHash, double time, Vector3 position, Vector3 angles, int value, bool flag, int value2, uint ownerId)
-    {
-        Id = id;
-        TemplateHash = templateHash;
-        Time = time;
-        Position = position;
-        Angles = angles;
-        Value = value;
-        Flag = flag;
-        Value2 = value2;
-        OwnerId = ownerId;
-    }
+    private SpawnRecord record;
 
-    public uint Id { get; }
+    public WorldRoomObject(SpawnRecord record) => this.record = record;
 
-    public int TemplateHash { get; }
-
-    public double Time { get; }
-
-    public Vector3 Position { get; }
-
-    public Vector3 Angles { get; }
-
-    public int Value { get; }
-
-    public bool Flag { get; }
-
-    public int Value2 { get; }
+    public uint Id => record.ObjectId;
 
     /// <summary>Owner's player id; 0 for none.</summary>
-    public uint OwnerId { get; set; }
+    public uint OwnerId
+    {
+        get => record.OwnerId;
+        set => record = record with { OwnerId = value };
+    }
 
     public int ParamCount => order.Count;
 
-    public SpawnRecord Record => new(Id, TemplateHash, Time, Position, Angles, Value, Flag, Value2, OwnerId);
+    /// <summary>The spawn record as it was spawned, with the current owner.</summary>
+    public SpawnRecord Record => record;
 
     /// <summary>Keeps the latest tagged value bytes of a parameter; false when the object already holds <paramref name="max"/> others.</summary>
     public bool Store(int hash, double time, ReadOnlySpan<byte> taggedValue, int max)

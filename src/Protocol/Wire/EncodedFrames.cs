@@ -10,13 +10,12 @@ public readonly struct EncodedFrames
 {
     private readonly byte[]? buffer;
 
-    internal EncodedFrames(byte[] buffer, int length, int frameStride, bool pooled)
+    internal EncodedFrames(byte[] buffer, int length, int frameStride)
     {
         this.buffer = buffer;
         Length = length;
         FrameStride = frameStride;
         FrameCount = frameStride == 0 ? 1 : (length + frameStride - 1) / frameStride;
-        Pooled = pooled;
     }
 
     /// <summary>Bytes of all frames together.</summary>
@@ -27,8 +26,6 @@ public readonly struct EncodedFrames
 
     /// <summary>Distance between frame starts; 0 when the message is one whole frame.</summary>
     public int FrameStride { get; }
-
-    internal bool Pooled { get; }
 
     /// <summary>Frame <paramref name="index"/> (0-based).</summary>
     public ReadOnlyMemory<byte> GetFrame(int index)
@@ -44,10 +41,10 @@ public readonly struct EncodedFrames
         return new ReadOnlyMemory<byte>(buffer, start, Math.Min(FrameStride, Length - start));
     }
 
-    /// <summary>Gives the buffer back to the pool.</summary>
+    /// <summary>Gives the buffer back to the pool (nothing for a default value).</summary>
     public void Return()
     {
-        if (Pooled && buffer is not null)
+        if (buffer is not null)
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }

@@ -151,15 +151,6 @@ public sealed class WireDecoder
         assemblyLength = 0;
     }
 
-    /// <summary>Returns the pooled buffers; the decoder rents new ones if it is used again.</summary>
-    public void ReleaseBuffers()
-    {
-        Reset();
-        work.Release();
-        inflated.Release();
-        messageBuffer = [];
-    }
-
     private void EndAssembly()
     {
         if (assembling)

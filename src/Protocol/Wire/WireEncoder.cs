@@ -97,7 +97,7 @@ public sealed class WireEncoder
 
         if (!SmallPackets || frameLength <= WireConstants.PieceSize)
         {
-            frames = new EncodedFrames(frame, frameLength, 0, pooled: true);
+            frames = new EncodedFrames(frame, frameLength, 0);
             error = WireError.None;
             return true;
         }
@@ -125,7 +125,7 @@ public sealed class WireEncoder
             frame.AsSpan(from, n).CopyTo(pieces.AsSpan(to + 1));
         }
 
-        return new EncodedFrames(pieces, total, WireConstants.PieceSize, pooled: true);
+        return new EncodedFrames(pieces, total, WireConstants.PieceSize);
     }
 
     /// <summary>

@@ -15,7 +15,8 @@ public sealed class WorldRecordWriter
     public const int MaxArguments = byte.MaxValue;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-    private static readonly JsonSerializerOptions DefaultJson = new() { IncludeFields = true };
+    // Values of kinds the tag table lacks travel as JSON; fields count, so vectors of two components serialise.
+    private static readonly JsonSerializerOptions ObjectJson = new() { IncludeFields = true };
 
     private byte[] buffer;
     private int length;
@@ -26,12 +27,6 @@ public sealed class WorldRecordWriter
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         buffer = new byte[Math.Max(capacity, 16)];
     }
-
-    /// <summary>
-    /// Settings for values of kinds the tag table lacks (written as tag 12). Set once at start-up by the side that
-    /// owns the JSON conventions; the default includes fields, so vectors of two components serialise.
-    /// </summary>
-    public static JsonSerializerOptions? JsonOptions { get; set; }
 
     /// <summary>Bytes written so far; the next write goes here.</summary>
     public int Length => length;
@@ -201,7 +196,7 @@ public sealed class WorldRecordWriter
             case WorldValueTag.Object:
                 var obj = value.ObjectValue;
                 WriteByte(12);
-                WriteValueString(obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), JsonOptions ?? DefaultJson));
+                WriteValueString(obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), ObjectJson));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(value), value.Tag, "unknown value kind");

@@ -44,8 +44,8 @@ public sealed class WorldRecordFuzzTests
             var lead = random.Next(0, 9);
             if (i % 2 == 0)
             {
-                var mutated = MutateAnywhere(sample, random);
-                var buffer = Embed(mutated, lead, random);
+                var mutated = WorldFuzzFrames.MutateAnywhere(sample, random, MutateInside);
+                var buffer = WorldFuzzFrames.Embed(mutated, lead, random);
                 var result = Read(buffer, lead, mutated.Length);
                 failures += result.Failures;
             }
@@ -55,7 +55,7 @@ public sealed class WorldRecordFuzzTests
                 var victim = entries[random.Next(entries.Count)];
                 var mutated = sample.ToArray();
                 MutateInside(mutated, victim.EntryStart, victim.EntryEnd, random);
-                var buffer = Embed(mutated, lead, random);
+                var buffer = WorldFuzzFrames.Embed(mutated, lead, random);
                 var result = Read(buffer, lead, mutated.Length);
                 failures += result.Failures;
 
@@ -115,38 +115,6 @@ public sealed class WorldRecordFuzzTests
 
         return new BatchResult(entries, failures);
     }
-
-    private static byte[] Embed(byte[] frame, int lead, Random random)
-    {
-        var buffer = new byte[lead + frame.Length + 8];
-        random.NextBytes(buffer);
-        frame.CopyTo(buffer, lead);
-        return buffer;
-    }
-
-    private static byte[] MutateAnywhere(byte[] frame, Random random)
-    {
-        switch (random.Next(6))
-        {
-            case 0:
-                return Truncate(frame, random);
-            case 1:
-                var longer = new byte[frame.Length + random.Next(1, 40)];
-                frame.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(frame.Length));
-                return longer;
-            case 2:
-                var cut = random.Next(frame.Length);
-                var n = Math.Min(random.Next(1, 9), frame.Length - cut);
-                return [.. frame.AsSpan(0, cut), .. frame.AsSpan(cut + n)];
-            default:
-                var copy = frame.ToArray();
-                MutateInside(copy, 0, copy.Length, random);
-                return copy;
-        }
-    }
-
-    private static byte[] Truncate(byte[] frame, Random random) => frame.AsSpan(0, random.Next(frame.Length)).ToArray();
 
     /// <summary>Damages bytes of [<paramref name="from"/>, <paramref name="to"/>), leaving an entry length at <paramref name="from"/> whole when given one.</summary>
     private static void MutateInside(byte[] bytes, int from, int to, Random random)

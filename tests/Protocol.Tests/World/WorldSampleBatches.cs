@@ -1,5 +1,6 @@
 using System.Numerics;
 using Protocol.World;
+using static Protocol.Tests.World.WorldFuzzFrames;
 
 namespace Protocol.Tests.World;
 
@@ -182,14 +183,6 @@ internal static class WorldSampleBatches
         12 => WorldMarker.Instance,
         _ => null,
     };
-
-    private static void Section(WorldRecordWriter w, Action body)
-    {
-        var at = w.Length;
-        w.WriteInt32(0);
-        body();
-        w.PatchInt32(at, w.Length - at - 4);
-    }
 
     /// <summary>
     /// Reads one message of <paramref name="kind"/> as a client would and folds everything read into a number.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
+using static Protocol.Tests.World.WorldFuzzFrames;
 
 namespace Game.Tests.Net.WorldFuzz;
 
@@ -244,12 +245,4 @@ internal static class FuzzSamples
         12 => WorldMarker.Instance,
         _ => null,
     };
-
-    private static void Section(WorldRecordWriter w, Action body)
-    {
-        var at = w.Length;
-        w.WriteInt32(0);
-        body();
-        w.PatchInt32(at, w.Length - at - 4);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Protocol.Tests.World;
 using Protocol.World;
 
 namespace Game.Tests.Net.WorldFuzz;
@@ -66,7 +67,7 @@ public sealed class WorldFrameFuzzTests
             var whole = i % 2 == 0;
             if (whole)
             {
-                frame = MutateAnywhere(frame, random);
+                frame = WorldFuzzFrames.MutateAnywhere(frame, random, MutateInside);
             }
             else
             {
@@ -76,9 +77,7 @@ public sealed class WorldFrameFuzzTests
 
             // The frame sits inside a larger buffer, as a socket's receive buffer holds it.
             var lead = random.Next(0, 9);
-            var buffer = new byte[lead + frame.Length + 8];
-            random.NextBytes(buffer);
-            frame.CopyTo(buffer, lead);
+            var buffer = WorldFuzzFrames.Embed(frame, lead, random);
 
             world.Handler.ReadBatch(buffer, lead, frame.Length);
             world.Step();
@@ -139,28 +138,6 @@ public sealed class WorldFrameFuzzTests
             $"the state of round {round} neither applied nor waits (server {handler.ServerTime}, view {handler.ViewTime}, tick {handler.TickTime})");
         world.Rejoin();
         return false;
-    }
-
-    private static byte[] MutateAnywhere(byte[] frame, Random random)
-    {
-        switch (random.Next(6))
-        {
-            case 0:
-                return frame.AsSpan(0, random.Next(frame.Length)).ToArray();
-            case 1:
-                var longer = new byte[frame.Length + random.Next(1, 40)];
-                frame.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(frame.Length));
-                return longer;
-            case 2:
-                var cut = random.Next(frame.Length);
-                var n = Math.Min(random.Next(1, 9), frame.Length - cut);
-                return [.. frame.AsSpan(0, cut), .. frame.AsSpan(cut + n)];
-            default:
-                var copy = frame.ToArray();
-                MutateInside(copy, 0, copy.Length, random);
-                return copy;
-        }
     }
 
     /// <summary>Damages bytes of [<paramref name="from"/>, <paramref name="to"/>).</summary>
