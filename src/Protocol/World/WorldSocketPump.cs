@@ -5,7 +5,8 @@ using Protocol.Wire;
 namespace Protocol.World;
 
 /// <summary>
-/// Runs the wire layer over one open WebSocket for either end of the world socket: a receive loop that joins
+/// Runs the wire layer over one open world WebSocket, for the local server and the raw clients of its tests (the
+/// game client speaks through its account connection's socket client): a receive loop that joins
 /// WebSocket fragments, feeds the wire decoder and hands on whole messages, and a send loop that writes framed
 /// messages in the order they were framed. Callbacks run on the receive loop's thread, never two at once.
 /// <see cref="Send"/> may be called from any thread.
