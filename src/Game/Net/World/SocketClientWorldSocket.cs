@@ -16,6 +16,7 @@ public sealed class SocketClientWorldSocket : IWorldSocket
 
     private const ushort AbnormalClosure = 1006;
     private const string BadAddress = "bad world address";
+    private const string CallbackFailed = "[GameNetwork] A world socket callback failed:";
 
     private readonly SocketMessageHandler forward;
     private byte[] sendBuffer = [];
@@ -157,22 +158,25 @@ public sealed class SocketClientWorldSocket : IWorldSocket
             return;
         }
 
+        // Called every frame: a lambda capturing the failure would be allocated on each call, not just this once.
         badAddress = null;
-        Guard(() => onError?.Invoke(failure, BadAddress));
-
-        // Read after the error's callback, which may have let the socket go.
-        Guard(() => onClose?.Invoke(AbnormalClosure, BadAddress));
-    }
-
-    private static void Guard(Action callback)
-    {
         try
         {
-            callback();
+            onError?.Invoke(failure, BadAddress);
         }
         catch (Exception e)
         {
-            Log.Exception(e, "[GameNetwork] A world socket callback failed:");
+            Log.Exception(e, CallbackFailed);
+        }
+
+        // Read after the error's callback, which may have let the socket go.
+        try
+        {
+            onClose?.Invoke(AbnormalClosure, BadAddress);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, CallbackFailed);
         }
     }
 }
