@@ -238,6 +238,9 @@ public sealed class SocketClient
         return Send(buffer.AsSpan(WireConstants.HeaderSize, length - WireConstants.HeaderSize), text: false);
     }
 
+    /// <summary>Sends the bytes as one binary message, without reserved header bytes. False (and nothing sent) when the client is not ready.</summary>
+    public bool SendBinary(ReadOnlySpan<byte> payload) => Send(payload, text: false);
+
     private bool Send(ReadOnlySpan<byte> payload, bool text)
     {
         if (!IsReady || Volatile.Read(ref closeRequested) != 0)

@@ -42,8 +42,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     private static readonly HostLocal<HostEvents> EventsOfHost = new();
 
-    private readonly Dictionary<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
-    private readonly List<WorldPendingRequest> endedRequests = new();
+    private readonly WaitingRequests<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
     private IWorldSocket? socket;
     private string address = string.Empty;
     private string ticket = string.Empty;
@@ -181,8 +180,8 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     public void SendRequest(string name, JsonObject? input, Action<WorldResponse>? callback)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var request = new WorldPendingRequest { Name = name, Input = input ?? new JsonObject(), Callback = callback, SentAt = Time.UnscaledTimeAsDouble };
-        pendingRequests[request.Id] = request;
+        var request = new WorldPendingRequest { Name = name, Input = input ?? new JsonObject(), Callback = callback };
+        pendingRequests.Add(request.Id, request, Time.UnscaledTimeAsDouble);
         if (IsOpen)
         {
             SendText(WorldEnvelope.Request(request.Id, request.Name, request.Input));
@@ -200,7 +199,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
                 return;
             }
 
-            if (envelope!.Type != WorldEnvelope.ResponseType || envelope.Id is null || !pendingRequests.Remove(envelope.Id, out var request))
+            if (envelope!.Type != WorldEnvelope.ResponseType || envelope.Id is null || !pendingRequests.TryTake(envelope.Id, out var request))
             {
                 return;
             }
@@ -376,50 +375,21 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     }
 
     /// <summary>Requests of an ended session have no answer to wait for: each is called back once, without success.</summary>
-    private void DropPendingRequests()
-    {
-        if (pendingRequests.Count == 0)
-        {
-            return;
-        }
-
-        endedRequests.Clear();
-        endedRequests.AddRange(pendingRequests.Values);
-        pendingRequests.Clear();
-        EndUnanswered();
-    }
+    private void DropPendingRequests() => EndUnanswered(pendingRequests.TakeAll());
 
     private void ExpireRequests()
     {
-        if (pendingRequests.Count == 0 || RequestTimeout <= 0f)
+        var expired = pendingRequests.TakeExpired(Time.UnscaledTimeAsDouble, RequestTimeout);
+        foreach (var request in expired)
         {
-            return;
-        }
-
-        var now = Time.UnscaledTimeAsDouble;
-        endedRequests.Clear();
-        foreach (var request in pendingRequests.Values)
-        {
-            if (now - request.SentAt >= RequestTimeout)
-            {
-                endedRequests.Add(request);
-            }
-        }
-
-        foreach (var request in endedRequests)
-        {
-            pendingRequests.Remove(request.Id);
             Log.Warning($"[GameNetwork] Request {request.Name} had no response within {RequestTimeout:0.#} s");
         }
 
-        EndUnanswered();
+        EndUnanswered(expired);
     }
 
-    private void EndUnanswered()
+    private static void EndUnanswered(WorldPendingRequest[] ended)
     {
-        // A callback may start or end requests itself, so the list is let go before any runs.
-        var ended = endedRequests.ToArray();
-        endedRequests.Clear();
         foreach (var request in ended)
         {
             try

@@ -206,17 +206,23 @@ public sealed partial class GameNetworkHandler
 
     private void ReadSpawn(WorldRecordReader reader)
     {
-        var record = SpawnRecord.Read(reader);
-        var length = reader.ReadLength();
-        var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
-        ApplyInitialState(obj, reader, length, record.Time);
-        if (obj is null)
+        if (ReadSpawnRecord(reader) is not { } obj)
         {
             return;
         }
 
         SafeRaise.Raise(Events.ObjectAppeared, obj, "ObjectAppeared");
         SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
+    }
+
+    /// <summary>One spawn record with its initial state: the object spawned from it, or none (its state is read past).</summary>
+    private NetworkObject? ReadSpawnRecord(WorldRecordReader reader)
+    {
+        var record = SpawnRecord.Read(reader);
+        var length = reader.ReadLength();
+        var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
+        ApplyInitialState(obj, reader, length, record.Time);
+        return obj;
     }
 
     private void ApplyInitialState(NetworkObject? obj, WorldRecordReader reader, int length, double time)
@@ -285,11 +291,7 @@ public sealed partial class GameNetworkHandler
         var objects = reader.ReadCount32(StateRecordLayout.MinSnapshotObjectSize);
         for (var i = 0; i < objects; i++)
         {
-            var record = SpawnRecord.Read(reader);
-            var stateLength = reader.ReadLength();
-            var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
-            ApplyInitialState(obj, reader, stateLength, record.Time);
-            if (obj is not null)
+            if (ReadSpawnRecord(reader) is { } obj)
             {
                 SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
             }

@@ -17,8 +17,7 @@ public sealed partial class GameNetworkHandler
     /// <summary>The session's end, as the error of the requests it left unanswered.</summary>
     public const string SessionEndedError = "session ended";
 
-    private readonly Dictionary<int, WorldRequestEntry> requests = new();
-    private readonly List<WorldRequestEntry> expired = new();
+    private readonly WaitingRequests<int, WorldRequestEntry> requests = new();
 
     /// <summary>Binary requests waiting for their reply.</summary>
     public int PendingRequestCount => requests.Count;
@@ -44,10 +43,9 @@ public sealed partial class GameNetworkHandler
             Id = id,
             Name = name,
             Args = args,
-            SentAt = Now(),
             Completion = (value, error, code) => Complete(callback, value, error, code),
         };
-        requests[id] = entry;
+        requests.Add(id, entry, Now());
         try
         {
             var message = new WorldRequestMessage { Id = id, Name = name, Args = ToJsonArray(args) };
@@ -176,7 +174,7 @@ public sealed partial class GameNetworkHandler
     {
         var reply = JsonSerializer.Deserialize<WorldReplyMessage>(text, JsonConfig.Shared)
             ?? throw new JsonException("a reply must be a JSON object");
-        if (!requests.Remove(reply.Id, out var entry))
+        if (!requests.TryTake(reply.Id, out var entry))
         {
             return;
         }
@@ -190,15 +188,7 @@ public sealed partial class GameNetworkHandler
     /// </summary>
     private void DropPendingRequests()
     {
-        if (requests.Count == 0)
-        {
-            return;
-        }
-
-        // A callback may start or end requests itself, so the map is emptied before any runs.
-        var ended = requests.Values.ToArray();
-        requests.Clear();
-        foreach (var entry in ended)
+        foreach (var entry in requests.TakeAll())
         {
             entry.Completion(null, SessionEndedError, 0);
         }
@@ -207,31 +197,8 @@ public sealed partial class GameNetworkHandler
     /// <summary>Fails the requests that waited longer than <see cref="RequestTimeout"/>. Once a frame.</summary>
     private void ExpireRequests()
     {
-        if (requests.Count == 0 || RequestTimeout <= 0f)
+        foreach (var entry in requests.TakeExpired(Now(), RequestTimeout))
         {
-            return;
-        }
-
-        var now = Now();
-        expired.Clear();
-        foreach (var entry in requests.Values)
-        {
-            if (now - entry.SentAt >= RequestTimeout)
-            {
-                expired.Add(entry);
-            }
-        }
-
-        if (expired.Count == 0)
-        {
-            return;
-        }
-
-        var ended = expired.ToArray();
-        expired.Clear();
-        foreach (var entry in ended)
-        {
-            requests.Remove(entry.Id);
             Log.Warning($"[GameNetwork] Request {entry.Name} ({entry.Id}) had no reply within {RequestTimeout:0.#} s");
             entry.Completion(null, RequestFailure.TimedOut, RequestFailure.TimedOutCode);
         }

@@ -117,15 +117,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        try
-        {
-            FrameReady?.Invoke(outgoing.Frame);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "[GameNetwork] Sending a frame failed:");
-        }
-
+        Emit(outgoing.Frame);
         outgoing.Reset();
     }
 
@@ -431,9 +423,14 @@ public sealed partial class GameNetworkHandler
         atOnce.Reset();
         atOnce.Begin(kind).WriteSingle(value);
         atOnce.End();
+        Emit(atOnce.Frame);
+    }
+
+    private void Emit(ReadOnlyMemory<byte> frame)
+    {
         try
         {
-            FrameReady?.Invoke(atOnce.Frame);
+            FrameReady?.Invoke(frame);
         }
         catch (Exception e)
         {

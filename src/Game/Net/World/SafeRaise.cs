@@ -50,16 +50,15 @@ internal static class SafeRaise
             return;
         }
 
+        if (handlers.HasSingleTarget)
+        {
+            Call(handlers, first, second, what);
+            return;
+        }
+
         foreach (var d in handlers.GetInvocationList())
         {
-            try
-            {
-                ((Action<T1, T2>)d)(first, second);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[GameNetwork] A {what} subscriber failed:");
-            }
+            Call((Action<T1, T2>)d, first, second, what);
         }
     }
 
@@ -80,6 +79,18 @@ internal static class SafeRaise
         try
         {
             handler(arg);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[GameNetwork] A {what} subscriber failed:");
+        }
+    }
+
+    private static void Call<T1, T2>(Action<T1, T2> handler, T1 first, T2 second, string what)
+    {
+        try
+        {
+            handler(first, second);
         }
         catch (Exception e)
         {

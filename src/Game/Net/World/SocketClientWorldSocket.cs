@@ -1,6 +1,5 @@
 using Engine.Diagnostics;
 using Game.Net.Session;
-using Protocol.Wire;
 
 namespace Zyvel.GameNetwork.General;
 
@@ -16,9 +15,9 @@ public sealed class SocketClientWorldSocket : IWorldSocket
 
     private const ushort AbnormalClosure = 1006;
     private const string BadAddress = "bad world address";
+    private const string CallbackFailed = "[GameNetwork] A world socket callback failed:";
 
     private readonly SocketMessageHandler forward;
-    private byte[] sendBuffer = [];
     private Action<byte[], int, int, bool>? onMessage;
     private Action? onOpen;
     private Action<ushort, string>? onClose;
@@ -131,24 +130,8 @@ public sealed class SocketClientWorldSocket : IWorldSocket
         }
     }
 
-    public void SendBinary(ReadOnlySpan<byte> payload)
-    {
-        if (Client is not { } client)
-        {
-            return;
-        }
-
-        // The client reserves the first two bytes of a binary buffer for its header. The wire layer copies the
-        // message into frames of its own before the send returns, so one buffer serves every send.
-        var length = payload.Length + WireConstants.HeaderSize;
-        if (sendBuffer.Length < length)
-        {
-            sendBuffer = new byte[Math.Max(length, sendBuffer.Length * 2)];
-        }
-
-        payload.CopyTo(sendBuffer.AsSpan(WireConstants.HeaderSize));
-        client.SendBinary(sendBuffer, length);
-    }
+    // The wire layer encodes the message into frames of its own before the send returns.
+    public void SendBinary(ReadOnlySpan<byte> payload) => Client?.SendBinary(payload);
 
     public void DispatchEvents()
     {
@@ -157,22 +140,25 @@ public sealed class SocketClientWorldSocket : IWorldSocket
             return;
         }
 
+        // Called every frame: a lambda capturing the failure would be allocated on each call, not just this once.
         badAddress = null;
-        Guard(() => onError?.Invoke(failure, BadAddress));
-
-        // Read after the error's callback, which may have let the socket go.
-        Guard(() => onClose?.Invoke(AbnormalClosure, BadAddress));
-    }
-
-    private static void Guard(Action callback)
-    {
         try
         {
-            callback();
+            onError?.Invoke(failure, BadAddress);
         }
         catch (Exception e)
         {
-            Log.Exception(e, "[GameNetwork] A world socket callback failed:");
+            Log.Exception(e, CallbackFailed);
+        }
+
+        // Read after the error's callback, which may have let the socket go.
+        try
+        {
+            onClose?.Invoke(AbnormalClosure, BadAddress);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, CallbackFailed);
         }
     }
 }

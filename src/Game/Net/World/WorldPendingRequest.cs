@@ -12,9 +12,6 @@ public sealed class WorldPendingRequest
 
     public JsonObject Input { get; init; } = new();
 
-    /// <summary>When it was made, in the host's unscaled seconds; the time-out counts from here.</summary>
-    internal double SentAt { get; init; }
-
     /// <summary>Receives the response; may be null.</summary>
     public Action<WorldResponse>? Callback { get; init; }
 }

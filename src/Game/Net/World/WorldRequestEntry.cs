@@ -11,9 +11,6 @@ public sealed class WorldRequestEntry
 
     public IReadOnlyList<object?> Args { get; init; } = [];
 
-    /// <summary>When it was sent, in the host's unscaled seconds; the time-out counts from here.</summary>
-    internal double SentAt { get; init; }
-
     /// <summary>Completes the request: the reply's value, or the error text and code when it failed.</summary>
     internal Action<JsonNode?, string?, int> Completion { get; init; } = static (_, _, _) => { };
 }

@@ -143,6 +143,22 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
+    public void A_timed_out_callback_that_replaces_the_session_ends_the_other_timed_out_request_once()
+    {
+        using var kit = new WorldKit();
+        var handler = kit.Join();
+        handler.RequestTimeout = 1f;
+        var second = new List<RequestResult<int>>();
+        handler.Request<int>("first", _ => handler.JoinWorld("ws://test/world", "ticket-3", null));
+        handler.Request<int>("second", second.Add);
+        kit.Steps(50, 0.025);
+
+        var result = Assert.Single(second);
+        Assert.Equal(RequestFailure.TimedOut, result.Error);
+        Assert.Equal(0, handler.PendingRequestCount);
+    }
+
+    [Fact]
     public void A_join_that_replaces_the_session_fails_its_requests_and_sends_nothing_queued_for_it()
     {
         using var kit = new WorldKit();
