@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Preferences;
-using Game.Net.Session;
 
 namespace Game.Core;
 

@@ -1,4 +1,4 @@
-namespace Game.Net.Session;
+namespace Game.Core;
 
 /// <summary>Adds and removes callbacks of an immutable delegate list by compare-and-swap: safe from any thread.</summary>
 internal static class AtomicDelegate
