@@ -34,9 +34,9 @@ internal sealed class LitShader
         }
         """;
 
-    private const string FragmentSource = """
+    private static readonly string FragmentSource = $$"""
         #version 330
-        #define MAX_POINT_LIGHTS 8
+        #define MAX_POINT_LIGHTS {{Light.MaxPointLights}}
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;

@@ -467,14 +467,7 @@ public sealed class EngineHost : IDisposable
             {
                 continue;
             }
-            try
-            {
-                call(b);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[Engine] {what} of '{b.Name}' ({b.GetType().Name}) failed:");
-            }
+            Destroyer.Guard(b, call, what);
         }
     }
 

@@ -40,20 +40,12 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        hit = default;
         if (!BeginRay(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out var dir))
         {
+            hit = default;
             return false;
         }
-        var found = world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(dir), maxDistance,
-            rayPre, rayNearestPost, out var proxy, out var normal, out var lambda);
-        EndQuery();
-        if (!found || proxy is not IOwnedShape owned)
-        {
-            return false;
-        }
-        hit = MakeRayHit(owned.Owner, origin, dir, lambda, normal);
-        return true;
+        return NearestRay(origin, dir, maxDistance, out hit);
     }
 
     /// <summary>
@@ -263,22 +255,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The ground under a wheel: solid colliders its layer collides with, its own body left out.</summary>
     internal bool WheelProbe(RaycastWheel wheel, Vector3 origin, Vector3 direction, float length, out RaycastHit hit)
     {
-        hit = default;
         EnsureBuilt();
         queryMask = GetLayerCollisionMask(wheel.GameObject.Layer);
         queryTriggers = false;
         queryIgnoredBody = wheel.Body;
         queryOrigin = origin;
         queryDirection = direction;
-        var found = world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), length,
-            rayPre, rayNearestPost, out var proxy, out var normal, out var lambda);
-        EndQuery();
-        if (!found || proxy is not IOwnedShape owned)
-        {
-            return false;
-        }
-        hit = MakeRayHit(owned.Owner, origin, direction, lambda, normal);
-        return true;
+        return NearestRay(origin, direction, length, out hit);
     }
 
     internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -374,6 +357,21 @@ public sealed partial class PhysicsWorld
         queryIgnoredBody = null;
         queryOrigin = origin;
         queryDirection = dir;
+        return true;
+    }
+
+    /// <summary>The nearest hit of the ray query set up by the caller, which this ends.</summary>
+    private bool NearestRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var found = world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(dir), maxDistance,
+            rayPre, rayNearestPost, out var proxy, out var normal, out var lambda);
+        EndQuery();
+        if (!found || proxy is not IOwnedShape owned)
+        {
+            return false;
+        }
+        hit = MakeRayHit(owned.Owner, origin, dir, lambda, normal);
         return true;
     }
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Rendering;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderContext
 {
-    private static readonly ConditionalWeakTable<EngineHost, RenderContext> Contexts = new();
-
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Renderers = new();
     internal readonly List<Light> Lights = new();
@@ -32,7 +28,13 @@ public sealed class RenderContext
     public static RenderContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return Contexts.GetValue(host, _ => new RenderContext());
+        if (host.Locals.TryGetValue(typeof(RenderContext), out var existing))
+        {
+            return (RenderContext)existing;
+        }
+        var created = new RenderContext();
+        host.Locals[typeof(RenderContext)] = created;
+        return created;
     }
 
     /// <summary>Width in pixels of what the host draws into; set by the render backend.</summary>

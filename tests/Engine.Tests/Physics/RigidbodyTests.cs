@@ -38,10 +38,10 @@ public class RigidbodyTests
         rb.AddForce(force, mode);
         scene.Run(PhysicsScene.FixedStep);
 
-        AssertClose(force * perUnit, rb.Velocity, 1e-4f);
+        VectorAssert.Near(force * perUnit, rb.Velocity, 1e-4f);
         // Nothing is queued for the step after.
         scene.Run(PhysicsScene.FixedStep);
-        AssertClose(force * perUnit, rb.Velocity, 1e-4f);
+        VectorAssert.Near(force * perUnit, rb.Velocity, 1e-4f);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class RigidbodyTests
         rb.AddTorque(torque, mode);
         scene.Run(PhysicsScene.FixedStep);
 
-        AssertClose(torque * perUnit, rb.AngularVelocity, 1e-3f);
+        VectorAssert.Near(torque * perUnit, rb.AngularVelocity, 1e-3f);
         Assert.True(rb.Velocity.Length() < 1e-5f, "a torque alone does not push");
     }
 
@@ -87,8 +87,8 @@ public class RigidbodyTests
         }
         scene.Run(PhysicsScene.FixedStep);
 
-        AssertClose(Vector3.UnitX / Mass, rb.Velocity, 1e-4f);
-        AssertClose(new Vector3(0f, 0f, -offset / Inertia), rb.AngularVelocity, 1e-3f);
+        VectorAssert.Near(Vector3.UnitX / Mass, rb.Velocity, 1e-4f);
+        VectorAssert.Near(new Vector3(0f, 0f, -offset / Inertia), rb.AngularVelocity, 1e-3f);
     }
 
     [Theory]
@@ -129,25 +129,25 @@ public class RigidbodyTests
         far.AddComponent<BoxCollider>().IsTrigger = true;
 
         // Two equal boxes, the trigger weighs nothing: the centre lies between the boxes.
-        AssertClose(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 1e-5f);
-        AssertClose(new Vector3(1f, 2f, 0f), rb.WorldCenterOfMass, 1e-5f);
+        VectorAssert.Near(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 1e-5f);
+        VectorAssert.Near(new Vector3(1f, 2f, 0f), rb.WorldCenterOfMass, 1e-5f);
         Assert.Same(rb, part.GetComponent<BoxCollider>()!.AttachedRigidbody);
 
         // A push through the centre of mass does not turn the body; the transform keeps its offset.
         rb.AddForceAtPosition(Vector3.UnitZ, rb.WorldCenterOfMass, ForceMode.VelocityChange);
         scene.Run(0.5f);
         Assert.True(rb.AngularVelocity.Length() < 1e-4f, $"no turn: {rb.AngularVelocity}");
-        AssertClose(new Vector3(0f, 2f, 0.5f), body.Transform.Position, 1e-3f);
+        VectorAssert.Near(new Vector3(0f, 2f, 0.5f), body.Transform.Position, 1e-3f);
 
         // Set the centre onto the transform: the same push now turns it.
         rb.CenterOfMass = Vector3.Zero;
-        AssertClose(body.Transform.Position, rb.WorldCenterOfMass, 1e-5f);
+        VectorAssert.Near(body.Transform.Position, rb.WorldCenterOfMass, 1e-5f);
         rb.AddForceAtPosition(Vector3.UnitZ, body.Transform.Position + new Vector3(1f, 0f, 0f), ForceMode.Impulse);
         scene.Run(PhysicsScene.FixedStep);
         Assert.True(rb.AngularVelocity.Y < -1e-3f, $"turns about -Y: {rb.AngularVelocity}");
 
         rb.ResetCenterOfMass();
-        AssertClose(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 1e-5f);
+        VectorAssert.Near(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 1e-5f);
     }
 
     [Theory]
@@ -244,8 +244,8 @@ public class RigidbodyTests
         scene.Run(PhysicsScene.FixedStep);
 
         // The jump kept the velocity; the step moved on from the new pose.
-        AssertClose(jump + new Vector3(PhysicsScene.FixedStep, 0f, 0f), ball.Transform.Position, 1e-4f);
-        AssertClose(ball.Transform.Position, rb.Position, 1e-5f);
+        VectorAssert.Near(jump + new Vector3(PhysicsScene.FixedStep, 0f, 0f), ball.Transform.Position, 1e-4f);
+        VectorAssert.Near(ball.Transform.Position, rb.Position, 1e-5f);
         Assert.True(MathX.Angle(turn, ball.Transform.Rotation) < 0.01f);
     }
 
@@ -271,7 +271,4 @@ public class RigidbodyTests
         Assert.Equal(1f, ball.Transform.Position.X, 1e-3f);
         Assert.True(float.IsFinite(rb.AngularVelocity.Length()));
     }
-
-    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

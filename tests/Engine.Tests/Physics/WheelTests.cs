@@ -15,21 +15,7 @@ public class WheelTests(ITestOutputHelper output)
     public void WheelsUnderABoxSettleAtTheirRestLengthAndDriveItForwardUnderMotorTorque()
     {
         using var scene = new PhysicsScene();
-        scene.Ground(200f);
-        var rb = scene.Body("car", new Vector3(0f, 1f, 0f), out var car, Mass);
-        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 4f);
-        var wheels = new List<RaycastWheel>();
-        foreach (var (x, z) in new[] { (-0.8f, 1.5f), (0.8f, 1.5f), (-0.8f, -1.5f), (0.8f, -1.5f) })
-        {
-            var mount = new GameObject("wheel");
-            mount.Transform.SetParent(car.Transform, false);
-            mount.Transform.LocalPosition = new Vector3(x, -0.25f, z);
-            var wheel = mount.AddComponent<RaycastWheel>();
-            wheel.Radius = Radius;
-            wheel.SuspensionDistance = Travel;
-            wheel.SuspensionSpring = new SuspensionSpring(Spring, 4000f);
-            wheels.Add(wheel);
-        }
+        var (rb, car, wheels) = Car(scene, groundSize: 200f);
 
         scene.Run(4f);
 
@@ -69,9 +55,9 @@ public class WheelTests(ITestOutputHelper output)
     }
 
     /// <summary>A 400 kg box on four wheels standing on a wide ground, front wheels first in the list.</summary>
-    private static (Rigidbody Body, GameObject Car, List<RaycastWheel> Wheels) Car(PhysicsScene scene, float height = 1f)
+    private static (Rigidbody Body, GameObject Car, List<RaycastWheel> Wheels) Car(PhysicsScene scene, float height = 1f, float groundSize = 400f)
     {
-        scene.Ground(400f);
+        scene.Ground(groundSize);
         var rb = scene.Body("car", new Vector3(0f, height, 0f), out var car, Mass);
         car.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 4f);
         var wheels = new List<RaycastWheel>();

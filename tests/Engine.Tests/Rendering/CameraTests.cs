@@ -21,7 +21,7 @@ public sealed class CameraTests : IDisposable
     public void APointAheadShowsInTheMiddleAndAPointToTheRightOnTheRight()
     {
         var ahead = camera.WorldToScreenPoint(new Vector3(1, 2, 13));
-        MeshBuilderTests.AssertNear(new Vector3(400, 200, 10), ahead, 1e-3f);
+        VectorAssert.Near(new Vector3(400, 200, 10), ahead, 1e-3f);
         var right = camera.WorldToScreenPoint(new Vector3(4, 2, 13));
         Assert.True(right.X > 400);
         var up = camera.WorldToScreenPoint(new Vector3(1, 5, 13));
@@ -35,7 +35,7 @@ public sealed class CameraTests : IDisposable
         // Turned a quarter to the right the camera looks down +X; +Z is then on its left.
         camera.Transform.Rotation = MathX.Euler(0, 90, 0);
         var ahead = camera.WorldToScreenPoint(new Vector3(11, 2, 3));
-        MeshBuilderTests.AssertNear(new Vector3(400, 200, 10), ahead, 1e-3f);
+        VectorAssert.Near(new Vector3(400, 200, 10), ahead, 1e-3f);
         Assert.True(camera.WorldToScreenPoint(new Vector3(11, 2, 6)).X < 400);
     }
 

@@ -91,9 +91,9 @@ public class MeshBuilderTests
     public void MeshesAreCentredAndSizedAsAsked(string shape, float x, float y, float z)
     {
         var bounds = Make(shape).Bounds;
-        AssertNear(Vector3.Zero, bounds.Center, 1e-4f);
+        VectorAssert.Near(Vector3.Zero, bounds.Center, 1e-4f);
         // Round shapes touch their box on the axes only where a vertex lies; slices of 12 put vertices there.
-        AssertNear(new Vector3(x, y, z), bounds.Size, 1e-4f);
+        VectorAssert.Near(new Vector3(x, y, z), bounds.Size, 1e-4f);
     }
 
     [Fact]
@@ -158,13 +158,10 @@ public class MeshBuilderTests
         mesh.RecalculateNormals();
         foreach (var n in mesh.Normals)
         {
-            AssertNear(Vector3.UnitY, n, 1e-5f);
+            VectorAssert.Near(Vector3.UnitY, n, 1e-5f);
         }
     }
 
     private static (Vector3 A, Vector3 B, Vector3 C) Corners(Mesh mesh, int t) =>
         (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

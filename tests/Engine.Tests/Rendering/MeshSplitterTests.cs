@@ -48,7 +48,7 @@ public class MeshSplitterTests
         var part = Assert.Single(MeshSplitter.Split(mesh));
         Assert.All(part.Colors, c => Assert.Equal(Color.White, c));
         // cross((0,0,1), (1,0,0)) is +Y: the clockwise face seen from above.
-        Assert.All(part.Normals, n => MeshBuilderTests.AssertNear(Vector3.UnitY, n, 1e-5f));
+        Assert.All(part.Normals, n => VectorAssert.Near(Vector3.UnitY, n, 1e-5f));
         Assert.Equal(3, part.Uv.Length);
     }
 

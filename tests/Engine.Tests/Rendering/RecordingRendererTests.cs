@@ -130,7 +130,7 @@ public sealed class RecordingRendererTests : IDisposable
         var points = Enumerable.Range(0, 12).Select(i => Add("p" + i, LightType.Point, 1, new Vector3(0, 0, 12 - i))).ToArray();
         var frame = Frame();
         Assert.Same(sun, frame.Sun!.Value.Light);
-        MeshBuilderTests.AssertNear(-Vector3.UnitY, frame.Sun.Value.Direction, 1e-5f);
+        VectorAssert.Near(-Vector3.UnitY, frame.Sun.Value.Direction, 1e-5f);
         var used = frame.GetCamera(0).PointLights.Select(p => p.Light).ToArray();
         Assert.Equal(Light.MaxPointLights, used.Length);
         Assert.Equal(points.Reverse().Take(Light.MaxPointLights), used);
@@ -186,8 +186,8 @@ public sealed class RecordingRendererTests : IDisposable
         box.Transform.LocalScale = new Vector3(2, 3, 4);
         box.Transform.Rotation = MathX.Euler(0, 90, 0);
         var bounds = box.WorldBounds;
-        MeshBuilderTests.AssertNear(new Vector3(5, 1, 2), bounds.Center, 1e-4f);
-        MeshBuilderTests.AssertNear(new Vector3(4, 3, 2), bounds.Size, 1e-4f);
+        VectorAssert.Near(new Vector3(5, 1, 2), bounds.Center, 1e-4f);
+        VectorAssert.Near(new Vector3(4, 3, 2), bounds.Size, 1e-4f);
     }
 
     [Fact]
