@@ -8,7 +8,6 @@ using Engine.Preferences;
 using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Rendering;
-using Game.Content.TestScene;
 using Game.Core;
 using Game.Net.Session;
 using LocalServer;
@@ -99,7 +98,7 @@ public sealed class DesktopGame
         host.Renderer = new RecordingRenderer(options.Width, options.Height);
         host.Input = new HeadlessInput();
         PrepareHost(host);
-        ProceduralTestScene.Build(ServerText(serverAddress));
+        Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
         SessionBootstrap.Start(session);
         Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
         var frames = Loop(host, shouldClose: () => false, screenshot: null);
@@ -127,7 +126,7 @@ public sealed class DesktopGame
             RaylibAudioOutput.Attach(host);
             PrepareHost(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
-            ProceduralTestScene.Build(ServerText(serverAddress));
+            Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
             SessionBootstrap.Start(session);
 
             ScreenshotRequest? screenshot = null;

@@ -21,8 +21,23 @@ public sealed class DesktopOptions
           --screenshot PATH  write the last frame drawn to PATH (a .png file; needs the window)
           --width W          window width in pixels (default 1280)
           --height H         window height in pixels (default 720)
+          --scene NAME       open the scene NAME instead of the game (see the list below)
           --help             show this text
         """;
+
+    /// <summary>The usage text with the scenes that --scene can open.</summary>
+    public static string UsageWithScenes()
+    {
+        var text = new System.Text.StringBuilder(Usage);
+        text.AppendLine();
+        text.AppendLine();
+        text.AppendLine("scenes:");
+        foreach (var (name, description) in Game.Content.DemoScenes.List())
+        {
+            text.Append("  ").Append(name.PadRight(17)).AppendLine(description);
+        }
+        return text.ToString().TrimEnd();
+    }
 
     public Uri? Server { get; private set; }
 
@@ -40,6 +55,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
 
     public bool Help { get; private set; }
+
+    /// <summary>The scene to open.</summary>
+    public string Scene { get; private set; } = Game.Content.DemoScenes.Default;
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,7 +83,7 @@ public sealed class DesktopOptions
                 case "--headless":
                     options.Headless = true;
                     continue;
-                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height":
+                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene":
                     break;
                 default:
                     error = $"unknown option '{args[i]}'";
@@ -136,6 +154,13 @@ public sealed class DesktopOptions
                     return $"--screenshot writes PNG files: '{value}' does not end in .png";
                 }
                 ScreenshotPath = path;
+                return null;
+            case "--scene":
+                if (!Game.Content.DemoScenes.Exists(value))
+                {
+                    return $"--scene: there is no scene '{value}' (the scenes: {string.Join(", ", Game.Content.DemoScenes.List().Select(s => s.Name))})";
+                }
+                Scene = value;
                 return null;
             case "--width":
                 return ParseSize(name, value, out var width) ?? Set(() => Width = width);

@@ -12,12 +12,12 @@ public static class Program
         if (options is null)
         {
             await Console.Error.WriteLineAsync("error: " + error).ConfigureAwait(false);
-            await Console.Error.WriteLineAsync(DesktopOptions.Usage).ConfigureAwait(false);
+            await Console.Error.WriteLineAsync(DesktopOptions.UsageWithScenes()).ConfigureAwait(false);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(DesktopOptions.UsageWithScenes());
             return 0;
         }
 

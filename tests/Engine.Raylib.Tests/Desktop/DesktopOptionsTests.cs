@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var options = DesktopOptions.Parse(
-            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600"],
+            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600", "--scene", "test"],
             out var error);
         Assert.Null(error);
         Assert.NotNull(options);
@@ -18,6 +18,18 @@ public class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotPath);
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.False(options.Headless);
+        Assert.Equal("test", options.Scene);
+    }
+
+    [Fact]
+    public void UsageListsEveryScene()
+    {
+        var usage = DesktopOptions.UsageWithScenes();
+        Assert.Contains("--scene NAME", usage);
+        foreach (var (name, _) in Game.Content.DemoScenes.List())
+        {
+            Assert.Contains("  " + name + " ", usage);
+        }
     }
 
     [Fact]
@@ -26,6 +38,7 @@ public class DesktopOptionsTests
         var options = DesktopOptions.Parse([], out _)!;
         Assert.Null(options.Server);
         Assert.Null(options.Frames);
+        Assert.Equal(Game.Content.DemoScenes.Default, options.Scene);
         Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (options.Width, options.Height));
     }
 
@@ -46,6 +59,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("unknown option", "--frames", "3", "extra")]
     [InlineData("pixels", "--width=")]
+    [InlineData("there is no scene 'nowhere'", "--scene", "nowhere")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -1,0 +1,39 @@
+using Game.Content.TestScene;
+
+namespace Game.Content;
+
+/// <summary>
+/// The scenes the desktop game can open with <c>--scene NAME</c>: the test scene and the engine's demo scenes.
+/// Each entry builds its scene into the current host's active scene on the main thread; the text is the
+/// server the status line names.
+/// </summary>
+public static class DemoScenes
+{
+    /// <summary>The scene opened when none is asked for.</summary>
+    public const string Default = "test";
+
+    private static readonly (string Name, string Description, Action<string> Build)[] Entries =
+    [
+        ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+    ];
+
+    /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>
+    public static IEnumerable<(string Name, string Description)> List() => Entries.Select(e => (e.Name, e.Description));
+
+    /// <summary>Whether <paramref name="name"/> names a scene (exact, lower case as listed).</summary>
+    public static bool Exists(string name) => Entries.Any(e => e.Name == name);
+
+    /// <summary>Builds the scene <paramref name="name"/>; false when there is no such scene. Main thread only.</summary>
+    public static bool TryBuild(string name, string serverText)
+    {
+        foreach (var entry in Entries)
+        {
+            if (entry.Name == name)
+            {
+                entry.Build(serverText);
+                return true;
+            }
+        }
+        return false;
+    }
+}
