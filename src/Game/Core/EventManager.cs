@@ -19,7 +19,7 @@ public sealed class EventManager : Behaviour
 {
     public const string ObjectName = "EventManager";
 
-    private static readonly HostLocal<EventManager> Slot = new();
+    private static readonly ServiceKey<EventManager> Slot = new("EventManager.Slot");
 
     private ImmutableArray<Action<GameEvent>> listeners = ImmutableArray<Action<GameEvent>>.Empty;
 

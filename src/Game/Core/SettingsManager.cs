@@ -47,8 +47,8 @@ public sealed class SettingsManager : Behaviour
 
     public const float DefaultFov = 75f;
 
-    private static readonly HostLocal<SettingsManager> Slot = new();
-    private static readonly HostLocal<Values> HostValues = new();
+    private static readonly ServiceKey<SettingsManager> Slot = new("SettingsManager.Slot");
+    private static readonly ServiceKey<Values> HostValues = new("SettingsManager.HostValues");
     private static readonly Values Detached = new();
 
     private Values values = Detached;

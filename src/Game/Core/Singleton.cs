@@ -11,7 +11,7 @@ public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
     // One slot per closed type, and within it one value per host.
-    private static readonly HostLocal<T> Slot = new();
+    private static readonly ServiceKey<T> Slot = new(typeof(T).Name);
 
     /// <summary>The live instance of the current host, found or made when there is none or it was destroyed.</summary>
     public static T Instance

@@ -25,7 +25,7 @@ public static class Util
     /// <summary>The framework's own network thread: starting a worker from it does not make the process.</summary>
     public const string NetworkThreadName = "ZYVEL_NET";
 
-    private static readonly HostLocal<MainThreadProcess> ProcessSlot = new();
+    private static readonly ServiceKey<MainThreadProcess> ProcessSlot = new("Util.ProcessSlot");
 
     [ThreadStatic]
     private static MainThreadProcess? workerProcess;
@@ -122,7 +122,7 @@ public static class Util
     /// <summary>Starts a routine on the process object and returns its handle. Main thread.</summary>
     public static Coroutine StartRoutine(IEnumerator routine)
     {
-        var process = Process ?? throw HostLocal<MainThreadProcess>.NoHost();
+        var process = Process ?? throw HostServices.NoHost();
         return process.StartCoroutine(routine);
     }
 

@@ -40,7 +40,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     /// <summary>The code of the watchdogs' own closes.</summary>
     public const ushort AbnormalClosure = 1006;
 
-    private static readonly HostLocal<HostEvents> EventsOfHost = new();
+    private static readonly ServiceKey<HostEvents> EventsOfHost = new("GameNetworkConnectionHandler.EventsOfHost");
 
     private readonly WaitingRequests<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
     private IWorldSocket? socket;

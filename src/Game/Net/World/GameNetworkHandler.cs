@@ -21,7 +21,7 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// <summary>Default tick interval: 60 ticks a second.</summary>
     public const float DefaultTickInterval = 1f / 60f;
 
-    private static readonly HostLocal<HostEvents> EventsOfHost = new();
+    private static readonly ServiceKey<HostEvents> EventsOfHost = new("GameNetworkHandler.EventsOfHost");
 
     private IDisposable? frameHook;
     private NetworkObjectsConfig? networkObjectsConfig;
@@ -298,7 +298,7 @@ public sealed partial class GameNetworkHandler : Behaviour
     protected override void Awake()
     {
         HostSingleton<GameNetworkHandler>.Register(this, static h => !h.dying);
-        frameHook = EngineHost.Current?.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, FrameStep, "game network");
+        frameHook = EngineHost.Current?.AfterUpdates.Add(GameUpdateOrder.GameNetwork, FrameStep, "game network");
     }
 
     protected override void Start()

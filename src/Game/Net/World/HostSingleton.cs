@@ -9,7 +9,7 @@ namespace Zyvel.GameNetwork.General;
 internal static class HostSingleton<T>
     where T : Behaviour, new()
 {
-    private static readonly object Key = typeof(T);
+    private static readonly ServiceKey<T> Key = new(typeof(T).Name);
 
     /// <summary>The live instance without making one, or null.</summary>
     public static T? Existing(Func<T, bool> usable)
@@ -19,17 +19,17 @@ internal static class HostSingleton<T>
             return null;
         }
 
-        if (host.Locals.TryGetValue(Key, out var value) && value is T registered && EngineObject.IsAlive(registered) && usable(registered))
+        if (host.Services.Get(Key) is { } registered && EngineObject.IsAlive(registered) && usable(registered))
         {
             return registered;
         }
 
-        host.Locals.Remove(Key);
+        host.Services.Remove(Key);
         foreach (var found in GameObject.FindObjectsOfType<T>(includeInactive: true))
         {
             if (EngineObject.IsAlive(found) && usable(found))
             {
-                host.Locals[Key] = found;
+                host.Services.Set(Key, found);
                 return found;
             }
         }
@@ -50,7 +50,7 @@ internal static class HostSingleton<T>
         var obj = new GameObject(objectName);
         GameObject.DontDestroyOnLoad(obj);
         var made = obj.AddComponent<T>();
-        host.Locals[Key] = made;
+        host.Services.Set(Key, made);
         return made;
     }
 
@@ -62,21 +62,18 @@ internal static class HostSingleton<T>
             return;
         }
 
-        if (host.Locals.TryGetValue(Key, out var value) && value is T registered && !ReferenceEquals(registered, instance)
+        if (host.Services.Get(Key) is { } registered && !ReferenceEquals(registered, instance)
             && EngineObject.IsAlive(registered) && usable(registered))
         {
             return;
         }
 
-        host.Locals[Key] = instance;
+        host.Services.Set(Key, instance);
     }
 
     /// <summary>Forgets <paramref name="instance"/> when it is the registered one.</summary>
     public static void Clear(T instance)
     {
-        if (EngineHost.Current is { } host && host.Locals.TryGetValue(Key, out var value) && ReferenceEquals(value, instance))
-        {
-            host.Locals.Remove(Key);
-        }
+        EngineHost.Current?.Services.Remove(Key, instance);
     }
 }

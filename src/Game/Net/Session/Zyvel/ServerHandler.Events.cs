@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;
@@ -48,7 +49,7 @@ public sealed partial class ServerHandler
         private set => Statics.RegisterId = value;
     }
 
-    private static readonly HostLocal<StaticState> StaticSlot = new();
+    private static readonly ServiceKey<StaticState> StaticSlot = new("ServerHandler.StaticSlot");
 
     private static StaticState Statics => StaticSlot.GetOrCreate(static () => new StaticState());
 

@@ -282,7 +282,7 @@ public sealed partial class ServerHandler : Behaviour
         }
         statics.Instance = this;
         DisconnectTrace.Init();
-        afterUpdates = EngineHost.Current?.AfterUpdates.Add(AfterUpdateOrder.AccountSync, AfterAllUpdates, "account sync");
+        afterUpdates = EngineHost.Current?.AfterUpdates.Add(GameUpdateOrder.AccountSync, AfterAllUpdates, "account sync");
     }
 
     protected override void Update()
