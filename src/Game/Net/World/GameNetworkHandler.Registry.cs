@@ -200,12 +200,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.AtPose);
-        w.WriteShortString(key);
-        w.WriteVector3(position);
-        w.WriteSingle(angle);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.AtPose(key, position, angle, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -217,11 +212,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToPlayer);
-        w.WriteShortString(key);
-        w.WriteUInt32(player.PlayerId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToPlayer(key, player.PlayerId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -233,11 +224,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToAccount);
-        w.WriteShortString(key);
-        w.WriteShortString(accountId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToAccount(key, accountId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
