@@ -63,6 +63,7 @@ public sealed class RegistryTests
     public void A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         var snapshot = (ServerFrames.Record(5, WorldKit.Template, 2), (Action<WorldRecordWriter>?)null);
         kit.Join(100, snapshot);
         Show(kit, SpawnMessage(6, 2));
