@@ -246,7 +246,7 @@ public sealed class RegistryTests
         Assert.Equal(3, obj.GetInt("gear", 0));
         Assert.Equal(50 + (kit.Clock.Now - takenAt), gear.LastChangeTime, 2);
 
-        kit.Deliver(new ServerFrames().Add(ServerMessageKind.ClearOwner, 102, w => w.WriteUInt32(5)).Build());
+        Show(kit, new ServerFrames().Add(ServerMessageKind.ClearOwner, 102.2, w => w.WriteUInt32(5)), 103);
         Assert.Null(obj.Owner);
         Assert.Equal((obj, (NetPlayer?)null), changes[^1]);
         Assert.Empty(handler.OwnObjects);
