@@ -11,6 +11,11 @@ internal static class HostSingleton<T>
 {
     private static readonly object Key = typeof(T);
 
+    // Looked for every frame by whoever shows its state, also while there is none: a buffer of each thread's own
+    // keeps that search from allocating (hosts of different threads may search at once).
+    [ThreadStatic]
+    private static List<T>? found;
+
     /// <summary>The live instance without making one, or null.</summary>
     public static T? Existing(Func<T, bool> usable)
     {
@@ -25,13 +30,23 @@ internal static class HostSingleton<T>
         }
 
         host.Locals.Remove(Key);
-        foreach (var found in GameObject.FindObjectsOfType<T>(includeInactive: true))
+        var candidates = found ??= new List<T>();
+        GameObject.FindObjectsOfType(candidates, includeInactive: true);
+        try
         {
-            if (EngineObject.IsAlive(found) && usable(found))
+            foreach (var candidate in candidates)
             {
-                host.Locals[Key] = found;
-                return found;
+                if (EngineObject.IsAlive(candidate) && usable(candidate))
+                {
+                    host.Locals[Key] = candidate;
+                    return candidate;
+                }
             }
+        }
+        finally
+        {
+            // Holds no component past the search.
+            candidates.Clear();
         }
 
         return null;
