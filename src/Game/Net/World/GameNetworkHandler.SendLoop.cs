@@ -132,9 +132,7 @@ public sealed partial class GameNetworkHandler
         var w = BeginQueued(ClientMessageKind.RemoteCall);
         try
         {
-            w.WriteUInt32(obj.NetworkId);
-            w.WriteInt32(hash);
-            w.WriteByte(target);
+            new RemoteCallHead(obj.NetworkId, hash, target).Write(w);
             w.WriteByte((byte)arguments.Length);
             foreach (var argument in arguments)
             {

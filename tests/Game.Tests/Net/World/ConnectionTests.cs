@@ -242,12 +242,7 @@ public sealed class ConnectionTests
         var handler = kit.Join();
         var players = handler.Players.Count;
         var frame = new ServerFrames()
-            .Add(ServerMessageKind.PlayerJoined, 100, w =>
-            {
-                w.WriteUInt32(9);
-                w.WriteShortString("acc-9");
-                w.WriteDouble(100);
-            })
+            .Add(ServerMessageKind.PlayerJoined, 100, w => new PlayerRecord(9, "acc-9", 100).Write(w))
             .Build();
         frame[0] = 11;
 

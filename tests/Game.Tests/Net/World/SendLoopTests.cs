@@ -205,12 +205,7 @@ public sealed class SendLoopTests
         var handler = kit.Join();
         kit.Deliver(new ServerFrames()
             .Add(ServerMessageKind.Spawn, 100.5, w => ServerFrames.SpawnBody(w, ServerFrames.Record(5, WorldKit.Template, 2), null))
-            .Add(ServerMessageKind.PlayerJoined, 100.5, w =>
-            {
-                w.WriteUInt32(3);
-                w.WriteShortString("acc-3");
-                w.WriteDouble(100);
-            })
+            .Add(ServerMessageKind.PlayerJoined, 100.5, w => new PlayerRecord(3, "acc-3", 100).Write(w))
             .Time(100.4)
             .Build());
         Assert.NotNull(handler.FindPlayer(3));
