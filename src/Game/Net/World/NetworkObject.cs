@@ -630,10 +630,27 @@ public class NetworkObject : NetBase
     }
 
     private static RpcMethod[] RpcMethodsOf(Type type) => RpcMethodsByType.GetOrAdd(type, static t =>
-        t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.IsDefined(typeof(NetRpcAttribute), inherit: true))
-            .Select(m => new RpcMethod(GetNameHash(m.Name), m))
-            .ToArray());
+    {
+        // Reflection hides a base class's private methods from a derived type, so each class of the chain is asked
+        // for its own; an override counts once, as the most derived declaration of its base method.
+        var found = new List<RpcMethod>();
+        var overridden = new HashSet<MethodInfo>();
+        for (var level = t; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            foreach (var m in level.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var root = m.GetBaseDefinition();
+                if (!overridden.Add(root) || !m.IsDefined(typeof(NetRpcAttribute), inherit: true))
+                {
+                    continue;
+                }
+
+                found.Add(new RpcMethod(GetNameHash(m.Name), m));
+            }
+        }
+
+        return found.ToArray();
+    });
 
     private readonly record struct RpcMethod(int Hash, MethodInfo Method);
 
