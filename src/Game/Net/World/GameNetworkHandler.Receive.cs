@@ -14,9 +14,14 @@ public sealed partial class GameNetworkHandler
     public const int MaxDelayedMessages = 100_000;
 
     private readonly List<DelayedMessage> delayed = new();
+    private readonly List<DelayedMessage> due = new();
     private readonly WorldReaderPool readers = new();
     private readonly List<WorldValue> rpcArguments = new();
     private bool delayedOverflowLogged;
+
+    // Counts the sessions whose waiting messages were let go: a handler that leaves or joins while a batch or the
+    // due messages are delivered moves it on, and what was left of the old session's delivery stops there.
+    private long sessionEpoch;
 
     /// <summary>Messages waiting for the view clock.</summary>
     public int DelayedCount => delayed.Count;
@@ -46,7 +51,8 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        while (batch.TryNext(out var entry))
+        var epoch = sessionEpoch;
+        while (epoch == sessionEpoch && !dying && batch.TryNext(out var entry))
         {
             if (!ServerMessageKind.IsHandled(entry.Kind))
             {
@@ -342,38 +348,51 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
+        // The due messages leave the waiting list before any of them runs: a handler may end the session (which
+        // lets the waiting list go) or join another one (which fills it anew) without touching these.
         var kept = 0;
-        var count = delayed.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < delayed.Count; i++)
         {
             var message = delayed[i];
             if (message.Time > ViewTime)
             {
                 delayed[kept++] = message;
-                continue;
             }
-
-            try
+            else
             {
-                Dispatch(message.Kind, message.Bytes, 0, message.Length, message.Time, live: false);
+                due.Add(message);
             }
-            finally
-            {
-                message.Release();
-            }
-        }
-
-        // Messages added while these ran (none are, today) stay behind the kept ones.
-        for (var i = count; i < delayed.Count; i++)
-        {
-            delayed[kept++] = delayed[i];
         }
 
         delayed.RemoveRange(kept, delayed.Count - kept);
+        var epoch = sessionEpoch;
+        try
+        {
+            foreach (var message in due)
+            {
+                try
+                {
+                    // Once a handler has ended the session, the rest belongs to a world that is gone.
+                    if (epoch == sessionEpoch && !dying)
+                    {
+                        Dispatch(message.Kind, message.Bytes, 0, message.Length, message.Time, live: false);
+                    }
+                }
+                finally
+                {
+                    message.Release();
+                }
+            }
+        }
+        finally
+        {
+            due.Clear();
+        }
     }
 
     private void ReleaseDelayed()
     {
+        sessionEpoch++;
         foreach (var message in delayed)
         {
             message.Release();

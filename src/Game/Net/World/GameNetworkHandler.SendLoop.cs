@@ -104,6 +104,12 @@ public sealed partial class GameNetworkHandler
         }
 
         RunTicks();
+        if (dying || !joined)
+        {
+            // A handler of this frame's messages ended the session or joined another one.
+            return;
+        }
+
         Call(frameListeners, "frame listener");
         SendChangedObjects();
         Flush();
@@ -322,7 +328,7 @@ public sealed partial class GameNetworkHandler
 
         var ticks = 0;
         var max = MaxTicksPerFrame;
-        while (TickTime < ViewTime && ticks < max)
+        while (TickTime < ViewTime && ticks < max && joined && !dying)
         {
             ticks++;
             TickTime += TickInterval;

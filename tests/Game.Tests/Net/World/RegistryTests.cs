@@ -63,6 +63,7 @@ public sealed class RegistryTests
     public void A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         var snapshot = (ServerFrames.Record(5, WorldKit.Template, 2), (Action<WorldRecordWriter>?)null);
         kit.Join(100, snapshot);
         Show(kit, SpawnMessage(6, 2));
@@ -241,7 +242,7 @@ public sealed class RegistryTests
         Assert.Equal(3, obj.GetInt("gear", 0));
         Assert.Equal(50 + (kit.Clock.Now - takenAt), gear.LastChangeTime, 2);
 
-        kit.Deliver(new ServerFrames().Add(ServerMessageKind.ClearOwner, 102, w => w.WriteUInt32(5)).Build());
+        Show(kit, new ServerFrames().Add(ServerMessageKind.ClearOwner, 102.2, w => w.WriteUInt32(5)), 103);
         Assert.Null(obj.Owner);
         Assert.Equal((obj, (NetPlayer?)null), changes[^1]);
         Assert.Empty(handler.OwnObjects);
