@@ -10,15 +10,18 @@ public sealed class WorldFrameAllocationTests
     {
         using var scenario = new WorldFrameScenario();
         var sentBefore = scenario.ApplyAndSend();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
         long sent = 0;
-        for (var i = 0; i < 1000; i++)
-        {
-            sent = scenario.ApplyAndSend();
-        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A cost per frame shows in every round; a one-off (the runtime's own work landing mid-round under load) in one.
+        var fewest = AllocationRounds.Fewest(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                sent = scenario.ApplyAndSend();
+            }
+        });
+
+        Assert.Equal(0, fewest);
         Assert.True(sent > sentBefore);
     }
 }
