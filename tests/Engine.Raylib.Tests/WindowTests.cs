@@ -181,7 +181,7 @@ public sealed class WindowTests(WindowFixture fixture)
             };
             foreach (var arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot,
+                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot, "--stats",
                 "--data-dir", Path.Combine(root, "data"), "--width", WindowFixture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--height", WindowFixture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
             })
@@ -203,6 +203,15 @@ public sealed class WindowTests(WindowFixture fixture)
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
+            var figures = Desktop.RunStatisticsTests.Parse(await output);
+            Assert.Equal(30, figures["frames"]);
+            Assert.True(figures["fps"] > 0, "frames per second");
+            Assert.True(
+                figures["frame-ms p50"] > 0 && figures["frame-ms p50"] <= figures["frame-ms p95"] && figures["frame-ms p95"] <= figures["frame-ms p99"]
+                && figures["frame-ms p99"] <= figures["frame-ms max"],
+                "the frame-time percentiles rise to the longest frame");
+            Assert.True(figures["startup-ms"] > 0, "start-up time");
+            Assert.True(figures["peak-memory-mb"] > 10, "peak memory");
 
             var (width, height, pixels) = await fixture.RunAsync(() =>
             {

@@ -52,6 +52,7 @@ public sealed class RenderFrameBuilder
             CollectMeshes(context, camera, draw);
             CollectPointLights(context, draw);
         }
+        context.UiPass?.Invoke(frame);
         context.RenderedFrames++;
     }
 
