@@ -4,21 +4,32 @@ using Engine.Diagnostics;
 namespace Tests.Shared.Diagnostics;
 
 /// <summary>
-/// Records what reaches the log while it lives. The log is process-wide and other tests run beside this one, each on
-/// its own thread, so by default only the lines logged on the thread that made the capture are kept (work handed to a
-/// host's main thread is logged there); <c>allThreads</c> keeps every line, for work that logs from a thread of its own.
+/// Records what reaches the log while it lives. The log is process-wide and test classes run side by side, so by
+/// default a capture keeps only the lines written from the test's own flow (the thread that made it and the tasks it
+/// starts), and another test's errors never land in it; <c>allThreads</c> keeps every line, for work that logs from a
+/// thread of its own, which the test then picks out by a text of its own (<see cref="Containing"/>).
 /// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
+    private static readonly AsyncLocal<LogCapture?> Flow = new();
+
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> lines = new();
-    private readonly int threadId = Environment.CurrentManagedThreadId;
     private readonly bool allThreads;
+    private readonly int ownThread;
 
     public LogCapture(bool allThreads = false)
     {
         this.allThreads = allThreads;
+        ownThread = Environment.CurrentManagedThreadId;
+        if (!allThreads)
+        {
+            Flow.Value = this;
+        }
         Log.AddSink(this);
     }
+
+    /// <summary>A capture of the lines that the calling test's own flow writes (the default).</summary>
+    public static LogCapture ForThisTest() => new();
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => lines.ToArray();
 
@@ -32,11 +43,19 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (allThreads || Environment.CurrentManagedThreadId == threadId)
+        if (!allThreads && !ReferenceEquals(Flow.Value, this) && Environment.CurrentManagedThreadId != ownThread)
         {
-            lines.Enqueue((level, message));
+            return;
         }
+        lines.Enqueue((level, message));
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose()
+    {
+        Log.RemoveSink(this);
+        if (ReferenceEquals(Flow.Value, this))
+        {
+            Flow.Value = null;
+        }
+    }
 }
