@@ -53,7 +53,7 @@ public sealed class DesktopGame
             {
                 config.ApiKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
             }
-            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey }).ConfigureAwait(false);
+            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, LogProvider = EmbeddedServerLog.Create() }).ConfigureAwait(false);
             // The game's own server sends every player on into the city once signed in.
             localServer.World.Options.JoinOnSignIn = true;
             serverAddress = localServer.BaseAddress;
