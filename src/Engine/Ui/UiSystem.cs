@@ -27,6 +27,7 @@ public sealed class UiSystem
     private readonly List<UiGraphicEntry> entries = new();
     private readonly List<Graphic> fades = new();
     private readonly List<Camera> frameCameras = new();
+    private readonly List<Graphic> overHits = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
@@ -82,6 +83,16 @@ public sealed class UiSystem
 
     /// <summary>Raised when <see cref="TextLayout"/> is replaced, so texts lay themselves out again.</summary>
     public event Action? TextLayoutChanged;
+
+    /// <summary>The pointer event system of this host, once an <see cref="Ui.EventSystem"/> is enabled.</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    /// <summary>Whether a UI graphic that takes pointers lies under <paramref name="screenPoint"/> now.</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, overHits);
+        return overHits.Count > 0;
+    }
 
     /// <summary>Screen size in pixels, as the render backend last reported it.</summary>
     public int ScreenWidth => RenderContext.For(host).ScreenWidth;
@@ -204,6 +215,18 @@ public sealed class UiSystem
             }
         }
         UpdateCanvases();
+        if (EventSystem is { IsActiveAndEnabled: true } events)
+        {
+            try
+            {
+                events.Process();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[UI] pointer events failed:");
+            }
+            Layout.Run();
+        }
     }
 
     private void BuildDrawList(RenderFrame frame)
