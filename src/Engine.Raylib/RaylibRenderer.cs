@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -27,6 +29,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly UiDrawer ui = new();
     private RlMaterial material;
     private bool disposed;
 
@@ -64,6 +67,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -73,8 +77,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCamera(frame.GetCamera(i));
+                DrawCamera(frame.GetCamera(i), i);
+                ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
+            ui.DrawScreen(frame, UiPass.Overlay, -1);
             DrawOverlay();
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
@@ -91,6 +97,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             EndDrawing();
             meshes.EndFrame();
+            ui.EndFrame();
         }
     }
 
@@ -102,11 +109,12 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        ui.Dispose();
         // Unloads our shader with the material (raylib keeps its default shader).
         UnloadMaterial(material);
     }
 
-    private void DrawCamera(CameraDraw camera)
+    private void DrawCamera(CameraDraw camera, int index)
     {
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
@@ -150,6 +158,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 DrawMesh(draw);
             }
+            ui.DrawWorld(frame, index, camera.Camera.CullingMask);
         }
         finally
         {
