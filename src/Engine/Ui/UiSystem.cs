@@ -49,18 +49,12 @@ public sealed class UiSystem
     public static UiSystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Locals.TryGetValue(typeof(UiSystem), out var existing))
-        {
-            return (UiSystem)existing;
-        }
-        var created = new UiSystem(host);
-        host.Locals[typeof(UiSystem)] = created;
-        return created;
+        return host.Services.GetOrAdd(() => new UiSystem(host));
     }
 
     /// <summary>The UI of <paramref name="host"/> if it has been made.</summary>
     public static UiSystem? Find(EngineHost host) =>
-        host.Locals.TryGetValue(typeof(UiSystem), out var existing) ? (UiSystem)existing : null;
+        host.Services.Get<UiSystem>();
 
     /// <summary>
     /// Lays out every text graphic that has no engine of its own. The window backend installs one with its
