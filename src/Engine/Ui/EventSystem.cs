@@ -78,14 +78,14 @@ public sealed class EventSystem : Behaviour
         {
             foreach (var data in touches.Values)
             {
-                if (data.PointerEnter is not null)
+                if (IsAlive(data.PointerEnter))
                 {
                     return true;
                 }
             }
             return false;
         }
-        return mouse[0].PointerEnter is not null;
+        return IsAlive(mouse[0].PointerEnter);
     }
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is over a UI graphic that takes pointers.</summary>
@@ -93,9 +93,9 @@ public sealed class EventSystem : Behaviour
     {
         if (touches.TryGetValue(pointerId, out var touch))
         {
-            return touch.PointerEnter is not null;
+            return IsAlive(touch.PointerEnter);
         }
-        return (uint)pointerId < 3 && mouse[0].PointerEnter is not null;
+        return (uint)pointerId < 3 && IsAlive(mouse[0].PointerEnter);
     }
 
     /// <summary>The state of a mouse button's pointer (0 left, 1 right, 2 middle).</summary>
@@ -277,6 +277,7 @@ public sealed class EventSystem : Behaviour
             data.PointerDrag = null;
             return;
         }
+        var began = false;
         if (!data.Dragging)
         {
             var threshold = (float)PixelDragThreshold;
@@ -286,6 +287,9 @@ public sealed class EventSystem : Behaviour
             }
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
             data.Dragging = true;
+            began = true;
+            // What was dragged was not clicked, even when one object handles both.
+            data.EligibleForClick = false;
         }
         if (data.PointerPress is not null && !ReferenceEquals(data.PointerPress, data.PointerDrag))
         {
@@ -295,7 +299,8 @@ public sealed class EventSystem : Behaviour
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
-        if (data.PointerDrag is not null)
+        // Only movement makes a drag event; a still pointer leaves the dragged object alone.
+        if (data.PointerDrag is not null && (began || data.IsPointerMoving))
         {
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
         }
@@ -326,7 +331,11 @@ public sealed class EventSystem : Behaviour
     /// <summary>Exit for the objects the pointer left, enter for the ones it came to; shared parents get neither.</summary>
     private void HandleEnterExit(PointerEventData data, GameObject? target, Rendering.Camera? camera)
     {
-        var old = data.PointerEnter is { IsDestroyed: false } o ? o : null;
+        if (data.PointerEnter is { IsDestroyed: true })
+        {
+            data.PointerEnter = null;
+        }
+        var old = data.PointerEnter;
         if (ReferenceEquals(old, target))
         {
             data.EnterEventCamera = camera;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Tests.Diagnostics;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;
@@ -13,7 +12,7 @@ namespace Engine.Tests.Ui;
 /// </summary>
 public sealed class UiRig : IDisposable
 {
-    private readonly LogCapture log = new();
+    private readonly ThreadLog log = new();
     private readonly List<string> expected = new();
 
     public UiRig(int width = 1280, int height = 720, bool scaler = true)
@@ -74,6 +73,39 @@ public sealed class UiRig : IDisposable
         return rt.GameObject.AddComponent<T>();
     }
 
+    /// <summary>Adds an event system so the rig's input becomes pointer events.</summary>
+    public EventSystem AddEventSystem() => new GameObject("events").AddComponent<EventSystem>();
+
+    /// <summary>Moves the mouse to <paramref name="at"/> (pixels), presses and releases the left button, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.MovePointer(at);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        Input.ReleaseMouseButton(0);
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6, bool release = true)
+    {
+        Input.MovePointer(from);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        if (release)
+        {
+            Input.ReleaseMouseButton(0);
+            Frame();
+        }
+    }
+
     public RenderFrame Frame(double dt = 1 / 60.0)
     {
         Host.Step(dt);
@@ -89,5 +121,39 @@ public sealed class UiRig : IDisposable
         log.Dispose();
         Host.Dispose();
         Assert.True(unexpected.Count == 0, "unexpected log lines:\n" + string.Join("\n", unexpected));
+    }
+
+    /// <summary>The log lines written on the test's own thread: tests of other classes run in parallel on others.</summary>
+    private sealed class ThreadLog : ILogSink, IDisposable
+    {
+        private readonly int thread = Environment.CurrentManagedThreadId;
+        private readonly List<(LogLevel Level, string Message)> lines = new();
+
+        public ThreadLog() => Log.AddSink(this);
+
+        public IReadOnlyList<(LogLevel Level, string Message)> Lines
+        {
+            get
+            {
+                lock (lines)
+                {
+                    return lines.ToArray();
+                }
+            }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId != thread)
+            {
+                return;
+            }
+            lock (lines)
+            {
+                lines.Add((level, message));
+            }
+        }
+
+        public void Dispose() => Log.RemoveSink(this);
     }
 }
