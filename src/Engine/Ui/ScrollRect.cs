@@ -265,10 +265,16 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 if (MovementType == MovementType.Elastic && o != 0)
                 {
                     var smooth = scrolling ? elasticity * 3 : elasticity;
-                    p = SmoothDamp(p, p + o, ref v, smooth, dt);
+                    var target = p + o;
+                    p = SmoothDamp(p, target, ref v, smooth, dt);
                     if (MathF.Abs(v) < 1)
                     {
                         v = 0;
+                        // The spring nears its end only asymptotically; the last hundredths are invisible.
+                        if (MathF.Abs(target - p) < 0.05f)
+                        {
+                            p = target;
+                        }
                     }
                 }
                 else if (Inertia)
