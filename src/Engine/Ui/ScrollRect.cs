@@ -29,6 +29,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private float elasticity = 0.1f;
     private float decelerationRate = 0.135f;
     private float scrollSensitivity = 40;
+    private Scrollbar? horizontalScrollbar;
+    private Scrollbar? verticalScrollbar;
+    private Action<float>? horizontalListener;
+    private Action<float>? verticalListener;
+    private bool updatingScrollbars;
 
     public RectTransform? Content
     {
@@ -43,6 +48,20 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public bool Horizontal { get; set; } = true;
+
+    /// <summary>A scrollbar that shows and sets the horizontal position.</summary>
+    public Scrollbar? HorizontalScrollbar
+    {
+        get => horizontalScrollbar;
+        set => horizontalScrollbar = Hook(horizontalScrollbar, value, 0);
+    }
+
+    /// <summary>A scrollbar that shows and sets the vertical position.</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalScrollbar;
+        set => verticalScrollbar = Hook(verticalScrollbar, value, 1);
+    }
 
     public bool Vertical { get; set; } = true;
 
@@ -307,6 +326,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         if (viewBounds != previousViewBounds || contentBounds != previousContentBounds || content.AnchoredPosition != previousPosition)
         {
+            UpdateScrollbars();
             OnValueChanged.Invoke(NormalizedPosition);
             UpdatePrevious();
         }
@@ -332,6 +352,56 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             content.AnchoredPosition = position;
             UpdateBounds();
+        }
+    }
+
+    private Scrollbar? Hook(Scrollbar? old, Scrollbar? bar, int axis)
+    {
+        if (old is not null)
+        {
+            old.OnValueChanged.RemoveListener(axis == 0 ? horizontalListener! : verticalListener!);
+        }
+        if (bar is not null)
+        {
+            Action<float> listener = v =>
+            {
+                if (!updatingScrollbars)
+                {
+                    SetNormalizedPosition(v, axis);
+                }
+            };
+            if (axis == 0)
+            {
+                horizontalListener = listener;
+            }
+            else
+            {
+                verticalListener = listener;
+            }
+            bar.OnValueChanged.AddListener(listener);
+        }
+        return bar;
+    }
+
+    private void UpdateScrollbars()
+    {
+        updatingScrollbars = true;
+        try
+        {
+            if (horizontalScrollbar is { IsDestroyed: false } h)
+            {
+                h.Size = contentBounds.Width > 0 ? Math.Clamp((viewBounds.Width - MathF.Abs(CalculateOffset(Vector2.Zero).X)) / contentBounds.Width, 0, 1) : 1;
+                h.Value = Math.Clamp(HorizontalNormalizedPosition, 0, 1);
+            }
+            if (verticalScrollbar is { IsDestroyed: false } v)
+            {
+                v.Size = contentBounds.Height > 0 ? Math.Clamp((viewBounds.Height - MathF.Abs(CalculateOffset(Vector2.Zero).Y)) / contentBounds.Height, 0, 1) : 1;
+                v.Value = Math.Clamp(VerticalNormalizedPosition, 0, 1);
+            }
+        }
+        finally
+        {
+            updatingScrollbars = false;
         }
     }
 
