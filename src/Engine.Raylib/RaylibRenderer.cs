@@ -31,6 +31,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly LitShader shader;
     private readonly UiDrawer ui = new();
     private RlMaterial material;
+    private Shader defaultShader;
     private bool disposed;
 
     public RaylibRenderer(RaylibWindow window)
@@ -39,6 +40,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         this.window = window;
         shader = new LitShader();
         material = LoadMaterialDefault();
+        defaultShader = material.Shader;
         if (shader.IsLit)
         {
             material.Shader = shader.Shader;
@@ -110,8 +112,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         disposed = true;
         meshes.Dispose();
         ui.Dispose();
-        // Unloads our shader with the material (raylib keeps its default shader).
+        // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
+        material.Shader = defaultShader;
         UnloadMaterial(material);
+        shader.Dispose();
     }
 
     private void DrawCamera(CameraDraw camera, int index)
@@ -151,7 +155,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.Projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.View));
         Rlgl.SetCullFace(CullFaceFront);
-        shader.SetLights(frame, camera);
+        var program = shader.SetLights(frame, camera);
+        if (shader.IsLit)
+        {
+            material.Shader = program;
+        }
         try
         {
             foreach (var draw in camera.Meshes)
