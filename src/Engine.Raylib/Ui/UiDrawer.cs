@@ -21,19 +21,15 @@ internal sealed class UiDrawer : IDisposable
     private RaylibGlyphSource? glyphs;
     private int frame;
 
-    /// <summary>Gives the host the window's fonts once, unless a text engine of its own is installed.</summary>
+    /// <summary>Gives a host with a UI the window's fonts, unless a text engine of its own is installed.</summary>
     public void InstallFonts(EngineHost host)
     {
-        if (glyphs is not null)
+        if (UiSystem.Find(host) is not { } ui || ui.TextLayout is not PlainTextLayoutEngine { DefaultFont: BuiltInGlyphSource })
         {
             return;
         }
-        glyphs = RaylibGlyphSource.Load();
-        var ui = UiSystem.For(host);
-        if (ui.TextLayout is PlainTextLayoutEngine { DefaultFont: BuiltInGlyphSource })
-        {
-            ui.TextLayout = new PlainTextLayoutEngine(glyphs);
-        }
+        glyphs ??= RaylibGlyphSource.Load();
+        ui.TextLayout = new PlainTextLayoutEngine(glyphs);
     }
 
     /// <summary>Draws the screen batches of <paramref name="pass"/> for camera <paramref name="cameraIndex"/>.</summary>
