@@ -49,8 +49,11 @@ public sealed class UiSystem
     public static UiSystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Services.GetOrAdd(() => new UiSystem(host));
+        // The lookup stays free of the factory's closure, which would allocate on every call (every dirty mark).
+        return host.Services.Get<UiSystem>() ?? Create(host);
     }
+
+    private static UiSystem Create(EngineHost host) => host.Services.GetOrAdd(() => new UiSystem(host));
 
     /// <summary>The UI of <paramref name="host"/> if it has been made.</summary>
     public static UiSystem? Find(EngineHost host) =>

@@ -254,4 +254,46 @@ public sealed class DrawListTests
         Assert.True(rig.Ui.IsPointerOverUi(new Vector2(640, 360)));
         Assert.False(rig.Ui.IsPointerOverUi(new Vector2(10, 10)));
     }
+
+    /// <summary>A gauge drawn from its own quads: one per segment, coloured from green to red.</summary>
+    private sealed class Gauge : Graphic
+    {
+        public int Segments { get; set; } = 2;
+
+        public int Builds { get; private set; }
+
+        protected override void OnPopulateMesh(UiMesh into)
+        {
+            Builds++;
+            var r = RectTransform.Rect;
+            var w = r.Width / Segments;
+            for (var i = 0; i < Segments; i++)
+            {
+                var c = Color.Lerp(Color.Green, Color.Red, i / (float)Math.Max(1, Segments - 1));
+                var x0 = r.XMin + i * w;
+                into.AddQuad(new Vector2(x0, r.YMin), new Vector2(x0, r.YMax), new Vector2(x0 + w, r.YMax), new Vector2(x0 + w, r.YMin), c, c, c, c);
+            }
+        }
+    }
+
+    [Fact]
+    public void ACustomMeshGraphicIsRebuiltOnlyWhenMarkedDirtyOrResized()
+    {
+        using var rig = new UiRig(1920, 1080);
+        var gauge = rig.Add<Gauge>("gauge", rig.Root, Vector2.Zero, new Vector2(200, 20));
+        var frame = rig.Frame();
+        rig.Frame();
+        Assert.Equal(1, gauge.Builds);
+        var v = frame.Ui.VerticesOf(frame.Ui.Find(gauge)!.Value).ToArray();
+        Assert.Equal(8, v.Length);
+        Assert.Equal(Color.Red, v[4].Color);
+        gauge.Segments = 4;
+        rig.Frame();
+        Assert.Equal(1, gauge.Builds);
+        gauge.SetVerticesDirty();
+        Assert.Equal(16, rig.Frame().Ui.Find(gauge)!.Value.VertexCount);
+        gauge.RectTransform.SizeDelta = new Vector2(400, 20);
+        rig.Frame();
+        Assert.Equal(3, gauge.Builds);
+    }
 }
