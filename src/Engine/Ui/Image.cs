@@ -76,7 +76,7 @@ public sealed class Image : Graphic, ILayoutElement
         set => Set(ref fillClockwise, value);
     }
 
-    /// <summary>Sliced images draw their centre piece when true.</summary>
+    /// <summary>Sliced images draw their middle tile when true.</summary>
     public bool FillCenter
     {
         get => fillCenter;
