@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Tests.Diagnostics;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;
@@ -12,7 +13,7 @@ namespace Engine.Tests.Ui;
 /// </summary>
 public sealed class UiRig : IDisposable
 {
-    private readonly ThreadLog log = new();
+    private readonly LogCapture log = LogCapture.ForThisTest();
     private readonly List<string> expected = new();
 
     public UiRig(int width = 1280, int height = 720, bool scaler = true)
@@ -121,39 +122,5 @@ public sealed class UiRig : IDisposable
         log.Dispose();
         Host.Dispose();
         Assert.True(unexpected.Count == 0, "unexpected log lines:\n" + string.Join("\n", unexpected));
-    }
-
-    /// <summary>The log lines written on the test's own thread: tests of other classes run in parallel on others.</summary>
-    private sealed class ThreadLog : ILogSink, IDisposable
-    {
-        private readonly int thread = Environment.CurrentManagedThreadId;
-        private readonly List<(LogLevel Level, string Message)> lines = new();
-
-        public ThreadLog() => Log.AddSink(this);
-
-        public IReadOnlyList<(LogLevel Level, string Message)> Lines
-        {
-            get
-            {
-                lock (lines)
-                {
-                    return lines.ToArray();
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            if (Environment.CurrentManagedThreadId != thread)
-            {
-                return;
-            }
-            lock (lines)
-            {
-                lines.Add((level, message));
-            }
-        }
-
-        public void Dispose() => Log.RemoveSink(this);
     }
 }
