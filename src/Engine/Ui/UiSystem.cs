@@ -261,14 +261,16 @@ public sealed class UiSystem
                 continue;
             }
             var world = g.Transform.LocalToWorldMatrix;
-            var toCanvas = world * root.Canvas.Transform.WorldToLocalMatrix;
+            // Only clipped world UI trims in canvas space; screen UI clips with the scissor and skips the inverse.
+            var trim = root.Pass == UiPass.World && e.Clipped;
+            var toCanvas = trim ? world * root.Canvas.Transform.WorldToLocalMatrix : default;
             var first = list.BeginItem();
             float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
             var source = mesh.Vertices;
             for (var q = 0; q < mesh.QuadCount; q++)
             {
                 source.Slice(q * 4, 4).CopyTo(quad);
-                if (root.Pass == UiPass.World && e.Clipped && !ClipWorldQuad(quad, toCanvas, e.CanvasClip))
+                if (trim && !ClipWorldQuad(quad, toCanvas, e.CanvasClip))
                 {
                     continue;
                 }
