@@ -1,6 +1,6 @@
 using System.Numerics;
 using Protocol.World;
-using static Protocol.Tests.World.WorldFuzzFrames;
+using static Tests.Shared.Fuzz.WorldFuzzFrames;
 
 namespace Protocol.Tests.World;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
-using static Protocol.Tests.World.WorldFuzzFrames;
+using static Tests.Shared.Fuzz.WorldFuzzFrames;
 
 namespace Game.Tests.Net.WorldFuzz;
 

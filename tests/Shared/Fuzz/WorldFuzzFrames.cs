@@ -1,6 +1,6 @@
 using Protocol.World;
 
-namespace Protocol.Tests.World;
+namespace Tests.Shared.Fuzz;
 
 /// <summary>
 /// The pieces of the world fuzz rounds that the protocol's record fuzz and the client's frame fuzz share (this file
