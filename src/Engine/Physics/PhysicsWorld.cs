@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private readonly World world;
     private readonly PairFilter filter;
-    private readonly List<Rigidbody> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<RaycastWheel> wheels = [];
+    private readonly RegistryList<Rigidbody> bodies = new();
+    private readonly RegistryList<Collider> colliders = new();
+    private readonly RegistryList<RaycastWheel> wheels = new();
     private readonly List<object> dirty = [];
     private readonly Dictionary<ulong, IOwnedShape> shapesById = [];
     private readonly List<RigidBodyShape> shapeScratch = [];
@@ -267,7 +267,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             return;
         }
         rb.World = this;
-        rb.RegistryIndex = bodies.Count;
         bodies.Add(rb);
 
         var body = world.CreateRigidBody();
@@ -312,12 +311,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             return;
         }
-        var index = rb.RegistryIndex;
-        var last = bodies[^1];
-        bodies[index] = last;
-        last.RegistryIndex = index;
-        bodies.RemoveAt(bodies.Count - 1);
-        rb.RegistryIndex = -1;
+        bodies.Remove(rb);
         rb.World = null;
 
         // Its colliders fall back to the next body above, or become static.
@@ -359,7 +353,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             return;
         }
         c.World = this;
-        c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         var rb = FindBody(c);
         if (rb is not null)
@@ -380,12 +373,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         ForgetPairs(c);
         Detach(c);
-        var index = c.RegistryIndex;
-        var last = colliders[^1];
-        colliders[index] = last;
-        last.RegistryIndex = index;
-        colliders.RemoveAt(colliders.Count - 1);
-        c.RegistryIndex = -1;
+        colliders.Remove(c);
         c.World = null;
         c.ShapesDirty = false;
     }
@@ -409,7 +397,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             return;
         }
         w.World = this;
-        w.RegistryIndex = wheels.Count;
         wheels.Add(w);
         BindWheel(w);
     }
@@ -422,12 +409,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         w.Body?.Wheels.Remove(w);
         w.Body = null;
-        var index = w.RegistryIndex;
-        var last = wheels[^1];
-        wheels[index] = last;
-        last.RegistryIndex = index;
-        wheels.RemoveAt(wheels.Count - 1);
-        w.RegistryIndex = -1;
+        wheels.Remove(w);
         w.World = null;
     }
 
