@@ -23,10 +23,7 @@ internal static class WireFrameMutator
             case 1:
                 return copy[..random.Next(copy.Length + 1)];
             case 2:
-                var longer = new byte[copy.Length + random.Next(1, 64)];
-                copy.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(copy.Length));
-                return longer;
+                return Grown(copy, random.Next(1, 64), random);
             case 3:
                 if (copy.Length > 0)
                 {
@@ -58,5 +55,14 @@ internal static class WireFrameMutator
                 random.NextBytes(junk);
                 return junk;
         }
+    }
+
+    /// <summary><paramref name="frame"/> followed by <paramref name="extra"/> random bytes.</summary>
+    public static byte[] Grown(byte[] frame, int extra, Random random)
+    {
+        var longer = new byte[frame.Length + extra];
+        frame.CopyTo(longer, 0);
+        random.NextBytes(longer.AsSpan(frame.Length));
+        return longer;
     }
 }
