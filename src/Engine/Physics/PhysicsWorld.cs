@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private float dampingDt = 0.02f;
     private bool disposed;
 
+    // The host that installed this world (For): its main thread is the only one that may step or query it.
+    private EngineHost? owner;
+
     /// <summary>Creates an empty world with gravity (0, -9.81, 0). Prefer <see cref="For"/>, which also installs it on a host.</summary>
     public PhysicsWorld()
     {
@@ -118,7 +121,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             case PhysicsWorld existing:
                 return existing;
             case null:
-                var created = new PhysicsWorld();
+                var created = new PhysicsWorld { owner = host };
                 host.Physics = created;
                 return created;
             default:
@@ -130,6 +133,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        owner?.AssertMainThread("The physics step");
         if (!(dt > 0f) || !float.IsFinite(dt))
         {
             return;
