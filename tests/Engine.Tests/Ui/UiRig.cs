@@ -13,7 +13,7 @@ namespace Engine.Tests.Ui;
 /// </summary>
 public sealed class UiRig : IDisposable
 {
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = LogCapture.ForThisTest();
     private readonly List<string> expected = new();
 
     public UiRig(int width = 1280, int height = 720, bool scaler = true)
@@ -72,6 +72,39 @@ public sealed class UiRig : IDisposable
     {
         var rt = Node(name, parent, new Vector2(0.5f), new Vector2(0.5f), position, size);
         return rt.GameObject.AddComponent<T>();
+    }
+
+    /// <summary>Adds an event system so the rig's input becomes pointer events.</summary>
+    public EventSystem AddEventSystem() => new GameObject("events").AddComponent<EventSystem>();
+
+    /// <summary>Moves the mouse to <paramref name="at"/> (pixels), presses and releases the left button, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.MovePointer(at);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        Input.ReleaseMouseButton(0);
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6, bool release = true)
+    {
+        Input.MovePointer(from);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        if (release)
+        {
+            Input.ReleaseMouseButton(0);
+            Frame();
+        }
     }
 
     public RenderFrame Frame(double dt = 1 / 60.0)
