@@ -18,10 +18,14 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    [SerializeField]
     private System.Numerics.Vector2 referenceResolution = new(1920, 1080);
+    [SerializeField]
     private float match = 0.5f;
+    [SerializeField]
     private float scaleFactor = 1;
 
+    [field: SerializeField]
     public CanvasScaleMode UiScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     public System.Numerics.Vector2 ReferenceResolution
