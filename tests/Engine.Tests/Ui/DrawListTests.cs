@@ -296,4 +296,30 @@ public sealed class DrawListTests
         rig.Frame();
         Assert.Equal(3, gauge.Builds);
     }
+
+    [Fact]
+    public void AMaskOnAWorldCanvasTrimsQuadsAndTheirTextureCoordinates()
+    {
+        using var rig = new UiRig(1280, 720);
+        new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        rig.Canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        rig.Root.SizeDelta = new Vector2(400, 400);
+        rig.CanvasObject.Transform.Position = new Vector3(0, 0, 10);
+        rig.CanvasObject.Transform.LocalScale = new Vector3(0.01f);
+        var view = rig.Add<Image>("view", rig.Root, Vector2.Zero, new Vector2(200, 100));
+        view.GameObject.AddComponent<RectMask>();
+        var raw = rig.Add<RawImage>("picture", view.RectTransform, new Vector2(100, 0), new Vector2(200, 100));
+        raw.Texture = new Texture2D(4, 4);
+        var gone = rig.Add<Image>("gone", view.RectTransform, new Vector2(0, 300), new Vector2(50, 50));
+        var frame = rig.Frame();
+        Assert.Null(frame.Ui.Find(gone));
+        var v = frame.Ui.VerticesOf(frame.Ui.Find(raw)!.Value).ToArray();
+        // The picture spans x 0..200 in canvas units; the view ends at 100: the left half stays, with its half of the texture.
+        Assert.Equal(0, v[0].Position.X, 4);
+        Assert.Equal(1, v[2].Position.X, 4);
+        Assert.Equal(new Vector2(0, 0), v[0].Uv);
+        Assert.Equal(0.5f, v[2].Uv.X, 4);
+        Assert.Equal(1, v[2].Uv.Y, 4);
+        Assert.False(frame.Ui.Batches.Single(b => b.Texture == raw.Texture).Clipped);
+    }
 }
