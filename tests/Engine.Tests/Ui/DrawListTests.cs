@@ -25,7 +25,7 @@ public sealed class DrawListTests
             return rig.Add<Image>(name, c.RectTransform, Vector2.Zero, new Vector2(100, 100));
         }
         var back = Make("back", -100);
-        var middle = Make("middle", -50);
+        Make("middle", -50);
         var behind = Make("behind", 900, CanvasRenderMode.ScreenSpaceCamera);
         var frame = rig.Frame();
         var order = frame.Ui.Items.Select(i => i.Graphic.Name).ToList();
@@ -35,7 +35,6 @@ public sealed class DrawListTests
         Assert.Equal(new Rect(910, 490, 100, 100), Bounds(frame, top));
         Assert.Equal(Bounds(frame, top).Center.X, Bounds(frame, behind).Center.X, 1);
         Assert.Equal(new Rect(910, 490, 100, 100), Bounds(frame, back));
-        _ = middle;
 
         // Raycasts see the same order from the top.
         var hits = new List<Graphic>();
@@ -47,16 +46,15 @@ public sealed class DrawListTests
     public void ANestedCanvasThatOverridesSortingLeavesItsParentsOrder()
     {
         using var rig = new UiRig(1920, 1080);
-        var a = rig.Add<Image>("a", rig.Root, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("a", rig.Root, Vector2.Zero, new Vector2(50, 50));
         var nested = UiRig.Node("nested", rig.Root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var nestedCanvas = nested.GameObject.AddComponent<Canvas>();
-        var b = rig.Add<Image>("b", nested, Vector2.Zero, new Vector2(50, 50));
-        var c = rig.Add<Image>("c", rig.Root, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("b", nested, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("c", rig.Root, Vector2.Zero, new Vector2(50, 50));
         Assert.Equal(["a", "b", "c"], rig.Frame().Ui.Items.Select(i => i.Graphic.Name));
         nestedCanvas.OverrideSorting = true;
         nestedCanvas.SortingOrder = 10;
         Assert.Equal(["a", "c", "b"], rig.Frame().Ui.Items.Select(i => i.Graphic.Name));
-        _ = (a, b, c);
     }
 
     [Fact]
