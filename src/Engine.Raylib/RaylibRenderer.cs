@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Text;
 using Engine.Rendering;
+using Engine.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -27,6 +29,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly RaylibGlyphAtlas glyphs = new();
+    private readonly RaylibTextDrawer textDrawer = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -66,6 +70,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        UseWindowGlyphs();
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -75,9 +80,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCamera(frame.GetCamera(i));
+                DrawCamera(frame.GetCamera(i), i);
             }
             DrawOverlay();
+            textDrawer.Draw(frame);
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
             try
@@ -104,13 +110,26 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
     }
 
-    private void DrawCamera(CameraDraw camera)
+    /// <summary>The glyph atlas texts draw from in this window.</summary>
+    public RaylibGlyphAtlas Glyphs => glyphs;
+
+    // The host's texts rasterize into this window's atlas; without one they would use the outline boxes.
+    private void UseWindowGlyphs()
+    {
+        if (EngineHost.Current is { } host && host.Services.Get<TextSystem>() is { } text && !ReferenceEquals(text.Atlas, glyphs))
+        {
+            text.Atlas = glyphs;
+        }
+    }
+
+    private void DrawCamera(CameraDraw camera, int index)
     {
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
@@ -158,6 +177,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 DrawMesh(draw);
             }
+            textDrawer.DrawWorld(frame, index, camera.Camera.CullingMask);
         }
         finally
         {

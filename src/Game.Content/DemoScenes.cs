@@ -1,4 +1,5 @@
 using Game.Content.TestScene;
+using Game.Content.TextDemo;
 
 namespace Game.Content;
 
@@ -15,6 +16,7 @@ public static class DemoScenes
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+        ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>
