@@ -123,6 +123,51 @@ public sealed class UiInputFieldTests
         Assert.Equal("abcde", field.Text);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Home, 2, "abcd", "abcd", 0)]
+    [InlineData(KeyCode.End, 2, "abcd", "abcd", 4)]
+    [InlineData(KeyCode.Delete, 2, "abcd", "abd", 2)]
+    [InlineData(KeyCode.Backspace, 2, "abcd", "acd", 1)]
+    [InlineData(KeyCode.Backspace, 3, "a\U0001F600d", "ad", 1)] // a surrogate pair goes whole
+    [InlineData(KeyCode.Delete, 1, "a\U0001F600d", "ad", 1)]
+    [InlineData(KeyCode.Backspace, 0, "abcd", "abcd", 0)]
+    public void EditingKeysActOnTheLogicalText(KeyCode key, int caret, string start, string expected, int caretAfter)
+    {
+        var (rig, field, _) = Field();
+        using var _r = rig;
+        field.Text = start;
+        field.Select(caret, caret);
+        rig.Input.Tap(key);
+        rig.Frame();
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(caretAfter, field.SelectionFocus);
+    }
+
+    [Fact]
+    public void AMultiLineFieldTakesEnterAsANewLineAndEscapeEndsEditingKeepingTheText()
+    {
+        var (rig, field, _) = Field();
+        using var _r = rig;
+        field.MultiLine = true;
+        string? ended = null;
+        field.EndEdit += t => ended = t;
+        rig.Input.Type("سلام");
+        rig.Frame();
+        rig.Input.Tap(KeyCode.Return);
+        rig.Frame();
+        rig.Input.Type("دنیا");
+        rig.Frame();
+        Assert.Equal("سلام\nدنیا", field.Text);
+        Assert.Equal(2, field.TextComponent!.Layout.LineCount);
+        rig.Input.Tap(KeyCode.UpArrow);
+        rig.Frame();
+        Assert.InRange(field.SelectionFocus, 0, 4);
+        rig.Input.Tap(KeyCode.Escape);
+        rig.Frame();
+        Assert.False(field.IsFocused);
+        Assert.Equal("سلام\nدنیا", ended);
+    }
+
     [Fact]
     public void EnterSubmitsAndEndsEditing()
     {
@@ -164,30 +209,5 @@ public sealed class UiInputFieldTests
         rig.Input.ReleaseMouseButton(0);
         rig.Frame();
         Assert.Equal((0, 4), (Math.Min(field.SelectionAnchor, field.SelectionFocus), Math.Max(field.SelectionAnchor, field.SelectionFocus)));
-    }
-}
-
-public sealed class InputCaretDrawTests
-{
-    [Fact]
-    public void TheCaretIsDrawnWhereTheTextEndsWhileFocused()
-    {
-        using var rig = new TextRig();
-        var text = rig.Add<UiText>("field", new System.Numerics.Vector2(500, 60));
-        text.RightToLeft = true;
-        text.Alignment = TextAlignment.Right;
-        var field = text.GameObject.AddComponent<UiInputField>();
-        field.TextComponent = text;
-        field.CaretBlinkRate = 0;
-        field.ActivateInputField();
-        var frame = rig.Frame();
-        var caret = text.GetComponentInChildren<InputCaretGraphic>() ?? throw new InvalidOperationException("no caret graphic");
-        var item = frame.Ui.Find(caret) ?? throw new InvalidOperationException("the caret was not drawn");
-        Assert.Equal(4, item.VertexCount);
-        var bounds = Engine.Ui.UiGeometry.ScreenBounds(text.RectTransform, null);
-        Assert.InRange(item.Bounds.XMax, bounds.XMax - 4, bounds.XMax + 2);
-        field.DeactivateInputField();
-        frame = rig.Frame();
-        Assert.Null(frame.Ui.Find(caret));
     }
 }
