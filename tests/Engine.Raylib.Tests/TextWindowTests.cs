@@ -66,6 +66,33 @@ public sealed class TextWindowTests(WindowFixture fixture)
         });
     }
 
+    [SkippableFact]
+    public async Task ACharacterNoFontHasIsDrawnAsABox()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = TextDemoScene.Background;
+            var canvas = new GameObject("canvas").AddComponent<Canvas>();
+            var obj = new GameObject("missing");
+            obj.Transform.SetParent(canvas.Transform, false);
+            var rt = obj.AddComponent<RectTransform>();
+            rt.SizeDelta = new System.Numerics.Vector2(200, 80);
+            var text = obj.AddComponent<UiText>();
+            text.FontSize = 48;
+            text.Alignment = TextAlignment.Center;
+            text.Text = char.ConvertFromUtf32(0x10FFFD);
+            var picture = Draw(host, 2);
+            Assert.Equal(LayoutGlyphKind.Box, text.Layout.Glyphs[0].Kind);
+            var ink = Ink(picture, UiGeometry.ScreenBounds(rt, null));
+            Assert.True(ink.Count > 40, $"the box shows {ink.Count} ink pixels");
+            return true;
+        });
+    }
+
     private CapturedImage Draw(EngineHost host, int frames)
     {
         var renderer = fixture.Renderer!;

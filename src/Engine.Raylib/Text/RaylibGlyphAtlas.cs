@@ -87,9 +87,12 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
         {
             return default;
         }
-        // raylib rasterizes by code point; a glyph the face lacks (the fallback box) is asked for by a
-        // code point the face does not map, which draws its glyph 0.
-        var cp = face.GetGlyph(codePoint) == glyph ? codePoint : glyph == 0 ? 0x10FFFD : codePoint;
+        if (glyph == 0)
+        {
+            // No face has the character: raylib draws nothing for a missing glyph, so the box is ours.
+            return Box(face, size);
+        }
+        var cp = codePoint;
         // raylib's size is the pixel height from the face's ascender to its descender, not the em.
         var extent = Math.Max(1, face.HheaAscender - face.HheaDescender);
         var rasterSize = Math.Max(1, (int)MathF.Round((float)size * extent / face.UnitsPerEm));
@@ -135,6 +138,32 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
         {
             UnloadFontData(info, 1);
         }
+    }
+
+    private Entry Box(FontFace face, int size)
+    {
+        var advance = face.GetAdvance(0) * (float)size / face.UnitsPerEm;
+        var w = Math.Max(3, (int)MathF.Round(advance * 0.8f));
+        var h = Math.Max(4, (int)MathF.Round(size * 0.7f));
+        var stroke = Math.Max(1, size / 16);
+        var (page, x, y) = Place(w, h);
+        if (page is null)
+        {
+            return default;
+        }
+        var pixels = new Raylib_cs.Color[w * h];
+        for (var row = 0; row < h; row++)
+        {
+            for (var col = 0; col < w; col++)
+            {
+                var edge = row < stroke || row >= h - stroke || col < stroke || col >= w - stroke;
+                pixels[row * w + col] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, edge ? (byte)255 : (byte)0);
+            }
+        }
+        UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), (ReadOnlySpan<Raylib_cs.Color>)pixels);
+        var left = (advance - w) / 2;
+        var uv = Rect.MinMax((float)x / PageSize, 1f - (float)(y + h) / PageSize, (float)(x + w) / PageSize, 1f - (float)y / PageSize);
+        return new Entry(page, new Rect(left, 0, w, h), uv);
     }
 
     private (RaylibGlyphPage? Page, int X, int Y) Place(int w, int h)
