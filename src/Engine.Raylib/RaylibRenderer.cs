@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Raylib.Text;
+using Engine.Raylib.Ui;
 using Engine.Rendering;
 using Engine.Text;
+using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -29,8 +31,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly UiDrawer ui = new();
     private readonly RaylibGlyphAtlas glyphs = new();
-    private readonly RaylibTextDrawer textDrawer = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -70,7 +72,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
-        UseWindowGlyphs();
+        UseWindowGlyphs(EngineHost.Current!);
+        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -81,9 +84,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             for (var i = 0; i < frame.CameraCount; i++)
             {
                 DrawCamera(frame.GetCamera(i), i);
+                ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
+            ui.DrawScreen(frame, UiPass.Overlay, -1);
             DrawOverlay();
-            textDrawer.Draw(frame);
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
             try
@@ -99,6 +103,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             EndDrawing();
             meshes.EndFrame();
+            ui.EndFrame();
         }
     }
 
@@ -110,6 +115,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        ui.Dispose();
         glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
@@ -120,10 +126,15 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>The glyph atlas texts draw from in this window.</summary>
     public RaylibGlyphAtlas Glyphs => glyphs;
 
-    // The host's texts rasterize into this window's atlas; without one they would use the outline boxes.
-    private void UseWindowGlyphs()
+    // A host with a UI shapes its texts and rasterizes them into this window's atlas.
+    private void UseWindowGlyphs(EngineHost host)
     {
-        if (EngineHost.Current is { } host && host.Services.Get<TextSystem>() is { } text && !ReferenceEquals(text.Atlas, glyphs))
+        if (UiSystem.Find(host) is null)
+        {
+            return;
+        }
+        var text = TextSystem.For(host);
+        if (!ReferenceEquals(text.Atlas, glyphs))
         {
             text.Atlas = glyphs;
         }
@@ -177,7 +188,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 DrawMesh(draw);
             }
-            textDrawer.DrawWorld(frame, index, camera.Camera.CullingMask);
+            ui.DrawWorld(frame, index, camera.Camera.CullingMask);
         }
         finally
         {

@@ -48,7 +48,7 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
         // Sizes past the largest rasterized one draw that picture scaled.
         var k = (float)pixelSize / size;
         var b = entry.Bounds;
-        picture = new GlyphPicture(new Rect(b.X * k, b.Y * k, b.Width * k, b.Height * k), entry.Uv, entry.Page);
+        picture = new GlyphPicture(new Rect(b.X * k, b.Y * k, b.Width * k, b.Height * k), entry.Uv, entry.Page.Texture);
         return true;
     }
 
@@ -61,7 +61,7 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
         disposed = true;
         foreach (var page in pages)
         {
-            UnloadTexture(page.Texture);
+            UnloadTexture(page.Native);
         }
         pages.Clear();
         entries.Clear();
@@ -127,11 +127,11 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
             {
                 pixels[i] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, gray[i]);
             }
-            UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), (ReadOnlySpan<Raylib_cs.Color>)pixels);
+            UpdateTextureRec(page.Native, new Rectangle(x, y, w, h), (ReadOnlySpan<Raylib_cs.Color>)pixels);
             // raylib measures the picture's top from the line's top, which lies the (truncated) ascender above the baseline.
             var top = (int)(face.HheaAscender * rasterScale) - info->OffsetY;
             var bounds = new Rect(info->OffsetX * toEm, (top - h) * toEm, w * toEm, h * toEm);
-            var uv = Rect.MinMax((float)x / PageSize, 1f - (float)(y + h) / PageSize, (float)(x + w) / PageSize, 1f - (float)y / PageSize);
+            var uv = PageUv(x, y, w, h);
             return new Entry(page, bounds, uv);
         }
         finally
@@ -160,11 +160,15 @@ public sealed unsafe class RaylibGlyphAtlas : IGlyphAtlas, IDisposable
                 pixels[row * w + col] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, edge ? (byte)255 : (byte)0);
             }
         }
-        UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), (ReadOnlySpan<Raylib_cs.Color>)pixels);
+        UpdateTextureRec(page.Native, new Rectangle(x, y, w, h), (ReadOnlySpan<Raylib_cs.Color>)pixels);
         var left = (advance - w) / 2;
-        var uv = Rect.MinMax((float)x / PageSize, 1f - (float)(y + h) / PageSize, (float)(x + w) / PageSize, 1f - (float)y / PageSize);
+        var uv = PageUv(x, y, w, h);
         return new Entry(page, new Rect(left, 0, w, h), uv);
     }
+
+    // The page is stored top row first, so the picture's bottom edge is its larger row (as the UI draws raylib pages).
+    private static Rect PageUv(int x, int y, int w, int h) =>
+        new((float)x / PageSize, (float)(y + h) / PageSize, (float)w / PageSize, -(float)h / PageSize);
 
     private (RaylibGlyphPage? Page, int X, int Y) Place(int w, int h)
     {

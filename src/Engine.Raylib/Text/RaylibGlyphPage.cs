@@ -1,12 +1,13 @@
-using Engine.Ui;
+using Engine.Raylib.Ui;
 
 namespace Engine.Raylib.Text;
 
 /// <summary>
 /// One page of the glyph atlas: a GPU texture that glyphs are packed into, shelf by shelf, as they
-/// are first drawn. A glyph keeps its place for the page's life. Main thread, with the window open.
+/// are first drawn. A glyph keeps its place for the page's life. The UI draws quads from it through
+/// <see cref="Texture"/>. Main thread, with the window open.
 /// </summary>
-public sealed class RaylibGlyphPage : ITexture
+public sealed class RaylibGlyphPage
 {
     private int shelfX;
     private int shelfY;
@@ -14,29 +15,30 @@ public sealed class RaylibGlyphPage : ITexture
 
     internal RaylibGlyphPage(Raylib_cs.Texture2D texture, int size)
     {
-        Texture = texture;
-        Width = size;
-        Height = size;
+        Native = texture;
+        Texture = new NativeTexture(texture);
+        Size = size;
     }
 
-    /// <summary>The raylib texture (white, the glyph's coverage in alpha).</summary>
-    public Raylib_cs.Texture2D Texture { get; }
+    /// <summary>The raylib texture (white, the glyph's coverage in alpha; rows stored top first).</summary>
+    public Raylib_cs.Texture2D Native { get; }
 
-    public int Width { get; }
+    /// <summary>Side of the square page in pixels.</summary>
+    public int Size { get; }
 
-    public int Height { get; }
+    internal NativeTexture Texture { get; }
 
     /// <summary>Places a w×h box on the page (with a pixel of padding); false when the page is full.</summary>
     internal bool TryPlace(int w, int h, out int x, out int y)
     {
         const int Pad = 1;
-        if (shelfX + w + Pad > Width)
+        if (shelfX + w + Pad > Size)
         {
             shelfY += shelfHeight + Pad;
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (shelfY + h + Pad > Height || w + Pad > Width)
+        if (shelfY + h + Pad > Size || w + Pad > Size)
         {
             x = y = 0;
             return false;
