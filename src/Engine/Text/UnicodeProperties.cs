@@ -48,6 +48,40 @@ public static class UnicodeProperties
         return c is BidiClass.R or BidiClass.AL;
     }
 
+    /// <summary>The class of a code point as a right-to-left caret sorts characters.</summary>
+    public static TextCharacterClass Classify(int codePoint)
+    {
+        if (codePoint is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9 or >= 0x0660 and <= 0x0669)
+        {
+            return TextCharacterClass.Number;
+        }
+        if ((uint)codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF)
+        {
+            return TextCharacterClass.Other;
+        }
+        var bidi = GetBidiClass(codePoint);
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codePoint);
+        var letter = category is System.Globalization.UnicodeCategory.UppercaseLetter or System.Globalization.UnicodeCategory.LowercaseLetter
+            or System.Globalization.UnicodeCategory.TitlecaseLetter or System.Globalization.UnicodeCategory.ModifierLetter
+            or System.Globalization.UnicodeCategory.OtherLetter;
+        if (letter)
+        {
+            return bidi is BidiClass.R or BidiClass.AL ? TextCharacterClass.RightToLeftLetter : TextCharacterClass.EnglishLetter;
+        }
+        return category switch
+        {
+            System.Globalization.UnicodeCategory.SpaceSeparator => TextCharacterClass.WhiteSpace,
+            _ when bidi is BidiClass.WS or BidiClass.S or BidiClass.B => TextCharacterClass.WhiteSpace,
+            System.Globalization.UnicodeCategory.ConnectorPunctuation or System.Globalization.UnicodeCategory.DashPunctuation
+                or System.Globalization.UnicodeCategory.OpenPunctuation or System.Globalization.UnicodeCategory.ClosePunctuation
+                or System.Globalization.UnicodeCategory.InitialQuotePunctuation or System.Globalization.UnicodeCategory.FinalQuotePunctuation
+                or System.Globalization.UnicodeCategory.OtherPunctuation => TextCharacterClass.Punctuation,
+            System.Globalization.UnicodeCategory.MathSymbol or System.Globalization.UnicodeCategory.CurrencySymbol
+                or System.Globalization.UnicodeCategory.ModifierSymbol or System.Globalization.UnicodeCategory.OtherSymbol => TextCharacterClass.Symbol,
+            _ => TextCharacterClass.Other,
+        };
+    }
+
     /// <summary>The mirrored glyph of a character drawn right to left, or the character itself.</summary>
     public static int GetMirror(int codePoint)
     {
