@@ -11,9 +11,11 @@ namespace Engine.Text;
 /// through its own <see cref="UiText"/>, shaped and ordered right to left where it is Persian, with a
 /// caret and a selection that stand where the characters are drawn (arrows move in the direction they
 /// point on screen). Typing comes from the keyboard's character queue (any layout, Persian included),
-/// editing keys, the clipboard and the mouse (click, drag, double-click). Main thread.
+/// editing keys, the clipboard and the mouse (click, drag, double-click). With an event system on the
+/// canvas the pointer comes through its events (so a panel over the field takes the click); without one
+/// the field reads the mouse itself. Main thread.
 /// </summary>
-public sealed class UiInputField : Behaviour
+public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
 {
     private const float DoubleClickTime = 0.3f;
     private const float RepeatDelay = 0.5f;
@@ -173,13 +175,48 @@ public sealed class UiInputField : Behaviour
         }
     }
 
+    /// <summary>A press on the field (from the event system): focus, place the caret, or select a word on a double click.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button == PointerButton.Left && textComponent is { IsDestroyed: false })
+        {
+            Press(eventData.Position, eventData.PressEventCamera);
+        }
+    }
+
+    /// <summary>Selection follows the pointer from the first pixel, not after the drag threshold.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        eventData.UseDragThreshold = false;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (dragging && focused && textComponent is { IsDestroyed: false })
+        {
+            DragTo(eventData.Position, eventData.PressEventCamera);
+        }
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => dragging = false;
+
     protected override void Update()
     {
         if (textComponent is null || textComponent.IsDestroyed)
         {
             return;
         }
-        HandlePointer();
+        if (UiSystem.Find(GameObject.Host)?.EventSystem is { IsActiveAndEnabled: true })
+        {
+            DeactivateOnPressElsewhere();
+        }
+        else
+        {
+            HandlePointer();
+        }
         if (focused)
         {
             HandleKeys();
@@ -191,48 +228,68 @@ public sealed class UiInputField : Behaviour
         Redraw(force: false);
     }
 
+    // Without an event system: the field reads the mouse itself.
     private void HandlePointer()
     {
-        var rect = textComponent!.RectTransform;
-        var camera = textComponent.Canvas?.RootCanvas.EventCamera;
+        var camera = textComponent!.Canvas?.RootCanvas.EventCamera;
         var mouse = Input.Input.MousePosition;
         if (Input.Input.GetMouseButtonDown(0))
         {
-            var inside = UiGeometry.RectangleContainsScreenPoint(rect, mouse, camera)
-                || (GameObject.GetComponent<RectTransform>() is { } own && UiGeometry.RectangleContainsScreenPoint(own, mouse, camera));
-            if (!inside)
+            if (!Contains(mouse, camera))
             {
                 DeactivateInputField();
                 return;
             }
-            ActivateInputField();
-            var index = HitIndex(mouse, camera);
-            var now = Now();
-            if (now - lastClickTime <= DoubleClickTime && Math.Abs(index - lastClickIndex) < 2)
-            {
-                SelectWordAt(index);
-                lastClickTime = -10;
-            }
-            else
-            {
-                var shift = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
-                Select(shift ? anchor : index, index);
-                lastClickTime = now;
-                lastClickIndex = index;
-                dragging = true;
-            }
+            Press(mouse, camera);
         }
         else if (dragging && Input.Input.GetMouseButton(0))
         {
-            var index = HitIndex(mouse, camera);
-            if (index != focus)
-            {
-                Select(anchor, index);
-            }
+            DragTo(mouse, camera);
         }
         else if (!Input.Input.GetMouseButton(0))
         {
             dragging = false;
+        }
+    }
+
+    // With an event system a press on the field arrives as an event; a press anywhere else ends editing.
+    private void DeactivateOnPressElsewhere()
+    {
+        if (focused && Input.Input.GetMouseButtonDown(0) && !Contains(Input.Input.MousePosition, textComponent!.Canvas?.RootCanvas.EventCamera))
+        {
+            DeactivateInputField();
+        }
+    }
+
+    private bool Contains(Vector2 screen, Engine.Rendering.Camera? camera) =>
+        UiGeometry.RectangleContainsScreenPoint(textComponent!.RectTransform, screen, camera)
+        || (GameObject.GetComponent<RectTransform>() is { } own && UiGeometry.RectangleContainsScreenPoint(own, screen, camera));
+
+    private void Press(Vector2 screen, Engine.Rendering.Camera? camera)
+    {
+        ActivateInputField();
+        var index = HitIndex(screen, camera);
+        var now = Now();
+        if (now - lastClickTime <= DoubleClickTime && Math.Abs(index - lastClickIndex) < 2)
+        {
+            SelectWordAt(index);
+            lastClickTime = -10;
+            dragging = false;
+            return;
+        }
+        var shift = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
+        Select(shift ? anchor : index, index);
+        lastClickTime = now;
+        lastClickIndex = index;
+        dragging = true;
+    }
+
+    private void DragTo(Vector2 screen, Engine.Rendering.Camera? camera)
+    {
+        var index = HitIndex(screen, camera);
+        if (index != focus)
+        {
+            Select(anchor, index);
         }
     }
 
