@@ -9,7 +9,7 @@ namespace Engine.Ui;
 /// the same fades for toasts and banners. Clip events call a method by name on the object. It runs in the frame
 /// calls on unscaled time by default, so a paused game still opens its menus. Main thread.
 /// </summary>
-public sealed class UiAnimator : Behaviour
+public sealed class UiAnimator : Behaviour, ICloneCallback
 {
     private readonly Dictionary<string, UiAnimationClip> states = new(StringComparer.Ordinal);
     private readonly List<UiAnimatorTransition> transitions = new();
@@ -23,9 +23,11 @@ public sealed class UiAnimator : Behaviour
     private CanvasGroup? group;
 
     /// <summary>Playback speed multiplier (1 by default).</summary>
+    [field: SerializeField]
     public float Speed { get; set; } = 1;
 
     /// <summary>Real time when true (the default), the game's scaled time when false.</summary>
+    [field: SerializeField]
     public bool UseUnscaledTime { get; set; } = true;
 
     /// <summary>The state played now, or null before any.</summary>
@@ -35,6 +37,29 @@ public sealed class UiAnimator : Behaviour
     public float NormalizedTime => current is null ? 0 : current.Length <= 0 ? 1 : time / current.Length;
 
     public IReadOnlyCollection<string> StateNames => states.Keys;
+
+    /// <summary>A copy gets the same states, transitions, parameters and place in the current state.</summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (UiAnimator)source;
+        foreach (var (name, clip) in from.states)
+        {
+            states[name] = clip;
+        }
+        transitions.AddRange(from.transitions);
+        foreach (var (name, v) in from.numbers)
+        {
+            numbers[name] = v;
+        }
+        foreach (var (name, v) in from.bools)
+        {
+            bools[name] = v;
+        }
+        triggers.UnionWith(from.triggers);
+        current = from.current;
+        time = from.time;
+        eventsUpTo = from.eventsUpTo;
+    }
 
     /// <summary>Adds a state that plays <paramref name="clip"/> under the clip's name.</summary>
     public void AddState(UiAnimationClip clip)
