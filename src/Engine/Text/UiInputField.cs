@@ -22,6 +22,7 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
     private const float RepeatInterval = 0.04f;
 
     private readonly StringBuilder edit = new();
+    private readonly StringBuilder accepted = new();
     private readonly List<float> spanBuffer = new(64);
     private UiText? textComponent;
     private UiText? placeholder;
@@ -541,7 +542,7 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
     private void Insert(string typed)
     {
         var (from, to) = Ordered();
-        var accepted = new StringBuilder(typed.Length);
+        accepted.Clear();
         var limit = CharacterLimit > 0 ? CharacterLimit - (text.Length - (to - from)) : int.MaxValue;
         for (var i = 0; i < typed.Length; i++)
         {
@@ -570,8 +571,7 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
                 break;
             }
             var position = from + accepted.Length;
-            var before = string.Concat(text.AsSpan(0, from), accepted.ToString());
-            if (!Accepts(cp, position, before, out var shown))
+            if (!Accepts(cp, position, text.AsSpan(0, from), out var shown))
             {
                 continue;
             }
@@ -591,8 +591,10 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
         Replace(accepted.ToString());
     }
 
-    private bool Accepts(int cp, int position, string before, out int shown)
+    // head is the text before the insertion; what this insertion accepted so far follows it.
+    private bool Accepts(int cp, int position, ReadOnlySpan<char> head, out int shown)
     {
+        var last = accepted.Length > 0 ? accepted[^1] : head.Length > 0 ? head[^1] : '\0';
         shown = cp;
         var isDigit = cp is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9 or >= 0x0660 and <= 0x0669;
         switch (ContentType)
@@ -604,13 +606,13 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
                 {
                     return true;
                 }
-                return cp is '.' or 0x066B && !text.Contains('.') && !text.Contains('\u066B') && !before.Contains('.') && !before.Contains('\u066B');
+                return cp is '.' or 0x066B && !text.Contains('.') && !text.Contains('\u066B') && !Accepted('.') && !Accepted('\u066B');
             case InputFieldContentType.Alphanumeric:
                 return isDigit || (cp <= 0xFFFF && char.IsLetterOrDigit((char)cp)) || Rune.IsLetterOrDigit(new Rune(cp));
             case InputFieldContentType.Name:
                 if (cp == ' ')
                 {
-                    return position > 0 && before.Length > 0 && before[^1] != ' ';
+                    return position > 0 && last != '\0' && last != ' ';
                 }
                 if (cp is '\'' or 0x200C || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.NonSpacingMark)
                 {
@@ -620,19 +622,31 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
                 {
                     return false;
                 }
-                var wordStart = position == 0 || (before.Length > 0 && before[^1] == ' ');
+                var wordStart = position == 0 || last == ' ';
                 var rune = new Rune(cp);
                 shown = wordStart ? Rune.ToUpperInvariant(rune).Value : cp;
                 return true;
             case InputFieldContentType.Email:
                 if (cp == '@')
                 {
-                    return !text.Contains('@') && !before.Contains('@') && position > 0;
+                    return !text.Contains('@') && !Accepted('@') && position > 0;
                 }
                 return isDigit || (cp < 0x80 && (char.IsLetterOrDigit((char)cp) || "!#$%&'*+-/=?^_`{|}~.".Contains((char)cp)));
             default:
                 return true;
         }
+    }
+
+    private bool Accepted(char c)
+    {
+        for (var i = 0; i < accepted.Length; i++)
+        {
+            if (accepted[i] == c)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Replace(string inserted)
