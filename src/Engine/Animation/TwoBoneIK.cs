@@ -14,6 +14,9 @@ public static class TwoBoneIK
     /// <summary>How nearly straight an out-of-reach limb is held: fully straight would leave no bend plane for the next frame.</summary>
     public const float MaxStretch = 0.99999f;
 
+    /// <summary>Below this bend (the middle joint's distance from the straight line, per upper bone length) a limb counts as nearly straight.</summary>
+    private const float StraightBend = 0.05f;
+
     /// <summary>
     /// Solves the limb. <paramref name="hintWeight"/> blends the hint's bend direction (0: ignore it) over the
     /// present bend; <paramref name="fallbackBend"/> is the world direction the middle joint bends toward when the
@@ -44,10 +47,19 @@ public static class TwoBoneIK
         var shortest = MathF.Abs(upperLength - lowerLength);
         var d = Math.Clamp(distance, shortest + 1e-4f * reach, reach * MaxStretch);
 
-        var pole = Perpendicular(b - a, direction);
-        if (pole.LengthSquared() < 1e-8f * upperLength * upperLength)
+        // The present bend decides the side, but a nearly straight limb's bend is mostly noise: toward straight,
+        // the fallback direction takes over smoothly, so the knee neither wanders nor pops.
+        // The present bend is measured against the limb's own line, not the new target's: a straight limb
+        // swinging toward a target must not read its swing as a bend.
+        var limb = c - a;
+        var bendNow = limb.LengthSquared() > 1e-12f ? Perpendicular(b - a, Vector3.Normalize(limb)) : Vector3.Zero;
+        var bent = MathF.Sqrt(bendNow.LengthSquared()) / (StraightBend * upperLength);
+        var pole = Perpendicular(bendNow, direction);
+        var fallback = Perpendicular(fallbackBend, direction);
+        if (bent < 1f && fallback.LengthSquared() > 1e-12f)
         {
-            pole = Perpendicular(fallbackBend, direction);
+            var present = pole.LengthSquared() > 1e-20f ? Vector3.Normalize(pole) : Vector3.Zero;
+            pole = Vector3.Lerp(Vector3.Normalize(fallback), present, bent);
         }
         if (hintWeight > 0f)
         {
