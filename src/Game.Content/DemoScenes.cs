@@ -1,3 +1,4 @@
+using Game.Content.AnimationDemo;
 using Game.Content.TestScene;
 
 namespace Game.Content;
@@ -15,6 +16,7 @@ public static class DemoScenes
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+        ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>
