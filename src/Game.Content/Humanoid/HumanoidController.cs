@@ -103,7 +103,7 @@ public static class HumanoidController
         }
         foreach (var from in new[] { idle, moving, strafe })
         {
-            Fade(from, HumanoidClips.JumpStart, 0.08f).When(Jump, If).When(Grounded, If);
+            Fade(from, HumanoidClips.JumpStart, 0.08f).When(Jump, If);
             Fade(from, Falling, 0.25f).When(Grounded, IfNot);
             Fade(from, HumanoidClips.Crouch, 0.25f).When(CrouchBool, If);
             Fade(from, HumanoidClips.SwimIdle, 0.35f).When(SwimBool, If);
