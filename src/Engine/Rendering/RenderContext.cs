@@ -13,6 +13,9 @@ public sealed class RenderContext
     internal readonly List<OverlayText> Texts = new();
     internal readonly List<ScreenshotRequest> Screenshots = new();
 
+    /// <summary>Builds the frame's UI draw list once the cameras are collected; set by the host's UI.</summary>
+    internal Action<RenderFrame>? UiPass;
+
     private RenderContext()
     {
     }
@@ -28,13 +31,7 @@ public sealed class RenderContext
     public static RenderContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Locals.TryGetValue(typeof(RenderContext), out var existing))
-        {
-            return (RenderContext)existing;
-        }
-        var created = new RenderContext();
-        host.Locals[typeof(RenderContext)] = created;
-        return created;
+        return host.Services.GetOrAdd(static () => new RenderContext());
     }
 
     /// <summary>Width in pixels of what the host draws into; set by the render backend.</summary>

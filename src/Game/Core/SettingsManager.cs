@@ -47,17 +47,20 @@ public sealed class SettingsManager : Behaviour
 
     public const float DefaultFov = 75f;
 
-    private static readonly HostLocal<SettingsManager> Slot = new();
-    private static readonly HostLocal<Values> HostValues = new();
+    private static readonly ServiceKey<Values> HostValues = new("SettingsManager.HostValues");
     private static readonly Values Detached = new();
 
     private Values values = Detached;
 
-    /// <summary>Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and remove.</summary>
+    /// <summary>
+    /// Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and
+    /// remove on a host's main thread; elsewhere refused, since the subscription would reach no host's settings.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Subscribed or unsubscribed off a host's main thread.</exception>
     public static event Action<string>? SettingChanged
     {
-        add => AtomicDelegate.Add(ref CurrentValues.listeners, value);
-        remove => AtomicDelegate.Remove(ref CurrentValues.listeners, value);
+        add => AtomicDelegate.Add(ref ListenersOfThisHost().listeners, value);
+        remove => AtomicDelegate.Remove(ref ListenersOfThisHost().listeners, value);
     }
 
     /// <summary>
@@ -66,17 +69,7 @@ public sealed class SettingsManager : Behaviour
     /// </summary>
     public static SettingsManager Instance
     {
-        get
-        {
-            var manager = Slot.Value;
-            if (IsAlive(manager))
-            {
-                return manager!;
-            }
-            var obj = new GameObject(ObjectName);
-            manager = obj.AddComponent<SettingsManager>();
-            return IsAlive(Slot.Value) ? Slot.Value! : manager;
-        }
+        get => HostSingleton<SettingsManager>.Get(ObjectName, adopt: false);
     }
 
     public static string Quality => CurrentValues.quality;
@@ -155,6 +148,12 @@ public sealed class SettingsManager : Behaviour
     }
 
     private static Values CurrentValues => EngineHost.Current is null ? Detached : HostValues.GetOrCreate(static () => new Values());
+
+    // The settings are kept per game host: off its main thread a subscription would land in values nobody raises.
+    private static Values ListenersOfThisHost() => EngineHost.Current is null
+        ? throw new InvalidOperationException(
+            "SettingChanged is kept per game host: subscribe on the host's main thread (hand the subscription over with Util.RunOnMainThread).")
+        : CurrentValues;
 
     /// <summary>Run once when the application starts, before any scene logic: makes the manager exist from then on.</summary>
     public static void AutoInit() => _ = Instance;
@@ -314,12 +313,11 @@ public sealed class SettingsManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Slot.Value) && Slot.Value != this)
+        if (!HostSingleton<SettingsManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        Slot.Value = this;
         values = CurrentValues;
         GameObject.DontDestroyOnLoad(GameObject);
         Load();

@@ -38,6 +38,22 @@ public sealed class ResourceCacheTests
         Assert.Empty(log.Containing("[ResourceCache]"));
     }
 
+    [Fact]
+    public void A_game_started_through_the_core_start_up_runs_the_release_passes()
+    {
+        using var t = new TestHost();
+        CoreStartup.Install(t.Host);
+        Assets.Register("Sfx/horn", new TextAsset("sfx_horn", "horn"));
+        t.Step();
+        Assert.NotNull(GameObject.Find(ResourceCache.ObjectName));
+        Assert.NotNull(ResourceCache.Load<TextAsset>("Sfx/horn"));
+
+        t.Step(ResourceCache.DefaultMaxIdle + 1);
+        t.Step(ResourceCache.DefaultCheckInterval);
+
+        Assert.False(ResourceCache.IsCached("Sfx/horn"));
+    }
+
     [Theory]
     // what is asked for, what is logged, whether the path is cached afterwards
     [InlineData("a second load", "", true)]
@@ -47,6 +63,10 @@ public sealed class ResourceCacheTests
     public void Loads_are_served_from_the_cache_and_misses_are_reported(string ask, string logged, bool cached)
     {
         using var t = new TestHost();
+        if (logged.Length > 0 && logged.Contains("Missing", StringComparison.Ordinal))
+        {
+            t.Errors.Expect(logged);
+        }
         using var log = new LogCapture();
         var text = new TextAsset("door", "door");
         Assets.Register("Sfx/door", text);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Protocol.Account;
@@ -51,7 +52,7 @@ public static class AddressFallback
         ("authentication failed", "tls"),
     ];
 
-    private static readonly HostLocal<State> Slot = new();
+    private static readonly ServiceKey<State> Slot = new("AddressFallback.Slot");
 
     private static State S => Slot.GetOrCreate(static () => new State());
 
@@ -155,6 +156,15 @@ public static class AddressFallback
         {
             return;
         }
+        // The day counts from when the fallback was first remembered: working again on it does not lengthen it,
+        // so the configured address is tried again a day after it first failed.
+        var now = SessionServices.Current.UtcNow().Ticks;
+        if (Prefs.GetString(FallbackKey, string.Empty) == s.Addresses[s.Index]
+            && long.TryParse(Prefs.GetString(FallbackUntilKey, string.Empty), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept)
+            && kept > now)
+        {
+            return;
+        }
         var until = SessionServices.Current.UtcNow().AddDays(1).Ticks;
         Prefs.SetString(FallbackKey, s.Addresses[s.Index]);
         Prefs.SetString(FallbackUntilKey, until.ToString(CultureInfo.InvariantCulture));
@@ -178,6 +188,11 @@ public static class AddressFallback
                 To = CurrentAddress,
                 Remembered = s.Kept,
             };
+        }
+        // A switch the server has heard of in this run is no news: later reconnects on it do not report it again.
+        if (change is not null && change.From == s.ReportedFrom && change.To == s.ReportedTo)
+        {
+            change = null;
         }
         if (change is null && errors.Count == 0)
         {
@@ -207,6 +222,11 @@ public static class AddressFallback
                 return;
             }
             DropSent(sent);
+            if (report.Fallback is { } reported)
+            {
+                S.ReportedFrom = reported.From;
+                S.ReportedTo = reported.To;
+            }
         }, report);
     }
 
@@ -333,6 +353,10 @@ public static class AddressFallback
         public bool Kept;
         public string Version = string.Empty;
         public string? SwitchedFrom;
+
+        // The switch last taken by the server in this run; kept across a new Init.
+        public string? ReportedFrom;
+        public string? ReportedTo;
         public string? AttemptAddress;
         public double AttemptStartedAt;
         public string? AttemptError;

@@ -200,12 +200,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.AtPose);
-        w.WriteShortString(key);
-        w.WriteVector3(position);
-        w.WriteSingle(angle);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.AtPose(key, position, angle, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -217,11 +212,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToPlayer);
-        w.WriteShortString(key);
-        w.WriteUInt32(player.PlayerId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToPlayer(key, player.PlayerId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -233,11 +224,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToAccount);
-        w.WriteShortString(key);
-        w.WriteShortString(accountId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToAccount(key, accountId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -366,12 +353,12 @@ public sealed partial class GameNetworkHandler
         if (present)
         {
             players_accId.TryAdd(accountId, player);
-            SafeRaise.Raise(Events.PlayerPresent, player, "PlayerPresent");
+            SafeRaise.Raise(Events.PlayerPresent, player, "[GameNetwork] PlayerPresent");
         }
         else
         {
             players_accId[accountId] = player;
-            SafeRaise.Raise(Events.PlayerJoined, player, "PlayerJoined");
+            SafeRaise.Raise(Events.PlayerJoined, player, "[GameNetwork] PlayerJoined");
         }
     }
 
@@ -388,7 +375,7 @@ public sealed partial class GameNetworkHandler
             players_accId.Remove(account);
         }
 
-        SafeRaise.Raise(Events.PlayerLeft, player, "PlayerLeft");
+        SafeRaise.Raise(Events.PlayerLeft, player, "[GameNetwork] PlayerLeft");
     }
 
     private void SetOwner(uint objectId, uint playerId)
@@ -399,6 +386,7 @@ public sealed partial class GameNetworkHandler
         }
 
         var player = FindPlayer(playerId);
+        var wasMine = obj.IsMine;
         MoveOwner(obj, player);
         if (player is { IsLocal: true })
         {
@@ -407,8 +395,12 @@ public sealed partial class GameNetworkHandler
                 p.Allocate();
             }
         }
+        else if (wasMine)
+        {
+            ReleaseParams(obj);
+        }
 
-        SafeRaise.Raise(Events.OwnerChanged, obj, player, "OwnerChanged");
+        SafeRaise.Raise(Events.OwnerChanged, obj, player, "[GameNetwork] OwnerChanged");
     }
 
     private void ClearOwner(uint objectId)
@@ -418,8 +410,22 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
+        var wasMine = obj.IsMine;
         MoveOwner(obj, null);
-        SafeRaise.Raise(Events.OwnerChanged, obj, null, "OwnerChanged");
+        if (wasMine)
+        {
+            ReleaseParams(obj);
+        }
+
+        SafeRaise.Raise(Events.OwnerChanged, obj, null, "[GameNetwork] OwnerChanged");
+    }
+
+    private static void ReleaseParams(NetworkObject obj)
+    {
+        foreach (var p in obj.Params)
+        {
+            p.Release();
+        }
     }
 
     private void MoveOwner(NetworkObject obj, NetPlayer? player)
@@ -448,15 +454,15 @@ public sealed partial class GameNetworkHandler
 
         if (notice)
         {
-            SafeRaise.Raise(Events.ObjectRemoved, obj, "ObjectRemoved");
+            SafeRaise.Raise(Events.ObjectRemoved, obj, "[GameNetwork] ObjectRemoved");
             if (obj.Mirror is { } mirror)
             {
-                SafeRaise.Raise(Events.ObjectRemoved, mirror, "ObjectRemoved");
+                SafeRaise.Raise(Events.ObjectRemoved, mirror, "[GameNetwork] ObjectRemoved");
             }
         }
         else
         {
-            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "ObjectRemovedBy");
+            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "[GameNetwork] ObjectRemovedBy");
         }
 
         DestroyObject(obj);

@@ -10,11 +10,15 @@ namespace Game.Tests.Net.Session;
 /// its own (pass the same file to play a restart), a UTC clock that follows the manual clock, and a log of its own.
 /// Tests are asynchronous and may resume on any thread, so every touch of the client goes through
 /// <see cref="Run"/> or a step, which make the host and the store current on the calling thread for that moment.
+/// An error line it logged that the test did not declare (<c>Log.Errors</c>) fails the test when the client ends.
 /// </summary>
 internal sealed class TestClient : IDisposable
 {
     /// <summary>Real time allowed for anything that waits on the network.</summary>
     public static readonly TimeSpan NetworkTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Seconds of the manual clock between two real pauses of <see cref="Advance"/>.</summary>
+    private const double RealPauseEvery = 0.5;
 
     private static readonly DateTime UtcStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -95,13 +99,28 @@ internal sealed class TestClient : IDisposable
         }
     }
 
-    /// <summary>Moves the manual clock <paramref name="seconds"/> on in frames of <paramref name="frameSeconds"/>, letting the network work between them.</summary>
+    /// <summary>
+    /// Moves the manual clock <paramref name="seconds"/> on in frames of <paramref name="frameSeconds"/>, letting the
+    /// network work between them: every frame gives way to what is waiting, and every half second of the clock also
+    /// gives the sockets a moment of real time. A timer wait after every frame made a minute of watch time cost
+    /// seconds of real time without showing anything more.
+    /// </summary>
     public async Task Advance(double seconds, double frameSeconds = 0.1)
     {
+        var sinceRealPause = 0.0;
         for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
         {
             Step(frameSeconds);
-            await Task.Delay(1);
+            sinceRealPause += frameSeconds;
+            if (sinceRealPause >= RealPauseEvery - 1e-9)
+            {
+                sinceRealPause = 0;
+                await Task.Delay(1);
+            }
+            else
+            {
+                await Task.Yield();
+            }
         }
     }
 
@@ -128,5 +147,6 @@ internal sealed class TestClient : IDisposable
         {
             File.Delete(PrefsFile);
         }
+        Log.Errors.ThrowIfUndeclared("the test client");
     }
 }

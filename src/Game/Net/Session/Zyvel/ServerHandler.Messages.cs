@@ -45,7 +45,14 @@ public sealed partial class ServerHandler
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
             or KeyNotFoundException or NotSupportedException or OverflowException or InvalidCastException)
         {
+            // What the message lacks or holds in the wrong form: the server's fault, dropped with a warning.
             Drop("message failed (" + e.GetType().Name + ": " + e.Message + ")", message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The boundary of one message: whatever went wrong, the connection and the next message go on.
+            DroppedMessages++;
+            Log.Exception(e, "[Server] handling a message failed (" + LogRedaction.ForLog(message) + "):");
         }
     }
 
@@ -104,7 +111,7 @@ public sealed partial class ServerHandler
                 AccountData.Child("nickname").SetFromServer(Nickname, DataNode.KindString);
                 break;
         }
-        Raise(Statics.FieldChanged, name, "FieldChanged");
+        SafeRaise.Raise(Statics.FieldChanged, name, "[Server] FieldChanged");
     }
 
     /// <summary>Hands a named push to <see cref="Pushed"/> and then to the subscribers of its name.</summary>
@@ -115,10 +122,10 @@ public sealed partial class ServerHandler
             return;
         }
         var pushed = new PushedEvent(name, data);
-        Raise(Statics.Pushed, pushed, "Pushed");
+        SafeRaise.Raise(Statics.Pushed, pushed, "[Server] Pushed");
         if (pushHandlers.TryGetValue(name, out var subscription))
         {
-            Raise(Volatile.Read(ref subscription.Handlers), pushed, "push '" + name + "'");
+            SafeRaise.Raise(Volatile.Read(ref subscription.Handlers), pushed, "[Server] push '" + name + "'");
         }
     }
 
@@ -295,7 +302,9 @@ public sealed partial class ServerHandler
     private void ApplyLoginResult(JsonObject result)
     {
         loginTimer = -1;
+        var previous = AccountId;
         AccountId = Json.Text(result["accountId"]) ?? string.Empty;
+        DropUnsentChangesOfAnotherAccount(previous);
         UniqueId = Json.Text(result["uniqueId"]) ?? string.Empty;
         Nickname = Json.Text(result["nickname"]) ?? string.Empty;
         ServerUtcTime = UtcDateTimeConverter.TryParse(Json.Text(result["serverUtcTime"]), out var serverTime) && serverTime != DateTime.MinValue
@@ -321,7 +330,7 @@ public sealed partial class ServerHandler
         Log.Info("[Server] signed in");
         AddressFallback.RememberWorking();
         AddressFallback.SendReport(this);
-        Raise(Statics.SignedIn, "SignedIn");
+        SafeRaise.Raise(Statics.SignedIn, "[Server] SignedIn");
     }
 
     private void Drop(string why, ReadOnlySpan<byte> message)
