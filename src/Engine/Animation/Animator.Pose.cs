@@ -311,9 +311,14 @@ public sealed partial class Animator
             {
                 continue;
             }
-            if (t.LocalPosition != finalPos[i] || t.LocalRotation != finalRot[i])
+            // The transform keeps a normalized copy, so the pose is compared with what was last written, not with it.
+            if (finalPos[i] != writtenPos[i] || finalRot[i] != writtenRot[i] || t.LocalPosition != storedPos[i] || t.LocalRotation != storedRot[i])
             {
                 t.SetLocalPositionAndRotation(finalPos[i], finalRot[i]);
+                writtenPos[i] = finalPos[i];
+                writtenRot[i] = finalRot[i];
+                storedPos[i] = t.LocalPosition;
+                storedRot[i] = t.LocalRotation;
             }
             if (scaled[i] && t.LocalScale != finalScale[i])
             {

@@ -41,6 +41,10 @@ public sealed partial class Animator : Behaviour
     private Vector3[] finalPos = [];
     private Quaternion[] finalRot = [];
     private Vector3[] finalScale = [];
+    private Vector3[] writtenPos = [];
+    private Quaternion[] writtenRot = [];
+    private Vector3[] storedPos = [];
+    private Quaternion[] storedRot = [];
     private Vector4[] layerField = [];
     private float[] weightField = [];
     private Vector4[] finalField = [];
@@ -253,6 +257,12 @@ public sealed partial class Animator : Behaviour
         finalPos = new Vector3[n];
         finalRot = new Quaternion[n];
         finalScale = new Vector3[n];
+        writtenPos = new Vector3[n];
+        writtenRot = new Quaternion[n];
+        storedPos = new Vector3[n];
+        storedRot = new Quaternion[n];
+        // Nothing counts as written yet: a NaN never equals a pose.
+        Array.Fill(writtenPos, new Vector3(float.NaN));
         var f = binding.Fields.Length;
         layerField = new Vector4[f];
         weightField = new float[f];

@@ -10,6 +10,9 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class SkinnedMeshRenderer : Behaviour
 {
+    /// <summary>The meshes skinning writes: only their positions and normals ever change.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> outputs = new();
+
     private SkinnedMesh? sharedMesh;
     private Mesh? output;
     private MeshRenderer? meshRenderer;
@@ -41,6 +44,12 @@ public sealed class SkinnedMeshRenderer : Behaviour
         get => Renderer.Material;
         set => Renderer.Material = value;
     }
+
+    /// <summary>
+    /// Whether <paramref name="mesh"/> is the mesh a skinned renderer writes: after it is made, only its positions
+    /// and normals change (in place), so a backend may update just those. Any thread.
+    /// </summary>
+    public static bool IsSkinnedOutput(Mesh mesh) => outputs.TryGetValue(mesh, out _);
 
     /// <summary>The mesh as last skinned (what is drawn).</summary>
     public Mesh? SkinnedOutput => output;
@@ -161,6 +170,7 @@ public sealed class SkinnedMeshRenderer : Behaviour
             Colors = source.Colors,
             Indices = source.Indices,
         };
+        outputs.AddOrUpdate(output, this);
         Renderer.Mesh = output;
         return true;
     }

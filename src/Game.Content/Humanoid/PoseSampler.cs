@@ -54,6 +54,11 @@ internal sealed class PoseSampler
         foreach (var bone in bones)
         {
             var track = frames.Select(f => (f.Time, MathX.Euler(f.Angles.GetValueOrDefault(bone)))).ToArray();
+            // A bone that holds still over the clip (most fingers) needs one key: it samples for nothing.
+            if (Array.TrueForAll(track, k => k.Item2 == track[0].Item2))
+            {
+                track = [track[0]];
+            }
             clip.Add(BoneTrack.Rotations(HumanBones.NameOf(bone), track, CurveInterpolation.Cubic));
         }
         if (frames.Exists(f => f.Hips != Vector3.Zero))
