@@ -73,9 +73,12 @@ public static class HumanoidMesh
             var toes = B(HumanBone.LeftToes, HumanBone.RightToes);
             skin.Limb(p[thigh] + new Vector3(0, 0.04f * h, 0), p[shin], new Vector2(0.082f, 0.085f) * g, new Vector2(0.056f, 0.058f) * g, I(thigh), hips, I(shin), look.Trousers, LimbSides, false, false);
             skin.Limb(p[shin], p[foot] + new Vector3(0, 0.02f * h, 0), new Vector2(0.056f, 0.058f) * g, new Vector2(0.04f, 0.042f) * g, I(shin), I(thigh), I(foot), look.Trousers, LimbSides, false, false);
-            var heel = new Vector3(p[foot].X, 0.045f * h, p[foot].Z - 0.045f * h);
-            skin.Limb(heel, p[toes] + new Vector3(0, 0.012f * h, 0), new Vector2(0.045f, 0.045f) * g, new Vector2(0.048f, 0.03f) * g, I(foot), I(shin), I(toes), look.Shoes, LimbSides, true, false);
-            skin.Limb(p[toes] + new Vector3(0, 0.012f * h, 0), p[toes] + new Vector3(0, 0.01f, 0.065f) * h, new Vector2(0.048f, 0.03f) * g, new Vector2(0.036f, 0.02f) * g, I(toes), I(foot), -1, look.Shoes, LimbSides, false, true);
+            // The soles rest on y = 0 whatever the girth: each ring stands as high as it is thick.
+            var heel = new Vector3(p[foot].X, 0.047f * g, p[foot].Z - 0.045f * h);
+            var ball = new Vector3(p[toes].X, 0.033f * g, p[toes].Z);
+            var toeTip = new Vector3(p[toes].X, 0.022f * g, p[toes].Z + 0.065f * h);
+            skin.Limb(heel, ball, new Vector2(0.045f, 0.045f) * g, new Vector2(0.048f, 0.03f) * g, I(foot), I(shin), I(toes), look.Shoes, LimbSides, true, false);
+            skin.Limb(ball, toeTip, new Vector2(0.048f, 0.03f) * g, new Vector2(0.036f, 0.02f) * g, I(toes), I(foot), -1, look.Shoes, LimbSides, false, true);
 
             // Arm: a sleeved upper arm, a bare forearm, the hand.
             var shoulder = B(HumanBone.LeftShoulder, HumanBone.RightShoulder);
