@@ -311,9 +311,9 @@ public sealed class HumanoidClips
         {
             var w = W(p);
             var open = 0.5f + 0.5f * MathF.Sin(2 * w);
-            s.Set(LeftUpperArm, -55, -15, 60);
-            s.Set(RightUpperArm, -55, 15, -60);
-            s.Both(LeftLowerArm, 0, 75 - 25 * open, 0);
+            // Arms forward at chest height, turned in until the hands meet in front; opening turns them apart.
+            s.Both(LeftUpperArm, -80, 35 - 14 * open, 75);
+            s.Both(LeftLowerArm, 0, 8, 0);
             s.Set(Head, -5);
             Legs(s, 0, 0, 5 + 5 * open, 5 + 5 * open);
             Hands(s, 2);
