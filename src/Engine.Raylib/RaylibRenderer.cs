@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -27,6 +29,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly UiDrawer ui = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -66,6 +69,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -75,8 +79,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCamera(frame.GetCamera(i));
+                DrawCamera(frame.GetCamera(i), i);
+                ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
+            ui.DrawScreen(frame, UiPass.Overlay, -1);
             DrawOverlay();
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
@@ -93,6 +99,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             EndDrawing();
             meshes.EndFrame();
+            ui.EndFrame();
         }
     }
 
@@ -104,13 +111,14 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        ui.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
     }
 
-    private void DrawCamera(CameraDraw camera)
+    private void DrawCamera(CameraDraw camera, int index)
     {
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
@@ -158,6 +166,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 DrawMesh(draw);
             }
+            ui.DrawWorld(frame, index, camera.Camera.CullingMask);
         }
         finally
         {

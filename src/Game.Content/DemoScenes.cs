@@ -1,5 +1,6 @@
 using Game.Content.AnimationDemo;
 using Game.Content.TestScene;
+using Game.Content.UiDemo;
 
 namespace Game.Content;
 
@@ -16,6 +17,7 @@ public static class DemoScenes
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+        ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
     ];
 
