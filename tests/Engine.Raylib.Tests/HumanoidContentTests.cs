@@ -11,7 +11,7 @@ public sealed class HumanoidContentTests : IDisposable
 {
     private readonly EngineHost host = new(new ManualClock());
     private readonly RecordingRenderer renderer = new(1280, 720);
-    private readonly LogLines log = new();
+    private readonly global::Tests.Shared.Diagnostics.LogCapture log = new();
 
     public void Dispose()
     {

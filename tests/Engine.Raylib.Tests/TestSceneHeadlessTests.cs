@@ -63,7 +63,7 @@ public sealed class TestSceneHeadlessTests : IDisposable
     }
 
     [Fact]
-    public void HoldingWWalksTheCapsuleForwardAndTheCameraFollows()
+    public void HoldingWWalksThePersonForwardAndTheCameraFollows()
     {
         Run(2);
         var cameraStart = scene.Camera.Transform.Position;

@@ -239,6 +239,18 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>Writes the pose of what plays now, without time passing, transitions or events.</summary>
+    internal void ApplyPose()
+    {
+        EnsureBound();
+        if (evaluating || controller is null || binding is null || layers.Length == 0)
+        {
+            return;
+        }
+        MakePose();
+        WritePose();
+    }
+
     private void EnsureBound()
     {
         if (!bindingDirty || IsDestroyed)
@@ -422,6 +434,15 @@ public sealed partial class Animator : Behaviour
             layer.FadeElapsed = layer.FadeDuration = 0f;
         }
         TakeTransition(layer);
+        // A state entered now fires the events at its very start in this frame, not one frame late.
+        if (layer.Current.Entered)
+        {
+            CollectEvents(layer, ref layer.Current);
+        }
+        if (layer.Next.IsPlaying && layer.Next.Entered)
+        {
+            CollectEvents(layer, ref layer.Next);
+        }
     }
 
     private void Advance(ref Playback p, float dt)
