@@ -78,7 +78,7 @@ public sealed partial class Animator
             var p = layerPos[i];
             if (rest > 1e-6f)
             {
-                p += rest * (share * b.DefaultPositions[i] + (1f - share) * t.LocalPosition);
+                p += rest * (share >= 1f ? b.DefaultPositions[i] : share * b.DefaultPositions[i] + (1f - share) * t.LocalPosition);
             }
             else if (weightPos[i] > 0f)
             {
@@ -99,7 +99,7 @@ public sealed partial class Animator
             var s = layerScale[i];
             if (rest > 1e-6f)
             {
-                s += rest * (share * b.DefaultScales[i] + (1f - share) * t.LocalScale);
+                s += rest * (share >= 1f ? b.DefaultScales[i] : share * b.DefaultScales[i] + (1f - share) * t.LocalScale);
             }
             else if (weightScale[i] > 0f)
             {

@@ -29,6 +29,7 @@ public sealed partial class Animator : Behaviour
     private LayerRuntime[] layers = [];
     private AnimationSystem? system;
     private bool evaluating;
+    private int evaluationStamp;
     private float speed = 1f;
 
     // The pose being made: one layer's sums, and the blend of the layers so far.
@@ -217,6 +218,7 @@ public sealed partial class Animator : Behaviour
             return;
         }
         evaluating = true;
+        evaluationStamp++;
         try
         {
             var dt = deltaTime * speed;
@@ -487,6 +489,12 @@ public sealed partial class Animator : Behaviour
 
     private void ComputeTreeWeights(StateRuntime s)
     {
+        // The parameters hold still during an evaluation, so the weights are worked out once per evaluation.
+        if (evaluating && s.WeightsStamp == evaluationStamp)
+        {
+            return;
+        }
+        s.WeightsStamp = evaluating ? evaluationStamp : -1;
         var x = s.TreeX >= 0 ? values[s.TreeX] : 0f;
         var y = s.TreeY >= 0 ? values[s.TreeY] : 0f;
         s.State.Tree!.ComputeWeights(x, y, s.TreeWeights);
