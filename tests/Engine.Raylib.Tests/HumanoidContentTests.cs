@@ -52,6 +52,28 @@ public sealed class HumanoidContentTests : IDisposable
     public static TheoryData<string> Looks() => new(HumanoidLook.All.Select(l => l.Name));
 
     [Fact]
+    public void EveryBuiltInClipRoundTripsThroughJson()
+    {
+        foreach (var clip in HumanoidClips.For(HumanoidLook.Tall).All.Values)
+        {
+            var back = AnimationJson.ReadClip(AnimationJson.WriteClip(clip));
+            Assert.Equal((clip.Name, clip.Length, clip.WrapMode, clip.BoneTracks.Count), (back.Name, back.Length, back.WrapMode, back.BoneTracks.Count));
+            for (var i = 0; i < clip.BoneTracks.Count; i++)
+            {
+                var (a, b) = (clip.BoneTracks[i], back.BoneTracks[i]);
+                var t = clip.Length * 0.37f;
+                Assert.Equal(a.Property == BoneProperty.Rotation ? a.SampleRotation(t).ToString() : a.SampleVector(t).ToString(),
+                    b.Property == BoneProperty.Rotation ? b.SampleRotation(t).ToString() : b.SampleVector(t).ToString());
+            }
+            Assert.Equal(clip.RootPosition?.SampleVector(0.3f), back.RootPosition?.SampleVector(0.3f));
+        }
+        var controller = HumanoidBuilder.Assets(HumanoidLook.Tall).Controller;
+        var clips = HumanoidClips.For(HumanoidLook.Tall);
+        var json = AnimationJson.WriteController(controller);
+        Assert.Equal(json, AnimationJson.WriteController(AnimationJson.ReadController(json, n => clips.All.GetValueOrDefault(n))));
+    }
+
+    [Fact]
     public void TheWalkIsSymmetricAndKeepsTheFeetNearTheGround()
     {
         var model = HumanoidBuilder.Build(HumanoidLook.Average, "gait");

@@ -21,10 +21,12 @@ public sealed class AnimationDemoScene
         ("idle", a => a.Play(HumanoidClips.Idle)),
         ("walk", a => Moving(a, 0.35f)),
         ("run", a => Moving(a, 1f)),
-        ("strafe", a => Strafing(a, 1f, 0f)),
+        ("strafe left", a => Strafing(a, -1f, 0f)),
+        ("strafe right", a => Strafing(a, 1f, 0f)),
         ("walk back", a => Strafing(a, 0f, -1f)),
-        ("turn", a => a.Play(HumanoidClips.TurnRight)),
-        ("jump", a => a.Play(HumanoidClips.JumpAir)),
+        ("turn left", a => a.Play(HumanoidClips.TurnLeft)),
+        ("turn right", a => a.Play(HumanoidClips.TurnRight)),
+        ("jump", a => Repeat(a, HumanoidController.Jump, 1.6f)),
         ("fall", a => a.Play(HumanoidController.Falling)),
         ("crouch", a => Flag(a, HumanoidController.CrouchBool, HumanoidClips.Crouch)),
         ("swim", a => { Flag(a, HumanoidController.SwimBool, HumanoidClips.Swim); a.SetFloat(HumanoidController.Speed, 1f); }),
@@ -39,7 +41,7 @@ public sealed class AnimationDemoScene
         ("damage", a => Repeat(a, HumanoidController.DamageTrigger, 0.9f)),
     ];
 
-    public const float Spacing = 1.3f;
+    public const float Spacing = 1.15f;
     public const float RowZ = 6f;
 
     public static readonly Color GroundColor = new(0.42f, 0.50f, 0.40f);
@@ -91,7 +93,10 @@ public sealed class AnimationDemoScene
             model.Transform.Position = new Vector3(left + i * Spacing, 0f, RowZ);
             model.Transform.Rotation = MathX.Euler(0, 180, 0);
             model.Animator.ApplyRootMotion = false;
-            model.Root.AddComponent<NameLabel>().Text = label;
+            var name = model.Root.AddComponent<NameLabel>();
+            name.Text = label;
+            // Every other label a line higher, so that neighbours' names do not run into each other.
+            name.Height += i % 2 * 0.3f;
             start(model.Animator);
             row.Add(model);
         }
@@ -110,7 +115,7 @@ public sealed class AnimationDemoScene
         camera.FieldOfView = 55f;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 300f;
-        cameraObject.Transform.Position = new Vector3(0f, 4.2f, -9f);
+        cameraObject.Transform.Position = new Vector3(0f, 4.6f, -10f);
         cameraObject.Transform.LookAt(new Vector3(0f, 1f, 3f));
         walk.View = cameraObject.Transform;
         return new AnimationDemoScene(walker, row, camera);
