@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Text;
 using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -30,6 +32,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
     private readonly UiDrawer ui = new();
+    private readonly RaylibGlyphAtlas glyphs = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -69,6 +72,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        UseWindowGlyphs(EngineHost.Current!);
         ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
@@ -112,10 +116,28 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         disposed = true;
         meshes.Dispose();
         ui.Dispose();
+        glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
+    }
+
+    /// <summary>The glyph atlas texts draw from in this window.</summary>
+    public RaylibGlyphAtlas Glyphs => glyphs;
+
+    // A host with a UI shapes its texts and rasterizes them into this window's atlas.
+    private void UseWindowGlyphs(EngineHost host)
+    {
+        if (UiSystem.Find(host) is null)
+        {
+            return;
+        }
+        var text = TextSystem.For(host);
+        if (!ReferenceEquals(text.Atlas, glyphs))
+        {
+            text.Atlas = glyphs;
+        }
     }
 
     private void DrawCamera(CameraDraw camera, int index)

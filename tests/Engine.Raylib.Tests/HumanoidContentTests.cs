@@ -52,6 +52,35 @@ public sealed class HumanoidContentTests : IDisposable
     public static TheoryData<string> Looks() => new(HumanoidLook.All.Select(l => l.Name));
 
     [Fact]
+    public void ACopyOfAnAnimatedCharacterAnimatesAndDrawsOnItsOwnBones()
+    {
+        host.Renderer = renderer;
+        new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 1, -6);
+        var original = HumanoidBuilder.Build(HumanoidLook.Stocky, "template");
+        original.Animator.SetFloat(HumanoidController.Speed, 1f);
+        original.Animator.Play(HumanoidController.Moving);
+        host.RunFrames(10, 0.02);
+        var copy = GameObject.Instantiate(original.Root, new Vector3(2, 0, 0), Quaternion.Identity);
+        var animator = copy.GetComponent<Animator>()!;
+        var body = copy.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Equal(1f, animator.GetFloat(HumanoidController.Speed));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HumanoidController.Moving));
+        Assert.Equal(original.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.True(animator.GetBoneTransform(HumanBone.Head)!.IsChildOf(copy.Transform));
+        host.RunFrames(5, 0.02);
+        host.MakeCurrent();
+        Assert.Same(body.SkinnedOutput, body.Renderer.Mesh);
+        Assert.NotSame(original.Body.SkinnedOutput, body.SkinnedOutput);
+        Assert.NotNull(body.Renderer.Material);
+        // The copy runs in step with the original, two metres to its right.
+        var a = original.Animator.GetBoneTransform(HumanBone.LeftHand)!.Position;
+        var b = animator.GetBoneTransform(HumanBone.LeftHand)!.Position;
+        Assert.True(Vector3.Distance(a + new Vector3(2, 0, 0), b) < 1e-3f, $"{a} and {b}");
+        Assert.Equal(copy.GetComponent<HumanoidFootIK>()!.MaxStep, original.FootIK.MaxStep);
+        Assert.Contains(renderer.LastFrame!.GetCamera(0).Meshes, m => m.Renderer == body.Renderer);
+    }
+
+    [Fact]
     public void EveryBuiltInClipRoundTripsThroughJson()
     {
         foreach (var clip in HumanoidClips.For(HumanoidLook.Tall).All.Values)

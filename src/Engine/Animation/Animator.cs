@@ -14,7 +14,7 @@ namespace Engine.Animation;
 /// parameter or state, a broken clip, a missing bone) is reported once with "[Animation]" and changes nothing.
 /// Every member runs on the main thread.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, ICloneCallback
 {
     /// <summary>Most loops of a clip whose events one frame fires: a clip a few milliseconds long cannot stall the frame.</summary>
     private const int MaxEventCycles = 8;
@@ -238,6 +238,41 @@ public sealed partial class Animator : Behaviour
         finally
         {
             evaluating = false;
+        }
+    }
+
+    /// <summary>
+    /// A copy (of a character template, say) runs the same controller and avatar with the same settings, from the
+    /// same parameter values and places in its states, on the copy's own bones.
+    /// </summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (Animator)source;
+        avatar = from.avatar;
+        controller = from.controller;
+        speed = from.speed;
+        ApplyRootMotion = from.ApplyRootMotion;
+        CullingMode = from.CullingMode;
+        UpdateMode = from.UpdateMode;
+        BuildParameters(from.SaveParameters());
+        bindingDirty = true;
+        layers = [];
+        EnsureBound();
+        // The source's bind values, not the pose the copy was taken in, are what its states write as defaults.
+        if (from.binding is { } bound && binding is { } mine && bound.SlotCount == mine.SlotCount)
+        {
+            bound.DefaultPositions.CopyTo(mine.DefaultPositions, 0);
+            bound.DefaultRotations.CopyTo(mine.DefaultRotations, 0);
+            bound.DefaultScales.CopyTo(mine.DefaultScales, 0);
+        }
+        for (var l = 0; l < layers.Length && l < from.layers.Length; l++)
+        {
+            var (to, of) = (layers[l], from.layers[l]);
+            to.Current = of.Current;
+            to.Next = of.Next;
+            to.FadeElapsed = of.FadeElapsed;
+            to.FadeDuration = of.FadeDuration;
+            to.Weight = of.Weight;
         }
     }
 

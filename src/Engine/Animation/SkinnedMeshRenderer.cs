@@ -8,7 +8,7 @@ namespace Engine.Animation;
 /// the CPU (each by its bones' matrices, weighted) into a mesh of its own, which the <see cref="MeshRenderer"/> on
 /// the same object draws. It skins only when the host draws and a bone or the object has moved. Main thread.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Behaviour
+public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
 {
     /// <summary>The meshes skinning writes: only their positions and normals ever change.</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> outputs = new();
@@ -63,6 +63,16 @@ public sealed class SkinnedMeshRenderer : Behaviour
     public MeshRenderer Renderer => meshRenderer ??= GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
 
     protected override void Awake() => _ = Renderer;
+
+    /// <summary>A copy draws the same skinned mesh and material on the copy's bones (a root bone inside the copied tree is the copy's).</summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (SkinnedMeshRenderer)source;
+        SharedMesh = from.sharedMesh;
+        RootBone = from.RootBone is { } root && map.TryGetValue(root, out var copied) ? (Transform)copied : from.RootBone;
+        meshRenderer = null;
+        Renderer.Material = from.Renderer.Material;
+    }
 
     protected override void OnEnable()
     {

@@ -17,7 +17,7 @@ namespace Engine.Ui;
 /// Parameters come into being as they are first set or tested, so the controller is made again when a state, a
 /// transition or a parameter is added; what plays carries over.
 /// </remarks>
-public sealed class UiAnimator : Behaviour
+public sealed class UiAnimator : Behaviour, ICloneCallback
 {
     private readonly Dictionary<string, UiAnimationClip> states = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> stateByHash = new();
@@ -28,9 +28,11 @@ public sealed class UiAnimator : Behaviour
     private bool dirty = true;
 
     /// <summary>Playback speed multiplier (1 by default).</summary>
+    [field: SerializeField]
     public float Speed { get; set; } = 1;
 
     /// <summary>Real time when true (the default), the game's scaled time when false.</summary>
+    [field: SerializeField]
     public bool UseUnscaledTime { get; set; } = true;
 
     /// <summary>The state played now, or null before any.</summary>
@@ -63,6 +65,29 @@ public sealed class UiAnimator : Behaviour
     }
 
     public IReadOnlyCollection<string> StateNames => states.Keys;
+
+    /// <summary>
+    /// A copy gets the same states, transitions and parameters; the animator underneath is copied with its
+    /// object (parameter values and the place in the current state included) and takes the rebuilt controller.
+    /// </summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (UiAnimator)source;
+        foreach (var (name, clip) in from.states)
+        {
+            states[name] = clip;
+        }
+        foreach (var (hash, name) in from.stateByHash)
+        {
+            stateByHash[hash] = name;
+        }
+        transitions.AddRange(from.transitions);
+        foreach (var (name, type) in from.parameters)
+        {
+            parameters[name] = type;
+        }
+        dirty = true;
+    }
 
     /// <summary>Adds a state that plays <paramref name="clip"/> under the clip's name.</summary>
     public void AddState(UiAnimationClip clip)

@@ -18,18 +18,23 @@ public sealed class HumanoidFootIK : Behaviour, IAnimatorIKHandler
     private float pelvis;
 
     /// <summary>How much the feet follow the ground (0 leaves them as animated).</summary>
+    [field: SerializeField]
     public float Weight { get; set; } = 1f;
 
     /// <summary>Highest a foot is raised or lowered, in metres.</summary>
+    [field: SerializeField]
     public float MaxStep { get; set; } = 0.45f;
 
     /// <summary>Largest tilt of a foot toward the slope, in degrees.</summary>
+    [field: SerializeField]
     public float MaxFootAngle { get; set; } = 35f;
 
     /// <summary>Rate (per second) at which foot heights and the hips follow the ground.</summary>
+    [field: SerializeField]
     public float Smoothing { get; set; } = 16f;
 
     /// <summary>Layers that count as ground.</summary>
+    [field: SerializeField]
     public int GroundMask { get; set; } = Physics.DefaultRaycastLayers;
 
     /// <summary>The left and right foot's last correction (metres up).</summary>
