@@ -161,6 +161,7 @@ public sealed class DesktopGame
     private static void PrepareHost(EngineHost host)
     {
         CoreStartup.Install(host);
+        Game.Content.Shared.GameContent.Register(host.Content);
         host.Quitting += () => Preferences.Save();
     }
 
