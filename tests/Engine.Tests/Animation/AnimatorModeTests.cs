@@ -90,6 +90,25 @@ public sealed class AnimatorModeTests
     }
 
     [Fact]
+    public void ABoneDestroyedUnderAHumanoidLeavesItAnimatingAsAGenericModel()
+    {
+        using var rig = new AnimRig();
+        var clip = Slide(rig);
+        clip.Add(BoneTrack.Rotations("Spine", [(0f, Quaternion.Identity), (1f, MathX.Euler(20, 0, 0))]));
+        var animator = rig.Humanoid(rig.OneState(clip, ikPass: true));
+        rig.Run(3);
+        var spine = animator.GetBoneTransform(HumanBone.Spine)!;
+        GameObject.DestroyImmediate(animator.GetBoneTransform(HumanBone.LeftHand)!.GameObject);
+        rig.Expect("lacks bones");
+        rig.Expect("'Bone'");
+        var before = spine.LocalRotation;
+        rig.Run(10);
+        Assert.False(animator.IsHuman);
+        Assert.NotEqual(before, spine.LocalRotation);
+        Assert.Equal(1, rig.Count("lacks bones"));
+    }
+
+    [Fact]
     public void AnAnimatorEvaluatedFromItsOwnEventDoesNotRecurse()
     {
         using var rig = new AnimRig();
