@@ -108,6 +108,33 @@ public sealed class AnimatorModeTests
         Assert.Equal(1, rig.Count("lacks bones"));
     }
 
+    private sealed class LateSetter : Behaviour
+    {
+        public float Value;
+
+        protected override void LateUpdate() => GetComponent<Animator>()!.SetFloat("x", Value);
+    }
+
+    [Fact]
+    public void TheAnimationPassRunsAfterTheLateCallsAndBeforeTheAfterUpdateHooks()
+    {
+        using var rig = new AnimRig();
+        var c = new AnimatorController(rig.N("order")).AddParameter("x", AnimatorParameterType.Float);
+        var left = new AnimationClip(rig.N("left")) { Length = 1f }.Add(BoneTrack.Vectors("Bone", BoneProperty.Position, [(0f, Vector3.Zero)]));
+        var right = new AnimationClip(rig.N("right")) { Length = 1f }.Add(BoneTrack.Vectors("Bone", BoneProperty.Position, [(0f, Vector3.UnitX)]));
+        c.AddLayer("Base").AddState("Blend").Tree = new BlendTree(BlendTreeType.Simple1D, "x").Add(left, 0f).Add(right, 1f);
+        var (animator, bone) = rig.Simple(c);
+        var setter = animator.GameObject.AddComponent<LateSetter>();
+        var seen = new List<float>();
+        rig.Host.AfterUpdates.Add(1, () => seen.Add(bone.LocalPosition.X), "animation order probe");
+        setter.Value = 0.25f;
+        rig.Run(1);
+        setter.Value = 0.75f;
+        rig.Run(1);
+        // Each frame's hook sees the pose made from the value set in that frame's late call.
+        Assert.Equal([0.25f, 0.75f], seen);
+    }
+
     [Fact]
     public void AnAnimatorEvaluatedFromItsOwnEventDoesNotRecurse()
     {
