@@ -7,8 +7,8 @@ namespace Engine.Animation;
 /// <summary>
 /// Plays a controller's layers of states on the transforms and component members under its object, once a frame
 /// in the host's animation pass (after the late calls): the state machines advance and take their transitions,
-/// the layers' poses are blended and written, root motion moves the object (or is handed to an
-/// <see cref="IAnimatorMoveHandler"/>), IK handlers set their goals and the limbs are solved, clip events call
+/// the layers' poses are blended and written, the first layer's root motion moves the object (or is handed to an
+/// <see cref="IAnimatorMoveHandler"/>), IK handlers set their goals and the limbs are solved (humanoids), clip events call
 /// their methods, and then <see cref="IAfterAnimationHandler"/>s may turn bones for the frame. A disabled
 /// animator stands still but can be evaluated by hand with <see cref="Update(float)"/>. Bad input (an unknown
 /// parameter or state, a broken clip, a missing bone) is reported once with "[Animation]" and changes nothing.
