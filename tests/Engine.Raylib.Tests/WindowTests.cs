@@ -102,6 +102,27 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task AStillFrameOfTheTestSceneAllocatesNothingInTheWindow()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (allocated, text) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = ProceduralTestScene.Build("127.0.0.1:1");
+            host.Renderer = fixture.Renderer;
+            // Long enough for the meshes to be uploaded, the crates to settle and the readout to stop changing.
+            host.RunFrames(60, 0.02);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60, 0.02);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.MakeCurrent();
+            return (allocated, scene.Status.Text);
+        });
+        Assert.True(allocated == 0, $"{allocated} B over 60 still frames");
+        Assert.StartsWith("50 fps", text);
+    }
+
+    [SkippableFact]
     public async Task AScreenshotIsWrittenToTheFullPathAskedFor()
     {
         Skip.IfNot(fixture.Available, NoDisplay);

@@ -9,7 +9,8 @@ namespace Engine.Rendering;
 /// </summary>
 internal sealed class CameraCollector
 {
-    private static readonly DrawOrder Order = new();
+    // A comparison delegate made once: sorting through an IComparer makes a new delegate from it on every sort.
+    private static readonly Comparison<MeshDraw> Order = DrawOrder.Compare;
     private readonly List<(float Distance, Light Light)> pointLights = new();
     private readonly Vector4[] planes = new Vector4[6];
     private readonly QuadSink sink = new();
@@ -224,9 +225,9 @@ internal sealed class CameraCollector
     }
 
     /// <summary>Opaque first by queue; transparent after, far to near.</summary>
-    private sealed class DrawOrder : IComparer<MeshDraw>
+    private static class DrawOrder
     {
-        public int Compare(MeshDraw a, MeshDraw b)
+        public static int Compare(MeshDraw a, MeshDraw b)
         {
             bool ta = a.IsTransparent, tb = b.IsTransparent;
             if (ta != tb)

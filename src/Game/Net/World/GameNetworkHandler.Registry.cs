@@ -200,12 +200,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.AtPose);
-        w.WriteShortString(key);
-        w.WriteVector3(position);
-        w.WriteSingle(angle);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.AtPose(key, position, angle, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -217,11 +212,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToPlayer);
-        w.WriteShortString(key);
-        w.WriteUInt32(player.PlayerId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToPlayer(key, player.PlayerId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -233,11 +224,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToAccount);
-        w.WriteShortString(key);
-        w.WriteShortString(accountId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToAccount(key, accountId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -366,12 +353,12 @@ public sealed partial class GameNetworkHandler
         if (present)
         {
             players_accId.TryAdd(accountId, player);
-            SafeRaise.Raise(Events.PlayerPresent, player, "PlayerPresent");
+            SafeRaise.Raise(Events.PlayerPresent, player, "[GameNetwork] PlayerPresent");
         }
         else
         {
             players_accId[accountId] = player;
-            SafeRaise.Raise(Events.PlayerJoined, player, "PlayerJoined");
+            SafeRaise.Raise(Events.PlayerJoined, player, "[GameNetwork] PlayerJoined");
         }
     }
 
@@ -388,7 +375,7 @@ public sealed partial class GameNetworkHandler
             players_accId.Remove(account);
         }
 
-        SafeRaise.Raise(Events.PlayerLeft, player, "PlayerLeft");
+        SafeRaise.Raise(Events.PlayerLeft, player, "[GameNetwork] PlayerLeft");
     }
 
     private void SetOwner(uint objectId, uint playerId)
@@ -408,7 +395,7 @@ public sealed partial class GameNetworkHandler
             }
         }
 
-        SafeRaise.Raise(Events.OwnerChanged, obj, player, "OwnerChanged");
+        SafeRaise.Raise(Events.OwnerChanged, obj, player, "[GameNetwork] OwnerChanged");
     }
 
     private void ClearOwner(uint objectId)
@@ -419,7 +406,7 @@ public sealed partial class GameNetworkHandler
         }
 
         MoveOwner(obj, null);
-        SafeRaise.Raise(Events.OwnerChanged, obj, null, "OwnerChanged");
+        SafeRaise.Raise(Events.OwnerChanged, obj, null, "[GameNetwork] OwnerChanged");
     }
 
     private void MoveOwner(NetworkObject obj, NetPlayer? player)
@@ -448,15 +435,15 @@ public sealed partial class GameNetworkHandler
 
         if (notice)
         {
-            SafeRaise.Raise(Events.ObjectRemoved, obj, "ObjectRemoved");
+            SafeRaise.Raise(Events.ObjectRemoved, obj, "[GameNetwork] ObjectRemoved");
             if (obj.Mirror is { } mirror)
             {
-                SafeRaise.Raise(Events.ObjectRemoved, mirror, "ObjectRemoved");
+                SafeRaise.Raise(Events.ObjectRemoved, mirror, "[GameNetwork] ObjectRemoved");
             }
         }
         else
         {
-            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "ObjectRemovedBy");
+            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "[GameNetwork] ObjectRemovedBy");
         }
 
         DestroyObject(obj);

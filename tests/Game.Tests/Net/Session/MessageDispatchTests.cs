@@ -60,6 +60,7 @@ public sealed class MessageDispatchTests
     public void A_forced_update_keeps_the_state_and_an_unknown_hint_is_logged()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] Server Exception : weather-alert");
         client.Run(() =>
         {
             Feed(Hint("force-update", new JsonObject { ["forceVersion"] = "3.2", ["store"] = "x" }));
@@ -121,6 +122,7 @@ public sealed class MessageDispatchTests
     public void A_malformed_message_is_dropped_and_the_next_one_is_handled(string text)
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] Server Exception : ");
         client.Run(() =>
         {
             var bytes = Encoding.UTF8.GetBytes(text);

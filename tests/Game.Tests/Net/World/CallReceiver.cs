@@ -10,6 +10,9 @@ public sealed class CallReceiver : Behaviour
 
     public List<NetPlayer> Senders { get; } = new();
 
+    /// <summary>What <see cref="NetLeave"/> does (a test makes it end or replace the session).</summary>
+    public Action? OnLeave { get; set; }
+
     [NetRpc]
     public void NetPing(NetPlayer sender, int value, string text)
     {
@@ -19,6 +22,13 @@ public sealed class CallReceiver : Behaviour
 
     [NetRpc]
     private void NetNoSender(float value) => Calls.Add("nosender " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    [NetRpc]
+    public void NetLeave()
+    {
+        Calls.Add("leave");
+        OnLeave?.Invoke();
+    }
 
     [NetRpc]
     public void NetThrows() => throw new InvalidOperationException("handler failed");

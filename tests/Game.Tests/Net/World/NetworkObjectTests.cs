@@ -149,6 +149,7 @@ public sealed class NetworkObjectTests
     public void A_handler_without_a_sender_parameter_gets_the_arguments_alone_and_a_failing_one_is_logged()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[GameNetwork] Remote call NetThrows on object 5 failed");
         kit.Join();
         var obj = Spawn(kit, 5, 2);
         var receiver = obj.GetComponent<CallReceiver>()!;
