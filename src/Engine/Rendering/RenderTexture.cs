@@ -118,8 +118,11 @@ public sealed class RenderTexture : Texture
         return null;
     }
 
-    /// <summary>One line per distinct refusal, however often a caller retries.</summary>
-    internal void Refuse(string problem)
+    /// <summary>
+    /// Says once why the texture cannot be used (a backend calls it when the GPU refuses the texture):
+    /// one "[Render]" line per distinct cause, however often the texture is tried again.
+    /// </summary>
+    public void Refuse(string problem)
     {
         if (problem == lastRefusal)
         {
