@@ -127,7 +127,7 @@ public sealed class LineRenderer : QuadRenderer
         }
         Vector3? normal = Alignment == LineAlignment.TransformZ ? Transform.Forward : null;
         sink.Use(material, material.MainTexture, SortingOrder);
-        Ribbon.Write(sink, points.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), us.AsSpan(0, n), normal);
+        Ribbon.Write(sink, points.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), us.AsSpan(0, n), normal, material.MainTextureScaleOffset);
     }
 
     private void Grow(int n)

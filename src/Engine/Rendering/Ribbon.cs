@@ -9,8 +9,9 @@ internal static class Ribbon
     /// Writes the quads of the strip through <paramref name="points"/>; <paramref name="widths"/>,
     /// <paramref name="colors"/> and <paramref name="us"/> (texture coordinate along) have one entry per point.
     /// <paramref name="normal"/>, when given, is the fixed direction the strip faces; else it faces the camera.
+    /// The texture coordinates are scaled and offset by the material's tiling (<paramref name="scaleOffset"/>).
     /// </summary>
-    public static void Write(QuadSink sink, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, ReadOnlySpan<float> us, Vector3? normal)
+    public static void Write(QuadSink sink, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, ReadOnlySpan<float> us, Vector3? normal, Vector4 scaleOffset)
     {
         if (points.Length < 2)
         {
@@ -32,8 +33,10 @@ internal static class Ribbon
             var right = points[i] + half;
             if (i > 0)
             {
+                float u0 = us[i - 1] * scaleOffset.X + scaleOffset.Z, u1 = us[i] * scaleOffset.X + scaleOffset.Z;
+                float v0 = scaleOffset.W, v1 = scaleOffset.Y + scaleOffset.W;
                 sink.Quad(previousLeft, previousRight, right, left,
-                    new Vector2(us[i - 1], 0), new Vector2(us[i - 1], 1), new Vector2(us[i], 1), new Vector2(us[i], 0),
+                    new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0),
                     colors[i - 1], colors[i - 1], colors[i], colors[i]);
             }
             previousLeft = left;

@@ -130,7 +130,7 @@ public sealed class TrailRenderer : QuadRenderer
             us[i] = TextureMode == LineTextureMode.Stretch ? t : along;
         }
         sink.Use(material, material.MainTexture, SortingOrder);
-        Ribbon.Write(sink, points.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), us.AsSpan(0, n), null);
+        Ribbon.Write(sink, points.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), us.AsSpan(0, n), null, material.MainTextureScaleOffset);
     }
 
     private void Push(Vector3 position, double born)
