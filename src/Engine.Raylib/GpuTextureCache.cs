@@ -121,11 +121,8 @@ internal sealed class GpuTextureCache : IDisposable
         {
             Free(id);
         }
-        frame++;
-        if (frame % 30 != 0)
-        {
-            return;
-        }
+        // Frame buffers are few and large: those whose texture went without a word (its host ended, it was
+        // collected) go at once.
         stale.Clear();
         foreach (var pair in targets)
         {
@@ -137,6 +134,11 @@ internal sealed class GpuTextureCache : IDisposable
         foreach (var id in stale)
         {
             Free(id);
+        }
+        frame++;
+        if (frame % 30 != 0)
+        {
+            return;
         }
         stale.Clear();
         foreach (var pair in textures)
