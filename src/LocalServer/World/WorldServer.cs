@@ -27,6 +27,7 @@ public sealed class WorldServer
     private readonly ConcurrentQueue<string> usedTickets = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
+    private readonly LocalGameServer server;
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -35,6 +36,7 @@ public sealed class WorldServer
     internal WorldServer(LocalGameServer server)
     {
         baseAddress = () => server.BaseAddress;
+        this.server = server;
         logger = server.Logger;
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults);
@@ -184,15 +186,16 @@ public sealed class WorldServer
         EnsureTicking();
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var wire = new WireSession(WireRole.Server);
-        var pump = new WorldSocketPump(socket, wire, 8192);
+        var pump = new WireSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout);
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
         pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
         try
         {
-            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), WireOptions.Sum));
+            // The same options as the account socket: one configuration for every socket of this server.
+            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions));
             await pump.RunAsync().ConfigureAwait(false);
         }
         finally
