@@ -91,7 +91,7 @@ for cp in sorted(decomp):
         forms.setdefault(letters[0], [0, 0, 0, 0])
         if forms[letters[0]][kind] == 0:
             forms[letters[0]][kind] = cp
-    elif len(letters) == 2 and letters[0] == 0x0644 and kind in (0, 1):
+    elif len(letters) == 2 and letters[0] == 0x0644 and kind in (0, 1) and 0xFEF5 <= cp <= 0xFEFC:
         ligatures.setdefault(letters[1], [0, 0])
         ligatures[letters[1]][kind] = cp
 

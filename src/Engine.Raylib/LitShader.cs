@@ -11,10 +11,19 @@ namespace Engine.Raylib;
 /// and up to <see cref="Light.MaxPointLights"/> point lights, all in world space. When it does not
 /// compile, raylib's default shader is used and everything draws unlit. Main thread, with the window open.
 /// </summary>
-internal sealed class LitShader
+/// <remarks>
+/// Ambient and sun light are worked out per vertex: on the flat faces of buildings, boxes and the ground the normal
+/// and colour are the same at every corner, so the result is the same as per pixel at a fraction of the fill cost
+/// (a software renderer pays for every pixel and every value it carries to it). Point lights fade with distance
+/// across a face, which corners cannot carry, so they stay per pixel, in a second program that is used only for a
+/// camera with point lights in reach: without them a pixel carries one colour and does nothing more.
+/// </remarks>
+internal sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
+        #define POINT_LIGHTS {0}
+        #define TEXTURED {1}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,182 +31,186 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientColor;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform float ambientTrilight;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float unlit;
+        uniform vec3 cameraPosition;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        out vec4 fragShade;
+        out float fragFog;
+        #if TEXTURED
         uniform vec4 textureST;
+        out vec2 fragTexCoord;
+        #endif
+        #if POINT_LIGHTS
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
+        out vec3 fragBase;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            // Trilight: sky from above, equator from the sides, ground from below.
+            vec3 around = normal.y >= 0.0 ? mix(ambientEquator, ambientColor, normal.y) : mix(ambientEquator, ambientGround, -normal.y);
+            vec3 light = mix(ambientColor, around, ambientTrilight) + sunColor * max(dot(normal, -sunDirection), 0.0);
+            fragShade = vec4(base.rgb * mix(light, vec3(1.0), unlit), base.a);
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            float d = distance(worldPosition, cameraPosition);
+            float fog = 0.0;
+            if (fogMode == 1) fog = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.x * d);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.x * d) * (fogParams.x * d));
+            fragFog = fog;
+        #if TEXTURED
             fragTexCoord = vertexTexCoord * textureST.xy + textureST.zw;
+        #endif
+        #if POINT_LIGHTS
+            fragPosition = worldPosition;
+            fragNormal = normal;
+            fragBase = base.rgb;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private static readonly string FragmentSource = $$"""
         #version 330
+        #define POINT_LIGHTS {0}
+        #define TEXTURED {1}
         #define MAX_POINT_LIGHTS {{Light.MaxPointLights}}
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragShade;
+        in float fragFog;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        #if TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambientColor;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
-        uniform float ambientTrilight;
-        uniform vec3 emission;
-        uniform vec3 cameraPosition;
-        uniform int fogMode;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
+        #endif
+        #if POINT_LIGHTS
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 fragBase;
         uniform int pointCount;
         uniform vec3 pointPosition[MAX_POINT_LIGHTS];
         uniform vec3 pointColor[MAX_POINT_LIGHTS];
         uniform float pointRange[MAX_POINT_LIGHTS];
         uniform float unlit;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            // Trilight: sky from above, equator from the sides, ground from below.
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientColor, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 light = mix(ambientColor, ambient, ambientTrilight) + sunColor * max(dot(n, -sunDirection), 0.0);
-            for (int i = 0; i < pointCount; i++)
+        #if TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
+            vec3 color = fragShade.rgb * texel.rgb;
+        #if POINT_LIGHTS
+            if (unlit < 0.5)
             {
-                vec3 toLight = pointPosition[i] - fragPosition;
-                float distance = length(toLight);
-                float fade = clamp(1.0 - distance / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, toLight / max(distance, 0.0001)), 0.0) * fade * fade;
+                vec3 n = normalize(fragNormal);
+                vec3 light = vec3(0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPosition[i] - fragPosition;
+                    float distance = length(toLight);
+                    float fade = clamp(1.0 - distance / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, toLight / max(distance, 0.0001)), 0.0) * fade * fade;
+                }
+                color += fragBase * texel.rgb * light;
             }
-            vec3 lit = base.rgb * light;
-            vec3 shaded = mix(lit, base.rgb, unlit) + emission;
-            float d = distance(fragPosition, cameraPosition);
-            float fog = 0.0;
-            if (fogMode == 1) fog = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.x * d);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.x * d) * (fogParams.x * d));
-            finalColor = vec4(mix(shaded, fogColor, fog), base.a);
+        #endif
+            color = mix(color + emission, fogColor, fragFog);
+            finalColor = vec4(color, fragShade.a * texel.a);
         }
         """;
 
-    private readonly int ambientLoc;
-    private readonly int sunDirectionLoc;
-    private readonly int sunColorLoc;
-    private readonly int pointCountLoc;
-    private readonly int pointPositionLoc;
-    private readonly int pointColorLoc;
-    private readonly int pointRangeLoc;
-    private readonly int unlitLoc;
-    private readonly int textureStLoc;
-    private readonly int emissionLoc;
-    private readonly int ambientEquatorLoc;
-    private readonly int ambientGroundLoc;
-    private readonly int ambientTrilightLoc;
-    private readonly int cameraPositionLoc;
-    private readonly int fogModeLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogParamsLoc;
-    private Vector4 lastTextureSt = new(float.NaN);
-    private Vector3 lastEmission = new(float.NaN);
+    private readonly Program sunOnly;
+    private readonly Program withPoints;
+    private readonly Program sunOnlyTextured;
+    private readonly Program withPointsTextured;
     private readonly Vector3[] pointPositions = new Vector3[Light.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[Light.MaxPointLights];
     private readonly float[] pointRanges = new float[Light.MaxPointLights];
-    private float lastUnlit = -1;
+    private Program current;
+    private bool pointMode;
+    private bool disposed;
 
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(Shader);
+        sunOnly = new Program(false, false);
+        withPoints = new Program(true, false);
+        sunOnlyTextured = new Program(false, true);
+        withPointsTextured = new Program(true, true);
+        current = sunOnly;
+        IsLit = sunOnly.IsValid && withPoints.IsValid && sunOnlyTextured.IsValid && withPointsTextured.IsValid;
         if (!IsLit)
         {
             Log.Error("[Render] the lit shader did not compile; drawing unlit with raylib's default shader");
-            return;
+            UnloadAll();
         }
-        ambientLoc = GetShaderLocation(Shader, "ambientColor");
-        sunDirectionLoc = GetShaderLocation(Shader, "sunDirection");
-        sunColorLoc = GetShaderLocation(Shader, "sunColor");
-        pointCountLoc = GetShaderLocation(Shader, "pointCount");
-        pointPositionLoc = GetShaderLocation(Shader, "pointPosition");
-        pointColorLoc = GetShaderLocation(Shader, "pointColor");
-        pointRangeLoc = GetShaderLocation(Shader, "pointRange");
-        unlitLoc = GetShaderLocation(Shader, "unlit");
-        textureStLoc = GetShaderLocation(Shader, "textureST");
-        emissionLoc = GetShaderLocation(Shader, "emission");
-        ambientEquatorLoc = GetShaderLocation(Shader, "ambientEquator");
-        ambientGroundLoc = GetShaderLocation(Shader, "ambientGround");
-        ambientTrilightLoc = GetShaderLocation(Shader, "ambientTrilight");
-        cameraPositionLoc = GetShaderLocation(Shader, "cameraPosition");
-        fogModeLoc = GetShaderLocation(Shader, "fogMode");
-        fogColorLoc = GetShaderLocation(Shader, "fogColor");
-        fogParamsLoc = GetShaderLocation(Shader, "fogParams");
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program the next mesh draws with (chosen by <see cref="SetLights"/> and <see cref="Select"/>).</summary>
+    public Shader Shader => current.Shader;
 
     /// <summary>False when the fallback (default) shader is in use.</summary>
     public bool IsLit { get; }
 
-    public void SetLights(RenderFrame frame, CameraDraw camera)
+    /// <summary>
+    /// Picks the programs for <paramref name="camera"/> and sets its lighting, fog and lights on them (from
+    /// the camera's own copy, so a render asked for by hand keeps the light of its moment); returns the
+    /// untextured program to draw with.
+    /// </summary>
+    public Shader SetLights(RenderFrame frame, CameraDraw camera)
     {
         if (!IsLit)
         {
-            return;
+            return current.Shader;
         }
-        // The camera's own copy of the lighting: a render asked for by hand keeps the light of its moment.
-        var env = camera.Environment;
-        var ambient = env.AmbientSkyColor;
-        SetShaderValue(Shader, ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, ambientEquatorLoc, Rgb(env.AmbientEquatorColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, ambientGroundLoc, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, ambientTrilightLoc, env.AmbientMode == AmbientMode.Trilight ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, cameraPositionLoc, camera.Position, ShaderUniformDataType.Vec3);
-        var fogMode = !env.Fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        SetShaderValue(Shader, fogModeLoc, fogMode, ShaderUniformDataType.Int);
-        SetShaderValue(Shader, fogColorLoc, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, fogParamsLoc, new Vector3(env.FogDensity, env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec3);
-        var sunDirection = -Vector3.UnitY;
-        var sunColor = Vector3.Zero;
-        if (camera.Sun is { } sun)
-        {
-            sunDirection = sun.Direction;
-            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        }
-        SetShaderValue(Shader, sunDirectionLoc, sunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
         var count = Math.Min(camera.PointLights.Count, Light.MaxPointLights);
+        pointMode = count > 0;
+        var plain = pointMode ? withPoints : sunOnly;
+        var textured = pointMode ? withPointsTextured : sunOnlyTextured;
         for (var i = 0; i < count; i++)
         {
             var p = camera.PointLights[i];
             pointPositions[i] = p.Position;
-            pointColors[i] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
+            pointColors[i] = Rgb(p.Color) * p.Intensity;
             pointRanges[i] = p.Range;
         }
-        SetShaderValue(Shader, pointCountLoc, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        Apply(plain, camera, count);
+        Apply(textured, camera, count);
+        current = plain;
+        return current.Shader;
+    }
+
+    /// <summary>The program for a draw with or without a texture, in the light mode of the current camera.</summary>
+    public Shader Select(bool textured)
+    {
+        if (IsLit)
         {
-            SetShaderValueV(Shader, pointPositionLoc, pointPositions, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(Shader, pointColorLoc, pointColors, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(Shader, pointRangeLoc, pointRanges, ShaderUniformDataType.Float, count);
+            current = pointMode ? (textured ? withPointsTextured : withPoints) : (textured ? sunOnlyTextured : sunOnly);
         }
+        return current.Shader;
     }
 
     public void SetUnlit(bool unlit)
     {
         var value = unlit ? 1f : 0f;
-        if (!IsLit || value == lastUnlit)
+        if (!IsLit || value == current.LastUnlit)
         {
             return;
         }
-        lastUnlit = value;
-        SetShaderValue(Shader, unlitLoc, value, ShaderUniformDataType.Float);
+        current.LastUnlit = value;
+        SetShaderValue(current.Shader, current.UnlitLoc, value, ShaderUniformDataType.Float);
     }
 
     /// <summary>The main texture's tiling and offset, and the light the surface gives off, of the next draw.</summary>
@@ -207,26 +220,177 @@ internal sealed class LitShader
         {
             return;
         }
-        if (textureScaleOffset != lastTextureSt)
+        if (current.Textured && textureScaleOffset != current.LastTextureSt)
         {
-            lastTextureSt = textureScaleOffset;
-            SetShaderValue(Shader, textureStLoc, textureScaleOffset, ShaderUniformDataType.Vec4);
+            current.LastTextureSt = textureScaleOffset;
+            SetShaderValue(current.Shader, current.TextureStLoc, textureScaleOffset, ShaderUniformDataType.Vec4);
         }
         var e = Rgb(emission);
-        if (e != lastEmission)
+        if (e != current.LastEmission)
         {
-            lastEmission = e;
-            SetShaderValue(Shader, emissionLoc, e, ShaderUniformDataType.Vec3);
+            current.LastEmission = e;
+            SetShaderValue(current.Shader, current.EmissionLoc, e, ShaderUniformDataType.Vec3);
         }
     }
 
-    /// <summary>Forgets cached uniform values (they belong to the GL program, which lives on).</summary>
+    /// <summary>Forgets cached uniform values (they belong to the GL programs, which live on).</summary>
     public void BeginFrame()
     {
-        lastUnlit = -1;
-        lastTextureSt = new Vector4(float.NaN);
-        lastEmission = new Vector3(float.NaN);
+        sunOnly.Forget();
+        withPoints.Forget();
+        sunOnlyTextured.Forget();
+        withPointsTextured.Forget();
+    }
+
+    /// <summary>Unloads the programs; no material may still draw with them.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (IsLit)
+        {
+            UnloadAll();
+        }
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void Apply(Program program, CameraDraw camera, int count)
+    {
+        var shader = program.Shader;
+        var env = camera.Environment;
+        SetShaderValue(shader, program.AmbientLoc, Rgb(env.AmbientSkyColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientEquatorLoc, Rgb(env.AmbientEquatorColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientGroundLoc, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientTrilightLoc, env.AmbientMode == AmbientMode.Trilight ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, program.CameraPositionLoc, camera.Position, ShaderUniformDataType.Vec3);
+        var fogMode = !env.Fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        SetShaderValue(shader, program.FogModeLoc, fogMode, ShaderUniformDataType.Int);
+        SetShaderValue(shader, program.FogColorLoc, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.FogParamsLoc, new Vector3(env.FogDensity, env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec3);
+        var sunDirection = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (camera.Sun is { } sun)
+        {
+            sunDirection = sun.Direction;
+            sunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        SetShaderValue(shader, program.SunDirectionLoc, sunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.SunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+        if (count > 0)
+        {
+            SetShaderValue(shader, program.PointCountLoc, count, ShaderUniformDataType.Int);
+            SetShaderValueV(shader, program.PointPositionLoc, pointPositions, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(shader, program.PointColorLoc, pointColors, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(shader, program.PointRangeLoc, pointRanges, ShaderUniformDataType.Float, count);
+        }
+    }
+
+    private void UnloadAll()
+    {
+        sunOnly.Unload();
+        withPoints.Unload();
+        sunOnlyTextured.Unload();
+        withPointsTextured.Unload();
+    }
+
+    /// <summary>One compiled variant with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public Program(bool pointLights, bool textured)
+        {
+            var flag = pointLights ? "1" : "0";
+            var texturedFlag = textured ? "1" : "0";
+            Textured = textured;
+            Shader = LoadShaderFromMemory(
+                VertexSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal),
+                FragmentSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal));
+            IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(Shader);
+            if (!IsValid)
+            {
+                return;
+            }
+            AmbientLoc = GetShaderLocation(Shader, "ambientColor");
+            SunDirectionLoc = GetShaderLocation(Shader, "sunDirection");
+            SunColorLoc = GetShaderLocation(Shader, "sunColor");
+            UnlitLoc = GetShaderLocation(Shader, "unlit");
+            PointCountLoc = GetShaderLocation(Shader, "pointCount");
+            PointPositionLoc = GetShaderLocation(Shader, "pointPosition");
+            PointColorLoc = GetShaderLocation(Shader, "pointColor");
+            PointRangeLoc = GetShaderLocation(Shader, "pointRange");
+            AmbientEquatorLoc = GetShaderLocation(Shader, "ambientEquator");
+            AmbientGroundLoc = GetShaderLocation(Shader, "ambientGround");
+            AmbientTrilightLoc = GetShaderLocation(Shader, "ambientTrilight");
+            CameraPositionLoc = GetShaderLocation(Shader, "cameraPosition");
+            FogModeLoc = GetShaderLocation(Shader, "fogMode");
+            FogColorLoc = GetShaderLocation(Shader, "fogColor");
+            FogParamsLoc = GetShaderLocation(Shader, "fogParams");
+            EmissionLoc = GetShaderLocation(Shader, "emission");
+            TextureStLoc = GetShaderLocation(Shader, "textureST");
+        }
+
+        public bool Textured { get; }
+
+        public int AmbientEquatorLoc { get; }
+
+        public int AmbientGroundLoc { get; }
+
+        public int AmbientTrilightLoc { get; }
+
+        public int CameraPositionLoc { get; }
+
+        public int FogModeLoc { get; }
+
+        public int FogColorLoc { get; }
+
+        public int FogParamsLoc { get; }
+
+        public int EmissionLoc { get; }
+
+        public int TextureStLoc { get; }
+
+        public Vector4 LastTextureSt { get; set; } = new(float.NaN);
+
+        public Vector3 LastEmission { get; set; } = new(float.NaN);
+
+        public void Forget()
+        {
+            LastUnlit = -1;
+            LastTextureSt = new Vector4(float.NaN);
+            LastEmission = new Vector3(float.NaN);
+        }
+
+        public Shader Shader { get; }
+
+        public bool IsValid { get; }
+
+        public int AmbientLoc { get; }
+
+        public int SunDirectionLoc { get; }
+
+        public int SunColorLoc { get; }
+
+        public int UnlitLoc { get; }
+
+        public int PointCountLoc { get; }
+
+        public int PointPositionLoc { get; }
+
+        public int PointColorLoc { get; }
+
+        public int PointRangeLoc { get; }
+
+        public float LastUnlit { get; set; } = -1;
+
+        public void Unload()
+        {
+            if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                UnloadShader(Shader);
+            }
+        }
+    }
 }

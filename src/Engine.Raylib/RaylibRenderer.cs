@@ -33,6 +33,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly GpuTextureCache textures = new();
     private readonly uint defaultTextureId;
     private RlMaterial material;
+    private Shader defaultShader;
     private bool disposed;
 
     public RaylibRenderer(RaylibWindow window)
@@ -42,6 +43,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         shader = new LitShader();
         sky = new SkyShader();
         material = LoadMaterialDefault();
+        defaultShader = material.Shader;
         unsafe
         {
             defaultTextureId = material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
@@ -133,8 +135,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         meshes.Dispose();
         textures.Dispose();
         sky.Dispose();
-        // Unloads our shader with the material (raylib keeps its default shader).
+        // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
+        material.Shader = defaultShader;
         UnloadMaterial(material);
+        shader.Dispose();
     }
 
     /// <summary>One camera of the frame: into its target, through its kept picture, or straight onto the screen.</summary>
@@ -250,7 +254,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 sky.Draw(camera);
             }
             Rlgl.SetCullFace(CullFaceFront);
-            shader.SetLights(frame, camera);
+            var program = shader.SetLights(frame, camera);
+            if (shader.IsLit)
+            {
+                material.Shader = program;
+            }
             foreach (var draw in camera.Meshes)
             {
                 DrawMesh(draw);
@@ -277,7 +285,13 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         var albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = RaylibConvert.ToRaylib(draw.Color);
-        albedo->Texture.Id = draw.Texture is { } texture && textures.TryGet(texture, out var gpu) ? gpu.Id : defaultTextureId;
+        Raylib_cs.Texture2D gpu = default;
+        var textured = draw.Texture is { } texture && textures.TryGet(texture, out gpu);
+        albedo->Texture.Id = textured ? gpu.Id : defaultTextureId;
+        if (shader.IsLit)
+        {
+            material.Shader = shader.Select(textured);
+        }
         shader.SetUnlit(draw.Material.Unlit);
         shader.SetSurface(draw.TextureScaleOffset, draw.Emission);
         var transform = RaylibConvert.ToRaylib(draw.World);

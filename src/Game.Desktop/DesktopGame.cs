@@ -25,12 +25,14 @@ public sealed class DesktopGame
     private static readonly TimeSpan ServerStopTimeout = TimeSpan.FromSeconds(10);
 
     private readonly DesktopOptions options;
+    private readonly RunStatistics? statistics;
     private volatile bool stopRequested;
 
     public DesktopGame(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+        statistics = options.Stats ? RunStatistics.ForThisProcess() : null;
     }
 
     public async Task<int> RunAsync()
@@ -203,8 +205,16 @@ public sealed class DesktopGame
             {
                 screenshot?.Invoke();
             }
+            statistics?.BeginFrame();
             host.Step();
+            statistics?.EndFrame();
             count++;
+        }
+        if (statistics is not null)
+        {
+            // On the standard output, not the log: these lines are for the script that started the run.
+            Console.Out.WriteLine(statistics.Report());
+            Console.Out.Flush();
         }
         return count;
     }

@@ -273,6 +273,9 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             using var host = new EngineHost(new ManualClock());
             ProceduralTestScene.Build("none");
             var renderer = fixture.Renderer!;
+            // Textures of hosts that earlier tests left behind go once collected: count from after that.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             Draw(host, 1);
             var before = renderer.RenderTargetCount;
             var preview = new GameObject("preview").AddComponent<Camera>();

@@ -181,7 +181,7 @@ public sealed class WindowTests(WindowFixture fixture)
             };
             foreach (var arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot,
+                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot, "--stats",
                 "--data-dir", Path.Combine(root, "data"), "--width", WindowFixture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--height", WindowFixture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
             })
@@ -203,6 +203,15 @@ public sealed class WindowTests(WindowFixture fixture)
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
+            var figures = Desktop.RunStatisticsTests.Parse(await output);
+            Assert.Equal(30, figures["frames"]);
+            Assert.True(figures["fps"] > 0, "frames per second");
+            Assert.True(
+                figures["frame-ms p50"] > 0 && figures["frame-ms p50"] <= figures["frame-ms p95"] && figures["frame-ms p95"] <= figures["frame-ms p99"]
+                && figures["frame-ms p99"] <= figures["frame-ms max"],
+                "the frame-time percentiles rise to the longest frame");
+            Assert.True(figures["startup-ms"] > 0, "start-up time");
+            Assert.True(figures["peak-memory-mb"] > 10, "peak memory");
 
             var (width, height, pixels) = await fixture.RunAsync(() =>
             {
@@ -265,6 +274,37 @@ public sealed class WindowTests(WindowFixture fixture)
             return new[] { picture.Average(5, 5, 2), picture.Average(picture.Width - 6, picture.Height - 6, 2), picture.Average(picture.Width / 2, picture.Height / 2, 2) };
         });
         Assert.All(corners, c => AssertColor(Color.Magenta, c, 0.01f));
+    }
+
+    [SkippableFact]
+    public async Task APointLightBrightensTheGroundUnderItOnlyWithinItsRange()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (litCentre, litCorner, darkCentre) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            RenderSettings.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 6, 0);
+            camera.Transform.Rotation = MathX.Euler(90, 0, 0);
+            var ground = new GameObject("ground").AddComponent<MeshRenderer>();
+            ground.Mesh = MeshBuilder.Plane(40f, 40f, 4, 4);
+            ground.Material = new Material(Color.White);
+            var lamp = new GameObject("lamp").AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Range = 3f;
+            lamp.Intensity = 1f;
+            lamp.Transform.Position = new Vector3(0, 1, 0);
+            var lit = Draw(host);
+            lamp.Enabled = false;
+            var dark = Draw(host);
+            return (lit.Average(lit.Width / 2, lit.Height / 2, 2), lit.Average(5, 5, 2), dark.Average(dark.Width / 2, dark.Height / 2, 2));
+        });
+        // Straight below the lamp, one metre away: ambient plus the fade (1 - 1/3) squared.
+        var below = 0.1f + (2f / 3f) * (2f / 3f);
+        AssertColor(new Color(below, below, below), litCentre, 0.04f);
+        AssertColor(new Color(0.1f, 0.1f, 0.1f), litCorner, 0.02f);
+        AssertColor(new Color(0.1f, 0.1f, 0.1f), darkCentre, 0.02f);
     }
 
     [SkippableFact]

@@ -24,6 +24,9 @@ public sealed class RenderContext
     private readonly List<CameraDraw> heldManual = new();
     private readonly List<RenderTexture> liveTextures = new();
 
+    /// <summary>Builds the frame's UI draw list once the cameras are collected; set by the host's UI.</summary>
+    internal Action<RenderFrame>? UiPass;
+
     private RenderContext()
     {
     }

@@ -64,6 +64,7 @@ public sealed class RenderFrameBuilder
             context.Collector.Fill(context, camera, draw, context.RenderedFrames);
             draw.KeepsPicture = camera.FrameRateFactor < 1f;
         }
+        context.UiPass?.Invoke(frame);
         context.RenderedFrames++;
     }
 }

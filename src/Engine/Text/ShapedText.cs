@@ -107,8 +107,38 @@ public sealed class ShapedText
                 visual[kept++] = index;
             }
         }
+        KeepMarksAfterTheirBase(visual[..kept]);
         return kept;
     }
+
+    // A right-to-left run is reversed with its marks, which puts each mark before its letter; drawing
+    // (and any renderer that places a mark on the glyph before it) wants the letter first.
+    private void KeepMarksAfterTheirBase(Span<int> visual)
+    {
+        var levels = bidi.Levels;
+        for (var i = 0; i < visual.Length; i++)
+        {
+            if (!IsMark(visual[i]) || (levels[visual[i]] & 1) == 0)
+            {
+                continue;
+            }
+            var end = i;
+            while (end < visual.Length && IsMark(visual[end]) && (levels[visual[end]] & 1) == 1)
+            {
+                end++;
+            }
+            if (end < visual.Length && visual[end] < visual[end - 1] && !IsMark(visual[end]))
+            {
+                var letter = visual[end];
+                visual[i..end].CopyTo(visual[(i + 1)..]);
+                visual[i] = letter;
+            }
+            i = end;
+        }
+    }
+
+    private bool IsMark(int index) =>
+        UnicodeProperties.GetJoiningType(codePoints[index]) == JoiningType.Transparent && !DrawsNothing(codePoints[index]);
 
     /// <summary>True for the characters that take no room and draw nothing.</summary>
     public static bool DrawsNothing(int codePoint) =>

@@ -93,10 +93,6 @@ public static class UnicodeProperties
             or 0xFE0F or 0xFE0E or 0x20E3
             or >= 0xE0020 and <= 0xE007F;
 
-    /// <summary>True for the tashkeel and the other Arabic marks drawn over or under a letter.</summary>
-    public static bool IsArabicMark(int codePoint) =>
-        codePoint is >= 0x064B and <= 0x065F or 0x0670 or >= 0x0610 and <= 0x061A or >= 0x06D6 and <= 0x06ED and not 0x06DD and not 0x06DE and not 0x06E5 and not 0x06E6 and not 0x06E9;
-
     private static int FindRange(ReadOnlySpan<int> starts, ReadOnlySpan<int> ends, int codePoint)
     {
         int lo = 0, hi = starts.Length - 1;

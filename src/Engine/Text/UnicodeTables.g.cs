@@ -178,13 +178,11 @@ internal static partial class UnicodeTables
 
     /// <summary>Alef variants that form a ligature after lam; the ligature's isolated and final forms in <see cref="LamAlefForms"/>.</summary>
     internal static ReadOnlySpan<int> LamAlefLetters => [
-        0x0622, 0x0623, 0x0625, 0x0627, 0x062C, 0x062D, 0x062E, 0x0645, 0x0649, 0x064A,
+        0x0622, 0x0623, 0x0625, 0x0627,
     ];
 
     internal static ReadOnlySpan<int> LamAlefForms => [
         0xFEF5, 0xFEF6, 0xFEF7, 0xFEF8, 0xFEF9, 0xFEFA, 0xFEFB, 0xFEFC,
-        0xFC3F, 0x0000, 0xFC40, 0x0000, 0xFC41, 0x0000, 0xFC42, 0xFC85,
-        0xFC43, 0xFC86, 0xFC44, 0xFC87,
     ];
 
     /// <summary>Starts of ranges of one bidi class (code points before the first range and in gaps are class L).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Protocol.Wire;
 using Protocol.World;
 
 namespace LocalServer.World;
@@ -10,16 +11,18 @@ namespace LocalServer.World;
 /// </summary>
 internal sealed class WorldPeer
 {
-    private readonly WorldSocketPump pump;
+    private readonly WireSocketPump pump;
     private readonly WorldFaults faults;
     private readonly Func<double> clock;
+    private readonly TimeSpan closeTimeout;
     private readonly object gate = new();
     private readonly WorldBatchWriter batch = new(serverForm: true);
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
     private long lastDue;
 
-    public WorldPeer(long connectionId, WorldSocketPump pump, WorldFaults faults, Func<double> clock)
+    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout)
     {
+        this.closeTimeout = closeTimeout;
         ConnectionId = connectionId;
         this.pump = pump;
         this.faults = faults;
@@ -114,7 +117,7 @@ internal sealed class WorldPeer
         }
     }
 
-    public void Close(int code, string reason) => pump.Close(code, reason, TimeSpan.FromSeconds(5));
+    public void Close(int code, string reason) => pump.Close(code, reason, closeTimeout);
 
     public void Abort() => pump.Abort();
 

@@ -23,6 +23,7 @@ internal sealed class WorldRoom
     private readonly WorldServerOptions options;
     private readonly ILogger logger;
     private readonly Func<double> clock;
+    private readonly WorldFaults? faults;
     private readonly Dictionary<uint, WorldPeer> players = new();
     private readonly Dictionary<uint, WorldRoomObject> objects = new();
     private readonly WorldRecordWriter scratch = new(1024);
@@ -32,11 +33,12 @@ internal sealed class WorldRoom
     private uint nextPlayerId;
     private uint nextObjectId;
 
-    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock)
+    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null)
     {
         this.options = options;
         this.logger = logger;
         this.clock = clock;
+        this.faults = faults;
     }
 
     public int PlayerCount
@@ -205,6 +207,7 @@ internal sealed class WorldRoom
                 entryReader.Reset(bytes.Array!, entry.PayloadOffset, entry.PayloadLength);
                 try
                 {
+                    faults?.MessageCrash();
                     HandleMessage(peer, entry.Kind, entryReader);
                 }
                 catch (WorldRecordException e)
@@ -214,6 +217,11 @@ internal sealed class WorldRoom
                 catch (JsonException e)
                 {
                     logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One message's failure drops that message alone; the batch and the connection go on.
+                    logger.LogError(e, "world: message kind {Kind} from player {Player} failed: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
             }
 

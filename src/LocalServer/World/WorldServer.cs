@@ -27,6 +27,7 @@ public sealed class WorldServer
     private readonly ConcurrentQueue<string> usedTickets = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
+    private readonly LocalGameServer server;
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -35,9 +36,10 @@ public sealed class WorldServer
     internal WorldServer(LocalGameServer server)
     {
         baseAddress = () => server.BaseAddress;
+        this.server = server;
         logger = server.Logger;
         Options = new WorldServerOptions();
-        room = new WorldRoom(Options, logger, () => Now);
+        room = new WorldRoom(Options, logger, () => Now, Faults);
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
@@ -184,15 +186,16 @@ public sealed class WorldServer
         EnsureTicking();
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var wire = new WireSession(WireRole.Server);
-        var pump = new WorldSocketPump(socket, wire, 8192);
+        var pump = new WireSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout);
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
         pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
         try
         {
-            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), WireOptions.Sum));
+            // The same options as the account socket: one configuration for every socket of this server.
+            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions));
             await pump.RunAsync().ConfigureAwait(false);
         }
         finally
@@ -215,8 +218,9 @@ public sealed class WorldServer
                 room.HandleBinary(peer, message);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The boundary of one message: whatever went wrong, the connection goes on.
             logger.LogWarning("world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
         }
     }
@@ -270,11 +274,13 @@ public sealed class WorldServer
             {
                 try
                 {
+                    Faults.TickCrash();
                     room.Tick(Now, Environment.TickCount64);
                 }
-                catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+                catch (Exception e) when (e is not OutOfMemoryException and not OperationCanceledException)
                 {
-                    logger.LogWarning("world: a clock tick failed: {Error}", e.Message);
+                    // One failed tick must not end server time, probes and acknowledgements for every player.
+                    logger.LogError(e, "world: a clock tick failed: {Error}", e.Message);
                 }
             }
         }

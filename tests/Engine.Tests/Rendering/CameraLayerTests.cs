@@ -5,6 +5,7 @@ using Engine.Tests.Diagnostics;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(RenderLogCollection.Name)]
 public sealed class CameraLayerTests : IDisposable
 {
     private readonly RenderRig rig = new();

@@ -4,6 +4,7 @@ using Engine.Tests.Diagnostics;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(RenderLogCollection.Name)]
 public sealed class FrameRateFactorTests : IDisposable
 {
     private readonly RenderRig rig = new();

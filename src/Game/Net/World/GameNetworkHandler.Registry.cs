@@ -386,6 +386,7 @@ public sealed partial class GameNetworkHandler
         }
 
         var player = FindPlayer(playerId);
+        var wasMine = obj.IsMine;
         MoveOwner(obj, player);
         if (player is { IsLocal: true })
         {
@@ -393,6 +394,10 @@ public sealed partial class GameNetworkHandler
             {
                 p.Allocate();
             }
+        }
+        else if (wasMine)
+        {
+            ReleaseParams(obj);
         }
 
         SafeRaise.Raise(Events.OwnerChanged, obj, player, "[GameNetwork] OwnerChanged");
@@ -405,8 +410,22 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
+        var wasMine = obj.IsMine;
         MoveOwner(obj, null);
+        if (wasMine)
+        {
+            ReleaseParams(obj);
+        }
+
         SafeRaise.Raise(Events.OwnerChanged, obj, null, "[GameNetwork] OwnerChanged");
+    }
+
+    private static void ReleaseParams(NetworkObject obj)
+    {
+        foreach (var p in obj.Params)
+        {
+            p.Release();
+        }
     }
 
     private void MoveOwner(NetworkObject obj, NetPlayer? player)

@@ -4,7 +4,7 @@ using Zyvel.GameNetwork.General;
 namespace Game.Tests.Net.World;
 
 /// <summary>Answers remote calls for the tests and keeps what it got.</summary>
-public sealed class CallReceiver : Behaviour
+public sealed class CallReceiver : CallReceiverBase
 {
     public List<string> Calls { get; } = new();
 
@@ -31,5 +31,20 @@ public sealed class CallReceiver : Behaviour
     }
 
     [NetRpc]
+    protected override void NetOverridden() => Calls.Add("overridden");
+
+    [NetRpc]
     public void NetThrows() => throw new InvalidOperationException("handler failed");
+}
+
+/// <summary>Handlers a receiver inherits, one of them private to the base class.</summary>
+public abstract class CallReceiverBase : Behaviour
+{
+    public List<string> BaseCalls { get; } = new();
+
+    [NetRpc]
+    private void NetBasePing(int value) => BaseCalls.Add("base ping " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    [NetRpc]
+    protected virtual void NetOverridden() => BaseCalls.Add("base overridden");
 }

@@ -165,6 +165,23 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
+    public void Handlers_are_found_along_the_whole_class_chain_and_an_override_answers_once()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var obj = Spawn(kit, 5, 2);
+        var receiver = obj.GetComponent<CallReceiver>()!;
+        using var log = new LogCapture();
+
+        obj.DeliverRpcForTest("NetBasePing", kit.Handler.FindPlayer(2)!, WorldValue.FromInt(4));
+        obj.DeliverRpcForTest("NetOverridden", kit.Handler.FindPlayer(2)!);
+
+        Assert.Equal(["base ping 4"], receiver.BaseCalls);
+        Assert.Equal(["overridden"], receiver.Calls);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_owner_test_compares_the_sender_with_the_owner()
     {
         using var kit = new WorldKit();
