@@ -12,6 +12,7 @@ public sealed class QuadSink
     private static readonly Comparison<QuadBatch> Order = CompareBatches;
     private CameraDraw draw = null!;
     private QuadBatch? current;
+    private bool fogOn;
 
     /// <summary>Where the camera is.</summary>
     public Vector3 CameraPosition { get; private set; }
@@ -30,6 +31,7 @@ public sealed class QuadSink
     {
         draw = camera;
         current = null;
+        fogOn = camera.Environment.Fog;
         CameraPosition = camera.Position;
         CameraRotation = rotation;
         CameraRight = Vector3.Transform(Vector3.UnitX, rotation);
@@ -52,25 +54,32 @@ public sealed class QuadSink
     public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color c0, Color c1, Color c2, Color c3)
     {
         var batch = current ?? throw new InvalidOperationException("[Render] choose a batch with Use before adding quads");
-        var far = MathF.Max(MathF.Max(Vector3.Distance(p0, CameraPosition), Vector3.Distance(p2, CameraPosition)), 0);
+        float d0 = Vector3.Distance(p0, CameraPosition), d1 = Vector3.Distance(p1, CameraPosition);
+        float d2 = Vector3.Distance(p2, CameraPosition), d3 = Vector3.Distance(p3, CameraPosition);
+        var far = MathF.Max(MathF.Max(d0, d1), MathF.Max(d2, d3));
         if (far > batch.Distance)
         {
             batch.Distance = far;
         }
+        var material = batch.Material;
         batch.Add(
-            new QuadVertex(p0, uv0, Fogged(p0, c0, batch.Material)),
-            new QuadVertex(p1, uv1, Fogged(p1, c1, batch.Material)),
-            new QuadVertex(p2, uv2, Fogged(p2, c2, batch.Material)),
-            new QuadVertex(p3, uv3, Fogged(p3, c3, batch.Material)));
+            new QuadVertex(p0, uv0, Fogged(d0, c0, material)),
+            new QuadVertex(p1, uv1, Fogged(d1, c1, material)),
+            new QuadVertex(p2, uv2, Fogged(d2, c2, material)),
+            new QuadVertex(p3, uv3, Fogged(d3, c3, material)));
     }
 
     /// <summary>A quad of one colour over the whole texture.</summary>
     public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color) =>
         Quad(p0, p1, p2, p3, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1), color, color, color, color);
 
-    /// <summary>A square of side <paramref name="size"/> facing the camera, turned by <paramref name="roll"/> radians.</summary>
+    /// <summary>
+    /// A square of side <paramref name="size"/> facing the camera, turned by <paramref name="roll"/> radians.
+    /// Small enough to be fogged once at its centre.
+    /// </summary>
     public void Billboard(Vector3 center, float size, float roll, Color color)
     {
+        var batch = current ?? throw new InvalidOperationException("[Render] choose a batch with Use before adding quads");
         var h = size * 0.5f;
         Vector3 right = CameraRight, up = CameraUp;
         if (roll != 0)
@@ -80,7 +89,17 @@ public sealed class QuadSink
         }
         right *= h;
         up *= h;
-        Quad(center - right - up, center + right - up, center + right + up, center - right + up, color);
+        var distance = Vector3.Distance(center, CameraPosition) + h;
+        if (distance > batch.Distance)
+        {
+            batch.Distance = distance;
+        }
+        var c = Fogged(distance - h, color, batch.Material);
+        batch.Add(
+            new QuadVertex(center - right - up, new Vector2(0, 0), c),
+            new QuadVertex(center + right - up, new Vector2(1, 0), c),
+            new QuadVertex(center + right + up, new Vector2(1, 1), c),
+            new QuadVertex(center - right + up, new Vector2(0, 1), c));
     }
 
     internal void End()
@@ -89,9 +108,13 @@ public sealed class QuadSink
         draw.Batches.Sort(Order);
     }
 
-    private Color Fogged(Vector3 p, Color c, Material material)
+    private Color Fogged(float distance, Color c, Material material)
     {
-        var fog = draw.Environment.FogAmount(Vector3.Distance(p, CameraPosition));
+        if (!fogOn)
+        {
+            return c;
+        }
+        var fog = draw.Environment.FogAmount(distance);
         if (fog <= 0)
         {
             return c;
