@@ -8,17 +8,23 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Engine.Raylib;
 
 /// <summary>
-/// GPU copies of our textures: CPU textures uploaded (and again when their pixels change), render textures
-/// as frame buffers of their format and depth, and the private pictures of cameras that keep their last
-/// frame. Copies of released, resized, destroyed or collected textures are freed, so opening and closing a
-/// preview leaves nothing behind. Main thread, window open.
+/// GPU copies of our textures: pixel textures uploaded (and again when their pixels change; repeating, so that
+/// materials can tile them), render textures as frame buffers of their format and depth, and the private
+/// pictures of cameras that keep their last frame. Copies of released, resized, destroyed or collected
+/// render textures are freed at once and pixel textures not drawn for a while are let go (their pixels
+/// stay in memory, so they come back when drawn again): opening and closing a preview leaves nothing
+/// behind. Main thread, window open.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
     /// <summary>rlgl's value for a render-buffer attachment, which the binding names no member for.</summary>
     private const FramebufferAttachTextureType RenderbufferAttachment = (FramebufferAttachTextureType)200;
 
-    private readonly Dictionary<int, TextureEntry> textures = new();
+    /// <summary>Frames a pixel texture may go undrawn before its GPU copy is let go.</summary>
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Engine.Ui.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Ui.Texture2D> staleTextures = new();
     private readonly Dictionary<int, TargetEntry> targets = new();
     private readonly Dictionary<Camera, RlRenderTexture> kept = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> stale = new();
@@ -28,18 +34,18 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>Frame buffers held for render textures right now.</summary>
     public int RenderTargetCount => targets.Count;
 
-    /// <summary>Uploaded CPU textures right now.</summary>
+    /// <summary>Uploaded pixel textures right now.</summary>
     public int TextureCount => textures.Count;
 
     /// <summary>Cameras whose last picture is kept right now.</summary>
     public int KeptPictureCount => kept.Count;
 
     /// <summary>The GPU texture that shows <paramref name="texture"/>, or false when it has none (destroyed, refused, never drawn).</summary>
-    public bool TryGet(Texture texture, out RlTexture gpu)
+    public bool TryGet(Engine.Ui.ITexture texture, out RlTexture gpu)
     {
         switch (texture)
         {
-            case Engine.Rendering.Texture2D cpu:
+            case Engine.Ui.Texture2D cpu:
                 gpu = Upload(cpu);
                 return gpu.Id != 0;
             case Engine.Rendering.RenderTexture target when targets.TryGetValue(target.Id, out var entry) && entry.Version == target.Version:
@@ -140,18 +146,18 @@ internal sealed class GpuTextureCache : IDisposable
         {
             return;
         }
-        stale.Clear();
+        staleTextures.Clear();
         foreach (var pair in textures)
         {
-            if (!pair.Value.Owner.TryGetTarget(out var owner) || owner.IsDestroyed)
+            if (frame - pair.Value.LastUsed > EvictAfterFrames)
             {
-                stale.Add(pair.Key);
+                staleTextures.Add(pair.Key);
             }
         }
-        foreach (var id in stale)
+        foreach (var texture in staleTextures)
         {
-            UnloadTexture(textures[id].Gpu);
-            textures.Remove(id);
+            UnloadTexture(textures[texture].Gpu);
+            textures.Remove(texture);
         }
         staleCameras.Clear();
         foreach (var pair in kept)
@@ -225,27 +231,28 @@ internal sealed class GpuTextureCache : IDisposable
         return target;
     }
 
-    private unsafe RlTexture Upload(Engine.Rendering.Texture2D texture)
+    private unsafe RlTexture Upload(Engine.Ui.Texture2D texture)
     {
-        if (texture.IsDestroyed)
-        {
-            return default;
-        }
-        if (textures.TryGetValue(texture.Id, out var entry))
+        if (textures.TryGetValue(texture, out var entry))
         {
             if (entry.Version != texture.Version)
             {
-                fixed (byte* pixels = texture.Rgba)
+                fixed (Engine.Ui.Color32* pixels = texture.Pixels)
                 {
                     UpdateTexture(entry.Gpu, pixels);
                 }
                 entry.Version = texture.Version;
             }
-            ApplySampling(entry.Gpu, texture, ref entry.SamplingVersion);
+            if (entry.Smooth != texture.Smooth)
+            {
+                entry.Smooth = texture.Smooth;
+                SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            }
+            entry.LastUsed = frame;
             return entry.Gpu;
         }
         RlTexture gpu;
-        fixed (byte* pixels = texture.Rgba)
+        fixed (Engine.Ui.Color32* pixels = texture.Pixels)
         {
             var id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -255,9 +262,9 @@ internal sealed class GpuTextureCache : IDisposable
             Log.Error($"[Render] texture '{texture.Name}' could not be uploaded");
             return default;
         }
-        var fresh = new TextureEntry(new WeakReference<Engine.Rendering.Texture2D>(texture), gpu, texture.Version);
-        ApplySampling(gpu, texture, ref fresh.SamplingVersion);
-        textures[texture.Id] = fresh;
+        SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        SetTextureWrap(gpu, TextureWrap.Repeat);
+        textures[texture] = new TextureEntry(gpu, texture.Version, texture.Smooth) { LastUsed = frame };
         return gpu;
     }
 
@@ -281,15 +288,15 @@ internal sealed class GpuTextureCache : IDisposable
         }
     }
 
-    private sealed class TextureEntry(WeakReference<Engine.Rendering.Texture2D> owner, RlTexture gpu, int version)
+    private sealed class TextureEntry(RlTexture gpu, int version, bool smooth)
     {
-        public WeakReference<Engine.Rendering.Texture2D> Owner { get; } = owner;
-
         public RlTexture Gpu { get; } = gpu;
 
         public int Version = version;
 
-        public int SamplingVersion = -1;
+        public bool Smooth = smooth;
+
+        public int LastUsed;
     }
 
     private sealed class TargetEntry(WeakReference<Engine.Rendering.RenderTexture> owner, RlRenderTexture target, int version)

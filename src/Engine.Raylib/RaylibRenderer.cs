@@ -72,7 +72,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Frame buffers held for render textures right now (released ones are freed after the next frame).</summary>
     public int RenderTargetCount => textures.RenderTargetCount;
 
-    /// <summary>CPU textures with a GPU copy right now.</summary>
+    /// <summary>Pixel textures with a GPU copy right now.</summary>
     public int UploadedTextureCount => textures.TextureCount;
 
     /// <summary>
@@ -80,7 +80,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// bottom as GL keeps them, or an uploaded texture), for the UI's raw images to draw. False when it has
     /// none yet (never drawn into, refused, destroyed). Main thread.
     /// </summary>
-    public bool TryGetGpuTexture(Texture texture, out Raylib_cs.Texture2D gpu)
+    public bool TryGetGpuTexture(Engine.Ui.ITexture texture, out Raylib_cs.Texture2D gpu)
     {
         ArgumentNullException.ThrowIfNull(texture);
         return textures.TryGet(texture, out gpu);

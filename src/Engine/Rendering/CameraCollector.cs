@@ -131,7 +131,7 @@ internal sealed class CameraCollector
         {
             emission *= globals.GetFloat(scaleName);
         }
-        if (texture is { IsDestroyed: true })
+        if (texture is Texture { IsDestroyed: true })
         {
             texture = null;
         }

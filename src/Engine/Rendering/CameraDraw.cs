@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -87,7 +88,7 @@ public sealed class CameraDraw
         Sun = null;
     }
 
-    internal QuadBatch BatchFor(Material material, Texture? texture, int sortingOrder)
+    internal QuadBatch BatchFor(Material material, ITexture? texture, int sortingOrder)
     {
         foreach (var existing in Batches)
         {

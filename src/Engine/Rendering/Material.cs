@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -27,7 +28,7 @@ public sealed class Material
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ITexture> textures = new(StringComparer.Ordinal);
     private readonly ShaderValueReport report = new("material");
 
     public Material(string name = "Material")
@@ -79,7 +80,7 @@ public sealed class Material
     }
 
     /// <summary>The main texture ("_BaseMap"), multiplied with the colour; null draws the colour alone.</summary>
-    public Texture? MainTexture
+    public ITexture? MainTexture
     {
         get => GetTexture(BaseMapProperty);
         set => SetTexture(BaseMapProperty, value);
@@ -143,7 +144,7 @@ public sealed class Material
         }
     }
 
-    public void SetTexture(string name, Texture? value)
+    public void SetTexture(string name, ITexture? value)
     {
         var key = CanonicalTexture(name);
         if (value is null)
@@ -156,7 +157,7 @@ public sealed class Material
         }
     }
 
-    public Texture? GetTexture(string name) => textures.TryGetValue(CanonicalTexture(name), out var value) ? value : null;
+    public ITexture? GetTexture(string name) => textures.TryGetValue(CanonicalTexture(name), out var value) ? value : null;
 
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var value) ? value : default;
 

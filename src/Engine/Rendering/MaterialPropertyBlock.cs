@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -12,7 +13,7 @@ public sealed class MaterialPropertyBlock
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ITexture> textures = new(StringComparer.Ordinal);
     private readonly ShaderValueReport report = new("property block");
 
     public bool IsEmpty => colors.Count == 0 && floats.Count == 0 && vectors.Count == 0 && textures.Count == 0;
@@ -45,7 +46,7 @@ public sealed class MaterialPropertyBlock
     }
 
     /// <summary>Sets a texture ("_BaseMap" is the main one); null removes it, so the material's shows again.</summary>
-    public void SetTexture(string name, Texture? value)
+    public void SetTexture(string name, ITexture? value)
     {
         var key = Material.CanonicalTexture(name);
         if (value is null)
@@ -64,7 +65,7 @@ public sealed class MaterialPropertyBlock
 
     public bool TryGetVector(string name, out Vector4 value) => vectors.TryGetValue(name, out value);
 
-    public bool TryGetTexture(string name, out Texture? value)
+    public bool TryGetTexture(string name, out ITexture? value)
     {
         var found = textures.TryGetValue(Material.CanonicalTexture(name), out var texture);
         value = texture;
@@ -77,7 +78,7 @@ public sealed class MaterialPropertyBlock
 
     public Vector4 GetVector(string name) => TryGetVector(name, out var value) ? value : default;
 
-    public Texture? GetTexture(string name) => TryGetTexture(name, out var value) ? value : null;
+    public ITexture? GetTexture(string name) => TryGetTexture(name, out var value) ? value : null;
 
     public void Clear()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -17,7 +18,7 @@ public readonly record struct MeshDraw(
     float Distance)
 {
     /// <summary>The main texture, or null for the colour alone.</summary>
-    public Texture? Texture { get; init; }
+    public ITexture? Texture { get; init; }
 
     /// <summary>Tiling (x, y) and offset (z, w) of the main texture.</summary>
     public Vector4 TextureScaleOffset { get; init; } = new(1, 1, 0, 0);

@@ -1,3 +1,4 @@
+using Engine.Ui;
 namespace Engine.Rendering;
 
 /// <summary>
@@ -31,17 +32,17 @@ public static class Overlay
     /// for this frame, as a raw image does: top-left corner and size in pixels from the top-left of the screen.
     /// A destroyed texture or an empty size draws nothing.
     /// </summary>
-    public static void DrawTexture(Texture texture, float x, float y, float width, float height, Color tint)
+    public static void DrawTexture(ITexture texture, float x, float y, float width, float height, Color tint)
     {
         ArgumentNullException.ThrowIfNull(texture);
         var host = EngineHost.Current ?? throw new InvalidOperationException("[Render] no engine host is current on this thread");
-        if (host.Renderer is null || texture.IsDestroyed || !(width > 0 && height > 0))
+        if (host.Renderer is null || texture is Texture { IsDestroyed: true } || !(width > 0 && height > 0))
         {
             return;
         }
         RenderContext.For(host).Images.Add(new OverlayImage(texture, x, y, width, height, tint));
     }
 
-    public static void DrawTexture(Texture texture, float x, float y, float width, float height) =>
+    public static void DrawTexture(ITexture texture, float x, float y, float width, float height) =>
         DrawTexture(texture, x, y, width, height, Color.White);
 }

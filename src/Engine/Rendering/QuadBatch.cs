@@ -1,3 +1,4 @@
+using Engine.Ui;
 namespace Engine.Rendering;
 
 /// <summary>
@@ -12,7 +13,7 @@ public sealed class QuadBatch
     public Material Material { get; internal set; } = null!;
 
     /// <summary>The texture sampled, or null for white.</summary>
-    public Texture? Texture { get; internal set; }
+    public ITexture? Texture { get; internal set; }
 
     /// <summary>Draw order among batches: lower first.</summary>
     public int SortingOrder { get; internal set; }
@@ -26,7 +27,7 @@ public sealed class QuadBatch
 
     public ReadOnlySpan<QuadVertex> Vertices => vertices.AsSpan(0, VertexCount);
 
-    internal void Reset(Material material, Texture? texture, int sortingOrder)
+    internal void Reset(Material material, ITexture? texture, int sortingOrder)
     {
         Material = material;
         Texture = texture;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -40,7 +41,7 @@ public sealed class QuadSink
     }
 
     /// <summary>Chooses the batch the next quads go into (the one already open for the same material, texture and order).</summary>
-    public void Use(Material material, Texture? texture, int sortingOrder = 0)
+    public void Use(Material material, ITexture? texture, int sortingOrder = 0)
     {
         ArgumentNullException.ThrowIfNull(material);
         if (current is not null && ReferenceEquals(current.Material, material) && ReferenceEquals(current.Texture, texture) && current.SortingOrder == sortingOrder)

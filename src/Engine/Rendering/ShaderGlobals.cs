@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -23,7 +24,7 @@ public static class ShaderGlobals
 
     public static void SetMatrixArray(string name, ReadOnlySpan<Matrix4x4> values) => Current.SetMatrixArray(name, values);
 
-    public static void SetTexture(string name, Texture? value) => Current.SetTexture(name, value);
+    public static void SetTexture(string name, ITexture? value) => Current.SetTexture(name, value);
 
     public static float GetFloat(string name) => Current.GetFloat(name);
 

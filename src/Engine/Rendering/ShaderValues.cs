@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -15,7 +16,7 @@ public sealed class ShaderValues
     private readonly Dictionary<string, float[]> floatArrays = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4[]> vectorArrays = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4[]> matrixArrays = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ITexture> textures = new(StringComparer.Ordinal);
     private readonly ShaderValueReport report = new("global shader");
 
     /// <summary>Grows on every accepted change, so a backend can tell when to upload again.</summary>
@@ -98,7 +99,7 @@ public sealed class ShaderValues
         Version++;
     }
 
-    public void SetTexture(string name, Texture? value)
+    public void SetTexture(string name, ITexture? value)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (value is null)
@@ -139,7 +140,7 @@ public sealed class ShaderValues
 
     public ReadOnlySpan<Matrix4x4> GetMatrixArray(string name) => matrixArrays.TryGetValue(name, out var v) ? v : default;
 
-    public Texture? GetTexture(string name) => textures.TryGetValue(name, out var v) ? v : null;
+    public ITexture? GetTexture(string name) => textures.TryGetValue(name, out var v) ? v : null;
 
     private static T[] Slot<T>(Dictionary<string, T[]> table, string name, int length)
     {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="Sprite"/> in the world at its object's position, in world units (its texels over
-/// texels per unit, times the object's scale), facing the camera or fixed, tinted by <see cref="Color"/>.
+/// Draws a <see cref="Sprite"/> (the same sprites the UI shows, from a texture or an atlas) in the world at
+/// its object's position, in world units (its texels over texels per unit, times the object's scale), facing the camera or fixed, tinted by <see cref="Color"/>.
 /// Sprites sort by <see cref="QuadRenderer.SortingOrder"/>, then far to near. Main thread only.
 /// </summary>
 public sealed class SpriteRenderer : QuadRenderer
@@ -24,12 +25,12 @@ public sealed class SpriteRenderer : QuadRenderer
 
     protected internal override void AddQuads(QuadSink sink)
     {
-        if (Sprite is not { } sprite || sprite.Texture.IsDestroyed || Color.A <= 0)
+        if (Sprite is not { } sprite || sprite.Texture is Texture { IsDestroyed: true } || Color.A <= 0)
         {
             return;
         }
         var scale = Transform.LossyScale;
-        var size = (Size ?? sprite.WorldSize) * new Vector2(scale.X, scale.Y);
+        var size = (Size ?? sprite.Size) * new Vector2(scale.X, scale.Y);
         Vector3 right, up;
         switch (Facing)
         {
@@ -55,10 +56,9 @@ public sealed class SpriteRenderer : QuadRenderer
         var p1 = p0 + right * size.X;
         var p2 = p1 + up * size.Y;
         var p3 = p0 + up * size.Y;
-        var tw = sprite.Texture.Width;
-        var th = sprite.Texture.Height;
-        float u0 = sprite.Rect.X / tw, u1 = (sprite.Rect.X + sprite.Rect.Width) / tw;
-        float v0 = sprite.Rect.Y / th, v1 = (sprite.Rect.Y + sprite.Rect.Height) / th;
+        var uv = sprite.Uv;
+        float u0 = uv.X, u1 = uv.X + uv.Width;
+        float v0 = uv.Y, v1 = uv.Y + uv.Height;
         if (FlipX)
         {
             (u0, u1) = (u1, u0);

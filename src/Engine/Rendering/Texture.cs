@@ -1,10 +1,12 @@
+using Engine.Ui;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A picture the renderer samples: its size in texels and how it is sampled. Backends keep their own
+/// A picture the renderer makes on the GPU (the render textures): its size in texels and how it is sampled.
+/// As an <see cref="ITexture"/> it goes wherever the UI and materials take a texture. Backends keep their own
 /// copy and renew it when <see cref="Version"/> changes. Main thread only.
 /// </summary>
-public abstract class Texture
+public abstract class Texture : ITexture
 {
     private static int nextId;
     private FilterMode filterMode = FilterMode.Bilinear;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Content.RenderingDemo;
 
@@ -115,5 +116,4 @@ public sealed class DayNightCycle : Behaviour
         }
     }
 
-    protected override void OnDestroy() => panel.Destroy();
 }

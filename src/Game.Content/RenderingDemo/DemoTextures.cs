@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Content.RenderingDemo;
 
@@ -10,14 +10,14 @@ internal static class DemoTextures
     public static Texture2D Sign(Color board, Color letters, int seed)
     {
         const int w = 64, h = 32;
-        var texture = new Texture2D(w, h, "Sign") { FilterMode = FilterMode.Bilinear };
+        var texture = new Texture2D(w, h, "Sign");
         var random = new Random(seed);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 var rim = x < 2 || y < 2 || x >= w - 2 || y >= h - 2;
-                texture.SetPixel(x, y, rim ? Color.Lerp(board, Color.White, 0.6f) : board);
+                texture.SetPixel(x, y, Color32.From(rim ? Color.Lerp(board, Color.White, 0.6f) : board));
             }
         }
         // Blocky "letters": a row of glyph-like bars with gaps, different per sign.
@@ -32,7 +32,7 @@ internal static class DemoTextures
                 {
                     if ((x - cursor) % 3 != 2 || y % 4 == 0)
                     {
-                        texture.SetPixel(x, y, letters);
+                        texture.SetPixel(x, y, Color32.From(letters));
                     }
                 }
             }
@@ -46,14 +46,14 @@ internal static class DemoTextures
     public static Texture2D Dash()
     {
         const int w = 32, h = 8;
-        var texture = new Texture2D(w, h, "Dash") { WrapMode = TextureWrapMode.Repeat };
+        var texture = new Texture2D(w, h, "Dash");
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
                 var across = 1f - MathF.Abs((y + 0.5f) / h * 2 - 1);
                 var on = x < w * 0.6f;
-                texture.SetPixel(x, y, new Color(1, 1, 1, on ? MathX.Clamp01(across * 2.5f) : 0));
+                texture.SetPixel(x, y, Color32.From(new Color(1, 1, 1, on ? MathX.Clamp01(across * 2.5f) : 0)));
             }
         }
         texture.Apply();
@@ -97,7 +97,7 @@ internal static class DemoTextures
                     var dd = MathF.Sqrt((u - dx) * (u - dx) + (v - dy) * (v - dy));
                     alpha = MathF.Max(alpha, MathX.Clamp01((dr - dd) * 40f));
                 }
-                texture.SetPixel(x, y, new Color(1, 1, 1, alpha * 0.92f));
+                texture.SetPixel(x, y, Color32.From(new Color(1, 1, 1, alpha * 0.92f)));
             }
         }
         texture.Apply();
@@ -105,5 +105,29 @@ internal static class DemoTextures
     }
 
     /// <summary>A single white texel: a solid panel for the map's frame and the covering window.</summary>
-    public static Texture2D Solid() => new(1, 1, "Solid");
+    public static Texture2D Solid()
+    {
+        var texture = new Texture2D(1, 1, "Solid");
+        texture.SetPixel(0, 0, new Color32(255, 255, 255, 255));
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A round soft spot, white with alpha falling to 0 at the rim: the particles' and glows' picture.</summary>
+    public static Texture2D SoftDisc(int size = 64)
+    {
+        var texture = new Texture2D(size, size, "Soft disc");
+        var c = (size - 1) * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
+                var a = MathX.Clamp01(1 - d);
+                texture.SetPixel(x, y, Color32.From(new Color(1, 1, 1, a * a)));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Content.RenderingDemo;
 
@@ -94,6 +95,5 @@ public sealed class MiniMapView : Behaviour
         }
         Texture?.Destroy();
         Texture = null;
-        frameTexture.Destroy();
     }
 }

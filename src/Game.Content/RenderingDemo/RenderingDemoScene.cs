@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Content.TestScene;
 
 namespace Game.Content.RenderingDemo;
@@ -128,7 +129,7 @@ public sealed class RenderingDemoScene
 
     private void BuildEffects()
     {
-        var soft = Texture2D.SoftDisc(64, "Soft disc");
+        var soft = DemoTextures.SoftDisc(64);
 
         // Smoke from the grey tower's roof: drifts up, grows and thins out.
         var tower = ProceduralTestScene.BuildingPlan[3];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Ui;
 using Engine.Tests.Diagnostics;
 
 namespace Engine.Tests.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Ui;
 using Engine.Tests.Diagnostics;
 
 namespace Engine.Tests.Rendering;
@@ -36,8 +37,8 @@ public sealed class MaterialValueTests : IDisposable
 
         var a = frame.Find(plain)!.Value;
         var b = frame.Find(tinted)!.Value;
-        Assert.Equal((Color.Gray, (Texture?)null, new Vector4(1, 1, 0, 0)), (a.Color, a.Texture, a.TextureScaleOffset));
-        Assert.Equal((Color.Red, (Texture?)texture, new Vector4(4, 2, 0.5f, 0)), (b.Color, b.Texture, b.TextureScaleOffset));
+        Assert.Equal((Color.Gray, (ITexture?)null, new Vector4(1, 1, 0, 0)), (a.Color, a.Texture, a.TextureScaleOffset));
+        Assert.Equal((Color.Red, (ITexture?)texture, new Vector4(4, 2, 0.5f, 0)), (b.Color, b.Texture, b.TextureScaleOffset));
         Assert.Same(shared, b.Material);
         Assert.Equal(Color.Gray, shared.Color);
         Assert.Null(shared.MainTexture);
