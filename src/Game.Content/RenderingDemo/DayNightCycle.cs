@@ -32,6 +32,9 @@ public sealed class DayNightCycle : Behaviour
 
     public List<Light> Lamps { get; } = new();
 
+    /// <summary>The corner map, hidden while the covering window is shown.</summary>
+    public MiniMapView? Map { get; set; }
+
     /// <summary>0..1 over the day: 0.25 sunrise, 0.5 noon, 0.75 sunset.</summary>
     public float TimeOfDay { get; set; } = 0.38f;
 
@@ -45,6 +48,10 @@ public sealed class DayNightCycle : Behaviour
     public void SetCovered(bool value)
     {
         covered = value;
+        if (Map is { } map)
+        {
+            map.Visible = !value;
+        }
         if (View is { } view)
         {
             view.FrameRateFactor = value ? 0.1f : 1f;
@@ -112,7 +119,8 @@ public sealed class DayNightCycle : Behaviour
             float w = Screen.Width * 0.7f, h = Screen.Height * 0.7f;
             float x = (Screen.Width - w) * 0.5f, y = (Screen.Height - h) * 0.5f;
             Overlay.DrawTexture(panel, x, y, w, h, new Color(0.1f, 0.12f, 0.18f, 0.92f));
-            Overlay.DrawText("A window covers the city: it is drawn at a tenth of the frame rate", (int)x + 24, (int)y + 24, 20, Color.White);
+            Overlay.DrawText("A window covers the city.", (int)x + 24, (int)y + 24, 20, Color.White);
+            Overlay.DrawText("Behind it the city is drawn at a tenth of the frame rate.", (int)x + 24, (int)y + 52, 16, new Color(0.8f, 0.85f, 0.95f));
         }
     }
 

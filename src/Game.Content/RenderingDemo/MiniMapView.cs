@@ -37,6 +37,9 @@ public sealed class MiniMapView : Behaviour
     /// <summary>Where the picture shows now: left, top, width, height in pixels from the top-left.</summary>
     public Rect ScreenRect => new(Screen.Width - ScreenSize - Margin, Top, ScreenSize, ScreenSize);
 
+    /// <summary>Whether the map shows; a hidden map is not drawn into either (nobody would see it).</summary>
+    public bool Visible { get; set; } = true;
+
     /// <summary>Renders counted since the start: one per interval, not one per frame.</summary>
     public int Renders { get; private set; }
 
@@ -74,6 +77,10 @@ public sealed class MiniMapView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!Visible)
+        {
+            return;
+        }
         sinceRender += Time.UnscaledDeltaTime;
         if (sinceRender >= RenderInterval)
         {

@@ -82,6 +82,7 @@ public sealed class RenderingDemoScene
         scene.Day.Apply();
 
         scene.BuildMap();
+        scene.Day.Map = scene.MiniMap;
         scene.BuildEffects();
         scene.BuildSigns();
         TintCrates(city);
