@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
+using Engine.Ui;
 
 namespace Engine.Raylib.Tests;
 
@@ -372,6 +373,53 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var nightSky = AtTop(night, W / 2, 50, 2);
             Assert.True(Brightness(daySky) > 0.45f && daySky.B > daySky.R, $"day sky {daySky}");
             Assert.True(Brightness(nightSky) < 0.15f, $"night sky {nightSky}");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task ATextureFromAPropertyBlockTilesOnAWallAndASpriteShowsItsPicture()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            // Left half white, right half blue: tiled twice across, a wall shows white, blue, white, blue.
+            var stripes = new Texture2D(2, 1, "stripes") { Smooth = false };
+            stripes.SetPixel(0, 0, new Color32(255, 255, 255, 255));
+            stripes.SetPixel(1, 0, new Color32(0, 0, 255, 255));
+            stripes.Apply();
+            var wall = new GameObject("wall").AddComponent<MeshRenderer>();
+            wall.Mesh = MeshBuilder.Plane(8, 4);
+            wall.Material = new Material(Color.White, "wall") { Unlit = true };
+            wall.Transform.Position = new Vector3(-2, 0, 10);
+            wall.Transform.Rotation = MathX.Euler(-90, 0, 0);
+            var block = new MaterialPropertyBlock();
+            block.SetTexture("_BaseMap", stripes);
+            block.SetVector("_BaseMap_ST", new Vector4(2, 1, 0, 0));
+            wall.PropertyBlock = block;
+            var sign = new GameObject("sign").AddComponent<SpriteRenderer>();
+            var red = new Texture2D(4, 4, "red");
+            for (var y = 0; y < 4; y++)
+            {
+                for (var x = 0; x < 4; x++)
+                {
+                    red.SetPixel(x, y, new Color32(230, 30, 30, 255));
+                }
+            }
+            red.Apply();
+            sign.Sprite = Engine.Ui.Sprite.Create(red, pixelsPerUnit: 2);
+            sign.Transform.Position = new Vector3(5, 0, 10);
+            var picture = Draw(host, 2);
+
+            host.MakeCurrent();
+            var seen = Enumerable.Range(0, 8).Select(i => At(picture, camera.WorldToScreenPoint(new Vector3(-6 + 0.5f + i, 0, 10)), 1)).ToArray();
+            var blue = seen.Select(c => c.B > 0.8f && c.R < 0.2f).ToArray();
+            var white = seen.Select(c => c.R > 0.8f && c.G > 0.8f).ToArray();
+            Assert.True(white[0] && white[1] && blue[2] && blue[3] && white[4] && white[5] && blue[6] && blue[7], string.Join(" ", seen));
+            AssertNear(new Color(230 / 255f, 30 / 255f, 30 / 255f), At(picture, camera.WorldToScreenPoint(sign.Transform.Position), 2), 0.03f, "sprite");
             return true;
         });
     }

@@ -27,8 +27,11 @@ public sealed class RenderContext
     /// <summary>Builds the frame's UI draw list once the cameras are collected; set by the host's UI.</summary>
     internal Action<RenderFrame>? UiPass;
 
-    private RenderContext()
+    private readonly EngineHost host;
+
+    private RenderContext(EngineHost host)
     {
+        this.host = host;
     }
 
     /// <summary>The context of the host running on this thread.</summary>
@@ -42,7 +45,8 @@ public sealed class RenderContext
     public static RenderContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Services.GetOrAdd(static () => new RenderContext());
+        // Looked up often (every camera, renderer and screen query): only the first call makes a closure.
+        return host.Services.Get<RenderContext>() ?? host.Services.GetOrAdd(() => new RenderContext(host));
     }
 
     /// <summary>Width in pixels of what the host draws into; set by the render backend.</summary>
@@ -100,7 +104,11 @@ public sealed class RenderContext
     internal void RenderTextureReleased(RenderTexture texture)
     {
         Remove(liveTextures, texture);
-        ReleasedTextures.Add(texture.Id);
+        // Only a backend takes the list off; without one it would only grow.
+        if (host.Renderer is not null)
+        {
+            ReleasedTextures.Add(texture.Id);
+        }
     }
 
     /// <summary>
