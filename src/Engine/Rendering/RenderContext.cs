@@ -45,9 +45,11 @@ public sealed class RenderContext
     public static RenderContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        // Looked up often (every camera, renderer and screen query): only the first call makes a closure.
-        return host.Services.Get<RenderContext>() ?? host.Services.GetOrAdd(() => new RenderContext(host));
+        // Looked up often (every camera, renderer and screen query): only the first call may allocate.
+        return host.Services.Get<RenderContext>() ?? Create(host);
     }
+
+    private static RenderContext Create(EngineHost host) => host.Services.GetOrAdd(() => new RenderContext(host));
 
     /// <summary>Width in pixels of what the host draws into; set by the render backend.</summary>
     public int ScreenWidth { get; private set; } = 1280;
