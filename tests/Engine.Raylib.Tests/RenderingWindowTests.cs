@@ -423,4 +423,47 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             return true;
         });
     }
+
+    [SkippableFact]
+    public async Task AMeshChangedEveryFrameShowsEachFramesShapeAndColour()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var mesh = MeshBuilder.Plane(2, 2);
+            var surface = new GameObject("surface").AddComponent<MeshRenderer>();
+            surface.Mesh = mesh;
+            surface.Material = new Material(Color.White, "surface") { Unlit = true };
+            surface.Transform.Position = new Vector3(0, 0, 10);
+            surface.Transform.Rotation = MathX.Euler(-90, 0, 0);
+            var renderer = fixture.Renderer!;
+            var colours = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) };
+            var baseVertices = mesh.Vertices.ToArray();
+            for (var step = 0; step < colours.Length; step++)
+            {
+                // The same mesh, moved sideways and recoloured in place, as a ribbon rebuilt every frame is.
+                for (var v = 0; v < mesh.VertexCount; v++)
+                {
+                    mesh.Vertices[v] = baseVertices[v] + new Vector3(step * 2.5f - 2.5f, 0, 0);
+                }
+                mesh.Colors = Enumerable.Repeat(colours[step], mesh.VertexCount).ToArray();
+                mesh.MarkModified();
+                var before = renderer.UploadedMeshCount;
+                var picture = Draw(host, 1);
+                host.MakeCurrent();
+                var centre = camera.WorldToScreenPoint(new Vector3(step * 2.5f - 2.5f, 0, 10));
+                AssertNear(colours[step], At(picture, centre, 2), 0.02f, $"step {step}");
+                if (step > 0)
+                {
+                    Assert.Equal(before, renderer.UploadedMeshCount);
+                    var old = camera.WorldToScreenPoint(new Vector3((step - 1) * 2.5f - 2.5f - 0.6f, 0, 10));
+                    AssertNear(Color.Black, At(picture, old, 1), 0.02f, $"where step {step - 1} was");
+                }
+            }
+            return true;
+        });
+    }
 }
