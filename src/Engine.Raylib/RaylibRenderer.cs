@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -32,6 +34,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly SkyShader sky;
     private readonly GpuTextureCache textures = new();
     private readonly uint defaultTextureId;
+    private readonly UiDrawer ui;
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -42,6 +45,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         this.window = window;
         shader = new LitShader();
         sky = new SkyShader();
+        ui = new UiDrawer(textures);
         material = LoadMaterialDefault();
         defaultShader = material.Shader;
         unsafe
@@ -93,6 +97,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -102,9 +107,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCameraDraw(frame.GetCamera(i));
+                DrawCameraDraw(frame.GetCamera(i), i);
+                ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
-            DrawOverlayImages(1f, 1f);
+            ui.DrawScreen(frame, UiPass.Overlay, -1);
             DrawOverlay();
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
@@ -122,6 +128,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             EndDrawing();
             meshes.EndFrame();
             textures.EndFrame(frame);
+            ui.EndFrame();
         }
     }
 
@@ -135,6 +142,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         meshes.Dispose();
         textures.Dispose();
         sky.Dispose();
+        ui.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
@@ -142,7 +150,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     /// <summary>One camera of the frame: into its target, through its kept picture, or straight onto the screen.</summary>
-    private void DrawCameraDraw(CameraDraw camera)
+    private void DrawCameraDraw(CameraDraw camera, int index)
     {
         if (camera.Target is { } target)
         {
@@ -154,7 +162,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             BeginTextureMode(gpu);
             try
             {
-                DrawCamera(camera, camera.PixelRect, camera.Projection, target.Width, target.Height, transparentClear: false);
+                DrawCamera(camera, index, camera.PixelRect, camera.Projection, target.Width, target.Height, transparentClear: false);
             }
             finally
             {
@@ -165,17 +173,17 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         if (camera.KeepsPicture)
         {
-            DrawKept(camera, frame.ScreenHeight);
+            DrawKept(camera, index, frame.ScreenHeight);
             return;
         }
-        DrawCamera(camera, camera.PixelRect, camera.Projection, frame.ScreenWidth, frame.ScreenHeight, transparentClear: false);
+        DrawCamera(camera, index, camera.PixelRect, camera.Projection, frame.ScreenWidth, frame.ScreenHeight, transparentClear: false);
     }
 
     /// <summary>
     /// A camera drawn every Nth frame: drawn into its own picture when due, and that picture shown in its
     /// viewport every frame, so the frames in between cost one quad.
     /// </summary>
-    private void DrawKept(CameraDraw camera, int screenHeight)
+    private void DrawKept(CameraDraw camera, int index, int screenHeight)
     {
         var rect = camera.PixelRect;
         int width = (int)rect.Width, height = (int)rect.Height;
@@ -188,7 +196,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             BeginTextureMode(fresh);
             try
             {
-                DrawCamera(camera, new Rect(0, 0, width, height), camera.Projection, width, height, transparentClear: true);
+                DrawCamera(camera, index, new Rect(0, 0, width, height), camera.Projection, width, height, transparentClear: true);
             }
             finally
             {
@@ -204,8 +212,9 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <param name="index">The draw's place in the frame, for the world UI it shows; -1 for none.</param>
     /// <param name="transparentClear">Clear to nothing where the camera keeps what was under it, for a picture laid over others later.</param>
-    private void DrawCamera(CameraDraw camera, Rect rect, Matrix4x4 projection, int targetWidth, int targetHeight, bool transparentClear)
+    private void DrawCamera(CameraDraw camera, int index, Rect rect, Matrix4x4 projection, int targetWidth, int targetHeight, bool transparentClear)
     {
         int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
         var partial = x != 0 || y != 0 || width != targetWidth || height != targetHeight;
@@ -266,6 +275,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFaceBack);
             QuadBatchDrawer.Draw(camera, textures);
+            if (index >= 0)
+            {
+                ui.DrawWorld(frame, index, camera.Camera.CullingMask);
+            }
         }
         finally
         {
@@ -307,23 +320,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             Rlgl.EnableBackfaceCulling();
         }
-    }
-
-    /// <summary>The overlay images (raw images until the UI draws them), scaled with the picture.</summary>
-    private void DrawOverlayImages(float sx, float sy)
-    {
-        foreach (var image in frame.Images)
-        {
-            if (!textures.TryGet(image.Texture, out var gpu))
-            {
-                continue;
-            }
-            // GL keeps rows from the bottom; the screen counts them from the top.
-            var source = new Rectangle(0, 0, gpu.Width, -gpu.Height);
-            var dest = new Rectangle(image.X * sx, image.Y * sy, image.Width * sx, image.Height * sy);
-            DrawTexturePro(gpu, source, dest, Vector2.Zero, 0, RaylibConvert.ToRaylib(image.Color));
-        }
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawOverlay()
@@ -395,9 +391,13 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                     }
                     var r = camera.PixelRect;
                     var rect = new Rect(MathF.Round(r.X * sx), MathF.Round(r.Y * sy), MathF.Max(1, MathF.Round(r.Width * sx)), MathF.Max(1, MathF.Round(r.Height * sy)));
-                    DrawCamera(camera, rect, camera.Camera.GetProjectionMatrix(rect.Width / rect.Height), width, height, transparentClear: false);
+                    DrawCamera(camera, -1, rect, camera.Camera.GetProjectionMatrix(rect.Width / rect.Height), width, height, transparentClear: false);
                 }
-                DrawOverlayImages(sx, sy);
+                for (var i = 0; i < frame.CameraCount; i++)
+                {
+                    ui.DrawScreen(frame, UiPass.CameraScreen, i, sx, sy);
+                }
+                ui.DrawScreen(frame, UiPass.Overlay, -1, sx, sy);
                 foreach (var text in frame.Texts)
                 {
                     DrawText(text.Text, (int)MathF.Round(text.X * sx), (int)MathF.Round(text.Y * sy), Math.Max(1, (int)MathF.Round(text.Size * sy)), RaylibConvert.ToRaylib(text.Color));

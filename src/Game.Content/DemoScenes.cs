@@ -1,5 +1,6 @@
 using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
+using Game.Content.UiDemo;
 
 namespace Game.Content;
 
@@ -17,6 +18,7 @@ public static class DemoScenes
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
         ("rendering", "the test scene with sky, fog, day and night, a corner map, smoke, coins, a trail, signs and paint splats", server => RenderingDemoScene.Build(server)),
+        ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
-using Engine.Ui;
 
 namespace Engine.Raylib.Tests;
 
@@ -55,6 +55,19 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
 
     private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
 
+    /// <summary>A screen canvas with a raw image of <paramref name="width"/> x <paramref name="height"/> pixels at (left, top) from the top-left.</summary>
+    private static RawImage RawImageAt(float left, float top, float width, float height)
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var obj = new GameObject("raw image");
+        obj.Transform.SetParent(canvas.Transform, false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(left, -top);
+        return obj.AddComponent<RawImage>();
+    }
+
     private static void AssertNear(Color expected, Color actual, float tolerance, string what) =>
         Assert.True(
             MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance,
@@ -79,11 +92,8 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var texture = new RenderTexture(200, 200, 16, name: "mini_raw");
             map.TargetTexture = texture;
             const float left = W - 210, top = 10;
-            var picture = Draw(host, 3, () =>
-            {
-                map.Render();
-                Overlay.DrawTexture(texture, left, top, 200, 200);
-            });
+            RawImageAt(left, top, 200, 200).Texture = texture;
+            var picture = Draw(host, 3, () => map.Render());
 
             Color InMap(Vector3 world)
             {
@@ -283,15 +293,16 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             preview.Enabled = false;
             for (var i = 0; i < 100; i++)
             {
+                // A window with a character preview: a raw image showing what a camera draws into its texture.
                 var texture = new RenderTexture(256, 256, 16, name: "preview");
                 preview.TargetTexture = texture;
-                Draw(host, 1, () =>
-                {
-                    preview.Render();
-                    Overlay.DrawTexture(texture, 10, 10, 128, 128);
-                });
+                var image = RawImageAt(10, 10, 128, 128);
+                image.Texture = texture;
+                Draw(host, 1, () => preview.Render());
                 Assert.Equal(before + 1, renderer.RenderTargetCount);
                 preview.TargetTexture = null;
+                image.Texture = null;
+                GameObject.Destroy(image.GetComponentInParent<Canvas>()!.GameObject);
                 texture.Destroy();
             }
             Draw(host, 1);

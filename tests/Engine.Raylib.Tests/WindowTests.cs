@@ -203,7 +203,7 @@ public sealed class WindowTests(WindowFixture fixture)
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
-            var figures = Desktop.RunStatisticsTests.Parse(await output);
+            var figures = global::Tests.Shared.Desktop.RunStatisticsLines.Parse(await output);
             Assert.Equal(30, figures["frames"]);
             Assert.True(figures["fps"] > 0, "frames per second");
             Assert.True(
@@ -387,7 +387,7 @@ public sealed class WindowTests(WindowFixture fixture)
     public async Task ABrokenMeshIsReportedOnceAndTheRestStillDraws()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
-        using var log = new LogLines();
+        using var log = new global::Tests.Shared.Diagnostics.LogCapture(allThreads: true);
         var seen = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());

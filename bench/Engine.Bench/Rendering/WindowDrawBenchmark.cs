@@ -2,12 +2,13 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Engine.Bench.Rendering;
 
 /// <summary>
 /// Frames in a real window (run under xvfb-run without a screen): 2,000 renderers each coloured by its own
-/// property block, and a render-texture preview opened and closed 100 times, which must leave the frame
+/// property block, and a render-texture preview in a raw image opened and closed 100 times, which must leave the frame
 /// buffers and the process memory where they began (printed at the end of the run).
 /// </summary>
 [MemoryDiagnoser]
@@ -79,10 +80,15 @@ public class WindowDrawBenchmark
         {
             var texture = new RenderTexture(256, 256, 16, name: "preview");
             preview.TargetTexture = texture;
+            var window = new GameObject("window").AddComponent<Canvas>();
+            var picture = new GameObject("preview image");
+            picture.Transform.SetParent(window.Transform, false);
+            picture.AddComponent<RectTransform>().SizeDelta = new Vector2(128, 128);
+            picture.AddComponent<RawImage>().Texture = texture;
             preview.Render();
-            Overlay.DrawTexture(texture, 10, 10, 128, 128);
             host.Step(1.0 / 60);
             preview.TargetTexture = null;
+            GameObject.Destroy(window.GameObject);
             texture.Destroy();
         }
         host.Step(1.0 / 60);

@@ -1,4 +1,3 @@
-using Engine.Ui;
 namespace Engine.Rendering;
 
 /// <summary>
@@ -26,23 +25,4 @@ public static class Overlay
 
     public static void DrawText(string text, float x, float y, int size = DefaultSize) =>
         DrawText(text, x, y, size, Color.White);
-
-    /// <summary>
-    /// Draws <paramref name="texture"/> (a render texture's latest picture, or a texture) over the 3D picture
-    /// for this frame, as a raw image does: top-left corner and size in pixels from the top-left of the screen.
-    /// A destroyed texture or an empty size draws nothing.
-    /// </summary>
-    public static void DrawTexture(ITexture texture, float x, float y, float width, float height, Color tint)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        var host = EngineHost.Current ?? throw new InvalidOperationException("[Render] no engine host is current on this thread");
-        if (host.Renderer is null || texture is Texture { IsDestroyed: true } || !(width > 0 && height > 0))
-        {
-            return;
-        }
-        RenderContext.For(host).Images.Add(new OverlayImage(texture, x, y, width, height, tint));
-    }
-
-    public static void DrawTexture(ITexture texture, float x, float y, float width, float height) =>
-        DrawTexture(texture, x, y, width, height, Color.White);
 }

@@ -13,7 +13,6 @@ public sealed class RenderContext
     internal readonly List<QuadRenderer> QuadRenderers = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<OverlayText> Texts = new();
-    internal readonly List<OverlayImage> Images = new();
     internal readonly List<ScreenshotRequest> Screenshots = new();
     internal readonly List<CameraDraw> ManualDraws = new();
     internal readonly List<int> ReleasedTextures = new();

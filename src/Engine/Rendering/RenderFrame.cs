@@ -36,8 +36,6 @@ public sealed class RenderFrame
 
     public List<OverlayText> Texts { get; } = new();
 
-    public List<OverlayImage> Images { get; } = new();
-
     public List<ScreenshotRequest> Screenshots { get; } = new();
 
     /// <summary>Render textures released since the last frame: their GPU copies can go.</summary>
@@ -82,7 +80,6 @@ public sealed class RenderFrame
         pooled = 0;
         Sun = null;
         Texts.Clear();
-        Images.Clear();
         Screenshots.Clear();
         ReleasedTextures.Clear();
         Ui.Clear();

@@ -26,8 +26,6 @@ public sealed class RenderFrameBuilder
         frame.Sun = CameraCollector.FindSun(context);
         frame.Texts.AddRange(context.Texts);
         context.Texts.Clear();
-        frame.Images.AddRange(context.Images);
-        context.Images.Clear();
         frame.ReleasedTextures.AddRange(context.ReleasedTextures);
         context.ReleasedTextures.Clear();
         context.TakeScreenshotRequests(frame.Screenshots);

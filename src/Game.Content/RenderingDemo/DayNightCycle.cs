@@ -23,7 +23,7 @@ public sealed class DayNightCycle : Behaviour
     private static readonly Color NightSky = new(0.02f, 0.03f, 0.08f);
     private static readonly Color NightHorizon = new(0.07f, 0.09f, 0.16f);
 
-    private readonly Texture2D panel = DemoTextures.Solid();
+    private RawImage? panel;
     private bool covered;
 
     public Light? Sun { get; set; }
@@ -34,6 +34,9 @@ public sealed class DayNightCycle : Behaviour
 
     /// <summary>The corner map, hidden while the covering window is shown.</summary>
     public MiniMapView? Map { get; set; }
+
+    /// <summary>Where the covering window is laid.</summary>
+    public Canvas? Canvas { get; set; }
 
     /// <summary>0..1 over the day: 0.25 sunrise, 0.5 noon, 0.75 sunset.</summary>
     public float TimeOfDay { get; set; } = 0.38f;
@@ -48,6 +51,19 @@ public sealed class DayNightCycle : Behaviour
     public void SetCovered(bool value)
     {
         covered = value;
+        if (value && panel is null && Canvas is { } canvas)
+        {
+            var window = new GameObject("Covering window");
+            window.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+            var rect = window.AddComponent<RectTransform>();
+            // Seven tenths of the screen, in the middle, whatever its size.
+            rect.AnchorMin = new Vector2(0.15f, 0.15f);
+            rect.AnchorMax = new Vector2(0.85f, 0.85f);
+            rect.SizeDelta = Vector2.Zero;
+            panel = window.AddComponent<RawImage>();
+            panel.Color = new Color(0.1f, 0.12f, 0.18f, 0.92f);
+        }
+        panel?.GameObject.SetActive(value);
         if (Map is { } map)
         {
             map.Visible = !value;
@@ -116,9 +132,7 @@ public sealed class DayNightCycle : Behaviour
         Overlay.DrawText(hint, 12, Screen.Height - 30, 18, new Color(1, 1, 1, 0.85f));
         if (covered)
         {
-            float w = Screen.Width * 0.7f, h = Screen.Height * 0.7f;
-            float x = (Screen.Width - w) * 0.5f, y = (Screen.Height - h) * 0.5f;
-            Overlay.DrawTexture(panel, x, y, w, h, new Color(0.1f, 0.12f, 0.18f, 0.92f));
+            float x = Screen.Width * 0.15f, y = Screen.Height * 0.15f;
             Overlay.DrawText("A window covers the city.", (int)x + 24, (int)y + 24, 20, Color.White);
             Overlay.DrawText("Behind it the city is drawn at a tenth of the frame rate.", (int)x + 24, (int)y + 52, 16, new Color(0.8f, 0.85f, 0.95f));
         }

@@ -104,15 +104,6 @@ internal static class DemoTextures
         return texture;
     }
 
-    /// <summary>A single white texel: a solid panel for the map's frame and the covering window.</summary>
-    public static Texture2D Solid()
-    {
-        var texture = new Texture2D(1, 1, "Solid");
-        texture.SetPixel(0, 0, new Color32(255, 255, 255, 255));
-        texture.Apply();
-        return texture;
-    }
-
     /// <summary>A round soft spot, white with alpha falling to 0 at the rim: the particles' and glows' picture.</summary>
     public static Texture2D SoftDisc(int size = 64)
     {

@@ -7,21 +7,25 @@ namespace Game.Content.RenderingDemo;
 
 /// <summary>
 /// A top-down map in the corner: an orthographic camera high above the followed object draws the layers it
-/// is given into a small render texture, on demand ten times a second rather than every frame, and the
-/// picture is shown framed at the top-right of the screen. The texture goes with the component.
+/// is given into a small render texture, on demand ten times a second rather than every frame, and a raw
+/// image framed at the top-right of the screen shows it. The texture goes with the component.
 /// </summary>
 public sealed class MiniMapView : Behaviour
 {
     /// <summary>Seconds between map renders.</summary>
     public const float RenderInterval = 0.1f;
 
-    private readonly Texture2D frameTexture = DemoTextures.Solid();
     private float sinceRender = float.MaxValue;
+    private GameObject? frame;
+    private bool visible = true;
 
     /// <summary>The map camera: kept disabled, it draws only when asked.</summary>
     public Camera? MapCamera { get; set; }
 
     public RenderTexture? Texture { get; private set; }
+
+    /// <summary>The raw image that shows the map.</summary>
+    public RawImage? Image { get; private set; }
 
     public Transform? Follow { get; set; }
 
@@ -34,18 +38,24 @@ public sealed class MiniMapView : Behaviour
     /// <summary>Pixels from the top of the screen to the picture, below the status line.</summary>
     public float Top { get; set; } = 44f;
 
-    /// <summary>Where the picture shows now: left, top, width, height in pixels from the top-left.</summary>
-    public Rect ScreenRect => new(Screen.Width - ScreenSize - Margin, Top, ScreenSize, ScreenSize);
-
     /// <summary>Whether the map shows; a hidden map is not drawn into either (nobody would see it).</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            visible = value;
+            frame?.SetActive(value);
+        }
+    }
 
     /// <summary>Renders counted since the start: one per interval, not one per frame.</summary>
     public int Renders { get; private set; }
 
-    /// <summary>Makes the texture and binds it to the camera.</summary>
-    public void Bind(int textureSize)
+    /// <summary>Makes the texture, binds it to the camera and shows it in a framed raw image on <paramref name="canvas"/>.</summary>
+    public void Bind(int textureSize, Canvas canvas)
     {
+        ArgumentNullException.ThrowIfNull(canvas);
         Texture?.Destroy();
         Texture = new RenderTexture(textureSize, textureSize, 16, name: "mini_raw") { FilterMode = FilterMode.Bilinear };
         Texture.Create();
@@ -53,6 +63,24 @@ public sealed class MiniMapView : Behaviour
         {
             camera.TargetTexture = Texture;
         }
+        if (frame is null)
+        {
+            frame = new GameObject("Map frame");
+            frame.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+            var rim = frame.AddComponent<RectTransform>();
+            rim.AnchorMin = rim.AnchorMax = rim.Pivot = new Vector2(1, 1);
+            rim.SizeDelta = new Vector2(ScreenSize + 6, ScreenSize + 6);
+            rim.AnchoredPosition = new Vector2(-(Margin - 3), -(Top - 3));
+            frame.AddComponent<RawImage>().Color = new Color(0.08f, 0.09f, 0.12f, 0.9f);
+            var picture = new GameObject("Map");
+            picture.Transform.SetParent(frame.Transform, worldPositionStays: false);
+            var rect = picture.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.SizeDelta = new Vector2(ScreenSize, ScreenSize);
+            Image = picture.AddComponent<RawImage>();
+        }
+        Image!.Texture = Texture;
+        frame.SetActive(visible);
     }
 
     /// <summary>Puts the camera over the followed object and draws the map now.</summary>
@@ -77,7 +105,7 @@ public sealed class MiniMapView : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!Visible)
+        if (!visible)
         {
             return;
         }
@@ -86,12 +114,6 @@ public sealed class MiniMapView : Behaviour
         {
             RenderNow();
         }
-        if (Texture is { } texture)
-        {
-            var r = ScreenRect;
-            Overlay.DrawTexture(frameTexture, r.X - 3, r.Y - 3, r.Width + 6, r.Height + 6, new Color(0.08f, 0.09f, 0.12f, 0.9f));
-            Overlay.DrawTexture(texture, r.X, r.Y, r.Width, r.Height);
-        }
     }
 
     protected override void OnDestroy()
@@ -99,6 +121,10 @@ public sealed class MiniMapView : Behaviour
         if (MapCamera is { IsDestroyed: false } camera)
         {
             camera.TargetTexture = null;
+        }
+        if (Image is { IsDestroyed: false } image)
+        {
+            image.Texture = null;
         }
         Texture?.Destroy();
         Texture = null;

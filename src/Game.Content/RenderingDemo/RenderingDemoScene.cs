@@ -38,6 +38,9 @@ public sealed class RenderingDemoScene
 
     public MiniMapView MiniMap { get; private set; } = null!;
 
+    /// <summary>The screen canvas that holds the map and the covering window.</summary>
+    public Canvas Canvas { get; private set; } = null!;
+
     public Camera MapCamera { get; private set; } = null!;
 
     public DayNightCycle Day { get; private set; } = null!;
@@ -81,8 +84,11 @@ public sealed class RenderingDemoScene
         scene.Day.Lamps.AddRange(lamps);
         scene.Day.Apply();
 
-        scene.BuildMap();
+        var canvas = new GameObject("Screen").AddComponent<Canvas>();
+        scene.Canvas = canvas;
+        scene.BuildMap(canvas);
         scene.Day.Map = scene.MiniMap;
+        scene.Day.Canvas = canvas;
         scene.BuildEffects();
         scene.BuildSigns();
         TintCrates(city);
@@ -100,7 +106,7 @@ public sealed class RenderingDemoScene
         }
     }
 
-    private void BuildMap()
+    private void BuildMap(Canvas canvas)
     {
         var mapObject = new GameObject("Map camera");
         MapCamera = mapObject.AddComponent<Camera>();
@@ -125,7 +131,7 @@ public sealed class RenderingDemoScene
         MiniMap = new GameObject("Mini map").AddComponent<MiniMapView>();
         MiniMap.MapCamera = MapCamera;
         MiniMap.Follow = City.Player.Transform;
-        MiniMap.Bind(MapTextureSize);
+        MiniMap.Bind(MapTextureSize, canvas);
     }
 
     private void BuildEffects()

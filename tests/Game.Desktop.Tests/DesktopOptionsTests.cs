@@ -1,6 +1,6 @@
 using Game.Desktop;
 
-namespace Engine.Raylib.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 public class DesktopOptionsTests
 {

@@ -4,7 +4,7 @@ using Engine.Ui;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class MeshCombineAndOverlayTests : IDisposable
+public sealed class MeshCombineAndRawImageTests : IDisposable
 {
     private readonly RenderRig rig = new();
 
@@ -46,20 +46,24 @@ public sealed class MeshCombineAndOverlayTests : IDisposable
     }
 
     [Fact]
-    public void OverlayImagesReachTheFrameOnceAndDestroyedOrEmptyOnesNever()
+    public void ARawImageShowsARenderTextureAsTheCameraLeftIt()
     {
-        var texture = new RenderTexture(64, 64);
-        var picture = new Texture2D(8, 8);
-        Overlay.DrawTexture(texture, 10, 20, 100, 50);
-        Overlay.DrawTexture(picture, 0, 0, 8, 8, Color.Red);
-        Overlay.DrawTexture(picture, 0, 0, 0, 8);
-        var gone = new RenderTexture(8, 8);
-        gone.Destroy();
-        Overlay.DrawTexture(gone, 0, 0, 8, 8);
+        var camera = RenderRig.Camera("preview", Vector3.Zero, Vector3.Zero);
+        camera.Enabled = false;
+        camera.TargetTexture = new RenderTexture(128, 64, 16, name: "portrait");
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var imageObject = new GameObject("portrait");
+        imageObject.Transform.SetParent(canvas.Transform, false);
+        imageObject.AddComponent<RectTransform>().SizeDelta = new Vector2(128, 64);
+        var image = imageObject.AddComponent<RawImage>();
+        image.Texture = camera.TargetTexture;
 
+        camera.Render();
         var frame = rig.Frame();
-        Assert.Equal([new OverlayImage(texture, 10, 20, 100, 50, Color.White), new OverlayImage(picture, 0, 0, 8, 8, Color.Red)], frame.Images);
-        Assert.Empty(rig.Frame().Images);
+
+        Assert.True(Assert.Single(frame.Cameras).IsManual);
+        Assert.Contains(frame.Ui.Batches, b => ReferenceEquals(b.Texture, camera.TargetTexture));
+        Assert.Equal((128, 64), (camera.TargetTexture.Width, camera.TargetTexture.Height));
     }
 
     [Theory]

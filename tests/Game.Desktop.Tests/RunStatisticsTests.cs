@@ -1,34 +1,11 @@
 using Game.Desktop;
+using Tests.Shared.Desktop;
 
-namespace Engine.Raylib.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 public class RunStatisticsTests
 {
     private static readonly DateTime Start = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-
-    /// <summary>The report's figures by their name: "frame-ms p50 1.00 ..." gives "frame-ms p50" = 1.</summary>
-    public static Dictionary<string, double> Parse(string output)
-    {
-        var figures = new Dictionary<string, double>();
-        foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries))
-        {
-            if (!line.StartsWith(RunStatistics.Prefix, StringComparison.Ordinal))
-            {
-                continue;
-            }
-            var words = line[RunStatistics.Prefix.Length..].Split(' ');
-            if (words.Length == 2)
-            {
-                figures[words[0]] = double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture);
-                continue;
-            }
-            for (var i = 1; i + 1 < words.Length; i += 2)
-            {
-                figures[words[0] + " " + words[i]] = double.Parse(words[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
-        return figures;
-    }
 
     [Fact]
     public void TheReportGivesEveryFigureOnItsOwnLine()
@@ -43,7 +20,7 @@ public class RunStatisticsTests
         }
         var report = stats.Report(peakMemoryBytes: 150L * 1024 * 1024);
         Assert.Equal(5, report.Split('\n').Length);
-        var figures = Parse(report);
+        var figures = RunStatisticsLines.Parse(report);
         Assert.Equal(100, figures["frames"]);
         // 100 frames in 5.05 s.
         Assert.Equal(19.8, figures["fps"]);
@@ -58,7 +35,7 @@ public class RunStatisticsTests
     [Fact]
     public void ARunWithoutFramesReportsZeros()
     {
-        var figures = Parse(new RunStatistics(Start).Report(peakMemoryBytes: 0));
+        var figures = RunStatisticsLines.Parse(new RunStatistics(Start).Report(peakMemoryBytes: 0));
         Assert.Equal(0, figures["frames"]);
         Assert.Equal(0, figures["fps"]);
         Assert.Equal(0, figures["frame-ms max"]);

@@ -1,7 +1,7 @@
 using Game.Desktop;
 using Zyvel.Core;
 
-namespace Engine.Raylib.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 /// <summary>The connection configuration the executable reads beside itself. Only these tests touch the key variable in this assembly.</summary>
 public sealed class DesktopConfigTests : IDisposable
@@ -30,7 +30,7 @@ public sealed class DesktopConfigTests : IDisposable
             File.WriteAllText(path, text);
         }
 
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var config = DesktopGame.LoadConfig(path);
 
         Assert.False(config.HasApiKey);
