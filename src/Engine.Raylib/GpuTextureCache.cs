@@ -51,6 +51,10 @@ internal sealed class GpuTextureCache : IDisposable
             case Engine.Rendering.RenderTexture target when targets.TryGetValue(target.Id, out var entry) && entry.Version == target.Version:
                 gpu = entry.Target.Texture;
                 return true;
+            case Engine.Rendering.RenderTexture { IsCreated: true } target when Target(target) is { } made:
+                // Shown before its first render: its frame buffer is made now, cleared to nothing.
+                gpu = made.Texture;
+                return true;
             default:
                 gpu = default;
                 return false;
@@ -201,6 +205,10 @@ internal sealed class GpuTextureCache : IDisposable
             RenderTextureFormat.RHalf => PixelFormat.UncompressedR16,
             _ => PixelFormat.UncompressedR8G8B8A8,
         };
+        // It may be made in the middle of another pass (a raw image shown before its first render): what is
+        // pending draws first, into the buffer it was meant for, and that buffer is bound again after.
+        Rlgl.DrawRenderBatchActive();
+        var previous = Rlgl.GetActiveFramebuffer();
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
         {
@@ -216,7 +224,20 @@ internal sealed class GpuTextureCache : IDisposable
             Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, RenderbufferAttachment, 0);
         }
         var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
+        if (complete)
+        {
+            // A new buffer holds whatever the GPU left there: it starts as nothing, not as noise.
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+        }
+        if (previous != 0)
+        {
+            Rlgl.EnableFramebuffer(previous);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+        }
         var target = new RlRenderTexture
         {
             Id = fbo,

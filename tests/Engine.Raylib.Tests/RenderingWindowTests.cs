@@ -477,4 +477,23 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             return true;
         });
     }
+
+    [SkippableFact]
+    public async Task ARawImageOfATextureNotYetDrawnIntoShowsNothingRatherThanWhiteOrNoise()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.2f, 0.6f, 0.3f);
+            var texture = new RenderTexture(64, 64, 16, name: "not yet drawn");
+            Assert.True(texture.Create());
+            RawImageAt(100, 100, 120, 120).Texture = texture;
+            var picture = Draw(host, 2);
+            AssertNear(camera.BackgroundColor, AtTop(picture, 160, 160, 3), 0.02f, "where the raw image is");
+            texture.Destroy();
+            return true;
+        });
+    }
 }
