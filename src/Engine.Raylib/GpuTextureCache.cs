@@ -24,11 +24,12 @@ internal sealed class GpuTextureCache : IDisposable
     public const int EvictAfterFrames = 600;
 
     private readonly Dictionary<Engine.Ui.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Ui.Texture2D> staleTextures = new();
+    // Sized ahead: the sweeps run inside frames that allocate nothing.
+    private readonly List<Engine.Ui.Texture2D> staleTextures = new(32);
     private readonly Dictionary<int, TargetEntry> targets = new();
     private readonly Dictionary<Camera, RlRenderTexture> kept = new(ReferenceEqualityComparer.Instance);
-    private readonly List<int> stale = new();
-    private readonly List<Camera> staleCameras = new();
+    private readonly List<int> stale = new(32);
+    private readonly List<Camera> staleCameras = new(8);
     private int frame;
 
     /// <summary>Frame buffers held for render textures right now.</summary>

@@ -496,4 +496,71 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             return true;
         });
     }
+
+    [SkippableFact]
+    public async Task AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var allocated = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Renderer = fixture.Renderer;
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 10, -30);
+            camera.ClearFlags = CameraClearFlags.Skybox;
+            RenderSettings.Fog = true;
+            var box = MeshBuilder.Box(Vector3.One);
+            var shared = new Material(Color.White, "shared");
+            for (var i = 0; i < 200; i++)
+            {
+                var r = new GameObject("box " + i).AddComponent<MeshRenderer>();
+                r.Transform.Position = new Vector3(i % 20 * 2f - 20, 0, i / 20 * 2f);
+                r.Mesh = box;
+                r.Material = shared;
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Material.BaseColorProperty, new Color(i % 7 / 7f, i % 11 / 11f, i % 13 / 13f));
+                r.PropertyBlock = block;
+            }
+            var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+            sparks.RateOverTime = 200f;
+            sparks.StartLifetime = 1f;
+            var trail = new GameObject("trail").AddComponent<TrailRenderer>();
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            line.SetPositions([Vector3.Zero, new Vector3(5, 0, 5), new Vector3(10, 0, 0)]);
+            var decal = new Material(Color.White, "decal") { Unlit = true, RenderQueue = 3000 };
+            var map = new GameObject("map").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.Enabled = false;
+            map.Transform.Position = new Vector3(0, 100, 0);
+            map.Transform.Rotation = MathX.Euler(90, 0, 0);
+            map.TargetTexture = new RenderTexture(128, 128, 16);
+            var frame = 0;
+            void Step()
+            {
+                host.MakeCurrent();
+                trail.Transform.Position = new Vector3(MathF.Cos(frame * 0.1f) * 5, 1, MathF.Sin(frame * 0.1f) * 5);
+                if (frame % 5 == 0)
+                {
+                    Decals.Place(new Vector3(frame % 20, 0, 0), Vector3.UnitY, Vector3.UnitX, Vector2.One, decal, Color.Red);
+                    map.Render();
+                }
+                frame++;
+                host.Step(0.02);
+            }
+            // Warm: the marks reach their cap (one every 5 frames) and every buffer has grown to its size.
+            for (var i = 0; i < 400; i++)
+            {
+                Step();
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
+        // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
+        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
 }
