@@ -34,9 +34,9 @@ internal sealed class GpuMeshCache : IDisposable
                 entry.LastUsed = frame;
                 return entry.Parts;
             }
-            // A mesh rebuilt every frame (a ribbon, a deforming surface) usually keeps its shape: its buffers
-            // are refilled where they are instead of being freed and made again.
-            if (TryRefill(entry, mesh))
+            // A mesh rebuilt every frame (a skinned body, a ribbon, a deforming surface) usually keeps its shape:
+            // its buffers are written over where they are instead of being freed and made again.
+            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts) || TryRefill(entry, mesh))
             {
                 entry.Version = mesh.Version;
                 entry.LastUsed = frame;

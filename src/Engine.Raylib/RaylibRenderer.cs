@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Text;
 using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -35,6 +37,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly GpuTextureCache textures = new();
     private readonly uint defaultTextureId;
     private readonly UiDrawer ui;
+    private readonly RaylibGlyphAtlas glyphs = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -97,6 +100,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        UseWindowGlyphs(EngineHost.Current!);
         ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
@@ -143,10 +147,28 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         textures.Dispose();
         sky.Dispose();
         ui.Dispose();
+        glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
+    }
+
+    /// <summary>The glyph atlas texts draw from in this window.</summary>
+    public RaylibGlyphAtlas Glyphs => glyphs;
+
+    // A host with a UI shapes its texts and rasterizes them into this window's atlas.
+    private void UseWindowGlyphs(EngineHost host)
+    {
+        if (UiSystem.Find(host) is null)
+        {
+            return;
+        }
+        var text = TextSystem.For(host);
+        if (!ReferenceEquals(text.Atlas, glyphs))
+        {
+            text.Atlas = glyphs;
+        }
     }
 
     /// <summary>One camera of the frame: into its target, through its kept picture, or straight onto the screen.</summary>

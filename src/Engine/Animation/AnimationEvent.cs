@@ -7,6 +7,8 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationEvent
 {
+    private object? boxed;
+
     private AnimationEvent(float time, string functionName, AnimationEventArgument argument)
     {
         ArgumentNullException.ThrowIfNull(functionName);
@@ -53,6 +55,4 @@ public sealed class AnimationEvent
         AnimationEventArgument.Object => ObjectParameter,
         _ => null,
     };
-
-    private object? boxed;
 }

@@ -78,7 +78,7 @@ public sealed partial class Animator
             var p = layerPos[i];
             if (rest > 1e-6f)
             {
-                p += rest * (share * b.DefaultPositions[i] + (1f - share) * t.LocalPosition);
+                p += rest * (share >= 1f ? b.DefaultPositions[i] : share * b.DefaultPositions[i] + (1f - share) * t.LocalPosition);
             }
             else if (weightPos[i] > 0f)
             {
@@ -99,7 +99,7 @@ public sealed partial class Animator
             var s = layerScale[i];
             if (rest > 1e-6f)
             {
-                s += rest * (share * b.DefaultScales[i] + (1f - share) * t.LocalScale);
+                s += rest * (share >= 1f ? b.DefaultScales[i] : share * b.DefaultScales[i] + (1f - share) * t.LocalScale);
             }
             else if (weightScale[i] > 0f)
             {
@@ -311,9 +311,14 @@ public sealed partial class Animator
             {
                 continue;
             }
-            if (t.LocalPosition != finalPos[i] || t.LocalRotation != finalRot[i])
+            // The transform keeps a normalized copy, so the pose is compared with what was last written, not with it.
+            if (finalPos[i] != writtenPos[i] || finalRot[i] != writtenRot[i] || t.LocalPosition != storedPos[i] || t.LocalRotation != storedRot[i])
             {
                 t.SetLocalPositionAndRotation(finalPos[i], finalRot[i]);
+                writtenPos[i] = finalPos[i];
+                writtenRot[i] = finalRot[i];
+                storedPos[i] = t.LocalPosition;
+                storedRot[i] = t.LocalRotation;
             }
             if (scaled[i] && t.LocalScale != finalScale[i])
             {

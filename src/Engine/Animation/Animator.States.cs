@@ -283,9 +283,16 @@ public sealed partial class Animator
         return null;
     }
 
-    /// <summary>An exit time of 1 or more holds once passed; one below 1 holds in the frame it is passed, on every loop.</summary>
+    /// <summary>
+    /// An exit time of 1 or more holds once passed; one between 0 and 1 holds in the frame it is passed, on every
+    /// loop; one of 0 or less has always passed.
+    /// </summary>
     private static bool PassedExitTime(in Playback p, float exitTime)
     {
+        if (exitTime <= 0f)
+        {
+            return true;
+        }
         if (exitTime >= 1f)
         {
             return p.NormalizedTime >= exitTime;

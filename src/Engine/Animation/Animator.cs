@@ -7,14 +7,14 @@ namespace Engine.Animation;
 /// <summary>
 /// Plays a controller's layers of states on the transforms and component members under its object, once a frame
 /// in the host's animation pass (after the late calls): the state machines advance and take their transitions,
-/// the layers' poses are blended and written, root motion moves the object (or is handed to an
-/// <see cref="IAnimatorMoveHandler"/>), IK handlers set their goals and the limbs are solved, clip events call
+/// the layers' poses are blended and written, the first layer's root motion moves the object (or is handed to an
+/// <see cref="IAnimatorMoveHandler"/>), IK handlers set their goals and the limbs are solved (humanoids), clip events call
 /// their methods, and then <see cref="IAfterAnimationHandler"/>s may turn bones for the frame. A disabled
 /// animator stands still but can be evaluated by hand with <see cref="Update(float)"/>. Bad input (an unknown
 /// parameter or state, a broken clip, a missing bone) is reported once with "[Animation]" and changes nothing.
 /// Every member runs on the main thread.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, ICloneCallback
 {
     /// <summary>Most loops of a clip whose events one frame fires: a clip a few milliseconds long cannot stall the frame.</summary>
     private const int MaxEventCycles = 8;
@@ -29,6 +29,7 @@ public sealed partial class Animator : Behaviour
     private LayerRuntime[] layers = [];
     private AnimationSystem? system;
     private bool evaluating;
+    private int evaluationStamp;
     private float speed = 1f;
 
     // The pose being made: one layer's sums, and the blend of the layers so far.
@@ -41,6 +42,10 @@ public sealed partial class Animator : Behaviour
     private Vector3[] finalPos = [];
     private Quaternion[] finalRot = [];
     private Vector3[] finalScale = [];
+    private Vector3[] writtenPos = [];
+    private Quaternion[] writtenRot = [];
+    private Vector3[] storedPos = [];
+    private Quaternion[] storedRot = [];
     private Vector4[] layerField = [];
     private float[] weightField = [];
     private Vector4[] finalField = [];
@@ -213,6 +218,7 @@ public sealed partial class Animator : Behaviour
             return;
         }
         evaluating = true;
+        evaluationStamp++;
         try
         {
             var dt = deltaTime * speed;
@@ -235,6 +241,53 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// A copy (of a character template, say) runs the same controller and avatar with the same settings, from the
+    /// same parameter values and places in its states, on the copy's own bones.
+    /// </summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (Animator)source;
+        avatar = from.avatar;
+        controller = from.controller;
+        speed = from.speed;
+        ApplyRootMotion = from.ApplyRootMotion;
+        CullingMode = from.CullingMode;
+        UpdateMode = from.UpdateMode;
+        BuildParameters(from.SaveParameters());
+        bindingDirty = true;
+        layers = [];
+        EnsureBound();
+        // The source's bind values, not the pose the copy was taken in, are what its states write as defaults.
+        if (from.binding is { } bound && binding is { } mine && bound.SlotCount == mine.SlotCount)
+        {
+            bound.DefaultPositions.CopyTo(mine.DefaultPositions, 0);
+            bound.DefaultRotations.CopyTo(mine.DefaultRotations, 0);
+            bound.DefaultScales.CopyTo(mine.DefaultScales, 0);
+        }
+        for (var l = 0; l < layers.Length && l < from.layers.Length; l++)
+        {
+            var (to, of) = (layers[l], from.layers[l]);
+            to.Current = of.Current;
+            to.Next = of.Next;
+            to.FadeElapsed = of.FadeElapsed;
+            to.FadeDuration = of.FadeDuration;
+            to.Weight = of.Weight;
+        }
+    }
+
+    /// <summary>Writes the pose of what plays now, without time passing, transitions or events.</summary>
+    internal void ApplyPose()
+    {
+        EnsureBound();
+        if (evaluating || controller is null || binding is null || layers.Length == 0)
+        {
+            return;
+        }
+        MakePose();
+        WritePose();
+    }
+
     private void EnsureBound()
     {
         if (!bindingDirty || IsDestroyed)
@@ -253,6 +306,12 @@ public sealed partial class Animator : Behaviour
         finalPos = new Vector3[n];
         finalRot = new Quaternion[n];
         finalScale = new Vector3[n];
+        writtenPos = new Vector3[n];
+        writtenRot = new Quaternion[n];
+        storedPos = new Vector3[n];
+        storedRot = new Quaternion[n];
+        // Nothing counts as written yet: a NaN never equals a pose.
+        Array.Fill(writtenPos, new Vector3(float.NaN));
         var f = binding.Fields.Length;
         layerField = new Vector4[f];
         weightField = new float[f];
@@ -412,6 +471,15 @@ public sealed partial class Animator : Behaviour
             layer.FadeElapsed = layer.FadeDuration = 0f;
         }
         TakeTransition(layer);
+        // A state entered now fires the events at its very start in this frame, not one frame late.
+        if (layer.Current.Entered)
+        {
+            CollectEvents(layer, ref layer.Current);
+        }
+        if (layer.Next.IsPlaying && layer.Next.Entered)
+        {
+            CollectEvents(layer, ref layer.Next);
+        }
     }
 
     private void Advance(ref Playback p, float dt)
@@ -456,6 +524,12 @@ public sealed partial class Animator : Behaviour
 
     private void ComputeTreeWeights(StateRuntime s)
     {
+        // The parameters hold still during an evaluation, so the weights are worked out once per evaluation.
+        if (evaluating && s.WeightsStamp == evaluationStamp)
+        {
+            return;
+        }
+        s.WeightsStamp = evaluating ? evaluationStamp : -1;
         var x = s.TreeX >= 0 ? values[s.TreeX] : 0f;
         var y = s.TreeY >= 0 ? values[s.TreeY] : 0f;
         s.State.Tree!.ComputeWeights(x, y, s.TreeWeights);

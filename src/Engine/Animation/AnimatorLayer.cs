@@ -3,6 +3,7 @@ namespace Engine.Animation;
 /// <summary>
 /// A state machine of a controller, blended over the layers before it. A mask limits it to the named
 /// transforms (an empty mask means all). With <see cref="IKPass"/> the animator asks for IK on it.
+/// Controller data: build it on any thread, before an animator takes the controller.
 /// </summary>
 public sealed class AnimatorLayer
 {

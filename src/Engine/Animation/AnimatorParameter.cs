@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-/// <summary>A named value of a controller that game code sets and transitions test, with its starting value.</summary>
+/// <summary>A named value of a controller that game code sets and transitions test, with its starting value. Immutable; any thread.</summary>
 public sealed class AnimatorParameter
 {
     public AnimatorParameter(string name, AnimatorParameterType type, float defaultValue = 0f)

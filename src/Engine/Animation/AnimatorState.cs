@@ -5,6 +5,7 @@ namespace Engine.Animation;
 /// <see cref="SpeedParameter"/> when one is named, optionally mirrored left for right, starting its cycle at
 /// <see cref="CycleOffset"/>. With <see cref="WriteDefaults"/> the bones and fields its clips do not animate go
 /// back to their bind values while it plays (on the first layer).
+/// Controller data: build it on any thread, before an animator takes the controller.
 /// </summary>
 public sealed class AnimatorState
 {

@@ -5,6 +5,7 @@ namespace Engine.Animation;
 /// exit time, once the source state's normalized time has passed it. A transition needs a condition or an exit
 /// time. The cross-fade lasts <see cref="Duration"/>: seconds with <see cref="HasFixedDuration"/>, else a
 /// fraction of the source state's length; the destination starts at the normalized time <see cref="Offset"/>.
+/// Controller data: build it on any thread, before an animator takes the controller.
 /// </summary>
 public sealed class AnimatorTransition
 {

@@ -6,6 +6,7 @@ namespace Engine.Animation;
 /// Clips blended by parameters: on a line by one (<see cref="BlendTreeType.Simple1D"/>) or over a plane by two
 /// (<see cref="BlendTreeType.Freeform2D"/>). The children play in step: one normalized time for all, the tree's
 /// length being the weighted mean of theirs.
+/// Controller data: build it on any thread, before an animator takes the controller.
 /// </summary>
 public sealed class BlendTree
 {

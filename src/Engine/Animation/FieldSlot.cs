@@ -60,6 +60,11 @@ internal sealed class FieldSlot
 
     private static (Func<object, Vector4>, Action<object, Vector4>)? Compile(Type type, string member, FieldKind kind)
     {
+        var dot = member.IndexOf('.');
+        if (dot > 0)
+        {
+            return kind == FieldKind.Float ? CompileAxis(type, member[..dot], member[(dot + 1)..]) : null;
+        }
         var wanted = kind switch
         {
             FieldKind.Float => typeof(float),
@@ -113,6 +118,49 @@ internal sealed class FieldSlot
                 Expression.Field(access, nameof(Color.B)), Expression.Field(access, nameof(Color.A))),
         };
         var getter = Expression.Lambda<Func<object, Vector4>>(read, obj).Compile();
+        return (getter, setter);
+    }
+
+    /// <summary>Accessors of one axis of a vector member: the setter reads the vector, changes the axis and writes it back.</summary>
+    private static (Func<object, Vector4>, Action<object, Vector4>)? CompileAxis(Type type, string member, string axis)
+    {
+        if (axis is not ("X" or "Y" or "Z" or "W"))
+        {
+            return null;
+        }
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MemberInfo? info = null;
+        Type? vectorType = null;
+        for (var t = type; t is not null && info is null; t = t.BaseType)
+        {
+            if (t.GetField(member, flags | BindingFlags.DeclaredOnly) is { IsInitOnly: false } field)
+            {
+                (info, vectorType) = (field, field.FieldType);
+            }
+            else if (t.GetProperty(member, flags | BindingFlags.DeclaredOnly) is { CanRead: true, SetMethod: not null } property)
+            {
+                (info, vectorType) = (property, property.PropertyType);
+            }
+        }
+        if (info is null || vectorType is null || vectorType.GetField(axis) is not { FieldType: var axisType } axisField || axisType != typeof(float))
+        {
+            return null;
+        }
+        var obj = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(Vector4), "value");
+        var typed = Expression.Convert(obj, type);
+        Expression access = info is FieldInfo f ? Expression.Field(typed, f) : Expression.Property(typed, (PropertyInfo)info);
+        var copy = Expression.Variable(vectorType, "copy");
+        var setter = Expression.Lambda<Action<object, Vector4>>(
+            Expression.Block(
+                [copy],
+                Expression.Assign(copy, access),
+                Expression.Assign(Expression.Field(copy, axisField), Expression.Field(value, nameof(Vector4.X))),
+                Expression.Assign(access, copy)),
+            obj, value).Compile();
+        var zero = Expression.Constant(0f);
+        var vectorCtor = typeof(Vector4).GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)])!;
+        var getter = Expression.Lambda<Func<object, Vector4>>(Expression.New(vectorCtor, Expression.Field(access, axisField), zero, zero, zero), obj).Compile();
         return (getter, setter);
     }
 }

@@ -4,7 +4,8 @@ namespace Engine.Animation;
 /// Curves on a field or property of a component, found by name: on the object at <see cref="Path"/> below the
 /// animated object (a '/' separated path of child names; empty for the animated object itself), the first
 /// component whose type's name (short or full) is <see cref="Component"/>, the member <see cref="Member"/>.
-/// Immutable once made; any thread.
+/// A float track may drive one axis of a vector member, named as "Member.X" (X, Y, Z or W), as a local
+/// position's x. Immutable once made; any thread.
 /// </summary>
 public sealed class FieldTrack
 {

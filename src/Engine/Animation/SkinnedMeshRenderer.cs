@@ -8,8 +8,11 @@ namespace Engine.Animation;
 /// the CPU (each by its bones' matrices, weighted) into a mesh of its own, which the <see cref="MeshRenderer"/> on
 /// the same object draws. It skins only when the host draws and a bone or the object has moved. Main thread.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Behaviour
+public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
 {
+    /// <summary>The meshes skinning writes: only their positions and normals ever change.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> outputs = new();
+
     private SkinnedMesh? sharedMesh;
     private Mesh? output;
     private MeshRenderer? meshRenderer;
@@ -42,6 +45,12 @@ public sealed class SkinnedMeshRenderer : Behaviour
         set => Renderer.Material = value;
     }
 
+    /// <summary>
+    /// Whether <paramref name="mesh"/> is the mesh a skinned renderer writes: after it is made, only its positions
+    /// and normals change (in place), so a backend may update just those. Any thread.
+    /// </summary>
+    public static bool IsSkinnedOutput(Mesh mesh) => outputs.TryGetValue(mesh, out _);
+
     /// <summary>The mesh as last skinned (what is drawn).</summary>
     public Mesh? SkinnedOutput => output;
 
@@ -54,6 +63,16 @@ public sealed class SkinnedMeshRenderer : Behaviour
     public MeshRenderer Renderer => meshRenderer ??= GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
 
     protected override void Awake() => _ = Renderer;
+
+    /// <summary>A copy draws the same skinned mesh and material on the copy's bones (a root bone inside the copied tree is the copy's).</summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var from = (SkinnedMeshRenderer)source;
+        SharedMesh = from.sharedMesh;
+        RootBone = from.RootBone is { } root && map.TryGetValue(root, out var copied) ? (Transform)copied : from.RootBone;
+        meshRenderer = null;
+        Renderer.Material = from.Renderer.Material;
+    }
 
     protected override void OnEnable()
     {
@@ -161,6 +180,7 @@ public sealed class SkinnedMeshRenderer : Behaviour
             Colors = source.Colors,
             Indices = source.Indices,
         };
+        outputs.AddOrUpdate(output, this);
         Renderer.Mesh = output;
         return true;
     }

@@ -33,6 +33,9 @@ internal sealed class StateRuntime
 
     public int TreeY { get; set; } = -1;
 
+    /// <summary>The evaluation the weights were worked out in (-1: outside one).</summary>
+    public int WeightsStamp { get; set; } = -1;
+
     /// <summary>The tree's child weights for this frame's parameters.</summary>
     public float[] TreeWeights { get; }
 }

@@ -29,6 +29,12 @@ public sealed class Transform : Component
     /// <summary>Set on every change; cleared only by its readers.</summary>
     public bool HasChanged { get; set; }
 
+    /// <summary>Told of the first change after <see cref="WatchQueued"/> was cleared (the physics world of the host).</summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher has been told and not yet looked; cleared by the watcher.</summary>
+    internal bool WatchQueued;
+
     public Transform? Parent
     {
         get => parent;
@@ -355,6 +361,11 @@ public sealed class Transform : Component
         rotationDirty = true;
         scaleDirty = true;
         Version++;
+        if (Watcher is not null && !WatchQueued)
+        {
+            WatchQueued = true;
+            Watcher.TransformMoved(this);
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].HasChanged = true;

@@ -5,7 +5,9 @@ namespace Engine.Ui;
 /// <summary>Keeps its rectangle at <see cref="AspectRatio"/> (width / height) by <see cref="AspectMode"/>. Main thread.</summary>
 public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
 {
+    [SerializeField]
     private AspectMode aspectMode;
+    [SerializeField]
     private float aspectRatio = 1;
 
     public AspectMode AspectMode

@@ -6,7 +6,9 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
+    [SerializeField]
     private FitMode horizontalFit;
+    [SerializeField]
     private FitMode verticalFit;
 
     public FitMode HorizontalFit

@@ -13,7 +13,9 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Sorting order of the open list's canvas: above every ordinary canvas.</summary>
     public const int ListSortingOrder = 30000;
 
-    private readonly List<DropdownOption> options = new();
+    [SerializeField]
+    private List<DropdownOption> options = new();
+    [SerializeField]
     private int value;
     private GameObject? blocker;
     private GameObject? list;
@@ -21,30 +23,40 @@ public class Dropdown : Selectable, IPointerClickHandler
     public UiEvent<int> OnValueChanged { get; } = new();
 
     /// <summary>The label that shows the chosen option's text.</summary>
+    [field: SerializeField]
     public TextGraphic? CaptionText { get; set; }
 
     /// <summary>The image that shows the chosen option's icon.</summary>
+    [field: SerializeField]
     public Image? CaptionImage { get; set; }
 
     public IReadOnlyList<DropdownOption> Options => options;
 
     /// <summary>Height of one row of the open list, in canvas units.</summary>
+    [field: SerializeField]
     public float ItemHeight { get; set; } = 56;
 
     /// <summary>The open list grows up to this height and scrolls beyond it.</summary>
+    [field: SerializeField]
     public float MaxListHeight { get; set; } = 336;
 
+    [field: SerializeField]
     public float FontSize { get; set; } = 28;
 
+    [field: SerializeField]
     public Color ListColor { get; set; } = new(0.13f, 0.15f, 0.2f, 0.98f);
 
+    [field: SerializeField]
     public Color ItemColor { get; set; } = new(0.19f, 0.22f, 0.29f);
 
+    [field: SerializeField]
     public Color SelectedItemColor { get; set; } = new(0.25f, 0.61f, 1f);
 
+    [field: SerializeField]
     public Color TextColor { get; set; } = new(0.92f, 0.94f, 0.97f);
 
     /// <summary>A sprite for the list and its rows (a rounded rectangle, say); plain rectangles without one.</summary>
+    [field: SerializeField]
     public Sprite? ListSprite { get; set; }
 
     public bool IsExpanded => list is { IsDestroyed: false };

@@ -35,6 +35,7 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? Current => EngineHost.Current is { } host ? UiSystem.Find(host)?.EventSystem : null;
 
     /// <summary>How far (pixels) a pressed pointer moves before a drag begins.</summary>
+    [field: SerializeField]
     public int PixelDragThreshold { get; set; } = 10;
 
     /// <summary>The selected object (the last pressed selectable, or one set by code), or null.</summary>

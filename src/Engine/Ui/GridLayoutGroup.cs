@@ -10,11 +10,17 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     private Vector2 cellSize = new(100, 100);
+    [SerializeField]
     private Vector2 spacing;
+    [SerializeField]
     private GridCorner startCorner;
+    [SerializeField]
     private RectAxis startAxis;
+    [SerializeField]
     private GridConstraint constraint;
+    [SerializeField]
     private int constraintCount = 2;
 
     public Vector2 CellSize

@@ -8,10 +8,15 @@ namespace Engine.Ui;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [SerializeField]
     private float spacing;
+    [SerializeField]
     private bool childForceExpandWidth = true;
+    [SerializeField]
     private bool childForceExpandHeight = true;
+    [SerializeField]
     private bool childControlWidth = true;
+    [SerializeField]
     private bool childControlHeight = true;
 
     public float Spacing

@@ -9,14 +9,23 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
+    [SerializeField]
     private Sprite? sprite;
+    [SerializeField]
     private bool missing;
+    [SerializeField]
     private ImageType type;
+    [SerializeField]
     private FillMethod fillMethod = FillMethod.Radial360;
+    [SerializeField]
     private int fillOrigin;
+    [SerializeField]
     private float fillAmount = 1;
+    [SerializeField]
     private bool fillClockwise = true;
+    [SerializeField]
     private bool fillCenter = true;
+    [SerializeField]
     private bool preserveAspect;
 
     public Sprite? Sprite

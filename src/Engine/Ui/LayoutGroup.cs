@@ -11,7 +11,9 @@ namespace Engine.Ui;
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
     private readonly List<RectTransform> children = new();
+    [SerializeField]
     private RectOffset padding;
+    [SerializeField]
     private TextAnchor childAlignment = TextAnchor.UpperLeft;
     private Vector2 totalMin;
     private Vector2 totalPreferred;

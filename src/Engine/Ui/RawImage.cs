@@ -6,7 +6,9 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class RawImage : Graphic
 {
+    [SerializeField]
     private ITexture? texture;
+    [SerializeField]
     private Rect uvRect = new(0, 0, 1, 1);
 
     public ITexture? Texture

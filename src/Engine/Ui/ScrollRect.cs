@@ -12,9 +12,11 @@ namespace Engine.Ui;
 /// virtual so a subclass can hand drags to another object. Motion runs in the late calls on unscaled time.
 /// Main thread.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : Behaviour, ICloneCallback, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    [SerializeField]
     private RectTransform? content;
+    [SerializeField]
     private RectTransform? viewport;
     private Vector2 pointerStart;
     private Vector2 contentStart;
@@ -26,10 +28,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Rect previousViewBounds;
     private Rect contentBounds;
     private Rect viewBounds;
+    [SerializeField]
     private float elasticity = 0.1f;
+    [SerializeField]
     private float decelerationRate = 0.135f;
+    [SerializeField]
     private float scrollSensitivity = 40;
+    [SerializeField]
     private Scrollbar? horizontalScrollbar;
+    [SerializeField]
     private Scrollbar? verticalScrollbar;
     private Action<float>? horizontalListener;
     private Action<float>? verticalListener;
@@ -47,6 +54,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => viewport = value;
     }
 
+    [field: SerializeField]
     public bool Horizontal { get; set; } = true;
 
     /// <summary>A scrollbar that shows and sets the horizontal position.</summary>
@@ -63,8 +71,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => verticalScrollbar = Hook(verticalScrollbar, value, 1);
     }
 
+    [field: SerializeField]
     public bool Vertical { get; set; } = true;
 
+    [field: SerializeField]
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic spring takes to bring the content back (about).</summary>
@@ -80,6 +90,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
+    [field: SerializeField]
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of the speed left after one second of gliding.</summary>
@@ -150,6 +161,16 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
+    }
+
+    /// <summary>A copy follows its own scrollbars: their listeners are not copied with the fields.</summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var h = horizontalScrollbar;
+        var v = verticalScrollbar;
+        horizontalScrollbar = verticalScrollbar = null;
+        HorizontalScrollbar = h;
+        VerticalScrollbar = v;
     }
 
     /// <summary>Stops gliding and springing at once.</summary>

@@ -10,15 +10,20 @@ namespace Engine.Ui;
 /// </summary>
 public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
 {
+    [SerializeField]
     private float value;
+    [SerializeField]
     private float size = 0.2f;
+    [SerializeField]
     private int numberOfSteps;
+    [SerializeField]
     private RectTransform? handleRect;
     private Vector2 grabOffset;
     private bool draggingHandle;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    [field: SerializeField]
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     public RectTransform? HandleRect

@@ -8,12 +8,15 @@ namespace Engine.Ui;
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    [SerializeField]
     private bool interactable = true;
     private bool hovered;
     private bool pressed;
     private bool selected;
     private SelectionState shown = (SelectionState)(-1);
+    [SerializeField]
     private ColorBlock colors = ColorBlock.Default;
+    [SerializeField]
     private Graphic? targetGraphic;
 
     public bool Interactable

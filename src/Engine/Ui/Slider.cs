@@ -9,15 +9,22 @@ namespace Engine.Ui;
 /// </summary>
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
+    [SerializeField]
     private float minValue;
+    [SerializeField]
     private float maxValue = 1;
+    [SerializeField]
     private float value;
+    [SerializeField]
     private bool wholeNumbers;
+    [SerializeField]
     private RectTransform? fillRect;
+    [SerializeField]
     private RectTransform? handleRect;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    [field: SerializeField]
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     public RectTransform? FillRect

@@ -6,8 +6,11 @@ namespace Engine.Ui;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
+    [SerializeField]
     private bool isOn;
+    [SerializeField]
     private ToggleGroup? group;
+    [SerializeField]
     private Graphic? graphic;
 
     public UiEvent<bool> OnValueChanged { get; } = new();

@@ -8,6 +8,7 @@ public sealed class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = new();
 
+    [field: SerializeField]
     public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => toggles;

@@ -7,7 +7,7 @@ namespace Game.Content.UiDemo;
 
 /// <summary>
 /// The engine's UI at a glance: a rounded panel with a title, a button that counts its clicks, a slider with
-/// its value, a toggle, a scroll list of fifty rows and a grid of tiles, on a 1920×1080 canvas that scales
+/// its value, a toggle and a dropdown, a scroll list of fifty rows with its scrollbar and a grid of tiles, on a 1920×1080 canvas that scales
 /// with the window. Everything is drawn from generated sprites. Built on the main thread.
 /// </summary>
 public sealed class UiDemoScene
@@ -101,12 +101,22 @@ public sealed class UiDemoScene
         toggle.Graphic = check.GetComponent<Image>();
         toggle.IsOn = true;
 
+        var dropdownRect = Box("Quality", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -650), new Vector2(520, 72), new Vector2(0.5f));
+        Sliced(dropdownRect, rounded, Row);
+        var caption = Label("Caption", dropdownRect, new Vector2(24, 0), new Vector2(440, 56), "", 32, TextAnchor.MiddleLeft, left: true);
+        Label("Arrow", dropdownRect, new Vector2(-24, 0), new Vector2(40, 56), "v", 32, TextAnchor.MiddleRight, centred: false, left: false, right: true);
+        var dropdown = dropdownRect.GameObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ListSprite = rounded;
+        dropdown.AddOptions(["Quality: low", "Quality: medium", "Quality: high", "Quality: ultra"]);
+        dropdown.Value = 2;
+
         // Middle: a scroll list of fifty rows.
         var listRect = Box("Scroll List", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(520, 760), new Vector2(0.5f));
         Sliced(listRect, rounded, Panel);
         var scroll = listRect.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        var viewport = Box("Viewport", listRect, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -24), new Vector2(0.5f));
+        var viewport = Box("Viewport", listRect, Vector2.Zero, Vector2.One, new Vector2(-14, 0), new Vector2(-52, -24), new Vector2(0.5f));
         viewport.GameObject.AddComponent<RectMask>();
         var content = Box("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1));
         var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -122,6 +132,16 @@ public sealed class UiDemoScene
         }
         scroll.Viewport = viewport;
         scroll.Content = content;
+        var barRect = Box("Scrollbar", listRect, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-20, 0), new Vector2(16, -24), new Vector2(0.5f));
+        Sliced(barRect, rounded, Row);
+        var slideArea = Box("Sliding Area", barRect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
+        var barHandle = Box("Handle", slideArea, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f));
+        var barImage = Sliced(barHandle, rounded, Color.FromBytes(120, 134, 163));
+        var bar = barRect.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = SliderDirection.BottomToTop;
+        bar.HandleRect = barHandle;
+        bar.TargetGraphic = barImage;
+        scroll.VerticalScrollbar = bar;
 
         // Right: a grid of tiles.
         var gridRect = Box("Grid", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(560, 760), new Vector2(1, 0.5f));
@@ -171,10 +191,10 @@ public sealed class UiDemoScene
         return image;
     }
 
-    private static TextGraphic Label(string name, RectTransform parent, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment, bool centred = false, bool left = false)
+    private static TextGraphic Label(string name, RectTransform parent, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment, bool centred = false, bool left = false, bool right = false)
     {
-        var anchor = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
-        var pivot = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        var anchor = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 1);
+        var pivot = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 1);
         var rect = Box(name, parent, anchor, anchor, offset, size, pivot);
         var label = rect.GameObject.AddComponent<TextGraphic>();
         label.Text = text;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Diagnostics;
-using Engine.Tests.Diagnostics;
+using Tests.Shared.Diagnostics;
 
 namespace Engine.Tests.Animation;
 

@@ -135,6 +135,53 @@ public sealed class ClipTests
         Assert.True(receiver.Shown);
     }
 
+    [Theory]
+    [InlineData("LocalPosition.X", 0.5f, true)]
+    [InlineData("LocalPosition.Y", 0.5f, true)]
+    [InlineData("LocalPosition.Q", 0f, false)]
+    [InlineData("Name.X", 0f, false)]
+    public void AFloatCurveCanDriveOneAxisOfAVectorMemberOnAChild(string member, float expected, bool bound)
+    {
+        using var rig = new AnimRig();
+        var clip = new AnimationClip(rig.N("slider")) { Length = 1f };
+        clip.Add(new FieldTrack("Handle", nameof(Transform), member, FieldKind.Float, AnimationCurve.LinearRamp(0, 0, 1, 1)));
+        var (animator, _) = rig.Simple(rig.OneState(clip));
+        var handle = new GameObject("Handle").Transform;
+        handle.SetParent(animator.Transform, false);
+        handle.LocalPosition = new Vector3(7, 7, 7);
+        if (!bound)
+        {
+            rig.Expect("no writable Float member");
+        }
+        animator.Play("Play", 0, 0.5f);
+        animator.Rebind();
+        animator.Update(0f);
+        var moved = member.EndsWith(".X", StringComparison.Ordinal) ? handle.LocalPosition.X : handle.LocalPosition.Y;
+        Assert.Equal(bound ? expected : 7f, moved, 4);
+        Assert.Equal(7f, handle.LocalPosition.Z);
+        Assert.Equal(bound ? 0 : 1, rig.Count("no writable Float member"));
+    }
+
+    [Fact]
+    public void AStateEnteredByATransitionFiresItsStartEventInTheSameFrame()
+    {
+        using var rig = new AnimRig();
+        var start = new AnimationClip(rig.N("start")) { Length = 1f }.Add(AnimationEvent.Call(0f, "Step"));
+        var c = new AnimatorController(rig.N("entry")).AddParameter("go", AnimatorParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle");
+        layer.AddState("Go", start);
+        layer.States[0].AddTransition("Go").When("go", AnimatorConditionMode.If).Duration = 0f;
+        var (animator, _) = rig.Simple(c);
+        var receiver = animator.GameObject.AddComponent<Receiver>();
+        rig.Run(2);
+        animator.SetTrigger("go");
+        rig.Run(1);
+        Assert.Equal(["Step"], receiver.Calls);
+        rig.Run(10);
+        Assert.Equal(["Step"], receiver.Calls);
+    }
+
     [Fact]
     public void AClipWithANaNKeyIsReportedOnceAndMovesNothing()
     {

@@ -25,7 +25,7 @@ public sealed class DrawListTests
             return rig.Add<Image>(name, c.RectTransform, Vector2.Zero, new Vector2(100, 100));
         }
         var back = Make("back", -100);
-        var middle = Make("middle", -50);
+        Make("middle", -50);
         var behind = Make("behind", 900, CanvasRenderMode.ScreenSpaceCamera);
         var frame = rig.Frame();
         var order = frame.Ui.Items.Select(i => i.Graphic.Name).ToList();
@@ -35,7 +35,6 @@ public sealed class DrawListTests
         Assert.Equal(new Rect(910, 490, 100, 100), Bounds(frame, top));
         Assert.Equal(Bounds(frame, top).Center.X, Bounds(frame, behind).Center.X, 1);
         Assert.Equal(new Rect(910, 490, 100, 100), Bounds(frame, back));
-        _ = middle;
 
         // Raycasts see the same order from the top.
         var hits = new List<Graphic>();
@@ -47,16 +46,15 @@ public sealed class DrawListTests
     public void ANestedCanvasThatOverridesSortingLeavesItsParentsOrder()
     {
         using var rig = new UiRig(1920, 1080);
-        var a = rig.Add<Image>("a", rig.Root, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("a", rig.Root, Vector2.Zero, new Vector2(50, 50));
         var nested = UiRig.Node("nested", rig.Root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var nestedCanvas = nested.GameObject.AddComponent<Canvas>();
-        var b = rig.Add<Image>("b", nested, Vector2.Zero, new Vector2(50, 50));
-        var c = rig.Add<Image>("c", rig.Root, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("b", nested, Vector2.Zero, new Vector2(50, 50));
+        rig.Add<Image>("c", rig.Root, Vector2.Zero, new Vector2(50, 50));
         Assert.Equal(["a", "b", "c"], rig.Frame().Ui.Items.Select(i => i.Graphic.Name));
         nestedCanvas.OverrideSorting = true;
         nestedCanvas.SortingOrder = 10;
         Assert.Equal(["a", "c", "b"], rig.Frame().Ui.Items.Select(i => i.Graphic.Name));
-        _ = (a, b, c);
     }
 
     [Fact]
@@ -295,5 +293,31 @@ public sealed class DrawListTests
         gauge.RectTransform.SizeDelta = new Vector2(400, 20);
         rig.Frame();
         Assert.Equal(3, gauge.Builds);
+    }
+
+    [Fact]
+    public void AMaskOnAWorldCanvasTrimsQuadsAndTheirTextureCoordinates()
+    {
+        using var rig = new UiRig(1280, 720);
+        new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        rig.Canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        rig.Root.SizeDelta = new Vector2(400, 400);
+        rig.CanvasObject.Transform.Position = new Vector3(0, 0, 10);
+        rig.CanvasObject.Transform.LocalScale = new Vector3(0.01f);
+        var view = rig.Add<Image>("view", rig.Root, Vector2.Zero, new Vector2(200, 100));
+        view.GameObject.AddComponent<RectMask>();
+        var raw = rig.Add<RawImage>("picture", view.RectTransform, new Vector2(100, 0), new Vector2(200, 100));
+        raw.Texture = new Texture2D(4, 4);
+        var gone = rig.Add<Image>("gone", view.RectTransform, new Vector2(0, 300), new Vector2(50, 50));
+        var frame = rig.Frame();
+        Assert.Null(frame.Ui.Find(gone));
+        var v = frame.Ui.VerticesOf(frame.Ui.Find(raw)!.Value).ToArray();
+        // The picture spans x 0..200 in canvas units; the view ends at 100: the left half stays, with its half of the texture.
+        Assert.Equal(0, v[0].Position.X, 4);
+        Assert.Equal(1, v[2].Position.X, 4);
+        Assert.Equal(new Vector2(0, 0), v[0].Uv);
+        Assert.Equal(0.5f, v[2].Uv.X, 4);
+        Assert.Equal(1, v[2].Uv.Y, 4);
+        Assert.False(frame.Ui.Batches.Single(b => b.Texture == raw.Texture).Clipped);
     }
 }

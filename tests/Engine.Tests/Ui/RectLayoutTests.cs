@@ -142,4 +142,24 @@ public sealed class RectLayoutTests
             obj.Dispose();
         }
     }
+
+    [Fact]
+    public void TheSafeAreaIsTheWholeScreenUntilSetAndRefusesBadValues()
+    {
+        using var rig = new UiRig(1280, 720);
+        rig.Expect("[UI] refused");
+        Assert.Equal(new Rect(0, 0, 1280, 720), rig.Ui.SafeArea);
+        rig.Ui.SafeArea = new Rect(40, 0, 1200, 690);
+        rig.Ui.SafeArea = new Rect(float.NaN, 0, 10, 10);
+        rig.Ui.Dpi = -1;
+        Assert.Equal(new Rect(40, 0, 1200, 690), rig.Ui.SafeArea);
+        Assert.Equal(96, rig.Ui.Dpi);
+        rig.Ui.ResetSafeArea();
+        rig.Renderer.Width = 1920;
+        rig.Renderer.Height = 1080;
+        rig.Frame();
+        Assert.Equal(new Rect(0, 0, 1920, 1080), rig.Ui.SafeArea);
+        Assert.Equal(1, rig.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(1920, 1080), rig.Root.Rect.Size);
+    }
 }
