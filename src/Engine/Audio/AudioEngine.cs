@@ -115,7 +115,7 @@ public sealed class AudioEngine : IDisposable
     public static AudioEngine? Find(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Locals.TryGetValue(typeof(AudioEngine), out var engine) ? (AudioEngine)engine : null;
+        return host.Services.Get<AudioEngine>();
     }
 
     /// <summary>
@@ -137,7 +137,7 @@ public sealed class AudioEngine : IDisposable
             throw new InvalidOperationException("The host already has an audio engine.");
         }
         var engine = new AudioEngine(output);
-        host.Locals[typeof(AudioEngine)] = engine;
+        host.Services.Set(engine);
         engine.hostHook = host.AfterUpdates.Add(UpdateOrder, () => engine.Update(host.TimeState.UnscaledDeltaTime), "audio mix");
         return engine;
     }
@@ -149,7 +149,7 @@ public sealed class AudioEngine : IDisposable
         {
             return;
         }
-        host.Locals.Remove(typeof(AudioEngine));
+        host.Services.Remove(engine);
         engine.Dispose();
     }
 

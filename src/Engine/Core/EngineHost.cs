@@ -63,8 +63,8 @@ public sealed class EngineHost : IDisposable
 
     public AfterUpdateHooks AfterUpdates { get; } = new();
 
-    /// <summary>Values that live as long as the host (its single instances and services), by key.</summary>
-    public Dictionary<object, object> Locals { get; } = new();
+    /// <summary>Typed values that live as long as the host: its services, single instances and per-host state. Main thread.</summary>
+    public HostServices Services { get; } = new();
 
     public IInputSystem? Input { get; set; }
 

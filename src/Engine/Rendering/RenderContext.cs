@@ -28,13 +28,7 @@ public sealed class RenderContext
     public static RenderContext For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Locals.TryGetValue(typeof(RenderContext), out var existing))
-        {
-            return (RenderContext)existing;
-        }
-        var created = new RenderContext();
-        host.Locals[typeof(RenderContext)] = created;
-        return created;
+        return host.Services.GetOrAdd(static () => new RenderContext());
     }
 
     /// <summary>Width in pixels of what the host draws into; set by the render backend.</summary>

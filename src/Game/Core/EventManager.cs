@@ -19,8 +19,6 @@ public sealed class EventManager : Behaviour
 {
     public const string ObjectName = "EventManager";
 
-    private static readonly HostLocal<EventManager> Slot = new();
-
     private ImmutableArray<Action<GameEvent>> listeners = ImmutableArray<Action<GameEvent>>.Empty;
 
     /// <summary>
@@ -29,19 +27,7 @@ public sealed class EventManager : Behaviour
     /// </summary>
     public static EventManager Instance
     {
-        get
-        {
-            var bus = Slot.Value;
-            if (IsAlive(bus))
-            {
-                return bus!;
-            }
-            var obj = new GameObject(ObjectName);
-            bus = obj.AddComponent<EventManager>();
-            GameObject.DontDestroyOnLoad(obj);
-            Slot.Value = bus;
-            return bus;
-        }
+        get => HostSingleton<EventManager>.Get(ObjectName, adopt: false);
     }
 
     public int ListenerCount => listeners.Length;

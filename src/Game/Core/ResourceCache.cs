@@ -21,7 +21,7 @@ public sealed class ResourceCache : Behaviour
 
     private const int InitialCapacity = 256;
 
-    private static readonly HostLocal<CacheState> States = new();
+    private static readonly ServiceKey<CacheState> States = new("ResourceCache.States");
 
     /// <summary>Entries in the cache of the current host.</summary>
     public static int Count => States.Value?.entries.Count ?? 0;

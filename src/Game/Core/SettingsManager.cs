@@ -47,8 +47,7 @@ public sealed class SettingsManager : Behaviour
 
     public const float DefaultFov = 75f;
 
-    private static readonly HostLocal<SettingsManager> Slot = new();
-    private static readonly HostLocal<Values> HostValues = new();
+    private static readonly ServiceKey<Values> HostValues = new("SettingsManager.HostValues");
     private static readonly Values Detached = new();
 
     private Values values = Detached;
@@ -66,17 +65,7 @@ public sealed class SettingsManager : Behaviour
     /// </summary>
     public static SettingsManager Instance
     {
-        get
-        {
-            var manager = Slot.Value;
-            if (IsAlive(manager))
-            {
-                return manager!;
-            }
-            var obj = new GameObject(ObjectName);
-            manager = obj.AddComponent<SettingsManager>();
-            return IsAlive(Slot.Value) ? Slot.Value! : manager;
-        }
+        get => HostSingleton<SettingsManager>.Get(ObjectName, adopt: false);
     }
 
     public static string Quality => CurrentValues.quality;
@@ -314,12 +303,11 @@ public sealed class SettingsManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Slot.Value) && Slot.Value != this)
+        if (!HostSingleton<SettingsManager>.Claim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        Slot.Value = this;
         values = CurrentValues;
         GameObject.DontDestroyOnLoad(GameObject);
         Load();

@@ -10,49 +10,32 @@ namespace Game.Core;
 public abstract class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
-    // One slot per closed type, and within it one value per host.
-    private static readonly HostLocal<T> Slot = new();
-
     /// <summary>The live instance of the current host, found or made when there is none or it was destroyed.</summary>
     public static T Instance
     {
         get
         {
-            var instance = Slot.Value;
-            if (IsAlive(instance))
+            if (HostSingleton<T>.Live() is { } live)
             {
-                return instance!;
+                return live;
             }
-            instance = GameObject.FindObjectOfType<T>(includeInactive: true);
-            if (instance is null)
-            {
-                instance = new GameObject(typeof(T).Name).AddComponent<T>();
-            }
-            if (!IsAlive(Slot.Value))
-            {
-                Keep(instance);
-            }
-            return Slot.Value!;
+            // An adopted one is kept across scene loads like a made one.
+            var instance = HostSingleton<T>.Get(typeof(T).Name, adopt: true);
+            GameObject.DontDestroyOnLoad(instance.GameObject);
+            return instance;
         }
     }
 
     /// <summary>Keeps the first instance of the host and destroys the object of any later one.</summary>
     protected override void Awake()
     {
-        var kept = Slot.Value;
-        if (!IsAlive(kept))
+        if (HostSingleton<T>.Claim((T)this))
         {
-            Keep((T)this);
+            GameObject.DontDestroyOnLoad(GameObject);
         }
-        else if (kept != this)
+        else
         {
             GameObject.Destroy(GameObject);
         }
-    }
-
-    private static void Keep(T instance)
-    {
-        Slot.Value = instance;
-        GameObject.DontDestroyOnLoad(instance.GameObject);
     }
 }

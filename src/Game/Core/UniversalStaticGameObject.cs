@@ -13,7 +13,7 @@ namespace Game.Core;
 /// </summary>
 public sealed class UniversalStaticGameObject : Behaviour
 {
-    private static readonly HostLocal<Registry> Registries = new();
+    private static readonly ServiceKey<Registry> Registries = new("UniversalStaticGameObject.Registries");
 
     /// <summary>The object's identity; when empty at creation it becomes the <see cref="PoseId"/> of the object.</summary>
     public string uniqueId = string.Empty;

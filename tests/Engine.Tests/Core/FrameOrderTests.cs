@@ -28,8 +28,8 @@ public class FrameOrderTests
         host.Physics = systems;
         host.Animation = systems;
         host.Renderer = systems;
-        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("network"), "network");
-        host.AfterUpdates.Add(AfterUpdateOrder.MainThreadQueue, () => calls.Add("queue"), "queue");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => calls.Add("network"), "network");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext - 10, () => calls.Add("queue"), "queue");
 
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, calls);
         calls.Clear();
@@ -51,7 +51,7 @@ public class FrameOrderTests
         host.Physics = systems;
         host.Animation = systems;
         host.Renderer = systems;
-        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("network"), "network");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => calls.Add("network"), "network");
         host.Scenes.SceneLoaded += scene => calls.Add("scene " + scene.Name);
         var phases = new GameObject("o").AddComponent<Phases>();
         phases.Calls = calls;
@@ -167,11 +167,11 @@ public class FrameOrderTests
         using var host = new EngineHost(new ManualClock());
         var calls = new List<string>();
         host.AfterUpdates.Add(AfterUpdateOrder.Audio, () => calls.Add("audio"), "audio");
-        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("net1"), "net1");
-        var removed = host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("gone"), "gone");
-        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => throw new InvalidOperationException("boom"), "boom");
-        host.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, () => calls.Add("net2"), "net2");
-        host.AfterUpdates.Add(AfterUpdateOrder.MainThreadQueue, () => calls.Add("queue"), "queue");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => calls.Add("net1"), "net1");
+        var removed = host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => calls.Add("gone"), "gone");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => throw new InvalidOperationException("boom"), "boom");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext + 90, () => calls.Add("net2"), "net2");
+        host.AfterUpdates.Add(AfterUpdateOrder.SyncContext - 10, () => calls.Add("queue"), "queue");
         removed.Dispose();
         host.Step(0.016);
         Assert.Equal(new[] { "queue", "net1", "net2", "audio" }, calls);

@@ -1,11 +1,12 @@
 using Engine;
 using Engine.Diagnostics;
+using Game.Core;
 
 namespace Zyvel.Core;
 
 /// <summary>
 /// Hands work from other threads to the main thread: <see cref="Enqueue"/> from any thread, drained once a frame
-/// after all updates (<see cref="AfterUpdateOrder.MainThreadQueue"/>), in queue order, then
+/// after all updates (<see cref="GameUpdateOrder.MainThreadQueue"/>), in queue order, then
 /// <see cref="FrameEnded"/>. Work queued while the queue drains, from any thread, runs in the next frame.
 /// Reached through <see cref="Util.Process"/>.
 /// </summary>
@@ -81,7 +82,7 @@ public sealed class MainThreadProcess : Behaviour
     protected override void OnEnable()
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is current on this thread.");
-        drainHook = host.AfterUpdates.Add(AfterUpdateOrder.MainThreadQueue, Drain, "main-thread queue");
+        drainHook = host.AfterUpdates.Add(GameUpdateOrder.MainThreadQueue, Drain, "main-thread queue");
     }
 
     protected override void OnDisable()

@@ -25,8 +25,6 @@ public static class Util
     /// <summary>The framework's own network thread: starting a worker from it does not make the process.</summary>
     public const string NetworkThreadName = "ZYVEL_NET";
 
-    private static readonly HostLocal<MainThreadProcess> ProcessSlot = new();
-
     [ThreadStatic]
     private static MainThreadProcess? workerProcess;
 
@@ -53,20 +51,12 @@ public static class Util
             {
                 return null;
             }
-            var process = ProcessSlot.Value;
-            if (EngineObject.IsAlive(process))
-            {
-                return process;
-            }
-            var obj = new GameObject(MainThreadProcess.ObjectName)
-            {
-                // Off the default layer, so that queries and cameras of the game never meet it.
-                Layer = 1,
-            };
-            process = obj.AddComponent<MainThreadProcess>();
-            GameObject.DontDestroyOnLoad(obj);
-            ProcessSlot.Value = process;
-            return process;
+            return HostSingleton<MainThreadProcess>.Live()
+                ?? HostSingleton<MainThreadProcess>.Make(new GameObject(MainThreadProcess.ObjectName)
+                {
+                    // Off the default layer, so that queries and cameras of the game never meet it.
+                    Layer = 1,
+                });
         }
     }
 
@@ -102,7 +92,7 @@ public static class Util
         else if (Thread.CurrentThread.Name == NetworkThreadName)
         {
             host = EngineHost.Current;
-            process = ProcessSlot.Get(host);
+            process = host?.Services.Get<MainThreadProcess>();
         }
         else
         {
@@ -122,7 +112,7 @@ public static class Util
     /// <summary>Starts a routine on the process object and returns its handle. Main thread.</summary>
     public static Coroutine StartRoutine(IEnumerator routine)
     {
-        var process = Process ?? throw HostLocal<MainThreadProcess>.NoHost();
+        var process = Process ?? throw HostServices.NoHost();
         return process.StartCoroutine(routine);
     }
 

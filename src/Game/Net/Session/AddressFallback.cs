@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Protocol.Account;
@@ -51,7 +52,7 @@ public static class AddressFallback
         ("authentication failed", "tls"),
     ];
 
-    private static readonly HostLocal<State> Slot = new();
+    private static readonly ServiceKey<State> Slot = new("AddressFallback.Slot");
 
     private static State S => Slot.GetOrCreate(static () => new State());
 

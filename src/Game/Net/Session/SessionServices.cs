@@ -14,7 +14,7 @@ namespace Game.Net.Session;
 public sealed class SessionServices
 {
     private static readonly long ProcessStart = Stopwatch.GetTimestamp();
-    private static readonly HostLocal<SessionServices> Slot = new();
+    private static readonly ServiceKey<SessionServices> Slot = new("SessionServices.Slot");
 
     public SessionServices()
     {

@@ -40,7 +40,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     /// <summary>The code of the watchdogs' own closes.</summary>
     public const ushort AbnormalClosure = 1006;
 
-    private static readonly HostLocal<HostEvents> EventsOfHost = new();
+    private static readonly ServiceKey<HostEvents> EventsOfHost = new("GameNetworkConnectionHandler.EventsOfHost");
 
     private readonly WaitingRequests<string, WorldPendingRequest> pendingRequests = new(StringComparer.Ordinal);
     private IWorldSocket? socket;
@@ -60,19 +60,19 @@ public sealed class GameNetworkConnectionHandler : Behaviour
     /// <summary>Raised when the enter message has been sent.</summary>
     public static event Action? Connected
     {
-        add => Events.Connected += value;
-        remove => Events.Connected -= value;
+        add => AtomicDelegate.Add(ref Events.Connected, value);
+        remove => AtomicDelegate.Remove(ref Events.Connected, value);
     }
 
     /// <summary>Raised when the session ends, with the close code (65534 for one the socket does not know).</summary>
     public static event Action<int>? Closed
     {
-        add => Events.Closed += value;
-        remove => Events.Closed -= value;
+        add => AtomicDelegate.Add(ref Events.Closed, value);
+        remove => AtomicDelegate.Remove(ref Events.Closed, value);
     }
 
     /// <summary>The live handler of the current host; made on its own persistent object when there is none.</summary>
-    public static GameNetworkConnectionHandler Instance => HostSingleton<GameNetworkConnectionHandler>.Get(ObjectName, static h => !h.dying);
+    public static GameNetworkConnectionHandler Instance => HostSingleton<GameNetworkConnectionHandler>.Get(ObjectName, adopt: true, static h => !h.dying);
 
     /// <summary>The live handler of the current host, or null; never makes one.</summary>
     public static GameNetworkConnectionHandler? Existing => HostSingleton<GameNetworkConnectionHandler>.Existing(static h => !h.dying);
@@ -212,7 +212,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         }
     }
 
-    protected override void Awake() => HostSingleton<GameNetworkConnectionHandler>.Register(this, static h => !h.dying);
+    protected override void Awake() => HostSingleton<GameNetworkConnectionHandler>.Claim(this, static h => !h.dying);
 
     protected override void Update()
     {
@@ -223,7 +223,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
 
     protected override void OnDestroy()
     {
-        HostSingleton<GameNetworkConnectionHandler>.Clear(this);
+        HostSingleton<GameNetworkConnectionHandler>.Release(this);
         DropSocket();
     }
 
@@ -251,7 +251,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         trace?.MarkOpen();
         socket?.SendText(WorldEnvelope.Enter(ticket));
         active = true;
-        SafeRaise.Raise(Events.Connected, "Connected");
+        SafeRaise.Raise(Events.Connected, "[GameNetwork] Connected");
     }
 
     private void OnSocketMessage(byte[] bytes, int offset, int count, bool isText)
@@ -411,7 +411,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         }
 
         dying = true;
-        HostSingleton<GameNetworkConnectionHandler>.Clear(this);
+        HostSingleton<GameNetworkConnectionHandler>.Release(this);
         try
         {
             GameObject.Destroy(GameObject);
@@ -422,7 +422,7 @@ public sealed class GameNetworkConnectionHandler : Behaviour
         }
     }
 
-    private static void RaiseClosed(int code) => SafeRaise.Raise(Events.Closed, code, "Closed");
+    private static void RaiseClosed(int code) => SafeRaise.Raise(Events.Closed, code, "[GameNetwork] Closed");
 
     private sealed class HostEvents
     {

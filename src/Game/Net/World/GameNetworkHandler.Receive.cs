@@ -138,7 +138,7 @@ public sealed partial class GameNetworkHandler
             case ServerMessageKind.PlayerUpdated:
                 if (FindPlayer(reader.ReadUInt32()) is { } updated)
                 {
-                    SafeRaise.Raise(Events.PlayerUpdated, updated, "PlayerUpdated");
+                    SafeRaise.Raise(Events.PlayerUpdated, updated, "[GameNetwork] PlayerUpdated");
                 }
 
                 break;
@@ -211,8 +211,8 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        SafeRaise.Raise(Events.ObjectAppeared, obj, "ObjectAppeared");
-        SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
+        SafeRaise.Raise(Events.ObjectAppeared, obj, "[GameNetwork] ObjectAppeared");
+        SafeRaise.Raise(Events.ObjectSpawned, obj, "[GameNetwork] ObjectSpawned");
     }
 
     /// <summary>One spawn record with its initial state: the object spawned from it, or none (its state is read past).</summary>
@@ -293,14 +293,14 @@ public sealed partial class GameNetworkHandler
         {
             if (ReadSpawnRecord(reader) is { } obj)
             {
-                SafeRaise.Raise(Events.ObjectSpawned, obj, "ObjectSpawned");
+                SafeRaise.Raise(Events.ObjectSpawned, obj, "[GameNetwork] ObjectSpawned");
             }
         }
 
         reader.EndSection(outer);
         ExistRoom = true;
         joined = true;
-        SafeRaise.Raise(Events.SessionJoined, "SessionJoined");
+        SafeRaise.Raise(Events.SessionJoined, "[GameNetwork] SessionJoined");
     }
 
     private void ReadRemoteCall(WorldRecordReader reader)

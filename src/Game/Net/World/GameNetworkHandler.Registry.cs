@@ -366,12 +366,12 @@ public sealed partial class GameNetworkHandler
         if (present)
         {
             players_accId.TryAdd(accountId, player);
-            SafeRaise.Raise(Events.PlayerPresent, player, "PlayerPresent");
+            SafeRaise.Raise(Events.PlayerPresent, player, "[GameNetwork] PlayerPresent");
         }
         else
         {
             players_accId[accountId] = player;
-            SafeRaise.Raise(Events.PlayerJoined, player, "PlayerJoined");
+            SafeRaise.Raise(Events.PlayerJoined, player, "[GameNetwork] PlayerJoined");
         }
     }
 
@@ -388,7 +388,7 @@ public sealed partial class GameNetworkHandler
             players_accId.Remove(account);
         }
 
-        SafeRaise.Raise(Events.PlayerLeft, player, "PlayerLeft");
+        SafeRaise.Raise(Events.PlayerLeft, player, "[GameNetwork] PlayerLeft");
     }
 
     private void SetOwner(uint objectId, uint playerId)
@@ -408,7 +408,7 @@ public sealed partial class GameNetworkHandler
             }
         }
 
-        SafeRaise.Raise(Events.OwnerChanged, obj, player, "OwnerChanged");
+        SafeRaise.Raise(Events.OwnerChanged, obj, player, "[GameNetwork] OwnerChanged");
     }
 
     private void ClearOwner(uint objectId)
@@ -419,7 +419,7 @@ public sealed partial class GameNetworkHandler
         }
 
         MoveOwner(obj, null);
-        SafeRaise.Raise(Events.OwnerChanged, obj, null, "OwnerChanged");
+        SafeRaise.Raise(Events.OwnerChanged, obj, null, "[GameNetwork] OwnerChanged");
     }
 
     private void MoveOwner(NetworkObject obj, NetPlayer? player)
@@ -448,15 +448,15 @@ public sealed partial class GameNetworkHandler
 
         if (notice)
         {
-            SafeRaise.Raise(Events.ObjectRemoved, obj, "ObjectRemoved");
+            SafeRaise.Raise(Events.ObjectRemoved, obj, "[GameNetwork] ObjectRemoved");
             if (obj.Mirror is { } mirror)
             {
-                SafeRaise.Raise(Events.ObjectRemoved, mirror, "ObjectRemoved");
+                SafeRaise.Raise(Events.ObjectRemoved, mirror, "[GameNetwork] ObjectRemoved");
             }
         }
         else
         {
-            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "ObjectRemovedBy");
+            SafeRaise.Raise(Events.ObjectRemovedBy, obj, by, "[GameNetwork] ObjectRemovedBy");
         }
 
         DestroyObject(obj);

@@ -21,7 +21,7 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// <summary>Default tick interval: 60 ticks a second.</summary>
     public const float DefaultTickInterval = 1f / 60f;
 
-    private static readonly HostLocal<HostEvents> EventsOfHost = new();
+    private static readonly ServiceKey<HostEvents> EventsOfHost = new("GameNetworkHandler.EventsOfHost");
 
     private IDisposable? frameHook;
     private NetworkObjectsConfig? networkObjectsConfig;
@@ -33,85 +33,85 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// <summary>Raised by the welcome: the session has joined and the send loop runs.</summary>
     public static event Action? SessionJoined
     {
-        add => Events.SessionJoined += value;
-        remove => Events.SessionJoined -= value;
+        add => AtomicDelegate.Add(ref Events.SessionJoined, value);
+        remove => AtomicDelegate.Remove(ref Events.SessionJoined, value);
     }
 
     /// <summary>Raised when the handler shuts down because the session ended.</summary>
     public static event Action? SessionEnded
     {
-        add => Events.SessionEnded += value;
-        remove => Events.SessionEnded -= value;
+        add => AtomicDelegate.Add(ref Events.SessionEnded, value);
+        remove => AtomicDelegate.Remove(ref Events.SessionEnded, value);
     }
 
     /// <summary>An object arrived by a spawn message during the session (not one of the welcome's snapshot).</summary>
     public static event Action<NetworkObject>? ObjectAppeared
     {
-        add => Events.ObjectAppeared += value;
-        remove => Events.ObjectAppeared -= value;
+        add => AtomicDelegate.Add(ref Events.ObjectAppeared, value);
+        remove => AtomicDelegate.Remove(ref Events.ObjectAppeared, value);
     }
 
     /// <summary>An object was spawned (by a spawn message or the welcome's snapshot) and its initial state applied.</summary>
     public static event Action<NetworkObject>? ObjectSpawned
     {
-        add => Events.ObjectSpawned += value;
-        remove => Events.ObjectSpawned -= value;
+        add => AtomicDelegate.Add(ref Events.ObjectSpawned, value);
+        remove => AtomicDelegate.Remove(ref Events.ObjectSpawned, value);
     }
 
     /// <summary>An object (and, separately, its mirror copy) was removed with a removal notice.</summary>
     public static event Action<NetworkObject>? ObjectRemoved
     {
-        add => Events.ObjectRemoved += value;
-        remove => Events.ObjectRemoved -= value;
+        add => AtomicDelegate.Add(ref Events.ObjectRemoved, value);
+        remove => AtomicDelegate.Remove(ref Events.ObjectRemoved, value);
     }
 
     /// <summary>An object was removed, by the given player or by none.</summary>
     public static event Action<NetworkObject, NetPlayer?>? ObjectRemovedBy
     {
-        add => Events.ObjectRemovedBy += value;
-        remove => Events.ObjectRemovedBy -= value;
+        add => AtomicDelegate.Add(ref Events.ObjectRemovedBy, value);
+        remove => AtomicDelegate.Remove(ref Events.ObjectRemovedBy, value);
     }
 
     /// <summary>An object's owner changed (to none when cleared).</summary>
     public static event Action<NetworkObject, NetPlayer?>? OwnerChanged
     {
-        add => Events.OwnerChanged += value;
-        remove => Events.OwnerChanged -= value;
+        add => AtomicDelegate.Add(ref Events.OwnerChanged, value);
+        remove => AtomicDelegate.Remove(ref Events.OwnerChanged, value);
     }
 
     /// <summary>A player joined the session.</summary>
     public static event Action<NetPlayer>? PlayerJoined
     {
-        add => Events.PlayerJoined += value;
-        remove => Events.PlayerJoined -= value;
+        add => AtomicDelegate.Add(ref Events.PlayerJoined, value);
+        remove => AtomicDelegate.Remove(ref Events.PlayerJoined, value);
     }
 
     /// <summary>A player was announced as present (the second join form).</summary>
     public static event Action<NetPlayer>? PlayerPresent
     {
-        add => Events.PlayerPresent += value;
-        remove => Events.PlayerPresent -= value;
+        add => AtomicDelegate.Add(ref Events.PlayerPresent, value);
+        remove => AtomicDelegate.Remove(ref Events.PlayerPresent, value);
     }
 
     /// <summary>A known player was updated.</summary>
     public static event Action<NetPlayer>? PlayerUpdated
     {
-        add => Events.PlayerUpdated += value;
-        remove => Events.PlayerUpdated -= value;
+        add => AtomicDelegate.Add(ref Events.PlayerUpdated, value);
+        remove => AtomicDelegate.Remove(ref Events.PlayerUpdated, value);
     }
 
     /// <summary>A player left the session.</summary>
     public static event Action<NetPlayer>? PlayerLeft
     {
-        add => Events.PlayerLeft += value;
-        remove => Events.PlayerLeft -= value;
+        add => AtomicDelegate.Add(ref Events.PlayerLeft, value);
+        remove => AtomicDelegate.Remove(ref Events.PlayerLeft, value);
     }
 
     /// <summary>An outgoing frame (one batch) is ready; the bytes are valid during the call only.</summary>
     public event Action<ReadOnlyMemory<byte>>? FrameReady;
 
     /// <summary>The live handler of the current host; made on its own persistent object when there is none.</summary>
-    public static GameNetworkHandler Instance => HostSingleton<GameNetworkHandler>.Get(ObjectName, static h => !h.dying);
+    public static GameNetworkHandler Instance => HostSingleton<GameNetworkHandler>.Get(ObjectName, adopt: true, static h => !h.dying);
 
     /// <summary>The live handler of the current host, or null; never makes one.</summary>
     public static GameNetworkHandler? Existing => HostSingleton<GameNetworkHandler>.Existing(static h => !h.dying);
@@ -297,8 +297,8 @@ public sealed partial class GameNetworkHandler : Behaviour
 
     protected override void Awake()
     {
-        HostSingleton<GameNetworkHandler>.Register(this, static h => !h.dying);
-        frameHook = EngineHost.Current?.AfterUpdates.Add(AfterUpdateOrder.GameNetwork, FrameStep, "game network");
+        HostSingleton<GameNetworkHandler>.Claim(this, static h => !h.dying);
+        frameHook = EngineHost.Current?.AfterUpdates.Add(GameUpdateOrder.GameNetwork, FrameStep, "game network");
     }
 
     protected override void Start()
@@ -313,7 +313,7 @@ public sealed partial class GameNetworkHandler : Behaviour
         frameHook = null;
         Unsubscribe();
         ReleaseDelayed();
-        HostSingleton<GameNetworkHandler>.Clear(this);
+        HostSingleton<GameNetworkHandler>.Release(this);
     }
 
     private void Subscribe()
@@ -362,7 +362,7 @@ public sealed partial class GameNetworkHandler : Behaviour
         ResetWorld();
         DropPendingRequests();
         dying = true;
-        HostSingleton<GameNetworkHandler>.Clear(this);
+        HostSingleton<GameNetworkHandler>.Release(this);
         try
         {
             GameObject.Destroy(GameObject);
@@ -372,7 +372,7 @@ public sealed partial class GameNetworkHandler : Behaviour
             // already going
         }
 
-        SafeRaise.Raise(Events.SessionEnded, "SessionEnded");
+        SafeRaise.Raise(Events.SessionEnded, "[GameNetwork] SessionEnded");
     }
 
     private void BuildTemplates()

@@ -15,7 +15,7 @@ namespace Zyvel.GameNetwork.General;
 /// </summary>
 public sealed class WorldSessionLink
 {
-    private static readonly HostLocal<WorldSessionLink> OfHost = new();
+    private static readonly ServiceKey<WorldSessionLink> OfHost = new("WorldSessionLink.OfHost");
 
     /// <summary>The set of the current host (made on first use).</summary>
     public static WorldSessionLink Current => OfHost.GetOrCreate(static () => new WorldSessionLink());

@@ -313,7 +313,7 @@ public sealed class DisconnectTrace : IConnectionTrace
         public double GainedFocusAt = -1;
         public string? LastLine;
 
-        private static readonly HostLocal<FocusState> Slot = new();
+        private static readonly ServiceKey<FocusState> Slot = new("DisconnectTrace.Slot");
 
         public static FocusState Get() => Slot.GetOrCreate(static () => new FocusState());
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;
@@ -48,47 +49,9 @@ public sealed partial class ServerHandler
         private set => Statics.RegisterId = value;
     }
 
-    private static readonly HostLocal<StaticState> StaticSlot = new();
+    private static readonly ServiceKey<StaticState> StaticSlot = new("ServerHandler.StaticSlot");
 
     private static StaticState Statics => StaticSlot.GetOrCreate(static () => new StaticState());
-
-    private static void Raise(Action? handlers, string what)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[Server] " + what + " handler failed:");
-            }
-        }
-    }
-
-    private static void Raise<T>(Action<T>? handlers, T arg, string what)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)handler)(arg);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "[Server] " + what + " handler failed:");
-            }
-        }
-    }
 
     /// <summary>What the handler keeps statically, one set per game client (engine host).</summary>
     private sealed class StaticState
@@ -99,6 +62,5 @@ public sealed partial class ServerHandler
         public Action<string>? FieldChanged;
         public Action<PushedEvent>? Pushed;
         public string? RegisterId;
-        public ServerHandler? Instance;
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class ServerHandler
                 AccountData.Child("nickname").SetFromServer(Nickname, DataNode.KindString);
                 break;
         }
-        Raise(Statics.FieldChanged, name, "FieldChanged");
+        SafeRaise.Raise(Statics.FieldChanged, name, "[Server] FieldChanged");
     }
 
     /// <summary>Hands a named push to <see cref="Pushed"/> and then to the subscribers of its name.</summary>
@@ -115,10 +115,10 @@ public sealed partial class ServerHandler
             return;
         }
         var pushed = new PushedEvent(name, data);
-        Raise(Statics.Pushed, pushed, "Pushed");
+        SafeRaise.Raise(Statics.Pushed, pushed, "[Server] Pushed");
         if (pushHandlers.TryGetValue(name, out var subscription))
         {
-            Raise(Volatile.Read(ref subscription.Handlers), pushed, "push '" + name + "'");
+            SafeRaise.Raise(Volatile.Read(ref subscription.Handlers), pushed, "[Server] push '" + name + "'");
         }
     }
 
@@ -321,7 +321,7 @@ public sealed partial class ServerHandler
         Log.Info("[Server] signed in");
         AddressFallback.RememberWorking();
         AddressFallback.SendReport(this);
-        Raise(Statics.SignedIn, "SignedIn");
+        SafeRaise.Raise(Statics.SignedIn, "[Server] SignedIn");
     }
 
     private void Drop(string why, ReadOnlySpan<byte> message)

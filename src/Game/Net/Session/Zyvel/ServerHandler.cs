@@ -81,22 +81,11 @@ public sealed partial class ServerHandler : Behaviour
     /// <summary>The handler of this game client, made (on an object kept across scene loads) on first use.</summary>
     public static ServerHandler Instance
     {
-        get
-        {
-            var statics = Statics;
-            if (statics.Instance is { IsDestroyed: false } live)
-            {
-                return live;
-            }
-            var holder = new GameObject(ObjectName);
-            GameObject.DontDestroyOnLoad(holder);
-            statics.Instance = holder.AddComponent<ServerHandler>();
-            return statics.Instance;
-        }
+        get => HostSingleton<ServerHandler>.Get(ObjectName, adopt: false);
     }
 
     /// <summary>The live handler of this game client, or null; never makes one.</summary>
-    public static ServerHandler? Current => Statics.Instance is { IsDestroyed: false } live ? live : null;
+    public static ServerHandler? Current => HostSingleton<ServerHandler>.Live();
 
     /// <summary>The configuration: loaded by the name "Zyvel" when not set.</summary>
     public ZyvelConfig Config
@@ -209,7 +198,7 @@ public sealed partial class ServerHandler : Behaviour
             trace.Record("connect", 0, AccountUrl.BadAddress);
             State = ConnectionState.Offline;
             FailPending(RequestFailure.Closed + " (" + AccountUrl.BadAddress + ")", 0);
-            Raise(Statics.Closed, new CloseReason(0, AccountUrl.BadAddress), "Closed");
+            SafeRaise.Raise(Statics.Closed, new CloseReason(0, AccountUrl.BadAddress), "[Server] Closed");
             return;
         }
 
@@ -241,7 +230,7 @@ public sealed partial class ServerHandler : Behaviour
         State = ConnectionState.Offline;
         DropSocket();
         FailPending(RequestFailure.Closed + " (" + key + ")", code);
-        Raise(Statics.Closed, new CloseReason(code, key), "Closed");
+        SafeRaise.Raise(Statics.Closed, new CloseReason(code, key), "[Server] Closed");
     }
 
     /// <summary>Sends one text message; false when there is no ready socket (nothing is sent then).</summary>
@@ -273,16 +262,14 @@ public sealed partial class ServerHandler : Behaviour
 
     protected override void Awake()
     {
-        var statics = Statics;
-        if (statics.Instance is { IsDestroyed: false } other && other != this)
+        if (!HostSingleton<ServerHandler>.Claim(this))
         {
             Log.Warning("[Server] a second " + nameof(ServerHandler) + " removes itself");
             GameObject.Destroy(GameObject);
             return;
         }
-        statics.Instance = this;
         DisconnectTrace.Init();
-        afterUpdates = EngineHost.Current?.AfterUpdates.Add(AfterUpdateOrder.AccountSync, AfterAllUpdates, "account sync");
+        afterUpdates = EngineHost.Current?.AfterUpdates.Add(GameUpdateOrder.AccountSync, AfterAllUpdates, "account sync");
     }
 
     protected override void Update()
@@ -300,10 +287,8 @@ public sealed partial class ServerHandler : Behaviour
     {
         afterUpdates?.Dispose();
         afterUpdates = null;
-        var statics = Statics;
-        if (statics.Instance == this)
+        if (HostSingleton<ServerHandler>.Release(this))
         {
-            statics.Instance = null;
             DropSocket();
             State = ConnectionState.Offline;
             FailPending(RequestFailure.HandlerGone, 0);
@@ -333,7 +318,7 @@ public sealed partial class ServerHandler : Behaviour
         if (!firstOpenDone)
         {
             firstOpenDone = true;
-            Raise(Statics.FirstOpened, "FirstOpened");
+            SafeRaise.Raise(Statics.FirstOpened, "[Server] FirstOpened");
             Prefs.SetInt(RrfxKey, 0);
             Prefs.Save();
         }
@@ -450,7 +435,7 @@ public sealed partial class ServerHandler : Behaviour
             DropSocket();
             State = ConnectionState.Offline;
             FailPending(RequestFailure.Closed + " (" + code + ")", code);
-            Raise(Statics.Closed, new CloseReason(code, CloseStatusNames.NameOf(code)), "Closed");
+            SafeRaise.Raise(Statics.Closed, new CloseReason(code, CloseStatusNames.NameOf(code)), "[Server] Closed");
             return;
         }
         HandleClosed(code);
@@ -480,7 +465,7 @@ public sealed partial class ServerHandler : Behaviour
         State = ConnectionState.Offline;
         DropSocket();
         FailPending(RequestFailure.Closed + " (" + code + ")", code);
-        Raise(Statics.Closed, new CloseReason(code, CloseStatusNames.NameOf(code)), "Closed");
+        SafeRaise.Raise(Statics.Closed, new CloseReason(code, CloseStatusNames.NameOf(code)), "[Server] Closed");
     }
 
     private void DropSocket()

@@ -1,8 +1,17 @@
 using Engine.Diagnostics;
 
-namespace Zyvel.GameNetwork.General;
+namespace Game.Core;
 
-/// <summary>Raises an event to each subscriber in order; one that throws is logged and the rest still hear it.</summary>
+/// <summary>
+/// Raises an event to each subscriber in order; one that throws is logged ("<c>what</c> subscriber failed:", where
+/// <c>what</c> starts with the subsystem's tag) and the rest still hear it. A lone subscriber is called directly, so a
+/// raise allocates nothing.
+/// </summary>
+/// <remarks>
+/// The game's rule for static events: a static event belongs to the engine host, its delegate lives in the class's
+/// per-host state (in the host's services), subscribers are added and removed through <see cref="AtomicDelegate"/>
+/// and the event is raised through here.
+/// </remarks>
 internal static class SafeRaise
 {
     public static void Raise(Action? handlers, string what)
@@ -11,13 +20,11 @@ internal static class SafeRaise
         {
             return;
         }
-
         if (handlers.HasSingleTarget)
         {
             Call(handlers, what);
             return;
         }
-
         foreach (var d in handlers.GetInvocationList())
         {
             Call((Action)d, what);
@@ -30,13 +37,11 @@ internal static class SafeRaise
         {
             return;
         }
-
         if (handlers.HasSingleTarget)
         {
             Call(handlers, arg, what);
             return;
         }
-
         foreach (var d in handlers.GetInvocationList())
         {
             Call((Action<T>)d, arg, what);
@@ -49,13 +54,11 @@ internal static class SafeRaise
         {
             return;
         }
-
         if (handlers.HasSingleTarget)
         {
             Call(handlers, first, second, what);
             return;
         }
-
         foreach (var d in handlers.GetInvocationList())
         {
             Call((Action<T1, T2>)d, first, second, what);
@@ -68,9 +71,9 @@ internal static class SafeRaise
         {
             handler();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Exception(e, $"[GameNetwork] A {what} subscriber failed:");
+            Log.Exception(e, what + " subscriber failed:");
         }
     }
 
@@ -80,9 +83,9 @@ internal static class SafeRaise
         {
             handler(arg);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Exception(e, $"[GameNetwork] A {what} subscriber failed:");
+            Log.Exception(e, what + " subscriber failed:");
         }
     }
 
@@ -92,9 +95,9 @@ internal static class SafeRaise
         {
             handler(first, second);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Exception(e, $"[GameNetwork] A {what} subscriber failed:");
+            Log.Exception(e, what + " subscriber failed:");
         }
     }
 }

@@ -1,0 +1,20 @@
+using Engine;
+using Engine.Audio;
+using Game.Core;
+using Zyvel.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class GameUpdateOrderTests
+{
+    [Fact]
+    public void The_main_thread_queue_runs_before_the_engine_s_own_after_update_work()
+    {
+        using var t = new TestHost();
+        _ = Util.Process;
+        AudioEngine.ForHost(t.Host);
+
+        Assert.Equal(new[] { "main-thread queue", "synchronization context", "audio mix" }, t.Host.AfterUpdates.Names);
+        AudioEngine.Detach(t.Host);
+    }
+}

@@ -1,0 +1,104 @@
+using Engine;
+using Game.Core;
+using Zyvel.Core;
+
+namespace Game.Tests.Core;
+
+public sealed class HostSingletonTests
+{
+    [Fact]
+    public void A_second_claim_is_refused_while_the_first_is_live_and_usable_and_release_forgets_only_the_registered_one()
+    {
+        using var t = new TestHost();
+        var first = new GameObject("first").AddComponent<Probe>();
+        var second = new GameObject("second").AddComponent<Probe>();
+
+        Assert.True(HostSingleton<Probe>.Claim(first));
+        Assert.False(HostSingleton<Probe>.Claim(second));
+        Assert.Same(first, HostSingleton<Probe>.Live());
+
+        // One on its way out gives its place to the next usable one.
+        first.Leaving = true;
+        Assert.Null(HostSingleton<Probe>.Live(static p => !p.Leaving));
+        Assert.True(HostSingleton<Probe>.Claim(second, static p => !p.Leaving));
+        Assert.False(HostSingleton<Probe>.Release(first));
+        Assert.Same(second, HostSingleton<Probe>.Live());
+
+        GameObject.Destroy(second.GameObject);
+        t.Step();
+        Assert.Null(HostSingleton<Probe>.Live());
+        Assert.True(HostSingleton<Probe>.Release(second));
+        Assert.False(HostSingleton<Probe>.Release(second));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Get_adopts_a_scene_instance_only_when_asked_and_otherwise_makes_a_persistent_object(bool adopt)
+    {
+        using var t = new TestHost();
+        var placed = new GameObject("placed").AddComponent<Probe>();
+        placed.GameObject.SetActive(false);
+
+        var got = HostSingleton<Probe>.Get("made", adopt);
+
+        Assert.Equal(adopt, ReferenceEquals(placed, got));
+        Assert.Equal(adopt ? "placed" : "made", got.GameObject.Name);
+        if (!adopt)
+        {
+            Assert.Equal(t.Host.Scenes.PersistentScene, got.GameObject.Scene);
+        }
+        Assert.Same(got, HostSingleton<Probe>.Get("other", adopt));
+    }
+
+    [Fact]
+    public void The_game_s_single_instances_are_found_through_the_host_s_services_by_type()
+    {
+        using var t = new TestHost();
+
+        Assert.Same(EventManager.Instance, t.Host.Services.Get<EventManager>());
+        Assert.Same(SettingsManager.Instance, t.Host.Services.Get<SettingsManager>());
+        Assert.Same(Util.Process, t.Host.Services.Get<MainThreadProcess>());
+    }
+
+    [Fact]
+    public void A_throwing_subscriber_is_logged_with_its_tag_and_the_rest_still_hear_the_event()
+    {
+        using var log = new LogCapture();
+        var heard = new List<string>();
+        Action<int, string>? handlers = null;
+        AtomicDelegate.Add(ref handlers, (n, s) => heard.Add("a" + n + s));
+        AtomicDelegate.Add(ref handlers, (_, _) => throw new InvalidOperationException("boom"));
+        AtomicDelegate.Add(ref handlers, (n, s) => heard.Add("c" + n + s));
+
+        SafeRaise.Raise(handlers, 1, "x", "[Test] Thing");
+
+        Assert.Equal(new[] { "a1x", "c1x" }, heard);
+        var line = Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.StartsWith("[Test] Thing subscriber failed:", line.Message, StringComparison.Ordinal);
+        Assert.Contains("boom", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_raise_to_one_subscriber_allocates_nothing()
+    {
+        var count = 0;
+        Action<int>? handlers = null;
+        AtomicDelegate.Add(ref handlers, n => count += n);
+        SafeRaise.Raise(handlers, 1, "[Test] warm-up");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            SafeRaise.Raise(handlers, 1, "[Test] Counted");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1001, count);
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public bool Leaving;
+    }
+}
