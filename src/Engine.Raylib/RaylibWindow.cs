@@ -78,6 +78,39 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>
+    /// The size of the default screen of the X display in pixels, or null when there is none to ask (or not on
+    /// Linux). Never opens a window. Any thread.
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        try
+        {
+            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+            try
+            {
+                var screen = NativeDisplay.XDefaultScreen(display);
+                return (NativeDisplay.XDisplayWidth(display, screen), NativeDisplay.XDisplayHeight(display, screen));
+            }
+            finally
+            {
+                NativeDisplay.XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Opens the window. <paramref name="targetFps"/> 0 draws as fast as possible.
     /// </summary>
     /// <exception cref="InvalidOperationException">No display, a window is already open, or raylib could not open one.</exception>

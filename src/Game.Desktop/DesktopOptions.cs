@@ -23,6 +23,9 @@ public sealed class DesktopOptions
           --height H         window height in pixels (default 720)
           --scene NAME       open the scene NAME instead of the game (see the list below)
           --help             show this text
+
+        environment:
+          ZYVEL_API_KEY      the game server's API key (wins over the key in zyvel.json)
         """;
 
     /// <summary>The usage text with the scenes that --scene can open.</summary>
