@@ -102,19 +102,12 @@ public class WorldFrameBench
         var batch = new WorldBatchWriter(serverForm: true);
         var w = batch.Begin(ServerMessageKind.Welcome, 100);
         w.WriteUInt32(LocalId);
-        var at = w.Length;
-        w.WriteInt32(0);
-        w.WriteByte(0);
-        w.WriteDouble(100);
-        w.WriteInt32(0);
-        w.WriteShortString("city");
-        w.WriteShortString("1");
+        var at = w.BeginLength();
+        new WelcomeHead(100, "city", "1").Write(w);
         w.WriteInt32(2);
         foreach (var id in new[] { LocalId, OtherId })
         {
-            w.WriteUInt32(id);
-            w.WriteShortString("acc-" + id);
-            w.WriteDouble(100);
+            new PlayerRecord(id, "acc-" + id, 100).Write(w);
         }
 
         w.WriteInt32(RemoteObjects + OwnObjects);
@@ -125,7 +118,7 @@ public class WorldFrameBench
             w.WriteInt32(0);
         }
 
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
         batch.End();
         return batch.Frame.ToArray();
     }
@@ -141,14 +134,13 @@ public class WorldFrameBench
         {
             var w = batch.Begin(ServerMessageKind.ObjectState, 0);
             w.WriteUInt32(id);
-            var at = w.Length;
-            w.WriteInt32(0);
+            var at = w.BeginLength();
             w.WriteUInt16(4);
             Parameter(w, "__position", WorldValue.FromVector3(new Vector3(id, 1, 2)));
             Parameter(w, "__rotation", WorldValue.FromRotation(Quaternion.Identity));
             Parameter(w, "speed", WorldValue.FromFloat(id * 0.5f));
             Parameter(w, "gear", WorldValue.FromInt((int)id));
-            w.PatchInt32(at, w.Length - at - 4);
+            w.EndLength(at);
             batch.End();
         }
 

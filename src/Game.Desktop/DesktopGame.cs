@@ -26,6 +26,7 @@ public sealed class DesktopGame
     private static readonly TimeSpan ServerStopTimeout = TimeSpan.FromSeconds(10);
 
     private readonly DesktopOptions options;
+    private readonly RunStatistics? statistics;
     private volatile bool stopRequested;
     private string lastWorld = "not joined";
 
@@ -33,6 +34,7 @@ public sealed class DesktopGame
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+        statistics = options.Stats ? RunStatistics.ForThisProcess() : null;
     }
 
     public async Task<int> RunAsync()
@@ -231,9 +233,17 @@ public sealed class DesktopGame
             {
                 screenshot?.Invoke();
             }
+            statistics?.BeginFrame();
             host.Step();
+            statistics?.EndFrame();
             count++;
             NoteWorld();
+        }
+        if (statistics is not null)
+        {
+            // On the standard output, not the log: these lines are for the script that started the run.
+            Console.Out.WriteLine(statistics.Report());
+            Console.Out.Flush();
         }
         return count;
     }

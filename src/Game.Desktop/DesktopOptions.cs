@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --width W          window width in pixels (default 1280)
           --height H         window height in pixels (default 720)
           --scene NAME       open the scene NAME instead of the game (see the list below)
+          --stats            print the run's figures at exit: frames, frames per second, frame-time
+                             percentiles, start-up time to the first frame and peak memory
           --help             show this text
 
         environment:
@@ -59,6 +61,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the run's figures (<see cref="RunStatistics"/>) at exit.</summary>
+    public bool Stats { get; private set; }
+
     /// <summary>The scene to open.</summary>
     public string Scene { get; private set; } = Game.Content.DemoScenes.Default;
 
@@ -85,6 +90,9 @@ public sealed class DesktopOptions
                     continue;
                 case "--headless":
                     options.Headless = true;
+                    continue;
+                case "--stats":
+                    options.Stats = true;
                     continue;
                 case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene":
                     break;

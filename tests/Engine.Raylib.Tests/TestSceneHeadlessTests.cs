@@ -139,6 +139,19 @@ public sealed class TestSceneHeadlessTests : IDisposable
         Assert.True(loudest > 0.05f, $"the clicks reached the output (peak {loudest})");
     }
 
+    [Fact]
+    public void AStillFrameAllocatesNothing()
+    {
+        // Long enough for the crates to settle and the frame-rate readout to stop changing.
+        Run(150);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(100, 0.02);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.MakeCurrent();
+        Assert.True(allocated == 0, $"{allocated} B over 100 still frames");
+        Assert.Contains("50 fps", renderer.LastFrame!.Texts[0].Text);
+    }
+
     private static void MeshAssert(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

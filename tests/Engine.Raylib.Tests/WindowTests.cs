@@ -102,6 +102,27 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task AStillFrameOfTheTestSceneAllocatesNothingInTheWindow()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (allocated, text) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = ProceduralTestScene.Build("127.0.0.1:1");
+            host.Renderer = fixture.Renderer;
+            // Long enough for the meshes to be uploaded, the crates to settle and the readout to stop changing.
+            host.RunFrames(60, 0.02);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60, 0.02);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.MakeCurrent();
+            return (allocated, scene.Status.Text);
+        });
+        Assert.True(allocated == 0, $"{allocated} B over 60 still frames");
+        Assert.StartsWith("50 fps", text);
+    }
+
+    [SkippableFact]
     public async Task AScreenshotIsWrittenToTheFullPathAskedFor()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
@@ -160,7 +181,7 @@ public sealed class WindowTests(WindowFixture fixture)
             };
             foreach (var arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot,
+                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot, "--stats",
                 "--data-dir", Path.Combine(root, "data"), "--width", WindowFixture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--height", WindowFixture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
             })
@@ -182,6 +203,15 @@ public sealed class WindowTests(WindowFixture fixture)
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
+            var figures = Desktop.RunStatisticsTests.Parse(await output);
+            Assert.Equal(30, figures["frames"]);
+            Assert.True(figures["fps"] > 0, "frames per second");
+            Assert.True(
+                figures["frame-ms p50"] > 0 && figures["frame-ms p50"] <= figures["frame-ms p95"] && figures["frame-ms p95"] <= figures["frame-ms p99"]
+                && figures["frame-ms p99"] <= figures["frame-ms max"],
+                "the frame-time percentiles rise to the longest frame");
+            Assert.True(figures["startup-ms"] > 0, "start-up time");
+            Assert.True(figures["peak-memory-mb"] > 10, "peak memory");
 
             var (width, height, pixels) = await fixture.RunAsync(() =>
             {

@@ -307,22 +307,37 @@ public sealed class GameObject : EngineObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Every live component of the type in the loaded scenes, into <paramref name="into"/> (cleared first), so that a
+    /// caller that looks every frame allocates nothing. Main thread of the current host.
+    /// </summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         var host = EngineHost.Current;
         if (host is null)
         {
-            return list;
+            return;
         }
-        foreach (var scene in host.Scenes.LoadedScenes)
+        // The two loaded scenes by name: walking the enumerable would allocate its iterator.
+        CollectScene(host.Scenes.ActiveScene, into, includeInactive);
+        CollectScene(host.Scenes.PersistentScene, into, includeInactive);
+    }
+
+    private static void CollectScene<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootsSnapshot())
         {
-            foreach (var root in scene.RootsSnapshot())
+            if (includeInactive || root.ActiveInHierarchy)
             {
-                if (includeInactive || root.ActiveInHierarchy)
-                {
-                    CollectDown(root, list, includeInactive);
-                }
+                CollectDown(root, into, includeInactive);
             }
         }
-        return list;
     }
 
     /// <summary>

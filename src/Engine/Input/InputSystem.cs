@@ -193,9 +193,10 @@ public abstract class InputSystem : IInputSystem
 
     private static bool AnyOf(IReadOnlyList<KeyCode> keys, bool[] table)
     {
-        foreach (var key in keys)
+        // Indexed: a foreach over the interface would box its enumerator on every poll.
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (table[(int)key])
+            if (table[(int)keys[i]])
             {
                 return true;
             }

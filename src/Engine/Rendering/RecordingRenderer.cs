@@ -12,6 +12,7 @@ public sealed class RecordingRenderer : IRenderSystem
     private readonly RenderFrameBuilder builder = new();
     private readonly Queue<RenderFrame> history = new();
     private int keepFrames = 1;
+    private RenderFrame? spare;
 
     public RecordingRenderer(int width = 1280, int height = 720)
     {
@@ -34,10 +35,10 @@ public sealed class RecordingRenderer : IRenderSystem
         set => keepFrames = Math.Max(1, value);
     }
 
-    /// <summary>The draw list of the latest frame, or null before the first.</summary>
+    /// <summary>The draw list of the latest frame, or null before the first. It stays whole while <see cref="KeepFrames"/> more frames are drawn; after that its object is drawn into again.</summary>
     public RenderFrame? LastFrame { get; private set; }
 
-    /// <summary>The latest frames, oldest first.</summary>
+    /// <summary>The latest frames, oldest first. A frame that leaves this list is reused for a later one.</summary>
     public IReadOnlyCollection<RenderFrame> Frames => history;
 
     public int FramesRendered { get; private set; }
@@ -47,7 +48,10 @@ public sealed class RecordingRenderer : IRenderSystem
     {
         var context = RenderContext.Current;
         context.SetScreenSize(Width, Height);
-        var frame = new RenderFrame();
+        // A frame that fell out of the kept history is drawn into again: a new one every frame would make the
+        // headless host allocate where the window does not.
+        var frame = spare ?? new RenderFrame();
+        spare = null;
         builder.Build(context, frame);
         foreach (var request in frame.Screenshots)
         {
@@ -58,7 +62,7 @@ public sealed class RecordingRenderer : IRenderSystem
         history.Enqueue(frame);
         while (history.Count > keepFrames)
         {
-            history.Dequeue();
+            spare = history.Dequeue();
         }
         FramesRendered++;
     }

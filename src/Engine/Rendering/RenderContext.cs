@@ -13,6 +13,9 @@ public sealed class RenderContext
     internal readonly List<OverlayText> Texts = new();
     internal readonly List<ScreenshotRequest> Screenshots = new();
 
+    /// <summary>Builds the frame's UI draw list once the cameras are collected; set by the host's UI.</summary>
+    internal Action<RenderFrame>? UiPass;
+
     private RenderContext()
     {
     }

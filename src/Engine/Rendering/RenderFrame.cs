@@ -35,6 +35,9 @@ public sealed class RenderFrame
 
     public List<ScreenshotRequest> Screenshots { get; } = new();
 
+    /// <summary>The UI drawn over and into the camera pictures (see <see cref="Engine.Ui.UiDrawList"/>).</summary>
+    public Engine.Ui.UiDrawList Ui { get; } = new();
+
     /// <summary>The draw of <paramref name="renderer"/> by the camera at <paramref name="cameraIndex"/>, if drawn.</summary>
     public MeshDraw? Find(MeshRenderer renderer, int cameraIndex = 0)
     {
@@ -58,6 +61,7 @@ public sealed class RenderFrame
         Sun = null;
         Texts.Clear();
         Screenshots.Clear();
+        Ui.Clear();
     }
 
     internal CameraDraw NextCamera(Camera camera)

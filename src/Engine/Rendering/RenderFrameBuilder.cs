@@ -9,7 +9,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderFrameBuilder
 {
-    private static readonly DrawOrder Order = new();
+    // A comparison delegate made once: sorting through an IComparer makes a new delegate from it on every sort.
+    private static readonly Comparison<MeshDraw> Order = DrawOrder.Compare;
     private readonly List<Camera> cameras = new();
     private readonly List<(float Distance, Light Light)> pointLights = new();
     private readonly Vector4[] planes = new Vector4[6];
@@ -51,6 +52,7 @@ public sealed class RenderFrameBuilder
             CollectMeshes(context, camera, draw);
             CollectPointLights(context, draw);
         }
+        context.UiPass?.Invoke(frame);
         context.RenderedFrames++;
     }
 
@@ -161,9 +163,9 @@ public sealed class RenderFrameBuilder
     }
 
     /// <summary>Opaque first by queue; transparent after, far to near.</summary>
-    private sealed class DrawOrder : IComparer<MeshDraw>
+    private static class DrawOrder
     {
-        public int Compare(MeshDraw a, MeshDraw b)
+        public static int Compare(MeshDraw a, MeshDraw b)
         {
             bool ta = a.IsTransparent, tb = b.IsTransparent;
             if (ta != tb)

@@ -10,7 +10,15 @@ namespace Game.Content.TestScene;
 /// <summary>A line of text at the top-left: frames per second, the player's position, the server address, the account's sign-in state and the world session's.</summary>
 public sealed class StatusLine : Behaviour
 {
+    private const double WorldSearchInterval = 0.25;
+
     private float smoothedFrameTime;
+    private AccountKey accountKey;
+    private string accountText = string.Empty;
+    private WorldKey worldKey;
+    private string worldText = string.Empty;
+    private GameNetworkHandler? world;
+    private double nextWorldSearch;
 
     public Transform? Player { get; set; }
 
@@ -34,16 +42,38 @@ public sealed class StatusLine : Behaviour
             smoothedFrameTime = smoothedFrameTime <= 0 ? dt : smoothedFrameTime + (dt - smoothedFrameTime) * MathF.Min(1f, dt * 2f);
         }
         var p = Player is { } player && EngineObject.IsAlive(player) ? player.Position : default;
-        Text = string.Format(
-            CultureInfo.InvariantCulture,
-            "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}   account {5}   world {6}",
-            FramesPerSecond,
-            p.X,
-            p.Y,
-            p.Z,
-            ServerAddress.Length == 0 ? "none" : ServerAddress,
-            AccountText(ServerHandler.Current),
-            WorldText(GameNetworkHandler.Existing));
+        var account = CachedAccountText(ServerHandler.Current);
+        var world = CachedWorldText(FindWorld());
+        var server = ServerAddress.Length == 0 ? "none" : ServerAddress;
+        var fps = FramesPerSecond;
+        // Written into a stack buffer from whole numbers (formatting a float allocates) and made a string only
+        // when what it shows changed, so that a frame where nothing moved allocates nothing.
+        Span<char> buffer = stackalloc char[256];
+        var line = new LineWriter(buffer);
+        if (float.IsFinite(fps) && LineWriter.FitsTenths(p.X) && LineWriter.FitsTenths(p.Y) && LineWriter.FitsTenths(p.Z)
+            && line.Whole((long)MathF.Round(fps, MidpointRounding.AwayFromZero)) && line.Text(" fps   position (")
+            && line.Tenths(p.X) && line.Text(", ") && line.Tenths(p.Y) && line.Text(", ") && line.Tenths(p.Z)
+            && line.Text(")   server ") && line.Text(server) && line.Text("   account ") && line.Text(account)
+            && line.Text("   world ") && line.Text(world))
+        {
+            if (!line.Written.SequenceEqual(Text))
+            {
+                Text = new string(line.Written);
+            }
+        }
+        else
+        {
+            Text = string.Format(
+                CultureInfo.InvariantCulture,
+                "{0:0} fps   position ({1:0.0}, {2:0.0}, {3:0.0})   server {4}   account {5}   world {6}",
+                fps,
+                p.X,
+                p.Y,
+                p.Z,
+                server,
+                account,
+                world);
+        }
         Overlay.DrawText(Text, 10, 10, FontSize, TextColor);
     }
 
@@ -118,4 +148,100 @@ public sealed class StatusLine : Behaviour
         { IsJoined: true } h => h.Players.Count == 1 ? "joined, 1 player" : string.Create(CultureInfo.InvariantCulture, $"joined, {h.Players.Count} players"),
         _ => "joining",
     };
+
+    // The phrases are made again only when what they depend on changed: the sign-in phrase carries the nickname
+    // and the world phrase the player count, and making them every frame would allocate every frame.
+    private string CachedAccountText(ServerHandler? handler)
+    {
+        var key = handler is null
+            ? default
+            : new AccountKey(handler, handler.ForceUpdate is not null, handler.Restriction is not null, handler.State, handler.Nickname);
+        if (accountText.Length == 0 || key != accountKey)
+        {
+            accountKey = key;
+            accountText = AccountText(handler);
+        }
+        return accountText;
+    }
+
+    private string CachedWorldText(GameNetworkHandler? handler)
+    {
+        var key = handler is null ? default : new WorldKey(handler, handler.IsJoined, handler.IsJoined ? handler.Players.Count : 0);
+        if (worldText.Length == 0 || key != worldKey)
+        {
+            worldKey = key;
+            worldText = WorldText(handler);
+        }
+        return worldText;
+    }
+
+    /// <summary>
+    /// The world handler. Looking for one that is not there walks the whole scene and allocates, so while there is
+    /// none it is looked for only a few times a second: often enough for a line a person reads.
+    /// </summary>
+    private GameNetworkHandler? FindWorld()
+    {
+        if (world is not null && EngineObject.IsAlive(world) && ReferenceEquals(world, GameNetworkHandler.Existing))
+        {
+            return world;
+        }
+        var now = Time.RealtimeSinceStartup;
+        if (world is null && now < nextWorldSearch)
+        {
+            return null;
+        }
+        world = GameNetworkHandler.Existing;
+        nextWorldSearch = now + WorldSearchInterval;
+        return world;
+    }
+
+    private readonly record struct AccountKey(ServerHandler? Handler, bool ForceUpdate, bool Restricted, ConnectionState State, string? Nickname);
+
+    private readonly record struct WorldKey(GameNetworkHandler? Handler, bool Joined, int Players);
+
+    /// <summary>Appends to a fixed buffer; false once the buffer is full.</summary>
+    private ref struct LineWriter(Span<char> buffer)
+    {
+        // Beyond this the tenths no longer fit a long; such positions take the formatted path.
+        private const float TenthsLimit = 1e15f;
+
+        private readonly Span<char> buffer = buffer;
+        private int length;
+
+        public readonly ReadOnlySpan<char> Written => buffer[..length];
+
+        public static bool FitsTenths(float v) => float.IsFinite(v) && MathF.Abs(v) < TenthsLimit;
+
+        public bool Text(string text)
+        {
+            if (!text.AsSpan().TryCopyTo(buffer[length..]))
+            {
+                return false;
+            }
+            length += text.Length;
+            return true;
+        }
+
+        public bool Whole(long value)
+        {
+            if (!value.TryFormat(buffer[length..], out var n, default, CultureInfo.InvariantCulture))
+            {
+                return false;
+            }
+            length += n;
+            return true;
+        }
+
+        /// <summary>One decimal, rounded half away from zero; a value that rounds to zero shows without a sign.</summary>
+        public bool Tenths(float value)
+        {
+            var tenths = (long)MathF.Round(value * 10f, MidpointRounding.AwayFromZero);
+            if (tenths < 0 && !Text("-"))
+            {
+                return false;
+            }
+            tenths = Math.Abs(tenths);
+            return Whole(tenths / 10) && Text(".") && Whole(tenths % 10);
+        }
+    }
 }

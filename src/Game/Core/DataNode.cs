@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Diagnostics;
 
 namespace Game.Core;
 
@@ -285,8 +286,10 @@ public sealed class DataNode
         {
             return;
         }
-        foreach (var (key, from) in source.children)
+        // Listeners may add nodes (reading a path creates it) or record local changes while the merge runs.
+        foreach (var from in source.children.Values.ToArray())
         {
+            var key = from.name;
             var to = Child(key);
             if (from.kind is KindObject or KindArray)
             {
@@ -438,7 +441,48 @@ public sealed class DataNode
         // Every callback up the path gets the value this set stored, even if an earlier callback sets another.
         for (var node = this; node is not null; node = node.parent)
         {
-            node.Changed?.Invoke(name, text, this);
+            if (record)
+            {
+                node.Changed?.Invoke(name, text, this);
+            }
+            else
+            {
+                node.RaiseServerChange(name, text, this);
+            }
+        }
+    }
+
+    // The server's data is applied in one go (a sign-in replaces a whole tree): one failing listener must not stop
+    // the rest of it, nor the listeners behind it.
+    private void RaiseServerChange(string key, string? text, DataNode changed)
+    {
+        var handlers = Changed;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        if (handlers.HasSingleTarget)
+        {
+            CallGuarded(handlers, key, text, changed);
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            CallGuarded((Action<string, string?, DataNode>)handler, key, text, changed);
+        }
+    }
+
+    private static void CallGuarded(Action<string, string?, DataNode> handler, string key, string? text, DataNode changed)
+    {
+        try
+        {
+            handler(key, text, changed);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(e, "[Server] A listener of the server's value at '" + changed.Path + "' failed:");
         }
     }
 

@@ -13,6 +13,11 @@ namespace Game.Core;
 public static class HostSingleton<T>
     where T : Behaviour, new()
 {
+    // Whoever shows a single instance's state looks for it every frame, also while there is none: a buffer of each
+    // thread's own keeps that search from allocating (hosts on different threads may search at once).
+    [ThreadStatic]
+    private static List<T>? found;
+
     /// <summary>The registered instance of the current host when it is alive and usable, or null; never adopts or makes one.</summary>
     public static T? Live(Func<T, bool>? usable = null) => Live(EngineHost.Current, usable);
 
@@ -37,13 +42,23 @@ public static class HostSingleton<T>
             return live;
         }
         host.Services.Remove<T>();
-        foreach (var found in GameObject.FindObjectsOfType<T>(includeInactive: true))
+        var candidates = found ??= new List<T>();
+        GameObject.FindObjectsOfType(candidates, includeInactive: true);
+        try
         {
-            if (EngineObject.IsAlive(found) && (usable is null || usable(found)))
+            foreach (var candidate in candidates)
             {
-                host.Services.Set(found);
-                return found;
+                if (EngineObject.IsAlive(candidate) && (usable is null || usable(candidate)))
+                {
+                    host.Services.Set(candidate);
+                    return candidate;
+                }
             }
+        }
+        finally
+        {
+            // Holds no component past the search.
+            candidates.Clear();
         }
         return null;
     }

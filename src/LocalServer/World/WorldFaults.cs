@@ -8,6 +8,8 @@ public sealed class WorldFaults
     private int delayMs;
     private int jitterMs;
     private int dropOutgoing;
+    private int crashTicks;
+    private int crashMessages;
 
     /// <summary>The server sends nothing after the wire handshake (it still hears and keeps state).</summary>
     public bool Silent
@@ -44,6 +46,20 @@ public sealed class WorldFaults
         set => Volatile.Write(ref dropOutgoing, Math.Max(0, value));
     }
 
+    /// <summary>The next this-many clock ticks fail with an exception no handler expects (a stand-in for a server bug).</summary>
+    public int CrashNextTicks
+    {
+        get => Volatile.Read(ref crashTicks);
+        set => Volatile.Write(ref crashTicks, Math.Max(0, value));
+    }
+
+    /// <summary>The next this-many client messages (batch entries) fail with an exception no handler expects.</summary>
+    public int CrashNextMessages
+    {
+        get => Volatile.Read(ref crashMessages);
+        set => Volatile.Write(ref crashMessages, Math.Max(0, value));
+    }
+
     /// <summary>Clears every fault.</summary>
     public void Clear()
     {
@@ -52,22 +68,47 @@ public sealed class WorldFaults
         DelayMs = 0;
         JitterMs = 0;
         DropOutgoing = 0;
+        CrashNextTicks = 0;
+        CrashNextMessages = 0;
     }
 
-    internal bool TakeDrop()
+    /// <summary>Throws the injected failure when a clock-tick crash is due.</summary>
+    internal void TickCrash()
+    {
+        if (Take(ref crashTicks))
+        {
+            throw new InjectedFailure("injected clock-tick failure");
+        }
+    }
+
+    /// <summary>Throws the injected failure when a message crash is due.</summary>
+    internal void MessageCrash()
+    {
+        if (Take(ref crashMessages))
+        {
+            throw new InjectedFailure("injected message failure");
+        }
+    }
+
+    internal bool TakeDrop() => Take(ref dropOutgoing);
+
+    private static bool Take(ref int counter)
     {
         while (true)
         {
-            var n = Volatile.Read(ref dropOutgoing);
+            var n = Volatile.Read(ref counter);
             if (n <= 0)
             {
                 return false;
             }
 
-            if (Interlocked.CompareExchange(ref dropOutgoing, n - 1, n) == n)
+            if (Interlocked.CompareExchange(ref counter, n - 1, n) == n)
             {
                 return true;
             }
         }
     }
+
+    // Of a type no handler names, so only a catch-all boundary stops it.
+    private sealed class InjectedFailure(string message) : Exception(message);
 }

@@ -26,6 +26,7 @@ internal sealed class WorldRoom
     private readonly WorldServerOptions options;
     private readonly ILogger logger;
     private readonly Func<double> clock;
+    private readonly WorldFaults? faults;
     private readonly Dictionary<uint, WorldPeer> players = new();
     private readonly Dictionary<uint, WorldRoomObject> objects = new();
     private readonly WorldRecordWriter scratch = new(1024);
@@ -35,11 +36,12 @@ internal sealed class WorldRoom
     private uint nextPlayerId;
     private uint nextObjectId;
 
-    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock)
+    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null)
     {
         this.options = options;
         this.logger = logger;
         this.clock = clock;
+        this.faults = faults;
     }
 
     public int PlayerCount
@@ -106,17 +108,14 @@ internal sealed class WorldRoom
 
             scratch.Clear();
             scratch.WriteUInt32(peer.PlayerId);
-            var lengthAt = scratch.Length;
-            scratch.WriteInt32(0);
+            var snapshot = scratch.BeginLength();
             var rest = WriteSnapshot(scratch);
-            scratch.PatchInt32(lengthAt, scratch.Length - lengthAt - 4);
+            scratch.EndLength(snapshot);
             peer.Send(ServerMessageKind.Welcome, scratch.WrittenSpan);
             SendSpawns(peer, rest);
 
             scratch.Clear();
-            scratch.WriteUInt32(peer.PlayerId);
-            scratch.WriteShortString(accountId);
-            scratch.WriteDouble(peer.JoinTime);
+            new PlayerRecord(peer.PlayerId, accountId, peer.JoinTime).Write(scratch);
             Broadcast(present ? ServerMessageKind.PlayerPresent : ServerMessageKind.PlayerJoined, scratch.WrittenSpan, except: peer);
             SendStatus();
         }
@@ -212,6 +211,7 @@ internal sealed class WorldRoom
                 entryReader.Reset(bytes.Array!, entry.PayloadOffset, entry.PayloadLength);
                 try
                 {
+                    faults?.MessageCrash();
                     HandleMessage(peer, entry.Kind, entryReader);
                 }
                 catch (WorldRecordException e)
@@ -221,6 +221,11 @@ internal sealed class WorldRoom
                 catch (JsonException e)
                 {
                     logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One message's failure drops that message alone; the batch and the connection go on.
+                    logger.LogError(e, "world: message kind {Kind} from player {Player} failed: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
             }
 
@@ -499,21 +504,20 @@ internal sealed class WorldRoom
     private void HandleRemoteCall(WorldPeer peer, WorldRecordReader reader)
     {
         var start = reader.AbsolutePosition;
-        var objectId = reader.ReadUInt32();
-        reader.ReadInt32();
-        var target = reader.ReadByte();
+        var head = RemoteCallHead.Read(reader);
         reader.SkipArguments();
         var length = reader.AbsolutePosition - start;
-        if (!objects.TryGetValue(objectId, out var obj))
+        if (!objects.TryGetValue(head.ObjectId, out var obj))
         {
             return;
         }
 
         scratch.Clear();
         scratch.WriteUInt32(peer.PlayerId);
-        scratch.WriteInt32(length);
+        var call = scratch.BeginLength();
         scratch.WriteBytes(reader.Buffer.AsSpan(start, length));
-        switch (target)
+        scratch.EndLength(call);
+        switch (head.Target)
         {
             case RemoteCallTarget.All:
                 Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: null);
@@ -529,7 +533,7 @@ internal sealed class WorldRoom
                 Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
                 break;
             default:
-                logger.LogWarning("world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, target);
+                logger.LogWarning("world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
                 break;
         }
     }
@@ -547,46 +551,26 @@ internal sealed class WorldRoom
 
     private void HandleSpawnOrder(WorldPeer peer, WorldRecordReader reader)
     {
-        var sub = reader.ReadByte();
-        if (!SpawnOrderKind.IsKnown(sub))
+        var start = reader.AbsolutePosition;
+        if (!SpawnOrderRequest.TryRead(reader, out var order))
         {
-            logger.LogWarning("world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, sub);
+            logger.LogWarning("world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, reader.Buffer[start]);
             return;
         }
 
-        var key = reader.ReadShortString();
-        string? account = null;
-        uint toPlayer = 0;
-        var position = Vector3.Zero;
-        var angle = 0f;
-        switch (sub)
-        {
-            case SpawnOrderKind.ToAccount:
-                account = reader.ReadShortString();
-                break;
-            case SpawnOrderKind.ToPlayer:
-                toPlayer = reader.ReadUInt32();
-                break;
-            default:
-                position = reader.ReadVector3();
-                angle = reader.ReadSingle();
-                break;
-        }
-
-        var data = reader.ReadValueString();
         scratch.Clear();
-        WriteSpawnOrder(scratch, sub, peer.PlayerId, peer.AccountId, key, position, angle, data);
-        switch (sub)
+        new SpawnOrderMessage(order.SubKind, peer.PlayerId, peer.AccountId, order.Key, order.Position, order.Angle, order.Data).Write(scratch);
+        switch (order.SubKind)
         {
             case SpawnOrderKind.ToAccount:
-                foreach (var p in players.Values.Where(p => p.AccountId == account))
+                foreach (var p in players.Values.Where(p => p.AccountId == order.AccountId))
                 {
                     p.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
                 }
 
                 break;
             case SpawnOrderKind.ToPlayer:
-                if (players.TryGetValue(toPlayer, out var target))
+                if (players.TryGetValue(order.PlayerId, out var target))
                 {
                     target.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
                 }
@@ -640,7 +624,7 @@ internal sealed class WorldRoom
     {
         scratch2.Clear();
         var data = new JsonObject { ["online"] = players.Count }.ToJsonString();
-        WriteSpawnOrder(scratch2, SpawnOrderKind.ToPlayer, 0, string.Empty, StatusKey, Vector3.Zero, 0, data);
+        new SpawnOrderMessage(SpawnOrderKind.ToPlayer, 0, string.Empty, StatusKey, Vector3.Zero, 0, data).Write(scratch2);
         Broadcast(ServerMessageKind.SpawnOrder, scratch2.WrittenSpan, except: null);
     }
 
@@ -650,17 +634,11 @@ internal sealed class WorldRoom
     /// </summary>
     private List<WorldRoomObject> WriteSnapshot(WorldRecordWriter w)
     {
-        w.WriteByte(0);
-        w.WriteDouble(clock());
-        w.WriteInt32(0);
-        w.WriteShortString(options.RoomName);
-        w.WriteShortString(options.RoomId);
+        new WelcomeHead(clock(), options.RoomName, options.RoomId).Write(w);
         w.WriteInt32(players.Count);
         foreach (var p in players.Values)
         {
-            w.WriteUInt32(p.PlayerId);
-            w.WriteShortString(p.AccountId);
-            w.WriteDouble(p.JoinTime);
+            new PlayerRecord(p.PlayerId, p.AccountId, p.JoinTime).Write(w);
         }
 
         var countAt = w.Length;
@@ -715,30 +693,15 @@ internal sealed class WorldRoom
     private static void WriteSpawn(WorldRecordWriter w, WorldRoomObject obj)
     {
         obj.Record.Write(w);
-        var lengthAt = w.Length;
-        w.WriteInt32(0);
+        var initialState = w.BeginLength();
         if (obj.ParamCount > 0)
         {
             obj.WriteParams(w);
         }
 
-        w.PatchInt32(lengthAt, w.Length - lengthAt - 4);
+        w.EndLength(initialState);
     }
 
-    private static void WriteSpawnOrder(WorldRecordWriter w, byte sub, uint fromPlayer, string fromAccount, string key, Vector3 position, float angle, string data)
-    {
-        w.WriteByte(sub);
-        w.WriteUInt32(fromPlayer);
-        w.WriteShortString(fromAccount);
-        w.WriteShortString(key);
-        if (sub == SpawnOrderKind.AtPose)
-        {
-            w.WriteVector3(position);
-            w.WriteSingle(angle);
-        }
-
-        w.WriteValueString(data);
-    }
 
     /// <summary>Reads a state record's parameter data (count, then hash, change time, tagged value) into slices of the buffer.</summary>
     private static void ReadParams(WorldRecordReader reader, List<WorldValueSlice> into)

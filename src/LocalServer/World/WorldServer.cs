@@ -43,7 +43,7 @@ public sealed class WorldServer
         maxConnections = () => server.MaxConnections;
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
-        room = new WorldRoom(Options, logger, () => Now);
+        room = new WorldRoom(Options, logger, () => Now, Faults);
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
@@ -242,8 +242,9 @@ public sealed class WorldServer
                 room.HandleBinary(peer, message);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The boundary of one message: whatever went wrong, the connection goes on.
             logger.LogWarning("world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
         }
     }
@@ -313,15 +314,17 @@ public sealed class WorldServer
             {
                 try
                 {
+                    Faults.TickCrash();
                     room.Tick(Now, Environment.TickCount64);
                     if (++ticks % 100 == 0)
                     {
                         SweepTickets();
                     }
                 }
-                catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+                catch (Exception e) when (e is not OutOfMemoryException and not OperationCanceledException)
                 {
-                    logger.LogWarning("world: a clock tick failed: {Error}", e.Message);
+                    // One failed tick must not end server time, probes and acknowledgements for every player.
+                    logger.LogError(e, "world: a clock tick failed: {Error}", e.Message);
                 }
             }
         }

@@ -64,8 +64,13 @@ public static class ServerMessageKind
     /// <summary>Spawn order: sub-kind, player id, account id, handler key, [position, angle], data as JSON text.</summary>
     public const byte SpawnOrder = 35;
 
-    /// <summary>True for the kinds held until the client's view clock reaches their server time.</summary>
-    public static bool IsDelayed(byte kind) => kind is ObjectState or Spawn or RemoteCall or DespawnBy or SetOwner;
+    /// <summary>
+    /// True for the kinds held until the client's view clock reaches their server time: every kind about one object's
+    /// life, state or owner, so that they apply in the order the server sent them (a release cannot overtake the claim
+    /// before it, nor a despawn its spawn).
+    /// </summary>
+    public static bool IsDelayed(byte kind) => kind is ObjectState or Spawn or RemoteCall or DespawnBy or SetOwner
+        or ClearOwner or Despawn or DespawnWithNotice;
 
     /// <summary>True for the kinds a client handles; every other kind is ignored.</summary>
     public static bool IsHandled(byte kind) => kind is ObjectState or Welcome or PlayerJoined or PlayerLeft or PlayerUpdated

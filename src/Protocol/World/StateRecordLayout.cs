@@ -13,7 +13,7 @@ public static class StateRecordLayout
     public const int MaxParameters = ushort.MaxValue;
 
     /// <summary>Fewest bytes of a player entry of the room snapshot: player id, an empty account id (its length byte) and the join time.</summary>
-    public const int MinSnapshotPlayerSize = 4 + 1 + 8;
+    public const int MinSnapshotPlayerSize = PlayerRecord.MinSize;
 
     /// <summary>Bytes of an object entry of the room snapshot without its initial state.</summary>
     public const int MinSnapshotObjectSize = SpawnRecord.Size + 4;

@@ -221,6 +221,21 @@ public sealed class WorldRecordWriter
         }
     }
 
+    /// <summary>
+    /// Opens an int32-length-prefixed section (the welcome's snapshot, a spawn's initial state, a state record's data):
+    /// writes a place for the length and returns where it is. <see cref="EndLength"/> fills it in; the pair mirrors
+    /// the reader's <see cref="WorldRecordReader.BeginSection"/> and <see cref="WorldRecordReader.EndSection"/>.
+    /// </summary>
+    public int BeginLength()
+    {
+        var at = length;
+        WriteInt32(0);
+        return at;
+    }
+
+    /// <summary>Closes the section opened at <paramref name="at"/>: its length becomes the bytes written since.</summary>
+    public void EndLength(int at) => PatchInt32(at, length - at - 4);
+
     /// <summary>Overwrites four bytes at <paramref name="at"/> (a length written before its data).</summary>
     public void PatchInt32(int at, int value)
     {

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var options = DesktopOptions.Parse(
-            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600", "--scene", "test"],
+            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600", "--scene", "test", "--stats"],
             out var error);
         Assert.Null(error);
         Assert.NotNull(options);
@@ -19,6 +19,7 @@ public class DesktopOptionsTests
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.False(options.Headless);
         Assert.Equal("test", options.Scene);
+        Assert.True(options.Stats);
     }
 
     [Fact]
@@ -38,6 +39,7 @@ public class DesktopOptionsTests
         var options = DesktopOptions.Parse([], out _)!;
         Assert.Null(options.Server);
         Assert.Null(options.Frames);
+        Assert.False(options.Stats);
         Assert.Equal(Game.Content.DemoScenes.Default, options.Scene);
         Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (options.Width, options.Height));
     }

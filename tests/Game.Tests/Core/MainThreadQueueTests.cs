@@ -55,6 +55,7 @@ public sealed class MainThreadQueueTests
     public void A_failing_action_is_logged_and_the_actions_behind_it_still_run(int failing)
     {
         using var t = new TestHost();
+        t.Errors.Expect($"action {failing} broke");
         using var log = new LogCapture();
         var ran = new List<int>();
         for (var i = 0; i < 3; i++)
@@ -88,6 +89,7 @@ public sealed class MainThreadQueueTests
     public void Work_handed_over_by_worker_threads_reaches_the_main_thread_in_order(int workers, int actions)
     {
         using var t = new TestHost();
+        t.Errors.Expect("failed at the end");
         using var log = new LogCapture();
         Util.Init();
         var mainThread = Environment.CurrentManagedThreadId;

@@ -47,6 +47,10 @@ public sealed class ResourceCacheTests
     public void Loads_are_served_from_the_cache_and_misses_are_reported(string ask, string logged, bool cached)
     {
         using var t = new TestHost();
+        if (logged.Length > 0 && logged.Contains("Missing", StringComparison.Ordinal))
+        {
+            t.Errors.Expect(logged);
+        }
         using var log = new LogCapture();
         var text = new TextAsset("door", "door");
         Assets.Register("Sfx/door", text);

@@ -79,6 +79,7 @@ public sealed class SingleInstanceTests
         string firstId, string secondId, string error, string destroyed)
     {
         using var t = new TestHost();
+        t.Errors.Expect(error);
         using var log = new LogCapture();
         var first = Place("first", Vector3.Zero, Quaternion.Identity, firstId);
         var second = Place("second", Vector3.One, Quaternion.Identity, secondId);

@@ -1,21 +1,25 @@
 using Engine;
+using Engine.Diagnostics;
 using Engine.Preferences;
 
 namespace Game.Tests.Core;
 
 /// <summary>
 /// A headless host on the test's thread with a fixed clock (every frame <see cref="FrameSeconds"/> long) and a
-/// preference store of its own in a temporary file, so no test reads or writes the user's settings.
+/// preference store of its own in a temporary file, so no test reads or writes the user's settings. Error lines
+/// logged on the test's thread that the test did not declare (<see cref="Errors"/>) fail it when the host ends.
 /// </summary>
-internal sealed class TestHost : IDisposable
+internal sealed class TestHost : IDisposable, ILogSink
 {
     public const double FrameSeconds = 0.25;
 
     private readonly IDisposable storeScope;
     private readonly bool ownsFile;
+    private readonly int threadId = Environment.CurrentManagedThreadId;
 
     public TestHost(string? prefsFile = null)
     {
+        Log.AddSink(this);
         ownsFile = prefsFile is null;
         PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"game-core-{Guid.NewGuid():N}.json");
         Store = new PreferenceStore(PrefsFile);
@@ -32,6 +36,9 @@ internal sealed class TestHost : IDisposable
 
     public string PrefsFile { get; }
 
+    /// <summary>The error lines of this test; declare the ones it provokes.</summary>
+    public ErrorWatch Errors { get; } = new();
+
     /// <summary>One frame of <see cref="FrameSeconds"/> (or <paramref name="seconds"/>).</summary>
     public void Step(double seconds = FrameSeconds) => Host.Step(seconds);
 
@@ -43,13 +50,23 @@ internal sealed class TestHost : IDisposable
         }
     }
 
+    void ILogSink.Write(LogLevel level, string message)
+    {
+        if (Environment.CurrentManagedThreadId == threadId)
+        {
+            Errors.Record(level, message);
+        }
+    }
+
     public void Dispose()
     {
         storeScope.Dispose();
         Host.Dispose();
+        Log.RemoveSink(this);
         if (ownsFile)
         {
             File.Delete(PrefsFile);
         }
+        Errors.ThrowIfUndeclared("the test host");
     }
 }

@@ -93,6 +93,7 @@ public sealed class UtilTests
     public void LogException_writes_every_exception_but_a_thread_abort(string kind, bool written)
     {
         using var t = new TestHost();
+        t.Errors.Expect("the reader broke");
         using var log = new LogCapture();
         var exception = kind == "thread abort"
             ? (Exception)RuntimeHelpers.GetUninitializedObject(typeof(ThreadAbortException))

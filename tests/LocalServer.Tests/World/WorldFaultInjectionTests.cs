@@ -57,4 +57,49 @@ public sealed class WorldFaultInjectionTests
         Assert.Equal(a.PlayerId, (await b.WaitFor(ServerMessageKind.PlayerLeft)).Reader().ReadUInt32());
         Assert.False(server.World.Close(999, 4001, "nobody"));
     }
+
+    [Fact]
+    public async Task A_clock_tick_that_fails_in_an_unexpected_way_leaves_the_clocks_running()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        await a.WaitFor(ServerMessageKind.ServerTime);
+
+        server.World.Faults.CrashNextTicks = 3;
+        await WaitUntil(() => server.World.Faults.CrashNextTicks == 0);
+        var before = a.Count(ServerMessageKind.ServerTime);
+
+        await a.WaitFor(ServerMessageKind.ServerTime, skip: before);
+    }
+
+    [Fact]
+    public async Task A_message_that_fails_in_an_unexpected_way_drops_alone_and_the_rest_of_its_batch_is_handled()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        server.World.Faults.CrashNextMessages = 1;
+        var batch = new WorldBatchWriter(serverForm: false);
+        batch.Reset();
+        batch.Begin(ClientMessageKind.Ping).WriteSingle(1);
+        batch.End();
+        batch.Begin(ClientMessageKind.Ping).WriteSingle(2);
+        batch.End();
+
+        a.SendBinary(batch.Frame.ToArray());
+
+        Assert.Equal(2f, (await a.WaitFor(ServerMessageKind.Pong)).Reader().ReadSingle());
+        a.Send(ClientMessageKind.Ping, w => w.WriteSingle(3));
+        Assert.Equal(3f, (await a.WaitFor(ServerMessageKind.Pong, skip: 1)).Reader().ReadSingle());
+        Assert.Equal(2, server.World.PingsAnswered(a.PlayerId));
+    }
+
+    private static async Task WaitUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + RawWorldClient.Timeout;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come");
+            await Task.Delay(5);
+        }
+    }
 }

@@ -9,13 +9,12 @@ namespace Protocol.Tests.World;
 /// </summary>
 internal static class WorldFuzzFrames
 {
-    /// <summary>Writes an int32 length, then <paramref name="body"/>, then patches the length to what the body wrote.</summary>
+    /// <summary>Writes an int32 length, then <paramref name="body"/>, then fills in the length of what the body wrote.</summary>
     public static void Section(WorldRecordWriter w, Action body)
     {
-        var at = w.Length;
-        w.WriteInt32(0);
+        var at = w.BeginLength();
         body();
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
     }
 
     /// <summary>

@@ -14,10 +14,10 @@ public sealed class WorldMessageKindTests
     }
 
     [Fact]
-    public void Exactly_five_kinds_wait_for_the_view_clock()
+    public void Exactly_the_eight_kinds_about_one_object_wait_for_the_view_clock()
     {
         var delayed = Enumerable.Range(0, 256).Select(k => (byte)k).Where(ServerMessageKind.IsDelayed).ToArray();
-        Assert.Equal(new byte[] { 1, 8, 12, 13, 20 }, delayed);
+        Assert.Equal(new byte[] { 1, 8, 12, 13, 20, 23, 30, 31 }, delayed);
         Assert.All(delayed, k => Assert.Contains(k, Handled));
     }
 

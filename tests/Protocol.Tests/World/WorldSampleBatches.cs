@@ -59,18 +59,12 @@ internal static class WorldSampleBatches
                 w.WriteUInt32((uint)random.Next(1, 5));
                 Section(w, () =>
                 {
-                    w.WriteByte(0);
-                    w.WriteDouble(100);
-                    w.WriteInt32(0);
-                    w.WriteShortString(Texts[random.Next(Texts.Length)]);
-                    w.WriteShortString("room-1");
+                    new WelcomeHead(100, Texts[random.Next(Texts.Length)], "room-1").Write(w);
                     var players = random.Next(0, 4);
                     w.WriteInt32(players);
                     for (var i = 0; i < players; i++)
                     {
-                        w.WriteUInt32((uint)(i + 1));
-                        w.WriteShortString("acc-" + i);
-                        w.WriteDouble(90 + i);
+                        new PlayerRecord((uint)(i + 1), "acc-" + i, 90 + i).Write(w);
                     }
 
                     var objects = random.Next(0, 3);
@@ -83,9 +77,7 @@ internal static class WorldSampleBatches
                 break;
             case ServerMessageKind.PlayerJoined:
             case ServerMessageKind.PlayerPresent:
-                w.WriteUInt32((uint)random.Next(1, 9));
-                w.WriteShortString(Texts[random.Next(Texts.Length)]);
-                w.WriteDouble(random.NextDouble() * 1000);
+                new PlayerRecord((uint)random.Next(1, 9), Texts[random.Next(Texts.Length)], random.NextDouble() * 1000).Write(w);
                 break;
             case ServerMessageKind.PlayerLeft:
             case ServerMessageKind.PlayerUpdated:
@@ -104,9 +96,7 @@ internal static class WorldSampleBatches
                 w.WriteUInt32((uint)random.Next(1, 5));
                 Section(w, () =>
                 {
-                    w.WriteUInt32((uint)random.Next(1, 20));
-                    w.WriteInt32(random.Next());
-                    w.WriteByte((byte)random.Next(3));
+                    new RemoteCallHead((uint)random.Next(1, 20), random.Next(), (byte)random.Next(3)).Write(w);
                     var args = new object?[random.Next(0, 5)];
                     for (var i = 0; i < args.Length; i++)
                     {
@@ -128,17 +118,9 @@ internal static class WorldSampleBatches
                 break;
             case ServerMessageKind.SpawnOrder:
                 var sub = (byte)random.Next(1, 4);
-                w.WriteByte(sub);
-                w.WriteUInt32((uint)random.Next(1, 5));
-                w.WriteShortString("acc-1");
-                w.WriteShortString(random.Next(2) == 0 ? "status" : "drop");
-                if (sub == SpawnOrderKind.AtPose)
-                {
-                    w.WriteVector3(new Vector3(1, 2, 3));
-                    w.WriteSingle(45);
-                }
-
-                w.WriteValueString("{\"online\":3}");
+                var from = (uint)random.Next(1, 5);
+                var key = random.Next(2) == 0 ? "status" : "drop";
+                new SpawnOrderMessage(sub, from, "acc-1", key, new Vector3(1, 2, 3), 45, "{\"online\":3}").Write(w);
                 break;
         }
     }

@@ -14,9 +14,14 @@ public sealed partial class GameNetworkHandler
     public const int MaxDelayedMessages = 100_000;
 
     private readonly List<DelayedMessage> delayed = new();
+    private readonly List<DelayedMessage> due = new();
     private readonly WorldReaderPool readers = new();
     private readonly List<WorldValue> rpcArguments = new();
     private bool delayedOverflowLogged;
+
+    // Counts the sessions whose waiting messages were let go: a handler that leaves or joins while a batch or the
+    // due messages are delivered moves it on, and what was left of the old session's delivery stops there.
+    private long sessionEpoch;
 
     /// <summary>Messages waiting for the view clock.</summary>
     public int DelayedCount => delayed.Count;
@@ -46,7 +51,8 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        while (batch.TryNext(out var entry))
+        var epoch = sessionEpoch;
+        while (epoch == sessionEpoch && !dying && batch.TryNext(out var entry))
         {
             if (!ServerMessageKind.IsHandled(entry.Kind))
             {
@@ -127,10 +133,8 @@ public sealed partial class GameNetworkHandler
                 break;
             case ServerMessageKind.PlayerJoined:
             case ServerMessageKind.PlayerPresent:
-                var id = reader.ReadUInt32();
-                var account = reader.ReadShortString();
-                var joinTime = reader.ReadDouble();
-                AddPlayer(id, account, joinTime, present: kind == ServerMessageKind.PlayerPresent);
+                var announced = PlayerRecord.Read(reader);
+                AddPlayer(announced.PlayerId, announced.AccountId, announced.JoinTime, present: kind == ServerMessageKind.PlayerPresent);
                 break;
             case ServerMessageKind.PlayerLeft:
                 RemovePlayer(reader.ReadUInt32());
@@ -255,24 +259,14 @@ public sealed partial class GameNetworkHandler
         LocalPlayerId = reader.ReadUInt32();
         var length = reader.ReadLength();
         var outer = reader.BeginSection(length);
-        reader.ReadByte();
-        var serverTime = reader.ReadDouble();
-        if (!double.IsFinite(serverTime))
-        {
-            // Clocks started from it would never accept a server time again.
-            throw new WorldRecordException($"the welcome's server time {serverTime.ToString(CultureInfo.InvariantCulture)} is not a finite number");
-        }
-
-        ResetClocks(serverTime);
-        reader.ReadInt32();
-        RoomName = reader.ReadShortString();
-        RoomId = reader.ReadShortString();
-        var players = reader.ReadCount32(StateRecordLayout.MinSnapshotPlayerSize);
+        var head = WelcomeHead.Read(reader);
+        ResetClocks(head.ServerTime);
+        RoomName = head.RoomName;
+        RoomId = head.RoomId;
+        var players = reader.ReadCount32(PlayerRecord.MinSize);
         for (var i = 0; i < players; i++)
         {
-            var id = reader.ReadUInt32();
-            var account = reader.ReadShortString();
-            var joinTime = reader.ReadDouble();
+            var (id, account, joinTime) = PlayerRecord.Read(reader);
             if (!players_playerId.ContainsKey(id))
             {
                 var player = new NetPlayer { PlayerId = id, AccountId = account, JoinTime = joinTime, IsLocal = id == LocalPlayerId };
@@ -308,9 +302,7 @@ public sealed partial class GameNetworkHandler
         var senderId = reader.ReadUInt32();
         var length = reader.ReadLength();
         var outer = reader.BeginSection(length);
-        var objectId = reader.ReadUInt32();
-        var hash = reader.ReadInt32();
-        reader.ReadByte();
+        var (objectId, hash, _) = RemoteCallHead.Read(reader);
         reader.ReadArguments(rpcArguments);
         reader.EndSection(outer);
         if (FindObject(objectId) is not { } obj)
@@ -333,29 +325,19 @@ public sealed partial class GameNetworkHandler
 
     private void ReadSpawnOrder(WorldRecordReader reader)
     {
-        var sub = reader.ReadByte();
-        if (!SpawnOrderKind.IsKnown(sub))
+        if (!SpawnOrderMessage.TryRead(reader, out var order))
         {
             return;
         }
 
-        var playerId = reader.ReadUInt32();
-        var account = reader.ReadShortString();
-        var key = reader.ReadShortString();
-        var pose = new SpawnPose();
-        if (sub == SpawnOrderKind.AtPose)
-        {
-            pose = new SpawnPose(reader.ReadVector3(), reader.ReadSingle());
-        }
-
-        var text = reader.ReadValueString();
-        if (!SpawnHandlers.TryGetValue(key, out var entry) || entry.Count == 0)
+        var pose = order.SubKind == SpawnOrderKind.AtPose ? new SpawnPose(order.Position, order.Angle) : new SpawnPose();
+        if (!SpawnHandlers.TryGetValue(order.Key, out var entry) || entry.Count == 0)
         {
             return;
         }
 
-        var data = string.IsNullOrWhiteSpace(text) ? new DataNode() : DataNode.FromJson(text);
-        var player = FindPlayer(playerId) ?? new NetPlayer { PlayerId = playerId, AccountId = account };
+        var data = string.IsNullOrWhiteSpace(order.Data) ? new DataNode() : DataNode.FromJson(order.Data);
+        var player = FindPlayer(order.FromPlayerId) ?? new NetPlayer { PlayerId = order.FromPlayerId, AccountId = order.FromAccountId };
         entry.Invoke(new SpawnRequest { Entry = entry, Pose = pose, Data = data }, player);
     }
 
@@ -366,38 +348,51 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
+        // The due messages leave the waiting list before any of them runs: a handler may end the session (which
+        // lets the waiting list go) or join another one (which fills it anew) without touching these.
         var kept = 0;
-        var count = delayed.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < delayed.Count; i++)
         {
             var message = delayed[i];
             if (message.Time > ViewTime)
             {
                 delayed[kept++] = message;
-                continue;
             }
-
-            try
+            else
             {
-                Dispatch(message.Kind, message.Bytes, 0, message.Length, message.Time, live: false);
+                due.Add(message);
             }
-            finally
-            {
-                message.Release();
-            }
-        }
-
-        // Messages added while these ran (none are, today) stay behind the kept ones.
-        for (var i = count; i < delayed.Count; i++)
-        {
-            delayed[kept++] = delayed[i];
         }
 
         delayed.RemoveRange(kept, delayed.Count - kept);
+        var epoch = sessionEpoch;
+        try
+        {
+            foreach (var message in due)
+            {
+                try
+                {
+                    // Once a handler has ended the session, the rest belongs to a world that is gone.
+                    if (epoch == sessionEpoch && !dying)
+                    {
+                        Dispatch(message.Kind, message.Bytes, 0, message.Length, message.Time, live: false);
+                    }
+                }
+                finally
+                {
+                    message.Release();
+                }
+            }
+        }
+        finally
+        {
+            due.Clear();
+        }
     }
 
     private void ReleaseDelayed()
     {
+        sessionEpoch++;
         foreach (var message in delayed)
         {
             message.Release();

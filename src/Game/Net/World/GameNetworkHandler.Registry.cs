@@ -200,12 +200,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.AtPose);
-        w.WriteShortString(key);
-        w.WriteVector3(position);
-        w.WriteSingle(angle);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.AtPose(key, position, angle, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -217,11 +212,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToPlayer);
-        w.WriteShortString(key);
-        w.WriteUInt32(player.PlayerId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToPlayer(key, player.PlayerId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -233,11 +224,7 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
-        var w = BeginQueued(ClientMessageKind.SpawnOrder);
-        w.WriteByte(SpawnOrderKind.ToAccount);
-        w.WriteShortString(key);
-        w.WriteShortString(accountId);
-        w.WriteValueString(DataText(data));
+        SpawnOrderRequest.ToAccount(key, accountId, DataText(data)).Write(BeginQueued(ClientMessageKind.SpawnOrder));
         EndQueued();
     }
 
@@ -399,6 +386,7 @@ public sealed partial class GameNetworkHandler
         }
 
         var player = FindPlayer(playerId);
+        var wasMine = obj.IsMine;
         MoveOwner(obj, player);
         if (player is { IsLocal: true })
         {
@@ -406,6 +394,10 @@ public sealed partial class GameNetworkHandler
             {
                 p.Allocate();
             }
+        }
+        else if (wasMine)
+        {
+            ReleaseParams(obj);
         }
 
         SafeRaise.Raise(Events.OwnerChanged, obj, player, "[GameNetwork] OwnerChanged");
@@ -418,8 +410,22 @@ public sealed partial class GameNetworkHandler
             return;
         }
 
+        var wasMine = obj.IsMine;
         MoveOwner(obj, null);
+        if (wasMine)
+        {
+            ReleaseParams(obj);
+        }
+
         SafeRaise.Raise(Events.OwnerChanged, obj, null, "[GameNetwork] OwnerChanged");
+    }
+
+    private static void ReleaseParams(NetworkObject obj)
+    {
+        foreach (var p in obj.Params)
+        {
+            p.Release();
+        }
     }
 
     private void MoveOwner(NetworkObject obj, NetPlayer? player)

@@ -104,6 +104,12 @@ public sealed partial class GameNetworkHandler
         }
 
         RunTicks();
+        if (dying || !joined)
+        {
+            // A handler of this frame's messages ended the session or joined another one.
+            return;
+        }
+
         Call(frameListeners, "frame listener");
         SendChangedObjects();
         Flush();
@@ -126,9 +132,7 @@ public sealed partial class GameNetworkHandler
         var w = BeginQueued(ClientMessageKind.RemoteCall);
         try
         {
-            w.WriteUInt32(obj.NetworkId);
-            w.WriteInt32(hash);
-            w.WriteByte(target);
+            new RemoteCallHead(obj.NetworkId, hash, target).Write(w);
             w.WriteByte((byte)arguments.Length);
             foreach (var argument in arguments)
             {
@@ -324,7 +328,7 @@ public sealed partial class GameNetworkHandler
 
         var ticks = 0;
         var max = MaxTicksPerFrame;
-        while (TickTime < ViewTime && ticks < max)
+        while (TickTime < ViewTime && ticks < max && joined && !dying)
         {
             ticks++;
             TickTime += TickInterval;

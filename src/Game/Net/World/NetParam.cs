@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Diagnostics;
 using Protocol.World;
 using Zyvel.GameNetwork.General.Core;
 
@@ -19,6 +21,7 @@ public sealed class NetParam
     private bool valueFromNet;
     private float sendRate = 4f;
     private float accuracy = 0.001f;
+    private bool mismatchLogged;
 
     /// <summary>Raised when a received value has been applied (after the whole record it came in).</summary>
     public event Action? OnChange;
@@ -112,39 +115,59 @@ public sealed class NetParam
         }
     }
 
+    /// <summary>The value; 0 while default, or when a peer sent a value of another kind.</summary>
     public int Int
     {
-        get => isDefault ? 0 : GetTaggedValue().AsInt();
+        get => isDefault ? 0 : TryRead(WorldValueTag.Int, out var v) ? v.AsInt() : 0;
         set => SetValue(WorldValue.FromInt(value));
     }
 
+    /// <summary>The value; 0 while default, or when a peer sent a value of another kind.</summary>
     public float Float
     {
-        get => isDefault ? 0f : IsLocallyOwned ? RawValue.AsFloat() : netPredicationClass.GetFloat();
+        get => !isDefault && TryFloat(out var f) ? f : 0f;
         set => SetValue(WorldValue.FromFloat(value));
     }
 
+    /// <summary>The value; false while default, or when a peer sent a value of another kind.</summary>
     public bool Bool
     {
-        get => !isDefault && GetTaggedValue().AsBool();
+        get => !isDefault && TryRead(WorldValueTag.Bool, out var v) && v.AsBool();
         set => SetValue(WorldValue.FromBool(value));
     }
 
+    /// <summary>The value; null while default, or when a peer sent a value of another kind.</summary>
     public string? String
     {
-        get => isDefault ? null : GetTaggedValue().AsString();
+        get => isDefault ? null : TryRead(WorldValueTag.String, out var v) ? v.AsString() : null;
         set => SetValue(WorldValue.FromString(value));
     }
 
+    /// <summary>The value; the identity while default, or when a peer sent a value of another kind.</summary>
     public Quaternion Quaternion
     {
-        get => isDefault ? Quaternion.Identity : IsLocallyOwned ? RawValue.AsRotation() : netPredicationClass.GetQuaternion();
+        get
+        {
+            if (isDefault)
+            {
+                return Quaternion.Identity;
+            }
+
+            if (IsLocallyOwned)
+            {
+                return RawValue.AsRotation();
+            }
+
+            return netPredicationClass.TryGetQuaternion(out var q) ? q : Neutral(Quaternion.Identity, WorldValueTag.Rotation);
+        }
+
         set => SetValue(WorldValue.FromRotation(value));
     }
 
+    /// <summary>The value; the zero vector while default, or when a peer sent a value of another kind.</summary>
     public Vector3 Vector3
     {
-        get => isDefault ? Vector3.Zero : IsLocallyOwned ? RawValue.AsVector3() : netPredicationClass.GetVector3();
+        get => !isDefault && TryVector3(out var v) ? v : Vector3.Zero;
         set => SetValue(WorldValue.FromVector3(value));
     }
 
@@ -234,6 +257,72 @@ public sealed class NetParam
     /// <summary>The owner's value, or what the predictor makes of the received ones.</summary>
     public object? GetValue() => GetTaggedValue().ToObject();
 
+    /// <summary>
+    /// The current value when it is of <paramref name="tag"/> (a null reads as a string). The owner's own value of
+    /// another kind is a fault of the code that wrote it and throws; a received one is a peer's, which the getters
+    /// read as their neutral value, with one logged line for the parameter.
+    /// </summary>
+    /// <exception cref="InvalidCastException">This client owns the object and wrote a value of another kind.</exception>
+    internal bool TryRead(WorldValueTag tag, out WorldValue value)
+    {
+        value = GetTaggedValue();
+        if (value.Tag == tag || (tag == WorldValueTag.String && value.Tag == WorldValueTag.Null))
+        {
+            return true;
+        }
+
+        if (IsLocallyOwned)
+        {
+            throw new InvalidCastException($"parameter '{Name}' holds a {value.Tag} value, not a {tag}");
+        }
+
+        NoteMismatch(value.Tag, tag);
+        return false;
+    }
+
+    /// <summary>The owner's float, or the predictor's when it holds one; false (logged once) for a peer's value of another kind.</summary>
+    internal bool TryFloat(out float value)
+    {
+        if (IsLocallyOwned)
+        {
+            value = RawValue.AsFloat();
+            return true;
+        }
+
+        return netPredicationClass.TryGetFloat(out value) || Mismatch(WorldValueTag.Float);
+    }
+
+    /// <summary>The owner's vector, or the predictor's when it holds one; false (logged once) for a peer's value of another kind.</summary>
+    internal bool TryVector3(out Vector3 value)
+    {
+        if (IsLocallyOwned)
+        {
+            value = RawValue.AsVector3();
+            return true;
+        }
+
+        return netPredicationClass.TryGetVector3(out value) || Mismatch(WorldValueTag.Vector3);
+    }
+
+    /// <summary>
+    /// Hand-over when this client stops owning the object: what it wrote stays what it reads until the next owner
+    /// sends, instead of falling back to the last value it received (the spawn pose, or none at all).
+    /// </summary>
+    internal void Release()
+    {
+        if (isDefault)
+        {
+            return;
+        }
+
+        var own = RawValue;
+        if (!own.IsNone)
+        {
+            netPredicationClass.SetValue(own, (float)LastChangeTime);
+            NetLocalTime = (float)LastChangeTime;
+        }
+    }
+
     /// <summary><see cref="GetValue"/> without boxing.</summary>
     public WorldValue GetTaggedValue() => IsLocallyOwned ? RawValue : netPredicationClass.GetValue();
 
@@ -266,6 +355,31 @@ public sealed class NetParam
         netPredicationClass.SetPredictionType(predictionType);
         sendRate = rate;
         accuracy = minChange;
+    }
+
+    private T Neutral<T>(T neutral, WorldValueTag expected)
+    {
+        Mismatch(expected);
+        return neutral;
+    }
+
+    private bool Mismatch(WorldValueTag expected)
+    {
+        NoteMismatch(netPredicationClass.LastData.Tag, expected);
+        return false;
+    }
+
+    private void NoteMismatch(WorldValueTag held, WorldValueTag expected)
+    {
+        if (mismatchLogged)
+        {
+            return;
+        }
+
+        mismatchLogged = true;
+        var id = NetworkObject?.NetworkId.ToString(CultureInfo.InvariantCulture) ?? "?";
+        Log.Warning($"[GameNetwork] Parameter '{Name ?? NameHash.ToString(CultureInfo.InvariantCulture)}' of object {id} holds a {held} value "
+            + $"where a {expected} is read; it reads as the neutral value until one of its kind comes.");
     }
 
     public override string ToString() => $"{Name ?? NameHash.ToString(System.Globalization.CultureInfo.InvariantCulture)} = {boxedValue}";

@@ -255,60 +255,37 @@ public class NetworkObject : NetBase
     public void SetString(string name, string? value) => GetParam(name, true)!.SetValue(WorldValue.FromString(value));
 
     /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
-    public bool GetBool(string name, bool defaultValue)
-    {
-        var p = GetParam(name, true)!;
-        if (p.IsDefault)
-        {
-            return defaultValue;
-        }
+    public bool GetBool(string name, bool defaultValue) =>
+        Read(name, WorldValueTag.Bool, out var v) ? v.AsBool() : defaultValue;
 
-        try
-        {
-            return p.GetTaggedValue().AsBool();
-        }
-        catch (InvalidCastException)
-        {
-            return defaultValue;
-        }
-    }
+    /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
+    public int GetInt(string name, int defaultValue) =>
+        Read(name, WorldValueTag.Int, out var v) ? v.AsInt() : defaultValue;
 
-    public int GetInt(string name, int defaultValue)
-    {
-        var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsInt();
-    }
+    /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
+    public string? GetString(string name, string? defaultValue) =>
+        Read(name, WorldValueTag.String, out var v) ? v.AsString() : defaultValue;
 
-    public string? GetString(string name, string? defaultValue)
-    {
-        var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsString();
-    }
+    /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
+    public byte GetByte(string name, byte defaultValue) =>
+        Read(name, WorldValueTag.Byte, out var v) ? v.AsByte() : defaultValue;
 
-    public byte GetByte(string name, byte defaultValue)
-    {
-        var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsByte();
-    }
-
-    public double GetDouble(string name, double defaultValue)
-    {
-        var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.GetTaggedValue().AsDouble();
-    }
+    /// <summary>The value, or <paramref name="defaultValue"/> while the parameter is default or holds another kind.</summary>
+    public double GetDouble(string name, double defaultValue) =>
+        Read(name, WorldValueTag.Double, out var v) ? v.AsDouble() : defaultValue;
 
     /// <summary>Through the parameter's typed accessor, so that other clients read the predictor.</summary>
     public float GetFloat(string name, float defaultValue)
     {
         var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.Float;
+        return !p.IsDefault && p.TryFloat(out var f) ? f : defaultValue;
     }
 
     /// <summary>Through the parameter's typed accessor, so that other clients read the predictor.</summary>
     public Vector3 GetVector3(string name, Vector3 defaultValue)
     {
         var p = GetParam(name, true)!;
-        return p.IsDefault ? defaultValue : p.Vector3;
+        return !p.IsDefault && p.TryVector3(out var v) ? v : defaultValue;
     }
 
     /// <summary>The parameter's <see cref="NetParam.Vector3"/>.</summary>
@@ -318,7 +295,15 @@ public class NetworkObject : NetBase
     public Vector2 GetVector2(string name)
     {
         var p = GetParam(name, true)!;
-        return p.IsDefault ? Vector2.Zero : NetValues.ToVector2(p.GetTaggedValue());
+        if (p.IsDefault)
+        {
+            return Vector2.Zero;
+        }
+
+        var value = p.GetTaggedValue();
+        return value.Tag is WorldValueTag.Json or WorldValueTag.Object || p.IsLocallyOwned
+            ? NetValues.ToVector2(value)
+            : Vector2.Zero;
     }
 
     /// <summary>The identity rotation while default or when the value is of another kind.</summary>
@@ -336,8 +321,31 @@ public class NetworkObject : NetBase
         }
         catch (InvalidCastException)
         {
+            // This client's own value of another kind.
             return Quaternion.Identity;
         }
+    }
+
+    /// <summary>
+    /// The parameter's value when it is set and of <paramref name="tag"/>. A received value of another kind is a peer's
+    /// fault, logged once for the parameter; this client's own is read past quietly, as the default.
+    /// </summary>
+    private bool Read(string name, WorldValueTag tag, out WorldValue value)
+    {
+        var p = GetParam(name, true)!;
+        value = default;
+        if (p.IsDefault)
+        {
+            return false;
+        }
+
+        if (p.IsLocallyOwned)
+        {
+            value = p.GetTaggedValue();
+            return value.Tag == tag || (tag == WorldValueTag.String && value.Tag == WorldValueTag.Null);
+        }
+
+        return p.TryRead(tag, out value);
     }
 
     /// <summary>Sends a remote call without arguments to every client (target 0).</summary>
@@ -622,10 +630,27 @@ public class NetworkObject : NetBase
     }
 
     private static RpcMethod[] RpcMethodsOf(Type type) => RpcMethodsByType.GetOrAdd(type, static t =>
-        t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.IsDefined(typeof(NetRpcAttribute), inherit: true))
-            .Select(m => new RpcMethod(GetNameHash(m.Name), m))
-            .ToArray());
+    {
+        // Reflection hides a base class's private methods from a derived type, so each class of the chain is asked
+        // for its own; an override counts once, as the most derived declaration of its base method.
+        var found = new List<RpcMethod>();
+        var overridden = new HashSet<MethodInfo>();
+        for (var level = t; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            foreach (var m in level.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var root = m.GetBaseDefinition();
+                if (!overridden.Add(root) || !m.IsDefined(typeof(NetRpcAttribute), inherit: true))
+                {
+                    continue;
+                }
+
+                found.Add(new RpcMethod(GetNameHash(m.Name), m));
+            }
+        }
+
+        return found.ToArray();
+    });
 
     private readonly record struct RpcMethod(int Hash, MethodInfo Method);
 

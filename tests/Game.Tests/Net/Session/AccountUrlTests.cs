@@ -45,6 +45,7 @@ public sealed class AccountUrlTests
     public void A_bad_address_closes_with_code_0_and_makes_no_socket()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         var closes = new List<CloseReason>();
         client.Run(() => ServerHandler.Closed += closes.Add);
         var config = SessionServer.ConfigFor("ftp://game.example");

@@ -19,6 +19,7 @@ public sealed class AddressFallbackIntegrationTests
         {
             using (var first = new TestClient(prefs))
             {
+                first.Log.Errors.Expect("[Disconnect]");
                 Assert.True(await first.SignIn(SessionServer.ConfigFor(refusing, working)));
                 Assert.True(await first.PumpUntil(() => server.ConnectionReports.Count == 1 && AddressFallback.KeptErrors.Count == 0));
 
@@ -52,6 +53,7 @@ public sealed class AddressFallbackIntegrationTests
 
             // The day over, the configured address is tried first again.
             using var later = new TestClient(prefs, daysLater: 1.6);
+            later.Log.Errors.Expect("[Disconnect]");
             later.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(refusing, working), keepConnected: false));
             Assert.Contains(":" + new Uri(refusing).Port + "/connect/account", later.Run(() => ServerHandler.Instance.Socket!.Url));
             Assert.True(await later.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
@@ -66,6 +68,7 @@ public sealed class AddressFallbackIntegrationTests
     public async Task When_every_address_refuses_the_connection_closes_once()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         var closes = new List<CloseReason>();
         client.Run(() => ServerHandler.Closed += closes.Add);
         client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(SessionServer.RefusingAddress(), SessionServer.RefusingAddress()), keepConnected: false));

@@ -69,6 +69,7 @@ public sealed class ClientDataSyncTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
         var accountId = client.Run(() => ServerHandler.Instance.AccountId);
 

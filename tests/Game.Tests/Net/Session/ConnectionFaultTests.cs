@@ -15,6 +15,7 @@ public sealed class ConnectionFaultTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server), keepConnected: true));
         var closes = new List<CloseReason>();
         var signIns = 0;
@@ -47,6 +48,7 @@ public sealed class ConnectionFaultTests
     {
         var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
@@ -64,6 +66,7 @@ public sealed class ConnectionFaultTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
@@ -114,6 +117,8 @@ public sealed class ConnectionFaultTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("pushed listener broke");
+        client.Log.Errors.Expect("first subscriber broke");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
         var accountId = client.Run(() => ServerHandler.Instance.AccountId);
 
@@ -184,6 +189,7 @@ public sealed class ConnectionFaultTests
         await using var server = await SessionServer.StartAsync();
         server.Faults.CloseOnConnect = (1008, CloseReasons.Protocol);
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
         client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true));

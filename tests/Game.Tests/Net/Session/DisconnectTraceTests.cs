@@ -142,6 +142,7 @@ public sealed class DisconnectTraceTests
     public async Task A_trace_writes_one_line_with_who_code_phase_and_age()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         DisconnectTrace trace = null!;
         client.Run(() =>
         {

@@ -60,6 +60,7 @@ public sealed class MessageDispatchTests
     public void A_forced_update_keeps_the_state_and_an_unknown_hint_is_logged()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] Server Exception : weather-alert");
         client.Run(() =>
         {
             Feed(Hint("force-update", new JsonObject { ["forceVersion"] = "3.2", ["store"] = "x" }));
@@ -121,6 +122,7 @@ public sealed class MessageDispatchTests
     public void A_malformed_message_is_dropped_and_the_next_one_is_handled(string text)
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] Server Exception : ");
         client.Run(() =>
         {
             var bytes = Encoding.UTF8.GetBytes(text);
@@ -142,6 +144,56 @@ public sealed class MessageDispatchTests
             Assert.Equal(2, ServerHandler.Instance.DroppedMessages);
         });
     }
+
+    [Theory]
+    // what a client-data listener does while a sign-in replaces the data
+    [InlineData("throws")]
+    [InlineData("reads a path that is not there")]
+    [InlineData("writes a local change")]
+    public void A_client_data_listener_cannot_abort_the_sign_in(string listener)
+    {
+        using var client = new TestClient();
+        client.Log.Errors.Expect("listener broke");
+        var signIns = 0;
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            ServerHandler.SignedIn += () => signIns++;
+            Feed(SignIn(new JsonObject { ["a"] = 1, ["b"] = new JsonObject { ["c"] = 2, ["d"] = 3 } }));
+            var reads = 0;
+            handler.ClientFlexData.Changed += (_, _, _) =>
+            {
+                switch (listener)
+                {
+                    case "throws":
+                        throw new InvalidOperationException("listener broke");
+                    case "reads a path that is not there":
+                        handler.ClientFlexData.Child("b").Child("seen" + reads++).GetInt(0);
+                        handler.ClientFlexData.Child("seen" + reads++).GetInt(0);
+                        break;
+                    default:
+                        if (reads++ == 0)
+                        {
+                            handler.ClientFlexData.Child("local").SetInt(1);
+                        }
+
+                        break;
+                }
+            };
+
+            // The account signs in again and the server no longer has "a" nor "b/d".
+            Feed(SignIn(new JsonObject { ["b"] = new JsonObject { ["c"] = 5 } }));
+
+            Assert.Equal(ConnectionState.Online, handler.State);
+            Assert.Equal(5, handler.ClientFlexData.Child("b").Child("c").GetInt(0));
+            Assert.Null(handler.ClientFlexData.Child("a").Value);
+        });
+        Assert.Equal(2, signIns);
+        Assert.Equal(listener == "throws" ? 3 : 0, client.Log.Errors.Errors.Count);
+    }
+
+    private static JsonObject SignIn(JsonObject clientFlexData) =>
+        MainMessage("set-online", new JsonObject { ["accountId"] = "acc-1", ["uniqueId"] = "u-1", ["nickname"] = "Bijan", ["clientFlexData"] = clientFlexData });
 
     private static JsonObject MainMessage(string type, JsonNode? data) =>
         new() { ["type"] = "main", ["data"] = new JsonObject { ["type"] = type, ["data"] = data } };

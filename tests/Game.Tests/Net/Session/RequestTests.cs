@@ -237,6 +237,7 @@ public sealed class RequestTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
         server.Faults.IgnoreRequests = true;
 
@@ -310,6 +311,7 @@ public sealed class RequestTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("listener broke");
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
 
         string? second = null;

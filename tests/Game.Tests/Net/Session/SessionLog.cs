@@ -23,6 +23,9 @@ internal sealed class SessionLog : ILogSink, IDisposable
 
     public string All => string.Join("\n", lines.Select(l => l.Message));
 
+    /// <summary>The error lines of this client; declare the ones the test provokes.</summary>
+    public Game.Tests.Core.ErrorWatch Errors { get; } = new();
+
     /// <summary>Routes this thread's log lines here until the result is disposed.</summary>
     public IDisposable Capture()
     {
@@ -36,6 +39,7 @@ internal sealed class SessionLog : ILogSink, IDisposable
         if (active == this)
         {
             lines.Enqueue((level, message));
+            Errors.Record(level, message);
         }
     }
 

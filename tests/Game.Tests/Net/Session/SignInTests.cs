@@ -126,6 +126,7 @@ public sealed class SignInTests
             server.RestrictAccount(accountId, "cheating", until);
 
             using var client = new TestClient(prefs);
+            client.Log.Errors.Expect("[Disconnect]");
             CloseReason? reason = null;
             client.Run(() => ServerHandler.Closed += r => reason = r);
             client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true));
@@ -159,6 +160,7 @@ public sealed class SignInTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         client.Run(() => ServerHandler.RefreshToken = "a-token-from-another-server");
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
@@ -202,6 +204,7 @@ public sealed class SignInTests
         });
         Volatile.Write(ref address, SessionServer.Address(server));
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         CloseReason? reason = null;
         var signIns = 0;
         client.Run(() =>
@@ -235,6 +238,7 @@ public sealed class SignInTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
         var config = SessionServer.ConfigFor(server);

@@ -72,6 +72,7 @@ public sealed class SmallPacketsAndSilenceTests
         await using var server = await SessionServer.StartAsync();
         server.Faults.Silent = true;
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Disconnect]");
         var closes = new List<CloseReason>();
         client.Run(() => ServerHandler.Closed += closes.Add);
         client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: false));

@@ -10,6 +10,7 @@ namespace Game.Tests.Net.Session;
 /// its own (pass the same file to play a restart), a UTC clock that follows the manual clock, and a log of its own.
 /// Tests are asynchronous and may resume on any thread, so every touch of the client goes through
 /// <see cref="Run"/> or a step, which make the host and the store current on the calling thread for that moment.
+/// An error line it logged that the test did not declare (<c>Log.Errors</c>) fails the test when the client ends.
 /// </summary>
 internal sealed class TestClient : IDisposable
 {
@@ -128,5 +129,6 @@ internal sealed class TestClient : IDisposable
         {
             File.Delete(PrefsFile);
         }
+        Log.Errors.ThrowIfUndeclared("the test client");
     }
 }

@@ -107,6 +107,7 @@ public sealed class BinaryRequestTests
     public void A_failing_callback_is_logged()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[GameNetwork] A callback failed");
         var handler = kit.Join();
         handler.Request<int>("a", _ => throw new InvalidOperationException("callback failed"));
         kit.Step();

@@ -70,6 +70,7 @@ public sealed class ConnectionTests
     public void A_second_join_does_not_subscribe_twice()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         Open(kit);
         kit.Handler.JoinWorld("ws://test/world", "ticket-3", null);
         kit.Socket.Connect();
@@ -89,6 +90,7 @@ public sealed class ConnectionTests
     public void Silence_before_the_first_message_pings_once_then_retries_with_the_spare_ticket_then_closes_stalled()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         Open(kit);
 
         kit.Steps(45, 0.1);
@@ -121,6 +123,7 @@ public sealed class ConnectionTests
     public void A_session_that_heard_messages_and_goes_silent_pings_once_and_closes_stalled_without_a_retry()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         kit.Join();
         kit.Steps(75, 0.1);
         Assert.Equal(0, kit.Pings);
@@ -159,6 +162,7 @@ public sealed class ConnectionTests
     public void Messages_without_progress_for_eight_seconds_close_as_unheard_with_small_packets_on()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         kit.Join();
         using var log = new LogCapture();
 
@@ -203,6 +207,7 @@ public sealed class ConnectionTests
     public void A_close_reports_known_codes_as_they_are_and_others_as_65534(int code, int reported)
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         kit.Join();
         var ended = 0;
         GameNetworkHandler.SessionEnded += () => ended++;
@@ -237,12 +242,7 @@ public sealed class ConnectionTests
         var handler = kit.Join();
         var players = handler.Players.Count;
         var frame = new ServerFrames()
-            .Add(ServerMessageKind.PlayerJoined, 100, w =>
-            {
-                w.WriteUInt32(9);
-                w.WriteShortString("acc-9");
-                w.WriteDouble(100);
-            })
+            .Add(ServerMessageKind.PlayerJoined, 100, w => new PlayerRecord(9, "acc-9", 100).Write(w))
             .Build();
         frame[0] = 11;
 
@@ -281,6 +281,7 @@ public sealed class ConnectionTests
     public void A_response_without_output_gives_a_null_output_and_bad_text_is_logged()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[GameNetwork] A text message is not a JSON envelope");
         kit.Join();
         var responses = new List<WorldResponse>();
         Connection.SendRequest("world.info", null, responses.Add);
@@ -301,6 +302,7 @@ public sealed class ConnectionTests
     public void Requests_of_an_ended_session_fail_once_each()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         var handler = kit.Join();
         var responses = new List<WorldResponse>();
         var results = new List<RequestResult<int>>();

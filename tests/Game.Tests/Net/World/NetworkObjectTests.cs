@@ -149,6 +149,7 @@ public sealed class NetworkObjectTests
     public void A_handler_without_a_sender_parameter_gets_the_arguments_alone_and_a_failing_one_is_logged()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[GameNetwork] Remote call NetThrows on object 5 failed");
         kit.Join();
         var obj = Spawn(kit, 5, 2);
         var receiver = obj.GetComponent<CallReceiver>()!;
@@ -161,6 +162,23 @@ public sealed class NetworkObjectTests
         Assert.Equal(["nosender 0.5"], receiver.Calls);
         Assert.Single(log.Containing("NetThrows"));
         Assert.Single(log.Containing("does not fit its arguments"));
+    }
+
+    [Fact]
+    public void Handlers_are_found_along_the_whole_class_chain_and_an_override_answers_once()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var obj = Spawn(kit, 5, 2);
+        var receiver = obj.GetComponent<CallReceiver>()!;
+        using var log = new LogCapture();
+
+        obj.DeliverRpcForTest("NetBasePing", kit.Handler.FindPlayer(2)!, WorldValue.FromInt(4));
+        obj.DeliverRpcForTest("NetOverridden", kit.Handler.FindPlayer(2)!);
+
+        Assert.Equal(["base ping 4"], receiver.BaseCalls);
+        Assert.Equal(["overridden"], receiver.Calls);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning);
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public sealed class RegistryTests
     public void A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         var snapshot = (ServerFrames.Record(5, WorldKit.Template, 2), (Action<WorldRecordWriter>?)null);
         kit.Join(100, snapshot);
         Show(kit, SpawnMessage(6, 2));
@@ -179,12 +180,8 @@ public sealed class RegistryTests
         GameNetworkHandler.PlayerPresent += p => events.Add("present " + p.PlayerId);
         GameNetworkHandler.PlayerLeft += p => events.Add("left " + p.PlayerId);
         GameNetworkHandler.PlayerUpdated += p => events.Add("updated " + p.PlayerId);
-        void Join(byte kind, uint id, string account) => kit.Deliver(new ServerFrames().Add(kind, 100, w =>
-        {
-            w.WriteUInt32(id);
-            w.WriteShortString(account);
-            w.WriteDouble(100);
-        }).Build());
+        void Join(byte kind, uint id, string account) =>
+            kit.Deliver(new ServerFrames().Add(kind, 100, w => new PlayerRecord(id, account, 100).Write(w)).Build());
         void One(byte kind, uint id) => kit.Deliver(new ServerFrames().Add(kind, 100, w => w.WriteUInt32(id)).Build());
 
         var two = handler.FindPlayer(2);
@@ -245,7 +242,7 @@ public sealed class RegistryTests
         Assert.Equal(3, obj.GetInt("gear", 0));
         Assert.Equal(50 + (kit.Clock.Now - takenAt), gear.LastChangeTime, 2);
 
-        kit.Deliver(new ServerFrames().Add(ServerMessageKind.ClearOwner, 102, w => w.WriteUInt32(5)).Build());
+        Show(kit, new ServerFrames().Add(ServerMessageKind.ClearOwner, 102.2, w => w.WriteUInt32(5)), 103);
         Assert.Null(obj.Owner);
         Assert.Equal((obj, (NetPlayer?)null), changes[^1]);
         Assert.Empty(handler.OwnObjects);
@@ -334,15 +331,10 @@ public sealed class RegistryTests
         ServerFrames Call(uint sender) => new ServerFrames().Add(ServerMessageKind.RemoteCall, 101.2, w =>
         {
             w.WriteUInt32(sender);
-            var at = w.Length;
-            w.WriteInt32(0);
-            w.WriteUInt32(5);
-            w.WriteInt32(NetworkObject.GetNameHash("NetPing"));
-            w.WriteByte(0);
-            w.WriteByte(2);
-            w.WriteValue(7);
-            w.WriteValue("hi");
-            w.PatchInt32(at, w.Length - at - 4);
+            var at = w.BeginLength();
+            new RemoteCallHead(5, NetworkObject.GetNameHash("NetPing"), RemoteCallTarget.All).Write(w);
+            w.WriteArguments([7, "hi"]);
+            w.EndLength(at);
         });
 
         Show(kit, Call(2), 102);
@@ -362,20 +354,9 @@ public sealed class RegistryTests
         var handler = kit.Join();
         var got = new List<(SpawnRequest Request, NetPlayer Player)>();
         handler.AddSpawnHandler("pet", (r, p) => got.Add((r, p)));
-        void Order(byte sub, string key, uint player, string account) => kit.Deliver(new ServerFrames().Add(ServerMessageKind.SpawnOrder, 100, w =>
-        {
-            w.WriteByte(sub);
-            w.WriteUInt32(player);
-            w.WriteShortString(account);
-            w.WriteShortString(key);
-            if (sub == SpawnOrderKind.AtPose)
-            {
-                w.WriteVector3(Where);
-                w.WriteSingle(90);
-            }
-
-            w.WriteValueString("{\"level\":3}");
-        }).Build());
+        void Order(byte sub, string key, uint player, string account) => kit.Deliver(new ServerFrames()
+            .Add(ServerMessageKind.SpawnOrder, 100, w => new SpawnOrderMessage(sub, player, account, key, Where, 90, "{\"level\":3}").Write(w))
+            .Build());
 
         Order(SpawnOrderKind.AtPose, "pet", 2, "acc-2");
         Order(SpawnOrderKind.ToPlayer, "pet", 8, "acc-8");

@@ -139,6 +139,7 @@ public sealed class SendLoopTests
     public void The_view_clock_never_passes_the_server_clock()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[Disconnect] game session");
         var handler = kit.Join();
         var random = new Random(7);
         var server = 100.0;
@@ -160,6 +161,7 @@ public sealed class SendLoopTests
     public void After_a_ten_second_stall_one_frame_runs_240_ticks_and_the_rest_follow_later()
     {
         using var kit = new WorldKit();
+        kit.Errors.Expect("[GameNetwork] A fixed-tick listener failed");
         var handler = kit.Join();
         var ticks = 0;
         handler.AddFixedTickListener(handler, () => ticks++);
@@ -203,12 +205,7 @@ public sealed class SendLoopTests
         var handler = kit.Join();
         kit.Deliver(new ServerFrames()
             .Add(ServerMessageKind.Spawn, 100.5, w => ServerFrames.SpawnBody(w, ServerFrames.Record(5, WorldKit.Template, 2), null))
-            .Add(ServerMessageKind.PlayerJoined, 100.5, w =>
-            {
-                w.WriteUInt32(3);
-                w.WriteShortString("acc-3");
-                w.WriteDouble(100);
-            })
+            .Add(ServerMessageKind.PlayerJoined, 100.5, w => new PlayerRecord(3, "acc-3", 100).Write(w))
             .Time(100.4)
             .Build());
         Assert.NotNull(handler.FindPlayer(3));

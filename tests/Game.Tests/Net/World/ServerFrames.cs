@@ -32,19 +32,12 @@ internal sealed class ServerFrames
     public static void Welcome(WorldRecordWriter w, uint localId, double serverTime, (uint Id, string Account)[] players, params (SpawnRecord Record, Action<WorldRecordWriter>? Params)[] objects)
     {
         w.WriteUInt32(localId);
-        var at = w.Length;
-        w.WriteInt32(0);
-        w.WriteByte(0);
-        w.WriteDouble(serverTime);
-        w.WriteInt32(0);
-        w.WriteShortString("city");
-        w.WriteShortString("1");
+        var at = w.BeginLength();
+        new WelcomeHead(serverTime, "city", "1").Write(w);
         w.WriteInt32(players.Length);
         foreach (var (id, account) in players)
         {
-            w.WriteUInt32(id);
-            w.WriteShortString(account);
-            w.WriteDouble(serverTime);
+            new PlayerRecord(id, account, serverTime).Write(w);
         }
 
         w.WriteInt32(objects.Length);
@@ -53,16 +46,15 @@ internal sealed class ServerFrames
             SpawnBody(w, record, parameters);
         }
 
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
     }
 
     public static void SpawnBody(WorldRecordWriter w, SpawnRecord record, Action<WorldRecordWriter>? parameters)
     {
         record.Write(w);
-        var at = w.Length;
-        w.WriteInt32(0);
+        var at = w.BeginLength();
         parameters?.Invoke(w);
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
     }
 
     /// <summary>Parameter data: count, then hash, change time, tagged value each.</summary>
@@ -80,10 +72,9 @@ internal sealed class ServerFrames
     public static void State(WorldRecordWriter w, uint id, Action<WorldRecordWriter> parameters)
     {
         w.WriteUInt32(id);
-        var at = w.Length;
-        w.WriteInt32(0);
+        var at = w.BeginLength();
         parameters(w);
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
     }
 
     public static SpawnRecord Record(uint id, string template, uint owner, Vector3 position = default, double time = 0) =>

@@ -47,6 +47,9 @@ internal sealed class WorldKit : IDisposable
 
     public ManualClock Clock => test.Clock;
 
+    /// <summary>The error lines of this client; declare the ones the test provokes.</summary>
+    public ErrorWatch Errors => test.Errors;
+
     public NetworkObject CubeTemplate { get; }
 
     public List<FakeWorldSocket> Sockets { get; } = new();

@@ -12,6 +12,8 @@ public sealed class WorldSocketTests
     public void A_world_address_that_is_no_address_ends_the_join_as_an_abnormal_close_on_the_next_frame()
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[GameNetwork] Socket error");
+        client.Log.Errors.Expect("[Disconnect] game session");
         var closes = new List<int>();
         client.Run(() =>
         {

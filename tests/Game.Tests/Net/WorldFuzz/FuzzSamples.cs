@@ -116,18 +116,12 @@ internal static class FuzzSamples
                 w.WriteUInt32(FuzzWorld.LocalId);
                 Section(w, () =>
                 {
-                    w.WriteByte(0);
-                    w.WriteDouble(100);
-                    w.WriteInt32(0);
-                    w.WriteShortString("city");
-                    w.WriteShortString(Texts[random.Next(Texts.Length)]);
+                    new WelcomeHead(100, "city", Texts[random.Next(Texts.Length)]).Write(w);
                     var players = random.Next(0, 3);
                     w.WriteInt32(players);
                     for (var i = 0; i < players; i++)
                     {
-                        w.WriteUInt32((uint)random.Next(1, 5));
-                        w.WriteShortString("acc-" + random.Next(5));
-                        w.WriteDouble(100);
+                        new PlayerRecord((uint)random.Next(1, 5), "acc-" + random.Next(5), 100).Write(w);
                     }
 
                     var objects = random.Next(0, 3);
@@ -140,9 +134,7 @@ internal static class FuzzSamples
                 break;
             case ServerMessageKind.PlayerJoined:
             case ServerMessageKind.PlayerPresent:
-                w.WriteUInt32((uint)random.Next(2, 5));
-                w.WriteShortString("acc-" + random.Next(5));
-                w.WriteDouble(100);
+                new PlayerRecord((uint)random.Next(2, 5), "acc-" + random.Next(5), 100).Write(w);
                 break;
             case ServerMessageKind.PlayerLeft:
                 w.WriteUInt32((uint)random.Next(2, 5));
@@ -165,10 +157,8 @@ internal static class FuzzSamples
                 w.WriteUInt32((uint)random.Next(1, 5));
                 Section(w, () =>
                 {
-                    w.WriteUInt32(Id(random));
                     var call = Calls[random.Next(Calls.Length)];
-                    w.WriteInt32(NetworkObject.GetNameHash(call));
-                    w.WriteByte(0);
+                    new RemoteCallHead(Id(random), NetworkObject.GetNameHash(call), RemoteCallTarget.All).Write(w);
                     object?[] args = call switch
                     {
                         "FuzzHit" => [random.Next()],
@@ -191,17 +181,10 @@ internal static class FuzzSamples
                 break;
             case ServerMessageKind.SpawnOrder:
                 var sub = (byte)random.Next(1, 4);
-                w.WriteByte(sub);
-                w.WriteUInt32((uint)random.Next(1, 5));
-                w.WriteShortString("acc-1");
-                w.WriteShortString(random.Next(3) == 0 ? "unknown" : "status");
-                if (sub == SpawnOrderKind.AtPose)
-                {
-                    w.WriteVector3(new Vector3(1, 2, 3));
-                    w.WriteSingle(45);
-                }
-
-                w.WriteValueString(random.Next(4) == 0 ? string.Empty : "{\"online\":3,\"list\":[1,\"ض\"]}");
+                var from = (uint)random.Next(1, 5);
+                var key = random.Next(3) == 0 ? "unknown" : "status";
+                var data = random.Next(4) == 0 ? string.Empty : "{\"online\":3,\"list\":[1,\"ض\"]}";
+                new SpawnOrderMessage(sub, from, "acc-1", key, new Vector3(1, 2, 3), 45, data).Write(w);
                 break;
         }
     }

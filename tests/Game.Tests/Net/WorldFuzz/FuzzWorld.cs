@@ -64,19 +64,12 @@ internal sealed class FuzzWorld : IDisposable
         var batch = new WorldBatchWriter(serverForm: true);
         var w = batch.Begin(ServerMessageKind.Welcome, Timeline);
         w.WriteUInt32(LocalId);
-        var at = w.Length;
-        w.WriteInt32(0);
-        w.WriteByte(0);
-        w.WriteDouble(Timeline);
-        w.WriteInt32(0);
-        w.WriteShortString("city");
-        w.WriteShortString("room-1");
+        var at = w.BeginLength();
+        new WelcomeHead(Timeline, "city", "room-1").Write(w);
         w.WriteInt32(3);
         for (uint p = 1; p <= 3; p++)
         {
-            w.WriteUInt32(p);
-            w.WriteShortString("acc-" + p);
-            w.WriteDouble(Timeline);
+            new PlayerRecord(p, "acc-" + p, Timeline).Write(w);
         }
 
         w.WriteInt32(4);
@@ -86,7 +79,7 @@ internal sealed class FuzzWorld : IDisposable
             FuzzSamples.SpawnBody(w, new SpawnRecord(id, TemplateHash, Timeline, Vector3.One * id, Vector3.Zero, 0, false, 0, id), null);
         }
 
-        w.PatchInt32(at, w.Length - at - 4);
+        w.EndLength(at);
         batch.End();
         var frame = batch.Frame.ToArray();
         Handler.ReadBatch(frame, 0, frame.Length);

@@ -114,9 +114,10 @@ public sealed partial class ServerHandler
         root.MergeFromServer(fresh);
     }
 
+    // Both walk a snapshot: a listener of the nulls they set may read a path, which adds it to the tree.
     private static void NullMissing(DataNode target, DataNode fresh)
     {
-        foreach (var child in target.Children)
+        foreach (var child in target.Children.ToArray())
         {
             var isTree = child.Kind is DataNode.KindObject or DataNode.KindArray;
             if (!fresh.Has(child.Name))
@@ -134,7 +135,7 @@ public sealed partial class ServerHandler
     {
         if (node.Kind is DataNode.KindObject or DataNode.KindArray)
         {
-            foreach (var child in node.Children)
+            foreach (var child in node.Children.ToArray())
             {
                 NullAll(child);
             }

@@ -45,7 +45,14 @@ public sealed partial class ServerHandler
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException
             or KeyNotFoundException or NotSupportedException or OverflowException or InvalidCastException)
         {
+            // What the message lacks or holds in the wrong form: the server's fault, dropped with a warning.
             Drop("message failed (" + e.GetType().Name + ": " + e.Message + ")", message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The boundary of one message: whatever went wrong, the connection and the next message go on.
+            DroppedMessages++;
+            Log.Exception(e, "[Server] handling a message failed (" + LogRedaction.ForLog(message) + "):");
         }
     }
 

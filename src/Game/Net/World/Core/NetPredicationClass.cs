@@ -119,4 +119,28 @@ public sealed class NetPredicationClass
     public Quaternion GetQuaternion() => lastKind == 3 ? lastQuaternion : LastData.AsRotation();
 
     public float GetFloat() => lastKind == 1 ? lastFloat : LastData.AsFloat();
+
+    /// <summary>The current value when it is a float; false for a value of another kind or none.</summary>
+    public bool TryGetFloat(out float value)
+    {
+        var ok = lastKind == 1 || LastData.Tag == WorldValueTag.Float;
+        value = ok ? GetFloat() : 0f;
+        return ok;
+    }
+
+    /// <summary>The current value when it is a vector; false for a value of another kind or none.</summary>
+    public bool TryGetVector3(out Vector3 value)
+    {
+        var ok = lastKind == 0 || LastData.Tag == WorldValueTag.Vector3;
+        value = ok ? GetVector3() : Vector3.Zero;
+        return ok;
+    }
+
+    /// <summary>The current value when it is a rotation; false for a value of another kind or none.</summary>
+    public bool TryGetQuaternion(out Quaternion value)
+    {
+        var ok = lastKind == 3 || LastData.Tag == WorldValueTag.Rotation;
+        value = ok ? GetQuaternion() : Quaternion.Identity;
+        return ok;
+    }
 }

@@ -249,6 +249,8 @@ public sealed class TwoClientWorldTests
         var (a, b) = await JoinBoth(server);
         using var _a = a;
         using var _b = b;
+        a.Errors.Expect("[Disconnect] game session");
+        b.Errors.Expect("[Disconnect] game session");
 
         // B owns an object that stays in the room while A is away.
         var known = b.Run(h => h.NetObjects.Count);

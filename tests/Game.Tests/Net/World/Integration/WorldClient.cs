@@ -32,6 +32,9 @@ internal sealed class WorldClient : IDisposable
 
     public TestClient Client { get; } = new();
 
+    /// <summary>The error lines of this client; declare the ones the test provokes.</summary>
+    public Game.Tests.Core.ErrorWatch Errors => Client.Log.Errors;
+
     public NetworkObject Template { get; private set; } = null!;
 
     public List<int> Closes { get; } = new();

@@ -21,6 +21,7 @@ public sealed class WorldFaultTests
         await using var server = await StartServer();
         server.World.Faults.Silent = true;
         using var a = new WorldClient();
+        a.Errors.Expect("[Disconnect] game session");
         Assert.True(await a.Client.SignIn(SessionServer.ConfigFor(server)));
 
         // The first socket opens and enters; nothing comes back.
@@ -49,6 +50,7 @@ public sealed class WorldFaultTests
     {
         await using var server = await StartServer();
         using var a = new WorldClient();
+        a.Errors.Expect("[Disconnect] game session");
         Assert.True(await a.SignInAndJoin(server));
 
         server.World.Faults.Deaf = true;

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The figures of one run that a script checks: frames, frames per second, frame-time percentiles, the start-up time
+/// to the end of the first frame and the peak memory. Frames are timed on the thread that runs them; the lines are
+/// made once, at exit.
+/// </summary>
+public sealed class RunStatistics
+{
+    /// <summary>What every line starts with, so that a script can pick the figures out of the rest of the output.</summary>
+    public const string Prefix = "stats ";
+
+    private readonly DateTime processStart;
+    private long[] frameTicks = new long[1024];
+    private int frames;
+    private long loopTicks;
+    private long frameStarted;
+    private double startupMilliseconds = double.NaN;
+
+    /// <param name="processStart">When the process started (UTC); the start-up time is counted from it.</param>
+    public RunStatistics(DateTime processStart)
+    {
+        this.processStart = processStart;
+    }
+
+    /// <summary>Frames timed so far.</summary>
+    public int Frames => frames;
+
+    /// <summary>Figures of this process, its start-up counted from when it started.</summary>
+    public static RunStatistics ForThisProcess()
+    {
+        using var process = Process.GetCurrentProcess();
+        return new RunStatistics(process.StartTime.ToUniversalTime());
+    }
+
+    /// <summary>Call just before a frame runs.</summary>
+    public void BeginFrame() => frameStarted = Stopwatch.GetTimestamp();
+
+    /// <summary>Call just after the frame ran.</summary>
+    public void EndFrame() => Record(TimeSpan.FromSeconds((double)(Stopwatch.GetTimestamp() - frameStarted) / Stopwatch.Frequency), DateTime.UtcNow);
+
+    /// <summary>Counts one frame that took <paramref name="frameTime"/> and ended at <paramref name="endedUtc"/>.</summary>
+    public void Record(TimeSpan frameTime, DateTime endedUtc)
+    {
+        if (frames == 0)
+        {
+            startupMilliseconds = (endedUtc - processStart).TotalMilliseconds;
+        }
+        if (frames == frameTicks.Length)
+        {
+            Array.Resize(ref frameTicks, frameTicks.Length * 2);
+        }
+        frameTicks[frames++] = frameTime.Ticks;
+        loopTicks += frameTime.Ticks;
+    }
+
+    /// <summary>
+    /// The figures, one per line: frames, frames per second, frame time in milliseconds (p50, p95, p99, max),
+    /// start-up to the first frame in milliseconds, and the peak memory of the process in megabytes.
+    /// </summary>
+    public string Report(long peakMemoryBytes)
+    {
+        var sorted = frameTicks[..frames];
+        Array.Sort(sorted);
+        var seconds = (double)loopTicks / TimeSpan.TicksPerSecond;
+        var fps = seconds > 0 ? frames / seconds : 0;
+        var text = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        text.Append(c, $"{Prefix}frames {frames}").AppendLine();
+        text.Append(c, $"{Prefix}fps {fps:0.0}").AppendLine();
+        text.Append(c, $"{Prefix}frame-ms p50 {Milliseconds(sorted, 0.50):0.00} p95 {Milliseconds(sorted, 0.95):0.00} p99 {Milliseconds(sorted, 0.99):0.00} max {Milliseconds(sorted, 1.0):0.00}").AppendLine();
+        text.Append(c, $"{Prefix}startup-ms {(double.IsNaN(startupMilliseconds) ? 0 : startupMilliseconds):0}").AppendLine();
+        text.Append(c, $"{Prefix}peak-memory-mb {peakMemoryBytes / (1024.0 * 1024.0):0.0}");
+        return text.ToString();
+    }
+
+    /// <summary>The report with this process's peak working set.</summary>
+    public string Report()
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        return Report(process.PeakWorkingSet64);
+    }
+
+    /// <summary>The nearest-rank percentile: the smallest frame time that at least that share of the frames keep to.</summary>
+    private static double Milliseconds(long[] sorted, double share)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+        var rank = (int)Math.Ceiling(share * sorted.Length);
+        var index = Math.Clamp(rank - 1, 0, sorted.Length - 1);
+        return (double)sorted[index] / TimeSpan.TicksPerMillisecond;
+    }
+}
