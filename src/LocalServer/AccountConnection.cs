@@ -450,7 +450,7 @@ internal sealed class AccountConnection
                 await socket.CloseOutputAsync(status, reason, CancellationToken.None).ConfigureAwait(false);
             }
         }
-        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or ArgumentException)
+        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or ArgumentException or OperationCanceledException or IOException)
         {
             logger.LogDebug(ex, "close of socket {Id} failed", Id);
         }

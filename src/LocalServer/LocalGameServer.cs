@@ -107,6 +107,12 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal int MaxConnections => options.MaxConnections;
 
+    /// <summary>Most sockets of both kinds together that the descriptor limit leaves room for.</summary>
+    internal int SocketCap { get; private init; } = int.MaxValue;
+
+    /// <summary>Whether one more socket of either kind fits under <see cref="SocketCap"/>.</summary>
+    internal bool HasRoomForSocket => connections.Count + World.ConnectionCount < SocketCap;
+
     internal TimeProvider TimeProvider => options.TimeProvider;
 
     internal TimeSpan CloseTimeout => options.CloseTimeout;
@@ -132,7 +138,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxConnections, 1);
-        var connectionCap = DescriptorLimit.ConnectionCap(2 * options.MaxConnections, DescriptorLimit.Read());
+        var connectionCap = DescriptorLimit.ConnectionCap(2 * options.MaxConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
 
         // The empty builder reads no configuration files and no environment, so nothing outside can
         // move the server off loopback or change its port.
@@ -142,7 +148,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, options.Port);
             k.AddServerHeader = false;
-            // Beyond this Kestrel closes new connections at once instead of running the process out of descriptors.
+            // Beyond these Kestrel closes new connections at once instead of running the process out of descriptors
+            // (the runtime aborts when it finds none left). Upgraded sockets count apart from plain requests; the
+            // handlers refuse them with a 503 before Kestrel must.
             k.Limits.MaxConcurrentConnections = connectionCap;
             k.Limits.MaxConcurrentUpgradedConnections = connectionCap;
         });
@@ -164,7 +172,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             throw;
         }
 
-        var server = new LocalGameServer(webApp, options, store, logger);
+        var server = new LocalGameServer(webApp, options, store, logger) { SocketCap = connectionCap };
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
@@ -439,14 +447,26 @@ public sealed class LocalGameServer : IAsyncDisposable
             return;
         }
 
-        if (connections.Count >= options.MaxConnections)
+        if (connections.Count >= options.MaxConnections || !HasRoomForSocket)
         {
             Logger.LogWarning("[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Others took the last places at the same moment.
+            Logger.LogWarning("[LocalServer] an account socket is refused: {Error}", e.Message);
+            return;
+        }
+
+        using var owned = socket;
         var id = Interlocked.Increment(ref nextConnectionId);
         var instanceId = context.Request.Query["instanceId"].FirstOrDefault();
         var connection = new AccountConnection(id, socket, this, instanceId);

@@ -199,13 +199,14 @@ public sealed class BoundedServerTests
     }
 
     [Theory]
-    [InlineData(1000, 1024L, 960)]
-    [InlineData(2000, 1024L, 960)]
-    [InlineData(500, 1024L, 500)]
-    [InlineData(1000, null, 1000)]
-    [InlineData(1000, 10L, 1)]
-    public void Connections_leave_room_under_the_descriptor_limit(int wanted, long? limit, int cap) =>
-        Assert.Equal(cap, DescriptorLimit.ConnectionCap(wanted, limit));
+    [InlineData(1000, 1024L, 150, 746)]
+    [InlineData(2000, 1024L, 150, 746)]
+    [InlineData(500, 1024L, 150, 500)]
+    [InlineData(1000, 4096L, 150, 1000)]
+    [InlineData(1000, null, 150, 1000)]
+    [InlineData(1000, 200L, 150, 1)]
+    public void Connections_leave_room_under_the_descriptor_limit(int wanted, long? limit, int open, int cap) =>
+        Assert.Equal(cap, DescriptorLimit.ConnectionCap(wanted, limit, open));
 
     [Fact]
     public async Task A_room_too_big_for_one_welcome_still_admits_a_player_and_shows_every_object()

@@ -27,6 +27,7 @@ public sealed class WorldServer
     private readonly BoundedList<string> usedTickets = new(LocalGameServer.MaxRecorded);
     private readonly Func<TimeSpan> idleTimeout;
     private readonly Func<int> maxConnections;
+    private readonly Func<bool> hasRoom;
     private readonly TimeProvider timeProvider;
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
@@ -41,6 +42,7 @@ public sealed class WorldServer
         logger = server.Logger;
         idleTimeout = () => server.IdleTimeout;
         maxConnections = () => server.MaxConnections;
+        hasRoom = () => server.HasRoomForSocket;
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults);
@@ -200,7 +202,7 @@ public sealed class WorldServer
             return;
         }
 
-        if (connections.Count >= maxConnections())
+        if (connections.Count >= maxConnections() || !hasRoom())
         {
             logger.LogWarning("world: {Count} sockets are open; a further one is refused", connections.Count);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
@@ -208,7 +210,19 @@ public sealed class WorldServer
         }
 
         EnsureTicking();
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        WebSocket accepted;
+        try
+        {
+            accepted = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Others took the last places at the same moment.
+            logger.LogWarning("world: a socket is refused: {Error}", e.Message);
+            return;
+        }
+
+        using var socket = accepted;
         var wire = new WireSession(WireRole.Server);
         var pump = new WorldSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
