@@ -22,6 +22,7 @@ public sealed class RestartReconnectTests
         using var client = new TestClient();
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server), keepConnected: true));
         client.Run(() => ServerHandler.Instance.GetComponent<SessionKeeper>()!.RandomSource = () => random);
+        client.Log.Errors.Expect("[Disconnect]");
 
         if (orderly)
         {

@@ -27,6 +27,7 @@ public sealed class TransportDowngradeTests
         const string plain = "http://b.example:80";
         const string alsoSecure = "https://c.example:443";
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] fallback " + plain + " skipped");
         client.Run(() =>
         {
             AddressFallback.Init(SessionServer.ConfigFor(secure, plain, alsoSecure));
@@ -42,6 +43,8 @@ public sealed class TransportDowngradeTests
     public void A_world_address_that_leaves_tls_is_refused_on_a_secure_session(string address, bool joined)
     {
         using var client = new TestClient();
+        client.Log.Errors.Expect("[Server] world address " + address + " refused");
+        client.Log.Errors.Expect("[Disconnect]");
         var joins = new List<string>();
         client.Run(() =>
         {
