@@ -12,15 +12,29 @@ fi
 results="$here/.test-results"
 rm -rf "$results"; mkdir -p "$results"
 total_pass=0; total_fail=0; total_skip=0; broken=0
-for proj in tests/*/*.csproj; do
+# The projects share no port (every server binds port 0) and no display (the window tests make their own with
+# xvfb-run -a), so they run side by side; the results are read and printed in a fixed order once all are done.
+projects=(tests/*/*.csproj)
+pids=()
+for proj in "${projects[@]}"; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   # Window tests need a display; everything else runs without one.
   if [ "$name" = "Engine.Raylib.Tests" ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
     cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}")
   fi
-  "${cmd[@]}" > "$results/$name.log" 2>&1
-  rc=$?
+  (
+    start=$(date +%s%N)
+    "${cmd[@]}" > "$results/$name.log" 2>&1
+    rc=$?
+    echo "$rc $(( ($(date +%s%N) - start) / 1000000 ))" > "$results/$name.done"
+  ) &
+  pids+=($!)
+done
+for pid in "${pids[@]}"; do wait "$pid"; done
+for proj in "${projects[@]}"; do
+  name="$(basename "$proj" .csproj)"
+  read -r rc ms < "$results/$name.done" || { rc=1; ms=0; }
   trx="$results/$name.trx"
   if [ -f "$trx" ]; then
     counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
@@ -32,9 +46,9 @@ for proj in tests/*/*.csproj; do
   else
     p=0; f=0; s=0
   fi
-  if [ $rc -ne 0 ] && [ "$f" = 0 ]; then broken=$((broken + 1)); echo "$name: runner failed (exit $rc); see $results/$name.log"; tail -n 20 "$results/$name.log"; fi
+  if [ "$rc" -ne 0 ] && [ "$f" = 0 ]; then broken=$((broken + 1)); echo "$name: runner failed (exit $rc); see $results/$name.log"; tail -n 20 "$results/$name.log"; fi
   if [ "$f" != 0 ]; then grep -E '^\s+Failed |Error Message' -A 3 "$results/$name.log" | head -n 60; fi
-  echo "$name: $p passed, $f failed, $s skipped"
+  echo "$name: $p passed, $f failed, $s skipped ($((ms / 1000)).$(( (ms % 1000) / 100 )) s)"
   total_pass=$((total_pass + p)); total_fail=$((total_fail + f)); total_skip=$((total_skip + s))
 done
 echo "$total_pass passed, $((total_fail + broken)) failed, $total_skip skipped"

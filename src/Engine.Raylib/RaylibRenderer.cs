@@ -28,6 +28,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
     private RlMaterial material;
+    private Shader defaultShader;
     private bool disposed;
 
     public RaylibRenderer(RaylibWindow window)
@@ -36,6 +37,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         this.window = window;
         shader = new LitShader();
         material = LoadMaterialDefault();
+        defaultShader = material.Shader;
         if (shader.IsLit)
         {
             material.Shader = shader.Shader;
@@ -102,8 +104,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
-        // Unloads our shader with the material (raylib keeps its default shader).
+        // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
+        material.Shader = defaultShader;
         UnloadMaterial(material);
+        shader.Dispose();
     }
 
     private void DrawCamera(CameraDraw camera)
@@ -143,7 +147,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.Projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.View));
         Rlgl.SetCullFace(CullFaceFront);
-        shader.SetLights(frame, camera);
+        var program = shader.SetLights(frame, camera);
+        if (shader.IsLit)
+        {
+            material.Shader = program;
+        }
         try
         {
             foreach (var draw in camera.Meshes)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -10,8 +9,10 @@ using Protocol.Wire;
 namespace LocalServer;
 
 /// <summary>
-/// One open account socket: the wire layer, sign-in and requests. Messages are handled one after another on the
-/// receive task; sends from any thread are serialised. A bad frame or message is logged and skipped, never fatal.
+/// One open account socket: the wire layer (through the shared socket pump), sign-in and requests. Messages are
+/// handled one after another on the receive loop; sends from any thread are queued in order and each goes out within
+/// the pump's send time limit, so a client that stops reading cannot hold a stop or another sender. A bad frame or
+/// message is logged and skipped, never fatal.
 /// </summary>
 internal sealed class AccountConnection
 {
@@ -20,13 +21,16 @@ internal sealed class AccountConnection
     private readonly WebSocket socket;
     private readonly LocalGameServer server;
     private readonly ILogger logger;
-    private readonly SemaphoreSlim sendLock = new(1, 1);
+    private readonly object writerGate = new();
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WireSession wire = new(WireRole.Server);
+    private readonly WireSocketPump pump;
     private readonly AccountMessageWriter writer = new();
     private volatile bool stalled;
     private volatile string? accountId;
-    private bool helloSent;
+    private volatile bool helloSent;
+    private byte[]? received;
+    private bool decoding;
 
     public AccountConnection(long id, WebSocket socket, LocalGameServer server, string? instanceId)
     {
@@ -35,6 +39,22 @@ internal sealed class AccountConnection
         this.server = server;
         logger = server.Logger;
         InstanceId = instanceId;
+        pump = new WireSocketPump(socket, wire, 8192)
+        {
+            // This side answers as soon as its hello is out, whether or not the client's ack came first.
+            SendBeforeAck = true,
+            FrameReceived = OnFrameAsync,
+            FrameDropped = OnFrameDropped,
+            MessageReceived = OnMessage,
+            SendGate = GateFrameAsync,
+            Closed = (_, _, failure) =>
+            {
+                if (failure is not null)
+                {
+                    logger.LogDebug(failure, "socket {Id} ended without a close", Id);
+                }
+            },
+        };
     }
 
     public long Id { get; }
@@ -52,139 +72,65 @@ internal sealed class AccountConnection
 
     public async Task RunAsync()
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(WireConstants.MaxFrameLength + 1);
         try
         {
-            await SendHelloAsync().ConfigureAwait(false);
-            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
+            if (!Faults.Silent)
             {
-                var (type, count, overflow) = await ReceiveFrameAsync(buffer).ConfigureAwait(false);
-                if (type == WebSocketMessageType.Close)
-                {
-                    if (socket.State == WebSocketState.CloseReceived)
-                    {
-                        await SendCloseAsync(WebSocketCloseStatus.NormalClosure, string.Empty).ConfigureAwait(false);
-                    }
-
-                    return;
-                }
-
-                if (Faults.Silent || stalled)
-                {
-                    continue;
-                }
-
-                var stallAt = Faults.StallFramesLargerThan;
-                if (stallAt > 0 && count > stallAt)
-                {
-                    stalled = true;
-                    logger.LogInformation("socket {Id}: frame of {Count} bytes stalls the connection", Id, count);
-                    continue;
-                }
-
-                if (type == WebSocketMessageType.Text)
-                {
-                    logger.LogWarning("wire socket {Id}: text frame ignored", Id);
-                    continue;
-                }
-
-                if (overflow)
-                {
-                    logger.LogWarning("wire socket {Id}: frame above {Max} bytes dropped", Id, WireConstants.MaxFrameLength);
-                    continue;
-                }
-
-                await OnFrameAsync(buffer.AsMemory(0, count)).ConfigureAwait(false);
+                helloSent = pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions));
             }
-        }
-        catch (WebSocketException ex)
-        {
-            logger.LogDebug(ex, "socket {Id} ended without a close", Id);
-        }
-        catch (OperationCanceledException)
-        {
-            // aborted
+
+            await pump.RunAsync().ConfigureAwait(false);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
             finished.TrySetResult();
             server.OnConnectionEnded(this);
         }
     }
 
-    /// <summary>Sends one account message built by <paramref name="build"/> (called under the send lock). False when nothing was sent.</summary>
-    public async Task<bool> SendAsync(Func<AccountMessageWriter, ReadOnlyMemory<byte>> build)
+    /// <summary>Queues one account message built by <paramref name="build"/>. False when nothing was queued.</summary>
+    public Task<bool> SendAsync(Func<AccountMessageWriter, ReadOnlyMemory<byte>> build)
     {
-        await sendLock.WaitAsync().ConfigureAwait(false);
-        try
+        lock (writerGate)
         {
-            if (Faults.Silent || stalled || socket.State != WebSocketState.Open || !helloSent)
+            if (Faults.Silent || stalled || !helloSent || socket.State != WebSocketState.Open)
             {
-                return false;
+                return Task.FromResult(false);
             }
 
             var json = build(writer);
-            if (!wire.TryEncode(json.Span, text: true, out var frames, out var error))
+            if (!pump.TrySend(json.Span, text: true, out var error))
             {
-                logger.LogWarning("wire socket {Id}: message not sent: {Error}", Id, error);
-                return false;
-            }
-
-            try
-            {
-                for (var i = 0; i < frames.FrameCount; i++)
+                if (error != WireError.None)
                 {
-                    var frame = frames.GetFrame(i);
-                    if (!await SendFrameLockedAsync(frame).ConfigureAwait(false))
-                    {
-                        return false;
-                    }
+                    logger.LogWarning("wire socket {Id}: message not sent: {Error}", Id, error);
                 }
-            }
-            finally
-            {
-                frames.Return();
+
+                return Task.FromResult(false);
             }
 
-            return true;
-        }
-        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or OperationCanceledException)
-        {
-            logger.LogDebug(ex, "send on socket {Id} failed", Id);
-            return false;
-        }
-        finally
-        {
-            sendLock.Release();
+            return Task.FromResult(true);
         }
     }
 
-    /// <summary>Sends bytes as one binary frame, bypassing the wire layer (garbage for tests).</summary>
-    public async Task SendRawFrameAsync(ReadOnlyMemory<byte> frame)
+    /// <summary>Queues bytes as one binary frame, bypassing the wire layer (garbage for tests).</summary>
+    public Task SendRawFrameAsync(ReadOnlyMemory<byte> frame)
     {
-        await sendLock.WaitAsync().ConfigureAwait(false);
-        try
+        if (socket.State == WebSocketState.Open)
         {
-            if (socket.State == WebSocketState.Open)
-            {
-                await socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
-            }
+            pump.SendRaw(frame.ToArray());
         }
-        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException)
-        {
-            logger.LogDebug(ex, "raw send on socket {Id} failed", Id);
-        }
-        finally
-        {
-            sendLock.Release();
-        }
+
+        return Task.CompletedTask;
     }
 
-    /// <summary>Starts the close handshake and waits for the peer's answer, aborting the socket after <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Starts the close handshake behind what is queued and waits for its end; the socket is aborted when it has not
+    /// finished within <paramref name="timeout"/>, so a stop never waits longer than that.
+    /// </summary>
     public async Task CloseAsync(WebSocketCloseStatus status, string reason, TimeSpan timeout)
     {
-        await SendCloseAsync(status, reason).ConfigureAwait(false);
+        pump.Close((int)status, reason, timeout);
         try
         {
             await finished.Task.WaitAsync(timeout).ConfigureAwait(false);
@@ -192,59 +138,81 @@ internal sealed class AccountConnection
         catch (TimeoutException)
         {
             logger.LogWarning("socket {Id} did not answer the close in time", Id);
-            socket.Abort();
+            pump.Abort();
         }
     }
 
     /// <summary>Cuts the connection without a close handshake.</summary>
-    public void Abort() => socket.Abort();
+    public void Abort() => pump.Abort();
 
-    private async Task<(WebSocketMessageType Type, int Count, bool Overflow)> ReceiveFrameAsync(byte[] buffer)
+    private async ValueTask OnFrameAsync(ReadOnlyMemory<byte> frame)
     {
-        var count = 0;
-        var overflow = false;
-        while (true)
-        {
-            var space = overflow ? buffer.AsMemory() : buffer.AsMemory(count);
-            var result = await socket.ReceiveAsync(space, CancellationToken.None).ConfigureAwait(false);
-            if (result.MessageType == WebSocketMessageType.Close)
-            {
-                return (result.MessageType, 0, false);
-            }
-
-            if (!overflow)
-            {
-                count += result.Count;
-                overflow = count == buffer.Length && !result.EndOfMessage;
-            }
-
-            if (result.EndOfMessage)
-            {
-                return (result.MessageType, overflow ? buffer.Length : count, overflow);
-            }
-        }
-    }
-
-    private async Task SendHelloAsync()
-    {
-        if (Faults.Silent)
+        if (Faults.Silent || stalled)
         {
             return;
         }
 
-        await sendLock.WaitAsync().ConfigureAwait(false);
+        var stallAt = Faults.StallFramesLargerThan;
+        if (stallAt > 0 && frame.Length > stallAt)
+        {
+            stalled = true;
+            logger.LogInformation("socket {Id}: frame of {Count} bytes stalls the connection", Id, frame.Length);
+            return;
+        }
+
+        received = null;
+        decoding = true;
         try
         {
-            var hello = wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions);
-            helloSent = await SendFrameLockedAsync(hello).ConfigureAwait(false);
+            pump.Decode(frame.Span);
         }
         finally
         {
-            sendLock.Release();
+            decoding = false;
+        }
+
+        if (received is { } message)
+        {
+            received = null;
+            await HandleMessageAsync(message).ConfigureAwait(false);
         }
     }
 
-    private async Task<bool> SendFrameLockedAsync(ReadOnlyMemory<byte> frame)
+    private void OnMessage(ReadOnlyMemory<byte> message, bool text)
+    {
+        if (text)
+        {
+            // Handled after the decoder is done with its buffer, so the handler may await.
+            received = message.ToArray();
+        }
+        else
+        {
+            logger.LogWarning("wire socket {Id}: binary message ignored on the account socket", Id);
+        }
+    }
+
+    private void OnFrameDropped(WireError error)
+    {
+        if (Faults.Silent || stalled)
+        {
+            return;
+        }
+
+        switch (error)
+        {
+            case WireError.TextMessage:
+                logger.LogWarning("wire socket {Id}: text frame ignored", Id);
+                break;
+            case WireError.TooLarge when !decoding:
+                logger.LogWarning("wire socket {Id}: frame above {Max} bytes dropped", Id, WireConstants.MaxFrameLength);
+                break;
+            default:
+                logger.LogWarning("wire socket {Id}: frame dropped: {Error}", Id, error);
+                break;
+        }
+    }
+
+    private async ValueTask<bool> GateFrameAsync(ReadOnlyMemory<byte> frame)
     {
         var stallAt = Faults.StallFramesLargerThan;
         if (stalled || (stallAt > 0 && frame.Length > stallAt))
@@ -259,25 +227,7 @@ internal sealed class AccountConnection
             await Task.Delay(delay).ConfigureAwait(false);
         }
 
-        await socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
         return true;
-    }
-
-    private async Task OnFrameAsync(ReadOnlyMemory<byte> frame)
-    {
-        switch (wire.Receive(frame.Span))
-        {
-            case WireDecodeStatus.Message when wire.Decoder.MessageIsText:
-                var message = wire.Decoder.Message.ToArray();
-                await HandleMessageAsync(message).ConfigureAwait(false);
-                break;
-            case WireDecodeStatus.Message:
-                logger.LogWarning("wire socket {Id}: binary message ignored on the account socket", Id);
-                break;
-            case WireDecodeStatus.Dropped:
-                logger.LogWarning("wire socket {Id}: frame dropped: {Error}", Id, wire.LastError);
-                break;
-        }
     }
 
     private async Task HandleMessageAsync(byte[] message)
@@ -440,24 +390,10 @@ internal sealed class AccountConnection
         return SendAsync(w => w.ServerException([hint]));
     }
 
-    private async Task SendCloseAsync(WebSocketCloseStatus status, string reason)
+    private Task SendCloseAsync(WebSocketCloseStatus status, string reason)
     {
-        await sendLock.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await socket.CloseOutputAsync(status, reason, CancellationToken.None).ConfigureAwait(false);
-            }
-        }
-        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or ArgumentException or OperationCanceledException or IOException)
-        {
-            logger.LogDebug(ex, "close of socket {Id} failed", Id);
-        }
-        finally
-        {
-            sendLock.Release();
-        }
+        pump.Close((int)status, reason, server.CloseTimeout);
+        return Task.CompletedTask;
     }
 
     private static bool IsRegisterId(string? id) =>

@@ -279,6 +279,37 @@ public sealed class WindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task APointLightBrightensTheGroundUnderItOnlyWithinItsRange()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (litCentre, litCorner, darkCentre) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            RenderSettings.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 6, 0);
+            camera.Transform.Rotation = MathX.Euler(90, 0, 0);
+            var ground = new GameObject("ground").AddComponent<MeshRenderer>();
+            ground.Mesh = MeshBuilder.Plane(40f, 40f, 4, 4);
+            ground.Material = new Material(Color.White);
+            var lamp = new GameObject("lamp").AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Range = 3f;
+            lamp.Intensity = 1f;
+            lamp.Transform.Position = new Vector3(0, 1, 0);
+            var lit = Draw(host);
+            lamp.Enabled = false;
+            var dark = Draw(host);
+            return (lit.Average(lit.Width / 2, lit.Height / 2, 2), lit.Average(5, 5, 2), dark.Average(dark.Width / 2, dark.Height / 2, 2));
+        });
+        // Straight below the lamp, one metre away: ambient plus the fade (1 - 1/3) squared.
+        var below = 0.1f + (2f / 3f) * (2f / 3f);
+        AssertColor(new Color(below, below, below), litCentre, 0.04f);
+        AssertColor(new Color(0.1f, 0.1f, 0.1f), litCorner, 0.02f);
+        AssertColor(new Color(0.1f, 0.1f, 0.1f), darkCentre, 0.02f);
+    }
+
+    [SkippableFact]
     public async Task CamerasDrawInDepthOrderIntoTheirRectangles()
     {
         Skip.IfNot(fixture.Available, NoDisplay);

@@ -21,6 +21,7 @@ internal sealed class RawAccountClient : IAsyncDisposable
     private readonly SemaphoreSlim sendLock = new(1, 1);
     private readonly List<JsonObject> seen = [];
     private Task? receiving;
+    private volatile TaskCompletionSource? readGate;
 
     private RawAccountClient(bool smallPackets) => wire = new WireSession(WireRole.Client, smallPackets);
 
@@ -48,6 +49,19 @@ internal sealed class RawAccountClient : IAsyncDisposable
         await client.socket.ConnectAsync(new Uri(marker ? WireUrl.AddMarker(url) : url), timeout.Token);
         client.receiving = Task.Run(client.ReceiveLoopAsync);
         return client;
+    }
+
+    /// <summary>From the next frame on, nothing more is read: the server's sends pile up in the socket buffers.</summary>
+    public void StopReading() => readGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The options the server's hello switched on.</summary>
+    public WireOptions ConnectionOptions => wire.ConnectionOptions;
+
+    /// <summary>Cuts the socket without a close.</summary>
+    public void Abort()
+    {
+        socket.Abort();
+        readGate?.TrySetResult();
     }
 
     public Task SendJsonAsync(string json) => SendPayloadAsync(Encoding.UTF8.GetBytes(json), text: true);
@@ -209,6 +223,11 @@ internal sealed class RawAccountClient : IAsyncDisposable
         {
             while (true)
             {
+                if (readGate is { } gate)
+                {
+                    await gate.Task;
+                }
+
                 var count = 0;
                 WebSocketReceiveResult result;
                 do

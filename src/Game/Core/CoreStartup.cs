@@ -9,7 +9,8 @@ public static class CoreStartup
     /// <summary>
     /// Registers the start-up hook that, once, before any scene logic: installs the shared JSON settings,
     /// restores the stored settings (<see cref="SettingsManager.AutoInit"/>), makes the main-thread process so
-    /// that workers can hand over from their first moment, and sets up <see cref="MainThreadUtil"/>.
+    /// that workers can hand over from their first moment, sets up <see cref="MainThreadUtil"/>, and starts the
+    /// resource cache's release passes (without them nothing the cache holds would ever be let go).
     /// Call on the host's main thread when the host is made.
     /// </summary>
     public static void Install(EngineHost host)
@@ -24,5 +25,6 @@ public static class CoreStartup
         SettingsManager.AutoInit();
         Util.Init();
         MainThreadUtil.Setup();
+        ResourceCache.Init();
     }
 }

@@ -424,6 +424,13 @@ public sealed class DataNode
     {
         if (string.Equals(text, value, StringComparison.Ordinal))
         {
+            // The same text can be another kind: a server null for a new key is a null, not an empty object. Nothing
+            // is announced, the value being unchanged; a node with children keeps them and its kind.
+            if (!record && kind != valueKind && ChildCount == 0)
+            {
+                kind = valueKind;
+            }
+
             return;
         }
         value = text;

@@ -52,11 +52,15 @@ public sealed class SettingsManager : Behaviour
 
     private Values values = Detached;
 
-    /// <summary>Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and remove.</summary>
+    /// <summary>
+    /// Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and
+    /// remove on a host's main thread; elsewhere refused, since the subscription would reach no host's settings.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Subscribed or unsubscribed off a host's main thread.</exception>
     public static event Action<string>? SettingChanged
     {
-        add => AtomicDelegate.Add(ref CurrentValues.listeners, value);
-        remove => AtomicDelegate.Remove(ref CurrentValues.listeners, value);
+        add => AtomicDelegate.Add(ref ListenersOfThisHost().listeners, value);
+        remove => AtomicDelegate.Remove(ref ListenersOfThisHost().listeners, value);
     }
 
     /// <summary>
@@ -144,6 +148,12 @@ public sealed class SettingsManager : Behaviour
     }
 
     private static Values CurrentValues => EngineHost.Current is null ? Detached : HostValues.GetOrCreate(static () => new Values());
+
+    // The settings are kept per game host: off its main thread a subscription would land in values nobody raises.
+    private static Values ListenersOfThisHost() => EngineHost.Current is null
+        ? throw new InvalidOperationException(
+            "SettingChanged is kept per game host: subscribe on the host's main thread (hand the subscription over with Util.RunOnMainThread).")
+        : CurrentValues;
 
     /// <summary>Run once when the application starts, before any scene logic: makes the manager exist from then on.</summary>
     public static void AutoInit() => _ = Instance;

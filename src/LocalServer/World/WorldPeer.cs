@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Protocol.Wire;
 using Protocol.World;
 
 namespace LocalServer.World;
@@ -11,17 +12,19 @@ namespace LocalServer.World;
 /// </summary>
 internal sealed class WorldPeer
 {
-    private readonly WorldSocketPump pump;
+    private readonly WireSocketPump pump;
     private readonly WorldFaults faults;
     private readonly Func<double> clock;
+    private readonly TimeSpan closeTimeout;
     private readonly object gate = new();
     private readonly WorldBatchWriter batch = new(serverForm: true);
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
     private readonly ILogger logger;
     private long lastDue;
 
-    public WorldPeer(long connectionId, WorldSocketPump pump, WorldFaults faults, Func<double> clock, ILogger logger)
+    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger)
     {
+        this.closeTimeout = closeTimeout;
         ConnectionId = connectionId;
         this.pump = pump;
         this.faults = faults;
@@ -146,7 +149,7 @@ internal sealed class WorldPeer
         }
     }
 
-    public void Close(int code, string reason) => pump.Close(code, reason, TimeSpan.FromSeconds(5));
+    public void Close(int code, string reason) => pump.Close(code, reason, closeTimeout);
 
     public void Abort() => pump.Abort();
 

@@ -31,6 +31,7 @@ public sealed class WorldServer
     private readonly TimeProvider timeProvider;
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
+    private readonly LocalGameServer server;
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -39,6 +40,7 @@ public sealed class WorldServer
     internal WorldServer(LocalGameServer server)
     {
         baseAddress = () => server.BaseAddress;
+        this.server = server;
         logger = server.Logger;
         idleTimeout = () => server.IdleTimeout;
         maxConnections = () => server.MaxConnections;
@@ -224,15 +226,16 @@ public sealed class WorldServer
 
         using var socket = accepted;
         var wire = new WireSession(WireRole.Server);
-        var pump = new WorldSocketPump(socket, wire, 8192);
+        var pump = new WireSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now, logger);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger);
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
         pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
         try
         {
-            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), WireOptions.Sum));
+            // The same options as the account socket: one configuration for every socket of this server.
+            pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions));
             _ = CloseIfIdleAsync(peer, pump);
             await pump.RunAsync().ConfigureAwait(false);
         }
@@ -351,7 +354,7 @@ public sealed class WorldServer
     private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>A socket that has not entered within the idle time-out is closed: it only holds a descriptor and buffers.</summary>
-    private async Task CloseIfIdleAsync(WorldPeer peer, WorldSocketPump pump)
+    private async Task CloseIfIdleAsync(WorldPeer peer, WireSocketPump pump)
     {
         try
         {

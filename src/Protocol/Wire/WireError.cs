@@ -43,4 +43,7 @@ public enum WireError
 
     /// <summary>A control frame that is not a valid hello or ack, or one that came at the wrong time.</summary>
     BadControl,
+
+    /// <summary>A text WebSocket message: every frame of the wire layer is a binary message.</summary>
+    TextMessage,
 }

@@ -109,7 +109,7 @@ public sealed class RtlTextFixerTests
             chars[2047] = '\uD83D';
             chars[2048] = '\uDE00';
         }
-        using var log = new LogCapture();
+        using var log = LogCapture.ForThisTest();
         var output = new RtlTextFixer().Fix(new string(chars));
         var lines = log.Containing("right-to-left fix");
         Assert.Single(lines);
@@ -129,7 +129,7 @@ public sealed class RtlTextFixerTests
     [InlineData("\u202E\u0633\u202B\u2067abc")]              // unbalanced explicit controls
     public void BadInputIsDrawnOrSkippedWithoutAnException(string input)
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.ForThisTest();
         var output = new RtlTextFixer().Fix(input);
         Assert.NotNull(output);
         Assert.DoesNotContain(output, c => c < 0x20 && c != '\n');

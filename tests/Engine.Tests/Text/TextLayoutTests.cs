@@ -233,7 +233,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void ACharacterNoFontHasIsABoxLoggedOnce()
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.ForThisTest();
         var text = char.ConvertFromUtf32(0x10FFFD);
         var layout = TestFonts.Layout(text + text, TestFonts.Settings());
         TestFonts.Layout(text, TestFonts.Settings());
@@ -251,7 +251,7 @@ public sealed class TextLayoutTests
     [InlineData("\n\n\n")]
     public void BadInputLaysOutWithoutAnException(string text)
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.ForThisTest();
         var layout = TestFonts.Layout(text, TestFonts.Settings());
         Assert.True(layout.LineCount >= 1);
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Error);

@@ -13,7 +13,7 @@ namespace Engine.Tests.Ui;
 /// </summary>
 public sealed class UiRig : IDisposable
 {
-    private readonly LogCapture log = new();
+    private readonly LogCapture log = LogCapture.ForThisTest();
     private readonly List<string> expected = new();
 
     public UiRig(int width = 1280, int height = 720, bool scaler = true)

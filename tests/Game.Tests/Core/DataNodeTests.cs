@@ -213,6 +213,24 @@ public sealed class DataNodeTests
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"-5 Bytes"), Util.FormatBytes(-5));
     }
 
+    [Theory]
+    // what the tree holds, what the server merges in, what the tree shows afterwards
+    [InlineData("{}", """{"a":null,"b":{"c":null}}""", """{"a":null,"b":{"c":null}}""")]
+    [InlineData("""{"a":{}}""", """{"a":null}""", """{"a":null}""")]
+    [InlineData("""{"a":null}""", """{"a":{"b":1}}""", """{"a":{"b":1}}""")]
+    [InlineData("""{"a":"x"}""", """{"a":"x"}""", """{"a":"x"}""")]
+    public void A_server_merge_keeps_the_kind_of_the_servers_value_when_the_text_is_the_same(string held, string merged, string shown)
+    {
+        var root = DataNode.FromJson(held);
+        var heard = 0;
+        root.Changed += (_, _, _) => heard++;
+
+        root.MergeFromServer(JsonNode.Parse(merged)!.AsObject());
+
+        Assert.Equal(shown, root.ToString());
+        Assert.Equal(merged.Contains("\"b\":1", StringComparison.Ordinal) ? 1 : 0, heard);
+    }
+
     private static (DataNode Root, DataNode Record) MirroredTree()
     {
         var root = DataNode.FromJson("""{"economy":{"coins":0},"vehicles":{}}""");

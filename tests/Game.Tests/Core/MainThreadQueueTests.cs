@@ -208,6 +208,69 @@ public sealed class MainThreadQueueTests
         Assert.Equal(steps[0].Frame + 1, steps[1].Frame);
     }
 
+    [Theory]
+    // the kind of thread that hands work over
+    [InlineData("thread pool")]
+    [InlineData("timer")]
+    [InlineData("async continuation")]
+    public void Any_thread_hands_work_and_routines_to_the_main_thread_it_came_from(string kind)
+    {
+        using var t = new TestHost();
+        CoreStartup.Install(t.Host);
+        t.Step();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var ran = new List<int>();
+        var steps = new List<(int Frame, int Thread)>();
+        Exception? failure = null;
+        var posted = false;
+        using var done = new ManualResetEventSlim();
+        void HandOver()
+        {
+            try
+            {
+                Util.RunOnMainThread(() => ran.Add(Environment.CurrentManagedThreadId));
+                posted = MainThreadUtil.RunRoutine(Routine(steps));
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+
+        Timer? timer = null;
+        switch (kind)
+        {
+            case "thread pool":
+                _ = Task.Run(HandOver);
+                break;
+            case "timer":
+                timer = new Timer(_ => HandOver(), null, 1, Timeout.Infinite);
+                break;
+            default:
+                _ = Task.Run(async () =>
+                {
+                    await Task.Yield();
+                    HandOver();
+                });
+                break;
+        }
+
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the hand-over did not run");
+        timer?.Dispose();
+        Assert.Null(failure);
+        Assert.Empty(ran);
+        t.Steps(3);
+
+        Assert.True(posted);
+        Assert.Equal([mainThread], ran);
+        Assert.Equal(2, steps.Count);
+        Assert.All(steps, s => Assert.Equal(mainThread, s.Thread));
+    }
+
     private static IEnumerator Routine(List<(int Frame, int Thread)> steps)
     {
         steps.Add((Time.FrameCount, Environment.CurrentManagedThreadId));

@@ -38,6 +38,22 @@ public sealed class ResourceCacheTests
         Assert.Empty(log.Containing("[ResourceCache]"));
     }
 
+    [Fact]
+    public void A_game_started_through_the_core_start_up_runs_the_release_passes()
+    {
+        using var t = new TestHost();
+        CoreStartup.Install(t.Host);
+        Assets.Register("Sfx/horn", new TextAsset("sfx_horn", "horn"));
+        t.Step();
+        Assert.NotNull(GameObject.Find(ResourceCache.ObjectName));
+        Assert.NotNull(ResourceCache.Load<TextAsset>("Sfx/horn"));
+
+        t.Step(ResourceCache.DefaultMaxIdle + 1);
+        t.Step(ResourceCache.DefaultCheckInterval);
+
+        Assert.False(ResourceCache.IsCached("Sfx/horn"));
+    }
+
     [Theory]
     // what is asked for, what is logged, whether the path is cached afterwards
     [InlineData("a second load", "", true)]

@@ -196,4 +196,23 @@ public sealed class SettingsTests
         Assert.Equal(stored, Preferences.GetString(SettingsManager.KeyFrameRate, "none"));
         Assert.Single(topics, "frameRate");
     }
+
+    [Fact]
+    public void A_subscription_off_the_main_thread_is_refused_with_the_reason_and_one_on_it_is_kept()
+    {
+        using var t = new TestHost();
+        var topics = new List<string>();
+        Exception? refused = null;
+        var other = new Thread(() => refused = Record.Exception(() => SettingsManager.SettingChanged += topics.Add));
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Contains("main thread", refused.Message, StringComparison.Ordinal);
+
+        var settings = SettingsManager.Instance;
+        SettingsManager.SettingChanged += topics.Add;
+        settings.SetQuality("low");
+        Assert.Equal(["quality"], topics);
+    }
 }

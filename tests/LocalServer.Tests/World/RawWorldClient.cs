@@ -19,12 +19,15 @@ internal sealed class RawWorldClient : IAsyncDisposable
     private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<(int Code, string Reason)> closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WorldBatchWriter batch = new(serverForm: false);
-    private WorldSocketPump? pump;
+    private WireSocketPump? pump;
     private Task? running;
 
     public IReadOnlyList<Message> Messages => messages.ToArray();
 
     public Task<(int Code, string Reason)> Closed => closed.Task;
+
+    /// <summary>The options the server's hello switched on for this socket.</summary>
+    public WireOptions ConnectionOptions => pump!.Wire.ConnectionOptions;
 
     /// <summary>This client's player id, from the welcome.</summary>
     public uint PlayerId { get; private set; }
@@ -35,7 +38,7 @@ internal sealed class RawWorldClient : IAsyncDisposable
         client.socket.Options.Proxy = null;
         using var cts = new CancellationTokenSource(Timeout);
         await client.socket.ConnectAsync(new Uri(WireUrl.AddMarker(connectionString)), cts.Token);
-        client.pump = new WorldSocketPump(client.socket, new WireSession(WireRole.Client), 8192)
+        client.pump = new WireSocketPump(client.socket, new WireSession(WireRole.Client), 8192)
         {
             Ready = () => client.ready.TrySetResult(),
             MessageReceived = (bytes, text) => client.Keep(bytes.ToArray(), text),

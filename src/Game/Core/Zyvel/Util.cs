@@ -31,6 +31,11 @@ public static class Util
     [ThreadStatic]
     private static EngineHost? workerHost;
 
+    // The main thread whose work a pool, timer or async thread continues: the one its execution flow started from,
+    // else the main thread that last asked for its process (the host that owns the game).
+    private static readonly AsyncLocal<HandOver?> FlowMain = new();
+    private static volatile HandOver? lastMain;
+
     /// <summary>True on a worker thread started by <see cref="RunThread"/>.</summary>
     public static bool IsWorkerThread => Thread.CurrentThread.Name == WorkerThreadName;
 
@@ -47,27 +52,33 @@ public static class Util
             {
                 return workerProcess;
             }
-            if (EngineHost.Current is null)
+            if (EngineHost.Current is not { } host)
             {
-                return null;
+                return HandOverMain()?.Process;
             }
-            return HostSingleton<MainThreadProcess>.Live()
+            var process = HostSingleton<MainThreadProcess>.Live()
                 ?? HostSingleton<MainThreadProcess>.Make(new GameObject(MainThreadProcess.ObjectName)
                 {
                     // Off the default layer, so that queries and cameras of the game never meet it.
                     Layer = 1,
                 });
+            Remember(host, process);
+            return process;
         }
     }
 
     /// <summary>The host whose main thread a worker hands over to; the current host on other threads.</summary>
-    internal static EngineHost? AmbientHost => IsWorkerThread ? workerHost : EngineHost.Current;
+    internal static EngineHost? AmbientHost => IsWorkerThread ? workerHost : EngineHost.Current ?? HandOverMain()?.Host;
 
     /// <summary>Makes sure the process exists; call it on the main thread before starting workers.</summary>
     public static void Init() => _ = Process;
 
-    /// <summary>Queues <paramref name="action"/> for the main thread's next drain. Any thread that has a process.</summary>
-    /// <exception cref="InvalidOperationException">No process is known on this thread (see <see cref="Process"/>).</exception>
+    /// <summary>
+    /// Queues <paramref name="action"/> for the main thread's next drain. Any thread: a worker hands over to the host
+    /// that started it, a pool, timer or async thread to the main thread its work came from, else to the one that
+    /// last asked for its process.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No main thread has made its process yet.</exception>
     public static void RunOnMainThread(Action action)
     {
         var process = Process ?? throw new InvalidOperationException(
@@ -93,6 +104,13 @@ public static class Util
         {
             host = EngineHost.Current;
             process = host?.Services.Get<MainThreadProcess>();
+        }
+        else if (EngineHost.Current is null)
+        {
+            // A thread of no host passes on the main thread its own work came from, if any, and makes nothing.
+            var flowing = FlowMain.Value is { Process.IsDestroyed: false } f ? f : null;
+            process = flowing?.Process;
+            host = flowing?.Host;
         }
         else
         {
@@ -227,6 +245,27 @@ public static class Util
     private static string Scaled(long shifted, string unit) =>
         (shifted / 1024d).ToString("0.###", CultureInfo.InvariantCulture) + unit;
 
+    private static void Remember(EngineHost host, MainThreadProcess process)
+    {
+        if (!ReferenceEquals(FlowMain.Value?.Process, process))
+        {
+            FlowMain.Value = new HandOver(host, process);
+        }
+        if (!ReferenceEquals(lastMain?.Process, process))
+        {
+            lastMain = FlowMain.Value;
+        }
+    }
+
+    private static HandOver? HandOverMain()
+    {
+        if (FlowMain.Value is { Process.IsDestroyed: false } flowing)
+        {
+            return flowing;
+        }
+        return lastMain is { Process.IsDestroyed: false } last ? last : null;
+    }
+
     private static void WorkerBody(Action action, MainThreadProcess? process, EngineHost? host)
     {
         workerProcess = process;
@@ -244,4 +283,6 @@ public static class Util
             LogException(e);
         }
     }
+
+    private sealed record HandOver(EngineHost Host, MainThreadProcess Process);
 }

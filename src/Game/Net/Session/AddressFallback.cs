@@ -161,6 +161,15 @@ public static class AddressFallback
         {
             return;
         }
+        // The day counts from when the fallback was first remembered: working again on it does not lengthen it,
+        // so the configured address is tried again a day after it first failed.
+        var now = SessionServices.Current.UtcNow().Ticks;
+        if (Prefs.GetString(FallbackKey, string.Empty) == s.Addresses[s.Index]
+            && long.TryParse(Prefs.GetString(FallbackUntilKey, string.Empty), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kept)
+            && kept > now)
+        {
+            return;
+        }
         var until = SessionServices.Current.UtcNow().AddDays(1).Ticks;
         Prefs.SetString(FallbackKey, s.Addresses[s.Index]);
         Prefs.SetString(FallbackUntilKey, until.ToString(CultureInfo.InvariantCulture));
@@ -184,6 +193,11 @@ public static class AddressFallback
                 To = CurrentAddress,
                 Remembered = s.Kept,
             };
+        }
+        // A switch the server has heard of in this run is no news: later reconnects on it do not report it again.
+        if (change is not null && change.From == s.ReportedFrom && change.To == s.ReportedTo)
+        {
+            change = null;
         }
         if (change is null && errors.Count == 0)
         {
@@ -213,6 +227,11 @@ public static class AddressFallback
                 return;
             }
             DropSent(sent);
+            if (report.Fallback is { } reported)
+            {
+                S.ReportedFrom = reported.From;
+                S.ReportedTo = reported.To;
+            }
         }, report);
     }
 
@@ -339,6 +358,10 @@ public static class AddressFallback
         public bool Kept;
         public string Version = string.Empty;
         public string? SwitchedFrom;
+
+        // The switch last taken by the server in this run; kept across a new Init.
+        public string? ReportedFrom;
+        public string? ReportedTo;
         public string? AttemptAddress;
         public double AttemptStartedAt;
         public string? AttemptError;

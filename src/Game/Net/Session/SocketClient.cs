@@ -38,17 +38,22 @@ public sealed class SocketClient
     private readonly SynchronizationContext mainThread;
     private readonly CancellationTokenSource lifetime = new();
     private readonly ConcurrentQueue<Inbound> inbound = new();
-    private readonly ConcurrentQueue<Outbound> outQueue = new();
-    private readonly SemaphoreSlim outSignal = new(0);
     private readonly SendOrPostCallback drainCallback;
+    private readonly object lifeGate = new();
     private readonly int receiveChunk;
+    private WireSocketPump? pump;
     private int drainScheduled;
     private int receivedCount;
     private int openState;
     private int closeRequested;
+    private bool disposed;
     private bool closing;
     private bool closeDelivered;
     private long droppedFrames;
+
+    // Set on the main thread while a frame is decoded there, so a drop is told from one of the receive loop.
+    [ThreadStatic]
+    private static bool decoding;
 
     /// <summary>Makes the client; nothing connects before <see cref="Open"/>.</summary>
     /// <param name="url">The ws or wss address; the wire marker parameter is appended.</param>
@@ -118,13 +123,37 @@ public sealed class SocketClient
     public long DroppedFrames => droppedFrames;
 
     /// <summary>The hello gave the scramblers, the client is not closing and the socket is open.</summary>
-    public bool IsReady => wire.IsReady && !closing && socket.State == WebSocketState.Open;
+    public bool IsReady => wire.IsReady && !closing && Volatile.Read(ref pump) is { IsReady: true };
 
     /// <summary>Set by <see cref="Detach"/>.</summary>
     public bool IsClosing => closing;
 
     /// <summary>The platform socket is open (the hello may still be on its way).</summary>
-    public bool IsOpen => socket.State == WebSocketState.Open;
+    public bool IsOpen
+    {
+        get
+        {
+            lock (lifeGate)
+            {
+                return !disposed && socket.State == WebSocketState.Open;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The platform socket and the attempt's cancellation were released: the connection has ended and its close
+    /// was handed to the main thread.
+    /// </summary>
+    public bool IsDisposed
+    {
+        get
+        {
+            lock (lifeGate)
+            {
+                return disposed;
+            }
+        }
+    }
 
     /// <summary>
     /// Longest wait for the platform socket to connect (the upgrade included); a slower connect fails with a
@@ -179,16 +208,18 @@ public sealed class SocketClient
             {
                 return;
             }
-            if (socket.State == WebSocketState.Open && Volatile.Read(ref openState) == 2)
+            if (Volatile.Read(ref pump) is { } running)
             {
-                // The close goes through the send task, behind what is queued, so nothing is sent after it.
-                outQueue.Enqueue(Outbound.CloseFrame);
-                outSignal.Release();
-                lifetime.CancelAfter(CloseTimeout);
+                // The close goes through the send loop, behind what is queued, so nothing is sent after it.
+                running.Close((int)WebSocketCloseStatus.NormalClosure, string.Empty, CloseTimeout);
+                return;
             }
-            else
+            lock (lifeGate)
             {
-                lifetime.Cancel();
+                if (!disposed)
+                {
+                    lifetime.Cancel();
+                }
             }
         }
         catch (Exception e)
@@ -243,21 +274,67 @@ public sealed class SocketClient
 
     private bool Send(ReadOnlySpan<byte> payload, bool text)
     {
-        if (!IsReady || Volatile.Read(ref closeRequested) != 0)
+        if (!IsReady || Volatile.Read(ref closeRequested) != 0 || Volatile.Read(ref pump) is not { } running)
         {
             return false;
         }
-        if (!wire.TryEncode(payload, text, out var frames, out var error))
+        if (!running.TrySend(payload, text, out var error))
         {
-            Log.Warning("wire message of " + payload.Length + " bytes not sent: " + error);
+            if (error != WireError.None)
+            {
+                Log.Warning("wire message of " + payload.Length + " bytes not sent: " + error);
+            }
             return false;
         }
-        outQueue.Enqueue(new Outbound(frames, null));
-        outSignal.Release();
         return true;
     }
 
     private async Task RunAsync()
+    {
+        try
+        {
+            if (await ConnectAsync().ConfigureAwait(false))
+            {
+                var running = new WireSocketPump(socket, wire, receiveChunk)
+                {
+                    // The game's own sockets queue without a cap, as they always have; the send time limit still holds.
+                    MaxQueuedBytes = long.MaxValue,
+                };
+                running.FrameReceived = OnFrameReceived;
+                running.FrameDropped = OnFrameDropped;
+                running.MessageReceived = OnMessageDecoded;
+                running.Ready = OnReady;
+                running.Closed = OnPumpClosed;
+                Volatile.Write(ref pump, running);
+                Volatile.Write(ref openState, 2);
+                if (Volatile.Read(ref closeRequested) != 0)
+                {
+                    // Closed while connecting: the close now goes through the pump.
+                    running.Close((int)WebSocketCloseStatus.NormalClosure, string.Empty, CloseTimeout);
+                }
+                await running.RunAsync().ConfigureAwait(false);
+            }
+        }
+        catch (Exception e)
+        {
+            Deliver(Inbound.Failed(e));
+            Deliver(Inbound.Closed(1006, string.Empty));
+        }
+        finally
+        {
+            // One socket, one cancellation source per attempt: released as soon as the attempt ends, so a storm of
+            // reconnects leaves nothing behind.
+            lock (lifeGate)
+            {
+                disposed = true;
+                socket.Dispose();
+                lifetime.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Connects the platform socket; false (with the failure and a close handed on) when that failed.</summary>
+    private async Task<bool> ConnectAsync()
     {
         var ct = lifetime.Token;
         var limit = ConnectTimeout;
@@ -277,143 +354,44 @@ public sealed class SocketClient
                 // Our own limit, not a close asked for on this device: the trace must not call it an abort.
                 throw new TimeoutException("connecting took longer than " + limit.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s");
             }
+            return true;
         }
         catch (Exception e)
         {
             Deliver(Inbound.Failed(e));
             Deliver(Inbound.Closed(1006, string.Empty));
-            return;
-        }
-
-        Volatile.Write(ref openState, 2);
-        _ = Task.Run(SendLoopAsync);
-        var buffer = ArrayPool<byte>.Shared.Rent(receiveChunk);
-        try
-        {
-            while (true)
-            {
-                var length = 0;
-                var tooLarge = false;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length)
-                    {
-                        if (buffer.Length > WireConstants.MaxFrameLength)
-                        {
-                            // Past anything the wire layer takes: read the rest and throw it away.
-                            tooLarge = true;
-                            length = 0;
-                        }
-                        else
-                        {
-                            var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, WireConstants.MaxFrameLength + 1));
-                            buffer.AsSpan(0, length).CopyTo(bigger);
-                            ArrayPool<byte>.Shared.Return(buffer);
-                            buffer = bigger;
-                        }
-                    }
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), ct).ConfigureAwait(false);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                    {
-                        await AnswerCloseAsync().ConfigureAwait(false);
-                        Deliver(Inbound.Closed((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription ?? string.Empty));
-                        return;
-                    }
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-
-                Interlocked.Increment(ref receivedCount);
-                if (tooLarge)
-                {
-                    Deliver(Inbound.Oversized());
-                    continue;
-                }
-                var frame = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
-                buffer.AsSpan(0, length).CopyTo(frame);
-                Deliver(Inbound.Frame(frame, length));
-            }
-        }
-        catch (Exception e)
-        {
-            Deliver(Inbound.Failed(e));
-            Deliver(Inbound.Closed(1006, string.Empty));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-            outSignal.Release();
+            return false;
         }
     }
 
-    private async Task AnswerCloseAsync()
+    private ValueTask OnFrameReceived(ReadOnlyMemory<byte> frame)
     {
-        if (socket.State != WebSocketState.CloseReceived)
-        {
-            return;
-        }
-        try
-        {
-            using var timeout = new CancellationTokenSource(CloseTimeout);
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
-        {
-            // The peer's close already told us everything; our answer is a courtesy.
-        }
+        Interlocked.Increment(ref receivedCount);
+        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(frame.Length, 1));
+        frame.Span.CopyTo(copy);
+        Deliver(Inbound.Frame(copy, frame.Length));
+        return ValueTask.CompletedTask;
     }
 
-    private async Task SendLoopAsync()
+    private void OnFrameDropped(WireError error)
     {
-        var ct = lifetime.Token;
-        try
+        if (!decoding)
         {
-            while (true)
-            {
-                await outSignal.WaitAsync(ct).ConfigureAwait(false);
-                if (socket.State != WebSocketState.Open)
-                {
-                    return;
-                }
-                if (!outQueue.TryDequeue(out var item))
-                {
-                    continue;
-                }
-                if (item.IsClose)
-                {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, ct).ConfigureAwait(false);
-                    return;
-                }
-                if (item.Raw is { } raw)
-                {
-                    await socket.SendAsync(raw, WebSocketMessageType.Binary, true, ct).ConfigureAwait(false);
-                    continue;
-                }
-                try
-                {
-                    for (var i = 0; i < item.Frames.FrameCount; i++)
-                    {
-                        await socket.SendAsync(item.Frames.GetFrame(i), WebSocketMessageType.Binary, true, ct).ConfigureAwait(false);
-                    }
-                }
-                finally
-                {
-                    item.Frames.Return();
-                }
-            }
+            // Dropped by the receive loop before decoding: counted as a received frame, noted on the main thread.
+            Interlocked.Increment(ref receivedCount);
+            Deliver(Inbound.Dropped(error));
+            return;
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        NoteDrop(error == WireError.TooLarge ? "frame above " + WireConstants.MaxFrameLength + " bytes" : error.ToString());
+    }
+
+    private void OnPumpClosed(int code, string reason, Exception? failure)
+    {
+        if (failure is not null)
         {
-            // The socket is gone; the receive task reports the close.
+            Deliver(Inbound.Failed(failure));
         }
-        finally
-        {
-            while (outQueue.TryDequeue(out var left))
-            {
-                left.Frames.Return();
-            }
-        }
+        Deliver(Inbound.Closed((ushort)code, reason));
     }
 
     private void Deliver(Inbound item)
@@ -445,8 +423,8 @@ public sealed class SocketClient
                         ArrayPool<byte>.Shared.Return(item.Buffer!);
                     }
                     break;
-                case InboundKind.Oversized:
-                    NoteDrop("frame above " + WireConstants.MaxFrameLength + " bytes");
+                case InboundKind.Dropped:
+                    NoteDrop(item.Drop == WireError.TooLarge ? "frame above " + WireConstants.MaxFrameLength + " bytes" : item.Drop.ToString());
                     break;
                 case InboundKind.Error:
                     Raise(OnError, item.Error, Describe(item.Error));
@@ -467,7 +445,6 @@ public sealed class SocketClient
                                 Log.Exception(e, "wire close handler failed:");
                             }
                         }
-                        lifetime.Cancel();
                     }
                     break;
             }
@@ -476,49 +453,53 @@ public sealed class SocketClient
 
     private void HandleFrame(byte[] frame, int length)
     {
-        var status = wire.Receive(frame.AsSpan(0, length));
-        switch (status)
+        if (Volatile.Read(ref pump) is not { } running)
         {
-            case WireDecodeStatus.Message:
-                var onMessage = OnMessage;
-                if (onMessage is null)
-                {
-                    return;
-                }
-                var decoder = wire.Decoder;
-                try
-                {
-                    onMessage(decoder.MessageBuffer, decoder.MessageOffset, decoder.MessageLength, decoder.MessageIsText);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, "wire message handler failed:");
-                }
-                return;
-            case WireDecodeStatus.Control:
-                if (wire.TakePendingReply() is { } ack)
-                {
-                    outQueue.Enqueue(new Outbound(default, ack));
-                    outSignal.Release();
-                    var onOpen = OnOpen;
-                    if (onOpen is not null)
-                    {
-                        try
-                        {
-                            onOpen();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e, "wire open handler failed:");
-                        }
-                    }
-                }
-                return;
-            case WireDecodeStatus.Dropped:
-                NoteDrop(wire.LastError.ToString());
-                return;
-            default:
-                return;
+            return;
+        }
+        decoding = true;
+        try
+        {
+            running.Decode(frame.AsSpan(0, length));
+        }
+        finally
+        {
+            decoding = false;
+        }
+    }
+
+    private void OnMessageDecoded(ReadOnlyMemory<byte> message, bool text)
+    {
+        var onMessage = OnMessage;
+        if (onMessage is null)
+        {
+            return;
+        }
+        var decoder = wire.Decoder;
+        try
+        {
+            onMessage(decoder.MessageBuffer, decoder.MessageOffset, decoder.MessageLength, text);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "wire message handler failed:");
+        }
+    }
+
+    private void OnReady()
+    {
+        var onOpen = OnOpen;
+        if (onOpen is null)
+        {
+            return;
+        }
+        try
+        {
+            onOpen();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "wire open handler failed:");
         }
     }
 
@@ -558,26 +539,19 @@ public sealed class SocketClient
     private enum InboundKind
     {
         Frame,
-        Oversized,
+        Dropped,
         Error,
         Closed,
     }
 
-    private readonly record struct Inbound(InboundKind Kind, byte[]? Buffer, int Length, ushort Code, string? Reason, Exception? Error)
+    private readonly record struct Inbound(InboundKind Kind, byte[]? Buffer, int Length, ushort Code, string? Reason, Exception? Error, WireError Drop)
     {
-        public static Inbound Frame(byte[] buffer, int length) => new(InboundKind.Frame, buffer, length, 0, null, null);
+        public static Inbound Frame(byte[] buffer, int length) => new(InboundKind.Frame, buffer, length, 0, null, null, WireError.None);
 
-        public static Inbound Oversized() => new(InboundKind.Oversized, null, 0, 0, null, null);
+        public static Inbound Dropped(WireError why) => new(InboundKind.Dropped, null, 0, 0, null, null, why);
 
-        public static Inbound Failed(Exception e) => new(InboundKind.Error, null, 0, 0, null, e);
+        public static Inbound Failed(Exception e) => new(InboundKind.Error, null, 0, 0, null, e, WireError.None);
 
-        public static Inbound Closed(ushort code, string reason) => new(InboundKind.Closed, null, 0, code, reason, null);
-    }
-
-    private readonly record struct Outbound(EncodedFrames Frames, byte[]? Raw)
-    {
-        public static readonly Outbound CloseFrame = new(default, null) { IsClose = true };
-
-        public bool IsClose { get; init; }
+        public static Inbound Closed(ushort code, string reason) => new(InboundKind.Closed, null, 0, code, reason, null, WireError.None);
     }
 }

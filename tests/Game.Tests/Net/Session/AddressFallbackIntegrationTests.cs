@@ -38,6 +38,13 @@ public sealed class AddressFallbackIntegrationTests
                 Assert.Contains("connection refused (server not listening)  (who=socket code=1006 phase=connecting",
                     Assert.Single(first.Log.Containing("[Disconnect] account:")));
                 first.Run(() => Assert.Equal(working, Prefs.GetString(AddressFallback.FallbackKey)));
+
+                // Signing in again in the same run, on the fallback now remembered, is no news: no second report.
+                first.Run(() => ServerHandler.Instance.Disconnect());
+                first.Run(() => ServerHandler.Instance.Connect());
+                Assert.True(await first.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
+                await first.Settle();
+                Assert.Single(server.ConnectionReports);
             }
 
             // A restart within the day goes to the remembered fallback at once.

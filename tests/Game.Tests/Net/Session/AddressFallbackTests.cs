@@ -151,6 +151,46 @@ public sealed class AddressFallbackTests
         Assert.Equal(kind, AddressFallback.KindOf(text));
     }
 
+    [Theory]
+    // how the fallback came to be in use: remembered at start, or switched to in this run
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fallback_that_keeps_working_expires_a_day_after_it_was_first_remembered(bool remembered)
+    {
+        using var client = new TestClient();
+        client.Run(() =>
+        {
+            AddressFallback.Init(SessionServer.ConfigFor(A, B));
+            Assert.Equal(B, AddressFallback.NextAddress(1006, "refused", silent: false));
+            AddressFallback.RememberWorking();
+        });
+        var firstUntil = client.Run(() => Prefs.GetString(AddressFallback.FallbackUntilKey));
+
+        // Later sign-ins on it, the same run or a restart, hours apart.
+        for (var hours = 5; hours <= 20; hours += 5)
+        {
+            client.UtcOffset = TimeSpan.FromHours(hours);
+            client.Run(() =>
+            {
+                if (remembered)
+                {
+                    AddressFallback.Init(SessionServer.ConfigFor(A, B));
+                    Assert.True(AddressFallback.Kept);
+                }
+
+                AddressFallback.RememberWorking();
+            });
+        }
+
+        Assert.Equal(firstUntil, client.Run(() => Prefs.GetString(AddressFallback.FallbackUntilKey)));
+        client.UtcOffset = TimeSpan.FromHours(25);
+        client.Run(() =>
+        {
+            AddressFallback.Init(SessionServer.ConfigFor(A, B));
+            Assert.Equal(A, AddressFallback.CurrentAddress);
+        });
+    }
+
     private static void Remember(string address, double hoursLeft)
     {
         Prefs.SetString(AddressFallback.FallbackKey, address);

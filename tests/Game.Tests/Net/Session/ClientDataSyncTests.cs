@@ -65,6 +65,40 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
+    public async Task Offline_changes_of_one_account_never_reach_another_that_signs_in_after_it()
+    {
+        await using var server = await SessionServer.StartAsync();
+        var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var client = new TestClient(prefs);
+            Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+            var first = client.Run(() => ServerHandler.Instance.AccountId);
+            client.Run(() => ServerHandler.Instance.Disconnect());
+            client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("language", "en"));
+
+            // The stored token goes (a fresh registration): the next sign-in is another account.
+            client.Run(() => ServerHandler.RefreshToken = string.Empty);
+            client.Run(() => ServerHandler.Instance.Connect());
+            Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
+            await client.Settle();
+
+            var second = client.Run(() => ServerHandler.Instance.AccountId);
+            Assert.NotEqual(first, second);
+            Assert.Empty(SyncRequests(server));
+            var fresh = (string?)server.GetClientData(second)?["game"]?["language"];
+            Assert.NotEqual("en", fresh);
+            Assert.Equal(fresh ?? string.Empty, client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Child("language").GetString()));
+            Assert.Equal(0, client.Run(() => ServerHandler.Instance.ClientFlexChanges.ChildCount));
+            Assert.Single(client.Log.Containing("[Server] unsent client-data changes of the previous account dropped"));
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    [Fact]
     public async Task A_batch_lost_with_a_dying_socket_is_sent_again_after_reconnecting()
     {
         await using var server = await SessionServer.StartAsync();

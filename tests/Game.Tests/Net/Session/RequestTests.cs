@@ -294,12 +294,22 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void A_request_with_no_connection_fails_at_once()
+    public void A_request_with_no_connection_fails_on_the_next_frame_after_it_returned()
     {
         using var client = new TestClient();
         RequestResult<string>? result = null;
-        client.Run(() => ServerHandler.Instance.Request<string>(RequestNames.Ping, r => result = r, string.Empty));
+        var calls = 0;
+        client.Run(() => ServerHandler.Instance.Request<string>(RequestNames.Ping, r =>
+        {
+            result = r;
+            calls++;
+        }, string.Empty));
+        Assert.Null(result);
 
+        client.Step();
+        client.Step();
+
+        Assert.Equal(1, calls);
         Assert.NotNull(result);
         Assert.False(result!.Value.Ok);
         Assert.Equal(RequestFailure.NotConnected, result.Value.Error);

@@ -17,6 +17,9 @@ internal sealed class TestClient : IDisposable
     /// <summary>Real time allowed for anything that waits on the network.</summary>
     public static readonly TimeSpan NetworkTimeout = TimeSpan.FromSeconds(20);
 
+    /// <summary>Seconds of the manual clock between two real pauses of <see cref="Advance"/>.</summary>
+    private const double RealPauseEvery = 0.5;
+
     private static readonly DateTime UtcStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly bool ownsFile;
@@ -96,13 +99,28 @@ internal sealed class TestClient : IDisposable
         }
     }
 
-    /// <summary>Moves the manual clock <paramref name="seconds"/> on in frames of <paramref name="frameSeconds"/>, letting the network work between them.</summary>
+    /// <summary>
+    /// Moves the manual clock <paramref name="seconds"/> on in frames of <paramref name="frameSeconds"/>, letting the
+    /// network work between them: every frame gives way to what is waiting, and every half second of the clock also
+    /// gives the sockets a moment of real time. A timer wait after every frame made a minute of watch time cost
+    /// seconds of real time without showing anything more.
+    /// </summary>
     public async Task Advance(double seconds, double frameSeconds = 0.1)
     {
+        var sinceRealPause = 0.0;
         for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
         {
             Step(frameSeconds);
-            await Task.Delay(1);
+            sinceRealPause += frameSeconds;
+            if (sinceRealPause >= RealPauseEvery - 1e-9)
+            {
+                sinceRealPause = 0;
+                await Task.Delay(1);
+            }
+            else
+            {
+                await Task.Yield();
+            }
         }
     }
 

@@ -89,6 +89,23 @@ public sealed partial class ServerHandler
     }
 
     /// <summary>
+    /// Unsent changes belong to the account that made them: when another one signs in (a new registration, a
+    /// recovered token) they are dropped, never laid over its data nor sent as its own. Changes made before any
+    /// account was known in this run belong to whoever signs in first.
+    /// </summary>
+    private void DropUnsentChangesOfAnotherAccount(string previousAccount)
+    {
+        if (previousAccount.Length == 0 || previousAccount == AccountId || ClientFlexChanges.ChildCount == 0)
+        {
+            return;
+        }
+        Log.Warning("[Server] unsent client-data changes of the previous account dropped (" + ClientFlexChanges.ChildCount
+            + " top-level keys): another account signed in");
+        ClientFlexChanges.Clear();
+        flexDirty = false;
+    }
+
+    /// <summary>
     /// Changes made before the sign-in that the server has not taken are laid over the fresh data, so the player sees
     /// them, and stay recorded to be sent.
     /// </summary>

@@ -307,7 +307,9 @@ public sealed partial class ServerHandler
     private void ApplyLoginResult(JsonObject result)
     {
         loginTimer = -1;
+        var previous = AccountId;
         AccountId = Json.Text(result["accountId"]) ?? string.Empty;
+        DropUnsentChangesOfAnotherAccount(previous);
         UniqueId = Json.Text(result["uniqueId"]) ?? string.Empty;
         Nickname = Json.Text(result["nickname"]) ?? string.Empty;
         ServerUtcTime = UtcDateTimeConverter.TryParse(Json.Text(result["serverUtcTime"]), out var serverTime) && serverTime != DateTime.MinValue

@@ -39,13 +39,31 @@ public sealed partial class ServerHandler
         {
             pending.TryRemove(id, out _);
             Log.Error("[Server] " + RequestFailure.NotWritten + e.Message);
-            entry.Fail(RequestFailure.NotWritten + e.Message, 0);
+            failedAtOnce.Add((entry, RequestFailure.NotWritten + e.Message));
             return;
         }
         if (!SendText(message))
         {
             pending.TryRemove(id, out _);
-            entry.Fail(RequestFailure.NotConnected, 0);
+            failedAtOnce.Add((entry, RequestFailure.NotConnected));
+        }
+    }
+
+    /// <summary>
+    /// Calls back the requests that failed as they were made: on a later frame, like every other result, so a caller
+    /// never hears of its request before <see cref="Request{T}"/> has returned.
+    /// </summary>
+    private void FailRequestsMadeToFail()
+    {
+        if (failedAtOnce.Count == 0)
+        {
+            return;
+        }
+        var failed = failedAtOnce.ToArray();
+        failedAtOnce.Clear();
+        foreach (var (entry, error) in failed)
+        {
+            entry.Fail(error, 0);
         }
     }
 
@@ -201,6 +219,8 @@ public sealed partial class ServerHandler
             entry.Fail(error, code);
         }
     }
+
+    private readonly List<(PendingReply Entry, string Error)> failedAtOnce = new();
 
     private void ExpireRequests()
     {

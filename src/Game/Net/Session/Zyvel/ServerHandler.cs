@@ -302,12 +302,14 @@ public sealed partial class ServerHandler : Behaviour
             DropSocket();
             State = ConnectionState.Offline;
             FailPending(RequestFailure.HandlerGone, 0);
+            FailRequestsMadeToFail();
         }
     }
 
     private void AfterAllUpdates()
     {
         FlushClientFlexData();
+        FailRequestsMadeToFail();
         ExpireRequests();
     }
 

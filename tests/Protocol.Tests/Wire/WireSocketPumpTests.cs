@@ -1,0 +1,182 @@
+using System.Net.WebSockets;
+using System.Text;
+using Protocol.Wire;
+
+namespace Protocol.Tests.Wire;
+
+/// <summary>The one socket pump: hello, messages both ways, drops, and the time limits that keep a stop bounded.</summary>
+public sealed class WireSocketPumpTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Theory]
+    [InlineData(WireOptions.Sum)]
+    [InlineData(WireOptions.Sum | WireOptions.Padding)]
+    [InlineData(WireOptions.None)]
+    public async Task Client_and_server_pumps_exchange_the_hello_and_messages_both_ways_in_order(WireOptions options)
+    {
+        using var pair = await SocketPair.OpenAsync();
+        var (server, client) = Pumps(pair, options);
+        var atServer = new List<string>();
+        var atClient = new List<string>();
+        var clientReady = new TaskCompletionSource();
+        var serverReady = new TaskCompletionSource();
+        server.MessageReceived = (m, text) => { lock (atServer) { atServer.Add((text ? "t:" : "b:") + Encoding.UTF8.GetString(m.Span)); } };
+        client.MessageReceived = (m, text) => { lock (atClient) { atClient.Add((text ? "t:" : "b:") + Encoding.UTF8.GetString(m.Span)); } };
+        client.Ready = () => clientReady.TrySetResult();
+        server.Ready = () => serverReady.TrySetResult();
+        var runs = Task.WhenAll(server.RunAsync(), client.RunAsync());
+
+        await clientReady.Task.WaitAsync(Patience);
+        Assert.Equal(options, client.Wire.ConnectionOptions);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.True(client.Send(Encoding.UTF8.GetBytes("c" + i), text: i % 2 == 0));
+        }
+
+        await serverReady.Task.WaitAsync(Patience);
+        var big = new string('x', 3000);
+        Assert.True(server.Send(Encoding.UTF8.GetBytes(big), text: true));
+        await Until(() => { lock (atServer) { return atServer.Count == 50; } });
+        await Until(() => { lock (atClient) { return atClient.Count == 1; } });
+
+        client.Close(1000, "done", Patience);
+        await runs.WaitAsync(Patience);
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => (i % 2 == 0 ? "t:c" : "b:c") + i), atServer);
+        Assert.Equal(["t:" + big], atClient);
+        Assert.False(client.Send("late"u8, text: true));
+    }
+
+    [Fact]
+    public async Task Text_messages_and_frames_above_the_limit_are_dropped_and_the_connection_goes_on()
+    {
+        using var pair = await SocketPair.OpenAsync();
+        var (server, client) = Pumps(pair, WireOptions.Sum);
+        var drops = new List<WireError>();
+        var messages = 0;
+        server.FrameDropped = e => { lock (drops) { drops.Add(e); } };
+        server.MessageReceived = (_, _) => Interlocked.Increment(ref messages);
+        var ready = new TaskCompletionSource();
+        client.Ready = () => ready.TrySetResult();
+        var runs = Task.WhenAll(server.RunAsync(), client.RunAsync());
+        await ready.Task.WaitAsync(Patience);
+
+        // Past the pump, straight on the client's socket: a text message and a binary one above the limit.
+        var raw = pair.Client;
+        await raw.SendAsync("not wire"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+        await raw.SendAsync(new byte[WireConstants.MaxFrameLength + 10], WebSocketMessageType.Binary, true, CancellationToken.None);
+        Assert.True(client.Send("after"u8, text: true));
+        await Until(() => Volatile.Read(ref messages) == 1);
+
+        lock (drops)
+        {
+            Assert.Equal([WireError.TextMessage, WireError.TooLarge], drops);
+        }
+
+        client.Close(1000, string.Empty, Patience);
+        await runs.WaitAsync(Patience);
+    }
+
+    [Fact]
+    public async Task A_peer_that_stops_reading_is_cut_off_after_the_send_time_limit()
+    {
+        using var pair = await SocketPair.OpenAsync();
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true };
+        (int Code, Exception? Failure)? closed = null;
+        server.Closed = (code, _, failure) => closed = (code, failure);
+        server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), WireOptions.None));
+        var run = server.RunAsync();
+
+        // The client never reads: megabytes cannot pass a few kilobytes of socket buffers.
+        var payload = new byte[200_000];
+        Random.Shared.NextBytes(payload);
+        for (var i = 0; i < 20; i++)
+        {
+            server.Send(payload, text: false);
+        }
+
+        await run.WaitAsync(Patience);
+        Assert.NotNull(closed);
+        Assert.Equal(WireSocketPump.AbnormalClosure, closed.Value.Code);
+        Assert.NotNull(closed.Value.Failure);
+    }
+
+    [Fact]
+    public async Task A_close_to_a_peer_that_stops_reading_ends_within_the_close_time_out()
+    {
+        using var pair = await SocketPair.OpenAsync();
+        // A send limit far past the test's patience: only the close's own time-out can end this.
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromHours(1), SendBeforeAck = true };
+        server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), WireOptions.None));
+        var run = server.RunAsync();
+        var payload = new byte[200_000];
+        Random.Shared.NextBytes(payload);
+        for (var i = 0; i < 20; i++)
+        {
+            server.Send(payload, text: false);
+        }
+
+        await Until(() => server.QueuedBytes < 20L * payload.Length);
+        server.Close(1000, "server stopping", TimeSpan.FromMilliseconds(300));
+
+        await run.WaitAsync(Patience);
+        Assert.Equal(0, server.QueuedBytes);
+    }
+
+    [Fact]
+    public async Task The_send_loop_ends_with_the_receive_side_even_with_frames_still_queued()
+    {
+        using var pair = await SocketPair.OpenAsync();
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true };
+        server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), WireOptions.None));
+        var run = server.RunAsync();
+        var payload = new byte[100_000];
+        for (var i = 0; i < 30; i++)
+        {
+            server.Send(payload, text: false);
+        }
+
+        // The peer goes away without reading or closing.
+        pair.Client.Abort();
+
+        await run.WaitAsync(Patience);
+        Assert.True(server.Finished.IsCompleted);
+        Assert.False(server.Send(payload, text: false));
+    }
+
+    [Fact]
+    public async Task A_queue_past_its_cap_cuts_the_peer_off()
+    {
+        using var pair = await SocketPair.OpenAsync();
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { MaxQueuedBytes = 64 * 1024, SendBeforeAck = true };
+        server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), WireOptions.None));
+        var run = server.RunAsync();
+
+        var refused = false;
+        for (var i = 0; i < 5000 && !refused; i++)
+        {
+            refused = !server.Send(new byte[10_000], text: false);
+        }
+
+        Assert.True(refused);
+        await run.WaitAsync(Patience);
+    }
+
+    private static (WireSocketPump Server, WireSocketPump Client) Pumps(SocketPair pair, WireOptions options)
+    {
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server));
+        var client = new WireSocketPump(pair.Client, new WireSession(WireRole.Client));
+        server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), options));
+        return (server, client);
+    }
+
+    private static async Task Until(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting");
+            await Task.Delay(5);
+        }
+    }
+}
