@@ -108,6 +108,12 @@ public sealed class EngineHost : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
+    /// <summary>
+    /// Leaves the calling thread without a host: a thread that lent itself to a host's work for a moment (a pool
+    /// thread of a test) must not go on handing later work to that host. Any thread.
+    /// </summary>
+    public static void ClearCurrent() => current = null;
+
     /// <summary>Work run once, before the first frame's logic: application start-up.</summary>
     public void AddStartupHook(Action hook)
     {

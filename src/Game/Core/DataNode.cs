@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine.Diagnostics;
 
 namespace Game.Core;
 
@@ -461,37 +460,8 @@ public sealed class DataNode
 
     // The server's data is applied in one go (a sign-in replaces a whole tree): one failing listener must not stop
     // the rest of it, nor the listeners behind it.
-    private void RaiseServerChange(string key, string? text, DataNode changed)
-    {
-        var handlers = Changed;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        if (handlers.HasSingleTarget)
-        {
-            CallGuarded(handlers, key, text, changed);
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            CallGuarded((Action<string, string?, DataNode>)handler, key, text, changed);
-        }
-    }
-
-    private static void CallGuarded(Action<string, string?, DataNode> handler, string key, string? text, DataNode changed)
-    {
-        try
-        {
-            handler(key, text, changed);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Exception(e, "[Server] A listener of the server's value at '" + changed.Path + "' failed:");
-        }
-    }
+    private void RaiseServerChange(string key, string? text, DataNode changed) =>
+        SafeRaise.Raise(Changed, key, text, changed, "[Server] client data change");
 
     // The same path in the record tree, walked down from the record root with Child (which creates what is missing).
     private DataNode RecordNode() => (parent is null ? recordRoot! : RecordParentOf(parent)).Child(name);

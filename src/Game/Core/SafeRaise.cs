@@ -65,6 +65,23 @@ internal static class SafeRaise
         }
     }
 
+    public static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 first, T2 second, T3 third, string what)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        if (handlers.HasSingleTarget)
+        {
+            Call(handlers, first, second, third, what);
+            return;
+        }
+        foreach (var d in handlers.GetInvocationList())
+        {
+            Call((Action<T1, T2, T3>)d, first, second, third, what);
+        }
+    }
+
     private static void Call(Action handler, string what)
     {
         try
@@ -94,6 +111,18 @@ internal static class SafeRaise
         try
         {
             handler(first, second);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(e, what + " subscriber failed:");
+        }
+    }
+
+    private static void Call<T1, T2, T3>(Action<T1, T2, T3> handler, T1 first, T2 second, T3 third, string what)
+    {
+        try
+        {
+            handler(first, second, third);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -30,7 +30,9 @@ internal sealed class TestClient : IDisposable
         PrefsFile = prefsFile ?? Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
         Store = new PreferenceStore(PrefsFile);
         Clock = new ManualClock();
+        var previous = EngineHost.Current;
         Host = new EngineHost(Clock);
+        Release(previous);
         UtcOffset = TimeSpan.FromDays(daysLater);
         Run(() =>
         {
@@ -65,8 +67,30 @@ internal sealed class TestClient : IDisposable
     {
         using var store = Preferences.UseOnThisThread(Store);
         using var log = Log.Capture();
+        var previous = EngineHost.Current;
         Host.MakeCurrent();
-        return action();
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            Release(previous);
+        }
+    }
+
+    // The thread is lent to the client for a moment only: a pool thread must not keep naming its host as current,
+    // or work handed over from that thread later would go to this client.
+    private void Release(EngineHost? previous)
+    {
+        if (previous is null)
+        {
+            EngineHost.ClearCurrent();
+        }
+        else if (!ReferenceEquals(previous, Host))
+        {
+            previous.MakeCurrent();
+        }
     }
 
     /// <summary>One frame, <paramref name="seconds"/> long on the manual clock.</summary>

@@ -37,6 +37,8 @@ public sealed class ReentrantDeliveryTests
     [InlineData("spawn", false)]
     [InlineData("spawn", true)]
     [InlineData("set owner", false)]
+    [InlineData("change listener", false)]
+    [InlineData("change listener", true)]
     [InlineData("despawn", true)]
     public void A_handler_that_ends_the_session_stops_the_delivery_and_hands_each_buffer_back_once(string trigger, bool rejoin)
     {
@@ -63,6 +65,13 @@ public sealed class ReentrantDeliveryTests
         }
 
         receiver.OnLeave = End;
+        handler.FindObject(Cube)!.AddParamListener("gear", () =>
+        {
+            if (trigger == "change listener")
+            {
+                End();
+            }
+        });
         GameNetworkHandler.ObjectSpawned += o =>
         {
             if (trigger == "spawn" && o.NetworkId == 6)
@@ -99,6 +108,9 @@ public sealed class ReentrantDeliveryTests
                 break;
             case "despawn":
                 frames.Add(ServerMessageKind.DespawnBy, 101.2, Owner(Cube, 2));
+                break;
+            case "change listener":
+                frames.Add(ServerMessageKind.ObjectState, 101.2, w => ServerFrames.State(w, Cube, ServerFrames.Params(("gear", 101.2, (object)3), ("speed", 101.2, (object)1f))));
                 break;
         }
 

@@ -182,6 +182,41 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
+    public async Task A_claim_and_a_release_sent_together_leave_B_with_the_owner_the_server_has()
+    {
+        await using var server = await StartServer();
+        var (a, b) = await JoinBoth(server);
+        using var _a = a;
+        using var _b = b;
+        var id = await SpawnByA(a, b, Vector3.Zero);
+        var idA = a.PlayerId;
+        var results = new List<Zyvel.Core.RequestResult<bool>>();
+        var changes = new List<uint>();
+        b.Run(_ => GameNetworkHandler.OwnerChanged += (o, p) =>
+        {
+            if (o.NetworkId == id)
+            {
+                changes.Add(p?.PlayerId ?? 0);
+            }
+        });
+
+        // Both leave in one batch of A's frame, so the server sends the two owner messages back to back.
+        a.Run(h =>
+        {
+            h.Request<bool>(WorldRequestNames.SetOwner, results.Add, id, idA);
+            h.Request<bool>(WorldRequestNames.ClearOwner, results.Add, id);
+        });
+
+        Assert.True(await WorldPump.Until(() => results.Count == 2 && changes.Count == 2, [a, b]));
+        await WorldPump.Settle([a, b]);
+        Assert.All(results, r => Assert.True(r.Ok && r.Value));
+        Assert.Equal(0u, server.World.OwnerOf(id));
+        Assert.Equal([idA, 0u], changes);
+        Assert.Null(b.Run(h => h.FindObject(id)!.Owner));
+        Assert.Null(a.Run(h => h.FindObject(id)!.Owner));
+    }
+
+    [Fact]
     public async Task A_despawn_and_a_leaving_player_remove_the_objects_everywhere()
     {
         await using var server = await StartServer();
