@@ -75,20 +75,6 @@ internal sealed class WorldPeer
         }
     }
 
-    /// <summary>Sends several messages as one batch, built by <paramref name="build"/>.</summary>
-    public void SendBatch(Action<WorldBatchWriter, double> build)
-    {
-        lock (gate)
-        {
-            batch.Reset();
-            build(batch, clock());
-            if (batch.HasMessages)
-            {
-                Out(batch.Frame.Span, text: false);
-            }
-        }
-    }
-
     /// <summary>
     /// Sends the messages at <paramref name="ranges"/> of <paramref name="data"/>, all of one kind, in as many batches
     /// as keep each under the usual batch size.
