@@ -43,6 +43,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly BoundedList<StoredConnectionReport> connectionReports = new(MaxRecorded);
     private readonly BoundedList<SubmittedReport> reports = new(MaxRecorded);
     private readonly List<ServerInfo> servers;
+    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private int stopState;
 
@@ -449,7 +450,7 @@ public sealed class LocalGameServer : IAsyncDisposable
 
         if (connections.Count >= options.MaxConnections || !HasRoomForSocket)
         {
-            Logger.LogWarning("[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
+            refusals.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }

@@ -32,6 +32,7 @@ public sealed class WorldServer
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
     private readonly LocalGameServer server;
+    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -206,7 +207,7 @@ public sealed class WorldServer
 
         if (connections.Count >= maxConnections() || !hasRoom())
         {
-            logger.LogWarning("world: {Count} sockets are open; a further one is refused", connections.Count);
+            refusals.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
