@@ -8,6 +8,8 @@ need_pkgs=()
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
+# The UI window test sends real X pointer events with it.
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 have_lib 'libGL.so.1' || need_pkgs+=(libgl1)
 have_lib 'libX11.so.6' || need_pkgs+=(libx11-6)
 have_lib 'libXrandr.so.2' || need_pkgs+=(libxrandr2)

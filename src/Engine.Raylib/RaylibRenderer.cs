@@ -1,6 +1,10 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Raylib.Text;
+using Engine.Raylib.Ui;
 using Engine.Rendering;
+using Engine.Text;
+using Engine.Ui;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -27,6 +31,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly UiDrawer ui = new();
+    private readonly RaylibGlyphAtlas glyphs = new();
     private RlMaterial material;
     private Shader defaultShader;
     private bool disposed;
@@ -66,6 +72,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         window.ApplyTargetFrameRate(Time.TargetFrameRate);
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        UseWindowGlyphs(EngineHost.Current!);
+        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 
@@ -75,8 +83,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCamera(frame.GetCamera(i));
+                DrawCamera(frame.GetCamera(i), i);
+                ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
+            ui.DrawScreen(frame, UiPass.Overlay, -1);
             DrawOverlay();
             Rlgl.DrawRenderBatchActive();
             WriteScreenshots();
@@ -93,6 +103,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             EndDrawing();
             meshes.EndFrame();
+            ui.EndFrame();
         }
     }
 
@@ -104,13 +115,32 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        ui.Dispose();
+        glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
     }
 
-    private void DrawCamera(CameraDraw camera)
+    /// <summary>The glyph atlas texts draw from in this window.</summary>
+    public RaylibGlyphAtlas Glyphs => glyphs;
+
+    // A host with a UI shapes its texts and rasterizes them into this window's atlas.
+    private void UseWindowGlyphs(EngineHost host)
+    {
+        if (UiSystem.Find(host) is null)
+        {
+            return;
+        }
+        var text = TextSystem.For(host);
+        if (!ReferenceEquals(text.Atlas, glyphs))
+        {
+            text.Atlas = glyphs;
+        }
+    }
+
+    private void DrawCamera(CameraDraw camera, int index)
     {
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
@@ -158,6 +188,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 DrawMesh(draw);
             }
+            ui.DrawWorld(frame, index, camera.Camera.CullingMask);
         }
         finally
         {

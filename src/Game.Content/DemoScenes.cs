@@ -1,4 +1,6 @@
 using Game.Content.TestScene;
+using Game.Content.TextDemo;
+using Game.Content.UiDemo;
 
 namespace Game.Content;
 
@@ -15,6 +17,8 @@ public static class DemoScenes
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+        ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
+        ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>

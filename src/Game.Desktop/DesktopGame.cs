@@ -59,7 +59,7 @@ public sealed class DesktopGame
             var accounts = Path.Combine(UserDirectories.DataDir, "server", "accounts.json");
             try
             {
-                localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, DataFile = accounts }).ConfigureAwait(false);
+                localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, DataFile = accounts, LogProvider = EmbeddedServerLog.Create() }).ConfigureAwait(false);
             }
             catch (LocalServerStartException e)
             {
@@ -111,11 +111,11 @@ public sealed class DesktopGame
         using var host = new EngineHost();
         host.Renderer = new RecordingRenderer(options.Width, options.Height);
         host.Input = new HeadlessInput();
-        PrepareHost(host);
-        Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
-        SessionBootstrap.Start(session);
+        SetUp(host, serverAddress, session);
         Log.Info("[Desktop] running headless" + (options.Frames is { } n ? $" for {n} frames" : string.Empty));
-        var frames = Loop(host, shouldClose: () => false, screenshot: null);
+        // No window paces these frames: the pacer holds them to the game's frame rate.
+        var pacer = new FramePacer();
+        var frames = Loop(host, shouldClose: () => false, screenshot: null, pace: () => pacer.Wait(Time.TargetFrameRate));
         Log.Info($"[Desktop] stopped after {frames} frames");
         host.Quit();
         return 0;
@@ -154,13 +154,11 @@ public sealed class DesktopGame
             host.Input = new RaylibInput();
             // Without a sound device (servers, CI) this falls back to mixing into nothing.
             RaylibAudioOutput.Attach(host);
-            PrepareHost(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
-            Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
-            SessionBootstrap.Start(session);
+            SetUp(host, serverAddress, session);
 
             ScreenshotRequest? screenshot = null;
-            var frames = Loop(host, () => window.ShouldClose, () => screenshot = RequestScreenshot());
+            var frames = Loop(host, () => window.ShouldClose, () => screenshot = RequestScreenshot(), pace: null);
             // Closed before the last frame came: the picture is still owed.
             if (options.ScreenshotPath is not null && screenshot is null)
             {
@@ -183,13 +181,16 @@ public sealed class DesktopGame
     }
 
     /// <summary>
-    /// What every host of the game needs before its first frame: the game core's start-up (stored settings
-    /// restored, main-thread queue) and the preferences written back when the game quits.
+    /// The one set-up of the headless and the window run, once the host has its backends: the game core's start-up
+    /// (stored settings restored, main-thread queue), the preferences written back when the game quits, the scene,
+    /// and the session with the server.
     /// </summary>
-    private static void PrepareHost(EngineHost host)
+    private void SetUp(EngineHost host, Uri serverAddress, ZyvelConfig session)
     {
         CoreStartup.Install(host);
         host.Quitting += () => Preferences.Save();
+        Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
+        SessionBootstrap.Start(session);
     }
 
     /// <summary>
@@ -222,8 +223,11 @@ public sealed class DesktopGame
         return config;
     }
 
-    /// <summary>Runs frames until told to stop; returns how many ran. <paramref name="screenshot"/> is called before the last one.</summary>
-    private int Loop(EngineHost host, Func<bool> shouldClose, Action? screenshot)
+    /// <summary>
+    /// Runs frames until told to stop; returns how many ran. <paramref name="screenshot"/> is called before the last
+    /// one; <paramref name="pace"/> before each frame when nothing else paces them.
+    /// </summary>
+    private int Loop(EngineHost host, Func<bool> shouldClose, Action? screenshot, Action? pace)
     {
         var limit = options.Frames;
         var count = 0;
@@ -233,6 +237,7 @@ public sealed class DesktopGame
             {
                 screenshot?.Invoke();
             }
+            pace?.Invoke();
             statistics?.BeginFrame();
             host.Step();
             statistics?.EndFrame();

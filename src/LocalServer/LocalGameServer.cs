@@ -157,7 +157,14 @@ public sealed class LocalGameServer : IAsyncDisposable
         });
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.LogProvider is { } provider)
+        {
+            builder.Logging.AddProvider(provider);
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
 
         var webApp = builder.Build();

@@ -14,6 +14,12 @@ public sealed class LocalServerOptions
     /// <summary>Lowest level of the server's own console log. Warnings by default so that tests and the game stay quiet.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>
+    /// Where the server's log lines go instead of its own console, for a server inside another program (the game's
+    /// embedded one logs through the game's log); null keeps the console.
+    /// </summary>
+    public ILoggerProvider? LogProvider { get; set; }
+
     /// <summary>How long <see cref="LocalGameServer.StopAsync"/> waits for each open socket to finish its close handshake.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -205,7 +205,7 @@ public sealed class WindowTests(WindowFixture fixture)
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
             // raylib's information lines go to the log file; the console keeps the game's own.
             Assert.DoesNotContain(Engine.Raylib.RaylibLogBridge.Prefix, await output);
-            var figures = Desktop.RunStatisticsTests.Parse(await output);
+            var figures = global::Tests.Shared.Desktop.RunStatisticsLines.Parse(await output);
             Assert.Equal(30, figures["frames"]);
             Assert.True(figures["fps"] > 0, "frames per second");
             Assert.True(
@@ -389,7 +389,7 @@ public sealed class WindowTests(WindowFixture fixture)
     public async Task ABrokenMeshIsReportedOnceAndTheRestStillDraws()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
-        using var log = new LogLines();
+        using var log = new global::Tests.Shared.Diagnostics.LogCapture(allThreads: true);
         var seen = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());

@@ -39,6 +39,7 @@ public sealed class AudioEngine : IDisposable
     private bool lowPassDriven;
     private bool reverbDriven;
     private IDisposable? hostHook;
+    private EngineHost? owner;
     private MixerVoice? flatVoice;
 
     private readonly OutputTap outputTap;
@@ -136,7 +137,7 @@ public sealed class AudioEngine : IDisposable
         {
             throw new InvalidOperationException("The host already has an audio engine.");
         }
-        var engine = new AudioEngine(output);
+        var engine = new AudioEngine(output) { owner = host };
         host.Services.Set(engine);
         engine.hostHook = host.AfterUpdates.Add(UpdateOrder, () => engine.Update(host.TimeState.UnscaledDeltaTime), "audio mix");
         return engine;
@@ -159,6 +160,7 @@ public sealed class AudioEngine : IDisposable
     /// <summary>Makes a voice, stopped, at full volume, 2D, on the master bus. Main thread (it allocates).</summary>
     public MixerVoice CreateVoice()
     {
+        owner?.AssertMainThread("Making an audio voice");
         ObjectDisposedException.ThrowIf(disposed, this);
         var voice = new MixerVoice(this);
         var current = voices;
@@ -172,6 +174,7 @@ public sealed class AudioEngine : IDisposable
     /// <summary>Stops a voice and takes it out of the mix for good. Main thread.</summary>
     public void DestroyVoice(MixerVoice voice)
     {
+        owner?.AssertMainThread("Removing an audio voice");
         ArgumentNullException.ThrowIfNull(voice);
         if (voice.Engine != this || voice.IsDestroyed)
         {
@@ -198,6 +201,7 @@ public sealed class AudioEngine : IDisposable
     /// </summary>
     public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
+        owner?.AssertMainThread("PlayOneShot");
         if (clip is null || clip.Samples == 0)
         {
             return;
@@ -213,6 +217,7 @@ public sealed class AudioEngine : IDisposable
     /// </summary>
     public MixerVoice? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
+        owner?.AssertMainThread("PlayClipAtPoint");
         if (clip is null || clip.Samples == 0)
         {
             return null;
@@ -262,6 +267,7 @@ public sealed class AudioEngine : IDisposable
     /// </summary>
     public void Update(double elapsedSeconds)
     {
+        owner?.AssertMainThread("The audio frame step");
         if (disposed)
         {
             return;

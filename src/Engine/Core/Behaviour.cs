@@ -14,14 +14,38 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     private BehaviourKinds? kinds;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Live;
+    private LifecycleState state;
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal int FixedSlot = -1;
-    internal bool PendingStart;
     internal int RoutineCount;
+
+    /// <summary>The lifecycle steps passed so far, as one value.</summary>
+    internal LifecycleState State => state;
+
+    internal bool Awoken
+    {
+        get => (state & LifecycleState.Awoken) != 0;
+        set => Mark(LifecycleState.Awoken, value);
+    }
+
+    internal bool Started
+    {
+        get => (state & LifecycleState.Started) != 0;
+        set => Mark(LifecycleState.Started, value);
+    }
+
+    internal bool Live
+    {
+        get => (state & LifecycleState.Live) != 0;
+        set => Mark(LifecycleState.Live, value);
+    }
+
+    internal bool PendingStart
+    {
+        get => (state & LifecycleState.PendingStart) != 0;
+        set => Mark(LifecycleState.PendingStart, value);
+    }
 
     internal BehaviourKinds Kinds => kinds ??= BehaviourKinds.Of(GetType());
 
@@ -172,4 +196,6 @@ public abstract class Behaviour : Component
     public bool IsInvoking(string method) => GameObject.Host.Invokes.IsInvoking(this, method);
 
     public bool IsInvoking() => GameObject.Host.Invokes.IsInvoking(this, null);
+
+    private void Mark(LifecycleState step, bool reached) => state = reached ? state | step : state & ~step;
 }

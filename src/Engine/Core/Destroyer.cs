@@ -25,16 +25,32 @@ internal sealed class Destroyer
         {
             return;
         }
+        // One compacting pass: entries not yet due move down over the ones destroyed. Destroy calls made by the
+        // handlers append behind the end and are visited by the same pass.
         var now = host.TimeState.TimeAsDouble;
-        for (var i = 0; i < pending.Count; i++)
+        var kept = 0;
+        var i = 0;
+        try
         {
-            var (obj, at) = pending[i];
-            if (at > now)
+            for (; i < pending.Count; i++)
             {
-                continue;
+                var entry = pending[i];
+                if (entry.At > now)
+                {
+                    pending[kept++] = entry;
+                    continue;
+                }
+                DestroyNow(entry.Obj);
             }
-            pending.RemoveAt(i--);
-            DestroyNow(obj);
+        }
+        finally
+        {
+            // Should a destroy throw, what it did not reach stays pending.
+            for (i++; i < pending.Count; i++)
+            {
+                pending[kept++] = pending[i];
+            }
+            pending.RemoveRange(kept, pending.Count - kept);
         }
     }
 

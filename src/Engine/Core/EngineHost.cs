@@ -76,6 +76,23 @@ public sealed class EngineHost : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
+    /// <summary>
+    /// Throws unless the calling thread is this host's main thread: the engine's main-thread entry points (objects,
+    /// components, destroys, physics, audio voices) call it first, so a call from a socket, pool or audio thread fails
+    /// where it is made instead of corrupting the frame later. One comparison, so it stays on in every build. Any thread.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The calling thread is not the host's main thread.</exception>
+    public void AssertMainThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId != mainThreadId)
+        {
+            throw NotMainThread(what);
+        }
+    }
+
+    private InvalidOperationException NotMainThread(string what) =>
+        new($"{what} runs on the main thread of its engine host (thread {mainThreadId}), not on thread {Environment.CurrentManagedThreadId}.");
+
     /// <summary>True while <see cref="Step()"/> runs.</summary>
     public bool InFrame { get; private set; }
 

@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
 
     internal GameObject(string name, EngineHost host, bool template)
     {
+        host.AssertMainThread("Making an object");
         this.name = name;
         Host = host;
         IsTemplate = template;
@@ -354,7 +355,9 @@ public sealed class GameObject : EngineObject
         {
             throw new InvalidOperationException("A transform goes with its object: destroy the object.");
         }
-        HostOf(obj).Destroyer.Schedule(obj, delay);
+        var host = HostOf(obj);
+        host.AssertMainThread("Destroy");
+        host.Destroyer.Schedule(obj, delay);
     }
 
     /// <summary>Destroys now. Prefer <see cref="Destroy"/> inside frame calls.</summary>
@@ -364,7 +367,9 @@ public sealed class GameObject : EngineObject
         {
             return;
         }
-        HostOf(obj).Destroyer.DestroyNow(obj);
+        var host = HostOf(obj);
+        host.AssertMainThread("DestroyImmediate");
+        host.Destroyer.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (and everything under it) when another scene is loaded.</summary>
@@ -401,6 +406,7 @@ public sealed class GameObject : EngineObject
 
     internal Component Attach(Component component)
     {
+        Host.AssertMainThread("Adding a component");
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"'{Name}' was destroyed.");

@@ -14,14 +14,26 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
+    // The world pose is cached and refreshed on the first read after a change here or above (see MarkDirty), so
+    // reads of deep objects do not walk their parent chain each time.
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    private bool rotationDirty = true;
+    private bool scaleDirty = true;
 
     /// <summary>Incremented whenever this transform's world pose may have changed (its own or a parent's).</summary>
     public int Version { get; private set; }
 
     /// <summary>Set on every change; cleared only by its readers.</summary>
     public bool HasChanged { get; set; }
+
+    /// <summary>Told of the first change after <see cref="WatchQueued"/> was cleared (the physics world of the host).</summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher has been told and not yet looked; cleared by the watcher.</summary>
+    internal bool WatchQueued;
 
     public Transform? Parent
     {
@@ -104,7 +116,19 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (parent is null)
+            {
+                return localRotation;
+            }
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -115,7 +139,22 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring the skew that rotated, non-uniformly scaled parents give.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent is null)
+            {
+                return localScale;
+            }
+            if (scaleDirty)
+            {
+                lossyScale = parent.LossyScale * localScale;
+                scaleDirty = false;
+            }
+            return lossyScale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -319,7 +358,14 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         worldDirty = true;
+        rotationDirty = true;
+        scaleDirty = true;
         Version++;
+        if (Watcher is not null && !WatchQueued)
+        {
+            WatchQueued = true;
+            Watcher.TransformMoved(this);
+        }
         for (var i = 0; i < children.Count; i++)
         {
             children[i].HasChanged = true;

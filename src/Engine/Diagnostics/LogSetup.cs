@@ -3,8 +3,9 @@ using Engine.Platform;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// The run's logging: the console plus one new file in the log directory, with old run files pruned.
-/// Start it once, on the main thread, as early as possible; dispose it at exit to close the file.
+/// The run's logging: the console plus one new file in the log directory, with old run files pruned, and the
+/// exceptions of tasks nobody awaited (which would otherwise vanish when the task is collected). Start it once, on
+/// the main thread, as early as possible; dispose it at exit to close the file.
 /// </summary>
 public sealed class LogSetup : IDisposable
 {
@@ -65,6 +66,7 @@ public sealed class LogSetup : IDisposable
                 Log.Warning($"[Log] could not prune old log files in {directory}: {e.Message}");
             }
         }
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
         return new LogSetup(consoleSink, fileSink);
     }
 
@@ -76,6 +78,7 @@ public sealed class LogSetup : IDisposable
             return;
         }
         disposed = true;
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (ConsoleSink is not null)
         {
             Log.RemoveSink(ConsoleSink);
@@ -85,5 +88,12 @@ public sealed class LogSetup : IDisposable
             Log.RemoveSink(FileSink);
             FileSink.Dispose();
         }
+    }
+
+    /// <summary>Logs a faulted task that nobody observed. Runs on the finalizer thread.</summary>
+    internal static void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        Log.Exception(e.Exception, "[Log] a background task failed and nobody awaited it:");
+        e.SetObserved();
     }
 }

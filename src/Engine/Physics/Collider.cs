@@ -31,6 +31,9 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     internal int LastTransformVersion = int.MinValue;
 
+    /// <summary>The step in which the game last moved this collider's transform (a sleeping trigger pair is tested again then).</summary>
+    internal int MovedStamp;
+
     // Pose of this collider relative to its body's transform when it was last built (for child colliders),
     // and the scale it was built with: a change of either means the shapes must be rebuilt.
     internal Vector3 BuiltRelativePosition;
@@ -39,6 +42,8 @@ public abstract class Collider : Behaviour
 
     private ReceiverCache<ICollisionReceiver> ownerReceivers;
     private ReceiverCache<ICollisionReceiver> selfReceivers;
+    private ReceiverCache<ITriggerReceiver> ownerTriggerReceivers;
+    private ReceiverCache<ITriggerReceiver> selfTriggerReceivers;
 
     /// <summary>Whether this collider is a trigger: it never pushes, it reports overlaps to <see cref="ITriggerReceiver"/>s.</summary>
     public bool IsTrigger
@@ -132,6 +137,14 @@ public abstract class Collider : Behaviour
         var self = GameObject;
         var owner = Body?.GameObject ?? self;
         return ownerReceivers.Has(owner) || (!ReferenceEquals(owner, self) && selfReceivers.Has(self));
+    }
+
+    /// <summary>Whether a trigger call for this collider would reach anyone (its body's object or its own).</summary>
+    internal bool HasTriggerReceivers()
+    {
+        var self = GameObject;
+        var owner = Body?.GameObject ?? self;
+        return ownerTriggerReceivers.Has(owner) || (!ReferenceEquals(owner, self) && selfTriggerReceivers.Has(self));
     }
 
     /// <summary>Enabled and in the simulation.</summary>

@@ -53,7 +53,6 @@ public sealed partial class PhysicsWorld
         public RigidBody? BodyB;
     }
 
-    private readonly object overlapLock = new();
     private readonly Dictionary<long, PairState> triggerPairs = [];
     private readonly List<PairState> triggerList = [];
     private readonly Dictionary<long, PairState> contactPairs = [];
@@ -67,6 +66,10 @@ public sealed partial class PhysicsWorld
     private ContactPointData[] eventPoints = new ContactPointData[64];
     private int eventPointCount;
     private int stepStamp;
+
+    // The kinematic bodies, listed again only when a body comes, goes or changes its motion type.
+    private readonly List<Rigidbody> kinematicBodies = [];
+    private bool kinematicDirty = true;
     private bool delivering;
 
     /// <summary>
@@ -119,7 +122,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Records that two colliders, one of them a trigger, overlap in the current step. Any thread.</summary>
+    /// <summary>
+    /// Records that two colliders, one of them a trigger, overlap in the current step. Main thread: the world steps
+    /// on it alone, so the narrow phase that calls this runs there too.
+    /// </summary>
     internal void RecordOverlap(Collider a, Collider b)
     {
         if (a.Id > b.Id)
@@ -127,16 +133,19 @@ public sealed partial class PhysicsWorld
             (a, b) = (b, a);
         }
         var key = PairKey(a.Id, b.Id);
-        lock (overlapLock)
+        if (!triggerPairs.TryGetValue(key, out var pair))
         {
-            if (!triggerPairs.TryGetValue(key, out var pair))
+            // Nobody listens to this pair: no bookkeeping. Should someone start listening, the pair
+            // begins for them with an enter at the next step.
+            if (!a.HasTriggerReceivers() && !b.HasTriggerReceivers())
             {
-                pair = RentPair(a, b);
-                triggerPairs.Add(key, pair);
-                triggerList.Add(pair);
+                return;
             }
-            pair.Stamp = stepStamp;
+            pair = RentPair(a, b);
+            triggerPairs.Add(key, pair);
+            triggerList.Add(pair);
         }
+        pair.Stamp = stepStamp;
     }
 
     /// <summary>
@@ -146,10 +155,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindKinematicTriggerOverlaps()
     {
-        var tree = world.DynamicTree;
-        foreach (var rb in bodies)
+        if (kinematicDirty)
         {
-            if (!rb.IsKinematic || !rb.DetectCollisions)
+            kinematicDirty = false;
+            kinematicBodies.Clear();
+            foreach (var rb in bodies)
+            {
+                if (rb.IsKinematic)
+                {
+                    kinematicBodies.Add(rb);
+                }
+            }
+        }
+        var tree = world.DynamicTree;
+        foreach (var rb in kinematicBodies)
+        {
+            if (!rb.IsKinematic || !rb.DetectCollisions || rb.World != this)
             {
                 continue;
             }
@@ -288,9 +309,11 @@ public sealed partial class PhysicsWorld
                 pair.Entered = true;
                 continue;
             }
-            if (!Awake(pair.A) && !Awake(pair.B) && (IsBody(pair.A) || IsBody(pair.B)) && StillOverlapping(pair.A, pair.B))
+            if (!Awake(pair.A) && !Awake(pair.B) && (IsBody(pair.A) || IsBody(pair.B))
+                && ((pair.A.MovedStamp != stepStamp && pair.B.MovedStamp != stepStamp && CanCollide(pair.A, pair.B)) || StillOverlapping(pair.A, pair.B)))
             {
-                // Neither side moves, so Jitter2 did not test the pair; it still overlaps and stays quiet.
+                // Neither side moves, so Jitter2 did not test the pair; it still overlaps and stays quiet. Only
+                // when the game moved one of them is the overlap tested again.
                 pair.Stamp = stepStamp;
                 continue;
             }
@@ -317,17 +340,14 @@ public sealed partial class PhysicsWorld
                 ReturnPair(pair);
             }
         }
-        lock (overlapLock)
+        for (var i = triggerList.Count - 1; i >= 0; i--)
         {
-            for (var i = triggerList.Count - 1; i >= 0; i--)
+            var pair = triggerList[i];
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
             {
-                var pair = triggerList[i];
-                if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
-                {
-                    triggerPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
-                    RemoveAtSwap(triggerList, i);
-                    ReturnPair(pair);
-                }
+                triggerPairs.Remove(PairKey(pair.A.Id, pair.B.Id));
+                RemoveAtSwap(triggerList, i);
+                ReturnPair(pair);
             }
         }
     }

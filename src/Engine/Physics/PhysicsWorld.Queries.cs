@@ -339,6 +339,7 @@ public sealed partial class PhysicsWorld
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out Vector3 dir)
     {
+        owner?.AssertMainThread("A physics query");
         dir = default;
         if (!IsFinite(origin) || !IsFinite(direction) || float.IsNaN(maxDistance))
         {
@@ -377,6 +378,7 @@ public sealed partial class PhysicsWorld
 
     private bool BeginOverlap(Vector3 position, int layerMask, QueryTriggerInteraction triggers)
     {
+        owner?.AssertMainThread("A physics query");
         if (!IsFinite(position))
         {
             Log.Warning($"[Physics] overlap query at {position} ignored: not finite");

@@ -21,7 +21,7 @@ namespace Engine.Physics;
 /// filters it installs record trigger overlaps under a lock and would stay correct on worker threads,
 /// but the receivers and the transforms they touch belong to the main thread.</para>
 /// </remarks>
-public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransformWatcher
 {
     /// <summary>The smallest edge, radius or extent a collider gets, so that zero scales stay valid shapes.</summary>
     internal const float MinimumExtent = 1e-3f;
@@ -38,9 +38,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<RaycastWheel> wheelScratch = [];
     private readonly int[] layerCollisionMasks = new int[LayerMask.LayerCount];
     private readonly HashSet<long> ignoredPairs = [];
+
+    // The transforms of bodies and colliders that moved since the last step: a resting city costs nothing to
+    // sync, and a step does work only for what the game or the last step moved.
+    private readonly List<Transform> movedTransforms = [];
+    private readonly Dictionary<Transform, WatchedTransform> watched = [];
     private bool anyDirty;
     private float dampingDt = 0.02f;
     private bool disposed;
+
+    // The host that installed this world (For): its main thread is the only one that may step or query it.
+    private EngineHost? owner;
 
     /// <summary>Creates an empty world with gravity (0, -9.81, 0). Prefer <see cref="For"/>, which also installs it on a host.</summary>
     public PhysicsWorld()
@@ -118,7 +126,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             case PhysicsWorld existing:
                 return existing;
             case null:
-                var created = new PhysicsWorld();
+                var created = new PhysicsWorld { owner = host };
                 host.Physics = created;
                 return created;
             default:
@@ -130,6 +138,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        owner?.AssertMainThread("The physics step");
         if (!(dt > 0f) || !float.IsFinite(dt))
         {
             return;
@@ -224,6 +233,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             return;
         }
         disposed = true;
+        foreach (var t in watched.Keys)
+        {
+            if (ReferenceEquals(t.Watcher, this))
+            {
+                t.Watcher = null;
+            }
+            t.WatchQueued = false;
+        }
+        watched.Clear();
+        movedTransforms.Clear();
         world.Dispose();
     }
 
@@ -265,6 +284,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         rb.World = this;
         rb.RegistryIndex = bodies.Count;
         bodies.Add(rb);
+        kinematicDirty = true;
 
         var body = world.CreateRigidBody();
         body.Tag = rb;
@@ -278,6 +298,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var t = rb.Transform;
         SetPose(body, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
         rb.LastTransformVersion = t.Version;
+        Watch(t).Body = rb;
 
         // Colliders already in the world on this object and below now move with this body.
         colliderScratch.Clear();
@@ -315,6 +336,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         bodies.RemoveAt(bodies.Count - 1);
         rb.RegistryIndex = -1;
         rb.World = null;
+        kinematicDirty = true;
+        if (watched.TryGetValue(rb.Transform, out var watch) && ReferenceEquals(watch.Body, rb))
+        {
+            watch.Body = null;
+            Unwatch(rb.Transform, watch);
+        }
 
         // Its colliders fall back to the next body above, or become static.
         colliderScratch.Clear();
@@ -357,6 +384,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.World = this;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        Watch(c.Transform).Colliders.Add(c);
         var rb = FindBody(c);
         if (rb is not null)
         {
@@ -384,7 +412,43 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         c.RegistryIndex = -1;
         c.World = null;
         c.ShapesDirty = false;
+        if (watched.TryGetValue(c.Transform, out var watch))
+        {
+            watch.Colliders.Remove(c);
+            Unwatch(c.Transform, watch);
+        }
     }
+
+    /// <summary>Watches a transform of a body or collider; queues it so that the next step looks at it once.</summary>
+    private WatchedTransform Watch(Transform t)
+    {
+        if (!watched.TryGetValue(t, out var watch))
+        {
+            watch = new WatchedTransform();
+            watched.Add(t, watch);
+            t.Watcher = this;
+        }
+        if (!t.WatchQueued)
+        {
+            t.WatchQueued = true;
+            movedTransforms.Add(t);
+        }
+        return watch;
+    }
+
+    private void Unwatch(Transform t, WatchedTransform watch)
+    {
+        if (watch.Body is null && watch.Colliders.Count == 0)
+        {
+            watched.Remove(t);
+            if (ReferenceEquals(t.Watcher, this))
+            {
+                t.Watcher = null;
+            }
+        }
+    }
+
+    void ITransformWatcher.TransformMoved(Transform transform) => movedTransforms.Add(transform);
 
     /// <summary>A destroyed collider also drops its per-pair ignore choices.</summary>
     internal void ForgetCollider(Collider c)
@@ -449,6 +513,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             return;
         }
+        kinematicDirty = true;
         if (rb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
@@ -740,61 +805,94 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     // ---- the step ---------------------------------------------------------------------------------
 
-    /// <summary>Moves bodies whose transforms the game moved, and rebuilds colliders whose scale or placement changed.</summary>
+    /// <summary>
+    /// Moves bodies whose transforms moved, and rebuilds colliders whose scale or placement changed: only those on
+    /// the moved list (which also holds the bodies the last step wrote back; their versions match and they are
+    /// passed over).
+    /// </summary>
     private void SyncFromTransforms()
     {
         EnsureBuilt();
-        foreach (var rb in bodies)
+        for (var i = 0; i < movedTransforms.Count; i++)
         {
-            var version = rb.Transform.Version;
-            if (version != rb.LastTransformVersion)
+            var t = movedTransforms[i];
+            t.WatchQueued = false;
+            if (!watched.TryGetValue(t, out var watch))
             {
-                rb.LastTransformVersion = version;
-                var t = rb.Transform;
-                SetPose(rb.Body!, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
+                continue;
+            }
+            if (watch.Body is { } body && body.World == this)
+            {
+                SyncBody(body);
+            }
+            var list = watch.Colliders;
+            for (var j = 0; j < list.Count; j++)
+            {
+                SyncCollider(list[j]);
             }
         }
-        foreach (var c in colliders)
+        movedTransforms.Clear();
+        EnsureBuilt();
+    }
+
+    private static void SyncBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var version = t.Version;
+        if (version != rb.LastTransformVersion)
         {
-            var t = c.Transform;
-            var version = t.Version;
-            if (version == c.LastTransformVersion)
-            {
-                continue;
-            }
-            c.LastTransformVersion = version;
-            var rb = c.Body;
-            if (rb is null)
-            {
-                if (!NearlyEqual(t.LossyScale, c.BuiltScale))
-                {
-                    MarkStaticDirty(c);
-                }
-                else if (c.StaticBody is not null)
-                {
-                    SetPose(c.StaticBody, t.Position, t.Rotation);
-                }
-                continue;
-            }
+            rb.LastTransformVersion = version;
+            SetPose(rb.Body!, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        var version = t.Version;
+        if (version == c.LastTransformVersion)
+        {
+            return;
+        }
+        c.LastTransformVersion = version;
+        c.MovedStamp = stepStamp + 1;
+        var rb = c.Body;
+        if (rb is null)
+        {
             if (!NearlyEqual(t.LossyScale, c.BuiltScale))
             {
-                MarkBodyDirty(rb);
-                continue;
+                MarkStaticDirty(c);
             }
-            if (ReferenceEquals(t, rb.Transform))
+            else if (c.StaticBody is not null)
             {
-                continue;
+                SetPose(c.StaticBody, t.Position, t.Rotation);
             }
-            var bodyTransform = rb.Transform;
-            var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
-            var relativePosition = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
-            var relativeRotation = inverse * t.Rotation;
-            if (!NearlyEqual(relativePosition, c.BuiltRelativePosition) || Math.Abs(Quaternion.Dot(relativeRotation, c.BuiltRelativeRotation)) < 1f - 1e-6f)
-            {
-                MarkBodyDirty(rb);
-            }
+            return;
         }
-        EnsureBuilt();
+        if (!NearlyEqual(t.LossyScale, c.BuiltScale))
+        {
+            MarkBodyDirty(rb);
+            return;
+        }
+        if (ReferenceEquals(t, rb.Transform))
+        {
+            return;
+        }
+        var bodyTransform = rb.Transform;
+        var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+        var relativePosition = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
+        var relativeRotation = inverse * t.Rotation;
+        if (!NearlyEqual(relativePosition, c.BuiltRelativePosition) || Math.Abs(Quaternion.Dot(relativeRotation, c.BuiltRelativeRotation)) < 1f - 1e-6f)
+        {
+            MarkBodyDirty(rb);
+        }
+    }
+
+    /// <summary>The body and colliders that sit on one watched transform.</summary>
+    private sealed class WatchedTransform
+    {
+        public Rigidbody? Body;
+        public readonly List<Collider> Colliders = [];
     }
 
     /// <summary>Body pose set from the transform at once (a jump), for pose setters between steps.</summary>

@@ -87,7 +87,7 @@ public static class ArabicShaper
         // A letter without presentation forms is drawn in its one shape, so its neighbours must not
         // reach for it; join-causing characters (tatweel, ZWJ) need no forms of their own.
         if (type is JoiningType.DualJoining or JoiningType.RightJoining or JoiningType.LeftJoining
-            && UnicodeProperties.GetPresentationForm(c, 0) == 0 && UnicodeProperties.GetPresentationForm(c, 1) == 0)
+            && !UnicodeProperties.HasPresentationForms(c))
         {
             return JoiningType.NonJoining;
         }

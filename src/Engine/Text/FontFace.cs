@@ -36,8 +36,8 @@ public sealed class FontFace
         }
         UnitsPerEm = U16(head + 18);
         longLoca = I16(head + 50) == 1;
-        Ascender = I16(hhea + 4);
-        Descender = I16(hhea + 6);
+        Ascender = HheaAscender = I16(hhea + 4);
+        Descender = HheaDescender = I16(hhea + 6);
         LineGap = I16(hhea + 8);
         numberOfHMetrics = U16(hhea + 34);
         numGlyphs = U16(maxp + 4);
@@ -94,6 +94,11 @@ public sealed class FontFace
     public int Descender { get; }
 
     public int LineGap { get; }
+
+    /// <summary>The horizontal header's ascender and descender (font units), which rasterizers scale pixel heights by.</summary>
+    public int HheaAscender { get; }
+
+    public int HheaDescender { get; }
 
     /// <summary>Reads a font file. Throws <see cref="IOException"/> or <see cref="InvalidDataException"/> when it cannot.</summary>
     public static FontFace Load(string path)

@@ -2,10 +2,10 @@ namespace Engine.Text;
 
 /// <summary>
 /// A sprite atlas of emoji pictures. Texts draw an emoji code point from it when it has one; without
-/// one the emoji is measured and skipped. Any thread (read-only once registered).
+/// one the emoji is measured and skipped. Main thread.
 /// </summary>
 public interface IEmojiSprites
 {
-    /// <summary>Whether the atlas has a picture for the code point, and its width for a height of 1.</summary>
-    bool TryGetSprite(int codePoint, out float aspect);
+    /// <summary>The picture of a code point, false when the atlas has none.</summary>
+    bool TryGetSprite(int codePoint, out EmojiSprite sprite);
 }

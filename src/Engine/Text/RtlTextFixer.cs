@@ -39,6 +39,37 @@ public sealed class RtlTextFixer
     /// <summary>True when the text holds anything the fix would change.</summary>
     public static bool NeedsFix(ReadOnlySpan<char> text) => BidiResolver.NeedsReordering(text);
 
+    /// <summary>
+    /// True when the text reads right to left: its first strong letter (outside tags and isolates) is
+    /// right to left, as a text aligned to the right should be.
+    /// </summary>
+    public static bool IsRightToLeftInput(ReadOnlySpan<char> text)
+    {
+        var inTag = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '<')
+            {
+                inTag = text[i..].IndexOf('>') > 0;
+            }
+            if (inTag)
+            {
+                inTag = c != '>';
+                continue;
+            }
+            var cp = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(c, text[++i]) : c;
+            switch (UnicodeProperties.GetBidiClass(cp))
+            {
+                case BidiClass.L:
+                    return false;
+                case BidiClass.R or BidiClass.AL:
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The text as drawn; the same instance when nothing in it is right to left.</summary>
     public string Fix(string text)
     {

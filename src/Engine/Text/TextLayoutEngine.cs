@@ -279,11 +279,11 @@ public sealed class TextLayoutEngine
             }
             if (UnicodeProperties.IsEmoji(cp))
             {
-                if (settings.Emoji is { } sprites && sprites.TryGetSprite(cp, out var aspect))
+                if (settings.Emoji is { } sprites && sprites.TryGetSprite(cp, out var sprite))
                 {
                     cell.Kind = LayoutGlyphKind.Sprite;
                     cell.Draws = true;
-                    cell.Advance = aspect * cell.Size;
+                    cell.Advance = sprite.Aspect * cell.Size;
                 }
                 continue;
             }

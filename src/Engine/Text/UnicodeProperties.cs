@@ -11,15 +11,20 @@ public static class UnicodeProperties
 
     // The bidi class of every BMP code point, unpacked once from the range table: the bidi step asks
     // for one class per character and a binary search per character would dominate a short line.
-    private static readonly byte[] BmpBidi = BuildBmpBidi();
+    private static readonly byte[] BmpBidi = BuildBmp(UnicodeTables.BidiRangeStarts, UnicodeTables.BidiRangeEnds, UnicodeTables.BidiRangeClasses);
+
+    // The same for joining types, which the shaper reads several times per letter (its own and its neighbours').
+    private static readonly byte[] BmpJoining = BuildBmp(UnicodeTables.JoiningRangeStarts, UnicodeTables.JoiningRangeEnds, UnicodeTables.JoiningRangeTypes);
+
+    // Index + 1 of each BMP letter in the form table (0: no forms): the shaper asks for every letter and its neighbours.
+    private static readonly byte[] FormIndex = BuildFormIndex();
 
     /// <summary>The joining type of a code point.</summary>
     public static JoiningType GetJoiningType(int codePoint)
     {
-        if (codePoint < 0x0300)
+        if ((uint)codePoint < 0x10000)
         {
-            // Latin and its neighbours hold nothing that joins; only the soft hyphen is a format character.
-            return codePoint == 0x00AD ? JoiningType.Transparent : JoiningType.NonJoining;
+            return (JoiningType)BmpJoining[codePoint];
         }
         var index = FindRange(UnicodeTables.JoiningRangeStarts, UnicodeTables.JoiningRangeEnds, codePoint);
         return index < 0 ? JoiningType.NonJoining : (JoiningType)UnicodeTables.JoiningRangeTypes[index];
@@ -41,6 +46,40 @@ public static class UnicodeProperties
     {
         var c = GetBidiClass(codePoint);
         return c is BidiClass.R or BidiClass.AL;
+    }
+
+    /// <summary>The class of a code point as a right-to-left caret sorts characters.</summary>
+    public static TextCharacterClass Classify(int codePoint)
+    {
+        if (codePoint is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9 or >= 0x0660 and <= 0x0669)
+        {
+            return TextCharacterClass.Number;
+        }
+        if ((uint)codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF)
+        {
+            return TextCharacterClass.Other;
+        }
+        var bidi = GetBidiClass(codePoint);
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codePoint);
+        var letter = category is System.Globalization.UnicodeCategory.UppercaseLetter or System.Globalization.UnicodeCategory.LowercaseLetter
+            or System.Globalization.UnicodeCategory.TitlecaseLetter or System.Globalization.UnicodeCategory.ModifierLetter
+            or System.Globalization.UnicodeCategory.OtherLetter;
+        if (letter)
+        {
+            return bidi is BidiClass.R or BidiClass.AL ? TextCharacterClass.RightToLeftLetter : TextCharacterClass.EnglishLetter;
+        }
+        return category switch
+        {
+            System.Globalization.UnicodeCategory.SpaceSeparator => TextCharacterClass.WhiteSpace,
+            _ when bidi is BidiClass.WS or BidiClass.S or BidiClass.B => TextCharacterClass.WhiteSpace,
+            System.Globalization.UnicodeCategory.ConnectorPunctuation or System.Globalization.UnicodeCategory.DashPunctuation
+                or System.Globalization.UnicodeCategory.OpenPunctuation or System.Globalization.UnicodeCategory.ClosePunctuation
+                or System.Globalization.UnicodeCategory.InitialQuotePunctuation or System.Globalization.UnicodeCategory.FinalQuotePunctuation
+                or System.Globalization.UnicodeCategory.OtherPunctuation => TextCharacterClass.Punctuation,
+            System.Globalization.UnicodeCategory.MathSymbol or System.Globalization.UnicodeCategory.CurrencySymbol
+                or System.Globalization.UnicodeCategory.ModifierSymbol or System.Globalization.UnicodeCategory.OtherSymbol => TextCharacterClass.Symbol,
+            _ => TextCharacterClass.Other,
+        };
     }
 
     /// <summary>The mirrored glyph of a character drawn right to left, or the character itself.</summary>
@@ -71,9 +110,13 @@ public static class UnicodeProperties
     /// </summary>
     public static int GetPresentationForm(int letter, int form)
     {
-        var index = UnicodeTables.FormLetters.BinarySearch(letter);
+        var index = (uint)letter < 0x10000 ? FormIndex[letter] - 1 : UnicodeTables.FormLetters.BinarySearch(letter);
         return index < 0 || (uint)form > 3 ? 0 : UnicodeTables.FormCodePoints[index * 4 + form];
     }
+
+    /// <summary>True when the letter has contextual presentation forms.</summary>
+    public static bool HasPresentationForms(int letter) =>
+        (uint)letter < 0x10000 ? FormIndex[letter] != 0 : UnicodeTables.FormLetters.BinarySearch(letter) >= 0;
 
     /// <summary>The lam-alef ligature for an alef variant after lam (isolated or final form), or 0.</summary>
     public static int GetLamAlefLigature(int alef, bool final)
@@ -115,12 +158,23 @@ public static class UnicodeProperties
         return -1;
     }
 
-    private static byte[] BuildBmpBidi()
+    private static byte[] BuildFormIndex()
     {
         var table = new byte[0x10000];
-        var starts = UnicodeTables.BidiRangeStarts;
-        var ends = UnicodeTables.BidiRangeEnds;
-        var classes = UnicodeTables.BidiRangeClasses;
+        var letters = UnicodeTables.FormLetters;
+        for (var i = 0; i < letters.Length; i++)
+        {
+            if (letters[i] < 0x10000)
+            {
+                table[letters[i]] = checked((byte)(i + 1));
+            }
+        }
+        return table;
+    }
+
+    private static byte[] BuildBmp(ReadOnlySpan<int> starts, ReadOnlySpan<int> ends, ReadOnlySpan<byte> classes)
+    {
+        var table = new byte[0x10000];
         for (var i = 0; i < starts.Length && starts[i] < 0x10000; i++)
         {
             var end = Math.Min(ends[i], 0xFFFF);

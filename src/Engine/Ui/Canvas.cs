@@ -14,19 +14,26 @@ namespace Engine.Ui;
 /// <remarks>Main thread. The canvas sizes and places its own rectangle every frame; do not set it.</remarks>
 public sealed class Canvas : Behaviour
 {
+    [SerializeField]
     private float scaleFactor = 1;
+    [SerializeField]
     private float planeDistance = 100;
+    [SerializeField]
     private float referencePixelsPerUnit = 100;
 
+    [field: SerializeField]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>Order among canvases of the same kind (and, for camera canvases, the same camera): higher on top.</summary>
+    [field: SerializeField]
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set sorts by its own <see cref="SortingOrder"/> instead of drawing inline.</summary>
+    [field: SerializeField]
     public bool OverrideSorting { get; set; }
 
     /// <summary>The camera of a camera canvas, and the event camera of a world canvas (the main camera when null).</summary>
+    [field: SerializeField]
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Distance of a camera canvas from its camera, in world units.</summary>

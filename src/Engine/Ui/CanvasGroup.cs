@@ -8,6 +8,7 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
+    [SerializeField]
     private float alpha = 1;
 
     public float Alpha
@@ -22,10 +23,13 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
+    [field: SerializeField]
     public bool Interactable { get; set; } = true;
 
+    [field: SerializeField]
     public bool BlocksRaycasts { get; set; } = true;
 
+    [field: SerializeField]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>

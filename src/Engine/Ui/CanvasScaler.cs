@@ -1,15 +1,5 @@
 namespace Engine.Ui;
 
-/// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>A fixed <see cref="CanvasScaler.ScaleFactor"/>: one canvas unit is that many pixels.</summary>
-    ConstantPixelSize = 0,
-
-    /// <summary>Scales a layout made for <see cref="CanvasScaler.ReferenceResolution"/> to the screen.</summary>
-    ScaleWithScreenSize = 1,
-}
-
 /// <summary>
 /// Sets the scale of the canvas on its object so that one layout fits every screen: with
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the scale is a geometric blend of width ratio and height
@@ -18,10 +8,14 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    [SerializeField]
     private System.Numerics.Vector2 referenceResolution = new(1920, 1080);
+    [SerializeField]
     private float match = 0.5f;
+    [SerializeField]
     private float scaleFactor = 1;
 
+    [field: SerializeField]
     public CanvasScaleMode UiScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 
     public System.Numerics.Vector2 ReferenceResolution

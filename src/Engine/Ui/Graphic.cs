@@ -15,7 +15,9 @@ namespace Engine.Ui;
 public abstract class Graphic : Behaviour
 {
     private readonly UiMesh mesh = new();
+    [SerializeField]
     private Color color = Color.White;
+    [SerializeField]
     private Color rendererColor = Color.White;
     private RectTransform? rectTransform;
     private bool verticesDirty = true;
@@ -58,6 +60,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether pointer raycasts can hit this graphic (its own alpha does not matter).</summary>
+    [field: SerializeField]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The rectangle this graphic fills (added to the object when missing).</summary>

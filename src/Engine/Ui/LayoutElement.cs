@@ -7,13 +7,21 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
+    [SerializeField]
     private bool ignoreLayout;
+    [SerializeField]
     private float minWidth = -1;
+    [SerializeField]
     private float minHeight = -1;
+    [SerializeField]
     private float preferredWidth = -1;
+    [SerializeField]
     private float preferredHeight = -1;
+    [SerializeField]
     private float flexibleWidth = -1;
+    [SerializeField]
     private float flexibleHeight = -1;
+    [SerializeField]
     private int layoutPriority = 1;
 
     public bool IgnoreLayout

@@ -12,6 +12,7 @@ public sealed class LayoutRebuilder
 {
     private const int MaxRounds = 8;
     private readonly List<RectTransform> pending = new();
+    private readonly HashSet<RectTransform> pendingSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<RectTransform> work = new();
     private readonly List<Component> components = new();
     private int running;
@@ -56,7 +57,12 @@ public sealed class LayoutRebuilder
             }
             root = parent;
         }
-        if (!pending.Contains(root))
+        // A lone rectangle with nothing to lay out (a graphic outside any group) needs no pass.
+        if (root == rect && !HasEnabled<ILayoutController>(rect.GameObject))
+        {
+            return;
+        }
+        if (pendingSet.Add(root))
         {
             pending.Add(root);
         }
@@ -84,6 +90,7 @@ public sealed class LayoutRebuilder
             work.Clear();
             work.AddRange(pending);
             pending.Clear();
+            pendingSet.Clear();
             foreach (var rect in work)
             {
                 if (!rect.IsDestroyed && rect.GameObject.ActiveInHierarchy)

@@ -19,6 +19,9 @@ public sealed class PlainTextLayoutEngine : ITextLayoutEngine
         this.defaultFont = defaultFont;
     }
 
+    /// <summary>The font used when a request names none (or one not added).</summary>
+    public IGlyphSource DefaultFont => defaultFont;
+
     /// <summary>Makes <paramref name="source"/> the font called <paramref name="name"/>.</summary>
     public void AddFont(string name, IGlyphSource source)
     {

@@ -16,10 +16,15 @@ namespace Engine.Ui;
 /// </remarks>
 public sealed class RectTransform : Component
 {
+    [SerializeField]
     private Vector2 anchorMin = new(0.5f);
+    [SerializeField]
     private Vector2 anchorMax = new(0.5f);
+    [SerializeField]
     private Vector2 pivot = new(0.5f);
+    [SerializeField]
     private Vector2 anchoredPosition;
+    [SerializeField]
     private Vector2 sizeDelta = new(100, 100);
     private Rect rect;
     private bool valid;

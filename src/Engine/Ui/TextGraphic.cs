@@ -11,13 +11,21 @@ namespace Engine.Ui;
 public class TextGraphic : Graphic, ILayoutElement
 {
     private readonly TextLayout layout = new();
+    [SerializeField]
     private string text = string.Empty;
+    [SerializeField]
     private string? font;
+    [SerializeField]
     private float fontSize = 14;
+    [SerializeField]
     private TextAnchor alignment = TextAnchor.UpperLeft;
+    [SerializeField]
     private bool wrap = true;
+    [SerializeField]
     private float lineSpacing = 1;
+    [SerializeField]
     private bool rightToLeft;
+    [SerializeField]
     private ITextLayoutEngine? engine;
     private UiSystem? subscribed;
     private bool layoutDirty = true;

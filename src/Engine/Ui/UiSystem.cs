@@ -27,6 +27,7 @@ public sealed class UiSystem
     private readonly List<UiGraphicEntry> entries = new();
     private readonly List<Graphic> fades = new();
     private readonly List<Camera> frameCameras = new();
+    private readonly List<Graphic> overHits = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
@@ -48,8 +49,11 @@ public sealed class UiSystem
     public static UiSystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Services.GetOrAdd(() => new UiSystem(host));
+        // The lookup stays free of the factory's closure, which would allocate on every call (every dirty mark).
+        return host.Services.Get<UiSystem>() ?? Create(host);
     }
+
+    private static UiSystem Create(EngineHost host) => host.Services.GetOrAdd(() => new UiSystem(host));
 
     /// <summary>The UI of <paramref name="host"/> if it has been made.</summary>
     public static UiSystem? Find(EngineHost host) =>
@@ -76,6 +80,16 @@ public sealed class UiSystem
 
     /// <summary>Raised when <see cref="TextLayout"/> is replaced, so texts lay themselves out again.</summary>
     public event Action? TextLayoutChanged;
+
+    /// <summary>The pointer event system of this host, once an <see cref="Ui.EventSystem"/> is enabled.</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    /// <summary>Whether a UI graphic that takes pointers lies under <paramref name="screenPoint"/> now.</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, overHits);
+        return overHits.Count > 0;
+    }
 
     /// <summary>Screen size in pixels, as the render backend last reported it.</summary>
     public int ScreenWidth => RenderContext.For(host).ScreenWidth;
@@ -198,6 +212,18 @@ public sealed class UiSystem
             }
         }
         UpdateCanvases();
+        if (EventSystem is { IsActiveAndEnabled: true } events)
+        {
+            try
+            {
+                events.Process();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[UI] pointer events failed:");
+            }
+            Layout.Run();
+        }
     }
 
     private void BuildDrawList(RenderFrame frame)
@@ -235,14 +261,16 @@ public sealed class UiSystem
                 continue;
             }
             var world = g.Transform.LocalToWorldMatrix;
-            var toCanvas = world * root.Canvas.Transform.WorldToLocalMatrix;
+            // Only clipped world UI trims in canvas space; screen UI clips with the scissor and skips the inverse.
+            var trim = root.Pass == UiPass.World && e.Clipped;
+            var toCanvas = trim ? world * root.Canvas.Transform.WorldToLocalMatrix : default;
             var first = list.BeginItem();
             float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
             var source = mesh.Vertices;
             for (var q = 0; q < mesh.QuadCount; q++)
             {
                 source.Slice(q * 4, 4).CopyTo(quad);
-                if (root.Pass == UiPass.World && e.Clipped && !ClipWorldQuad(quad, toCanvas, e.CanvasClip))
+                if (trim && !ClipWorldQuad(quad, toCanvas, e.CanvasClip))
                 {
                     continue;
                 }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Protocol.Account;
@@ -8,6 +9,20 @@ namespace Protocol.Account;
 /// </summary>
 public readonly struct AccountEnvelope
 {
+    // Most frequent first: a client sees "respond" and "main" far more often than the rest.
+    private static readonly (byte[] Name, AccountMessageKind Kind)[] Kinds =
+    [
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.Respond), AccountMessageKind.Respond),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.Main), AccountMessageKind.Main),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.Request), AccountMessageKind.Request),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.Connect), AccountMessageKind.Connect),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.JoinToSession), AccountMessageKind.JoinToSession),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.ServerException), AccountMessageKind.ServerException),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.LiveObjectData), AccountMessageKind.LiveObjectData),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.ChatSession), AccountMessageKind.ChatSession),
+        (Encoding.UTF8.GetBytes(AccountMessageTypes.Account), AccountMessageKind.Account),
+    ];
+
     private AccountEnvelope(AccountMessageKind kind, int dataStart, int dataLength)
     {
         Kind = kind;
@@ -81,46 +96,14 @@ public readonly struct AccountEnvelope
 
     private static AccountMessageKind KindOf(ref Utf8JsonReader reader)
     {
-        if (reader.ValueTextEquals("respond"u8))
+        foreach (var (name, kind) in Kinds)
         {
-            return AccountMessageKind.Respond;
+            if (reader.ValueTextEquals(name))
+            {
+                return kind;
+            }
         }
 
-        if (reader.ValueTextEquals("main"u8))
-        {
-            return AccountMessageKind.Main;
-        }
-
-        if (reader.ValueTextEquals("request"u8))
-        {
-            return AccountMessageKind.Request;
-        }
-
-        if (reader.ValueTextEquals("connect"u8))
-        {
-            return AccountMessageKind.Connect;
-        }
-
-        if (reader.ValueTextEquals("join-to-session"u8))
-        {
-            return AccountMessageKind.JoinToSession;
-        }
-
-        if (reader.ValueTextEquals("server-exception"u8))
-        {
-            return AccountMessageKind.ServerException;
-        }
-
-        if (reader.ValueTextEquals("live-object.data"u8))
-        {
-            return AccountMessageKind.LiveObjectData;
-        }
-
-        if (reader.ValueTextEquals("chat-session"u8))
-        {
-            return AccountMessageKind.ChatSession;
-        }
-
-        return reader.ValueTextEquals("account"u8) ? AccountMessageKind.Account : AccountMessageKind.Other;
+        return AccountMessageKind.Other;
     }
 }

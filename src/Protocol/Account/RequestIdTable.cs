@@ -48,7 +48,22 @@ public sealed class RequestIdTable<T>
     /// <summary>Takes the value waiting under a UTF-8 id; false for an id that is not pending.</summary>
     public bool TryRemove(ReadOnlySpan<byte> utf8Id, out T value)
     {
+        if (!TryFind(utf8Id, out var actualKey, out value))
+        {
+            return false;
+        }
+
+        pending.Remove(actualKey);
+        return true;
+    }
+
+    /// <summary>The value waiting under a UTF-8 id, left waiting; false for an id that is not pending.</summary>
+    public bool TryGet(ReadOnlySpan<byte> utf8Id, out T value) => TryFind(utf8Id, out _, out value);
+
+    private bool TryFind(ReadOnlySpan<byte> utf8Id, out string actualKey, out T value)
+    {
         value = default!;
+        actualKey = string.Empty;
         if (utf8Id.Length > MaxIdBytes)
         {
             return false;
@@ -60,13 +75,7 @@ public sealed class RequestIdTable<T>
             return false;
         }
 
-        if (!bySpan.TryGetValue(chars[..n], out var actualKey, out value!))
-        {
-            return false;
-        }
-
-        pending.Remove(actualKey);
-        return true;
+        return bySpan.TryGetValue(chars[..n], out actualKey!, out value!);
     }
 
     /// <summary>Takes the value waiting under an id.</summary>

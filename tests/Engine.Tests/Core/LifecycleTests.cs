@@ -115,6 +115,45 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void DueDestroysGoInOnePassAndOnesTheyMakeJoinItWhileLaterOnesWait()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var objects = Enumerable.Range(0, 6).Select(i => new GameObject("o" + i)).ToArray();
+        var chained = new GameObject("chained");
+        objects[2].AddComponent<DestroysOnDestroy>().Next = chained;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            GameObject.Destroy(objects[i], i % 2 == 0 ? 0 : 10);
+        }
+
+        host.Step(0.1);
+
+        Assert.Equal(new[] { true, false, true, false, true, false }, objects.Select(o => o.IsDestroyed));
+        Assert.True(chained.IsDestroyed);
+        Assert.Equal(3, host.PendingDestroyCount);
+        host.RunFrames(110, 0.1);
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(0, host.PendingDestroyCount);
+    }
+
+    [Fact]
+    public void ABehaviourPassesItsLifecycleStepsAsOneState()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var obj = new GameObject("o");
+        var logger = obj.AddComponent<Logger>();
+        Assert.Equal(LifecycleState.Awoken | LifecycleState.PendingStart | LifecycleState.Live, logger.State);
+
+        host.Step(0.016);
+        Assert.Equal(LifecycleState.Awoken | LifecycleState.Started | LifecycleState.Live, logger.State);
+
+        logger.Enabled = false;
+        Assert.Equal(LifecycleState.Awoken | LifecycleState.Started, logger.State);
+        logger.Enabled = true;
+        Assert.Equal(LifecycleState.Awoken | LifecycleState.Started | LifecycleState.Live, logger.State);
+    }
+
+    [Fact]
     public void DestroyedComponentLeavesItsObject()
     {
         using var host = new EngineHost(new ManualClock());
@@ -206,5 +245,18 @@ public class LifecycleTests
         protected override void OnApplicationFocus(bool hasFocus) => Calls.Add("focus " + hasFocus);
 
         protected override void OnApplicationQuit() => Calls.Add("quit");
+    }
+
+    private sealed class DestroysOnDestroy : Behaviour
+    {
+        public GameObject? Next;
+
+        protected override void OnDestroy()
+        {
+            if (Next is not null)
+            {
+                GameObject.Destroy(Next);
+            }
+        }
     }
 }

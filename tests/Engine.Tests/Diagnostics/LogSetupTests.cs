@@ -53,6 +53,6 @@ public sealed class LogSetupTests : IDisposable
 
         Assert.Null(setup.FileSink);
         Assert.Null(setup.LogFilePath);
-        Assert.Contains(capture.Containing(blocked), l => l.Level == LogLevel.Warning && l.Message.StartsWith("[Log] ", StringComparison.Ordinal));
+        Assert.Contains(capture.LinesContaining(blocked), l => l.Level == LogLevel.Warning && l.Message.StartsWith("[Log] ", StringComparison.Ordinal));
     }
 }

@@ -235,7 +235,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
         Assert.False(store.HasKey("a"));
         Assert.Equal(60f, store.GetFloat("settings_fov", 60f));
-        var warning = Assert.Single(log.Containing(temp.Path));
+        var warning = Assert.Single(log.LinesContaining(temp.Path));
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.StartsWith("[Prefs] ", warning.Message);
 
@@ -341,7 +341,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(Path.GetDirectoryName(PrefsPath), Path.GetDirectoryName(tempSeen));
         Assert.Equal([PrefsPath], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!));
         Assert.True(store.IsDirty);
-        var error = Assert.Single(log.Containing(temp.Path));
+        var error = Assert.Single(log.LinesContaining(temp.Path));
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith("[Prefs] ", error.Message);
 
@@ -370,7 +370,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(before, File.ReadAllBytes(PrefsPath));
             Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("k"));
             Assert.True(store.IsDirty);
-            Assert.Contains(log.Containing(temp.Path), l => l.Level == LogLevel.Error && l.Message.StartsWith("[Prefs] ", StringComparison.Ordinal));
+            Assert.Contains(log.LinesContaining(temp.Path), l => l.Level == LogLevel.Error && l.Message.StartsWith("[Prefs] ", StringComparison.Ordinal));
         }
         finally
         {

@@ -111,7 +111,7 @@ public sealed class RtlTextFixerTests
         }
         using var log = LogCapture.ForThisTest();
         var output = new RtlTextFixer().Fix(new string(chars));
-        var lines = log.Containing("right-to-left fix");
+        var lines = log.LinesContaining("right-to-left fix");
         Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, lines[0].Level);
         Assert.Contains($"cut to {kept}", lines[0].Message, StringComparison.Ordinal);

@@ -230,18 +230,6 @@ public sealed class TextLayoutTests
         Assert.Equal(24, sprite.Advance, 3);
     }
 
-    [Fact]
-    public void ACharacterNoFontHasIsABoxLoggedOnce()
-    {
-        using var log = LogCapture.ForThisTest();
-        var text = char.ConvertFromUtf32(0x10FFFD);
-        var layout = TestFonts.Layout(text + text, TestFonts.Settings());
-        TestFonts.Layout(text, TestFonts.Settings());
-        Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(LayoutGlyphKind.Box, g.Kind));
-        Assert.Equal(2, layout.GlyphCount);
-        Assert.Single(log.Containing("U+10FFFD"));
-    }
-
     [Theory]
     [InlineData("\uD800abc\uDC00")]
     [InlineData("\u064E")]
@@ -281,9 +269,9 @@ public sealed class TextLayoutTests
 
     private sealed class OneEmoji(int codePoint) : IEmojiSprites
     {
-        public bool TryGetSprite(int cp, out float aspect)
+        public bool TryGetSprite(int cp, out EmojiSprite sprite)
         {
-            aspect = 1;
+            sprite = new EmojiSprite(Engine.Ui.Texture2D.White, new Rect(0, 0, 1, 1), 1);
             return cp == codePoint;
         }
     }

@@ -74,6 +74,39 @@ public sealed class UiRig : IDisposable
         return rt.GameObject.AddComponent<T>();
     }
 
+    /// <summary>Adds an event system so the rig's input becomes pointer events.</summary>
+    public EventSystem AddEventSystem() => new GameObject("events").AddComponent<EventSystem>();
+
+    /// <summary>Moves the mouse to <paramref name="at"/> (pixels), presses and releases the left button, a frame each.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.MovePointer(at);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        Input.ReleaseMouseButton(0);
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6, bool release = true)
+    {
+        Input.MovePointer(from);
+        Frame();
+        Input.PressMouseButton(0);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        if (release)
+        {
+            Input.ReleaseMouseButton(0);
+            Frame();
+        }
+    }
+
     public RenderFrame Frame(double dt = 1 / 60.0)
     {
         Host.Step(dt);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Game.Core;
 using Zyvel.Core;
 
 namespace Game.Tests.Net.Session;
@@ -200,6 +201,65 @@ public sealed class MessageDispatchTests
 
     private static JsonObject Hint(string name, JsonNode? value) =>
         new() { ["type"] = "server-exception", ["data"] = new JsonObject { ["hints"] = new JsonArray(new JsonObject { ["name"] = name, ["value"] = value }) } };
+
+    /// <summary>
+    /// Replies in the server's own order and in others, fed to the handler with a request waiting under "ID": what
+    /// the request hears (or "pending" when it hears nothing yet). {R} is a server record.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"ms\":3,\"result\":{R}}}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"result\":{R},\"ms\":3,\"hasError\":false,\"id\":\"ID\"}}", "ok north-1 42")]
+    [InlineData("{\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}},\"type\":\"respond\"}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"result\":{R}}}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ESC\",\"hasError\":false,\"result\":{R}}}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}},\"extra\":[1,{\"a\":2}]}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{\"online\":1},\"result\":{R}}}", "ok north-1 42")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":null}}", "ok null")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":true,\"result\":\"no such server\"}}", "refused no such server")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":[1,2]}}", "refused not convertible")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{\"online\":\"many\"}}}", "refused not convertible")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}}} trailing", "pending")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}},\"type\":\"main\"}", "pending")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}", "pending")]
+    [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"other-id\",\"hasError\":false,\"result\":{R}}}", "pending")]
+    public void A_reply_reaches_its_request_whatever_the_order_of_its_members(string template, string heard)
+    {
+        using var client = new TestClient();
+        var got = new List<string>();
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            var id = handler.ExpectReply<Protocol.Account.ServerInfo>("main/ServerSwitcherManager.AutoConnect", r => got.Add(
+                r.Ok ? (r.Value is { } v ? $"ok {v.Id} {v.Online}" : "ok null")
+                : "refused " + (r.Error.StartsWith(RequestFailure.NotConvertible, StringComparison.Ordinal) ? "not convertible" : r.Error)));
+            var record = "{\"id\":\"north-1\",\"title\":\"North\",\"chatRoomId\":\"r7\",\"online\":42,\"cap\":100,\"requiredLevel\":3,\"requiredRoyalPass\":false}";
+            // ESC: the id with its first letter written as an escape, which must match all the same.
+            var escaped = $"\\u{(int)id[0]:x4}" + id[1..];
+            var text = template.Replace("{R}", record, StringComparison.Ordinal).Replace("\"ID\"", "\"" + id + "\"", StringComparison.Ordinal)
+                .Replace("\"ESC\"", "\"" + escaped + "\"", StringComparison.Ordinal);
+            var bytes = Encoding.UTF8.GetBytes(text);
+            handler.HandleServerMessage(bytes, 0, bytes.Length, true);
+            Assert.Equal(heard == "pending" ? 1 : 0, handler.PendingCount);
+        });
+        Assert.Equal(heard == "pending" ? Array.Empty<string>() : new[] { heard }, got);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":{\"b\":[1,2]}}", "{\"a\":{\"b\":[1,2]}}")]
+    [InlineData("7", "refused")]
+    public void A_data_tree_result_is_read_whole(string result, string heard)
+    {
+        using var client = new TestClient();
+        var got = new List<string>();
+        client.Run(() =>
+        {
+            var handler = ServerHandler.Instance;
+            var id = handler.ExpectReply<DataNode>("x", r => got.Add(r.Ok ? r.Value!.ToString() : "refused"));
+            var bytes = Encoding.UTF8.GetBytes("{\"type\":\"respond\",\"data\":{\"id\":\"" + id + "\",\"hasError\":false,\"ms\":1,\"result\":" + result + "}}");
+            handler.HandleServerMessage(bytes, 0, bytes.Length, true);
+        });
+        Assert.Equal([heard], got);
+    }
 
     private static void Feed(JsonObject message, bool text = true)
     {

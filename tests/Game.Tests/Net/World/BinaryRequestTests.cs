@@ -94,7 +94,7 @@ public sealed class BinaryRequestTests
         var results = new List<RequestResult<int>>();
         handler.Request<int>("a", results.Add);
         kit.Step();
-        using var log = new Game.Tests.Core.LogCapture();
+        using var log = new LogCapture();
 
         Reply(kit, "{\"id\":");
         Assert.Empty(results);
@@ -111,7 +111,7 @@ public sealed class BinaryRequestTests
         var handler = kit.Join();
         handler.Request<int>("a", _ => throw new InvalidOperationException("callback failed"));
         kit.Step();
-        using var log = new Game.Tests.Core.LogCapture();
+        using var log = new LogCapture();
 
         Reply(kit, "{\"id\":1,\"value\":3}");
 
@@ -130,7 +130,7 @@ public sealed class BinaryRequestTests
         handler.Request<int>("slow", results.Add);
         kit.Steps(60, 0.025);
         Assert.Empty(results);
-        using var log = new Game.Tests.Core.LogCapture();
+        using var log = new LogCapture();
 
         kit.Steps(30, 0.025);
         Reply(kit, "{\"id\":1,\"value\":3}");

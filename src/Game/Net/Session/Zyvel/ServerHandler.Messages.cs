@@ -33,6 +33,10 @@ public sealed partial class ServerHandler
             return;
         }
         var message = bytes.AsSpan(offset, count);
+        if (TryCompleteInOnePass(message))
+        {
+            return;
+        }
         if (!TryReadEnvelope(message, out var envelope))
         {
             Drop("unreadable message", message);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;
@@ -27,9 +28,8 @@ public sealed partial class ServerHandler
     public void Request<T>(string name, Action<RequestResult<T>>? callback, params object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var entry = new PendingReply<T>(name, callback, SessionServices.MonotonicNow);
-        var id = pending.Add(entry);
-        entry.Id = id;
+        var entry = AddPending(name, callback);
+        var id = entry.Id;
         ReadOnlyMemory<byte> message;
         try
         {
@@ -47,6 +47,152 @@ public sealed partial class ServerHandler
             pending.TryRemove(id, out _);
             failedAtOnce.Add((entry, RequestFailure.NotConnected));
         }
+    }
+
+    /// <summary>
+    /// Waits for the reply to a request named <paramref name="name"/> that is sent some other way (or not at all: the
+    /// reply path is measured and tested by feeding replies to <see cref="HandleServerMessage"/>); returns its id.
+    /// </summary>
+    internal string ExpectReply<T>(string name, Action<RequestResult<T>>? callback) => AddPending(name, callback).Id;
+
+    /// <summary>The same under an id of the caller's; false when that id is waiting already.</summary>
+    internal bool ExpectReply<T>(string id, string name, Action<RequestResult<T>>? callback)
+    {
+        var entry = new PendingReply<T>(name, callback, SessionServices.MonotonicNow) { Id = id };
+        return pending.TryAdd(id, entry);
+    }
+
+    private PendingReply<T> AddPending<T>(string name, Action<RequestResult<T>>? callback)
+    {
+        var entry = new PendingReply<T>(name, callback, SessionServices.MonotonicNow);
+        entry.Id = pending.Add(entry);
+        return entry;
+    }
+
+    /// <summary>
+    /// Completes the request a "respond" message answers in one pass over the message: the envelope, the reply's
+    /// members and the result are read by the same reader, and an object result is deserialised where the reader
+    /// stands instead of being skipped first and parsed again. The pass takes the message as the server writes it:
+    /// "type" first, then "data" with "id" and "hasError" before "result". Anything else (another type, another
+    /// order, a repeated member, an escaped id, malformed JSON, a result that does not convert) leaves everything as
+    /// it was and returns false, and the message goes the general way, which reads any order and reports the errors.
+    /// </summary>
+    private bool TryCompleteInOnePass(ReadOnlySpan<byte> message)
+    {
+        PendingReply? entry = null;
+        var staged = false;
+        try
+        {
+            var reader = new Utf8JsonReader(message, new JsonReaderOptions { MaxDepth = 64 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject
+                || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("type"u8)
+                || !reader.Read() || reader.TokenType != JsonTokenType.String || !reader.ValueTextEquals("respond"u8)
+                || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("data"u8)
+                || !reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            ReadOnlySpan<byte> id = default;
+            bool haveId = false, haveError = false, hasError = false, haveResult = false;
+            ReadOnlySpan<byte> result = default;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("id"u8))
+                {
+                    if (haveId || !reader.Read() || reader.TokenType != JsonTokenType.String || reader.ValueIsEscaped)
+                    {
+                        return Unstage(entry, staged);
+                    }
+                    id = reader.ValueSpan;
+                    haveId = true;
+                    pending.TryGet(id, out entry);
+                }
+                else if (reader.ValueTextEquals("hasError"u8))
+                {
+                    if (haveError || !reader.Read())
+                    {
+                        return Unstage(entry, staged);
+                    }
+                    haveError = true;
+                    hasError = reader.TokenType == JsonTokenType.True;
+                }
+                else if (reader.ValueTextEquals("result"u8))
+                {
+                    if (haveResult || !reader.Read())
+                    {
+                        return Unstage(entry, staged);
+                    }
+                    haveResult = true;
+                    if (entry is not null && haveError && !hasError)
+                    {
+                        if (!entry.TryStage(ref reader, message))
+                        {
+                            return Unstage(entry, staged);
+                        }
+                        staged = true;
+                    }
+                    else
+                    {
+                        var start = (int)reader.TokenStartIndex;
+                        reader.Skip();
+                        result = message[start..(int)reader.BytesConsumed];
+                    }
+                }
+                else
+                {
+                    reader.Read();
+                    reader.Skip();
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || !haveId)
+            {
+                return Unstage(entry, staged);
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("type"u8) || reader.ValueTextEquals("data"u8))
+                {
+                    return Unstage(entry, staged);
+                }
+                reader.Read();
+                reader.Skip();
+            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                return Unstage(entry, staged);
+            }
+
+            if (entry is null)
+            {
+                // An answer to a request this connection no longer waits for (it failed or timed out meanwhile).
+                return true;
+            }
+            pending.TryRemove(id, out _);
+            if (staged)
+            {
+                entry.DeliverStaged();
+            }
+            else
+            {
+                entry.Complete(hasError, result);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // Malformed text, or text the reader cannot decode: the general way reads it again and reports it.
+            return Unstage(entry, staged);
+        }
+    }
+
+    private static bool Unstage(PendingReply? entry, bool staged)
+    {
+        if (staged)
+        {
+            entry!.Unstage();
+        }
+        return false;
     }
 
     /// <summary>
@@ -259,12 +405,25 @@ public sealed partial class ServerHandler
 
         public abstract void Complete(bool hasError, ReadOnlySpan<byte> result);
 
+        /// <summary>
+        /// Converts the result the reader stands on (its first token) and keeps it for <see cref="DeliverStaged"/>,
+        /// leaving the reader on the result's last token. False, with nothing kept, when it does not convert.
+        /// </summary>
+        public abstract bool TryStage(ref Utf8JsonReader reader, ReadOnlySpan<byte> message);
+
+        /// <summary>Delivers what <see cref="TryStage"/> kept.</summary>
+        public abstract void DeliverStaged();
+
+        /// <summary>Forgets what <see cref="TryStage"/> kept (the message it came from turned out unreadable).</summary>
+        public abstract void Unstage();
+
         public abstract void Fail(string error, int code);
     }
 
     private sealed class PendingReply<T> : PendingReply
     {
         private Action<RequestResult<T>>? callback;
+        private T? stagedValue;
 
         public PendingReply(string name, Action<RequestResult<T>>? callback, double sentAt)
             : base(name, sentAt)
@@ -289,6 +448,45 @@ public sealed partial class ServerHandler
             Log.Warning("[Server] reply to " + Name + " not convertible to " + typeof(T).Name);
             Deliver(RequestResult<T>.Refused(RequestFailure.NotConvertible + error, 0));
         }
+
+        public override bool TryStage(ref Utf8JsonReader reader, ReadOnlySpan<byte> message)
+        {
+            if (typeof(T) != typeof(DataNode) && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                try
+                {
+                    // The type's converter reads where the reader stands. The serializer's own entry point for a
+                    // reader would skip over the value first to find its end and then parse it again.
+                    var options = JsonConfig.Shared;
+                    var converter = (JsonConverter<T>)options.GetConverter(typeof(T));
+                    stagedValue = converter.Read(ref reader, typeof(T), options);
+                    return true;
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+                {
+                    stagedValue = default;
+                    return false;
+                }
+            }
+            // Plain values and data trees convert from their own bytes, as a result read on its own does.
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            if (ConvertResult<T>(message[start..(int)reader.BytesConsumed], out var value, out _))
+            {
+                stagedValue = value;
+                return true;
+            }
+            return false;
+        }
+
+        public override void DeliverStaged()
+        {
+            var value = stagedValue;
+            stagedValue = default;
+            Deliver(RequestResult<T>.Success(value));
+        }
+
+        public override void Unstage() => stagedValue = default;
 
         public override void Fail(string error, int code) => Deliver(RequestResult<T>.Failure(error, code));
 

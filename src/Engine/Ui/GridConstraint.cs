@@ -1,0 +1,10 @@
+namespace Engine.Ui;
+
+/// <summary>How a grid decides its number of columns or rows.</summary>
+public enum GridConstraint
+{
+    /// <summary>As many columns as fit the width.</summary>
+    Flexible = 0,
+    FixedColumnCount = 1,
+    FixedRowCount = 2,
+}

@@ -1,0 +1,43 @@
+namespace Engine.Ui;
+
+/// <summary>
+/// Draws any texture (pixels made at run time, a camera's render target) over its rectangle, showing the
+/// part of it given by <see cref="UvRect"/>. Without a texture it is a plain rectangle in its colour. Main thread.
+/// </summary>
+public sealed class RawImage : Graphic
+{
+    [SerializeField]
+    private ITexture? texture;
+    [SerializeField]
+    private Rect uvRect = new(0, 0, 1, 1);
+
+    public ITexture? Texture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The part of the texture shown, in 0..1 texture coordinates (y up).</summary>
+    public Rect UvRect
+    {
+        get => uvRect;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Width) || !float.IsFinite(value.Height))
+            {
+                UiLog.WarnOnce(this, nameof(UvRect), $"'{Name}': refused uv rect {value} (not finite); the previous value is kept");
+                return;
+            }
+            uvRect = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public override ITexture MainTexture => texture ?? Texture2D.White;
+
+    protected override void OnPopulateMesh(UiMesh into) => into.AddRect(RectTransform.Rect, uvRect, Color);
+}

@@ -1,0 +1,4 @@
+namespace Engine.Ui;
+
+/// <summary>A value at a time (seconds from the clip's start).</summary>
+public readonly record struct UiKeyframe(float Time, float Value);

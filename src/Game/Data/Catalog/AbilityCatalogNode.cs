@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>Card-ability effects and the prison time. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
+public sealed class AbilityCatalogNode
+{
+    [JsonPropertyName("effects")]
+    public List<AbilityEffectCatalogEntry>? effects { get; set; }
+
+    [JsonPropertyName("PrisonMinutes")]
+    public int prisonMinutes { get; set; }
+}

@@ -1,0 +1,240 @@
+using System.Collections.Immutable;
+using System.Text.Json;
+using Engine;
+using Engine.Diagnostics;
+using Game.Core;
+using Zyvel.Core;
+
+namespace Game.Data;
+
+/// <summary>
+/// The holder of the one server catalog in force and its change notification. The catalog belongs to the game
+/// client, so each engine host keeps its own (two clients in one process never share balances). The catalog text is
+/// parsed on a worker thread and handed to the main thread through the main-thread queue: a frame never waits on
+/// it. Main thread of the host, except where a member says otherwise.
+/// </summary>
+public static class CatalogStore
+{
+    /// <summary>The line logged when the sign-in brought no catalog.</summary>
+    public const string NothingCameMessage =
+        "[catalog] nothing came down in the remote configuration; the assets keep the values of this build.";
+
+    /// <summary>The line logged once a catalog is stored and applied.</summary>
+    public const string AppliedMessage = "[catalog] applied from the server.";
+
+    /// <summary>The start of the line logged when a catalog text could not be read or applied.</summary>
+    public const string DidNotParsePrefix = "[catalog] did not parse: ";
+
+    private static readonly ServiceKey<State> Slot = new("CatalogStore.State");
+
+    // The area steps are the same code for every client; each runs against the assets of the host that applies.
+    private static ImmutableArray<(string Kind, Action<ServerCatalog> Step)> areaSteps = [];
+
+    /// <summary>The catalog in force, or null until the first one is applied. Readers test for null nodes and lists.</summary>
+    public static ServerCatalog? Catalog
+    {
+        get => Current.Catalog;
+        set => Current.Catalog = value;
+    }
+
+    /// <summary>
+    /// Raised on the main thread after a catalog was stored and applied; never for a catalog that did not parse.
+    /// Subscribing and unsubscribing replace the list atomically, from any thread of the host.
+    /// </summary>
+    public static event Action? CatalogChanged
+    {
+        add => AtomicDelegate.Add(ref Current.Changed, value);
+        remove => AtomicDelegate.Remove(ref Current.Changed, value);
+    }
+
+    /// <summary>Whether a catalog text is being parsed or waits for the main thread.</summary>
+    public static bool IsApplying => Current.Pending > 0;
+
+    /// <summary>The area steps that write a stored catalog into the content assets, in the order they run.</summary>
+    public static IReadOnlyList<(string Kind, Action<ServerCatalog> Step)> AreaSteps => areaSteps;
+
+    private static State Current => Slot.GetOrCreate(static () => new State());
+
+    /// <summary>
+    /// Adds the step that writes one area of the catalog into the content assets (or replaces the step of that
+    /// kind word, so content that installs itself twice still runs each step once). Any thread.
+    /// </summary>
+    public static void RegisterAreaStep(string kind, Action<ServerCatalog> step)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(step);
+        ImmutableInterlocked.Update(ref areaSteps, steps =>
+        {
+            var at = steps.IndexOf(steps.FirstOrDefault(s => s.Kind == kind));
+            return at >= 0 && steps[at].Kind == kind ? steps.SetItem(at, (kind, step)) : steps.Add((kind, step));
+        });
+    }
+
+    /// <summary>
+    /// Applies the catalog whenever a sign-in result arrives, and at once when this client is already signed in.
+    /// Safe to call more than once: the handler is subscribed once.
+    /// </summary>
+    public static void Init()
+    {
+        ServerHandler.SignedIn -= ApplyFromRemoteConfig;
+        ServerHandler.SignedIn += ApplyFromRemoteConfig;
+        if (ServerHandler.Current is { State: ConnectionState.Online })
+        {
+            ApplyFromRemoteConfig();
+        }
+    }
+
+    /// <summary>Takes the "catalog" text out of the account connection's remote configuration and applies it (<see cref="Apply"/>).</summary>
+    public static void ApplyFromRemoteConfig()
+    {
+        var remote = ServerHandler.Current?.RemoteConfig;
+        var text = remote is null || remote.ChildCount == 0 || !remote.Has("catalog") ? null : remote.Child("catalog").Value;
+        Apply(text);
+    }
+
+    /// <summary>
+    /// Parses <paramref name="catalogText"/> on a worker thread; on the main thread's next drain stores it, runs the
+    /// area steps, logs <see cref="AppliedMessage"/> and raises <see cref="CatalogChanged"/>. Empty text logs
+    /// <see cref="NothingCameMessage"/> and changes nothing; text that is not a catalog logs the error and keeps the
+    /// catalog in force. A text applied while an earlier one is still being parsed wins over it.
+    /// </summary>
+    public static void Apply(string? catalogText)
+    {
+        if (string.IsNullOrEmpty(catalogText))
+        {
+            Log.Info(NothingCameMessage);
+            return;
+        }
+        var state = Current;
+        var ticket = ++state.Ticket;
+        Interlocked.Increment(ref state.Pending);
+        Util.RunThread(() => Parse(state, ticket, catalogText));
+    }
+
+    /// <summary>
+    /// Matches catalog entries with the build's assets by name and copies each matched entry into its asset. An
+    /// entry with no asset and an asset with no entry are each logged and left alone; assets that share a name all
+    /// get the entry. Main thread.
+    /// </summary>
+    public static void Reconcile<TEntry, TAsset>(
+        string kind,
+        IEnumerable<TEntry>? entries,
+        IEnumerable<TAsset>? assets,
+        Func<TEntry, string?> entryName,
+        Func<TAsset, string?> assetName,
+        Action<TEntry, TAsset> apply)
+    {
+        ArgumentNullException.ThrowIfNull(entryName);
+        ArgumentNullException.ThrowIfNull(assetName);
+        ArgumentNullException.ThrowIfNull(apply);
+        if (entries is null)
+        {
+            return;
+        }
+        var byName = new Dictionary<string, List<TAsset>>(StringComparer.Ordinal);
+        var order = new List<string>();
+        foreach (var asset in assets ?? [])
+        {
+            if (asset is null || assetName(asset) is not { } name)
+            {
+                continue;
+            }
+            if (!byName.TryGetValue(name, out var same))
+            {
+                byName[name] = same = [];
+                order.Add(name);
+            }
+            same.Add(asset);
+        }
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            if (entry is null)
+            {
+                continue;
+            }
+            var name = entryName(entry) ?? string.Empty;
+            if (!byName.TryGetValue(name, out var matched))
+            {
+                Log.Warning("[catalog] " + kind + ": the server has '" + name + "' and this build has no asset for it.");
+                continue;
+            }
+            foreach (var asset in matched)
+            {
+                apply(entry, asset);
+            }
+            named.Add(name);
+        }
+        foreach (var name in order)
+        {
+            if (!named.Contains(name))
+            {
+                Log.Warning("[catalog] " + kind + ": '" + name + "' is in this build but not in the server catalog.");
+            }
+        }
+    }
+
+    private static void Parse(State state, int ticket, string text)
+    {
+        ServerCatalog? parsed = null;
+        string? error = null;
+        var warnings = new List<string>();
+        try
+        {
+            parsed = CatalogParser.Parse(text, warnings);
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+        }
+        if (Util.Process is not { IsDestroyed: false } process)
+        {
+            // The client that asked is gone: nobody is left to read the catalog.
+            Interlocked.Decrement(ref state.Pending);
+            return;
+        }
+        process.Enqueue(() => Finish(state, ticket, parsed, warnings, error));
+    }
+
+    private static void Finish(State state, int ticket, ServerCatalog? parsed, List<string> warnings, string? error)
+    {
+        Interlocked.Decrement(ref state.Pending);
+        if (ticket != state.Ticket)
+        {
+            Log.Debug("[catalog] a newer catalog arrived while this one was read; this one is dropped.");
+            return;
+        }
+        foreach (var warning in warnings)
+        {
+            Log.Warning(warning);
+        }
+        if (parsed is null)
+        {
+            Log.Error(DidNotParsePrefix + error);
+            return;
+        }
+        try
+        {
+            state.Catalog = parsed;
+            foreach (var (_, step) in areaSteps)
+            {
+                step(parsed);
+            }
+            Log.Info(AppliedMessage);
+        }
+        catch (Exception e)
+        {
+            Log.Error(DidNotParsePrefix + e.Message);
+            return;
+        }
+        SafeRaise.Raise(state.Changed, "[catalog] CatalogChanged");
+    }
+
+    private sealed class State
+    {
+        public ServerCatalog? Catalog;
+        public Action? Changed;
+        public int Ticket;
+        public int Pending;
+    }
+}

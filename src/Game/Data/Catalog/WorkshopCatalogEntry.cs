@@ -1,0 +1,22 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>One workshop and the names of its craft builds. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
+public sealed class WorkshopCatalogEntry
+{
+    [JsonPropertyName("name")]
+    public string? name { get; set; }
+
+    [JsonPropertyName("title")]
+    public string? title { get; set; }
+
+    [JsonPropertyName("builds")]
+    public List<string>? builds { get; set; }
+
+    [JsonPropertyName("requiredCharacter")]
+    public string? requiredCharacter { get; set; }
+
+    [JsonPropertyName("requiredLevel")]
+    public int requiredLevel { get; set; }
+}

@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>The result of redeeming the daily code.</summary>
+public sealed class DailyCodeResultData
+{
+    [JsonPropertyName("error")]
+    public string? error { get; set; }
+}

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>The result of redeeming a code.</summary>
+public sealed class RedeemResultData
+{
+    [JsonPropertyName("error")]
+    public string error { get; set; } = "";
+
+    [JsonPropertyName("toast")]
+    public string toast { get; set; } = "";
+}

@@ -1,0 +1,16 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>A vehicle's repair price.</summary>
+public sealed class RepairQuoteData
+{
+    [JsonPropertyName("vehicle")]
+    public string vehicle { get; set; } = "";
+
+    [JsonPropertyName("needsRepair")]
+    public bool needsRepair { get; set; }
+
+    [JsonPropertyName("price")]
+    public int price { get; set; }
+}

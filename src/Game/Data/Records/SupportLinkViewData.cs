@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Game.Data;
+
+/// <summary>The support link the server gives.</summary>
+public sealed class SupportLinkViewData
+{
+    [JsonPropertyName("url")]
+    public string url { get; set; } = "";
+
+    [JsonPropertyName("error")]
+    public string error { get; set; } = "";
+}

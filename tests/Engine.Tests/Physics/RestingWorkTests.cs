@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>
+/// A step looks only at what moved: transforms the game moves are found wherever they sit in the tree, a pair of a
+/// sleeping body and a trigger is tested again only when one of them is moved, and trigger pairs are kept only for
+/// objects that listen.
+/// </summary>
+public class RestingWorkTests
+{
+    private sealed class TriggerLog : Behaviour, ITriggerReceiver
+    {
+        public readonly List<string> Calls = [];
+
+        public void OnTriggerEnter(Collider other) => Calls.Add("enter " + other.GameObject.Name);
+
+        public void OnTriggerStay(Collider other) => Calls.Add("stay " + other.GameObject.Name);
+
+        public void OnTriggerExit(Collider other) => Calls.Add("exit " + other.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AStaticColliderMovedLongAfterItSettledIsFoundWhereItWasMoved(int levelsAbove)
+    {
+        using var scene = new PhysicsScene();
+        var top = new GameObject("top");
+        var holder = top;
+        for (var i = 0; i < levelsAbove; i++)
+        {
+            var next = new GameObject("level " + i);
+            next.Transform.SetParent(holder.Transform, false);
+            holder = next;
+        }
+        var wall = holder.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(1f, 4f, 4f);
+        scene.Run(1f);
+        Assert.True(scene.World.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out _, 20f));
+
+        // Moving the object itself or any parent without a collider of its own.
+        top.Transform.Position = new Vector3(0f, 0f, 30f);
+        scene.Run(PhysicsScene.FixedStep);
+        Assert.False(scene.World.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out _, 20f));
+        Assert.True(scene.World.Raycast(new Vector3(-5f, 0f, 30f), Vector3.UnitX, out var hit, 20f));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Fact]
+    public void ASleepingBodyInATriggerStaysQuietUntilTheGameMovesTheTriggerAway()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var volume = new GameObject("volume");
+        volume.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3f, 2f, 3f);
+        trigger.IsTrigger = true;
+        var log = volume.AddComponent<TriggerLog>();
+        var rb = scene.Body("crate", new Vector3(0f, 0.5f, 0f), out var crate);
+        crate.AddComponent<BoxCollider>();
+
+        scene.Run(5f);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal("enter crate", log.Calls[0]);
+        log.Calls.Clear();
+        scene.Run(1f);
+        Assert.Empty(log.Calls);
+
+        volume.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        scene.Run(PhysicsScene.FixedStep);
+        Assert.Equal(["exit crate"], log.Calls);
+        Assert.True(rb.IsSleeping);
+    }
+
+    [Fact]
+    public void AnOverlapNobodyListensToBeginsWithAnEnterOnceSomeoneListens()
+    {
+        using var scene = new PhysicsScene();
+        var volume = new GameObject("volume");
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3f);
+        trigger.IsTrigger = true;
+        var rb = scene.Body("ball", Vector3.Zero, out var ball);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0.01f, 0f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        scene.Run(0.5f);
+
+        var log = volume.AddComponent<TriggerLog>();
+        scene.Run(3 * PhysicsScene.FixedStep);
+        Assert.Equal(["enter ball", "stay ball", "stay ball"], log.Calls);
+    }
+}

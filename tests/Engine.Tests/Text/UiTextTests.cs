@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Text;
+using Engine.Ui;
+
+namespace Engine.Tests.Text;
+
+/// <summary>The text graphic and the shaping engine behind the UI's text seam, on a headless canvas.</summary>
+public sealed class UiTextTests
+{
+    [Fact]
+    public void PersianTextIsDrawnShapedAndRightAligned()
+    {
+        using var rig = new TextRig();
+        var text = rig.Add<UiText>("label", new Vector2(600, 80));
+        text.RightToLeft = true;
+        text.Alignment = TextAlignment.Right;
+        text.FontSize = 32;
+        text.Text = "سلام دنیا";
+        var frame = rig.Frame();
+        var item = frame.Ui.Find(text) ?? throw new InvalidOperationException("the text was not drawn");
+        var vertices = frame.Ui.VerticesOf(item);
+        Assert.Equal(7 * 4, vertices.Length); // 9 characters: lam-alef is one glyph, the space has no quad
+        Assert.Contains(text.Layout.Glyphs.ToArray(), g => g.CodePoint == 0xFEFC);
+        var right = vertices.ToArray().Max(v => v.Position.X);
+        var left = vertices.ToArray().Min(v => v.Position.X);
+        var rect = UiGeometry.ScreenBounds(text.RectTransform, null);
+        Assert.InRange(rect.XMax - right, -2, 6);
+        Assert.True(left > rect.XMin + 100, "the ink stands at the right");
+    }
+
+    [Fact]
+    public void AnUnchangedTextIsNotLaidOutAgain()
+    {
+        using var rig = new TextRig();
+        var text = rig.Add<UiText>("label", new Vector2(400, 80));
+        text.Text = "قیمت 1500 سکه";
+        rig.Frame();
+        var version = text.Layout.Version;
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Frame();
+        }
+        Assert.Equal(version, text.Layout.Version);
+        text.Text = "قیمت 1600 سکه";
+        rig.Frame();
+        Assert.Equal(version + 1, text.Layout.Version);
+    }
+
+    [Fact]
+    public void ColourTagsColourTheirQuadsUnlessRichTextIsOff()
+    {
+        using var rig = new TextRig();
+        var text = rig.Add<UiText>("chat", new Vector2(600, 80));
+        text.RightToLeft = true;
+        text.Text = "<color=#FF9CF2>علی</color>: سلام";
+        var frame = rig.Frame();
+        var colours = frame.Ui.VerticesOf(frame.Ui.Find(text)!.Value).ToArray().Select(v => v.Color).Distinct().ToArray();
+        Assert.Contains(colours, c => MathF.Abs(c.G - 0x9C / 255f) < 0.01f);
+        Assert.Contains(colours, c => c == Color.White);
+
+        text.RichText = false;
+        frame = rig.Frame();
+        Assert.Contains(text.Layout.Glyphs.ToArray(), g => g.CodePoint == '<' || g.CodePoint == '>');
+        Assert.All(frame.Ui.VerticesOf(frame.Ui.Find(text)!.Value).ToArray(), v => Assert.Equal(Color.White, v.Color));
+    }
+
+    [Fact]
+    public void OutlineAndUnderlayDrawBehindTheGlyphs()
+    {
+        using var rig = new TextRig();
+        var text = rig.Add<UiText>("sign", new Vector2(400, 80));
+        text.Text = "abc";
+        var plain = rig.Frame().Ui.Find(text)!.Value.VertexCount;
+        text.OutlineWidth = 2;
+        text.OutlineColor = Color.Black;
+        text.Underlay = true;
+        text.UnderlayOffset = new Vector2(2, -2);
+        var frame = rig.Frame();
+        var vertices = frame.Ui.VerticesOf(frame.Ui.Find(text)!.Value).ToArray();
+        Assert.Equal(plain * 10, vertices.Length);
+        Assert.Equal(Color.White, vertices[^1].Color); // the glyphs themselves come last, on top
+    }
+
+    [Fact]
+    public void PlainTextGraphicsAreShapedThroughTheSeam()
+    {
+        using var rig = new TextRig();
+        TextSystem.For(rig.Host);
+        Assert.IsType<ShapingTextLayoutEngine>(rig.Ui.TextLayout);
+        var graphic = rig.Add<TextGraphic>("plain", new Vector2(400, 60));
+        graphic.RightToLeft = true;
+        graphic.Alignment = TextAnchor.UpperRight;
+        graphic.Text = "سلام";
+        var layout = graphic.TextLayout;
+        Assert.Equal([0xFEE1, 0xFEFC, 0xFEB3], layout.Glyphs.Select(g => g.CodePoint).ToArray());
+        Assert.Equal([3, 1, 0], layout.Glyphs.Select(g => g.SourceIndex).ToArray());
+        Assert.True(layout.Glyphs.All(g => g.Texture is not null));
+        Assert.Equal(graphic.RectTransform.Rect.XMax, layout.Glyphs[^1].Right, 1);
+        Assert.True(layout.FirstLineAscender > layout.FirstLineDescender);
+    }
+}
