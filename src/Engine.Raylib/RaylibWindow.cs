@@ -56,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+            var display = OpenDisplay();
             if (display == IntPtr.Zero)
             {
                 return false;
@@ -89,7 +89,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+            var display = OpenDisplay();
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -108,6 +108,24 @@ public sealed class RaylibWindow : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// A connection to the display of DISPLAY, or zero. A virtual display now and then turns one connection away
+    /// (about one in twenty under xvfb-run), so a few tries tell that from having none.
+    /// </summary>
+    private static IntPtr OpenDisplay()
+    {
+        var display = IntPtr.Zero;
+        for (var attempt = 0; attempt < 5 && display == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0)
+            {
+                Thread.Sleep(20);
+            }
+            display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+        }
+        return display;
     }
 
     /// <summary>

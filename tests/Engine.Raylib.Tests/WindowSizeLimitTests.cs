@@ -14,11 +14,13 @@ public sealed class WindowSizeLimitTests : IDisposable
     [SkippableFact]
     public async Task A_window_larger_than_the_screen_is_refused_with_one_line_and_exit_2()
     {
-        Skip.If(RaylibWindow.ScreenSize() is null, "no X display to measure");
+        // The display is asked by the game alone: X calls from this process would race the window tests' thread.
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display to measure");
 
         using var game = GameProcess.Start("--frames", "1", "--width", "16384", "--height", "16384", "--data-dir", DataDir);
 
-        Assert.Equal(2, await game.Exit());
+        var code = await game.Exit();
+        Assert.True(code == 2, $"exit {code}:\n" + string.Join("\n", game.Output.Concat(game.Errors)));
         var line = Assert.Single(game.Errors);
         Assert.Contains("[Desktop] a 16384x16384 window does not fit on the", line);
     }
