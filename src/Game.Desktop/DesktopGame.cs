@@ -188,6 +188,7 @@ public sealed class DesktopGame
     private void SetUp(EngineHost host, Uri serverAddress, ZyvelConfig session)
     {
         CoreStartup.Install(host);
+        Game.Content.Shared.GameContent.Register(host.Content);
         host.Quitting += () => Preferences.Save();
         Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
         SessionBootstrap.Start(session);

@@ -1,15 +1,21 @@
 namespace LocalServer;
 
-/// <summary>The small catalog the server sends until the content ships a full one: every node present, the lists empty.</summary>
+/// <summary>
+/// The catalog the server sends in the remote configuration at sign-in: the game's balance for the content the
+/// client ships (resource kinds, chests, cards, characters, vehicles, weapons, tools, places and the economy's
+/// tables). Kept as a JSON file beside the code so designers edit numbers, not C#.
+/// </summary>
 internal static class DefaultCatalog
 {
-    public const string Json = """
-        {"resource":{"resources":[]},"chest":{"chests":[],"arenas":[],"shopChestGemPrice":{}},
-        "card":{"cards":[],"rarities":{}},"character":{"characters":[],"abilities":[]},
-        "vehicle":{"vehicles":[],"fares":{}},"weapon":{"weapons":[],"levels":{}},"tool":{"tools":[]},"tip":{"tips":[]},
-        "economy":{},"mine":{"mines":[]},"job":{"jobs":[]},"workshop":{"workshops":[],"builds":[]},
-        "trade":{"shops":[]},"dailyDeal":{"slots":[],"RefreshGemPrice":10},"dailyCode":{"code":""},
-        "shop":{"coinPacks":[]},"ability":{"effects":[],"PrisonMinutes":5},"avatar":{"avatars":[]},
-        "motion":{"motions":[]},"interaction":{"costs":[]}}
-        """;
+    private const string ResourceName = "LocalServer.DefaultCatalog.json";
+
+    public static string Json { get; } = Read();
+
+    private static string Read()
+    {
+        using var stream = typeof(DefaultCatalog).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException("the server is built without " + ResourceName);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }

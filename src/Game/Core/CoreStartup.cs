@@ -1,4 +1,5 @@
 using Engine;
+using Game.Data;
 using Zyvel.Core;
 
 namespace Game.Core;
@@ -10,7 +11,8 @@ public static class CoreStartup
     /// Registers the start-up hook that, once, before any scene logic: installs the shared JSON settings,
     /// restores the stored settings (<see cref="SettingsManager.AutoInit"/>), makes the main-thread process so
     /// that workers can hand over from their first moment, sets up <see cref="MainThreadUtil"/>, and starts the
-    /// resource cache's release passes (without them nothing the cache holds would ever be let go).
+    /// resource cache's release passes (without them nothing the cache holds would ever be let go), and has the
+    /// server catalog applied at each sign-in.
     /// Call on the host's main thread when the host is made.
     /// </summary>
     public static void Install(EngineHost host)
@@ -26,5 +28,6 @@ public static class CoreStartup
         Util.Init();
         MainThreadUtil.Setup();
         ResourceCache.Init();
+        CatalogStore.Init();
     }
 }

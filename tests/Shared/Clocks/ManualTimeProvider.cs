@@ -1,17 +1,30 @@
-namespace LocalServer.Tests;
+namespace Tests.Shared.Clocks;
 
-/// <summary>A clock the test moves by hand; its timers (and so delays on it) fire when <see cref="Advance"/> passes them.</summary>
-internal sealed class ManualTimeProvider : TimeProvider
+/// <summary>
+/// A wall clock the test sets or moves by hand; it never moves by itself. Its timers (and so delays and time-outs
+/// counted on it) fire when the clock is moved past them, on the thread that moves it.
+/// </summary>
+public sealed class ManualTimeProvider(DateTimeOffset now) : TimeProvider
 {
     private readonly List<ManualTimer> timers = [];
-    private DateTimeOffset now = new(2025, 3, 1, 8, 0, 0, TimeSpan.Zero);
+    private DateTimeOffset now = now;
 
-    public override DateTimeOffset GetUtcNow()
+    /// <summary>A clock that starts at a fixed morning in UTC.</summary>
+    public ManualTimeProvider()
+        : this(new DateTimeOffset(2025, 3, 1, 8, 0, 0, TimeSpan.Zero))
     {
-        lock (timers)
+    }
+
+    public DateTimeOffset Now
+    {
+        get
         {
-            return now;
+            lock (timers)
+            {
+                return now;
+            }
         }
+        set => MoveTo(value);
     }
 
     /// <summary>Timers made on this clock and not disposed.</summary>
@@ -26,24 +39,9 @@ internal sealed class ManualTimeProvider : TimeProvider
         }
     }
 
-    public void Advance(TimeSpan by)
-    {
-        List<ManualTimer> due;
-        lock (timers)
-        {
-            now += by;
-            due = timers.Where(t => t.Due <= now).ToList();
-            foreach (var t in due)
-            {
-                t.Due = t.Period > TimeSpan.Zero ? now + t.Period : DateTimeOffset.MaxValue;
-            }
-        }
+    public override DateTimeOffset GetUtcNow() => Now;
 
-        foreach (var t in due)
-        {
-            t.Fire();
-        }
-    }
+    public void Advance(TimeSpan by) => MoveTo(Now + by);
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
@@ -55,6 +53,25 @@ internal sealed class ManualTimeProvider : TimeProvider
         }
 
         return timer;
+    }
+
+    private void MoveTo(DateTimeOffset to)
+    {
+        List<ManualTimer> due;
+        lock (timers)
+        {
+            now = to;
+            due = timers.Where(t => t.Due <= now).ToList();
+            foreach (var t in due)
+            {
+                t.Due = t.Period > TimeSpan.Zero ? now + t.Period : DateTimeOffset.MaxValue;
+            }
+        }
+
+        foreach (var t in due)
+        {
+            t.Fire();
+        }
     }
 
     private sealed class ManualTimer(ManualTimeProvider clock, TimerCallback callback, object? state) : ITimer

@@ -1,0 +1,72 @@
+using Engine;
+using Engine.Ui;
+using Game.Core;
+using Game.Data;
+
+namespace Game.Content.Shared;
+
+/// <summary>Builds the "ShareResource" template: the characters with their main cards, the vehicles, and the avatar, badge and emoji pictures. Main thread.</summary>
+internal static class SharedResourcesTemplate
+{
+    /// <summary>The character played by a player who owns none yet.</summary>
+    public const string DefaultCharacter = "Driver";
+
+    private static readonly (string Name, string Rarity, int StartLevel)[] Characters =
+    [
+        ("Officer", "common", 1), ("Driver", "common", 1), ("Farmer", "rare", 3), ("Miner", "rare", 3), ("Chef", "epic", 6),
+    ];
+
+    private static readonly (string Name, string Category)[] Vehicles =
+    [
+        ("Sedan", "cars"), ("Taxi", "cars"), ("Pickup", "cars"), ("PoliceCar", "cars"), ("Motorcycle", "bikes"), ("Scooter", "bikes"),
+    ];
+
+    // Each avatar picture's name carries its profile: name, requirement, requirement value, currency and price.
+    private static readonly (string SpriteName, Color32 Fur, Color32 Back)[] Avatars =
+    [
+        ("fox_level_3_coin_100", new(222, 118, 52, 255), new(250, 226, 190, 255)),
+        ("owl_none_0_gem_20", new(132, 98, 70, 255), new(196, 222, 240, 255)),
+        ("lion_level_8_coin_400", new(214, 168, 74, 255), new(246, 206, 140, 255)),
+        ("cat_none_0_coin_0", new(120, 120, 130, 255), new(214, 236, 206, 255)),
+    ];
+
+    public static GameObject Build(LocalizationDataSet localization)
+    {
+        var holder = new GameObject(ShareResource.TemplateName);
+        var shared = holder.AddComponent<ShareResource>();
+        shared.localizationDataSet = localization;
+        shared.defaultCharacter = DefaultCharacter;
+        foreach (var (name, rarity, startLevel) in Characters)
+        {
+            shared.characters.Add(new CharacterData_v2
+            {
+                name = name,
+                title = "character_" + name.ToLowerInvariant() + "_title",
+                main_card = new CardData { name = name + "Card", rarity = new RarityData { name = rarity, startLevel = startLevel } },
+            });
+        }
+        foreach (var (name, category) in Vehicles)
+        {
+            shared.vehicles.Add(new VehicleData { name = name, title = "vehicle_" + name.ToLowerInvariant() + "_title", category = category });
+        }
+        shared.avatarsAtlas = new SpriteAtlas("avatars");
+        foreach (var (spriteName, fur, back) in Avatars)
+        {
+            shared.avatarsAtlas.Add(PicturePainter.Portrait(spriteName, fur, back));
+        }
+        shared.defaultAvatar = PicturePainter.Portrait("_default", new(150, 150, 160, 255), new(230, 230, 236, 255));
+        shared.clanBadgeAtlas = new SpriteAtlas("clanBadges");
+        shared.clanBadgeAtlas.Add(PicturePainter.Badge("shield", new(46, 92, 168, 255), new(240, 200, 60, 255)));
+        shared.clanBadgeAtlas.Add(PicturePainter.Badge("star", new(160, 40, 52, 255), new(250, 250, 250, 255)));
+        shared.clanBadgeAtlas.Add(PicturePainter.Badge("leaf", new(40, 130, 70, 255), new(230, 240, 200, 255)));
+        shared.defaultClanBadge = PicturePainter.Badge("_default", new(110, 110, 120, 255), new(220, 220, 220, 255));
+        shared.emojis.AddRange([
+            PicturePainter.Emoji("smile", mouthCurve: 1),
+            PicturePainter.Emoji("sad", mouthCurve: -1),
+            PicturePainter.Emoji("neutral", mouthCurve: 0),
+            PicturePainter.Emoji("laugh", mouthCurve: 2),
+        ]);
+        shared.systemEmojis.AddRange([PicturePainter.Emoji("wink", mouthCurve: 1, wink: true), PicturePainter.Emoji("wow", mouthCurve: 0, open: true)]);
+        return holder;
+    }
+}

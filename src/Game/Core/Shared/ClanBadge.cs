@@ -1,0 +1,11 @@
+using Engine.Ui;
+
+namespace Game.Core;
+
+/// <summary>A clan badge picture under its name (the sprite's name without a clone suffix).</summary>
+public sealed class ClanBadge
+{
+    public string name { get; set; } = "";
+
+    public Sprite? sprite { get; set; }
+}

@@ -1,0 +1,28 @@
+using Game.Core;
+using Zyvel.Core;
+
+namespace Game.Data;
+
+/// <summary>
+/// A card: the thing a character or item is owned and levelled through. Its level and copy count live in the
+/// player's client data under "cards" / name. Main thread.
+/// </summary>
+public sealed class CardData
+{
+    // What a card without a name reads and writes: never part of the player's data.
+    private static readonly DataNode Unnamed = new();
+
+    public string name { get; set; } = "";
+
+    public RarityData? rarity { get; set; }
+
+    /// <summary>The card's node in the client data; a shared detached node when the card has no name.</summary>
+    public DataNode StateNode => string.IsNullOrEmpty(name) ? Unnamed : ServerHandler.Instance.ClientFlexData.Child("cards").Child(name);
+
+    public int Level => StateNode.Child("level").GetInt(rarity?.startLevel ?? 0);
+
+    public int Count => StateNode.Child("count").GetInt(0);
+
+    /// <summary>Owned once levelled past its rarity's start level, or while at least one copy is held.</summary>
+    public bool IsOwned => Level > (rarity?.startLevel ?? 0) || Count > 0;
+}
