@@ -34,6 +34,12 @@ internal sealed class GpuMeshCache : IDisposable
                 entry.LastUsed = frame;
                 return entry.Parts;
             }
+            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts))
+            {
+                entry.Version = mesh.Version;
+                entry.LastUsed = frame;
+                return entry.Parts;
+            }
             Unload(entry);
             entries.Remove(mesh);
         }
@@ -143,7 +149,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     private sealed class Entry(int version, RlMesh[] parts)
     {
-        public int Version { get; } = version;
+        public int Version { get; set; } = version;
 
         public RlMesh[] Parts { get; } = parts;
 

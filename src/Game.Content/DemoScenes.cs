@@ -1,3 +1,4 @@
+using Game.Content.AnimationDemo;
 using Game.Content.TestScene;
 using Game.Content.TextDemo;
 using Game.Content.UiDemo;
@@ -19,6 +20,7 @@ public static class DemoScenes
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
         ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
+        ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
+using Game.Content.Humanoid;
 using Game.Content.TestScene;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The test scene on the headless host: what would be drawn and how the capsule walks.</summary>
+/// <summary>The test scene on the headless host: what would be drawn and how the person walks.</summary>
 public sealed class TestSceneHeadlessTests : IDisposable
 {
     private readonly EngineHost host = new(new ManualClock());
@@ -29,7 +30,7 @@ public sealed class TestSceneHeadlessTests : IDisposable
     }
 
     [Fact]
-    public void TheRecordingSeesTheGroundTheBuildingsTheCapsuleTheSunAndTheStatus()
+    public void TheRecordingSeesTheGroundTheBuildingsThePersonTheSunAndTheStatus()
     {
         Run(1);
         var frame = renderer.LastFrame!;
@@ -38,7 +39,13 @@ public sealed class TestSceneHeadlessTests : IDisposable
         Assert.Equal(ProceduralTestScene.SkyColor, view.BackgroundColor);
         var drawn = view.Meshes.Select(m => m.Renderer.GameObject).ToList();
         Assert.Contains(scene.Ground, drawn);
-        Assert.Contains(scene.Player, drawn);
+        // The walker is drawn as a skinned person standing at the bottom of its capsule, not as a capsule.
+        var figure = view.Meshes.Single(m => m.Renderer == scene.Figure.Renderer);
+        Assert.True(scene.Figure.Root.Transform.IsChildOf(scene.Player.Transform));
+        Assert.Same(scene.Figure.Body.SkinnedOutput, figure.Mesh);
+        Assert.True(figure.Mesh.VertexCount > 1000, $"{figure.Mesh.VertexCount} vertices");
+        Assert.Equal(0f, scene.Figure.Transform.Position.Y, 4);
+        Assert.Null(scene.Player.GetComponent<MeshRenderer>());
         // All but the two blocks behind the start are in view.
         Assert.Equal(
             ProceduralTestScene.BuildingPlan.Where(b => b.Base.Z > 0).Select(b => b.Name),
@@ -56,7 +63,7 @@ public sealed class TestSceneHeadlessTests : IDisposable
     }
 
     [Fact]
-    public void HoldingWWalksTheCapsuleForwardAndTheCameraFollows()
+    public void HoldingWWalksThePersonForwardAndTheCameraFollows()
     {
         Run(2);
         var cameraStart = scene.Camera.Transform.Position;
@@ -137,6 +144,83 @@ public sealed class TestSceneHeadlessTests : IDisposable
         Assert.InRange(steps.Steps, (int)(walked / steps.Stride) - 1, (int)(walked / steps.Stride));
         Assert.True(steps.Steps >= 4, $"{steps.Steps} clicks over {walked} m");
         Assert.True(loudest > 0.05f, $"the clicks reached the output (peak {loudest})");
+    }
+
+    [Fact]
+    public void WalkingAndRunningPlayTheMovingStateWithRootMotionOff()
+    {
+        var animator = scene.Figure.Animator;
+        Run(5);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HumanoidClips.Idle));
+        input.Press(KeyCode.W);
+        Run(40);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName(HumanoidController.Moving) && info.IsTag("moving"));
+        Assert.InRange(animator.GetFloat(HumanoidController.Speed), 0.9f, 1f);
+        Assert.False(animator.ApplyRootMotion);
+        // The figure stays where the walker is: the clips' travel does not move it.
+        Assert.Equal(new Vector3(0, -1, 0), scene.Figure.Transform.LocalPosition);
+        input.Release(KeyCode.W);
+        Run(60);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HumanoidClips.Idle));
+    }
+
+    [Fact]
+    public void SpaceJumpsThroughTakeOffAirAndLanding()
+    {
+        var animator = scene.Figure.Animator;
+        var walker = scene.Player.GetComponent<TestWalker>()!;
+        Run(5);
+        input.Press(KeyCode.Space);
+        Run(1);
+        input.Release(KeyCode.Space);
+        var seen = new HashSet<string>();
+        var highest = 0f;
+        for (var i = 0; i < 80; i++)
+        {
+            Run(1);
+            highest = MathF.Max(highest, scene.Player.Transform.Position.Y);
+            foreach (var state in new[] { HumanoidClips.JumpStart, HumanoidClips.JumpAir, HumanoidClips.JumpLand, HumanoidClips.Idle })
+            {
+                if (animator.GetCurrentAnimatorStateInfo(0).IsName(state))
+                {
+                    seen.Add(state);
+                }
+            }
+        }
+        Assert.True(highest > 1.5f, $"the jump rose to {highest}");
+        Assert.True(walker.IsGrounded);
+        Assert.Equal(1f, scene.Player.Transform.Position.Y, 3);
+        Assert.Equal(4, seen.Count);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(HumanoidClips.Idle));
+    }
+
+    [Fact]
+    public void OnTheRampTheWalkerClimbsAndTheFeetStandOnTheSlope()
+    {
+        var ramp = scene.Ramp.Transform;
+        // Across the slope, facing +X: the left foot is uphill of the right one.
+        scene.Player.Transform.Position = ramp.Position + new Vector3(0, 2f, 0);
+        scene.Player.Transform.Rotation = MathX.Euler(0, 90, 0);
+        Run(40);
+        var surface = GroundAt(scene.Player.Transform.Position);
+        Assert.Equal(surface + 1f, scene.Player.Transform.Position.Y, 2);
+        Assert.True(surface > 0.3f, $"the ramp's surface under the walker is at {surface}");
+        var animator = scene.Figure.Animator;
+        var ankle = animator.LeftFeetBottomHeight;
+        foreach (var bone in new[] { Engine.Animation.HumanBone.LeftFoot, Engine.Animation.HumanBone.RightFoot })
+        {
+            var foot = animator.GetBoneTransform(bone)!.Position;
+            Assert.Equal(GroundAt(foot) + ankle, foot.Y, 2);
+        }
+        var (left, right) = scene.Figure.FootIK.FootOffsets;
+        Assert.True(left - right > 0.03f, $"the uphill foot is raised against the downhill one: {left} vs {right}");
+    }
+
+    private static float GroundAt(Vector3 point)
+    {
+        Assert.True(Engine.Physics.Physics.Raycast(point + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10f, ~(1 << ProceduralTestScene.PlayerLayer)));
+        return hit.Point.Y;
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Engine.Physics;
 /// Disabling the collider (or deactivating its object) takes it out of the simulation.
 /// All members are for the main thread.
 /// </remarks>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IRegistryEntry
 {
     [SerializeField]
     private bool isTrigger;
@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal readonly List<Collider> IgnoredWith = [];
     internal bool ShapesDirty;
-    internal int RegistryIndex = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
     internal readonly List<RigidBodyShape> Shapes = [];
     internal RigidBody? StaticBody;
     internal Rigidbody? Body;

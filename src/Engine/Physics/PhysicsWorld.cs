@@ -28,9 +28,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
 
     private readonly World world;
     private readonly PairFilter filter;
-    private readonly List<Rigidbody> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<RaycastWheel> wheels = [];
+    private readonly RegistryList<Rigidbody> bodies = new();
+    private readonly RegistryList<Collider> colliders = new();
+    private readonly RegistryList<RaycastWheel> wheels = new();
     private readonly List<object> dirty = [];
     private readonly Dictionary<ulong, IOwnedShape> shapesById = [];
     private readonly List<RigidBodyShape> shapeScratch = [];
@@ -282,7 +282,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             return;
         }
         rb.World = this;
-        rb.RegistryIndex = bodies.Count;
         bodies.Add(rb);
         kinematicDirty = true;
 
@@ -329,12 +328,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         {
             return;
         }
-        var index = rb.RegistryIndex;
-        var last = bodies[^1];
-        bodies[index] = last;
-        last.RegistryIndex = index;
-        bodies.RemoveAt(bodies.Count - 1);
-        rb.RegistryIndex = -1;
+        bodies.Remove(rb);
         rb.World = null;
         kinematicDirty = true;
         if (watched.TryGetValue(rb.Transform, out var watch) && ReferenceEquals(watch.Body, rb))
@@ -382,7 +376,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             return;
         }
         c.World = this;
-        c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         Watch(c.Transform).Colliders.Add(c);
         var rb = FindBody(c);
@@ -404,12 +397,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         }
         ForgetPairs(c);
         Detach(c);
-        var index = c.RegistryIndex;
-        var last = colliders[^1];
-        colliders[index] = last;
-        last.RegistryIndex = index;
-        colliders.RemoveAt(colliders.Count - 1);
-        c.RegistryIndex = -1;
+        colliders.Remove(c);
         c.World = null;
         c.ShapesDirty = false;
         if (watched.TryGetValue(c.Transform, out var watch))
@@ -469,7 +457,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             return;
         }
         w.World = this;
-        w.RegistryIndex = wheels.Count;
         wheels.Add(w);
         BindWheel(w);
     }
@@ -482,12 +469,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         }
         w.Body?.Wheels.Remove(w);
         w.Body = null;
-        var index = w.RegistryIndex;
-        var last = wheels[^1];
-        wheels[index] = last;
-        last.RegistryIndex = index;
-        wheels.RemoveAt(wheels.Count - 1);
-        w.RegistryIndex = -1;
+        wheels.Remove(w);
         w.World = null;
     }
 

@@ -26,7 +26,7 @@ namespace Engine.Physics;
 /// body's fall at that wheel (a bump stop).</para>
 /// <para>All members are for the main thread; the world runs the wheel at the start of each fixed step.</para>
 /// </remarks>
-public sealed class RaycastWheel : Behaviour
+public sealed class RaycastWheel : Behaviour, IRegistryEntry
 {
     // Below this speed the slip ratio and angle are taken against this speed, so that a car at rest
     // does not see an infinite slip.
@@ -70,7 +70,7 @@ public sealed class RaycastWheel : Behaviour
 
     internal PhysicsWorld? World;
     internal Rigidbody? Body;
-    internal int RegistryIndex = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <summary>Tyre radius in metres.</summary>
     public float Radius

@@ -17,7 +17,7 @@ namespace Engine.Physics;
 /// Disabling the component (or its object) takes the body out of the simulation; its colliders then
 /// belong to the next body above or stand still as static colliders.
 /// </remarks>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, IRegistryEntry
 {
     [SerializeField]
     private float mass = 1f;
@@ -54,7 +54,7 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsWorld? World;
     internal RigidBody? Body;
-    internal int RegistryIndex = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
     internal readonly List<Collider> Colliders = [];
     internal readonly List<RaycastWheel> Wheels = [];
     internal bool ShapesDirty;

@@ -11,15 +11,18 @@ namespace Engine.Text;
 /// through its own <see cref="UiText"/>, shaped and ordered right to left where it is Persian, with a
 /// caret and a selection that stand where the characters are drawn (arrows move in the direction they
 /// point on screen). Typing comes from the keyboard's character queue (any layout, Persian included),
-/// editing keys, the clipboard and the mouse (click, drag, double-click). Main thread.
+/// editing keys, the clipboard and the mouse (click, drag, double-click). With an event system on the
+/// canvas the pointer comes through its events (so a panel over the field takes the click); without one
+/// the field reads the mouse itself. Main thread.
 /// </summary>
-public sealed class UiInputField : Behaviour
+public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
 {
     private const float DoubleClickTime = 0.3f;
     private const float RepeatDelay = 0.5f;
     private const float RepeatInterval = 0.04f;
 
     private readonly StringBuilder edit = new();
+    private readonly StringBuilder accepted = new();
     private readonly List<float> spanBuffer = new(64);
     private UiText? textComponent;
     private UiText? placeholder;
@@ -173,13 +176,48 @@ public sealed class UiInputField : Behaviour
         }
     }
 
+    /// <summary>A press on the field (from the event system): focus, place the caret, or select a word on a double click.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button == PointerButton.Left && textComponent is { IsDestroyed: false })
+        {
+            Press(eventData.Position, eventData.PressEventCamera);
+        }
+    }
+
+    /// <summary>Selection follows the pointer from the first pixel, not after the drag threshold.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        eventData.UseDragThreshold = false;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (dragging && focused && textComponent is { IsDestroyed: false })
+        {
+            DragTo(eventData.Position, eventData.PressEventCamera);
+        }
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => dragging = false;
+
     protected override void Update()
     {
         if (textComponent is null || textComponent.IsDestroyed)
         {
             return;
         }
-        HandlePointer();
+        if (UiSystem.Find(GameObject.Host)?.EventSystem is { IsActiveAndEnabled: true })
+        {
+            DeactivateOnPressElsewhere();
+        }
+        else
+        {
+            HandlePointer();
+        }
         if (focused)
         {
             HandleKeys();
@@ -191,48 +229,68 @@ public sealed class UiInputField : Behaviour
         Redraw(force: false);
     }
 
+    // Without an event system: the field reads the mouse itself.
     private void HandlePointer()
     {
-        var rect = textComponent!.RectTransform;
-        var camera = textComponent.Canvas?.RootCanvas.EventCamera;
+        var camera = textComponent!.Canvas?.RootCanvas.EventCamera;
         var mouse = Input.Input.MousePosition;
         if (Input.Input.GetMouseButtonDown(0))
         {
-            var inside = UiGeometry.RectangleContainsScreenPoint(rect, mouse, camera)
-                || (GameObject.GetComponent<RectTransform>() is { } own && UiGeometry.RectangleContainsScreenPoint(own, mouse, camera));
-            if (!inside)
+            if (!Contains(mouse, camera))
             {
                 DeactivateInputField();
                 return;
             }
-            ActivateInputField();
-            var index = HitIndex(mouse, camera);
-            var now = Now();
-            if (now - lastClickTime <= DoubleClickTime && Math.Abs(index - lastClickIndex) < 2)
-            {
-                SelectWordAt(index);
-                lastClickTime = -10;
-            }
-            else
-            {
-                var shift = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
-                Select(shift ? anchor : index, index);
-                lastClickTime = now;
-                lastClickIndex = index;
-                dragging = true;
-            }
+            Press(mouse, camera);
         }
         else if (dragging && Input.Input.GetMouseButton(0))
         {
-            var index = HitIndex(mouse, camera);
-            if (index != focus)
-            {
-                Select(anchor, index);
-            }
+            DragTo(mouse, camera);
         }
         else if (!Input.Input.GetMouseButton(0))
         {
             dragging = false;
+        }
+    }
+
+    // With an event system a press on the field arrives as an event; a press anywhere else ends editing.
+    private void DeactivateOnPressElsewhere()
+    {
+        if (focused && Input.Input.GetMouseButtonDown(0) && !Contains(Input.Input.MousePosition, textComponent!.Canvas?.RootCanvas.EventCamera))
+        {
+            DeactivateInputField();
+        }
+    }
+
+    private bool Contains(Vector2 screen, Engine.Rendering.Camera? camera) =>
+        UiGeometry.RectangleContainsScreenPoint(textComponent!.RectTransform, screen, camera)
+        || (GameObject.GetComponent<RectTransform>() is { } own && UiGeometry.RectangleContainsScreenPoint(own, screen, camera));
+
+    private void Press(Vector2 screen, Engine.Rendering.Camera? camera)
+    {
+        ActivateInputField();
+        var index = HitIndex(screen, camera);
+        var now = Now();
+        if (now - lastClickTime <= DoubleClickTime && Math.Abs(index - lastClickIndex) < 2)
+        {
+            SelectWordAt(index);
+            lastClickTime = -10;
+            dragging = false;
+            return;
+        }
+        var shift = Input.Input.GetKey(KeyCode.LeftShift) || Input.Input.GetKey(KeyCode.RightShift);
+        Select(shift ? anchor : index, index);
+        lastClickTime = now;
+        lastClickIndex = index;
+        dragging = true;
+    }
+
+    private void DragTo(Vector2 screen, Engine.Rendering.Camera? camera)
+    {
+        var index = HitIndex(screen, camera);
+        if (index != focus)
+        {
+            Select(anchor, index);
         }
     }
 
@@ -484,7 +542,7 @@ public sealed class UiInputField : Behaviour
     private void Insert(string typed)
     {
         var (from, to) = Ordered();
-        var accepted = new StringBuilder(typed.Length);
+        accepted.Clear();
         var limit = CharacterLimit > 0 ? CharacterLimit - (text.Length - (to - from)) : int.MaxValue;
         for (var i = 0; i < typed.Length; i++)
         {
@@ -513,8 +571,7 @@ public sealed class UiInputField : Behaviour
                 break;
             }
             var position = from + accepted.Length;
-            var before = string.Concat(text.AsSpan(0, from), accepted.ToString());
-            if (!Accepts(cp, position, before, out var shown))
+            if (!Accepts(cp, position, text.AsSpan(0, from), out var shown))
             {
                 continue;
             }
@@ -534,8 +591,10 @@ public sealed class UiInputField : Behaviour
         Replace(accepted.ToString());
     }
 
-    private bool Accepts(int cp, int position, string before, out int shown)
+    // head is the text before the insertion; what this insertion accepted so far follows it.
+    private bool Accepts(int cp, int position, ReadOnlySpan<char> head, out int shown)
     {
+        var last = accepted.Length > 0 ? accepted[^1] : head.Length > 0 ? head[^1] : '\0';
         shown = cp;
         var isDigit = cp is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9 or >= 0x0660 and <= 0x0669;
         switch (ContentType)
@@ -547,13 +606,13 @@ public sealed class UiInputField : Behaviour
                 {
                     return true;
                 }
-                return cp is '.' or 0x066B && !text.Contains('.') && !text.Contains('\u066B') && !before.Contains('.') && !before.Contains('\u066B');
+                return cp is '.' or 0x066B && !text.Contains('.') && !text.Contains('\u066B') && !Accepted('.') && !Accepted('\u066B');
             case InputFieldContentType.Alphanumeric:
                 return isDigit || (cp <= 0xFFFF && char.IsLetterOrDigit((char)cp)) || Rune.IsLetterOrDigit(new Rune(cp));
             case InputFieldContentType.Name:
                 if (cp == ' ')
                 {
-                    return position > 0 && before.Length > 0 && before[^1] != ' ';
+                    return position > 0 && last != '\0' && last != ' ';
                 }
                 if (cp is '\'' or 0x200C || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.NonSpacingMark)
                 {
@@ -563,19 +622,31 @@ public sealed class UiInputField : Behaviour
                 {
                     return false;
                 }
-                var wordStart = position == 0 || (before.Length > 0 && before[^1] == ' ');
+                var wordStart = position == 0 || last == ' ';
                 var rune = new Rune(cp);
                 shown = wordStart ? Rune.ToUpperInvariant(rune).Value : cp;
                 return true;
             case InputFieldContentType.Email:
                 if (cp == '@')
                 {
-                    return !text.Contains('@') && !before.Contains('@') && position > 0;
+                    return !text.Contains('@') && !Accepted('@') && position > 0;
                 }
                 return isDigit || (cp < 0x80 && (char.IsLetterOrDigit((char)cp) || "!#$%&'*+-/=?^_`{|}~.".Contains((char)cp)));
             default:
                 return true;
         }
+    }
+
+    private bool Accepted(char c)
+    {
+        for (var i = 0; i < accepted.Length; i++)
+        {
+            if (accepted[i] == c)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Replace(string inserted)

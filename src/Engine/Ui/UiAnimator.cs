@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Diagnostics;
 
 namespace Engine.Ui;
@@ -9,18 +10,22 @@ namespace Engine.Ui;
 /// the same fades for toasts and banners. Clip events call a method by name on the object. It runs in the frame
 /// calls on unscaled time by default, so a paused game still opens its menus. Main thread.
 /// </summary>
+/// <remarks>
+/// It is the engine's <see cref="Animator"/> underneath, kept on the same object and driven from here: the states
+/// become a controller of one layer whose clips drive the canvas group, the transform and the rect transform by
+/// field curves, with instant transitions and without writing defaults (a clip changes only what it animates).
+/// Parameters come into being as they are first set or tested, so the controller is made again when a state, a
+/// transition or a parameter is added; what plays carries over.
+/// </remarks>
 public sealed class UiAnimator : Behaviour, ICloneCallback
 {
     private readonly Dictionary<string, UiAnimationClip> states = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> stateByHash = new();
     private readonly List<UiAnimatorTransition> transitions = new();
-    private readonly Dictionary<string, float> numbers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimatorParameterType> parameters = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    private UiAnimationClip? current;
-    private float time;
-    private float eventsUpTo;
-    private CanvasGroup? group;
+    private Animator? animator;
+    private bool dirty = true;
 
     /// <summary>Playback speed multiplier (1 by default).</summary>
     [field: SerializeField]
@@ -31,14 +36,40 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
     public bool UseUnscaledTime { get; set; } = true;
 
     /// <summary>The state played now, or null before any.</summary>
-    public string? CurrentStateName => current?.Name;
+    public string? CurrentStateName
+    {
+        get
+        {
+            var info = CurrentInfo();
+            return info.ShortNameHash == 0 ? null : stateByHash.GetValueOrDefault(info.ShortNameHash);
+        }
+    }
 
-    /// <summary>How far the current state has played: 0 at its start, 1 at its end (more for loops).</summary>
-    public float NormalizedTime => current is null ? 0 : current.Length <= 0 ? 1 : time / current.Length;
+    /// <summary>How far the current state has played: 0 at its start, 1 at its end (a loop starts again at 0).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (CurrentStateName is not { } name)
+            {
+                return 0;
+            }
+            var clip = states[name];
+            if (clip.Length <= 0)
+            {
+                return 1;
+            }
+            var t = CurrentInfo().NormalizedTime;
+            return clip.Loop ? t - MathF.Floor(t) : MathF.Min(t, 1f);
+        }
+    }
 
     public IReadOnlyCollection<string> StateNames => states.Keys;
 
-    /// <summary>A copy gets the same states, transitions, parameters and place in the current state.</summary>
+    /// <summary>
+    /// A copy gets the same states, transitions and parameters; the animator underneath is copied with its
+    /// object (parameter values and the place in the current state included) and takes the rebuilt controller.
+    /// </summary>
     void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
         var from = (UiAnimator)source;
@@ -46,19 +77,16 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
         {
             states[name] = clip;
         }
+        foreach (var (hash, name) in from.stateByHash)
+        {
+            stateByHash[hash] = name;
+        }
         transitions.AddRange(from.transitions);
-        foreach (var (name, v) in from.numbers)
+        foreach (var (name, type) in from.parameters)
         {
-            numbers[name] = v;
+            parameters[name] = type;
         }
-        foreach (var (name, v) in from.bools)
-        {
-            bools[name] = v;
-        }
-        triggers.UnionWith(from.triggers);
-        current = from.current;
-        time = from.time;
-        eventsUpTo = from.eventsUpTo;
+        dirty = true;
     }
 
     /// <summary>Adds a state that plays <paramref name="clip"/> under the clip's name.</summary>
@@ -66,12 +94,19 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
     {
         ArgumentNullException.ThrowIfNull(clip);
         states[clip.Name] = clip;
+        stateByHash[Animator.StringToHash(clip.Name)] = clip.Name;
+        dirty = true;
     }
 
     public void AddTransition(UiAnimatorTransition transition)
     {
         ArgumentNullException.ThrowIfNull(transition);
         transitions.Add(transition);
+        foreach (var c in transition.Conditions)
+        {
+            Declare(c.Parameter, c.Mode is UiConditionMode.If or UiConditionMode.IfNot ? AnimatorParameterType.Bool : AnimatorParameterType.Float, replace: false);
+        }
+        dirty = true;
     }
 
     /// <summary>
@@ -84,6 +119,9 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
         AddState(UiAnimationClip.Disappear("close"));
         AddState(UiAnimationClip.Appear("show"));
         AddState(UiAnimationClip.Disappear("hide"));
+        Declare("open", AnimatorParameterType.Bool, replace: true);
+        Declare("show", AnimatorParameterType.Trigger, replace: true);
+        Declare("hide", AnimatorParameterType.Trigger, replace: true);
         var open = new[] { new UiAnimatorCondition("open", UiConditionMode.If) };
         foreach (var from in new[] { "close", "hide", "show" })
         {
@@ -92,34 +130,54 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
         AddTransition(new UiAnimatorTransition("open", "close", [new UiAnimatorCondition("open", UiConditionMode.IfNot)]));
         AddTransition(new UiAnimatorTransition(null, "show", [new UiAnimatorCondition("show", UiConditionMode.If)], CanTransitionToSelf: true));
         AddTransition(new UiAnimatorTransition(null, "hide", [new UiAnimatorCondition("hide", UiConditionMode.If)], CanTransitionToSelf: true));
-        bools.TryAdd("open", false);
         Play("close", 1);
     }
 
-    public void SetBool(string name, bool value) => bools[Check(name)] = value;
-
-    public bool GetBool(string name) => bools.GetValueOrDefault(Check(name));
-
-    public void SetTrigger(string name) => triggers.Add(Check(name));
-
-    public void ResetTrigger(string name) => triggers.Remove(Check(name));
-
-    public void SetFloat(string name, float value)
+    public void SetBool(string name, bool value)
     {
-        if (UiLog.Accept(this, "parameter " + name, value))
+        Declare(name, AnimatorParameterType.Bool, replace: true);
+        Driver().SetBool(name, value);
+    }
+
+    public bool GetBool(string name) => Known(name, out var type) && type != AnimatorParameterType.Float && Driver().GetBool(name);
+
+    public void SetTrigger(string name)
+    {
+        Declare(name, AnimatorParameterType.Trigger, replace: true);
+        Driver().SetTrigger(name);
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (Known(name, out var type) && type == AnimatorParameterType.Trigger)
         {
-            numbers[Check(name)] = value;
+            Driver().ResetTrigger(name);
         }
     }
 
-    public float GetFloat(string name) => numbers.GetValueOrDefault(Check(name));
+    public void SetFloat(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (UiLog.Accept(this, "parameter " + name, value))
+        {
+            Declare(name, AnimatorParameterType.Float, replace: true);
+            Driver().SetFloat(name, value);
+        }
+    }
 
-    public void SetInteger(string name, int value) => numbers[Check(name)] = value;
+    public float GetFloat(string name) => Known(name, out var type) && type == AnimatorParameterType.Float ? Driver().GetFloat(name) : 0f;
 
-    public int GetInteger(string name) => (int)numbers.GetValueOrDefault(Check(name));
+    /// <summary>Ints and floats share one number per name.</summary>
+    public void SetInteger(string name, int value)
+    {
+        Declare(name, AnimatorParameterType.Float, replace: true);
+        Driver().SetFloat(name, value);
+    }
+
+    public int GetInteger(string name) => (int)GetFloat(name);
 
     /// <summary>Whether <paramref name="state"/> is the current state.</summary>
-    public bool IsPlaying(string state) => current is not null && current.Name == state;
+    public bool IsPlaying(string state) => CurrentStateName == state;
 
     /// <summary>Jumps to a state at a point of its clip (0 start, 1 end) and applies its values at once.</summary>
     public void Play(string state, float normalizedTime = 0)
@@ -133,11 +191,10 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
             }
             return;
         }
-        current = clip;
-        time = Math.Clamp(float.IsFinite(normalizedTime) ? normalizedTime : 0, 0, 1) * clip.Length;
-        // Started from the beginning, an event at time 0 still fires on the first step.
-        eventsUpTo = time <= 0 ? -1 : time;
-        Apply();
+        var a = Driver();
+        var t = Math.Clamp(float.IsFinite(normalizedTime) ? normalizedTime : 0, 0, 1);
+        a.Play(state, 0, clip.Length <= 0 ? 0 : t);
+        a.ApplyPose();
     }
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds now: transitions, values and events (also for manual stepping).</summary>
@@ -147,163 +204,203 @@ public sealed class UiAnimator : Behaviour, ICloneCallback
         {
             deltaTime = 0;
         }
-        TakeTransition();
-        if (current is null)
+        var a = Driver();
+        a.Speed = float.IsFinite(Speed) ? Speed : 1f;
+        // A transition is taken before time passes, so a state entered now plays this step's time.
+        a.Update(0f);
+        if (deltaTime > 0)
         {
-            return;
-        }
-        var clip = current;
-        time += deltaTime * Speed;
-        if (clip.Loop && clip.Length > 0)
-        {
-            while (time >= clip.Length && current == clip)
-            {
-                FireEvents(clip, eventsUpTo, clip.Length);
-                time -= clip.Length;
-                eventsUpTo = -1;
-            }
-        }
-        else
-        {
-            time = MathF.Min(time, clip.Length);
-        }
-        if (current == clip)
-        {
-            FireEvents(clip, eventsUpTo, time);
-            eventsUpTo = time;
-        }
-        if (current == clip && !IsDestroyed)
-        {
-            Apply();
+            a.Update(deltaTime);
         }
     }
 
     protected override void Update() => Evaluate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
-    private string Check(string name)
+    private AnimatorStateInfo CurrentInfo() => animator is null || dirty ? Driver().GetCurrentAnimatorStateInfo(0) : animator.GetCurrentAnimatorStateInfo(0);
+
+    private bool Known(string name, out AnimatorParameterType type)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return name;
+        return parameters.TryGetValue(name, out type);
     }
 
-    private void TakeTransition()
+    /// <summary>Declares a parameter; a name set as another kind than it was tested as takes the kind it is set as.</summary>
+    private void Declare(string name, AnimatorParameterType type, bool replace)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        if (parameters.TryGetValue(name, out var existing) && (existing == type || !replace))
+        {
+            return;
+        }
+        parameters[name] = type;
+        dirty = true;
+    }
+
+    /// <summary>The animator underneath, with a controller that matches the states, transitions and parameters.</summary>
+    private Animator Driver()
+    {
+        if (animator is null || animator.IsDestroyed)
+        {
+            animator = GetComponent<Animator>() ?? GameObject.AddComponent<Animator>();
+            // This component drives it, on its own clock; the animation pass leaves it alone.
+            animator.Enabled = false;
+            dirty = true;
+        }
+        if (!dirty)
+        {
+            return animator;
+        }
+        dirty = false;
+        var playing = animator.Controller is null ? default : animator.GetCurrentAnimatorStateInfo(0);
+        animator.Controller = BuildController();
+        if (playing.ShortNameHash != 0 && stateByHash.TryGetValue(playing.ShortNameHash, out var name))
+        {
+            animator.Play(name, 0, playing.NormalizedTime);
+        }
+        return animator;
+    }
+
+    private AnimatorController BuildController()
+    {
+        var c = new AnimatorController(Name + " UI");
+        foreach (var (name, type) in parameters)
+        {
+            c.AddParameter(name, type);
+        }
+        var layer = c.AddLayer("UI");
+        foreach (var clip in states.Values)
+        {
+            PrepareTargets(clip);
+            var state = layer.AddState(clip.Name, Convert(clip));
+            state.WriteDefaults = false;
+        }
+        layer.DefaultState = states.Count > 0 ? states.Keys.First() : null;
         foreach (var t in transitions)
         {
-            if (t.From is not null && (current is null || current.Name != t.From))
+            if (!states.ContainsKey(t.To))
             {
+                UiLog.WarnOnce(this, "to:" + t.To, $"[UI] '{Name}': a transition goes to the animation state '{t.To}', which does not exist");
                 continue;
             }
-            if (t.From is null && !t.CanTransitionToSelf && current?.Name == t.To)
+            AnimatorTransition made;
+            if (t.From is null)
             {
+                made = layer.AddAnyStateTransition(t.To);
+                made.CanTransitionToSelf = t.CanTransitionToSelf;
+            }
+            else if (layer.FindState(t.From) is { } from)
+            {
+                made = from.AddTransition(t.To);
+            }
+            else
+            {
+                UiLog.WarnOnce(this, "from:" + t.From, $"[UI] '{Name}': a transition leaves the animation state '{t.From}', which does not exist");
                 continue;
             }
-            if (t.ExitTime is { } exit && NormalizedTime < exit)
+            made.Duration = 0f;
+            if (t.ExitTime is { } exit)
             {
-                continue;
+                made.HasExitTime = true;
+                made.ExitTime = exit;
             }
-            if (!Holds(t))
+            foreach (var condition in t.Conditions)
             {
-                continue;
+                made.When(condition.Parameter, ModeOf(condition.Mode), condition.Threshold);
             }
-            foreach (var c in t.Conditions)
+            if (t.Conditions.Count == 0 && !made.HasExitTime)
             {
-                if (c.Mode == UiConditionMode.If && triggers.Contains(c.Parameter))
-                {
-                    triggers.Remove(c.Parameter);
-                }
+                // A transition with no test at all fires at once: to the animator, an exit time of zero is passed at once.
+                made.HasExitTime = true;
+                made.ExitTime = 0f;
             }
-            Play(t.To);
-            return;
         }
+        return c;
     }
 
-    private bool Holds(UiAnimatorTransition t)
+    private static AnimatorConditionMode ModeOf(UiConditionMode mode) => mode switch
     {
-        foreach (var c in t.Conditions)
-        {
-            var ok = c.Mode switch
-            {
-                UiConditionMode.If => triggers.Contains(c.Parameter) || bools.GetValueOrDefault(c.Parameter),
-                UiConditionMode.IfNot => !bools.GetValueOrDefault(c.Parameter),
-                UiConditionMode.Greater => numbers.GetValueOrDefault(c.Parameter) > c.Threshold,
-                UiConditionMode.Less => numbers.GetValueOrDefault(c.Parameter) < c.Threshold,
-                UiConditionMode.Equals => numbers.GetValueOrDefault(c.Parameter) == c.Threshold,
-                _ => numbers.GetValueOrDefault(c.Parameter) != c.Threshold,
-            };
-            if (!ok)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+        UiConditionMode.If => AnimatorConditionMode.If,
+        UiConditionMode.IfNot => AnimatorConditionMode.IfNot,
+        UiConditionMode.Greater => AnimatorConditionMode.Greater,
+        UiConditionMode.Less => AnimatorConditionMode.Less,
+        UiConditionMode.Equals => AnimatorConditionMode.Equals,
+        _ => AnimatorConditionMode.NotEqual,
+    };
 
-    private void FireEvents(UiAnimationClip clip, float after, float upTo)
+    /// <summary>The canvas groups and rect transforms the clip's tracks need, made where they are missing.</summary>
+    private void PrepareTargets(UiAnimationClip clip)
     {
-        foreach (var e in clip.Events)
-        {
-            if (e.Time > after && e.Time <= upTo)
-            {
-                if (IsDestroyed || GameObject.IsDestroyed || current != clip)
-                {
-                    return;
-                }
-                GameObject.SendMessage(e.Method, e.Argument);
-            }
-        }
-    }
-
-    private void Apply()
-    {
-        if (current is null)
-        {
-            return;
-        }
-        foreach (var track in current.Tracks)
+        foreach (var track in clip.Tracks)
         {
             var target = track.Path is null ? GameObject : Transform.Find(track.Path)?.GameObject;
             if (target is null)
             {
                 if (warned.Add("path:" + track.Path))
                 {
-                    Log.Warning($"[UI] '{Name}': animation '{current.Name}' drives '{track.Path}', which is not below it");
+                    Log.Warning($"[UI] '{Name}': animation '{clip.Name}' drives '{track.Path}', which is not below it");
                 }
                 continue;
             }
-            var v = track.Evaluate(time);
             switch (track.Property)
             {
-                case UiAnimatedProperty.Alpha:
-                    GroupOf(target).Alpha = v;
+                case UiAnimatedProperty.Alpha or UiAnimatedProperty.Interactive:
+                    _ = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
                     break;
-                case UiAnimatedProperty.Interactive:
-                    var g = GroupOf(target);
-                    g.BlocksRaycasts = v >= 0.5f;
-                    g.Interactable = v >= 0.5f;
-                    break;
-                case UiAnimatedProperty.Scale:
-                    target.Transform.LocalScale = new System.Numerics.Vector3(v, v, 1);
-                    break;
-                case UiAnimatedProperty.Rotation:
-                    target.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, v * MathF.PI / 180);
-                    break;
-                case UiAnimatedProperty.PositionX:
-                case UiAnimatedProperty.PositionY:
-                    var rect = UiObjects.RequireRect(target);
-                    var p = rect.AnchoredPosition;
-                    rect.AnchoredPosition = track.Property == UiAnimatedProperty.PositionX ? p with { X = v } : p with { Y = v };
+                case UiAnimatedProperty.PositionX or UiAnimatedProperty.PositionY:
+                    UiObjects.RequireRect(target);
                     break;
             }
         }
     }
 
-    private CanvasGroup GroupOf(GameObject target)
+    /// <summary>The UI clip as field curves: eased keys are cubic keys with flat slopes.</summary>
+    private AnimationClip Convert(UiAnimationClip ui)
     {
-        if (target == GameObject)
+        var clip = new AnimationClip(ui.Name)
         {
-            return group is { IsDestroyed: false } ? group : group = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
+            WrapMode = ui.Loop ? AnimationWrapMode.Loop : AnimationWrapMode.Clamp,
+            // The animator plays only clips of some length; a clip of none shows its first keys.
+            Length = MathF.Max(ui.Length, 1e-4f),
+        };
+        foreach (var track in ui.Tracks)
+        {
+            var path = track.Path ?? "";
+            if (path.Length > 0 && Transform.Find(path) is null)
+            {
+                continue;
+            }
+            var curve = new AnimationCurve(CurveInterpolation.Cubic, track.Keys.Select(k => new Keyframe(k.Time, k.Value)).ToArray());
+            switch (track.Property)
+            {
+                case UiAnimatedProperty.Alpha:
+                    clip.Add(new FieldTrack(path, nameof(CanvasGroup), nameof(CanvasGroup.Alpha), FieldKind.Float, curve));
+                    break;
+                case UiAnimatedProperty.Interactive:
+                    // Interactive from one half up: the bool tracks turn on above one half, so keys sit a hair lower.
+                    var on = new AnimationCurve(CurveInterpolation.Cubic, track.Keys.Select(k => new Keyframe(k.Time, k.Value + 1e-4f)).ToArray());
+                    clip.Add(new FieldTrack(path, nameof(CanvasGroup), nameof(CanvasGroup.BlocksRaycasts), FieldKind.Bool, on));
+                    clip.Add(new FieldTrack(path, nameof(CanvasGroup), nameof(CanvasGroup.Interactable), FieldKind.Bool, on));
+                    break;
+                case UiAnimatedProperty.Scale:
+                    clip.Add(new FieldTrack(path, nameof(Transform), "LocalScale.X", FieldKind.Float, curve));
+                    clip.Add(new FieldTrack(path, nameof(Transform), "LocalScale.Y", FieldKind.Float, curve));
+                    clip.Add(new FieldTrack(path, nameof(Transform), "LocalScale.Z", FieldKind.Float, new AnimationCurve(CurveInterpolation.Constant, new Keyframe(0, 1))));
+                    break;
+                case UiAnimatedProperty.Rotation:
+                    clip.Add(new FieldTrack(path, nameof(Transform), "LocalEulerAngles.Z", FieldKind.Float, curve));
+                    break;
+                case UiAnimatedProperty.PositionX:
+                    clip.Add(new FieldTrack(path, nameof(RectTransform), "AnchoredPosition.X", FieldKind.Float, curve));
+                    break;
+                case UiAnimatedProperty.PositionY:
+                    clip.Add(new FieldTrack(path, nameof(RectTransform), "AnchoredPosition.Y", FieldKind.Float, curve));
+                    break;
+            }
         }
-        return target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
+        foreach (var e in ui.Events)
+        {
+            clip.Add(e.Argument is null ? AnimationEvent.Call(e.Time, e.Method) : AnimationEvent.WithObject(e.Time, e.Method, e.Argument));
+        }
+        return clip;
     }
 }

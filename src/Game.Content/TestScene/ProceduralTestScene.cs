@@ -2,14 +2,16 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content.Humanoid;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Content.TestScene;
 
 /// <summary>
-/// The scene the game opens until sign-in and the city exist: a ground, a few box buildings in
-/// different colours, loose crates, a capsule walked with WASD relative to the camera (it pushes the
-/// crates and clicks at each stride), a follow camera behind and above it, a light and a status line. Built into the current host's active scene on its main thread.
+/// The scene the game opens until sign-in and the city exist: a ground with a ramp, a few box buildings in
+/// different colours, loose crates, a person walked with WASD relative to the camera (Space jumps; it pushes
+/// the crates, clicks at each stride and keeps its feet on the ramp's slope), a follow camera behind and
+/// above it, a light and a status line. Built into the current host's active scene on its main thread.
 /// </summary>
 public sealed class ProceduralTestScene
 {
@@ -18,7 +20,6 @@ public sealed class ProceduralTestScene
 
     public static readonly Color GroundColor = new(0.36f, 0.52f, 0.32f);
     public static readonly Color SkyColor = new(0.53f, 0.70f, 0.90f);
-    public static readonly Color PlayerColor = new(0.95f, 0.55f, 0.20f);
     public static readonly Color SunColor = new(1f, 0.96f, 0.88f);
     public static readonly Color AmbientColor = new(0.38f, 0.40f, 0.45f);
 
@@ -51,8 +52,18 @@ public sealed class ProceduralTestScene
     /// <summary>Kilograms per cubic metre of a crate.</summary>
     public const float CrateDensity = 40f;
 
-    private ProceduralTestScene(GameObject ground, GameObject player, Camera camera, Light sun, IReadOnlyList<GameObject> buildings, IReadOnlyList<GameObject> crates, StatusLine status)
+    public static readonly Color RampColor = new(0.55f, 0.52f, 0.48f);
+
+    /// <summary>The ramp behind and left of the start: its centre, size and tilt (degrees about X; it rises toward +Z).</summary>
+    public static readonly (Vector3 Center, Vector3 Size, float Tilt) RampPlan = (new Vector3(-7f, 0.55f, -9f), new Vector3(4f, 0.4f, 9f), -12f);
+
+    /// <summary>The layer of the walker's body: its ground ray looks past it.</summary>
+    public const int PlayerLayer = 2;
+
+    private ProceduralTestScene(GameObject ground, GameObject player, HumanoidModel figure, GameObject ramp, Camera camera, Light sun, IReadOnlyList<GameObject> buildings, IReadOnlyList<GameObject> crates, StatusLine status)
     {
+        Figure = figure;
+        Ramp = ramp;
         Ground = ground;
         Crates = crates;
         Player = player;
@@ -65,6 +76,11 @@ public sealed class ProceduralTestScene
     public GameObject Ground { get; }
 
     public GameObject Player { get; }
+
+    /// <summary>The person the player sees: a character model under <see cref="Player"/>, its feet on the ground.</summary>
+    public HumanoidModel Figure { get; }
+
+    public GameObject Ramp { get; }
 
     public Camera Camera { get; }
 
@@ -120,9 +136,18 @@ public sealed class ProceduralTestScene
             crates.Add(crate);
         }
 
-        var player = new GameObject("Player") { Tag = "Player" };
+        var ramp = new GameObject("Ramp");
+        ramp.Transform.Position = RampPlan.Center;
+        ramp.Transform.Rotation = MathX.Euler(RampPlan.Tilt, 0, 0);
+        ramp.Transform.LocalScale = RampPlan.Size;
+        ramp.AddComponent<MeshRenderer>().Set(boxMesh, new Material(RampColor, "Ramp"));
+        ramp.AddComponent<BoxCollider>();
+
+        var player = new GameObject("Player") { Tag = "Player", Layer = PlayerLayer };
         player.Transform.Position = new Vector3(0, 1f, 0);
-        player.AddComponent<MeshRenderer>().Set(MeshBuilder.Capsule(0.5f, 2f), new Material(PlayerColor, "Player"));
+        // The person stands with its feet at the bottom of the capsule that walks and pushes.
+        var figure = HumanoidBuilder.Build(HumanoidLook.Average, "Figure", player.Transform);
+        figure.Transform.LocalPosition = new Vector3(0, -1f, 0);
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f;
         capsule.Height = 2f;
@@ -132,6 +157,7 @@ public sealed class ProceduralTestScene
         body.Mass = 80f;
         var walker = player.AddComponent<TestWalker>();
         player.AddComponent<StepSounds>();
+        player.AddComponent<WalkerAnimation>().Model = figure.Animator;
 
         var sunObject = new GameObject("Sun");
         sunObject.Transform.Rotation = MathX.Euler(SunEuler);
@@ -156,6 +182,6 @@ public sealed class ProceduralTestScene
         status.Player = player.Transform;
         status.ServerAddress = serverAddress;
 
-        return new ProceduralTestScene(ground, player, camera, sun, buildings, crates, status);
+        return new ProceduralTestScene(ground, player, figure, ramp, camera, sun, buildings, crates, status);
     }
 }

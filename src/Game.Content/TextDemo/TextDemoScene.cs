@@ -58,6 +58,7 @@ public sealed class TextDemoScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Background;
 
+        new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new GameObject("Text canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
@@ -98,6 +99,8 @@ public sealed class TextDemoScene
         var fieldText = Label(root, "Input field", 580, 56, string.Empty, 28, rtl: true);
         var placeholder = Label(root, "Placeholder", 580, 56, "اینجا بنویسید… (type here)", 28, rtl: true);
         placeholder.Color = new Color(0.6f, 0.62f, 0.68f);
+        // Clicks go through the placeholder to the field under it.
+        placeholder.RaycastTarget = false;
         fieldText.VerticalAlignment = placeholder.VerticalAlignment = TextVerticalAlignment.Middle;
         fieldText.Wrap = placeholder.Wrap = false;
         fieldText.Margins = placeholder.Margins = new TextMargins(12, 0, 12, 0);

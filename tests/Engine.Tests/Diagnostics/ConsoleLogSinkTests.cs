@@ -9,7 +9,7 @@ public sealed class ConsoleLogSinkTests
     {
         var output = new StringWriter { NewLine = "\n" };
         var errors = new StringWriter { NewLine = "\n" };
-        var sink = new ConsoleLogSink(output, errors, new FixedTimeProvider(new DateTimeOffset(2026, 1, 2, 3, 4, 5, 6, TimeSpan.Zero)));
+        var sink = new ConsoleLogSink(output, errors, new ManualTimeProvider(new DateTimeOffset(2026, 1, 2, 3, 4, 5, 6, TimeSpan.Zero)));
 
         sink.Write(LogLevel.Debug, "[DeepLink] d");
         sink.Write(LogLevel.Info, "[ResourceCache] i");

@@ -8,7 +8,7 @@ public sealed class FileLogSinkTests : IDisposable
     private static readonly DateTimeOffset Start = new(2026, 12, 31, 3, 49, 50, 123, TimeSpan.Zero);
 
     private readonly TempDirectory temp = new();
-    private readonly FixedTimeProvider clock = new(Start);
+    private readonly ManualTimeProvider clock = new(Start);
 
     public void Dispose() => temp.Dispose();
 

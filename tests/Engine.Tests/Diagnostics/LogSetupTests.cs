@@ -19,7 +19,7 @@ public sealed class LogSetupTests : IDisposable
         var marker = Guid.NewGuid().ToString("N");
 
         string path;
-        using (var setup = LogSetup.Start(temp.Path, keep: 10, console: false, timeProvider: new FixedTimeProvider(now)))
+        using (var setup = LogSetup.Start(temp.Path, keep: 10, console: false, timeProvider: new ManualTimeProvider(now)))
         {
             Assert.Null(setup.ConsoleSink);
             path = Assert.IsType<string>(setup.LogFilePath);

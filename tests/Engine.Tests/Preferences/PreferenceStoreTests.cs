@@ -226,7 +226,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllBytes(PrefsPath, content);
-        var clock = new FixedTimeProvider(new DateTimeOffset(2026, 12, 31, 3, 49, 50, 123, TimeSpan.Zero));
+        var clock = new ManualTimeProvider(new DateTimeOffset(2026, 12, 31, 3, 49, 50, 123, TimeSpan.Zero));
 
         var store = new PreferenceStore(PrefsPath, clock);
 
@@ -250,7 +250,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void ASecondCorruptFileInTheSameMillisecondGetsItsOwnName()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
-        var clock = new FixedTimeProvider(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
         File.WriteAllText(PrefsPath, "first");
         var first = new PreferenceStore(PrefsPath, clock).SetAsidePath;
         File.WriteAllText(PrefsPath, "second");

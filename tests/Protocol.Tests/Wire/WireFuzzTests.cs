@@ -37,7 +37,7 @@ public sealed class WireFuzzTests
             var victim = random.Next(sample.Count);
             for (var f = 0; f < sample.Count; f++)
             {
-                var frame = f == victim ? Mutate(sample[f], random) : sample[f];
+                var frame = f == victim ? WireFrameMutator.Mutate(sample[f], random) : sample[f];
                 if (pair.Server.Receive(frame) == WireDecodeStatus.Message)
                 {
                     delivered++;
@@ -63,53 +63,4 @@ public sealed class WireFuzzTests
         < 20 => 3000 + (i * 997),
         _ => 40_000,
     };
-
-    private static byte[] Mutate(byte[] frame, Random random)
-    {
-        var copy = frame.ToArray();
-        switch (random.Next(7))
-        {
-            case 0:
-                // flip a few bits
-                for (var k = random.Next(1, 4); k > 0 && copy.Length > 0; k--)
-                {
-                    copy[random.Next(copy.Length)] ^= (byte)(1 << random.Next(8));
-                }
-
-                return copy;
-            case 1:
-                return copy[..random.Next(copy.Length + 1)];
-            case 2:
-                var longer = new byte[copy.Length + random.Next(1, 64)];
-                copy.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(copy.Length));
-                return longer;
-            case 3:
-                if (copy.Length > 0)
-                {
-                    copy[0] = (byte)random.Next(6);
-                }
-
-                return copy;
-            case 4:
-                if (copy.Length > 1)
-                {
-                    copy[1] = (byte)random.Next(256);
-                }
-
-                return copy;
-            case 5:
-                random.NextBytes(copy);
-                return copy;
-            default:
-                if (copy.Length > 2)
-                {
-                    var at = random.Next(2, copy.Length);
-                    copy[at] = (byte)random.Next(256);
-                    copy[^1] = (byte)random.Next(256);
-                }
-
-                return copy;
-        }
-    }
 }

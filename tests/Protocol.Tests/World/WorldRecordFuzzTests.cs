@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Protocol.World;
+using Tests.Shared.Fuzz;
 
 namespace Protocol.Tests.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Protocol.World;
-using static Protocol.Tests.World.WorldFuzzFrames;
 
 namespace Protocol.Tests.World;
 
@@ -32,139 +31,33 @@ internal static class WorldSampleBatches
         return batches;
     }
 
-    public static readonly byte[] Kinds =
-    [
-        ServerMessageKind.ObjectState, ServerMessageKind.Welcome, ServerMessageKind.PlayerJoined, ServerMessageKind.PlayerLeft,
-        ServerMessageKind.PlayerUpdated, ServerMessageKind.Spawn, ServerMessageKind.AckRequest, ServerMessageKind.RemoteCall,
-        ServerMessageKind.DespawnBy, ServerMessageKind.Pong, ServerMessageKind.Probe, ServerMessageKind.ServerTime,
-        ServerMessageKind.Reply, ServerMessageKind.SetOwner, ServerMessageKind.PlayerPresent, ServerMessageKind.ClearOwner,
-        ServerMessageKind.Despawn, ServerMessageKind.DespawnWithNotice, ServerMessageKind.SpawnOrder,
-        ServerMessageKind.ObjectState, ServerMessageKind.ObjectState, ServerMessageKind.Spawn, ServerMessageKind.RemoteCall,
-    ];
+    public static readonly byte[] Kinds = WorldSampleMessages.Kinds;
 
     private static readonly string[] Texts = ["", "a", "ض", "سلام دنیا", new string('x', 130), "€😀", new string('ب', 70)];
 
-    public static void Write(WorldRecordWriter w, byte kind, Random random)
+    /// <summary>The record fuzz aims anywhere: any id, any hash, any arguments.</summary>
+    private static readonly WorldSampleAims Anywhere = new()
     {
-        switch (kind)
+        ObjectId = r => (uint)r.Next(1, 20),
+        PlayerId = r => (uint)r.Next(1, 9),
+        LocalPlayerId = r => (uint)r.Next(1, 5),
+        TemplateHash = r => r.Next(3),
+        ParameterHash = r => r.Next(8),
+        Call = r =>
         {
-            case ServerMessageKind.ObjectState:
-                w.WriteUInt32((uint)random.Next(1, 20));
-                Section(w, () => Params(w, random, random.Next(0, 6)));
-                break;
-            case ServerMessageKind.Spawn:
-                Spawn(w, random);
-                break;
-            case ServerMessageKind.Welcome:
-                w.WriteUInt32((uint)random.Next(1, 5));
-                Section(w, () =>
-                {
-                    new WelcomeHead(100, Texts[random.Next(Texts.Length)], "room-1").Write(w);
-                    var players = random.Next(0, 4);
-                    w.WriteInt32(players);
-                    for (var i = 0; i < players; i++)
-                    {
-                        new PlayerRecord((uint)(i + 1), "acc-" + i, 90 + i).Write(w);
-                    }
-
-                    var objects = random.Next(0, 3);
-                    w.WriteInt32(objects);
-                    for (var i = 0; i < objects; i++)
-                    {
-                        Spawn(w, random);
-                    }
-                });
-                break;
-            case ServerMessageKind.PlayerJoined:
-            case ServerMessageKind.PlayerPresent:
-                new PlayerRecord((uint)random.Next(1, 9), Texts[random.Next(Texts.Length)], random.NextDouble() * 1000).Write(w);
-                break;
-            case ServerMessageKind.PlayerLeft:
-            case ServerMessageKind.PlayerUpdated:
-            case ServerMessageKind.AckRequest:
-            case ServerMessageKind.ClearOwner:
-            case ServerMessageKind.Despawn:
-            case ServerMessageKind.DespawnWithNotice:
-                w.WriteUInt32((uint)random.Next(1, 20));
-                break;
-            case ServerMessageKind.SetOwner:
-            case ServerMessageKind.DespawnBy:
-                w.WriteUInt32((uint)random.Next(1, 20));
-                w.WriteUInt32((uint)random.Next(0, 5));
-                break;
-            case ServerMessageKind.RemoteCall:
-                w.WriteUInt32((uint)random.Next(1, 5));
-                Section(w, () =>
-                {
-                    new RemoteCallHead((uint)random.Next(1, 20), random.Next(), (byte)random.Next(3)).Write(w);
-                    var args = new object?[random.Next(0, 5)];
-                    for (var i = 0; i < args.Length; i++)
-                    {
-                        args[i] = Value(random);
-                    }
-
-                    w.WriteArguments(args);
-                });
-                break;
-            case ServerMessageKind.Pong:
-            case ServerMessageKind.Probe:
-                w.WriteSingle((float)random.NextDouble());
-                break;
-            case ServerMessageKind.ServerTime:
-                w.WriteDouble(100 + random.NextDouble());
-                break;
-            case ServerMessageKind.Reply:
-                w.WriteShortString($"{{\"id\":{random.Next(1, 4)},\"value\":\"{Texts[random.Next(Texts.Length)]}\"}}");
-                break;
-            case ServerMessageKind.SpawnOrder:
-                var sub = (byte)random.Next(1, 4);
-                var from = (uint)random.Next(1, 5);
-                var key = random.Next(2) == 0 ? "status" : "drop";
-                new SpawnOrderMessage(sub, from, "acc-1", key, new Vector3(1, 2, 3), 45, "{\"online\":3}").Write(w);
-                break;
-        }
-    }
-
-    private static void Spawn(WorldRecordWriter w, Random random)
-    {
-        new SpawnRecord((uint)random.Next(1, 20), random.Next(3), 100, new Vector3(1, 2, 3), new Vector3(0, 90, 0), 1, false, 2, (uint)random.Next(0, 4)).Write(w);
-        Section(w, () =>
-        {
-            if (random.Next(3) > 0)
+            var arguments = new object?[r.Next(0, 5)];
+            for (var i = 0; i < arguments.Length; i++)
             {
-                Params(w, random, random.Next(0, 5));
+                arguments[i] = WorldSampleMessages.Value(r, Texts);
             }
-        });
-    }
 
-    private static void Params(WorldRecordWriter w, Random random, int count)
-    {
-        w.WriteUInt16((ushort)count);
-        for (var i = 0; i < count; i++)
-        {
-            w.WriteInt32(random.Next(8));
-            w.WriteDouble(100 + i);
-            w.WriteValue(Value(random));
-        }
-    }
-
-    private static object? Value(Random random) => random.Next(15) switch
-    {
-        0 => random.Next(2) == 0,
-        1 => random.Next(),
-        2 => (float)random.NextDouble(),
-        3 => Texts[random.Next(Texts.Length)],
-        4 => (byte)random.Next(256),
-        5 => "aض€"[random.Next(3)],
-        6 => random.NextDouble(),
-        7 => (long)random.Next() << 20,
-        8 => (short)random.Next(short.MinValue, short.MaxValue),
-        9 => new Vector3(random.Next(100), 2, 3),
-        10 => new Quaternion(0, 0, 0, 1),
-        11 => new WorldJson("{\"k\":[1,2]}"),
-        12 => WorldMarker.Instance,
-        _ => null,
+            return (r.Next(), arguments);
+        },
+        SpawnKey = r => r.Next(2) == 0 ? "status" : "drop",
+        Texts = Texts,
     };
+
+    public static void Write(WorldRecordWriter w, byte kind, Random random) => WorldSampleMessages.Write(w, kind, random, Anywhere);
 
     /// <summary>
     /// Reads one message of <paramref name="kind"/> as a client would and folds everything read into a number.

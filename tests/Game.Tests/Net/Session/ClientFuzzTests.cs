@@ -72,7 +72,7 @@ public sealed class ClientFuzzTests
                 // A mutated frame of a valid message, through the wire layer.
                 var sample = frames[pick];
                 var victim = random.Next(sample.Count);
-                Deliver(client, sample.Select((f, n) => n == victim ? MutateFrame(f, random) : f).ToList(), handler);
+                Deliver(client, sample.Select((f, n) => n == victim ? WireFrameMutator.Mutate(f, random) : f).ToList(), handler);
 
                 // A mutated message, straight to the dispatcher.
                 var text = MutateText(corpus[pick], random);
@@ -163,42 +163,6 @@ public sealed class ClientFuzzTests
         }
     }
 
-    private static byte[] MutateFrame(byte[] frame, Random random)
-    {
-        var copy = frame.ToArray();
-        switch (random.Next(6))
-        {
-            case 0:
-                for (var k = random.Next(1, 4); k > 0 && copy.Length > 0; k--)
-                {
-                    copy[random.Next(copy.Length)] ^= (byte)(1 << random.Next(8));
-                }
-                return copy;
-            case 1:
-                return copy[..random.Next(copy.Length)];
-            case 2:
-                var longer = new byte[copy.Length + random.Next(1, 64)];
-                copy.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(copy.Length));
-                return longer;
-            case 3:
-                if (copy.Length > 0)
-                {
-                    copy[0] = (byte)random.Next(6);
-                }
-                return copy;
-            case 4:
-                if (copy.Length > 1)
-                {
-                    copy[1] = (byte)random.Next(256);
-                }
-                return copy;
-            default:
-                var junk = new byte[random.Next(1, 300)];
-                random.NextBytes(junk);
-                return junk;
-        }
-    }
 
     private static byte[] MutateText(byte[] message, Random random)
     {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using Protocol.Tests.World;
 using Protocol.World;
+using Tests.Shared.Fuzz;
 
 namespace Game.Tests.Net.WorldFuzz;
 

@@ -8,7 +8,7 @@ using Zyvel.GameNetwork.General;
 namespace Game.Tests.Net.World.Integration;
 
 /// <summary>Two real clients and the local server over loopback.</summary>
-[Collection(SessionServerCollection.Name)]
+[Collection(WorldServerCollection.Name)]
 public sealed class TwoClientWorldTests
 {
     private static async Task<LocalGameServer> StartServer()

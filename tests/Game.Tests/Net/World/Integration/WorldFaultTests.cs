@@ -5,7 +5,7 @@ using Zyvel.GameNetwork.General;
 namespace Game.Tests.Net.World.Integration;
 
 /// <summary>A real client against a local server that misbehaves on the world socket.</summary>
-[Collection(SessionServerCollection.Name)]
+[Collection(WorldServerCollection.Name)]
 public sealed class WorldFaultTests
 {
     private static async Task<LocalGameServer> StartServer()

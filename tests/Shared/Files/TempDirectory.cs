@@ -1,11 +1,11 @@
-namespace Engine.Tests.Diagnostics;
+namespace Tests.Shared.Files;
 
 /// <summary>A fresh directory under the system temp directory, removed with everything in it.</summary>
 public sealed class TempDirectory : IDisposable
 {
     public TempDirectory()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

@@ -1,6 +1,6 @@
 using Protocol.World;
 
-namespace Protocol.Tests.World;
+namespace Tests.Shared.Fuzz;
 
 /// <summary>
 /// The pieces of the world fuzz rounds that the protocol's record fuzz and the client's frame fuzz share (this file
@@ -28,10 +28,7 @@ internal static class WorldFuzzFrames
             case 0:
                 return frame.AsSpan(0, random.Next(frame.Length)).ToArray();
             case 1:
-                var longer = new byte[frame.Length + random.Next(1, 40)];
-                frame.CopyTo(longer, 0);
-                random.NextBytes(longer.AsSpan(frame.Length));
-                return longer;
+                return WireFrameMutator.Grown(frame, random.Next(1, 40), random);
             case 2:
                 var cut = random.Next(frame.Length);
                 var n = Math.Min(random.Next(1, 9), frame.Length - cut);

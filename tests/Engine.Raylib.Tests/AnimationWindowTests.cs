@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Rendering;
+using Game.Content.Humanoid;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>The built-in character drawn skinned in the real window (under xvfb-run), looked at as pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AnimationWindowTests(WindowFixture fixture)
+{
+    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
+
+    /// <summary>Where the figure shows against the black background: its box, how much of the box it fills, and its width by rows.</summary>
+    private sealed record Silhouette(int Left, int Top, int Right, int Bottom, int Pixels, int[] RowWidths)
+    {
+        public int Width => Right - Left + 1;
+
+        public int Height => Bottom - Top + 1;
+
+        public float CenterX => (Left + Right) * 0.5f;
+
+        public float Fill => Pixels / (float)(Width * Height);
+
+        public static Silhouette Of(CapturedImage picture)
+        {
+            int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1, pixels = 0;
+            var rows = new int[picture.Height];
+            for (var y = 0; y < picture.Height; y++)
+            {
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    var (r, g, b, _) = picture.GetPixel(x, y);
+                    if (r + g + b < 24)
+                    {
+                        continue;
+                    }
+                    pixels++;
+                    rows[y]++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+            }
+            Assert.True(pixels > 0, "nothing was drawn");
+            return new Silhouette(left, top, right, bottom, pixels, rows[top..(bottom + 1)]);
+        }
+    }
+
+    [SkippableFact]
+    public async Task AWalkingHumanoidCrossesTheViewInTheShapeOfAPerson()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var shot = Path.Combine(AppContext.BaseDirectory, "animation-walk.png");
+        var (start, end, request) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var renderer = fixture.Renderer!;
+            host.Renderer = renderer;
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.FieldOfView = 40f;
+            camera.Transform.Position = new Vector3(0f, 1f, -7f);
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Transform.Rotation = MathX.Euler(40, 20, 0);
+            var figure = HumanoidBuilder.Build(HumanoidLook.Average, "walker");
+            figure.Transform.Position = new Vector3(-1.6f, 0f, 0f);
+            figure.Transform.Rotation = MathX.Euler(0, 90, 0); // walks toward +X: left to right across the view
+            figure.Animator.ApplyRootMotion = true;
+            figure.Animator.SetFloat(HumanoidController.Speed, 0.35f);
+            figure.Animator.Play(HumanoidController.Moving);
+            var first = Frame(host, renderer);
+            host.RunFrames(79, 0.02);
+            var request = Screenshot.Request(shot);
+            var last = Frame(host, renderer);
+            host.MakeCurrent();
+            return (Silhouette.Of(first), Silhouette.Of(last), request);
+        });
+        // 1.6 s at the walk's 1.5 m/s: about 2.4 m to the right, far more than the figure is wide.
+        Assert.True(end.CenterX - start.CenterX > WindowFixture.Width * 0.2f, $"the figure moved from x {start.CenterX} to {end.CenterX}");
+        foreach (var s in new[] { start, end })
+        {
+            // A person: much taller than wide, filling well under half its box (not one box), a head narrower than the body below it.
+            Assert.True(s.Height > 2f * s.Width, $"a {s.Width} x {s.Height} silhouette is not a standing person");
+            Assert.InRange(s.Fill, 0.12f, 0.55f);
+            var head = s.RowWidths[..(s.Height / 10)].Max();
+            var body = s.RowWidths[(s.Height / 5)..(s.Height / 2)].Max();
+            Assert.True(head < body, $"head {head} px wide, body {body} px");
+            Assert.InRange(s.Height, WindowFixture.Height * 0.3f, WindowFixture.Height * 0.95f);
+        }
+        Assert.True(request.Succeeded, request.Error);
+        Assert.True(File.Exists(shot));
+    }
+
+    private static CapturedImage Frame(EngineHost host, RaylibRenderer renderer)
+    {
+        CapturedImage? picture = null;
+        void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
+        renderer.FrameDrawn += Capture;
+        try
+        {
+            host.Step(0.02);
+        }
+        finally
+        {
+            renderer.FrameDrawn -= Capture;
+        }
+        return picture ?? throw new InvalidOperationException("no frame was drawn");
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+
+namespace Engine.Tests.Animation;
+
+public sealed class SkinningTests
+{
+    /// <summary>A bar of two bones along +Y: vertices at y = 0 follow the lower bone, at 2 the upper, at 1 both halves.</summary>
+    private static (SkinnedMeshRenderer Skin, Transform Upper) Bar(AnimRig rig)
+    {
+        var root = new GameObject(rig.N("bar"));
+        var lower = new GameObject("Lower").Transform;
+        lower.SetParent(root.Transform, false);
+        var upper = new GameObject("Upper").Transform;
+        upper.SetParent(lower, false);
+        upper.LocalPosition = new Vector3(0, 1, 0);
+        var mesh = new Mesh(rig.N("bar mesh"))
+        {
+            Vertices = [new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 2, 0), new Vector3(0.1f, 2, 0)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            Indices = [0, 1, 3, 1, 2, 3],
+        };
+        var bindLower = Matrix4x4.Identity;
+        Matrix4x4.Invert(Matrix4x4.CreateTranslation(0, 1, 0), out var bindUpper);
+        var skinned = new SkinnedMesh(mesh, [BoneWeight4.Single(0), BoneWeight4.Pair(0, 1, 0.5f), BoneWeight4.Single(1), BoneWeight4.Single(1)], ["Lower", "Upper"], [bindLower, bindUpper]);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.RootBone = root.Transform;
+        skin.SharedMesh = skinned;
+        skin.Material = new Material(Color.White);
+        return (skin, upper);
+    }
+
+    [Fact]
+    public void VerticesFollowTheirBonesByTheirWeights()
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer();
+        var (skin, upper) = Bar(rig);
+        rig.Run(1);
+        VectorAssert.Near(new Vector3(0, 2, 0), skin.SkinnedOutput!.Vertices[2], 1e-5f);
+        upper.LocalRotation = MathX.Euler(0, 0, 90); // the upper half folds over to -X
+        rig.Run(1);
+        var v = skin.SkinnedOutput!.Vertices;
+        VectorAssert.Near(Vector3.Zero, v[0], 1e-5f);
+        VectorAssert.Near(new Vector3(-1, 1, 0), v[2], 1e-5f);
+        VectorAssert.Near(new Vector3(-1, 1.1f, 0), v[3], 1e-5f);
+        // Half on each bone: half way between where each bone would put it.
+        VectorAssert.Near(new Vector3(0, 1, 0), v[1], 1e-5f);
+        // The drawn mesh's box follows the pose, so culling sees the folded bar where it is.
+        Assert.Equal(-0.5f, skin.SkinnedOutput.Bounds.Center.X, 3);
+    }
+
+    [Fact]
+    public void AnUnchangedPoseIsNotSkinnedAgainAndAHeadlessHostDoesNotSkin()
+    {
+        using var rig = new AnimRig();
+        var (skin, upper) = Bar(rig);
+        rig.Run(3);
+        Assert.Equal(0, skin.SkinCount);
+        rig.Host.Renderer = new RecordingRenderer();
+        rig.Run(3);
+        Assert.Equal(1, skin.SkinCount);
+        upper.LocalRotation = MathX.Euler(0, 0, 10);
+        rig.Run(1);
+        Assert.Equal(2, skin.SkinCount);
+        Assert.Same(skin.SkinnedOutput, skin.Renderer.Mesh);
+    }
+
+    [Fact]
+    public void ASkinnedMeshWithoutItsBonesIsReportedOnceAndNotDrawn()
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer();
+        var (skin, _) = Bar(rig);
+        var broken = new SkinnedMesh(skin.SharedMesh!.Mesh, skin.SharedMesh.Weights, ["Lower", "Missing"], skin.SharedMesh.BindPoses);
+        skin.SharedMesh = broken;
+        rig.Expect("needs the bone 'Missing'");
+        rig.Run(5);
+        Assert.Null(skin.SkinnedOutput);
+        Assert.Equal(1, rig.Count("needs the bone 'Missing'"));
+    }
+
+    [Fact]
+    public void ARigidPartOnABoneFollowsThePose()
+    {
+        using var rig = new AnimRig();
+        var clip = new AnimationClip(rig.N("raise")) { Length = 1f };
+        clip.Add(BoneTrack.Rotations("RightUpperArm", [(0f, MathX.Euler(0, 0, 90)), (1f, MathX.Euler(0, 0, 90))]));
+        var animator = rig.Humanoid(rig.OneState(clip));
+        var hand = animator.GetBoneTransform(HumanBone.RightHand)!;
+        var sword = new GameObject("Sword").AddComponent<MeshRenderer>();
+        sword.Transform.SetParent(hand, false);
+        sword.Mesh = MeshBuilder.Box(new Vector3(0.05f, 0.05f, 1f));
+        rig.Run(1);
+        // The arm points straight up now: the hand, and what it holds, sit above the shoulder.
+        var shoulder = animator.GetBoneTransform(HumanBone.RightUpperArm)!.Position;
+        VectorAssert.Near(shoulder + new Vector3(0, 0.53f, 0), sword.Transform.Position, 1e-4f);
+    }
+}
