@@ -77,7 +77,9 @@ public sealed class ShareResource : Component
             {
                 return live;
             }
-            var loaded = Assets.Load<GameObject>(TemplateName)?.GetComponent<ShareResource>();
+            var loaded = Assets.Load<GameObject>(TemplateName) is { } template && EngineObject.IsAlive(template)
+                ? template.GetComponent<ShareResource>()
+                : null;
             if (loaded is null)
             {
                 // Without the template every screen would fail; an empty holder keeps them up and the log says why.

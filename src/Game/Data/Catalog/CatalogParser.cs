@@ -26,7 +26,7 @@ public static class CatalogParser
         using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            throw new JsonException("the catalog is a JSON " + KindWord(document.RootElement.ValueKind) + ", not an object");
+            throw new JsonException("the catalog is " + KindWord(document.RootElement.ValueKind) + ", not an object");
         }
         var reader = new Reader(warnings);
         return (ServerCatalog)reader.ReadNode(typeof(ServerCatalog), document.RootElement, string.Empty);
@@ -34,13 +34,13 @@ public static class CatalogParser
 
     private static string KindWord(JsonValueKind kind) => kind switch
     {
-        JsonValueKind.Object => "object",
-        JsonValueKind.Array => "array",
-        JsonValueKind.String => "string",
-        JsonValueKind.Number => "number",
-        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
         JsonValueKind.Null => "null",
-        _ => "value",
+        _ => "no value",
     };
 
     private static RecordShape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t => new RecordShape(t));
@@ -121,7 +121,7 @@ public static class CatalogParser
                 {
                     JsonValueKind.String => element.GetString(),
                     JsonValueKind.Null => null,
-                    _ => throw Wrong(path, "text", element),
+                    _ => throw Wrong(path, "a text", element),
                 };
             }
             if (type == typeof(int))
@@ -174,14 +174,19 @@ public static class CatalogParser
         {
             if (element.ValueKind != JsonValueKind.Array)
             {
-                throw Wrong(path, "list", element);
+                throw Wrong(path, "a list", element);
             }
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item), element.GetArrayLength())!;
             var index = 0;
             foreach (var value in element.EnumerateArray())
             {
                 var itemPath = path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
-                if (dropBadItems)
+                if (dropBadItems && value.ValueKind == JsonValueKind.Null)
+                {
+                    // A null row names nothing; readers would have to step over it.
+                    warnings.Add("[catalog] skipped " + itemPath + ": '" + itemPath + "' is null, not a record.");
+                }
+                else if (dropBadItems)
                 {
                     try
                     {
@@ -205,7 +210,7 @@ public static class CatalogParser
         {
             if (element.ValueKind != JsonValueKind.Object)
             {
-                throw Wrong(path, "map", element);
+                throw Wrong(path, "a map", element);
             }
             var valueType = type.GetGenericArguments()[1];
             var map = (IDictionary)Activator.CreateInstance(type, StringComparer.Ordinal)!;
@@ -228,7 +233,7 @@ public static class CatalogParser
         {
             if (element.ValueKind != JsonValueKind.Object)
             {
-                throw Wrong(path, "record", element);
+                throw Wrong(path, "a record", element);
             }
             var shape = ShapeOf(type);
             var record = Activator.CreateInstance(type)!;
@@ -260,7 +265,7 @@ public static class CatalogParser
             {
                 return n;
             }
-            throw Wrong(path, "whole number", element);
+            throw Wrong(path, "a whole number", element);
         }
 
         private static float ReadFloat(JsonElement element, string path)
@@ -274,18 +279,18 @@ public static class CatalogParser
             {
                 return x;
             }
-            throw Wrong(path, "number", element);
+            throw Wrong(path, "a number", element);
         }
 
         private static bool ReadBool(JsonElement element, string path) => element.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw Wrong(path, "boolean", element),
+            _ => throw Wrong(path, "a boolean", element),
         };
 
         private static ShapeException Wrong(string path, string expected, JsonElement element) =>
-            new("'" + path + "' is a " + KindWord(element.ValueKind) + ", not a " + expected);
+            new("'" + path + "' is " + KindWord(element.ValueKind) + ", not " + expected);
 
         private static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
     }

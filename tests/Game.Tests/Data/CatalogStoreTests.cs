@@ -1,0 +1,193 @@
+using Engine.Diagnostics;
+using Game.Data;
+using Zyvel.Core;
+
+namespace Game.Tests.Data;
+
+public sealed class CatalogStoreTests
+{
+    private const string Small = """{"resource":{"resources":[{"name":"coins","price":1}]}}""";
+
+    public static TheoryData<string?, string?> Unusable => new()
+    {
+        // The catalog text and the error it logs (none: the "nothing came" line).
+        { null, null },
+        { "", null },
+        { "this is not json", CatalogStore.DidNotParsePrefix },
+        { "[{\"resource\":{}}]", CatalogStore.DidNotParsePrefix + "the catalog is an array" },
+        { "42", CatalogStore.DidNotParsePrefix },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_missing_or_unreadable_catalog_keeps_the_one_in_force_and_raises_nothing(string? text, string? error)
+    {
+        using var host = new DataHost(content: false);
+        host.Apply(Small);
+        var before = CatalogStore.Catalog;
+        var changed = 0;
+        CatalogStore.CatalogChanged += () => changed++;
+        if (error is not null)
+        {
+            host.Test.Errors.Expect(error);
+        }
+
+        host.Apply(text);
+
+        Assert.Same(before, CatalogStore.Catalog);
+        Assert.Equal(0, changed);
+        if (error is null)
+        {
+            Assert.Single(host.Log.Containing(CatalogStore.NothingCameMessage));
+        }
+        else
+        {
+            Assert.Single(host.Log.LinesContaining(error), l => l.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void A_sign_in_without_catalog_in_its_remote_configuration_changes_nothing()
+    {
+        using var host = new DataHost(content: false);
+        ServerHandler.Instance.RemoteConfig.Child("other").SetString("x");
+
+        CatalogStore.ApplyFromRemoteConfig();
+
+        Assert.False(CatalogStore.IsApplying);
+        Assert.Null(CatalogStore.Catalog);
+        Assert.Single(host.Log.Containing(CatalogStore.NothingCameMessage));
+    }
+
+    [Fact]
+    public void A_catalog_is_stored_on_the_main_thread_then_announced_once_after_the_applied_line()
+    {
+        using var host = new DataHost(content: false);
+        ServerHandler.Instance.RemoteConfig.Child("catalog").SetString(Small);
+        var heard = new List<string>();
+        CatalogStore.CatalogChanged += () => heard.Add(CatalogStore.Catalog?.resource?.resources?[0].name ?? "?");
+        var thread = Environment.CurrentManagedThreadId;
+        var announcedOn = -1;
+        CatalogStore.CatalogChanged += () => announcedOn = Environment.CurrentManagedThreadId;
+
+        CatalogStore.ApplyFromRemoteConfig();
+
+        // Parsing never happens inside the call: the frame that asked goes on at once.
+        Assert.True(CatalogStore.IsApplying || CatalogStore.Catalog is null);
+        host.Pump();
+        Assert.Equal(["coins"], heard);
+        Assert.Equal(thread, announcedOn);
+        Assert.Single(host.Log.Containing(CatalogStore.AppliedMessage));
+    }
+
+    [Fact]
+    public void A_bad_entry_is_logged_on_the_main_thread_and_the_rest_of_the_catalog_applies()
+    {
+        using var host = new DataHost(content: false);
+        var changed = 0;
+        CatalogStore.CatalogChanged += () => changed++;
+
+        host.Apply("""{"resource":{"resources":[{"name":"gems","price":"many"},{"name":"coins"}]},"dailyDeal":{"RefreshGemPrice":10}}""");
+
+        Assert.Equal(1, changed);
+        Assert.Equal(["coins"], CatalogStore.Catalog!.resource!.resources!.Select(r => r.name));
+        Assert.Equal(10, CatalogStore.Catalog.dailyDeal!.refreshGemPrice);
+        Assert.Single(host.Log.Containing("[catalog] skipped resource.resources[0]: 'resource.resources[0].price'"));
+    }
+
+    [Fact]
+    public void The_latest_catalog_wins_over_one_still_being_read()
+    {
+        using var host = new DataHost(content: false);
+        var changed = 0;
+        CatalogStore.CatalogChanged += () => changed++;
+
+        CatalogStore.Apply("""{"dailyCode":{"code":"FIRST"}}""");
+        CatalogStore.Apply("""{"dailyCode":{"code":"SECOND"}}""");
+        host.Pump();
+
+        Assert.Equal("SECOND", CatalogStore.Catalog!.dailyCode!.code);
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
+    public void Each_client_keeps_its_own_catalog()
+    {
+        using var first = new DataHost(content: false);
+        first.Apply(Small);
+        var mine = CatalogStore.Catalog;
+
+        using (var other = new DataHost(content: false))
+        {
+            Assert.Null(CatalogStore.Catalog);
+            other.Apply("""{"dailyCode":{"code":"X"}}""");
+            Assert.NotSame(mine, CatalogStore.Catalog);
+        }
+
+        first.Host.MakeCurrent();
+        Assert.Same(mine, CatalogStore.Catalog);
+    }
+
+    [Fact]
+    public void A_failing_area_step_reports_the_catalog_as_unapplied_and_announces_nothing()
+    {
+        using var host = new DataHost(content: false);
+        host.Test.Errors.Expect(CatalogStore.DidNotParsePrefix + "no such asset table");
+        var changed = 0;
+        CatalogStore.CatalogChanged += () => changed++;
+        var kind = "test-fails-" + Guid.NewGuid().ToString("N");
+        var thisHost = host.Host;
+        CatalogStore.RegisterAreaStep(kind, _ =>
+        {
+            if (Engine.EngineHost.Current == thisHost)
+            {
+                throw new InvalidOperationException("no such asset table");
+            }
+        });
+
+        host.Apply(Small);
+
+        Assert.Equal(0, changed);
+        Assert.NotNull(CatalogStore.Catalog);
+        Assert.Empty(host.Log.Containing(CatalogStore.AppliedMessage));
+    }
+
+    private sealed record Asset(string Name)
+    {
+        public float Price { get; set; } = -1;
+    }
+
+    [Fact]
+    public void Reconcile_copies_matched_entries_and_warns_once_for_each_one_sided_name()
+    {
+        using var host = new DataHost(content: false);
+        var entries = new List<ResourceCatalogEntry?>
+        {
+            new() { name = "coins", price = 1 },
+            new() { name = "gold", price = 9 },
+            null,
+            new() { name = "apple", price = 4 },
+        };
+        var assets = new List<Asset> { new("coins"), new("apple"), new("apple"), new("leaf") };
+
+        CatalogStore.Reconcile("resources", entries, assets, e => e!.name, a => a.Name, (e, a) => a.Price = e!.price);
+
+        Assert.Equal([1f, 4f, 4f, -1f], assets.Select(a => a.Price));
+        Assert.Equal(
+            [
+                "[catalog] resources: the server has 'gold' and this build has no asset for it.",
+                "[catalog] resources: 'leaf' is in this build but not in the server catalog.",
+            ],
+            host.Log.Containing("[catalog] resources:"));
+    }
+
+    [Fact]
+    public void Reconcile_does_nothing_without_a_list()
+    {
+        using var host = new DataHost(content: false);
+
+        CatalogStore.Reconcile<ResourceCatalogEntry, Asset>("resources", null, [new("coins")], e => e.name, a => a.Name, (_, _) => throw new InvalidOperationException());
+
+        Assert.Empty(host.Log.Containing("[catalog]"));
+    }
+}
