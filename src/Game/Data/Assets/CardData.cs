@@ -31,6 +31,9 @@ public sealed class CardData
 
     private int StartLevel => rarity?.startLevel ?? 0;
 
+    // A stored level below 0 is no level the table knows: rows are looked up from level 0 then.
+    private int RowLevel => Math.Max(0, Level);
+
     public int Level => StateNode.Child("level").GetInt(StartLevel);
 
     public int Count => StateNode.Child("count").GetInt(0);
@@ -44,20 +47,20 @@ public sealed class CardData
         get
         {
             var rows = PlayerEconomy.UpgradeTable.Count;
-            return Level >= rows - 2 || Row(Level + 1) is null;
+            return RowLevel >= rows - 2 || Row(RowLevel + 1) is null;
         }
     }
 
-    /// <summary>The copies the next level takes; 0 at the last level.</summary>
-    public int CardsForNextLevel => Row(Level + 1)?.cards ?? 0;
+    /// <summary>The copies the next level takes; 0 past the table.</summary>
+    public int CardsForNextLevel => Row(RowLevel + 1)?.cards ?? 0;
 
     public bool CanUpgrade => !IsMaxLevel && Count >= CardsForNextLevel;
 
-    /// <summary>The coins of the next upgrade; 0 at the last level.</summary>
-    public int NextUpgradeCoinCost => Row(Level + 1)?.coin ?? 0;
+    /// <summary>The coins of the next upgrade; 0 past the table.</summary>
+    public int NextUpgradeCoinCost => Row(RowLevel + 1)?.coin ?? 0;
 
     /// <summary>The experience the next upgrade gives, counted from the rarity's start level; 0 past the table.</summary>
-    public int NextUpgradeXp => Row(Level - StartLevel + 1)?.xp ?? 0;
+    public int NextUpgradeXp => Row(Math.Max(0, Level - StartLevel) + 1)?.xp ?? 0;
 
     /// <summary>
     /// Each attribute's value at the card's level (its base times the level's multiplier) and what the next level
@@ -65,7 +68,7 @@ public sealed class CardData
     /// </summary>
     public List<CardAttributeValue> AttributeValues()
     {
-        var level = Level;
+        var level = RowLevel;
         var now = MultiplierOfRow(level);
         var next = Row(level + 1) is { } row ? row.normalMultiplier : now;
         var list = new List<CardAttributeValue>(cardAttributes.Count);
