@@ -56,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            var display = OpenDisplay();
+            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 return false;
@@ -112,7 +112,8 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// A connection to the display of DISPLAY, or zero. A virtual display now and then turns one connection away
-    /// (about one in twenty under xvfb-run), so a few tries tell that from having none.
+    /// (about one in twenty under xvfb-run), so a few tries tell that from having none. Only for measuring the
+    /// screen: whether a window can open is asked once, as the window library will ask once too.
     /// </summary>
     private static IntPtr OpenDisplay()
     {
