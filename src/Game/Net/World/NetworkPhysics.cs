@@ -46,6 +46,32 @@ public sealed class NetworkPhysics : Behaviour
             return;
         }
 
+        ApplyReceived(rb, inStep: true);
+    }
+
+    /// <summary>
+    /// The owner's anchor hook; on other clients the received pose is also placed once a frame, so the copy moves
+    /// at the frame rate rather than in physics-step strides (the step still ends on the received pose).
+    /// </summary>
+    protected override void Update()
+    {
+        if (!apply || !SetUp())
+        {
+            return;
+        }
+
+        if (networkObject!.IsMine)
+        {
+            anchor!.OwnerFrame(Transform);
+        }
+        else
+        {
+            ApplyReceived(body!, inStep: false);
+        }
+    }
+
+    private void ApplyReceived(Rigidbody rb, bool inStep)
+    {
         if (anchor!.IsAnchored)
         {
             anchor.ApplyAnchored();
@@ -57,21 +83,20 @@ public sealed class NetworkPhysics : Behaviour
 
         if (!rotationParam!.IsDefault)
         {
-            rb.MoveRotation(rotationParam.Quaternion);
+            if (inStep)
+            {
+                rb.MoveRotation(rotationParam.Quaternion);
+            }
+            else
+            {
+                rb.Rotation = rotationParam.Quaternion;
+            }
         }
 
-        if (!rb.IsKinematic)
+        if (inStep && !rb.IsKinematic)
         {
             rb.Velocity = System.Numerics.Vector3.Zero;
             rb.AngularVelocity = System.Numerics.Vector3.Zero;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (apply && SetUp() && networkObject!.IsMine)
-        {
-            anchor!.OwnerFrame(Transform);
         }
     }
 
