@@ -10,7 +10,7 @@ namespace Game.Core;
 public sealed class AudioEffectArea : Behaviour, ITriggerReceiver
 {
     [SerializeField]
-    public AreaAudioEffect? areaAudioEffect;
+    public Game.Data.AreaAudioEffect? areaAudioEffect;
 
     /// <summary>Length of the size of the area's collider bounds: the areas are ordered by it.</summary>
     public float BoundsSize => GetComponent<Collider>() is { } c ? c.Bounds.Size.Length() : 0f;

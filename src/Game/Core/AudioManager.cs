@@ -388,7 +388,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         StepReverb(dt);
         if (activeEffectArea is { } area && audioMixer is not null)
         {
-            audioMixer.SetFloat(AmbientVolumeParameter, ToDecibel(SfxVolume * (area.areaAudioEffect?.ambientVolume ?? 1f)));
+            audioMixer.SetFloat(AmbientVolumeParameter, ToDecibel(SfxVolume * (area.areaAudioEffect?.ambient.volume ?? 1f)));
         }
     }
 

@@ -3,108 +3,99 @@ using Engine.Audio;
 namespace Game.Data;
 
 /// <summary>
-/// A set of sound-effect clips that its players draw from. A clip heard recently is drawn less often: the last five
-/// picks are remembered for the life of the asset, shared by every player of the sound. Main thread.
+/// A set of takes of one sound ("Sfx/door"): each play draws a take, favouring those not heard lately, so a
+/// repeated sound does not repeat itself. The history is shared by every player of the set. Main thread.
 /// </summary>
 public sealed class SfxData
 {
-    /// <summary>How many picks the history remembers.</summary>
+    /// <summary>How many recent picks the history keeps.</summary>
     public const int HistoryLength = 5;
 
-    /// <summary>The asset's name: its identifier and the first part of a sound id.</summary>
+    /// <summary>What each recent pick of a take takes off its weight.</summary>
+    public const float RepeatPenalty = 0.3f;
+
+    /// <summary>The least weight a take keeps, however often it was picked.</summary>
+    public const float MinWeight = 0.1f;
+
+    private readonly List<int> history = [];
+
     public string name { get; set; } = "";
 
-    /// <summary>The clips to draw from.</summary>
-    public AudioClip?[]? clips { get; set; }
+    public AudioClip[]? clips { get; set; }
 
-    /// <summary>Random pitch range that the player of the sound applies.</summary>
+    /// <summary>The random pitch range the player of the sound applies.</summary>
     public float randPitchGain { get; set; }
 
-    /// <summary>The last picked indices, oldest first.</summary>
-    public List<int> history { get; } = new();
-
-    /// <summary>Source of the uniform draws; shared unless a test needs a seeded one.</summary>
+    /// <summary>The random source of the picks; tests give a seeded one.</summary>
     public Random Random { get; set; } = Random.Shared;
 
-    /// <summary>Answers the empty string: the set has no text of its own.</summary>
+    /// <summary>The indices of the last picks, oldest first.</summary>
+    public IReadOnlyList<int> History => history;
+
+    /// <summary>A text of the set for screens that list sounds: none.</summary>
     public string Text => string.Empty;
 
-    /// <summary>The next clip: nothing without clips, the only clip when there is one, else a weighted pick.</summary>
+    /// <summary>The take to play: none without takes, the only one when there is one, else a weighted pick.</summary>
     public AudioClip? NextClip()
     {
-        if (clips is not { Length: > 0 } list)
+        if (clips is not { Length: > 0 } takes)
         {
             return null;
         }
-
-        if (list.Length == 1)
+        if (takes.Length == 1)
         {
-            return list[0];
+            return takes[0];
         }
-
         var index = PickIndex();
         history.Add(index);
         if (history.Count > HistoryLength)
         {
             history.RemoveAt(0);
         }
-
-        return list[index];
+        return takes[index];
     }
 
-    /// <summary>The same as <see cref="NextClip()"/>, for players that name the source they play on.</summary>
+    /// <summary>The same as <see cref="NextClip()"/>, for players that hand their source along.</summary>
     public AudioClip? NextClip(AudioSource? source) => NextClip();
 
-    /// <summary>An index weighted against the history: 1 less 0.3 for each time it occurs there, at least 0.1.</summary>
-    public int PickIndex()
+    /// <summary>An index drawn by <see cref="Weights"/>.</summary>
+    public int PickIndex() => WeightedPick(Weights());
+
+    /// <summary>Each take's weight: 1, less 0.3 for each time it is in the history, never below 0.1.</summary>
+    public float[] Weights()
     {
-        var count = clips?.Length ?? 0;
-        if (count == 0)
+        var weights = new float[clips?.Length ?? 0];
+        for (var i = 0; i < weights.Length; i++)
         {
-            return 0;
-        }
-
-        Span<float> weights = count <= 64 ? stackalloc float[count] : new float[count];
-        for (var i = 0; i < count; i++)
-        {
-            weights[i] = Weight(i);
-        }
-
-        return WeightedPick(weights);
-    }
-
-    /// <summary>The weight of clip <paramref name="index"/> against the history.</summary>
-    public float Weight(int index)
-    {
-        var seen = 0;
-        foreach (var h in history)
-        {
-            if (h == index)
+            var seen = 0;
+            foreach (var h in history)
             {
-                seen++;
+                if (h == i)
+                {
+                    seen++;
+                }
             }
+            weights[i] = MathF.Max(MinWeight, 1 - RepeatPenalty * seen);
         }
-
-        return MathF.Max(1f - (0.3f * seen), 0.1f);
+        return weights;
     }
 
-    /// <summary>The first index whose running sum of weights reaches a uniform draw from 0 to the total; the last when none does.</summary>
-    public int WeightedPick(ReadOnlySpan<float> weights)
+    /// <summary>An index drawn in proportion to <paramref name="weights"/>; the last when rounding leaves none reached.</summary>
+    public int WeightedPick(IReadOnlyList<float> weights)
     {
-        if (weights.IsEmpty)
+        ArgumentNullException.ThrowIfNull(weights);
+        if (weights.Count == 0)
         {
             return 0;
         }
-
         var total = 0f;
         foreach (var w in weights)
         {
             total += w;
         }
-
         var r = (float)(Random.NextDouble() * total);
         var sum = 0f;
-        for (var i = 0; i < weights.Length; i++)
+        for (var i = 0; i < weights.Count; i++)
         {
             sum += weights[i];
             if (sum >= r)
@@ -112,10 +103,6 @@ public sealed class SfxData
                 return i;
             }
         }
-
-        return weights.Length - 1;
+        return weights.Count - 1;
     }
-
-    /// <summary><see cref="WeightedPick(ReadOnlySpan{float})"/> over an array.</summary>
-    public int WeightedPick(float[] weights) => WeightedPick(weights.AsSpan());
 }

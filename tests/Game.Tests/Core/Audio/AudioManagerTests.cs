@@ -96,7 +96,7 @@ public sealed class AudioManagerTests
         for (var i = 0; i < 10; i++)
         {
             var id = kit.Manager.SfxId("door", 1)!;
-            Assert.Equal(kit.Door.history[^1], int.Parse(id.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(kit.Door.History[^1], int.Parse(id.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture));
         }
 
         Assert.Null(kit.Manager.SfxId("nothere", 1));
@@ -176,7 +176,7 @@ public sealed class AudioManagerTests
             var o = new GameObject("area");
             o.AddComponent<BoxCollider>().Size = new Vector3(size, size, size);
             var a = o.AddComponent<AudioEffectArea>();
-            a.areaAudioEffect = new AreaAudioEffect { ambientVolume = volume };
+            a.areaAudioEffect = new AreaAudioEffect { ambient = new SubSetData { volume = volume } };
             return a;
         }
 
