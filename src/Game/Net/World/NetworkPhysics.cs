@@ -50,8 +50,8 @@ public sealed class NetworkPhysics : Behaviour
     }
 
     /// <summary>
-    /// The owner's anchor hook; on other clients the received pose is also placed once a frame, so the copy moves
-    /// at the frame rate rather than in physics-step strides (the step still ends on the received pose).
+    /// The owner's anchor hook; on other clients the received position is also placed once a frame, so the copy
+    /// moves at the frame rate rather than in physics-step strides (the step still ends on the received pose).
     /// </summary>
     protected override void Update()
     {
@@ -81,16 +81,11 @@ public sealed class NetworkPhysics : Behaviour
             rb.Position = positionParam.Vector3;
         }
 
-        if (!rotationParam!.IsDefault)
+        // The rotation turns with the physics engine's kinematic move, once a step: a kinematic body then reports
+        // the turn as its angular velocity, as any body turned by the scene does.
+        if (inStep && !rotationParam!.IsDefault)
         {
-            if (inStep)
-            {
-                rb.MoveRotation(rotationParam.Quaternion);
-            }
-            else
-            {
-                rb.Rotation = rotationParam.Quaternion;
-            }
+            rb.MoveRotation(rotationParam.Quaternion);
         }
 
         if (inStep && !rb.IsKinematic)
