@@ -330,7 +330,10 @@ public sealed class RtlInputCaret : Behaviour, IPointerDownHandler, IInitializeP
 
     protected override void Start() => SetUp();
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => FrameStep();
+
+    // The frame step, after the other updates; benchmarks call it alone.
+    internal void FrameStep()
     {
         if (!SetUp())
         {
