@@ -30,6 +30,12 @@ public sealed class GameScenePorts
     /// <summary>The camera rig, or null.</summary>
     public Func<ICameraRig?> CameraRig { get; set; } = static () => null;
 
+    /// <summary>The world manager's list of volumes in which the player's position is not saved, or null.</summary>
+    public ISavePositionZones? SaveZones { get; set; }
+
+    /// <summary>Whether an object is the character this device plays: by default, whether it carries the local character.</summary>
+    public Func<GameObject, bool> IsOwnCharacter { get; set; } = static o => o.GetComponent<ILocalCharacter>() is not null;
+
     /// <summary>The water rendering, or null.</summary>
     public Func<IWaterLook?> Water { get; set; } = static () => null;
 }
