@@ -14,7 +14,9 @@ public sealed class DesktopPushMessaging : IPushMessaging
     private readonly Func<string?> readToken;
 
     public DesktopPushMessaging(Func<string?>? readToken = null) =>
-        this.readToken = readToken ?? (static () => Environment.GetEnvironmentVariable(TokenVariable));
+        this.readToken = readToken ?? ReadVariable;
+
+    private static string? ReadVariable() => System.Environment.GetEnvironmentVariable(TokenVariable);
 
     public event Action<string>? TokenReceived
     {
