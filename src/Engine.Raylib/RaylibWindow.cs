@@ -147,6 +147,10 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("[Window] a window is already open in this process");
         }
+        // The display check above has just closed its connection. A virtual X server that resets when its last
+        // client leaves refuses connections for a moment, and raylib, refused, goes on into GL calls that were never
+        // loaded and takes the process down. A connection held until the window has its own keeps the server up.
+        var keepAlive = OperatingSystem.IsLinux() ? NativeDisplay.XOpenDisplay(IntPtr.Zero) : IntPtr.Zero;
         try
         {
             SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
@@ -165,6 +169,13 @@ public sealed class RaylibWindow : IDisposable
         {
             Interlocked.Exchange(ref openCount, 0);
             throw;
+        }
+        finally
+        {
+            if (keepAlive != IntPtr.Zero)
+            {
+                NativeDisplay.XCloseDisplay(keepAlive);
+            }
         }
     }
 
