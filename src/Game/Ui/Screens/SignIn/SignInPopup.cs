@@ -11,6 +11,9 @@ namespace Game.Ui.Screens.SignIn;
 /// </summary>
 public sealed class SignInPopup : Behaviour
 {
+    /// <summary>The scene's confirm popup, or null.</summary>
+    public static SignInPopup? Instance => HostSingleton<SignInPopup>.Live();
+
     /// <summary>The request shown, or null while closed.</summary>
     public ConfirmRequest? Shown { get; private set; }
 
@@ -106,6 +109,10 @@ public sealed class SignInPopup : Behaviour
         cancel?.OnClick.AddListener(PressCancel);
         close?.OnClick.AddListener(PressClose);
     }
+
+    protected override void Awake() => HostSingleton<SignInPopup>.Claim(this);
+
+    protected override void OnDestroy() => HostSingleton<SignInPopup>.Release(this);
 
     private void CloseThen(Action? action)
     {
