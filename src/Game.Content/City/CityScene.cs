@@ -151,7 +151,8 @@ public sealed class CityScene
     {
         var screens = new GameObject("Screens");
         var window = screens.AddComponent<UIGameWindow>();
-        window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
+        // The account screens (settings, server list, phone link, terms) and the HUD buttons that open them.
+        window.uIChangeServerButton = Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton;
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIWaiting>();
         screens.AddComponent<UIShopWindow>();

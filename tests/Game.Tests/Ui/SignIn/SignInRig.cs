@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Ui;
+using Game.Core;
 using Game.Content.Shared;
 using Game.Net.Session;
 using Game.Tests.Net.Session;
@@ -29,9 +31,10 @@ internal sealed class SignInRig : IAsyncDisposable
 
     public ZyvelConfig Config => SessionServer.ConfigFor(Server);
 
-    public static async Task<SignInRig> StartAsync(string? prefsFile = null, Action<LocalServerOptions>? configure = null)
+    public static async Task<SignInRig> StartAsync(string? prefsFile = null, Action<LocalServerOptions>? configure = null, bool accountScreens = false)
     {
         var server = await SessionServer.StartAsync(configure);
+        server.World.Options.JoinOnSignIn = accountScreens;
         var client = new TestClient(prefsFile);
         client.Run(() =>
         {
@@ -40,7 +43,21 @@ internal sealed class SignInRig : IAsyncDisposable
             EngineHost.Current!.Renderer = new RecordingRenderer(1280, 720);
             RenderContext.For(EngineHost.Current!).SetScreenSize(1280, 720);
             LoginScene.Register();
-            SceneManager.Register(UILogin.GameScene, static _ => new GameObject(GameMarker).SetActive(true));
+            if (accountScreens)
+            {
+                // The game scene's account screens and its world manager (which asks which server this is).
+                SceneManager.Register(UILogin.GameScene, static _ =>
+                {
+                    new GameObject(GameMarker).SetActive(true);
+                    new GameObject("EventSystem").AddComponent<EventSystem>();
+                    new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+                    AccountScreens.Build();
+                });
+            }
+            else
+            {
+                SceneManager.Register(UILogin.GameScene, static _ => new GameObject(GameMarker).SetActive(true));
+            }
         });
         return new SignInRig(server, client);
     }
