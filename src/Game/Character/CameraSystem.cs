@@ -1,0 +1,30 @@
+using Engine;
+using Engine.Rendering;
+using Game.Core;
+
+namespace Game.Character;
+
+/// <summary>
+/// The camera rig of the city: where the view is, its up direction, the light it carries, and whether it has left
+/// the player's character (a cut-scene, a bus ride, a look around), in which case the world around the rig, not
+/// around the character, is what matters. One per host. Main thread.
+/// </summary>
+public sealed class CameraSystem : Behaviour
+{
+    /// <summary>The light the rig carries (written by the weather).</summary>
+    public Light? cameraLight;
+
+    /// <summary>The live rig of the current host, or null.</summary>
+    public static CameraSystem? Instance => HostSingleton<CameraSystem>.Live();
+
+    /// <summary>The view follows something other than the player's character.</summary>
+    public bool Detached { get; set; }
+
+    public System.Numerics.Vector3 Position => Transform.Position;
+
+    public System.Numerics.Vector3 Up => Transform.Up;
+
+    protected override void Awake() => HostSingleton<CameraSystem>.Claim(this);
+
+    protected override void OnDestroy() => HostSingleton<CameraSystem>.Release(this);
+}
