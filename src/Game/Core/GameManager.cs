@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Preferences;
+using Game.Character;
 using Game.Core.Scene;
 using Game.Data;
 using Game.Net.Session;
@@ -14,7 +15,7 @@ namespace Game.Core;
 
 /// <summary>
 /// The game scene's coordinator: it gives the radio its clock, finds the energizing resource, prepares the
-/// notifications, remembers the player id, keeps the local character's nickname, level, prison flag and citizen score
+/// notifications, remembers the player id, keeps the local character's nickname, level, royal-pass flag and citizen score
 /// in step with the server, runs the salary display and sends player reports. Other components reach it through
 /// <see cref="Current"/>, mostly to start routines on it. Main thread.
 /// </summary>
@@ -28,6 +29,10 @@ public sealed class GameManager : Behaviour
 
     /// <summary>The localized text shown when a report has been received.</summary>
     public const string ReportSubmittedKey = "toast-report-submitted";
+
+    /// <summary>The client data node of the royal pass and its end time.</summary>
+    public const string RoyalPassNode = "royalPass";
+    public const string RoyalPassEndKey = "endTime";
 
     /// <summary>Seconds between the steps of the salary display.</summary>
     public const float SalaryStepSeconds = 0.7f;
@@ -119,7 +124,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Handles a change of an account field: the nickname or the client data.</summary>
     public void OnAccountFieldChanged(string name)
     {
-        if (GameScenePorts.Current.LocalCharacter() is not { } character)
+        if (LocalCharacter() is not { } character)
         {
             return;
         }
@@ -140,14 +145,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Handles a change anywhere in the player's data: the character's prison flag follows it.</summary>
+    /// <summary>Handles a change anywhere in the player's data: the character's royal-pass flag follows it.</summary>
     public void OnClientDataChanged(string key, string? value, DataNode node)
     {
-        if (GameScenePorts.Current.LocalCharacter() is not { } character)
+        if (LocalCharacter() is not { } character)
         {
             return;
         }
-        character.InPrison = IsInPrison();
+        character.RoyalPass = HasRoyalPass();
         character.RefreshInfo();
     }
 
@@ -163,7 +168,7 @@ public sealed class GameManager : Behaviour
             Log.Warning("[GameManager] citizen push with an unreadable score ignored");
             return;
         }
-        var character = GameScenePorts.Current.LocalCharacter();
+        var character = LocalCharacter();
         var old = character is null || character.CitizenScoreIsDefault ? score : character.CitizenScore;
         SetCitizenScore(score);
         citizenScoreNotice?.Show(old, score);
@@ -172,14 +177,14 @@ public sealed class GameManager : Behaviour
     /// <summary>Writes the local character's citizen score and refreshes its shown info point.</summary>
     public void SetCitizenScore(int value)
     {
-        if (GameScenePorts.Current.LocalCharacter() is not { } character)
+        if (LocalCharacter() is not { } character)
         {
             return;
         }
         character.CitizenScore = value;
-        if (character.IsInfoPointShown)
+        if (character.infoPointUI is { IsShown: true } infoPoint)
         {
-            character.RefreshInfoPoint();
+            infoPoint.Refresh();
         }
     }
 
@@ -233,11 +238,21 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private static bool IsInPrison()
+    /// <summary>When the player's royal pass ends ("royalPass" / "endTime" of the client data), or null without one.</summary>
+    public static DateTime? RoyalPassEnd()
     {
-        var release = ServerHandler.Instance.ClientFlexData.Child("limitations").Child("prison").Child("release_time");
-        return release.GetDate(DateTime.MinValue) > ServerHandler.Instance.ServerNow;
+        var data = ServerHandler.Instance.ClientFlexData;
+        if (!data.Has(RoyalPassNode) || !data.Child(RoyalPassNode).Has(RoyalPassEndKey))
+        {
+            return null;
+        }
+        var end = data.Child(RoyalPassNode).Child(RoyalPassEndKey).GetDate(DateTime.MinValue);
+        return end > DateTime.MinValue ? end : null;
     }
+
+    private static bool HasRoyalPass() => RoyalPassEnd() is { } end && end > ServerHandler.Instance.ServerNow;
+
+    private static RootCharacter? LocalCharacter() => WorldManager.Instance?.LocalCharacter is { IsDestroyed: false } c ? c : null;
 
     private static bool TryReadScore(JsonNode? entry, out int score)
     {

@@ -50,8 +50,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     /// <summary>Where notifications go; the desktop logs them.</summary>
     public INotificationSink Sink { get; set; } = new LoggedNotificationSink();
 
-    /// <summary>The chest, deal, wheel and royal pass moments, or null while those systems are not there.</summary>
-    public IReminderSource? Sources { get; set; }
+    /// <summary>The chest, deal, wheel and royal pass moments; null leaves those reminders out.</summary>
+    public IReminderSource? Sources { get; set; } = new ContentReminderSource();
 
     /// <summary>The local wall clock; replaced in tests.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;

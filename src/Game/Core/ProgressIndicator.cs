@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Game.Core.Scene;
+using Game.Character;
 
 namespace Game.Core;
 
@@ -27,7 +27,7 @@ public sealed class ProgressIndicator : Behaviour
     {
         Vector3 eye;
         Vector3 up;
-        if (GameScenePorts.Current.CameraRig() is { } rig)
+        if (CameraSystem.Instance is { IsDestroyed: false } rig)
         {
             (eye, up) = (rig.Position, rig.Up);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Game.Character;
 using Game.Core;
 using Game.Core.Scene;
 
@@ -73,7 +74,7 @@ public sealed class WeatherManager : Behaviour
 
     protected override void Start()
     {
-        cameraLight = GameScenePorts.Current.CameraRig()?.CameraLight;
+        cameraLight = CameraSystem.Instance?.cameraLight;
         lastAppliedClock = -100;
         // The scene's own sky is put back when the weather goes.
         sceneSkyTint = RenderSettings.SkyTint;
