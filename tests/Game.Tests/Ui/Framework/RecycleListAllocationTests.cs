@@ -8,6 +8,11 @@ namespace Game.Tests.Ui.Framework;
 
 public sealed class RecycleListAllocationTests
 {
+    private sealed class PlainRow : UIRecycleItem<string>
+    {
+        public override float GetHeight() => 40;
+    }
+
     // Rows with a text label are left out here: laying out a changed text allocates in the text engine, which is
     // not the list's path; the benchmark reports the labelled figure.
     [Theory]
@@ -30,7 +35,7 @@ public sealed class RecycleListAllocationTests
             template.GameObject.AddComponent<Image>();
         }
         UiTestRig.Box("mark", template, new Vector2(30, 30)).GameObject.AddComponent<Image>().Enabled = image;
-        template.GameObject.AddComponent<LabelledRow>();
+        template.GameObject.AddComponent<PlainRow>();
         template.GameObject.SetActive(false);
         var list = view.GameObject.AddComponent<UIRecycleList<string>>();
         list.sample = template.GameObject;
