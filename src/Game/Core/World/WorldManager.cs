@@ -201,7 +201,7 @@ public sealed class WorldManager : Behaviour
             {
                 continue;
             }
-            if (obj is not null && !IsReady(obj))
+            if (obj is not null && (obj.IsMirror || !IsReady(obj)))
             {
                 continue;
             }
