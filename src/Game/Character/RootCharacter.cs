@@ -77,8 +77,21 @@ public sealed class RootCharacter : Behaviour
     /// <summary>Replicated "energy", 0 until the owner writes it.</summary>
     public int Energy => NetworkObject?.GetInt(EnergyParam, DefaultEnergy) ?? DefaultEnergy;
 
-    /// <summary>Replicated citizen score.</summary>
-    public int CitizenScore => NetworkObject?.GetInt(CitizenScoreParam, DefaultCitizenScore) ?? DefaultCitizenScore;
+    /// <summary>Replicated citizen score; only the owner's write reaches the world.</summary>
+    public int CitizenScore
+    {
+        get => NetworkObject?.GetInt(CitizenScoreParam, DefaultCitizenScore) ?? DefaultCitizenScore;
+        set
+        {
+            if (NetworkObject is { IsLocallyOwned: true } obj)
+            {
+                obj.SetInt(CitizenScoreParam, value);
+            }
+        }
+    }
+
+    /// <summary>The info-point display over the character, or null.</summary>
+    public InfoPointUI? infoPointUI;
 
     /// <summary>The citizen score still holds its default (no one has written it).</summary>
     public bool CitizenScoreIsDefault => NetworkObject?.GetParam(CitizenScoreParam, create: false) is not { IsDefault: false };
