@@ -39,8 +39,8 @@ public sealed class CityWorldTests
         var account = client.Run(() => ServerHandler.Instance.AccountId);
         var (world, person, zone) = client.Run(() =>
         {
-            WorldManager.ConnectOnStart = false;
             var w = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+            w.ConnectOnStart = false;
             var p = new GameObject("Person").AddComponent<RootCharacter>();
             p.Transform.Position = new Vector3(1, 2, 3);
             w.LocalCharacter = p;
