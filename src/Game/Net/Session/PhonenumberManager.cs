@@ -117,7 +117,7 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
         Hub().CallForResult<RecoverResult>(ScriptMethods.PhoneRecover, r =>
         {
             var answer = Usable(r);
-            var success = answer is { Success: true } && !string.IsNullOrEmpty(answer.Token);
+            var success = IsRecovered(answer);
             if (success)
             {
                 ServerHandler.RefreshToken = answer!.Token!;
@@ -130,6 +130,9 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
             onDone?.Invoke(success);
         });
     }
+
+    /// <summary>An answer restores the account only with its flag set and a token.</summary>
+    public static bool IsRecovered(RecoverResult? answer) => answer is { Success: true } && !string.IsNullOrEmpty(answer.Token);
 
     /// <summary>Remembers for ten minutes, across restarts, that a link's outcome is awaited.</summary>
     public static void MarkLinkPending()
