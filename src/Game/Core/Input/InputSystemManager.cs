@@ -20,24 +20,40 @@ public sealed class InputSystemManager : Behaviour
 
     private readonly List<InputFunction> functions = new();
     private readonly List<UIJoyBase> joys = new();
+    private readonly InputFunction[] pad = new InputFunction[15];
 
-#pragma warning disable CA2211 // the game reads the pad functions as plain statics, rebound to each new manager
-    public static InputFunction? x;
-    public static InputFunction? circle;
-    public static InputFunction? tris;
-    public static InputFunction? box;
-    public static InputFunction? leftStick;
-    public static InputFunction? rightStick;
-    public static InputFunction? l1;
-    public static InputFunction? r1;
-    public static InputFunction? l2;
-    public static InputFunction? l3;
-    public static InputFunction? r2;
-    public static InputFunction? r3;
-    public static InputFunction? arrowR;
-    public static InputFunction? arrowU;
-    public static InputFunction? arrowL;
-#pragma warning restore CA2211
+    // The pad functions read as statics, but each resolves through the current host's manager, so that two game
+    // clients in one process (tests, a server beside a client) never share or overwrite each other's.
+    public static InputFunction? x => Instance?.pad[0];
+
+    public static InputFunction? circle => Instance?.pad[1];
+
+    public static InputFunction? tris => Instance?.pad[2];
+
+    public static InputFunction? box => Instance?.pad[3];
+
+    public static InputFunction? leftStick => Instance?.pad[4];
+
+    public static InputFunction? rightStick => Instance?.pad[5];
+
+    public static InputFunction? l1 => Instance?.pad[6];
+
+    public static InputFunction? r1 => Instance?.pad[7];
+
+    public static InputFunction? l2 => Instance?.pad[8];
+
+    public static InputFunction? l3 => Instance?.pad[9];
+
+    public static InputFunction? r2 => Instance?.pad[10];
+
+    public static InputFunction? r3 => Instance?.pad[11];
+
+    public static InputFunction? arrowR => Instance?.pad[12];
+
+    public static InputFunction? arrowU => Instance?.pad[13];
+
+    public static InputFunction? arrowL => Instance?.pad[14];
+
 
     /// <summary>While false, every write into a function is ignored (so each reads as released at the next step).</summary>
     public bool inputEnabled;
@@ -119,21 +135,10 @@ public sealed class InputSystemManager : Behaviour
             return;
         }
         functions.Clear();
-        x = GetFunction("x");
-        circle = GetFunction("circle");
-        tris = GetFunction("tris");
-        box = GetFunction("box");
-        leftStick = GetFunction("leftStick");
-        rightStick = GetFunction("rightStick");
-        l1 = GetFunction("l1");
-        r1 = GetFunction("r1");
-        l2 = GetFunction("l2");
-        l3 = GetFunction("l3");
-        r2 = GetFunction("r2");
-        r3 = GetFunction("r3");
-        arrowR = GetFunction("arrowR");
-        arrowU = GetFunction("arrowU");
-        arrowL = GetFunction("arrowL");
+        for (var i = 0; i < GamePadNames.Count; i++)
+        {
+            pad[i] = GetFunction(GamePadNames[i]);
+        }
         inputEnabled = true;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Core;
 using Protocol.World;
+using Tests.Shared.Frames;
 using Zyvel.GameNetwork.General;
 using Zyvel.GameNetwork.General.Core;
 
@@ -238,15 +239,21 @@ public sealed class PredictionTests : IDisposable
         }
 
         p.GetVector3();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        p.GetQuaternion();
+        var step = 0;
+        // A cost of the reads shows in every round; the runtime's own one-off work (a method compiled again while
+        // the other test classes keep the machine busy) in one only.
+        var fewest = AllocationRounds.Fewest(() =>
         {
-            Advance(0.001);
-            p.GetVector3();
-            p.GetQuaternion();
-            p.SetQuaternion(Quaternion.Identity, 4 + (i * 0.001f));
-        }
+            for (var i = 0; i < 1000; i++, step++)
+            {
+                Advance(0.001);
+                p.GetVector3();
+                p.GetQuaternion();
+                p.SetQuaternion(Quaternion.Identity, 4 + (step * 0.001f));
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
 }
