@@ -30,6 +30,17 @@ public class BuildLineSetupBase : Behaviour
     /// <summary>The start-up has run to its end (a token asked for, or the service found missing).</summary>
     public bool Initialised { get; private set; }
 
+    /// <summary>Adds the start-up on a new object named "BuildLineSetup" in the active scene.</summary>
+    public static BuildLineSetupBase Install(IPushMessaging? service = null)
+    {
+        var setup = new GameObject("BuildLineSetup").AddComponent<BuildLineSetupBase>();
+        if (service is not null)
+        {
+            setup.Service = service;
+        }
+        return setup;
+    }
+
     protected override void Start()
     {
         if (Preferences.HasKey(TokenKey))
