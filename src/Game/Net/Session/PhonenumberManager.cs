@@ -32,6 +32,35 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
 
     private static readonly Action<PushedEvent> LinkEventHandler = OnLinkEvent;
 
+    private static readonly Action ResumeOnSignIn = ResumeLinkCheck;
+
+    protected override void Start()
+    {
+        // A link started before a restart or a lost connection is asked for as soon as the server can answer.
+        ServerHandler.SignedIn -= ResumeOnSignIn;
+        ServerHandler.SignedIn += ResumeOnSignIn;
+        if (ServerHandler.Current is { State: ConnectionState.Online })
+        {
+            ResumeLinkCheck();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && ServerHandler.Current is { State: ConnectionState.Online })
+        {
+            ResumeLinkCheck();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (HostSingleton<PhonenumberManager>.Live() == this || HostSingleton<PhonenumberManager>.Live() is null)
+        {
+            ServerHandler.SignedIn -= ResumeOnSignIn;
+        }
+    }
+
     /// <summary>The linked number from the client data, empty when none.</summary>
     public static string GetPhoneNumber()
     {

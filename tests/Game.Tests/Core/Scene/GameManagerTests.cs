@@ -140,4 +140,21 @@ public sealed class GameManagerTests
         host.Test.Steps(6);
         Assert.Equal(["express", "window game", "header", "salary"], ui.Calls);
     }
+
+    [Fact]
+    public void One_call_each_sets_up_the_start_and_the_scene()
+    {
+        using var host = new DataHost();
+        GameSceneManagers.InstallAtStart("zelvar://redirect?t=shop");
+        var manager = GameSceneManagers.InstallInScene(mirror: false);
+        host.Test.Steps(3);
+
+        Assert.Same(manager, GameManager.Current);
+        Assert.NotNull(Game.CityEnvironment.WeatherManager.Instance);
+        Assert.True(Game.CityEnvironment.WeatherManager.Instance!.AppliedCount > 0);
+        Assert.True(Game.Core.DeepLink.HasPending);
+        Assert.Null(GameObject.Find(LaunchSplashBridge.ObjectName));
+        Assert.NotNull(GameObject.Find("BuildLineSetup"));
+        Assert.True(ServerHandler.Instance.ClientFlexData.Child("notification").Child("hasPermission").GetBool(false));
+    }
 }

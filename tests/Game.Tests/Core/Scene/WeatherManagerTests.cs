@@ -77,6 +77,7 @@ public sealed class WeatherManagerTests
         Assert.True(noon.AmbientSkyColor.B > night.AmbientSkyColor.B * 3, "the night sky light is far darker");
         Assert.Equal(0f, noon.Glow.X);
         Assert.Equal(1f, night.Glow.X);
+        Assert.Equal(1f, ShaderGlobals.Current.GetFloat(WeatherManager.WindowGlowFade));
         Assert.True(night.Light > noon.Light);
         Assert.Equal(1f, noon.Dim, 5);
         Assert.True(night.Dim < 0.5f);
