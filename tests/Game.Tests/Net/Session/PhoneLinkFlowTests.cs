@@ -68,9 +68,9 @@ public sealed class PhoneLinkFlowTests
         await using var server = await SessionServer.StartAsync();
         var ui = new FakeSceneUi();
         using var client = await SignedInAsync(server, ui);
-        client.Run(PhonenumberManager.StopLinkEvents);
-
         var start = await StartAsync(client, LinkStatusResult.ModeRecover);
+        // As after a restart: the outcome comes while nobody listens.
+        client.Run(PhonenumberManager.StopLinkEvents);
         Assert.Equal(LinkStatusResult.Connected, await server.DeliverSmsAsync(Number, start.Code));
         await client.Settle();
         Assert.Empty(ui.Toasts);
