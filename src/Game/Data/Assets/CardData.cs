@@ -16,6 +16,9 @@ public sealed class CardData
 
     public RarityData? rarity { get; set; }
 
+    /// <summary>The card's picture on tiles.</summary>
+    public Engine.Ui.Sprite? icon { get; set; }
+
     /// <summary>The card's node in the client data; a shared detached node when the card has no name.</summary>
     public DataNode StateNode => string.IsNullOrEmpty(name) ? Unnamed : ServerHandler.Instance.ClientFlexData.Child("cards").Child(name);
 

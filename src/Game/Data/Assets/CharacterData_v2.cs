@@ -5,6 +5,9 @@ public sealed class CharacterData_v2
 {
     public string name { get; set; } = "";
 
+    /// <summary>The character's picture on tiles and badges.</summary>
+    public Engine.Ui.Sprite? icon { get; set; }
+
     /// <summary>The localization key of the shown name.</summary>
     public string? title { get; set; }
 

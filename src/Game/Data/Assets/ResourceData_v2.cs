@@ -8,4 +8,10 @@ public class ResourceData_v2
 
     /// <summary>The localization key of the shown name.</summary>
     public string? title { get; set; }
+
+    /// <summary>The resource's picture on tiles.</summary>
+    public Engine.Ui.Sprite? icon { get; set; }
+
+    /// <summary>Its rarity, which picks the tile's frame; null reads as no known rarity.</summary>
+    public RarityData? rarity { get; set; }
 }
