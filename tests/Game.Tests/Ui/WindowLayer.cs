@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Input;
+using Game.Content.Shared;
+using Game.Content.UiWindows;
+using Game.Core;
+using Game.Tests.Core;
+
+namespace Game.Tests.Ui;
+
+/// <summary>A headless host with the game's window layer built and the bus events it raised recorded.</summary>
+internal sealed class WindowLayer : IDisposable
+{
+    public WindowLayer()
+    {
+        Test = new TestHost();
+        Test.Host.Input = Input;
+        GameContent.Register(Test.Host.Content);
+        Scene = GameWindowsScene.Build(withCamera: false);
+        EventManager.Instance.Subscribe(e => Events.Add(e.Name));
+        Test.Step(0.02);
+    }
+
+    public TestHost Test { get; }
+
+    public HeadlessInput Input { get; } = new();
+
+    public GameWindowsScene Scene { get; }
+
+    public List<string> Events { get; } = new();
+
+    public void Step(double seconds = 0.02) => Test.Step(seconds);
+
+    /// <summary>Escape through the input device, as a player presses it.</summary>
+    public void PressEscape()
+    {
+        Input.Press(KeyCode.Escape);
+        Step();
+        Input.Release(KeyCode.Escape);
+        Step();
+    }
+
+    public void Dispose() => Test.Dispose();
+}
