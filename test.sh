@@ -20,10 +20,12 @@ for proj in "${projects[@]}"; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" -c Release --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   # Window tests need a display; everything else runs without one. xvfb-run -a starts looking at :99, and two
-  # runs that start at once on a shared machine can both take it (one then loses its display mid-run), so the
-  # search starts at a number of this run's own.
+  # runs that start at once on a shared machine can both take it, so the search starts at a number of this run's
+  # own. -noreset: the display check before a window opens is the server's only client for a moment, and a
+  # server that resets when its last client leaves refuses the window that comes next while it does (raylib then
+  # ends the test host).
   if [ "$name" = "Engine.Raylib.Tests" ] && [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-    cmd=(xvfb-run -a -n $((100 + RANDOM % 900)) -s "-screen 0 1280x720x24" "${cmd[@]}")
+    cmd=(xvfb-run -a -n $((100 + RANDOM % 900)) -s "-screen 0 1280x720x24 -noreset" "${cmd[@]}")
   fi
   (
     start=$(date +%s%N)

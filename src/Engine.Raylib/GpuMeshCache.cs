@@ -34,7 +34,9 @@ internal sealed class GpuMeshCache : IDisposable
                 entry.LastUsed = frame;
                 return entry.Parts;
             }
-            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts))
+            // A mesh rebuilt every frame (a skinned body, a ribbon, a deforming surface) usually keeps its shape:
+            // its buffers are written over where they are instead of being freed and made again.
+            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts) || TryRefill(entry, mesh))
             {
                 entry.Version = mesh.Version;
                 entry.LastUsed = frame;
@@ -121,6 +123,14 @@ internal sealed class GpuMeshCache : IDisposable
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
+        Fill(ref mesh, part);
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Copies a part's attributes into the CPU arrays of a raylib mesh of its size.</summary>
+    private static unsafe void Fill(ref RlMesh mesh, MeshPart part)
+    {
         var n = part.Vertices.Length;
         part.Vertices.AsSpan().CopyTo(new Span<Vector3>(mesh.Vertices, n));
         part.Normals.AsSpan().CopyTo(new Span<Vector3>(mesh.Normals, n));
@@ -135,8 +145,54 @@ internal sealed class GpuMeshCache : IDisposable
             colors[i * 4 + 2] = b;
             colors[i * 4 + 3] = a;
         }
-        UploadMesh(ref mesh, false);
-        return mesh;
+    }
+
+    /// <summary>Copies a changed mesh into its uploaded parts when it splits into parts of the same sizes.</summary>
+    private static unsafe bool TryRefill(Entry entry, Mesh mesh)
+    {
+        IReadOnlyList<MeshPart> parts;
+        try
+        {
+            parts = MeshSplitter.Split(mesh);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        var drawn = 0;
+        foreach (var part in parts)
+        {
+            if (part.Indices.Length < 3)
+            {
+                continue;
+            }
+            if (drawn >= entry.Parts.Length || entry.Parts[drawn].VertexCount != part.Vertices.Length || entry.Parts[drawn].TriangleCount * 3 != part.Indices.Length)
+            {
+                return false;
+            }
+            drawn++;
+        }
+        if (drawn != entry.Parts.Length)
+        {
+            return false;
+        }
+        var i = 0;
+        foreach (var part in parts)
+        {
+            if (part.Indices.Length < 3)
+            {
+                continue;
+            }
+            var gpu = entry.Parts[i++];
+            Fill(ref gpu, part);
+            var n = part.Vertices.Length;
+            UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
+            UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * sizeof(Vector2), 0);
+            UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
+            UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+            UpdateMeshBuffer(gpu, 6, gpu.Indices, part.Indices.Length * sizeof(ushort), 0);
+        }
+        return true;
     }
 
     private static void Unload(Entry entry)

@@ -23,6 +23,7 @@ internal sealed class LitShader : IDisposable
     private const string VertexSource = """
         #version 330
         #define POINT_LIGHTS {0}
+        #define TEXTURED {1}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -32,10 +33,21 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 ambientColor;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform float ambientTrilight;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform float unlit;
+        uniform vec3 cameraPosition;
+        uniform int fogMode;
+        uniform vec3 fogParams;
         out vec4 fragShade;
+        out float fragFog;
+        #if TEXTURED
+        uniform vec4 textureST;
+        out vec2 fragTexCoord;
+        #endif
         #if POINT_LIGHTS
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -45,10 +57,22 @@ internal sealed class LitShader : IDisposable
         {
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec4 base = vertexColor * colDiffuse;
-            vec3 light = ambientColor + sunColor * max(dot(normal, -sunDirection), 0.0);
+            // Trilight: sky from above, equator from the sides, ground from below.
+            vec3 around = normal.y >= 0.0 ? mix(ambientEquator, ambientColor, normal.y) : mix(ambientEquator, ambientGround, -normal.y);
+            vec3 light = mix(ambientColor, around, ambientTrilight) + sunColor * max(dot(normal, -sunDirection), 0.0);
             fragShade = vec4(base.rgb * mix(light, vec3(1.0), unlit), base.a);
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            float d = distance(worldPosition, cameraPosition);
+            float fog = 0.0;
+            if (fogMode == 1) fog = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.x * d);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.x * d) * (fogParams.x * d));
+            fragFog = fog;
+        #if TEXTURED
+            fragTexCoord = vertexTexCoord * textureST.xy + textureST.zw;
+        #endif
         #if POINT_LIGHTS
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragPosition = worldPosition;
             fragNormal = normal;
             fragBase = base.rgb;
         #endif
@@ -59,8 +83,16 @@ internal sealed class LitShader : IDisposable
     private static readonly string FragmentSource = $$"""
         #version 330
         #define POINT_LIGHTS {0}
+        #define TEXTURED {1}
         #define MAX_POINT_LIGHTS {{Light.MaxPointLights}}
         in vec4 fragShade;
+        in float fragFog;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        #if TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         #if POINT_LIGHTS
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -74,7 +106,12 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 color = fragShade.rgb;
+        #if TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
+            vec3 color = fragShade.rgb * texel.rgb;
         #if POINT_LIGHTS
             if (unlit < 0.5)
             {
@@ -87,42 +124,51 @@ internal sealed class LitShader : IDisposable
                     float fade = clamp(1.0 - distance / pointRange[i], 0.0, 1.0);
                     light += pointColor[i] * max(dot(n, toLight / max(distance, 0.0001)), 0.0) * fade * fade;
                 }
-                color += fragBase * light;
+                color += fragBase * texel.rgb * light;
             }
         #endif
-            finalColor = vec4(color, fragShade.a);
+            color = mix(color + emission, fogColor, fragFog);
+            finalColor = vec4(color, fragShade.a * texel.a);
         }
         """;
 
     private readonly Program sunOnly;
     private readonly Program withPoints;
+    private readonly Program sunOnlyTextured;
+    private readonly Program withPointsTextured;
     private readonly Vector3[] pointPositions = new Vector3[Light.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[Light.MaxPointLights];
     private readonly float[] pointRanges = new float[Light.MaxPointLights];
     private Program current;
+    private bool pointMode;
     private bool disposed;
 
     public LitShader()
     {
-        sunOnly = new Program(false);
-        withPoints = new Program(true);
+        sunOnly = new Program(false, false);
+        withPoints = new Program(true, false);
+        sunOnlyTextured = new Program(false, true);
+        withPointsTextured = new Program(true, true);
         current = sunOnly;
-        IsLit = sunOnly.IsValid && withPoints.IsValid;
+        IsLit = sunOnly.IsValid && withPoints.IsValid && sunOnlyTextured.IsValid && withPointsTextured.IsValid;
         if (!IsLit)
         {
             Log.Error("[Render] the lit shader did not compile; drawing unlit with raylib's default shader");
-            sunOnly.Unload();
-            withPoints.Unload();
+            UnloadAll();
         }
     }
 
-    /// <summary>The program the meshes of the current camera draw with (set by <see cref="SetLights"/>).</summary>
+    /// <summary>The program the next mesh draws with (chosen by <see cref="SetLights"/> and <see cref="Select"/>).</summary>
     public Shader Shader => current.Shader;
 
     /// <summary>False when the fallback (default) shader is in use.</summary>
     public bool IsLit { get; }
 
-    /// <summary>Picks the program for <paramref name="camera"/> and sets its lights; returns the program to draw with.</summary>
+    /// <summary>
+    /// Picks the programs for <paramref name="camera"/> and sets its lighting, fog and lights on them (from
+    /// the camera's own copy, so a render asked for by hand keeps the light of its moment); returns the
+    /// untextured program to draw with.
+    /// </summary>
     public Shader SetLights(RenderFrame frame, CameraDraw camera)
     {
         if (!IsLit)
@@ -130,34 +176,30 @@ internal sealed class LitShader : IDisposable
             return current.Shader;
         }
         var count = Math.Min(camera.PointLights.Count, Light.MaxPointLights);
-        current = count > 0 ? withPoints : sunOnly;
-        var shader = current.Shader;
-        var ambient = frame.AmbientColor;
-        SetShaderValue(shader, current.AmbientLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        var sunDirection = -Vector3.UnitY;
-        var sunColor = Vector3.Zero;
-        if (frame.Sun is { } sun)
+        pointMode = count > 0;
+        var plain = pointMode ? withPoints : sunOnly;
+        var textured = pointMode ? withPointsTextured : sunOnlyTextured;
+        for (var i = 0; i < count; i++)
         {
-            sunDirection = sun.Direction;
-            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+            var p = camera.PointLights[i];
+            pointPositions[i] = p.Position;
+            pointColors[i] = Rgb(p.Color) * p.Intensity;
+            pointRanges[i] = p.Range;
         }
-        SetShaderValue(shader, current.SunDirectionLoc, sunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, current.SunColorLoc, sunColor, ShaderUniformDataType.Vec3);
-        if (count > 0)
+        Apply(plain, camera, count);
+        Apply(textured, camera, count);
+        current = plain;
+        return current.Shader;
+    }
+
+    /// <summary>The program for a draw with or without a texture, in the light mode of the current camera.</summary>
+    public Shader Select(bool textured)
+    {
+        if (IsLit)
         {
-            for (var i = 0; i < count; i++)
-            {
-                var p = camera.PointLights[i];
-                pointPositions[i] = p.Position;
-                pointColors[i] = new Vector3(p.Color.R, p.Color.G, p.Color.B) * p.Intensity;
-                pointRanges[i] = p.Range;
-            }
-            SetShaderValue(shader, current.PointCountLoc, count, ShaderUniformDataType.Int);
-            SetShaderValueV(shader, current.PointPositionLoc, pointPositions, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(shader, current.PointColorLoc, pointColors, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(shader, current.PointRangeLoc, pointRanges, ShaderUniformDataType.Float, count);
+            current = pointMode ? (textured ? withPointsTextured : withPoints) : (textured ? sunOnlyTextured : sunOnly);
         }
-        return shader;
+        return current.Shader;
     }
 
     public void SetUnlit(bool unlit)
@@ -171,14 +213,36 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(current.Shader, current.UnlitLoc, value, ShaderUniformDataType.Float);
     }
 
+    /// <summary>The main texture's tiling and offset, and the light the surface gives off, of the next draw.</summary>
+    public void SetSurface(Vector4 textureScaleOffset, Color emission)
+    {
+        if (!IsLit)
+        {
+            return;
+        }
+        if (current.Textured && textureScaleOffset != current.LastTextureSt)
+        {
+            current.LastTextureSt = textureScaleOffset;
+            SetShaderValue(current.Shader, current.TextureStLoc, textureScaleOffset, ShaderUniformDataType.Vec4);
+        }
+        var e = Rgb(emission);
+        if (e != current.LastEmission)
+        {
+            current.LastEmission = e;
+            SetShaderValue(current.Shader, current.EmissionLoc, e, ShaderUniformDataType.Vec3);
+        }
+    }
+
     /// <summary>Forgets cached uniform values (they belong to the GL programs, which live on).</summary>
     public void BeginFrame()
     {
-        sunOnly.LastUnlit = -1;
-        withPoints.LastUnlit = -1;
+        sunOnly.Forget();
+        withPoints.Forget();
+        sunOnlyTextured.Forget();
+        withPointsTextured.Forget();
     }
 
-    /// <summary>Unloads both programs; no material may still draw with them.</summary>
+    /// <summary>Unloads the programs; no material may still draw with them.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -188,18 +252,62 @@ internal sealed class LitShader : IDisposable
         disposed = true;
         if (IsLit)
         {
-            sunOnly.Unload();
-            withPoints.Unload();
+            UnloadAll();
         }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void Apply(Program program, CameraDraw camera, int count)
+    {
+        var shader = program.Shader;
+        var env = camera.Environment;
+        SetShaderValue(shader, program.AmbientLoc, Rgb(env.AmbientSkyColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientEquatorLoc, Rgb(env.AmbientEquatorColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientGroundLoc, Rgb(env.AmbientGroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.AmbientTrilightLoc, env.AmbientMode == AmbientMode.Trilight ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, program.CameraPositionLoc, camera.Position, ShaderUniformDataType.Vec3);
+        var fogMode = !env.Fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        SetShaderValue(shader, program.FogModeLoc, fogMode, ShaderUniformDataType.Int);
+        SetShaderValue(shader, program.FogColorLoc, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.FogParamsLoc, new Vector3(env.FogDensity, env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec3);
+        var sunDirection = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (camera.Sun is { } sun)
+        {
+            sunDirection = sun.Direction;
+            sunColor = Rgb(sun.Color) * sun.Intensity;
+        }
+        SetShaderValue(shader, program.SunDirectionLoc, sunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.SunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+        if (count > 0)
+        {
+            SetShaderValue(shader, program.PointCountLoc, count, ShaderUniformDataType.Int);
+            SetShaderValueV(shader, program.PointPositionLoc, pointPositions, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(shader, program.PointColorLoc, pointColors, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(shader, program.PointRangeLoc, pointRanges, ShaderUniformDataType.Float, count);
+        }
+    }
+
+    private void UnloadAll()
+    {
+        sunOnly.Unload();
+        withPoints.Unload();
+        sunOnlyTextured.Unload();
+        withPointsTextured.Unload();
     }
 
     /// <summary>One compiled variant with its uniform locations.</summary>
     private sealed class Program
     {
-        public Program(bool pointLights)
+        public Program(bool pointLights, bool textured)
         {
             var flag = pointLights ? "1" : "0";
-            Shader = LoadShaderFromMemory(VertexSource.Replace("{0}", flag, StringComparison.Ordinal), FragmentSource.Replace("{0}", flag, StringComparison.Ordinal));
+            var texturedFlag = textured ? "1" : "0";
+            Textured = textured;
+            Shader = LoadShaderFromMemory(
+                VertexSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal),
+                FragmentSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal));
             IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(Shader);
             if (!IsValid)
             {
@@ -213,6 +321,46 @@ internal sealed class LitShader : IDisposable
             PointPositionLoc = GetShaderLocation(Shader, "pointPosition");
             PointColorLoc = GetShaderLocation(Shader, "pointColor");
             PointRangeLoc = GetShaderLocation(Shader, "pointRange");
+            AmbientEquatorLoc = GetShaderLocation(Shader, "ambientEquator");
+            AmbientGroundLoc = GetShaderLocation(Shader, "ambientGround");
+            AmbientTrilightLoc = GetShaderLocation(Shader, "ambientTrilight");
+            CameraPositionLoc = GetShaderLocation(Shader, "cameraPosition");
+            FogModeLoc = GetShaderLocation(Shader, "fogMode");
+            FogColorLoc = GetShaderLocation(Shader, "fogColor");
+            FogParamsLoc = GetShaderLocation(Shader, "fogParams");
+            EmissionLoc = GetShaderLocation(Shader, "emission");
+            TextureStLoc = GetShaderLocation(Shader, "textureST");
+        }
+
+        public bool Textured { get; }
+
+        public int AmbientEquatorLoc { get; }
+
+        public int AmbientGroundLoc { get; }
+
+        public int AmbientTrilightLoc { get; }
+
+        public int CameraPositionLoc { get; }
+
+        public int FogModeLoc { get; }
+
+        public int FogColorLoc { get; }
+
+        public int FogParamsLoc { get; }
+
+        public int EmissionLoc { get; }
+
+        public int TextureStLoc { get; }
+
+        public Vector4 LastTextureSt { get; set; } = new(float.NaN);
+
+        public Vector3 LastEmission { get; set; } = new(float.NaN);
+
+        public void Forget()
+        {
+            LastUnlit = -1;
+            LastTextureSt = new Vector4(float.NaN);
+            LastEmission = new Vector3(float.NaN);
         }
 
         public Shader Shader { get; }

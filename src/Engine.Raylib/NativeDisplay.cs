@@ -11,6 +11,15 @@ internal static partial class NativeDisplay
     [LibraryImport("libX11.so.6")]
     internal static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    internal static partial int XDisplayHeight(IntPtr display, int screen);
+
     [LibraryImport("libGL.so.1")]
     internal static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 

@@ -12,8 +12,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the host's frame into the window: every camera in depth order (its viewport cleared as it
-/// asks, its meshes lit by our shader), then the overlay texts, then writes the screenshots asked for.
+/// Draws the host's frame into the window: the renders asked for by hand, then every camera in depth
+/// order, each into its target texture or the screen (its viewport cleared as it asks, its meshes lit by
+/// our shader, then its sprites, lines, trails, particles and decals), then the overlay images and texts,
+/// then writes the screenshots asked for.
 /// </summary>
 /// <remarks>
 /// Our world has X right, Y up and Z forward; GL's view space is right-handed and looks down -Z. The
@@ -31,7 +33,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
-    private readonly UiDrawer ui = new();
+    private readonly SkyShader sky;
+    private readonly GpuTextureCache textures = new();
+    private readonly uint defaultTextureId;
+    private readonly UiDrawer ui;
     private readonly RaylibGlyphAtlas glyphs = new();
     private RlMaterial material;
     private Shader defaultShader;
@@ -42,8 +47,14 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         ArgumentNullException.ThrowIfNull(window);
         this.window = window;
         shader = new LitShader();
+        sky = new SkyShader();
+        ui = new UiDrawer(textures);
         material = LoadMaterialDefault();
         defaultShader = material.Shader;
+        unsafe
+        {
+            defaultTextureId = material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
+        }
         if (shader.IsLit)
         {
             material.Shader = shader.Shader;
@@ -65,6 +76,23 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>False when our shader did not compile and everything draws unlit.</summary>
     public bool IsLit => shader.IsLit;
 
+    /// <summary>Frame buffers held for render textures right now (released ones are freed after the next frame).</summary>
+    public int RenderTargetCount => textures.RenderTargetCount;
+
+    /// <summary>Pixel textures with a GPU copy right now.</summary>
+    public int UploadedTextureCount => textures.TextureCount;
+
+    /// <summary>
+    /// The GPU texture that shows <paramref name="texture"/> (a render texture's latest picture, rows from the
+    /// bottom as GL keeps them, or an uploaded texture), for the UI's raw images to draw. False when it has
+    /// none yet (never drawn into, refused, destroyed). Main thread.
+    /// </summary>
+    public bool TryGetGpuTexture(Engine.Ui.ITexture texture, out Raylib_cs.Texture2D gpu)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return textures.TryGet(texture, out gpu);
+    }
+
     public void Render()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -83,7 +111,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             for (var i = 0; i < frame.CameraCount; i++)
             {
-                DrawCamera(frame.GetCamera(i), i);
+                DrawCameraDraw(frame.GetCamera(i), i);
                 ui.DrawScreen(frame, UiPass.CameraScreen, i);
             }
             ui.DrawScreen(frame, UiPass.Overlay, -1);
@@ -103,6 +131,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             EndDrawing();
             meshes.EndFrame();
+            textures.EndFrame(frame);
             ui.EndFrame();
         }
     }
@@ -115,6 +144,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         disposed = true;
         meshes.Dispose();
+        textures.Dispose();
+        sky.Dispose();
         ui.Dispose();
         glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
@@ -140,24 +171,95 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
     }
 
-    private void DrawCamera(CameraDraw camera, int index)
+    /// <summary>One camera of the frame: into its target, through its kept picture, or straight onto the screen.</summary>
+    private void DrawCameraDraw(CameraDraw camera, int index)
+    {
+        if (camera.Target is { } target)
+        {
+            // A skipped frame leaves the texture as it is: it still holds the last picture.
+            if (camera.ReusesLastPicture || textures.Target(target) is not { } gpu)
+            {
+                return;
+            }
+            BeginTextureMode(gpu);
+            try
+            {
+                DrawCamera(camera, index, camera.PixelRect, camera.Projection, target.Width, target.Height, transparentClear: false);
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+            textures.Rendered(target);
+            return;
+        }
+        if (camera.KeepsPicture)
+        {
+            DrawKept(camera, index, frame.ScreenHeight);
+            return;
+        }
+        DrawCamera(camera, index, camera.PixelRect, camera.Projection, frame.ScreenWidth, frame.ScreenHeight, transparentClear: false);
+    }
+
+    /// <summary>
+    /// A camera drawn every Nth frame: drawn into its own picture when due, and that picture shown in its
+    /// viewport every frame, so the frames in between cost one quad.
+    /// </summary>
+    private void DrawKept(CameraDraw camera, int index, int screenHeight)
     {
         var rect = camera.PixelRect;
-        int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
-        var screenWidth = frame.ScreenWidth;
-        var screenHeight = frame.ScreenHeight;
-        var partial = x != 0 || y != 0 || width != screenWidth || height != screenHeight;
+        int width = (int)rect.Width, height = (int)rect.Height;
+        if (!camera.ReusesLastPicture)
+        {
+            if (textures.Kept(camera.Camera, width, height) is not { } fresh)
+            {
+                return;
+            }
+            BeginTextureMode(fresh);
+            try
+            {
+                DrawCamera(camera, index, new Rect(0, 0, width, height), camera.Projection, width, height, transparentClear: true);
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+        }
+        if (!textures.TryGetKept(camera.Camera, out var picture))
+        {
+            return;
+        }
+        var dest = new Rectangle(rect.X, screenHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
+        DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
 
-        if (camera.ClearFlags != CameraClearFlags.Nothing)
+    /// <param name="index">The draw's place in the frame, for the world UI it shows; -1 for none.</param>
+    /// <param name="transparentClear">Clear to nothing where the camera keeps what was under it, for a picture laid over others later.</param>
+    private void DrawCamera(CameraDraw camera, int index, Rect rect, Matrix4x4 projection, int targetWidth, int targetHeight, bool transparentClear)
+    {
+        int x = (int)rect.X, y = (int)rect.Y, width = (int)rect.Width, height = (int)rect.Height;
+        var partial = x != 0 || y != 0 || width != targetWidth || height != targetHeight;
+        var clear = camera.ClearFlags;
+        if (transparentClear && clear is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing)
+        {
+            clear = CameraClearFlags.SolidColor;
+        }
+
+        if (clear != CameraClearFlags.Nothing)
         {
             if (partial)
             {
                 // raylib's scissor takes a top-left origin; our rectangles start at the bottom-left.
-                BeginScissorMode(x, screenHeight - (y + height), width, height);
+                BeginScissorMode(x, targetHeight - (y + height), width, height);
             }
-            if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            if (clear == CameraClearFlags.SolidColor)
             {
-                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+                ClearBackground(transparentClear && camera.ClearFlags != CameraClearFlags.SolidColor ? Raylib_cs.Color.Blank : RaylibConvert.ToRaylib(camera.BackgroundColor));
+            }
+            else if (clear == CameraClearFlags.Skybox)
+            {
+                ClearBackground(RaylibConvert.ToRaylib(camera.Environment.SkyHorizonColor));
             }
             else
             {
@@ -174,28 +276,38 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Viewport(x, y, width, height);
         // BeginMode3D sets up raylib's matrix stack and depth test; our own matrices replace its camera.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.Projection));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.View));
-        Rlgl.SetCullFace(CullFaceFront);
-        var program = shader.SetLights(frame, camera);
-        if (shader.IsLit)
-        {
-            material.Shader = program;
-        }
         try
         {
+            if (clear == CameraClearFlags.Skybox)
+            {
+                sky.Draw(camera);
+            }
+            Rlgl.SetCullFace(CullFaceFront);
+            var program = shader.SetLights(frame, camera);
+            if (shader.IsLit)
+            {
+                material.Shader = program;
+            }
             foreach (var draw in camera.Meshes)
             {
                 DrawMesh(draw);
             }
-            ui.DrawWorld(frame, index, camera.Camera.CullingMask);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullFaceBack);
+            QuadBatchDrawer.Draw(camera, textures);
+            if (index >= 0)
+            {
+                ui.DrawWorld(frame, index, camera.Camera.CullingMask);
+            }
         }
         finally
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFaceBack);
             EndMode3D();
-            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+            Rlgl.Viewport(0, 0, targetWidth, targetHeight);
         }
     }
 
@@ -206,12 +318,29 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             return;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(draw.Color);
+        var albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = RaylibConvert.ToRaylib(draw.Color);
+        Raylib_cs.Texture2D gpu = default;
+        var textured = draw.Texture is { } texture && textures.TryGet(texture, out gpu);
+        albedo->Texture.Id = textured ? gpu.Id : defaultTextureId;
+        if (shader.IsLit)
+        {
+            material.Shader = shader.Select(textured);
+        }
         shader.SetUnlit(draw.Material.Unlit);
+        shader.SetSurface(draw.TextureScaleOffset, draw.Emission);
         var transform = RaylibConvert.ToRaylib(draw.World);
+        if (draw.Material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         foreach (var part in parts)
         {
             Raylib_cs.Raylib.DrawMesh(part, material, transform);
+        }
+        if (draw.Material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
         }
     }
 
@@ -234,13 +363,100 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             foreach (var request in frame.Screenshots)
             {
-                Write(image, request);
+                if (request.HasSize && (request.Width != image.Width || request.Height != image.Height))
+                {
+                    WriteAtSize(request);
+                }
+                else
+                {
+                    Write(image, request);
+                }
             }
         }
         finally
         {
             UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Draws the frame again into a picture of the asked size (the cameras' viewports, the overlay images and
+    /// texts scaled with it) and writes that: a large picture from a small window.
+    /// </summary>
+    private void WriteAtSize(ScreenshotRequest request)
+    {
+        int width = request.Width, height = request.Height;
+        var target = LoadRenderTexture(width, height);
+        if (target.Id == 0)
+        {
+            Log.Error($"[Screenshot] could not make a {width}x{height} picture for {request.Path}");
+            request.Complete(false, "the picture could not be made at that size");
+            return;
+        }
+        try
+        {
+            float sx = (float)width / frame.ScreenWidth, sy = (float)height / frame.ScreenHeight;
+            BeginTextureMode(target);
+            try
+            {
+                ClearBackground(Raylib_cs.Color.Black);
+                foreach (var camera in frame.Cameras)
+                {
+                    if (camera.Target is not null)
+                    {
+                        continue;
+                    }
+                    if (camera.KeepsPicture && camera.ReusesLastPicture)
+                    {
+                        DrawKeptScaled(camera, height, sx, sy);
+                        continue;
+                    }
+                    var r = camera.PixelRect;
+                    var rect = new Rect(MathF.Round(r.X * sx), MathF.Round(r.Y * sy), MathF.Max(1, MathF.Round(r.Width * sx)), MathF.Max(1, MathF.Round(r.Height * sy)));
+                    DrawCamera(camera, -1, rect, camera.Camera.GetProjectionMatrix(rect.Width / rect.Height), width, height, transparentClear: false);
+                }
+                for (var i = 0; i < frame.CameraCount; i++)
+                {
+                    ui.DrawScreen(frame, UiPass.CameraScreen, i, sx, sy);
+                }
+                ui.DrawScreen(frame, UiPass.Overlay, -1, sx, sy);
+                foreach (var text in frame.Texts)
+                {
+                    DrawText(text.Text, (int)MathF.Round(text.X * sx), (int)MathF.Round(text.Y * sy), Math.Max(1, (int)MathF.Round(text.Size * sy)), RaylibConvert.ToRaylib(text.Color));
+                }
+                Rlgl.DrawRenderBatchActive();
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+            var image = LoadImageFromTexture(target.Texture);
+            try
+            {
+                ImageFlipVertical(ref image);
+                Write(image, request);
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+        }
+    }
+
+    private void DrawKeptScaled(CameraDraw camera, int height, float sx, float sy)
+    {
+        if (!textures.TryGetKept(camera.Camera, out var picture))
+        {
+            return;
+        }
+        var r = camera.PixelRect;
+        var dest = new Rectangle(r.X * sx, height - (r.Y + r.Height) * sy, r.Width * sx, r.Height * sy);
+        DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Write(Raylib_cs.Image image, ScreenshotRequest request)

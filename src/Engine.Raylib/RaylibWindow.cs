@@ -56,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+            var display = OpenDisplay();
             if (display == IntPtr.Zero)
             {
                 return false;
@@ -75,6 +75,57 @@ public sealed class RaylibWindow : IDisposable
             Log.Warning("[Window] the X11/GL libraries are missing: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The size of the default screen of the X display in pixels, or null when there is none to ask (or not on
+    /// Linux). Never opens a window. Any thread.
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        try
+        {
+            var display = OpenDisplay();
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+            try
+            {
+                var screen = NativeDisplay.XDefaultScreen(display);
+                return (NativeDisplay.XDisplayWidth(display, screen), NativeDisplay.XDisplayHeight(display, screen));
+            }
+            finally
+            {
+                NativeDisplay.XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A connection to the display of DISPLAY, or zero. A virtual display now and then turns one connection away
+    /// (about one in twenty under xvfb-run), so a few tries tell that from having none.
+    /// </summary>
+    private static IntPtr OpenDisplay()
+    {
+        var display = IntPtr.Zero;
+        for (var attempt = 0; attempt < 5 && display == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0)
+            {
+                Thread.Sleep(20);
+            }
+            display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
+        }
+        return display;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Game.Content.AnimationDemo;
+using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
 using Game.Content.TextDemo;
 using Game.Content.UiDemo;
@@ -18,6 +19,7 @@ public static class DemoScenes
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
+        ("rendering", "the test scene with sky, fog, day and night, a corner map, smoke, coins, a trail, signs and paint splats", server => RenderingDemoScene.Build(server)),
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
         ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Preferences;
 using Engine.Raylib;
 using Engine.Raylib.Audio;
@@ -27,6 +28,7 @@ public sealed class DesktopGame
     private readonly DesktopOptions options;
     private readonly RunStatistics? statistics;
     private volatile bool stopRequested;
+    private string lastWorld = "not joined";
 
     public DesktopGame(DesktopOptions options)
     {
@@ -53,7 +55,17 @@ public sealed class DesktopGame
             {
                 config.ApiKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
             }
-            localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, LogProvider = EmbeddedServerLog.Create() }).ConfigureAwait(false);
+            // Accounts live in the data directory, so the next start signs in to the same account.
+            var accounts = Path.Combine(UserDirectories.DataDir, "server", "accounts.json");
+            try
+            {
+                localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, DataFile = accounts, LogProvider = EmbeddedServerLog.Create() }).ConfigureAwait(false);
+            }
+            catch (LocalServerStartException e)
+            {
+                Log.Error("[Desktop] the local server cannot start: " + e.Message);
+                return 2;
+            }
             // The game's own server sends every player on into the city once signed in.
             localServer.World.Options.JoinOnSignIn = true;
             serverAddress = localServer.BaseAddress;
@@ -116,10 +128,26 @@ public sealed class DesktopGame
             Log.Error("[Desktop] no display to open the window on: set DISPLAY, run under xvfb-run -a, or use --headless");
             return 1;
         }
+        if (RaylibWindow.ScreenSize() is { } screen && (options.Width > screen.Width || options.Height > screen.Height))
+        {
+            // A window larger than the screen is drawn in full all the same, at a crawl, and mostly out of sight.
+            Log.Error($"[Desktop] a {options.Width}x{options.Height} window does not fit on the {screen.Width}x{screen.Height} screen: choose a smaller --width/--height");
+            return 2;
+        }
         RaylibLogBridge.Install();
         try
         {
-            using var window = RaylibWindow.Open(options.Width, options.Height, "Zelvar");
+            RaylibWindow opened;
+            try
+            {
+                opened = RaylibWindow.Open(options.Width, options.Height, "Zelvar");
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error("[Desktop] the window did not open: " + e.Message);
+                return 1;
+            }
+            using var window = opened;
             using var renderer = new RaylibRenderer(window);
             using var host = new EngineHost();
             host.Renderer = renderer;
@@ -215,6 +243,7 @@ public sealed class DesktopGame
             host.Step();
             statistics?.EndFrame();
             count++;
+            NoteWorld();
         }
         if (statistics is not null)
         {
@@ -223,6 +252,17 @@ public sealed class DesktopGame
             Console.Out.Flush();
         }
         return count;
+    }
+
+    /// <summary>Logs each change of the world session as the status line words it ("joined, 2 players"), so a headless run shows it too.</summary>
+    private void NoteWorld()
+    {
+        var text = Game.Content.TestScene.StatusLine.WorldText(Zyvel.GameNetwork.General.GameNetworkHandler.Existing);
+        if (text != lastWorld)
+        {
+            lastWorld = text;
+            Log.Info("[Desktop] world " + text);
+        }
     }
 
     private ScreenshotRequest RequestScreenshot() => Screenshot.Request(options.ScreenshotPath!);

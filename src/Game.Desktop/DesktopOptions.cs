@@ -25,6 +25,9 @@ public sealed class DesktopOptions
           --stats            print the run's figures at exit: frames, frames per second, frame-time
                              percentiles, start-up time to the first frame and peak memory
           --help             show this text
+
+        environment:
+          ZYVEL_API_KEY      the game server's API key (wins over the key in zyvel.json)
         """;
 
     /// <summary>The usage text with the scenes that --scene can open.</summary>

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using LogLevel = Engine.Diagnostics.LogLevel;
 
 namespace Game.Desktop;
 
@@ -21,16 +22,30 @@ public static class Program
             return 0;
         }
 
+        UserDirectoryLayout layout;
         try
         {
-            UserDirectories.Configure(options.DataDir);
+            layout = UserDirectories.Configure(options.DataDir);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             await Console.Error.WriteLineAsync("error: " + e.Message).ConfigureAwait(false);
             return 2;
         }
+        // Without usable directories the game would play on and lose its token; with another game on them, the
+        // two would register side by side and one token would overwrite the other.
+        using var directoryLock = DataDirectoryLock.TryTake(layout, options.DataDir, out var lockError);
+        if (directoryLock is null)
+        {
+            await Console.Error.WriteLineAsync("error: " + lockError).ConfigureAwait(false);
+            return 2;
+        }
         using var logs = LogSetup.Start();
+        if (logs.ConsoleSink is { } console && logs.FileSink is not null)
+        {
+            // raylib's chatter about GL and the window belongs in the file; the console keeps the game's own lines.
+            console.Filter = static (level, message) => level >= LogLevel.Warning || !message.StartsWith(Engine.Raylib.RaylibLogBridge.Prefix, StringComparison.Ordinal);
+        }
         try
         {
             return await new DesktopGame(options).RunAsync().ConfigureAwait(false);

@@ -268,7 +268,19 @@ internal sealed class AccountConnection
             return;
         }
 
-        var body = data.Length == 0 ? null : JsonSerializer.Deserialize<ConnectBody>(data, ProtocolJson.Options);
+        ConnectBody? body;
+        try
+        {
+            body = data.Length == 0 ? null : JsonSerializer.Deserialize<ConnectBody>(data, ProtocolJson.Options);
+        }
+        catch (JsonException ex)
+        {
+            // The client would wait for an answer for ever; sending the same connect again cannot help, so say so and close.
+            logger.LogWarning("socket {Id}: connect unreadable ({Error}); closed", Id, ex.Message);
+            await SendCloseAsync(WebSocketCloseStatus.PolicyViolation, CloseReasons.BadConnect).ConfigureAwait(false);
+            return;
+        }
+
         if (body is null)
         {
             logger.LogWarning("socket {Id}: connect without a body ignored", Id);
@@ -347,7 +359,10 @@ internal sealed class AccountConnection
         var args = request["args"] as JsonArray ?? [];
         args = args.DeepClone().AsArray();
         var started = server.TimeProvider.GetTimestamp();
-        server.RecordRequest(new ReceivedRequest(accountId, id, name, args.DeepClone().AsArray(), server.TimeProvider.GetUtcNow()));
+        if (server.RecordsRequests)
+        {
+            server.RecordRequest(new ReceivedRequest(accountId, id, name, args.DeepClone().AsArray(), server.TimeProvider.GetUtcNow()));
+        }
         if (Faults.IgnoreRequests)
         {
             return;
@@ -357,7 +372,16 @@ internal sealed class AccountConnection
             ? (true, JsonValue.Create(FaultInjector.RefusedReply))
             : AccountRequests.Handle(server, accountId, name, args);
         var ms = (int)Math.Min(int.MaxValue, server.TimeProvider.GetElapsedTime(started).TotalMilliseconds);
-        await SendAsync(w => w.Respond(id, hasError, ms, result)).ConfigureAwait(false);
+        try
+        {
+            await SendAsync(w => w.Respond(id, hasError, ms, result)).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or JsonException)
+        {
+            // A result JSON cannot carry (a number that is not finite): the caller still gets an answer.
+            logger.LogWarning("socket {Id}: the result of {Name} cannot be sent: {Error}", Id, name, ex.Message);
+            await SendAsync(w => w.Respond(id, true, ms, JsonValue.Create("the result cannot be sent: " + ex.Message))).ConfigureAwait(false);
+        }
     }
 
     private Task<bool> SendHintAsync(string name, JsonNode? value)

@@ -7,12 +7,24 @@ using Microsoft.Extensions.Logging;
 namespace LocalServer;
 
 /// <summary>
-/// Accounts and their client data. Refresh tokens are kept only as SHA-256 hashes, so neither memory dumps nor the
-/// data file give them away. With a data file every change is written atomically (temp file, flush, rename). Thread-safe.
+/// Accounts and their client data. Refresh tokens and register ids are kept only as SHA-256 hashes, so neither memory
+/// dumps nor the data file give them away. With a data file, changes are written together a moment after they happen
+/// (a burst of changes is one write, and no request waits for the disk), atomically through a temp file of a name of
+/// its own made owner-only; <see cref="FlushAsync"/> writes what is pending at once. A lock file beside the data file
+/// keeps a second server off it. Thread-safe.
 /// </summary>
-internal sealed class AccountStore
+internal sealed class AccountStore : IDisposable
 {
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly object gate = new();
+    private readonly SemaphoreSlim writeLock = new(1, 1);
+    private readonly TimeSpan writeDelay;
+    private FileStream? lockFile;
+    private long changes;
+    private long written;
+    private bool writeScheduled;
+    private bool disposed;
     private readonly Dictionary<string, Entry> byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byTokenHash = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byRegisterId = new(StringComparer.Ordinal);
@@ -21,15 +33,72 @@ internal sealed class AccountStore
     private readonly ILogger logger;
     private int nextNumber = 1;
 
-    public AccountStore(string? dataFile, JsonObject? startingData, ILogger logger)
+    /// <exception cref="LocalServerStartException">The data file is a folder, cannot be written, or another server holds it.</exception>
+    public AccountStore(string? dataFile, JsonObject? startingData, ILogger logger, TimeSpan writeDelay)
     {
-        this.dataFile = dataFile;
+        this.dataFile = dataFile is null ? null : Path.GetFullPath(dataFile);
         this.logger = logger;
+        this.writeDelay = writeDelay;
         this.startingData = startingData?.DeepClone().AsObject() ?? DefaultStartingData();
-        if (dataFile is not null)
+        if (this.dataFile is not null)
         {
-            Load(dataFile);
+            lockFile = TakeLock(this.dataFile);
+            Load(this.dataFile);
         }
+    }
+
+    /// <summary>Writes the pending changes now (when there are any). A failed write is logged and tried again with the next change.</summary>
+    public async Task FlushAsync()
+    {
+        if (dataFile is null)
+        {
+            return;
+        }
+
+        await writeLock.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            byte[] bytes;
+            long version;
+            lock (gate)
+            {
+                writeScheduled = false;
+                if (disposed || changes == written)
+                {
+                    return;
+                }
+
+                version = changes;
+                var file = new DataFile { NextNumber = nextNumber, Accounts = byId.Values.ToList() };
+                bytes = JsonSerializer.SerializeToUtf8Bytes(file);
+            }
+
+            WriteAtomically(dataFile, bytes);
+            lock (gate)
+            {
+                written = Math.Max(written, version);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logger.LogError("[LocalServer] the accounts could not be written to {Path}: {Message}", dataFile, ex.Message);
+        }
+        finally
+        {
+            writeLock.Release();
+        }
+    }
+
+    /// <summary>Lets the data file go to another server. Call <see cref="FlushAsync"/> first to keep the last changes.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+        }
+
+        lockFile?.Dispose();
+        lockFile = null;
     }
 
     /// <summary>Makes an account for a registration, or re-issues the token of the account a repeated registerId made.</summary>
@@ -38,13 +107,14 @@ internal sealed class AccountStore
         var token = NewToken();
         lock (gate)
         {
-            if (registerId is not null && byRegisterId.TryGetValue(registerId, out var knownId) && byId.TryGetValue(knownId, out var known))
+            var registerHash = registerId is null ? null : Hash(registerId);
+            if (registerHash is not null && byRegisterId.TryGetValue(registerHash, out var knownId) && byId.TryGetValue(knownId, out var known))
             {
                 // The client never stored the first token (it registers again), so the old one is retired.
                 byTokenHash.Remove(known.TokenHash);
                 known.TokenHash = Hash(token);
                 byTokenHash[known.TokenHash] = known.AccountId;
-                SaveLocked();
+                ChangedLocked();
                 return (known, token);
             }
 
@@ -56,15 +126,16 @@ internal sealed class AccountStore
                 Nickname = "Player" + number.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 TokenHash = Hash(token),
                 ClientData = startingData.DeepClone().AsObject(),
+                RegisterIdHash = registerHash,
             };
             byId[entry.AccountId] = entry;
             byTokenHash[entry.TokenHash] = entry.AccountId;
-            if (registerId is not null)
+            if (registerHash is not null)
             {
-                byRegisterId[registerId] = entry.AccountId;
+                byRegisterId[registerHash] = entry.AccountId;
             }
 
-            SaveLocked();
+            ChangedLocked();
             return (entry, token);
         }
     }
@@ -108,7 +179,7 @@ internal sealed class AccountStore
         lock (gate)
         {
             ClientDataMerge.Merge(byId[accountId].ClientData, changes);
-            SaveLocked();
+            ChangedLocked();
         }
     }
 
@@ -117,7 +188,7 @@ internal sealed class AccountStore
         lock (gate)
         {
             byId[accountId].Nickname = nickname;
-            SaveLocked();
+            ChangedLocked();
         }
     }
 
@@ -128,7 +199,7 @@ internal sealed class AccountStore
             var entry = byId[accountId];
             entry.RestrictionReason = reason;
             entry.RestrictionEndsUtc = expiryUtc;
-            SaveLocked();
+            ChangedLocked();
         }
     }
 
@@ -139,7 +210,7 @@ internal sealed class AccountStore
             var entry = byId[accountId];
             entry.RestrictionReason = null;
             entry.RestrictionEndsUtc = null;
-            SaveLocked();
+            ChangedLocked();
         }
     }
 
@@ -186,6 +257,10 @@ internal sealed class AccountStore
                 entry.ClientData ??= [];
                 byId[entry.AccountId] = entry;
                 byTokenHash[entry.TokenHash] = entry.AccountId;
+                if (!string.IsNullOrEmpty(entry.RegisterIdHash))
+                {
+                    byRegisterId[entry.RegisterIdHash] = entry.AccountId;
+                }
             }
 
             nextNumber = Math.Max(file.NextNumber, byId.Count + 1);
@@ -206,33 +281,110 @@ internal sealed class AccountStore
         }
     }
 
-    private void SaveLocked()
+    private void ChangedLocked()
     {
-        if (dataFile is null)
+        if (dataFile is null || disposed)
         {
             return;
         }
 
-        var file = new DataFile { NextNumber = nextNumber, Accounts = byId.Values.ToList() };
-        var temp = dataFile + ".tmp";
-        var directory = Path.GetDirectoryName(Path.GetFullPath(dataFile));
-        if (!string.IsNullOrEmpty(directory))
+        changes++;
+        if (!writeScheduled)
         {
-            Directory.CreateDirectory(directory);
+            writeScheduled = true;
+            _ = WriteLaterAsync();
         }
+    }
 
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+    private async Task WriteLaterAsync()
+    {
+        await Task.Delay(writeDelay).ConfigureAwait(false);
+        await FlushAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Writes a temp file of a fresh name (created owner-only, so no other user ever sees the data), syncs it and
+    /// renames it over the data file, so that a crash leaves the old file or the new one, never half of one.
+    /// </summary>
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var directory = Path.GetDirectoryName(path)!;
+        var temp = Path.Combine(directory, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
         {
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
-                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                create.UnixCreateMode = OwnerOnly;
             }
 
-            JsonSerializer.Serialize(stream, file);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, create))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // a stray temp file is harmless
+        }
+    }
+
+    /// <summary>Checks that the data file can be used and takes the lock beside it, held until <see cref="Dispose"/>.</summary>
+    private static FileStream TakeLock(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new LocalServerStartException($"the data file {path} is a folder");
         }
 
-        File.Move(temp, dataFile, overwrite: true);
+        var lockPath = path + ".lock";
+        try
+        {
+            var directory = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(directory))
+            {
+                if (OperatingSystem.IsWindows())
+                {
+                    Directory.CreateDirectory(directory);
+                }
+                else
+                {
+                    Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                }
+            }
+
+            var open = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                open.UnixCreateMode = OwnerOnly;
+            }
+
+            return new FileStream(lockPath, open);
+        }
+        catch (IOException ex) when (File.Exists(lockPath) && !Directory.Exists(lockPath))
+        {
+            throw new LocalServerStartException($"the data file {path} is in use by another server", ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LocalServerStartException($"the data file {path} cannot be used: {ex.Message}", ex);
+        }
     }
 
     internal sealed class DataFile
@@ -257,5 +409,7 @@ internal sealed class AccountStore
         public string? RestrictionReason { get; set; }
 
         public DateTime? RestrictionEndsUtc { get; set; }
+
+        public string? RegisterIdHash { get; set; }
     }
 }

@@ -29,6 +29,9 @@ public sealed class LocalGameServer : IAsyncDisposable
     /// <summary>Path of the account socket.</summary>
     public const string AccountPath = "/connect/account";
 
+    /// <summary>How many recorded requests, connection reports and player reports are kept (the latest ones).</summary>
+    public const int MaxRecorded = 1000;
+
     private readonly WebApplication app;
     private readonly LocalServerOptions options;
     private readonly CancellationTokenSource stopping = new();
@@ -36,24 +39,26 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, AccountConnection> signedIn = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(string Path, string Method), ScriptHandler> scripts = new();
     private readonly ConcurrentDictionary<string, string> selectedServers = new(StringComparer.Ordinal);
-    private readonly List<ReceivedRequest> requests = [];
-    private readonly List<StoredConnectionReport> connectionReports = [];
-    private readonly List<SubmittedReport> reports = [];
+    private readonly BoundedList<ReceivedRequest> requests = new(MaxRecorded);
+    private readonly BoundedList<StoredConnectionReport> connectionReports = new(MaxRecorded);
+    private readonly BoundedList<SubmittedReport> reports = new(MaxRecorded);
     private readonly List<ServerInfo> servers;
+    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private int stopState;
 
-    private LocalGameServer(WebApplication app, LocalServerOptions options)
+    private LocalGameServer(WebApplication app, LocalServerOptions options, AccountStore store, ILogger logger)
     {
         this.app = app;
         this.options = options;
-        Logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LocalServer");
+        Logger = logger;
         Faults = new FaultInjector(this);
-        Store = new AccountStore(options.DataFile, options.StartingClientData, Logger);
+        Store = store;
         servers = options.Servers.Count > 0
             ? options.Servers.ToList()
             : [new ServerInfo { Id = "local", Title = "Local city", ChatRoomId = "local-chat", Cap = 100 }];
-        BuiltInScripts.Register(this, new WorldCacheStore(options.TimeProvider));
+        Cache = new WorldCacheStore(options.TimeProvider);
+        BuiltInScripts.Register(this, Cache);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
 
@@ -78,41 +83,17 @@ public sealed class LocalGameServer : IAsyncDisposable
     /// <summary>Accounts signed in on an open socket now.</summary>
     public IReadOnlyCollection<string> SignedInAccounts => signedIn.Keys.ToList();
 
-    /// <summary>Every request received so far, in order of arrival.</summary>
-    public IReadOnlyList<ReceivedRequest> ReceivedRequests
-    {
-        get
-        {
-            lock (requests)
-            {
-                return requests.ToList();
-            }
-        }
-    }
+    /// <summary>The last <see cref="MaxRecorded"/> requests received, in order of arrival; empty unless <see cref="LocalServerOptions.RecordRequests"/>.</summary>
+    public IReadOnlyList<ReceivedRequest> ReceivedRequests => requests.ToList();
 
-    /// <summary>Connection reports received so far.</summary>
-    public IReadOnlyList<StoredConnectionReport> ConnectionReports
-    {
-        get
-        {
-            lock (connectionReports)
-            {
-                return connectionReports.ToList();
-            }
-        }
-    }
+    /// <summary>The last <see cref="MaxRecorded"/> connection reports received.</summary>
+    public IReadOnlyList<StoredConnectionReport> ConnectionReports => connectionReports.ToList();
 
-    /// <summary>Player reports received so far.</summary>
-    public IReadOnlyList<SubmittedReport> Reports
-    {
-        get
-        {
-            lock (reports)
-            {
-                return reports.ToList();
-            }
-        }
-    }
+    /// <summary>The last <see cref="MaxRecorded"/> player reports received.</summary>
+    public IReadOnlyList<SubmittedReport> Reports => reports.ToList();
+
+    /// <summary>Entries in the world cache of "sessions/WorldCache", expired ones not yet swept included.</summary>
+    public int CacheEntryCount => Cache.Count;
 
     /// <summary>Every stored account (copies).</summary>
     public IReadOnlyList<AccountSnapshot> Accounts => Store.All();
@@ -120,6 +101,18 @@ public sealed class LocalGameServer : IAsyncDisposable
     internal ILogger Logger { get; }
 
     internal AccountStore Store { get; }
+
+    internal WorldCacheStore Cache { get; }
+
+    internal TimeSpan IdleTimeout => options.IdleTimeout;
+
+    internal int MaxConnections => options.MaxConnections;
+
+    /// <summary>Most sockets of both kinds together that the descriptor limit leaves room for.</summary>
+    internal int SocketCap { get; private init; } = int.MaxValue;
+
+    /// <summary>Whether one more socket of either kind fits under <see cref="SocketCap"/>.</summary>
+    internal bool HasRoomForSocket => connections.Count + World.ConnectionCount < SocketCap;
 
     internal TimeProvider TimeProvider => options.TimeProvider;
 
@@ -136,6 +129,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     internal IEnumerable<AccountConnection> Connections => connections.Values;
 
     /// <summary>Starts Kestrel on 127.0.0.1 and returns once it listens.</summary>
+    /// <exception cref="LocalServerStartException">The port is taken, or the data file cannot be used or is held by another server.</exception>
     public static async Task<LocalGameServer> StartAsync(LocalServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -143,6 +137,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), options.Port, "port must be 0..65535");
         }
+
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxConnections, 1);
+        var connectionCap = DescriptorLimit.ConnectionCap(2 * options.MaxConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
 
         // The empty builder reads no configuration files and no environment, so nothing outside can
         // move the server off loopback or change its port.
@@ -152,6 +149,11 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, options.Port);
             k.AddServerHeader = false;
+            // Beyond these Kestrel closes new connections at once instead of running the process out of descriptors
+            // (the runtime aborts when it finds none left). Upgraded sockets count apart from plain requests; the
+            // handlers refuse them with a 503 before Kestrel must.
+            k.Limits.MaxConcurrentConnections = connectionCap;
+            k.Limits.MaxConcurrentUpgradedConnections = connectionCap;
         });
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
@@ -166,12 +168,39 @@ public sealed class LocalGameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
 
         var webApp = builder.Build();
-        var server = new LocalGameServer(webApp, options);
+        AccountStore store;
+        var logger = webApp.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LocalServer");
+        try
+        {
+            store = new AccountStore(options.DataFile, options.StartingClientData, logger, options.WriteDelay);
+        }
+        catch
+        {
+            await webApp.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var server = new LocalGameServer(webApp, options, store, logger) { SocketCap = connectionCap };
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
 
-        await webApp.StartAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await webApp.StartAsync(ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            store.Dispose();
+            await webApp.DisposeAsync().ConfigureAwait(false);
+            if (e is IOException)
+            {
+                throw new LocalServerStartException($"port {options.Port} on 127.0.0.1 cannot be used: {e.Message}", e);
+            }
+
+            throw;
+        }
+
         var addresses = webApp.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
         var bound = addresses?.Addresses.FirstOrDefault() ?? throw new InvalidOperationException("the server reported no address");
         server.BaseAddress = new Uri(bound + "/");
@@ -194,6 +223,9 @@ public sealed class LocalGameServer : IAsyncDisposable
         await Task.WhenAll(closing).ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+        await Store.FlushAsync().ConfigureAwait(false);
+        Store.Dispose();
+        Cache.Dispose();
         stopping.Dispose();
     }
 
@@ -328,31 +360,15 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
     }
 
-    internal void RecordRequest(ReceivedRequest request)
-    {
-        lock (requests)
-        {
-            requests.Add(request);
-        }
-    }
+    internal bool RecordsRequests => options.RecordRequests;
 
-    internal void AddConnectionReport(string accountId, ConnectionReport report)
-    {
-        lock (connectionReports)
-        {
-            connectionReports.Add(new StoredConnectionReport(accountId, report, TimeProvider.GetUtcNow()));
-        }
-    }
+    internal void RecordRequest(ReceivedRequest request) => requests.Add(request);
 
-    internal SubmittedReport AddReport(string accountId, string kind, string targetId, string source, string reason)
-    {
-        lock (reports)
-        {
-            var report = new SubmittedReport("r" + (reports.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), accountId, kind, targetId, source, reason);
-            reports.Add(report);
-            return report;
-        }
-    }
+    internal void AddConnectionReport(string accountId, ConnectionReport report) =>
+        connectionReports.Add(new StoredConnectionReport(accountId, report, TimeProvider.GetUtcNow()));
+
+    internal SubmittedReport AddReport(string accountId, string kind, string targetId, string source, string reason) =>
+        reports.Add(n => new SubmittedReport("r" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), accountId, kind, targetId, source, reason));
 
     internal bool TryGetScript(string path, string method, [NotNullWhen(true)] out ScriptHandler? handler) =>
         scripts.TryGetValue((path, method), out handler);
@@ -400,6 +416,25 @@ public sealed class LocalGameServer : IAsyncDisposable
         return signedIn.TryGetValue(accountId, out var connection) && await connection.SendAsync(build).ConfigureAwait(false);
     }
 
+    /// <summary>A socket that has not signed in within the idle time-out is closed: it only holds a descriptor and buffers.</summary>
+    private async Task CloseIfIdleAsync(AccountConnection connection)
+    {
+        try
+        {
+            await Task.WhenAny(connection.Finished, Task.Delay(options.IdleTimeout, options.TimeProvider, stopping.Token)).ConfigureAwait(false);
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+
+        if (!connection.Finished.IsCompleted && connection.AccountId is null && !stopping.IsCancellationRequested)
+        {
+            Logger.LogInformation("socket {Id}: no sign-in within {Timeout}; closed", connection.Id, options.IdleTimeout);
+            await connection.CloseAsync(WebSocketCloseStatus.PolicyViolation, CloseReasons.Idle, options.CloseTimeout).ConfigureAwait(false);
+        }
+    }
+
     private async Task HandleRequestAsync(HttpContext context)
     {
         if (context.Request.Path != AccountPath)
@@ -420,7 +455,26 @@ public sealed class LocalGameServer : IAsyncDisposable
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        if (connections.Count >= options.MaxConnections || !HasRoomForSocket)
+        {
+            refusals.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Others took the last places at the same moment.
+            Logger.LogWarning("[LocalServer] an account socket is refused: {Error}", e.Message);
+            return;
+        }
+
+        using var owned = socket;
         var id = Interlocked.Increment(ref nextConnectionId);
         var instanceId = context.Request.Query["instanceId"].FirstOrDefault();
         var connection = new AccountConnection(id, socket, this, instanceId);
@@ -441,6 +495,7 @@ public sealed class LocalGameServer : IAsyncDisposable
                 _ = connection.CloseAsync(WebSocketCloseStatus.NormalClosure, CloseReasons.ServerStopping, options.CloseTimeout);
             }
 
+            _ = CloseIfIdleAsync(connection);
             await connection.RunAsync().ConfigureAwait(false);
         }
         finally

@@ -23,8 +23,33 @@ public sealed class LocalServerOptions
     /// <summary>How long <see cref="LocalGameServer.StopAsync"/> waits for each open socket to finish its close handshake.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>JSON file that keeps the accounts across runs (written atomically after each change); null keeps them in memory only.</summary>
+    /// <summary>
+    /// JSON file that keeps the accounts across runs (changes are written together, atomically, within
+    /// <see cref="WriteDelay"/>, and at stop); null keeps them in memory only. A second server on the same file
+    /// refuses to start.
+    /// </summary>
     public string? DataFile { get; set; }
+
+    /// <summary>How long after a change the data file is written, so that a burst of changes costs one write.</summary>
+    public TimeSpan WriteDelay { get; set; } = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>
+    /// Keep the last <see cref="LocalGameServer.MaxRecorded"/> requests for <see cref="LocalGameServer.ReceivedRequests"/>.
+    /// Off by default: only tests look at them, and a server that keeps what anyone sends grows with every ping.
+    /// </summary>
+    public bool RecordRequests { get; set; }
+
+    /// <summary>
+    /// An account socket that has not signed in, or a world socket that has not entered, is closed after this long
+    /// (1008 "idle"), so that sockets nobody uses cannot pile up. Counted on <see cref="TimeProvider"/>.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Most account sockets, and most world sockets, open at once; further ones are answered 503. The process's
+    /// descriptor limit lowers it when it would not leave room for them.
+    /// </summary>
+    public int MaxConnections { get; set; } = 1000;
 
     /// <summary>When set, a "connect" whose "apiKey" differs is closed with 1008 "unauthorized". Null accepts any key.</summary>
     public string? ApiKey { get; set; }

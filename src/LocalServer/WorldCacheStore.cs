@@ -1,13 +1,60 @@
 namespace LocalServer;
 
-/// <summary>The per-world cache of "sessions/WorldCache": text values with lifetimes, kept apart per session text. Thread-safe.</summary>
-internal sealed class WorldCacheStore
+/// <summary>
+/// The per-world cache of "sessions/WorldCache": text values with lifetimes, kept apart per session text. Expired
+/// entries are swept every <see cref="SweepInterval"/>, not only when read, and at most <see cref="MaxEntries"/> are
+/// kept, so that keys nobody reads again cannot fill the memory. Thread-safe.
+/// </summary>
+internal sealed class WorldCacheStore : IDisposable
 {
+    public const int MaxEntries = 100_000;
+
+    public static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(10);
+
     private readonly object gate = new();
     private readonly Dictionary<(string Session, string Key), (string Value, DateTimeOffset Until)> entries = [];
     private readonly TimeProvider clock;
+    private readonly ITimer sweeper;
 
-    public WorldCacheStore(TimeProvider clock) => this.clock = clock;
+    public WorldCacheStore(TimeProvider clock)
+    {
+        this.clock = clock;
+        sweeper = clock.CreateTimer(_ => Sweep(), null, SweepInterval, SweepInterval);
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+            {
+                return entries.Count;
+            }
+        }
+    }
+
+    public void Dispose() => sweeper.Dispose();
+
+    /// <summary>Removes every expired entry.</summary>
+    public void Sweep()
+    {
+        lock (gate)
+        {
+            SweepLocked();
+        }
+    }
+
+    private void SweepLocked()
+    {
+        var now = clock.GetUtcNow();
+        foreach (var (key, entry) in entries)
+        {
+            if (entry.Until <= now)
+            {
+                entries.Remove(key);
+            }
+        }
+    }
 
     public bool Exists(string session, string key)
     {
@@ -21,6 +68,7 @@ internal sealed class WorldCacheStore
     {
         lock (gate)
         {
+            RoomFor(session, key);
             entries[(session, key)] = (value, Until(lifetime));
         }
     }
@@ -43,8 +91,25 @@ internal sealed class WorldCacheStore
                 ? d
                 : 0;
             var next = current + amount;
+            RoomFor(session, key);
             entries[(session, key)] = (next.ToString("R", System.Globalization.CultureInfo.InvariantCulture), Until(lifetime));
             return next;
+        }
+    }
+
+    /// <summary>A new key needs room: expired entries go first; a cache full of live ones refuses it.</summary>
+    private void RoomFor(string session, string key)
+    {
+        if (entries.Count < MaxEntries || entries.ContainsKey((session, key)))
+        {
+            return;
+        }
+
+        SweepLocked();
+
+        if (entries.Count >= MaxEntries)
+        {
+            throw new ScriptException($"the world cache is full ({MaxEntries} entries)");
         }
     }
 

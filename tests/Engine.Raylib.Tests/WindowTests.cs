@@ -203,6 +203,8 @@ public sealed class WindowTests(WindowFixture fixture)
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}\n{await output}");
             Assert.Contains("[Desktop] stopped after 30 frames", await output);
+            // raylib's information lines go to the log file; the console keeps the game's own.
+            Assert.DoesNotContain(Engine.Raylib.RaylibLogBridge.Prefix, await output);
             var figures = global::Tests.Shared.Desktop.RunStatisticsLines.Parse(await output);
             Assert.Equal(30, figures["frames"]);
             Assert.True(figures["fps"] > 0, "frames per second");

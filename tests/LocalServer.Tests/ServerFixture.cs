@@ -5,7 +5,7 @@ internal static class ServerFixture
 {
     public static Task<LocalGameServer> StartAsync(Action<LocalServerOptions>? configure = null)
     {
-        var options = new LocalServerOptions { ApiKey = "test-key" };
+        var options = new LocalServerOptions { ApiKey = "test-key", RecordRequests = true };
         configure?.Invoke(options);
         return LocalGameServer.StartAsync(options, CancellationToken.None);
     }

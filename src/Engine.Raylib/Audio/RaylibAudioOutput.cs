@@ -50,6 +50,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
+            if (!SoundDeviceProbe.Present())
+            {
+                Log.Info("[Audio] no sound device on this machine: mixing to the null output");
+                return new NullAudioOutput(sampleRate);
+            }
             Raylib_cs.Raylib.InitAudioDevice();
         }
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())

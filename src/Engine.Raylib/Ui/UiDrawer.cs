@@ -17,9 +17,16 @@ internal sealed class UiDrawer : IDisposable
 {
     private const int Quads = 0x0007;
     private readonly Dictionary<ITexture, Uploaded> uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuTextureCache? renderTextures;
     private readonly List<ITexture> stale = new();
     private RaylibGlyphSource? glyphs;
     private int frame;
+
+    /// <param name="renderTextures">Where raw images find the pictures of render textures; without it they show white.</param>
+    public UiDrawer(GpuTextureCache? renderTextures = null)
+    {
+        this.renderTextures = renderTextures;
+    }
 
     /// <summary>Gives a host with a UI the window's fonts, unless a text engine of its own is installed.</summary>
     public void InstallFonts(EngineHost host)
@@ -32,8 +39,11 @@ internal sealed class UiDrawer : IDisposable
         ui.TextLayout = new PlainTextLayoutEngine(glyphs);
     }
 
-    /// <summary>Draws the screen batches of <paramref name="pass"/> for camera <paramref name="cameraIndex"/>.</summary>
-    public void DrawScreen(RenderFrame renderFrame, UiPass pass, int cameraIndex)
+    /// <summary>
+    /// Draws the screen batches of <paramref name="pass"/> for camera <paramref name="cameraIndex"/>, scaled by
+    /// <paramref name="scaleX"/> and <paramref name="scaleY"/> (a screenshot larger than the window).
+    /// </summary>
+    public void DrawScreen(RenderFrame renderFrame, UiPass pass, int cameraIndex, float scaleX = 1, float scaleY = 1)
     {
         var list = renderFrame.Ui;
         if (list.Batches.Count == 0)
@@ -58,7 +68,7 @@ internal sealed class UiDrawer : IDisposable
                     int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
                     int w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
                     // raylib's scissor takes a top-left origin; our rectangles start at the bottom-left.
-                    BeginScissorMode(x, height - (y + h), w, h);
+                    BeginScissorMode((int)(x * scaleX), (int)((height - (y + h)) * scaleY), (int)MathF.Ceiling(w * scaleX), (int)MathF.Ceiling(h * scaleY));
                 }
                 Rlgl.SetTexture(TextureId(batch.Texture));
                 Rlgl.Begin(Quads);
@@ -68,7 +78,7 @@ internal sealed class UiDrawer : IDisposable
                     var (r, g, b, a) = v.Color.ToBytes();
                     Rlgl.Color4ub(r, g, b, a);
                     Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                    Rlgl.Vertex2f(v.Position.X * scaleX, (height - v.Position.Y) * scaleY);
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
@@ -164,6 +174,9 @@ internal sealed class UiDrawer : IDisposable
         {
             case NativeTexture native:
                 return native.Texture.Id;
+            case Engine.Rendering.RenderTexture target when renderTextures is not null:
+                // Its latest picture; one not drawn into yet shows white until the first render.
+                return renderTextures.TryGet(target, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault();
             case Engine.Ui.Texture2D pixels:
                 return Upload(pixels);
             default:

@@ -19,8 +19,18 @@ public sealed class ConsoleLogSink : ILogSink
         clock = timeProvider ?? TimeProvider.System;
     }
 
+    /// <summary>
+    /// Decides which lines reach the console (the others still reach the other sinks, such as the run's file); null
+    /// shows every line. Set it before logging starts, or from the thread that logs.
+    /// </summary>
+    public Func<LogLevel, string, bool>? Filter { get; set; }
+
     public void Write(LogLevel level, string message)
     {
+        if (Filter is { } filter && !filter(level, message))
+        {
+            return;
+        }
         lock (gate)
         {
             var line = LogLineFormat.Format(clock.GetUtcNow(), level, message);

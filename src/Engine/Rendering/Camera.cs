@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 
 namespace Engine.Rendering;
 
@@ -17,7 +18,11 @@ public sealed class Camera : Behaviour
     private float nearClipPlane = 0.3f;
     private float farClipPlane = 1000f;
     private float orthographicSize = 5f;
+    private float frameRateFactor = 1f;
+    private int framesSkipped;
     private RenderContext? context;
+    private bool reportedEmptyMask;
+    private RenderTexture? reportedTarget;
 
     /// <summary>Vertical field of view in degrees (1..179).</summary>
     public float FieldOfView
@@ -50,8 +55,41 @@ public sealed class Camera : Behaviour
     /// <summary>Drawing order among cameras: lower first, so higher ones draw over them.</summary>
     public float Depth { get; set; }
 
-    /// <summary>Bit n set: objects on layer n are drawn.</summary>
+    /// <summary>Bit n set: objects on layer n are drawn. A mask without layers clears as asked and draws nothing.</summary>
     public int CullingMask { get; set; } = -1;
+
+    /// <summary>
+    /// The texture the camera draws into instead of the screen, or null. Its viewport and aspect come from
+    /// the texture's size. A destroyed target makes the camera draw nothing (said once).
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Share of frames in which the camera draws its world (0..1]: 0.25 draws every fourth frame and shows
+    /// its last picture in between, for a world behind a window that covers most of it. The UI is drawn
+    /// every frame regardless. A value outside (0, 1] is refused with one "[Render]" line.
+    /// </summary>
+    public float FrameRateFactor
+    {
+        get => frameRateFactor;
+        set
+        {
+            if (!(value > 0f && value <= 1f))
+            {
+                Log.Error($"[Render] camera '{GameObject.Name}': frame-rate factor {value} refused (it is a share of frames, above 0 and at most 1)");
+                return;
+            }
+            if (value != frameRateFactor)
+            {
+                frameRateFactor = value;
+                // The next frame draws, so a change shows at once.
+                framesSkipped = int.MaxValue / 2;
+            }
+        }
+    }
+
+    /// <summary>Frames between two world draws at the current factor: 1 draws every frame.</summary>
+    public int FrameInterval => Math.Max(1, (int)MathF.Round(1f / frameRateFactor));
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
@@ -96,15 +134,25 @@ public sealed class Camera : Behaviour
         SortByDepth(into);
     }
 
-    /// <summary>The viewport in pixels (x, y from the bottom-left, width, height), never empty.</summary>
+    /// <summary>The viewport in pixels (x, y from the bottom-left, width, height) of the screen or the target texture, never empty.</summary>
     public Rect PixelRect
     {
         get
         {
+            if (TargetTexture is { } target)
+            {
+                return PixelRectFor(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            }
             var context = RenderContext.Current;
             return PixelRectFor(context.ScreenWidth, context.ScreenHeight);
         }
     }
+
+    /// <summary>Width in pixels of what the camera draws into.</summary>
+    public int PixelWidth => (int)PixelRect.Width;
+
+    /// <summary>Height in pixels of what the camera draws into.</summary>
+    public int PixelHeight => (int)PixelRect.Height;
 
     public float Aspect
     {
@@ -125,7 +173,10 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>View to clip space (GL depth range) for the current screen.</summary>
+    /// <summary>Camera to world: the camera's own axes and position (X right, Y up, Z forward).</summary>
+    public Matrix4x4 CameraToWorldMatrix => CameraToWorld();
+
+    /// <summary>View to clip space (GL depth range) for the current screen or target.</summary>
     public Matrix4x4 ProjectionMatrix => GetProjectionMatrix(Aspect);
 
     public Matrix4x4 GetProjectionMatrix(float aspect)
@@ -169,6 +220,64 @@ public sealed class Camera : Behaviour
         return new Vector3((x + 1) * 0.5f, (y + 1) * 0.5f, local.Z);
     }
 
+    /// <summary>From pixels (bottom-left origin) to 0..1 over the camera's rectangle; z is kept.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new Vector3((screen.X - r.X) / r.Width, (screen.Y - r.Y) / r.Height, screen.Z);
+    }
+
+    /// <summary>From 0..1 over the camera's rectangle to pixels (bottom-left origin); z is kept.</summary>
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    /// <summary>The world point that shows at a viewport point, <c>z</c> units in front of the camera along its view.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float x = viewport.X * 2 - 1, y = viewport.Y * 2 - 1;
+        var aspect = Aspect;
+        Vector3 local;
+        if (Orthographic)
+        {
+            local = new Vector3(x * orthographicSize * aspect, y * orthographicSize, viewport.Z);
+        }
+        else
+        {
+            var tan = MathF.Tan(fieldOfView * (MathF.PI / 180f) * 0.5f);
+            local = new Vector3(x * tan * aspect * viewport.Z, y * tan * viewport.Z, viewport.Z);
+        }
+        return Transform.Position + Vector3.Transform(local, Rotation());
+    }
+
+    /// <summary>The world point that shows at a screen point, <c>z</c> units in front of the camera along its view.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>
+    /// Draws the camera once, now, into its target (or the screen), with the lighting as it is at this
+    /// moment, whether or not the camera is enabled: a camera kept disabled draws only when asked. The
+    /// picture is made when the host draws its frame, before the frame's own cameras.
+    /// </summary>
+    public void Render()
+    {
+        if (IsDestroyed || !CanDraw())
+        {
+            return;
+        }
+        var host = GameObject.Host;
+        if (host.Renderer is null)
+        {
+            // Nothing would take the draw off the list.
+            return;
+        }
+        var renderContext = RenderContext.For(host);
+        var draw = renderContext.RentManualDraw(this);
+        renderContext.Collector.Fill(renderContext, this, draw, renderContext.RenderedFrames);
+        draw.IsManual = true;
+    }
+
     /// <summary>The ray from the near plane through a screen point (pixels from the bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
@@ -193,6 +302,57 @@ public sealed class Camera : Behaviour
         var tan = MathF.Tan(fieldOfView * (MathF.PI / 180f) * 0.5f);
         var direction = Vector3.Transform(new Vector3(x * tan * aspect, y * tan, 1), rotation);
         return new Ray(position + direction * nearClipPlane, direction);
+    }
+
+    /// <summary>
+    /// False when the camera cannot draw at all: its target was destroyed, or cannot be created (said once
+    /// per cause). Creates a target that is not created yet. A mask without layers is said once and drawn as nothing.
+    /// </summary>
+    internal bool CanDraw()
+    {
+        if (CullingMask == 0)
+        {
+            if (!reportedEmptyMask)
+            {
+                reportedEmptyMask = true;
+                Log.Warning($"[Render] camera '{GameObject.Name}' has a culling mask without layers: it draws nothing");
+            }
+        }
+        else
+        {
+            reportedEmptyMask = false;
+        }
+        if (TargetTexture is not { } target)
+        {
+            return true;
+        }
+        if (target.IsDestroyed)
+        {
+            if (!ReferenceEquals(reportedTarget, target))
+            {
+                reportedTarget = target;
+                Log.Error($"[Render] camera '{GameObject.Name}' draws nothing: its target texture '{target.Name}' was destroyed");
+            }
+            return false;
+        }
+        return target.IsCreated || target.Create();
+    }
+
+    /// <summary>Counts the frame for the frame-rate factor: true when this one is skipped.</summary>
+    internal bool SkipsThisFrame()
+    {
+        if (frameRateFactor >= 1f)
+        {
+            framesSkipped = 0;
+            return false;
+        }
+        framesSkipped++;
+        if (framesSkipped >= FrameInterval)
+        {
+            framesSkipped = 0;
+            return false;
+        }
+        return true;
     }
 
     internal Rect PixelRectFor(int screenWidth, int screenHeight)

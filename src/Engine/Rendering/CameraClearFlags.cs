@@ -11,4 +11,7 @@ public enum CameraClearFlags
 
     /// <summary>Nothing.</summary>
     Nothing,
+
+    /// <summary>Colour to the procedural sky of <see cref="RenderSettings"/>, and depth.</summary>
+    Skybox,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 
 namespace Engine.Rendering;
 
@@ -12,11 +13,23 @@ public sealed class Material
     /// <summary>The name the base colour goes by; "_Color" is accepted as the same property.</summary>
     public const string BaseColorProperty = "_BaseColor";
 
+    /// <summary>The name of the main texture; "_MainTex" is accepted as the same property.</summary>
+    public const string BaseMapProperty = "_BaseMap";
+
+    /// <summary>The main texture's tiling (x, y) and offset (z, w).</summary>
+    public const string BaseMapTilingProperty = "_BaseMap_ST";
+
+    /// <summary>Light the surface gives off itself, added after lighting (lit windows at night).</summary>
+    public const string EmissionColorProperty = "_EmissionColor";
+
     private const string ColorAlias = "_Color";
+    private const string BaseMapAlias = "_MainTex";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ITexture> textures = new(StringComparer.Ordinal);
+    private readonly ShaderValueReport report = new("material");
 
     public Material(string name = "Material")
     {
@@ -37,6 +50,13 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Unlit = source.Unlit;
         RenderQueue = source.RenderQueue;
+        EmissionGlobal = source.EmissionGlobal;
+        DoubleSided = source.DoubleSided;
+        BlendMode = source.BlendMode;
+        foreach (var pair in source.textures)
+        {
+            textures[pair.Key] = pair.Value;
+        }
         foreach (var pair in source.colors)
         {
             colors[pair.Key] = pair.Value;
@@ -56,8 +76,31 @@ public sealed class Material
     public Color Color
     {
         get => colors[BaseColorProperty];
-        set => colors[BaseColorProperty] = value;
+        set => SetColor(BaseColorProperty, value);
     }
+
+    /// <summary>The main texture ("_BaseMap"), multiplied with the colour; null draws the colour alone.</summary>
+    public ITexture? MainTexture
+    {
+        get => GetTexture(BaseMapProperty);
+        set => SetTexture(BaseMapProperty, value);
+    }
+
+    /// <summary>The main texture's tiling and offset ("_BaseMap_ST"): (1, 1, 0, 0) unless set.</summary>
+    public Vector4 MainTextureScaleOffset =>
+        vectors.TryGetValue(BaseMapTilingProperty, out var st) ? st : new Vector4(1, 1, 0, 0);
+
+    /// <summary>
+    /// The name of a global shader float that scales the emission colour (for instance a night factor that
+    /// lights windows up after dusk); null: the emission shows as it is.
+    /// </summary>
+    public string? EmissionGlobal { get; set; }
+
+    /// <summary>How transparent draws mix with what is behind them.</summary>
+    public BlendMode BlendMode { get; set; }
+
+    /// <summary>Both faces of each triangle are drawn (leaves, ribbons, signs seen from behind).</summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>When set the colour is drawn as it is, without lights.</summary>
     public bool Unlit { get; set; }
@@ -67,24 +110,69 @@ public sealed class Material
 
     public bool IsTransparent => RenderQueue >= 3000 || Color.A < 1f;
 
-    public void SetColor(string name, Color value) => colors[Canonical(name)] = value;
+    /// <summary>Sets a colour; a colour with a channel that is not a finite number is refused with one "[Render]" line.</summary>
+    public void SetColor(string name, Color value)
+    {
+        var key = Canonical(name);
+        if (report.Accept(key, value))
+        {
+            colors[key] = value;
+        }
+    }
 
     public Color GetColor(string name) => colors.TryGetValue(Canonical(name), out var value) ? value : default;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    /// <summary>Sets a float; NaN or infinity is refused with one "[Render]" line.</summary>
+    public void SetFloat(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (report.Accept(name, value))
+        {
+            floats[name] = value;
+        }
+    }
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var value) ? value : 0;
 
-    public void SetVector(string name, Vector4 value) => vectors[name] = value;
+    /// <summary>Sets a vector; one with a component that is not a finite number is refused with one "[Render]" line.</summary>
+    public void SetVector(string name, Vector4 value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (report.Accept(name, value))
+        {
+            vectors[name] = value;
+        }
+    }
+
+    public void SetTexture(string name, ITexture? value)
+    {
+        var key = CanonicalTexture(name);
+        if (value is null)
+        {
+            textures.Remove(key);
+        }
+        else
+        {
+            textures[key] = value;
+        }
+    }
+
+    public ITexture? GetTexture(string name) => textures.TryGetValue(CanonicalTexture(name), out var value) ? value : null;
 
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var value) ? value : default;
 
     public bool HasProperty(string name) =>
-        colors.ContainsKey(Canonical(name)) || floats.ContainsKey(name) || vectors.ContainsKey(name);
+        colors.ContainsKey(Canonical(name)) || floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(CanonicalTexture(name));
 
     internal static string Canonical(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return name == ColorAlias ? BaseColorProperty : name;
+    }
+
+    internal static string CanonicalTexture(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return name == BaseMapAlias ? BaseMapProperty : name;
     }
 }

@@ -14,6 +14,8 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Vector2[] uv1 = [];
+    private Vector2[] uv2 = [];
     private Color[] colors = [];
     private int[] indices = [];
     private Bounds bounds;
@@ -45,6 +47,20 @@ public sealed class Mesh
     {
         get => uv;
         set => Replace(ref uv, value);
+    }
+
+    /// <summary>A second texture coordinate per vertex (light maps, masks), or empty; kept for shaders that read it.</summary>
+    public Vector2[] Uv1
+    {
+        get => uv1;
+        set => Replace(ref uv1, value);
+    }
+
+    /// <summary>A third texture coordinate per vertex, or empty; kept for shaders that read it.</summary>
+    public Vector2[] Uv2
+    {
+        get => uv2;
+        set => Replace(ref uv2, value);
     }
 
     /// <summary>One colour per vertex, or empty (white).</summary>
@@ -147,6 +163,14 @@ public sealed class Mesh
         {
             return $"{uv.Length} texture coordinates for {n} vertices";
         }
+        if (uv1.Length != 0 && uv1.Length != n)
+        {
+            return $"{uv1.Length} second texture coordinates for {n} vertices";
+        }
+        if (uv2.Length != 0 && uv2.Length != n)
+        {
+            return $"{uv2.Length} third texture coordinates for {n} vertices";
+        }
         if (colors.Length != 0 && colors.Length != n)
         {
             return $"{colors.Length} colours for {n} vertices";
@@ -163,6 +187,88 @@ public sealed class Mesh
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// One mesh made of several, each placed by its matrix (normals turned with it); attributes that some
+    /// parts lack are filled with defaults (up normals, zero coordinates, white). Large results are fine:
+    /// backends split them for 16-bit indices.
+    /// </summary>
+    /// <exception cref="ArgumentException">A part does not validate.</exception>
+    public static Mesh Combine(ReadOnlySpan<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "Combined")
+    {
+        int vertexCount = 0, indexCount = 0;
+        bool anyNormals = false, anyUv = false, anyUv1 = false, anyUv2 = false, anyColors = false;
+        foreach (var (mesh, _) in parts)
+        {
+            ArgumentNullException.ThrowIfNull(mesh);
+            if (mesh.Validate() is { } problem)
+            {
+                throw new ArgumentException($"mesh '{mesh.Name}' cannot be combined: {problem}", nameof(parts));
+            }
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.indices.Length;
+            anyNormals |= mesh.normals.Length > 0;
+            anyUv |= mesh.uv.Length > 0;
+            anyUv1 |= mesh.uv1.Length > 0;
+            anyUv2 |= mesh.uv2.Length > 0;
+            anyColors |= mesh.colors.Length > 0;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = anyNormals ? new Vector3[vertexCount] : [];
+        var uv = anyUv ? new Vector2[vertexCount] : [];
+        var uv1 = anyUv1 ? new Vector2[vertexCount] : [];
+        var uv2 = anyUv2 ? new Vector2[vertexCount] : [];
+        var colors = anyColors ? new Color[vertexCount] : [];
+        var indices = new int[indexCount];
+        int v = 0, k = 0;
+        foreach (var (mesh, transform) in parts)
+        {
+            Matrix4x4.Invert(transform, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var n = mesh.VertexCount;
+            var ownNormals = mesh.normals.Length == n ? mesh.normals : null;
+            for (var i = 0; i < n; i++)
+            {
+                vertices[v + i] = Vector3.Transform(mesh.vertices[i], transform);
+                if (anyNormals)
+                {
+                    var normal = ownNormals is null ? Vector3.UnitY : Vector3.TransformNormal(ownNormals[i], normalMatrix);
+                    normals[v + i] = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+                }
+                if (anyUv && mesh.uv.Length == n)
+                {
+                    uv[v + i] = mesh.uv[i];
+                }
+                if (anyUv1 && mesh.uv1.Length == n)
+                {
+                    uv1[v + i] = mesh.uv1[i];
+                }
+                if (anyUv2 && mesh.uv2.Length == n)
+                {
+                    uv2[v + i] = mesh.uv2[i];
+                }
+                if (anyColors)
+                {
+                    colors[v + i] = mesh.colors.Length == n ? mesh.colors[i] : Color.White;
+                }
+            }
+            foreach (var index in mesh.indices)
+            {
+                indices[k++] = index + v;
+            }
+            v += n;
+        }
+        return new Mesh(name)
+        {
+            Vertices = vertices,
+            Normals = normals,
+            Uv = uv,
+            Uv1 = uv1,
+            Uv2 = uv2,
+            Colors = colors,
+            Indices = indices,
+        };
     }
 
     private void Replace<T>(ref T[] field, T[] value)

@@ -3,19 +3,39 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="Mesh"/> with a shared <see cref="Material"/> at its object's world pose, for the
-/// cameras whose culling mask holds the object's layer. Main thread only.
+/// Draws a <see cref="Mesh"/> at its object's world pose, once per material slot, for the cameras whose
+/// culling mask holds the object's layer. Materials are shared with every renderer that holds them;
+/// per-renderer changes go into a property block or into a copy (<see cref="GetMaterialCopy"/>). Main thread only.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     private RenderContext? context;
+    private Material?[] sharedMaterials = [null];
+    private bool[] copied = [false];
+    private MaterialPropertyBlock?[] slotBlocks = [null];
 
     public Mesh? Mesh { get; set; }
 
-    /// <summary>The material, shared with every renderer that holds the same one.</summary>
-    public Material? Material { get; set; }
+    /// <summary>The material of the first slot, shared with every renderer that holds the same one.</summary>
+    public Material? Material
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0)
+            {
+                SetSharedMaterials([value]);
+                return;
+            }
+            sharedMaterials[0] = value;
+            copied[0] = false;
+        }
+    }
 
-    /// <summary>Values over the material's for this renderer only (for instance "_BaseColor").</summary>
+    /// <summary>How many material slots the renderer has; each slot draws the mesh once with its material.</summary>
+    public int MaterialCount => sharedMaterials.Length;
+
+    /// <summary>Values over the materials' for this renderer only (for instance "_BaseColor"), in every slot without a block of its own.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; set; }
 
     /// <summary>Number of the frame (counted by <see cref="RenderContext.RenderedFrames"/> from 0) in which some camera last drew it.</summary>
@@ -24,21 +44,63 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>True when some camera drew it in the last frame drawn.</summary>
     public bool IsVisible => context is not null && LastDrawnFrame >= 0 && LastDrawnFrame == context.RenderedFrames - 1;
 
-    /// <summary>The colour it is drawn with: the property block's base colour, else the material's.</summary>
-    public Color EffectiveColor
-    {
-        get
-        {
-            if (PropertyBlock is { } block && block.TryGetColor(Material.BaseColorProperty, out var color))
-            {
-                return color;
-            }
-            return Material?.Color ?? Color.White;
-        }
-    }
+    /// <summary>The colour the first slot is drawn with: the property block's base colour, else the material's.</summary>
+    public Color EffectiveColor => EffectiveColorOf(0);
 
     /// <summary>The world-space box around the mesh as placed now.</summary>
     public Bounds WorldBounds => BoundsUnder(Transform.LocalToWorldMatrix);
+
+    /// <summary>The materials of the slots, as shared (a copy of the array; the materials themselves are not copied).</summary>
+    public Material?[] GetSharedMaterials() => (Material?[])sharedMaterials.Clone();
+
+    /// <summary>Sets the slots and their materials; copies made for the old slots are let go.</summary>
+    public void SetSharedMaterials(ReadOnlySpan<Material?> materials)
+    {
+        sharedMaterials = materials.ToArray();
+        copied = new bool[sharedMaterials.Length];
+        Array.Resize(ref slotBlocks, sharedMaterials.Length);
+    }
+
+    public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)sharedMaterials.Length ? sharedMaterials[slot] : null;
+
+    /// <summary>
+    /// This renderer's own copy of the slot's material, made on first use (later calls return the same
+    /// copy): changing it changes this renderer only. Null for a slot without a material.
+    /// </summary>
+    public Material? GetMaterialCopy(int slot = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)slot, (uint)sharedMaterials.Length, nameof(slot));
+        if (sharedMaterials[slot] is not { } shared)
+        {
+            return null;
+        }
+        if (!copied[slot])
+        {
+            sharedMaterials[slot] = new Material(shared) { Name = shared.Name + " (copy)" };
+            copied[slot] = true;
+        }
+        return sharedMaterials[slot];
+    }
+
+    /// <summary>A block for one slot only, over <see cref="PropertyBlock"/>; null takes it away.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)slot, (uint)sharedMaterials.Length, nameof(slot));
+        slotBlocks[slot] = block;
+    }
+
+    public MaterialPropertyBlock? GetPropertyBlock(int slot) =>
+        (uint)slot < (uint)slotBlocks.Length && slotBlocks[slot] is { } own ? own : PropertyBlock;
+
+    /// <summary>The colour a slot is drawn with: its property block's base colour, else its material's.</summary>
+    public Color EffectiveColorOf(int slot)
+    {
+        if (GetPropertyBlock(slot) is { } block && block.TryGetColor(Material.BaseColorProperty, out var color))
+        {
+            return color;
+        }
+        return GetSharedMaterial(slot)?.Color ?? Color.White;
+    }
 
     internal Bounds BoundsUnder(Matrix4x4 world)
     {
@@ -46,7 +108,11 @@ public sealed class MeshRenderer : Behaviour
         {
             return new Bounds(world.Translation, Vector3.Zero);
         }
-        var local = Mesh.Bounds;
+        return TransformBounds(Mesh.Bounds, world);
+    }
+
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 world)
+    {
         var center = Vector3.Transform(local.Center, world);
         var e = local.Extents;
         // Extents of the box after the linear part of the matrix, axis by axis.

@@ -1,13 +1,15 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// The draw list of one frame: cameras in depth order with their meshes, the lights, the overlay texts
-/// and the screenshots asked for. Built on the main thread by <see cref="RenderFrameBuilder"/>.
+/// The draw list of one frame: the renders asked for by hand during the frame, then the cameras in depth
+/// order, with their meshes and quads; the overlay texts and images; the screenshots asked for. Built on
+/// the main thread by <see cref="RenderFrameBuilder"/>.
 /// </summary>
 public sealed class RenderFrame
 {
     private readonly List<CameraDraw> cameras = new();
-    private int cameraCount;
+    private readonly List<CameraDraw> pool = new();
+    private int pooled;
 
     /// <summary>Which frame of the host this is (0 for the first drawn).</summary>
     public int Number { get; internal set; }
@@ -18,16 +20,17 @@ public sealed class RenderFrame
 
     public Color AmbientColor { get; internal set; }
 
-    /// <summary>The brightest enabled directional light, if any.</summary>
+    /// <summary>The sun of the frame's cameras: the brightest enabled directional light, if any.</summary>
     public DirectionalLightData? Sun { get; internal set; }
 
-    public IReadOnlyList<CameraDraw> Cameras => cameraCount == cameras.Count ? cameras : cameras.GetRange(0, cameraCount);
+    /// <summary>Renders asked for by hand first, in the order asked, then the frame's cameras by depth.</summary>
+    public IReadOnlyList<CameraDraw> Cameras => cameras;
 
-    public int CameraCount => cameraCount;
+    public int CameraCount => cameras.Count;
 
     public CameraDraw GetCamera(int index)
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)cameraCount, nameof(index));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)cameras.Count, nameof(index));
         return cameras[index];
     }
 
@@ -35,13 +38,16 @@ public sealed class RenderFrame
 
     public List<ScreenshotRequest> Screenshots { get; } = new();
 
+    /// <summary>Render textures released since the last frame: their GPU copies can go.</summary>
+    public List<int> ReleasedTextures { get; } = new();
+
     /// <summary>The UI drawn over and into the camera pictures (see <see cref="Engine.Ui.UiDrawList"/>).</summary>
     public Engine.Ui.UiDrawList Ui { get; } = new();
 
     /// <summary>The draw of <paramref name="renderer"/> by the camera at <paramref name="cameraIndex"/>, if drawn.</summary>
     public MeshDraw? Find(MeshRenderer renderer, int cameraIndex = 0)
     {
-        if (cameraIndex >= cameraCount)
+        if (cameraIndex >= cameras.Count)
         {
             return null;
         }
@@ -55,31 +61,48 @@ public sealed class RenderFrame
         return null;
     }
 
+    /// <summary>The frame's (not hand-asked) draw of <paramref name="camera"/>, or null when it did not draw.</summary>
+    public CameraDraw? DrawOf(Camera camera)
+    {
+        foreach (var draw in cameras)
+        {
+            if (!draw.IsManual && ReferenceEquals(draw.Camera, camera))
+            {
+                return draw;
+            }
+        }
+        return null;
+    }
+
     internal void Clear()
     {
-        cameraCount = 0;
+        cameras.Clear();
+        pooled = 0;
         Sun = null;
         Texts.Clear();
         Screenshots.Clear();
+        ReleasedTextures.Clear();
         Ui.Clear();
     }
 
+    internal void Add(CameraDraw draw) => cameras.Add(draw);
+
+    /// <summary>A draw of this frame's own pool (reused by the next build of this frame object), added to the list.</summary>
     internal CameraDraw NextCamera(Camera camera)
     {
         CameraDraw draw;
-        if (cameraCount < cameras.Count)
+        if (pooled < pool.Count)
         {
-            draw = cameras[cameraCount];
-            draw.Camera = camera;
-            draw.Meshes.Clear();
-            draw.PointLights.Clear();
+            draw = pool[pooled];
+            draw.Reset(camera);
         }
         else
         {
             draw = new CameraDraw(camera);
-            cameras.Add(draw);
+            pool.Add(draw);
         }
-        cameraCount++;
+        pooled++;
+        cameras.Add(draw);
         return draw;
     }
 }

@@ -10,8 +10,19 @@ public static class Screenshot
     /// ending in ".png"; its folder is created when missing). The request completes after that frame.
     /// </summary>
     /// <exception cref="ArgumentException">The path is relative or not a PNG file name.</exception>
-    public static ScreenshotRequest Request(string fullPath)
+    public static ScreenshotRequest Request(string fullPath) => Request(fullPath, 0, 0);
+
+    /// <summary>
+    /// Like <see cref="Request(string)"/>, with the frame drawn again at <paramref name="width"/> x
+    /// <paramref name="height"/> pixels (a 1920x1080 picture from a 1280x720 window); 0 x 0 is the window's size.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is negative or above 8192, or only one is 0.</exception>
+    public static ScreenshotRequest Request(string fullPath, int width, int height)
     {
+        if (width < 0 || height < 0 || width > RenderTexture.MaxSize || height > RenderTexture.MaxSize || (width == 0) != (height == 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"[Render] a screenshot of {width}x{height} pixels cannot be made (1..{RenderTexture.MaxSize} a side, or 0x0 for the window)");
+        }
         ArgumentException.ThrowIfNullOrWhiteSpace(fullPath);
         if (!Path.IsPathFullyQualified(fullPath))
         {
@@ -21,7 +32,7 @@ public static class Screenshot
         {
             throw new ArgumentException($"screenshots are PNG files: '{fullPath}' does not end in .png", nameof(fullPath));
         }
-        var request = new ScreenshotRequest(Path.GetFullPath(fullPath));
+        var request = new ScreenshotRequest(Path.GetFullPath(fullPath), width, height);
         var host = EngineHost.Current ?? throw new InvalidOperationException("[Render] no engine host is current on this thread");
         if (host.Renderer is null)
         {

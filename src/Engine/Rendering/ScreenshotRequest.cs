@@ -8,10 +8,21 @@ public sealed class ScreenshotRequest
 {
     private readonly TaskCompletionSource<bool> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    internal ScreenshotRequest(string path)
+    internal ScreenshotRequest(string path, int width = 0, int height = 0)
     {
         Path = path;
+        Width = width;
+        Height = height;
     }
+
+    /// <summary>Width in pixels of the picture asked for; 0 for the window's own size.</summary>
+    public int Width { get; }
+
+    /// <summary>Height in pixels of the picture asked for; 0 for the window's own size.</summary>
+    public int Height { get; }
+
+    /// <summary>True when a size other than the window's was asked for: the frame is drawn again at that size.</summary>
+    public bool HasSize => Width > 0 && Height > 0;
 
     /// <summary>The full path the picture is written to.</summary>
     public string Path { get; }

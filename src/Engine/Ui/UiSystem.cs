@@ -26,7 +26,7 @@ public sealed class UiSystem
     private readonly List<DrawRoot> roots = new();
     private readonly List<UiGraphicEntry> entries = new();
     private readonly List<Graphic> fades = new();
-    private readonly List<Camera> frameCameras = new();
+    private readonly List<Camera?> frameCameras = new();
     private readonly List<Graphic> overHits = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
@@ -236,7 +236,9 @@ public sealed class UiSystem
         frameCameras.Clear();
         for (var i = 0; i < frame.CameraCount; i++)
         {
-            frameCameras.Add(frame.GetCamera(i).Camera);
+            // Renders asked for by hand come first in the frame; camera UI belongs to the camera's own draw.
+            var draw = frame.GetCamera(i);
+            frameCameras.Add(draw.IsManual ? null : draw.Camera);
         }
         Span<UiVertex> quad = stackalloc UiVertex[4];
         for (var i = 0; i < entries.Count; i++)

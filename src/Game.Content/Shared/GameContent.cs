@@ -17,7 +17,7 @@ public static class GameContent
     /// <summary>The content path of the quiz set's text.</summary>
     public const string QuizTextPath = "Quiz/QuizSet";
 
-    /// <summary>The resource kinds of the game (their catalog names) with the localization key of each.</summary>
+    /// <summary>The resource kinds of the game, by their catalog names; each title key is "resource_" + the lower-case name + "_title".</summary>
     public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron"];
 
     /// <summary>Registers the content now (call with the host current on this thread).</summary>

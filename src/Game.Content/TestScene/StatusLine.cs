@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
+using Game.Net.Session;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 
@@ -85,8 +86,60 @@ public sealed class StatusLine : Behaviour
         { State: ConnectionState.Online } h => h.Nickname.Length == 0 ? "signed in" : "signed in as " + h.Nickname,
         { State: ConnectionState.SigningIn } => "signing in",
         { State: ConnectionState.Connecting } => "connecting",
-        _ => "offline",
+        { } h => OfflineText(h),
     };
+
+    /// <summary>"offline", with why when it is known and when the next attempt comes: "offline (refused, retrying in 3 s)".</summary>
+    public static string OfflineText(ServerHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var parts = new List<string>(2);
+        if (OfflineReason(handler) is { } why)
+        {
+            parts.Add(why);
+        }
+        if (handler.GetComponent<SessionKeeper>() is { WaitLeft: >= 0 } keeper)
+        {
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"retrying in {MathF.Ceiling(keeper.WaitLeft):0} s"));
+        }
+        return parts.Count == 0 ? "offline" : "offline (" + string.Join(", ", parts) + ")";
+    }
+
+    /// <summary>Why the account connection is down, in one or two words, or null when nothing says.</summary>
+    public static string? OfflineReason(ServerHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (SessionServices.Current.Network == NetworkReachability.NotReachable)
+        {
+            return "no network";
+        }
+        if (handler.Trace is not { Reported: true } trace)
+        {
+            return null;
+        }
+        var text = trace.ReportedText;
+        if (trace.ReportedCode == 404)
+        {
+            return "not found";
+        }
+        if (trace.ReportedCode is 401 or 403 || text.Contains("unauthorized", StringComparison.Ordinal) || text.Contains("auth (HTTP", StringComparison.Ordinal))
+        {
+            return "unauthorized";
+        }
+        if (text.Contains("refused", StringComparison.Ordinal))
+        {
+            return "refused";
+        }
+        if (text.Contains("no network", StringComparison.Ordinal))
+        {
+            return "no network";
+        }
+        if (text.Contains("timed out", StringComparison.Ordinal))
+        {
+            return "timed out";
+        }
+        return null;
+    }
 
     /// <summary>How the world session stands: not joined, joining, or joined with the players in it.</summary>
     public static string WorldText(GameNetworkHandler? handler) => handler switch

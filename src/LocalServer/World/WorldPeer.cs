@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Protocol.Wire;
 using Protocol.World;
 
@@ -18,15 +19,17 @@ internal sealed class WorldPeer
     private readonly object gate = new();
     private readonly WorldBatchWriter batch = new(serverForm: true);
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
+    private readonly ILogger logger;
     private long lastDue;
 
-    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout)
+    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger)
     {
         this.closeTimeout = closeTimeout;
         ConnectionId = connectionId;
         this.pump = pump;
         this.faults = faults;
         this.clock = clock;
+        this.logger = logger;
     }
 
     public long ConnectionId { get; }
@@ -72,13 +75,28 @@ internal sealed class WorldPeer
         }
     }
 
-    /// <summary>Sends several messages as one batch, built by <paramref name="build"/>.</summary>
-    public void SendBatch(Action<WorldBatchWriter, double> build)
+    /// <summary>
+    /// Sends the messages at <paramref name="ranges"/> of <paramref name="data"/>, all of one kind, in as many batches
+    /// as keep each under the usual batch size.
+    /// </summary>
+    public void SendEach(byte kind, ReadOnlySpan<byte> data, IReadOnlyList<(int Start, int Length)> ranges)
     {
         lock (gate)
         {
+            var time = clock();
             batch.Reset();
-            build(batch, clock());
+            foreach (var (start, length) in ranges)
+            {
+                if (batch.HasMessages
+                    && (batch.Length + 4 + WorldBatch.ServerMessageHeaderSize + length > WorldBatch.SoftMaxBytes || batch.Count == WorldBatch.MaxEntries))
+                {
+                    Out(batch.Frame.Span, text: false);
+                    batch.Reset();
+                }
+
+                batch.Add(kind, time, data.Slice(start, length));
+            }
+
             if (batch.HasMessages)
             {
                 Out(batch.Frame.Span, text: false);
@@ -112,7 +130,7 @@ internal sealed class WorldPeer
             while (held.Count > 0 && (held.Peek().Due <= nowMs || (faults.DelayMs == 0 && faults.JitterMs == 0)))
             {
                 var (_, frame, text) = held.Dequeue();
-                pump.Send(frame, text);
+                Put(frame, text);
             }
         }
     }
@@ -132,7 +150,7 @@ internal sealed class WorldPeer
         var jitter = faults.JitterMs;
         if (delay == 0 && jitter == 0 && held.Count == 0)
         {
-            pump.Send(frame, text);
+            Put(frame, text);
             return;
         }
 
@@ -140,5 +158,19 @@ internal sealed class WorldPeer
         var due = Math.Max(lastDue, now + delay + (jitter > 0 ? Random.Shared.Next(jitter + 1) : 0));
         lastDue = due;
         held.Enqueue((due, frame.ToArray(), text));
+    }
+
+    private void Put(ReadOnlySpan<byte> frame, bool text)
+    {
+        if (pump.Send(frame, text))
+        {
+            return;
+        }
+
+        // A closing socket refuses everything, which is expected; an open one refusing a message means it was lost.
+        if (pump.IsReady)
+        {
+            logger.LogWarning("world: a message of {Bytes} bytes to player {Player} could not be sent", frame.Length, PlayerId);
+        }
     }
 }

@@ -19,6 +19,9 @@ internal sealed class WorldRoom
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false };
 
+    /// <summary>Largest welcome payload: the message limit less the batch and message headers around it.</summary>
+    private static readonly int WelcomeBudget = Protocol.Wire.WireConstants.MaxMessageSize - WorldBatch.HeaderSize - 4 - WorldBatch.ServerMessageHeaderSize;
+
     private readonly object gate = new();
     private readonly WorldServerOptions options;
     private readonly ILogger logger;
@@ -106,9 +109,10 @@ internal sealed class WorldRoom
             scratch.Clear();
             scratch.WriteUInt32(peer.PlayerId);
             var snapshot = scratch.BeginLength();
-            WriteSnapshot(scratch);
+            var rest = WriteSnapshot(scratch);
             scratch.EndLength(snapshot);
             peer.Send(ServerMessageKind.Welcome, scratch.WrittenSpan);
+            SendSpawns(peer, rest);
 
             scratch.Clear();
             new PlayerRecord(peer.PlayerId, accountId, peer.JoinTime).Write(scratch);
@@ -415,6 +419,13 @@ internal sealed class WorldRoom
 
                 var paramsAt = reader.AbsolutePosition;
                 ReadParams(reader, slices);
+                if (slices.Exists(s => !double.IsFinite(s.Time)))
+                {
+                    // Other clients order values by these times; one that is not a number would stop every later change.
+                    logger.LogWarning("world: a state record of player {Player} carries a change time that is not a finite number; dropped", peer.PlayerId);
+                    continue;
+                }
+
                 foreach (var s in slices)
                 {
                     obj.Store(s.Hash, s.Time, reader.Buffer.AsSpan(s.Offset, s.Length), options.MaxParamsPerObject);
@@ -449,13 +460,7 @@ internal sealed class WorldRoom
                 continue;
             }
 
-            other.SendBatch((batch, time) =>
-            {
-                foreach (var (start, length) in relayed)
-                {
-                    batch.Add(ServerMessageKind.ObjectState, time, data.AsSpan(start, length));
-                }
-            });
+            other.SendEach(ServerMessageKind.ObjectState, data, relayed);
         }
     }
 
@@ -623,7 +628,11 @@ internal sealed class WorldRoom
         Broadcast(ServerMessageKind.SpawnOrder, scratch2.WrittenSpan, except: null);
     }
 
-    private void WriteSnapshot(WorldRecordWriter w)
+    /// <summary>
+    /// Writes the room snapshot with as many objects as fit in one message; returns the objects left out, which
+    /// follow as spawn messages (a crowded room would otherwise make a welcome the client must refuse).
+    /// </summary>
+    private List<WorldRoomObject> WriteSnapshot(WorldRecordWriter w)
     {
         new WelcomeHead(clock(), options.RoomName, options.RoomId).Write(w);
         w.WriteInt32(players.Count);
@@ -632,11 +641,53 @@ internal sealed class WorldRoom
             new PlayerRecord(p.PlayerId, p.AccountId, p.JoinTime).Write(w);
         }
 
-        w.WriteInt32(objects.Count);
+        var countAt = w.Length;
+        w.WriteInt32(0);
+        var written = 0;
+        var rest = new List<WorldRoomObject>();
         foreach (var obj in objects.Values)
         {
+            if (rest.Count > 0)
+            {
+                rest.Add(obj);
+                continue;
+            }
+
+            var before = w.Length;
             WriteSpawn(w, obj);
+            if (w.Length > WelcomeBudget)
+            {
+                w.Truncate(before);
+                rest.Add(obj);
+                continue;
+            }
+
+            written++;
         }
+
+        w.PatchInt32(countAt, written);
+        return rest;
+    }
+
+    /// <summary>Announces objects the welcome had no room for, as spawn messages in batches of the usual size.</summary>
+    private void SendSpawns(WorldPeer peer, List<WorldRoomObject> rest)
+    {
+        if (rest.Count == 0)
+        {
+            return;
+        }
+
+        logger.LogInformation("world: the welcome of player {Player} holds part of the room; {Count} objects follow as spawns", peer.PlayerId, rest.Count);
+        scratch2.Clear();
+        var ranges = new List<(int Start, int Length)>(rest.Count);
+        foreach (var obj in rest)
+        {
+            var at = scratch2.Length;
+            WriteSpawn(scratch2, obj);
+            ranges.Add((at, scratch2.Length - at));
+        }
+
+        peer.SendEach(ServerMessageKind.Spawn, scratch2.WrittenSpan, ranges);
     }
 
     private static void WriteSpawn(WorldRecordWriter w, WorldRoomObject obj)

@@ -24,10 +24,15 @@ public sealed class WorldServer
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly ConcurrentDictionary<string, TicketEntry> tickets = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, WorldPeer> connections = new();
-    private readonly ConcurrentQueue<string> usedTickets = new();
+    private readonly BoundedList<string> usedTickets = new(LocalGameServer.MaxRecorded);
+    private readonly Func<TimeSpan> idleTimeout;
+    private readonly Func<int> maxConnections;
+    private readonly Func<bool> hasRoom;
+    private readonly TimeProvider timeProvider;
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
     private readonly LocalGameServer server;
+    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -38,6 +43,10 @@ public sealed class WorldServer
         baseAddress = () => server.BaseAddress;
         this.server = server;
         logger = server.Logger;
+        idleTimeout = () => server.IdleTimeout;
+        maxConnections = () => server.MaxConnections;
+        hasRoom = () => server.HasRoomForSocket;
+        timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults);
         server.SignedIn += accountId =>
@@ -70,8 +79,14 @@ public sealed class WorldServer
     /// <summary>World sockets open now (entered or not).</summary>
     public int ConnectionCount => connections.Count;
 
-    /// <summary>Every ticket that opened a session, in order.</summary>
-    public IReadOnlyList<string> UsedTickets => usedTickets.ToArray();
+    /// <summary>Most tickets waiting to be used; beyond it the ones closest to expiring make room.</summary>
+    public const int MaxOpenTickets = 10_000;
+
+    /// <summary>The last <see cref="LocalGameServer.MaxRecorded"/> tickets that opened a session, in order.</summary>
+    public IReadOnlyList<string> UsedTickets => usedTickets.ToList();
+
+    /// <summary>Tickets issued and neither used nor expired yet (expired ones go within a second).</summary>
+    public int OpenTicketCount => tickets.Count;
 
     /// <summary>The ids of the objects in the room.</summary>
     public IReadOnlyList<uint> ObjectIds => room.ObjectIds();
@@ -80,15 +95,22 @@ public sealed class WorldServer
     public Func<RequestDelegate, RequestDelegate> Middleware => next => context =>
         context.Request.Path == WorldPaths.Socket ? HandleAsync(context) : next(context);
 
-    /// <summary>Two fresh single-use tickets for <paramref name="accountId"/> (a ticket and a spare), valid for <see cref="WorldServerOptions.TicketLifetime"/>.</summary>
+    /// <summary>
+    /// Two fresh single-use tickets for <paramref name="accountId"/> (a ticket and a spare), valid for
+    /// <see cref="WorldServerOptions.TicketLifetime"/>. The pair is one place in the room: the spare is for a retry
+    /// of a join that stalled, so entering with it replaces the session the other ticket opened, and never adds a
+    /// second player for the same sign-in.
+    /// </summary>
     public WorldTicket IssueTickets(string accountId)
     {
         ArgumentException.ThrowIfNullOrEmpty(accountId);
+        MakeRoomForTickets();
         var expires = Now + Options.TicketLifetime.TotalSeconds;
         var ticket = NewTicket();
         var spare = NewTicket();
-        tickets[ticket] = new TicketEntry(accountId, expires);
-        tickets[spare] = new TicketEntry(accountId, expires);
+        var pair = new TicketPair();
+        tickets[ticket] = new TicketEntry(accountId, expires, pair);
+        tickets[spare] = new TicketEntry(accountId, expires, pair);
         return new WorldTicket(accountId, ConnectionString, ticket, spare);
     }
 
@@ -183,12 +205,31 @@ public sealed class WorldServer
             return;
         }
 
+        if (connections.Count >= maxConnections() || !hasRoom())
+        {
+            refusals.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+
         EnsureTicking();
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        WebSocket accepted;
+        try
+        {
+            accepted = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Others took the last places at the same moment.
+            logger.LogWarning("world: a socket is refused: {Error}", e.Message);
+            return;
+        }
+
+        using var socket = accepted;
         var wire = new WireSession(WireRole.Server);
         var pump = new WireSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger);
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
         pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
@@ -196,6 +237,7 @@ public sealed class WorldServer
         {
             // The same options as the account socket: one configuration for every socket of this server.
             pump.SendRaw(wire.CreateHello(WireKeys.CreateRandom(), server.WireOptions));
+            _ = CloseIfIdleAsync(peer, pump);
             await pump.RunAsync().ConfigureAwait(false);
         }
         finally
@@ -245,7 +287,22 @@ public sealed class WorldServer
                 }
 
                 peer.Ticket = ticket;
-                usedTickets.Enqueue(ticket);
+                usedTickets.Add(ticket);
+                WorldPeer? replaced;
+                lock (entry.Pair)
+                {
+                    replaced = entry.Pair.Peer;
+                    entry.Pair.Peer = peer;
+                }
+
+                if (replaced is not null && !replaced.Left)
+                {
+                    // The retry of a stalled join: the earlier socket of this sign-in gives up its place.
+                    logger.LogInformation("world: connection {Id} takes over the place of connection {Old}", peer.ConnectionId, replaced.ConnectionId);
+                    room.Leave(replaced);
+                    replaced.Close((int)WebSocketCloseStatus.NormalClosure, "replaced");
+                }
+
                 room.Enter(peer, entry.AccountId);
                 break;
             case WorldEnvelope.RequestType when peer.Entered && envelope.Id is not null:
@@ -268,6 +325,7 @@ public sealed class WorldServer
     private async Task TickLoopAsync()
     {
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(10));
+        var ticks = 0L;
         try
         {
             while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
@@ -276,6 +334,10 @@ public sealed class WorldServer
                 {
                     Faults.TickCrash();
                     room.Tick(Now, Environment.TickCount64);
+                    if (++ticks % 100 == 0)
+                    {
+                        SweepTickets();
+                    }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException and not OperationCanceledException)
                 {
@@ -292,5 +354,63 @@ public sealed class WorldServer
 
     private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
-    private readonly record struct TicketEntry(string AccountId, double Expires);
+    /// <summary>A socket that has not entered within the idle time-out is closed: it only holds a descriptor and buffers.</summary>
+    private async Task CloseIfIdleAsync(WorldPeer peer, WireSocketPump pump)
+    {
+        try
+        {
+            await Task.WhenAny(pump.Finished, Task.Delay(idleTimeout(), timeProvider, stopping.Token)).ConfigureAwait(false);
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+
+        if (!pump.Finished.IsCompleted && !peer.Entered && !stopping.IsCancellationRequested)
+        {
+            logger.LogInformation("world: connection {Id} did not enter within {Timeout}; closed", peer.ConnectionId, idleTimeout());
+            peer.Close((int)WebSocketCloseStatus.PolicyViolation, CloseReasons.Idle);
+        }
+    }
+
+    private void SweepTickets()
+    {
+        var now = Now;
+        foreach (var (ticket, entry) in tickets)
+        {
+            if (entry.Expires < now)
+            {
+                tickets.TryRemove(ticket, out _);
+            }
+        }
+    }
+
+    private void MakeRoomForTickets()
+    {
+        if (tickets.Count + 2 <= MaxOpenTickets)
+        {
+            return;
+        }
+
+        SweepTickets();
+        var excess = tickets.Count + 2 - MaxOpenTickets;
+        if (excess <= 0)
+        {
+            return;
+        }
+
+        logger.LogWarning("world: {Count} tickets wait unused; the oldest make room", tickets.Count);
+        foreach (var (ticket, _) in tickets.OrderBy(t => t.Value.Expires).Take(excess).ToList())
+        {
+            tickets.TryRemove(ticket, out _);
+        }
+    }
+
+    private readonly record struct TicketEntry(string AccountId, double Expires, TicketPair Pair);
+
+    /// <summary>The two tickets of one sign-in share this: the peer that entered with either.</summary>
+    private sealed class TicketPair
+    {
+        public WorldPeer? Peer { get; set; }
+    }
 }

@@ -9,6 +9,12 @@ public static class CloseReasons
     /// <summary>The connect message carried a wrong API key (sent with close code 1008).</summary>
     public const string Unauthorized = "unauthorized";
 
-    /// <summary>The server is shutting down (close code 1001).</summary>
+    /// <summary>The server is shutting down (close code 1000).</summary>
     public const string ServerStopping = "server stopping";
+
+    /// <summary>The socket did not sign in (account) or enter (world) within the server's idle time-out (close code 1008).</summary>
+    public const string Idle = "idle";
+
+    /// <summary>The "connect" message could not be read: a member has the wrong type (close code 1008; sending it again cannot help).</summary>
+    public const string BadConnect = "bad connect";
 }

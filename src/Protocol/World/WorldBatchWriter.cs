@@ -11,6 +11,7 @@ public sealed class WorldBatchWriter
     private readonly bool serverForm;
     private int count;
     private int entryStart = -1;
+    private int payloadLengthAt;
 
     /// <summary>Makes a writer of client batches, or of server batches (with a server time per message).</summary>
     public WorldBatchWriter(bool serverForm, int capacity = 1024)
@@ -78,9 +79,8 @@ public sealed class WorldBatchWriter
             throw new InvalidOperationException("no message is open");
         }
 
-        var payloadStart = entryStart + 4 + (serverForm ? WorldBatch.ServerMessageHeaderSize : WorldBatch.ClientMessageHeaderSize);
-        writer.PatchInt32(entryStart, writer.Length - entryStart - 4);
-        writer.PatchInt32(payloadStart - 4, writer.Length - payloadStart);
+        writer.EndLength(payloadLengthAt);
+        writer.EndLength(entryStart);
         entryStart = -1;
         count++;
         writer.PatchUInt16(1, (ushort)count);
@@ -132,15 +132,14 @@ public sealed class WorldBatchWriter
             throw new InvalidOperationException("the batch is full");
         }
 
-        entryStart = writer.Length;
-        writer.WriteInt32(0);
+        entryStart = writer.BeginLength();
         if (serverForm)
         {
             writer.WriteDouble(serverTime);
         }
 
         writer.WriteByte(kind);
-        writer.WriteInt32(0);
+        payloadLengthAt = writer.BeginLength();
         return writer;
     }
 }

@@ -130,4 +130,28 @@ public sealed class TranslateTests
         Assert.Equal("باشه", set.Translate("ok", "fa"));
         Assert.Null(set.Translate("ok", "en"));
     }
+
+    [Fact]
+    public void The_shipped_tables_give_every_key_a_persian_and_an_english_text()
+    {
+        using var log = new LogCapture();
+
+        var set = Game.Content.Shared.GameContent.LoadLocalization();
+
+        Assert.Empty(log.Containing("[Localization]"));
+        string[] named =
+        [
+            "ok", "insert", "toast-report-submitted", "popup_confirm_general_title", "vehicle_full", "phonenumber",
+            "phonenumber_required", "phonenumber_start_failed", "phonenumber_already_yours", "phonenumber_no_old_account",
+            "phone_registered", "notif_channel_name", "notif_channel_desc", "notification_permission_title",
+            "notification_permission_desc", "notif_chest_ready_title", "notif_chest_ready_text", "notif_prison_release_title",
+            "notif_wheel_ready_text", "notif_tasks_reset_title", "notif_daily_deal_text", "notif_royalpass_expiring_title",
+        ];
+        Assert.All(named, key => Assert.NotNull(set.FindRecord(key)));
+        Assert.All(set.items, record =>
+        {
+            Assert.Matches("[\u0600-\u06FF]", record.Get("fa") ?? "");
+            Assert.False(string.IsNullOrWhiteSpace(record.Get("en")), record.key);
+        });
+    }
 }

@@ -68,11 +68,13 @@ public sealed class WorldServerTests
         var (code, _) = await reused.Closed.WaitAsync(RawWorldClient.Timeout);
         Assert.Equal(1008, code);
 
+        // The spare is for the retry of a stalled join: it takes the place of the first session, never a second one.
         await using var spare = await RawWorldClient.ConnectAsync(t.ConnectionString);
         spare.SendText(WorldEnvelope.Enter(t.SpareTicket));
         await spare.WaitFor(ServerMessageKind.Welcome);
         Assert.Equal([t.Ticket, t.SpareTicket], server.World.UsedTickets);
-        Assert.Equal(2, server.World.PlayerCount);
+        Assert.Equal(1, server.World.PlayerCount);
+        Assert.Equal((1000, "replaced"), await good.Closed.WaitAsync(RawWorldClient.Timeout));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public static class CatalogStore
 
     /// <summary>
     /// Raised on the main thread after a catalog was stored and applied; never for a catalog that did not parse.
-    /// Subscribing and unsubscribing replace the list atomically, from any thread of the host.
+    /// Subscribing and unsubscribing replace the list atomically, from the client's main thread or its workers.
     /// </summary>
     public static event Action? CatalogChanged
     {
@@ -53,7 +53,9 @@ public static class CatalogStore
     /// <summary>The area steps that write a stored catalog into the content assets, in the order they run.</summary>
     public static IReadOnlyList<(string Kind, Action<ServerCatalog> Step)> AreaSteps => areaSteps;
 
-    private static State Current => Slot.GetOrCreate(static () => new State());
+    // A worker thread has no current host: it reaches the store of the client that started it.
+    private static State Current =>
+        (EngineHost.Current ?? Util.AmbientHost ?? throw HostServices.NoHost()).Services.GetOrAdd(Slot, static () => new State());
 
     /// <summary>
     /// Adds the step that writes one area of the catalog into the content assets (or replaces the step of that
@@ -65,8 +67,14 @@ public static class CatalogStore
         ArgumentNullException.ThrowIfNull(step);
         ImmutableInterlocked.Update(ref areaSteps, steps =>
         {
-            var at = steps.IndexOf(steps.FirstOrDefault(s => s.Kind == kind));
-            return at >= 0 && steps[at].Kind == kind ? steps.SetItem(at, (kind, step)) : steps.Add((kind, step));
+            for (var i = 0; i < steps.Length; i++)
+            {
+                if (steps[i].Kind == kind)
+                {
+                    return steps.SetItem(i, (kind, step));
+                }
+            }
+            return steps.Add((kind, step));
         });
     }
 

@@ -137,11 +137,16 @@ public static class AddressFallback
             s.SwitchedFrom = failed;
             return configured;
         }
-        if (s.Index + 1 < s.Addresses.Count)
+        while (s.Index + 1 < s.Addresses.Count)
         {
             var next = s.Addresses[s.Index + 1];
-            Log.Warning("[Server] " + failed + " failed: trying " + next);
             s.Index++;
+            if (TransportGuard.IsDowngrade(failed, next))
+            {
+                Log.Error("[Server] fallback " + next + " skipped: it would move this wss session to plain ws");
+                continue;
+            }
+            Log.Warning("[Server] " + failed + " failed: trying " + next);
             s.SwitchedFrom ??= failed;
             return next;
         }

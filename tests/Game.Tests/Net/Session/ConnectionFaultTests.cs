@@ -212,7 +212,10 @@ public sealed class ConnectionFaultTests
         client.Run(() => client.Host.Quit());
         Assert.True(await client.PumpUntil(() => server.OpenConnectionCount == 0));
 
-        Assert.Contains("closed by the app (app quit)", Assert.Single(client.Log.Containing(DisconnectLine)));
+        var line = Assert.Single(client.Log.Containing(DisconnectLine));
+        Assert.Contains("closed by the app (app quit)", line);
+        // A quit is what the player asked for: it is told, not warned about.
+        Assert.Contains(client.Log.Lines, l => l.Message == line && l.Level == Engine.Diagnostics.LogLevel.Info);
         Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
     }
 

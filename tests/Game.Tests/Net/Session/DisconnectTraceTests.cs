@@ -27,6 +27,7 @@ public sealed class DisconnectTraceTests
         { "dns", 1006, "", Socket(SocketError.HostNotFound), false, "DNS failed" },
         { "dns try again", 1006, "", Socket(SocketError.TryAgain), false, "DNS failed" },
         { "timed out", 1006, "", Socket(SocketError.TimedOut), false, "connect timed out (unreachable or blocked)" },
+        { "own connect time-out", 1006, "", new TimeoutException("connecting took longer than 10 s"), false, "connect timed out (unreachable or blocked)" },
         { "host unreachable", 1006, "", Socket(SocketError.HostUnreachable), false, "no route to host" },
         { "network unreachable", 1006, "", Socket(SocketError.NetworkUnreachable), false, "no route to host" },
         { "tls", 1006, "", new IOException("The SSL connection could not be established"), false, "TLS handshake failed" },

@@ -10,7 +10,7 @@ internal static class SessionServer
 
     public static Task<LocalGameServer> StartAsync(Action<LocalServerOptions>? configure = null, int port = 0)
     {
-        var options = new LocalServerOptions { ApiKey = ApiKey, Port = port };
+        var options = new LocalServerOptions { ApiKey = ApiKey, Port = port, RecordRequests = true };
         configure?.Invoke(options);
         return LocalGameServer.StartAsync(options, CancellationToken.None);
     }

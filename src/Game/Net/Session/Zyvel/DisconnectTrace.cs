@@ -68,6 +68,12 @@ public sealed class DisconnectTrace : IConnectionTrace
     /// <summary>The one disconnect line has been written.</summary>
     public bool Reported { get; private set; }
 
+    /// <summary>The text of the line once reported (the cause, without the trace's details); empty before.</summary>
+    public string ReportedText { get; private set; } = string.Empty;
+
+    /// <summary>The code of the line once reported; 0 before.</summary>
+    public int ReportedCode { get; private set; }
+
     /// <summary>The last disconnect line written by any trace of this host, or null.</summary>
     public static string? LastLine => FocusState.Get().LastLine;
 
@@ -182,6 +188,8 @@ public sealed class DisconnectTrace : IConnectionTrace
     /// <summary>The app closed the connection.</summary>
     public void RecordAppClose(string why) => Report("closed by the app (" + why + ")", "client", 1000);
 
+    private const string AppQuitText = "closed by the app (app quit)";
+
     /// <summary>Another side ended the attempt (the server's rejection, a failed pick).</summary>
     public void Record(string who, int code, string detail) => Report(UserText(who, code, detail), who, code);
 
@@ -218,6 +226,11 @@ public sealed class DisconnectTrace : IConnectionTrace
         if (http > 0)
         {
             return "handshake rejected with HTTP " + http.ToString(CultureInfo.InvariantCulture);
+        }
+        // The client's own connect time-out: as much a time-out as the system's, whatever close it ends in.
+        if (socketError is null && !opened && IsTimeout(error))
+        {
+            socketError = 10060;
         }
         switch (socketError)
         {
@@ -276,10 +289,17 @@ public sealed class DisconnectTrace : IConnectionTrace
             return;
         }
         Reported = true;
+        ReportedText = text;
+        ReportedCode = code;
         var line = "[Disconnect] " + Name + ": " + text + "  (who=" + who + " code=" + code.ToString(CultureInfo.InvariantCulture)
             + " phase=" + Phase + " after " + (Now - StartedAt).ToString("0.0", CultureInfo.InvariantCulture) + "s)";
         FocusState.Get().LastLine = line;
-        if (who == "client")
+        if (text == AppQuitText)
+        {
+            // The player quit: nothing went wrong.
+            Log.Info(line);
+        }
+        else if (who == "client")
         {
             Log.Warning(line);
         }
@@ -290,6 +310,18 @@ public sealed class DisconnectTrace : IConnectionTrace
     }
 
     private static bool Has(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsTimeout(Exception? failure)
+    {
+        for (var (e, depth) = (failure, 0); e is not null && depth < MaxChainDepth; (e, depth) = (Next(e), depth + 1))
+        {
+            if (e is TimeoutException)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static bool IsCancellation(Exception? failure)
     {

@@ -268,6 +268,11 @@ public sealed partial class ServerHandler
         var connection = Json.Text(info["connectionString"]) ?? string.Empty;
         var ticket = Json.Text(info["ticket"]) ?? string.Empty;
         var spare = Json.Text(info["spareTicket"]) ?? string.Empty;
+        if (TransportGuard.IsDowngrade(SocketUrl, connection))
+        {
+            Log.Error("[Server] world address " + connection + " refused: it would move this wss session to plain ws");
+            return;
+        }
         WorldSessionData.Child("connectionString").SetFromServer(connection, DataNode.KindString);
         var receiver = WorldJoinReceiver;
         if (receiver is null)

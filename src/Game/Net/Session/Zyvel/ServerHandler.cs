@@ -96,6 +96,15 @@ public sealed partial class ServerHandler : Behaviour
 
     public ConnectionState State { get; private set; } = ConnectionState.Offline;
 
+    /// <summary>The key of a close because the server handed over an address that would leave TLS.</summary>
+    public const string InsecureAddress = "insecure_address";
+
+    /// <summary>The URL of the account socket in use or last used; empty before the first connect.</summary>
+    public string SocketUrl { get; private set; } = string.Empty;
+
+    /// <summary>The reason text of the account socket's last close as the server sent it (empty when none came).</summary>
+    public string LastCloseReason { get; private set; } = string.Empty;
+
     public string AccountId { get; private set; } = string.Empty;
 
     public string UniqueId { get; private set; } = string.Empty;
@@ -208,6 +217,7 @@ public sealed partial class ServerHandler : Behaviour
         lastRxCount = 0;
         SessionServices.Current.NoteTarget(target);
         AddressFallback.NoteAttempt(address!.Trim());
+        SocketUrl = url;
         var client = new SocketClient(url, SocketClient.SmallPacketsActive, 0);
         client.OnOpen = SendConnect;
         client.OnMessage = HandleServerMessage;
@@ -309,11 +319,12 @@ public sealed partial class ServerHandler : Behaviour
         {
             return;
         }
-        Log.Info("[Server] Registering...");
+        var registering = RefreshToken.Length == 0;
+        // With a stored token this is a sign-in; "Registering..." would send whoever reads the log looking for a lost account.
+        Log.Info(registering ? "[Server] Registering..." : "[Server] Signing in...");
         trace.MarkOpen();
         trace.SetPhase("register");
         SessionRegisterId ??= Guid.NewGuid().ToString("N");
-        var registering = RefreshToken.Length == 0;
         SendText(writer.Connect(BuildConnectBody(registering)));
         loginTimer = 0;
         State = ConnectionState.SigningIn;
@@ -352,6 +363,13 @@ public sealed partial class ServerHandler : Behaviour
         {
             trace?.Record("servers", 404, "not_found_instance");
             FailConnection(404, "not_found_instance");
+            return;
+        }
+        if (TransportGuard.IsDowngrade(SocketUrl, address))
+        {
+            Log.Error("[Server] redirect to " + address + " refused: it would move this wss session to plain ws");
+            trace?.Record("servers", 0, InsecureAddress);
+            FailConnection(0, InsecureAddress);
             return;
         }
         Log.Info("[Server] instance at " + address);
@@ -414,6 +432,7 @@ public sealed partial class ServerHandler : Behaviour
 
     private void CloseAfterSocketEnd(int code, string reason, bool askFallback)
     {
+        LastCloseReason = reason;
         trace?.RecordSocketClose(code, reason);
         if (reason == CloseReasons.Protocol)
         {

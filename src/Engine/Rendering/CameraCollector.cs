@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Fills one camera's draw: its matrices and viewport, the lighting of the moment, the meshes and quads of
+/// the layers it sees (culled to its view) and the point lights nearest it. Shared by the frame's cameras
+/// and by renders asked for by hand. Reuses its buffers. Main thread.
+/// </summary>
+internal sealed class CameraCollector
+{
+    // A comparison delegate made once: sorting through an IComparer makes a new delegate from it on every sort.
+    private static readonly Comparison<MeshDraw> Order = DrawOrder.Compare;
+    private readonly List<(float Distance, Light Light)> pointLights = new();
+    private readonly Vector4[] planes = new Vector4[6];
+    private readonly QuadSink sink = new();
+
+    public void Fill(RenderContext context, Camera camera, CameraDraw draw, int frameNumber)
+    {
+        var target = camera.TargetTexture;
+        var rect = target is null
+            ? camera.PixelRectFor(context.ScreenWidth, context.ScreenHeight)
+            : camera.PixelRectFor(target.Width, target.Height);
+        draw.Target = target;
+        draw.PixelRect = rect;
+        draw.Position = camera.Transform.Position;
+        draw.View = camera.WorldToCameraMatrix;
+        draw.Projection = camera.GetProjectionMatrix(rect.Width / rect.Height);
+        draw.ClearFlags = camera.ClearFlags;
+        draw.BackgroundColor = camera.BackgroundColor;
+        draw.Environment = context.Environment;
+        draw.Sun = FindSun(context);
+        if (camera.CullingMask == 0)
+        {
+            // Cleared as asked, nothing drawn: the camera said why once already.
+            return;
+        }
+        CollectMeshes(context, camera, draw, frameNumber);
+        CollectPointLights(context, draw);
+        CollectQuads(context, camera, draw);
+    }
+
+    internal static DirectionalLightData? FindSun(RenderContext context)
+    {
+        Light? best = null;
+        if (context.Sun is { } chosen && chosen.IsActiveAndEnabled && !chosen.IsDestroyed)
+        {
+            best = chosen;
+        }
+        else
+        {
+            foreach (var light in context.Lights)
+            {
+                if (light.Type == LightType.Directional && light.IsActiveAndEnabled && (best is null || light.Intensity > best.Intensity))
+                {
+                    best = light;
+                }
+            }
+        }
+        return best is null ? null : new DirectionalLightData(best, best.Direction, best.Color, best.Intensity);
+    }
+
+    private void CollectMeshes(RenderContext context, Camera camera, CameraDraw draw, int frameNumber)
+    {
+        ExtractPlanes(draw.View * draw.Projection);
+        var mask = camera.CullingMask;
+        var globals = context.Globals;
+        foreach (var renderer in context.Renderers)
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+            var layer = renderer.GameObject.Layer;
+            if ((mask & (1 << layer)) == 0 || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var bounds = renderer.BoundsUnder(world);
+            if (!SphereInFrustum(bounds.Center, bounds.Extents.Length()))
+            {
+                continue;
+            }
+            var distance = Vector3.Distance(bounds.Center, draw.Position);
+            var drawn = false;
+            for (var slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                if (renderer.GetSharedMaterial(slot) is not { } material)
+                {
+                    continue;
+                }
+                var block = renderer.GetPropertyBlock(slot);
+                draw.Meshes.Add(Resolve(renderer, mesh, material, block, globals, world, layer, distance, slot));
+                drawn = true;
+            }
+            if (drawn)
+            {
+                renderer.LastDrawnFrame = frameNumber;
+            }
+        }
+        draw.Meshes.Sort(Order);
+    }
+
+    private static MeshDraw Resolve(MeshRenderer renderer, Mesh mesh, Material material, MaterialPropertyBlock? block, ShaderValues globals, Matrix4x4 world, int layer, float distance, int slot)
+    {
+        var color = material.Color;
+        var texture = material.MainTexture;
+        var st = material.MainTextureScaleOffset;
+        var emission = material.GetColor(Material.EmissionColorProperty);
+        if (block is not null)
+        {
+            if (block.TryGetColor(Material.BaseColorProperty, out var c))
+            {
+                color = c;
+            }
+            if (block.TryGetTexture(Material.BaseMapProperty, out var t))
+            {
+                texture = t;
+            }
+            if (block.TryGetVector(Material.BaseMapTilingProperty, out var v))
+            {
+                st = v;
+            }
+            if (block.TryGetColor(Material.EmissionColorProperty, out var e))
+            {
+                emission = e;
+            }
+        }
+        if (material.EmissionGlobal is { } scaleName)
+        {
+            emission *= globals.GetFloat(scaleName);
+        }
+        if (texture is Texture { IsDestroyed: true })
+        {
+            texture = null;
+        }
+        return new MeshDraw(renderer, mesh, material, world, color, layer, distance)
+        {
+            Texture = texture,
+            TextureScaleOffset = st,
+            Emission = new Color(emission.R, emission.G, emission.B, 1),
+            Slot = slot,
+        };
+    }
+
+    private void CollectQuads(RenderContext context, Camera camera, CameraDraw draw)
+    {
+        sink.Begin(draw, Quaternion.Normalize(camera.Transform.Rotation));
+        var mask = camera.CullingMask;
+        foreach (var renderer in context.QuadRenderers)
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed || (mask & (1 << renderer.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+            renderer.AddQuads(sink);
+        }
+        context.Decals.AddQuads(sink, mask);
+        sink.End();
+    }
+
+    private void CollectPointLights(RenderContext context, CameraDraw draw)
+    {
+        pointLights.Clear();
+        foreach (var light in context.Lights)
+        {
+            if (light.Type == LightType.Point && light.IsActiveAndEnabled && light.Intensity > 0)
+            {
+                var distance = Vector3.Distance(light.Transform.Position, draw.Position) - light.Range;
+                pointLights.Add((distance, light));
+            }
+        }
+        // Few lights: a plain insertion sort by how close their reach comes to the camera.
+        for (var i = 1; i < pointLights.Count; i++)
+        {
+            var item = pointLights[i];
+            var j = i - 1;
+            while (j >= 0 && pointLights[j].Distance > item.Distance)
+            {
+                pointLights[j + 1] = pointLights[j];
+                j--;
+            }
+            pointLights[j + 1] = item;
+        }
+        var count = Math.Min(pointLights.Count, Light.MaxPointLights);
+        for (var i = 0; i < count; i++)
+        {
+            var light = pointLights[i].Light;
+            draw.PointLights.Add(new PointLightData(light, light.Transform.Position, light.Color, light.Intensity, light.Range));
+        }
+    }
+
+    /// <summary>The six clip planes of a row-vector view-projection matrix, pointing inwards.</summary>
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+    }
+
+    private bool SphereInFrustum(Vector3 center, float radius)
+    {
+        foreach (var p in planes)
+        {
+            var normal = new Vector3(p.X, p.Y, p.Z);
+            var length = normal.Length();
+            if (length < 1e-12f)
+            {
+                continue;
+            }
+            if (Vector3.Dot(normal, center) + p.W < -radius * length)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Opaque first by queue; transparent after, far to near.</summary>
+    private static class DrawOrder
+    {
+        public static int Compare(MeshDraw a, MeshDraw b)
+        {
+            bool ta = a.IsTransparent, tb = b.IsTransparent;
+            if (ta != tb)
+            {
+                return ta ? 1 : -1;
+            }
+            var queue = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            if (queue != 0)
+            {
+                return queue;
+            }
+            return ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+}

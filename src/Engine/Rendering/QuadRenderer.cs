@@ -1,0 +1,45 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A component that draws quads built on the CPU for each camera that sees its layer: sprites, lines,
+/// trails and particles. Quads are transparent and draw after a camera's meshes. Main thread only.
+/// </summary>
+public abstract class QuadRenderer : Behaviour
+{
+    private RenderContext? context;
+
+    /// <summary>The material; without one the default effect material (unlit, alpha blended) is used.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Draw order among quads: lower first, so higher ones show on top.</summary>
+    public int SortingOrder { get; set; }
+
+    internal Material MaterialOrDefault => Material ?? DefaultMaterial;
+
+    /// <summary>Unlit and alpha blended: what effects without a material of their own draw with.</summary>
+    public static Material DefaultMaterial { get; } = new("Default effect") { Unlit = true, RenderQueue = 3000 };
+
+    /// <summary>Writes this frame's quads for the camera <paramref name="sink"/> stands for.</summary>
+    protected internal abstract void AddQuads(QuadSink sink);
+
+    protected override void OnEnable()
+    {
+        if (context is not null)
+        {
+            return;
+        }
+        context = RenderContext.For(GameObject.Host);
+        context.QuadRenderers.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (context is not null)
+        {
+            RenderContext.Remove(context.QuadRenderers, this);
+            context = null;
+        }
+    }
+
+    protected override void OnDestroy() => OnDisable();
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game.Content.RenderingDemo;
+
+/// <summary>
+/// Throws paint around the player now and then: each splat lands where a ray from above meets the ground,
+/// stretched along its throw, and fades out; the set keeps its cap, so the oldest give way.
+/// </summary>
+public sealed class SplatPainter : Behaviour
+{
+    private static readonly Color[] Paints =
+    [
+        new(0.85f, 0.18f, 0.22f), new(0.2f, 0.55f, 0.95f), new(0.98f, 0.78f, 0.15f), new(0.35f, 0.8f, 0.35f), new(0.75f, 0.3f, 0.85f),
+    ];
+
+    private readonly Random random = new(5);
+    private float untilNext;
+
+    public Transform? Around { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Seconds between splats.</summary>
+    public float Interval { get; set; } = 0.5f;
+
+    protected override void Update()
+    {
+        untilNext -= Time.DeltaTime;
+        if (untilNext > 0 || Material is null)
+        {
+            return;
+        }
+        untilNext = Interval;
+        var center = Around?.Position ?? Vector3.Zero;
+        var offset = new Vector3((float)(random.NextDouble() * 2 - 1) * 7f, 0, (float)(random.NextDouble() * 2 - 1) * 7f + 4f);
+        var throwDirection = Vector3.Normalize(new Vector3((float)(random.NextDouble() - 0.5), -1.5f, (float)(random.NextDouble() - 0.5)));
+        var start = center + offset - throwDirection * 8f;
+        var size = 0.9f + (float)random.NextDouble() * 0.9f;
+        var paint = Paints[random.Next(Paints.Length)];
+        Decals.PlaceUnderRay(new Ray(start, throwDirection), 30f, Physics.DefaultRaycastLayers, new Vector2(size * 1.3f, size), Material, paint, life: 8f, fade: 2f);
+    }
+}

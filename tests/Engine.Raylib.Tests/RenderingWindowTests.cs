@@ -1,0 +1,566 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Content.RenderingDemo;
+using Game.Content.TestScene;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Render textures, effects, fog, decals and screenshots drawn into the real window (under xvfb-run), checked by their pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderingWindowTests(WindowFixture fixture)
+{
+    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
+    private const int W = WindowFixture.Width;
+    private const int H = WindowFixture.Height;
+
+    /// <summary>Runs frames of a host, calling <paramref name="eachFrame"/> before each, and returns the last picture.</summary>
+    private CapturedImage Draw(EngineHost host, int frames = 3, Action? eachFrame = null)
+    {
+        var renderer = fixture.Renderer!;
+        host.Renderer = renderer;
+        CapturedImage? picture = null;
+        for (var i = 0; i < frames; i++)
+        {
+            host.MakeCurrent();
+            eachFrame?.Invoke();
+            if (i == frames - 1)
+            {
+                void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
+                renderer.FrameDrawn += Capture;
+                try
+                {
+                    host.Step(0.02);
+                }
+                finally
+                {
+                    renderer.FrameDrawn -= Capture;
+                }
+            }
+            else
+            {
+                host.Step(0.02);
+            }
+        }
+        host.MakeCurrent();
+        return picture ?? throw new InvalidOperationException("no frame was drawn");
+    }
+
+    /// <summary>The colour around a point of the picture given from its top-left.</summary>
+    private static Color AtTop(CapturedImage picture, float x, float yFromTop, int radius = 1) => picture.Average((int)x, (int)yFromTop, radius);
+
+    /// <summary>The colour around a screen point as cameras count them (from the bottom-left).</summary>
+    private static Color At(CapturedImage picture, Vector3 screenPoint, int radius = 1) =>
+        picture.Average((int)screenPoint.X, picture.Height - 1 - (int)screenPoint.Y, radius);
+
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+
+    /// <summary>A screen canvas with a raw image of <paramref name="width"/> x <paramref name="height"/> pixels at (left, top) from the top-left.</summary>
+    private static RawImage RawImageAt(float left, float top, float width, float height)
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var obj = new GameObject("raw image");
+        obj.Transform.SetParent(canvas.Transform, false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(left, -top);
+        return obj.AddComponent<RawImage>();
+    }
+
+    private static void AssertNear(Color expected, Color actual, float tolerance, string what) =>
+        Assert.True(
+            MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance && MathF.Abs(expected.B - actual.B) <= tolerance,
+            $"{what}: expected {expected}, got {actual}");
+
+    [SkippableFact]
+    public async Task ATopDownMapInARenderTextureShowsTheGroundAndTheBuildingsInTheCorner()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = ProceduralTestScene.Build("none");
+            var map = new GameObject("map").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 36;
+            map.NearClipPlane = 1;
+            map.FarClipPlane = 600;
+            map.Transform.Position = new Vector3(0, 250, 14);
+            map.Transform.Rotation = MathX.Euler(90, 0, 0);
+            map.Enabled = false;
+            var texture = new RenderTexture(200, 200, 16, name: "mini_raw");
+            map.TargetTexture = texture;
+            const float left = W - 210, top = 10;
+            RawImageAt(left, top, 200, 200).Texture = texture;
+            var picture = Draw(host, 3, () => map.Render());
+
+            Color InMap(Vector3 world)
+            {
+                var v = map.WorldToViewportPoint(world);
+                Assert.InRange(v.X, 0.02f, 0.98f);
+                Assert.InRange(v.Y, 0.02f, 0.98f);
+                return AtTop(picture, left + v.X * 200, top + (1 - v.Y) * 200, 1);
+            }
+
+            // From straight above the ground is lit by the sun's full height.
+            var sun = scene.Sun;
+            var light = ProceduralTestScene.AmbientColor + sun.Color * (sun.Intensity * MathF.Max(0, Vector3.Dot(Vector3.UnitY, -sun.Direction)));
+            AssertNear(ProceduralTestScene.GroundColor * light, InMap(new Vector3(-18, 0, 34)), 0.06f, "ground in the map");
+            AssertNear(ProceduralTestScene.GroundColor * light, InMap(new Vector3(16, 0, 0)), 0.06f, "ground in the map");
+            foreach (var index in new[] { 0, 1, 2, 3 })
+            {
+                var (name, basePoint, size, color) = ProceduralTestScene.BuildingPlan[index];
+                AssertNear(color * light, InMap(basePoint + new Vector3(0, size.Y, 0)), 0.08f, name + " roof in the map");
+            }
+            // Red lies right of blue in the map, as in the world seen from above with north up.
+            Assert.True(map.WorldToViewportPoint(ProceduralTestScene.BuildingPlan[0].Base).X > map.WorldToViewportPoint(ProceduralTestScene.BuildingPlan[1].Base).X);
+            // Outside the corner the street view shows as usual: the sky at the top-left.
+            AssertNear(ProceduralTestScene.SkyColor, AtTop(picture, 20, 60, 2), 0.03f, "sky outside the map");
+            texture.Destroy();
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AParticleBurstAndATrailShowAgainstADarkBackground()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.02f, 0.02f, 0.05f);
+            var burst = new GameObject("burst").AddComponent<ParticleSystem>();
+            burst.Transform.Position = new Vector3(-3, 0, 12);
+            burst.PlayOnAwake = false;
+            burst.UseAutoRandomSeed = false;
+            burst.RandomSeed = 9;
+            burst.Shape = ParticleShape.Sphere;
+            burst.ShapeRadius = 0.8f;
+            burst.StartSpeed = 0.2f;
+            burst.StartSize = 0.35f;
+            burst.StartColor = new Color(1f, 0.8f, 0.2f);
+            burst.Material = new Material(Color.White, "sparks") { Unlit = true, RenderQueue = 3000, BlendMode = BlendMode.Additive };
+            burst.Emit(400);
+            var streak = new GameObject("streak");
+            streak.Transform.Position = new Vector3(1, -1.5f, 12);
+            var trail = streak.AddComponent<TrailRenderer>();
+            trail.Time = 5f;
+            trail.WidthMultiplier = 0.5f;
+            trail.WidthCurve = Curve.Constant(1f);
+            trail.ColorGradient = Gradient.Constant(new Color(0.3f, 0.9f, 1f));
+            trail.Material = new Material(Color.White, "streak") { Unlit = true, RenderQueue = 3000 };
+            var step = 0;
+            var picture = Draw(host, 12, () => streak.Transform.Position = new Vector3(1 + step++ * 0.3f, -1.5f + step * 0.25f, 12));
+
+            host.MakeCurrent();
+            var center = camera.WorldToScreenPoint(burst.Transform.Position);
+            var sparks = At(picture, center, 4);
+            // Hundreds of added sparks saturate towards white; the dark background does not.
+            Assert.True(sparks.R > 0.6f && sparks.R >= sparks.B, $"no sparks at {center}: {sparks}");
+            var middle = camera.WorldToScreenPoint((trail.GetPosition(2) + trail.GetPosition(3)) * 0.5f);
+            var streakSeen = At(picture, middle, 1);
+            AssertNear(new Color(0.3f, 0.9f, 1f), streakSeen, 0.08f, $"trail at {middle}");
+            AssertNear(camera.BackgroundColor, AtTop(picture, W - 20, 20, 2), 0.02f, "background away from the effects");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task FogCoversDistantBuildingsMoreThanNearOnes()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = ProceduralTestScene.Build("none");
+            var fogColor = new Color(0.05f, 0.06f, 0.09f);
+            RenderSettings.FogMode = FogMode.ExponentialSquared;
+            RenderSettings.FogDensity = 0.03f;
+            RenderSettings.FogColor = fogColor;
+            var clear = Draw(host);
+            RenderSettings.Fog = true;
+            var fogged = Draw(host);
+
+            var camera = scene.Camera;
+            foreach (var index in new[] { 0, 3 })
+            {
+                var building = scene.Buildings[index];
+                var face = building.Transform.Position - new Vector3(0, building.Transform.LocalScale.Y * 0.2f, building.Transform.LocalScale.Z * 0.5f);
+                var screen = camera.WorldToScreenPoint(face);
+                var before = At(clear, screen, 1);
+                var after = At(fogged, screen, 1);
+                var amount = RenderSettings.Snapshot().FogAmount(Vector3.Distance(face, camera.Transform.Position));
+                AssertNear(Color.Lerp(before, fogColor, amount), after, 0.05f, building.Name);
+                Assert.True(Brightness(after) < Brightness(before), $"{building.Name} is darker in the dark fog");
+            }
+            var near = Vector3.Distance(scene.Buildings[0].Transform.Position, camera.Transform.Position);
+            var far = Vector3.Distance(scene.Buildings[3].Transform.Position, camera.Transform.Position);
+            Assert.True(far > near * 2);
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task ADecalShowsOnTheGroundWhereItWasLaid()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = ProceduralTestScene.Build("none");
+            Draw(host, 1);
+            var camera = scene.Camera;
+            var screenPoint = new Vector3(W * 0.3f, H * 0.2f, 0);
+            var ray = camera.ScreenPointToRay(screenPoint);
+            var splat = new Material(Color.White, "splat") { Unlit = true, RenderQueue = 3000 };
+            var decal = Decals.PlaceUnderRay(ray, 100f, Engine.Physics.Physics.DefaultRaycastLayers, new Vector2(2.5f, 2.5f), splat, new Color(0.9f, 0.1f, 0.8f));
+            Assert.NotNull(decal);
+            Assert.Equal(0f, decal.Position.Y, 2);
+            var picture = Draw(host, 2);
+            AssertNear(new Color(0.9f, 0.1f, 0.8f), At(picture, screenPoint, 2), 0.03f, "decal");
+            var beside = At(picture, new Vector3(W * 0.3f + 120, H * 0.2f, 0), 2);
+            Assert.True(beside.G > beside.R, $"ground beside the decal: {beside}");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AScreenshotIsWrittenAtTheSizeAskedFor()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var folder = Path.Combine(Path.GetTempPath(), "shot-size-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "big.png");
+        try
+        {
+            var (request, picture) = await fixture.RunAsync(() =>
+            {
+                using var host = new EngineHost(new ManualClock());
+                ProceduralTestScene.Build("none");
+                Draw(host, 1);
+                var request = Screenshot.Request(path, W * 2, H * 2);
+                return (request, Draw(host, 1));
+            });
+            Assert.True(request.Succeeded, request.Error);
+            var samples = await fixture.RunAsync(() =>
+            {
+                var image = Raylib_cs.Raylib.LoadImage(path);
+                try
+                {
+                    var points = new[] { (20, 60), (W / 5, H - 30), (W / 2, H / 2) };
+                    return (image.Width, image.Height, points.Select(p =>
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(image, p.Item1 * 2, p.Item2 * 2);
+                        return (p, new Color(c.R / 255f, c.G / 255f, c.B / 255f));
+                    }).ToArray());
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.UnloadImage(image);
+                }
+            });
+            Assert.Equal((W * 2, H * 2), (samples.Width, samples.Height));
+            foreach (var ((x, y), seen) in samples.Item3)
+            {
+                AssertNear(picture.Average(x, y, 0), seen, 0.06f, $"({x}, {y}) at twice the size");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [SkippableFact]
+    public async Task OpeningAndClosingAPreviewAHundredTimesLeavesNoFrameBufferBehind()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            ProceduralTestScene.Build("none");
+            var renderer = fixture.Renderer!;
+            // Textures of hosts that earlier tests left behind go once collected: count from after that.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Draw(host, 1);
+            var before = renderer.RenderTargetCount;
+            var preview = new GameObject("preview").AddComponent<Camera>();
+            preview.Enabled = false;
+            for (var i = 0; i < 100; i++)
+            {
+                // A window with a character preview: a raw image showing what a camera draws into its texture.
+                var texture = new RenderTexture(256, 256, 16, name: "preview");
+                preview.TargetTexture = texture;
+                var image = RawImageAt(10, 10, 128, 128);
+                image.Texture = texture;
+                Draw(host, 1, () => preview.Render());
+                Assert.Equal(before + 1, renderer.RenderTargetCount);
+                preview.TargetTexture = null;
+                image.Texture = null;
+                GameObject.Destroy(image.GetComponentInParent<Canvas>()!.GameObject);
+                texture.Destroy();
+            }
+            Draw(host, 1);
+            Assert.Equal(before, renderer.RenderTargetCount);
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task ACameraAtAQuarterOfTheFrameRateShowsItsLastPictureBetweenDrawsAndTheTextEveryFrame()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.FrameRateFactor = 0.25f;
+            var box = new GameObject("box").AddComponent<MeshRenderer>();
+            box.Mesh = MeshBuilder.Box(Vector3.One);
+            box.Material = new Material(Color.White, "box") { Unlit = true };
+            var pictures = new List<CapturedImage>();
+            for (var i = 0; i < 5; i++)
+            {
+                pictures.Add(Draw(host, 1, () =>
+                {
+                    box.Transform.Position = new Vector3(-4 + i * 2, 0, 10);
+                    Overlay.DrawText(new string('#', i + 1), 10, 10, 20, Color.White);
+                }));
+            }
+            host.MakeCurrent();
+            float BoxAt(CapturedImage p, int step) => Brightness(At(p, camera.WorldToScreenPoint(new Vector3(-4 + step * 2, 0, 10)), 2));
+            // Drawn on frames 0 and 4; frames 1 to 3 show the box where frame 0 put it.
+            for (var frame = 0; frame < 4; frame++)
+            {
+                Assert.True(BoxAt(pictures[frame], 0) > 0.9f, $"frame {frame} shows the first picture");
+                Assert.True(frame == 0 || BoxAt(pictures[frame], frame) < 0.1f, $"frame {frame} did not draw the box anew");
+            }
+            Assert.True(BoxAt(pictures[4], 4) > 0.9f && BoxAt(pictures[4], 0) < 0.1f, "frame 4 draws the world again");
+            // The text is drawn every frame: it grows by one mark each.
+            int Marks(CapturedImage p) => Enumerable.Range(8, 120).Count(x => Enumerable.Range(10, 16).Any(y => p.GetPixel(x, y).R > 200));
+            for (var frame = 1; frame < 5; frame++)
+            {
+                Assert.True(Marks(pictures[frame]) > Marks(pictures[frame - 1]), $"the text of frame {frame} is new");
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AtNightTheWindowsGlowAndTheSkyDarkens()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var scene = RenderingDemoScene.Build("none");
+            RenderSettings.Fog = false;
+            var windows = scene.Windows.First(w => w.Material!.EmissionGlobal is not null && w.GameObject.Name.StartsWith("Blue", StringComparison.Ordinal));
+            var camera = scene.City.Camera;
+            scene.Day.TimeOfDay = 0.5f;
+            var day = Draw(host, 2);
+            scene.Day.TimeOfDay = 0.0f;
+            var night = Draw(host, 2);
+
+            // The middle of the lit window on the blue building's front (left of the corner map) (facing the camera) nearest the camera.
+            var mesh = windows.Mesh!;
+            host.MakeCurrent();
+            var window = Enumerable.Range(0, mesh.VertexCount / 4)
+                .Where(i => mesh.Normals[i * 4].Z < -0.9f)
+                .Select(i => (mesh.Vertices[i * 4] + mesh.Vertices[i * 4 + 1] + mesh.Vertices[i * 4 + 2] + mesh.Vertices[i * 4 + 3]) * 0.25f)
+                .OrderBy(c => Vector3.Distance(c, camera.Transform.Position))
+                .First();
+            var screen = camera.WorldToScreenPoint(window);
+            var dayPane = At(day, screen, 0);
+            var nightPane = At(night, screen, 0);
+            Assert.True(nightPane.R > dayPane.R + 0.3f && nightPane.R > nightPane.B, $"window at {screen} by day {dayPane}, at night {nightPane}");
+            var daySky = AtTop(day, W / 2, 50, 2);
+            var nightSky = AtTop(night, W / 2, 50, 2);
+            Assert.True(Brightness(daySky) > 0.45f && daySky.B > daySky.R, $"day sky {daySky}");
+            Assert.True(Brightness(nightSky) < 0.15f, $"night sky {nightSky}");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task ATextureFromAPropertyBlockTilesOnAWallAndASpriteShowsItsPicture()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            // Left half white, right half blue: tiled twice across, a wall shows white, blue, white, blue.
+            var stripes = new Texture2D(2, 1, "stripes") { Smooth = false };
+            stripes.SetPixel(0, 0, new Color32(255, 255, 255, 255));
+            stripes.SetPixel(1, 0, new Color32(0, 0, 255, 255));
+            stripes.Apply();
+            var wall = new GameObject("wall").AddComponent<MeshRenderer>();
+            wall.Mesh = MeshBuilder.Plane(8, 4);
+            wall.Material = new Material(Color.White, "wall") { Unlit = true };
+            wall.Transform.Position = new Vector3(-2, 0, 10);
+            wall.Transform.Rotation = MathX.Euler(-90, 0, 0);
+            var block = new MaterialPropertyBlock();
+            block.SetTexture("_BaseMap", stripes);
+            block.SetVector("_BaseMap_ST", new Vector4(2, 1, 0, 0));
+            wall.PropertyBlock = block;
+            var sign = new GameObject("sign").AddComponent<SpriteRenderer>();
+            var red = new Texture2D(4, 4, "red");
+            for (var y = 0; y < 4; y++)
+            {
+                for (var x = 0; x < 4; x++)
+                {
+                    red.SetPixel(x, y, new Color32(230, 30, 30, 255));
+                }
+            }
+            red.Apply();
+            sign.Sprite = Engine.Ui.Sprite.Create(red, pixelsPerUnit: 2);
+            sign.Transform.Position = new Vector3(5, 0, 10);
+            var picture = Draw(host, 2);
+
+            host.MakeCurrent();
+            var seen = Enumerable.Range(0, 8).Select(i => At(picture, camera.WorldToScreenPoint(new Vector3(-6 + 0.5f + i, 0, 10)), 1)).ToArray();
+            var blue = seen.Select(c => c.B > 0.8f && c.R < 0.2f).ToArray();
+            var white = seen.Select(c => c.R > 0.8f && c.G > 0.8f).ToArray();
+            Assert.True(white[0] && white[1] && blue[2] && blue[3] && white[4] && white[5] && blue[6] && blue[7], string.Join(" ", seen));
+            AssertNear(new Color(230 / 255f, 30 / 255f, 30 / 255f), At(picture, camera.WorldToScreenPoint(sign.Transform.Position), 2), 0.03f, "sprite");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AMeshChangedEveryFrameShowsEachFramesShapeAndColour()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var mesh = MeshBuilder.Plane(2, 2);
+            var surface = new GameObject("surface").AddComponent<MeshRenderer>();
+            surface.Mesh = mesh;
+            surface.Material = new Material(Color.White, "surface") { Unlit = true };
+            surface.Transform.Position = new Vector3(0, 0, 10);
+            surface.Transform.Rotation = MathX.Euler(-90, 0, 0);
+            var renderer = fixture.Renderer!;
+            var colours = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) };
+            var baseVertices = mesh.Vertices.ToArray();
+            for (var step = 0; step < colours.Length; step++)
+            {
+                // The same mesh, moved sideways and recoloured in place, as a ribbon rebuilt every frame is.
+                for (var v = 0; v < mesh.VertexCount; v++)
+                {
+                    mesh.Vertices[v] = baseVertices[v] + new Vector3(step * 2.5f - 2.5f, 0, 0);
+                }
+                mesh.Colors = Enumerable.Repeat(colours[step], mesh.VertexCount).ToArray();
+                mesh.MarkModified();
+                var before = renderer.UploadedMeshCount;
+                var picture = Draw(host, 1);
+                host.MakeCurrent();
+                var centre = camera.WorldToScreenPoint(new Vector3(step * 2.5f - 2.5f, 0, 10));
+                AssertNear(colours[step], At(picture, centre, 2), 0.02f, $"step {step}");
+                if (step > 0)
+                {
+                    Assert.Equal(before, renderer.UploadedMeshCount);
+                    var old = camera.WorldToScreenPoint(new Vector3((step - 1) * 2.5f - 2.5f - 0.6f, 0, 10));
+                    AssertNear(Color.Black, At(picture, old, 1), 0.02f, $"where step {step - 1} was");
+                }
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task ARawImageOfATextureNotYetDrawnIntoShowsNothingRatherThanWhiteOrNoise()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.2f, 0.6f, 0.3f);
+            var texture = new RenderTexture(64, 64, 16, name: "not yet drawn");
+            Assert.True(texture.Create());
+            RawImageAt(100, 100, 120, 120).Texture = texture;
+            var picture = Draw(host, 2);
+            AssertNear(camera.BackgroundColor, AtTop(picture, 160, 160, 3), 0.02f, "where the raw image is");
+            texture.Destroy();
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var allocated = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Renderer = fixture.Renderer;
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 10, -30);
+            camera.ClearFlags = CameraClearFlags.Skybox;
+            RenderSettings.Fog = true;
+            var box = MeshBuilder.Box(Vector3.One);
+            var shared = new Material(Color.White, "shared");
+            for (var i = 0; i < 200; i++)
+            {
+                var r = new GameObject("box " + i).AddComponent<MeshRenderer>();
+                r.Transform.Position = new Vector3(i % 20 * 2f - 20, 0, i / 20 * 2f);
+                r.Mesh = box;
+                r.Material = shared;
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Material.BaseColorProperty, new Color(i % 7 / 7f, i % 11 / 11f, i % 13 / 13f));
+                r.PropertyBlock = block;
+            }
+            var sparks = new GameObject("sparks").AddComponent<ParticleSystem>();
+            sparks.RateOverTime = 200f;
+            sparks.StartLifetime = 1f;
+            var trail = new GameObject("trail").AddComponent<TrailRenderer>();
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            line.SetPositions([Vector3.Zero, new Vector3(5, 0, 5), new Vector3(10, 0, 0)]);
+            var decal = new Material(Color.White, "decal") { Unlit = true, RenderQueue = 3000 };
+            var map = new GameObject("map").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.Enabled = false;
+            map.Transform.Position = new Vector3(0, 100, 0);
+            map.Transform.Rotation = MathX.Euler(90, 0, 0);
+            map.TargetTexture = new RenderTexture(128, 128, 16);
+            var frame = 0;
+            void Step()
+            {
+                host.MakeCurrent();
+                trail.Transform.Position = new Vector3(MathF.Cos(frame * 0.1f) * 5, 1, MathF.Sin(frame * 0.1f) * 5);
+                if (frame % 5 == 0)
+                {
+                    Decals.Place(new Vector3(frame % 20, 0, 0), Vector3.UnitY, Vector3.UnitX, Vector2.One, decal, Color.Red);
+                    map.Render();
+                }
+                frame++;
+                host.Step(0.02);
+            }
+            // Warm: the marks reach their cap (one every 5 frames) and every buffer has grown to its size.
+            for (var i = 0; i < 400; i++)
+            {
+                Step();
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
+        // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
+        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
+}

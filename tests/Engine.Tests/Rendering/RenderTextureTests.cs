@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Tests.Diagnostics;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(RenderLogCollection.Name)]
+public sealed class RenderTextureTests : IDisposable
+{
+    private readonly RenderRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void AManualRenderHappensOnceWithTheLightingOfItsMoment()
+    {
+        var camera = RenderRig.Camera("map", new Vector3(0, 100, 0), new Vector3(90, 0, 0));
+        camera.Orthographic = true;
+        camera.Enabled = false;
+        camera.TargetTexture = new RenderTexture(200, 200, 16, name: "mini_raw");
+        RenderRig.Box("house", Vector3.Zero, Color.Red);
+        RenderSettings.AmbientColor = new Color(0.9f, 0.9f, 0.9f);
+
+        camera.Render();
+        RenderSettings.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+        var first = rig.Frame();
+        var second = rig.Frame();
+
+        var manual = Assert.Single(first.Cameras);
+        Assert.True(manual.IsManual);
+        Assert.Same(camera.TargetTexture, manual.Target);
+        Assert.Equal(new Color(0.9f, 0.9f, 0.9f), manual.Environment.AmbientSkyColor);
+        Assert.Equal("house", Assert.Single(manual.Meshes).Renderer.GameObject.Name);
+        Assert.Empty(second.Cameras);
+    }
+
+    [Fact]
+    public void TwoManualRendersInOneFrameDrawTwiceInTheOrderAsked()
+    {
+        var a = RenderRig.Camera("a", Vector3.Zero, Vector3.Zero);
+        var b = RenderRig.Camera("b", Vector3.Zero, Vector3.Zero);
+        a.Enabled = b.Enabled = false;
+        b.Render();
+        a.Render();
+        var frame = rig.Frame();
+        Assert.Equal(["b", "a"], frame.Cameras.Select(c => c.Camera.GameObject.Name));
+    }
+
+    [Theory]
+    [InlineData(0, 200, 24)]
+    [InlineData(-5, 200, 24)]
+    [InlineData(200, 0, 16)]
+    [InlineData(9000, 10, 16)]
+    [InlineData(64, 64, 12)]
+    public void BadSizesAreRefusedWithOneLine(int width, int height, int depth)
+    {
+        using var log = new LogCapture();
+        var texture = new RenderTexture(width, height, depth, name: "bad");
+        Assert.False(texture.Create());
+        Assert.False(texture.Create());
+        var camera = RenderRig.Camera("c", Vector3.Zero, Vector3.Zero);
+        camera.TargetTexture = texture;
+        var frame = rig.Frame();
+        Assert.Empty(frame.Cameras);
+        Assert.False(texture.IsCreated);
+        Assert.Single(log.Containing("[Render] render texture 'bad' refused"));
+        Assert.Equal(0, rig.Context.LiveRenderTextureCount);
+    }
+
+    [Fact]
+    public void ADestroyedTargetMakesItsCameraDrawNothingAndSaySoOnce()
+    {
+        using var log = new LogCapture();
+        var camera = RenderRig.Camera("preview", Vector3.Zero, Vector3.Zero);
+        var other = RenderRig.Camera("main", Vector3.Zero, Vector3.Zero);
+        camera.TargetTexture = new RenderTexture(64, 64, name: "gone");
+        rig.Frame();
+        camera.TargetTexture.Destroy();
+        camera.Render();
+        var frame = rig.Frame();
+        rig.Frame();
+
+        Assert.Same(other, Assert.Single(frame.Cameras).Camera);
+        Assert.Single(log.Containing("[Render] camera 'preview' draws nothing: its target texture 'gone' was destroyed"));
+        Assert.Contains(camera.TargetTexture.Id, frame.ReleasedTextures);
+    }
+
+    [Fact]
+    public void OpeningAndClosingAPreviewAHundredTimesLeavesNoTextureBehind()
+    {
+        var camera = RenderRig.Camera("preview", Vector3.Zero, Vector3.Zero);
+        camera.Enabled = false;
+        var released = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            var texture = new RenderTexture(256, 256, 16);
+            Assert.True(texture.Create());
+            camera.TargetTexture = texture;
+            camera.Render();
+            Assert.Equal(1, rig.Context.LiveRenderTextureCount);
+            released += rig.Frame().ReleasedTextures.Count;
+            camera.TargetTexture = null;
+            texture.Release();
+            Assert.False(texture.IsCreated);
+        }
+        released += rig.Frame().ReleasedTextures.Count;
+        Assert.Equal(0, rig.Context.LiveRenderTextureCount);
+        Assert.Equal(100, released);
+    }
+
+    [Fact]
+    public void AResizedTextureIsReleasedAndMadeAgainAtItsNewSizeOnItsNextUse()
+    {
+        var camera = RenderRig.Camera("c", Vector3.Zero, Vector3.Zero);
+        var texture = new RenderTexture(100, 100);
+        camera.TargetTexture = texture;
+        rig.Frame();
+        texture.SetSize(300, 150);
+        Assert.False(texture.IsCreated);
+        var frame = rig.Frame();
+        Assert.True(texture.IsCreated);
+        Assert.Equal(new Rect(0, 0, 300, 150), frame.GetCamera(0).PixelRect);
+        Assert.Equal(1, rig.Context.LiveRenderTextureCount);
+    }
+}

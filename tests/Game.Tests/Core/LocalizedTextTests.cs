@@ -1,0 +1,217 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Text;
+using Engine.Ui;
+using Game.Core;
+using Game.Tests.Data;
+
+namespace Game.Tests.Core;
+
+public sealed class LocalizedTextTests
+{
+    private static bool IsPresentationForm(int codePoint) => codePoint is >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    private sealed class Rig : IDisposable
+    {
+        public Rig()
+        {
+            Data = new DataHost();
+            Data.Host.Renderer = new RecordingRenderer(1280, 720);
+            RenderContext.For(Data.Host).SetScreenSize(1280, 720);
+            Root = new GameObject("canvas").AddComponent<Canvas>().RectTransform;
+        }
+
+        public DataHost Data { get; }
+
+        public RectTransform Root { get; }
+
+        public T Add<T>(string name, float width = 600)
+            where T : Component, new()
+        {
+            var obj = new GameObject(name);
+            obj.Transform.SetParent(Root.Transform, false);
+            var rt = obj.AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+            rt.SizeDelta = new Vector2(width, 80);
+            return obj.AddComponent<T>();
+        }
+
+        public void Frame() => Data.Host.Step(1 / 60.0);
+
+        public void Dispose() => Data.Dispose();
+    }
+
+    [Fact]
+    public void A_key_shows_its_persian_text_shaped_and_aligned_to_the_right()
+    {
+        using var rig = new Rig();
+        var label = rig.Add<LUIText>("label");
+        label.AutoAlignment = true;
+        label.text = "chest_golden_title";
+
+        rig.Frame();
+
+        Assert.Equal("صندوقچهٔ طلایی", label.DisplayedText);
+        Assert.Equal("صندوقچهٔ طلایی", label.Graphic.Text);
+        Assert.True(label.Graphic.RightToLeft);
+        Assert.Equal((TextAlignment.Right, TextVerticalAlignment.Top), (label.Graphic.Alignment, label.Graphic.VerticalAlignment));
+        Assert.NotEqual(label.DisplayedText, label.ShapedText);
+        Assert.Contains(label.ShapedText, c => IsPresentationForm(c));
+        Assert.Contains(label.Graphic.Layout.Glyphs.ToArray(), g => IsPresentationForm(g.CodePoint));
+        Assert.True(label.PreferredWidth > 0);
+    }
+
+    public static TheoryData<string, bool, string, string, TextAlignment, bool> Cases => new()
+    {
+        // language, translate, text, shown, alignment, right to left
+        { "fa", false, "ok", "ok", TextAlignment.Left, true },
+        { "fa", false, "سلام دوست من", "سلام دوست من", TextAlignment.Right, true },
+        { "fa", true, "ok", "باشه", TextAlignment.Right, true },
+        { "en", true, "ok", "OK", TextAlignment.Center, false },
+        { "en", true, "no_such_key", "no_such_key", TextAlignment.Center, false },
+        { "de", true, "ok", "", TextAlignment.Center, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Texts_follow_the_language_and_the_translate_switch(
+        string language, bool translate, string text, string shown, TextAlignment alignment, bool rightToLeft)
+    {
+        using var rig = new Rig();
+        ShareResource.SetLanguage(language);
+        var label = rig.Add<LUIText>("label");
+        label.Graphic.Alignment = TextAlignment.Center;
+        label.AutoAlignment = true;
+        label.autoTranslate = translate;
+
+        label.Text = text;
+
+        Assert.Equal(shown, label.DisplayedText);
+        Assert.Equal(rightToLeft, label.Graphic.RightToLeft);
+        Assert.Equal(alignment, label.Graphic.Alignment);
+        Assert.Equal(rightToLeft && RtlTextFixer.NeedsFix(shown) ? RtlTextFixer.Shape(shown) : shown, label.ShapedText);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("plain latin 123", "plain latin 123")]
+    public void Shape_returns_empty_and_left_to_right_text_as_it_came(string? text, string? expected)
+    {
+        using var rig = new Rig();
+        var label = rig.Add<LUIText>("label");
+
+        Assert.Equal(expected, label.Shape(text));
+        Assert.Equal(expected, LUI3DText.Shape(text));
+    }
+
+    [Fact]
+    public void Shape_keeps_tags_and_digits_as_written()
+    {
+        using var rig = new Rig();
+        var label = rig.Add<LUIText>("label");
+
+        var shaped = label.Shape("<b>قیمت</b> 1500 سکه")!;
+
+        Assert.Contains("<b>", shaped);
+        Assert.Contains("</b>", shaped);
+        Assert.Contains("1500", shaped);
+        Assert.Contains(shaped, c => IsPresentationForm(c));
+    }
+
+    [Fact]
+    public void A_world_text_shows_its_key_in_the_current_language()
+    {
+        using var rig = new Rig();
+        var sign = new GameObject("sign").AddComponent<LUI3DText>();
+        sign.text = null;
+
+        rig.Frame();
+        Assert.Equal("", sign.text);
+        sign.Text = "shop_fruitstall_title";
+
+        Assert.Equal("میوه‌فروشی", sign.DisplayedText);
+        Assert.Equal("میوه‌فروشی", sign.World.Text.Text);
+        Assert.True(sign.World.Text.RightToLeft);
+    }
+
+    [Fact]
+    public void Typed_text_is_shown_through_its_display_and_never_looked_up_as_a_key()
+    {
+        using var rig = new Rig();
+        var display = rig.Add<LUIText>("display");
+        var input = rig.Add<UiInputField>("input");
+        var typed = input.GameObject.AddComponent<LUIInputText>();
+        typed.rtlText = display;
+        rig.Frame();
+
+        input.Text = "ok";
+        Assert.Equal("ok", display.DisplayedText);
+        input.Text = "سلام";
+        Assert.Equal("سلام", display.DisplayedText);
+        Assert.Equal("سلام", typed.Text);
+        typed.Text = "chest_golden_title";
+        Assert.Equal("chest_golden_title", input.Text);
+        Assert.Equal("chest_golden_title", display.DisplayedText);
+    }
+
+    [Fact]
+    public void Calculators_measure_by_name_and_an_unknown_name_measures_nothing()
+    {
+        using var rig = new Rig();
+        var label = rig.Add<LUIText>("measured");
+        label.autoTranslate = false;
+        var calculator = new GameObject("price-width").AddComponent<TextSizeCalculator>();
+        calculator.lUIText = label;
+
+        var shortWidth = TextSizeCalculator.Measure("price-width", "۱۲");
+        var longWidth = TextSizeCalculator.Measure("price-width", "۱۲۳۴۵۶ سکهٔ طلا");
+
+        Assert.True(shortWidth > 0);
+        Assert.True(longWidth > shortWidth);
+        Assert.Equal(longWidth, calculator.Measure("۱۲۳۴۵۶ سکهٔ طلا"));
+        Assert.Equal(0, TextSizeCalculator.Measure("no-such-calculator", "۱۲"));
+        var replacement = new GameObject("price-width").AddComponent<TextSizeCalculator>();
+        Assert.Equal(0, TextSizeCalculator.Measure("price-width", "x"));
+        replacement.lUIText = label;
+        Assert.Equal(shortWidth, TextSizeCalculator.Measure("price-width", "۱۲"));
+    }
+
+    public static TheoryData<string[], string, string?> Logos => new()
+    {
+        { ["fa", "en"], "en", "en" },
+        { ["fa", "en"], "fa", "fa" },
+        { ["fa", "en"], "de", "fa" },
+        { ["en"], "fa", "en" },
+        { [], "fa", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Logos))]
+    public void A_logo_shows_the_mesh_of_the_language_else_the_first(string[] languages, string language, string? shown)
+    {
+        using var rig = new Rig();
+        ShareResource.SetLanguage(language);
+        var logo = new GameObject("logo").AddComponent<LocalizedLogo>();
+        logo.models.AddRange(languages.Select(l => new LocalizedLogo.Model { language = l, mesh = new Mesh(l) }));
+
+        rig.Frame();
+
+        Assert.Equal(shown, logo.ShownMesh?.Name);
+    }
+
+    [Fact]
+    public void A_logo_model_without_a_mesh_leaves_the_shown_one()
+    {
+        using var rig = new Rig();
+        var logo = new GameObject("logo").AddComponent<LocalizedLogo>();
+        logo.models.Add(new LocalizedLogo.Model { language = "fa", mesh = new Mesh("fa") });
+        logo.models.Add(new LocalizedLogo.Model { language = "en" });
+        rig.Frame();
+
+        logo.SetLanguage("en");
+
+        Assert.Equal("fa", logo.ShownMesh?.Name);
+    }
+}
