@@ -89,6 +89,7 @@ public sealed class GameWindowsScene
     private static UIGameWindow BuildHud(WindowKit kit, Transform root, GameWindowsScene scene)
     {
         var obj = Hidden("Game_window", root);
+        var balance = obj.AddComponent<HudBalance>();
         var header = WindowKit.Box("Header", obj.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -24), new Vector2(-48, 96), new Vector2(0.5f, 1));
         foreach (var (name, color, x) in new[] { ("Coins", Color.FromBytes(255, 196, 40), 0f), ("Gems", Color.FromBytes(64, 206, 190), 300f) })
         {
@@ -104,11 +105,13 @@ public sealed class GameWindowsScene
             text.RaycastTarget = false;
             if (name == "Coins")
             {
-                counter.GameObject.AddComponent<UICoinViewer>().amountText = text;
+                balance.coins = counter.GameObject.AddComponent<UICoinViewer>();
+                balance.coins.amountText = text;
             }
             else
             {
-                counter.GameObject.AddComponent<UIGemViewer>().amountText = text;
+                balance.gems = counter.GameObject.AddComponent<UIGemViewer>();
+                balance.gems.amountText = text;
             }
         }
         var window = obj.AddComponent<UIGameWindow>();
@@ -230,7 +233,7 @@ public sealed class GameWindowsScene
 
     private static UIToast BuildToast(WindowKit kit, Transform root)
     {
-        var obj = WindowKit.Box("Toast", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1100, 110)).GameObject;
+        var obj = WindowKit.Box("Toast", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1100, 110)).GameObject;
         obj.SetActive(false);
         kit.Fill(WindowKit.Stretch("Back", obj.Transform), kit.Pill, new Color(0.1f, 0.1f, 0.16f, 0.86f), raycast: false);
         var text = WindowKit.Text("Text", obj.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, TextAlignment.Center);
