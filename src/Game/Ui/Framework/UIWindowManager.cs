@@ -124,6 +124,10 @@ public sealed class UIWindowManager : Behaviour
 
     public void RaiseWindowClosed(Component window) => SafeRaise.Raise(windowClosed, window, "[UIWindowManager] WindowClosed");
 
+    /// <summary>How many handlers each of the two events has now.</summary>
+    internal (int Opened, int Closed) HandlerCounts =>
+        (Volatile.Read(ref windowOpened)?.GetInvocationList().Length ?? 0, Volatile.Read(ref windowClosed)?.GetInvocationList().Length ?? 0);
+
     internal void Remove(Component element) => backStack.Remove(element);
 
     internal void PushFront(Component element) => backStack.Insert(0, element);
