@@ -11,6 +11,7 @@ namespace Game.Ui.Framework;
 /// </summary>
 public class UIPopupBase : Behaviour
 {
+    private readonly BusNames busNames = new("ui.popup.");
     private UiAnimator? animator;
 
     /// <summary>The popup's title; subclasses write their titles into it.</summary>
@@ -48,7 +49,7 @@ public class UIPopupBase : Behaviour
         }
         IsOpen = true;
         manager?.RaiseWindowOpened(this);
-        EventManager.Instance.Raise("ui.popup." + GameObject.Name + ".open");
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
     }
 
     public virtual void Close()
@@ -63,7 +64,7 @@ public class UIPopupBase : Behaviour
         IsOpen = false;
         OnClosed?.Invoke();
         manager?.RaiseWindowClosed(this);
-        EventManager.Instance.Raise("ui.popup." + GameObject.Name + ".close");
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
     }
 
     public virtual void Refocus() => UIWindowManager.Instance?.RaiseWindowOpened(this);

@@ -13,6 +13,7 @@ public class UIWindowBase : Behaviour
 {
     public const string OpenParameter = "open";
 
+    private readonly BusNames busNames = new("ui.window.");
     private UiAnimator? animator;
 
     /// <summary>When false, Back leaves this window in place while it is in front.</summary>
@@ -36,7 +37,7 @@ public class UIWindowBase : Behaviour
         }
         IsOpen = true;
         manager?.RaiseWindowOpened(this);
-        EventManager.Instance.Raise("ui.window." + GameObject.Name + ".open");
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
     }
 
     /// <summary>Closes even when closed already: both events are raised again.</summary>
@@ -47,7 +48,7 @@ public class UIWindowBase : Behaviour
         IsOpen = false;
         Animator?.SetBool(OpenParameter, false);
         manager?.RaiseWindowClosed(this);
-        EventManager.Instance.Raise("ui.window." + GameObject.Name + ".close");
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
     }
 
     /// <summary>Called by Back when this window comes to the front again: its frame-rate wish, no bus event.</summary>
