@@ -196,6 +196,32 @@ public sealed class WindowStackTests
         Assert.Equal(2, popup.Closes);
     }
 
+    [Fact]
+    public void An_interaction_page_announces_itself_without_the_stack_and_its_exit_ends_the_interaction()
+    {
+        using var layer = new WindowLayer();
+        var page = new GameObject("Page").AddComponent<UIInteractionPageBase>();
+        var place = new GameObject("Booth").AddComponent<Place>();
+        var payloads = new List<object?>();
+        Game.Core.EventManager.Instance.Subscribe(e => payloads.Add(e.Payload1));
+
+        page.OpenPage(place);
+        page.Exit();
+        page.ClosePage();
+
+        Assert.Equal(["ui.interactionPage.open", "ui.interactionPage.close"], layer.Events);
+        Assert.Same(page, payloads[0]);
+        Assert.Equal(1, place.Exits);
+        Assert.Empty(layer.Scene.Manager.backStack);
+    }
+
+    private sealed class Place : Game.Places.InteractionBase
+    {
+        public int Exits { get; private set; }
+
+        public override void Exit() => Exits++;
+    }
+
     private sealed class CountingPopup : UIPopupBase
     {
         public int Closes { get; private set; }
