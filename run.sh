@@ -15,7 +15,7 @@ if [ -z "${DISPLAY:-}" ] && [ "$headless" = 0 ] && command -v xvfb-run >/dev/nul
   pidfile="$(mktemp)"
   trap 'rm -f "$pidfile"' EXIT
   # shellcheck disable=SC2016 # $$ and $0 belong to the inner shell
-  setsid xvfb-run -a -s "-screen 0 1920x1080x24" bash -c 'echo $$ > "$0"; exec "$@"' "$pidfile" "${exe[@]}" "$@" &
+  setsid xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bash -c 'echo $$ > "$0"; exec "$@"' "$pidfile" "${exe[@]}" "$@" &
   runner=$!
   forward() {
     local pid

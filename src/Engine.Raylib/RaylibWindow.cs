@@ -56,7 +56,7 @@ public sealed class RaylibWindow : IDisposable
         }
         try
         {
-            var display = OpenDisplay();
+            var display = NativeDisplay.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 return false;
@@ -112,7 +112,8 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// A connection to the display of DISPLAY, or zero. A virtual display now and then turns one connection away
-    /// (about one in twenty under xvfb-run), so a few tries tell that from having none.
+    /// (about one in twenty under xvfb-run), so a few tries tell that from having none. Only for measuring the
+    /// screen: whether a window can open is asked once, as the window library will ask once too.
     /// </summary>
     private static IntPtr OpenDisplay()
     {
@@ -146,6 +147,10 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new InvalidOperationException("[Window] a window is already open in this process");
         }
+        // The display check above has just closed its connection. A virtual X server that resets when its last
+        // client leaves refuses connections for a moment, and raylib, refused, goes on into GL calls that were never
+        // loaded and takes the process down. A connection held until the window has its own keeps the server up.
+        var keepAlive = OperatingSystem.IsLinux() ? NativeDisplay.XOpenDisplay(IntPtr.Zero) : IntPtr.Zero;
         try
         {
             SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
@@ -164,6 +169,13 @@ public sealed class RaylibWindow : IDisposable
         {
             Interlocked.Exchange(ref openCount, 0);
             throw;
+        }
+        finally
+        {
+            if (keepAlive != IntPtr.Zero)
+            {
+                NativeDisplay.XCloseDisplay(keepAlive);
+            }
         }
     }
 

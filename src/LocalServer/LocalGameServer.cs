@@ -166,6 +166,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // A failed start (the port is taken) is thrown to the caller as one line; the host's own report of it is a
+        // stack trace on the console.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 
         var webApp = builder.Build();
         AccountStore store;

@@ -3,6 +3,8 @@ using Tests.Shared.Desktop;
 namespace Engine.Raylib.Tests;
 
 /// <summary>A window larger than the screen is refused before it opens: drawn in full, it would run at a crawl, mostly out of sight.</summary>
+/// <remarks>With the window tests, one at a time: the game it starts asks the same display.</remarks>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSizeLimitTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("game-size-").FullName;

@@ -129,8 +129,9 @@ public sealed class StandaloneServerProgramTests : IDisposable
 
         try
         {
-            var (code, _, error) = await RunAsync(args, _ => throw new InvalidOperationException("the server should not have started"));
+            var (code, output, error) = await RunAsync(args, _ => throw new InvalidOperationException("the server should not have started"));
             Assert.Equal(2, code);
+            Assert.Equal(string.Empty, output);
             var first = error.Split('\n')[0];
             Assert.StartsWith("error: ", first);
             Assert.DoesNotContain("   at ", error);
@@ -142,5 +143,39 @@ public sealed class StandaloneServerProgramTests : IDisposable
                 await holder.StopAsync();
             }
         }
+    }
+
+    [Fact]
+    public async Task The_executable_on_a_taken_port_prints_one_line_and_nothing_else()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var start = new System.Diagnostics.ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LocalServer.dll"));
+        start.ArgumentList.Add("--in-memory");
+        start.ArgumentList.Add("--port");
+        start.ArgumentList.Add(((IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var server = System.Diagnostics.Process.Start(start)!;
+        var output = server.StandardOutput.ReadToEndAsync();
+        var errors = server.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(RawAccountClient.Generous);
+        try
+        {
+            await server.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            server.Kill(entireProcessTree: true);
+            throw;
+        }
+
+        Assert.Equal(2, server.ExitCode);
+        Assert.Equal(string.Empty, await output);
+        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: port ", line);
     }
 }

@@ -72,8 +72,10 @@ public sealed class CatalogStoreTests
 
         CatalogStore.ApplyFromRemoteConfig();
 
-        // Parsing never happens inside the call: the frame that asked goes on at once.
-        Assert.True(CatalogStore.IsApplying || CatalogStore.Catalog is null);
+        // Nothing is stored inside the call: the result waits for a main-thread drain, so the frame goes on at once.
+        Assert.True(CatalogStore.IsApplying);
+        Assert.Null(CatalogStore.Catalog);
+        Assert.Empty(heard);
         host.Pump();
         Assert.Equal(["coins"], heard);
         Assert.Equal(thread, announcedOn);

@@ -2,7 +2,13 @@ using Tests.Shared.Frames;
 
 namespace Game.Tests.Net.World;
 
-/// <summary>Guards the zero-allocation budget of the world frame (200 objects in, 20 out) between benchmark runs.</summary>
+/// <summary>
+/// Guards the zero-allocation budget of the world frame (200 objects in, 20 out) between benchmark runs. It runs alone:
+/// with every other test class busy beside it, the process's own work (and hosts of other tests handing work on)
+/// lands in the measured rounds.
+/// </summary>
+[CollectionDefinition(nameof(WorldFrameAllocationTests), DisableParallelization = true)]
+[Collection(nameof(WorldFrameAllocationTests))]
 public sealed class WorldFrameAllocationTests
 {
     [Fact]
