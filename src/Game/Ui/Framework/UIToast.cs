@@ -44,6 +44,10 @@ public sealed class UIToast : Behaviour
         {
             face.Enabled = shadow.Enabled;
             face.RichText = false;
+            // The message widget picks the reading direction by language at each write; the face follows it.
+            face.RightToLeft = shadow.RightToLeft;
+            face.FixOptions = shadow.FixOptions;
+            face.Alignment = shadow.Alignment;
             face.Text = shadow.Text;
         }
     }
