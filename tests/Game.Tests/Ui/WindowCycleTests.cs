@@ -53,6 +53,22 @@ public sealed class WindowCycleTests
         Assert.Equal(without, withLayer);
     }
 
+    [Fact]
+    public void Opening_and_closing_through_back_allocates_nothing()
+    {
+        using var layer = new WindowLayer();
+        layer.Scene.GameWindow.Open();
+        Cycle(layer);
+        // With a listener the bus makes one record per event, by design; without one it makes none.
+        layer.StopRecording();
+        var bytes = AllocationRounds.Fewest(() =>
+        {
+            layer.Scene.MapWindow.Open();
+            layer.Scene.Manager.Back();
+        });
+        Assert.Equal(0, bytes);
+    }
+
     private static void Frames(WindowLayer layer, int count)
     {
         for (var i = 0; i < count; i++)

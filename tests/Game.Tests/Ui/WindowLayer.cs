@@ -12,13 +12,16 @@ internal sealed class WindowLayer : IDisposable
 {
     public WindowLayer()
     {
+        record = e => Events.Add(e.Name);
         Test = new TestHost();
         Test.Host.Input = Input;
         GameContent.Register(Test.Host.Content);
         Scene = GameWindowsScene.Build(withCamera: false);
-        EventManager.Instance.Subscribe(e => Events.Add(e.Name));
+        EventManager.Instance.Subscribe(record);
         Test.Step(0.02);
     }
+
+    private readonly Action<GameEvent> record;
 
     public TestHost Test { get; }
 
@@ -38,6 +41,9 @@ internal sealed class WindowLayer : IDisposable
         Input.Release(KeyCode.Escape);
         Step();
     }
+
+    /// <summary>Stops recording the bus, which then has no listener of the test's.</summary>
+    public void StopRecording() => EventManager.Instance.Unsubscribe(record);
 
     public void Dispose() => Test.Dispose();
 }

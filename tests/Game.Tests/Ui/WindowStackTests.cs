@@ -172,6 +172,31 @@ public sealed class WindowStackTests
     }
 
     [Fact]
+    public void Handlers_may_come_and_go_during_a_raise_and_one_that_throws_does_not_silence_the_rest()
+    {
+        using var layer = new WindowLayer();
+        layer.Test.Errors.Expect("[UIWindowManager] WindowOpened subscriber failed:");
+        var manager = layer.Scene.Manager;
+        var heard = new List<string>();
+        void Late(Component c) => heard.Add("late");
+        void Once(Component c)
+        {
+            heard.Add("once");
+            manager.WindowOpened -= Once;
+            manager.WindowOpened += Late;
+        }
+        manager.WindowOpened += Once;
+        manager.WindowOpened += _ => throw new InvalidOperationException("handler broke");
+        manager.WindowOpened += _ => heard.Add("last");
+
+        layer.Scene.MapWindow.Open();
+        layer.Scene.MapWindow.Open();
+
+        Assert.Equal(["once", "last", "last", "late"], heard);
+        Assert.Equal(2, layer.Test.Errors.Errors.Count);
+    }
+
+    [Fact]
     public void The_quick_menu_slot_lights_up_for_its_window()
     {
         using var layer = new WindowLayer();

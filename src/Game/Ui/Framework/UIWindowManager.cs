@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine;
 using Engine.Input;
 using Game.Core;
@@ -13,8 +14,10 @@ namespace Game.Ui.Framework;
 public sealed class UIWindowManager : Behaviour
 {
     private readonly Func<bool>?[] backInterceptors = new Func<bool>?[3];
-    private Action<Component>? windowOpened;
-    private Action<Component>? windowClosed;
+    // Immutable lists swapped by compare-and-swap: a raise walks the list as it was when it began, and walking one
+    // allocates nothing (a multicast delegate would copy its invocation list at every raise).
+    private ImmutableArray<Action<Component>> windowOpened = ImmutableArray<Action<Component>>.Empty;
+    private ImmutableArray<Action<Component>> windowClosed = ImmutableArray<Action<Component>>.Empty;
 
     /// <summary>The manager of the current host's scene, or null when the scene has none.</summary>
     public static UIWindowManager? Instance => HostSingleton<UIWindowManager>.Live();
@@ -28,15 +31,15 @@ public sealed class UIWindowManager : Behaviour
     /// <summary>Raised with the window or popup that opened or came back to the front.</summary>
     public event Action<Component>? WindowOpened
     {
-        add => AtomicDelegate.Add(ref windowOpened, value);
-        remove => AtomicDelegate.Remove(ref windowOpened, value);
+        add => Add(ref windowOpened, value);
+        remove => Remove(ref windowOpened, value);
     }
 
     /// <summary>Raised with the window or popup that closed.</summary>
     public event Action<Component>? WindowClosed
     {
-        add => AtomicDelegate.Add(ref windowClosed, value);
-        remove => AtomicDelegate.Remove(ref windowClosed, value);
+        add => Add(ref windowClosed, value);
+        remove => Remove(ref windowClosed, value);
     }
 
     /// <summary>
@@ -120,17 +123,48 @@ public sealed class UIWindowManager : Behaviour
         backStack = new List<Component>(backStack);
     }
 
-    public void RaiseWindowOpened(Component window) => SafeRaise.Raise(windowOpened, window, "[UIWindowManager] WindowOpened");
+    public void RaiseWindowOpened(Component window) => Raise(windowOpened, window, "[UIWindowManager] WindowOpened");
 
-    public void RaiseWindowClosed(Component window) => SafeRaise.Raise(windowClosed, window, "[UIWindowManager] WindowClosed");
+    public void RaiseWindowClosed(Component window) => Raise(windowClosed, window, "[UIWindowManager] WindowClosed");
 
     /// <summary>How many handlers each of the two events has now.</summary>
-    internal (int Opened, int Closed) HandlerCounts =>
-        (Volatile.Read(ref windowOpened)?.GetInvocationList().Length ?? 0, Volatile.Read(ref windowClosed)?.GetInvocationList().Length ?? 0);
+    internal (int Opened, int Closed) HandlerCounts => (windowOpened.Length, windowClosed.Length);
 
     internal void Remove(Component element) => backStack.Remove(element);
 
     internal void PushFront(Component element) => backStack.Insert(0, element);
+
+    private static void Add(ref ImmutableArray<Action<Component>> list, Action<Component>? handler)
+    {
+        if (handler is not null)
+        {
+            ImmutableInterlocked.Update(ref list, static (l, h) => l.Add(h), handler);
+        }
+    }
+
+    private static void Remove(ref ImmutableArray<Action<Component>> list, Action<Component>? handler)
+    {
+        if (handler is not null)
+        {
+            ImmutableInterlocked.Update(ref list, static (l, h) => l.LastIndexOf(h) is var i and >= 0 ? l.RemoveAt(i) : l, handler);
+        }
+    }
+
+    /// <summary>Calls each handler; one that throws is logged and the rest still hear the event.</summary>
+    private static void Raise(ImmutableArray<Action<Component>> handlers, Component window, string what)
+    {
+        foreach (var handler in handlers)
+        {
+            try
+            {
+                handler(window);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Engine.Diagnostics.Log.Exception(e, what + " subscriber failed:");
+            }
+        }
+    }
 
     protected override void Awake()
     {
