@@ -212,6 +212,11 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             AnimationLog.ErrorOnce($"'{Name}' was asked to evaluate from inside its own evaluation; the inner call did nothing");
             return;
         }
+        if (binding is { } bound && Array.Exists(bound.Transforms, static t => t.IsDestroyed))
+        {
+            // A bone was destroyed under it: bind again to what is left, and keep what plays.
+            bindingDirty = true;
+        }
         EnsureBound();
         if (controller is null || binding is null || layers.Length == 0)
         {

@@ -1,12 +1,14 @@
 using Engine;
 using Game.Core;
+using Game.Content.Records;
 using Game.Data;
 
 namespace Game.Content.Shared;
 
 /// <summary>
-/// Registers the game's packaged content on a host: the localization tables, the resource kinds, the shared
-/// resources template "ShareResource" and the quiz set "QuizSet". Names match the default catalog the server sends,
+/// Registers the game's packaged content on a host: the localization tables, the content records (resource kinds,
+/// characters, vehicles, weapons, chests, deals, places, sounds...), the shared resources template "ShareResource"
+/// and the quiz set "QuizSet". Names match the default catalog the server sends,
 /// so the catalog's balance lands on these assets. Main thread of the host.
 /// </summary>
 public static class GameContent
@@ -17,24 +19,17 @@ public static class GameContent
     /// <summary>The content path of the quiz set's text.</summary>
     public const string QuizTextPath = "Quiz/QuizSet";
 
-    /// <summary>The resource kinds of the game, by their catalog names; each title key is "resource_" + the lower-case name + "_title".</summary>
+    /// <summary>The resource kinds the server's catalog balances, by their catalog names (the content also has build-only ones).</summary>
     public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron"];
 
     /// <summary>Registers the content now (call with the host current on this thread).</summary>
     public static void Register(ContentRegistry content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        foreach (var name in ResourceNames)
-        {
-            content.Register(ShareResource.ResourcesFolder + "/" + name, new ResourceData_v2
-            {
-                name = name,
-                title = "resource_" + name.ToLowerInvariant() + "_title",
-            });
-        }
+        var records = ContentSet.Register(content);
         content.RegisterText(QuizTextPath, ReadResource("Game.Content.Quiz.QuizSet.txt"));
         content.Register(QuizDB.DefaultName, new QuizDB { fileAddress = QuizTextPath, title = "quiz_set_title" });
-        content.RegisterTemplate(ShareResource.TemplateName, SharedResourcesTemplate.Build(LoadLocalization()));
+        content.RegisterTemplate(ShareResource.TemplateName, SharedResourcesTemplate.Build(LoadLocalization(), records));
     }
 
     /// <summary>The localization set made from the shipped tables.</summary>

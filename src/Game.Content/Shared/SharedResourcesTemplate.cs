@@ -1,25 +1,16 @@
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Game.Content.Records;
 using Game.Data;
 
 namespace Game.Content.Shared;
 
-/// <summary>Builds the "ShareResource" template: the characters with their main cards, the vehicles, and the avatar, badge and emoji pictures. Main thread.</summary>
+/// <summary>Builds the "ShareResource" template: the content records' shared lists, and the avatar, badge and emoji pictures. Main thread.</summary>
 internal static class SharedResourcesTemplate
 {
     /// <summary>The character played by a player who owns none yet.</summary>
     public const string DefaultCharacter = "Driver";
-
-    private static readonly (string Name, string Rarity, int StartLevel)[] Characters =
-    [
-        ("Officer", "common", 1), ("Driver", "common", 1), ("Farmer", "rare", 3), ("Miner", "rare", 3), ("Chef", "epic", 6),
-    ];
-
-    private static readonly (string Name, string Category)[] Vehicles =
-    [
-        ("Sedan", "cars"), ("Taxi", "cars"), ("Pickup", "cars"), ("PoliceCar", "cars"), ("Motorcycle", "bikes"), ("Scooter", "bikes"),
-    ];
 
     // Each avatar picture's name carries its profile: name, requirement, requirement value, currency and price.
     private static readonly (string SpriteName, Color32 Fur, Color32 Back)[] Avatars =
@@ -28,27 +19,18 @@ internal static class SharedResourcesTemplate
         ("owl_none_0_gem_20", new(132, 98, 70, 255), new(196, 222, 240, 255)),
         ("lion_level_8_coin_400", new(214, 168, 74, 255), new(246, 206, 140, 255)),
         ("cat_none_0_coin_0", new(120, 120, 130, 255), new(214, 236, 206, 255)),
+
+        // An avatar of this build only: the server's catalog does not price it.
+        ("bear_level_5_gem_30", new(120, 82, 50, 255), new(226, 214, 190, 255)),
     ];
 
-    public static GameObject Build(LocalizationDataSet localization)
+    public static GameObject Build(LocalizationDataSet localization, ContentSet records)
     {
         var holder = new GameObject(ShareResource.TemplateName);
         var shared = holder.AddComponent<ShareResource>();
         shared.localizationDataSet = localization;
         shared.defaultCharacter = DefaultCharacter;
-        foreach (var (name, rarity, startLevel) in Characters)
-        {
-            shared.characters.Add(new CharacterData_v2
-            {
-                name = name,
-                title = "character_" + name.ToLowerInvariant() + "_title",
-                main_card = new CardData { name = name + "Card", rarity = new RarityData { name = rarity, startLevel = startLevel } },
-            });
-        }
-        foreach (var (name, category) in Vehicles)
-        {
-            shared.vehicles.Add(new VehicleData { name = name, title = "vehicle_" + name.ToLowerInvariant() + "_title", category = category });
-        }
+        records.FillShared(shared);
         shared.avatarsAtlas = new SpriteAtlas("avatars");
         foreach (var (spriteName, fur, back) in Avatars)
         {

@@ -90,6 +90,52 @@ public sealed class AnimatorModeTests
     }
 
     [Fact]
+    public void ABoneDestroyedUnderAHumanoidLeavesItAnimatingAsAGenericModel()
+    {
+        using var rig = new AnimRig();
+        var clip = Slide(rig);
+        clip.Add(BoneTrack.Rotations("Spine", [(0f, Quaternion.Identity), (1f, MathX.Euler(20, 0, 0))]));
+        var animator = rig.Humanoid(rig.OneState(clip, ikPass: true));
+        rig.Run(3);
+        var spine = animator.GetBoneTransform(HumanBone.Spine)!;
+        GameObject.DestroyImmediate(animator.GetBoneTransform(HumanBone.LeftHand)!.GameObject);
+        rig.Expect("lacks bones");
+        rig.Expect("'Bone'");
+        var before = spine.LocalRotation;
+        rig.Run(10);
+        Assert.False(animator.IsHuman);
+        Assert.NotEqual(before, spine.LocalRotation);
+        Assert.Equal(1, rig.Count("lacks bones"));
+    }
+
+    private sealed class LateSetter : Behaviour
+    {
+        public float Value;
+
+        protected override void LateUpdate() => GetComponent<Animator>()!.SetFloat("x", Value);
+    }
+
+    [Fact]
+    public void TheAnimationPassRunsAfterTheLateCallsAndBeforeTheAfterUpdateHooks()
+    {
+        using var rig = new AnimRig();
+        var c = new AnimatorController(rig.N("order")).AddParameter("x", AnimatorParameterType.Float);
+        var left = new AnimationClip(rig.N("left")) { Length = 1f }.Add(BoneTrack.Vectors("Bone", BoneProperty.Position, [(0f, Vector3.Zero)]));
+        var right = new AnimationClip(rig.N("right")) { Length = 1f }.Add(BoneTrack.Vectors("Bone", BoneProperty.Position, [(0f, Vector3.UnitX)]));
+        c.AddLayer("Base").AddState("Blend").Tree = new BlendTree(BlendTreeType.Simple1D, "x").Add(left, 0f).Add(right, 1f);
+        var (animator, bone) = rig.Simple(c);
+        var setter = animator.GameObject.AddComponent<LateSetter>();
+        var seen = new List<float>();
+        rig.Host.AfterUpdates.Add(1, () => seen.Add(bone.LocalPosition.X), "animation order probe");
+        setter.Value = 0.25f;
+        rig.Run(1);
+        setter.Value = 0.75f;
+        rig.Run(1);
+        // Each frame's hook sees the pose made from the value set in that frame's late call.
+        Assert.Equal([0.25f, 0.75f], seen);
+    }
+
+    [Fact]
     public void AnAnimatorEvaluatedFromItsOwnEventDoesNotRecurse()
     {
         using var rig = new AnimRig();

@@ -169,9 +169,9 @@ public sealed class ShareResourceTests
 
         Assert.Same(first, ShareResource.Instance);
         Assert.Equal(
-            ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron"],
+            ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay"],
             first.AllResources.Select(r => r.name));
-        Assert.Equal(["fox", "owl", "lion", "cat"], first.AvatarProfiles.Select(p => p.name));
+        Assert.Equal(["fox", "owl", "lion", "cat", "bear"], first.AvatarProfiles.Select(p => p.name));
         Assert.Equal(5, first.characters.Count);
         Assert.Equal(2, first.vehicles.Select(v => v.category).Distinct().Count());
         GameObject.DestroyImmediate(first.GameObject);
@@ -180,8 +180,8 @@ public sealed class ShareResourceTests
         var second = ShareResource.Instance;
 
         Assert.NotSame(first, second);
-        Assert.Equal(10, second.AllResources.Count);
-        Assert.Equal(4, second.AvatarProfiles.Count);
+        Assert.Equal(11, second.AllResources.Count);
+        Assert.Equal(5, second.AvatarProfiles.Count);
     }
 
     [Fact]

@@ -160,7 +160,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void Reconcile_copies_matched_entries_and_warns_once_for_each_one_sided_name()
+    public void Reconcile_copies_matched_entries_to_the_first_of_a_name_and_warns_once_for_each_one_sided_or_doubled_name()
     {
         using var host = new DataHost(content: false);
         var entries = new List<ResourceCatalogEntry?>
@@ -170,13 +170,14 @@ public sealed class CatalogStoreTests
             null,
             new() { name = "apple", price = 4 },
         };
-        var assets = new List<Asset> { new("coins"), new("apple"), new("apple"), new("leaf") };
+        var assets = new List<Asset> { new("coins"), new("apple"), new("apple"), new("leaf"), new("apple") };
 
         CatalogStore.Reconcile("resources", entries, assets, e => e!.name, a => a.Name, (e, a) => a.Price = e!.price);
 
-        Assert.Equal([1f, 4f, 4f, -1f], assets.Select(a => a.Price));
+        Assert.Equal([1f, 4f, -1f, -1f, -1f], assets.Select(a => a.Price));
         Assert.Equal(
             [
+                "[catalog] resources: this build has more than one asset named 'apple'; the first takes the server's values.",
                 "[catalog] resources: the server has 'gold' and this build has no asset for it.",
                 "[catalog] resources: 'leaf' is in this build but not in the server catalog.",
             ],

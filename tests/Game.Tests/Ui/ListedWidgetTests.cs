@@ -47,7 +47,7 @@ public sealed class ListedWidgetTests
         viewer.sourceSlot = item;
         holder.SetActive(true);
         var speed = new CardAttributeData { name = "speed" };
-        CardData Card(int n) => new() { name = "card" + n, cardAttributes = Enumerable.Range(0, n).Select(_ => new CardAttribute { attribute = speed, baseValue = 2.5f }).ToList() };
+        CardData Card(int n) => new() { name = "card" + n, cardAttributes = Enumerable.Range(0, n).Select(_ => new CardAttribute { card = speed, baseValue = 2.5f }).ToList() };
 
         viewer.ShowCard(Card(3));
         viewer.ShowCard(Card(2));
@@ -97,6 +97,6 @@ public sealed class ListedWidgetTests
 
     private sealed class OtherRequirement : RequiredBase
     {
-        public override bool IsMet() => false;
+        public override bool IsMet => false;
     }
 }

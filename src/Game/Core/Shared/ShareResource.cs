@@ -46,6 +46,27 @@ public sealed class ShareResource : Component
 
     public List<VehicleData> vehicles { get; set; } = [];
 
+    /// <summary>Every motion a character can play.</summary>
+    public List<MotionData> motions { get; set; } = [];
+
+    /// <summary>Every chest kind; the chest cycle and the daily deals find theirs here by name.</summary>
+    public List<ChestData> chests { get; set; } = [];
+
+    public List<ArenaData> arenas { get; set; } = [];
+
+    /// <summary>The player's chest cycle.</summary>
+    public ChestCycleData? mainChestCycle { get; set; }
+
+    public DailyDealData? dailyDealData { get; set; }
+
+    public WheelOfFortuneData? wheelOfFortuneData_dailyFree { get; set; }
+
+    /// <summary>The player's backpack.</summary>
+    public BackpackData? mainBackpack { get; set; }
+
+    /// <summary>Small pictures that screens pick by name (menu entries).</summary>
+    public List<Sprite> icons { get; set; } = [];
+
     public List<Sprite> emojis { get; set; } = [];
 
     public List<Sprite> systemEmojis { get; set; } = [];
@@ -95,6 +116,13 @@ public sealed class ShareResource : Component
             return loaded;
         }
     }
+
+    /// <summary>
+    /// The instance when one lives or the content holds the template (loading it as <see cref="Instance"/> does);
+    /// null, with nothing logged, for a client whose content has no shared resources.
+    /// </summary>
+    public static ShareResource? IfPresent =>
+        (Slot.Value is { } live && EngineObject.IsAlive(live)) || Assets.Load<GameObject>(TemplateName) is not null ? Instance : null;
 
     /// <summary>The interface language of the player: "game" / "language" of the client data, "fa" when not set.</summary>
     public static string Language => GameNode.Child("language").GetString(DefaultLanguage);

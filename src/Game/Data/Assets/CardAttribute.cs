@@ -1,9 +1,9 @@
 namespace Game.Data;
 
-/// <summary>An attribute on a card with its base value, which the upgrade table's multipliers scale by level. Main thread.</summary>
+/// <summary>One value a card gives: which attribute, and its value before level multipliers.</summary>
 public sealed class CardAttribute
 {
-    public CardAttributeData? attribute { get; set; }
+    public CardAttributeData? card { get; set; }
 
     public float baseValue { get; set; }
 }

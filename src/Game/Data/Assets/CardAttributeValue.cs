@@ -1,4 +1,4 @@
 namespace Game.Data;
 
-/// <summary>An attribute of a card at the card's level, and what the next level adds to it.</summary>
-public sealed record CardAttributeValue(CardAttributeData? attribute, float value, float increase);
+/// <summary>An attribute's value at a card's level and what the next level adds.</summary>
+public readonly record struct CardAttributeValue(CardAttributeData? attribute, float value, float increase);

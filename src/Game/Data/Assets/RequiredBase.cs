@@ -1,7 +1,16 @@
 namespace Game.Data;
 
-/// <summary>The base of the requirements that lock content: each answers whether the player meets it. Main thread.</summary>
-public abstract class RequiredBase
+/// <summary>A requirement attached to a place or a prop; the base asks for nothing. Main thread.</summary>
+public class RequiredBase
 {
-    public abstract bool IsMet();
+    public string name { get; set; } = "";
+
+    public virtual bool IsMet => true;
+
+    /// <summary>What the player is shown when they tap the thing that needs it.</summary>
+    public virtual void Tap()
+    {
+    }
+
+    public bool IsNotMet => !IsMet;
 }

@@ -1,17 +1,91 @@
+using System.Numerics;
+using Engine.Ui;
+using Game.Core;
+
 namespace Game.Data;
 
 /// <summary>A resource kind of the content (coins, gems, energy, materials, food), kept under "GameModels/Resource". Main thread.</summary>
 public class ResourceData_v2
 {
+    /// <summary>Sell prices may go down to this share of the base price.</summary>
+    public const float MinSellShare = 0.5f;
+
+    /// <summary>Sell prices may go up to this multiple of the base price.</summary>
+    public const float MaxSellShare = 2f;
+
     /// <summary>The kind's identifier: the key of its state and the name of its catalog entry.</summary>
     public string name { get; set; } = "";
+
+    public Sprite? icon { get; set; }
+
+    /// <summary>The sound id played when the resource is collected.</summary>
+    public string collectAudioFx { get; set; } = "";
+
+    /// <summary>The sound id played when it is dropped.</summary>
+    public string dropAudioFx { get; set; } = "";
+
+    public RarityData? rarity { get; set; }
 
     /// <summary>The localization key of the shown name.</summary>
     public string? title { get; set; }
 
-    /// <summary>The resource's picture on tiles.</summary>
-    public Engine.Ui.Sprite? icon { get; set; }
+    /// <summary>The base price in coins.</summary>
+    public float price { get; set; }
 
-    /// <summary>Its rarity, which picks the tile's frame; null reads as no known rarity.</summary>
-    public RarityData? rarity { get; set; }
+    /// <summary>Energy gained by eating one.</summary>
+    public int edibleEnergy { get; set; }
+
+    /// <summary>How many of it a player may hold.</summary>
+    public int maxCap { get; set; }
+
+    public int sellStar { get; set; }
+
+    /// <summary>The content address of the object shown when it lies in the world or is held.</summary>
+    public string objectPrefabResource { get; set; } = "";
+
+    public bool throwable { get; set; }
+
+    public ThrowImpact? throwImpact { get; set; }
+
+    public int throwEnergy { get; set; }
+
+    public int throwHitEnergy { get; set; }
+
+    /// <summary>"resources" / name.</summary>
+    public DataNode StateNode => PlayerState.Root.Child("resources").Child(name);
+
+    public int ThrowEnergy => throwEnergy;
+
+    public int ThrowHitEnergy => throwHitEnergy;
+
+    /// <summary>The size of a thrown unit, from the throw settings of the content.</summary>
+    public float ThrowSize => ThrowSettings.Instance?.profile.size ?? 0;
+
+    public int MinSellPrice => (int)MathF.Round(price * MinSellShare);
+
+    public int MaxSellPrice => (int)MathF.Round(price * MaxSellShare);
+
+    /// <summary>The stored "sellPrice" (the rounded base price when none), kept within the sell range.</summary>
+    public int SellPrice => Clamp(StateNode.Child("sellPrice").GetInt((int)MathF.Round(price)));
+
+    public void SetSellPrice(int p) => StateNode.Child("sellPrice").SetInt(Clamp(p));
+
+    /// <summary>The point a tenth of the way up the sell range: below it a price reads as low.</summary>
+    public float LowPricePoint => MinSellPrice + (MaxSellPrice - MinSellPrice) * 0.1f;
+
+    /// <summary>The point nine tenths of the way up the sell range: above it a price reads as high.</summary>
+    public float HighPricePoint => MinSellPrice + (MaxSellPrice - MinSellPrice) * 0.9f;
+
+    /// <summary>Called when a unit of the resource is dropped at <paramref name="position"/>.</summary>
+    public virtual void OnDrop(Vector3 position)
+    {
+    }
+
+    /// <summary>Called when the player uses (eats, drinks) a unit.</summary>
+    public virtual void Use()
+    {
+    }
+
+    // A price that lost its range (a price of 0 makes both ends 0) stays at the lower end, never throws.
+    private int Clamp(int p) => Math.Max(MinSellPrice, Math.Min(p, MaxSellPrice));
 }

@@ -28,7 +28,7 @@ public static class CatalogStore
     private static readonly ServiceKey<State> Slot = new("CatalogStore.State");
 
     // The area steps are the same code for every client; each runs against the assets of the host that applies.
-    private static ImmutableArray<(string Kind, Action<ServerCatalog> Step)> areaSteps = [];
+    private static ImmutableArray<(string Kind, Action<ServerCatalog> Step)> areaSteps = [.. CatalogApplication.Steps];
 
     /// <summary>The catalog in force, or null until the first one is applied. Readers test for null nodes and lists.</summary>
     public static ServerCatalog? Catalog
@@ -92,6 +92,29 @@ public static class CatalogStore
         }
     }
 
+    /// <summary>
+    /// The card asset of that name among every <see cref="CardData"/> of the content (the first of a name wins);
+    /// null for an empty or unknown name. The map is built on first use and rebuilt after each apply begins.
+    /// </summary>
+    public static CardData? CardByName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        var state = Current;
+        if (state.CardsByName is null)
+        {
+            var map = new Dictionary<string, CardData>(StringComparer.Ordinal);
+            foreach (var card in Assets.FindAll<CardData>())
+            {
+                map.TryAdd(card.name, card);
+            }
+            state.CardsByName = map;
+        }
+        return state.CardsByName.GetValueOrDefault(name);
+    }
+
     /// <summary>Takes the "catalog" text out of the account connection's remote configuration and applies it (<see cref="Apply"/>).</summary>
     public static void ApplyFromRemoteConfig()
     {
@@ -121,8 +144,8 @@ public static class CatalogStore
 
     /// <summary>
     /// Matches catalog entries with the build's assets by name and copies each matched entry into its asset. An
-    /// entry with no asset and an asset with no entry are each logged and left alone; assets that share a name all
-    /// get the entry. Main thread.
+    /// entry with no asset and an asset with no entry are each logged and left alone; of assets that share a name
+    /// the first gets the entry, and the name is logged once. Main thread.
     /// </summary>
     public static void Reconcile<TEntry, TAsset>(
         string kind,
@@ -139,20 +162,27 @@ public static class CatalogStore
         {
             return;
         }
-        var byName = new Dictionary<string, List<TAsset>>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, TAsset>(StringComparer.Ordinal);
         var order = new List<string>();
+        var doubled = new HashSet<string>(StringComparer.Ordinal);
         foreach (var asset in assets ?? [])
         {
             if (asset is null || assetName(asset) is not { } name)
             {
                 continue;
             }
-            if (!byName.TryGetValue(name, out var same))
+            if (!byName.TryAdd(name, asset))
             {
-                byName[name] = same = [];
-                order.Add(name);
+                if (!doubled.Add(name))
+                {
+                    continue;
+                }
+                // Two assets of one name would each take the entry and drift apart on the next edit; the first is
+                // the one every lookup by name finds, so it is the one the catalog writes.
+                Log.Warning("[catalog] " + kind + ": this build has more than one asset named '" + name + "'; the first takes the server's values.");
+                continue;
             }
-            same.Add(asset);
+            order.Add(name);
         }
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in entries)
@@ -167,10 +197,7 @@ public static class CatalogStore
                 Log.Warning("[catalog] " + kind + ": the server has '" + name + "' and this build has no asset for it.");
                 continue;
             }
-            foreach (var asset in matched)
-            {
-                apply(entry, asset);
-            }
+            apply(entry, matched);
             named.Add(name);
         }
         foreach (var name in order)
@@ -224,6 +251,7 @@ public static class CatalogStore
         try
         {
             state.Catalog = parsed;
+            state.CardsByName = null;
             foreach (var (_, step) in areaSteps)
             {
                 step(parsed);
@@ -242,6 +270,7 @@ public static class CatalogStore
     {
         public ServerCatalog? Catalog;
         public Action? Changed;
+        public Dictionary<string, CardData>? CardsByName;
         public int Ticket;
         public int Pending;
     }

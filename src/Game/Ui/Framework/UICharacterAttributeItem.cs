@@ -15,7 +15,6 @@ public sealed class UICharacterAttributeItem : Behaviour
 
     public void Show(CardAttributeValue value)
     {
-        ArgumentNullException.ThrowIfNull(value);
         if (icon is not null)
         {
             icon.Sprite = value.attribute?.icon;

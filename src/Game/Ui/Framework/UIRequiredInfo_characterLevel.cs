@@ -35,7 +35,7 @@ public sealed class UIRequiredInfo_characterLevel : Behaviour
     {
         if (uICardViewer is not null && character?.main_card is { } card)
         {
-            uICardViewer.Show(new CardView(card, 0, card.IsOwned ? card.Level : 0, 0, 0));
+            uICardViewer.Show(new CardView(card, 0, character.IsOwned ? card.Level : 0, 0, 0));
         }
         this.character = character;
         if (iconImage is not null)

@@ -1,0 +1,6 @@
+namespace Game.Data;
+
+/// <summary>A wearable of the watch slot.</summary>
+public sealed class WatchData : WearData
+{
+}

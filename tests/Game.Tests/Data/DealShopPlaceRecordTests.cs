@@ -1,0 +1,211 @@
+using Game.Core;
+using Game.Data;
+using Game.Ui.Screens.Social;
+using Zyvel.Core;
+
+namespace Game.Tests.Data;
+
+public sealed class DealShopPlaceRecordTests
+{
+    [Theory]
+    [InlineData(null, 10)]
+    [InlineData(0, 10)]
+    [InlineData(1, 20)]
+    [InlineData(2, 30)]
+    public void Each_refresh_of_the_day_costs_one_more_refresh_price(int? done, int price)
+    {
+        using var host = new DataHost(content: false);
+        var deals = new DailyDealData { name = "daily", refreshGemPrice = 10 };
+        if (done is { } d)
+        {
+            RecordFixtures.State("dailyDeal", "daily").Child("rCount").SetInt(d);
+        }
+
+        Assert.Equal(price, deals.RefreshPrice);
+        Assert.Equal(DateTime.MinValue, deals.NextRefreshTime);
+    }
+
+    [Theory]
+    [InlineData(0, CostKind.Free, false)]
+    [InlineData(1, CostKind.Ad, false)]
+    [InlineData(2, CostKind.Gem, false)]
+    [InlineData(3, CostKind.Gem, true)]
+    [InlineData(9, CostKind.Gem, true)]
+    public void A_slot_charges_its_kinds_in_turn_and_is_sold_out_past_them_at_the_last(int step, CostKind cost, bool soldOut)
+    {
+        using var host = new DataHost(content: false);
+        var deals = new DailyDealData { name = "daily" };
+        var slot = new DailyDealItemData { name = "coins", parent = deals, costs = [CostKind.Free, CostKind.Ad, CostKind.Gem] };
+        deals.slots.Add(slot);
+        slot.StateNode.Child("saleStep").SetInt(step);
+
+        Assert.Equal((cost, soldOut), (slot.CurrentCost, slot.SoldOut));
+        Assert.Same(host.ClientData.Child("dailyDeal").Child("daily").Child("slots").Child("coins"), slot.StateNode);
+    }
+
+    [Theory]
+    [InlineData(DailyDealItemData.RewardCharacterCard, "FarmerCard", 3, 150, 0)]
+    [InlineData(DailyDealItemData.RewardCharacterCard, "Nobody", 3, 0, 0)]
+    [InlineData(DailyDealItemData.RewardCoins, "", 250, 0, 250)]
+    [InlineData(DailyDealItemData.RewardGems, "", 3, 0, 120)]
+    [InlineData(DailyDealItemData.RewardChestType, "Silver", 1, 0, 0)]
+    public void A_slot_values_its_reward_by_kind(int type, string item, int count, int cardCoins, int value)
+    {
+        using var host = new DataHost();
+        host.Apply("""{"economy":{"gemToCoinRatio":40}}""");
+        var slot = ShareResource.Instance.dailyDealData!.slots[0];
+        slot.rewardType = type;
+        slot.StateNode.Child("rewardItem").SetString(item);
+        slot.StateNode.Child("rewardCount").SetInt(count);
+
+        Assert.Equal((cardCoins, value), (slot.CardCoinPrice, slot.RewardValue));
+        Assert.Equal(item == "FarmerCard", slot.RewardCard is not null);
+        Assert.Equal(item == "Silver", slot.RewardChest?.name == "Silver");
+    }
+
+    [Fact]
+    public void Stall_goods_leave_out_a_name_without_a_resource_with_one_warning()
+    {
+        using var host = new DataHost();
+
+        var goods = InteractiveShopData.BuildItems("Corner", ["A", "wood", null]);
+
+        Assert.Equal(["wood"], goods.Select(g => g.resource!.name));
+        Assert.Equal(
+            [
+                "[catalog] shops: 'Corner' deals in 'A' and this build has no resource for it.",
+                "[catalog] shops: 'Corner' deals in '' and this build has no resource for it.",
+            ],
+            host.Log.Containing("[catalog] shops:"));
+        Assert.Empty(InteractiveShopData.BuildItems("Corner", null));
+    }
+
+    [Fact]
+    public void A_wheel_never_spun_can_be_spun_and_one_spun_waits_for_its_time()
+    {
+        using var host = new DataHost(content: false);
+        var wheel = new WheelOfFortuneData { name = "dailyFree" };
+        Assert.True(wheel.CanSpin);
+
+        wheel.StateNode.Child("nextSpinTime").SetDate(ServerHandler.Instance.ServerNow.AddMinutes(1));
+        Assert.False(wheel.CanSpin);
+        host.Test.Step(61);
+        Assert.True(wheel.CanSpin);
+        Assert.Same(host.ClientData.Child("interactive").Child("WheelOfFortune").Child("dailyFree"), wheel.StateNode);
+    }
+
+    [Fact]
+    public void Terms_open_the_popup_until_accepted_and_an_accepted_version_passes_at_once()
+    {
+        using var host = new DataHost(content: false);
+        var terms = new TermsAndConditionData { key = "arrest_terms", title = "t", desc = "d", version = 2 };
+        var called = 0;
+
+        Assert.False(terms.EnsureAccepted(() => called++));
+        var popup = UITerms_Conditions.Instance;
+        Assert.True(popup.IsOpen);
+        Assert.Equal(("arrest_terms", "t", "d", 2), (popup.key, popup.title, popup.desc, popup.version));
+        Assert.Equal(0, called);
+
+        popup.Accept();
+        Assert.Equal(1, called);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(2, host.ClientData.Child("terms_conditions").Child("arrest_terms").Child("version").GetInt());
+
+        Assert.True(terms.EnsureAccepted(() => called++));
+        Assert.Equal(2, called);
+        Assert.False(popup.IsOpen);
+
+        terms.Show();
+        Assert.True(popup.IsOpen);
+        popup.Accept();
+        Assert.Equal(2, called);
+
+        // A newer text asks again.
+        terms.version = 3;
+        Assert.False(terms.EnsureAccepted(null));
+        popup.Close();
+        Assert.False(popup.IsOpen);
+    }
+
+    [Fact]
+    public void A_mine_yields_the_first_item_its_draw_lets_through_from_the_likeliest_down()
+    {
+        var stone = new ResourceData_v2 { name = "stone" };
+        var iron = new ResourceData_v2 { name = "iron" };
+        var mine = new MineData { name = "q", items = [new SubItem { resource = iron, chance = 5 }, new SubItem { resource = stone, chance = 100 }], Random = new Random(1) };
+
+        Assert.Same(stone, mine.MainResource);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Same(stone, mine.RollYield());
+        }
+        var rare = new MineData { items = [new SubItem { resource = iron, chance = 5 }], Random = new Random(2) };
+        var rolls = Enumerable.Range(0, 400).Select(_ => rare.RollYield()).ToArray();
+        Assert.Contains(null, rolls);
+        Assert.Contains(iron, rolls);
+        Assert.Null(new MineData().MainResource);
+        Assert.Null(new MineData().RollYield());
+    }
+
+    [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(false, null, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void A_motion_is_unlocked_when_stored_so_or_by_default(bool byDefault, bool? stored, bool unlocked)
+    {
+        using var host = new DataHost(content: false);
+        var motion = new MotionData { name = "Dance", DefaultUnlock = byDefault };
+        if (stored is { } s)
+        {
+            motion.SetUnlock(s);
+        }
+
+        Assert.Equal(unlocked, motion.IsUnlock);
+    }
+
+    [Theory]
+    [InlineData("", 0, 0, true)]
+    [InlineData("Officer", 0, 9, false)]
+    [InlineData("Officer", 1, 1, false)]
+    [InlineData("Officer", 1, 2, true)]
+    [InlineData("Ghost", 1, 9, false)]
+    public void A_motion_needs_its_character_owned_at_the_card_level(string needs, int copies, int cardLevel, bool met)
+    {
+        using var host = new DataHost();
+        var motion = new MotionData { name = "Salute", requiredCharacter = needs, requiredCharacterLevel = 2 };
+        RecordFixtures.State("cards", "OfficerCard").Child("count").SetInt(copies);
+        RecordFixtures.State("cards", "OfficerCard").Child("level").SetInt(copies > 0 ? cardLevel : 1);
+
+        Assert.Equal(met, motion.RequirementMet);
+    }
+
+    [Fact]
+    public void The_backpack_has_an_entry_for_every_shared_resource_owned_or_not()
+    {
+        using var host = new DataHost();
+        var backpack = ShareResource.Instance.mainBackpack!;
+        var wood = ShareResource.Instance.AllResources.Single(r => r.name == "wood");
+        backpack.StateNode.Child("wood").Child("count").SetInt(7);
+
+        Assert.Equal(ShareResource.Instance.AllResources.Select(r => r.name), backpack.Entries.Select(e => e.resource.name));
+        Assert.Equal(7, backpack.CountOf(wood));
+        Assert.Equal(0, backpack.EntryByName("iron")!.Count);
+        Assert.Null(backpack.EntryByName("gold"));
+        Assert.Same(host.ClientData.Child("backpack").Child("main").Child("wood"), backpack.EntryFor(wood).Node);
+    }
+
+    [Theory]
+    [InlineData(false, 100, 100)]
+    [InlineData(true, 100, 50)]
+    public void A_build_takes_half_its_time_under_the_bonus(bool bonus, int duration, int takes)
+    {
+        using var host = new DataHost(content: false);
+        RecordFixtures.Bonus(bonus);
+
+        Assert.Equal(takes, new CraftBuildData { duration = duration }.BuildDuration);
+        Assert.Equal(1, new CraftBuildData().productQuantity);
+        Assert.True(new MenuItemData().interactable);
+    }
+}
