@@ -27,6 +27,26 @@ public sealed class WidgetTests
         Assert.Equal(toast.shadowColor, toast.shadowText.Color);
         layer.Step();
         Assert.Equal("show", toast.animator!.CurrentStateName);
+        var group = toast.GetComponent<CanvasGroup>()!;
+        for (var i = 0; i < 60; i++)
+        {
+            layer.Step(1 / 60.0);
+        }
+        Assert.Equal(1f, group.Alpha, 3);
+
+        // The scene's "show" clip lets the toast stay about two seconds, then it fades out by itself.
+        for (var i = 0; i < 150; i++)
+        {
+            layer.Step(1 / 60.0);
+        }
+        Assert.Equal("hide", toast.animator.CurrentStateName);
+        Assert.Equal(0f, group.Alpha, 3);
+
+        // A new toast after it expired shows again from the start.
+        UIToast.ShowToast("third");
+        layer.Step(0.3);
+        Assert.Equal("show", toast.animator.CurrentStateName);
+        Assert.Equal("third", toast.faceText.Text);
     }
 
     [Theory]
