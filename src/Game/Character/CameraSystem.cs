@@ -1,20 +1,33 @@
 using Engine;
+using Engine.Rendering;
 using Game.Core;
 
 namespace Game.Character;
 
 /// <summary>
-/// The world camera's pacing: how fast the 3-D world is drawn, as a fraction of the target frame rate, while the UI
-/// covers the screen. Windows ask for their rate as they come to the front. Main thread.
+/// The camera rig of the city: where the view is, its up direction, the light it carries, and whether it has left
+/// the player's character (a cut-scene, a bus ride, a look around), in which case the world around the rig, not
+/// around the character, is what matters. One per host. Main thread.
 /// </summary>
 public sealed class CameraSystem : Behaviour
 {
-    /// <summary>The system of the current host's scene, or null when it has none.</summary>
+    /// <summary>The light the rig carries (written by the weather).</summary>
+    public Light? cameraLight;
+
+    /// <summary>The live rig of the current host, or null.</summary>
     public static CameraSystem? Instance => HostSingleton<CameraSystem>.Live();
 
-    /// <summary>1 draws the world every frame; smaller values draw it less often.</summary>
+    /// <summary>The view follows something other than the player's character.</summary>
+    public bool Detached { get; set; }
+
+    public System.Numerics.Vector3 Position => Transform.Position;
+
+    public System.Numerics.Vector3 Up => Transform.Up;
+
+    /// <summary>How fast the 3-D world is drawn, as a fraction of the target frame rate: 1 every frame, less while the UI covers the screen.</summary>
     public float FrameRateFactor { get; private set; } = 1;
 
+    /// <summary>Stores the world's drawing rate that the window in front asks for (clamped to 0..1; not a number is refused with a line).</summary>
     public void SetFrameRateFactor(float factor)
     {
         if (!float.IsFinite(factor))

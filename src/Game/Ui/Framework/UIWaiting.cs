@@ -54,6 +54,12 @@ public sealed class UIWaiting : Behaviour
         };
     }
 
+    /// <summary>Begins a wait on this overlay; the returned action ends it (a second call of it does nothing).</summary>
+    public Action Show() => StartWait();
+
+    /// <summary>Some wait begun here has not ended yet.</summary>
+    public bool IsShown => pendingCount > 0;
+
     public void ShowNow()
     {
         CancelHide();
