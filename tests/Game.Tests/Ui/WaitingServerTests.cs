@@ -37,7 +37,10 @@ public sealed class WaitingServerTests
         Assert.False(client.Run(() => scene.Waiting.Shown));
         await client.Advance(0.1, 0.05);
         Assert.True(client.Run(() => scene.Waiting.Shown));
+        // The overlay lets go of the wait 20 s after it began; the request layer fails the request at its own time-out.
         await client.Advance(ServerHandler.DefaultRequestTimeout, 0.5);
+        Assert.False(client.Run(() => scene.Waiting.Shown));
+        Assert.True(await client.PumpUntil(() => slow.Count == 1, 0.5), "the request failed at its time-out");
 
         Assert.False(client.Run(() => scene.Waiting.Shown));
         Assert.Equal(0, client.Run(() => scene.Waiting.PendingCount));
