@@ -1,4 +1,5 @@
 using Game.Content.AnimationDemo;
+using Game.Content.City;
 using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
 using Game.Content.TextDemo;
@@ -7,17 +8,18 @@ using Game.Content.UiDemo;
 namespace Game.Content;
 
 /// <summary>
-/// The scenes the desktop game can open with <c>--scene NAME</c>: the test scene and the engine's demo scenes.
+/// The scenes the desktop game can open with <c>--scene NAME</c>: the game's city, the test scene and the engine's demo scenes.
 /// Each entry builds its scene into the current host's active scene on the main thread; the text is the
 /// server the status line names.
 /// </summary>
 public static class DemoScenes
 {
     /// <summary>The scene opened when none is asked for.</summary>
-    public const string Default = "test";
+    public const string Default = "game";
 
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
+        ("game", "the city, opened once signed in: walk its streets with WASD and meet the other players", server => GameSceneLoader.Create(server)),
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
         ("rendering", "the test scene with sky, fog, day and night, a corner map, smoke, coins, a trail, signs and paint splats", server => RenderingDemoScene.Build(server)),
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),

@@ -183,6 +183,24 @@ internal sealed class AccountStore : IDisposable
         }
     }
 
+    /// <summary>Gives an account a new refresh token and retires the old one; null for an unknown account.</summary>
+    public string? ReissueToken(string accountId)
+    {
+        var token = NewToken();
+        lock (gate)
+        {
+            if (!byId.TryGetValue(accountId, out var entry))
+            {
+                return null;
+            }
+            byTokenHash.Remove(entry.TokenHash);
+            entry.TokenHash = Hash(token);
+            byTokenHash[entry.TokenHash] = entry.AccountId;
+            ChangedLocked();
+            return token;
+        }
+    }
+
     public void SetNickname(string accountId, string nickname)
     {
         lock (gate)

@@ -4,7 +4,7 @@ using Protocol.Account;
 
 namespace LocalServer;
 
-/// <summary>The server scripts the client calls so far: reports, server choice and the world cache.</summary>
+/// <summary>The server scripts the client calls so far: reports, server choice, the world cache and phone links.</summary>
 internal static class BuiltInScripts
 {
     public static void Register(LocalGameServer server, WorldCacheStore cache)
@@ -45,6 +45,18 @@ internal static class BuiltInScripts
         });
         server.RegisterScript(ScriptPaths.WorldCache, ScriptMethods.CacheIncrement, c =>
             JsonValue.Create(cache.Increment(c.Text(0), c.Text(1), c.Number(2), c.Span(3))));
+
+        RegisterPhone(server);
+    }
+
+    private static void RegisterPhone(LocalGameServer server)
+    {
+        server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneStart, c =>
+            ToNode(server.PhoneLinks.Start(c.AccountId, c.Text(0), server.TimeProvider.GetUtcNow().UtcDateTime)));
+        server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneStatus, c =>
+            ToNode(server.PhoneLinks.Status(c.AccountId, server.TimeProvider.GetUtcNow().UtcDateTime)));
+        server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneRecover, c =>
+            ToNode(server.PhoneLinks.Recover(c.AccountId)));
     }
 
     private static JsonNode? ToNode<T>(T value) => JsonSerializer.SerializeToNode(value, ProtocolJson.Options);

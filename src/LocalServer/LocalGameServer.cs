@@ -58,6 +58,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             ? options.Servers.ToList()
             : [new ServerInfo { Id = "local", Title = "Local city", ChatRoomId = "local-chat", Cap = 100 }];
         Cache = new WorldCacheStore(options.TimeProvider);
+        PhoneLinks = new PhoneLinks(this);
         BuiltInScripts.Register(this, Cache);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
@@ -101,6 +102,8 @@ public sealed class LocalGameServer : IAsyncDisposable
     internal ILogger Logger { get; }
 
     internal AccountStore Store { get; }
+
+    internal PhoneLinks PhoneLinks { get; }
 
     internal WorldCacheStore Cache { get; }
 
@@ -286,6 +289,38 @@ public sealed class LocalGameServer : IAsyncDisposable
 
         return await SendToAsync(accountId, w => w.Main(MainMessageTypes.SyncChange, new JsonObject { ["name"] = name, ["value"] = value?.DeepClone() }))
             .ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// An SMS from <paramref name="fromNumber"/> reached the server: the waiting phone link whose code it carries is
+    /// resolved and its outcome pushed as "phone_link". Returns the outcome's status, or null when no link waits for it.
+    /// </summary>
+    public async Task<string?> DeliverSmsAsync(string fromNumber, string text)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fromNumber);
+        ArgumentNullException.ThrowIfNull(text);
+        if (PhoneLinks.Receive(fromNumber, text, TimeProvider.GetUtcNow().UtcDateTime) is not { } outcome)
+        {
+            Logger.LogWarning("SMS with no waiting phone link ignored");
+            return null;
+        }
+        var data = JsonSerializer.SerializeToNode(outcome.Result, ProtocolJson.Options);
+        if (outcome.Result.Status == LinkStatusResult.Connected && Store.Snapshot(outcome.AccountId) is { } account)
+        {
+            // The client hears of its new number as the server's own change of its data.
+            await SyncChangeAsync(outcome.AccountId, SyncChangeNames.ClientFlexData,
+                new JsonObject { [PhoneLinks.NumberKey] = account.ClientData[PhoneLinks.NumberKey]?.DeepClone() }).ConfigureAwait(false);
+        }
+        await EmitAsync(outcome.AccountId, PushNames.PhoneLink, data).ConfigureAwait(false);
+        return outcome.Result.Status;
+    }
+
+    /// <summary>Sets an account's citizen score and pushes it as "citizen-change" {"citizen": score}.</summary>
+    public Task<bool> SetCitizenScoreAsync(string accountId, int score)
+    {
+        RequireAccount(accountId);
+        Store.MergeClientData(accountId, new JsonObject { ["citizen"] = score });
+        return EmitAsync(accountId, PushNames.CitizenChange, new JsonObject { ["citizen"] = score });
     }
 
     /// <summary>Sends "main"/"connection-info" with the world session's address and tickets.</summary>

@@ -181,7 +181,7 @@ public sealed class WindowTests(WindowFixture fixture)
             };
             foreach (var arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot, "--stats",
+                Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--frames", "30", "--screenshot", shot, "--stats", "--scene", "test",
                 "--data-dir", Path.Combine(root, "data"), "--width", WindowFixture.Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--height", WindowFixture.Height.ToString(System.Globalization.CultureInfo.InvariantCulture),
             })

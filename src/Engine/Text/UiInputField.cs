@@ -159,6 +159,12 @@ public sealed class UiInputField : Behaviour, IPointerDownHandler, IPointerUpHan
         Redraw(force: true);
     }
 
+    /// <summary>
+    /// Raises <see cref="Submit"/> with the text, as Enter would, for a keyboard the field does not read itself (an
+    /// on-screen keyboard's done key). Main thread.
+    /// </summary>
+    public void SubmitText() => Submit?.Invoke(text);
+
     /// <summary>Types <paramref name="typed"/> at the caret as the keyboard would (filters, limit, selection replaced).</summary>
     public void Type(string typed)
     {

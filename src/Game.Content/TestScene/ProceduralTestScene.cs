@@ -92,6 +92,9 @@ public sealed class ProceduralTestScene
 
     public StatusLine Status { get; }
 
+    /// <summary>The door, the lamp and the moving platform.</summary>
+    public TestSceneFixtures Fixtures { get; private set; } = null!;
+
     /// <summary>Registers a builder of the scene under <see cref="SceneName"/> with the current host.</summary>
     public static void Register(string serverAddress) => SceneManager.Register(SceneName, _ => Build(serverAddress));
 
@@ -182,6 +185,7 @@ public sealed class ProceduralTestScene
         status.Player = player.Transform;
         status.ServerAddress = serverAddress;
 
-        return new ProceduralTestScene(ground, player, figure, ramp, camera, sun, buildings, crates, status);
+        var fixtures = TestSceneFixtures.Build(player.Transform, boxMesh, crateMaterial);
+        return new ProceduralTestScene(ground, player, figure, ramp, camera, sun, buildings, crates, status) { Fixtures = fixtures };
     }
 }

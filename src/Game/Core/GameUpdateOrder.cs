@@ -19,4 +19,7 @@ public static class GameUpdateOrder
 
     /// <summary>The account connection's client-data sync.</summary>
     public const int AccountSync = AfterUpdateOrder.SyncContext + 190;
+
+    /// <summary>The weather's look of the time of day, once everything that moves the clock has run.</summary>
+    public const int Weather = AfterUpdateOrder.SyncContext + 250;
 }

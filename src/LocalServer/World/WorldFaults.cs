@@ -8,6 +8,8 @@ public sealed class WorldFaults
     private int delayMs;
     private int jitterMs;
     private int dropOutgoing;
+    private int holdBackPercent;
+    private int holdBackMs;
     private int crashTicks;
     private int crashMessages;
 
@@ -39,6 +41,30 @@ public sealed class WorldFaults
         set => Volatile.Write(ref jitterMs, Math.Max(0, value));
     }
 
+    /// <summary>This share (0..100) of outgoing frames, drawn at random, is held back <see cref="HoldBackMs"/> longer (order kept, so later frames wait behind it).</summary>
+    public int HoldBackPercent
+    {
+        get => Volatile.Read(ref holdBackPercent);
+        set => Volatile.Write(ref holdBackPercent, Math.Clamp(value, 0, 100));
+    }
+
+    /// <summary>How much longer a held-back frame waits, in milliseconds.</summary>
+    public int HoldBackMs
+    {
+        get => Volatile.Read(ref holdBackMs);
+        set => Volatile.Write(ref holdBackMs, Math.Max(0, value));
+    }
+
+    /// <summary>Some outgoing frames wait: a delay, a jitter or a hold-back is set.</summary>
+    internal bool Delays => DelayMs > 0 || JitterMs > 0 || (HoldBackPercent > 0 && HoldBackMs > 0);
+
+    /// <summary>The extra wait of the next outgoing frame: <see cref="HoldBackMs"/> for the drawn share, else 0.</summary>
+    internal int DrawHoldBack()
+    {
+        var percent = HoldBackPercent;
+        return percent > 0 && Random.Shared.Next(100) < percent ? HoldBackMs : 0;
+    }
+
     /// <summary>The next this-many outgoing frames, to any client, are thrown away.</summary>
     public int DropOutgoing
     {
@@ -67,6 +93,8 @@ public sealed class WorldFaults
         Deaf = false;
         DelayMs = 0;
         JitterMs = 0;
+        HoldBackPercent = 0;
+        HoldBackMs = 0;
         DropOutgoing = 0;
         CrashNextTicks = 0;
         CrashNextMessages = 0;

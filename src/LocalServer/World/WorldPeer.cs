@@ -127,7 +127,7 @@ internal sealed class WorldPeer
     {
         lock (gate)
         {
-            while (held.Count > 0 && (held.Peek().Due <= nowMs || (faults.DelayMs == 0 && faults.JitterMs == 0)))
+            while (held.Count > 0 && (held.Peek().Due <= nowMs || !faults.Delays))
             {
                 var (_, frame, text) = held.Dequeue();
                 Put(frame, text);
@@ -148,14 +148,14 @@ internal sealed class WorldPeer
 
         var delay = faults.DelayMs;
         var jitter = faults.JitterMs;
-        if (delay == 0 && jitter == 0 && held.Count == 0)
+        if (!faults.Delays && held.Count == 0)
         {
             Put(frame, text);
             return;
         }
 
         var now = Environment.TickCount64;
-        var due = Math.Max(lastDue, now + delay + (jitter > 0 ? Random.Shared.Next(jitter + 1) : 0));
+        var due = Math.Max(lastDue, now + delay + (jitter > 0 ? Random.Shared.Next(jitter + 1) : 0) + faults.DrawHoldBack());
         lastDue = due;
         held.Enqueue((due, frame.ToArray(), text));
     }

@@ -26,4 +26,13 @@ public static class ScriptMethods
 
     /// <summary>WorldCache: (session, key, amount, lifetime) → the new value (double).</summary>
     public const string CacheIncrement = "Inc";
+
+    /// <summary>PhoneNumberV2: mode ("connect" or "recover") → <see cref="LinkStartResult"/>.</summary>
+    public const string PhoneStart = "Start";
+
+    /// <summary>PhoneNumberV2: no arguments → <see cref="LinkStatusResult"/>.</summary>
+    public const string PhoneStatus = "Status";
+
+    /// <summary>PhoneNumberV2: no arguments → <see cref="RecoverResult"/>.</summary>
+    public const string PhoneRecover = "Recover";
 }

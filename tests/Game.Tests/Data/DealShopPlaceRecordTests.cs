@@ -208,4 +208,22 @@ public sealed class DealShopPlaceRecordTests
         Assert.Equal(1, new CraftBuildData().productQuantity);
         Assert.True(new MenuItemData().interactable);
     }
+
+    [Fact]
+    public void Server_asks_of_the_records_answer_their_callbacks_once_even_without_a_connection()
+    {
+        using var host = new DataHost();
+        var shared = ShareResource.Instance;
+        var answers = new List<(string Who, bool Ok)>();
+        var slot = shared.mainChestCycle!.Slots[0];
+
+        shared.mainChestCycle.RequestCycle(r => answers.Add(("cycle", r.Ok)));
+        slot.StartUnlock("gem", r => answers.Add(("unlock", r.Ok)));
+        slot.OpenSlot(null, r => answers.Add(("open", r.Ok)));
+        shared.dailyDealData!.RequestRefresh(r => answers.Add(("refresh", r.Ok)));
+        shared.dailyDealData.RequestRefresh(null);
+        host.Test.Steps(2);
+
+        Assert.Equal([("cycle", false), ("unlock", false), ("open", false), ("refresh", false)], answers);
+    }
 }

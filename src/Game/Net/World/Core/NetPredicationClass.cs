@@ -1,27 +1,90 @@
 using System.Numerics;
+using Engine;
 using Protocol.World;
 
 namespace Zyvel.GameNetwork.General.Core;
 
 /// <summary>
-/// The predictor of one parameter's received values. This form hands on the last received value of every kind as
-/// it arrived (prediction type 0); interpolation along the received stamps plugs in here without changing its
-/// callers. Main thread.
+/// The predictor of one parameter's received values. Vectors, floats and rotations go into a curve; the sender's
+/// clock is related to the local one and the regularity of arrivals measured, and a per-value view time trails the
+/// newest sample by an adaptive delay, so that values that arrive a few times a second, unevenly, read smoothly every
+/// frame. Other kinds pass through as received. Main thread only.
 /// </summary>
 public sealed class NetPredicationClass
 {
-    private WorldValue lastData;
+    /// <summary>Longest real-time step that one advance of the view time may cover.</summary>
+    public const float MAX_STEP = 0.25f;
+
+    /// <summary>Rate change per second of lag.</summary>
+    public const float CATCHUP_GAIN = 2f;
+
+    /// <summary>Highest extra rate while the lag is moderate.</summary>
+    public const float MAX_SPEED_UP = 0.15f;
+
+    /// <summary>Highest rate reduction.</summary>
+    public const float MAX_SLOW_DOWN = 0.15f;
+
+    /// <summary>Highest extra rate while the lag exceeds the maximum lag.</summary>
+    public const float MAX_FAST_FORWARD = 1.5f;
+
+    /// <summary>Smallest lag (either way) that makes the view time jump.</summary>
+    public const float MIN_SNAP_LAG = 0.5f;
+
+    /// <summary>Smoothing factor of the clock offset, the arrival interval and the falling jitter.</summary>
+    public const float ARRIVAL_SMOOTH = 0.125f;
+
+    /// <summary>Base delay when no game-network handler exists.</summary>
+    public const float DEFAULT_DELAY = 0.05f;
+
+    public const float MIN_DELAY = 0.015f;
+
+    public const float MAX_DELAY = 0.3f;
+
+    public const float MIN_MAX_LAG = 0.1f;
+
+    public const float MAX_MAX_LAG = 0.6f;
+
+    /// <summary>Clock-offset error beyond which the offset is taken afresh.</summary>
+    public const float CLOCK_REBASE = 0.5f;
+
+    private Vector3DataCurve? vector3Data;
+    private QuaternionDataCurve? quaternionData;
+    private FloatCurve? floatCurve;
+    private CurveKind paramType;
+    private bool hasCurve;
+    private float arrivalInterval;
+    private float arrivalJitter;
+    private double lastArrivalRealTime;
+    private float lastArrivalStamp;
+    private bool hasArrivalSample;
+    private bool cursorReady;
+    private double clockOffset;
+    private bool hasClock;
+    private WorldValue lastDataBoxed;
+    private bool lastDataUnboxed;
     private Vector3 lastVector3;
     private Quaternion lastQuaternion = Quaternion.Identity;
     private float lastFloat;
-    private int lastKind = -1;
-    private bool lastDataUnboxed;
+    private float lastIncomeTime;
+    private double lastSeenTime;
+    private float viewTime;
 
-    /// <summary>0: the last value is returned as received; any other value asks for interpolation.</summary>
+    /// <summary>Kind of the last sample that went into a curve.</summary>
+    public enum CurveKind
+    {
+        Vector3 = 0,
+        Float = 1,
+        Vector2 = 2,
+        Quaternion = 3,
+        Color = 4,
+        Other = 5,
+    }
+
+    /// <summary>0: the last value is returned as received; any other value: interpolate.</summary>
     public int PredictionType { get; set; }
 
     /// <summary>Stamp of the last received value of any kind.</summary>
-    public float LastIncomeTime { get; private set; }
+    public float LastIncomeTime => lastIncomeTime;
 
     /// <summary>The last received value, of any kind (built from the typed copy when that is newer).</summary>
     public WorldValue LastData
@@ -30,117 +93,338 @@ public sealed class NetPredicationClass
         {
             if (lastDataUnboxed)
             {
-                lastData = lastKind switch
+                lastDataBoxed = paramType switch
                 {
-                    3 => WorldValue.FromRotation(lastQuaternion),
-                    0 => WorldValue.FromVector3(lastVector3),
+                    CurveKind.Quaternion => WorldValue.FromRotation(lastQuaternion),
+                    CurveKind.Vector3 => WorldValue.FromVector3(lastVector3),
                     _ => WorldValue.FromFloat(lastFloat),
                 };
                 lastDataUnboxed = false;
             }
 
-            return lastData;
+            return lastDataBoxed;
         }
         set
         {
-            lastData = value;
+            lastDataBoxed = value;
             lastDataUnboxed = false;
         }
     }
 
-    /// <summary>Sets the type and feeds the last value again so that it is read the new way.</summary>
+    /// <summary>The view time on the sender's time line (for tests and diagnostics).</summary>
+    internal float ViewTime
+    {
+        get => viewTime;
+        set => viewTime = value;
+    }
+
+    internal float ArrivalInterval => arrivalInterval;
+
+    internal float ArrivalJitter => arrivalJitter;
+
+    internal double ClockOffset => clockOffset;
+
+    internal bool HasClock => hasClock;
+
+    internal bool CursorReady => cursorReady;
+
+    private static double Now => EngineHost.Current?.RealtimeNow ?? 0d;
+
+    /// <summary>
+    /// Stores the type; a value received before is fed again so that it is read the new way. It goes in at the stamp
+    /// it came with and is not measured as an arrival: it arrived long ago, and taking it as a new one would re-base
+    /// the sender's clock on a stale stamp.
+    /// </summary>
     public void SetPredictionType(int type)
     {
         PredictionType = type;
         var last = LastData;
         if (!last.IsNone)
         {
-            SetValue(last, LastIncomeTime);
+            Feed(last, lastIncomeTime, measure: false);
         }
     }
 
     /// <summary>A received value of any kind, routed by its kind.</summary>
-    public void SetValue(in WorldValue value, float stamp)
-    {
-        switch (value.Tag)
-        {
-            case WorldValueTag.Vector3:
-                SetVector3(value.AsVector3(), stamp);
-                return;
-            case WorldValueTag.Float:
-                SetFloat(value.AsFloat(), stamp);
-                return;
-            case WorldValueTag.Rotation:
-                SetQuaternion(value.AsRotation(), stamp);
-                return;
-            default:
-                lastData = value;
-                lastDataUnboxed = false;
-                lastKind = -1;
-                LastIncomeTime = stamp;
-                return;
-        }
-    }
+    public void SetValue(in WorldValue value, float stamp) => Feed(value, stamp, measure: true);
 
     public void SetVector3(Vector3 value, float stamp)
     {
-        lastVector3 = value;
-        lastKind = 0;
-        lastDataUnboxed = true;
-        LastIncomeTime = stamp;
+        MeasureArrival(stamp);
+        PutVector3(value, stamp);
     }
 
     public void SetFloat(float value, float stamp)
     {
-        lastFloat = value;
-        lastKind = 1;
-        lastDataUnboxed = true;
-        LastIncomeTime = stamp;
+        MeasureArrival(stamp);
+        PutFloat(value, stamp);
     }
 
     public void SetQuaternion(Quaternion value, float stamp)
     {
-        lastQuaternion = value;
-        lastKind = 3;
-        lastDataUnboxed = true;
-        LastIncomeTime = stamp;
+        MeasureArrival(stamp);
+        PutQuaternion(value, stamp);
     }
 
-    /// <summary>Forgets the timing of earlier samples; the last values stay.</summary>
+    /// <summary>Back to the unplaced, unmeasured state with empty curves; the view time, clock offset and last values stay.</summary>
     public void Clear()
     {
+        vector3Data?.Clear();
+        quaternionData?.Clear();
+        floatCurve?.Clear();
+        hasArrivalSample = false;
+        cursorReady = false;
+        hasClock = false;
+        arrivalInterval = 0f;
+        arrivalJitter = 0f;
     }
 
     /// <summary>The current value as a tagged value.</summary>
-    public WorldValue GetValue() => LastData;
+    public WorldValue GetValue()
+    {
+        if (!TryAdvance(out var time))
+        {
+            return LastData;
+        }
 
-    public Vector3 GetVector3() => lastKind == 0 ? lastVector3 : LastData.AsVector3();
+        return paramType switch
+        {
+            CurveKind.Quaternion => WorldValue.FromRotation(Quaternions.Evaluate(time)),
+            CurveKind.Float => WorldValue.FromFloat(Floats.Evaluate(time)),
+            CurveKind.Vector3 => WorldValue.FromVector3(Vectors.Evaluate(time)),
+            _ => LastData,
+        };
+    }
 
-    public Quaternion GetQuaternion() => lastKind == 3 ? lastQuaternion : LastData.AsRotation();
+    public Vector3 GetVector3()
+    {
+        if (TryAdvance(out var time) && paramType == CurveKind.Vector3)
+        {
+            return Vectors.Evaluate(time);
+        }
 
-    public float GetFloat() => lastKind == 1 ? lastFloat : LastData.AsFloat();
+        if (!lastDataUnboxed)
+        {
+            return lastDataBoxed.Tag == WorldValueTag.Vector3 ? lastDataBoxed.AsVector3() : Vector3.Zero;
+        }
 
-    /// <summary>The current value when it is a float; false for a value of another kind or none.</summary>
+        return paramType == CurveKind.Vector3 ? lastVector3 : Vector3.Zero;
+    }
+
+    public Quaternion GetQuaternion()
+    {
+        if (TryAdvance(out var time) && paramType == CurveKind.Quaternion)
+        {
+            return Quaternions.Evaluate(time);
+        }
+
+        if (!lastDataUnboxed)
+        {
+            return lastDataBoxed.Tag == WorldValueTag.Rotation ? lastDataBoxed.AsRotation() : Quaternion.Identity;
+        }
+
+        return paramType == CurveKind.Quaternion ? lastQuaternion : Quaternion.Identity;
+    }
+
+    public float GetFloat()
+    {
+        if (TryAdvance(out var time) && paramType == CurveKind.Float)
+        {
+            return Floats.Evaluate(time);
+        }
+
+        if (!lastDataUnboxed)
+        {
+            return lastDataBoxed.Tag == WorldValueTag.Float ? lastDataBoxed.AsFloat() : 0f;
+        }
+
+        return paramType == CurveKind.Float ? lastFloat : 0f;
+    }
+
+    /// <summary>The current value when the value held is a float; false for a value of another kind or none.</summary>
     public bool TryGetFloat(out float value)
     {
-        var ok = lastKind == 1 || LastData.Tag == WorldValueTag.Float;
+        var ok = Holds(CurveKind.Float, WorldValueTag.Float);
         value = ok ? GetFloat() : 0f;
         return ok;
     }
 
-    /// <summary>The current value when it is a vector; false for a value of another kind or none.</summary>
+    /// <summary>The current value when the value held is a vector; false for a value of another kind or none.</summary>
     public bool TryGetVector3(out Vector3 value)
     {
-        var ok = lastKind == 0 || LastData.Tag == WorldValueTag.Vector3;
+        var ok = Holds(CurveKind.Vector3, WorldValueTag.Vector3);
         value = ok ? GetVector3() : Vector3.Zero;
         return ok;
     }
 
-    /// <summary>The current value when it is a rotation; false for a value of another kind or none.</summary>
+    /// <summary>The current value when the value held is a rotation; false for a value of another kind or none.</summary>
     public bool TryGetQuaternion(out Quaternion value)
     {
-        var ok = lastKind == 3 || LastData.Tag == WorldValueTag.Rotation;
+        var ok = Holds(CurveKind.Quaternion, WorldValueTag.Rotation);
         value = ok ? GetQuaternion() : Quaternion.Identity;
         return ok;
+    }
+
+    private Vector3DataCurve Vectors => vector3Data ??= new Vector3DataCurve();
+
+    private QuaternionDataCurve Quaternions => quaternionData ??= new QuaternionDataCurve();
+
+    private FloatCurve Floats => floatCurve ??= new FloatCurve();
+
+    private bool Holds(CurveKind kind, WorldValueTag tag) =>
+        lastDataUnboxed ? paramType == kind : lastDataBoxed.Tag == tag;
+
+    private void Feed(in WorldValue value, float stamp, bool measure)
+    {
+        switch (value.Tag)
+        {
+            case WorldValueTag.None:
+                if (measure)
+                {
+                    MeasureArrival(stamp);
+                }
+
+                lastIncomeTime = stamp;
+                break;
+            case WorldValueTag.Vector3:
+                if (measure)
+                {
+                    MeasureArrival(stamp);
+                }
+
+                PutVector3(value.AsVector3(), stamp);
+                break;
+            case WorldValueTag.Float:
+                if (measure)
+                {
+                    MeasureArrival(stamp);
+                }
+
+                PutFloat(value.AsFloat(), stamp);
+                break;
+            case WorldValueTag.Rotation:
+                if (measure)
+                {
+                    MeasureArrival(stamp);
+                }
+
+                PutQuaternion(value.AsRotation(), stamp);
+                break;
+            default:
+                if (measure)
+                {
+                    MeasureArrival(stamp);
+                }
+
+                hasCurve = false;
+                lastIncomeTime = stamp;
+                break;
+        }
+
+        lastDataBoxed = value;
+        lastDataUnboxed = false;
+    }
+
+    private void PutVector3(Vector3 value, float stamp)
+    {
+        paramType = CurveKind.Vector3;
+        hasCurve = true;
+        Vectors.AddValue(stamp, value);
+        lastVector3 = value;
+        lastDataUnboxed = true;
+        lastIncomeTime = stamp;
+    }
+
+    private void PutFloat(float value, float stamp)
+    {
+        paramType = CurveKind.Float;
+        hasCurve = true;
+        Floats.AddValue(stamp, value);
+        lastFloat = value;
+        lastDataUnboxed = true;
+        lastIncomeTime = stamp;
+    }
+
+    private void PutQuaternion(Quaternion value, float stamp)
+    {
+        paramType = CurveKind.Quaternion;
+        hasCurve = true;
+        Quaternions.AddValue(stamp, value);
+        lastQuaternion = value;
+        lastDataUnboxed = true;
+        lastIncomeTime = stamp;
+    }
+
+    private void MeasureArrival(float stamp)
+    {
+        var now = Now;
+        var sample = stamp - now;
+        if (!hasClock || Math.Abs(sample - clockOffset) > CLOCK_REBASE)
+        {
+            clockOffset = sample;
+            hasClock = true;
+        }
+        else
+        {
+            clockOffset += (sample - clockOffset) * ARRIVAL_SMOOTH;
+        }
+
+        if (hasArrivalSample)
+        {
+            var gap = stamp - lastArrivalStamp;
+            var real = now - lastArrivalRealTime;
+            if (gap > 0f && gap < 1f && real < 1d)
+            {
+                arrivalInterval = arrivalInterval <= 0f ? gap : arrivalInterval + ((gap - arrivalInterval) * ARRIVAL_SMOOTH);
+                var d = (float)Math.Abs(real - gap);
+                arrivalJitter = d > arrivalJitter ? d : arrivalJitter + ((d - arrivalJitter) * ARRIVAL_SMOOTH);
+            }
+        }
+        else
+        {
+            hasArrivalSample = true;
+        }
+
+        lastArrivalRealTime = now;
+        lastArrivalStamp = stamp;
+    }
+
+    private bool TryAdvance(out float time)
+    {
+        if (PredictionType == 0 || !hasCurve)
+        {
+            time = viewTime;
+            return false;
+        }
+
+        var now = Now;
+        var dt = (float)Math.Clamp(now - lastSeenTime, 0d, MAX_STEP);
+        lastSeenTime = now;
+        var baseDelay = GameNetworkHandler.Existing is { } handler ? handler.InterpolationDelay : DEFAULT_DELAY;
+        var delay = Math.Clamp(MathF.Max(arrivalInterval + (2f * arrivalJitter), baseDelay), MIN_DELAY, MAX_DELAY);
+        var maxLag = Math.Clamp((1.5f * arrivalInterval) + (3f * delay), MIN_MAX_LAG, MAX_MAX_LAG);
+        var target = (float)((hasClock ? now + clockOffset : lastIncomeTime) - delay);
+        var snapLag = MathF.Max(3f * maxLag, MIN_SNAP_LAG);
+        var lag = target - viewTime;
+        if (!cursorReady || lag < -snapLag || lag > snapLag)
+        {
+            viewTime = target;
+            cursorReady = true;
+        }
+        else
+        {
+            var limit = lag > maxLag ? MAX_FAST_FORWARD : MAX_SPEED_UP;
+            var rate = 1f + Math.Clamp(CATCHUP_GAIN * lag, -MAX_SLOW_DOWN, limit);
+            viewTime += dt * rate;
+        }
+
+        var bound = lastIncomeTime + delay + arrivalInterval;
+        if (viewTime > bound)
+        {
+            viewTime = bound;
+        }
+
+        time = viewTime;
+        return true;
     }
 }

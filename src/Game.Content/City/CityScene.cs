@@ -1,0 +1,621 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Character;
+using Game.Content.TestScene;
+using Game.Core;
+using Game.Story;
+using Game.Ui.Framework;
+using Game.Ui.Hud;
+using Game.Ui.Screens.Social;
+using Game.Ui.Screens.Store;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Content.City;
+
+/// <summary>
+/// The game's scene, "Game": a district of the city built in code. A grid of streets (asphalt, kerbed pavements,
+/// dashed centre lines and zebra crossings) between blocks of buildings of varied height and colour whose windows
+/// glow at night, street lamps that come on with the night, a park with trees and a pond, a quay along the water
+/// with a pier, a bus stop and a bank where those places will be; the camera rig with its light and the audio
+/// listener, no-save zones on the pier and at the bus stop, the scene's managers (world, input, keyboard, story,
+/// the screens they talk to) and the world settings (mirror mode off). The player's character is asked for once
+/// the world session joins; other players' characters come with theirs. Built into the current host's active scene
+/// on its main thread.
+/// </summary>
+public sealed class CityScene
+{
+    public const string SceneName = "Game";
+
+    /// <summary>The name of the networked character template (its hash names it on the wire).</summary>
+    public const string CharacterTemplateName = "Character";
+
+    /// <summary>Blocks per side of the district.</summary>
+    public const int Blocks = 5;
+
+    /// <summary>Width of a block between its pavements, in metres.</summary>
+    public const float BlockSize = 30f;
+
+    /// <summary>Width of the carriageway.</summary>
+    public const float RoadWidth = 8f;
+
+    /// <summary>Width of each pavement.</summary>
+    public const float PavementWidth = 2.5f;
+
+    public const float KerbHeight = 0.15f;
+
+    /// <summary>Distance from one block's centre to the next.</summary>
+    public const float Pitch = BlockSize + RoadWidth + 2 * PavementWidth;
+
+    /// <summary>The block (column, row) that is the park, and the one that holds the bank.</summary>
+    public static readonly (int Column, int Row) ParkBlock = (3, 1), BankBlock = (1, 3);
+
+    /// <summary>Where a player with no stored position starts: on the pavement at the district's middle crossing.</summary>
+    public static readonly Vector3 StartPoint = new(Pitch * 0.5f - RoadWidth * 0.5f - PavementWidth * 0.5f, 1f + KerbHeight, 0f);
+
+    public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
+    public static readonly Color AsphaltColor = new(0.16f, 0.16f, 0.18f);
+    public static readonly Color PavementColor = new(0.62f, 0.6f, 0.57f);
+    public static readonly Color MarkingColor = new(0.92f, 0.92f, 0.88f);
+    public static readonly Color WaterColor = new(0.12f, 0.32f, 0.48f);
+    public static readonly Color SkyColor = new(0.55f, 0.72f, 0.9f);
+    public static readonly Color WindowGlow = new(1f, 0.82f, 0.5f);
+
+    /// <summary>Facade colours the buildings are drawn from.</summary>
+    public static readonly IReadOnlyList<Color> FacadePalette =
+    [
+        new(0.78f, 0.72f, 0.62f), new(0.72f, 0.42f, 0.32f), new(0.85f, 0.82f, 0.74f), new(0.52f, 0.56f, 0.6f),
+        new(0.66f, 0.58f, 0.44f), new(0.42f, 0.48f, 0.56f), new(0.8f, 0.66f, 0.5f), new(0.6f, 0.35f, 0.3f),
+    ];
+
+    private readonly List<GameObject> buildings = new();
+    private readonly List<Light> lamps = new();
+    private readonly List<IgnoreSavePosition> noSaveZones = new();
+
+    private CityScene()
+    {
+    }
+
+    /// <summary>Half the district's width, to the outer edge of its outer pavements.</summary>
+    public static float HalfExtent => Blocks * Pitch * 0.5f;
+
+    /// <summary>The z of the quay's edge: past it is the water.</summary>
+    public static float WaterEdge => HalfExtent + 6f;
+
+    public IReadOnlyList<GameObject> Buildings => buildings;
+
+    public IReadOnlyList<Light> Lamps => lamps;
+
+    public IReadOnlyList<IgnoreSavePosition> NoSaveZones => noSaveZones;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public Light Sun { get; private set; } = null!;
+
+    public CameraSystem Rig { get; private set; } = null!;
+
+    public WorldManager World { get; private set; } = null!;
+
+    public InputSystemManager Input { get; private set; } = null!;
+
+    public PCInputHandler Keyboard { get; private set; } = null!;
+
+    public LocalCharacterSpawner Spawner { get; private set; } = null!;
+
+    public StatusLine Status { get; private set; } = null!;
+
+    public GameObject BusStop { get; private set; } = null!;
+
+    public GameObject Bank { get; private set; } = null!;
+
+    public GameObject Park { get; private set; } = null!;
+
+    public NetworkObject CharacterTemplate { get; private set; } = null!;
+
+    /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
+    public static Vector3 BlockCenter(int column, int row) =>
+        new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
+
+    /// <summary>Registers a builder of the scene under <see cref="SceneName"/> with the current host.</summary>
+    public static void Register(string serverAddress) => SceneManager.Register(SceneName, _ => Build(serverAddress));
+
+    /// <summary>Builds the scene into the current host's active scene.</summary>
+    public static CityScene Build(string serverAddress)
+    {
+        ArgumentNullException.ThrowIfNull(serverAddress);
+        var city = new CityScene();
+        WorldSceneSettings.AddToGameScene();
+        // The input manager comes first: its step clears the values that the keyboard handler then writes in the same frame.
+        city.Input = new GameObject(InputSystemManager.ObjectName).AddComponent<InputSystemManager>();
+        city.Keyboard = new GameObject("PCInputHandler").AddComponent<PCInputHandler>();
+        city.BuildScreens();
+        new GameObject("StoryManager").AddComponent<StoryManager>();
+        city.World = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+
+        city.BuildLight();
+        city.BuildGround();
+        city.BuildStreets();
+        city.BuildBlocks();
+        city.BuildPark();
+        city.BuildQuay();
+        city.BuildBusStop();
+        city.BuildLamps();
+        city.BuildRig(serverAddress);
+        city.BuildCharacterTemplate();
+        return city;
+    }
+
+    private void BuildScreens()
+    {
+        var screens = new GameObject("Screens");
+        var window = screens.AddComponent<UIGameWindow>();
+        window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
+        screens.AddComponent<UIMapWindow>();
+        screens.AddComponent<UIWaiting>();
+        screens.AddComponent<UIShopWindow>();
+        screens.AddComponent<UIConnectToWorld>();
+    }
+
+    private void BuildLight()
+    {
+        RenderSettings.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        RenderSettings.SkyTopColor = new Color(0.3f, 0.52f, 0.86f);
+        RenderSettings.SkyHorizonColor = new Color(0.74f, 0.84f, 0.94f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogDensity = 0.006f;
+        RenderSettings.FogColor = new Color(0.74f, 0.84f, 0.94f);
+        var sunObject = new GameObject("Sun");
+        sunObject.Transform.Rotation = MathX.Euler(48f, -35f, 0f);
+        Sun = sunObject.AddComponent<Light>();
+        Sun.Type = LightType.Directional;
+        Sun.Color = new Color(1f, 0.96f, 0.88f);
+        Sun.Intensity = 1f;
+    }
+
+    private void BuildGround()
+    {
+        var size = HalfExtent * 2f + 160f;
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(size, size, 16, 16), new Material(GrassColor, "Grass"));
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(size, 1f, size);
+        collider.Center = new Vector3(0f, -0.5f, 0f);
+    }
+
+    /// <summary>Carriageways along both axes, with kerbed pavements on each block's rim and the markings on the asphalt.</summary>
+    private void BuildStreets()
+    {
+        var length = HalfExtent * 2f;
+        var asphalt = new Material(AsphaltColor, "Asphalt");
+        var paint = new Material(MarkingColor, "Road marking");
+        var pavement = new Material(PavementColor, "Pavement");
+        var roads = new List<(Mesh, Matrix4x4)>();
+        var marks = new List<(Mesh, Matrix4x4)>();
+        var slab = MeshBuilder.Box(Vector3.One);
+        for (var i = 0; i <= Blocks; i++)
+        {
+            var along = (i - Blocks * 0.5f) * Pitch;
+            // A road between two rows of blocks, along X and along Z.
+            roads.Add((slab, Matrix4x4.CreateScale(length, 0.02f, RoadWidth) * Matrix4x4.CreateTranslation(0, 0.01f, along)));
+            roads.Add((slab, Matrix4x4.CreateScale(RoadWidth, 0.02f, length) * Matrix4x4.CreateTranslation(along, 0.012f, 0)));
+            for (var d = -length * 0.5f + 2f; d < length * 0.5f - 2f; d += 6f)
+            {
+                // Dashes stop short of each crossing, where the zebra stripes go.
+                var local = ((d + length * 0.5f) % Pitch) - Pitch * 0.5f;
+                if (MathF.Abs(MathF.Abs(local) - Pitch * 0.5f) < RoadWidth)
+                {
+                    continue;
+                }
+                marks.Add((slab, Matrix4x4.CreateScale(3f, 0.01f, 0.15f) * Matrix4x4.CreateTranslation(d, 0.03f, along)));
+                marks.Add((slab, Matrix4x4.CreateScale(0.15f, 0.01f, 3f) * Matrix4x4.CreateTranslation(along, 0.03f, d)));
+            }
+            for (var j = 0; j <= Blocks; j++)
+            {
+                var cross = (j - Blocks * 0.5f) * Pitch;
+                for (var s = 0; s < 7; s++)
+                {
+                    var offset = (s - 3) * 1f;
+                    marks.Add((slab, Matrix4x4.CreateScale(0.5f, 0.01f, 2.6f) * Matrix4x4.CreateTranslation(along + offset, 0.03f, cross + RoadWidth * 0.5f + 1.6f)));
+                }
+            }
+        }
+        AddCombined("Roads", roads, asphalt);
+        AddCombined("Road markings", marks, paint);
+
+        // Each block sits on a raised pavement slab; the buildings stand on it, a kerb's height above the road.
+        for (var c = 0; c < Blocks; c++)
+        {
+            for (var r = 0; r < Blocks; r++)
+            {
+                var center = BlockCenter(c, r);
+                var side = BlockSize + 2 * PavementWidth;
+                var block = new GameObject($"Pavement {c},{r}");
+                block.Transform.Position = center + new Vector3(0, KerbHeight * 0.5f, 0);
+                block.Transform.LocalScale = new Vector3(side, KerbHeight, side);
+                block.AddComponent<MeshRenderer>().Set(slab, pavement);
+                block.AddComponent<BoxCollider>();
+            }
+        }
+    }
+
+    /// <summary>Every block but the park's holds a ring of buildings around a courtyard; the bank's holds the bank.</summary>
+    private void BuildBlocks()
+    {
+        var random = new Random(23);
+        var box = MeshBuilder.Box(Vector3.One);
+        var glass = new Material(new Color(0.16f, 0.2f, 0.26f), "Window") { EmissionGlobal = StreetLights.NightGlobal };
+        glass.SetColor(Material.EmissionColorProperty, WindowGlow);
+        var dark = new Material(new Color(0.14f, 0.17f, 0.22f), "Dark window");
+        var roof = new Material(new Color(0.3f, 0.3f, 0.32f), "Roof");
+        var facades = FacadePalette.Select((c, i) => new Material(c, "Facade " + i)).ToArray();
+        for (var c = 0; c < Blocks; c++)
+        {
+            for (var r = 0; r < Blocks; r++)
+            {
+                if ((c, r) == ParkBlock)
+                {
+                    continue;
+                }
+                var center = BlockCenter(c, r) + new Vector3(0, KerbHeight, 0);
+                var lit = new List<(Mesh, Matrix4x4)>();
+                var unlit = new List<(Mesh, Matrix4x4)>();
+                var roofs = new List<(Mesh, Matrix4x4)>();
+                var plots = (c, r) == BankBlock ? BankPlots() : Plots(random);
+                foreach (var (offset, footprint, floors) in plots)
+                {
+                    var height = floors * 3f + 1f;
+                    var size = new Vector3(footprint.X, height, footprint.Y);
+                    var basePoint = center + new Vector3(offset.X, 0, offset.Y);
+                    var building = new GameObject($"Building {c},{r} #{buildings.Count}");
+                    building.Transform.Position = basePoint + new Vector3(0, height * 0.5f, 0);
+                    building.Transform.LocalScale = size;
+                    building.AddComponent<MeshRenderer>().Set(box, facades[random.Next(facades.Length)]);
+                    building.AddComponent<BoxCollider>();
+                    buildings.Add(building);
+                    // A parapet round the roof, a little wider than the walls.
+                    roofs.Add((box, Matrix4x4.CreateScale(size.X + 0.3f, 0.5f, size.Z + 0.3f) * Matrix4x4.CreateTranslation(basePoint + new Vector3(0, height + 0.25f, 0))));
+                    AddWindows(basePoint, size, floors, random, lit, unlit);
+                }
+                AddCombined($"Windows {c},{r} (lit)", lit, glass);
+                AddCombined($"Windows {c},{r}", unlit, dark);
+                AddCombined($"Roofs {c},{r}", roofs, roof);
+            }
+        }
+        BuildBankFront();
+    }
+
+    /// <summary>A block's plots: offset of the base from the block centre, footprint and floors, round a courtyard.</summary>
+    private static List<(Vector2 Offset, Vector2 Footprint, int Floors)> Plots(Random random)
+    {
+        var plots = new List<(Vector2, Vector2, int)>();
+        const float depth = 10f;
+        var half = BlockSize * 0.5f;
+        // Three buildings along each side, corners shared by the side along X.
+        for (var side = 0; side < 4; side++)
+        {
+            var alongX = side % 2 == 0;
+            var sign = side < 2 ? 1f : -1f;
+            var count = 3;
+            var span = alongX ? BlockSize : BlockSize - 2 * depth;
+            var width = span / count;
+            for (var i = 0; i < count; i++)
+            {
+                var along = -span * 0.5f + width * (i + 0.5f);
+                var floors = 2 + random.Next(0, 8) + (random.NextDouble() < 0.15 ? 6 : 0);
+                var inset = 0.2f;
+                plots.Add(alongX
+                    ? (new Vector2(along, sign * (half - depth * 0.5f)), new Vector2(width - inset, depth), floors)
+                    : (new Vector2(sign * (half - depth * 0.5f), along), new Vector2(depth, width - inset), floors));
+            }
+        }
+        return plots;
+    }
+
+    /// <summary>The bank's block: one broad, low building facing the street, with two neighbours behind.</summary>
+    private static List<(Vector2 Offset, Vector2 Footprint, int Floors)> BankPlots() =>
+    [
+        (new Vector2(0, -BlockSize * 0.5f + 7f), new Vector2(BlockSize - 2f, 14f), 3),
+        (new Vector2(-8f, 8f), new Vector2(12f, 12f), 6),
+        (new Vector2(8f, 8f), new Vector2(12f, 12f), 9),
+    ];
+
+    private void BuildBankFront()
+    {
+        var center = BlockCenter(BankBlock.Column, BankBlock.Row) + new Vector3(0, KerbHeight, -BlockSize * 0.5f);
+        Bank = new GameObject("Bank");
+        Bank.Transform.Position = center;
+        var stone = new Material(new Color(0.9f, 0.88f, 0.82f), "Bank stone");
+        var gold = new Material(new Color(0.85f, 0.68f, 0.25f), "Bank sign") { EmissionGlobal = StreetLights.NightGlobal };
+        gold.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.7f, 0.3f));
+        var parts = new List<(Mesh, Matrix4x4)>();
+        var column = MeshBuilder.Cylinder(0.45f, 8f, 16);
+        for (var i = 0; i < 6; i++)
+        {
+            parts.Add((column, Matrix4x4.CreateTranslation(-10f + i * 4f, 4f, -1.2f)));
+        }
+        var box = MeshBuilder.Box(Vector3.One);
+        parts.Add((box, Matrix4x4.CreateScale(26f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(0, 8.6f, -0.8f)));
+        parts.Add((box, Matrix4x4.CreateScale(24f, 0.4f, 3f) * Matrix4x4.CreateTranslation(0, 0.2f, -1f)));
+        var front = Bank.AddComponent<MeshRenderer>();
+        front.Set(Mesh.Combine(parts.ToArray(), "Bank front"), stone);
+        var sign = new GameObject("Bank sign");
+        sign.Transform.SetParent(Bank.Transform, worldPositionStays: false);
+        sign.Transform.LocalPosition = new Vector3(0, 8.6f, -2.55f);
+        sign.Transform.LocalScale = new Vector3(10f, 0.8f, 0.1f);
+        sign.AddComponent<MeshRenderer>().Set(box, gold);
+    }
+
+    private static void AddWindows(Vector3 basePoint, Vector3 size, int floors, Random random, List<(Mesh, Matrix4x4)> lit, List<(Mesh, Matrix4x4)> unlit)
+    {
+        var pane = MeshBuilder.Plane(1f, 1f);
+        foreach (var (normal, width, depth) in new[] { (Vector3.UnitZ, size.X, size.Z), (-Vector3.UnitZ, size.X, size.Z), (Vector3.UnitX, size.Z, size.X), (-Vector3.UnitX, size.Z, size.X) })
+        {
+            var columns = Math.Max(1, (int)((width - 1f) / 2.2f));
+            var right = Vector3.Cross(Vector3.UnitY, normal);
+            var turn = Matrix4x4.CreateFromQuaternion(MathX.FromToRotation(Vector3.UnitY, normal));
+            for (var f = 0; f < floors; f++)
+            {
+                // The ground floor has shop windows, wider and lower.
+                var shop = f == 0;
+                for (var col = 0; col < columns; col++)
+                {
+                    var along = (col - (columns - 1) * 0.5f) * 2.2f;
+                    var center = basePoint + normal * (depth * 0.5f + 0.02f) + right * along + Vector3.UnitY * (shop ? 1.4f : 1.8f + f * 3f);
+                    var matrix = Matrix4x4.CreateScale(shop ? 1.9f : 1.1f, 1f, shop ? 1.8f : 1.5f) * turn * Matrix4x4.CreateTranslation(center);
+                    (random.NextDouble() < (shop ? 0.85 : 0.6) ? lit : unlit).Add((pane, matrix));
+                }
+            }
+        }
+    }
+
+    /// <summary>A park in its block: lawn, paths, trees and a pond.</summary>
+    private void BuildPark()
+    {
+        var center = BlockCenter(ParkBlock.Column, ParkBlock.Row) + new Vector3(0, KerbHeight, 0);
+        Park = new GameObject("Park");
+        Park.Transform.Position = center;
+        var lawn = new GameObject("Lawn");
+        lawn.Transform.Position = center + new Vector3(0, 0.02f, 0);
+        lawn.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(BlockSize, BlockSize), new Material(new Color(0.3f, 0.56f, 0.27f), "Lawn"));
+        var box = MeshBuilder.Box(Vector3.One);
+        var paths = new List<(Mesh, Matrix4x4)>
+        {
+            (box, Matrix4x4.CreateScale(BlockSize, 0.02f, 2.4f) * Matrix4x4.CreateTranslation(center + new Vector3(0, 0.03f, 0))),
+            (box, Matrix4x4.CreateScale(2.4f, 0.02f, BlockSize) * Matrix4x4.CreateTranslation(center + new Vector3(0, 0.035f, 0))),
+        };
+        AddCombined("Park paths", paths, new Material(new Color(0.76f, 0.68f, 0.52f), "Gravel"));
+        var pond = new GameObject("Pond");
+        pond.Transform.Position = center + new Vector3(7f, 0.05f, -7f);
+        pond.AddComponent<MeshRenderer>().Set(MeshBuilder.Cylinder(4f, 0.05f, 32), new Material(WaterColor, "Pond"));
+
+        var trunks = new List<(Mesh, Matrix4x4)>();
+        var crowns = new List<(Mesh, Matrix4x4)>();
+        var trunk = MeshBuilder.Cylinder(0.22f, 3f, 10);
+        var crown = MeshBuilder.Sphere(1.6f, 8, 12);
+        var random = new Random(5);
+        var trees = 0;
+        for (var i = 0; i < 40 && trees < 22; i++)
+        {
+            var p = new Vector3((float)(random.NextDouble() - 0.5) * (BlockSize - 3f), 0, (float)(random.NextDouble() - 0.5) * (BlockSize - 3f));
+            // Not on the paths, not in the pond.
+            if (MathF.Abs(p.X) < 2.5f || MathF.Abs(p.Z) < 2.5f || Vector3.Distance(p, new Vector3(7f, 0, -7f)) < 5.5f)
+            {
+                continue;
+            }
+            var scale = 0.8f + (float)random.NextDouble() * 0.6f;
+            var at = center + p;
+            trunks.Add((trunk, Matrix4x4.CreateScale(1f, scale, 1f) * Matrix4x4.CreateTranslation(at + new Vector3(0, 1.5f * scale, 0))));
+            crowns.Add((crown, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at + new Vector3(0, 3.6f * scale, 0))));
+            crowns.Add((crown, Matrix4x4.CreateScale(scale * 0.7f) * Matrix4x4.CreateTranslation(at + new Vector3(0.6f, 4.6f * scale, 0.3f))));
+            var stem = new GameObject("Tree " + trees);
+            stem.Transform.Position = at + new Vector3(0, 1.5f, 0);
+            var collider = stem.AddComponent<CapsuleCollider>();
+            collider.Radius = 0.3f;
+            collider.Height = 3f;
+            stem.Transform.SetParent(Park.Transform, worldPositionStays: true);
+            trees++;
+        }
+        AddCombined("Tree trunks", trunks, new Material(new Color(0.4f, 0.28f, 0.18f), "Bark"));
+        AddCombined("Tree crowns", crowns, new Material(new Color(0.22f, 0.45f, 0.2f), "Leaves"));
+    }
+
+    /// <summary>The water past the district's far side: a quay wall with a railing and a pier to walk out on (no spawn is kept there).</summary>
+    private void BuildQuay()
+    {
+        var width = HalfExtent * 2f + 160f;
+        var water = new GameObject("Water");
+        water.Transform.Position = new Vector3(0, -1.2f, WaterEdge + 60f);
+        water.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, 120f, 8, 4), new Material(WaterColor, "Water"));
+        var box = MeshBuilder.Box(Vector3.One);
+        var stone = new Material(new Color(0.5f, 0.48f, 0.45f), "Quay stone");
+
+        // The ground stops at the quay: the water's basin is cut out of it by a wall and the basin's floor below.
+        var basin = new GameObject("Basin floor");
+        basin.Transform.Position = new Vector3(0, -3f, WaterEdge + 60f);
+        var floor = basin.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(width, 1f, 120f);
+        var wall = new GameObject("Quay wall");
+        wall.Transform.Position = new Vector3(0, -0.4f, WaterEdge);
+        wall.Transform.LocalScale = new Vector3(width, 1.2f, 0.8f);
+        wall.AddComponent<MeshRenderer>().Set(box, stone);
+
+        var rails = new List<(Mesh, Matrix4x4)>();
+        var post = MeshBuilder.Cylinder(0.05f, 1f, 8);
+        for (var x = -HalfExtent; x <= HalfExtent; x += 2f)
+        {
+            if (MathF.Abs(x) < 3f)
+            {
+                continue;
+            }
+            rails.Add((post, Matrix4x4.CreateTranslation(x, 0.5f, WaterEdge - 0.3f)));
+        }
+        rails.Add((box, Matrix4x4.CreateScale(HalfExtent * 2f, 0.06f, 0.06f) * Matrix4x4.CreateTranslation(0, 1f, WaterEdge - 0.3f)));
+        AddCombined("Railing", rails, new Material(new Color(0.2f, 0.22f, 0.24f), "Railing"));
+        var railing = new GameObject("Railing barrier");
+        railing.Transform.Position = new Vector3(0, 0.6f, WaterEdge - 0.3f);
+        var barrier = railing.AddComponent<BoxCollider>();
+        barrier.Size = new Vector3(HalfExtent * 2f, 1.2f, 0.2f);
+        barrier.Center = Vector3.Zero;
+        // The gap in the railing leads onto the pier.
+        railing.Transform.LocalScale = Vector3.One;
+
+        var pier = new GameObject("Pier");
+        pier.Transform.Position = new Vector3(0, -0.1f, WaterEdge + 12f);
+        pier.Transform.LocalScale = new Vector3(4f, 0.3f, 24f);
+        pier.AddComponent<MeshRenderer>().Set(box, new Material(new Color(0.5f, 0.38f, 0.26f), "Planks"));
+        pier.AddComponent<BoxCollider>();
+        noSaveZones.Add(NoSaveZone("No-save zone: pier", new Vector3(0, 1f, WaterEdge + 12f), new Vector3(4f, 3f, 24f)));
+    }
+
+    /// <summary>The bus stop on the pavement beside the start: shelter, bench and sign; a no-save zone, since the bus moves the player on.</summary>
+    private void BuildBusStop()
+    {
+        var at = StartPoint + new Vector3(0, -1f, 8f);
+        BusStop = new GameObject("Bus stop");
+        BusStop.Transform.Position = at;
+        var box = MeshBuilder.Box(Vector3.One);
+        var parts = new List<(Mesh, Matrix4x4)>
+        {
+            (box, Matrix4x4.CreateScale(1.4f, 0.1f, 4f) * Matrix4x4.CreateTranslation(0.2f, 2.5f, 0)),
+            (box, Matrix4x4.CreateScale(0.08f, 2.5f, 4f) * Matrix4x4.CreateTranslation(0.85f, 1.25f, 0)),
+            (box, Matrix4x4.CreateScale(0.5f, 0.08f, 2.6f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0)),
+            (MeshBuilder.Cylinder(0.05f, 3f, 8), Matrix4x4.CreateTranslation(-0.2f, 1.5f, 2.6f)),
+        };
+        BusStop.AddComponent<MeshRenderer>().Set(Mesh.Combine(parts.ToArray(), "Bus shelter"), new Material(new Color(0.24f, 0.5f, 0.36f), "Bus shelter"));
+        var sign = new GameObject("Bus stop sign");
+        sign.Transform.SetParent(BusStop.Transform, worldPositionStays: false);
+        sign.Transform.LocalPosition = new Vector3(-0.2f, 3.1f, 2.6f);
+        sign.Transform.LocalScale = new Vector3(0.1f, 0.6f, 0.6f);
+        var signMaterial = new Material(new Color(0.95f, 0.8f, 0.2f), "Bus stop sign") { EmissionGlobal = StreetLights.NightGlobal };
+        signMaterial.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.75f, 0.2f));
+        sign.AddComponent<MeshRenderer>().Set(box, signMaterial);
+        noSaveZones.Add(NoSaveZone("No-save zone: bus stop", at + new Vector3(0.3f, 1.5f, 0), new Vector3(1.8f, 3f, 4f)));
+    }
+
+    /// <summary>Lamps along every street, on the pavements' kerb side, their lights following the night.</summary>
+    private void BuildLamps()
+    {
+        var post = MeshBuilder.Cylinder(0.08f, 4.5f, 10);
+        var head = MeshBuilder.Sphere(0.28f, 8, 12);
+        var metal = new Material(new Color(0.18f, 0.2f, 0.22f), "Lamp post");
+        var bulb = new Material(new Color(1f, 0.92f, 0.7f), "Lamp") { EmissionGlobal = StreetLights.NightGlobal };
+        bulb.SetColor(Material.EmissionColorProperty, new Color(1f, 0.85f, 0.55f));
+        var posts = new List<(Mesh, Matrix4x4)>();
+        var heads = new List<(Mesh, Matrix4x4)>();
+        var lights = new GameObject("Street lights").AddComponent<StreetLights>();
+        var kerb = RoadWidth * 0.5f + 0.4f;
+        for (var i = 0; i < Blocks; i++)
+        {
+            for (var j = 0; j <= Blocks; j++)
+            {
+                var road = (j - Blocks * 0.5f) * Pitch;
+                var mid = (i - (Blocks - 1) * 0.5f) * Pitch;
+                foreach (var p in new[] { new Vector3(mid, 0, road + kerb), new Vector3(road - kerb, 0, mid) })
+                {
+                    posts.Add((post, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 2.25f, 0))));
+                    heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
+                    // Lights only near the middle of the district: the renderer lights a few points, nearest first.
+                    if (MathF.Abs(p.X) < Pitch * 1.6f && MathF.Abs(p.Z) < Pitch * 1.6f)
+                    {
+                        var lamp = new GameObject("Street lamp");
+                        lamp.Transform.Position = p + new Vector3(0, KerbHeight + 4.4f, 0);
+                        var light = lamp.AddComponent<Light>();
+                        light.Type = LightType.Point;
+                        light.Color = new Color(1f, 0.82f, 0.55f);
+                        light.Range = 12f;
+                        light.Intensity = 0f;
+                        lamps.Add(light);
+                        lights.Lamps.Add(light);
+                    }
+                }
+            }
+        }
+        AddCombined("Lamp posts", posts, metal);
+        AddCombined("Lamp heads", heads, bulb);
+    }
+
+    /// <summary>The camera rig (camera, its light, the listener), following the local character, and the status line.</summary>
+    private void BuildRig(string serverAddress)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.BackgroundColor = SkyColor;
+        Camera.ClearFlags = CameraClearFlags.Skybox;
+        Camera.FieldOfView = 60f;
+        Camera.NearClipPlane = 0.1f;
+        Camera.FarClipPlane = 600f;
+        Rig = cameraObject.AddComponent<CameraSystem>();
+        var light = cameraObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(0.9f, 0.92f, 1f);
+        light.Range = 10f;
+        light.Intensity = 0.3f;
+        Rig.cameraLight = light;
+        cameraObject.AddComponent<AudioListener>();
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        cameraObject.Transform.Position = StartPoint + new Vector3(0, 4f, -9f);
+        cameraObject.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0, -0.3f, 1f)), Vector3.UnitY);
+
+        var statusObject = new GameObject("Status");
+        Status = statusObject.AddComponent<StatusLine>();
+        Status.ServerAddress = serverAddress;
+        var view = statusObject.AddComponent<CityView>();
+        view.Follow = follow;
+        view.Status = Status;
+    }
+
+    /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>
+    private void BuildCharacterTemplate()
+    {
+        var template = GameObject.NewTemplate(CharacterTemplateName);
+        template.Tag = "Player";
+        CharacterTemplate = template.AddComponent<NetworkObject>();
+        template.AddComponent<RootCharacter>();
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        var body = template.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 80f;
+        template.AddComponent<CityWalker>();
+        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
+        if (config is null)
+        {
+            config = new NetworkObjectsConfig();
+            Assets.Register(NetworkObjectsConfig.AssetPath, config);
+        }
+        config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == CharacterTemplateName);
+        config.networkObjects.Add(CharacterTemplate);
+        // A world handler made before the city has read the templates already: it is given the new list.
+        if (GameNetworkHandler.Existing is { } world)
+        {
+            world.NetworkObjectsConfig = config;
+        }
+        Spawner = new GameObject("Character spawner").AddComponent<LocalCharacterSpawner>();
+        Spawner.Template = CharacterTemplate;
+        Spawner.DefaultSpawn = StartPoint;
+    }
+
+    private static IgnoreSavePosition NoSaveZone(string name, Vector3 center, Vector3 size)
+    {
+        var zone = new GameObject(name);
+        zone.Transform.Position = center;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = size;
+        trigger.IsTrigger = true;
+        return zone.AddComponent<IgnoreSavePosition>();
+    }
+
+    private static void AddCombined(string name, List<(Mesh, Matrix4x4)> parts, Material material)
+    {
+        if (parts.Count == 0)
+        {
+            return;
+        }
+        var holder = new GameObject(name);
+        holder.AddComponent<MeshRenderer>().Set(Mesh.Combine(parts.ToArray(), name), material);
+    }
+}

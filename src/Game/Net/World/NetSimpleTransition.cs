@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Protocol.World;
+
+namespace Zyvel.GameNetwork.General;
+
+/// <summary>
+/// Moves a part (a door, a gate) between a start and an end pose along a short key-framed path, in the parent's
+/// space. The position on the path's time line persists between transitions, so reversing half-way runs back from
+/// where the part stands and takes only the time it covered. The scene binds the switches; an owner shares its
+/// switch with <see cref="SendState"/>, applied elsewhere through the owner-checked remote call. Main thread.
+/// </summary>
+public sealed class NetSimpleTransition : Behaviour
+{
+    /// <summary>Name of the remote call that carries a switch.</summary>
+    public const string StateCall = "NetTransitionState";
+
+    /// <summary>The moving part; set in the scene.</summary>
+    [SerializeField]
+    public Transform? targetTransform;
+
+    /// <summary>The path, in rising time order, first key at time 0; set in the scene.</summary>
+    [SerializeField]
+    public KeyPos[] keyPositions = [];
+
+    /// <summary>A transition routine is under way.</summary>
+    public bool isRunning;
+
+    /// <summary>The routine last started.</summary>
+    public Coroutine? runningTransition;
+
+    /// <summary>Seconds on the path's time line; starts at 0 and persists between transitions.</summary>
+    public float currentTime;
+
+    /// <summary>The routine's clock: real seconds, so a paused or scaled game clock does not hold a door half open.</summary>
+    private static double Clock() => EngineHost.Current?.RealtimeNow ?? 0d;
+
+    /// <summary>Time of the last key; 0 for no keys.</summary>
+    public static float GetDuration(KeyPos[]? keys) => keys is null || keys.Length == 0 ? 0f : keys[^1].time;
+
+    /// <summary>The path's position at time <paramref name="t"/>.</summary>
+    public static Vector3 EvaluatePosition(KeyPos[] keys, float t) => Evaluate(keys, t, static k => k.position);
+
+    /// <summary>The path's Euler rotation at time <paramref name="t"/>.</summary>
+    public static Vector3 EvaluateRotation(KeyPos[] keys, float t) => Evaluate(keys, t, static k => k.rotation);
+
+    /// <summary>Animates to the end pose (true) or the start pose (false), replacing a running transition.</summary>
+    public void SetState(bool state)
+    {
+        if (isRunning && runningTransition is not null)
+        {
+            StopCoroutine(runningTransition);
+        }
+
+        runningTransition = StartCoroutine(Transition(state));
+    }
+
+    /// <summary>Jumps to the last key's pose (true) or the first's (false); a running transition carries on from its own time line.</summary>
+    public void SetStateForce(bool state)
+    {
+        if (keyPositions is not { Length: > 0 } keys)
+        {
+            return;
+        }
+
+        Place(state ? keys[^1] : keys[0]);
+    }
+
+    /// <summary>The owner's switch: run here at once and sent to every other client.</summary>
+    public void SendState(bool state)
+    {
+        var net = GetComponentInParent<NetworkObject>(includeInactive: true);
+        if (net is null || !net.IsMine)
+        {
+            return;
+        }
+
+        SetState(state);
+        net.SendRpc(StateCall, RemoteCallTarget.Others, state);
+    }
+
+    [NetRpc]
+    public void NetTransitionState(NetPlayer sender, bool state)
+    {
+        if (OwnerCalls.Accept(this, sender, StateCall))
+        {
+            SetState(state);
+        }
+    }
+
+    private static Vector3 Evaluate(KeyPos[] keys, float t, Func<KeyPos, Vector3> value)
+    {
+        if (keys.Length == 1)
+        {
+            return value(keys[0]);
+        }
+
+        for (var i = 0; i + 1 < keys.Length; i++)
+        {
+            var a = keys[i];
+            var b = keys[i + 1];
+            if (a.time <= t && t <= b.time)
+            {
+                var span = b.time - a.time;
+                var u = span > 0f ? (t - a.time) / span : 0f;
+                return Vector3.Lerp(value(a), value(b), u);
+            }
+        }
+
+        return value(keys[^1]);
+    }
+
+    private IEnumerator Transition(bool state)
+    {
+        isRunning = true;
+        var keys = keyPositions;
+        if (keys is not { Length: > 0 })
+        {
+            isRunning = false;
+            yield break;
+        }
+
+        var duration = GetDuration(keys);
+        var start = Clock();
+        var target = state ? duration : 0f;
+        var elapsedSoFar = 0d;
+        while (MathF.Abs(currentTime - target) > 0.01f)
+        {
+            var elapsed = Clock() - start;
+            var step = (float)(elapsed - elapsedSoFar);
+            elapsedSoFar = elapsed;
+            currentTime = currentTime < target ? MathF.Min(currentTime + step, target) : MathF.Max(currentTime - step, target);
+            if (targetTransform is not null)
+            {
+                targetTransform.LocalPosition = EvaluatePosition(keys, currentTime);
+                targetTransform.LocalEulerAngles = EvaluateRotation(keys, currentTime);
+            }
+
+            yield return null;
+        }
+
+        Place(state ? keys[^1] : keys[0]);
+        isRunning = false;
+    }
+
+    private void Place(KeyPos key)
+    {
+        if (targetTransform is not null)
+        {
+            targetTransform.LocalPosition = key.position;
+            targetTransform.LocalEulerAngles = key.rotation;
+        }
+    }
+}

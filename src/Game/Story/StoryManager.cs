@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Diagnostics;
+using Game.Core;
+
+namespace Game.Story;
+
+/// <summary>The story controller of the city; one per host. Main thread.</summary>
+public sealed class StoryManager : Behaviour
+{
+    public static StoryManager? Instance => HostSingleton<StoryManager>.Live();
+
+    /// <summary>How many times the current story state has been started again.</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>Raised when the current story state starts again.</summary>
+    public event Action? StateRestarted;
+
+    /// <summary>Starts the current story state again (after the world session came back).</summary>
+    public void RestartCurrentState()
+    {
+        Restarts++;
+        Log.Info("[Story] the current story state starts again");
+        SafeRaise.Raise(StateRestarted, "[Story] state restarted");
+    }
+
+    protected override void Awake() => HostSingleton<StoryManager>.Claim(this);
+
+    protected override void OnDestroy() => HostSingleton<StoryManager>.Release(this);
+}

@@ -1,0 +1,24 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Ui.Screens.Social;
+
+/// <summary>The overlay shown while the game connects to the world. One per host. Main thread.</summary>
+public sealed class UIConnectToWorld : Behaviour
+{
+    public const string StartState = "Start";
+
+    public const string ConnectingState = "Connecting";
+
+    public static UIConnectToWorld? Instance => HostSingleton<UIConnectToWorld>.Live();
+
+    /// <summary>The animation state it plays now, empty before the first.</summary>
+    public string State { get; private set; } = string.Empty;
+
+    /// <summary>Plays the animation state <paramref name="state"/> ("Start" or "Connecting").</summary>
+    public void Play(string state) => State = state ?? string.Empty;
+
+    protected override void Awake() => HostSingleton<UIConnectToWorld>.Claim(this);
+
+    protected override void OnDestroy() => HostSingleton<UIConnectToWorld>.Release(this);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Game.Tests.Core.Audio;
+using Game.Tests.Net.World;
+using Protocol.World;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Net.Smoothing;
+
+/// <summary>Sound effects that every client hears on its copy of an object.</summary>
+public sealed class NetworkAudioTests
+{
+    private sealed class Scene : IDisposable
+    {
+        public Scene(uint owner)
+        {
+            Kit = new WorldKit();
+            Kit.Join();
+            Audio = new AudioKit(hostOf: Kit);
+            Object = Kit.Handler.Spawn(60, NetworkObject.GetNameHash(WorldKit.Template), 100, Vector3.Zero, Vector3.Zero, 0, 0, owner)!;
+            Source = Object.GameObject.AddComponent<AudioSource>();
+            Fx = Object.GameObject.AddComponent<NetworkAudioFX>();
+            Fx.targetAudioSource = Source;
+            Object.RegisterRpcHandlers();
+        }
+
+        public WorldKit Kit { get; }
+
+        public AudioKit Audio { get; }
+
+        public NetworkObject Object { get; }
+
+        public AudioSource Source { get; }
+
+        public NetworkAudioFX Fx { get; }
+
+        public int PlaysHere => Audio.Plays.Count(p => ReferenceEquals(p.Source, Source));
+
+        public int CallsSent => Kit.Sent.Count(s => s.Kind == 15);
+
+        public void Deliver(uint sender, string id) =>
+            Object.DeliverRpc(NetworkObject.GetNameHash(NetworkAudioFX.PlayCall), Kit.Handler.FindPlayer(sender)!, [WorldValue.FromString(id)]);
+
+        public void Dispose() => Kit.Dispose();
+    }
+
+    [Fact]
+    public void The_sender_hears_its_sound_once_and_the_call_goes_out()
+    {
+        using var s = new Scene(owner: 1);
+        s.Fx.PlayAudioFx("door", 0.5f);
+        s.Kit.Step();
+        Assert.Equal(1, s.PlaysHere);
+        Assert.Equal(1, s.CallsSent);
+
+        // The server relays the call to everyone, the sender included.
+        s.Deliver(1, "door,1,0.5");
+        Assert.Equal(1, s.PlaysHere);
+    }
+
+    [Fact]
+    public void Another_client_plays_the_very_clip_the_sender_chose()
+    {
+        using var s = new Scene(owner: 2);
+        s.Deliver(2, "door,2,0.5");
+        var play = Assert.Single(s.Audio.Plays);
+        Assert.Same(s.Audio.Clips[2], play.Clip);
+        Assert.Same(s.Source, play.Source);
+    }
+
+    [Fact]
+    public void An_effect_without_a_record_plays_and_sends_nothing_and_a_local_one_is_not_sent()
+    {
+        using var s = new Scene(owner: 1);
+        s.Fx.PlayAudioFx("window", 1);
+        s.Fx.PlayCollisionFx("car", "wall", 1);
+        s.Kit.Step();
+        Assert.Equal((0, 0), (s.PlaysHere, s.CallsSent));
+        s.Fx.PlayAudioFxLocal("door", 1);
+        s.Kit.Step();
+        Assert.Equal((1, 0), (s.PlaysHere, s.CallsSent));
+    }
+
+    [Theory]
+    [InlineData("window,0,1")]
+    [InlineData("door,7,1")]
+    public void A_received_id_of_a_missing_record_or_clip_plays_nothing(string id)
+    {
+        using var s = new Scene(owner: 2);
+        using var log = new LogCapture();
+        s.Deliver(2, id);
+        Assert.Equal(0, s.PlaysHere);
+    }
+
+    [Fact]
+    public void A_peers_call_with_an_argument_that_is_no_text_is_logged_and_plays_nothing()
+    {
+        using var s = new Scene(owner: 2);
+        using var log = new LogCapture();
+        s.Object.DeliverRpc(NetworkObject.GetNameHash(NetworkAudioFX.PlayCall), s.Kit.Handler.FindPlayer(2)!, [WorldValue.FromVector3(Vector3.One)]);
+        s.Object.DeliverRpc(NetworkObject.GetNameHash(NetworkAudioFX.PlayCall), s.Kit.Handler.FindPlayer(2)!, []);
+        Assert.Equal(0, s.PlaysHere);
+        Assert.NotEmpty(log.Containing("[GameNetwork]"));
+    }
+}

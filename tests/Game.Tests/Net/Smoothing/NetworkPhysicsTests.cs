@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Game.Tests.Net.World;
+using Protocol.World;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Net.Smoothing;
+
+/// <summary>A rigid body shared between clients: what the owner publishes and what the others apply.</summary>
+public sealed class NetworkPhysicsTests
+{
+    internal static NetworkObject Spawn(WorldKit kit, uint id, uint owner, Vector3 at, bool kinematic = false, bool gravity = false)
+    {
+        var obj = kit.Handler.Spawn(id, NetworkObject.GetNameHash(WorldKit.Template), 100, at, Vector3.Zero, 0, 0, owner)!;
+        var rb = obj.GameObject.AddComponent<Rigidbody>();
+        rb.IsKinematic = kinematic;
+        rb.UseGravity = gravity;
+        obj.GameObject.AddComponent<BoxCollider>();
+        obj.GameObject.AddComponent<NetworkPhysics>();
+        return obj;
+    }
+
+    internal static void Receive(NetworkObject obj, double time, params (string Name, object? Value)[] values) =>
+        obj.ReadParams(new WorldRecordReader(NetParamTests.Record(values.Select(v => (v.Name, time, v.Value)).ToArray())), time);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_non_owner_holds_a_dynamic_bodys_velocities_at_zero_and_leaves_a_kinematic_ones(bool kinematic)
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero, kinematic);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(1, 0, 0)), (NetworkObject.RotationParam, Quaternion.Identity));
+        Receive(obj, 100.2, (NetworkObject.RotationParam, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)));
+        Receive(obj, 100.4, (NetworkObject.RotationParam, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f)));
+        for (var i = 0; i < 25; i++)
+        {
+            rb.Velocity = new Vector3(3, 0, 0);
+            rb.AngularVelocity = new Vector3(0, 2, 0);
+            kit.Step(0.02);
+        }
+
+        if (kinematic)
+        {
+            // A kinematic body reports the velocity of its move towards the received, turning pose.
+            Assert.True(rb.AngularVelocity.Y > 0.5f, $"angular {rb.AngularVelocity} rot {rb.Rotation} view {obj.GetParam(NetworkObject.RotationParam)!.Predictor.ViewTime}");
+        }
+        else
+        {
+            Assert.Equal(Vector3.Zero, rb.Velocity);
+            Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        }
+    }
+
+    [Fact]
+    public void A_non_owner_moves_the_body_to_the_received_pose()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(4, 1, 2)), (NetworkObject.RotationParam, turn));
+        kit.Steps(10, 0.02);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Distance(new Vector3(4, 1, 2), rb.Position) < 1e-3f, $"at {rb.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.Rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void While_anchored_a_non_owner_applies_the_rotation_and_the_anchors_placement_not_the_position()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var platform = kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(10, 0, 0), Vector3.Zero, 0, 0, 2)!;
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Receive(obj, 100,
+            (NetworkObject.PositionParam, new Vector3(-50, 0, 0)),
+            (NetworkObject.RotationParam, turn),
+            (NetworkAnchor.AnchorParam, 61),
+            (NetworkAnchor.AnchorPosParam, new Vector3(0, 1, 0)));
+        kit.Steps(5, 0.02);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored);
+        Assert.True(Vector3.Distance(new Vector3(10, 1, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.Rotation)) > 0.9999f);
+
+        // The platform moves on: the rider moves with it.
+        platform.Transform.Position = new Vector3(12, 0, 0);
+        kit.Steps(2, 0.02);
+        Assert.True(Vector3.Distance(new Vector3(12, 1, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
+    }
+
+    [Theory]
+    [InlineData(2u)]
+    [InlineData(1u)]
+    public void With_apply_off_nothing_is_published_or_applied(uint owner)
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner, new Vector3(1, 1, 1));
+        obj.GetComponent<NetworkPhysics>()!.apply = false;
+        var rb = obj.GetComponent<Rigidbody>()!;
+        if (owner == 2)
+        {
+            Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(9, 9, 9)));
+        }
+
+        rb.Velocity = new Vector3(1, 0, 0);
+        kit.Steps(5, 0.02);
+        Assert.NotEqual(Vector3.Zero, rb.Velocity);
+        Assert.True(rb.Position.X > 1.05f && rb.Position.X < 2f, $"at {rb.Position}");
+        Assert.False(obj.GetParam(NetworkObject.PositionParam)!.HasChanged);
+    }
+
+    [Fact]
+    public void The_owner_publishes_at_most_ten_positions_a_second_and_none_for_a_move_within_the_accuracy()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner: 1, Vector3.Zero, kinematic: true);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        var p = obj.GetParam(NetworkObject.PositionParam)!;
+        var sends = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            rb.Position = new Vector3(i * 0.1f, 0, 0);
+            kit.Step(1 / 60.0);
+            sends += kit.Sent.Count(s => s.Kind == 10);
+            kit.Sent.Clear();
+        }
+
+        Assert.InRange(sends, 9, 11);
+        Assert.Equal(new Vector3(5.9f, 0, 0), p.SentValue.AsVector3(), new Vector3Comparer(0.65f));
+
+        kit.Steps(30, 1 / 60.0);
+        kit.Sent.Clear();
+        rb.Position += new Vector3(0.005f, 0, 0);
+        kit.Steps(30, 1 / 60.0);
+        Assert.DoesNotContain(kit.Sent, s => s.Kind == 10);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
