@@ -1,20 +1,16 @@
 using Engine;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;
 
 /// <summary>
-/// What the account screens' popups share: opening shows the popup's object, closing hides it and tells the
-/// listeners, and Escape closes the one on top unless it is locked. Main thread.
+/// What the account screens' popups add to the framework's popup: opening shows the popup's object and closing
+/// hides it, and every close, however it came, is told to the listeners. Main thread.
 /// </summary>
-public abstract class AccountPopup : Behaviour
+public abstract class AccountPopup : UIPopupBase
 {
     /// <summary>The popups open now, the top one last.</summary>
     private static readonly ServiceKey<List<AccountPopup>> OpenSlot = new("AccountPopup.Open");
-
-    /// <summary>Whether Back may close this popup.</summary>
-    public bool HasBack { get; set; } = true;
-
-    public bool IsOpen { get; private set; }
 
     /// <summary>Raised with the popup that closed, however it closed.</summary>
     public static event Action<AccountPopup>? AnyClosed
@@ -22,9 +18,6 @@ public abstract class AccountPopup : Behaviour
         add => ClosedHandlers.Handlers += value;
         remove => ClosedHandlers.Handlers -= value;
     }
-
-    /// <summary>Runs once after this popup closes, then is forgotten.</summary>
-    public Action? onClosed { get; set; }
 
     private static List<AccountPopup> OpenPopups => OpenSlot.GetOrCreate(static () => []);
 
@@ -35,29 +28,26 @@ public abstract class AccountPopup : Behaviour
     /// <summary>The popup on top, or null.</summary>
     public static AccountPopup? Top => OpenPopups.Count == 0 ? null : OpenPopups[^1];
 
-    public virtual void Open()
+    public override void Open()
     {
         GameObject.SetActive(true);
         var open = OpenPopups;
         open.Remove(this);
         open.Add(this);
-        IsOpen = true;
+        base.Open();
         OnOpened();
     }
 
-    public virtual void Close()
+    public override void Close()
     {
         if (!IsOpen)
         {
             return;
         }
-        IsOpen = false;
         OpenPopups.Remove(this);
         OnClosing();
+        base.Close();
         GameObject.SetActive(false);
-        var run = onClosed;
-        onClosed = null;
-        run?.Invoke();
         ClosedHandlers.Handlers?.Invoke(this);
     }
 
@@ -81,11 +71,7 @@ public abstract class AccountPopup : Behaviour
     {
     }
 
-    protected override void OnDestroy()
-    {
-        IsOpen = false;
-        OpenPopups.Remove(this);
-    }
+    protected override void OnDestroy() => OpenPopups.Remove(this);
 
     private sealed class CloseListeners
     {

@@ -60,6 +60,7 @@ public sealed class AccountScreens
         toastLine.GameObject.SetActive(false);
         screens.Toast = root.GameObject.AddComponent<AccountToast>();
         screens.Toast.line = toastLine;
+        root.GameObject.AddComponent<AccountSceneUi>();
         return screens;
     }
 

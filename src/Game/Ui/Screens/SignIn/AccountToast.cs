@@ -31,6 +31,11 @@ public sealed class AccountToast : Behaviour
             toast.Display(text);
             return;
         }
+        if (Framework.UIToast.Instance is { } framework)
+        {
+            framework.Show(text);
+            return;
+        }
         if (GameScenePorts.Current.Ui is { } ui)
         {
             ui.ShowToast(text);

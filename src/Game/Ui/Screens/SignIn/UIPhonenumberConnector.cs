@@ -28,12 +28,9 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     private Action<string?>? resultCallback;
     private bool measured;
     private Vector2 otherDeviceOrigin, sentOtherOrigin, qrOrigin;
-    private bool noReopenOnBack;
     private int starts;
 
     public static UIPhonenumberConnector? Instance => HostSingleton<UIPhonenumberConnector>.Live();
-
-    public LUIText? titleTxt { get; set; }
 
     public GameObject? loading { get; set; }
 
@@ -97,7 +94,20 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
 
     public void OpenRecoverFromIntro() => OpenIn(ModeRecover, null, reopenUnder: false);
 
-    public void CloseButton() => Close();
+    /// <summary>The close button: opened over the opening scene it only closes itself; otherwise Back shows what was under it.</summary>
+    public void CloseButton()
+    {
+        if (noReopenOnBack || Framework.UIWindowManager.Instance is not { } manager)
+        {
+            Close();
+            return;
+        }
+        manager.Back();
+        if (IsOpen)
+        {
+            Close();
+        }
+    }
 
     /// <summary>Starts a link in <paramref name="linkMode"/>; a start already on its way is not repeated.</summary>
     public void StartLink(string linkMode)
@@ -187,7 +197,9 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         var callback = resultCallback;
         Close();
         AccountToast.ShowKey(messageKey);
-        callback?.Invoke(text);
+        // The server's change of the client data ("phonenumber") comes ahead of its outcome: that is the linked number.
+        var phone = PhonenumberManager.GetPhoneNumber();
+        callback?.Invoke(phone.Length > 0 ? phone : null);
     }
 
     void IPhonenumberScreen.ShowFoundAccount(FoundAccount account)
@@ -206,7 +218,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         ScreenKit.SetPlain(recoveryAccountInfo, account.Nickname + "  ·  " + account.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    protected override void Awake() => HostSingleton<UIPhonenumberConnector>.Claim(this);
+    protected override void OnCreate() => HostSingleton<UIPhonenumberConnector>.Claim(this);
 
     protected override void OnDestroy()
     {

@@ -101,7 +101,7 @@ public sealed class UIServerSwitcherPopup : AccountPopup
         }
     }
 
-    protected override void Awake() => HostSingleton<UIServerSwitcherPopup>.Claim(this);
+    protected override void OnCreate() => HostSingleton<UIServerSwitcherPopup>.Claim(this);
 
     protected override void OnDestroy()
     {

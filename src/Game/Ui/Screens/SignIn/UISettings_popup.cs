@@ -147,7 +147,7 @@ public sealed class UISettings_popup : AccountPopup
         }
     }
 
-    protected override void Awake() => HostSingleton<UISettings_popup>.Claim(this);
+    protected override void OnCreate() => HostSingleton<UISettings_popup>.Claim(this);
 
     protected override void OnDestroy()
     {

@@ -205,7 +205,7 @@ public sealed class UITerms_Conditions : AccountPopup
     /// <summary>The tick row's turn in degrees at <paramref name="t"/> seconds of a shake.</summary>
     public static float ShakeAngle(float t) => t >= ShakeSeconds ? 0f : 4f * MathF.Sin(40f * t) * (1f - t / ShakeSeconds);
 
-    protected override void Awake() => Slot.Value ??= this;
+    protected override void OnCreate() => Slot.Value ??= this;
 
     protected override void OnDestroy()
     {
