@@ -67,6 +67,9 @@ public sealed class UITerms_Conditions : AccountPopup
     /// <summary>How many shakes started (a running one is stopped first).</summary>
     public int Shakes { get; private set; }
 
+    /// <summary>How many shakes run now: never more than one.</summary>
+    public int ShakesRunning { get; private set; }
+
     /// <summary>Whether the scroll hint shows.</summary>
     public bool HintShown => scrollHint is { } h && h.GameObject.ActiveSelf;
 
@@ -175,8 +178,10 @@ public sealed class UITerms_Conditions : AccountPopup
         if (shake is not null)
         {
             StopCoroutine(shake);
+            ShakesRunning--;
         }
         Shakes++;
+        ShakesRunning++;
         shake = StartCoroutine(Shake());
     }
 
@@ -358,5 +363,6 @@ public sealed class UITerms_Conditions : AccountPopup
             toggleRow.Transform.LocalRotation = Quaternion.Identity;
         }
         shake = null;
+        ShakesRunning--;
     }
 }
