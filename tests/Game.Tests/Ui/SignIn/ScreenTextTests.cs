@@ -75,3 +75,28 @@ public sealed class ScreenTextTests
         Assert.DoesNotContain(plain.Graphic.Layout.Glyphs.ToArray(), g => TextWalk.IsUnshapedLetter(g.CodePoint));
     }
 }
+
+public sealed class AccountTextTableTests
+{
+    private static string RepoFile(params string[] parts)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Game.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        return Path.Combine([dir!.FullName, .. parts]);
+    }
+
+    [Fact]
+    public void EveryKeyTheAccountScreensUseHasAPersianAndAnEnglishText()
+    {
+        var keys = File.ReadAllLines(RepoFile("src", "Game.Content", "Localization", "account-screens.keys")).Where(k => k.Length > 0).ToArray();
+        Assert.Contains("DisError_Unknown", keys);
+        Assert.Contains("Login_findingServer", keys);
+        var set = Game.Content.Shared.GameContent.LoadLocalization();
+        var missing = keys.SelectMany(k => new[] { "fa", "en" }.Where(l => string.IsNullOrEmpty(set.Translate(k, l))).Select(l => l + ": " + k)).ToArray();
+        Assert.Empty(missing);
+    }
+}

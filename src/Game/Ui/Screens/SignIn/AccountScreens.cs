@@ -149,6 +149,8 @@ public sealed class AccountScreens
         {
             var button = ScreenKit.Button("Tab " + keys[i], panel, new Vector2(0, 1), new Vector2(190, -150 - i * 84), new Vector2(300, 72), "setting_tab_" + keys[i], ScreenKit.RowColor, null);
             button.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f);
+            // The tab framework lights the chosen tab white and dims the others: dark captions read on both.
+            ScreenKit.Caption(button)!.Graphic.Color = ScreenKit.PanelColor;
             var tabButton = button.GameObject.AddComponent<UITabButton>();
             tabButton.tab = tab;
             tabButton.image = button.GameObject.GetComponent<Image>();
