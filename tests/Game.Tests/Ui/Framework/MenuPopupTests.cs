@@ -129,6 +129,20 @@ public sealed class MenuPopupTests
     }
 
     [Fact]
+    public void AMenuWiderThanTheCanvasIsCentredAcrossItAndAnUnknownLookShowsWhite()
+    {
+        using var rig = new MenuRig();
+        rig.Menu.menuRect!.SizeDelta = new Vector2(1100, MenuHeight);
+        rig.PointAt(new Vector2(900, 400));
+        rig.Menu.ShowMenu(null, new[] { Item("odd", style: 7) });
+        rig.Layer.Step();
+        Assert.Equal(0, rig.Position.X, 3);
+        Assert.Equal(-91, rig.Position.Y, 3);
+        Assert.Equal(White, rig.Rows.Single().GetComponent<Image>()!.Color);
+        Assert.Contains(rig.Warnings, w => w.Contains("style 7", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithThePointerOffTheScreenAndNoAnchorTheMenuStaysWhereItWas()
     {
         using var rig = new MenuRig();
