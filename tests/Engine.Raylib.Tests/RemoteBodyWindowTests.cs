@@ -67,7 +67,7 @@ public sealed class RemoteBodyWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public async Task A_ball_moved_by_another_client_moves_smoothly_in_the_window()
+    public async Task ABallMovedByAnotherClientMovesSmoothlyInTheWindow()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "window-test", Port = 0 }, CancellationToken.None);

@@ -21,7 +21,7 @@ public sealed class AudioManagerTests
 
     [Theory]
     [MemberData(nameof(PlayedIds))]
-    public void An_id_plays_its_clip_at_its_volume_times_the_setting(string id, int clip, float volume)
+    public void AnIdPlaysItsClipAtItsVolumeTimesTheSetting(string id, int clip, float volume)
     {
         using var kit = new AudioKit();
         SettingsManager.Instance.SetAudioSfx(0.5f);
@@ -43,7 +43,7 @@ public sealed class AudioManagerTests
     [InlineData(",1,0.5")]
     [InlineData("door,99999999999")]
     [InlineData("door,1,0,5")]
-    public void A_bad_or_out_of_range_id_plays_nothing_and_is_logged_once(string id)
+    public void ABadOrOutOfRangeIdPlaysNothingAndIsLoggedOnce(string id)
     {
         using var kit = new AudioKit();
         using var log = new LogCapture();
@@ -56,7 +56,7 @@ public sealed class AudioManagerTests
     [Theory]
     [InlineData("window,1,0.5")]
     [InlineData(null)]
-    public void An_id_of_a_record_this_client_lacks_plays_nothing_silently(string? id)
+    public void AnIdOfARecordThisClientLacksPlaysNothingSilently(string? id)
     {
         using var kit = new AudioKit();
         using var log = new LogCapture();
@@ -66,7 +66,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void With_the_effect_setting_at_zero_nothing_plays_network_ids_included()
+    public void WithTheEffectSettingAtZeroNothingPlaysNetworkIdsIncluded()
     {
         using var kit = new AudioKit();
         SettingsManager.Instance.SetAudioSfx(0f);
@@ -79,7 +79,7 @@ public sealed class AudioManagerTests
     [Theory]
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
-    public void Ids_are_written_and_read_with_a_point_whatever_the_language(string culture)
+    public void IdsAreWrittenAndReadWithAPointWhateverTheLanguage(string culture)
     {
         using var kit = new AudioKit();
         using var scope = new CultureScope(culture);
@@ -90,7 +90,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void An_id_names_the_clip_that_the_record_drew()
+    public void AnIdNamesTheClipThatTheRecordDrew()
     {
         using var kit = new AudioKit();
         for (var i = 0; i < 10; i++)
@@ -106,7 +106,7 @@ public sealed class AudioManagerTests
     [InlineData("metal", "wood", true)]
     [InlineData("wood", "metal", true)]
     [InlineData("wood", "stone", false)]
-    public void A_collision_rule_with_a_wildcard_matches_in_either_order(string a, string b, bool matched)
+    public void ACollisionRuleWithAWildcardMatchesInEitherOrder(string a, string b, bool matched)
     {
         using var kit = new AudioKit();
         kit.Manager.collisionSfxList.Add(new CollisionSfx { tag1 = "*", tag2 = "metal", sfxDataNames = ["door"] });
@@ -115,7 +115,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void A_collision_rule_whose_records_are_missing_gives_way_to_the_next()
+    public void ACollisionRuleWhoseRecordsAreMissingGivesWayToTheNext()
     {
         using var kit = new AudioKit();
         kit.Manager.collisionSfxList.Add(new CollisionSfx { tag1 = "car", tag2 = "*", sfxDataNames = ["missing"] });
@@ -128,10 +128,10 @@ public sealed class AudioManagerTests
     [InlineData(0f, -80f)]
     [InlineData(1f, 0f)]
     [InlineData(0.1f, -20f)]
-    public void Volumes_convert_to_decibels(float linear, float db) => Assert.Equal(db, AudioManager.ToDecibel(linear), 4);
+    public void VolumesConvertToDecibels(float linear, float db) => Assert.Equal(db, AudioManager.ToDecibel(linear), 4);
 
     [Fact]
-    public void Leaving_every_reverb_area_blends_back_to_no_low_pass_and_no_reverb()
+    public void LeavingEveryReverbAreaBlendsBackToNoLowPassAndNoReverb()
     {
         using var kit = new AudioKit();
         var listener = new GameObject("listener").AddComponent<AudioListener>();
@@ -164,7 +164,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void The_smallest_effect_area_sets_the_ambient_volume()
+    public void TheSmallestEffectAreaSetsTheAmbientVolume()
     {
         using var kit = new AudioKit();
         using var engine = new AudioEngine(new NullAudioOutput());
@@ -193,7 +193,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void The_ambient_cross_fades_to_the_newest_area_with_a_clip_and_back()
+    public void TheAmbientCrossFadesToTheNewestAreaWithAClipAndBack()
     {
         using var kit = new AudioKit();
         var street = new GameObject("street").AddComponent<AmbientSoundArea>();
