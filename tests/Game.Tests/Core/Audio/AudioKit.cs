@@ -5,7 +5,7 @@ using Game.Data;
 
 namespace Game.Tests.Core.Audio;
 
-/// <summary>An audio manager on a headless host with a record "door" of three clips, recording what it plays.</summary>
+/// <summary>An audio manager on a headless host with a record "door" of four clips, recording what it plays.</summary>
 internal sealed class AudioKit : IDisposable
 {
     private readonly TestHost? test;
@@ -27,7 +27,7 @@ internal sealed class AudioKit : IDisposable
 
     private void Build()
     {
-        Clips = Enumerable.Range(0, 3).Select(i => SynthClips.Tone(300 + (100 * i), 0.05f, name: $"door{i}")).ToArray();
+        Clips = Enumerable.Range(0, 4).Select(i => SynthClips.Tone(300 + (100 * i), 0.05f, name: $"door{i}")).ToArray();
         Door = new SfxData { name = "door", clips = Clips, Random = new Random(7) };
         Assets.Register(AudioManager.SfxFolder + "door", Door);
         var obj = new GameObject("AudioManager");

@@ -13,6 +13,7 @@ public sealed class AudioManagerTests
     public static TheoryData<string, int, float> PlayedIds => new()
     {
         // id, clip index, volume
+        { "door,3,0.5", 3, 0.5f },
         { "door,2,0.5", 2, 0.5f },
         { "door", 0, 1f },
         { "door,1", 1, 1f },
@@ -33,7 +34,7 @@ public sealed class AudioManagerTests
 
     [Theory]
     [InlineData("door,9")]
-    [InlineData("door,3,0.5")]
+    [InlineData("door,4,0.5")]
     [InlineData("door,-1")]
     [InlineData("door,x,0.5")]
     [InlineData("door,1,loud")]
@@ -43,6 +44,13 @@ public sealed class AudioManagerTests
     [InlineData(",1,0.5")]
     [InlineData("door,99999999999")]
     [InlineData("door,1,0,5")]
+    [InlineData(",,,")]
+    [InlineData("door,,")]
+    [InlineData("door,1,0.5,")]
+    [InlineData("door,\u0661,0.5")]
+    [InlineData("door,1e3")]
+    [InlineData("door,0x1")]
+    [InlineData("door, 1")]
     public void ABadOrOutOfRangeIdPlaysNothingAndIsLoggedOnce(string id)
     {
         using var kit = new AudioKit();
@@ -84,7 +92,7 @@ public sealed class AudioManagerTests
         using var kit = new AudioKit();
         using var scope = new CultureScope(culture);
         var id = kit.Manager.SfxId("door", 0.25f)!;
-        Assert.Matches(@"^door,[0-2],0\.25$", id);
+        Assert.Matches(@"^door,[0-3],0\.25$", id);
         kit.Manager.PlaySfxIdOn(kit.Source, "door,1,0.75");
         Assert.Equal(0.75f, Assert.Single(kit.Plays).Volume, 5);
     }
