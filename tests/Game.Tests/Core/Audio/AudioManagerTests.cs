@@ -227,4 +227,48 @@ public sealed class AudioManagerTests
         Assert.Equal(0f, quiet.Volume);
         Assert.False(quiet.IsPlaying);
     }
+
+    [Fact]
+    public void MusicFadesInAQueuedPieceWaitsForThePlayingOneToFadeOutAndAStopClearsTheSource()
+    {
+        using var kit = new AudioKit();
+        SettingsManager.Instance.SetAudioMusic(0.8f);
+        var music = new GameObject("music").AddComponent<AudioSource>();
+        music.Volume = 0f;
+        kit.Manager.musicAudioSource = music;
+        var first = SynthClips.Tone(220, 5, name: "first");
+        var second = SynthClips.Tone(330, 5, name: "second");
+
+        kit.Manager.PlayMusic(first, 1f);
+        kit.Test.Step(0.05);
+        Assert.Same(first, music.Clip);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Volume, 0.01f, 0.2f);
+        Run(kit, 1.2);
+        Assert.Equal(0.8f, music.Volume, 3);
+
+        // The second piece waits while the first fades out over the new fade time, then starts from silence.
+        kit.Manager.PlayMusic(second, 0.5f);
+        Run(kit, 0.3);
+        Assert.Same(first, music.Clip);
+        Assert.InRange(music.Volume, 0.05f, 0.75f);
+        Run(kit, 0.3);
+        Assert.Same(second, music.Clip);
+        Run(kit, 0.6);
+        Assert.Equal(0.8f, music.Volume, 3);
+
+        kit.Manager.StopMusic(0.5f);
+        Run(kit, 0.7);
+        Assert.Equal(0f, music.Volume);
+        Assert.False(music.IsPlaying);
+        Assert.Null(music.Clip);
+    }
+
+    private static void Run(AudioKit kit, double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
+        {
+            kit.Test.Step(0.05);
+        }
+    }
 }
