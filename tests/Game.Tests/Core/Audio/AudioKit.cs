@@ -20,8 +20,14 @@ internal sealed class AudioKit : IDisposable
 
     /// <summary>On the host of a world client, which the client disposes.</summary>
     public AudioKit(Game.Tests.Net.World.WorldKit hostOf)
+        : this(s => hostOf.Step(s))
     {
-        step = s => hostOf.Step(s);
+    }
+
+    /// <summary>On the current host, which its owner steps (with <paramref name="step"/>) and disposes.</summary>
+    public AudioKit(Action<double> step)
+    {
+        this.step = step;
         Build();
     }
 
