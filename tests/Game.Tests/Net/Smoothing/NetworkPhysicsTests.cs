@@ -97,6 +97,23 @@ public sealed class NetworkPhysicsTests
         Assert.True(Vector3.Distance(new Vector3(12, 1, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
     }
 
+    [Fact]
+    public void AnAnchorNamedWithoutAPlacementYetLeavesTheBodyWhereItIs()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(10, 0, 0), Vector3.Zero, 0, 0, 2);
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(3, 0, 0)));
+        kit.Steps(5, 0.02);
+        Receive(obj, 100.1, (NetworkAnchor.AnchorParam, 61));
+        kit.Steps(5, 0.02);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
+    }
+
     [Theory]
     [InlineData(2u)]
     [InlineData(1u)]
