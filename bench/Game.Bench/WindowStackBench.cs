@@ -10,9 +10,10 @@ namespace Game.Bench;
 
 /// <summary>
 /// The window layer at work: a window opened and closed through Back with its animation played out (1,000 times per
-/// invocation), and one frame of the host with the HUD, a window and a popup open, which must allocate nothing beyond
-/// the account session's own offline frame. When the run ends, the scene must hold as many objects, bus listeners,
-/// stack handlers, textures and routines as before the first cycle, or the run fails.
+/// invocation), and one frame of the host with the HUD, a window and a popup open, once with the account session's
+/// offline frame beside it and once with the window layer alone, which must allocate nothing. When the run ends, the
+/// scene must hold as many objects, bus listeners, stack handlers, textures and routines as before the first cycle, or
+/// the run fails.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowStackBench
@@ -30,6 +31,27 @@ public class WindowStackBench
         scene = GameWindowsScene.Build(withCamera: false);
         scene.GameWindow.Open();
         Cycle();
+        before = Census();
+    }
+
+    /// <summary>
+    /// The layer without the account session: the session's after-updates hook is its own per-frame cost, so that only
+    /// the stack, its windows' animators and the canvas are measured.
+    /// </summary>
+    [GlobalSetup(Target = nameof(StackFrameStep))]
+    public void SetupWithoutSession()
+    {
+        Setup();
+        scene.MapWindow.Open();
+        scene.Confirm.ShowGeneral(null, null);
+        if (GameObject.Find(Zyvel.Core.ServerHandler.ObjectName) is { } session)
+        {
+            GameObject.DestroyImmediate(session);
+        }
+        for (var f = 0; f < 30; f++)
+        {
+            host.Step(1 / 60.0);
+        }
         before = Census();
     }
 
@@ -64,6 +86,9 @@ public class WindowStackBench
         }
         host.Step(1 / 60.0);
     }
+
+    [Benchmark]
+    public void StackFrameStep() => host.Step(1 / 60.0);
 
     private void Cycle()
     {
