@@ -107,6 +107,26 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void ATimerRunningOverTheSpringClockChangeCountsRealTime()
+    {
+        using var layer = new WindowLayer();
+        // A zone of UTC+1 that moves to UTC+2 at 01:00 UTC on the last Sunday of March.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test", "Test", "Test summer", [rule]);
+        var utc = new ManualTimeProvider(new DateTimeOffset(2025, 3, 30, 0, 30, 0, TimeSpan.Zero));
+        var timer = MakeTimer(new ZonedClock(utc, zone), out var text);
+
+        timer.StartCountdown(TimeSpan.FromHours(2));
+        utc.Advance(TimeSpan.FromHours(1));
+        timer.Refresh();
+
+        Assert.Equal("1h : 0m", text.Text);
+        Assert.True(timer.running);
+    }
+
+    [Fact]
     public void ARestrictionOfTwoHundredDaysShowsItsReasonWithoutACountdown()
     {
         using var layer = new WindowLayer();
@@ -237,5 +257,12 @@ public sealed class WidgetTests
         timer.timeTxt = text;
         obj.SetActive(true);
         return timer;
+    }
+
+    private sealed class ZonedClock(TimeProvider utc, TimeZoneInfo zone) : TimeProvider
+    {
+        public override TimeZoneInfo LocalTimeZone => zone;
+
+        public override DateTimeOffset GetUtcNow() => utc.GetUtcNow();
     }
 }
