@@ -275,10 +275,38 @@ public sealed class WindowStackTests
         public override void Exit() => Exits++;
     }
 
+    [Fact]
+    public void AFailingCloseActionIsLoggedAndThePopupStillClosesAndSaysSo()
+    {
+        using var layer = new WindowLayer();
+        layer.Test.Errors.Expect("[UIPopupBase] OnClosed subscriber failed:");
+        var popup = layer.Scene.GemPopup.GameObject.AddComponent<CountingPopup>();
+        popup.Fails = true;
+        layer.Scene.MapWindow.Open();
+        popup.Open();
+
+        layer.Scene.Manager.Back();
+
+        Assert.False(popup.IsOpen);
+        Assert.Equal(1, popup.Closes);
+        Assert.Contains("ui.popup.Gem_popup.close", layer.Events);
+        Assert.Equal([layer.Scene.MapWindow], layer.Scene.Manager.backStack);
+        Assert.Single(layer.Test.Errors.Errors);
+    }
+
     private sealed class CountingPopup : UIPopupBase
     {
         public int Closes { get; private set; }
 
-        protected override void OnCreate() => OnClosed = () => Closes++;
+        public bool Fails { get; set; }
+
+        protected override void OnCreate() => OnClosed = () =>
+        {
+            Closes++;
+            if (Fails)
+            {
+                throw new InvalidOperationException("close action failed");
+            }
+        };
     }
 }
