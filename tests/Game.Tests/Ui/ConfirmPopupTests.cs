@@ -92,7 +92,7 @@ public sealed class ConfirmPopupTests
     {
         using var layer = new WindowLayer();
         layer.Test.Errors.Expect("no gem-to-coin rate");
-        UnityDestroy(layer.Scene.GemPopup.GameObject);
+        Remove(layer.Scene.GemPopup.GameObject);
         layer.Step();
         ServerHandler.Instance.ClientFlexData.Child("economy").Set("coins", 0);
         var answers = new List<bool>();
@@ -105,5 +105,5 @@ public sealed class ConfirmPopupTests
         Assert.Equal([true], answers);
     }
 
-    private static void UnityDestroy(Engine.GameObject obj) => Engine.GameObject.Destroy(obj);
+    private static void Remove(Engine.GameObject obj) => Engine.GameObject.Destroy(obj);
 }
