@@ -6,9 +6,10 @@ namespace Game.Tests.Ui;
 public sealed class WaitingOverlayTests
 {
     [Fact]
-    public void AWaitThatEndsWithinAQuarterSecondNeverShowsAndEndsOnce()
+    public void AWaitThatEndsWithinAQuarterSecondNeverShowsEndsOnceAndLeavesNoRoutine()
     {
         using var layer = new WindowLayer();
+        var routines = layer.Test.Host.RoutineCount;
         var end = UIWaiting.BeginWait();
         Steps(layer, 0.1);
         end();
@@ -16,6 +17,7 @@ public sealed class WaitingOverlayTests
         Steps(layer, 1);
         Assert.False(layer.Scene.Waiting.Shown);
         Assert.Equal(0, layer.Scene.Waiting.PendingCount);
+        Assert.Equal(routines, layer.Test.Host.RoutineCount);
     }
 
     [Fact]
