@@ -37,7 +37,7 @@ public sealed class PushSetupTests
     }
 
     [Fact]
-    public void A_token_is_kept_in_the_owner_only_preferences_and_never_logged()
+    public void ATokenIsKeptInTheOwnerOnlyPreferencesAndNeverLogged()
     {
         using var host = new DataHost(content: false);
         var push = new FakePush(null, () => Secret);
@@ -57,7 +57,7 @@ public sealed class PushSetupTests
     [Theory]
     [InlineData("play services missing", "[Push] dependencies missing: play services missing")]
     [InlineData(null, "[Push] token request gave no token")]
-    public void A_failing_service_is_logged_and_the_game_goes_on(string? missing, string line)
+    public void AFailingServiceIsLoggedAndTheGameGoesOn(string? missing, string line)
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect(line);
@@ -67,7 +67,7 @@ public sealed class PushSetupTests
     }
 
     [Fact]
-    public void A_throwing_token_request_is_logged()
+    public void AThrowingTokenRequestIsLogged()
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect("[Push] token request failed: no network");
@@ -78,7 +78,7 @@ public sealed class PushSetupTests
     [Theory]
     [InlineData(null, "[Push] not available: " + DesktopPushMessaging.Unavailable)]
     [InlineData("from-env", "[Push] token received (8 characters)")]
-    public void The_desktop_service_takes_its_token_from_the_environment(string? variable, string line)
+    public void TheDesktopServiceTakesItsTokenFromTheEnvironment(string? variable, string line)
     {
         using var host = new DataHost(content: false);
         Start(host, new DesktopPushMessaging(() => variable));
