@@ -54,6 +54,18 @@ public sealed class PushSetupTests
         Assert.False(ServerHandler.Instance.ClientFlexData.Child("firebase").Has("token"));
     }
 
+    [Fact]
+    public void AMessageIsLoggedOnOneLineWithItsSecretsMasked()
+    {
+        using var host = new DataHost(content: false);
+        var push = new FakePush(null, () => Secret);
+        Start(host, push);
+        push.Message("offer\n[Push] token received (1 characters) {\"token\":\"leak-4d2\"}");
+        var line = Assert.Single(host.Log.Containing("[Push] message: "));
+        Assert.Equal("[Push] message: offer?[Push] token received (1 characters) {\"token\":\"***\"}", line);
+        Assert.Empty(host.Log.Containing("leak-4d2"));
+    }
+
     [Theory]
     [InlineData("play services missing", "[Push] dependencies missing: play services missing")]
     [InlineData(null, "[Push] token request gave no token")]
