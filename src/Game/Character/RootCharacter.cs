@@ -125,6 +125,14 @@ public sealed class RootCharacter : Behaviour
 
     protected override void Start()
     {
+        // A mirror copy (the server's echo of an own object) is no one in the world; it is known to be one only
+        // once the session has made it, after it woke.
+        if (NetworkObject is { IsMirror: true })
+        {
+            WorldManager.Instance?.UnregisterCharacter(this);
+            registered = false;
+            return;
+        }
         // The world manager may have come after the character (a scene built in another order).
         if (!registered && WorldManager.Instance is { } world)
         {
