@@ -146,6 +146,7 @@ public sealed class GameManagerTests
     {
         using var host = new DataHost();
         GameSceneManagers.InstallAtStart("zelvar://redirect?t=shop");
+        Assert.NotNull(GameObject.Find(nameof(Game.Net.Session.PhonenumberManager)));
         var manager = GameSceneManagers.InstallInScene(mirror: false);
         host.Test.Steps(3);
 

@@ -60,6 +60,8 @@ public sealed class PhoneLinkFlowTests
         Assert.True(await client.PumpUntil(() => PhonenumberManager.GetPhoneNumber() == Number));
         Assert.Equal("+989***2233", client.Run(PhonenumberManager.GetMaskedPhoneNumber));
         Assert.False(client.Run(PhonenumberManager.IsLinkPending));
+        Assert.Single(client.Log.Containing("[PhoneLink] linked (connected, connect)"));
+        Assert.DoesNotContain(Number, client.Log.All);
     }
 
     [Fact]
