@@ -99,7 +99,9 @@ public sealed class SignInWindowTests(WindowFixture fixture)
             var hud = picture!;
             Screenshot.Request(Shot("signin-game-hud.png"));
             Frames(host, 1);
-            Assert.True(Brightness(hud, Centre(settingsButton)) < 0.35f && InkIn(hud, settingsButton) > 4, "the HUD's settings button is drawn");
+            var buttonEdge = Centre(settingsButton) - new Vector2(UiGeometry.ScreenBounds(settingsButton, null).Width * 0.4f, 0);
+            Assert.True(Brightness(hud, buttonEdge) < 0.35f, "the HUD's settings button is drawn dark over the sky");
+            Assert.True(InkIn(hud, settingsButton) > 4, "the settings button's caption is drawn");
 
             var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             Xdotool("windowfocus", "--sync", window);

@@ -15,7 +15,9 @@ public sealed class ScreenTextTests
         await using var rig = await SignInRig.StartAsync();
         rig.ColdStart();
         var login = rig.Login!;
-        Assert.True(await rig.Client.PumpUntil(() => login.StatusKey == "Login_connectingToServer" || login.StatusKey == "Login_authentication", 0.05));
+        // The first status line comes 0.3 s in; a quick server can pass the next two within one frame.
+        Assert.True(await rig.Client.PumpUntil(() => login.StatusKey.Length > 0, 0.05));
+        Assert.Equal("Login_findingServer", rig.Client.Run(() => login.StatusKey));
 
         var labels = rig.Client.Run(TextWalk.Shown);
         Assert.Contains(labels, l => l == login.statusTxt);

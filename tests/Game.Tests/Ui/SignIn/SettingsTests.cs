@@ -193,3 +193,28 @@ public sealed class SettingsTests
         Assert.False(popup.avatarTxt!.GameObject.ActiveSelf);
     }
 }
+
+public sealed class IntroRecoverTests
+{
+    [Fact]
+    public void TheIntroCanvasHidesWhileThePhonePopupIsOpenAndComesBackAfter()
+    {
+        using var host = new ScreensHost();
+        var intro = ScreenKit.Canvas("Intro", 5);
+        var button = new GameObject("Recover").AddComponent<UIIntroRecoverButton>();
+        button.cutsceneCanvas = intro;
+        host.Test.Errors.Expect("[Server]");
+
+        button.Open();
+        Assert.False(intro.GameObject.ActiveSelf);
+        Assert.True(host.Screens.Phone.IsOpen);
+        Assert.True(host.Screens.Phone.NoReopenOnBack);
+        Assert.Equal(UIPhonenumberConnector.ModeRecover, host.Screens.Phone.mode);
+
+        host.Screens.Settings.Open();
+        host.Screens.Settings.Close();
+        Assert.False(intro.GameObject.ActiveSelf);
+        host.Screens.Phone.CloseButton();
+        Assert.True(intro.GameObject.ActiveSelf);
+    }
+}
