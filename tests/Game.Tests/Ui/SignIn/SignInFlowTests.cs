@@ -32,6 +32,22 @@ public sealed class SignInFlowTests
     }
 
     [Fact]
+    public async Task ASlowSignInOpensTheGameWithoutTheThreeSecondHold()
+    {
+        await using var rig = await SignInRig.StartAsync();
+        rig.Server.Faults.SendDelay = TimeSpan.FromMilliseconds(300);
+        rig.ColdStart();
+        var login = rig.Login!;
+        var started = rig.Client.Run(() => Time.TimeSinceStart);
+        Assert.True(await rig.Client.PumpUntil(() => login.StatusKey == "Login_fetchingData", 0.05));
+        var fetching = rig.Client.Run(() => Time.TimeSinceStart);
+        Assert.True(fetching - started > UILogin.MinimumShownSeconds, $"the slow sign-in took {fetching - started} s");
+
+        Assert.True(await rig.UntilScene(UILogin.GameScene));
+        Assert.InRange(rig.Client.Run(() => Time.TimeSinceStart) - fetching, 0.5f, 0.7f);
+    }
+
+    [Fact]
     public async Task StatusLineShowsShapedPersianWhileConnecting()
     {
         await using var rig = await SignInRig.StartAsync();
@@ -56,8 +72,11 @@ public sealed class SignInFlowTests
 
         rig.Client.Run(() => SceneManager.LoadScene(LoginScene.SceneName));
         var login = rig.Login!;
+        var opened = rig.Client.Run(() => Time.TimeSinceStart);
         Assert.True(await rig.UntilScene(UILogin.GameScene));
 
+        // Half a second on each status line, then a second at the full bar.
+        Assert.InRange(rig.Client.Run(() => Time.TimeSinceStart) - opened, 2f, 2.3f);
         Assert.Equal(["Login_connectingToServer", "Login_loadingGame"], rig.Client.Run(() => login.StatusHistory.ToArray()));
         Assert.Equal(0, signIns);
         rig.Client.Run(() => ServerHandler.SignedIn -= counter);

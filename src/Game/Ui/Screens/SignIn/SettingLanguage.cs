@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Ui;
-using Game.Core;
 using Game.Ui.Framework;
+using Game.Core;
 
 namespace Game.Ui.Screens.SignIn;
 
@@ -22,8 +22,8 @@ public sealed class SettingLanguage : Behaviour
 
     public Button? applyButton { get; set; }
 
-    /// <summary>Hides the waiting overlay that the apply shows; the scene gives one when it has an overlay.</summary>
-    public Func<Action>? ShowWaiting { get; set; }
+    /// <summary>Shows the waiting overlay for the apply and answers what hides it: the scene's overlay, when it has one.</summary>
+    public Func<Action> ShowWaiting { get; set; } = UIWaiting.BeginWait;
 
     public string chosenLanguage { get; private set; } = ShareResource.DefaultLanguage;
 
@@ -76,7 +76,7 @@ public sealed class SettingLanguage : Behaviour
         {
             applyButton.Interactable = false;
         }
-        var hide = ShowWaiting?.Invoke();
+        var hide = ShowWaiting();
         ShareResource.SetLanguage(chosenLanguage);
         Applied++;
         StartCoroutine(FinishApply(hide));
