@@ -218,3 +218,60 @@ public sealed class IntroRecoverTests
         Assert.True(intro.GameObject.ActiveSelf);
     }
 }
+
+public sealed class AccountLinkTests
+{
+    [Theory]
+    [InlineData("https://support.example/ticket?id=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("photos://user?username=x", false)]
+    [InlineData("https://example.org/a b; rm -rf ~", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyWebAddressesAreOpenedAndTheyGoAsOneArgument(string? url, bool opened)
+    {
+        using var host = new Game.Tests.Core.TestHost();
+        var launched = new List<Uri>();
+        var before = SafeLinks.Launcher;
+        SafeLinks.Launcher = u => { launched.Add(u); return true; };
+        try
+        {
+            Assert.Equal(opened, SafeLinks.Open(url));
+            Assert.Equal(opened ? 1 : 0, launched.Count);
+        }
+        finally
+        {
+            SafeLinks.Launcher = before;
+        }
+    }
+
+    [Fact]
+    public void ASocialLinkWhoseAppCannotOpenFallsBackToItsWebAddress()
+    {
+        using var host = new ScreensHost();
+        var launched = new List<Uri>();
+        var before = SafeLinks.Launcher;
+        SafeLinks.Launcher = u => { launched.Add(u); return true; };
+        try
+        {
+            host.Screens.Settings.PhotoNetwork = ("photos://user?username=zelvar", "https://photos.example/zelvar");
+            host.Screens.Settings.OpenPhotoNetwork();
+            Assert.Equal([new Uri("https://photos.example/zelvar")], launched);
+        }
+        finally
+        {
+            SafeLinks.Launcher = before;
+        }
+    }
+
+    [Fact]
+    public void CopyingTheUniqueIdPutsItOnTheClipboard()
+    {
+        using var host = new ScreensHost();
+        host.Test.Host.Input = new Engine.Input.HeadlessInput();
+        host.Screens.Settings.CopyUniqueId();
+        Assert.Equal(Zyvel.Core.ServerHandler.Instance.UniqueId, Engine.Input.Input.ClipboardText);
+    }
+}

@@ -120,7 +120,6 @@ public sealed class UISettings_popup : AccountPopup
     {
         copyUniqueIdButton?.GameObject.SendMessage("Copy", null, requireReceiver: false);
         Input.ClipboardText = ServerHandler.Instance.UniqueId;
-        AccountToast.ShowKey("setting_copy_id");
     }
 
     public void OpenNewsChannel() => OpenPair(NewsChannel);
