@@ -166,3 +166,41 @@ public sealed class PhoneLinkTests
     [InlineData("", "")]
     public void NumbersAreMaskedByTheirLength(string number, string masked) => Assert.Equal(masked, PhonenumberManager.MaskPhoneNumber(number));
 }
+
+[Collection(SessionServerCollection.Name)]
+public sealed class PhoneRecoveryTests
+{
+    private const string Number = "+989350000001";
+
+    [Fact]
+    public async Task ANumberOfAnotherAccountOffersItAndRecoveringSignsIntoIt()
+    {
+        await using var rig = await SignInRig.StartAsync(accountScreens: true);
+        // Another device's account owns the number.
+        using var other = new TestClient();
+        Assert.True(await other.SignIn(rig.Config));
+        var owner = other.Run(() => ServerHandler.Instance.AccountId);
+        string? code = null;
+        other.Run(() => PhonenumberManager.Instance.StartLink(UIPhonenumberConnector.ModeConnect, r => code = r?.Code));
+        Assert.True(await other.PumpUntil(() => code is not null));
+        Assert.Equal("connected", await rig.Server.DeliverSmsAsync(Number, code!));
+
+        rig.ColdStart();
+        Assert.True(await rig.UntilScene(UILogin.GameScene));
+        var mine = rig.Client.Run(() => ServerHandler.Instance.AccountId);
+        Assert.NotEqual(owner, mine);
+        var popup = rig.Client.Run(() => UIPhonenumberConnector.Instance!);
+        rig.Client.Run(() => popup.OpenToRecover(null));
+        Assert.True(await rig.Client.PumpUntil(() => popup.sendTo.Length > 0, 0.05));
+        Assert.Equal("found", await rig.Server.DeliverSmsAsync(Number, rig.Client.Run(() => popup.token)));
+        Assert.True(await rig.Client.PumpUntil(() => popup.recoveryWindow!.ActiveSelf, 0.05));
+        Assert.True(rig.Client.Run(() => popup.recoveryButton!.Interactable));
+        Assert.Contains(other.Run(() => ServerHandler.Instance.Nickname), rig.Client.Run(() => popup.recoveryAccountInfo!.DisplayedText));
+
+        rig.Client.Run(() => popup.RecoveryAccount());
+        Assert.True(await rig.UntilScene(LoginScene.SceneName));
+        Assert.True(await rig.UntilScene(UILogin.GameScene));
+        Assert.Equal(owner, rig.Client.Run(() => ServerHandler.Instance.AccountId));
+        Assert.Equal(ConnectionState.Online, rig.Client.Run(() => ServerHandler.Instance.State));
+    }
+}

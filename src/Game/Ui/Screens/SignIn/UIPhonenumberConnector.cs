@@ -173,8 +173,23 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
             {
                 SetRecoveryButtons(true);
                 AccountToast.ShowKey("phonenumber_recovery_failed");
+                return;
             }
+            Close();
+            RestartSession();
         });
+    }
+
+    /// <summary>
+    /// Signs in again with the credential just stored: the account connection starts over, the world of the old
+    /// account is left, and the sign-in scene walks the player into the recovered account's game.
+    /// </summary>
+    public static void RestartSession()
+    {
+        SessionWatcher.ClearConnectedMark();
+        Zyvel.Core.ServerHandler.Instance.Connect();
+        Zyvel.GameNetwork.General.GameNetworkHandler.Existing?.LeaveWorld();
+        SessionWatcher.EnterLoginScene();
     }
 
     public void CancelRecovery() => recoveryWindow?.SetActive(false);
