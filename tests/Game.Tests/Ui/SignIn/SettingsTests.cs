@@ -275,3 +275,27 @@ public sealed class AccountLinkTests
         Assert.Equal(Zyvel.Core.ServerHandler.Instance.UniqueId, Engine.Input.Input.ClipboardText);
     }
 }
+
+public sealed class BackKeyTests
+{
+    [Fact]
+    public void EscapeClosesTheTopPopupButNeverALockedConfirmation()
+    {
+        using var host = new ScreensHost();
+        var input = new Engine.Input.HeadlessInput();
+        host.Test.Host.Input = input;
+        host.Screens.Settings.Open();
+        host.Screens.Servers.Open();
+
+        input.Tap(Engine.Input.KeyCode.Escape);
+        host.Frames(2);
+        Assert.False(host.Screens.Servers.IsOpen);
+        Assert.True(host.Screens.Settings.IsOpen);
+
+        host.Screens.Confirm.Show(new ConfirmRequest("t", "b", "ok", null, Locked: true));
+        input.Tap(Engine.Input.KeyCode.Escape);
+        host.Frames(2);
+        Assert.True(host.Screens.Confirm.IsOpen);
+        Assert.True(host.Screens.Settings.IsOpen);
+    }
+}

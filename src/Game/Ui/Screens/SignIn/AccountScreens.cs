@@ -61,6 +61,7 @@ public sealed class AccountScreens
         screens.Toast = root.GameObject.AddComponent<AccountToast>();
         screens.Toast.line = toastLine;
         root.GameObject.AddComponent<AccountSceneUi>();
+        root.GameObject.AddComponent<AccountBackKey>();
         return screens;
     }
 

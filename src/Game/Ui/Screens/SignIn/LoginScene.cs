@@ -54,6 +54,7 @@ public static class LoginScene
         restriction.GameObject.SetActive(false);
 
         screen.Popup = SignInPopup.Build(root);
+        root.GameObject.AddComponent<AccountBackKey>();
         return screen;
     }
 }
