@@ -114,6 +114,17 @@ public sealed class CityScene
 
     public NetworkObject CharacterTemplate { get; private set; } = null!;
 
+    /// <summary>The bank's door, which swings open as the player comes near (seen by everyone in the world).</summary>
+    public NetSimpleTransition BankDoor { get; private set; } = null!;
+
+    /// <summary>The park's lamp, lit while the player is near (seen by everyone in the world).</summary>
+    public NetLight ParkLamp { get; private set; } = null!;
+
+    /// <summary>The ferry slab that shuttles out from the pier's end.</summary>
+    public Rigidbody Ferry { get; private set; } = null!;
+
+    private CityView view = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -146,6 +157,7 @@ public sealed class CityScene
         city.BuildBusStop();
         city.BuildLamps();
         city.BuildRig(serverAddress);
+        city.BuildFixtures();
         city.BuildCharacterTemplate();
         return city;
     }
@@ -565,9 +577,87 @@ public sealed class CityScene
         var statusObject = new GameObject("Status");
         Status = statusObject.AddComponent<StatusLine>();
         Status.ServerAddress = serverAddress;
-        var view = statusObject.AddComponent<CityView>();
+        view = statusObject.AddComponent<CityView>();
         view.Follow = follow;
         view.Status = Status;
+    }
+
+    /// <summary>The networked fixtures: the bank's door, a lamp at the park's gate and a ferry slab off the pier.</summary>
+    private void BuildFixtures()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var wood = new Material(new Color(0.42f, 0.26f, 0.15f), "Door");
+        var frameMaterial = new Material(new Color(0.3f, 0.22f, 0.16f), "Door frame");
+
+        var frame = new GameObject("Bank door");
+        // On the bank's front step, just proud of the wall.
+        frame.Transform.Position = Bank.Transform.Position + new Vector3(0, 0.4f, -0.06f);
+        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        Part("Door lintel", frame.Transform, new Vector3(0, 3.1f, 0), new Vector3(2.4f, 0.2f, 0.2f), box, frameMaterial);
+        var hinge = new GameObject("Bank door hinge");
+        hinge.Transform.SetParent(frame.Transform, worldPositionStays: false);
+        hinge.Transform.LocalPosition = new Vector3(-1f, 0, 0);
+        Part("Bank door leaf", hinge.Transform, new Vector3(1f, 1.45f, 0), new Vector3(2f, 2.9f, 0.08f), box, wood);
+        BankDoor = frame.AddComponent<NetSimpleTransition>();
+        BankDoor.targetTransform = hinge.Transform;
+        BankDoor.keyPositions =
+        [
+            new KeyPos { position = hinge.Transform.LocalPosition, rotation = Vector3.Zero, time = 0f },
+            new KeyPos { position = hinge.Transform.LocalPosition, rotation = new Vector3(0, 100f, 0), time = 1.2f },
+        ];
+        var doorSwitch = frame.AddComponent<ProximitySwitch>();
+        doorSwitch.Transition = BankDoor;
+        doorSwitch.Radius = 4f;
+        view.Switches.Add(doorSwitch);
+
+        var park = BlockCenter(ParkBlock.Column, ParkBlock.Row);
+        var lampObject = new GameObject("Park lamp");
+        lampObject.Transform.Position = park + new Vector3(-BlockSize * 0.5f + 1.2f, KerbHeight, 2.2f);
+        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post"));
+        var bulb = new GameObject("Park lamp bulb");
+        bulb.Transform.SetParent(lampObject.Transform, worldPositionStays: false);
+        bulb.Transform.LocalPosition = new Vector3(0, 3.55f, 0);
+        var glass = new Material(new Color(1f, 0.9f, 0.65f), "Park lamp glass");
+        glass.SetColor(Material.EmissionColorProperty, new Color(1f, 0.86f, 0.55f));
+        bulb.AddComponent<MeshRenderer>().Set(MeshBuilder.Sphere(0.25f, 8, 12), glass);
+        var light = bulb.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.86f, 0.55f);
+        light.Intensity = 1.5f;
+        light.Range = 9f;
+        ParkLamp = lampObject.AddComponent<NetLight>();
+        ParkLamp.targetLight = bulb;
+        // Dark until someone comes by.
+        ParkLamp.SetState(false);
+        var lampSwitch = lampObject.AddComponent<ProximitySwitch>();
+        lampSwitch.Light = ParkLamp;
+        lampSwitch.Radius = 6f;
+        view.Switches.Add(lampSwitch);
+
+        var ferry = new GameObject("Ferry slab");
+        var from = new Vector3(0, -0.1f, WaterEdge + 26f);
+        ferry.Transform.Position = from;
+        var slab = new GameObject("Ferry deck");
+        slab.Transform.SetParent(ferry.Transform, worldPositionStays: false);
+        slab.Transform.LocalScale = new Vector3(4f, 0.3f, 4f);
+        slab.AddComponent<MeshRenderer>().Set(box, new Material(new Color(0.55f, 0.4f, 0.28f), "Ferry deck"));
+        ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
+        Ferry = ferry.AddComponent<Rigidbody>();
+        Ferry.IsKinematic = true;
+        var mover = ferry.AddComponent<PlatformMover>();
+        mover.From = from;
+        mover.To = from + new Vector3(0, 0, 24f);
+        mover.Period = 14f;
+    }
+
+    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, worldPositionStays: false);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalScale = size;
+        part.AddComponent<MeshRenderer>().Set(box, material);
     }
 
     /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>

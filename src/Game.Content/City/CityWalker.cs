@@ -119,7 +119,7 @@ public sealed class CityWalker : Behaviour
             {
                 Publish(net);
             }
-            else if (!net.IsMine)
+            else if (!net.IsMine && net.NetworkId != 0)
             {
                 Follow(net);
             }
