@@ -4,8 +4,10 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Character;
+using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Core;
+using Game.Net.Session;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -100,6 +102,13 @@ public sealed class CityScene
 
     public InputSystemManager Input { get; private set; } = null!;
 
+    public GameManager Game { get; private set; } = null!;
+
+    public WeatherManager Weather { get; private set; } = null!;
+
+    /// <summary>The sun and the sky over the day.</summary>
+    public CityDaylight Daylight { get; private set; } = null!;
+
     public PCInputHandler Keyboard { get; private set; } = null!;
 
     public LocalCharacterSpawner Spawner { get; private set; } = null!;
@@ -147,6 +156,11 @@ public sealed class CityScene
         city.BuildScreens();
         new GameObject("StoryManager").AddComponent<StoryManager>();
         city.World = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        // The scene has no mirror copies, and its game manager is told so.
+        city.Game = GameManager.Install(mirror: false);
+        city.Weather = WeatherManager.Install();
+        _ = NotificationManager.Instance;
+        _ = PhonenumberManager.Instance;
 
         city.BuildLight();
         city.BuildGround();
@@ -188,6 +202,8 @@ public sealed class CityScene
         Sun.Type = LightType.Directional;
         Sun.Color = new Color(1f, 0.96f, 0.88f);
         Sun.Intensity = 1f;
+        Daylight = sunObject.AddComponent<CityDaylight>();
+        Daylight.Sun = Sun;
     }
 
     private void BuildGround()
@@ -563,6 +579,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(0.9f, 0.92f, 1f);

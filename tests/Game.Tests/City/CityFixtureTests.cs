@@ -3,6 +3,7 @@ using Engine;
 using Engine.Input;
 using Game.Character;
 using Game.Content.City;
+using Game.Content.Shared;
 using Game.Core;
 using Game.Tests.Core;
 
@@ -15,6 +16,7 @@ public sealed class CityFixtureTests
     {
         var host = new TestHost();
         host.Host.Input = new HeadlessInput();
+        GameContent.Register(host.Host.Content);
         var city = CityScene.Build("127.0.0.1:1");
         city.World.ConnectOnStart = false;
         return (host, city);

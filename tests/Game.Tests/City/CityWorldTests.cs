@@ -124,11 +124,13 @@ public sealed class CityWorldTests
         a.Run(() =>
         {
             a.Host.Input = keys;
+            Game.Content.Shared.GameContent.Register(a.Host.Content);
             GameSceneLoader.Create("local");
         });
         b.Run(() =>
         {
             b.Host.Input = new HeadlessInput();
+            Game.Content.Shared.GameContent.Register(b.Host.Content);
             GameSceneLoader.Create("local");
         });
         Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));
