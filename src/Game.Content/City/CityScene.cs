@@ -48,6 +48,12 @@ public sealed class CityScene
 
     public const float KerbHeight = 0.15f;
 
+    /// <summary>Half the width of the gap in the quay's railing where the pier starts.</summary>
+    public const float PierGap = 2.2f;
+
+    /// <summary>The height of the water's surface below the quay.</summary>
+    public const float WaterLevel = -1.2f;
+
     /// <summary>Distance from one block's centre to the next.</summary>
     public const float Pitch = BlockSize + RoadWidth + 2 * PavementWidth;
 
@@ -59,7 +65,7 @@ public sealed class CityScene
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
     public static readonly Color AsphaltColor = new(0.16f, 0.16f, 0.18f);
-    public static readonly Color PavementColor = new(0.62f, 0.6f, 0.57f);
+    public static readonly Color PavementColor = new(0.5f, 0.49f, 0.47f);
     public static readonly Color MarkingColor = new(0.92f, 0.92f, 0.88f);
     public static readonly Color WaterColor = new(0.12f, 0.32f, 0.48f);
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.9f);
@@ -208,11 +214,15 @@ public sealed class CityScene
 
     private void BuildGround()
     {
-        var size = HalfExtent * 2f + 160f;
+        // Land from far behind the district up to the quay's edge; past it lies the water.
+        var width = HalfExtent * 2f + 160f;
+        var back = -HalfExtent - 80f;
+        var depth = WaterEdge - back;
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(size, size, 16, 16), new Material(GrassColor, "Grass"));
+        ground.Transform.Position = new Vector3(0, 0, (back + WaterEdge) * 0.5f);
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, depth, 16, 16), new Material(GrassColor, "Grass"));
         var collider = ground.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(size, 1f, size);
+        collider.Size = new Vector3(width, 1f, depth);
         collider.Center = new Vector3(0f, -0.5f, 0f);
     }
 
@@ -243,7 +253,8 @@ public sealed class CityScene
                 marks.Add((slab, Matrix4x4.CreateScale(3f, 0.01f, 0.15f) * Matrix4x4.CreateTranslation(d, 0.03f, along)));
                 marks.Add((slab, Matrix4x4.CreateScale(0.15f, 0.01f, 3f) * Matrix4x4.CreateTranslation(along, 0.03f, d)));
             }
-            for (var j = 0; j <= Blocks; j++)
+            // A crossing on the far side of every junction but the last, which has no street beyond it.
+            for (var j = 0; j < Blocks; j++)
             {
                 var cross = (j - Blocks * 0.5f) * Pitch;
                 for (var s = 0; s < 7; s++)
@@ -458,40 +469,46 @@ public sealed class CityScene
     {
         var width = HalfExtent * 2f + 160f;
         var water = new GameObject("Water");
-        water.Transform.Position = new Vector3(0, -1.2f, WaterEdge + 60f);
+        water.Transform.Position = new Vector3(0, WaterLevel, WaterEdge + 60f);
         water.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, 120f, 8, 4), new Material(WaterColor, "Water"));
         var box = MeshBuilder.Box(Vector3.One);
         var stone = new Material(new Color(0.5f, 0.48f, 0.45f), "Quay stone");
 
-        // The ground stops at the quay: the water's basin is cut out of it by a wall and the basin's floor below.
-        var basin = new GameObject("Basin floor");
-        basin.Transform.Position = new Vector3(0, -3f, WaterEdge + 60f);
-        var floor = basin.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(width, 1f, 120f);
+        // The ground stops at the quay wall. The basin has no floor: whoever falls in sinks and is brought back ashore.
         var wall = new GameObject("Quay wall");
         wall.Transform.Position = new Vector3(0, -0.4f, WaterEdge);
         wall.Transform.LocalScale = new Vector3(width, 1.2f, 0.8f);
         wall.AddComponent<MeshRenderer>().Set(box, stone);
 
+        // A paved promenade between the last street and the railing.
+        var promenade = new GameObject("Promenade");
+        var inner = HalfExtent + RoadWidth * 0.5f;
+        promenade.Transform.Position = new Vector3(0, KerbHeight * 0.5f, (inner + WaterEdge) * 0.5f);
+        promenade.Transform.LocalScale = new Vector3(HalfExtent * 2f + RoadWidth, KerbHeight, WaterEdge - inner);
+        promenade.AddComponent<MeshRenderer>().Set(box, new Material(PavementColor, "Promenade"));
+        promenade.AddComponent<BoxCollider>();
+
         var rails = new List<(Mesh, Matrix4x4)>();
         var post = MeshBuilder.Cylinder(0.05f, 1f, 8);
         for (var x = -HalfExtent; x <= HalfExtent; x += 2f)
         {
-            if (MathF.Abs(x) < 3f)
+            if (MathF.Abs(x) < PierGap)
             {
                 continue;
             }
             rails.Add((post, Matrix4x4.CreateTranslation(x, 0.5f, WaterEdge - 0.3f)));
         }
-        rails.Add((box, Matrix4x4.CreateScale(HalfExtent * 2f, 0.06f, 0.06f) * Matrix4x4.CreateTranslation(0, 1f, WaterEdge - 0.3f)));
+        // The railing runs either side of the gap that leads onto the pier.
+        var half = (HalfExtent - PierGap) * 0.5f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var middle = side * (PierGap + half);
+            rails.Add((box, Matrix4x4.CreateScale(half * 2f, 0.06f, 0.06f) * Matrix4x4.CreateTranslation(middle, 1f, WaterEdge - 0.3f)));
+            var railing = new GameObject(side < 0 ? "Railing barrier W" : "Railing barrier E");
+            railing.Transform.Position = new Vector3(middle, 0.6f, WaterEdge - 0.3f);
+            railing.AddComponent<BoxCollider>().Size = new Vector3(half * 2f, 1.2f, 0.2f);
+        }
         AddCombined("Railing", rails, new Material(new Color(0.2f, 0.22f, 0.24f), "Railing"));
-        var railing = new GameObject("Railing barrier");
-        railing.Transform.Position = new Vector3(0, 0.6f, WaterEdge - 0.3f);
-        var barrier = railing.AddComponent<BoxCollider>();
-        barrier.Size = new Vector3(HalfExtent * 2f, 1.2f, 0.2f);
-        barrier.Center = Vector3.Zero;
-        // The gap in the railing leads onto the pier.
-        railing.Transform.LocalScale = Vector3.One;
 
         var pier = new GameObject("Pier");
         pier.Transform.Position = new Vector3(0, -0.1f, WaterEdge + 12f);
@@ -666,6 +683,13 @@ public sealed class CityScene
         mover.From = from;
         mover.To = from + new Vector3(0, 0, 24f);
         mover.Period = 14f;
+
+        // The landing stage the ferry puts in at, out in the water.
+        var landing = new GameObject("Ferry landing");
+        landing.Transform.Position = mover.To + new Vector3(0, 0, 2f + 4f);
+        landing.Transform.LocalScale = new Vector3(8f, 0.3f, 8f);
+        landing.AddComponent<MeshRenderer>().Set(box, new Material(new Color(0.5f, 0.38f, 0.26f), "Landing planks"));
+        landing.AddComponent<BoxCollider>();
     }
 
     private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
@@ -690,7 +714,10 @@ public sealed class CityScene
         var body = template.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 80f;
-        template.AddComponent<CityWalker>();
+        var walker = template.AddComponent<CityWalker>();
+        // A person who falls off the quay sinks a little way and is back at the start.
+        walker.RespawnPoint = StartPoint;
+        walker.FallLimit = WaterLevel - 1.5f;
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

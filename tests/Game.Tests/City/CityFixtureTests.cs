@@ -101,4 +101,92 @@ public sealed class CityFixtureTests
             Assert.True(city.Ferry.Position.Z - start.Z < 23f, "the ferry comes back");
         }
     }
+
+    /// <summary>The player's own person from the city's template, walked by the keys through the input functions.</summary>
+    private static (RootCharacter Person, HeadlessInput Keys) OwnPerson(TestHost host, CityScene city, Vector3 at)
+    {
+        var keys = new HeadlessInput();
+        host.Host.Input = keys;
+        var go = GameObject.Instantiate(city.CharacterTemplate.GameObject, at, Quaternion.Identity);
+        var net = go.GetComponent<Zyvel.GameNetwork.General.NetworkObject>()!;
+        net.NetworkId = 77;
+        net.Owner = new Zyvel.GameNetwork.General.NetPlayer { PlayerId = 1, AccountId = "me", IsLocal = true };
+        var person = go.GetComponent<RootCharacter>()!;
+        city.World.LocalCharacter = person;
+        return (person, keys);
+    }
+
+    [Fact]
+    public void WallsStopTheWalkAndTurnItAlongThemWhileKerbsDoNot()
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            // The middle block's south row: its middle building's wall stands on the block's edge.
+            var wall = city.Buildings.Select(b => b.GetComponent<Engine.Physics.BoxCollider>()!.Bounds)
+                .Single(b => b.Contains(new Vector3(0, 2f, -CityScene.BlockSize * 0.5f + 2f)));
+            Assert.Equal(-CityScene.BlockSize * 0.5f, wall.Min.Z, 2);
+            var start = new Vector3(0, CityScene.KerbHeight + 1f, wall.Min.Z - 1.5f);
+            var (person, keys) = OwnPerson(host, city, start);
+            Run(host, 0.2);
+            // The world's axes: W north, D east.
+            person.GetComponent<CityWalker>()!.View = null;
+
+            keys.Press(Engine.Input.KeyCode.W);
+            Run(host, 2.0);
+            var front = person.Position;
+            Assert.InRange(front.Z, wall.Min.Z - 0.6f, wall.Min.Z - 0.3f);
+            Assert.Equal(start.X, front.X, 1);
+
+            keys.Press(Engine.Input.KeyCode.D);
+            Run(host, 1.0);
+            keys.Release(Engine.Input.KeyCode.W);
+            keys.Release(Engine.Input.KeyCode.D);
+            Run(host, 0.5);
+            Assert.True(person.Position.X > front.X + 1.5f, $"slid along the wall: {front} -> {person.Position}");
+            Assert.True(person.Position.Z < wall.Min.Z - 0.3f, $"stayed out of the wall: {person.Position}");
+        }
+    }
+
+    [Fact]
+    public void WhoeverWalksOffThePierIntoTheWaterIsBroughtBackToTheStart()
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            var (person, keys) = OwnPerson(host, city, new Vector3(1.2f, 1.2f, CityScene.WaterEdge + 6f));
+            Run(host, 0.2);
+            person.GetComponent<CityWalker>()!.View = null;
+            Assert.Equal(1.05f, person.Position.Y, 1);
+
+            // East, off the pier's side, into the water.
+            keys.Press(Engine.Input.KeyCode.D);
+            Run(host, 0.6);
+            keys.Release(Engine.Input.KeyCode.D);
+            Assert.True(person.Position.Y < 0.5f, $"falling: {person.Position}");
+            Run(host, 2.0);
+            Assert.Equal(CityScene.StartPoint.X, person.Position.X, 1);
+            Assert.Equal(CityScene.StartPoint.Z, person.Position.Z, 1);
+        }
+    }
+
+    [Fact]
+    public void APersonStandingOnTheFerryIsCarriedWithIt()
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            var (person, _) = OwnPerson(host, city, city.Ferry.Position + new Vector3(0.5f, 1.2f, 0.5f));
+            var worst = 0f;
+            for (var i = 0; i < 10 * 30; i++)
+            {
+                host.Step(1.0 / 30);
+                var offset = person.Position - city.Ferry.Position;
+                worst = MathF.Max(worst, new Vector2(offset.X - 0.5f, offset.Z - 0.5f).Length());
+            }
+            Assert.True(city.Ferry.Position.Z > CityScene.WaterEdge + 40f, $"the ferry went out: {city.Ferry.Position}");
+            Assert.True(worst < 0.3f, $"the person drifted {worst} m on the deck");
+            Assert.InRange(person.Position.Y, 1f, 1.1f);
+        }
+    }
 }
