@@ -54,7 +54,7 @@ public sealed class CityWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public async Task The_city_shows_streets_and_buildings_by_day_and_its_windows_light_up_at_night()
+    public async Task TheCityShowsStreetsAndBuildingsByDayAndItsWindowsLightUpAtNight()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         await fixture.RunAsync(() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Character;
 using Game.Content.Humanoid;
 using Game.Core;
@@ -23,6 +24,12 @@ public sealed class CityWalker : Behaviour
     /// <summary>The layer of every character's body: the ground ray looks past it.</summary>
     public const int CharacterLayer = 2;
 
+    /// <summary>Beyond this many metres from the camera a person's feet no longer follow the ground's shape.</summary>
+    public const float FootDetailDistance = 20f;
+
+    /// <summary>Beyond this many metres from the camera a person is not drawn (nor animated).</summary>
+    public const float DrawDistance = 120f;
+
     private static readonly HumanoidLook[] Looks = [.. HumanoidLook.All];
 
     private NetworkObject? net;
@@ -33,6 +40,7 @@ public sealed class CityWalker : Behaviour
     private float verticalSpeed;
     private float shownSpeed;
     private bool jumpAsked;
+    private int detail = -1;
     private Rigidbody? carrier;
     private Vector3 carrierPosition;
     private bool configured;
@@ -90,6 +98,8 @@ public sealed class CityWalker : Behaviour
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
+        // A person the camera does not see is not animated: nobody sees the pose.
+        animator.CullingMode = AnimatorCullingMode.CullCompletely;
         lastShownPosition = Transform.Position;
     }
 
@@ -140,8 +150,35 @@ public sealed class CityWalker : Behaviour
                 Follow(net);
             }
         }
+        UpdateDetail();
         Animate();
     }
+
+    /// <summary>How much of the figure is kept up: everything near the camera, no foot placement further off, nothing far away. The own person is always whole.</summary>
+    private void UpdateDetail()
+    {
+        if (Figure is not { } figure)
+        {
+            return;
+        }
+        var level = 0;
+        if (!Owned && Camera.Main is { } view)
+        {
+            var d = Vector3.DistanceSquared(view.Transform.Position, Transform.Position);
+            level = d > DrawDistance * DrawDistance ? 2 : d > FootDetailDistance * FootDetailDistance ? 1 : 0;
+        }
+        if (level == detail)
+        {
+            return;
+        }
+        detail = level;
+        figure.FootIK.Enabled = level == 0;
+        figure.Body.Enabled = level < 2;
+        figure.Renderer.Enabled = level < 2;
+    }
+
+    /// <summary>0 whole, 1 without foot placement, 2 not drawn.</summary>
+    public int Detail => detail;
 
     private bool Driven => body is { IsKinematic: true, Enabled: true } rb && EngineObject.IsAlive(rb);
 

@@ -189,4 +189,32 @@ public sealed class CityFixtureTests
             Assert.InRange(person.Position.Y, 1f, 1.1f);
         }
     }
+
+    [Theory]
+    [InlineData(5f, 0)]
+    [InlineData(CityWalker.FootDetailDistance + 5f, 1)]
+    [InlineData(CityWalker.DrawDistance + 5f, 2)]
+    public void AnotherPlayersPersonKeepsLessDetailTheFurtherItIsFromTheCamera(float distance, int detail)
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            var view = city.Camera.Transform.Position;
+            var go = GameObject.Instantiate(city.CharacterTemplate.GameObject, view + new Vector3(0, 0, distance), Quaternion.Identity);
+            var net = go.GetComponent<Zyvel.GameNetwork.General.NetworkObject>()!;
+            // Not yet given its id, so it stays where it is put rather than following poses that never come.
+            net.Owner = new Zyvel.GameNetwork.General.NetPlayer { PlayerId = 2, AccountId = "other" };
+            var walker = go.GetComponent<CityWalker>()!;
+            Run(host, 0.2);
+            Assert.Equal(detail, walker.Detail);
+            Assert.Equal(detail == 0, walker.Figure!.FootIK.Enabled);
+            Assert.Equal(detail < 2, walker.Figure.Renderer.Enabled);
+
+            // Coming near again brings the whole figure back.
+            go.Transform.Position = view + new Vector3(0, 0, 3f);
+            Run(host, 0.2);
+            Assert.Equal(0, walker.Detail);
+            Assert.True(walker.Figure.Renderer.Enabled && walker.Figure.FootIK.Enabled);
+        }
+    }
 }

@@ -31,7 +31,7 @@ public sealed class CityWorldTests
             : float.NaN);
 
     [Fact]
-    public async Task The_position_is_saved_every_15_seconds_but_not_in_a_no_save_zone_and_again_at_the_next_tick_after_leaving_it()
+    public async Task ThePositionIsSavedEvery15SecondsButNotInANoSaveZoneAndAgainAtTheNextTickAfterLeavingIt()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -72,7 +72,7 @@ public sealed class CityWorldTests
     }
 
     [Fact]
-    public async Task The_cache_sends_with_or_without_a_callback_and_the_server_choice_names_the_button()
+    public async Task TheCacheSendsWithOrWithoutACallbackAndTheServerChoiceNamesTheButton()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -114,7 +114,7 @@ public sealed class CityWorldTests
     }
 
     [Fact]
-    public async Task Two_players_in_the_city_see_each_other_and_the_walk_by_the_keys_is_synced_and_saved()
+    public async Task TwoPlayersInTheCitySeeEachOtherAndTheWalkByTheKeysIsSyncedAndSaved()
     {
         await using var server = await SessionServer.StartAsync();
         server.World.Options.JoinOnSignIn = true;
