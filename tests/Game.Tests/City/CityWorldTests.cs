@@ -113,11 +113,45 @@ public sealed class CityWorldTests
         Assert.False(string.IsNullOrEmpty(world.ServerInfo.Title));
     }
 
-    [Fact]
-    public async Task TwoPlayersInTheCitySeeEachOtherAndTheWalkByTheKeysIsSyncedAndSaved()
+    /// <summary>The local server as its own program starts it (in memory, every player sent on into the world), until <paramref name="stop"/>.</summary>
+    private static async Task<(LocalGameServer Server, Task<int> Run)> Standalone(CancellationToken stop)
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
+        var started = new TaskCompletionSource<LocalGameServer>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var run = StandaloneServer.RunAsync(
+            ["--port", "0", "--in-memory"],
+            name => name == "LOCALSERVER_API_KEY" ? SessionServer.ApiKey : null,
+            TextWriter.Null,
+            TextWriter.Null,
+            s => started.TrySetResult(s),
+            stop);
+        return (await started.Task.WaitAsync(TestClient.NetworkTimeout), run);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TwoPlayersInTheCitySeeEachOtherAndTheWalkByTheKeysIsSyncedAndSaved(bool standalone)
+    {
+        using var stop = new CancellationTokenSource();
+        var (server, run) = standalone ? await Standalone(stop.Token) : (await SessionServer.StartAsync(), Task.FromResult(0));
+        await using var owned = standalone ? null : server;
+        if (!standalone)
+        {
+            server.World.Options.JoinOnSignIn = true;
+        }
+        try
+        {
+            await WalkTogether(server);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            Assert.Equal(0, await run.WaitAsync(TestClient.NetworkTimeout));
+        }
+    }
+
+    private static async Task WalkTogether(LocalGameServer server)
+    {
         using var a = new TestClient();
         using var b = new TestClient();
         var keys = new HeadlessInput();
