@@ -167,13 +167,19 @@ public sealed class CityWalker : Behaviour
             var d = Vector3.DistanceSquared(view.Transform.Position, Transform.Position);
             level = d > DrawDistance * DrawDistance ? 2 : d > FootDetailDistance * FootDetailDistance ? 1 : 0;
         }
+        // The body is skinned only while the camera sees it (once skinned, the drawing keeps the last pose, which
+        // is what tells whether it is seen): skinning is the dearest part of a person on screen.
+        var skin = level < 2 && (figure.Renderer.IsVisible || figure.Body.SkinCount == 0 || level != detail);
+        if (figure.Body.Enabled != skin)
+        {
+            figure.Body.Enabled = skin;
+        }
         if (level == detail)
         {
             return;
         }
         detail = level;
         figure.FootIK.Enabled = level == 0;
-        figure.Body.Enabled = level < 2;
         figure.Renderer.Enabled = level < 2;
     }
 

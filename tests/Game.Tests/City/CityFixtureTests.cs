@@ -217,4 +217,43 @@ public sealed class CityFixtureTests
             Assert.True(walker.Figure.Renderer.Enabled && walker.Figure.FootIK.Enabled);
         }
     }
+
+    [Fact]
+    public void AnotherPlayersPersonIsSkinnedOnlyWhileTheCameraSeesIt()
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            host.Host.Renderer = new Engine.Rendering.RecordingRenderer(640, 360);
+            var camera = city.Camera.Transform;
+            var go = GameObject.Instantiate(city.CharacterTemplate.GameObject, camera.Position + camera.Forward * 8f, Quaternion.Identity);
+            go.GetComponent<Zyvel.GameNetwork.General.NetworkObject>()!.Owner = new Zyvel.GameNetwork.General.NetPlayer { PlayerId = 2, AccountId = "other" };
+            var body = go.GetComponent<CityWalker>()!;
+            Run(host, 0.5);
+            var figure = body.Figure!;
+            Assert.True(figure.Renderer.IsVisible);
+            var skinned = figure.Body.SkinCount;
+            Run(host, 0.5);
+            Assert.True(figure.Body.SkinCount > skinned, "skinned while seen");
+
+            // Behind the camera: drawn no more, skinned no more, yet still there to be seen again.
+            // Walking there, as a remote person does, moves the body every frame.
+            var behind = camera.Position - camera.Forward * 8f;
+            go.Transform.Position = behind;
+            Run(host, 0.3);
+            skinned = figure.Body.SkinCount;
+            for (var i = 0; i < 15; i++)
+            {
+                go.Transform.Position = behind + new Vector3(0.05f * i, 0, 0);
+                host.Step(1.0 / 30);
+            }
+            Assert.Equal(skinned, figure.Body.SkinCount);
+            Assert.Equal(0, body.Detail);
+
+            go.Transform.Position = camera.Position + camera.Forward * 8f;
+            Run(host, 0.3);
+            Assert.True(figure.Renderer.IsVisible);
+            Assert.True(figure.Body.SkinCount > skinned, "skinned again once seen");
+        }
+    }
 }
