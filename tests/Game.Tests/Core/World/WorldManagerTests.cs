@@ -72,6 +72,24 @@ public sealed class WorldManagerTests
         Assert.Equal(expected, Ids(world.GetCharactersInRadius(Vector3.Zero, radius, includeAll: false)));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    [InlineData(-3, false)]
+    public void APersonIsFoundFromTheFirstGameLevelOnAFreshAccountIncluded(int? gameLevel, bool found)
+    {
+        using var host = new TestHost();
+        var world = World();
+        var person = Person(1, 1f, Me);
+        if (gameLevel is { } level)
+        {
+            person.NetworkObject!.SetInt(RootCharacter.GameLevelParam, level);
+        }
+        Assert.Equal(found ? new uint[] { 1 } : [], Ids(world.GetCharactersInRadius(Vector3.Zero, 5f, includeAll: true)));
+    }
+
     [Fact]
     public void EqualDistancesKeepTheOrderOfRegistration()
     {
