@@ -30,6 +30,19 @@ public class BuildLineSetupBase : Behaviour
     /// <summary>The start-up has run to its end (a token asked for, or the service found missing).</summary>
     public bool Initialised { get; private set; }
 
+    /// <summary>Adds the start-up on a new object named "BuildLineSetup" that survives scene loads (a token may wait for the sign-in).</summary>
+    public static BuildLineSetupBase Install(IPushMessaging? service = null)
+    {
+        var holder = new GameObject("BuildLineSetup");
+        GameObject.DontDestroyOnLoad(holder);
+        var setup = holder.AddComponent<BuildLineSetupBase>();
+        if (service is not null)
+        {
+            setup.Service = service;
+        }
+        return setup;
+    }
+
     protected override void Start()
     {
         if (Preferences.HasKey(TokenKey))
@@ -110,7 +123,9 @@ public class BuildLineSetupBase : Behaviour
         HandToServer(token);
     }
 
-    protected virtual void OnMessageReceived(string text) => Log.Info(LogTag + "message: " + text);
+    // The text is the sender's: cut, with anything that reads like a secret masked, and kept on one line.
+    protected virtual void OnMessageReceived(string text) =>
+        Log.Info(LogTag + "message: " + PrintableText.Of(Game.Net.Session.LogRedaction.ForLog(text ?? string.Empty)));
 
     private void HandToServer(string token)
     {

@@ -53,7 +53,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_rider_is_carried_along_by_a_moving_platform()
+    public void ARiderIsCarriedAlongByAMovingPlatform()
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -72,11 +72,45 @@ public sealed class PlatformTests : IDisposable
         Assert.InRange(rider.Position.Y, 0.3f, 0.8f);
     }
 
+    [Fact]
+    public void APlatformWithoutABodyIsFollowedByItsTransform()
+    {
+        var obj = new GameObject("raft");
+        obj.Transform.Position = new Vector3(0, -0.25f, 0);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(6, 0.5f, 6);
+        var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
+        Run(0.3);
+        Assert.Same(obj.Transform, tracker.currentPlatform);
+        var start = rider.Position.X;
+        Run(1.0, () => obj.Transform.Position += new Vector3(0.02f, 0, 0));
+        Assert.InRange(rider.Position.X - start, 0.8f, 1.2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWallIsNeverAPlatformAndOfAWallAndAFloorTheFloorWins(bool floor)
+    {
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0.5f, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 4, 4);
+        var ground = floor ? Platform() : null;
+        var (rider, tracker) = Rider(new Vector3(-0.01f, 0.5f, 0));
+        rider.UseGravity = floor;
+        Run(1.0, () => rider.Velocity = new Vector3(1, rider.Velocity.Y, 0));
+        Assert.InRange(rider.Position.X, -0.1f, 0.05f);
+        Assert.Same(ground?.Transform, tracker.currentPlatform);
+        if (floor)
+        {
+            Assert.True(tracker.platformNormal.Y > 0.9f, $"normal {tracker.platformNormal}");
+        }
+    }
+
     [Theory]
     [InlineData("Player")]
     [InlineData("Ball")]
     [InlineData("Npc")]
-    public void Players_balls_and_non_player_characters_are_never_platforms(string tag)
+    public void PlayersBallsAndNonPlayerCharactersAreNeverPlatforms(string tag)
     {
         Platform(tag);
         var (_, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -85,7 +119,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_platform_that_jumps_two_metres_or_more_leaves_the_rider_behind()
+    public void APlatformThatJumpsTwoMetresOrMoreLeavesTheRiderBehind()
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -99,7 +133,7 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData(0.2, true)]
     [InlineData(0.5, false)]
-    public void Losing_contact_keeps_the_platform_for_three_tenths_of_a_second(double off, bool kept)
+    public void LosingContactKeepsThePlatformForThreeTenthsOfASecond(double off, bool kept)
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -113,7 +147,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_tracker_releases_the_platform_and_the_anchor_at_once()
+    public void DisablingTheTrackerReleasesThePlatformAndTheAnchorAtOnce()
     {
         using var kit = new WorldKit();
         var pw = PhysicsWorld.For(kit.Host);
