@@ -7,7 +7,6 @@ using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Core;
-using Game.Net.Session;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -163,10 +162,8 @@ public sealed class CityScene
         new GameObject("StoryManager").AddComponent<StoryManager>();
         city.World = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
         // The scene has no mirror copies, and its game manager is told so.
-        city.Game = GameManager.Install(mirror: false);
-        city.Weather = WeatherManager.Install();
-        _ = NotificationManager.Instance;
-        _ = PhonenumberManager.Instance;
+        city.Game = GameSceneManagers.InstallInScene(mirror: false);
+        city.Weather = WeatherManager.Instance!;
 
         city.BuildLight();
         city.BuildGround();
