@@ -206,6 +206,12 @@ public sealed class CityWalker : Behaviour
     {
         var position = obj.GetVector3(NetworkObject.PositionParam);
         var rotation = obj.GetRotation(NetworkObject.RotationParam);
+        IsGrounded = obj.GetBool(GroundedParam, true);
+        // A person standing still costs nothing to place again.
+        if (position == Transform.Position && rotation == Transform.Rotation)
+        {
+            return;
+        }
         if (body is { } rb && Driven)
         {
             rb.MovePosition(position);
@@ -213,7 +219,6 @@ public sealed class CityWalker : Behaviour
         }
         Transform.Position = position;
         Transform.Rotation = rotation;
-        IsGrounded = obj.GetBool(GroundedParam, true);
     }
 
     private void Animate()
