@@ -447,7 +447,8 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var mesh = MeshBuilder.Plane(2, 2);
             var surface = new GameObject("surface").AddComponent<MeshRenderer>();
             surface.Mesh = mesh;
-            surface.Material = new Material(Color.White, "surface") { Unlit = true };
+            // Painted by its vertex colours, as a ribbon is.
+            surface.Material = new Material(Color.White, "surface") { Shader = ShaderKind.VertexColor };
             surface.Transform.Position = new Vector3(0, 0, 10);
             surface.Transform.Rotation = MathX.Euler(-90, 0, 0);
             var renderer = fixture.Renderer!;
