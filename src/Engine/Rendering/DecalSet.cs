@@ -261,13 +261,22 @@ public sealed class DecalSet
             }
             // A mirroring transform turns the winding, and with it which side a triangle faces.
             var flip = world.GetDeterminant() < 0 ? -1f : 1f;
+            // The box in the mesh's own space, to pass over the triangles far from it before placing any.
+            var (localMin, localMax) = LocalBox(world, c, a * half.X, b * half.Y, n * half.Z);
             var vertices = mesh.Vertices;
             var indices = mesh.Indices;
             for (var t = 0; t + 2 < indices.Length; t += 3)
             {
-                var p0 = Vector3.Transform(vertices[indices[t]], world);
-                var p1 = Vector3.Transform(vertices[indices[t + 1]], world);
-                var p2 = Vector3.Transform(vertices[indices[t + 2]], world);
+                Vector3 l0 = vertices[indices[t]], l1 = vertices[indices[t + 1]], l2 = vertices[indices[t + 2]];
+                var high = Vector3.Max(Vector3.Max(l0, l1), l2);
+                var low = Vector3.Min(Vector3.Min(l0, l1), l2);
+                if (high.X < localMin.X || high.Y < localMin.Y || high.Z < localMin.Z || low.X > localMax.X || low.Y > localMax.Y || low.Z > localMax.Z)
+                {
+                    continue;
+                }
+                var p0 = Vector3.Transform(l0, world);
+                var p1 = Vector3.Transform(l1, world);
+                var p2 = Vector3.Transform(l2, world);
                 var face = Vector3.Cross(p1 - p0, p2 - p0) * flip;
                 var area = face.Length();
                 if (area < 1e-10f)
@@ -307,6 +316,25 @@ public sealed class DecalSet
                 }
             }
         }
+    }
+
+    /// <summary>The box around the decal's box (centre <paramref name="c"/>, half axes x, y, z) in the space <paramref name="world"/> places a mesh from.</summary>
+    private static (Vector3 Min, Vector3 Max) LocalBox(Matrix4x4 world, Vector3 c, Vector3 x, Vector3 y, Vector3 z)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse))
+        {
+            return (new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+        }
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = c + ((i & 1) == 0 ? -x : x) + ((i & 2) == 0 ? -y : y) + ((i & 4) == 0 ? -z : z);
+            var local = Vector3.Transform(corner, inverse);
+            min = Vector3.Min(min, local);
+            max = Vector3.Max(max, local);
+        }
+        return (min, max);
     }
 
     private static Vector3 Local(Vector3 d, Vector3 a, Vector3 b, Vector3 n) => new(Vector3.Dot(d, a), Vector3.Dot(d, b), Vector3.Dot(d, n));
