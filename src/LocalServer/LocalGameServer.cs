@@ -32,6 +32,9 @@ public sealed class LocalGameServer : IAsyncDisposable
     /// <summary>How many recorded requests, connection reports and player reports are kept (the latest ones).</summary>
     public const int MaxRecorded = 1000;
 
+    /// <summary>The number players send their phone-link SMS to.</summary>
+    public const string PhoneSmsNumber = PhoneLinks.SendTo;
+
     private readonly WebApplication app;
     private readonly LocalServerOptions options;
     private readonly CancellationTokenSource stopping = new();

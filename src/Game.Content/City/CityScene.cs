@@ -126,7 +126,10 @@ public sealed class CityScene
     {
         ArgumentNullException.ThrowIfNull(serverAddress);
         var city = new CityScene();
-        WorldSceneSettings.AddToGameScene();
+        if (GameObject.FindObjectOfType<WorldSceneSettings>() is null)
+        {
+            WorldSceneSettings.AddToGameScene();
+        }
         // The input manager comes first: its step clears the values that the keyboard handler then writes in the same frame.
         city.Input = new GameObject(InputSystemManager.ObjectName).AddComponent<InputSystemManager>();
         city.Keyboard = new GameObject("PCInputHandler").AddComponent<PCInputHandler>();

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Content.City;
 
@@ -23,6 +24,8 @@ public sealed class GameSceneLoader : Behaviour
     /// <summary>Puts a loader into the current scene, with a plain view to show meanwhile.</summary>
     public static GameSceneLoader Create(string serverAddress)
     {
+        // The world session may join before the city is built: it must find the game scene's settings (no mirror copies) already.
+        WorldSceneSettings.AddToGameScene();
         var holder = new GameObject("Game scene loader");
         var loader = holder.AddComponent<GameSceneLoader>();
         loader.ServerAddress = serverAddress ?? string.Empty;

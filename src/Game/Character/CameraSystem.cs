@@ -24,6 +24,20 @@ public sealed class CameraSystem : Behaviour
 
     public System.Numerics.Vector3 Up => Transform.Up;
 
+    /// <summary>How fast the 3-D world is drawn, as a fraction of the target frame rate: 1 every frame, less while the UI covers the screen.</summary>
+    public float FrameRateFactor { get; private set; } = 1;
+
+    /// <summary>Stores the world's drawing rate that the window in front asks for (clamped to 0..1; not a number is refused with a line).</summary>
+    public void SetFrameRateFactor(float factor)
+    {
+        if (!float.IsFinite(factor))
+        {
+            Engine.Diagnostics.Log.Error("[CameraSystem] frame-rate factor is not a number: " + factor);
+            return;
+        }
+        FrameRateFactor = Math.Clamp(factor, 0, 1);
+    }
+
     protected override void Awake() => HostSingleton<CameraSystem>.Claim(this);
 
     protected override void OnDestroy() => HostSingleton<CameraSystem>.Release(this);

@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Game.Core;
+using Game.Data;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;
@@ -99,6 +101,15 @@ public sealed class RootCharacter : Behaviour
     /// <summary>A flag set from the player's data (the royal pass).</summary>
     public bool RoyalPass { get; set; }
 
+    /// <summary>The player's account record as the account badge shows it: "id", "nickname", "level", "r_pass", "avatar".</summary>
+    public JsonObject? AccountRecord { get; set; }
+
+    /// <summary>The character data of the body; null while the character has no body.</summary>
+    public CharacterData_v2? BodyData { get; set; }
+
+    /// <summary>The account id from <see cref="AccountRecord"/>, or empty.</summary>
+    public string PlayerId => AccountRecord?["id"] is JsonValue v && v.TryGetValue<string>(out var id) ? id : "";
+
     /// <summary>The seat the character occupies, or null on foot.</summary>
     public CharacterSeat? Seat { get; set; }
 
@@ -125,6 +136,14 @@ public sealed class RootCharacter : Behaviour
 
     protected override void Start()
     {
+        // A mirror copy (the server's echo of an own object) is no one in the world; it is known to be one only
+        // once the session has made it, after it woke.
+        if (NetworkObject is { IsMirror: true })
+        {
+            WorldManager.Instance?.UnregisterCharacter(this);
+            registered = false;
+            return;
+        }
         // The world manager may have come after the character (a scene built in another order).
         if (!registered && WorldManager.Instance is { } world)
         {

@@ -30,6 +30,19 @@ public class BuildLineSetupBase : Behaviour
     /// <summary>The start-up has run to its end (a token asked for, or the service found missing).</summary>
     public bool Initialised { get; private set; }
 
+    /// <summary>Adds the start-up on a new object named "BuildLineSetup" that survives scene loads (a token may wait for the sign-in).</summary>
+    public static BuildLineSetupBase Install(IPushMessaging? service = null)
+    {
+        var holder = new GameObject("BuildLineSetup");
+        GameObject.DontDestroyOnLoad(holder);
+        var setup = holder.AddComponent<BuildLineSetupBase>();
+        if (service is not null)
+        {
+            setup.Service = service;
+        }
+        return setup;
+    }
+
     protected override void Start()
     {
         if (Preferences.HasKey(TokenKey))

@@ -130,6 +130,8 @@ public sealed class WeatherManager : Behaviour
 
         ShaderGlobals.SetColor(FarWindowLight, look.farWindowLightColor);
         ShaderGlobals.SetVector(WindowGlowFade, new Vector4(look.windowGlowFade.X, look.windowGlowFade.Y, look.windowGlowNear, 0));
+        // Emissive materials scale their glow by the float of this name (windows, signs, lamps): the far fade is that amount.
+        ShaderGlobals.SetFloat(WindowGlowFade, look.windowGlowFade.X);
         ShaderGlobals.SetColor(ReflectionColor, look.reflectionColor);
 
         var day = DayFactor(clock);

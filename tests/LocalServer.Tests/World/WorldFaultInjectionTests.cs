@@ -43,6 +43,29 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
+    public async Task Held_back_frames_wait_longer_and_the_frames_behind_them_keep_their_order()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        server.World.Faults.HoldBackPercent = 100;
+        server.World.Faults.HoldBackMs = 300;
+        var sent = DateTime.UtcNow;
+        for (var i = 1; i <= 3; i++)
+        {
+            var n = i;
+            a.Send(ClientMessageKind.Ping, w => w.WriteSingle(n));
+        }
+
+        await a.WaitFor(ServerMessageKind.Pong, skip: 2);
+        Assert.True(DateTime.UtcNow - sent >= TimeSpan.FromMilliseconds(250));
+        var pongs = a.Messages.Where(m => m.Kind == ServerMessageKind.Pong).Select(m => m.Reader().ReadSingle()).ToArray();
+        Assert.Equal([1f, 2f, 3f], pongs);
+
+        server.World.Faults.Clear();
+        Assert.Equal((0, 0), (server.World.Faults.HoldBackPercent, server.World.Faults.HoldBackMs));
+    }
+
+    [Fact]
     public async Task The_server_closes_one_player_with_a_given_code()
     {
         await using var server = await ServerFixture.StartAsync();

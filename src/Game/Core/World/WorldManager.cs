@@ -70,10 +70,10 @@ public sealed class WorldManager : Behaviour
     public static WorldManager? Instance => HostSingleton<WorldManager>.Live();
 
     /// <summary>The view around the player is sent at once on the next frame (the world came or came back).</summary>
-    public static bool ViewRefreshPending { get; private set; }
+    public bool ViewRefreshPending { get; private set; }
 
-    /// <summary>The city asks the server for a world server as it starts (off for scenes that are not the city).</summary>
-    public static bool ConnectOnStart { get; set; } = true;
+    /// <summary>The manager asks the server for a world server as it starts, when signed in by then.</summary>
+    public bool ConnectOnStart { get; set; } = true;
 
     public RootCharacter? LocalCharacter
     {
@@ -201,7 +201,7 @@ public sealed class WorldManager : Behaviour
             {
                 continue;
             }
-            if (obj is not null && !IsReady(obj))
+            if (obj is not null && (obj.IsMirror || !IsReady(obj)))
             {
                 continue;
             }
@@ -371,8 +371,14 @@ public sealed class WorldManager : Behaviour
     /// <summary>The world socket connected.</summary>
     public void OnConnected() => RequestViewRefresh();
 
-    /// <summary>Marks the view around the player for sending at once.</summary>
-    public static void RequestViewRefresh() => ViewRefreshPending = true;
+    /// <summary>Marks the view around the player of the current game for sending at once.</summary>
+    public static void RequestViewRefresh()
+    {
+        if (Instance is { } world)
+        {
+            world.ViewRefreshPending = true;
+        }
+    }
 
     /// <summary>The periodic save and the view position; the scene runs it once a frame after the other updates.</summary>
     public void FrameStep(float deltaTime)
@@ -455,7 +461,6 @@ public sealed class WorldManager : Behaviour
             GameNetworkConnectionHandler.Connected -= OnConnected;
             GameNetworkHandler.Existing?.RemoveSpawnHandler(StatusKey, OnStatus);
             subscribed = false;
-            ViewRefreshPending = false;
         }
         HostSingleton<WorldManager>.Release(this);
     }

@@ -106,6 +106,29 @@ public static class PlayerEconomy
     /// <summary>Whether the player holds at least <paramref name="amount"/> coins (the balance prices are asked in).</summary>
     public static bool HasAtLeast(int amount) => Coins >= amount;
 
+    /// <summary>
+    /// Calls <paramref name="answer"/> with the gems that cover the part of <paramref name="coinPrice"/> the player's
+    /// coins do not (a part of a gem costs a whole one), 0 when the coins suffice. Without a gem-to-coin rate in the
+    /// catalog a gem counts as one coin, so a shortage is never offered for nothing; the line says so.
+    /// </summary>
+    public static void GemsToCover(int coinPrice, Action<int> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var shortage = (long)coinPrice - Coins;
+        if (shortage <= 0)
+        {
+            answer(0);
+            return;
+        }
+        var ratio = GemToCoinRatio;
+        if (!(ratio > 0) || !float.IsFinite(ratio))
+        {
+            Log.Warning("[PlayerEconomy] the catalog gives no gem-to-coin rate; a gem covers one coin");
+            ratio = 1;
+        }
+        answer(Whole(Math.Ceiling(shortage / (double)ratio)));
+    }
+
     public static int LimitOrDefault(int n) => n > 0 ? n : DefaultDailyLimit;
 
     /// <summary>The level table's row of <paramref name="level"/>, clamped to the table; null when the table is empty.</summary>

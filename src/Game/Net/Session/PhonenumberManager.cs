@@ -32,6 +32,35 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
 
     private static readonly Action<PushedEvent> LinkEventHandler = OnLinkEvent;
 
+    private static readonly Action ResumeOnSignIn = ResumeLinkCheck;
+
+    protected override void Start()
+    {
+        // A link started before a restart or a lost connection is asked for as soon as the server can answer.
+        ServerHandler.SignedIn -= ResumeOnSignIn;
+        ServerHandler.SignedIn += ResumeOnSignIn;
+        if (ServerHandler.Current is { State: ConnectionState.Online })
+        {
+            ResumeLinkCheck();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && ServerHandler.Current is { State: ConnectionState.Online })
+        {
+            ResumeLinkCheck();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (HostSingleton<PhonenumberManager>.Live() == this || HostSingleton<PhonenumberManager>.Live() is null)
+        {
+            ServerHandler.SignedIn -= ResumeOnSignIn;
+        }
+    }
+
     /// <summary>The linked number from the client data, empty when none.</summary>
     public static string GetPhoneNumber()
     {
@@ -117,7 +146,7 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
         Hub().CallForResult<RecoverResult>(ScriptMethods.PhoneRecover, r =>
         {
             var answer = Usable(r);
-            var success = answer is { Success: true } && !string.IsNullOrEmpty(answer.Token);
+            var success = IsRecovered(answer);
             if (success)
             {
                 ServerHandler.RefreshToken = answer!.Token!;
@@ -130,6 +159,9 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
             onDone?.Invoke(success);
         });
     }
+
+    /// <summary>An answer restores the account only with its flag set and a token.</summary>
+    public static bool IsRecovered(RecoverResult? answer) => answer is { Success: true } && !string.IsNullOrEmpty(answer.Token);
 
     /// <summary>Remembers for ten minutes, across restarts, that a link's outcome is awaited.</summary>
     public static void MarkLinkPending()

@@ -335,7 +335,7 @@ public sealed class RtlInputCaret : Behaviour, IPointerDownHandler, IInitializeP
     // The frame step, after the other updates; benchmarks call it alone.
     internal void FrameStep()
     {
-        if (!SetUp())
+        if (!SetUp() || field is not { IsDestroyed: false } || display is not { IsDestroyed: false })
         {
             return;
         }

@@ -72,6 +72,40 @@ public sealed class PlatformTests : IDisposable
         Assert.InRange(rider.Position.Y, 0.3f, 0.8f);
     }
 
+    [Fact]
+    public void A_platform_without_a_body_is_followed_by_its_transform()
+    {
+        var obj = new GameObject("raft");
+        obj.Transform.Position = new Vector3(0, -0.25f, 0);
+        obj.AddComponent<BoxCollider>().Size = new Vector3(6, 0.5f, 6);
+        var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
+        Run(0.3);
+        Assert.Same(obj.Transform, tracker.currentPlatform);
+        var start = rider.Position.X;
+        Run(1.0, () => obj.Transform.Position += new Vector3(0.02f, 0, 0));
+        Assert.InRange(rider.Position.X - start, 0.8f, 1.2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_is_never_a_platform_and_of_a_wall_and_a_floor_the_floor_wins(bool floor)
+    {
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0.5f, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 4, 4);
+        var ground = floor ? Platform() : null;
+        var (rider, tracker) = Rider(new Vector3(-0.01f, 0.5f, 0));
+        rider.UseGravity = floor;
+        Run(1.0, () => rider.Velocity = new Vector3(1, rider.Velocity.Y, 0));
+        Assert.InRange(rider.Position.X, -0.1f, 0.05f);
+        Assert.Same(ground?.Transform, tracker.currentPlatform);
+        if (floor)
+        {
+            Assert.True(tracker.platformNormal.Y > 0.9f, $"normal {tracker.platformNormal}");
+        }
+    }
+
     [Theory]
     [InlineData("Player")]
     [InlineData("Ball")]

@@ -187,4 +187,34 @@ public sealed class ScrollHelperTests
         Assert.Equal(start, up.Interactable);
         Assert.Equal(end, down.Interactable);
     }
+
+    [Theory]
+    [InlineData(-70f, 0f, 0.5f, 1f)]
+    [InlineData(200f, 0.5f, 0f, 0f)]
+    [InlineData(900f, 1f, 0f, 0f)]
+    [InlineData(-500f, 0f, 1f, 1f)]
+    public void TheScrubPoseFollowsScrollAndPull(float offset, float scrollFraction, float pullFraction, float pullWeight)
+    {
+        using var rig = new UiTestRig();
+        var (scroll, content) = View<ScrollRect>(rig.Root, new Vector2(400, 300), new Vector2(400, 3000), false, true);
+        var controller = new AnimatorController("scrub");
+        foreach (var (layer, state) in new[] { ("base", "Scroll"), ("pull", "Pull") })
+        {
+            controller.AddLayer(layer).AddState(state, new AnimationClip(state) { Length = 1 });
+        }
+        var holder = UiTestRig.Box("header", rig.Root, new Vector2(100, 100));
+        holder.GameObject.SetActive(false);
+        var animator = holder.GameObject.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = controller;
+        var scrub = holder.GameObject.AddComponent<ScrollScrub>();
+        scrub.scroll = scroll;
+        holder.GameObject.SetActive(true);
+        content.AnchoredPosition = new Vector2(0, offset);
+        scrub.RefreshPose();
+        Assert.False(animator.Enabled);
+        Assert.Equal(scrollFraction, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Scroll"));
+        Assert.Equal(pullFraction, animator.GetCurrentAnimatorStateInfo(1).NormalizedTime, 3);
+        Assert.Equal(pullWeight, animator.GetLayerWeight(1));
+    }
 }

@@ -1,0 +1,13 @@
+using System.Globalization;
+using Engine;
+using Engine.Text;
+
+namespace Game.Ui.Framework;
+
+/// <summary>A plain coin count in decimal digits. Main thread.</summary>
+public sealed class UICoinViewer : Behaviour
+{
+    public UiText? amountText;
+
+    public void Show(int amount) => UiTexts.SetPlain(amountText, amount.ToString(CultureInfo.InvariantCulture));
+}

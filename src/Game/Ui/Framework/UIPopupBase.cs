@@ -1,0 +1,78 @@
+using Engine;
+using Engine.Ui;
+using Game.Core;
+
+namespace Game.Ui.Framework;
+
+/// <summary>
+/// Base of every popup: like a window on the back stack, but closing one that is not open does nothing, it may run
+/// an action as it closes, and Back may leave the element below it alone. Announced as "ui.popup.NAME.open" and
+/// ".close". Main thread.
+/// </summary>
+public class UIPopupBase : Behaviour
+{
+    private readonly BusNames busNames = new("ui.popup.");
+    private UiAnimator? animator;
+
+    /// <summary>The popup's title; subclasses write their titles into it.</summary>
+    public LUIText? titleTxt;
+
+    public Button? closeButton;
+
+    /// <summary>On open, the popup is drawn above its siblings.</summary>
+    public bool autoSibling = true;
+
+    /// <summary>When false, Back leaves this popup in place while it is in front.</summary>
+    public bool HasBack = true;
+
+    /// <summary>When Back closes this popup, the element below is not shown again.</summary>
+    public bool noReopenOnBack;
+
+    public bool IsOpen { get; private set; }
+
+    public UiAnimator? Animator => animator is { IsDestroyed: false } ? animator : animator = GetComponent<UiAnimator>();
+
+    /// <summary>Run once each time the popup closes while set; the base never clears it.</summary>
+    protected Action? OnClosed { get; set; }
+
+    public virtual void Open()
+    {
+        if (autoSibling && Transform.Parent is { } parent)
+        {
+            Transform.SiblingIndex = parent.ChildCount - 1;
+        }
+        Animator?.SetBool(UIWindowBase.OpenParameter, true);
+        var manager = UIWindowManager.Instance;
+        if (!IsOpen)
+        {
+            manager?.PushFront(this);
+        }
+        IsOpen = true;
+        manager?.RaiseWindowOpened(this);
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
+    }
+
+    public virtual void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        var manager = UIWindowManager.Instance;
+        manager?.Remove(this);
+        Animator?.SetBool(UIWindowBase.OpenParameter, false);
+        IsOpen = false;
+        OnClosed?.Invoke();
+        manager?.RaiseWindowClosed(this);
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
+    }
+
+    public virtual void Refocus() => UIWindowManager.Instance?.RaiseWindowOpened(this);
+
+    /// <summary>Run when the component is created; empty here.</summary>
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected override void Awake() => OnCreate();
+}

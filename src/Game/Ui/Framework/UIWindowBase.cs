@@ -1,0 +1,79 @@
+using Engine;
+using Engine.Ui;
+using Game.Character;
+using Game.Core;
+
+namespace Game.Ui.Framework;
+
+/// <summary>
+/// Base of every full-screen window: shown and hidden through its animation's bool "open", put on the back stack as
+/// it opens, announced as "ui.window.NAME.open" and ".close" on the event bus. Never destroyed by the stack. Main thread.
+/// </summary>
+public class UIWindowBase : Behaviour
+{
+    public const string OpenParameter = "open";
+
+    private readonly BusNames busNames = new("ui.window.");
+    private UiAnimator? animator;
+
+    /// <summary>When false, Back leaves this window in place while it is in front.</summary>
+    public bool HasBack = true;
+
+    /// <summary>The world's rendering rate this window asks for while in front (a fraction); negative leaves it.</summary>
+    public float worldFrameRateFactor = -1;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The animation that shows and hides the window (on its own object).</summary>
+    public UiAnimator? Animator => animator is { IsDestroyed: false } ? animator : animator = GetComponent<UiAnimator>();
+
+    public virtual void Open()
+    {
+        Animator?.SetBool(OpenParameter, true);
+        var manager = UIWindowManager.Instance;
+        if (!IsOpen)
+        {
+            manager?.PushFront(this);
+        }
+        IsOpen = true;
+        manager?.RaiseWindowOpened(this);
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
+    }
+
+    /// <summary>Closes even when closed already: both events are raised again.</summary>
+    public virtual void Close()
+    {
+        var manager = UIWindowManager.Instance;
+        manager?.Remove(this);
+        IsOpen = false;
+        Animator?.SetBool(OpenParameter, false);
+        manager?.RaiseWindowClosed(this);
+        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
+    }
+
+    /// <summary>Called by Back when this window comes to the front again: its frame-rate wish, no bus event.</summary>
+    public virtual void Refocus()
+    {
+        if (worldFrameRateFactor >= 0)
+        {
+            CameraSystem.Instance?.SetFrameRateFactor(worldFrameRateFactor);
+        }
+        UIWindowManager.Instance?.RaiseWindowOpened(this);
+    }
+
+    /// <summary>For buttons in the scene.</summary>
+    public void BackAction() => UIWindowManager.Instance?.Back();
+
+    /// <summary>Run once when the component first runs; empty here.</summary>
+    protected virtual void OnStart()
+    {
+    }
+
+    protected void SetWorldFrameRateFactor(float factor)
+    {
+        worldFrameRateFactor = factor;
+        CameraSystem.Instance?.SetFrameRateFactor(factor);
+    }
+
+    protected override void Start() => OnStart();
+}

@@ -1,0 +1,353 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Ui.Framework;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// A recycled list of 10,000 rows, a horizontal strip inside a vertical page and a pair of tabs in the real window,
+/// driven by X pointer events sent to the virtual display with xdotool.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RecycledListWindowTests(WindowFixture fixture)
+{
+    private const int MaxFrames = 240;
+
+    private sealed class LabelRow : UIRecycleItem<string>
+    {
+        public override void OnBind()
+        {
+            if (GetComponentInChildren<TextGraphic>(true) is { } label)
+            {
+                label.Text = Data!;
+            }
+        }
+
+        public override float GetHeight() => 40;
+    }
+
+    private sealed class Scene
+    {
+        public Scene()
+        {
+            var canvas = new GameObject("canvas").AddComponent<Canvas>();
+            new GameObject("events").AddComponent<EventSystem>();
+            var root = canvas.RectTransform;
+            var listView = Node("list", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(280, 320), Vector2.Zero);
+            listView.GameObject.AddComponent<Image>().Color = new Color(0.08f, 0.09f, 0.12f, 1);
+            listView.GameObject.AddComponent<RectMask>();
+            ListScroll = listView.GameObject.AddComponent<ScrollRect>();
+            var listContent = Node("content", listView, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+            ListScroll.Content = listContent;
+            ListScroll.Horizontal = false;
+            ListScroll.Inertia = false;
+            var template = Node("row", listContent, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 40), new Vector2(0.5f, 1));
+            template.GameObject.AddComponent<Image>().Color = new Color(0.22f, 0.26f, 0.34f, 1);
+            var label = Node("label", template, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(-24, 0), new Vector2(0.5f)).GameObject.AddComponent<TextGraphic>();
+            label.FontSize = 24;
+            label.Color = new Color(1, 1, 1, 1);
+            label.Alignment = TextAnchor.MiddleLeft;
+            template.GameObject.AddComponent<LabelRow>();
+            template.GameObject.SetActive(false);
+            List = listView.GameObject.AddComponent<UIRecycleList<string>>();
+            List.sample = template.GameObject;
+            List.scrollRect = ListScroll;
+            List.CellSpace = 4;
+            List.SetItems(Enumerable.Range(0, 10_000).Select(i => "row " + i.ToString(CultureInfo.InvariantCulture)).ToList());
+
+            // Two tabs over the right half: a vertical page with a horizontal strip in it, and a plain green page.
+            var tabs = Node("tabs", root, Vector2.Zero, Vector2.Zero, new Vector2(320, 20), new Vector2(300, 320), Vector2.Zero);
+            tabs.GameObject.SetActive(false);
+            Tabs = tabs.GameObject.AddComponent<TabManager>();
+            var pageView = Node("page", tabs, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 280), Vector2.Zero);
+            pageView.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 1);
+            pageView.GameObject.AddComponent<RectMask>();
+            Page = pageView.GameObject.AddComponent<ScrollRect>();
+            PageContent = Node("content", pageView, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 900), new Vector2(0.5f, 1));
+            Page.Content = PageContent;
+            Page.Horizontal = false;
+            Page.Inertia = false;
+            var stripView = Node("strip", PageContent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -20), new Vector2(-20, 100), new Vector2(0.5f, 1));
+            stripView.GameObject.AddComponent<Image>().Color = new Color(0.15f, 0.15f, 0.2f, 1);
+            stripView.GameObject.AddComponent<RectMask>();
+            Strip = stripView.GameObject.AddComponent<SmartScrollRect>();
+            StripContent = Node("content", stripView, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(1500, 0), new Vector2(0, 0.5f));
+            Strip.Content = StripContent;
+            Strip.Vertical = false;
+            Strip.Inertia = false;
+            for (var i = 0; i < 15; i++)
+            {
+                var tile = Node("tile" + i, StripContent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10 + 100 * i, 0), new Vector2(90, 80), new Vector2(0, 0.5f));
+                tile.GameObject.AddComponent<Image>().Color = i % 2 == 0 ? new Color(0.9f, 0.5f, 0.1f, 1) : new Color(0.2f, 0.6f, 0.9f, 1);
+            }
+            var green = Node("green", tabs, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 280), Vector2.Zero);
+            green.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.8f, 0.2f, 1);
+            for (var i = 0; i < 2; i++)
+            {
+                var tab = Node("tab" + i, tabs, Vector2.Zero, Vector2.Zero, new Vector2(150 * i, 285), new Vector2(145, 35), Vector2.Zero);
+                tab.GameObject.AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.55f, 1);
+                Tabs.tabs.Add(new TabManager.Tab { tabButton = tab.GameObject.AddComponent<Button>(), tabPage = i == 0 ? pageView.GameObject : green.GameObject });
+            }
+            tabs.GameObject.SetActive(true);
+        }
+
+        public UIRecycleList<string> List { get; }
+        public ScrollRect ListScroll { get; }
+        public TabManager Tabs { get; }
+        public ScrollRect Page { get; }
+        public RectTransform PageContent { get; }
+        public SmartScrollRect Strip { get; }
+        public RectTransform StripContent { get; }
+
+        public float ListOffset => ListScroll.Content!.AnchoredPosition.Y;
+
+        private static RectTransform Node(string name, RectTransform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2 pivot)
+        {
+            var obj = new GameObject(name);
+            obj.Transform.SetParent(parent.Transform, false);
+            var rt = obj.AddComponent<RectTransform>();
+            rt.AnchorMin = anchorMin;
+            rt.AnchorMax = anchorMax;
+            rt.Pivot = pivot;
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = position;
+            return rt;
+        }
+    }
+
+    [SkippableFact]
+    public async Task TheRecycledListScrollsByDragWheelAndScrollToItemWithFewRows()
+    {
+        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Input = new RaylibInput();
+            host.Renderer = fixture.Renderer;
+            var scene = new Scene();
+            CapturedImage? picture = null;
+            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
+            fixture.Renderer!.FrameDrawn += Capture;
+            try
+            {
+                Frames(host, 3);
+                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var listRect = scene.ListScroll.ViewRect;
+                var listBounds = UiGeometry.ScreenBounds(listRect, null);
+                // One row more than fits, for the row half shown at the bottom edge.
+                var visible = (int)MathF.Ceiling(listBounds.Height / 44) + 1;
+                Assert.InRange(scene.List.RowCount, 1, visible);
+                var firstRow = RowBounds(scene, "row 0");
+                Assert.True(TextPixels(picture!, firstRow) > 20, "row 0's label is drawn");
+
+                // A drag up by 160 pixels scrolls the list down through the real pointer path.
+                var from = listBounds.Center - new Vector2(0, 80);
+                Move(window, from, picture!);
+                Frames(host, 3);
+                Xdotool("mousedown", "1");
+                Frames(host, 3);
+                for (var i = 1; i <= 8; i++)
+                {
+                    Move(window, from + new Vector2(0, 20 * i), picture!);
+                    Frames(host, 2);
+                }
+                Xdotool("mouseup", "1");
+                Assert.True(Until(host, () => !scene.ListScroll.IsDragging && scene.ListOffset > 100), $"the drag scrolled the list (offset {scene.ListOffset})");
+                var dragged = scene.ListOffset;
+
+                // The wheel scrolls it further.
+                for (var i = 0; i < 3; i++)
+                {
+                    Click(host, "5");
+                }
+                Assert.True(Until(host, () => scene.ListOffset > dragged + 60), $"the wheel scrolled the list (offset {scene.ListOffset})");
+                Assert.InRange(scene.List.RowCount, 1, visible);
+
+                scene.List.ScrollToItem("row 9000", 0.3f);
+                Frames(host, 40);
+                Assert.Equal(9000 * 44 - 40, scene.ListOffset, 1);
+                Assert.InRange(scene.List.RowCount, 1, visible);
+                var target = RowBounds(scene, "row 9000");
+                Assert.True(target.YMin >= listBounds.YMin && target.YMax <= listBounds.YMax, $"row 9000 at {target} lies inside the viewport {listBounds}");
+                Assert.True(TextPixels(picture!, target) > 20, "row 9000's label is drawn in the viewport");
+                var above = new Vector2(listBounds.Center.X, listBounds.YMax + 6);
+                Assert.True(Brightness(picture!, above) < 0.15f, "nothing of the list shows above its viewport");
+            }
+            finally
+            {
+                fixture.Renderer!.FrameDrawn -= Capture;
+                Xdotool(["mouseup", "1"], allowFailure: true);
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task TheStripKeepsSidewaysDragsAndHandsUpwardOnesToItsPageAndTabsSwitch()
+    {
+        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Input = new RaylibInput();
+            host.Renderer = fixture.Renderer;
+            var scene = new Scene();
+            CapturedImage? picture = null;
+            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
+            fixture.Renderer!.FrameDrawn += Capture;
+            try
+            {
+                Frames(host, 3);
+                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var strip = UiGeometry.ScreenBounds(scene.Strip.ViewRect, null);
+                var before = picture!;
+
+                Drag(host, window, strip.Center + new Vector2(60, 0), new Vector2(-15, 0), picture!);
+                Assert.True(Until(host, () => !scene.Strip.IsDragging && scene.StripContent.AnchoredPosition.X < -60), $"the strip scrolled sideways ({scene.StripContent.AnchoredPosition.X})");
+                Assert.Equal(0, scene.PageContent.AnchoredPosition.Y, 1);
+                Assert.True(Differs(before, picture!, strip.Center), "the tiles moved on screen");
+
+                var stripAt = scene.StripContent.AnchoredPosition.X;
+                Drag(host, window, strip.Center - new Vector2(0, 20), new Vector2(0, 12), picture!);
+                Assert.True(Until(host, () => !scene.Page.IsDragging && scene.PageContent.AnchoredPosition.Y > 40), $"the page scrolled ({scene.PageContent.AnchoredPosition.Y})");
+                Assert.Equal(stripAt, scene.StripContent.AnchoredPosition.X, 1);
+
+                // The second tab shows the green page in place of the scrolling one.
+                var tab = UiGeometry.ScreenBounds(scene.Tabs.tabs[1].tabButton!.GetComponent<RectTransform>()!, null).Center;
+                Move(window, tab, picture!);
+                Frames(host, 3);
+                Click(host, "1");
+                Assert.True(Until(host, () => scene.Tabs.CurrentIndex == 1), "the tab click arrived");
+                Frames(host, 2);
+                var c = picture!.Average((int)strip.Center.X, picture.Height - 1 - (int)strip.Center.Y, 2);
+                Assert.True(c.G > 0.6f && c.R < 0.3f, $"the green page shows, got {c}");
+                Assert.False(scene.Tabs.tabs[1].tabButton!.Interactable);
+            }
+            finally
+            {
+                fixture.Renderer!.FrameDrawn -= Capture;
+                Xdotool(["mouseup", "1"], allowFailure: true);
+            }
+            return true;
+        });
+    }
+
+    private static Rect RowBounds(Scene scene, string id)
+    {
+        var row = scene.List.GetVisibleItems().Single(r => r.Data == id);
+        return UiGeometry.ScreenBounds(row.rect!, null);
+    }
+
+    /// <summary>Bright pixels in the left part of a row, where its label is drawn.</summary>
+    private static int TextPixels(CapturedImage picture, Rect row)
+    {
+        var count = 0;
+        for (var x = (int)row.XMin + 12; x < (int)row.XMin + 120; x++)
+        {
+            for (var y = (int)row.YMin + 4; y < (int)row.YMax - 4; y++)
+            {
+                var (r, g, b, _) = picture.GetPixel(x, picture.Height - 1 - y);
+                if (r > 180 && g > 180 && b > 180)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static void Drag(EngineHost host, string window, Vector2 from, Vector2 step, CapturedImage picture)
+    {
+        Move(window, from, picture);
+        Frames(host, 3);
+        Xdotool("mousedown", "1");
+        Frames(host, 3);
+        for (var i = 1; i <= 8; i++)
+        {
+            Move(window, from + step * i, picture);
+            Frames(host, 2);
+        }
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Press and release a frame apart: raylib sees only the state at each poll.</summary>
+    private static void Click(EngineHost host, string button)
+    {
+        Xdotool("mousedown", button);
+        Frames(host, 3);
+        Xdotool("mouseup", button);
+        Frames(host, 3);
+    }
+
+    private static void Move(string window, Vector2 p, CapturedImage picture) =>
+        Xdotool("mousemove", "--window", window,
+            ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(picture.Height - p.Y)).ToString(CultureInfo.InvariantCulture));
+
+    private static void Frames(EngineHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            host.Step(1 / 60.0);
+        }
+    }
+
+    private static bool Until(EngineHost host, Func<bool> condition)
+    {
+        for (var i = 0; i < MaxFrames && !condition(); i++)
+        {
+            host.Step(1 / 60.0);
+        }
+        return condition();
+    }
+
+    private static float Brightness(CapturedImage picture, Vector2 p)
+    {
+        var c = picture.Average((int)p.X, picture.Height - 1 - (int)p.Y, 2);
+        return (c.R + c.G + c.B) / 3;
+    }
+
+    private static bool Differs(CapturedImage a, CapturedImage b, Vector2 centre)
+    {
+        var diff = 0f;
+        for (var dx = -40; dx <= 40; dx += 4)
+        {
+            var ca = a.Average((int)centre.X + dx, a.Height - 1 - (int)centre.Y, 0);
+            var cb = b.Average((int)centre.X + dx, b.Height - 1 - (int)centre.Y, 0);
+            diff += MathF.Abs(ca.R - cb.R) + MathF.Abs(ca.G - cb.G) + MathF.Abs(ca.B - cb.B);
+        }
+        return diff > 0.5f;
+    }
+
+    private static string? FindTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static string Xdotool(params string[] args) => Xdotool(args, false);
+
+    private static string Xdotool(string[] args, bool allowFailure)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        if (process.ExitCode != 0 && !allowFailure)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
+        }
+        return output;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Character;
+using Game.Core;
+using Game.Core.Scene;
+using Game.Tests.Data;
+using Protocol.Account;
+using Zyvel.Core;
+
+namespace Game.Tests.Core.Scene;
+
+public sealed class GameManagerTests
+{
+    private sealed class Radio : IRadioCity
+    {
+        public Func<double>? TimeSource { get; set; }
+    }
+
+    private static (WorldManager World, GameManager Manager) Scene(DataHost host, FakeCitizenNotice? notice = null)
+    {
+        var world = new GameObject("WorldManager").AddComponent<WorldManager>();
+        var manager = GameManager.Install(citizenScoreNotice: notice);
+        host.Test.Step();
+        return (world, manager);
+    }
+
+    private static RootCharacter LocalCharacter(WorldManager world, out List<string> refreshed)
+    {
+        var character = new GameObject("Player").AddComponent<RootCharacter>();
+        var log = new List<string>();
+        character.InfoRefreshed += () => log.Add("info");
+        character.infoPointUI = character.GameObject.AddComponent<InfoPointUI>();
+        character.infoPointUI.Refreshed += () => log.Add("point");
+        world.LocalCharacter = character;
+        refreshed = log;
+        return character;
+    }
+
+    [Fact]
+    public void An_early_nickname_change_is_not_replayed_once_the_character_exists()
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var (world, _) = Scene(host);
+        ServerHandler.Instance.ApplySyncChange(SyncChangeNames.Nickname, JsonValue.Create("Sara"));
+
+        var character = LocalCharacter(world, out var refreshed);
+        host.Test.Step();
+        Assert.Equal("", character.Nickname);
+        Assert.Empty(refreshed);
+
+        ServerHandler.Instance.ApplySyncChange(SyncChangeNames.Nickname, JsonValue.Create("Sara"));
+        Assert.Equal("Sara", character.Nickname);
+        Assert.Equal(["info"], refreshed);
+    }
+
+    [Fact]
+    public void A_reloaded_scene_keeps_one_subscription_of_each_handler()
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var (world, manager) = Scene(host);
+        GameObject.Destroy(manager.GameObject);
+        host.Test.Step();
+        Assert.Null(GameManager.Current);
+        var again = GameManager.Install();
+        host.Test.Step();
+        Assert.Same(again, GameManager.Current);
+        LocalCharacter(world, out var refreshed);
+
+        ServerHandler.Instance.ApplySyncChange(SyncChangeNames.Nickname, JsonValue.Create("Sara"));
+        ServerHandler.Instance.ClientFlexData.Child("royalPass").Child("endTime").SetDate(DateTime.UtcNow.AddDays(3));
+        ServerHandler.Instance.DispatchPush(PushNames.CitizenChange, JsonNode.Parse("""{"citizen":4}"""));
+
+        Assert.Equal(["info", "info", "point"], refreshed);
+    }
+
+    [Theory]
+    [InlineData("""{"other":3}""", null)]
+    [InlineData("null", null)]
+    [InlineData("""{"citizen":12}""", "12 12")]
+    [InlineData("""{"citizen":"7"}""", "7 7")]
+    public void The_citizen_push_shows_the_change_and_one_without_a_score_is_ignored(string data, string? shown)
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var notice = new FakeCitizenNotice();
+        var (world, _) = Scene(host, notice);
+        LocalCharacter(world, out var refreshed);
+
+        ServerHandler.Instance.DispatchPush(PushNames.CitizenChange, JsonNode.Parse(data));
+
+        Assert.Equal(shown, notice.Shown.Select(s => s.Old + " " + s.New).SingleOrDefault());
+        Assert.Equal(shown is null ? [] : ["point"], refreshed);
+    }
+
+    [Fact]
+    public void A_citizen_push_with_no_character_still_shows_the_score()
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var notice = new FakeCitizenNotice();
+        Scene(host, notice);
+        ServerHandler.Instance.DispatchPush(PushNames.CitizenChange, JsonNode.Parse("""{"citizen":3}"""));
+        Assert.Equal([(3, 3)], notice.Shown);
+    }
+
+    [Fact]
+    public void The_royal_pass_flag_follows_the_players_data()
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var (world, _) = Scene(host);
+        var character = LocalCharacter(world, out _);
+        var end = ServerHandler.Instance.ClientFlexData.Child("royalPass").Child("endTime");
+        end.SetDate(ServerHandler.Instance.ServerNow.AddDays(1));
+        Assert.True(character.RoyalPass);
+        end.SetDate(ServerHandler.Instance.ServerNow.AddDays(-1));
+        Assert.False(character.RoyalPass);
+    }
+
+    [Fact]
+    public void The_radio_gets_one_clock_and_the_salary_steps_run_in_order()
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var radio = new Radio();
+        var ui = new FakeSceneUi();
+        GameScenePorts.Current.Radio = () => radio;
+        GameScenePorts.Current.Ui = ui;
+        var (_, manager) = Scene(host);
+
+        Assert.Same(manager.RadioTime, radio.TimeSource);
+        Assert.Equal(GameClock.Current.Seconds, radio.TimeSource!(), 6);
+
+        manager.ShowSalary();
+        Assert.Equal(["express"], ui.Calls);
+        host.Test.Steps(2);
+        Assert.Equal(["express"], ui.Calls);
+        host.Test.Steps(6);
+        Assert.Equal(["express", "window game", "header", "salary"], ui.Calls);
+    }
+
+    [Fact]
+    public void One_call_each_sets_up_the_start_and_the_scene()
+    {
+        using var host = new DataHost();
+        GameSceneManagers.InstallAtStart("zelvar://redirect?t=shop");
+        var manager = GameSceneManagers.InstallInScene(mirror: false);
+        host.Test.Steps(3);
+
+        Assert.Same(manager, GameManager.Current);
+        Assert.NotNull(Game.CityEnvironment.WeatherManager.Instance);
+        Assert.True(Game.CityEnvironment.WeatherManager.Instance!.AppliedCount > 0);
+        Assert.True(Game.Core.DeepLink.HasPending);
+        Assert.Null(GameObject.Find(LaunchSplashBridge.ObjectName));
+        Assert.NotNull(GameObject.Find("BuildLineSetup"));
+        Assert.True(ServerHandler.Instance.ClientFlexData.Child("notification").Child("hasPermission").GetBool(false));
+    }
+}

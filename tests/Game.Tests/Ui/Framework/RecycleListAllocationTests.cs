@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Ui.Framework;
+using Tests.Shared.Frames;
+
+namespace Game.Tests.Ui.Framework;
+
+public sealed class RecycleListAllocationTests
+{
+    private sealed class PlainRow : UIRecycleItem<string>
+    {
+        public override float GetHeight() => 40;
+    }
+
+    // Rows with a text label are left out here: laying out a changed text allocates in the text engine, which is
+    // not the list's path; the benchmark reports the labelled figure.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ScrollingAWarmListByAViewportEachFrameAllocatesNothing(bool image)
+    {
+        using var rig = new UiTestRig();
+        var view = UiTestRig.Box("view", rig.Root, new Vector2(400, 600));
+        view.GameObject.AddComponent<Image>();
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiTestRig.Node("content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Unrestricted;
+        var template = UiTestRig.Node("row", content, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 40));
+        if (image)
+        {
+            template.GameObject.AddComponent<Image>();
+        }
+        UiTestRig.Box("mark", template, new Vector2(30, 30)).GameObject.AddComponent<Image>().Enabled = image;
+        template.GameObject.AddComponent<PlainRow>();
+        template.GameObject.SetActive(false);
+        var list = view.GameObject.AddComponent<UIRecycleList<string>>();
+        list.sample = template.GameObject;
+        list.scrollRect = scroll;
+        list.CellSpace = 4;
+        list.SetItems(Enumerable.Range(0, 10_000).Select(i => "row " + i).ToList());
+        var y = 0f;
+        void Scroll(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                y = (y + 600) % (10_000 * 44 - 600);
+                content.AnchoredPosition = new Vector2(0, y);
+                rig.Frame();
+            }
+        }
+        Scroll(60);
+        var rows = list.RowCount;
+        Assert.Equal(0, AllocationRounds.Fewest(() => Scroll(30)));
+        Assert.Equal(rows, list.RowCount);
+        Assert.InRange(rows, 14, 16);
+    }
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Game.Ui.Framework;
+
+namespace Game.Tests.Ui;
+
+public sealed class WaitingOverlayTests
+{
+    [Fact]
+    public void A_wait_that_ends_within_a_quarter_second_never_shows_and_ends_once()
+    {
+        using var layer = new WindowLayer();
+        var end = UIWaiting.BeginWait();
+        Steps(layer, 0.1);
+        end();
+        end();
+        Steps(layer, 1);
+        Assert.False(layer.Scene.Waiting.Shown);
+        Assert.Equal(0, layer.Scene.Waiting.PendingCount);
+    }
+
+    [Fact]
+    public void Two_waits_show_the_overlay_from_a_quarter_second_until_the_last_ends()
+    {
+        using var layer = new WindowLayer();
+        var first = UIWaiting.BeginWait();
+        var second = UIWaiting.BeginWait();
+        Steps(layer, 0.2);
+        Assert.False(layer.Scene.Waiting.Shown);
+        Steps(layer, 0.1);
+        Assert.True(layer.Scene.Waiting.Shown);
+        Steps(layer, 0.7);
+        first();
+        Assert.True(layer.Scene.Waiting.Shown);
+        Steps(layer, 2);
+        second();
+        Assert.False(layer.Scene.Waiting.Shown);
+    }
+
+    [Fact]
+    public void A_callback_that_never_comes_is_let_go_after_twenty_real_seconds_even_when_paused()
+    {
+        using var layer = new WindowLayer();
+        Time.TimeScale = 0;
+        var called = 0;
+        var wrapped = UIWaiting.WrapCallback<string>(_ => called++);
+        Steps(layer, 5);
+        // The reveal counts game time, which stands still.
+        Assert.False(layer.Scene.Waiting.Shown);
+        Steps(layer, 15.1);
+        Assert.Equal(0, layer.Scene.Waiting.PendingCount);
+        wrapped("late");
+        Assert.Equal(1, called);
+        Assert.Equal(0, layer.Scene.Waiting.PendingCount);
+    }
+
+    [Fact]
+    public void Hide_while_waits_are_pending_keeps_the_overlay_with_the_waiting_text()
+    {
+        using var layer = new WindowLayer();
+        UIWaiting.BeginWait();
+        UIWaiting.BeginWait();
+        layer.Scene.Waiting.ShowFor(10, "Saving");
+        Assert.Equal("Saving", layer.Scene.Waiting.statusTitle!.DisplayedText);
+        layer.Scene.Waiting.Hide();
+        Assert.True(layer.Scene.Waiting.Shown);
+        Assert.Equal(Game.Core.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle.DisplayedText);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void ShowFor_hides_after_real_seconds_whatever_the_time_scale(float timeScale)
+    {
+        using var layer = new WindowLayer();
+        Time.TimeScale = timeScale;
+        layer.Scene.Waiting.ShowFor(2, "");
+        Assert.Equal(Game.Core.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle!.DisplayedText);
+        Steps(layer, 1.9);
+        Assert.True(layer.Scene.Waiting.Shown);
+        Steps(layer, 0.2);
+        Assert.False(layer.Scene.Waiting.Shown);
+    }
+
+    [Fact]
+    public void Without_an_overlay_a_wrapped_callback_is_the_callback_itself()
+    {
+        using var layer = new WindowLayer();
+        GameObject.Destroy(layer.Scene.Waiting.GameObject);
+        layer.Step();
+        Action<int> callback = _ => { };
+        Assert.Same(callback, UIWaiting.WrapCallback(callback));
+    }
+
+    private static void Steps(WindowLayer layer, double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
+        {
+            layer.Step(Math.Min(0.05, seconds - t));
+        }
+    }
+}
