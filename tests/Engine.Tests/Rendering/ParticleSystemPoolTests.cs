@@ -64,6 +64,28 @@ public sealed class ParticleSystemPoolTests : IDisposable
     }
 
     [Fact]
+    public void SystemsRunByTheHostFallAsleepInTheirOwnUpdateAndDrawNothingThen()
+    {
+        using var log = new LogCapture();
+        using var pool = new ParticleSystemPool(Puff, maxSystems: 4);
+        RenderRig.Camera("main", new Vector3(0, 2, -10), Vector3.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            pool.Play(new Vector3(i, 0, 0));
+        }
+        Assert.Equal(30, rig.Frame(0.05).GetCamera(0).QuadCount);
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Frame(0.05);
+        }
+        Assert.Equal((0, 3), (pool.ActiveCount, pool.FreeCount));
+        Assert.Equal(0, rig.Frame(0.05).GetCamera(0).QuadCount);
+        pool.Play(Vector3.Zero);
+        Assert.Equal(10, rig.Frame(0.05).GetCamera(0).QuadCount);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void WithEveryOneBusyAtTheCapTheOldestIsCutShortAndPlayedAtTheNewSpot()
     {
         using var pool = new ParticleSystemPool(Puff, maxSystems: 2);
