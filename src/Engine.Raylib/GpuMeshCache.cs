@@ -68,16 +68,18 @@ internal sealed class GpuMeshCache : IDisposable
             Log.Error("[Render] " + e.Message);
             return null;
         }
+        // A mesh said to be dynamic, or one that changed once (likely to change again), goes into buffers meant for
+        // rewriting, and its CPU parts are kept to be refilled in place.
+        var dynamic = mesh.IsDynamic || changed is not null;
         var uploaded = new List<RlMesh>(parts.Count);
         foreach (var part in parts)
         {
             if (part.Indices.Length >= 3)
             {
-                uploaded.Add(Upload(part));
+                uploaded.Add(Upload(part, dynamic));
             }
         }
-        // A mesh that changed once is likely to change again: its CPU parts are kept to be refilled in place.
-        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame, Cpu = changed };
+        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame, Cpu = dynamic ? parts : null };
         entries[mesh] = entry;
         return entry.Parts;
     }
@@ -119,7 +121,7 @@ internal sealed class GpuMeshCache : IDisposable
         entries.Clear();
     }
 
-    private static unsafe RlMesh Upload(MeshPart part)
+    private static unsafe RlMesh Upload(MeshPart part, bool dynamic)
     {
         var mesh = new RlMesh(part.Vertices.Length, part.Indices.Length / 3);
         mesh.AllocVertices();
@@ -139,7 +141,7 @@ internal sealed class GpuMeshCache : IDisposable
             mesh.AllocTangents();
         }
         Fill(ref mesh, part);
-        UploadMesh(ref mesh, false);
+        UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 

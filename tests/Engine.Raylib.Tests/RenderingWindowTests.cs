@@ -708,6 +708,8 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 return mesh;
             }
             var small = Surface(40, -11, ShaderKind.VertexColor);
+            // One said to be dynamic from the start, one found so at its first change.
+            small.IsDynamic = true;
             var large = Surface(300, 11, ShaderKind.Lit);
             Assert.True(large.VertexCount > ushort.MaxValue);
             var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor };

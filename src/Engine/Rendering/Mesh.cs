@@ -87,6 +87,13 @@ public sealed class Mesh
 
     public int TriangleCount => indices.Length / 3;
 
+    /// <summary>
+    /// Set for a mesh changed often (every frame: a deforming surface, a mesh built from moving points). Backends
+    /// then upload it into buffers meant for rewriting and keep, from the first upload on, what they need to
+    /// rewrite them in place without allocating. A mesh that changes without it is treated so after its first change.
+    /// </summary>
+    public bool IsDynamic { get; set; }
+
     /// <summary>Grows on every change, so a backend can tell that its uploaded copy is stale.</summary>
     public int Version { get; private set; }
 
