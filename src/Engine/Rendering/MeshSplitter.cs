@@ -155,13 +155,18 @@ public static class MeshSplitter
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
-            foreach (var local in part.Indices)
+            ReadOnlySpan<int> map = part.SourceVertices;
+            ReadOnlySpan<ushort> partIndices = part.Indices;
+            var expected = indices.AsSpan(k, partIndices.Length);
+            for (var i = 0; i < partIndices.Length; i++)
             {
-                if ((uint)local >= (uint)part.SourceVertices.Length || part.SourceVertices[local] != indices[k++])
+                var local = partIndices[i];
+                if (local >= map.Length || map[local] != expected[i])
                 {
                     return false;
                 }
             }
+            k += partIndices.Length;
         }
         Vector3[]? smooth = null;
         try
@@ -177,22 +182,32 @@ public static class MeshSplitter
             for (var p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                var map = part.SourceVertices;
-                for (var i = 0; i < map.Length; i++)
+                ReadOnlySpan<int> map = part.SourceVertices;
+                Gather(mesh.Vertices, map, part.Vertices);
+                Gather(normals.AsSpan(0, n), map, part.Normals);
+                if (hasUv)
                 {
-                    var s = map[i];
-                    part.Vertices[i] = mesh.Vertices[s];
-                    part.Normals[i] = normals[s];
-                    part.Uv[i] = hasUv ? mesh.Uv[s] : Vector2.Zero;
-                    part.Colors[i] = hasColors ? mesh.Colors[s] : Color.White;
-                    if (hasUv1)
-                    {
-                        part.Uv1[i] = mesh.Uv1[s];
-                    }
-                    if (hasUv2)
-                    {
-                        part.Uv2[i] = mesh.Uv2[s];
-                    }
+                    Gather(mesh.Uv, map, part.Uv);
+                }
+                else
+                {
+                    part.Uv.AsSpan().Clear();
+                }
+                if (hasColors)
+                {
+                    Gather(mesh.Colors, map, part.Colors);
+                }
+                else
+                {
+                    part.Colors.AsSpan().Fill(Color.White);
+                }
+                if (hasUv1)
+                {
+                    Gather(mesh.Uv1, map, part.Uv1);
+                }
+                if (hasUv2)
+                {
+                    Gather(mesh.Uv2, map, part.Uv2);
                 }
             }
         }
@@ -204,6 +219,15 @@ public static class MeshSplitter
             }
         }
         return true;
+    }
+
+    private static void Gather<T>(ReadOnlySpan<T> source, ReadOnlySpan<int> map, Span<T> into)
+    {
+        into = into[..map.Length];
+        for (var i = 0; i < map.Length; i++)
+        {
+            into[i] = source[map[i]];
+        }
     }
 
     private static void CopyOrFill<T>(T[] source, T[] into, T fallback)
