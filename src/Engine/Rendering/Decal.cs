@@ -12,6 +12,7 @@ public sealed class Decal
 {
     private Vector3[] positions = [];
     private Vector2[] uvs = [];
+    private float[] strengths = [];
 
     internal Decal()
     {
@@ -29,9 +30,12 @@ public sealed class Decal
     /// <summary>The texture coordinate of each corner: where it falls in the decal's box, seen from above (0..1).</summary>
     public ReadOnlySpan<Vector2> ProjectedUvs => uvs.AsSpan(0, TriangleCount * 3);
 
+    /// <summary>How strongly each triangle takes the mark (0..1), by how far its surface turns from the mark's normal.</summary>
+    public ReadOnlySpan<float> ProjectedStrengths => strengths.AsSpan(0, TriangleCount);
+
     internal void ClearTriangles() => TriangleCount = 0;
 
-    internal void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC)
+    internal void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, float strength)
     {
         var at = TriangleCount * 3;
         if (at + 3 > positions.Length)
@@ -40,7 +44,9 @@ public sealed class Decal
             var size = Math.Max(48, positions.Length * 2);
             Array.Resize(ref positions, size);
             Array.Resize(ref uvs, size);
+            Array.Resize(ref strengths, size / 3);
         }
+        strengths[TriangleCount] = strength;
         positions[at] = a;
         positions[at + 1] = b;
         positions[at + 2] = c;

@@ -20,10 +20,17 @@ public sealed class DecalSet
     public const int MaxProjectedTriangles = 1024;
 
     /// <summary>
-    /// The least cosine between a surface's normal and a projected mark's for the surface to take it (about 78°):
-    /// the wall beside a splat on the pavement, or the underside of a kerb, stays bare.
+    /// Angles in degrees between a surface's normal and a projected mark's: up to the first the surface takes the
+    /// mark fully, from there it fades, and past the second (the wall beside a splat on the pavement, the
+    /// underside of a kerb) it stays bare.
     /// </summary>
-    public const float MinFacing = 0.2f;
+    public const float AngleFadeStart = 60f;
+
+    /// <inheritdoc cref="AngleFadeStart"/>
+    public const float AngleFadeEnd = 85f;
+
+    private static readonly float CosFadeStart = MathF.Cos(AngleFadeStart * (MathF.PI / 180f));
+    private static readonly float CosFadeEnd = MathF.Cos(AngleFadeEnd * (MathF.PI / 180f));
 
     private readonly List<Decal> live = new();
     private readonly Stack<Decal> pool = new();
@@ -123,7 +130,7 @@ public sealed class DecalSet
     /// Projects a mark onto the meshes of <paramref name="receiverMask"/>'s layers inside its box: centred on
     /// <paramref name="point"/>, <paramref name="size"/> long (along <paramref name="along"/>) and wide across
     /// the surface, <paramref name="depth"/> deep along <paramref name="normal"/> (half above the point, half
-    /// below). Surfaces turned away from the normal are left out (see <see cref="MinFacing"/>). Where no
+    /// below). Surfaces turned from the normal fade out and those turned away are left out (see <see cref="AngleFadeStart"/>). Where no
     /// mesh lies in the box the mark is laid flat as <see cref="Place"/> lays it. Bad sizes, times or depth are
     /// refused with one "[Render]" line and null.
     /// </summary>
@@ -225,12 +232,15 @@ public sealed class DecalSet
 
     private static void AddProjected(QuadSink sink, Decal decal, float alpha)
     {
-        var c = Tint(decal, alpha);
+        var tint = Tint(decal, alpha);
         sink.Use(decal.Material, decal.Material.MainTexture, -1);
         var p = decal.ProjectedPositions;
         var uv = decal.ProjectedUvs;
+        var strengths = decal.ProjectedStrengths;
         for (var i = 0; i + 2 < p.Length; i += 3)
         {
+            var c = tint;
+            c.A *= strengths[i / 3];
             // A triangle as a quad whose last corner repeats its third: the batch draws quads only.
             sink.Quad(p[i], p[i + 1], p[i + 2], p[i + 2], uv[i], uv[i + 1], uv[i + 2], uv[i + 2], c, c, c, c);
         }
@@ -284,10 +294,12 @@ public sealed class DecalSet
                     continue;
                 }
                 face /= area;
-                if (Vector3.Dot(face, n) < MinFacing)
+                var facing = Vector3.Dot(face, n);
+                if (facing <= CosFadeEnd)
                 {
                     continue;
                 }
+                var strength = facing >= CosFadeStart ? 1f : AngleStrength(facing);
                 clipIn[0] = Local(p0 - c, a, b, n);
                 clipIn[1] = Local(p1 - c, a, b, n);
                 clipIn[2] = Local(p2 - c, a, b, n);
@@ -312,7 +324,7 @@ public sealed class DecalSet
                     {
                         continue;
                     }
-                    decal.AddTriangle(w0, w1, w2, uv0, Uv(clipIn[k], decal.Size), Uv(clipIn[k + 1], decal.Size));
+                    decal.AddTriangle(w0, w1, w2, uv0, Uv(clipIn[k], decal.Size), Uv(clipIn[k + 1], decal.Size), strength);
                 }
             }
         }
@@ -335,6 +347,13 @@ public sealed class DecalSet
             max = Vector3.Max(max, local);
         }
         return (min, max);
+    }
+
+    /// <summary>How much of the mark a surface at this cosine to its normal takes, between the fade angles.</summary>
+    private static float AngleStrength(float facing)
+    {
+        var angle = MathF.Acos(Math.Clamp(facing, -1f, 1f)) * (180f / MathF.PI);
+        return MathX.Clamp01((AngleFadeEnd - angle) / (AngleFadeEnd - AngleFadeStart));
     }
 
     private static Vector3 Local(Vector3 d, Vector3 a, Vector3 b, Vector3 n) => new(Vector3.Dot(d, a), Vector3.Dot(d, b), Vector3.Dot(d, n));

@@ -96,7 +96,7 @@ public sealed class ProjectedDecalTests : IDisposable
         for (var i = 0; i < p.Length; i += 3)
         {
             var normal = Vector3.Normalize(Vector3.Cross(p[i + 1] - p[i], p[i + 2] - p[i]));
-            Assert.True(Vector3.Dot(normal, Vector3.UnitY) >= DecalSet.MinFacing, $"a piece faces {normal}");
+            Assert.True(Vector3.Dot(normal, Vector3.UnitY) > MathF.Cos(DecalSet.AngleFadeEnd * MathF.PI / 180f), $"a piece faces {normal}");
         }
         Assert.Contains(p.ToArray(), q => MathF.Abs(q.Y - 1f - DecalSet.SurfaceOffset) < 1e-3f);
 
@@ -105,6 +105,33 @@ public sealed class ProjectedDecalTests : IDisposable
         // Nothing of the asked layers under it: it is laid flat instead.
         Assert.False(onlyDefault.IsProjected);
         Assert.Equal(0, onlyDefault.TriangleCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(45f, 1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(72.5f, 0.5f)]
+    [InlineData(80f, 0.2f)]
+    [InlineData(86f, -1f)]
+    [InlineData(120f, -1f)]
+    public void ASurfaceTurnedFromTheMarkTakesLessOfItAndNoneWhenTurnedAway(float degrees, float strength)
+    {
+        // A panel tilted about X by the angle, under a mark that faces straight up.
+        var panel = new GameObject("panel").AddComponent<MeshRenderer>();
+        panel.Mesh = MeshBuilder.Plane(2, 2);
+        panel.Material = new Material(Color.White, "panel");
+        panel.Transform.Rotation = MathX.Euler(degrees, 0, 0);
+        var decal = rig.Context.Decals.Project(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, new Vector2(1.5f, 1.5f), 1.5f, splat, Color.Red)!;
+        if (strength < 0)
+        {
+            Assert.False(decal.IsProjected);
+            return;
+        }
+        Assert.True(decal.IsProjected);
+        Assert.All(decal.ProjectedStrengths.ToArray(), s => Assert.Equal(strength, s, 2));
+        var batch = rig.Frame().GetCamera(0).Batches[0];
+        Assert.All(batch.Vertices.ToArray(), v => Assert.Equal(strength, v.Color.A, 2));
     }
 
     [Fact]
