@@ -751,4 +751,43 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
         // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
         Assert.True(allocated < 800, $"{allocated} B over 100 frames");
     }
+
+    [SkippableFact]
+    public async Task SpritesAndParticlesBlendOrAddTheirVertexColoursOverWhatIsBehind()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.2f, 0.2f, 0.6f);
+            var white = new Texture2D(2, 2, "white");
+            for (var i = 0; i < 4; i++)
+            {
+                white.SetPixel(i % 2, i / 2, new Color32(255, 255, 255, 255));
+            }
+            white.Apply();
+            // A half-transparent red sprite with no material of its own: the default vertex-colour material.
+            var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Engine.Ui.Sprite.Create(white, pixelsPerUnit: 1);
+            sprite.Color = new Color(1f, 0f, 0f, 0.5f);
+            sprite.Transform.Position = new Vector3(-2, 0, 10);
+            // One big green particle added onto the background.
+            var glow = new GameObject("glow").AddComponent<ParticleSystem>();
+            glow.PlayOnAwake = false;
+            glow.Shape = ParticleShape.Point;
+            glow.StartSpeed = 0f;
+            glow.StartSize = 2f;
+            glow.StartLifetime = 10f;
+            glow.StartColor = new Color(0f, 0.5f, 0f);
+            glow.Material = new Material(Color.White, "glow") { Shader = ShaderKind.VertexColor, BlendMode = BlendMode.Additive, RenderQueue = 3000 };
+            glow.Transform.Position = new Vector3(2, 0, 10);
+            glow.Emit(1);
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            AssertNear(new Color(0.6f, 0.1f, 0.3f), At(picture, camera.WorldToScreenPoint(sprite.Transform.Position), 2), 0.03f, "half red over the background");
+            AssertNear(new Color(0.2f, 0.7f, 0.6f), At(picture, camera.WorldToScreenPoint(glow.Transform.Position), 2), 0.03f, "green added to the background");
+            return true;
+        });
+    }
 }
