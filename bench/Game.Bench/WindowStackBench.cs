@@ -10,9 +10,10 @@ namespace Game.Bench;
 
 /// <summary>
 /// The window layer at work: a window opened and closed through Back with its animation played out (1,000 times per
-/// invocation), and one frame of the host with the HUD, a window and a popup open, which must allocate nothing beyond
-/// the account session's own offline frame. When the run ends, the scene must hold as many objects, bus listeners,
-/// stack handlers, textures and routines as before the first cycle, or the run fails.
+/// invocation), and one frame of the host with the HUD, a window and a popup open; each once with the account
+/// session's offline frame beside it and once with the window layer alone, which must allocate nothing. When the run ends, the
+/// scene must hold as many objects, bus listeners, stack handlers, textures and routines as before the first cycle, or
+/// the run fails.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowStackBench
@@ -31,6 +32,27 @@ public class WindowStackBench
         scene.GameWindow.Open();
         Cycle();
         before = Census();
+    }
+
+    /// <summary>
+    /// The layer without the account session: the session's after-updates hook is its own per-frame cost, so that only
+    /// the stack, its windows' animators and the canvas are measured. The HUD's balance poller goes too, as it would
+    /// bring the session back at its next look at the balance.
+    /// </summary>
+    [GlobalSetup(Target = nameof(StackFrameStep))]
+    public void SetupFrameWithoutSession()
+    {
+        Setup();
+        scene.MapWindow.Open();
+        scene.Confirm.ShowGeneral(null, null);
+        DropSession();
+    }
+
+    [GlobalSetup(Target = nameof(OpenAndCloseWithoutSession))]
+    public void SetupCycleWithoutSession()
+    {
+        Setup();
+        DropSession();
     }
 
     [GlobalCleanup]
@@ -63,6 +85,33 @@ public class WindowStackBench
             scene.Confirm.ShowGeneral(null, null);
         }
         host.Step(1 / 60.0);
+    }
+
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public void OpenAndCloseWithoutSession() => OpenAndCloseWithAnimation();
+
+    [Benchmark]
+    public void StackFrameStep() => host.Step(1 / 60.0);
+
+    private void DropSession()
+    {
+        if (scene.GameWindow.GetComponent<HudBalance>() is { } balance)
+        {
+            balance.Enabled = false;
+        }
+        if (GameObject.Find(Zyvel.Core.ServerHandler.ObjectName) is { } session)
+        {
+            GameObject.DestroyImmediate(session);
+        }
+        for (var f = 0; f < 30; f++)
+        {
+            host.Step(1 / 60.0);
+        }
+        if (GameObject.Find(Zyvel.Core.ServerHandler.ObjectName) is not null)
+        {
+            throw new InvalidOperationException("the account session came back; the frame would not be the window layer's alone");
+        }
+        before = Census();
     }
 
     private void Cycle()

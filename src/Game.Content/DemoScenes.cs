@@ -4,6 +4,7 @@ using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
 using Game.Content.TextDemo;
 using Game.Content.UiDemo;
+using Game.Content.UiWindows;
 
 namespace Game.Content;
 
@@ -25,6 +26,7 @@ public static class DemoScenes
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
         ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
+        ("windows", "the game's window layer: the HUD and its quick menu, two windows, the yes/no and price questions, a toast and the waiting overlay; Escape walks back", _ => WindowsDemoScene.Build()),
     ];
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>

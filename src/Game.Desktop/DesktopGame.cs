@@ -190,6 +190,7 @@ public sealed class DesktopGame
         CoreStartup.Install(host);
         Game.Content.Shared.GameContent.Register(host.Content);
         host.Quitting += () => Preferences.Save();
+        GameSceneManagers.InstallAtStart(options.Link);
         Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
         SessionBootstrap.Start(session);
     }

@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --width W          window width in pixels (default 1280)
           --height H         window height in pixels (default 720)
           --scene NAME       open the scene NAME instead of the game (see the list below)
+          --link URL         open the game through the link URL, as a link from outside would
+                             (zelvar://redirect?t=TARGET)
           --stats            print the run's figures at exit: frames, frames per second, frame-time
                              percentiles, start-up time to the first frame and peak memory
           --help             show this text
@@ -64,6 +66,9 @@ public sealed class DesktopOptions
     /// <summary>Print the run's figures (<see cref="RunStatistics"/>) at exit.</summary>
     public bool Stats { get; private set; }
 
+    /// <summary>The link the game was opened through, or null.</summary>
+    public string? Link { get; private set; }
+
     /// <summary>The scene to open.</summary>
     public string Scene { get; private set; } = Game.Content.DemoScenes.Default;
 
@@ -94,7 +99,7 @@ public sealed class DesktopOptions
                 case "--stats":
                     options.Stats = true;
                     continue;
-                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene":
+                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene" or "--link":
                     break;
                 default:
                     error = $"unknown option '{args[i]}'";
@@ -172,6 +177,13 @@ public sealed class DesktopOptions
                     return $"--scene: there is no scene '{value}' (the scenes: {string.Join(", ", Game.Content.DemoScenes.List().Select(s => s.Name))})";
                 }
                 Scene = value;
+                return null;
+            case "--link":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out _))
+                {
+                    return $"--link needs a whole link such as zelvar://redirect?t=shop, not '{value}'";
+                }
+                Link = value;
                 return null;
             case "--width":
                 return ParseSize(name, value, out var width) ?? Set(() => Width = width);

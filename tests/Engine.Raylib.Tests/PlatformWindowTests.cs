@@ -11,7 +11,7 @@ namespace Engine.Raylib.Tests;
 public sealed class PlatformWindowTests(WindowFixture fixture)
 {
     [SkippableFact]
-    public async Task The_riding_crate_stays_on_the_platform_and_moves_smoothly_in_the_window()
+    public async Task TheRidingCrateStaysOnThePlatformAndMovesSmoothlyInTheWindow()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         var result = await fixture.RunAsync(() =>

@@ -3,13 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Ui;
+using Game.Content.UiWindows;
+using Game.Data;
 using Game.Ui.Framework;
 
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// A recycled list of 10,000 rows, a horizontal strip inside a vertical page and a pair of tabs in the real window,
-/// driven by X pointer events sent to the virtual display with xdotool.
+/// A recycled list of 10,000 rows, a horizontal strip inside a vertical page, a pair of tabs and a context menu of
+/// the list's rows in the real window, driven by X pointer events sent to the virtual display with xdotool.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RecycledListWindowTests(WindowFixture fixture)
@@ -29,9 +31,28 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
         public override float GetHeight() => 40;
     }
 
+    /// <summary>A tap on a row opens the context menu of that row's item.</summary>
+    private sealed class RowMenu : Behaviour
+    {
+        public Scene? scene;
+
+        protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            var row = GetComponent<LabelRow>()!;
+            var id = row.Data!;
+            UIMenuItems.Instance?.ShowMenu(row.rect, new[]
+            {
+                new MenuItemData { title = "Open", style = MenuItemData.StyleWhite, action = () => scene!.Opened = id },
+                new MenuItemData { title = "Remove", style = MenuItemData.StyleRed, action = () => scene!.Removed = id },
+            });
+        });
+    }
+
     private sealed class Scene
     {
-        public Scene()
+        public static readonly Color MenuWhite = new(0.92f, 0.92f, 0.92f, 1), MenuRed = new(0.85f, 0.15f, 0.15f, 1);
+
+        public Scene(bool withMenu = false)
         {
             var canvas = new GameObject("canvas").AddComponent<Canvas>();
             new GameObject("events").AddComponent<EventSystem>();
@@ -51,6 +72,11 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
             label.Color = new Color(1, 1, 1, 1);
             label.Alignment = TextAnchor.MiddleLeft;
             template.GameObject.AddComponent<LabelRow>();
+            if (withMenu)
+            {
+                template.GameObject.AddComponent<Button>();
+                template.GameObject.AddComponent<RowMenu>().scene = this;
+            }
             template.GameObject.SetActive(false);
             List = listView.GameObject.AddComponent<UIRecycleList<string>>();
             List.sample = template.GameObject;
@@ -92,6 +118,47 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
                 Tabs.tabs.Add(new TabManager.Tab { tabButton = tab.GameObject.AddComponent<Button>(), tabPage = i == 0 ? pageView.GameObject : green.GameObject });
             }
             tabs.GameObject.SetActive(true);
+            if (withMenu)
+            {
+                Menu = BuildMenu(root);
+            }
+        }
+
+        public UIMenuItems? Menu { get; }
+
+        public string? Opened { get; set; }
+
+        public string? Removed { get; set; }
+
+        private static UIMenuItems BuildMenu(RectTransform root)
+        {
+            var centre = new Vector2(0.5f);
+            var popup = Node("Menu_popup", root, centre, centre, Vector2.Zero, new Vector2(160, 100), centre);
+            popup.GameObject.SetActive(false);
+            popup.GameObject.AddComponent<CanvasGroup>();
+            popup.GameObject.AddComponent<Image>().Color = new Color(0.02f, 0.02f, 0.02f, 1);
+            WindowKit.Animate(popup.GameObject);
+            var items = Node("items", popup, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, centre);
+            items.GameObject.AddComponent<VerticalLayoutGroup>();
+            var menu = popup.GameObject.AddComponent<UIMenuItems>();
+            menu.rootCanvas = root;
+            menu.menuRect = popup;
+            menu.itemsContainer = items;
+            menu.menuItemSource_white = Look(popup, "white", MenuWhite);
+            menu.menuItemSource_red = Look(popup, "red", MenuRed);
+            menu.menuItemSource_green = Look(popup, "green", new Color(0.2f, 0.7f, 0.3f, 1));
+            popup.GameObject.SetActive(true);
+            return menu;
+        }
+
+        private static UIMenuItem Look(RectTransform popup, string name, Color color)
+        {
+            var rt = Node(name, popup, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(160, 50), new Vector2(0.5f));
+            rt.GameObject.AddComponent<Image>().Color = color;
+            var row = rt.GameObject.AddComponent<UIMenuItem>();
+            row.button = rt.GameObject.AddComponent<Button>();
+            rt.GameObject.SetActive(false);
+            return row;
         }
 
         public UIRecycleList<string> List { get; }
@@ -227,6 +294,61 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
                 var c = picture!.Average((int)strip.Center.X, picture.Height - 1 - (int)strip.Center.Y, 2);
                 Assert.True(c.G > 0.6f && c.R < 0.3f, $"the green page shows, got {c}");
                 Assert.False(scene.Tabs.tabs[1].tabButton!.Interactable);
+            }
+            finally
+            {
+                fixture.Renderer!.FrameDrawn -= Capture;
+                Xdotool(["mouseup", "1"], allowFailure: true);
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AContextMenuOpensUnderTheMouseOverTheListAndATapOnARowRunsIt()
+    {
+        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Input = new RaylibInput();
+            host.Renderer = fixture.Renderer;
+            var scene = new Scene(withMenu: true);
+            CapturedImage? picture = null;
+            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
+            fixture.Renderer!.FrameDrawn += Capture;
+            try
+            {
+                Frames(host, 3);
+                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var menu = scene.Menu!;
+                var listBounds = UiGeometry.ScreenBounds(scene.ListScroll.ViewRect, null);
+                var third = RowBounds(scene, "row 2");
+                var at = new Vector2(listBounds.Center.X + 10, third.Center.Y);
+                var under = new Vector2(at.X, at.Y - 16 - 25);
+                var before = picture!;
+
+                Move(window, at, picture!);
+                Frames(host, 3);
+                Click(host, "1");
+                Assert.True(Until(host, () => menu.IsOpen), "the tap on a row opened its menu");
+                Frames(host, 20);
+                var bounds = UiGeometry.ScreenBounds(menu.menuRect!, null);
+                Assert.Equal(at.Y - menu.pointerGap, bounds.YMax, 1);
+                Assert.Equal(at.X, bounds.Center.X, 1);
+                Assert.True(Brightness(picture!, under) > 0.8f, $"the menu's first row shows under the mouse (was {Brightness(before, under)})");
+                var second = picture!.Average((int)at.X, picture.Height - 1 - (int)(at.Y - 16 - 75), 2);
+                Assert.True(second.R > 0.7f && second.G < 0.3f, $"the red row shows below it, got {second}");
+
+                Move(window, new Vector2(at.X, at.Y - 16 - 75), picture!);
+                Frames(host, 3);
+                Click(host, "1");
+                Assert.Equal("row 2", scene.Removed);
+                Assert.Null(scene.Opened);
+                Assert.False(menu.IsOpen);
+                Assert.True(Until(host, () => Brightness(picture!, under) < 0.5f), "the closed menu is gone from the screen");
+                Assert.False(menu.IsOpen);
             }
             finally
             {

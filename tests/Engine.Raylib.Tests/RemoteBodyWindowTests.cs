@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
 using Tests.Shared.Diagnostics;
+using Xunit.Abstractions;
 using LocalServer;
 using LocalServer.World;
 using Zyvel.GameNetwork.General;
@@ -14,7 +15,7 @@ namespace Engine.Raylib.Tests;
 /// client moves on a circle is seen moving smoothly, frame by frame.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RemoteBodyWindowTests(WindowFixture fixture)
+public sealed class RemoteBodyWindowTests(WindowFixture fixture, ITestOutputHelper output)
 {
     private const float Radius = 4f;
     private const float Speed = 5f;
@@ -67,7 +68,7 @@ public sealed class RemoteBodyWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public async Task A_ball_moved_by_another_client_moves_smoothly_in_the_window()
+    public async Task ABallMovedByAnotherClientMovesSmoothlyInTheWindow()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "window-test", Port = 0 }, CancellationToken.None);
@@ -175,6 +176,7 @@ public sealed class RemoteBodyWindowTests(WindowFixture fixture)
             }
 
             var report = $"largest step {steps.Max():0.000} m, mean {steps.Average():0.000} m; path error max {radial.Max():0.000} m";
+            output.WriteLine(report);
             Assert.True(steps.Max() <= 0.3f, report);
             Assert.True(steps.Average() > 0.04f, "the ball moves: " + report);
             Assert.True(radial.Max() < 0.5f, report);

@@ -27,7 +27,7 @@ public sealed class TestSceneFixtureTests : IDisposable
     }
 
     [Fact]
-    public void The_crate_rides_the_platform_from_end_to_end_without_sliding_off()
+    public void TheCrateRidesThePlatformFromEndToEndWithoutSlidingOff()
     {
         var f = scene.Fixtures;
         Run(0.5);
@@ -50,7 +50,7 @@ public sealed class TestSceneFixtureTests : IDisposable
     }
 
     [Fact]
-    public void The_door_swings_open_and_the_lamp_lights_as_the_person_comes_near_and_both_go_back_when_it_leaves()
+    public void TheDoorSwingsOpenAndTheLampLightsAsThePersonComesNearAndBothGoBackWhenItLeaves()
     {
         var f = scene.Fixtures;
         Run(0.2);

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var options = DesktopOptions.Parse(
-            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600", "--scene", "test", "--stats"],
+            ["--server", "https://example.test:8443", "--data-dir", "data", "--frames=300", "--screenshot", "out.png", "--width", "800", "--height", "600", "--scene", "test", "--stats", "--link", "zelvar://redirect?t=shop"],
             out var error);
         Assert.Null(error);
         Assert.NotNull(options);
@@ -20,6 +20,7 @@ public class DesktopOptionsTests
         Assert.False(options.Headless);
         Assert.Equal("test", options.Scene);
         Assert.True(options.Stats);
+        Assert.Equal("zelvar://redirect?t=shop", options.Link);
     }
 
     [Fact]
@@ -62,6 +63,7 @@ public class DesktopOptionsTests
     [InlineData("unknown option", "--frames", "3", "extra")]
     [InlineData("pixels", "--width=")]
     [InlineData("there is no scene 'nowhere'", "--scene", "nowhere")]
+    [InlineData("--link needs a whole link", "--link", "shop")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -81,12 +83,13 @@ public class DesktopOptionsTests
         var root = Path.Combine(Path.GetTempPath(), "desktop-run-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var code = await Program.Main(["--headless", "--frames", "5", "--data-dir", root]).WaitAsync(TimeSpan.FromSeconds(60));
+            var code = await Program.Main(["--headless", "--frames", "5", "--data-dir", root, "--link", "zelvar://redirect?t=shop"]).WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Equal(0, code);
             var log = Assert.Single(Directory.GetFiles(Path.Combine(root, "data", "logs")));
             var text = await File.ReadAllTextAsync(log);
             Assert.Contains("[Desktop] local server listening on http://127.0.0.1:", text);
             Assert.Contains("[Desktop] stopped after 5 frames", text);
+            Assert.Contains("[DeepLink] zelvar://redirect?t=shop", text);
         }
         finally
         {

@@ -21,7 +21,7 @@ public sealed class PhoneLinkTests
     }
 
     [Fact]
-    public async Task A_verified_number_is_bound_pushed_and_reported_as_the_status()
+    public async Task AVerifiedNumberIsBoundPushedAndReportedAsTheStatus()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -51,7 +51,7 @@ public sealed class PhoneLinkTests
     }
 
     [Fact]
-    public async Task A_number_of_another_account_is_found_and_recovered_once()
+    public async Task ANumberOfAnotherAccountIsFoundAndRecoveredOnce()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var owner = await RawAccountClient.ConnectAsync(server);
@@ -84,7 +84,7 @@ public sealed class PhoneLinkTests
     [InlineData("")]
     [InlineData("CONNECT")]
     [InlineData("steal")]
-    public async Task A_start_with_another_mode_is_an_error(string mode)
+    public async Task AStartWithAnotherModeIsAnError(string mode)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -95,7 +95,7 @@ public sealed class PhoneLinkTests
     }
 
     [Fact]
-    public async Task A_link_waits_ten_minutes_for_its_sms()
+    public async Task ALinkWaitsTenMinutesForItsSms()
     {
         var clock = new ManualTimeProvider();
         await using var server = await ServerFixture.StartAsync(o => o.TimeProvider = clock);
@@ -108,7 +108,7 @@ public sealed class PhoneLinkTests
     }
 
     [Fact]
-    public async Task The_citizen_score_is_kept_and_pushed()
+    public async Task TheCitizenScoreIsKeptAndPushed()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.WebSockets;
 using LocalServer;
 using Protocol.Wire;
+using Tests.Shared.Files;
 
 namespace LocalServer.Tests;
 
@@ -75,7 +76,10 @@ public sealed class ServerLifecycleTests
     public async Task Runs_alone_and_prints_its_address()
     {
         var dll = typeof(LocalGameServer).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet", [dll, "--port", "0"])
+        // A data file of its own: the default one is shared by every server started as this user, and a second
+        // server on it refuses to start (another test run on the machine may hold it).
+        using var data = new TempDirectory();
+        var start = new ProcessStartInfo("dotnet", [dll, "--port", "0", "--data-file", data.Combine("accounts.json")])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -123,7 +123,9 @@ public class BuildLineSetupBase : Behaviour
         HandToServer(token);
     }
 
-    protected virtual void OnMessageReceived(string text) => Log.Info(LogTag + "message: " + text);
+    // The text is the sender's: cut, with anything that reads like a secret masked, and kept on one line.
+    protected virtual void OnMessageReceived(string text) =>
+        Log.Info(LogTag + "message: " + PrintableText.Of(Game.Net.Session.LogRedaction.ForLog(text ?? string.Empty)));
 
     private void HandToServer(string token)
     {

@@ -69,7 +69,8 @@ public static class DeepLink
         {
             return;
         }
-        Log.Info("[DeepLink] " + Printable(data.url));
+        // A link comes from outside: no line breaks or control characters of its own reach the log.
+        Log.Info("[DeepLink] " + PrintableText.Of(data.url));
         var state = Current;
         var listeners = Volatile.Read(ref state.Listeners);
         if (listeners is null)
@@ -104,16 +105,6 @@ public static class DeepLink
             AtomicDelegate.Remove(ref Current.Listeners, callback);
         }
     }
-
-    // A link comes from outside: no line breaks or control characters of its own reach the log.
-    private static string Printable(string text) =>
-        string.Create(text.Length, text, static (span, source) =>
-        {
-            for (var i = 0; i < source.Length; i++)
-            {
-                span[i] = char.IsControl(source[i]) ? '?' : source[i];
-            }
-        });
 
     private sealed class State
     {

@@ -5,8 +5,8 @@ namespace Game.Core;
 
 /// <summary>
 /// One call each for what the game needs from its managers: at application start the link receiver, the splash
-/// bridge and the push start-up; in the game scene the game manager, the weather, the notifications and the phone
-/// link. Main thread.
+/// bridge, the push start-up and the phone link's listener; in the game scene the game manager, the weather, the
+/// notifications and the phone link. Main thread.
 /// </summary>
 public static class GameSceneManagers
 {
@@ -16,6 +16,8 @@ public static class GameSceneManagers
         DeepLink.Install(launchLink);
         LaunchSplashBridge.Install();
         BuildLineSetupBase.Install();
+        // A link's outcome may be pushed while the game scene is still loading: the listener is there from the start.
+        _ = PhonenumberManager.Instance;
     }
 
     /// <summary>Adds the game scene's managers to the active scene and returns its game manager.</summary>

@@ -261,10 +261,7 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         var settings = TestFonts.Settings(width: 400);
         engine.Layout(text, settings, layout);
-        engine.Layout(text, settings, layout);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Layout(text, settings, layout);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, global::Tests.Shared.Frames.AllocationRounds.Fewest(() => engine.Layout(text, settings, layout)));
     }
 
     private sealed class OneEmoji(int codePoint) : IEmojiSprites

@@ -7,7 +7,7 @@ namespace Game.Tests.Ui;
 public sealed class ButtonTests
 {
     [Fact]
-    public void Two_safe_buttons_tapped_a_tenth_apart_call_only_the_first()
+    public void TwoSafeButtonsTappedATenthApartCallOnlyTheFirst()
     {
         using var layer = new WindowLayer();
         var target = new GameObject("Target").AddComponent<Receiver>();
@@ -23,7 +23,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void A_found_method_that_throws_is_logged_once_and_not_sent_again_by_name()
+    public void AFoundMethodThatThrowsIsLoggedOnceAndNotSentAgainByName()
     {
         using var layer = new WindowLayer();
         layer.Test.Errors.Expect("[SafeButton] Reflection failed: boom");
@@ -34,7 +34,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void A_method_without_the_click_parameter_is_reached_by_message_with_the_bare_name()
+    public void AMethodWithoutTheClickParameterIsReachedByMessageWithTheBareName()
     {
         using var layer = new WindowLayer();
         var target = new GameObject("Target").AddComponent<Receiver>();
@@ -48,7 +48,7 @@ public sealed class ButtonTests
     [Theory]
     [InlineData(null, "Pressed", "Target component is not set")]
     [InlineData("set", "", "Function name is not set!")]
-    public void A_button_without_target_or_name_says_which(string? target, string name, string error)
+    public void AButtonWithoutTargetOrNameSaysWhich(string? target, string name, string error)
     {
         using var layer = new WindowLayer();
         layer.Test.Errors.Expect(error);
@@ -58,7 +58,7 @@ public sealed class ButtonTests
     }
 
     [Fact]
-    public void A_press_button_drops_a_second_click_within_the_guard()
+    public void APressButtonDropsASecondClickWithinTheGuard()
     {
         using var layer = new WindowLayer();
         var button = new GameObject("Pro").AddComponent<ButtonPro>();

@@ -15,7 +15,7 @@ public sealed class CoinPaymentServerTests
     // coins on the server, price: the popup asked and the answer its OK gives
     [InlineData(120, 100, "Coin_popup", false)]
     [InlineData(120, 300, "Gem_popup", true)]
-    public async Task A_coin_price_is_confirmed_against_the_servers_balance(int coins, int price, string popupName, bool useGems)
+    public async Task ACoinPriceIsConfirmedAgainstTheServersBalance(int coins, int price, string popupName, bool useGems)
     {
         await using var server = await SessionServer.StartAsync(o => o.StartingClientData = new JsonObject
         {

@@ -6,7 +6,7 @@ namespace Game.Tests.Ui;
 public sealed class ConfirmPopupTests
 {
     [Fact]
-    public void ShowAmount_writes_the_text_the_amount_and_the_unit_and_a_double_ok_runs_once()
+    public void ShowAmountWritesTheTextTheAmountAndTheUnitAndADoubleOkRunsOnce()
     {
         using var layer = new WindowLayer();
         var popup = layer.Scene.Confirm;
@@ -23,7 +23,7 @@ public sealed class ConfirmPopupTests
     }
 
     [Fact]
-    public void A_mandatory_question_ignores_back_and_hides_its_close_button()
+    public void AMandatoryQuestionIgnoresBackAndHidesItsCloseButton()
     {
         using var layer = new WindowLayer();
         var popup = layer.Scene.Confirm;
@@ -42,7 +42,7 @@ public sealed class ConfirmPopupTests
     }
 
     [Fact]
-    public void A_server_text_with_markup_is_shown_as_written()
+    public void AServerTextWithMarkupIsShownAsWritten()
     {
         using var layer = new WindowLayer();
         layer.Scene.Confirm.Show("<b>t</b>", "<color=red>x</color>", "ok", null, null, null, false, "", false);
@@ -56,7 +56,7 @@ public sealed class ConfirmPopupTests
     [InlineData(500, 300, false, "Coin_popup", false)]
     [InlineData(100, 300, false, "Gem_popup", true)]
     [InlineData(100, 300, true, "Gem_popup", true)]
-    public void A_coin_price_is_asked_in_coins_or_offered_in_gems(int coins, int price, bool onlyOnShortage, string? popupName, bool expected)
+    public void ACoinPriceIsAskedInCoinsOrOfferedInGems(int coins, int price, bool onlyOnShortage, string? popupName, bool expected)
     {
         using var layer = new WindowLayer();
         var economy = ServerHandler.Instance.ClientFlexData.Child("economy");
@@ -88,11 +88,11 @@ public sealed class ConfirmPopupTests
     }
 
     [Fact]
-    public void Without_a_gem_popup_the_confirm_popup_itself_offers_the_gems()
+    public void WithoutAGemPopupTheConfirmPopupItselfOffersTheGems()
     {
         using var layer = new WindowLayer();
         layer.Test.Errors.Expect("no gem-to-coin rate");
-        UnityDestroy(layer.Scene.GemPopup.GameObject);
+        Remove(layer.Scene.GemPopup.GameObject);
         layer.Step();
         ServerHandler.Instance.ClientFlexData.Child("economy").Set("coins", 0);
         var answers = new List<bool>();
@@ -105,5 +105,5 @@ public sealed class ConfirmPopupTests
         Assert.Equal([true], answers);
     }
 
-    private static void UnityDestroy(Engine.GameObject obj) => Engine.GameObject.Destroy(obj);
+    private static void Remove(Engine.GameObject obj) => Engine.GameObject.Destroy(obj);
 }

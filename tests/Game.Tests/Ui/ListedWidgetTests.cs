@@ -12,7 +12,7 @@ public sealed class ListedWidgetTests
     [InlineData("", true, false)]
     [InlineData("character_hat/cap", true, true)]
     [InlineData("character_hat/cap", false, false)]
-    public void A_new_item_marker_follows_the_registry_and_stays_hidden_without_an_id(string id, bool wearable, bool shown)
+    public void ANewItemMarkerFollowsTheRegistryAndStaysHiddenWithoutAnId(string id, bool wearable, bool shown)
     {
         using var layer = new WindowLayer();
         var obj = new GameObject("Badge");
@@ -32,7 +32,7 @@ public sealed class ListedWidgetTests
     }
 
     [Fact]
-    public void Showing_attributes_twice_leaves_only_the_rows_of_the_second_call()
+    public void ShowingAttributesTwiceLeavesOnlyTheRowsOfTheSecondCall()
     {
         using var layer = new WindowLayer();
         var holder = new GameObject("Attributes");
@@ -60,7 +60,7 @@ public sealed class ListedWidgetTests
     }
 
     [Fact]
-    public void A_requirement_banner_shows_the_character_part_only_for_a_character_level()
+    public void ARequirementBannerShowsTheCharacterPartOnlyForACharacterLevel()
     {
         using var layer = new WindowLayer();
         var obj = new GameObject("Required");
@@ -82,7 +82,7 @@ public sealed class ListedWidgetTests
     }
 
     [Fact]
-    public void The_limit_banner_writes_current_of_maximum()
+    public void TheLimitBannerWritesCurrentOfMaximum()
     {
         using var layer = new WindowLayer();
         var banner = new GameObject("Limit").AddComponent<UILimitationProgress>();

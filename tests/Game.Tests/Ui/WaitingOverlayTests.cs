@@ -6,9 +6,10 @@ namespace Game.Tests.Ui;
 public sealed class WaitingOverlayTests
 {
     [Fact]
-    public void A_wait_that_ends_within_a_quarter_second_never_shows_and_ends_once()
+    public void AWaitThatEndsWithinAQuarterSecondNeverShowsEndsOnceAndLeavesNoRoutine()
     {
         using var layer = new WindowLayer();
+        var routines = layer.Test.Host.RoutineCount;
         var end = UIWaiting.BeginWait();
         Steps(layer, 0.1);
         end();
@@ -16,10 +17,11 @@ public sealed class WaitingOverlayTests
         Steps(layer, 1);
         Assert.False(layer.Scene.Waiting.Shown);
         Assert.Equal(0, layer.Scene.Waiting.PendingCount);
+        Assert.Equal(routines, layer.Test.Host.RoutineCount);
     }
 
     [Fact]
-    public void Two_waits_show_the_overlay_from_a_quarter_second_until_the_last_ends()
+    public void TwoWaitsShowTheOverlayFromAQuarterSecondUntilTheLastEnds()
     {
         using var layer = new WindowLayer();
         var first = UIWaiting.BeginWait();
@@ -37,7 +39,7 @@ public sealed class WaitingOverlayTests
     }
 
     [Fact]
-    public void A_callback_that_never_comes_is_let_go_after_twenty_real_seconds_even_when_paused()
+    public void ACallbackThatNeverComesIsLetGoAfterTwentyRealSecondsEvenWhenPaused()
     {
         using var layer = new WindowLayer();
         Time.TimeScale = 0;
@@ -54,7 +56,7 @@ public sealed class WaitingOverlayTests
     }
 
     [Fact]
-    public void Hide_while_waits_are_pending_keeps_the_overlay_with_the_waiting_text()
+    public void HideWhileWaitsArePendingKeepsTheOverlayWithTheWaitingText()
     {
         using var layer = new WindowLayer();
         UIWaiting.BeginWait();
@@ -69,7 +71,7 @@ public sealed class WaitingOverlayTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void ShowFor_hides_after_real_seconds_whatever_the_time_scale(float timeScale)
+    public void ShowForHidesAfterRealSecondsWhateverTheTimeScale(float timeScale)
     {
         using var layer = new WindowLayer();
         Time.TimeScale = timeScale;
@@ -82,7 +84,7 @@ public sealed class WaitingOverlayTests
     }
 
     [Fact]
-    public void Without_an_overlay_a_wrapped_callback_is_the_callback_itself()
+    public void WithoutAnOverlayAWrappedCallbackIsTheCallbackItself()
     {
         using var layer = new WindowLayer();
         GameObject.Destroy(layer.Scene.Waiting.GameObject);

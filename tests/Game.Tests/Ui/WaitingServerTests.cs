@@ -12,7 +12,7 @@ namespace Game.Tests.Ui;
 public sealed class WaitingServerTests
 {
     [Fact]
-    public async Task A_quick_answer_never_shows_the_overlay_and_a_missing_one_shows_it_after_a_quarter_second_until_the_request_fails()
+    public async Task AQuickAnswerNeverShowsTheOverlayAndAMissingOneShowsItAfterAQuarterSecondUntilTheRequestFails()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

@@ -12,7 +12,7 @@ namespace Game.Tests.Ui;
 public sealed class WidgetTests
 {
     [Fact]
-    public void Two_toasts_show_the_second_text_on_face_and_shadow_with_the_shadow_offset()
+    public void TwoToastsShowTheSecondTextOnFaceAndShadowWithTheShadowOffset()
     {
         using var layer = new WindowLayer();
         UIToast.ShowToast("first");
@@ -53,7 +53,7 @@ public sealed class WidgetTests
     [InlineData(250, "+250", true)]
     [InlineData(-40, "-40", false)]
     [InlineData(0, "-0", false)]
-    public void The_amount_toast_signs_and_colours_the_amount(int amount, string shown, bool gain)
+    public void TheAmountToastSignsAndColoursTheAmount(int amount, string shown, bool gain)
     {
         using var layer = new WindowLayer();
         var obj = new GameObject("AmountToast");
@@ -82,10 +82,10 @@ public sealed class WidgetTests
     [InlineData(3 * 3600 + 20 * 60, "3h : 20m")]
     [InlineData(25 * 3600, "1d : 1h")]
     [InlineData(2 * 86400 + 3 * 3600 + 59, "2d : 3h")]
-    public void Countdown_texts(int seconds, string expected) => Assert.Equal(expected, UITimer.Format(TimeSpan.FromSeconds(seconds)));
+    public void CountdownTexts(int seconds, string expected) => Assert.Equal(expected, UITimer.Format(TimeSpan.FromSeconds(seconds)));
 
     [Fact]
-    public void A_timer_counts_down_across_a_day_and_finishes_once()
+    public void ATimerCountsDownAcrossADayAndFinishesOnce()
     {
         using var layer = new WindowLayer();
         var clock = new ManualTimeProvider(new DateTimeOffset(2025, 3, 1, 23, 59, 0, TimeSpan.Zero));
@@ -107,7 +107,27 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void A_restriction_of_two_hundred_days_shows_its_reason_without_a_countdown()
+    public void ATimerRunningOverTheSpringClockChangeCountsRealTime()
+    {
+        using var layer = new WindowLayer();
+        // A zone of UTC+1 that moves to UTC+2 at 01:00 UTC on the last Sunday of March.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test/Summer", TimeSpan.FromHours(1), "Test", "Test", "Test summer", [rule]);
+        var utc = new ManualTimeProvider(new DateTimeOffset(2025, 3, 30, 0, 30, 0, TimeSpan.Zero));
+        var timer = MakeTimer(new ZonedClock(utc, zone), out var text);
+
+        timer.StartCountdown(TimeSpan.FromHours(2));
+        utc.Advance(TimeSpan.FromHours(1));
+        timer.Refresh();
+
+        Assert.Equal("1h : 0m", text.Text);
+        Assert.True(timer.running);
+    }
+
+    [Fact]
+    public void ARestrictionOfTwoHundredDaysShowsItsReasonWithoutACountdown()
     {
         using var layer = new WindowLayer();
         var clock = new ManualTimeProvider();
@@ -127,7 +147,7 @@ public sealed class WidgetTests
     [Theory]
     [InlineData(0, "", false, "0")]
     [InlineData(12, "+", true, "12+")]
-    public void Count_badges(int n, string suffix, bool shown, string text)
+    public void CountBadges(int n, string suffix, bool shown, string text)
     {
         using var layer = new WindowLayer();
         var badge = new GameObject("Badge").AddComponent<UIBadgeCount>();
@@ -144,7 +164,7 @@ public sealed class WidgetTests
     [InlineData(19, true, false)]
     [InlineData(20, false, false)]
     [InlineData(-1, false, false)]
-    public void Citizen_light(int score, bool shown, bool good)
+    public void CitizenLight(int score, bool shown, bool good)
     {
         using var layer = new WindowLayer();
         var badge = new GameObject("Badge").AddComponent<UIAccountInfoViewer>();
@@ -158,7 +178,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void An_account_badge_shows_a_nickname_as_written_and_the_golden_frame_with_the_pass()
+    public void AnAccountBadgeShowsANicknameAsWrittenAndTheGoldenFrameWithThePass()
     {
         using var layer = new WindowLayer();
         var badge = new GameObject("Badge").AddComponent<UIAccountInfoViewer>();
@@ -181,7 +201,7 @@ public sealed class WidgetTests
     [InlineData(0, 0, 1, 0, false, false, false, false)]
     [InlineData(5, 5, 1000, 3, true, true, true, true)]
     [InlineData(4, 5, 10, 0, true, false, true, false)]
-    public void Card_tiles(int have, int need, int rarity, int amount, bool progress, bool upgrade, bool star, bool amountShown)
+    public void CardTiles(int have, int need, int rarity, int amount, bool progress, bool upgrade, bool star, bool amountShown)
     {
         using var layer = new WindowLayer();
         var obj = new GameObject("Card");
@@ -212,7 +232,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Number_tiles()
+    public void NumberTiles()
     {
         using var layer = new WindowLayer();
         var task = new GameObject("Task").AddComponent<UITaskViewer>();
@@ -237,5 +257,12 @@ public sealed class WidgetTests
         timer.timeTxt = text;
         obj.SetActive(true);
         return timer;
+    }
+
+    private sealed class ZonedClock(TimeProvider utc, TimeZoneInfo zone) : TimeProvider
+    {
+        public override TimeZoneInfo LocalTimeZone => zone;
+
+        public override DateTimeOffset GetUtcNow() => utc.GetUtcNow();
     }
 }

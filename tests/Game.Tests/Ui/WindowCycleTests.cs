@@ -9,7 +9,7 @@ namespace Game.Tests.Ui;
 public sealed class WindowCycleTests
 {
     [Fact]
-    public void A_thousand_animated_opens_and_closes_leave_no_objects_handlers_or_textures_behind()
+    public void AThousandAnimatedOpensAndClosesLeaveNoObjectsHandlersOrTexturesBehind()
     {
         using var layer = new WindowLayer();
         layer.Scene.GameWindow.Open();
@@ -30,7 +30,7 @@ public sealed class WindowCycleTests
     }
 
     [Fact]
-    public void The_stacks_frame_step_allocates_nothing()
+    public void TheStacksFrameStepAllocatesNothing()
     {
         using var layer = new WindowLayer();
         layer.Scene.GameWindow.Open();
@@ -54,7 +54,7 @@ public sealed class WindowCycleTests
     }
 
     [Fact]
-    public void Opening_and_closing_through_back_allocates_nothing()
+    public void OpeningAndClosingThroughBackAllocatesNothing()
     {
         using var layer = new WindowLayer();
         layer.Scene.GameWindow.Open();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Input;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
 
@@ -7,7 +8,7 @@ namespace Game.Tests.Ui;
 public sealed class WindowStackTests
 {
     [Fact]
-    public void Opening_a_window_twice_keeps_one_entry_but_announces_it_twice()
+    public void OpeningAWindowTwiceKeepsOneEntryButAnnouncesItTwice()
     {
         using var layer = new WindowLayer();
         var opened = new List<Component>();
@@ -23,7 +24,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Back_with_only_the_hud_closes_it_and_opens_it_again_through_the_game_slot()
+    public void BackWithOnlyTheHudClosesItAndOpensItAgainThroughTheGameSlot()
     {
         using var layer = new WindowLayer();
         layer.Scene.GameWindow.Open();
@@ -37,7 +38,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Back_on_an_empty_stack_opens_the_hud_at_once()
+    public void BackOnAnEmptyStackOpensTheHudAtOnce()
     {
         using var layer = new WindowLayer();
         layer.Scene.Manager.Back();
@@ -47,7 +48,7 @@ public sealed class WindowStackTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Back_on_a_popup_refocuses_the_window_below_unless_told_not_to(bool noReopen)
+    public void BackOnAPopupRefocusesTheWindowBelowUnlessToldNotTo(bool noReopen)
     {
         using var layer = new WindowLayer();
         layer.Scene.MapWindow.Open();
@@ -66,7 +67,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Refocus_applies_the_windows_frame_rate_again()
+    public void RefocusAppliesTheWindowsFrameRateAgain()
     {
         using var layer = new WindowLayer();
         var camera = Game.Character.CameraSystem.Instance!;
@@ -83,7 +84,7 @@ public sealed class WindowStackTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_front_element_without_back_stays(bool popup, bool window)
+    public void AFrontElementWithoutBackStays(bool popup, bool window)
     {
         using var layer = new WindowLayer();
         layer.Scene.MapWindow.Open();
@@ -106,7 +107,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Closing_a_closed_window_still_announces_it_and_a_closed_popup_does_nothing()
+    public void ClosingAClosedWindowStillAnnouncesItAndAClosedPopupDoesNothing()
     {
         using var layer = new WindowLayer();
         var closed = new List<Component>();
@@ -121,7 +122,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void ClosePopup_leaves_a_front_window_but_replaces_the_list()
+    public void ClosePopupLeavesAFrontWindowButReplacesTheList()
     {
         using var layer = new WindowLayer();
         layer.Scene.MapWindow.Open();
@@ -135,7 +136,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Escape_walks_the_stack_and_is_ignored_while_locked_but_back_buttons_still_work()
+    public void EscapeWalksTheStackAndIsIgnoredWhileLockedButBackButtonsStillWork()
     {
         using var layer = new WindowLayer();
         layer.Scene.GameWindow.Open();
@@ -158,7 +159,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void An_interceptor_that_answers_yes_keeps_escape_from_running_back()
+    public void AnInterceptorThatAnswersYesKeepsEscapeFromRunningBack()
     {
         using var layer = new WindowLayer();
         layer.Scene.MapWindow.Open();
@@ -172,7 +173,34 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void Handlers_may_come_and_go_during_a_raise_and_one_that_throws_does_not_silence_the_rest()
+    public void EscapeFirstEndsTheEditingOfAFocusedTextFieldAndOnlyThenClosesThePopup()
+    {
+        using var rig = new Framework.CaretRig(new Framework.ScriptedKeyboard());
+        var input = new HeadlessInput();
+        rig.Data.Host.Input = input;
+        new GameObject("UIWindowManager").AddComponent<UIWindowManager>();
+        var popup = new GameObject("Name_popup").AddComponent<UIPopupBase>();
+        popup.Open();
+        rig.Type("سلام");
+
+        void Escape()
+        {
+            input.Press(KeyCode.Escape);
+            rig.Frame();
+            input.Release(KeyCode.Escape);
+            rig.Frame();
+        }
+
+        Escape();
+        Assert.False(rig.Field.IsFocused);
+        Assert.True(popup.IsOpen);
+        rig.Frame(0.5);
+        Escape();
+        Assert.False(popup.IsOpen);
+    }
+
+    [Fact]
+    public void HandlersMayComeAndGoDuringARaiseAndOneThatThrowsDoesNotSilenceTheRest()
     {
         using var layer = new WindowLayer();
         layer.Test.Errors.Expect("[UIWindowManager] WindowOpened subscriber failed:");
@@ -197,7 +225,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void The_quick_menu_slot_lights_up_for_its_window()
+    public void TheQuickMenuSlotLightsUpForItsWindow()
     {
         using var layer = new WindowLayer();
         var slot = UIExpressMenu.Instance!.Slot("map")!;
@@ -209,7 +237,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void A_popup_runs_its_close_action_once_per_close()
+    public void APopupRunsItsCloseActionOncePerClose()
     {
         using var layer = new WindowLayer();
         var popup = layer.Scene.GemPopup.GameObject.AddComponent<CountingPopup>();
@@ -222,7 +250,7 @@ public sealed class WindowStackTests
     }
 
     [Fact]
-    public void An_interaction_page_announces_itself_without_the_stack_and_its_exit_ends_the_interaction()
+    public void AnInteractionPageAnnouncesItselfWithoutTheStackAndItsExitEndsTheInteraction()
     {
         using var layer = new WindowLayer();
         var page = new GameObject("Page").AddComponent<UIInteractionPageBase>();
@@ -247,10 +275,38 @@ public sealed class WindowStackTests
         public override void Exit() => Exits++;
     }
 
+    [Fact]
+    public void AFailingCloseActionIsLoggedAndThePopupStillClosesAndSaysSo()
+    {
+        using var layer = new WindowLayer();
+        layer.Test.Errors.Expect("[UIPopupBase] OnClosed subscriber failed:");
+        var popup = layer.Scene.GemPopup.GameObject.AddComponent<CountingPopup>();
+        popup.Fails = true;
+        layer.Scene.MapWindow.Open();
+        popup.Open();
+
+        layer.Scene.Manager.Back();
+
+        Assert.False(popup.IsOpen);
+        Assert.Equal(1, popup.Closes);
+        Assert.Contains("ui.popup.Gem_popup.close", layer.Events);
+        Assert.Equal([layer.Scene.MapWindow], layer.Scene.Manager.backStack);
+        Assert.Single(layer.Test.Errors.Errors);
+    }
+
     private sealed class CountingPopup : UIPopupBase
     {
         public int Closes { get; private set; }
 
-        protected override void OnCreate() => OnClosed = () => Closes++;
+        public bool Fails { get; set; }
+
+        protected override void OnCreate() => OnClosed = () =>
+        {
+            Closes++;
+            if (Fails)
+            {
+                throw new InvalidOperationException("close action failed");
+            }
+        };
     }
 }

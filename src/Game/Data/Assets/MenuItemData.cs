@@ -16,4 +16,23 @@ public sealed class MenuItemData
 
     /// <summary>The entry's identifier within its menu.</summary>
     public int id { get; set; }
+
+    public const int StyleWhite = 0, StyleRed = 1, StyleGreen = 2;
+
+    /// <summary>The context menu's name for <see cref="interactable"/>: the same flag.</summary>
+    public bool enabled
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    /// <summary>The context menu's name for <see cref="onClick"/>: the same callback.</summary>
+    public Action? action
+    {
+        get => onClick;
+        set => onClick = value;
+    }
+
+    /// <summary>Which of the context menu's three row looks shows the entry: 0 white, 1 red, 2 green.</summary>
+    public int style { get; set; }
 }

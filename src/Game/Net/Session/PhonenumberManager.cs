@@ -236,6 +236,8 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
         switch (status)
         {
             case LinkStatusResult.Connected or LinkStatusResult.Same:
+                // The outcome's own text names the number: the log keeps to the status.
+                Log.Info(LogTag + "linked (" + status + ", " + (result.Mode == LinkStatusResult.ModeRecover ? "recover" : "connect") + ")");
                 ClearLinkPending();
                 var key = LinkMessageKey(status, result.Mode);
                 if (screen is not null && screen.ConfirmStartedLink())
@@ -250,11 +252,13 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
             case LinkStatusResult.Found:
                 if (result.Account is { } account && screen is not null)
                 {
+                    Log.Info(LogTag + "the number belongs to another account; recovery is offered");
                     ClearLinkPending();
                     screen.ShowFoundAccount(account);
                 }
                 break;
             case "":
+                Log.Info(LogTag + "no link is waiting at the server");
                 ClearLinkPending();
                 break;
         }

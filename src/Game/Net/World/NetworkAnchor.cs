@@ -91,8 +91,9 @@ public sealed class NetworkAnchor
     /// <summary>Other clients, once a physics step while anchored: the body goes where the owner says it stands on the anchor object.</summary>
     public void ApplyAnchored()
     {
+        // Without a placement yet the body stays where it is: the anchor object's origin is no place to put it.
         var anchor = CurrentAnchor();
-        if (anchor is null || networkObject.IsMine)
+        if (anchor is null || networkObject.IsMine || anchorPosParam.IsDefault)
         {
             return;
         }

@@ -62,7 +62,8 @@ public class UIPopupBase : Behaviour
         manager?.Remove(this);
         Animator?.SetBool(UIWindowBase.OpenParameter, false);
         IsOpen = false;
-        OnClosed?.Invoke();
+        // A close action that fails is logged; the popup still tells everyone that it closed.
+        SafeRaise.Raise(OnClosed, "[UIPopupBase] OnClosed");
         manager?.RaiseWindowClosed(this);
         EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
     }

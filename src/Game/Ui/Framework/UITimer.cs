@@ -14,6 +14,7 @@ namespace Game.Ui.Framework;
 public sealed class UITimer : Behaviour
 {
     private Action? finished;
+    private DateTimeOffset startUtc;
 
     public UiText? timeTxt;
 
@@ -57,6 +58,9 @@ public sealed class UITimer : Behaviour
 
     public void StartCountdown(TimeSpan duration)
     {
+        // The local start is kept for those who show it; the time gone is counted on the universal clock, so a
+        // daylight-saving change during the countdown neither adds nor takes away an hour.
+        startUtc = clock.GetUtcNow();
         startTime = clock.GetLocalNow().DateTime;
         this.duration = duration;
         running = true;
@@ -64,7 +68,7 @@ public sealed class UITimer : Behaviour
 
     public void Refresh()
     {
-        var remaining = running || duration != TimeSpan.Zero ? duration - (clock.GetLocalNow().DateTime - startTime) : TimeSpan.Zero;
+        var remaining = running || duration != TimeSpan.Zero ? duration - (clock.GetUtcNow() - startUtc) : TimeSpan.Zero;
         UiTexts.SetPlain(timeTxt, Format(remaining));
         if (remaining <= TimeSpan.Zero && running)
         {

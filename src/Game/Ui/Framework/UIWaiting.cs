@@ -113,7 +113,7 @@ public sealed class UIWaiting : Behaviour
         {
             reveal = StartCoroutine(RevealAfter());
         }
-        StartCoroutine(TimeOut(handle));
+        handle.Timeout = StartCoroutine(TimeOut(handle));
         return handle.End;
     }
 
@@ -156,6 +156,7 @@ public sealed class UIWaiting : Behaviour
     private IEnumerator TimeOut(WaitHandle handle)
     {
         yield return new WaitForSecondsRealtime(WaitTimeout);
+        handle.Timeout = null;
         handle.End();
     }
 
@@ -181,6 +182,9 @@ public sealed class UIWaiting : Behaviour
     {
         private bool ended;
 
+        /// <summary>The wait's 20-second watch; stopped when the wait ends first, so a busy screen keeps no idle ones.</summary>
+        public Coroutine? Timeout;
+
         public void End()
         {
             if (ended)
@@ -188,10 +192,16 @@ public sealed class UIWaiting : Behaviour
                 return;
             }
             ended = true;
-            if (EngineObject.IsAlive(overlay))
+            if (!EngineObject.IsAlive(overlay))
             {
-                overlay.FinishOne();
+                return;
             }
+            if (Timeout is not null)
+            {
+                overlay.StopCoroutine(Timeout);
+                Timeout = null;
+            }
+            overlay.FinishOne();
         }
     }
 }

@@ -13,7 +13,9 @@ namespace Game.Ui.Framework;
 /// </summary>
 public sealed class UIWindowManager : Behaviour
 {
-    private readonly Func<bool>?[] backInterceptors = new Func<bool>?[3];
+    // A focused right-to-left field is asked first: Back then only ends its editing, as on a phone the key first
+    // closes the keyboard. The other two slots are set by the parts that own them.
+    private readonly Func<bool>?[] backInterceptors = [RtlInputCaret.ConsumeBack, null, null];
     // Immutable lists swapped by compare-and-swap: a raise walks the list as it was when it began, and walking one
     // allocates nothing (a multicast delegate would copy its invocation list at every raise).
     private ImmutableArray<Action<Component>> windowOpened = ImmutableArray<Action<Component>>.Empty;

@@ -5,7 +5,7 @@ using Game.Data;
 
 namespace Game.Tests.Core.Audio;
 
-/// <summary>An audio manager on a headless host with a record "door" of three clips, recording what it plays.</summary>
+/// <summary>An audio manager on a headless host with a record "door" of four clips, recording what it plays.</summary>
 internal sealed class AudioKit : IDisposable
 {
     private readonly TestHost? test;
@@ -20,14 +20,20 @@ internal sealed class AudioKit : IDisposable
 
     /// <summary>On the host of a world client, which the client disposes.</summary>
     public AudioKit(Game.Tests.Net.World.WorldKit hostOf)
+        : this(s => hostOf.Step(s))
     {
-        step = s => hostOf.Step(s);
+    }
+
+    /// <summary>On the current host, which its owner steps (with <paramref name="step"/>) and disposes.</summary>
+    public AudioKit(Action<double> step)
+    {
+        this.step = step;
         Build();
     }
 
     private void Build()
     {
-        Clips = Enumerable.Range(0, 3).Select(i => SynthClips.Tone(300 + (100 * i), 0.05f, name: $"door{i}")).ToArray();
+        Clips = Enumerable.Range(0, 4).Select(i => SynthClips.Tone(300 + (100 * i), 0.05f, name: $"door{i}")).ToArray();
         Door = new SfxData { name = "door", clips = Clips, Random = new Random(7) };
         Assets.Register(AudioManager.SfxFolder + "door", Door);
         var obj = new GameObject("AudioManager");

@@ -13,6 +13,7 @@ public sealed class AudioManagerTests
     public static TheoryData<string, int, float> PlayedIds => new()
     {
         // id, clip index, volume
+        { "door,3,0.5", 3, 0.5f },
         { "door,2,0.5", 2, 0.5f },
         { "door", 0, 1f },
         { "door,1", 1, 1f },
@@ -21,7 +22,7 @@ public sealed class AudioManagerTests
 
     [Theory]
     [MemberData(nameof(PlayedIds))]
-    public void An_id_plays_its_clip_at_its_volume_times_the_setting(string id, int clip, float volume)
+    public void AnIdPlaysItsClipAtItsVolumeTimesTheSetting(string id, int clip, float volume)
     {
         using var kit = new AudioKit();
         SettingsManager.Instance.SetAudioSfx(0.5f);
@@ -33,7 +34,7 @@ public sealed class AudioManagerTests
 
     [Theory]
     [InlineData("door,9")]
-    [InlineData("door,3,0.5")]
+    [InlineData("door,4,0.5")]
     [InlineData("door,-1")]
     [InlineData("door,x,0.5")]
     [InlineData("door,1,loud")]
@@ -43,7 +44,14 @@ public sealed class AudioManagerTests
     [InlineData(",1,0.5")]
     [InlineData("door,99999999999")]
     [InlineData("door,1,0,5")]
-    public void A_bad_or_out_of_range_id_plays_nothing_and_is_logged_once(string id)
+    [InlineData(",,,")]
+    [InlineData("door,,")]
+    [InlineData("door,1,0.5,")]
+    [InlineData("door,\u0661,0.5")]
+    [InlineData("door,1e3")]
+    [InlineData("door,0x1")]
+    [InlineData("door, 1")]
+    public void ABadOrOutOfRangeIdPlaysNothingAndIsLoggedOnce(string id)
     {
         using var kit = new AudioKit();
         using var log = new LogCapture();
@@ -56,7 +64,7 @@ public sealed class AudioManagerTests
     [Theory]
     [InlineData("window,1,0.5")]
     [InlineData(null)]
-    public void An_id_of_a_record_this_client_lacks_plays_nothing_silently(string? id)
+    public void AnIdOfARecordThisClientLacksPlaysNothingSilently(string? id)
     {
         using var kit = new AudioKit();
         using var log = new LogCapture();
@@ -66,7 +74,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void With_the_effect_setting_at_zero_nothing_plays_network_ids_included()
+    public void WithTheEffectSettingAtZeroNothingPlaysNetworkIdsIncluded()
     {
         using var kit = new AudioKit();
         SettingsManager.Instance.SetAudioSfx(0f);
@@ -79,18 +87,18 @@ public sealed class AudioManagerTests
     [Theory]
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
-    public void Ids_are_written_and_read_with_a_point_whatever_the_language(string culture)
+    public void IdsAreWrittenAndReadWithAPointWhateverTheLanguage(string culture)
     {
         using var kit = new AudioKit();
         using var scope = new CultureScope(culture);
         var id = kit.Manager.SfxId("door", 0.25f)!;
-        Assert.Matches(@"^door,[0-2],0\.25$", id);
+        Assert.Matches(@"^door,[0-3],0\.25$", id);
         kit.Manager.PlaySfxIdOn(kit.Source, "door,1,0.75");
         Assert.Equal(0.75f, Assert.Single(kit.Plays).Volume, 5);
     }
 
     [Fact]
-    public void An_id_names_the_clip_that_the_record_drew()
+    public void AnIdNamesTheClipThatTheRecordDrew()
     {
         using var kit = new AudioKit();
         for (var i = 0; i < 10; i++)
@@ -106,7 +114,7 @@ public sealed class AudioManagerTests
     [InlineData("metal", "wood", true)]
     [InlineData("wood", "metal", true)]
     [InlineData("wood", "stone", false)]
-    public void A_collision_rule_with_a_wildcard_matches_in_either_order(string a, string b, bool matched)
+    public void ACollisionRuleWithAWildcardMatchesInEitherOrder(string a, string b, bool matched)
     {
         using var kit = new AudioKit();
         kit.Manager.collisionSfxList.Add(new CollisionSfx { tag1 = "*", tag2 = "metal", sfxDataNames = ["door"] });
@@ -115,7 +123,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void A_collision_rule_whose_records_are_missing_gives_way_to_the_next()
+    public void ACollisionRuleWhoseRecordsAreMissingGivesWayToTheNext()
     {
         using var kit = new AudioKit();
         kit.Manager.collisionSfxList.Add(new CollisionSfx { tag1 = "car", tag2 = "*", sfxDataNames = ["missing"] });
@@ -128,10 +136,10 @@ public sealed class AudioManagerTests
     [InlineData(0f, -80f)]
     [InlineData(1f, 0f)]
     [InlineData(0.1f, -20f)]
-    public void Volumes_convert_to_decibels(float linear, float db) => Assert.Equal(db, AudioManager.ToDecibel(linear), 4);
+    public void VolumesConvertToDecibels(float linear, float db) => Assert.Equal(db, AudioManager.ToDecibel(linear), 4);
 
     [Fact]
-    public void Leaving_every_reverb_area_blends_back_to_no_low_pass_and_no_reverb()
+    public void LeavingEveryReverbAreaBlendsBackToNoLowPassAndNoReverb()
     {
         using var kit = new AudioKit();
         var listener = new GameObject("listener").AddComponent<AudioListener>();
@@ -164,7 +172,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void The_smallest_effect_area_sets_the_ambient_volume()
+    public void TheSmallestEffectAreaSetsTheAmbientVolume()
     {
         using var kit = new AudioKit();
         using var engine = new AudioEngine(new NullAudioOutput());
@@ -193,7 +201,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void The_ambient_cross_fades_to_the_newest_area_with_a_clip_and_back()
+    public void TheAmbientCrossFadesToTheNewestAreaWithAClipAndBack()
     {
         using var kit = new AudioKit();
         var street = new GameObject("street").AddComponent<AmbientSoundArea>();
@@ -218,5 +226,49 @@ public sealed class AudioManagerTests
 
         Assert.Equal(0f, quiet.Volume);
         Assert.False(quiet.IsPlaying);
+    }
+
+    [Fact]
+    public void MusicFadesInAQueuedPieceWaitsForThePlayingOneToFadeOutAndAStopClearsTheSource()
+    {
+        using var kit = new AudioKit();
+        SettingsManager.Instance.SetAudioMusic(0.8f);
+        var music = new GameObject("music").AddComponent<AudioSource>();
+        music.Volume = 0f;
+        kit.Manager.musicAudioSource = music;
+        var first = SynthClips.Tone(220, 5, name: "first");
+        var second = SynthClips.Tone(330, 5, name: "second");
+
+        kit.Manager.PlayMusic(first, 1f);
+        kit.Test.Step(0.05);
+        Assert.Same(first, music.Clip);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Volume, 0.01f, 0.2f);
+        Run(kit, 1.2);
+        Assert.Equal(0.8f, music.Volume, 3);
+
+        // The second piece waits while the first fades out over the new fade time, then starts from silence.
+        kit.Manager.PlayMusic(second, 0.5f);
+        Run(kit, 0.3);
+        Assert.Same(first, music.Clip);
+        Assert.InRange(music.Volume, 0.05f, 0.75f);
+        Run(kit, 0.3);
+        Assert.Same(second, music.Clip);
+        Run(kit, 0.6);
+        Assert.Equal(0.8f, music.Volume, 3);
+
+        kit.Manager.StopMusic(0.5f);
+        Run(kit, 0.7);
+        Assert.Equal(0f, music.Volume);
+        Assert.False(music.IsPlaying);
+        Assert.Null(music.Clip);
+    }
+
+    private static void Run(AudioKit kit, double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
+        {
+            kit.Test.Step(0.05);
+        }
     }
 }

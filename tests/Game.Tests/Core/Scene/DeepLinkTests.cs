@@ -24,7 +24,7 @@ public sealed class DeepLinkTests
 
     [Theory]
     [MemberData(nameof(ParseCases))]
-    public void Only_zelvar_redirect_links_are_read_with_their_query_unescaped(string? url, string? target, string parameters)
+    public void OnlyZelvarRedirectLinksAreReadWithTheirQueryUnescaped(string? url, string? target, string parameters)
     {
         var data = DeepLink.Parse(url);
         if (target is null)
@@ -40,7 +40,7 @@ public sealed class DeepLinkTests
     }
 
     [Fact]
-    public void A_link_before_any_listener_goes_to_the_first_listener_only()
+    public void ALinkBeforeAnyListenerGoesToTheFirstListenerOnly()
     {
         using var host = new TestHost();
         using var log = LogCapture.ForThisTest();
@@ -65,7 +65,7 @@ public sealed class DeepLinkTests
     }
 
     [Fact]
-    public void A_removed_listener_hears_nothing_and_the_next_link_waits_again()
+    public void ARemovedListenerHearsNothingAndTheNextLinkWaitsAgain()
     {
         using var host = new TestHost();
         var heard = 0;
@@ -78,7 +78,7 @@ public sealed class DeepLinkTests
     }
 
     [Fact]
-    public void Control_characters_of_a_link_never_reach_the_log()
+    public void ControlCharactersOfALinkNeverReachTheLog()
     {
         using var host = new TestHost();
         using var log = LogCapture.ForThisTest();

@@ -37,7 +37,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void An_early_nickname_change_is_not_replayed_once_the_character_exists()
+    public void AnEarlyNicknameChangeIsNotReplayedOnceTheCharacterExists()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -55,7 +55,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_reloaded_scene_keeps_one_subscription_of_each_handler()
+    public void AReloadedSceneKeepsOneSubscriptionOfEachHandler()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -80,7 +80,7 @@ public sealed class GameManagerTests
     [InlineData("null", null)]
     [InlineData("""{"citizen":12}""", "12 12")]
     [InlineData("""{"citizen":"7"}""", "7 7")]
-    public void The_citizen_push_shows_the_change_and_one_without_a_score_is_ignored(string data, string? shown)
+    public void TheCitizenPushShowsTheChangeAndOneWithoutAScoreIsIgnored(string data, string? shown)
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -95,7 +95,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_citizen_push_with_no_character_still_shows_the_score()
+    public void ACitizenPushWithNoCharacterStillShowsTheScore()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -106,7 +106,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void The_royal_pass_flag_follows_the_players_data()
+    public void TheRoyalPassFlagFollowsThePlayersData()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -120,7 +120,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void The_radio_gets_one_clock_and_the_salary_steps_run_in_order()
+    public void TheRadioGetsOneClockAndTheSalaryStepsRunInOrder()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -142,10 +142,11 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void One_call_each_sets_up_the_start_and_the_scene()
+    public void OneCallEachSetsUpTheStartAndTheScene()
     {
         using var host = new DataHost();
         GameSceneManagers.InstallAtStart("zelvar://redirect?t=shop");
+        Assert.NotNull(GameObject.Find(nameof(Game.Net.Session.PhonenumberManager)));
         var manager = GameSceneManagers.InstallInScene(mirror: false);
         host.Test.Steps(3);
 

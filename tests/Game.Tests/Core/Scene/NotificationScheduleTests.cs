@@ -42,7 +42,7 @@ public sealed class NotificationScheduleTests
     [InlineData(12 * 3600 + 59 * 60, "2026-03-02 09:00")]
     [InlineData(13 * 3600 + 5 * 60, "2026-03-02 09:05")]
     [InlineData(-600, null)]
-    public void A_reminder_needs_a_minute_of_lead_and_leaves_the_night(int leadSeconds, string? fires)
+    public void AReminderNeedsAMinuteOfLeadAndLeavesTheNight(int leadSeconds, string? fires)
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -64,14 +64,14 @@ public sealed class NotificationScheduleTests
     [InlineData("08:59", "2026-03-01 09:00")]
     [InlineData("00:10", "2026-03-01 09:00")]
     [InlineData("09:00", "2026-03-01 09:00")]
-    public void Quiet_hours_move_night_times_to_nine(string time, string moved)
+    public void QuietHoursMoveNightTimesToNine(string time, string moved)
     {
         var local = DateTime.Parse("2026-03-01 " + time, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(moved, NotificationManager.QuietHours(local).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
-    public void Reminders_keep_thirty_minutes_apart_and_three_to_a_day()
+    public void RemindersKeepThirtyMinutesApartAndThreeToADay()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -89,7 +89,7 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
-    public void A_reminder_without_its_texts_is_dropped()
+    public void AReminderWithoutItsTextsIsDropped()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -100,7 +100,7 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
-    public void The_schedule_holds_every_kind_that_has_a_moment()
+    public void TheScheduleHoldsEveryKindThatHasAMoment()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -126,7 +126,7 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
-    public void Without_reminders_allowed_nothing_is_scheduled_but_resuming_still_cancels()
+    public void WithoutRemindersAllowedNothingIsScheduledButResumingStillCancels()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -143,7 +143,7 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
-    public void A_missing_permission_asks_the_player_and_is_stored()
+    public void AMissingPermissionAsksThePlayerAndIsStored()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");

@@ -22,7 +22,7 @@ public sealed class PhonenumberManagerTests
     [InlineData("12", "***")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void Numbers_are_masked_by_their_length(string? number, string masked) =>
+    public void NumbersAreMaskedByTheirLength(string? number, string masked) =>
         Assert.Equal(masked, PhonenumberManager.MaskPhoneNumber(number));
 
     [Theory]
@@ -31,7 +31,7 @@ public sealed class PhonenumberManagerTests
     [InlineData("connected", "recover", "phonenumber_no_old_account")]
     [InlineData("connected", "connect", "phone_registered")]
     [InlineData("connected", null, "phone_registered")]
-    public void The_outcome_message_depends_on_status_then_mode(string status, string? mode, string key) =>
+    public void TheOutcomeMessageDependsOnStatusThenMode(string status, string? mode, string key) =>
         Assert.Equal(key, PhonenumberManager.LinkMessageKey(status, mode));
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class PhonenumberManagerTests
     [InlineData("99999999999999999999", false)]
     [InlineData("+60", true)]
     [InlineData("-60", false)]
-    public void A_pending_link_needs_a_stored_moment_later_than_now(string? stored, bool pending)
+    public void APendingLinkNeedsAStoredMomentLaterThanNow(string? stored, bool pending)
     {
         using var host = new DataHost(content: false);
         var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -59,7 +59,7 @@ public sealed class PhonenumberManagerTests
     }
 
     [Fact]
-    public void Marking_a_link_pending_lasts_ten_minutes_and_is_saved_at_once()
+    public void MarkingALinkPendingLastsTenMinutesAndIsSavedAtOnce()
     {
         using var host = new DataHost(content: false);
         var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
@@ -76,7 +76,7 @@ public sealed class PhonenumberManagerTests
     [InlineData(true, "", true, false)]
     [InlineData(true, "09120000000", false, true)]
     [InlineData(false, "", false, true)]
-    public void A_required_number_stops_the_continuation_with_a_popup(bool required, string number, bool popup, bool continued)
+    public void ARequiredNumberStopsTheContinuationWithAPopup(bool required, string number, bool popup, bool continued)
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -106,7 +106,7 @@ public sealed class PhonenumberManagerTests
     }
 
     [Fact]
-    public void Resuming_twice_keeps_one_listener_for_the_pushed_outcome()
+    public void ResumingTwiceKeepsOneListenerForThePushedOutcome()
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -146,7 +146,7 @@ public sealed class PhonenumberManagerTests
 
     [Theory]
     [MemberData(nameof(OutcomeCases))]
-    public void Outcomes_end_the_wait_and_reach_the_screen_or_a_toast(string data, bool screenOpen, bool started, string expected, bool pendingAfter)
+    public void OutcomesEndTheWaitAndReachTheScreenOrAToast(string data, bool screenOpen, bool started, string expected, bool pendingAfter)
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -170,7 +170,7 @@ public sealed class PhonenumberManagerTests
     [InlineData("\"not an object\"")]
     [InlineData("""{"status":5}""")]
     [InlineData("""{"status":"found","found":{"level":"high"}}""")]
-    public void An_unreadable_pushed_outcome_is_logged_and_changes_nothing(string data)
+    public void AnUnreadablePushedOutcomeIsLoggedAndChangesNothing(string data)
     {
         using var host = new DataHost();
         ShareResource.SetLanguage("en");
@@ -186,9 +186,9 @@ public sealed class PhonenumberManagerTests
     [InlineData(true, "", false)]
     [InlineData(true, null, false)]
     [InlineData(false, "tok", false)]
-    public void A_recovery_needs_the_flag_and_a_token(bool success, string? token, bool recovered) =>
+    public void ARecoveryNeedsTheFlagAndAToken(bool success, string? token, bool recovered) =>
         Assert.Equal(recovered, PhonenumberManager.IsRecovered(new RecoverResult { Success = success, Token = token }));
 
     [Fact]
-    public void No_recovery_answer_is_no_recovery() => Assert.False(PhonenumberManager.IsRecovered(null));
+    public void NoRecoveryAnswerIsNoRecovery() => Assert.False(PhonenumberManager.IsRecovered(null));
 }

@@ -37,7 +37,7 @@ public sealed class PushSetupTests
     }
 
     [Fact]
-    public void A_token_is_kept_in_the_owner_only_preferences_and_never_logged()
+    public void ATokenIsKeptInTheOwnerOnlyPreferencesAndNeverLogged()
     {
         using var host = new DataHost(content: false);
         var push = new FakePush(null, () => Secret);
@@ -54,10 +54,22 @@ public sealed class PushSetupTests
         Assert.False(ServerHandler.Instance.ClientFlexData.Child("firebase").Has("token"));
     }
 
+    [Fact]
+    public void AMessageIsLoggedOnOneLineWithItsSecretsMasked()
+    {
+        using var host = new DataHost(content: false);
+        var push = new FakePush(null, () => Secret);
+        Start(host, push);
+        push.Message("offer\n[Push] token received (1 characters) {\"token\":\"leak-4d2\"}");
+        var line = Assert.Single(host.Log.Containing("[Push] message: "));
+        Assert.Equal("[Push] message: offer?[Push] token received (1 characters) {\"token\":\"***\"}", line);
+        Assert.Empty(host.Log.Containing("leak-4d2"));
+    }
+
     [Theory]
     [InlineData("play services missing", "[Push] dependencies missing: play services missing")]
     [InlineData(null, "[Push] token request gave no token")]
-    public void A_failing_service_is_logged_and_the_game_goes_on(string? missing, string line)
+    public void AFailingServiceIsLoggedAndTheGameGoesOn(string? missing, string line)
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect(line);
@@ -67,7 +79,7 @@ public sealed class PushSetupTests
     }
 
     [Fact]
-    public void A_throwing_token_request_is_logged()
+    public void AThrowingTokenRequestIsLogged()
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect("[Push] token request failed: no network");
@@ -78,7 +90,7 @@ public sealed class PushSetupTests
     [Theory]
     [InlineData(null, "[Push] not available: " + DesktopPushMessaging.Unavailable)]
     [InlineData("from-env", "[Push] token received (8 characters)")]
-    public void The_desktop_service_takes_its_token_from_the_environment(string? variable, string line)
+    public void TheDesktopServiceTakesItsTokenFromTheEnvironment(string? variable, string line)
     {
         using var host = new DataHost(content: false);
         Start(host, new DesktopPushMessaging(() => variable));

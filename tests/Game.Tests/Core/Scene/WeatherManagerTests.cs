@@ -18,7 +18,7 @@ public sealed class WeatherManagerTests
     [InlineData(19f, 0.5f)]
     [InlineData(20f, 0f)]
     [InlineData(22f, 0f)]
-    public void The_day_factor_rises_at_dawn_and_falls_at_dusk(float hours, float factor) =>
+    public void TheDayFactorRisesAtDawnAndFallsAtDusk(float hours, float factor) =>
         Assert.Equal(factor, WeatherManager.DayFactor(hours), 5);
 
     private sealed class Water : IWaterLook
@@ -39,7 +39,7 @@ public sealed class WeatherManagerTests
     [InlineData(0.0075f, 1)]
     [InlineData(0.01f, 2)]
     [InlineData(-0.01f, 2)]
-    public void The_look_is_applied_once_the_clock_moved_enough(float step, int applied)
+    public void TheLookIsAppliedOnceTheClockMovedEnough(float step, int applied)
     {
         using var host = new TestHost();
         var water = new Water();
@@ -56,7 +56,7 @@ public sealed class WeatherManagerTests
     }
 
     [Fact]
-    public void Noon_and_night_differ_in_light_sky_windows_and_the_camera_light()
+    public void NoonAndNightDifferInLightSkyWindowsAndTheCameraLight()
     {
         using var host = new TestHost();
         var rig = new GameObject("CameraRig").AddComponent<CameraSystem>();
@@ -89,7 +89,7 @@ public sealed class WeatherManagerTests
     }
 
     [Fact]
-    public void The_animation_blends_between_keys_and_wraps_round_midnight()
+    public void TheAnimationBlendsBetweenKeysAndWrapsRoundMidnight()
     {
         var dark = new WeatherLook { fog_density = 0f };
         var light = new WeatherLook { fog_density = 1f };

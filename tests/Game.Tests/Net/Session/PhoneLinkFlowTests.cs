@@ -45,7 +45,7 @@ public sealed class PhoneLinkFlowTests
     }
 
     [Fact]
-    public async Task A_linked_number_arrives_as_a_push_and_ends_the_wait()
+    public async Task ALinkedNumberArrivesAsAPushAndEndsTheWait()
     {
         await using var server = await SessionServer.StartAsync();
         var ui = new FakeSceneUi();
@@ -60,10 +60,12 @@ public sealed class PhoneLinkFlowTests
         Assert.True(await client.PumpUntil(() => PhonenumberManager.GetPhoneNumber() == Number));
         Assert.Equal("+989***2233", client.Run(PhonenumberManager.GetMaskedPhoneNumber));
         Assert.False(client.Run(PhonenumberManager.IsLinkPending));
+        Assert.Single(client.Log.Containing("[PhoneLink] linked (connected, connect)"));
+        Assert.DoesNotContain(Number, client.Log.All);
     }
 
     [Fact]
-    public async Task A_pending_link_is_asked_for_after_a_restart()
+    public async Task APendingLinkIsAskedForAfterARestart()
     {
         await using var server = await SessionServer.StartAsync();
         var ui = new FakeSceneUi();
@@ -82,7 +84,7 @@ public sealed class PhoneLinkFlowTests
     }
 
     [Fact]
-    public async Task A_found_account_is_recovered_into_the_preferences_and_never_logged()
+    public async Task AFoundAccountIsRecoveredIntoThePreferencesAndNeverLogged()
     {
         await using var server = await SessionServer.StartAsync();
         var ownerUi = new FakeSceneUi();
@@ -115,5 +117,26 @@ public sealed class PhoneLinkFlowTests
         using var restored = new TestClient(client.PrefsFile);
         Assert.True(await restored.SignIn(SessionServer.ConfigFor(server)));
         Assert.Equal(ownerId, restored.Run(() => ServerHandler.Instance.AccountId));
+    }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(true, null)]
+    [InlineData(false, "not-for-you")]
+    public async Task ARecoveryWithoutItsFlagOrTokenReportsFalseAndKeepsTheCredential(bool success, string? token)
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneRecover, _ =>
+            System.Text.Json.JsonSerializer.SerializeToNode(new RecoverResult { Success = success, Token = token }, ProtocolJson.Options));
+        using var client = await SignedInAsync(server, new FakeSceneUi());
+        var before = client.Run(() => ServerHandler.RefreshToken);
+
+        bool? recovered = null;
+        client.Run(() => PhonenumberManager.Instance.Recover(ok => recovered = ok));
+        Assert.True(await client.PumpUntil(() => recovered is not null));
+
+        Assert.False(recovered);
+        Assert.Equal(before, client.Run(() => ServerHandler.RefreshToken));
+        Assert.Single(client.Log.Containing("[PhoneLink] the server did not recover the account"));
     }
 }

@@ -2,8 +2,15 @@ using Game.Net.Session;
 
 namespace Game.Tests.Net.Session;
 
+/// <summary>
+/// Runs alone: the descriptors and the managed heap it counts are the whole process's, which tests running beside
+/// it would move.
+/// </summary>
+[CollectionDefinition(nameof(SocketLifetimeTests), DisableParallelization = true)]
+public sealed class SocketLifetimeCollection;
+
 /// <summary>Each connection attempt's socket and cancellation are released when it ends, so reconnecting costs nothing lasting.</summary>
-[Collection(SessionServerCollection.Name)]
+[Collection(nameof(SocketLifetimeTests))]
 public sealed class SocketLifetimeTests
 {
     private const int Attempts = 1000;

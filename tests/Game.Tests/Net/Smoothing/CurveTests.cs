@@ -18,7 +18,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Empty_curves_evaluate_to_their_default_and_span_nothing()
+    public void EmptyCurvesEvaluateToTheirDefaultAndSpanNothing()
     {
         Assert.Equal(0f, new FloatCurve().Evaluate(3));
         Assert.Equal(7f, new FloatCurve(7f).Evaluate(3));
@@ -34,14 +34,14 @@ public sealed class CurveTests
     [InlineData(5f, 20f)]
     [InlineData(1f, 10f)]
     [InlineData(1.25f, 12.5f)]
-    public void Between_two_samples_the_value_blends_and_outside_it_holds(float at, float expected)
+    public void BetweenTwoSamplesTheValueBlendsAndOutsideItHolds(float at, float expected)
     {
         var c = Curve(1, 2);
         Assert.Equal(expected, c.Evaluate(at), 4);
     }
 
     [Fact]
-    public void A_sample_at_a_held_time_replaces_the_value()
+    public void ASampleAtAHeldTimeReplacesTheValue()
     {
         var c = Curve(1, 2);
         c.AddValue(2, 99);
@@ -50,7 +50,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Thirty_three_appends_keep_the_newest_thirty_two()
+    public void ThirtyThreeAppendsKeepTheNewestThirtyTwo()
     {
         var c = Curve(Enumerable.Range(1, 33).Select(i => (float)i).ToArray());
         Assert.Equal(32, c.Keys);
@@ -61,7 +61,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void A_full_curve_refuses_a_sample_older_than_all_and_takes_one_between_the_oldest_two()
+    public void AFullCurveRefusesASampleOlderThanAllAndTakesOneBetweenTheOldestTwo()
     {
         var c = Curve(Enumerable.Range(1, 32).Select(i => (float)i).ToArray());
         c.AddValue(0.5f, -1);
@@ -74,7 +74,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Out_of_order_samples_make_the_same_curve_as_ordered_ones()
+    public void OutOfOrderSamplesMakeTheSameCurveAsOrderedOnes()
     {
         var a = Curve(3, 1, 2);
         var b = Curve(1, 2, 3);
@@ -87,7 +87,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Remove_takes_only_an_exact_time_and_the_oldest_only_moves_the_start()
+    public void RemoveTakesOnlyAnExactTimeAndTheOldestOnlyMovesTheStart()
     {
         var c = Curve(1, 2, 3);
         c.Remove(2.5f);
@@ -100,7 +100,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Evaluation_jumping_back_and_forth_finds_the_right_segment()
+    public void EvaluationJumpingBackAndForthFindsTheRightSegment()
     {
         var c = Curve(Enumerable.Range(0, 20).Select(i => (float)i).ToArray());
         foreach (var t in new[] { 1.5f, 2.5f, 17.25f, 0.5f, 9.75f, 10.25f, 3f })
@@ -110,7 +110,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void The_ring_stays_sorted_after_wrapping_and_inserting()
+    public void TheRingStaysSortedAfterWrappingAndInserting()
     {
         var c = new FloatCurve();
         for (var i = 0; i < 50; i++)
@@ -129,7 +129,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void Opposite_hemispheres_blend_without_a_spin()
+    public void OppositeHemispheresBlendWithoutASpin()
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var minus = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
@@ -145,7 +145,7 @@ public sealed class CurveTests
     [Theory]
     [InlineData(1e-5f, 0f, 0f, 1e-5f, 0.5f)]
     [InlineData(1e-5f, -1e-5f, 0f, 0f, 0.25f)]
-    public void A_blend_that_nearly_cancels_returns_the_lower_sample(float ax, float bx, float ay, float by, float u)
+    public void ABlendThatNearlyCancelsReturnsTheLowerSample(float ax, float bx, float ay, float by, float u)
     {
         var a = new Quaternion(ax, ay, 0, 0);
         var b = new Quaternion(bx, by, 0, 0);
@@ -153,7 +153,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void A_rotation_blend_is_normalised()
+    public void ARotationBlendIsNormalised()
     {
         var a = Quaternion.Identity;
         var b = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);

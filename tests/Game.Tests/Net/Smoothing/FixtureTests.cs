@@ -35,7 +35,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void A_light_switches_its_object_and_without_one_does_nothing()
+    public void ALightSwitchesItsObjectAndWithoutOneDoesNothing()
     {
         using var host = new TestHost();
         var light = new GameObject("lamp").AddComponent<NetLight>();
@@ -49,7 +49,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void A_transition_reaches_the_end_after_its_duration_passing_half_way_at_the_middle()
+    public void ATransitionReachesTheEndAfterItsDurationPassingHalfWayAtTheMiddle()
     {
         using var host = new TestHost();
         var (door, t) = Door(TwoSeconds());
@@ -64,7 +64,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void A_transition_reversed_half_way_returns_in_the_time_it_covered()
+    public void ATransitionReversedHalfWayReturnsInTheTimeItCovered()
     {
         using var host = new TestHost();
         var (door, t) = Door(TwoSeconds());
@@ -80,7 +80,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void An_empty_path_ends_at_once_and_a_forced_switch_on_it_does_nothing()
+    public void AnEmptyPathEndsAtOnceAndAForcedSwitchOnItDoesNothing()
     {
         using var host = new TestHost();
         var (door, t) = Door([]);
@@ -92,7 +92,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void A_forced_end_during_a_transition_places_the_end_pose_and_the_transition_carries_on()
+    public void AForcedEndDuringATransitionPlacesTheEndPoseAndTheTransitionCarriesOn()
     {
         using var host = new TestHost();
         var (door, t) = Door(TwoSeconds());
@@ -109,7 +109,7 @@ public sealed class FixtureTests
     [InlineData(1f, 1f)]
     [InlineData(3f, 2f)]
     [InlineData(-1f, 2f)]
-    public void A_path_is_a_blend_between_the_keys_around_a_time_and_the_last_key_outside(float at, float x)
+    public void APathIsABlendBetweenTheKeysAroundATimeAndTheLastKeyOutside(float at, float x)
     {
         Assert.Equal(x, NetSimpleTransition.EvaluatePosition(TwoSeconds(), at).X, 4);
         Assert.Equal(2f, NetSimpleTransition.GetDuration(TwoSeconds()));
@@ -120,7 +120,7 @@ public sealed class FixtureTests
     [InlineData(2u, true)]
     [InlineData(1u, false)]
     [InlineData(7u, false)]
-    public void Remote_switches_are_taken_only_from_the_owner(uint sender, bool taken)
+    public void RemoteSwitchesAreTakenOnlyFromTheOwner(uint sender, bool taken)
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -143,7 +143,7 @@ public sealed class FixtureTests
     }
 
     [Fact]
-    public void The_owners_switch_runs_here_and_goes_to_the_others()
+    public void TheOwnersSwitchRunsHereAndGoesToTheOthers()
     {
         using var kit = new WorldKit();
         kit.Join();

@@ -46,7 +46,7 @@ public sealed class NetworkAudioTests
     }
 
     [Fact]
-    public void The_sender_hears_its_sound_once_and_the_call_goes_out()
+    public void TheSenderHearsItsSoundOnceAndTheCallGoesOut()
     {
         using var s = new Scene(owner: 1);
         s.Fx.PlayAudioFx("door", 0.5f);
@@ -60,7 +60,7 @@ public sealed class NetworkAudioTests
     }
 
     [Fact]
-    public void Another_client_plays_the_very_clip_the_sender_chose()
+    public void AnotherClientPlaysTheVeryClipTheSenderChose()
     {
         using var s = new Scene(owner: 2);
         s.Deliver(2, "door,2,0.5");
@@ -70,7 +70,7 @@ public sealed class NetworkAudioTests
     }
 
     [Fact]
-    public void An_effect_without_a_record_plays_and_sends_nothing_and_a_local_one_is_not_sent()
+    public void AnEffectWithoutARecordPlaysAndSendsNothingAndALocalOneIsNotSent()
     {
         using var s = new Scene(owner: 1);
         s.Fx.PlayAudioFx("window", 1);
@@ -85,7 +85,7 @@ public sealed class NetworkAudioTests
     [Theory]
     [InlineData("window,0,1")]
     [InlineData("door,7,1")]
-    public void A_received_id_of_a_missing_record_or_clip_plays_nothing(string id)
+    public void AReceivedIdOfAMissingRecordOrClipPlaysNothing(string id)
     {
         using var s = new Scene(owner: 2);
         using var log = new LogCapture();
@@ -94,7 +94,7 @@ public sealed class NetworkAudioTests
     }
 
     [Fact]
-    public void A_peers_call_with_an_argument_that_is_no_text_is_logged_and_plays_nothing()
+    public void APeersCallWithAnArgumentThatIsNoTextIsLoggedAndPlaysNothing()
     {
         using var s = new Scene(owner: 2);
         using var log = new LogCapture();

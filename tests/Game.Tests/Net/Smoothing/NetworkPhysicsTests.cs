@@ -27,7 +27,7 @@ public sealed class NetworkPhysicsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_non_owner_holds_a_dynamic_bodys_velocities_at_zero_and_leaves_a_kinematic_ones(bool kinematic)
+    public void ANonOwnerHoldsADynamicBodysVelocitiesAtZeroAndLeavesAKinematicOnes(bool kinematic)
     {
         using var kit = new WorldKit();
         PhysicsWorld.For(kit.Host);
@@ -57,7 +57,7 @@ public sealed class NetworkPhysicsTests
     }
 
     [Fact]
-    public void A_non_owner_moves_the_body_to_the_received_pose()
+    public void ANonOwnerMovesTheBodyToTheReceivedPose()
     {
         using var kit = new WorldKit();
         PhysicsWorld.For(kit.Host);
@@ -72,7 +72,7 @@ public sealed class NetworkPhysicsTests
     }
 
     [Fact]
-    public void While_anchored_a_non_owner_applies_the_rotation_and_the_anchors_placement_not_the_position()
+    public void WhileAnchoredANonOwnerAppliesTheRotationAndTheAnchorsPlacementNotThePosition()
     {
         using var kit = new WorldKit();
         PhysicsWorld.For(kit.Host);
@@ -97,10 +97,27 @@ public sealed class NetworkPhysicsTests
         Assert.True(Vector3.Distance(new Vector3(12, 1, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
     }
 
+    [Fact]
+    public void AnAnchorNamedWithoutAPlacementYetLeavesTheBodyWhereItIs()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(10, 0, 0), Vector3.Zero, 0, 0, 2);
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(3, 0, 0)));
+        kit.Steps(5, 0.02);
+        Receive(obj, 100.1, (NetworkAnchor.AnchorParam, 61));
+        kit.Steps(5, 0.02);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
+    }
+
     [Theory]
     [InlineData(2u)]
     [InlineData(1u)]
-    public void With_apply_off_nothing_is_published_or_applied(uint owner)
+    public void WithApplyOffNothingIsPublishedOrApplied(uint owner)
     {
         using var kit = new WorldKit();
         PhysicsWorld.For(kit.Host);
@@ -121,7 +138,7 @@ public sealed class NetworkPhysicsTests
     }
 
     [Fact]
-    public void The_owner_publishes_at_most_ten_positions_a_second_and_none_for_a_move_within_the_accuracy()
+    public void TheOwnerPublishesAtMostTenPositionsASecondAndNoneForAMoveWithinTheAccuracy()
     {
         using var kit = new WorldKit();
         PhysicsWorld.For(kit.Host);

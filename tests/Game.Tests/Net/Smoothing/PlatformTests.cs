@@ -53,7 +53,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_rider_is_carried_along_by_a_moving_platform()
+    public void ARiderIsCarriedAlongByAMovingPlatform()
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -73,7 +73,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_platform_without_a_body_is_followed_by_its_transform()
+    public void APlatformWithoutABodyIsFollowedByItsTransform()
     {
         var obj = new GameObject("raft");
         obj.Transform.Position = new Vector3(0, -0.25f, 0);
@@ -89,7 +89,7 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_wall_is_never_a_platform_and_of_a_wall_and_a_floor_the_floor_wins(bool floor)
+    public void AWallIsNeverAPlatformAndOfAWallAndAFloorTheFloorWins(bool floor)
     {
         var wall = new GameObject("wall");
         wall.Transform.Position = new Vector3(0.5f, 1, 0);
@@ -110,7 +110,7 @@ public sealed class PlatformTests : IDisposable
     [InlineData("Player")]
     [InlineData("Ball")]
     [InlineData("Npc")]
-    public void Players_balls_and_non_player_characters_are_never_platforms(string tag)
+    public void PlayersBallsAndNonPlayerCharactersAreNeverPlatforms(string tag)
     {
         Platform(tag);
         var (_, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -119,7 +119,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_platform_that_jumps_two_metres_or_more_leaves_the_rider_behind()
+    public void APlatformThatJumpsTwoMetresOrMoreLeavesTheRiderBehind()
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -133,7 +133,7 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData(0.2, true)]
     [InlineData(0.5, false)]
-    public void Losing_contact_keeps_the_platform_for_three_tenths_of_a_second(double off, bool kept)
+    public void LosingContactKeepsThePlatformForThreeTenthsOfASecond(double off, bool kept)
     {
         var platform = Platform();
         var (rider, tracker) = Rider(new Vector3(0, 0.5f, 0));
@@ -147,7 +147,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_tracker_releases_the_platform_and_the_anchor_at_once()
+    public void DisablingTheTrackerReleasesThePlatformAndTheAnchorAtOnce()
     {
         using var kit = new WorldKit();
         var pw = PhysicsWorld.For(kit.Host);

@@ -29,7 +29,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void Type_zero_passes_the_last_value_through_and_holds_the_view_time()
+    public void TypeZeroPassesTheLastValueThroughAndHoldsTheViewTime()
     {
         var p = new NetPredicationClass();
         p.SetVector3(new Vector3(1, 2, 3), 10);
@@ -44,7 +44,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void The_first_read_places_the_view_on_target_at_once()
+    public void TheFirstReadPlacesTheViewOnTargetAtOnce()
     {
         var p = Interpolating();
         p.SetFloat(1, 50);
@@ -55,7 +55,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void Regular_samples_settle_the_interval_and_the_jitter_towards_zero()
+    public void RegularSamplesSettleTheIntervalAndTheJitterTowardsZero()
     {
         var p = Interpolating();
         for (var i = 0; i < 60; i++)
@@ -80,7 +80,7 @@ public sealed class PredictionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Rates))]
-    public void With_a_maximum_lag_of_three_tenths_the_view_runs_at_the_rate_its_lag_asks(float lag, float rate)
+    public void WithAMaximumLagOfThreeTenthsTheViewRunsAtTheRateItsLagAsks(float lag, float rate)
     {
         // No arrival statistics (stamps more than 1 s apart) and a base delay of 0.1 s: delay 0.1, maxLag 0.3.
         GameNetworkHandler.Instance.InterpolationDelay = 0.1f;
@@ -105,7 +105,7 @@ public sealed class PredictionTests : IDisposable
     [Theory]
     [InlineData(1.0f)]
     [InlineData(-1.0f)]
-    public void A_lag_beyond_three_times_the_maximum_lag_jumps_to_the_target(float lag)
+    public void ALagBeyondThreeTimesTheMaximumLagJumpsToTheTarget(float lag)
     {
         GameNetworkHandler.Instance.InterpolationDelay = 0.1f;
         var p = Interpolating();
@@ -122,7 +122,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void When_samples_stop_the_view_stops_at_the_last_stamp_plus_delay_plus_interval_on_the_newest_value()
+    public void WhenSamplesStopTheViewStopsAtTheLastStampPlusDelayPlusIntervalOnTheNewestValue()
     {
         var p = Interpolating();
         for (var i = 0; i <= 20; i++)
@@ -144,7 +144,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void Between_samples_the_value_moves_smoothly_along_the_curve()
+    public void BetweenSamplesTheValueMovesSmoothlyAlongTheCurve()
     {
         var p = Interpolating();
         var last = float.NaN;
@@ -167,7 +167,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void A_stamp_half_a_second_off_the_estimate_replaces_the_offset()
+    public void AStampHalfASecondOffTheEstimateReplacesTheOffset()
     {
         var p = Interpolating();
         p.SetFloat(0, 100);
@@ -181,7 +181,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void A_string_stops_the_curve_until_a_curve_kind_comes_again()
+    public void AStringStopsTheCurveUntilACurveKindComesAgain()
     {
         var p = Interpolating();
         p.SetVector3(Vector3.One, 10);
@@ -196,7 +196,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void After_clear_the_next_sample_measures_afresh_and_the_next_read_snaps()
+    public void AfterClearTheNextSampleMeasuresAfreshAndTheNextReadSnaps()
     {
         var p = Interpolating();
         for (var i = 0; i < 10; i++)
@@ -216,7 +216,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_type_again_feeds_the_last_value_at_its_own_stamp_without_moving_the_clock()
+    public void SettingTheTypeAgainFeedsTheLastValueAtItsOwnStampWithoutMovingTheClock()
     {
         var p = new NetPredicationClass();
         p.SetVector3(new Vector3(3, 0, 0), 80);
@@ -229,7 +229,7 @@ public sealed class PredictionTests : IDisposable
     }
 
     [Fact]
-    public void Typed_reads_do_not_allocate()
+    public void TypedReadsDoNotAllocate()
     {
         var p = Interpolating();
         for (var i = 0; i < 40; i++)

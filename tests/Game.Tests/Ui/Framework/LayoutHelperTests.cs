@@ -115,4 +115,35 @@ public sealed class LayoutHelperTests
         Assert.Equal(400, rect.Rect.Height, 1);
         Assert.Equal(0, rect.AnchoredPosition.Length(), 1);
     }
+
+    private sealed class Viewer : Behaviour, IMaximizableViewer
+    {
+    }
+
+    [Fact]
+    public void TheMaximizerPlaysBindForItsViewerAndDestroysTheViewersLeftUnderItWhenDisabled()
+    {
+        using var rig = new UiTestRig();
+        var host = UiTestRig.Box("maximizer", rig.Root, new Vector2(600, 400));
+        var animator = host.GameObject.AddComponent<UiAnimator>();
+        var maximizer = host.GameObject.AddComponent<UISlotMaximizer>();
+        maximizer.rectTransform = UiTestRig.Box("slot", host, new Vector2(500, 300));
+        var shown = UiTestRig.Box("shown", maximizer.rectTransform, new Vector2(100, 100)).GameObject.AddComponent<Viewer>();
+        var hidden = UiTestRig.Box("hidden", host, new Vector2(100, 100)).GameObject.AddComponent<Viewer>();
+        hidden.GameObject.SetActive(false);
+        var other = UiTestRig.Box("other", host, new Vector2(10, 10));
+        Assert.Same(animator, maximizer.animator);
+
+        maximizer.BindViewer(shown);
+        Assert.True(animator.GetBool(UISlotMaximizer.BindParameter));
+        maximizer.UnbindViewer(shown);
+        Assert.False(animator.GetBool(UISlotMaximizer.BindParameter));
+
+        host.GameObject.SetActive(false);
+        rig.Frame();
+        Assert.True(shown.GameObject.IsDestroyed);
+        Assert.True(hidden.GameObject.IsDestroyed);
+        Assert.False(other.GameObject.IsDestroyed);
+        Assert.False(host.GameObject.IsDestroyed);
+    }
 }

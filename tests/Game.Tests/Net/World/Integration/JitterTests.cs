@@ -38,7 +38,7 @@ public sealed class JitterTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_remote_body_on_a_circle_stays_near_its_path_and_moves_without_steps_through_a_jittery_server()
+    public async Task ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer()
     {
         await using var server = await SessionServer.StartAsync();
         server.World.Options.JoinOnSignIn = true;
@@ -104,5 +104,113 @@ public sealed class JitterTests(ITestOutputHelper output)
         Assert.True(radial.Max() < 0.5f, report);
         Assert.True(steps.Max() <= 0.3f, report);
         Assert.True(steps.Average() > 0.05f, "the remote copy moves: " + report);
+
+        // On a circle any point is on the path; the copy must also keep up, within a second of the owner.
+        Assert.True(lags.Max() < Speed, report);
+    }
+
+    /// <summary>A platform swinging along x between −3 and 3 m, one way in 4 s.</summary>
+    private static Vector3 PlatformAt(double t) => new(-3f * MathF.Cos((float)(t * Math.PI / 4)), 0, 0);
+
+    [Fact]
+    public async Task ARiderStaysOnTheOtherClientsCopyOfItsPlatformThroughAJitteryServer()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        using var a = new WorldClient();
+        using var b = new WorldClient();
+        Assert.True(await a.SignInAndJoin(server), "A joined");
+        Assert.True(await b.SignInAndJoin(server, a), "B joined");
+
+        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
+        a.Run(h => h.RequestSpawn(a.Template, PlatformAt(0), Quaternion.Identity));
+        a.Run(h => h.RequestSpawn(a.Template, PlatformAt(0) + new Vector3(0.4f, 0.55f, -0.3f), Quaternion.Identity));
+        uint platform = 0, rider = 0;
+        Assert.True(await WorldPump.Until(() =>
+        {
+            var ids = a.Run(h => h.NetObjects.Keys.Where(k => !known.Contains(k)).Order().ToArray());
+            if (ids.Length < 2)
+            {
+                return false;
+            }
+
+            (platform, rider) = (ids[0], ids[1]);
+            return b.Run(h => h.FindObject(platform) is not null && h.FindObject(rider) is not null);
+        }, [a, b]));
+
+        foreach (var c in new[] { a, b })
+        {
+            c.Client.Run(() =>
+            {
+                PhysicsWorld.For(c.Client.Host);
+                var p = GameNetworkHandler.Instance.FindObject(platform)!.GameObject;
+                p.AddComponent<Rigidbody>().IsKinematic = true;
+                p.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.3f, 3f);
+                p.AddComponent<NetworkPhysics>();
+                var r = GameNetworkHandler.Instance.FindObject(rider)!.GameObject;
+                r.AddComponent<Rigidbody>().Mass = 20f;
+                r.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
+                r.AddComponent<NetworkPhysics>();
+                r.AddComponent<MovingPlatformTracker>();
+            });
+        }
+
+        server.World.Faults.DelayMs = 50;
+        server.World.Faults.JitterMs = 100;
+        server.World.Faults.HoldBackPercent = 10;
+        server.World.Faults.HoldBackMs = 50;
+
+        (Vector3 Platform, Vector3 Rider) Seen(WorldClient c) => c.Client.Run(() => (
+            GameNetworkHandler.Instance.FindObject(platform)!.GetComponent<Rigidbody>()!.Position,
+            GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<Rigidbody>()!.Position));
+
+        var offsets = new List<float>();
+        var ownerOffsets = new List<float>();
+        var steps = new List<float>();
+        var anchoredFrames = 0;
+        Vector3? last = null;
+        var frames = 0;
+        var wall = Stopwatch.StartNew();
+        const int total = 8 * 60;
+        while (frames < total)
+        {
+            var due = Math.Min((int)(wall.Elapsed.TotalSeconds / Frame) - frames, 1);
+            for (var i = 0; i < due && frames < total; i++, frames++)
+            {
+                var t = frames * Frame;
+                a.Client.Run(() => GameNetworkHandler.Instance.FindObject(platform)!.GetComponent<Rigidbody>()!.Position = PlatformAt(t));
+                a.Client.Step(Frame);
+                b.Client.Step(Frame);
+                var owner = Seen(a);
+                var seen = Seen(b);
+                if (t >= 1.0)
+                {
+                    var off = seen.Rider - seen.Platform;
+                    offsets.Add(new Vector2(off.X - 0.4f, off.Z + 0.3f).Length() + MathF.Abs(off.Y - 0.55f));
+                    var own = owner.Rider - owner.Platform;
+                    ownerOffsets.Add(new Vector2(own.X - 0.4f, own.Z + 0.3f).Length() + MathF.Abs(own.Y - 0.55f));
+                    steps.Add(Vector3.Distance(seen.Rider, last!.Value));
+                    if (b.Client.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored))
+                    {
+                        anchoredFrames++;
+                    }
+                }
+
+                last = seen.Rider;
+            }
+
+            await Task.Delay(1);
+        }
+
+        var report = $"after 1 s: rider off its place on the platform, other client max {offsets.Max():0.000} m "
+            + $"(mean {offsets.Average():0.000} m), owner max {ownerOffsets.Max():0.000} m; "
+            + $"largest step of the rider in a frame {steps.Max():0.000} m (mean {steps.Average():0.000} m); "
+            + $"anchored in {anchoredFrames} of {offsets.Count} frames";
+        output.WriteLine(report);
+        Assert.Equal(offsets.Count, anchoredFrames);
+        Assert.True(ownerOffsets.Max() < 0.1f, report);
+        Assert.True(offsets.Max() < 0.1f, report);
+        Assert.True(steps.Max() <= 0.3f, report);
+        Assert.True(steps.Average() > 0.02f, "the rider moves: " + report);
     }
 }
