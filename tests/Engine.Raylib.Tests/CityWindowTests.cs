@@ -91,7 +91,7 @@ public sealed class CityWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public async Task TheGameClockTakesTheSunAndTheSkyFromNoonToNight()
+    public async Task TheGameClockTakesTheSunSkyWindowsAndLampsFromNoonToNight()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         await fixture.RunAsync(() =>
@@ -111,6 +111,9 @@ public sealed class CityWindowTests(WindowFixture fixture)
             Assert.Equal(0f, city.Sun.Intensity, 3);
             Assert.Equal(CityDaylight.NightSky, RenderSettings.SkyTopColor);
             Assert.True(Brightness(night) < Brightness(noon) * 0.5, $"night {Brightness(night):F1} against noon {Brightness(noon):F1}");
+            // The weather's night lights the windows and the lamps.
+            Assert.True(WarmLights(night) > WarmLights(noon) * 3 + 2000, $"lit windows at night: {WarmLights(night)} warm pixels, at noon {WarmLights(noon)}");
+            Assert.All(city.Lamps, l => Assert.True(l.Intensity > StreetLights.FullIntensity * 0.5f));
             return true;
         });
     }
