@@ -447,7 +447,8 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var mesh = MeshBuilder.Plane(2, 2);
             var surface = new GameObject("surface").AddComponent<MeshRenderer>();
             surface.Mesh = mesh;
-            surface.Material = new Material(Color.White, "surface") { Unlit = true };
+            // Painted by its vertex colours, as a ribbon is.
+            surface.Material = new Material(Color.White, "surface") { Shader = ShaderKind.VertexColor };
             surface.Transform.Position = new Vector3(0, 0, 10);
             surface.Transform.Rotation = MathX.Euler(-90, 0, 0);
             var renderer = fixture.Renderer!;
@@ -562,5 +563,231 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
         // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
         // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
         Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
+
+    /// <summary>A unit quad facing the camera (which looks along +Z) at <paramref name="x"/>, 10 m ahead.</summary>
+    private static MeshRenderer FacingQuad(string name, float x, Mesh mesh, Material material)
+    {
+        var r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.Transform.Position = new Vector3(x, 0, 10);
+        r.Transform.Rotation = MathX.Euler(-90, 0, 0);
+        return r;
+    }
+
+    [SkippableFact]
+    public async Task TheMainTextureReadsTheCoordinateSetItsMaterialAsksFor()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            // Red, green, blue texels; each coordinate set points the whole quad at one of them.
+            var texels = new Texture2D(3, 1, "texels") { Smooth = false };
+            texels.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+            texels.SetPixel(1, 0, new Color32(0, 255, 0, 255));
+            texels.SetPixel(2, 0, new Color32(0, 0, 255, 255));
+            texels.Apply();
+            var mesh = MeshBuilder.Plane(2, 2);
+            mesh.Uv = Enumerable.Repeat(new Vector2(1 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            mesh.Uv1 = Enumerable.Repeat(new Vector2(3 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            mesh.Uv2 = Enumerable.Repeat(new Vector2(5 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            var expected = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) };
+            for (var set = 0; set < 3; set++)
+            {
+                var material = new Material(Color.White, "set " + set) { Unlit = true, MainTexture = texels, MainTextureUvSet = set };
+                FacingQuad("quad " + set, (set - 1) * 3f, mesh, material);
+            }
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            for (var set = 0; set < 3; set++)
+            {
+                AssertNear(expected[set], At(picture, camera.WorldToScreenPoint(new Vector3((set - 1) * 3f, 0, 10)), 2), 0.03f, $"coordinate set {set}");
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task LitUnlitAndVertexColourMaterialsEachTreatVertexColoursTheirOwnWay()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var painted = MeshBuilder.Plane(2, 2);
+            painted.Colors = Enumerable.Repeat(new Color(0.1f, 0.9f, 0.2f), painted.VertexCount).ToArray();
+            var halfSeen = MeshBuilder.Plane(2, 2);
+            halfSeen.Colors = Enumerable.Repeat(new Color(1f, 1f, 1f, 0.5f), halfSeen.VertexCount).ToArray();
+            FacingQuad("unlit", -4.5f, painted, new Material(new Color(0.8f, 0.5f, 0.2f), "unlit") { Shader = ShaderKind.Unlit });
+            FacingQuad("vertex colour", -1.5f, painted, new Material(Color.White, "vertex colour") { Shader = ShaderKind.VertexColor });
+            FacingQuad("lit", 1.5f, painted, new Material(Color.White, "lit") { Shader = ShaderKind.Lit });
+            FacingQuad("blended", 4.5f, halfSeen, new Material(Color.White, "blended") { Shader = ShaderKind.VertexColor });
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            Color Seen(float x) => At(picture, camera.WorldToScreenPoint(new Vector3(x, 0, 10)), 2);
+
+            AssertNear(new Color(0.8f, 0.5f, 0.2f), Seen(-4.5f), 0.03f, "unlit shows its own colour, not the vertices'");
+            AssertNear(new Color(0.1f, 0.9f, 0.2f), Seen(-1.5f), 0.03f, "vertex colour");
+            var lit = Seen(1.5f);
+            Assert.True(lit.G > lit.R * 2 && lit.G > lit.B * 2, $"lit keeps the paint under its light: {lit}");
+            AssertNear(new Color(0.5f, 0.5f, 0.5f), Seen(4.5f), 0.03f, "half-transparent vertices over black");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AProjectedDecalCoversASlopeWhereAFlatOneSinksIntoIt()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.Transform.Position = new Vector3(0, 12, 0);
+            camera.Transform.Rotation = MathX.Euler(90, 0, 0);
+            var grass = new Color(0.2f, 0.6f, 0.3f);
+            var paint = new Color(0.9f, 0.1f, 0.8f);
+            MeshRenderer Slope(float x)
+            {
+                var r = new GameObject("slope").AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Plane(6, 6, 6, 6);
+                r.Material = new Material(grass, "grass") { Unlit = true };
+                r.Transform.Position = new Vector3(x, 0, 0);
+                r.Transform.Rotation = MathX.Euler(30, 0, 0);
+                return r;
+            }
+            var left = Slope(-4);
+            var right = Slope(4);
+            var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor, RenderQueue = 3000 };
+            var flat = Decals.Place(new Vector3(-4, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(3, 3), splat, paint)!;
+            var projected = Decals.Project(new Vector3(4, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(3, 3), 6f, splat, paint)!;
+            Assert.False(flat.IsProjected);
+            Assert.True(projected.IsProjected);
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            Color Seen(MeshRenderer slope, float z) => At(picture, camera.WorldToScreenPoint(slope.Transform.TransformPoint(new Vector3(0, 0, z))), 2);
+
+            // Both ends of the projected mark lie on the slope; half the flat one is under it.
+            AssertNear(paint, Seen(right, -1.2f), 0.03f, "projected, low end");
+            AssertNear(paint, Seen(right, 1.2f), 0.03f, "projected, high end");
+            AssertNear(grass, Seen(right, 2.5f), 0.03f, "beyond the projected mark");
+            var flatEnds = new[] { Seen(left, -1.2f), Seen(left, 1.2f) };
+            Assert.Contains(flatEnds, c => MathF.Abs(c.G - grass.G) < 0.03f && MathF.Abs(c.R - grass.R) < 0.03f);
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var allocated = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Renderer = fixture.Renderer;
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 30, -30);
+            camera.Transform.Rotation = MathX.Euler(45, 0, 0);
+            // One mesh in one part, one past 16-bit indices (several parts), both painted and waving every frame.
+            Mesh Surface(int cells, float x, ShaderKind shader)
+            {
+                var mesh = MeshBuilder.Plane(20, 20, cells, cells);
+                mesh.Colors = new Color[mesh.VertexCount];
+                mesh.Uv1 = new Vector2[mesh.VertexCount];
+                var r = new GameObject("surface").AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = new Material(Color.White, "surface") { Shader = shader };
+                r.Transform.Position = new Vector3(x, 0, 0);
+                return mesh;
+            }
+            var small = Surface(40, -11, ShaderKind.VertexColor);
+            // One said to be dynamic from the start, one found so at its first change.
+            small.IsDynamic = true;
+            var large = Surface(300, 11, ShaderKind.Lit);
+            Assert.True(large.VertexCount > ushort.MaxValue);
+            var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor };
+            var frame = 0;
+            void Wave(Mesh mesh)
+            {
+                var v = mesh.Vertices;
+                var c = mesh.Colors;
+                for (var i = 0; i < v.Length; i++)
+                {
+                    v[i].Y = MathF.Sin(frame * 0.1f + v[i].X);
+                    c[i] = new Color(0.5f + 0.5f * MathF.Sin(frame * 0.05f), 0.5f, 1f);
+                }
+                mesh.MarkModified();
+            }
+            void Step()
+            {
+                host.MakeCurrent();
+                Wave(small);
+                Wave(large);
+                if (frame % 5 == 0)
+                {
+                    Decals.Project(new Vector3(frame % 20 - 20, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(2, 2), 3f, splat, Color.Red);
+                }
+                frame++;
+                host.Step(0.02);
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                Step();
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
+        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
+
+    [SkippableFact]
+    public async Task SpritesAndParticlesBlendOrAddTheirVertexColoursOverWhatIsBehind()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.2f, 0.2f, 0.6f);
+            var white = new Texture2D(2, 2, "white");
+            for (var i = 0; i < 4; i++)
+            {
+                white.SetPixel(i % 2, i / 2, new Color32(255, 255, 255, 255));
+            }
+            white.Apply();
+            // A half-transparent red sprite with no material of its own: the default vertex-colour material.
+            var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Engine.Ui.Sprite.Create(white, pixelsPerUnit: 1);
+            sprite.Color = new Color(1f, 0f, 0f, 0.5f);
+            sprite.Transform.Position = new Vector3(-2, 0, 10);
+            // One big green particle added onto the background.
+            var glow = new GameObject("glow").AddComponent<ParticleSystem>();
+            glow.PlayOnAwake = false;
+            glow.Shape = ParticleShape.Point;
+            glow.StartSpeed = 0f;
+            glow.StartSize = 2f;
+            glow.StartLifetime = 10f;
+            glow.StartColor = new Color(0f, 0.5f, 0f);
+            glow.Material = new Material(Color.White, "glow") { Shader = ShaderKind.VertexColor, BlendMode = BlendMode.Additive, RenderQueue = 3000 };
+            glow.Transform.Position = new Vector3(2, 0, 10);
+            glow.Emit(1);
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            AssertNear(new Color(0.6f, 0.1f, 0.3f), At(picture, camera.WorldToScreenPoint(sprite.Transform.Position), 2), 0.03f, "half red over the background");
+            AssertNear(new Color(0.2f, 0.7f, 0.6f), At(picture, camera.WorldToScreenPoint(glow.Transform.Position), 2), 0.03f, "green added to the background");
+            return true;
+        });
     }
 }
