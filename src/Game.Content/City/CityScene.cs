@@ -186,7 +186,7 @@ public sealed class CityScene
         // The account screens (settings, server list, phone link, terms) and the HUD buttons that open them; they
         // speak the game's texts, so a city built without the game's content goes without them.
         window.uIChangeServerButton = ShareResource.IfPresent is not null
-            ? Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton
+            ? global::Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton
             : screens.AddComponent<UIChangeServerButton>();
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIWaiting>();
