@@ -115,6 +115,25 @@ public sealed class PhoneLinkTests
     }
 
     [Fact]
+    public async Task AStatusAnswerThatComesAfterThePushSettledTheLinkIsNotAppliedAgain()
+    {
+        await using var rig = await InGame();
+        var popup = await Started(rig, null);
+        Assert.Equal("connected", await rig.Server.DeliverSmsAsync(Number, rig.Client.Run(() => popup.token)));
+        Assert.True(await rig.Client.PumpUntil(() => ToastsOf(rig, "phone_registered") == 1, 0.05));
+
+        // A check asked while the link was still awaited; the push settles it before the answer is in.
+        rig.Client.Run(() =>
+        {
+            PhonenumberManager.MarkLinkPending();
+            PhonenumberManager.ResumeLinkCheck();
+            PhonenumberManager.ClearLinkPending();
+        });
+        await rig.Client.Settle(300);
+        Assert.Equal(1, ToastsOf(rig, "phone_registered"));
+    }
+
+    [Fact]
     public async Task PressingStartTwiceSendsOneRequest()
     {
         await using var rig = await InGame();

@@ -313,7 +313,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
             LayoutWithoutSend();
         }
         PhonenumberManager.MarkLinkPending();
-        PhonenumberManager.ResumeLinkCheck();
+        PhonenumberManager.ListenForLinkEvents();
     }
 
     private bool HasStart()
@@ -362,7 +362,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
             uITimer.Run(WaitTime);
         }
         PhonenumberManager.MarkLinkPending();
-        PhonenumberManager.ResumeLinkCheck();
+        PhonenumberManager.ListenForLinkEvents();
     }
 
     private void OnTooLate()
