@@ -4,7 +4,7 @@ none is missed when the fa and en tables are filled, and reports the keys either
 
     python3 scripts/extract-texts.py DESIGN_TEXT.md SECTION_PREFIX... [--write KEYS_FILE] [--check]
 
-A section is a level-one heading ("# Part 16.101: ...") whose text starts with one of the given prefixes; the
+A section is a level-one heading ("# Name: ...") whose text starts with one of the given prefixes; the
 section runs to the next level-one heading. Keys are the double-quoted words made of letters, digits, "_" and
 "-" that the text calls a text, key, status, label, title or toast, plus the "DisError_" keys spelled out for each
 close reason. Wire names (requests, modules, events, stored settings and client-data nodes) are left out.
