@@ -276,6 +276,100 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task AFullHdScreenshotFromA720pWindowIsTheFrameScaledUp()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var folder = Path.Combine(Path.GetTempPath(), "shot-hd-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "shots", "hd.png");
+        try
+        {
+            var (request, picture, shot) = await fixture.RunAsync(() =>
+            {
+                // The test window is small; the game's default window is 1280x720, so it is made that size for this shot.
+                Raylib_cs.Raylib.SetWindowSize(1280, 720);
+                try
+                {
+                    using var host = new EngineHost(new ManualClock());
+                    ProceduralTestScene.Build("none");
+                    // A screen-space panel in the corner: the UI has to scale with the picture too.
+                    var panel = RawImageAt(40, 30, 200, 120);
+                    panel.Color = new Color(0.9f, 0.2f, 0.8f);
+                    Draw(host, 3);
+                    var request = Screenshot.Request(path, 1920, 1080);
+                    var picture = Draw(host, 1);
+                    CapturedImage? shot = null;
+                    if (request.Succeeded)
+                    {
+                        var image = Raylib_cs.Raylib.LoadImage(path);
+                        try
+                        {
+                            shot = ToCaptured(image);
+                        }
+                        finally
+                        {
+                            Raylib_cs.Raylib.UnloadImage(image);
+                        }
+                    }
+                    return (request, picture, shot);
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.SetWindowSize(W, H);
+                    using var settle = new EngineHost(new ManualClock());
+                    Draw(settle, 2);
+                }
+            });
+            Assert.True(request.Succeeded, request.Error);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.NotNull(shot);
+            Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+            AssertNear(new Color(0.9f, 0.2f, 0.8f), shot.Average(60 + 150, 45 + 90, 4), 0.03f, "the panel at one and a half times its place");
+            // Block by block over the whole picture: 8x8 pixels of the frame against 12x12 of the shot.
+            var blocks = 0;
+            var off = new List<string>();
+            for (var y = 4; y < 720; y += 8)
+            {
+                for (var x = 4; x < 1280; x += 8)
+                {
+                    blocks++;
+                    var frameColor = picture.Average(x, y, 3);
+                    var shotColor = shot.Average((int)(x * 1.5f), (int)(y * 1.5f), 5);
+                    var difference = MathF.Max(MathF.Abs(frameColor.R - shotColor.R), MathF.Max(MathF.Abs(frameColor.G - shotColor.G), MathF.Abs(frameColor.B - shotColor.B)));
+                    if (difference > 0.08f)
+                    {
+                        off.Add($"({x}, {y}): {frameColor} vs {shotColor}");
+                    }
+                }
+            }
+            // Edges fall on slightly different pixels at the larger size; the picture itself must be the same.
+            Assert.True(off.Count <= blocks / 50, $"{off.Count} of {blocks} blocks differ, first: {string.Join("; ", off.Take(5))}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>A loaded picture as RGBA rows from the top.</summary>
+    private static unsafe CapturedImage ToCaptured(Raylib_cs.Image image)
+    {
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+            return new CapturedImage(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+        }
+    }
+
+    [SkippableFact]
     public async Task OpeningAndClosingAPreviewAHundredTimesLeavesNoFrameBufferBehind()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
