@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.Humanoid;
 
@@ -8,8 +9,6 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class AnimationWindowTests(WindowFixture fixture)
 {
-    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
-
     /// <summary>Where the figure shows against the black background: its box, how much of the box it fills, and its width by rows.</summary>
     private sealed record Silhouette(int Left, int Top, int Right, int Bottom, int Pixels, int[] RowWidths)
     {
@@ -50,8 +49,8 @@ public sealed class AnimationWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AWalkingHumanoidCrossesTheViewInTheShapeOfAPerson()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
-        var shot = Path.Combine(AppContext.BaseDirectory, "animation-walk.png");
+        fixture.SkipWithoutDisplay();
+        var shot = WindowTestKit.ShotPath("animation-walk.png");
         var (start, end, request) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -93,19 +92,5 @@ public sealed class AnimationWindowTests(WindowFixture fixture)
         Assert.True(File.Exists(shot));
     }
 
-    private static CapturedImage Frame(EngineHost host, RaylibRenderer renderer)
-    {
-        CapturedImage? picture = null;
-        void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-        renderer.FrameDrawn += Capture;
-        try
-        {
-            host.Step(0.02);
-        }
-        finally
-        {
-            renderer.FrameDrawn -= Capture;
-        }
-        return picture ?? throw new InvalidOperationException("no frame was drawn");
-    }
+    private static CapturedImage Frame(EngineHost host, RaylibRenderer renderer) => WindowTestKit.DrawOne(host, renderer);
 }

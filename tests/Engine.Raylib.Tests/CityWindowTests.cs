@@ -1,3 +1,4 @@
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.City;
 using Game.Core.Scene;
@@ -8,25 +9,7 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class CityWindowTests(WindowFixture fixture)
 {
-    private CapturedImage Draw(EngineHost host, int frames = 3)
-    {
-        var renderer = fixture.Renderer!;
-        host.Renderer = renderer;
-        host.RunFrames(frames - 1, 0.02);
-        CapturedImage? picture = null;
-        void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-        renderer.FrameDrawn += Capture;
-        try
-        {
-            host.Step(0.02);
-        }
-        finally
-        {
-            renderer.FrameDrawn -= Capture;
-        }
-        host.MakeCurrent();
-        return picture ?? throw new InvalidOperationException("no frame was drawn");
-    }
+    private CapturedImage Draw(EngineHost host, int frames = 3) => fixture.Draw(host, frames);
 
     /// <summary>Pixels warm and bright enough to be a lit window or a lamp at night.</summary>
     private static int WarmLights(CapturedImage picture)
@@ -56,7 +39,7 @@ public sealed class CityWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheCityShowsStreetsAndBuildingsByDayAndItsWindowsLightUpAtNight()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -93,7 +76,7 @@ public sealed class CityWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheGameClockTakesTheSunSkyWindowsAndLampsFromNoonToNight()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.TestScene;
 using Zyvel.GameNetwork.General;
@@ -13,7 +14,7 @@ public sealed class PlatformWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheRidingCrateStaysOnThePlatformAndMovesSmoothlyInTheWindow()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        fixture.SkipWithoutDisplay();
         var result = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());

@@ -1,11 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Raylib.Tests.Kit;
 using Engine.Ui;
 using Game.Content.UiWindows;
 using Game.Data;
 using Game.Ui.Framework;
+using static Engine.Raylib.Tests.Kit.Pixels;
+using static Engine.Raylib.Tests.Kit.WindowTestKit;
+using static Engine.Raylib.Tests.Kit.XInput;
 
 namespace Engine.Raylib.Tests;
 
@@ -188,38 +190,33 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheRecycledListScrollsByDragWheelAndScrollToItemWithFewRows()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
-        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        fixture.SkipWithoutXInput();
         await fixture.RunAsync(() =>
         {
-            using var host = new EngineHost(new ManualClock());
-            host.Input = new RaylibInput();
-            host.Renderer = fixture.Renderer;
+            using var host = fixture.NewInputHost();
             var scene = new Scene();
-            CapturedImage? picture = null;
-            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-            fixture.Renderer!.FrameDrawn += Capture;
+            using var grab = new FrameGrab(fixture.Renderer!);
             try
             {
                 Frames(host, 3);
-                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var window = TestWindow();
                 var listRect = scene.ListScroll.ViewRect;
                 var listBounds = UiGeometry.ScreenBounds(listRect, null);
                 // One row more than fits, for the row half shown at the bottom edge.
                 var visible = (int)MathF.Ceiling(listBounds.Height / 44) + 1;
                 Assert.InRange(scene.List.RowCount, 1, visible);
                 var firstRow = RowBounds(scene, "row 0");
-                Assert.True(TextPixels(picture!, firstRow) > 20, "row 0's label is drawn");
+                Assert.True(TextPixels(grab.Picture!, firstRow) > 20, "row 0's label is drawn");
 
                 // A drag up by 160 pixels scrolls the list down through the real pointer path.
                 var from = listBounds.Center - new Vector2(0, 80);
-                Move(window, from, picture!);
+                Move(window, from, grab.Picture!);
                 Frames(host, 3);
                 Xdotool("mousedown", "1");
                 Frames(host, 3);
                 for (var i = 1; i <= 8; i++)
                 {
-                    Move(window, from + new Vector2(0, 20 * i), picture!);
+                    Move(window, from + new Vector2(0, 20 * i), grab.Picture!);
                     Frames(host, 2);
                 }
                 Xdotool("mouseup", "1");
@@ -240,13 +237,12 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
                 Assert.InRange(scene.List.RowCount, 1, visible);
                 var target = RowBounds(scene, "row 9000");
                 Assert.True(target.YMin >= listBounds.YMin && target.YMax <= listBounds.YMax, $"row 9000 at {target} lies inside the viewport {listBounds}");
-                Assert.True(TextPixels(picture!, target) > 20, "row 9000's label is drawn in the viewport");
+                Assert.True(TextPixels(grab.Picture!, target) > 20, "row 9000's label is drawn in the viewport");
                 var above = new Vector2(listBounds.Center.X, listBounds.YMax + 6);
-                Assert.True(Brightness(picture!, above) < 0.15f, "nothing of the list shows above its viewport");
+                Assert.True(Brightness(grab.Picture!, above) < 0.15f, "nothing of the list shows above its viewport");
             }
             finally
             {
-                fixture.Renderer!.FrameDrawn -= Capture;
                 Xdotool(["mouseup", "1"], allowFailure: true);
             }
             return true;
@@ -256,48 +252,42 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheStripKeepsSidewaysDragsAndHandsUpwardOnesToItsPageAndTabsSwitch()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
-        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        fixture.SkipWithoutXInput();
         await fixture.RunAsync(() =>
         {
-            using var host = new EngineHost(new ManualClock());
-            host.Input = new RaylibInput();
-            host.Renderer = fixture.Renderer;
+            using var host = fixture.NewInputHost();
             var scene = new Scene();
-            CapturedImage? picture = null;
-            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-            fixture.Renderer!.FrameDrawn += Capture;
+            using var grab = new FrameGrab(fixture.Renderer!);
             try
             {
                 Frames(host, 3);
-                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var window = TestWindow();
                 var strip = UiGeometry.ScreenBounds(scene.Strip.ViewRect, null);
-                var before = picture!;
+                var before = grab.Picture!;
 
-                Drag(host, window, strip.Center + new Vector2(60, 0), new Vector2(-15, 0), picture!);
+                Drag(host, window, strip.Center + new Vector2(60, 0), new Vector2(-15, 0), grab.Picture!);
                 Assert.True(Until(host, () => !scene.Strip.IsDragging && scene.StripContent.AnchoredPosition.X < -60), $"the strip scrolled sideways ({scene.StripContent.AnchoredPosition.X})");
                 Assert.Equal(0, scene.PageContent.AnchoredPosition.Y, 1);
-                Assert.True(Differs(before, picture!, strip.Center), "the tiles moved on screen");
+                Assert.True(Differs(before, grab.Picture!, strip.Center), "the tiles moved on screen");
 
                 var stripAt = scene.StripContent.AnchoredPosition.X;
-                Drag(host, window, strip.Center - new Vector2(0, 20), new Vector2(0, 12), picture!);
+                Drag(host, window, strip.Center - new Vector2(0, 20), new Vector2(0, 12), grab.Picture!);
                 Assert.True(Until(host, () => !scene.Page.IsDragging && scene.PageContent.AnchoredPosition.Y > 40), $"the page scrolled ({scene.PageContent.AnchoredPosition.Y})");
                 Assert.Equal(stripAt, scene.StripContent.AnchoredPosition.X, 1);
 
                 // The second tab shows the green page in place of the scrolling one.
                 var tab = UiGeometry.ScreenBounds(scene.Tabs.tabs[1].tabButton!.GetComponent<RectTransform>()!, null).Center;
-                Move(window, tab, picture!);
+                Move(window, tab, grab.Picture!);
                 Frames(host, 3);
                 Click(host, "1");
                 Assert.True(Until(host, () => scene.Tabs.CurrentIndex == 1), "the tab click arrived");
                 Frames(host, 2);
-                var c = picture!.Average((int)strip.Center.X, picture.Height - 1 - (int)strip.Center.Y, 2);
+                var c = grab.Picture!.Average((int)strip.Center.X, grab.Picture!.Height - 1 - (int)strip.Center.Y, 2);
                 Assert.True(c.G > 0.6f && c.R < 0.3f, $"the green page shows, got {c}");
                 Assert.False(scene.Tabs.tabs[1].tabButton!.Interactable);
             }
             finally
             {
-                fixture.Renderer!.FrameDrawn -= Capture;
                 Xdotool(["mouseup", "1"], allowFailure: true);
             }
             return true;
@@ -307,29 +297,24 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AContextMenuOpensUnderTheMouseOverTheListAndATapOnARowRunsIt()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
-        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        fixture.SkipWithoutXInput();
         await fixture.RunAsync(() =>
         {
-            using var host = new EngineHost(new ManualClock());
-            host.Input = new RaylibInput();
-            host.Renderer = fixture.Renderer;
+            using var host = fixture.NewInputHost();
             var scene = new Scene(withMenu: true);
-            CapturedImage? picture = null;
-            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-            fixture.Renderer!.FrameDrawn += Capture;
+            using var grab = new FrameGrab(fixture.Renderer!);
             try
             {
                 Frames(host, 3);
-                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var window = TestWindow();
                 var menu = scene.Menu!;
                 var listBounds = UiGeometry.ScreenBounds(scene.ListScroll.ViewRect, null);
                 var third = RowBounds(scene, "row 2");
                 var at = new Vector2(listBounds.Center.X + 10, third.Center.Y);
                 var under = new Vector2(at.X, at.Y - 16 - 25);
-                var before = picture!;
+                var before = grab.Picture!;
 
-                Move(window, at, picture!);
+                Move(window, at, grab.Picture!);
                 Frames(host, 3);
                 Click(host, "1");
                 Assert.True(Until(host, () => menu.IsOpen), "the tap on a row opened its menu");
@@ -337,22 +322,21 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
                 var bounds = UiGeometry.ScreenBounds(menu.menuRect!, null);
                 Assert.Equal(at.Y - menu.pointerGap, bounds.YMax, 1);
                 Assert.Equal(at.X, bounds.Center.X, 1);
-                Assert.True(Brightness(picture!, under) > 0.8f, $"the menu's first row shows under the mouse (was {Brightness(before, under)})");
-                var second = picture!.Average((int)at.X, picture.Height - 1 - (int)(at.Y - 16 - 75), 2);
+                Assert.True(Brightness(grab.Picture!, under) > 0.8f, $"the menu's first row shows under the mouse (was {Brightness(before, under)})");
+                var second = grab.Picture!.Average((int)at.X, grab.Picture!.Height - 1 - (int)(at.Y - 16 - 75), 2);
                 Assert.True(second.R > 0.7f && second.G < 0.3f, $"the red row shows below it, got {second}");
 
-                Move(window, new Vector2(at.X, at.Y - 16 - 75), picture!);
+                Move(window, new Vector2(at.X, at.Y - 16 - 75), grab.Picture!);
                 Frames(host, 3);
                 Click(host, "1");
                 Assert.Equal("row 2", scene.Removed);
                 Assert.Null(scene.Opened);
                 Assert.False(menu.IsOpen);
-                Assert.True(Until(host, () => Brightness(picture!, under) < 0.5f), "the closed menu is gone from the screen");
+                Assert.True(Until(host, () => Brightness(grab.Picture!, under) < 0.5f), "the closed menu is gone from the screen");
                 Assert.False(menu.IsOpen);
             }
             finally
             {
-                fixture.Renderer!.FrameDrawn -= Capture;
                 Xdotool(["mouseup", "1"], allowFailure: true);
             }
             return true;
@@ -383,56 +367,7 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
         return count;
     }
 
-    private static void Drag(EngineHost host, string window, Vector2 from, Vector2 step, CapturedImage picture)
-    {
-        Move(window, from, picture);
-        Frames(host, 3);
-        Xdotool("mousedown", "1");
-        Frames(host, 3);
-        for (var i = 1; i <= 8; i++)
-        {
-            Move(window, from + step * i, picture);
-            Frames(host, 2);
-        }
-        Xdotool("mouseup", "1");
-    }
-
-    /// <summary>Press and release a frame apart: raylib sees only the state at each poll.</summary>
-    private static void Click(EngineHost host, string button)
-    {
-        Xdotool("mousedown", button);
-        Frames(host, 3);
-        Xdotool("mouseup", button);
-        Frames(host, 3);
-    }
-
-    private static void Move(string window, Vector2 p, CapturedImage picture) =>
-        Xdotool("mousemove", "--window", window,
-            ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture),
-            ((int)MathF.Round(picture.Height - p.Y)).ToString(CultureInfo.InvariantCulture));
-
-    private static void Frames(EngineHost host, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            host.Step(1 / 60.0);
-        }
-    }
-
-    private static bool Until(EngineHost host, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxFrames && !condition(); i++)
-        {
-            host.Step(1 / 60.0);
-        }
-        return condition();
-    }
-
-    private static float Brightness(CapturedImage picture, Vector2 p)
-    {
-        var c = picture.Average((int)p.X, picture.Height - 1 - (int)p.Y, 2);
-        return (c.R + c.G + c.B) / 3;
-    }
+    private static bool Until(EngineHost host, Func<bool> condition) => WindowTestKit.Until(host, condition, MaxFrames);
 
     private static bool Differs(CapturedImage a, CapturedImage b, Vector2 centre)
     {
@@ -444,32 +379,5 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
             diff += MathF.Abs(ca.R - cb.R) + MathF.Abs(ca.G - cb.G) + MathF.Abs(ca.B - cb.B);
         }
         return diff > 0.5f;
-    }
-
-    private static string? FindTool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static string Xdotool(params string[] args) => Xdotool(args, false);
-
-    private static string Xdotool(string[] args, bool allowFailure)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        if (process.ExitCode != 0 && !allowFailure)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
-        }
-        return output;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.RenderingDemo;
@@ -10,7 +11,6 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RenderingWindowTests(WindowFixture fixture)
 {
-    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
     private const int W = WindowFixture.Width;
     private const int H = WindowFixture.Height;
 
@@ -26,16 +26,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             eachFrame?.Invoke();
             if (i == frames - 1)
             {
-                void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-                renderer.FrameDrawn += Capture;
-                try
-                {
-                    host.Step(0.02);
-                }
-                finally
-                {
-                    renderer.FrameDrawn -= Capture;
-                }
+                picture = WindowTestKit.StepAndGrab(host, renderer);
             }
             else
             {
@@ -76,7 +67,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ATopDownMapInARenderTextureShowsTheGroundAndTheBuildingsInTheCorner()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -125,7 +116,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AParticleBurstAndATrailShowAgainstADarkBackground()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -170,7 +161,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task FogCoversDistantBuildingsMoreThanNearOnes()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -205,7 +196,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ADecalShowsOnTheGroundWhereItWasLaid()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -229,7 +220,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AScreenshotIsWrittenAtTheSizeAskedFor()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var folder = Path.Combine(Path.GetTempPath(), "shot-size-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(folder, "big.png");
         try
@@ -278,7 +269,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AFullHdScreenshotFromA720pWindowIsTheFrameScaledUp()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var folder = Path.Combine(Path.GetTempPath(), "shot-hd-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(folder, "shots", "hd.png");
         try
@@ -401,7 +392,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat, true, 0.225f, 0.825f, 0f)]
     public async Task ARenderTextureShownLargeIsSampledByItsFilterAndWrapMode(FilterMode filter, TextureWrapMode wrap, bool mipMaps, float beforeEdge, float afterEdge, float beyondTheRightEdge)
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -446,7 +437,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [InlineData(FilterMode.Point, false)]
     public async Task ARenderTextureShownSmallAveragesItsTexelsOnlyThroughItsMipMaps(FilterMode filter, bool mipMaps)
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (low, high, mean) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -492,7 +483,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [InlineData(RenderTextureFormat.RFloat, 24)]
     public async Task AFloatTargetKeepsOneChannelAtFinerStepsThanEightBits(RenderTextureFormat format, int depth)
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (worst, shown) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -559,7 +550,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task OpeningAndClosingAPreviewAHundredTimesLeavesNoFrameBufferBehind()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -595,7 +586,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ACameraAtAQuarterOfTheFrameRateShowsItsLastPictureBetweenDrawsAndTheTextEveryFrame()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -636,7 +627,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AtNightTheWindowsGlowAndTheSkyDarkens()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -672,7 +663,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ATextureFromAPropertyBlockTilesOnAWallAndASpriteShowsItsPicture()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -719,7 +710,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AMeshChangedEveryFrameShowsEachFramesShapeAndColour()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -763,7 +754,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ARawImageOfATextureNotYetDrawnIntoShowsNothingRatherThanWhiteOrNoise()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -782,7 +773,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var allocated = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -860,7 +851,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheMainTextureReadsTheCoordinateSetItsMaterialAsksFor()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -895,7 +886,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task LitUnlitAndVertexColourMaterialsEachTreatVertexColoursTheirOwnWay()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -925,7 +916,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AProjectedDecalCoversASlopeWhereAFlatOneSinksIntoIt()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -968,7 +959,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var allocated = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -1036,7 +1027,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task SpritesAndParticlesBlendOrAddTheirVertexColoursOverWhatIsBehind()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());

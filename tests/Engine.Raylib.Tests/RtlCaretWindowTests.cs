@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
+using static Engine.Raylib.Tests.Kit.WindowTestKit;
+using static Engine.Raylib.Tests.Kit.XInput;
 
 namespace Engine.Raylib.Tests;
 
@@ -26,22 +29,17 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TypedPersianShowsShapedAndTheCaretFollowsTheArrowsOnTheGlyphEdges()
     {
-        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
-        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        fixture.SkipWithoutXInput();
         await fixture.RunAsync(() =>
         {
-            using var host = new EngineHost(new ManualClock());
-            host.Input = new RaylibInput();
-            host.Renderer = fixture.Renderer;
+            using var host = fixture.NewInputHost();
             var scene = Build();
-            CapturedImage? picture = null;
-            void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-            fixture.Renderer!.FrameDrawn += Capture;
+            using var grab = new FrameGrab(fixture.Renderer!);
             try
             {
                 Frames(host, 3);
                 Assert.True(XKeyBindings.BindCharacters(Typed), "no spare keys for the Persian letters");
-                var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                var window = TestWindow(allowFailure: true);
                 Xdotool("windowfocus", "--sync", window);
                 Frames(host, 10);
                 scene.Field.ActivateInputField();
@@ -53,7 +51,7 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
                 var maps = scene.Caret.Maps;
                 Assert.True(maps.MapsValid);
                 AssertCaretOnGlyphEdge(scene, Typed.Length);
-                AssertCaretDrawn(picture!, scene);
+                AssertCaretDrawn(grab.Picture!, scene);
 
                 // The text shows shaped: joined Persian forms where the layout put them, and ink under each glyph.
                 var layout = scene.Display.Layout;
@@ -66,14 +64,14 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
                         continue;
                     }
                     var box = ScreenBox(scene.Display, g.X, g.Right);
-                    Assert.True(Ink(picture!, box) > 3, $"no ink where U+{g.CodePoint:X4} stands");
+                    Assert.True(Ink(grab.Picture!, box) > 3, $"no ink where U+{g.CodePoint:X4} stands");
                 }
 
                 // Left walks the caret by what is drawn to the line's left end, then Right all the way back to the right
                 // end (the start of the Persian text); every step stands on a glyph edge on the side the arrow points.
                 var seen = new HashSet<int> { scene.Field.SelectionFocus };
-                Walk(host, scene, () => picture!, "Left", -1, seen);
-                Walk(host, scene, () => picture!, "Right", 1, seen);
+                Walk(host, scene, () => grab.Picture!, "Left", -1, seen);
+                Walk(host, scene, () => grab.Picture!, "Right", 1, seen);
                 Assert.Equal(0, scene.Field.SelectionFocus);
                 Assert.True(seen.Count >= 12, $"the arrows walked over {seen.Count} places");
 
@@ -113,7 +111,6 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
             }
             finally
             {
-                fixture.Renderer!.FrameDrawn -= Capture;
                 Xdotool("keyup", "shift");
             }
             host.MakeCurrent();
@@ -241,22 +238,7 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
         return count;
     }
 
-    private static void Frames(EngineHost host, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            host.Step(1 / 60.0);
-        }
-    }
-
-    private static bool Until(EngineHost host, Func<bool> condition, int frames = MaxFrames)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            host.Step(1 / 60.0);
-        }
-        return condition();
-    }
+    private static bool Until(EngineHost host, Func<bool> condition, int frames = MaxFrames) => WindowTestKit.Until(host, condition, frames);
 
     // A key held for a few frames, so that the frame that reads it sees it down (a key pressed and released between two
     // reads of the window's events can be lost, as on a real machine under load).
@@ -290,32 +272,7 @@ public sealed class RtlCaretWindowTests(WindowFixture fixture)
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        return output;
-    }
-
-    private static string? FindTool(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
-        {
-            if (File.Exists(Path.Combine(dir, name)))
-            {
-                return Path.Combine(dir, name);
-            }
-        }
-        return null;
-    }
+    // Finding and focusing the window and letting go of shift do not fail the test by xdotool's exit code: the checks
+    // that follow tell whether the keys arrived (the typing itself goes through Run, which does check it).
+    private static string Xdotool(params string[] args) => XInput.Xdotool(args, allowFailure: true);
 }

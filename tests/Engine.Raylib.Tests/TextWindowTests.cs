@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
@@ -10,12 +11,10 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class TextWindowTests(WindowFixture fixture)
 {
-    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
-
     [SkippableFact]
     public async Task TheTextSceneDrawsEachLineAndTypedCharactersAppearInTheField()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -69,7 +68,7 @@ public sealed class TextWindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ACharacterNoFontHasIsDrawnAsABox()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -93,28 +92,7 @@ public sealed class TextWindowTests(WindowFixture fixture)
         });
     }
 
-    private CapturedImage Draw(EngineHost host, int frames)
-    {
-        var renderer = fixture.Renderer!;
-        host.Renderer = renderer;
-        if (frames > 1)
-        {
-            host.RunFrames(frames - 1, 0.02);
-        }
-        CapturedImage? picture = null;
-        void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-        renderer.FrameDrawn += Capture;
-        try
-        {
-            host.Step(0.02);
-        }
-        finally
-        {
-            renderer.FrameDrawn -= Capture;
-        }
-        host.MakeCurrent();
-        return picture ?? throw new InvalidOperationException("no frame was drawn");
-    }
+    private CapturedImage Draw(EngineHost host, int frames) => fixture.Draw(host, frames);
 
     // Pixels far from the background inside a screen box (pixels from the bottom-left).
     private static (int Count, float MinX, float MaxX) Ink(CapturedImage picture, Rect box)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.TestScene;
 
@@ -9,28 +10,8 @@ namespace Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowFixture fixture)
 {
-    private const string NoDisplay = "no display answers (window tests run under xvfb-run -a)";
-
     /// <summary>Runs a few frames of a fresh host and returns the picture of the last one.</summary>
-    private CapturedImage Draw(EngineHost host, int frames = 3)
-    {
-        var renderer = fixture.Renderer!;
-        host.Renderer = renderer;
-        host.RunFrames(frames - 1, 0.02);
-        CapturedImage? picture = null;
-        void Capture(RenderFrame frame) => picture = ScreenCapture.Read();
-        renderer.FrameDrawn += Capture;
-        try
-        {
-            host.Step(0.02);
-        }
-        finally
-        {
-            renderer.FrameDrawn -= Capture;
-        }
-        host.MakeCurrent();
-        return picture ?? throw new InvalidOperationException("no frame was drawn");
-    }
+    private CapturedImage Draw(EngineHost host, int frames = 3) => fixture.Draw(host, frames);
 
     /// <summary>The picture's colour around a screen point (pixels from the bottom-left, as the camera counts).</summary>
     private static Color At(CapturedImage picture, Vector3 screenPoint, int radius = 2) =>
@@ -46,7 +27,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheTestSceneShowsItsGroundBuildingsAndTextTheRightWayRound()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -104,7 +85,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AStillFrameOfTheTestSceneAllocatesNothingInTheWindow()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (allocated, text) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -125,7 +106,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AScreenshotIsWrittenToTheFullPathAskedFor()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var folder = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"), "new folder");
         var path = Path.Combine(folder, "shot.png");
         try
@@ -168,7 +149,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheGameRunForSomeFramesWritesItsLastFrameShowingTheScene()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var root = Path.Combine(Path.GetTempPath(), "game-run-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(root, "out.png");
         try
@@ -259,7 +240,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task AMeshTooBigForSixteenBitIndicesIsDrawnWhole()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var corners = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -281,7 +262,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task APointLightBrightensTheGroundUnderItOnlyWithinItsRange()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (litCentre, litCorner, darkCentre) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -312,7 +293,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task CamerasDrawInDepthOrderIntoTheirRectangles()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (left, right, box, besideBox) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -344,7 +325,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheWindowInputPollsAndKeepsTheClipboard()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (clipboard, held, position) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -363,7 +344,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task TheGamesTargetFrameRatePacesTheWindowUntilItAsksForNone()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         var (paced, seconds, restored) = await fixture.RunAsync(() =>
         {
             using var host = new EngineHost(new ManualClock());
@@ -388,7 +369,7 @@ public sealed class WindowTests(WindowFixture fixture)
     [SkippableFact]
     public async Task ABrokenMeshIsReportedOnceAndTheRestStillDraws()
     {
-        Skip.IfNot(fixture.Available, NoDisplay);
+        fixture.SkipWithoutDisplay();
         using var log = new global::Tests.Shared.Diagnostics.LogCapture(allThreads: true);
         var seen = await fixture.RunAsync(() =>
         {
