@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.Net.Session;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -42,22 +41,12 @@ public sealed class FixtureSwitchTests
     [Fact]
     public async Task TheOwnersSwitchReachesTheOtherClientAndAForgedOneIsRefusedEverywhere()
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
-        using var a = new WorldClient();
-        using var b = new WorldClient();
-        Assert.True(await a.SignInAndJoin(server), "A joined");
-        Assert.True(await b.SignInAndJoin(server, a), "B joined");
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        await world.JoinBoth();
         Equip(a);
         Equip(b);
-        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
-        a.Run(h => h.RequestSpawn(a.Template, Vector3.Zero, Quaternion.Identity));
-        uint id = 0;
-        Assert.True(await WorldPump.Until(() =>
-        {
-            id = a.Run(h => h.NetObjects.Keys.FirstOrDefault(k => !known.Contains(k)));
-            return id != 0 && b.Run(h => h.FindObject(id)) is not null;
-        }, [a, b]));
+        var id = (await world.SpawnByA(h => h.RequestSpawn(a.Template, Vector3.Zero, Quaternion.Identity)))[0];
         var onA = Find(a, id);
         var onB = Find(b, id);
 

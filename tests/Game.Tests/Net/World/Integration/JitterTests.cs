@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
-using Game.Tests.Net.Session;
-using LocalServer;
+using Tests.Shared.World;
 using Xunit.Abstractions;
 using Zyvel.GameNetwork.General;
 
@@ -40,62 +38,37 @@ public sealed class JitterTests(ITestOutputHelper output)
     [Fact]
     public async Task ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer()
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
-        using var a = new WorldClient();
-        using var b = new WorldClient();
-        Assert.True(await a.SignInAndJoin(server), "A joined");
-        Assert.True(await b.SignInAndJoin(server, a), "B joined");
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
 
-        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
-        a.Run(h => h.RequestSpawn(a.Template, OnCircle(0), Quaternion.Identity));
-        uint id = 0;
-        Assert.True(await WorldPump.Until(() =>
-        {
-            id = a.Run(h => h.NetObjects.Keys.FirstOrDefault(k => !known.Contains(k)));
-            return id != 0 && b.Run(h => h.FindObject(id)) is not null;
-        }, [a, b]));
+        var id = (await world.SpawnByA(h => h.RequestSpawn(a.Template, OnCircle(0), Quaternion.Identity)))[0];
         AddBody(a, id);
         AddBody(b, id);
 
-        server.World.Faults.DelayMs = 50;
-        server.World.Faults.JitterMs = 100;
-        server.World.Faults.HoldBackPercent = 10;
-        server.World.Faults.HoldBackMs = 50;
+        server.World.Faults.MakeJittery();
 
         var radial = new List<float>();
         var steps = new List<float>();
         var lags = new List<float>();
         Vector3? last = null;
-        var frames = 0;
-        var wall = Stopwatch.StartNew();
-        const int total = 8 * 60;
-        while (frames < total)
+        await WorldPump.Paced(8 * 60, Frame, t =>
         {
-            // Frames follow the server's clock; after a stall of the test machine the clients catch up one frame per
-            // turn, with the sockets heard between frames, rather than racing through what piled up.
-            var due = Math.Min((int)(wall.Elapsed.TotalSeconds / Frame) - frames, 1);
-            for (var i = 0; i < due && frames < total; i++, frames++)
+            a.Client.Run(() => GameNetworkHandler.Instance.FindObject(id)!.GetComponent<Rigidbody>()!.Position = OnCircle(t));
+            a.Client.Step(Frame);
+            b.Client.Step(Frame);
+            var seen = b.Client.Run(() => GameNetworkHandler.Instance.FindObject(id)!.GetComponent<Rigidbody>()!.Position);
+            if (t >= 1.0)
             {
-                var t = frames * Frame;
-                a.Client.Run(() => GameNetworkHandler.Instance.FindObject(id)!.GetComponent<Rigidbody>()!.Position = OnCircle(t));
-                a.Client.Step(Frame);
-                b.Client.Step(Frame);
-                var seen = b.Client.Run(() => GameNetworkHandler.Instance.FindObject(id)!.GetComponent<Rigidbody>()!.Position);
-                if (t >= 1.0)
-                {
-                    radial.Add(MathF.Abs(new Vector2(seen.X, seen.Z).Length() - Radius) + MathF.Abs(seen.Y));
-                    steps.Add(Vector3.Distance(seen, last!.Value));
-                    var seenAngle = MathF.Atan2(seen.Z, seen.X);
-                    var trueAngle = (float)(t * Speed / Radius);
-                    lags.Add((float)Math.IEEERemainder(trueAngle - seenAngle, 2 * Math.PI) * Radius);
-                }
-
-                last = seen;
+                radial.Add(MathF.Abs(new Vector2(seen.X, seen.Z).Length() - Radius) + MathF.Abs(seen.Y));
+                steps.Add(Vector3.Distance(seen, last!.Value));
+                var seenAngle = MathF.Atan2(seen.Z, seen.X);
+                var trueAngle = (float)(t * Speed / Radius);
+                lags.Add((float)Math.IEEERemainder(trueAngle - seenAngle, 2 * Math.PI) * Radius);
             }
 
-            await Task.Delay(1);
-        }
+            last = seen;
+        });
 
         var report = $"after 1 s: path error max {radial.Max():0.000} m, mean {radial.Average():0.000} m; "
             + $"largest step in a frame {steps.Max():0.000} m (mean {steps.Average():0.000} m); "
@@ -115,28 +88,18 @@ public sealed class JitterTests(ITestOutputHelper output)
     [Fact]
     public async Task ARiderStaysOnTheOtherClientsCopyOfItsPlatformThroughAJitteryServer()
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
-        using var a = new WorldClient();
-        using var b = new WorldClient();
-        Assert.True(await a.SignInAndJoin(server), "A joined");
-        Assert.True(await b.SignInAndJoin(server, a), "B joined");
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
 
-        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
-        a.Run(h => h.RequestSpawn(a.Template, PlatformAt(0), Quaternion.Identity));
-        a.Run(h => h.RequestSpawn(a.Template, PlatformAt(0) + new Vector3(0.4f, 0.55f, -0.3f), Quaternion.Identity));
-        uint platform = 0, rider = 0;
-        Assert.True(await WorldPump.Until(() =>
-        {
-            var ids = a.Run(h => h.NetObjects.Keys.Where(k => !known.Contains(k)).Order().ToArray());
-            if (ids.Length < 2)
+        var ids = await world.SpawnByA(
+            h =>
             {
-                return false;
-            }
-
-            (platform, rider) = (ids[0], ids[1]);
-            return b.Run(h => h.FindObject(platform) is not null && h.FindObject(rider) is not null);
-        }, [a, b]));
+                h.RequestSpawn(a.Template, PlatformAt(0), Quaternion.Identity);
+                h.RequestSpawn(a.Template, PlatformAt(0) + new Vector3(0.4f, 0.55f, -0.3f), Quaternion.Identity);
+            },
+            count: 2);
+        var (platform, rider) = (ids[0], ids[1]);
 
         foreach (var c in new[] { a, b })
         {
@@ -155,10 +118,7 @@ public sealed class JitterTests(ITestOutputHelper output)
             });
         }
 
-        server.World.Faults.DelayMs = 50;
-        server.World.Faults.JitterMs = 100;
-        server.World.Faults.HoldBackPercent = 10;
-        server.World.Faults.HoldBackMs = 50;
+        server.World.Faults.MakeJittery();
 
         (Vector3 Platform, Vector3 Rider) Seen(WorldClient c) => c.Client.Run(() => (
             GameNetworkHandler.Instance.FindObject(platform)!.GetComponent<Rigidbody>()!.Position,
@@ -169,38 +129,28 @@ public sealed class JitterTests(ITestOutputHelper output)
         var steps = new List<float>();
         var anchoredFrames = 0;
         Vector3? last = null;
-        var frames = 0;
-        var wall = Stopwatch.StartNew();
-        const int total = 8 * 60;
-        while (frames < total)
+        await WorldPump.Paced(8 * 60, Frame, t =>
         {
-            var due = Math.Min((int)(wall.Elapsed.TotalSeconds / Frame) - frames, 1);
-            for (var i = 0; i < due && frames < total; i++, frames++)
+            a.Client.Run(() => GameNetworkHandler.Instance.FindObject(platform)!.GetComponent<Rigidbody>()!.Position = PlatformAt(t));
+            a.Client.Step(Frame);
+            b.Client.Step(Frame);
+            var owner = Seen(a);
+            var seen = Seen(b);
+            if (t >= 1.0)
             {
-                var t = frames * Frame;
-                a.Client.Run(() => GameNetworkHandler.Instance.FindObject(platform)!.GetComponent<Rigidbody>()!.Position = PlatformAt(t));
-                a.Client.Step(Frame);
-                b.Client.Step(Frame);
-                var owner = Seen(a);
-                var seen = Seen(b);
-                if (t >= 1.0)
+                var off = seen.Rider - seen.Platform;
+                offsets.Add(new Vector2(off.X - 0.4f, off.Z + 0.3f).Length() + MathF.Abs(off.Y - 0.55f));
+                var own = owner.Rider - owner.Platform;
+                ownerOffsets.Add(new Vector2(own.X - 0.4f, own.Z + 0.3f).Length() + MathF.Abs(own.Y - 0.55f));
+                steps.Add(Vector3.Distance(seen.Rider, last!.Value));
+                if (b.Client.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored))
                 {
-                    var off = seen.Rider - seen.Platform;
-                    offsets.Add(new Vector2(off.X - 0.4f, off.Z + 0.3f).Length() + MathF.Abs(off.Y - 0.55f));
-                    var own = owner.Rider - owner.Platform;
-                    ownerOffsets.Add(new Vector2(own.X - 0.4f, own.Z + 0.3f).Length() + MathF.Abs(own.Y - 0.55f));
-                    steps.Add(Vector3.Distance(seen.Rider, last!.Value));
-                    if (b.Client.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored))
-                    {
-                        anchoredFrames++;
-                    }
+                    anchoredFrames++;
                 }
-
-                last = seen.Rider;
             }
 
-            await Task.Delay(1);
-        }
+            last = seen.Rider;
+        });
 
         var report = $"after 1 s: rider off its place on the platform, other client max {offsets.Max():0.000} m "
             + $"(mean {offsets.Average():0.000} m), owner max {ownerOffsets.Max():0.000} m; "

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Game.Tests.Core.Audio;
-using Game.Tests.Net.Session;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Net.World.Integration;
@@ -14,10 +13,8 @@ public sealed class NetworkSoundTests
     [Fact]
     public async Task EachClientHearsTheSendersSoundOnceAndTheVeryClipItChose()
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
-        using var a = new WorldClient();
-        using var b = new WorldClient();
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
         var kits = new Dictionary<WorldClient, AudioKit>();
         foreach (var c in new[] { a, b })
         {
@@ -32,16 +29,8 @@ public sealed class NetworkSoundTests
 
         // Draws of its own on B would pick other clips than A's.
         b.Client.Run(() => kits[b].Door.Random = new Random(1234));
-        Assert.True(await a.SignInAndJoin(server), "A joined");
-        Assert.True(await b.SignInAndJoin(server, a), "B joined");
-        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
-        a.Run(h => h.RequestSpawn(a.Template, Vector3.Zero, Quaternion.Identity));
-        uint id = 0;
-        Assert.True(await WorldPump.Until(() =>
-        {
-            id = a.Run(h => h.NetObjects.Keys.FirstOrDefault(k => !known.Contains(k)));
-            return id != 0 && b.Run(h => h.FindObject(id)) is not null;
-        }, [a, b]));
+        await world.JoinBoth();
+        var id = (await world.SpawnByA(h => h.RequestSpawn(a.Template, Vector3.Zero, Quaternion.Identity)))[0];
 
         AudioSource SourceOn(WorldClient c) => c.Run(h => h.FindObject(id)!.GetComponent<AudioSource>()!);
         int PlaysOn(WorldClient c) => c.Client.Run(() => kits[c].Plays.Count(p => ReferenceEquals(p.Source, SourceOn(c))));

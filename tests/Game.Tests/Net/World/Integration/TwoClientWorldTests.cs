@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Game.Tests.Net.Session;
-using LocalServer;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -11,49 +9,16 @@ namespace Game.Tests.Net.World.Integration;
 [Collection(WorldServerCollection.Name)]
 public sealed class TwoClientWorldTests
 {
-    private static async Task<LocalGameServer> StartServer()
-    {
-        var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
-        return server;
-    }
-
-    private static async Task<(WorldClient A, WorldClient B)> JoinBoth(LocalGameServer server)
-    {
-        var a = new WorldClient();
-        var b = new WorldClient();
-        Assert.True(await a.SignInAndJoin(server), "A joined");
-        Assert.True(await b.SignInAndJoin(server, a), "B joined");
-        return (a, b);
-    }
-
     /// <summary>A asks for a cube; waits until both clients hold it and returns its id.</summary>
-    private static async Task<uint> SpawnByA(WorldClient a, WorldClient b, Vector3 at, int gear = 2)
-    {
-        var known = a.Run(h => h.NetObjects.Keys.ToHashSet());
-        a.Run(h => h.RequestSpawn(a.Template, at, Quaternion.Identity, 0, false, 0, [new("gear", gear)]));
-        uint id = 0;
-        Assert.True(await WorldPump.Until(() =>
-        {
-            var fresh = a.Run(h => h.NetObjects.Keys.Where(k => !known.Contains(k)).ToArray());
-            if (fresh.Length == 0)
-            {
-                return false;
-            }
-
-            id = fresh[0];
-            return b.Run(h => h.FindObject(id)) is not null;
-        }, [a, b]), "both hold the spawned object");
-        return id;
-    }
+    private static async Task<uint> SpawnByA(WorldClient a, WorldClient b, Vector3 at, int gear = 2) =>
+        (await TwoClientWorld.SpawnSeen(a, b, h => h.RequestSpawn(a.Template, at, Quaternion.Identity, 0, false, 0, [new("gear", gear)]), because: "both hold the spawned object"))[0];
 
     [Fact]
     public async Task Both_join_by_ticket_and_see_each_other_then_a_spawn_reaches_B_with_its_initial_state()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
 
         Assert.Equal(2, server.World.UsedTickets.Count);
         var idA = a.PlayerId;
@@ -86,10 +51,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task Position_reaches_B_at_its_send_rate_and_only_when_it_moved_beyond_its_accuracy()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        await world.JoinBoth();
         var id = await SpawnByA(a, b, Vector3.Zero);
         var received = 0;
         b.Run(h => h.FindObject(id)!.AddParamListener(NetworkObject.PositionParam, () => received++));
@@ -129,10 +93,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task A_remote_call_from_A_reaches_B_with_As_id_and_the_owner_test_holds()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        await world.JoinBoth();
         var id = await SpawnByA(a, b, Vector3.Zero);
 
         a.Run(h => h.FindObject(id)!.SendRpc("NetPing", RemoteCallTarget.Others, 7, "سلام"));
@@ -157,10 +120,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task An_owner_change_moves_the_right_to_write()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
         var id = await SpawnByA(a, b, Vector3.Zero);
         var idB = b.PlayerId;
         var answers = new List<WorldResponse>();
@@ -184,10 +146,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task A_claim_and_a_release_sent_together_leave_B_with_the_owner_the_server_has()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
         var id = await SpawnByA(a, b, Vector3.Zero);
         var idA = a.PlayerId;
         var results = new List<Zyvel.Core.RequestResult<bool>>();
@@ -219,10 +180,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task A_despawn_and_a_leaving_player_remove_the_objects_everywhere()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
         var first = await SpawnByA(a, b, Vector3.Zero);
         var second = await SpawnByA(a, b, Vector3.One);
 
@@ -245,11 +205,10 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task Ping_jitter_and_the_view_clock_follow_the_link_and_the_view_clock_never_passes_the_server_clock()
     {
-        await using var server = await StartServer();
-        server.World.Options.ServerTimeInterval = TimeSpan.FromMilliseconds(50);
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        world.Server.World.Options.ServerTimeInterval = TimeSpan.FromMilliseconds(50);
+        var (server, a, b) = world;
+        await world.JoinBoth();
 
         var frames = 0;
         var passed = 0;
@@ -280,10 +239,9 @@ public sealed class TwoClientWorldTests
     [Fact]
     public async Task A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
     {
-        await using var server = await StartServer();
-        var (a, b) = await JoinBoth(server);
-        using var _a = a;
-        using var _b = b;
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
         a.Errors.Expect("[Disconnect] game session");
         b.Errors.Expect("[Disconnect] game session");
 

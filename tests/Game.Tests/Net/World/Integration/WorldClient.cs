@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Game.Tests.Net.Session;
 using LocalServer;
@@ -110,6 +111,28 @@ internal static class WorldPump
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// <paramref name="total"/> frames of <paramref name="frameSeconds"/> that follow the wall clock, each handed its
+    /// time to <paramref name="frame"/>, so that delays of the server mean what they say. After a stall of the test
+    /// machine the frames catch up one per turn, with the sockets heard between frames, rather than racing through
+    /// what piled up.
+    /// </summary>
+    public static async Task Paced(int total, double frameSeconds, Action<double> frame)
+    {
+        var frames = 0;
+        var wall = Stopwatch.StartNew();
+        while (frames < total)
+        {
+            var due = Math.Min((int)(wall.Elapsed.TotalSeconds / frameSeconds) - frames, 1);
+            for (var i = 0; i < due && frames < total; i++, frames++)
+            {
+                frame(frames * frameSeconds);
+            }
+
+            await Task.Delay(1);
+        }
     }
 
     /// <summary>Frames of every client for a while of real time, so that what is on its way arrives (or shows it does not).</summary>
