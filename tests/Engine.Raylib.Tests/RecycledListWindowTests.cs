@@ -191,61 +191,38 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     public async Task TheRecycledListScrollsByDragWheelAndScrollToItemWithFewRows()
     {
         fixture.SkipWithoutXInput();
-        await fixture.RunAsync(() =>
+        await fixture.PointerTest(() => new Scene(), (host, scene, grab, window) =>
         {
-            using var host = fixture.NewInputHost();
-            var scene = new Scene();
-            using var grab = new FrameGrab(fixture.Renderer!);
-            try
+            var listRect = scene.ListScroll.ViewRect;
+            var listBounds = UiGeometry.ScreenBounds(listRect, null);
+            // One row more than fits, for the row half shown at the bottom edge.
+            var visible = (int)MathF.Ceiling(listBounds.Height / 44) + 1;
+            Assert.InRange(scene.List.RowCount, 1, visible);
+            var firstRow = RowBounds(scene, "row 0");
+            Assert.True(TextPixels(grab.Picture!, firstRow) > 20, "row 0's label is drawn");
+
+            // A drag up by 160 pixels scrolls the list down through the real pointer path.
+            Drag(host, window, listBounds.Center - new Vector2(0, 80), new Vector2(0, 20), grab.Picture!);
+            Assert.True(Until(host, () => !scene.ListScroll.IsDragging && scene.ListOffset > 100), $"the drag scrolled the list (offset {scene.ListOffset})");
+            var dragged = scene.ListOffset;
+
+            // The wheel scrolls it further.
+            for (var i = 0; i < 3; i++)
             {
-                Frames(host, 3);
-                var window = TestWindow();
-                var listRect = scene.ListScroll.ViewRect;
-                var listBounds = UiGeometry.ScreenBounds(listRect, null);
-                // One row more than fits, for the row half shown at the bottom edge.
-                var visible = (int)MathF.Ceiling(listBounds.Height / 44) + 1;
-                Assert.InRange(scene.List.RowCount, 1, visible);
-                var firstRow = RowBounds(scene, "row 0");
-                Assert.True(TextPixels(grab.Picture!, firstRow) > 20, "row 0's label is drawn");
-
-                // A drag up by 160 pixels scrolls the list down through the real pointer path.
-                var from = listBounds.Center - new Vector2(0, 80);
-                Move(window, from, grab.Picture!);
-                Frames(host, 3);
-                Xdotool("mousedown", "1");
-                Frames(host, 3);
-                for (var i = 1; i <= 8; i++)
-                {
-                    Move(window, from + new Vector2(0, 20 * i), grab.Picture!);
-                    Frames(host, 2);
-                }
-                Xdotool("mouseup", "1");
-                Assert.True(Until(host, () => !scene.ListScroll.IsDragging && scene.ListOffset > 100), $"the drag scrolled the list (offset {scene.ListOffset})");
-                var dragged = scene.ListOffset;
-
-                // The wheel scrolls it further.
-                for (var i = 0; i < 3; i++)
-                {
-                    Click(host, "5");
-                }
-                Assert.True(Until(host, () => scene.ListOffset > dragged + 60), $"the wheel scrolled the list (offset {scene.ListOffset})");
-                Assert.InRange(scene.List.RowCount, 1, visible);
-
-                scene.List.ScrollToItem("row 9000", 0.3f);
-                Frames(host, 40);
-                Assert.Equal(9000 * 44 - 40, scene.ListOffset, 1);
-                Assert.InRange(scene.List.RowCount, 1, visible);
-                var target = RowBounds(scene, "row 9000");
-                Assert.True(target.YMin >= listBounds.YMin && target.YMax <= listBounds.YMax, $"row 9000 at {target} lies inside the viewport {listBounds}");
-                Assert.True(TextPixels(grab.Picture!, target) > 20, "row 9000's label is drawn in the viewport");
-                var above = new Vector2(listBounds.Center.X, listBounds.YMax + 6);
-                Assert.True(Brightness(grab.Picture!, above) < 0.15f, "nothing of the list shows above its viewport");
+                Click(host, "5");
             }
-            finally
-            {
-                Xdotool(["mouseup", "1"], allowFailure: true);
-            }
-            return true;
+            Assert.True(Until(host, () => scene.ListOffset > dragged + 60), $"the wheel scrolled the list (offset {scene.ListOffset})");
+            Assert.InRange(scene.List.RowCount, 1, visible);
+
+            scene.List.ScrollToItem("row 9000", 0.3f);
+            Frames(host, 40);
+            Assert.Equal(9000 * 44 - 40, scene.ListOffset, 1);
+            Assert.InRange(scene.List.RowCount, 1, visible);
+            var target = RowBounds(scene, "row 9000");
+            Assert.True(target.YMin >= listBounds.YMin && target.YMax <= listBounds.YMax, $"row 9000 at {target} lies inside the viewport {listBounds}");
+            Assert.True(TextPixels(grab.Picture!, target) > 20, "row 9000's label is drawn in the viewport");
+            var above = new Vector2(listBounds.Center.X, listBounds.YMax + 6);
+            Assert.True(Brightness(grab.Picture!, above) < 0.15f, "nothing of the list shows above its viewport");
         });
     }
 
@@ -253,44 +230,31 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     public async Task TheStripKeepsSidewaysDragsAndHandsUpwardOnesToItsPageAndTabsSwitch()
     {
         fixture.SkipWithoutXInput();
-        await fixture.RunAsync(() =>
+        await fixture.PointerTest(() => new Scene(), (host, scene, grab, window) =>
         {
-            using var host = fixture.NewInputHost();
-            var scene = new Scene();
-            using var grab = new FrameGrab(fixture.Renderer!);
-            try
-            {
-                Frames(host, 3);
-                var window = TestWindow();
-                var strip = UiGeometry.ScreenBounds(scene.Strip.ViewRect, null);
-                var before = grab.Picture!;
+            var strip = UiGeometry.ScreenBounds(scene.Strip.ViewRect, null);
+            var before = grab.Picture!;
 
-                Drag(host, window, strip.Center + new Vector2(60, 0), new Vector2(-15, 0), grab.Picture!);
-                Assert.True(Until(host, () => !scene.Strip.IsDragging && scene.StripContent.AnchoredPosition.X < -60), $"the strip scrolled sideways ({scene.StripContent.AnchoredPosition.X})");
-                Assert.Equal(0, scene.PageContent.AnchoredPosition.Y, 1);
-                Assert.True(Differs(before, grab.Picture!, strip.Center), "the tiles moved on screen");
+            Drag(host, window, strip.Center + new Vector2(60, 0), new Vector2(-15, 0), grab.Picture!);
+            Assert.True(Until(host, () => !scene.Strip.IsDragging && scene.StripContent.AnchoredPosition.X < -60), $"the strip scrolled sideways ({scene.StripContent.AnchoredPosition.X})");
+            Assert.Equal(0, scene.PageContent.AnchoredPosition.Y, 1);
+            Assert.True(Differs(before, grab.Picture!, strip.Center), "the tiles moved on screen");
 
-                var stripAt = scene.StripContent.AnchoredPosition.X;
-                Drag(host, window, strip.Center - new Vector2(0, 20), new Vector2(0, 12), grab.Picture!);
-                Assert.True(Until(host, () => !scene.Page.IsDragging && scene.PageContent.AnchoredPosition.Y > 40), $"the page scrolled ({scene.PageContent.AnchoredPosition.Y})");
-                Assert.Equal(stripAt, scene.StripContent.AnchoredPosition.X, 1);
+            var stripAt = scene.StripContent.AnchoredPosition.X;
+            Drag(host, window, strip.Center - new Vector2(0, 20), new Vector2(0, 12), grab.Picture!);
+            Assert.True(Until(host, () => !scene.Page.IsDragging && scene.PageContent.AnchoredPosition.Y > 40), $"the page scrolled ({scene.PageContent.AnchoredPosition.Y})");
+            Assert.Equal(stripAt, scene.StripContent.AnchoredPosition.X, 1);
 
-                // The second tab shows the green page in place of the scrolling one.
-                var tab = UiGeometry.ScreenBounds(scene.Tabs.tabs[1].tabButton!.GetComponent<RectTransform>()!, null).Center;
-                Move(window, tab, grab.Picture!);
-                Frames(host, 3);
-                Click(host, "1");
-                Assert.True(Until(host, () => scene.Tabs.CurrentIndex == 1), "the tab click arrived");
-                Frames(host, 2);
-                var c = grab.Picture!.Average((int)strip.Center.X, grab.Picture!.Height - 1 - (int)strip.Center.Y, 2);
-                Assert.True(c.G > 0.6f && c.R < 0.3f, $"the green page shows, got {c}");
-                Assert.False(scene.Tabs.tabs[1].tabButton!.Interactable);
-            }
-            finally
-            {
-                Xdotool(["mouseup", "1"], allowFailure: true);
-            }
-            return true;
+            // The second tab shows the green page in place of the scrolling one.
+            var tab = UiGeometry.ScreenBounds(scene.Tabs.tabs[1].tabButton!.GetComponent<RectTransform>()!, null).Center;
+            Move(window, tab, grab.Picture!);
+            Frames(host, 3);
+            Click(host, "1");
+            Assert.True(Until(host, () => scene.Tabs.CurrentIndex == 1), "the tab click arrived");
+            Frames(host, 2);
+            var c = grab.Picture!.Average((int)strip.Center.X, grab.Picture!.Height - 1 - (int)strip.Center.Y, 2);
+            Assert.True(c.G > 0.6f && c.R < 0.3f, $"the green page shows, got {c}");
+            Assert.False(scene.Tabs.tabs[1].tabButton!.Interactable);
         });
     }
 
@@ -298,48 +262,35 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     public async Task AContextMenuOpensUnderTheMouseOverTheListAndATapOnARowRunsIt()
     {
         fixture.SkipWithoutXInput();
-        await fixture.RunAsync(() =>
+        await fixture.PointerTest(() => new Scene(withMenu: true), (host, scene, grab, window) =>
         {
-            using var host = fixture.NewInputHost();
-            var scene = new Scene(withMenu: true);
-            using var grab = new FrameGrab(fixture.Renderer!);
-            try
-            {
-                Frames(host, 3);
-                var window = TestWindow();
-                var menu = scene.Menu!;
-                var listBounds = UiGeometry.ScreenBounds(scene.ListScroll.ViewRect, null);
-                var third = RowBounds(scene, "row 2");
-                var at = new Vector2(listBounds.Center.X + 10, third.Center.Y);
-                var under = new Vector2(at.X, at.Y - 16 - 25);
-                var before = grab.Picture!;
+            var menu = scene.Menu!;
+            var listBounds = UiGeometry.ScreenBounds(scene.ListScroll.ViewRect, null);
+            var third = RowBounds(scene, "row 2");
+            var at = new Vector2(listBounds.Center.X + 10, third.Center.Y);
+            var under = new Vector2(at.X, at.Y - 16 - 25);
+            var before = grab.Picture!;
 
-                Move(window, at, grab.Picture!);
-                Frames(host, 3);
-                Click(host, "1");
-                Assert.True(Until(host, () => menu.IsOpen), "the tap on a row opened its menu");
-                Frames(host, 20);
-                var bounds = UiGeometry.ScreenBounds(menu.menuRect!, null);
-                Assert.Equal(at.Y - menu.pointerGap, bounds.YMax, 1);
-                Assert.Equal(at.X, bounds.Center.X, 1);
-                Assert.True(Brightness(grab.Picture!, under) > 0.8f, $"the menu's first row shows under the mouse (was {Brightness(before, under)})");
-                var second = grab.Picture!.Average((int)at.X, grab.Picture!.Height - 1 - (int)(at.Y - 16 - 75), 2);
-                Assert.True(second.R > 0.7f && second.G < 0.3f, $"the red row shows below it, got {second}");
+            Move(window, at, grab.Picture!);
+            Frames(host, 3);
+            Click(host, "1");
+            Assert.True(Until(host, () => menu.IsOpen), "the tap on a row opened its menu");
+            Frames(host, 20);
+            var bounds = UiGeometry.ScreenBounds(menu.menuRect!, null);
+            Assert.Equal(at.Y - menu.pointerGap, bounds.YMax, 1);
+            Assert.Equal(at.X, bounds.Center.X, 1);
+            Assert.True(Brightness(grab.Picture!, under) > 0.8f, $"the menu's first row shows under the mouse (was {Brightness(before, under)})");
+            var second = grab.Picture!.Average((int)at.X, grab.Picture!.Height - 1 - (int)(at.Y - 16 - 75), 2);
+            Assert.True(second.R > 0.7f && second.G < 0.3f, $"the red row shows below it, got {second}");
 
-                Move(window, new Vector2(at.X, at.Y - 16 - 75), grab.Picture!);
-                Frames(host, 3);
-                Click(host, "1");
-                Assert.Equal("row 2", scene.Removed);
-                Assert.Null(scene.Opened);
-                Assert.False(menu.IsOpen);
-                Assert.True(Until(host, () => Brightness(grab.Picture!, under) < 0.5f), "the closed menu is gone from the screen");
-                Assert.False(menu.IsOpen);
-            }
-            finally
-            {
-                Xdotool(["mouseup", "1"], allowFailure: true);
-            }
-            return true;
+            Move(window, new Vector2(at.X, at.Y - 16 - 75), grab.Picture!);
+            Frames(host, 3);
+            Click(host, "1");
+            Assert.Equal("row 2", scene.Removed);
+            Assert.Null(scene.Opened);
+            Assert.False(menu.IsOpen);
+            Assert.True(Until(host, () => Brightness(grab.Picture!, under) < 0.5f), "the closed menu is gone from the screen");
+            Assert.False(menu.IsOpen);
         });
     }
 

@@ -34,25 +34,17 @@ public sealed class RemotePlatformWindowTests(WindowFixture fixture, ITestOutput
     /// <summary>Makes the two spawned bodies a kinematic platform and a crate that rides it, as every client's copy is.</summary>
     private static void Dress(WorldWindowClient client, uint platform, uint rider) => client.Run(() =>
     {
-        var p = GameNetworkHandler.Instance.FindObject(platform)!.GameObject;
-        p.AddComponent<Rigidbody>().IsKinematic = true;
-        p.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.3f, 3f);
-        p.AddComponent<NetworkPhysics>();
-        var r = GameNetworkHandler.Instance.FindObject(rider)!.GameObject;
-        r.AddComponent<Rigidbody>().Mass = 20f;
-        r.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
-        r.AddComponent<NetworkPhysics>();
-        r.AddComponent<MovingPlatformTracker>();
+        var (p, r) = PlatformRide.Dress(platform, rider);
         if (client.Host.Renderer is not null)
         {
             var slab = new GameObject("Slab");
             slab.Transform.SetParent(p.Transform);
-            slab.Transform.LocalScale = new Vector3(3f, 0.3f, 3f);
+            slab.Transform.LocalScale = PlatformRide.PlatformSize;
             var slabLook = slab.AddComponent<MeshRenderer>();
             slabLook.Mesh = MeshBuilder.Box(Vector3.One);
             slabLook.Material = new Material(PlatformColor, "Platform");
             var crateLook = r.AddComponent<MeshRenderer>();
-            crateLook.Mesh = MeshBuilder.Box(new Vector3(0.8f));
+            crateLook.Mesh = MeshBuilder.Box(PlatformRide.CrateSize);
             crateLook.Material = new Material(CrateColor, "Crate");
         }
 

@@ -21,62 +21,38 @@ public sealed class UiWindowTests(WindowFixture fixture)
     public async Task TheDemoButtonClicksAndTheListDragsThroughRealPointerEvents()
     {
         fixture.SkipWithoutXInput();
-        await fixture.RunAsync(() =>
+        await fixture.PointerTest(() => UiDemoScene.Build(), (host, scene, grab, window) =>
         {
-            using var host = fixture.NewInputHost();
-            var scene = UiDemoScene.Build();
-            using var grab = new FrameGrab(fixture.Renderer!);
-            try
-            {
-                Frames(host, 3);
-                var window = TestWindow();
-                var before = grab.Picture!;
+            var before = grab.Picture!;
 
-                // What a player sees: the panel, the blue button and the list's rows, each where it was laid out.
-                var buttonAt = Centre(scene.Button.GetComponent<RectTransform>()!);
-                AssertBlue(before, buttonAt);
-                var listRect = scene.List.GetComponent<RectTransform>()!;
-                var listAt = Centre(listRect);
-                var firstRow = Centre(scene.List.Content!.Transform.GetChild(0).GetComponent<RectTransform>()!);
-                Assert.True(Brightness(before, firstRow) > Brightness(before, new Vector2(4, 4)), "the first row shows over the background");
+            // What a player sees: the panel, the blue button and the list's rows, each where it was laid out.
+            var buttonAt = Centre(scene.Button.GetComponent<RectTransform>()!);
+            AssertBlue(before, buttonAt);
+            var listRect = scene.List.GetComponent<RectTransform>()!;
+            var listAt = Centre(listRect);
+            var firstRow = Centre(scene.List.Content!.Transform.GetChild(0).GetComponent<RectTransform>()!);
+            Assert.True(Brightness(before, firstRow) > Brightness(before, new Vector2(4, 4)), "the first row shows over the background");
 
-                Xdotool("mousemove", "--window", window, X(buttonAt), Y(buttonAt, before));
-                Frames(host, 3);
-                Xdotool("mousedown", "1");
-                Frames(host, 3);
-                Xdotool("mouseup", "1");
-                Assert.True(Until(host, () => scene.ClickCount == 1), "the click reached the button");
-                Frames(host, 2);
-                Assert.Equal("Pressed once", scene.Clicks.Text);
-                var labelAt = Centre(scene.Clicks.RectTransform);
-                Assert.True(Differs(before, grab.Picture!, labelAt, 12), "the label under the button changed on screen");
+            Move(window, buttonAt, before);
+            Frames(host, 3);
+            Xdotool("mousedown", "1");
+            Frames(host, 3);
+            Xdotool("mouseup", "1");
+            Assert.True(Until(host, () => scene.ClickCount == 1), "the click reached the button");
+            Frames(host, 2);
+            Assert.Equal("Pressed once", scene.Clicks.Text);
+            var labelAt = Centre(scene.Clicks.RectTransform);
+            Assert.True(Differs(before, grab.Picture!, labelAt, 12), "the label under the button changed on screen");
 
-                // Drag the list up by a third of its height: the rows scroll and stay clipped to the viewport.
-                var from = listAt;
-                Xdotool("mousemove", "--window", window, X(from), Y(from, before));
-                Frames(host, 3);
-                Xdotool("mousedown", "1");
-                Frames(host, 3);
-                for (var i = 1; i <= 8; i++)
-                {
-                    var at = from + new Vector2(0, 12 * i);
-                    Xdotool("mousemove", "--window", window, X(at), Y(at, before));
-                    Frames(host, 2);
-                }
-                Xdotool("mouseup", "1");
-                Assert.True(Until(host, () => !scene.List.IsDragging && scene.List.Content!.AnchoredPosition.Y > 40), "the drag scrolled the list");
-                Frames(host, 30);
-                var scrolled = scene.List.Content!.AnchoredPosition.Y;
-                Assert.True(scrolled > 40, $"offset {scrolled}");
-                Assert.True(Differs(before, grab.Picture!, firstRow, 6), "the rows moved on screen");
-                var aboveList = new Vector2(listAt.X, UiGeometry.ScreenBounds(listRect, null).YMax + 6);
-                Assert.True(Brightness(grab.Picture!, aboveList) < 0.15f, "nothing of the list shows above its viewport");
-            }
-            finally
-            {
-                Xdotool(["mouseup", "1"], allowFailure: true);
-            }
-            return true;
+            // Drag the list up by a third of its height: the rows scroll and stay clipped to the viewport.
+            Drag(host, window, listAt, new Vector2(0, 12), before);
+            Assert.True(Until(host, () => !scene.List.IsDragging && scene.List.Content!.AnchoredPosition.Y > 40), "the drag scrolled the list");
+            Frames(host, 30);
+            var scrolled = scene.List.Content!.AnchoredPosition.Y;
+            Assert.True(scrolled > 40, $"offset {scrolled}");
+            Assert.True(Differs(before, grab.Picture!, firstRow, 6), "the rows moved on screen");
+            var aboveList = new Vector2(listAt.X, UiGeometry.ScreenBounds(listRect, null).YMax + 6);
+            Assert.True(Brightness(grab.Picture!, aboveList) < 0.15f, "nothing of the list shows above its viewport");
         });
     }
 

@@ -26,6 +26,29 @@ internal static class WindowTestKit
         return host;
     }
 
+    /// <summary>
+    /// Runs <paramref name="test"/> on the window's thread with a fresh input host, the scene <paramref name="build"/>
+    /// makes, the pictures the window draws and its X id, once three frames have shown the scene. The pointer's
+    /// button is let go afterwards, whatever the test left pressed.
+    /// </summary>
+    public static Task PointerTest<TScene>(this WindowFixture fixture, Func<TScene> build, Action<EngineHost, TScene, FrameGrab, string> test) =>
+        fixture.RunAsync(() =>
+        {
+            using var host = fixture.NewInputHost();
+            var scene = build();
+            using var grab = new FrameGrab(fixture.Renderer!);
+            try
+            {
+                Frames(host, 3);
+                test(host, scene, grab, XInput.TestWindow());
+            }
+            finally
+            {
+                XInput.Xdotool(["mouseup", "1"], allowFailure: true);
+            }
+            return true;
+        });
+
     /// <summary>Frames of 1/60 s.</summary>
     public static void Frames(EngineHost host, int count)
     {

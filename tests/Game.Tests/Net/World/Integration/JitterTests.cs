@@ -106,15 +106,7 @@ public sealed class JitterTests(ITestOutputHelper output)
             c.Client.Run(() =>
             {
                 PhysicsWorld.For(c.Client.Host);
-                var p = GameNetworkHandler.Instance.FindObject(platform)!.GameObject;
-                p.AddComponent<Rigidbody>().IsKinematic = true;
-                p.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.3f, 3f);
-                p.AddComponent<NetworkPhysics>();
-                var r = GameNetworkHandler.Instance.FindObject(rider)!.GameObject;
-                r.AddComponent<Rigidbody>().Mass = 20f;
-                r.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
-                r.AddComponent<NetworkPhysics>();
-                r.AddComponent<MovingPlatformTracker>();
+                PlatformRide.Dress(platform, rider);
             });
         }
 
