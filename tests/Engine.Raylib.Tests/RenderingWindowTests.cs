@@ -821,16 +821,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 host.Step(0.02);
             }
             // Warm: the marks reach their cap (one every 5 frames) and every buffer has grown to its size.
-            for (var i = 0; i < 400; i++)
-            {
-                Step();
-            }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-            {
-                Step();
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return WindowTestKit.AllocatedOver(400, 100, Step);
         });
         // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
         // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
@@ -1009,16 +1000,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 frame++;
                 host.Step(0.02);
             }
-            for (var i = 0; i < 300; i++)
-            {
-                Step();
-            }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-            {
-                Step();
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return WindowTestKit.AllocatedOver(300, 100, Step);
         });
         // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
         Assert.True(allocated < 800, $"{allocated} B over 100 frames");

@@ -98,6 +98,21 @@ internal static class WindowTestKit
         return grab.Picture;
     }
 
+    /// <summary>The bytes this thread allocated over <paramref name="measured"/> steps, after <paramref name="warm"/> steps that fill every cache and buffer.</summary>
+    public static long AllocatedOver(int warm, int measured, Action step)
+    {
+        for (var i = 0; i < warm; i++)
+        {
+            step();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < measured; i++)
+        {
+            step();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>A file beside the test binaries, where the window tests leave their screenshots.</summary>
     public static string ShotPath(string name) => Path.Combine(AppContext.BaseDirectory, name);
 }
