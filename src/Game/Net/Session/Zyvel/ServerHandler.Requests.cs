@@ -380,7 +380,13 @@ public sealed partial class ServerHandler
             return;
         }
         nextExpiryScan = now + ExpiryScanInterval;
-        var limit = RequestTimeout;
+        FailOverdue(now, RequestTimeout);
+    }
+
+    // Its own method: the predicate's captured locals are allocated where their scope begins, and in the caller that
+    // was every frame, before the early returns, even with nothing pending.
+    private void FailOverdue(double now, float limit)
+    {
         foreach (var entry in pending.TakeWhere(e => now - e.SentAt >= limit))
         {
             Log.Warning("[Server] request " + entry.Name + " got no reply in " + limit + " s");
