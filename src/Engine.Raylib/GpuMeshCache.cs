@@ -20,6 +20,8 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Meshes that failed to validate, with the version that failed: a changed mesh is tried again.</summary>
     private readonly Dictionary<Mesh, int> rejected = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
+    private byte[] colorStaging = [];
+    private Vector4[] uv2Staging = [];
     private int frame;
 
     public int Count => entries.Count;
@@ -27,6 +29,7 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>The uploaded parts of <paramref name="mesh"/>, or null when it cannot be drawn (logged once).</summary>
     public RlMesh[]? Get(Mesh mesh)
     {
+        IReadOnlyList<MeshPart>? changed = null;
         if (entries.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version)
@@ -36,7 +39,7 @@ internal sealed class GpuMeshCache : IDisposable
             }
             // A mesh rebuilt every frame (a skinned body, a ribbon, a deforming surface) usually keeps its shape:
             // its buffers are written over where they are instead of being freed and made again.
-            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts) || TryRefill(entry, mesh))
+            if (SkinnedUpload.TryUpdateInPlace(mesh, entry.Parts) || TryRefill(entry, mesh, out changed))
             {
                 entry.Version = mesh.Version;
                 entry.LastUsed = frame;
@@ -56,7 +59,7 @@ internal sealed class GpuMeshCache : IDisposable
         IReadOnlyList<MeshPart> parts;
         try
         {
-            parts = MeshSplitter.Split(mesh);
+            parts = changed ?? MeshSplitter.Split(mesh);
         }
         catch (ArgumentException e)
         {
@@ -65,15 +68,18 @@ internal sealed class GpuMeshCache : IDisposable
             Log.Error("[Render] " + e.Message);
             return null;
         }
+        // A mesh said to be dynamic, or one that changed once (likely to change again), goes into buffers meant for
+        // rewriting, and its CPU parts are kept to be refilled in place.
+        var dynamic = mesh.IsDynamic || changed is not null;
         var uploaded = new List<RlMesh>(parts.Count);
         foreach (var part in parts)
         {
             if (part.Indices.Length >= 3)
             {
-                uploaded.Add(Upload(part));
+                uploaded.Add(Upload(part, dynamic));
             }
         }
-        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame };
+        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame, Cpu = dynamic ? parts : null };
         entries[mesh] = entry;
         return entry.Parts;
     }
@@ -115,7 +121,7 @@ internal sealed class GpuMeshCache : IDisposable
         entries.Clear();
     }
 
-    private static unsafe RlMesh Upload(MeshPart part)
+    private static unsafe RlMesh Upload(MeshPart part, bool dynamic)
     {
         var mesh = new RlMesh(part.Vertices.Length, part.Indices.Length / 3);
         mesh.AllocVertices();
@@ -123,8 +129,19 @@ internal sealed class GpuMeshCache : IDisposable
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
+        // raylib's mesh has two texture coordinate channels: the second carries uv1, and uv2 rides in the
+        // tangent channel (x, y; our shaders do no normal mapping, so the channel is free). Each is sent only
+        // for meshes that have it; without it the shader reads zeros.
+        if (part.Uv1.Length > 0)
+        {
+            mesh.AllocTexCoords2();
+        }
+        if (part.Uv2.Length > 0)
+        {
+            mesh.AllocTangents();
+        }
         Fill(ref mesh, part);
-        UploadMesh(ref mesh, false);
+        UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 
@@ -136,63 +153,136 @@ internal sealed class GpuMeshCache : IDisposable
         part.Normals.AsSpan().CopyTo(new Span<Vector3>(mesh.Normals, n));
         part.Uv.AsSpan().CopyTo(new Span<Vector2>(mesh.TexCoords, n));
         part.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, part.Indices.Length));
-        var colors = new Span<byte>(mesh.Colors, n * 4);
-        for (var i = 0; i < n; i++)
+        WriteColors(part.Colors, new Span<byte>(mesh.Colors, n * 4));
+        if (mesh.TexCoords2 != null && part.Uv1.Length == n)
         {
-            var (r, g, b, a) = part.Colors[i].ToBytes();
-            colors[i * 4] = r;
-            colors[i * 4 + 1] = g;
-            colors[i * 4 + 2] = b;
-            colors[i * 4 + 3] = a;
+            part.Uv1.AsSpan().CopyTo(new Span<Vector2>(mesh.TexCoords2, n));
+        }
+        if (mesh.Tangents != null && part.Uv2.Length == n)
+        {
+            WriteUv2(part.Uv2, new Span<Vector4>(mesh.Tangents, n));
         }
     }
 
-    /// <summary>Copies a changed mesh into its uploaded parts when it splits into parts of the same sizes.</summary>
-    private static unsafe bool TryRefill(Entry entry, Mesh mesh)
+    private static void WriteColors(ReadOnlySpan<Color> colors, Span<byte> into)
     {
-        IReadOnlyList<MeshPart> parts;
-        try
+        for (var i = 0; i < colors.Length; i++)
         {
-            parts = MeshSplitter.Split(mesh);
+            var (r, g, b, a) = colors[i].ToBytes();
+            into[i * 4] = r;
+            into[i * 4 + 1] = g;
+            into[i * 4 + 2] = b;
+            into[i * 4 + 3] = a;
         }
-        catch (ArgumentException)
+    }
+
+    private static void WriteUv2(ReadOnlySpan<Vector2> uv2, Span<Vector4> into)
+    {
+        for (var i = 0; i < uv2.Length; i++)
         {
-            return false;
+            into[i] = new Vector4(uv2[i], 0, 0);
         }
-        var drawn = 0;
-        foreach (var part in parts)
+    }
+
+    /// <summary>
+    /// Writes a changed mesh over its uploaded parts when it still fits them (the same part sizes and
+    /// channels). The CPU parts kept from its last change are refilled in place and sent buffer by buffer,
+    /// so a mesh changed every frame allocates nothing; the first change splits it once.
+    /// <paramref name="split"/> is the fresh split when one was made and did not fit, for the caller to upload.
+    /// </summary>
+    private unsafe bool TryRefill(Entry entry, Mesh mesh, out IReadOnlyList<MeshPart>? split)
+    {
+        split = null;
+        var parts = entry.Cpu;
+        if (parts is null || !MeshSplitter.TryRefill(mesh, parts))
         {
-            if (part.Indices.Length < 3)
+            try
             {
-                continue;
+                parts = MeshSplitter.Split(mesh);
             }
-            if (drawn >= entry.Parts.Length || entry.Parts[drawn].VertexCount != part.Vertices.Length || entry.Parts[drawn].TriangleCount * 3 != part.Indices.Length)
+            catch (ArgumentException)
             {
                 return false;
             }
-            drawn++;
-        }
-        if (drawn != entry.Parts.Length)
-        {
-            return false;
+            if (!Fits(entry, parts))
+            {
+                split = parts;
+                return false;
+            }
+            entry.Cpu = parts;
         }
         var i = 0;
-        foreach (var part in parts)
+        for (var p = 0; p < parts.Count; p++)
         {
+            var part = parts[p];
             if (part.Indices.Length < 3)
             {
                 continue;
             }
-            var gpu = entry.Parts[i++];
-            Fill(ref gpu, part);
-            var n = part.Vertices.Length;
-            UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
-            UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * sizeof(Vector2), 0);
-            UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
-            UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
-            UpdateMeshBuffer(gpu, 6, gpu.Indices, part.Indices.Length * sizeof(ushort), 0);
+            Send(entry.Parts[i++], part);
         }
         return true;
+    }
+
+    private static bool Fits(Entry entry, IReadOnlyList<MeshPart> parts)
+    {
+        var drawn = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if (part.Indices.Length < 3)
+            {
+                continue;
+            }
+            if (drawn >= entry.Parts.Length)
+            {
+                return false;
+            }
+            var gpu = entry.Parts[drawn];
+            if (gpu.VertexCount != part.Vertices.Length || gpu.TriangleCount * 3 != part.Indices.Length)
+            {
+                return false;
+            }
+            unsafe
+            {
+                if ((gpu.TexCoords2 != null) != (part.Uv1.Length > 0) || (gpu.Tangents != null) != (part.Uv2.Length > 0))
+                {
+                    return false;
+                }
+            }
+            drawn++;
+        }
+        return drawn == entry.Parts.Length;
+    }
+
+    /// <summary>Sends a part's arrays into the GPU buffers of its uploaded mesh (colours and uv2 through reused staging).</summary>
+    private unsafe void Send(RlMesh gpu, MeshPart part)
+    {
+        var n = part.Vertices.Length;
+        // Buffers in raylib's upload layout: 0 positions, 1 uv, 2 normals, 3 colours, 4 tangents (our uv2), 5 uv1, 6 indices.
+        UpdateMeshBuffer<Vector3>(gpu, 0, part.Vertices, 0);
+        UpdateMeshBuffer<Vector2>(gpu, 1, part.Uv, 0);
+        UpdateMeshBuffer<Vector3>(gpu, 2, part.Normals, 0);
+        if (colorStaging.Length < n * 4)
+        {
+            colorStaging = new byte[Math.Max(n * 4, colorStaging.Length * 2)];
+        }
+        WriteColors(part.Colors, colorStaging);
+        UpdateMeshBuffer<byte>(gpu, 3, colorStaging.AsSpan(0, n * 4), 0);
+        if (gpu.Tangents != null && part.Uv2.Length == n)
+        {
+            if (uv2Staging.Length < n)
+            {
+                uv2Staging = new Vector4[Math.Max(n, uv2Staging.Length * 2)];
+            }
+            WriteUv2(part.Uv2, uv2Staging);
+            UpdateMeshBuffer<Vector4>(gpu, 4, uv2Staging.AsSpan(0, n), 0);
+        }
+        if (gpu.TexCoords2 != null && part.Uv1.Length == n)
+        {
+            UpdateMeshBuffer<Vector2>(gpu, 5, part.Uv1, 0);
+        }
+        UpdateMeshBuffer<ushort>(gpu, 6, part.Indices, 0);
     }
 
     private static void Unload(Entry entry)
@@ -210,5 +300,8 @@ internal sealed class GpuMeshCache : IDisposable
         public RlMesh[] Parts { get; } = parts;
 
         public int LastUsed { get; set; }
+
+        /// <summary>The CPU parts of a mesh that has changed since its upload, refilled at each change; null for a mesh never changed.</summary>
+        public IReadOnlyList<MeshPart>? Cpu { get; set; }
     }
 }

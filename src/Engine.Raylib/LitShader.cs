@@ -7,8 +7,10 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Our GLSL 330 shader: base colour times vertex colour, lit by ambient light, one directional light
-/// and up to <see cref="Light.MaxPointLights"/> point lights, all in world space. When it does not
+/// Our GLSL 330 shader of the lit and the unlit materials: base colour times texture (times vertex colour when
+/// lit), lit by ambient light, one directional light and up to <see cref="Light.MaxPointLights"/> point lights,
+/// all in world space, or drawn as it is when unlit; fogged either way. The main texture reads the texture
+/// coordinate set its material asks for (uv0; uv1 from raylib's second channel; uv2 from the tangent channel). When it does not
 /// compile, raylib's default shader is used and everything draws unlit. Main thread, with the window open.
 /// </summary>
 /// <remarks>
@@ -28,6 +30,10 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if TEXTURED
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -46,6 +52,7 @@ internal sealed class LitShader : IDisposable
         out float fragFog;
         #if TEXTURED
         uniform vec4 textureST;
+        uniform int uvSet;
         out vec2 fragTexCoord;
         #endif
         #if POINT_LIGHTS
@@ -56,7 +63,8 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec4 base = vertexColor * colDiffuse;
+            // Vertex colours paint lit surfaces; an unlit one shows its own colour alone.
+            vec4 base = mix(vertexColor, vec4(1.0), unlit) * colDiffuse;
             // Trilight: sky from above, equator from the sides, ground from below.
             vec3 around = normal.y >= 0.0 ? mix(ambientEquator, ambientColor, normal.y) : mix(ambientEquator, ambientGround, -normal.y);
             vec3 light = mix(ambientColor, around, ambientTrilight) + sunColor * max(dot(normal, -sunDirection), 0.0);
@@ -69,7 +77,8 @@ internal sealed class LitShader : IDisposable
             else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.x * d) * (fogParams.x * d));
             fragFog = fog;
         #if TEXTURED
-            fragTexCoord = vertexTexCoord * textureST.xy + textureST.zw;
+            vec2 uv = uvSet == 1 ? vertexTexCoord2 : (uvSet == 2 ? vertexTangent.xy : vertexTexCoord);
+            fragTexCoord = uv * textureST.xy + textureST.zw;
         #endif
         #if POINT_LIGHTS
             fragPosition = worldPosition;
@@ -213,8 +222,8 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(current.Shader, current.UnlitLoc, value, ShaderUniformDataType.Float);
     }
 
-    /// <summary>The main texture's tiling and offset, and the light the surface gives off, of the next draw.</summary>
-    public void SetSurface(Vector4 textureScaleOffset, Color emission)
+    /// <summary>The main texture's tiling and offset and coordinate set, and the light the surface gives off, of the next draw.</summary>
+    public void SetSurface(Vector4 textureScaleOffset, int uvSet, Color emission)
     {
         if (!IsLit)
         {
@@ -224,6 +233,11 @@ internal sealed class LitShader : IDisposable
         {
             current.LastTextureSt = textureScaleOffset;
             SetShaderValue(current.Shader, current.TextureStLoc, textureScaleOffset, ShaderUniformDataType.Vec4);
+        }
+        if (current.Textured && uvSet != current.LastUvSet)
+        {
+            current.LastUvSet = uvSet;
+            SetShaderValue(current.Shader, current.UvSetLoc, uvSet, ShaderUniformDataType.Int);
         }
         var e = Rgb(emission);
         if (e != current.LastEmission)
@@ -330,6 +344,7 @@ internal sealed class LitShader : IDisposable
             FogParamsLoc = GetShaderLocation(Shader, "fogParams");
             EmissionLoc = GetShaderLocation(Shader, "emission");
             TextureStLoc = GetShaderLocation(Shader, "textureST");
+            UvSetLoc = GetShaderLocation(Shader, "uvSet");
         }
 
         public bool Textured { get; }
@@ -352,6 +367,10 @@ internal sealed class LitShader : IDisposable
 
         public int TextureStLoc { get; }
 
+        public int UvSetLoc { get; }
+
+        public int LastUvSet { get; set; } = -1;
+
         public Vector4 LastTextureSt { get; set; } = new(float.NaN);
 
         public Vector3 LastEmission { get; set; } = new(float.NaN);
@@ -360,6 +379,7 @@ internal sealed class LitShader : IDisposable
         {
             LastUnlit = -1;
             LastTextureSt = new Vector4(float.NaN);
+            LastUvSet = -1;
             LastEmission = new Vector3(float.NaN);
         }
 

@@ -6,16 +6,16 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws a camera's quad batches (sprites, lines, trails, particles, decals) through rlgl's own vertex
-/// batch, each batch with its texture and blending, both faces, depth tested but not written, so that
-/// effects show in front of what they are in front of and never hide each other. Their colours arrive
-/// lit and fogged. Main thread, window open, inside a camera's 3D mode.
+/// batch and our vertex-colour shader (unlit, vertex colour times texture, alpha blended or added), each
+/// batch with its texture and blending, both faces, depth tested but not written, so that effects show in
+/// front of what they are in front of and never hide each other. Their colours arrive fogged. Main thread, window open, inside a camera's 3D mode.
 /// </summary>
 internal static class QuadBatchDrawer
 {
     /// <summary>Quads sent to rlgl at a time, well inside its vertex buffer.</summary>
     private const int QuadsPerChunk = 1024;
 
-    public static void Draw(CameraDraw camera, GpuTextureCache textures)
+    public static void Draw(CameraDraw camera, GpuTextureCache textures, VertexColorShader shader)
     {
         if (camera.Batches.Count == 0)
         {
@@ -24,6 +24,11 @@ internal static class QuadBatchDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        shader.BeginQuads();
+        if (shader.IsValid)
+        {
+            BeginShaderMode(shader.Shader);
+        }
         try
         {
             foreach (var batch in camera.Batches)
@@ -34,6 +39,10 @@ internal static class QuadBatchDrawer
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            if (shader.IsValid)
+            {
+                EndShaderMode();
+            }
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }

@@ -13,8 +13,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the host's frame into the window: the renders asked for by hand, then every camera in depth
-/// order, each into its target texture or the screen (its viewport cleared as it asks, its meshes lit by
-/// our shader, then its sprites, lines, trails, particles and decals), then the overlay images and texts,
+/// order, each into its target texture or the screen (its viewport cleared as it asks, its meshes drawn by
+/// our lit, unlit or vertex-colour shader, then its sprites, lines, trails, particles and decals through the
+/// vertex-colour shader), then the overlay images and texts,
 /// then writes the screenshots asked for.
 /// </summary>
 /// <remarks>
@@ -33,6 +34,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderFrame frame = new();
     private readonly GpuMeshCache meshes = new();
     private readonly LitShader shader;
+    private readonly VertexColorShader vertexColor;
     private readonly SkyShader sky;
     private readonly GpuTextureCache textures = new();
     private readonly uint defaultTextureId;
@@ -47,6 +49,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         ArgumentNullException.ThrowIfNull(window);
         this.window = window;
         shader = new LitShader();
+        vertexColor = new VertexColorShader();
         sky = new SkyShader();
         ui = new UiDrawer(textures);
         material = LoadMaterialDefault();
@@ -152,6 +155,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         material.Shader = defaultShader;
         UnloadMaterial(material);
         shader.Dispose();
+        vertexColor.Dispose();
     }
 
     /// <summary>The glyph atlas texts draw from in this window.</summary>
@@ -290,13 +294,14 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 material.Shader = program;
             }
+            vertexColor.BeginMeshes(camera);
             foreach (var draw in camera.Meshes)
             {
                 DrawMesh(draw);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFaceBack);
-            QuadBatchDrawer.Draw(camera, textures);
+            QuadBatchDrawer.Draw(camera, textures, vertexColor);
             if (index >= 0)
             {
                 ui.DrawWorld(frame, index, camera.Camera.CullingMask);
@@ -323,12 +328,20 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Raylib_cs.Texture2D gpu = default;
         var textured = draw.Texture is { } texture && textures.TryGet(texture, out gpu);
         albedo->Texture.Id = textured ? gpu.Id : defaultTextureId;
-        if (shader.IsLit)
+        // The vertex-colour shader blends over what is behind without hiding what comes after it.
+        var blended = draw.Material.Shader == ShaderKind.VertexColor;
+        if (blended)
         {
-            material.Shader = shader.Select(textured);
+            material.Shader = vertexColor.IsValid ? vertexColor.Shader : defaultShader;
+            vertexColor.SetTiling(draw.TextureScaleOffset);
+            Rlgl.DisableDepthMask();
         }
-        shader.SetUnlit(draw.Material.Unlit);
-        shader.SetSurface(draw.TextureScaleOffset, draw.Emission);
+        else
+        {
+            material.Shader = shader.IsLit ? shader.Select(textured) : defaultShader;
+            shader.SetUnlit(draw.Material.Unlit);
+            shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
+        }
         var transform = RaylibConvert.ToRaylib(draw.World);
         if (draw.Material.DoubleSided)
         {
@@ -341,6 +354,10 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         if (draw.Material.DoubleSided)
         {
             Rlgl.EnableBackfaceCulling();
+        }
+        if (blended)
+        {
+            Rlgl.EnableDepthMask();
         }
     }
 

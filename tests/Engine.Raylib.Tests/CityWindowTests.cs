@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Game.Content.City;
+using Game.Core.Scene;
 
 namespace Engine.Raylib.Tests;
 
@@ -53,7 +54,7 @@ public sealed class CityWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
-    public async Task The_city_shows_streets_and_buildings_by_day_and_its_windows_light_up_at_night()
+    public async Task TheCityShowsStreetsAndBuildingsByDayAndItsWindowsLightUpAtNight()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
         await fixture.RunAsync(() =>
@@ -74,6 +75,45 @@ public sealed class CityWindowTests(WindowFixture fixture)
             var warmByDay = WarmLights(day);
             var warmByNight = WarmLights(night);
             Assert.True(warmByNight > warmByDay * 5 + 2000, $"lit windows at night: {warmByNight} warm pixels, by day {warmByDay}");
+            return true;
+        });
+    }
+
+    /// <summary>Mean brightness of the picture, 0 to 255.</summary>
+    private static double Brightness(CapturedImage picture)
+    {
+        long sum = 0;
+        for (var i = 0; i < picture.Rgba.Length; i += 4)
+        {
+            sum += picture.Rgba[i] + picture.Rgba[i + 1] + picture.Rgba[i + 2];
+        }
+        return sum / (picture.Rgba.Length / 4 * 3.0);
+    }
+
+    [SkippableFact]
+    public async Task TheGameClockTakesTheSunSkyWindowsAndLampsFromNoonToNight()
+    {
+        Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            Game.Content.Shared.GameContent.Register(host.Content);
+            var city = CityScene.Build("127.0.0.1:1");
+            city.World.ConnectOnStart = false;
+            GameClock.Current.Speed = 0;
+            GameClock.Current.SetHours(12);
+            var noon = Draw(host);
+            Assert.Equal(CityDaylight.FullSun, city.Sun.Intensity, 3);
+            Assert.Equal(CityDaylight.NoonSky, RenderSettings.SkyTopColor);
+
+            GameClock.Current.SetHours(23);
+            var night = Draw(host);
+            Assert.Equal(0f, city.Sun.Intensity, 3);
+            Assert.Equal(CityDaylight.NightSky, RenderSettings.SkyTopColor);
+            Assert.True(Brightness(night) < Brightness(noon) * 0.5, $"night {Brightness(night):F1} against noon {Brightness(noon):F1}");
+            // The weather's night lights the windows and the lamps.
+            Assert.True(WarmLights(night) > WarmLights(noon) * 3 + 2000, $"lit windows at night: {WarmLights(night)} warm pixels, at noon {WarmLights(noon)}");
+            Assert.All(city.Lamps, l => Assert.True(l.Intensity > StreetLights.FullIntensity * 0.5f));
             return true;
         });
     }

@@ -276,6 +276,287 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task AFullHdScreenshotFromA720pWindowIsTheFrameScaledUp()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var folder = Path.Combine(Path.GetTempPath(), "shot-hd-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "shots", "hd.png");
+        try
+        {
+            var (request, picture, shot) = await fixture.RunAsync(() =>
+            {
+                // The test window is small; the game's default window is 1280x720, so it is made that size for this shot.
+                Raylib_cs.Raylib.SetWindowSize(1280, 720);
+                try
+                {
+                    using var host = new EngineHost(new ManualClock());
+                    ProceduralTestScene.Build("none");
+                    // A screen-space panel in the corner: the UI has to scale with the picture too.
+                    var panel = RawImageAt(40, 30, 200, 120);
+                    panel.Color = new Color(0.9f, 0.2f, 0.8f);
+                    Draw(host, 3);
+                    var request = Screenshot.Request(path, 1920, 1080);
+                    var picture = Draw(host, 1);
+                    CapturedImage? shot = null;
+                    if (request.Succeeded)
+                    {
+                        var image = Raylib_cs.Raylib.LoadImage(path);
+                        try
+                        {
+                            shot = ToCaptured(image);
+                        }
+                        finally
+                        {
+                            Raylib_cs.Raylib.UnloadImage(image);
+                        }
+                    }
+                    return (request, picture, shot);
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.SetWindowSize(W, H);
+                    using var settle = new EngineHost(new ManualClock());
+                    Draw(settle, 2);
+                }
+            });
+            Assert.True(request.Succeeded, request.Error);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.NotNull(shot);
+            Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+            AssertNear(new Color(0.9f, 0.2f, 0.8f), shot.Average(60 + 150, 45 + 90, 4), 0.03f, "the panel at one and a half times its place");
+            // Block by block over the whole picture: 8x8 pixels of the frame against 12x12 of the shot.
+            var blocks = 0;
+            var off = new List<string>();
+            for (var y = 4; y < 720; y += 8)
+            {
+                for (var x = 4; x < 1280; x += 8)
+                {
+                    blocks++;
+                    var frameColor = picture.Average(x, y, 3);
+                    var shotColor = shot.Average((int)(x * 1.5f), (int)(y * 1.5f), 5);
+                    var difference = MathF.Max(MathF.Abs(frameColor.R - shotColor.R), MathF.Max(MathF.Abs(frameColor.G - shotColor.G), MathF.Abs(frameColor.B - shotColor.B)));
+                    if (difference > 0.08f)
+                    {
+                        off.Add($"({x}, {y}): {frameColor} vs {shotColor}");
+                    }
+                }
+            }
+            // Edges fall on slightly different pixels at the larger size; the picture itself must be the same.
+            Assert.True(off.Count <= blocks / 50, $"{off.Count} of {blocks} blocks differ, first: {string.Join("; ", off.Take(5))}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>A loaded picture as RGBA rows from the top.</summary>
+    private static unsafe CapturedImage ToCaptured(Raylib_cs.Image image)
+    {
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+            return new CapturedImage(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+        }
+    }
+
+    /// <summary>
+    /// A camera far off to the side (where the screen camera sees nothing) drawing into <paramref name="texture"/>
+    /// an orthographic view 2 m high of whatever is put 10 m ahead of it, at (1000, 0, 10).
+    /// </summary>
+    private static Camera TextureCamera(RenderTexture texture, float orthographicSize = 1f)
+    {
+        var camera = new GameObject("texture camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1000, 0, 0);
+        camera.Orthographic = true;
+        camera.OrthographicSize = orthographicSize;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.TargetTexture = texture;
+        return camera;
+    }
+
+    private static Camera DarkScreenCamera()
+    {
+        var camera = new GameObject("screen camera").AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Point, TextureWrapMode.Clamp, false, 0f, 1f, 1f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp, false, 0.225f, 0.825f, 1f)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Repeat, false, 0f, 1f, 0f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat, false, 0.225f, 0.825f, 0f)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Clamp, true, 0f, 1f, 1f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat, true, 0.225f, 0.825f, 0f)]
+    public async Task ARenderTextureShownLargeIsSampledByItsFilterAndWrapMode(FilterMode filter, TextureWrapMode wrap, bool mipMaps, float beforeEdge, float afterEdge, float beyondTheRightEdge)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // Eight texels a side: the left half black, the right half white.
+            var texture = new RenderTexture(8, 8, 16, name: "halves")
+            {
+                FilterMode = filter == FilterMode.Point ? FilterMode.Bilinear : FilterMode.Point,
+                WrapMode = wrap == TextureWrapMode.Clamp ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
+                UseMipMap = !mipMaps,
+            };
+            TextureCamera(texture);
+            FacingQuad("white half", 1001, MeshBuilder.Plane(2, 4), new Material(Color.White, "white") { Unlit = true });
+            // 20 pixels a texel; the second image shows the texture twice across (u from 0 to 2).
+            RawImageAt(100, 60, 160, 160).Texture = texture;
+            var twice = RawImageAt(300, 60, 160, 160);
+            twice.Texture = texture;
+            twice.UvRect = new Rect(0, 0, 2, 1);
+            // Drawn first with the other settings: a change made after the texture exists must reach the GPU.
+            Draw(host, 2);
+            texture.FilterMode = filter;
+            texture.WrapMode = wrap;
+            texture.UseMipMap = mipMaps;
+            var picture = Draw(host, 3);
+
+            // The edge between texels 3 and 4 lies at x = 80; 5 pixels before it bilinear takes a quarter of texel 4.
+            Assert.Equal(beforeEdge, AtTop(picture, 100 + 74, 140).R, 0.05f);
+            Assert.Equal(afterEdge, AtTop(picture, 100 + 86, 140).R, 0.05f);
+            Assert.Equal(0f, AtTop(picture, 100 + 20, 140).R, 0.03f);
+            // At u = 1.25 repeating shows texel 2 again (black); clamping stretches the last column (white).
+            Assert.Equal(beyondTheRightEdge, AtTop(picture, 300 + 100, 140).R, 0.05f);
+            Assert.Equal(1f, AtTop(picture, 300 + 70, 140).R, 0.05f);
+            texture.Destroy();
+            return true;
+        });
+    }
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Bilinear, true)]
+    [InlineData(FilterMode.Point, true)]
+    [InlineData(FilterMode.Bilinear, false)]
+    [InlineData(FilterMode.Point, false)]
+    public async Task ARenderTextureShownSmallAveragesItsTexelsOnlyThroughItsMipMaps(FilterMode filter, bool mipMaps)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (low, high, mean) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // Stripes one texel wide, copied texel for texel into a 64x64 texture.
+            var stripes = new Texture2D(64, 1, "stripes") { Smooth = false };
+            for (var x = 0; x < 64; x++)
+            {
+                stripes.SetPixel(x, 0, x % 2 == 0 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255));
+            }
+            stripes.Apply();
+            var texture = new RenderTexture(64, 64, 16, name: "stripes") { FilterMode = filter, UseMipMap = mipMaps };
+            TextureCamera(texture);
+            FacingQuad("stripes", 1000, MeshBuilder.Plane(2, 2), new Material(Color.White, "stripes") { Unlit = true, MainTexture = stripes });
+            // 6.4 texels a pixel: without smaller copies each pixel reads one or two stripes, whichever it lands on.
+            RawImageAt(500, 200, 10, 10).Texture = texture;
+            var picture = Draw(host, 3);
+            var values = new List<float>();
+            for (var y = 201; y < 209; y++)
+            {
+                for (var x = 501; x < 509; x++)
+                {
+                    values.Add(picture.GetPixel(x, y).R / 255f);
+                }
+            }
+            texture.Destroy();
+            return (values.Min(), values.Max(), values.Average());
+        });
+        if (mipMaps)
+        {
+            Assert.True(high - low < 0.12f, $"with mip maps every pixel is the stripes' mean: {low}..{high}");
+            Assert.Equal(0.5f, mean, 0.06f);
+        }
+        else
+        {
+            Assert.True(high - low > 0.4f, $"without mip maps the pixels alias: {low}..{high}");
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(RenderTextureFormat.Rgba32, 16)]
+    [InlineData(RenderTextureFormat.RHalf, 0)]
+    [InlineData(RenderTextureFormat.RFloat, 24)]
+    public async Task AFloatTargetKeepsOneChannelAtFinerStepsThanEightBits(RenderTextureFormat format, int depth)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (worst, shown) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // 64x4 texels over a quad painted from black on its left to white on its right: texel i holds (i + 0.5) / 64.
+            var texture = new RenderTexture(64, 4, depth, format, "ramp");
+            TextureCamera(texture, orthographicSize: 0.125f);
+            var ramp = MeshBuilder.Plane(4, 1);
+            ramp.Colors = ramp.Vertices.Select(v => v.X < 0 ? new Color(0, 0, 0) : new Color(1, 1, 1)).ToArray();
+            FacingQuad("ramp", 1000, ramp, new Material(Color.White, "ramp") { Shader = ShaderKind.VertexColor });
+            RawImageAt(100, 100, 128, 32).Texture = texture;
+            var picture = Draw(host, 3);
+            Assert.True(fixture.Renderer!.TryGetGpuTexture(texture, out var gpu));
+            var values = ReadRow(gpu, row: 1);
+            var worst = Enumerable.Range(0, 64).Max(i => MathF.Abs(values[i] - (i + 0.5f) / 64));
+            var shown = AtTop(picture, 100 + 96, 116, 1);
+            texture.Destroy();
+            return (worst, shown);
+        });
+        switch (format)
+        {
+            case RenderTextureFormat.RFloat:
+                Assert.True(worst < 1e-4f, $"32-bit float: off by {worst}");
+                break;
+            case RenderTextureFormat.RHalf:
+                Assert.True(worst < 6e-4f, $"16-bit float: off by {worst}");
+                break;
+            default:
+                // Eight bits round to 1/255 steps: some texel is off by more than either float format allows.
+                Assert.InRange(worst, 1e-3f, 2.5e-3f);
+                break;
+        }
+        // Shown as a picture, a one-channel texture is red only.
+        Assert.Equal(0.76f, shown.R, 0.05f);
+        Assert.Equal(format == RenderTextureFormat.Rgba32 ? 0.76f : 0f, shown.G, 0.05f);
+    }
+
+    /// <summary>The first channel of one row (from the bottom) of a GPU texture, as 0..1 values.</summary>
+    private static unsafe float[] ReadRow(Raylib_cs.Texture2D gpu, int row)
+    {
+        var data = Raylib_cs.Rlgl.ReadTexturePixels(gpu.Id, gpu.Width, gpu.Height, gpu.Format);
+        Assert.True(data != null, "the texture could not be read back");
+        try
+        {
+            var values = new float[gpu.Width];
+            for (var x = 0; x < gpu.Width; x++)
+            {
+                var i = row * gpu.Width + x;
+                values[x] = gpu.Format switch
+                {
+                    Raylib_cs.PixelFormat.UncompressedR32 => ((float*)data)[i],
+                    Raylib_cs.PixelFormat.UncompressedR16 => (float)((Half*)data)[i],
+                    _ => ((byte*)data)[i * 4] / 255f,
+                };
+            }
+            return values;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
+        }
+    }
+
+    [SkippableFact]
     public async Task OpeningAndClosingAPreviewAHundredTimesLeavesNoFrameBufferBehind()
     {
         Skip.IfNot(fixture.Available, NoDisplay);
@@ -447,7 +728,8 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var mesh = MeshBuilder.Plane(2, 2);
             var surface = new GameObject("surface").AddComponent<MeshRenderer>();
             surface.Mesh = mesh;
-            surface.Material = new Material(Color.White, "surface") { Unlit = true };
+            // Painted by its vertex colours, as a ribbon is.
+            surface.Material = new Material(Color.White, "surface") { Shader = ShaderKind.VertexColor };
             surface.Transform.Position = new Vector3(0, 0, 10);
             surface.Transform.Rotation = MathX.Euler(-90, 0, 0);
             var renderer = fixture.Renderer!;
@@ -562,5 +844,231 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
         // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
         // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
         Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
+
+    /// <summary>A unit quad facing the camera (which looks along +Z) at <paramref name="x"/>, 10 m ahead.</summary>
+    private static MeshRenderer FacingQuad(string name, float x, Mesh mesh, Material material)
+    {
+        var r = new GameObject(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.Transform.Position = new Vector3(x, 0, 10);
+        r.Transform.Rotation = MathX.Euler(-90, 0, 0);
+        return r;
+    }
+
+    [SkippableFact]
+    public async Task TheMainTextureReadsTheCoordinateSetItsMaterialAsksFor()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            // Red, green, blue texels; each coordinate set points the whole quad at one of them.
+            var texels = new Texture2D(3, 1, "texels") { Smooth = false };
+            texels.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+            texels.SetPixel(1, 0, new Color32(0, 255, 0, 255));
+            texels.SetPixel(2, 0, new Color32(0, 0, 255, 255));
+            texels.Apply();
+            var mesh = MeshBuilder.Plane(2, 2);
+            mesh.Uv = Enumerable.Repeat(new Vector2(1 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            mesh.Uv1 = Enumerable.Repeat(new Vector2(3 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            mesh.Uv2 = Enumerable.Repeat(new Vector2(5 / 6f, 0.5f), mesh.VertexCount).ToArray();
+            var expected = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) };
+            for (var set = 0; set < 3; set++)
+            {
+                var material = new Material(Color.White, "set " + set) { Unlit = true, MainTexture = texels, MainTextureUvSet = set };
+                FacingQuad("quad " + set, (set - 1) * 3f, mesh, material);
+            }
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            for (var set = 0; set < 3; set++)
+            {
+                AssertNear(expected[set], At(picture, camera.WorldToScreenPoint(new Vector3((set - 1) * 3f, 0, 10)), 2), 0.03f, $"coordinate set {set}");
+            }
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task LitUnlitAndVertexColourMaterialsEachTreatVertexColoursTheirOwnWay()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            var painted = MeshBuilder.Plane(2, 2);
+            painted.Colors = Enumerable.Repeat(new Color(0.1f, 0.9f, 0.2f), painted.VertexCount).ToArray();
+            var halfSeen = MeshBuilder.Plane(2, 2);
+            halfSeen.Colors = Enumerable.Repeat(new Color(1f, 1f, 1f, 0.5f), halfSeen.VertexCount).ToArray();
+            FacingQuad("unlit", -4.5f, painted, new Material(new Color(0.8f, 0.5f, 0.2f), "unlit") { Shader = ShaderKind.Unlit });
+            FacingQuad("vertex colour", -1.5f, painted, new Material(Color.White, "vertex colour") { Shader = ShaderKind.VertexColor });
+            FacingQuad("lit", 1.5f, painted, new Material(Color.White, "lit") { Shader = ShaderKind.Lit });
+            FacingQuad("blended", 4.5f, halfSeen, new Material(Color.White, "blended") { Shader = ShaderKind.VertexColor });
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            Color Seen(float x) => At(picture, camera.WorldToScreenPoint(new Vector3(x, 0, 10)), 2);
+
+            AssertNear(new Color(0.8f, 0.5f, 0.2f), Seen(-4.5f), 0.03f, "unlit shows its own colour, not the vertices'");
+            AssertNear(new Color(0.1f, 0.9f, 0.2f), Seen(-1.5f), 0.03f, "vertex colour");
+            var lit = Seen(1.5f);
+            Assert.True(lit.G > lit.R * 2 && lit.G > lit.B * 2, $"lit keeps the paint under its light: {lit}");
+            AssertNear(new Color(0.5f, 0.5f, 0.5f), Seen(4.5f), 0.03f, "half-transparent vertices over black");
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task AProjectedDecalCoversASlopeWhereAFlatOneSinksIntoIt()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            camera.Transform.Position = new Vector3(0, 12, 0);
+            camera.Transform.Rotation = MathX.Euler(90, 0, 0);
+            var grass = new Color(0.2f, 0.6f, 0.3f);
+            var paint = new Color(0.9f, 0.1f, 0.8f);
+            MeshRenderer Slope(float x)
+            {
+                var r = new GameObject("slope").AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Plane(6, 6, 6, 6);
+                r.Material = new Material(grass, "grass") { Unlit = true };
+                r.Transform.Position = new Vector3(x, 0, 0);
+                r.Transform.Rotation = MathX.Euler(30, 0, 0);
+                return r;
+            }
+            var left = Slope(-4);
+            var right = Slope(4);
+            var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor, RenderQueue = 3000 };
+            var flat = Decals.Place(new Vector3(-4, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(3, 3), splat, paint)!;
+            var projected = Decals.Project(new Vector3(4, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(3, 3), 6f, splat, paint)!;
+            Assert.False(flat.IsProjected);
+            Assert.True(projected.IsProjected);
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            Color Seen(MeshRenderer slope, float z) => At(picture, camera.WorldToScreenPoint(slope.Transform.TransformPoint(new Vector3(0, 0, z))), 2);
+
+            // Both ends of the projected mark lie on the slope; half the flat one is under it.
+            AssertNear(paint, Seen(right, -1.2f), 0.03f, "projected, low end");
+            AssertNear(paint, Seen(right, 1.2f), 0.03f, "projected, high end");
+            AssertNear(grass, Seen(right, 2.5f), 0.03f, "beyond the projected mark");
+            var flatEnds = new[] { Seen(left, -1.2f), Seen(left, 1.2f) };
+            Assert.Contains(flatEnds, c => MathF.Abs(c.G - grass.G) < 0.03f && MathF.Abs(c.R - grass.R) < 0.03f);
+            return true;
+        });
+    }
+
+    [SkippableFact]
+    public async Task DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var allocated = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            host.Renderer = fixture.Renderer;
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 30, -30);
+            camera.Transform.Rotation = MathX.Euler(45, 0, 0);
+            // One mesh in one part, one past 16-bit indices (several parts), both painted and waving every frame.
+            Mesh Surface(int cells, float x, ShaderKind shader)
+            {
+                var mesh = MeshBuilder.Plane(20, 20, cells, cells);
+                mesh.Colors = new Color[mesh.VertexCount];
+                mesh.Uv1 = new Vector2[mesh.VertexCount];
+                var r = new GameObject("surface").AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = new Material(Color.White, "surface") { Shader = shader };
+                r.Transform.Position = new Vector3(x, 0, 0);
+                return mesh;
+            }
+            var small = Surface(40, -11, ShaderKind.VertexColor);
+            // One said to be dynamic from the start, one found so at its first change.
+            small.IsDynamic = true;
+            var large = Surface(300, 11, ShaderKind.Lit);
+            Assert.True(large.VertexCount > ushort.MaxValue);
+            var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor };
+            var frame = 0;
+            void Wave(Mesh mesh)
+            {
+                var v = mesh.Vertices;
+                var c = mesh.Colors;
+                for (var i = 0; i < v.Length; i++)
+                {
+                    v[i].Y = MathF.Sin(frame * 0.1f + v[i].X);
+                    c[i] = new Color(0.5f + 0.5f * MathF.Sin(frame * 0.05f), 0.5f, 1f);
+                }
+                mesh.MarkModified();
+            }
+            void Step()
+            {
+                host.MakeCurrent();
+                Wave(small);
+                Wave(large);
+                if (frame % 5 == 0)
+                {
+                    Decals.Project(new Vector3(frame % 20 - 20, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(2, 2), 3f, splat, Color.Red);
+                }
+                frame++;
+                host.Step(0.02);
+            }
+            for (var i = 0; i < 300; i++)
+            {
+                Step();
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
+        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+    }
+
+    [SkippableFact]
+    public async Task SpritesAndParticlesBlendOrAddTheirVertexColoursOverWhatIsBehind()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            var camera = new GameObject("camera").AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.2f, 0.2f, 0.6f);
+            var white = new Texture2D(2, 2, "white");
+            for (var i = 0; i < 4; i++)
+            {
+                white.SetPixel(i % 2, i / 2, new Color32(255, 255, 255, 255));
+            }
+            white.Apply();
+            // A half-transparent red sprite with no material of its own: the default vertex-colour material.
+            var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Engine.Ui.Sprite.Create(white, pixelsPerUnit: 1);
+            sprite.Color = new Color(1f, 0f, 0f, 0.5f);
+            sprite.Transform.Position = new Vector3(-2, 0, 10);
+            // One big green particle added onto the background.
+            var glow = new GameObject("glow").AddComponent<ParticleSystem>();
+            glow.PlayOnAwake = false;
+            glow.Shape = ParticleShape.Point;
+            glow.StartSpeed = 0f;
+            glow.StartSize = 2f;
+            glow.StartLifetime = 10f;
+            glow.StartColor = new Color(0f, 0.5f, 0f);
+            glow.Material = new Material(Color.White, "glow") { Shader = ShaderKind.VertexColor, BlendMode = BlendMode.Additive, RenderQueue = 3000 };
+            glow.Transform.Position = new Vector3(2, 0, 10);
+            glow.Emit(1);
+            var picture = Draw(host, 2);
+            host.MakeCurrent();
+            AssertNear(new Color(0.6f, 0.1f, 0.3f), At(picture, camera.WorldToScreenPoint(sprite.Transform.Position), 2), 0.03f, "half red over the background");
+            AssertNear(new Color(0.2f, 0.7f, 0.6f), At(picture, camera.WorldToScreenPoint(glow.Transform.Position), 2), 0.03f, "green added to the background");
+            return true;
+        });
     }
 }

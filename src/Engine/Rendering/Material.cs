@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Ui;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// How a surface is shaded: a base colour (multiplied with the vertex colours), lit by the scene's
-/// lights unless <see cref="Unlit"/>, and named values for shaders. Shared by every renderer that holds
+/// How a surface is shaded: with which of the engine's shaders (<see cref="Shader"/>: lit, unlit or
+/// vertex-coloured), a base colour, a main texture, and named values for shaders. Shared by every renderer that holds
 /// it; per-object changes go into a renderer's <see cref="MaterialPropertyBlock"/>. Main thread only.
 /// </summary>
 public sealed class Material
@@ -30,6 +31,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ITexture> textures = new(StringComparer.Ordinal);
     private readonly ShaderValueReport report = new("material");
+    private int uvSet;
 
     public Material(string name = "Material")
     {
@@ -48,7 +50,8 @@ public sealed class Material
         : this(source.Name)
     {
         ArgumentNullException.ThrowIfNull(source);
-        Unlit = source.Unlit;
+        Shader = source.Shader;
+        MainTextureUvSet = source.MainTextureUvSet;
         RenderQueue = source.RenderQueue;
         EmissionGlobal = source.EmissionGlobal;
         DoubleSided = source.DoubleSided;
@@ -102,13 +105,42 @@ public sealed class Material
     /// <summary>Both faces of each triangle are drawn (leaves, ribbons, signs seen from behind).</summary>
     public bool DoubleSided { get; set; }
 
-    /// <summary>When set the colour is drawn as it is, without lights.</summary>
-    public bool Unlit { get; set; }
+    /// <summary>The shader it draws with.</summary>
+    public ShaderKind Shader { get; set; }
+
+    /// <summary>
+    /// True when it draws without lights (the unlit or the vertex-colour shader). Setting it picks the unlit
+    /// shader (a vertex-colour material stays one); clearing it picks the lit shader.
+    /// </summary>
+    public bool Unlit
+    {
+        get => Shader != ShaderKind.Lit;
+        set => Shader = !value ? ShaderKind.Lit : Shader == ShaderKind.Lit ? ShaderKind.Unlit : Shader;
+    }
+
+    /// <summary>
+    /// Which texture coordinates of a mesh map the main texture: 0 (<see cref="Mesh.Uv"/>, the default),
+    /// 1 (<see cref="Mesh.Uv1"/>) or 2 (<see cref="Mesh.Uv2"/>). Another number is refused with one "[Render]" line.
+    /// </summary>
+    public int MainTextureUvSet
+    {
+        get => uvSet;
+        set
+        {
+            if (value is < 0 or > 2)
+            {
+                Log.Error($"[Render] material '{Name}' refused texture coordinate set {value}: a mesh has sets 0, 1 and 2");
+                return;
+            }
+            uvSet = value;
+        }
+    }
 
     /// <summary>Draw order among materials: lower first. 3000 and above (or alpha below 1) draw as transparent, back to front.</summary>
     public int RenderQueue { get; set; } = 2000;
 
-    public bool IsTransparent => RenderQueue >= 3000 || Color.A < 1f;
+    /// <summary>Drawn after the opaque draws, back to front: a late queue, a see-through colour, or the vertex-colour shader (always blended).</summary>
+    public bool IsTransparent => RenderQueue >= 3000 || Color.A < 1f || Shader == ShaderKind.VertexColor;
 
     /// <summary>Sets a colour; a colour with a channel that is not a finite number is refused with one "[Render]" line.</summary>
     public void SetColor(string name, Color value)

@@ -49,14 +49,20 @@ public sealed class Mesh
         set => Replace(ref uv, value);
     }
 
-    /// <summary>A second texture coordinate per vertex (light maps, masks), or empty; kept for shaders that read it.</summary>
+    /// <summary>
+    /// A second texture coordinate per vertex (light maps, masks), or empty. Uploaded with the mesh; a material
+    /// whose <see cref="Material.MainTextureUvSet"/> is 1 maps its main texture with it.
+    /// </summary>
     public Vector2[] Uv1
     {
         get => uv1;
         set => Replace(ref uv1, value);
     }
 
-    /// <summary>A third texture coordinate per vertex, or empty; kept for shaders that read it.</summary>
+    /// <summary>
+    /// A third texture coordinate per vertex, or empty. Uploaded with the mesh; a material whose
+    /// <see cref="Material.MainTextureUvSet"/> is 2 maps its main texture with it.
+    /// </summary>
     public Vector2[] Uv2
     {
         get => uv2;
@@ -80,6 +86,13 @@ public sealed class Mesh
     public int VertexCount => vertices.Length;
 
     public int TriangleCount => indices.Length / 3;
+
+    /// <summary>
+    /// Set for a mesh changed often (every frame: a deforming surface, a mesh built from moving points). Backends
+    /// then upload it into buffers meant for rewriting and keep, from the first upload on, what they need to
+    /// rewrite them in place without allocating. A mesh that changes without it is treated so after its first change.
+    /// </summary>
+    public bool IsDynamic { get; set; }
 
     /// <summary>Grows on every change, so a backend can tell that its uploaded copy is stale.</summary>
     public int Version { get; private set; }
@@ -128,6 +141,23 @@ public sealed class Mesh
     public Vector3[] ComputeSmoothNormals()
     {
         var result = new Vector3[vertices.Length];
+        ComputeSmoothNormals(result);
+        return result;
+    }
+
+    /// <summary>
+    /// Writes the area-weighted smooth normals of the current triangles into <paramref name="into"/> (one per
+    /// vertex), for callers that refill a buffer of their own every frame.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="into"/> is shorter than the vertices.</exception>
+    public void ComputeSmoothNormals(Span<Vector3> into)
+    {
+        if (into.Length < vertices.Length)
+        {
+            throw new ArgumentException($"{into.Length} normals cannot hold {vertices.Length} vertices", nameof(into));
+        }
+        var result = into[..vertices.Length];
+        result.Clear();
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
@@ -145,7 +175,6 @@ public sealed class Mesh
             var length = result[i].Length();
             result[i] = length > 1e-12f ? result[i] / length : Vector3.UnitY;
         }
-        return result;
     }
 
     /// <summary>

@@ -31,5 +31,5 @@ public readonly record struct MeshDraw(
 
     public Vector3 Position => World.Translation;
 
-    public bool IsTransparent => Material.RenderQueue >= 3000 || Color.A < 1f;
+    public bool IsTransparent => Material.RenderQueue >= 3000 || Color.A < 1f || Material.Shader == ShaderKind.VertexColor;
 }

@@ -91,6 +91,157 @@ public static class MeshSplitter
         return parts;
     }
 
+    /// <summary>
+    /// Writes the current attributes and triangles of <paramref name="mesh"/> over <paramref name="parts"/>, which
+    /// <see cref="Split"/> made from it earlier, when they still fit: the same vertex count, the same attribute
+    /// channels, and (for a mesh cut into several parts) the same triangles. Allocates nothing, so a mesh changed
+    /// every frame (a deforming surface, a ribbon of fixed length) costs no garbage. False when the mesh no longer
+    /// fits or does not validate: split it again.
+    /// </summary>
+    public static bool TryRefill(Mesh mesh, IReadOnlyList<MeshPart> parts)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(parts);
+        if (parts.Count == 0 || mesh.Validate() is not null)
+        {
+            return false;
+        }
+        var n = mesh.VertexCount;
+        var indices = mesh.Indices;
+        bool hasUv1 = mesh.Uv1.Length > 0, hasUv2 = mesh.Uv2.Length > 0;
+        var total = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if ((part.Uv1.Length > 0) != hasUv1 || (part.Uv2.Length > 0) != hasUv2)
+            {
+                return false;
+            }
+            total += part.Indices.Length;
+        }
+        if (total != indices.Length)
+        {
+            return false;
+        }
+        if (parts.Count == 1)
+        {
+            var part = parts[0];
+            if (part.Vertices.Length != n || n > MaxVerticesPerPart)
+            {
+                return false;
+            }
+            for (var i = 0; i < indices.Length; i++)
+            {
+                part.Indices[i] = (ushort)indices[i];
+            }
+            if (mesh.Normals.Length == n)
+            {
+                mesh.Normals.AsSpan().CopyTo(part.Normals);
+            }
+            else
+            {
+                mesh.ComputeSmoothNormals(part.Normals);
+            }
+            mesh.Vertices.AsSpan().CopyTo(part.Vertices);
+            CopyOrFill(mesh.Uv, part.Uv, Vector2.Zero);
+            CopyOrFill(mesh.Colors, part.Colors, Color.White);
+            mesh.Uv1.AsSpan().CopyTo(part.Uv1);
+            mesh.Uv2.AsSpan().CopyTo(part.Uv2);
+            return true;
+        }
+
+        // Several parts: the cut was made for these triangles, so it holds only while they stay the same.
+        var k = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            ReadOnlySpan<int> map = part.SourceVertices;
+            ReadOnlySpan<ushort> partIndices = part.Indices;
+            var expected = indices.AsSpan(k, partIndices.Length);
+            for (var i = 0; i < partIndices.Length; i++)
+            {
+                var local = partIndices[i];
+                if (local >= map.Length || map[local] != expected[i])
+                {
+                    return false;
+                }
+            }
+            k += partIndices.Length;
+        }
+        Vector3[]? smooth = null;
+        try
+        {
+            var normals = mesh.Normals;
+            if (normals.Length != n)
+            {
+                smooth = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+                mesh.ComputeSmoothNormals(smooth);
+                normals = smooth;
+            }
+            bool hasUv = mesh.Uv.Length == n, hasColors = mesh.Colors.Length == n;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                ReadOnlySpan<int> map = part.SourceVertices;
+                Gather(mesh.Vertices, map, part.Vertices);
+                Gather(normals.AsSpan(0, n), map, part.Normals);
+                if (hasUv)
+                {
+                    Gather(mesh.Uv, map, part.Uv);
+                }
+                else
+                {
+                    part.Uv.AsSpan().Clear();
+                }
+                if (hasColors)
+                {
+                    Gather(mesh.Colors, map, part.Colors);
+                }
+                else
+                {
+                    part.Colors.AsSpan().Fill(Color.White);
+                }
+                if (hasUv1)
+                {
+                    Gather(mesh.Uv1, map, part.Uv1);
+                }
+                if (hasUv2)
+                {
+                    Gather(mesh.Uv2, map, part.Uv2);
+                }
+            }
+        }
+        finally
+        {
+            if (smooth is not null)
+            {
+                System.Buffers.ArrayPool<Vector3>.Shared.Return(smooth);
+            }
+        }
+        return true;
+    }
+
+    private static void Gather<T>(ReadOnlySpan<T> source, ReadOnlySpan<int> map, Span<T> into)
+    {
+        into = into[..map.Length];
+        for (var i = 0; i < map.Length; i++)
+        {
+            into[i] = source[map[i]];
+        }
+    }
+
+    private static void CopyOrFill<T>(T[] source, T[] into, T fallback)
+    {
+        if (source.Length == into.Length)
+        {
+            source.AsSpan().CopyTo(into);
+        }
+        else
+        {
+            into.AsSpan().Fill(fallback);
+        }
+    }
+
     private sealed class Source(Mesh mesh)
     {
         private readonly Vector3[] normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : mesh.ComputeSmoothNormals();
@@ -104,6 +255,8 @@ public static class MeshSplitter
             var colors = new Color[n];
             var hasUv = mesh.Uv.Length == mesh.VertexCount;
             var hasColors = mesh.Colors.Length == mesh.VertexCount;
+            var uv1 = mesh.Uv1.Length == mesh.VertexCount && mesh.VertexCount > 0 ? new Vector2[n] : [];
+            var uv2 = mesh.Uv2.Length == mesh.VertexCount && mesh.VertexCount > 0 ? new Vector2[n] : [];
             for (var i = 0; i < n; i++)
             {
                 var s = sourceVertices[i];
@@ -111,8 +264,16 @@ public static class MeshSplitter
                 partNormals[i] = normals[s];
                 uv[i] = hasUv ? mesh.Uv[s] : Vector2.Zero;
                 colors[i] = hasColors ? mesh.Colors[s] : Color.White;
+                if (uv1.Length > 0)
+                {
+                    uv1[i] = mesh.Uv1[s];
+                }
+                if (uv2.Length > 0)
+                {
+                    uv2[i] = mesh.Uv2[s];
+                }
             }
-            return new MeshPart(vertices, partNormals, uv, colors, indices, sourceVertices);
+            return new MeshPart(vertices, partNormals, uv, colors, indices, sourceVertices, uv1, uv2);
         }
     }
 }

@@ -124,6 +124,13 @@ public sealed class ParticleSystem : QuadRenderer
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => cycleTime;
 
+    /// <summary>
+    /// Raised once each time the system stops playing: its emission has ended (stopped, or the last cycle of a
+    /// system that does not loop) and its last particle died, or it was stopped with its particles cleared.
+    /// A pool takes the system back here.
+    /// </summary>
+    public event Action<ParticleSystem>? Stopped;
+
     /// <summary>The live particles (positions in world space when simulated in world space, else the emitter's).</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
@@ -209,7 +216,7 @@ public sealed class ParticleSystem : QuadRenderer
         }
         if (playing && !emitting && count == 0)
         {
-            playing = false;
+            Finish();
         }
     }
 
@@ -301,10 +308,16 @@ public sealed class ParticleSystem : QuadRenderer
         {
             count = 0;
         }
-        if (count == 0)
+        if (count == 0 && playing)
         {
-            playing = false;
+            Finish();
         }
+    }
+
+    private void Finish()
+    {
+        playing = false;
+        Stopped?.Invoke(this);
     }
 
     private void Seed()

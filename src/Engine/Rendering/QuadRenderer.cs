@@ -2,7 +2,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A component that draws quads built on the CPU for each camera that sees its layer: sprites, lines,
-/// trails and particles. Quads are transparent and draw after a camera's meshes. Main thread only.
+/// trails and particles. Quads are transparent and draw after a camera's meshes, always through the
+/// vertex-colour shader (their colours, over life or along a gradient, ride in the vertices, and they carry no
+/// normals to light): a lit or unlit material gives them its colour, texture and blending. Main thread only.
 /// </summary>
 public abstract class QuadRenderer : Behaviour
 {
@@ -16,8 +18,8 @@ public abstract class QuadRenderer : Behaviour
 
     internal Material MaterialOrDefault => Material ?? DefaultMaterial;
 
-    /// <summary>Unlit and alpha blended: what effects without a material of their own draw with.</summary>
-    public static Material DefaultMaterial { get; } = new("Default effect") { Unlit = true, RenderQueue = 3000 };
+    /// <summary>Vertex-coloured, unlit and alpha blended: what effects without a material of their own draw with.</summary>
+    public static Material DefaultMaterial { get; } = new("Default effect") { Shader = ShaderKind.VertexColor, RenderQueue = 3000 };
 
     /// <summary>Writes this frame's quads for the camera <paramref name="sink"/> stands for.</summary>
     protected internal abstract void AddQuads(QuadSink sink);

@@ -32,6 +32,7 @@ public sealed class RenderContext
     private RenderContext(EngineHost host)
     {
         this.host = host;
+        Decals = new DecalSet(this);
     }
 
     /// <summary>The context of the host running on this thread.</summary>
@@ -71,7 +72,7 @@ public sealed class RenderContext
     public ShaderValues Globals { get; } = new();
 
     /// <summary>The surface marks of this host.</summary>
-    public DecalSet Decals { get; } = new();
+    public DecalSet Decals { get; }
 
     /// <summary>Frames drawn so far; a renderer counts as visible when it was drawn in the last one.</summary>
     public int RenderedFrames { get; internal set; }

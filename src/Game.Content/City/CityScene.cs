@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Character;
+using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Core;
 using Game.Story;
@@ -46,6 +47,12 @@ public sealed class CityScene
 
     public const float KerbHeight = 0.15f;
 
+    /// <summary>Half the width of the gap in the quay's railing where the pier starts.</summary>
+    public const float PierGap = 2.2f;
+
+    /// <summary>The height of the water's surface below the quay.</summary>
+    public const float WaterLevel = -1.2f;
+
     /// <summary>Distance from one block's centre to the next.</summary>
     public const float Pitch = BlockSize + RoadWidth + 2 * PavementWidth;
 
@@ -57,7 +64,7 @@ public sealed class CityScene
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
     public static readonly Color AsphaltColor = new(0.16f, 0.16f, 0.18f);
-    public static readonly Color PavementColor = new(0.62f, 0.6f, 0.57f);
+    public static readonly Color PavementColor = new(0.5f, 0.49f, 0.47f);
     public static readonly Color MarkingColor = new(0.92f, 0.92f, 0.88f);
     public static readonly Color WaterColor = new(0.12f, 0.32f, 0.48f);
     public static readonly Color SkyColor = new(0.55f, 0.72f, 0.9f);
@@ -100,6 +107,13 @@ public sealed class CityScene
 
     public InputSystemManager Input { get; private set; } = null!;
 
+    public GameManager Game { get; private set; } = null!;
+
+    public WeatherManager Weather { get; private set; } = null!;
+
+    /// <summary>The sun and the sky over the day.</summary>
+    public CityDaylight Daylight { get; private set; } = null!;
+
     public PCInputHandler Keyboard { get; private set; } = null!;
 
     public LocalCharacterSpawner Spawner { get; private set; } = null!;
@@ -113,6 +127,17 @@ public sealed class CityScene
     public GameObject Park { get; private set; } = null!;
 
     public NetworkObject CharacterTemplate { get; private set; } = null!;
+
+    /// <summary>The bank's door, which swings open as the player comes near (seen by everyone in the world).</summary>
+    public NetSimpleTransition BankDoor { get; private set; } = null!;
+
+    /// <summary>The park's lamp, lit while the player is near (seen by everyone in the world).</summary>
+    public NetLight ParkLamp { get; private set; } = null!;
+
+    /// <summary>The ferry slab that shuttles out from the pier's end.</summary>
+    public Rigidbody Ferry { get; private set; } = null!;
+
+    private CityView view = null!;
 
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
@@ -136,6 +161,9 @@ public sealed class CityScene
         city.BuildScreens();
         new GameObject("StoryManager").AddComponent<StoryManager>();
         city.World = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        // The scene has no mirror copies, and its game manager is told so.
+        city.Game = GameSceneManagers.InstallInScene(mirror: false);
+        city.Weather = WeatherManager.Instance!;
 
         city.BuildLight();
         city.BuildGround();
@@ -146,6 +174,7 @@ public sealed class CityScene
         city.BuildBusStop();
         city.BuildLamps();
         city.BuildRig(serverAddress);
+        city.BuildFixtures();
         city.BuildCharacterTemplate();
         return city;
     }
@@ -154,7 +183,11 @@ public sealed class CityScene
     {
         var screens = new GameObject("Screens");
         var window = screens.AddComponent<UIGameWindow>();
-        window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
+        // The account screens (settings, server list, phone link, terms) and the HUD buttons that open them; they
+        // speak the game's texts, so a city built without the game's content goes without them.
+        window.uIChangeServerButton = ShareResource.IfPresent is not null
+            ? global::Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton
+            : screens.AddComponent<UIChangeServerButton>();
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIWaiting>();
         screens.AddComponent<UIShopWindow>();
@@ -176,15 +209,21 @@ public sealed class CityScene
         Sun.Type = LightType.Directional;
         Sun.Color = new Color(1f, 0.96f, 0.88f);
         Sun.Intensity = 1f;
+        Daylight = sunObject.AddComponent<CityDaylight>();
+        Daylight.Sun = Sun;
     }
 
     private void BuildGround()
     {
-        var size = HalfExtent * 2f + 160f;
+        // Land from far behind the district up to the quay's edge; past it lies the water.
+        var width = HalfExtent * 2f + 160f;
+        var back = -HalfExtent - 80f;
+        var depth = WaterEdge - back;
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(size, size, 16, 16), new Material(GrassColor, "Grass"));
+        ground.Transform.Position = new Vector3(0, 0, (back + WaterEdge) * 0.5f);
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, depth, 16, 16), new Material(GrassColor, "Grass"));
         var collider = ground.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(size, 1f, size);
+        collider.Size = new Vector3(width, 1f, depth);
         collider.Center = new Vector3(0f, -0.5f, 0f);
     }
 
@@ -215,7 +254,8 @@ public sealed class CityScene
                 marks.Add((slab, Matrix4x4.CreateScale(3f, 0.01f, 0.15f) * Matrix4x4.CreateTranslation(d, 0.03f, along)));
                 marks.Add((slab, Matrix4x4.CreateScale(0.15f, 0.01f, 3f) * Matrix4x4.CreateTranslation(along, 0.03f, d)));
             }
-            for (var j = 0; j <= Blocks; j++)
+            // A crossing on the far side of every junction but the last, which has no street beyond it.
+            for (var j = 0; j < Blocks; j++)
             {
                 var cross = (j - Blocks * 0.5f) * Pitch;
                 for (var s = 0; s < 7; s++)
@@ -430,40 +470,46 @@ public sealed class CityScene
     {
         var width = HalfExtent * 2f + 160f;
         var water = new GameObject("Water");
-        water.Transform.Position = new Vector3(0, -1.2f, WaterEdge + 60f);
+        water.Transform.Position = new Vector3(0, WaterLevel, WaterEdge + 60f);
         water.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, 120f, 8, 4), new Material(WaterColor, "Water"));
         var box = MeshBuilder.Box(Vector3.One);
         var stone = new Material(new Color(0.5f, 0.48f, 0.45f), "Quay stone");
 
-        // The ground stops at the quay: the water's basin is cut out of it by a wall and the basin's floor below.
-        var basin = new GameObject("Basin floor");
-        basin.Transform.Position = new Vector3(0, -3f, WaterEdge + 60f);
-        var floor = basin.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(width, 1f, 120f);
+        // The ground stops at the quay wall. The basin has no floor: whoever falls in sinks and is brought back ashore.
         var wall = new GameObject("Quay wall");
         wall.Transform.Position = new Vector3(0, -0.4f, WaterEdge);
         wall.Transform.LocalScale = new Vector3(width, 1.2f, 0.8f);
         wall.AddComponent<MeshRenderer>().Set(box, stone);
 
+        // A paved promenade between the last street and the railing.
+        var promenade = new GameObject("Promenade");
+        var inner = HalfExtent + RoadWidth * 0.5f;
+        promenade.Transform.Position = new Vector3(0, KerbHeight * 0.5f, (inner + WaterEdge) * 0.5f);
+        promenade.Transform.LocalScale = new Vector3(HalfExtent * 2f + RoadWidth, KerbHeight, WaterEdge - inner);
+        promenade.AddComponent<MeshRenderer>().Set(box, new Material(PavementColor, "Promenade"));
+        promenade.AddComponent<BoxCollider>();
+
         var rails = new List<(Mesh, Matrix4x4)>();
         var post = MeshBuilder.Cylinder(0.05f, 1f, 8);
         for (var x = -HalfExtent; x <= HalfExtent; x += 2f)
         {
-            if (MathF.Abs(x) < 3f)
+            if (MathF.Abs(x) < PierGap)
             {
                 continue;
             }
             rails.Add((post, Matrix4x4.CreateTranslation(x, 0.5f, WaterEdge - 0.3f)));
         }
-        rails.Add((box, Matrix4x4.CreateScale(HalfExtent * 2f, 0.06f, 0.06f) * Matrix4x4.CreateTranslation(0, 1f, WaterEdge - 0.3f)));
+        // The railing runs either side of the gap that leads onto the pier.
+        var half = (HalfExtent - PierGap) * 0.5f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var middle = side * (PierGap + half);
+            rails.Add((box, Matrix4x4.CreateScale(half * 2f, 0.06f, 0.06f) * Matrix4x4.CreateTranslation(middle, 1f, WaterEdge - 0.3f)));
+            var railing = new GameObject(side < 0 ? "Railing barrier W" : "Railing barrier E");
+            railing.Transform.Position = new Vector3(middle, 0.6f, WaterEdge - 0.3f);
+            railing.AddComponent<BoxCollider>().Size = new Vector3(half * 2f, 1.2f, 0.2f);
+        }
         AddCombined("Railing", rails, new Material(new Color(0.2f, 0.22f, 0.24f), "Railing"));
-        var railing = new GameObject("Railing barrier");
-        railing.Transform.Position = new Vector3(0, 0.6f, WaterEdge - 0.3f);
-        var barrier = railing.AddComponent<BoxCollider>();
-        barrier.Size = new Vector3(HalfExtent * 2f, 1.2f, 0.2f);
-        barrier.Center = Vector3.Zero;
-        // The gap in the railing leads onto the pier.
-        railing.Transform.LocalScale = Vector3.One;
 
         var pier = new GameObject("Pier");
         pier.Transform.Position = new Vector3(0, -0.1f, WaterEdge + 12f);
@@ -551,6 +597,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(0.9f, 0.92f, 1f);
@@ -565,9 +612,94 @@ public sealed class CityScene
         var statusObject = new GameObject("Status");
         Status = statusObject.AddComponent<StatusLine>();
         Status.ServerAddress = serverAddress;
-        var view = statusObject.AddComponent<CityView>();
+        view = statusObject.AddComponent<CityView>();
         view.Follow = follow;
         view.Status = Status;
+    }
+
+    /// <summary>The networked fixtures: the bank's door, a lamp at the park's gate and a ferry slab off the pier.</summary>
+    private void BuildFixtures()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var wood = new Material(new Color(0.42f, 0.26f, 0.15f), "Door");
+        var frameMaterial = new Material(new Color(0.3f, 0.22f, 0.16f), "Door frame");
+
+        var frame = new GameObject("Bank door");
+        // On the bank's front step, just proud of the wall.
+        frame.Transform.Position = Bank.Transform.Position + new Vector3(0, 0.4f, -0.06f);
+        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        Part("Door lintel", frame.Transform, new Vector3(0, 3.1f, 0), new Vector3(2.4f, 0.2f, 0.2f), box, frameMaterial);
+        var hinge = new GameObject("Bank door hinge");
+        hinge.Transform.SetParent(frame.Transform, worldPositionStays: false);
+        hinge.Transform.LocalPosition = new Vector3(-1f, 0, 0);
+        Part("Bank door leaf", hinge.Transform, new Vector3(1f, 1.45f, 0), new Vector3(2f, 2.9f, 0.08f), box, wood);
+        BankDoor = frame.AddComponent<NetSimpleTransition>();
+        BankDoor.targetTransform = hinge.Transform;
+        BankDoor.keyPositions =
+        [
+            new KeyPos { position = hinge.Transform.LocalPosition, rotation = Vector3.Zero, time = 0f },
+            new KeyPos { position = hinge.Transform.LocalPosition, rotation = new Vector3(0, 100f, 0), time = 1.2f },
+        ];
+        var doorSwitch = frame.AddComponent<ProximitySwitch>();
+        doorSwitch.Transition = BankDoor;
+        doorSwitch.Radius = 4f;
+        view.Switches.Add(doorSwitch);
+
+        var park = BlockCenter(ParkBlock.Column, ParkBlock.Row);
+        var lampObject = new GameObject("Park lamp");
+        lampObject.Transform.Position = park + new Vector3(-BlockSize * 0.5f + 1.2f, KerbHeight, 2.2f);
+        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post"));
+        var bulb = new GameObject("Park lamp bulb");
+        bulb.Transform.SetParent(lampObject.Transform, worldPositionStays: false);
+        bulb.Transform.LocalPosition = new Vector3(0, 3.55f, 0);
+        var glass = new Material(new Color(1f, 0.9f, 0.65f), "Park lamp glass");
+        glass.SetColor(Material.EmissionColorProperty, new Color(1f, 0.86f, 0.55f));
+        bulb.AddComponent<MeshRenderer>().Set(MeshBuilder.Sphere(0.25f, 8, 12), glass);
+        var light = bulb.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.86f, 0.55f);
+        light.Intensity = 1.5f;
+        light.Range = 9f;
+        ParkLamp = lampObject.AddComponent<NetLight>();
+        ParkLamp.targetLight = bulb;
+        // Dark until someone comes by.
+        ParkLamp.SetState(false);
+        var lampSwitch = lampObject.AddComponent<ProximitySwitch>();
+        lampSwitch.Light = ParkLamp;
+        lampSwitch.Radius = 6f;
+        view.Switches.Add(lampSwitch);
+
+        var ferry = new GameObject("Ferry slab");
+        var from = new Vector3(0, -0.1f, WaterEdge + 26f);
+        ferry.Transform.Position = from;
+        var slab = new GameObject("Ferry deck");
+        slab.Transform.SetParent(ferry.Transform, worldPositionStays: false);
+        slab.Transform.LocalScale = new Vector3(4f, 0.3f, 4f);
+        slab.AddComponent<MeshRenderer>().Set(box, new Material(new Color(0.55f, 0.4f, 0.28f), "Ferry deck"));
+        ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
+        Ferry = ferry.AddComponent<Rigidbody>();
+        Ferry.IsKinematic = true;
+        var mover = ferry.AddComponent<PlatformMover>();
+        mover.From = from;
+        mover.To = from + new Vector3(0, 0, 24f);
+        mover.Period = 14f;
+
+        // The landing stage the ferry puts in at, out in the water.
+        var landing = new GameObject("Ferry landing");
+        landing.Transform.Position = mover.To + new Vector3(0, 0, 2f + 4f);
+        landing.Transform.LocalScale = new Vector3(8f, 0.3f, 8f);
+        landing.AddComponent<MeshRenderer>().Set(box, new Material(new Color(0.5f, 0.38f, 0.26f), "Landing planks"));
+        landing.AddComponent<BoxCollider>();
+    }
+
+    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, worldPositionStays: false);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalScale = size;
+        part.AddComponent<MeshRenderer>().Set(box, material);
     }
 
     /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>
@@ -583,7 +715,10 @@ public sealed class CityScene
         var body = template.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 80f;
-        template.AddComponent<CityWalker>();
+        var walker = template.AddComponent<CityWalker>();
+        // A person who falls off the quay sinks a little way and is back at the start.
+        walker.RespawnPoint = StartPoint;
+        walker.FallLimit = WaterLevel - 1.5f;
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

@@ -1,10 +1,16 @@
+using System.Numerics;
 using Engine;
 using Game.Content.TestScene;
 using Game.Core;
 
 namespace Game.Content.City;
 
-/// <summary>Points the camera rig, the walk's directions and the status line at the local character once it is in the world. Main thread.</summary>
+/// <summary>
+/// Points the camera rig, the walk's directions and the status line at the local character once it is in the
+/// world, and hands each proximity fixture the person nearest to it, whoever's it is: every player's character is
+/// where its owner put it on every screen, so a door opens for anyone who walks up to it and all players see the
+/// same door open. Main thread.
+/// </summary>
 public sealed class CityView : Behaviour
 {
     private Transform? following;
@@ -13,9 +19,14 @@ public sealed class CityView : Behaviour
 
     public StatusLine? Status { get; set; }
 
+    /// <summary>The fixtures that react to a person coming near.</summary>
+    public List<ProximitySwitch> Switches { get; } = new();
+
     protected override void LateUpdate()
     {
-        var local = WorldManager.Instance?.LocalCharacter;
+        var world = WorldManager.Instance;
+        PlaceVisitors(world);
+        var local = world?.LocalCharacter;
         var target = local?.Transform;
         if (ReferenceEquals(target, following))
         {
@@ -37,6 +48,38 @@ public sealed class CityView : Behaviour
         if (local?.GetComponent<CityWalker>() is { } walker && Follow is { } camera)
         {
             walker.View = camera.Transform;
+        }
+    }
+
+    private void PlaceVisitors(WorldManager? world)
+    {
+        if (Switches.Count == 0)
+        {
+            return;
+        }
+        var people = world?.Characters;
+        foreach (var fixture in Switches)
+        {
+            if (!EngineObject.IsAlive(fixture))
+            {
+                continue;
+            }
+            Transform? nearest = null;
+            var best = float.MaxValue;
+            if (people is not null)
+            {
+                var at = fixture.Transform.Position;
+                foreach (var person in people)
+                {
+                    var d = Vector3.DistanceSquared(person.Position, at);
+                    if (d < best)
+                    {
+                        best = d;
+                        nearest = person.Transform;
+                    }
+                }
+            }
+            fixture.Visitor = nearest;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Character;
 using Game.Content.Humanoid;
 using Game.Core;
@@ -23,6 +24,12 @@ public sealed class CityWalker : Behaviour
     /// <summary>The layer of every character's body: the ground ray looks past it.</summary>
     public const int CharacterLayer = 2;
 
+    /// <summary>Beyond this many metres from the camera a person's feet no longer follow the ground's shape.</summary>
+    public const float FootDetailDistance = 20f;
+
+    /// <summary>Beyond this many metres from the camera a person is not drawn (nor animated).</summary>
+    public const float DrawDistance = 120f;
+
     private static readonly HumanoidLook[] Looks = [.. HumanoidLook.All];
 
     private NetworkObject? net;
@@ -33,6 +40,9 @@ public sealed class CityWalker : Behaviour
     private float verticalSpeed;
     private float shownSpeed;
     private bool jumpAsked;
+    private int detail = -1;
+    private Rigidbody? carrier;
+    private Vector3 carrierPosition;
     private bool configured;
 
     /// <summary>Metres per second at full stick.</summary>
@@ -46,6 +56,20 @@ public sealed class CityWalker : Behaviour
     public float JumpSpeed { get; set; } = 5.5f;
 
     public float Gravity { get; set; } = 18f;
+
+    /// <summary>The body's radius against walls.</summary>
+    public float Radius { get; set; } = 0.35f;
+
+    /// <summary>What the feet step up without being stopped (a kerb, a step).</summary>
+    public float StepHeight { get; set; } = 0.4f;
+
+    /// <summary>Where a person who fell (into the water, off the world) is put back.</summary>
+    [field: SerializeField]
+    public Vector3 RespawnPoint { get; set; } = new(0, 1f, 0);
+
+    /// <summary>The height below which the person has fallen and is put back at <see cref="RespawnPoint"/>.</summary>
+    [field: SerializeField]
+    public float FallLimit { get; set; } = -50f;
 
     /// <summary>The camera the walk's directions are taken from; the world axes without one.</summary>
     public Transform? View { get; set; }
@@ -74,6 +98,8 @@ public sealed class CityWalker : Behaviour
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
+        // A person the camera does not see is not animated: nobody sees the pose.
+        animator.CullingMode = AnimatorCullingMode.CullCompletely;
         lastShownPosition = Transform.Position;
     }
 
@@ -119,13 +145,46 @@ public sealed class CityWalker : Behaviour
             {
                 Publish(net);
             }
-            else if (!net.IsMine)
+            else if (!net.IsMine && net.NetworkId != 0)
             {
                 Follow(net);
             }
         }
+        UpdateDetail();
         Animate();
     }
+
+    /// <summary>How much of the figure is kept up: everything near the camera, no foot placement further off, nothing far away. The own person is always whole.</summary>
+    private void UpdateDetail()
+    {
+        if (Figure is not { } figure)
+        {
+            return;
+        }
+        var level = 0;
+        if (!Owned && Camera.Main is { } view)
+        {
+            var d = Vector3.DistanceSquared(view.Transform.Position, Transform.Position);
+            level = d > DrawDistance * DrawDistance ? 2 : d > FootDetailDistance * FootDetailDistance ? 1 : 0;
+        }
+        // The body is skinned only while the camera sees it (once skinned, the drawing keeps the last pose, which
+        // is what tells whether it is seen): skinning is the dearest part of a person on screen.
+        var skin = level < 2 && (figure.Renderer.IsVisible || figure.Body.SkinCount == 0 || level != detail);
+        if (figure.Body.Enabled != skin)
+        {
+            figure.Body.Enabled = skin;
+        }
+        if (level == detail)
+        {
+            return;
+        }
+        detail = level;
+        figure.FootIK.Enabled = level == 0;
+        figure.Renderer.Enabled = level < 2;
+    }
+
+    /// <summary>0 whole, 1 without foot placement, 2 not drawn.</summary>
+    public int Detail => detail;
 
     private bool Driven => body is { IsKinematic: true, Enabled: true } rb && EngineObject.IsAlive(rb);
 
@@ -147,6 +206,12 @@ public sealed class CityWalker : Behaviour
     {
         var position = obj.GetVector3(NetworkObject.PositionParam);
         var rotation = obj.GetRotation(NetworkObject.RotationParam);
+        IsGrounded = obj.GetBool(GroundedParam, true);
+        // A person standing still costs nothing to place again.
+        if (position == Transform.Position && rotation == Transform.Rotation)
+        {
+            return;
+        }
         if (body is { } rb && Driven)
         {
             rb.MovePosition(position);
@@ -154,7 +219,6 @@ public sealed class CityWalker : Behaviour
         }
         Transform.Position = position;
         Transform.Rotation = rotation;
-        IsGrounded = obj.GetBool(GroundedParam, true);
     }
 
     private void Animate()
@@ -179,7 +243,7 @@ public sealed class CityWalker : Behaviour
     {
         if (heading != Vector3.Zero)
         {
-            var step = heading * (Speed * dt);
+            var step = Unblocked(position, heading * (Speed * dt));
             DistanceWalked += step.Length();
             position += step;
             rotation = MathX.RotateTowards(rotation, MathX.LookRotation(Vector3.Normalize(heading), Vector3.UnitY), TurnSpeed * dt);
@@ -191,7 +255,15 @@ public sealed class CityWalker : Behaviour
             animator?.SetTrigger(HumanoidController.Jump);
         }
         jumpAsked = false;
-        var ground = GroundBelow(position);
+        var ground = GroundBelow(position, out var under);
+        // Standing on something that moves (a ferry): carried along by what it moved since the last step.
+        if (IsGrounded && under is not null && ReferenceEquals(under, carrier))
+        {
+            var carried = under.Position - carrierPosition;
+            position += new Vector3(carried.X, 0, carried.Z);
+        }
+        carrier = IsGrounded ? under : null;
+        carrierPosition = under?.Position ?? Vector3.Zero;
         if (IsGrounded)
         {
             if (ground is { } g && position.Y - Height - g < 0.5f)
@@ -210,25 +282,80 @@ public sealed class CityWalker : Behaviour
             verticalSpeed = 0f;
             IsGrounded = true;
         }
-        else if (ground is null && position.Y < -50f)
+        else if (position.Y < FallLimit)
         {
-            // Fell off the world's edge: back to where the city starts, rather than falling for ever.
-            position = new Vector3(0, Height, 0);
+            // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
+            position = RespawnPoint;
             verticalSpeed = 0f;
             IsGrounded = true;
         }
         return (position, rotation);
     }
 
-    private float? GroundBelow(Vector3 position)
+    /// <summary>The height of the ground under <paramref name="position"/>; <paramref name="moving"/> is the body it belongs to when that body moves (kinematic).</summary>
+    private float? GroundBelow(Vector3 position, out Rigidbody? moving)
     {
+        moving = null;
         if (EngineHost.Current?.Physics is not PhysicsWorld)
         {
             return 0f;
         }
         var mask = Physics.DefaultRaycastLayers & ~(1 << CharacterLayer);
         var from = position + new Vector3(0, 0.5f, 0);
-        return Physics.Raycast(from, -Vector3.UnitY, out var hit, Height + 20f, mask, QueryTriggerInteraction.Ignore) ? hit.Point.Y : null;
+        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, Height + 20f, mask, QueryTriggerInteraction.Ignore))
+        {
+            return null;
+        }
+        if (hit.Collider?.AttachedRigidbody is { IsKinematic: true } rb && !ReferenceEquals(rb, body))
+        {
+            moving = rb;
+        }
+        return hit.Point.Y;
+    }
+
+    /// <summary>
+    /// The part of <paramref name="step"/> the walls let through: up to a wall in the way, then along it. Kerbs and
+    /// steps below <see cref="StepHeight"/> do not stop the walk; a body that already stands in a wall may walk out.
+    /// </summary>
+    private Vector3 Unblocked(Vector3 position, Vector3 step)
+    {
+        if (EngineHost.Current?.Physics is not PhysicsWorld)
+        {
+            return step;
+        }
+        const float skin = 0.05f;
+        var mask = Physics.DefaultRaycastLayers & ~(1 << CharacterLayer);
+        var feet = position - new Vector3(0, Height, 0);
+        var low = feet + new Vector3(0, StepHeight + Radius, 0);
+        var high = feet + new Vector3(0, MathF.Max(StepHeight + Radius, 2f * Height - Radius), 0);
+        var moved = Vector3.Zero;
+        // Twice: into the wall, then along it (a corner stops the second).
+        for (var i = 0; i < 2; i++)
+        {
+            var length = step.Length();
+            if (length < 1e-6f)
+            {
+                break;
+            }
+            var direction = step / length;
+            if (!Physics.CapsuleCast(low + moved, high + moved, Radius, direction, out var hit, length + skin, mask, QueryTriggerInteraction.Ignore)
+                || hit.Distance <= 0f)
+            {
+                moved += step;
+                break;
+            }
+            var free = MathF.Max(0f, hit.Distance - skin);
+            moved += direction * free;
+            var normal = new Vector3(hit.Normal.X, 0, hit.Normal.Z);
+            if (normal.LengthSquared() < 1e-6f)
+            {
+                break;
+            }
+            normal = Vector3.Normalize(normal);
+            var rest = step - (direction * free);
+            step = rest - (normal * Vector3.Dot(rest, normal));
+        }
+        return moved;
     }
 
     /// <summary>The way to walk this frame from the left stick, of length up to 1, flat on the ground.</summary>

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.TestScene;
+using Game.Core;
 
 namespace Game.Content.RenderingDemo;
 
@@ -11,15 +12,16 @@ namespace Game.Content.RenderingDemo;
 /// The test scene dressed to show the renderer: a procedural sky with clouds and fog, a day that turns to
 /// night (windows light up, street lamps come on), a map in the corner drawn by a top-down camera into a
 /// render texture, chimney smoke and a fountain of coins, a ball trailing a streak, a dashed route on the
-/// street, shop signs that turn to the camera, paint splats that land and fade, and crates tinted through
-/// property blocks. Built into the current host's active scene on its main thread.
+/// street, shop signs that turn to the camera, paint splats that land, drape over the speed bumps and fade
+/// (each with a puff of paint from a pool of particle systems), a mural painted in vertex colours, and crates
+/// tinted through property blocks. Built into the current host's active scene on its main thread.
 /// </summary>
 public sealed class RenderingDemoScene
 {
-    /// <summary>The layers the scene names, at the numbers the game uses.</summary>
-    public const int GroundLayer = 8;
-    public const int CharacterLayer = 11;
-    public const int MiniMapLayer = 13;
+    /// <summary>The game's layers the scene puts things on.</summary>
+    public const int GroundLayer = GameLayers.Ground;
+    public const int CharacterLayer = GameLayers.Character;
+    public const int MiniMapLayer = GameLayers.MiniMap;
 
     /// <summary>Pixels of the map texture a side.</summary>
     public const int MapTextureSize = 200;
@@ -59,10 +61,17 @@ public sealed class RenderingDemoScene
 
     public IReadOnlyList<MeshRenderer> Windows { get; private set; } = [];
 
+    /// <summary>Humps across the street that the splats drape over.</summary>
+    public IReadOnlyList<MeshRenderer> Bumps { get; private set; } = [];
+
+    /// <summary>A band of colours on the red building's face, drawn by the vertex-colour shader.</summary>
+    public MeshRenderer Mural { get; private set; } = null!;
+
     /// <summary>Builds the scene into the current host's active scene.</summary>
     public static RenderingDemoScene Build(string serverAddress)
     {
-        NameLayers();
+        // The game names its layers at start-up; a scene built without it (a test's host) names them here.
+        GameLayers.Install();
         var city = ProceduralTestScene.Build(serverAddress);
         var scene = new RenderingDemoScene(city);
         city.Ground.Layer = GroundLayer;
@@ -91,19 +100,10 @@ public sealed class RenderingDemoScene
         scene.Day.Canvas = canvas;
         scene.BuildEffects();
         scene.BuildSigns();
+        scene.Bumps = BuildSpeedBumps();
+        scene.Mural = BuildMural();
         TintCrates(city);
         return scene;
-    }
-
-    private static void NameLayers()
-    {
-        foreach (var (layer, name) in new[] { (GroundLayer, "Ground"), (CharacterLayer, "Character"), (MiniMapLayer, "MiniMap") })
-        {
-            if (LayerMask.LayerToName(layer) != name)
-            {
-                LayerMask.SetLayerName(layer, name);
-            }
-        }
     }
 
     private void BuildMap(Canvas canvas)
@@ -224,7 +224,77 @@ public sealed class RenderingDemoScene
 
         Splats = new GameObject("Paint").AddComponent<SplatPainter>();
         Splats.Around = City.Player.Transform;
-        Splats.Material = new Material(Color.White, "Splat") { Unlit = true, RenderQueue = 3000, MainTexture = DemoTextures.Splat(3) };
+        Splats.Material = new Material(Color.White, "Splat") { Shader = ShaderKind.VertexColor, RenderQueue = 3000, MainTexture = DemoTextures.Splat(3) };
+        var puffMaterial = new Material(Color.White, "Paint puff") { Shader = ShaderKind.VertexColor, RenderQueue = 3000, MainTexture = soft };
+        Splats.Puffs = new ParticleSystemPool(() => PaintPuff(puffMaterial), maxSystems: 6);
+    }
+
+    /// <summary>A short splash of droplets thrown up off the surface and falling back, fading as they go.</summary>
+    private static ParticleSystem PaintPuff(Material material)
+    {
+        var puff = new GameObject("Paint puff").AddComponent<ParticleSystem>();
+        puff.Material = material;
+        puff.SimulationSpace = SimulationSpace.World;
+        puff.Looping = false;
+        puff.Duration = 0.2f;
+        puff.RateOverTime = 0f;
+        puff.Bursts.Add(new ParticleBurst(0f, 14));
+        puff.Shape = ParticleShape.Cone;
+        puff.ShapeRadius = 0.15f;
+        puff.ShapeAngle = 40f;
+        puff.StartSpeed = new MinMaxCurve(1.5f, 3.2f);
+        puff.StartLifetime = new MinMaxCurve(0.45f, 0.8f);
+        puff.StartSize = new MinMaxCurve(0.12f, 0.26f);
+        puff.GravityModifier = 0.8f;
+        var fade = new Gradient();
+        fade.AddColorKey(0, Color.White);
+        fade.AddColorKey(1, Color.White);
+        fade.AddAlphaKey(0, 1f);
+        fade.AddAlphaKey(1, 0f);
+        puff.ColorOverLifetime = fade;
+        return puff;
+    }
+
+    /// <summary>Two humps across the street near the start, striped in vertex colours under the lit shader.</summary>
+    private static IReadOnlyList<MeshRenderer> BuildSpeedBumps()
+    {
+        // A long cylinder mostly under the street (what shows is a low, rounded hump), made of short pieces
+        // painted yellow and black in turn.
+        var piece = MeshBuilder.Cylinder(0.7f, 0.8f, 28);
+        var yellow = new Mesh("Yellow piece") { Vertices = piece.Vertices, Normals = piece.Normals, Uv = piece.Uv, Indices = piece.Indices, Colors = Enumerable.Repeat(new Color(0.95f, 0.8f, 0.15f), piece.VertexCount).ToArray() };
+        var black = new Mesh("Black piece") { Vertices = piece.Vertices, Normals = piece.Normals, Uv = piece.Uv, Indices = piece.Indices, Colors = Enumerable.Repeat(new Color(0.12f, 0.12f, 0.12f), piece.VertexCount).ToArray() };
+        var pieces = Enumerable.Range(0, 13).Select(i => (i % 2 == 0 ? yellow : black, Matrix4x4.CreateTranslation(0, (i - 6) * 0.8f, 0))).ToArray();
+        var hump = Mesh.Combine(pieces, "Speed bump");
+        var asphalt = new Material(Color.White, "Speed bump");
+        var bumps = new List<MeshRenderer>();
+        foreach (var z in new[] { 7f, 13f })
+        {
+            var bump = new GameObject("Speed bump") { Layer = GroundLayer };
+            bump.Transform.Position = new Vector3(0, -0.5f, z);
+            bump.Transform.Rotation = MathX.Euler(0, 0, 90);
+            var renderer = bump.AddComponent<MeshRenderer>();
+            renderer.Set(hump, asphalt);
+            bumps.Add(renderer);
+        }
+        return bumps;
+    }
+
+    /// <summary>A band of colours painted on the red building's face toward the start, blended over the wall.</summary>
+    private static MeshRenderer BuildMural()
+    {
+        var (_, basePoint, size, _) = ProceduralTestScene.BuildingPlan[0];
+        var band = MeshBuilder.Plane(4f, 2.2f, 12, 1);
+        band.Colors = band.Vertices.Select(v =>
+        {
+            var t = v.X / 4f + 0.5f;
+            return new Color(0.5f + 0.5f * MathF.Cos(MathF.Tau * t), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (t - 1 / 3f)), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (t - 2 / 3f)), 0.85f);
+        }).ToArray();
+        var mural = new GameObject("Mural");
+        mural.Transform.Position = basePoint + new Vector3(0, 3.2f, -size.Z * 0.5f - 0.03f);
+        mural.Transform.Rotation = MathX.FromToRotation(Vector3.UnitY, -Vector3.UnitZ);
+        var renderer = mural.AddComponent<MeshRenderer>();
+        renderer.Set(band, new Material(Color.White, "Mural") { Shader = ShaderKind.VertexColor });
+        return renderer;
     }
 
     private void BuildSigns()

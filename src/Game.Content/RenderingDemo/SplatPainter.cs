@@ -7,7 +7,8 @@ namespace Game.Content.RenderingDemo;
 
 /// <summary>
 /// Throws paint around the player now and then: each splat lands where a ray from above meets the ground,
-/// stretched along its throw, and fades out; the set keeps its cap, so the oldest give way.
+/// stretched along its throw, projected onto what lies there (it drapes over the speed bumps), and fades out;
+/// the set keeps its cap, so the oldest give way. Each landing kicks up a puff of paint from a pool of systems.
 /// </summary>
 public sealed class SplatPainter : Behaviour
 {
@@ -22,6 +23,12 @@ public sealed class SplatPainter : Behaviour
     public Transform? Around { get; set; }
 
     public Material? Material { get; set; }
+
+    /// <summary>The puffs of paint splashed up where a splat lands; none when null.</summary>
+    public ParticleSystemPool? Puffs { get; set; }
+
+    /// <summary>How deep a splat reaches into what it lands on, in metres (half above the point it hit, half below).</summary>
+    public float Depth { get; set; } = 1.2f;
 
     /// <summary>Seconds between splats.</summary>
     public float Interval { get; set; } = 0.5f;
@@ -40,6 +47,10 @@ public sealed class SplatPainter : Behaviour
         var start = center + offset - throwDirection * 8f;
         var size = 0.9f + (float)random.NextDouble() * 0.9f;
         var paint = Paints[random.Next(Paints.Length)];
-        Decals.PlaceUnderRay(new Ray(start, throwDirection), 30f, Physics.DefaultRaycastLayers, new Vector2(size * 1.3f, size), Material, paint, life: 8f, fade: 2f);
+        var splat = Decals.ProjectUnderRay(new Ray(start, throwDirection), 30f, Physics.DefaultRaycastLayers, new Vector2(size * 1.3f, size), Depth, Material, paint, life: 8f, fade: 2f);
+        if (splat is not null && Puffs?.Play(splat.Position + splat.Normal * 0.05f, MathX.FromToRotation(Vector3.UnitZ, splat.Normal)) is { } puff)
+        {
+            puff.StartColor = paint;
+        }
     }
 }

@@ -31,7 +31,7 @@ public sealed class CityWorldTests
             : float.NaN);
 
     [Fact]
-    public async Task The_position_is_saved_every_15_seconds_but_not_in_a_no_save_zone_and_again_at_the_next_tick_after_leaving_it()
+    public async Task ThePositionIsSavedEvery15SecondsButNotInANoSaveZoneAndAgainAtTheNextTickAfterLeavingIt()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -72,7 +72,7 @@ public sealed class CityWorldTests
     }
 
     [Fact]
-    public async Task The_cache_sends_with_or_without_a_callback_and_the_server_choice_names_the_button()
+    public async Task TheCacheSendsWithOrWithoutACallbackAndTheServerChoiceNamesTheButton()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -113,22 +113,58 @@ public sealed class CityWorldTests
         Assert.False(string.IsNullOrEmpty(world.ServerInfo.Title));
     }
 
-    [Fact]
-    public async Task Two_players_in_the_city_see_each_other_and_the_walk_by_the_keys_is_synced_and_saved()
+    /// <summary>The local server as its own program starts it (in memory, every player sent on into the world), until <paramref name="stop"/>.</summary>
+    private static async Task<(LocalGameServer Server, Task<int> Run)> Standalone(CancellationToken stop)
     {
-        await using var server = await SessionServer.StartAsync();
-        server.World.Options.JoinOnSignIn = true;
+        var started = new TaskCompletionSource<LocalGameServer>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var run = StandaloneServer.RunAsync(
+            ["--port", "0", "--in-memory"],
+            name => name == "LOCALSERVER_API_KEY" ? SessionServer.ApiKey : null,
+            TextWriter.Null,
+            TextWriter.Null,
+            s => started.TrySetResult(s),
+            stop);
+        return (await started.Task.WaitAsync(TestClient.NetworkTimeout), run);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TwoPlayersInTheCitySeeEachOtherAndTheWalkByTheKeysIsSyncedAndSaved(bool standalone)
+    {
+        using var stop = new CancellationTokenSource();
+        var (server, run) = standalone ? await Standalone(stop.Token) : (await SessionServer.StartAsync(), Task.FromResult(0));
+        await using var owned = standalone ? null : server;
+        if (!standalone)
+        {
+            server.World.Options.JoinOnSignIn = true;
+        }
+        try
+        {
+            await WalkTogether(server);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            Assert.Equal(0, await run.WaitAsync(TestClient.NetworkTimeout));
+        }
+    }
+
+    private static async Task WalkTogether(LocalGameServer server)
+    {
         using var a = new TestClient();
         using var b = new TestClient();
         var keys = new HeadlessInput();
         a.Run(() =>
         {
             a.Host.Input = keys;
+            Game.Content.Shared.GameContent.Register(a.Host.Content);
             GameSceneLoader.Create("local");
         });
         b.Run(() =>
         {
             b.Host.Input = new HeadlessInput();
+            Game.Content.Shared.GameContent.Register(b.Host.Content);
             GameSceneLoader.Create("local");
         });
         Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));

@@ -9,7 +9,7 @@ public sealed class InputFunctionTests
     private static InputSystemManager Manager() => new GameObject("Input").AddComponent<InputSystemManager>();
 
     [Fact]
-    public void Names_are_exact_and_the_pad_functions_are_made_in_order_with_the_manager()
+    public void NamesAreExactAndThePadFunctionsAreMadeInOrderWithTheManager()
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -30,7 +30,7 @@ public sealed class InputFunctionTests
     [InlineData(0.5001f, true)]
     [InlineData(1f, true)]
     [InlineData(-1f, false)]
-    public void A_value_above_one_half_is_pressed_and_fires_down_at_the_next_step(float value, bool pressed)
+    public void AValueAboveOneHalfIsPressedAndFiresDownAtTheNextStep(float value, bool pressed)
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -53,7 +53,7 @@ public sealed class InputFunctionTests
     }
 
     [Fact]
-    public void A_consumed_press_reads_released_while_held_and_the_next_press_fires_again()
+    public void AConsumedPressReadsReleasedWhileHeldAndTheNextPressFiresAgain()
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -92,7 +92,7 @@ public sealed class InputFunctionTests
     }
 
     [Fact]
-    public void Consume_without_a_press_takes_nothing()
+    public void ConsumeWithoutAPressTakesNothing()
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -103,7 +103,7 @@ public sealed class InputFunctionTests
     }
 
     [Fact]
-    public void With_input_off_writes_are_ignored_and_a_held_button_reads_released_at_the_next_step()
+    public void WithInputOffWritesAreIgnoredAndAHeldButtonReadsReleasedAtTheNextStep()
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -134,7 +134,7 @@ public sealed class InputFunctionTests
     }
 
     [Fact]
-    public void Controls_write_after_the_clearing_and_a_failing_listener_spares_the_others()
+    public void ControlsWriteAfterTheClearingAndAFailingListenerSparesTheOthers()
     {
         using var host = new TestHost();
         var manager = Manager();
@@ -163,7 +163,7 @@ public sealed class InputFunctionTests
     }
 
     [Fact]
-    public void Icons_reach_every_listener_and_removed_ones_are_not_called()
+    public void IconsReachEveryListenerAndRemovedOnesAreNotCalled()
     {
         using var host = new TestHost();
         var f = Manager().GetFunction("weaponFire");

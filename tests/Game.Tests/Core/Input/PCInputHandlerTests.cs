@@ -30,7 +30,7 @@ public sealed class PCInputHandlerTests
     [InlineData(KeyCode.S, "l2")]
     [InlineData(KeyCode.Q, "l2")]
     [InlineData(KeyCode.C, "circle")]
-    public void A_held_key_presses_its_function_at_the_next_step(KeyCode key, string function)
+    public void AHeldKeyPressesItsFunctionAtTheNextStep(KeyCode key, string function)
     {
         using var host = new TestHost();
         var (keys, manager) = Scene(host);
@@ -47,7 +47,7 @@ public sealed class PCInputHandlerTests
     }
 
     [Fact]
-    public void The_right_mouse_button_aims()
+    public void TheRightMouseButtonAims()
     {
         using var host = new TestHost();
         var (keys, manager) = Scene(host);
@@ -61,7 +61,7 @@ public sealed class PCInputHandlerTests
     [InlineData(new[] { KeyCode.A }, -1f, 0f)]
     [InlineData(new[] { KeyCode.S, KeyCode.D }, 0.70710677f, -0.70710677f)]
     [InlineData(new[] { KeyCode.UpArrow, KeyCode.RightArrow }, 0.70710677f, 0.70710677f)]
-    public void On_foot_the_axes_drive_the_left_stick_at_most_at_full_length(KeyCode[] held, float x, float y)
+    public void OnFootTheAxesDriveTheLeftStickAtMostAtFullLength(KeyCode[] held, float x, float y)
     {
         using var host = new TestHost();
         var (keys, _) = Scene(host);
@@ -77,7 +77,7 @@ public sealed class PCInputHandlerTests
     }
 
     [Fact]
-    public void In_a_vehicle_only_the_arrows_give_the_vertical_input_and_F_throws()
+    public void InAVehicleOnlyTheArrowsGiveTheVerticalInputAndFThrows()
     {
         using var host = new TestHost();
         var (keys, manager) = Scene(host);

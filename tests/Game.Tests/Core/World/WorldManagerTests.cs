@@ -4,6 +4,8 @@ using Game.Character;
 using Game.Core;
 using Game.Ui.Hud;
 using Game.Vehicles;
+using Game.Tests.Net.World;
+using Protocol.World;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 
@@ -29,10 +31,22 @@ public sealed class WorldManagerTests
         return go.AddComponent<RootCharacter>();
     }
 
+    private static VehicleRoot Car(uint id, NetPlayer owner)
+    {
+        var go = new GameObject("Car " + id);
+        var net = go.AddComponent<NetworkObject>();
+        net.NetworkId = id;
+        net.Owner = owner;
+        GameNetworkHandler.Instance.Register(net);
+        var root = go.AddComponent<VehicleRoot>();
+        root.VehicleData = new Game.Data.VehicleData { name = "car" + id };
+        return root;
+    }
+
     private static uint[] Ids(IEnumerable<RootCharacter> found) => found.Select(c => c.NetworkObject!.NetworkId).ToArray();
 
     [Fact]
-    public void An_empty_world_gives_an_empty_list()
+    public void AnEmptyWorldGivesAnEmptyList()
     {
         using var host = new TestHost();
         var world = World();
@@ -47,7 +61,7 @@ public sealed class WorldManagerTests
     [InlineData(4.999f, new uint[] { 10, 11 })]
     [InlineData(0f, new uint[] { 10 })]
     [InlineData(-1f, new uint[0])]
-    public void Characters_within_the_radius_come_nearest_first_one_exactly_at_it_included(float radius, uint[] expected)
+    public void CharactersWithinTheRadiusComeNearestFirstOneExactlyAtItIncluded(float radius, uint[] expected)
     {
         using var host = new TestHost();
         var world = World();
@@ -58,8 +72,26 @@ public sealed class WorldManagerTests
         Assert.Equal(expected, Ids(world.GetCharactersInRadius(Vector3.Zero, radius, includeAll: false)));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    [InlineData(-3, false)]
+    public void APersonIsFoundFromTheFirstGameLevelOnAFreshAccountIncluded(int? gameLevel, bool found)
+    {
+        using var host = new TestHost();
+        var world = World();
+        var person = Person(1, 1f, Me);
+        if (gameLevel is { } level)
+        {
+            person.NetworkObject!.SetInt(RootCharacter.GameLevelParam, level);
+        }
+        Assert.Equal(found ? new uint[] { 1 } : [], Ids(world.GetCharactersInRadius(Vector3.Zero, 5f, includeAll: true)));
+    }
+
     [Fact]
-    public void Equal_distances_keep_the_order_of_registration()
+    public void EqualDistancesKeepTheOrderOfRegistration()
     {
         using var host = new TestHost();
         var world = World();
@@ -71,7 +103,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void The_own_character_is_left_out_unless_all_are_asked_for()
+    public void TheOwnCharacterIsLeftOutUnlessAllAreAskedFor()
     {
         using var host = new TestHost();
         var world = World();
@@ -82,7 +114,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void Destroyed_despawned_and_unready_characters_are_skipped_and_leave_the_registry()
+    public void DestroyedDespawnedAndUnreadyCharactersAreSkippedAndLeaveTheRegistry()
     {
         using var host = new TestHost();
         var world = World();
@@ -107,7 +139,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void The_local_character_is_the_own_one_and_is_forgotten_when_it_goes()
+    public void TheLocalCharacterIsTheOwnOneAndIsForgottenWhenItGoes()
     {
         using var host = new TestHost();
         var world = World();
@@ -126,21 +158,10 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void The_own_vehicle_is_kept_when_it_is_owned_and_forgotten_when_its_object_is_removed()
+    public void TheOwnVehicleIsKeptWhenItIsOwnedAndForgottenWhenItsObjectIsRemoved()
     {
         using var host = new TestHost();
         var world = World();
-        VehicleRoot Car(uint id, NetPlayer owner)
-        {
-            var go = new GameObject("Car " + id);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = id;
-            net.Owner = owner;
-            GameNetworkHandler.Instance.Register(net);
-            var root = go.AddComponent<VehicleRoot>();
-            root.VehicleData = new Game.Data.VehicleData { name = "car" + id };
-            return root;
-        }
 
         var theirs = Car(8, Other);
         world.OnObjectOwned(theirs.NetworkObject!);
@@ -164,10 +185,57 @@ public sealed class WorldManagerTests
     }
 
     [Theory]
+    [InlineData(ServerMessageKind.Despawn)]
+    [InlineData(ServerMessageKind.DespawnWithNotice)]
+    [InlineData(ServerMessageKind.DespawnBy)]
+    public void TheSessionRemovingTheOwnVehicleOrACharacterInAnyWayForgetsIt(byte kind)
+    {
+        using var kit = new WorldKit();
+        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!;
+        var car = GameObject.NewTemplate("Car");
+        car.AddComponent<NetworkObject>();
+        car.AddComponent<VehicleRoot>();
+        var man = GameObject.NewTemplate("Man");
+        man.AddComponent<NetworkObject>();
+        man.AddComponent<RootCharacter>();
+        config.networkObjects.Add(car.GetComponent<NetworkObject>()!);
+        config.networkObjects.Add(man.GetComponent<NetworkObject>()!);
+        var world = World();
+        kit.Step();
+        var handler = kit.Join();
+        var spawns = new ServerFrames()
+            .Add(ServerMessageKind.Spawn, 100.1, w => ServerFrames.SpawnBody(w, ServerFrames.Record(9, "Car", 1, Vector3.Zero, 100.1), null))
+            .Add(ServerMessageKind.Spawn, 100.1, w => ServerFrames.SpawnBody(w, ServerFrames.Record(5, "Man", 2, Vector3.Zero, 100.1), null));
+        kit.Deliver(spawns.Time(101).Build());
+        kit.Steps(90);
+        Assert.Equal(9u, world.OwnVehicleId);
+        var person = handler.FindObject(5)!.GetComponent<RootCharacter>()!;
+        Assert.Contains(person, world.Characters);
+
+        var removals = new ServerFrames();
+        foreach (var id in new uint[] { 9, 5 })
+        {
+            removals.Add(kind, 101.2, w =>
+            {
+                w.WriteUInt32(id);
+                if (kind == ServerMessageKind.DespawnBy)
+                {
+                    w.WriteUInt32(2);
+                }
+            });
+        }
+        kit.Deliver(removals.Time(102).Build());
+        kit.Steps(90);
+        Assert.Null(handler.FindObject(9));
+        Assert.Equal((0u, (object?)null, (object?)null), (world.OwnVehicleId, (object?)world.OwnVehicleData, (object?)world.OwnVehicle));
+        Assert.DoesNotContain(person, world.Characters);
+    }
+
+    [Theory]
     [InlineData("{\"online\":3}", 3)]
     [InlineData("{\"online\":\"x\"}", 7)]
     [InlineData("{\"count\":3}", 7)]
-    public void The_status_order_sets_the_online_count_and_a_bad_one_changes_nothing(string data, int expected)
+    public void TheStatusOrderSetsTheOnlineCountAndABadOneChangesNothing(string data, int expected)
     {
         using var host = new TestHost();
         var world = World();
@@ -177,7 +245,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void A_no_save_zone_is_listed_once_and_registering_a_character_twice_keeps_one()
+    public void ANoSaveZoneIsListedOnceAndRegisteringACharacterTwiceKeepsOne()
     {
         using var host = new TestHost();
         var world = World();
@@ -194,7 +262,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void Offline_no_spawn_position_is_ever_stored()
+    public void OfflineNoSpawnPositionIsEverStored()
     {
         using var host = new TestHost();
         var world = World();
@@ -214,7 +282,7 @@ public sealed class WorldManagerTests
     [InlineData("{\"game\":{\"spawn\":{}}}", 1f, 2f, 3f)]
     [InlineData("{\"game\":{\"spawn\":{\"position\":{\"x\":\"4.5\",\"y\":\"5\",\"z\":\"-6\"}}}}", 4.5f, 5f, -6f)]
     [InlineData("{\"game\":{\"spawn\":{\"position\":{\"x\":\"oops\",\"z\":\"NaN\"}}}}", 1f, 2f, 3f)]
-    public void The_stored_spawn_position_is_read_with_defaults_for_what_is_missing(string stored, float x, float y, float z)
+    public void TheStoredSpawnPositionIsReadWithDefaultsForWhatIsMissing(string stored, float x, float y, float z)
     {
         using var host = new TestHost();
         var server = ServerHandler.Instance;
@@ -227,7 +295,7 @@ public sealed class WorldManagerTests
     }
 
     [Fact]
-    public void A_saved_position_reads_back_under_another_culture()
+    public void ASavedPositionReadsBackUnderAnotherCulture()
     {
         using var host = new TestHost();
         using var culture = new CultureScope("de-DE");

@@ -1,0 +1,17 @@
+namespace Engine.Rendering;
+
+/// <summary>Which of the engine's shaders a material draws with.</summary>
+public enum ShaderKind
+{
+    /// <summary>Base colour times texture times vertex colours, lit by the ambient light, the sun and the point lights, fogged.</summary>
+    Lit,
+
+    /// <summary>Base colour times texture as it is, without lights or vertex colours, fogged (signs, markers, screens).</summary>
+    Unlit,
+
+    /// <summary>
+    /// Vertex colours times base colour times texture, without lights, alpha blended over what is behind and
+    /// sorted with the transparent draws (painted meshes, sprites, particles, ribbons).
+    /// </summary>
+    VertexColor,
+}
