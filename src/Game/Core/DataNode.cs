@@ -521,13 +521,14 @@ public sealed class DataNode
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var key = reader.GetString()!;
+            children ??= new OrderedDictionary<string, DataNode>(StringComparer.Ordinal);
+            var child = new DataNode(key, this);
             // A parsed object refuses a key named twice; so does this, or one reading would keep the last value
             // and the other fail.
-            if (Has(key))
+            if (!children.TryAdd(key, child))
             {
                 throw new JsonException($"The key '{key}' is named twice in one object.");
             }
-            var child = Child(key);
             reader.Read();
             child.ReadMember(ref reader);
         }
