@@ -11,7 +11,9 @@ namespace Engine.Raylib;
 /// lit), lit by ambient light, one directional light and up to <see cref="Light.MaxPointLights"/> point lights,
 /// all in world space, or drawn as it is when unlit; fogged either way. The main texture reads the texture
 /// coordinate set its material asks for (uv0; uv1 from raylib's second channel; uv2 from the tangent channel). When it does not
-/// compile, raylib's default shader is used and everything draws unlit. Main thread, with the window open.
+/// compile, raylib's default shader is used and everything draws unlit. A second set of the same programs moves a
+/// skinned body's bind-pose vertices by up to four of its bones' matrices each (given per draw), so that the CPU
+/// only works out the bones; without it bodies are skinned on the CPU. Main thread, with the window open.
 /// </summary>
 /// <remarks>
 /// Ambient and sun light are worked out per vertex: on the flat faces of buildings, boxes and the ground the normal
