@@ -239,14 +239,38 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             }
             boneToRoot[i] = toRoot;
         }
+        // Usually the body sits on the root as it is, and the last product is left out.
+        var apart = !rootToObject.IsIdentity;
         for (var i = 0; i < bones.Length; i++)
         {
-            pose[i] = skinned.BindPoses[i] * boneToRoot[i] * rootToObject;
+            var m = skinned.BindPoses[i] * boneToRoot[i];
+            pose[i] = apart ? m * rootToObject : m;
         }
     }
 
-    private static Matrix4x4 Local(Transform t) =>
-        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    /// <summary>Scale, then rotation, then translation, built in place rather than as three matrices multiplied.</summary>
+    private static Matrix4x4 Local(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        if (s != Vector3.One)
+        {
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+        }
+        var p = t.LocalPosition;
+        m.M41 = p.X;
+        m.M42 = p.Y;
+        m.M43 = p.Z;
+        return m;
+    }
 
     /// <summary>The matrix from <paramref name="t"/>'s space into <paramref name="root"/>'s, when root is t or above it.</summary>
     private static bool TryToRoot(Transform t, Transform root, out Matrix4x4 toRoot)
