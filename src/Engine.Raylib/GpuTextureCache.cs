@@ -20,6 +20,9 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>rlgl's value for a render-buffer attachment, which the binding names no member for.</summary>
     private const FramebufferAttachTextureType RenderbufferAttachment = (FramebufferAttachTextureType)200;
 
+    /// <summary>GL's name of the minifying filter, which rlgl's parameter call takes as is.</summary>
+    private const int MinFilterParameter = 0x2801;
+
     /// <summary>Frames a pixel texture may go undrawn before its GPU copy is let go.</summary>
     public const int EvictAfterFrames = 600;
 
@@ -96,9 +99,17 @@ internal sealed class GpuTextureCache : IDisposable
         if (texture.UseMipMap && targets.TryGetValue(texture.Id, out var entry))
         {
             var color = entry.Target.Texture;
-            GenTextureMipmaps(ref color);
+            var had = color.Mipmaps;
+            using (RaylibLogBridge.Quiet())
+            {
+                GenTextureMipmaps(ref color);
+            }
             entry.Target = entry.Target with { Texture = color };
-            SetTextureFilter(color, TextureFilter.Trilinear);
+            if (color.Mipmaps != had)
+            {
+                // The chain exists only now: until it does, a filter that reads it would sample nothing.
+                SetSampling(color, texture);
+            }
         }
     }
 
@@ -297,8 +308,26 @@ internal sealed class GpuTextureCache : IDisposable
             return;
         }
         appliedVersion = texture.SamplingVersion;
-        var mipmapped = texture is Engine.Rendering.RenderTexture { UseMipMap: true };
-        SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetSampling(gpu, texture);
+    }
+
+    /// <summary>The texture's filter and wrap on its GPU copy; the mip chain is read only once it has been built.</summary>
+    private static void SetSampling(RlTexture gpu, Texture texture)
+    {
+        var mipmapped = gpu.Mipmaps > 1 && texture is Engine.Rendering.RenderTexture { UseMipMap: true };
+        if (texture.FilterMode == FilterMode.Point)
+        {
+            SetTextureFilter(gpu, TextureFilter.Point);
+            if (mipmapped)
+            {
+                // raylib's filters have no point filter over a mip chain: the nearest copy's nearest texel.
+                Rlgl.TextureParameters(gpu.Id, MinFilterParameter, (int)TextureFilters.MipNearest);
+            }
+        }
+        else
+        {
+            SetTextureFilter(gpu, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
         SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 

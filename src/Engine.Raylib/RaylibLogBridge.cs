@@ -14,11 +14,28 @@ public static unsafe class RaylibLogBridge
 {
     public const string Prefix = "[raylib] ";
 
+    // raylib's own starting level, until Install says otherwise.
+    private static TraceLogLevel minimum = TraceLogLevel.Info;
+
     /// <summary>Sends raylib's messages of <paramref name="minimum"/> and above to <see cref="Log"/>. Main thread.</summary>
     public static void Install(TraceLogLevel minimum = TraceLogLevel.Info)
     {
+        RaylibLogBridge.minimum = minimum;
         Raylib_cs.Raylib.SetTraceLogLevel(minimum);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTraceLog);
+    }
+
+    /// <summary>
+    /// Holds back raylib's info lines until disposed: some calls made every frame (a render texture's mip chain)
+    /// announce themselves each time, which would fill the log with one line a frame. Main thread.
+    /// </summary>
+    internal static QuietScope Quiet()
+    {
+        if (minimum < TraceLogLevel.Warning)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        return default;
     }
 
     /// <summary>Gives raylib back its own console output. Main thread.</summary>
@@ -45,6 +62,17 @@ public static unsafe class RaylibLogBridge
         catch
         {
             // Nothing safe is left to report to.
+        }
+    }
+
+    internal readonly struct QuietScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (minimum < TraceLogLevel.Warning)
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(minimum);
+            }
         }
     }
 }

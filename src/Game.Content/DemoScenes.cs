@@ -20,7 +20,7 @@ public static class DemoScenes
 
     private static readonly (string Name, string Description, Action<string> Build)[] Entries =
     [
-        ("game", "the city, opened once signed in: walk its streets with WASD and meet the other players", server => GameSceneLoader.Create(server)),
+        ("game", "the sign-in screen, then the city: walk its streets with WASD and meet the other players", server => OpenGame(server)),
         ("test", "walk a figure around a few buildings and push crates", server => ProceduralTestScene.Build(server)),
         ("rendering", "the test scene with sky, fog, day and night, a corner map, smoke, coins, a trail, signs and paint splats", server => RenderingDemoScene.Build(server)),
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
@@ -28,6 +28,14 @@ public static class DemoScenes
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
         ("windows", "the game's window layer: the HUD and its quick menu, two windows, the yes/no and price questions, a toast and the waiting overlay; Escape walks back", _ => WindowsDemoScene.Build()),
     ];
+
+    /// <summary>Registers the sign-in scene and the city and opens the sign-in scene, which leads on to the city.</summary>
+    public static void OpenGame(string serverText)
+    {
+        CityScene.Register(serverText);
+        Game.Ui.Screens.SignIn.LoginScene.Register();
+        Engine.SceneManager.LoadScene(Game.Ui.Screens.SignIn.LoginScene.SceneName);
+    }
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>
     public static IEnumerable<(string Name, string Description)> List() => Entries.Select(e => (e.Name, e.Description));

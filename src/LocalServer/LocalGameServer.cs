@@ -42,6 +42,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, AccountConnection> signedIn = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(string Path, string Method), ScriptHandler> scripts = new();
     private readonly ConcurrentDictionary<string, string> selectedServers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> movingServers = new(StringComparer.Ordinal);
     private readonly BoundedList<ReceivedRequest> requests = new(MaxRecorded);
     private readonly BoundedList<StoredConnectionReport> connectionReports = new(MaxRecorded);
     private readonly BoundedList<SubmittedReport> reports = new(MaxRecorded);
@@ -428,7 +429,21 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         selectedServers[accountId] = serverId;
+        movingServers[accountId] = true;
         return true;
+    }
+
+    /// <summary>
+    /// A world session of <paramref name="accountId"/> ended. After a server move the client leaves its world and
+    /// waits, still signed in, for the world of the server it chose: that join goes out now.
+    /// </summary>
+    internal void WorldSessionLeft(string accountId)
+    {
+        if (accountId.Length == 0 || !movingServers.TryRemove(accountId, out _) || !World.Options.JoinOnSignIn || !signedIn.ContainsKey(accountId))
+        {
+            return;
+        }
+        _ = SendJoinToSessionAsync(accountId, World.SessionInfoFor(accountId));
     }
 
     internal ServerInfo WithOnline(ServerInfo info)

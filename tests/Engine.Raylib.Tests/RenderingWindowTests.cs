@@ -276,6 +276,287 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public async Task AFullHdScreenshotFromA720pWindowIsTheFrameScaledUp()
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var folder = Path.Combine(Path.GetTempPath(), "shot-hd-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "shots", "hd.png");
+        try
+        {
+            var (request, picture, shot) = await fixture.RunAsync(() =>
+            {
+                // The test window is small; the game's default window is 1280x720, so it is made that size for this shot.
+                Raylib_cs.Raylib.SetWindowSize(1280, 720);
+                try
+                {
+                    using var host = new EngineHost(new ManualClock());
+                    ProceduralTestScene.Build("none");
+                    // A screen-space panel in the corner: the UI has to scale with the picture too.
+                    var panel = RawImageAt(40, 30, 200, 120);
+                    panel.Color = new Color(0.9f, 0.2f, 0.8f);
+                    Draw(host, 3);
+                    var request = Screenshot.Request(path, 1920, 1080);
+                    var picture = Draw(host, 1);
+                    CapturedImage? shot = null;
+                    if (request.Succeeded)
+                    {
+                        var image = Raylib_cs.Raylib.LoadImage(path);
+                        try
+                        {
+                            shot = ToCaptured(image);
+                        }
+                        finally
+                        {
+                            Raylib_cs.Raylib.UnloadImage(image);
+                        }
+                    }
+                    return (request, picture, shot);
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.SetWindowSize(W, H);
+                    using var settle = new EngineHost(new ManualClock());
+                    Draw(settle, 2);
+                }
+            });
+            Assert.True(request.Succeeded, request.Error);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            Assert.NotNull(shot);
+            Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+            AssertNear(new Color(0.9f, 0.2f, 0.8f), shot.Average(60 + 150, 45 + 90, 4), 0.03f, "the panel at one and a half times its place");
+            // Block by block over the whole picture: 8x8 pixels of the frame against 12x12 of the shot.
+            var blocks = 0;
+            var off = new List<string>();
+            for (var y = 4; y < 720; y += 8)
+            {
+                for (var x = 4; x < 1280; x += 8)
+                {
+                    blocks++;
+                    var frameColor = picture.Average(x, y, 3);
+                    var shotColor = shot.Average((int)(x * 1.5f), (int)(y * 1.5f), 5);
+                    var difference = MathF.Max(MathF.Abs(frameColor.R - shotColor.R), MathF.Max(MathF.Abs(frameColor.G - shotColor.G), MathF.Abs(frameColor.B - shotColor.B)));
+                    if (difference > 0.08f)
+                    {
+                        off.Add($"({x}, {y}): {frameColor} vs {shotColor}");
+                    }
+                }
+            }
+            // Edges fall on slightly different pixels at the larger size; the picture itself must be the same.
+            Assert.True(off.Count <= blocks / 50, $"{off.Count} of {blocks} blocks differ, first: {string.Join("; ", off.Take(5))}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>A loaded picture as RGBA rows from the top.</summary>
+    private static unsafe CapturedImage ToCaptured(Raylib_cs.Image image)
+    {
+        var colors = Raylib_cs.Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
+            return new CapturedImage(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImageColors(colors);
+        }
+    }
+
+    /// <summary>
+    /// A camera far off to the side (where the screen camera sees nothing) drawing into <paramref name="texture"/>
+    /// an orthographic view 2 m high of whatever is put 10 m ahead of it, at (1000, 0, 10).
+    /// </summary>
+    private static Camera TextureCamera(RenderTexture texture, float orthographicSize = 1f)
+    {
+        var camera = new GameObject("texture camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1000, 0, 0);
+        camera.Orthographic = true;
+        camera.OrthographicSize = orthographicSize;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.TargetTexture = texture;
+        return camera;
+    }
+
+    private static Camera DarkScreenCamera()
+    {
+        var camera = new GameObject("screen camera").AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Point, TextureWrapMode.Clamp, false, 0f, 1f, 1f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Clamp, false, 0.225f, 0.825f, 1f)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Repeat, false, 0f, 1f, 0f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat, false, 0.225f, 0.825f, 0f)]
+    [InlineData(FilterMode.Point, TextureWrapMode.Clamp, true, 0f, 1f, 1f)]
+    [InlineData(FilterMode.Bilinear, TextureWrapMode.Repeat, true, 0.225f, 0.825f, 0f)]
+    public async Task ARenderTextureShownLargeIsSampledByItsFilterAndWrapMode(FilterMode filter, TextureWrapMode wrap, bool mipMaps, float beforeEdge, float afterEdge, float beyondTheRightEdge)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // Eight texels a side: the left half black, the right half white.
+            var texture = new RenderTexture(8, 8, 16, name: "halves")
+            {
+                FilterMode = filter == FilterMode.Point ? FilterMode.Bilinear : FilterMode.Point,
+                WrapMode = wrap == TextureWrapMode.Clamp ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
+                UseMipMap = !mipMaps,
+            };
+            TextureCamera(texture);
+            FacingQuad("white half", 1001, MeshBuilder.Plane(2, 4), new Material(Color.White, "white") { Unlit = true });
+            // 20 pixels a texel; the second image shows the texture twice across (u from 0 to 2).
+            RawImageAt(100, 60, 160, 160).Texture = texture;
+            var twice = RawImageAt(300, 60, 160, 160);
+            twice.Texture = texture;
+            twice.UvRect = new Rect(0, 0, 2, 1);
+            // Drawn first with the other settings: a change made after the texture exists must reach the GPU.
+            Draw(host, 2);
+            texture.FilterMode = filter;
+            texture.WrapMode = wrap;
+            texture.UseMipMap = mipMaps;
+            var picture = Draw(host, 3);
+
+            // The edge between texels 3 and 4 lies at x = 80; 5 pixels before it bilinear takes a quarter of texel 4.
+            Assert.Equal(beforeEdge, AtTop(picture, 100 + 74, 140).R, 0.05f);
+            Assert.Equal(afterEdge, AtTop(picture, 100 + 86, 140).R, 0.05f);
+            Assert.Equal(0f, AtTop(picture, 100 + 20, 140).R, 0.03f);
+            // At u = 1.25 repeating shows texel 2 again (black); clamping stretches the last column (white).
+            Assert.Equal(beyondTheRightEdge, AtTop(picture, 300 + 100, 140).R, 0.05f);
+            Assert.Equal(1f, AtTop(picture, 300 + 70, 140).R, 0.05f);
+            texture.Destroy();
+            return true;
+        });
+    }
+
+    [SkippableTheory]
+    [InlineData(FilterMode.Bilinear, true)]
+    [InlineData(FilterMode.Point, true)]
+    [InlineData(FilterMode.Bilinear, false)]
+    [InlineData(FilterMode.Point, false)]
+    public async Task ARenderTextureShownSmallAveragesItsTexelsOnlyThroughItsMipMaps(FilterMode filter, bool mipMaps)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (low, high, mean) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // Stripes one texel wide, copied texel for texel into a 64x64 texture.
+            var stripes = new Texture2D(64, 1, "stripes") { Smooth = false };
+            for (var x = 0; x < 64; x++)
+            {
+                stripes.SetPixel(x, 0, x % 2 == 0 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255));
+            }
+            stripes.Apply();
+            var texture = new RenderTexture(64, 64, 16, name: "stripes") { FilterMode = filter, UseMipMap = mipMaps };
+            TextureCamera(texture);
+            FacingQuad("stripes", 1000, MeshBuilder.Plane(2, 2), new Material(Color.White, "stripes") { Unlit = true, MainTexture = stripes });
+            // 6.4 texels a pixel: without smaller copies each pixel reads one or two stripes, whichever it lands on.
+            RawImageAt(500, 200, 10, 10).Texture = texture;
+            var picture = Draw(host, 3);
+            var values = new List<float>();
+            for (var y = 201; y < 209; y++)
+            {
+                for (var x = 501; x < 509; x++)
+                {
+                    values.Add(picture.GetPixel(x, y).R / 255f);
+                }
+            }
+            texture.Destroy();
+            return (values.Min(), values.Max(), values.Average());
+        });
+        if (mipMaps)
+        {
+            Assert.True(high - low < 0.12f, $"with mip maps every pixel is the stripes' mean: {low}..{high}");
+            Assert.Equal(0.5f, mean, 0.06f);
+        }
+        else
+        {
+            Assert.True(high - low > 0.4f, $"without mip maps the pixels alias: {low}..{high}");
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(RenderTextureFormat.Rgba32, 16)]
+    [InlineData(RenderTextureFormat.RHalf, 0)]
+    [InlineData(RenderTextureFormat.RFloat, 24)]
+    public async Task AFloatTargetKeepsOneChannelAtFinerStepsThanEightBits(RenderTextureFormat format, int depth)
+    {
+        Skip.IfNot(fixture.Available, NoDisplay);
+        var (worst, shown) = await fixture.RunAsync(() =>
+        {
+            using var host = new EngineHost(new ManualClock());
+            DarkScreenCamera();
+            // 64x4 texels over a quad painted from black on its left to white on its right: texel i holds (i + 0.5) / 64.
+            var texture = new RenderTexture(64, 4, depth, format, "ramp");
+            TextureCamera(texture, orthographicSize: 0.125f);
+            var ramp = MeshBuilder.Plane(4, 1);
+            ramp.Colors = ramp.Vertices.Select(v => v.X < 0 ? new Color(0, 0, 0) : new Color(1, 1, 1)).ToArray();
+            FacingQuad("ramp", 1000, ramp, new Material(Color.White, "ramp") { Shader = ShaderKind.VertexColor });
+            RawImageAt(100, 100, 128, 32).Texture = texture;
+            var picture = Draw(host, 3);
+            Assert.True(fixture.Renderer!.TryGetGpuTexture(texture, out var gpu));
+            var values = ReadRow(gpu, row: 1);
+            var worst = Enumerable.Range(0, 64).Max(i => MathF.Abs(values[i] - (i + 0.5f) / 64));
+            var shown = AtTop(picture, 100 + 96, 116, 1);
+            texture.Destroy();
+            return (worst, shown);
+        });
+        switch (format)
+        {
+            case RenderTextureFormat.RFloat:
+                Assert.True(worst < 1e-4f, $"32-bit float: off by {worst}");
+                break;
+            case RenderTextureFormat.RHalf:
+                Assert.True(worst < 6e-4f, $"16-bit float: off by {worst}");
+                break;
+            default:
+                // Eight bits round to 1/255 steps: some texel is off by more than either float format allows.
+                Assert.InRange(worst, 1e-3f, 2.5e-3f);
+                break;
+        }
+        // Shown as a picture, a one-channel texture is red only.
+        Assert.Equal(0.76f, shown.R, 0.05f);
+        Assert.Equal(format == RenderTextureFormat.Rgba32 ? 0.76f : 0f, shown.G, 0.05f);
+    }
+
+    /// <summary>The first channel of one row (from the bottom) of a GPU texture, as 0..1 values.</summary>
+    private static unsafe float[] ReadRow(Raylib_cs.Texture2D gpu, int row)
+    {
+        var data = Raylib_cs.Rlgl.ReadTexturePixels(gpu.Id, gpu.Width, gpu.Height, gpu.Format);
+        Assert.True(data != null, "the texture could not be read back");
+        try
+        {
+            var values = new float[gpu.Width];
+            for (var x = 0; x < gpu.Width; x++)
+            {
+                var i = row * gpu.Width + x;
+                values[x] = gpu.Format switch
+                {
+                    Raylib_cs.PixelFormat.UncompressedR32 => ((float*)data)[i],
+                    Raylib_cs.PixelFormat.UncompressedR16 => (float)((Half*)data)[i],
+                    _ => ((byte*)data)[i * 4] / 255f,
+                };
+            }
+            return values;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
+        }
+    }
+
+    [SkippableFact]
     public async Task OpeningAndClosingAPreviewAHundredTimesLeavesNoFrameBufferBehind()
     {
         Skip.IfNot(fixture.Available, NoDisplay);

@@ -18,6 +18,7 @@ public sealed class RenderTexture : Texture
     private int depthBits;
     private RenderContext? context;
     private string? lastRefusal;
+    private bool useMipMap;
 
     public RenderTexture(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Rgba32, string name = "RenderTexture")
         : base(name)
@@ -39,8 +40,23 @@ public sealed class RenderTexture : Texture
 
     public RenderTextureFormat Format { get; }
 
-    /// <summary>Whether a chain of smaller copies is made after each render (for minified sampling).</summary>
-    public bool UseMipMap { get; set; }
+    /// <summary>
+    /// Whether a chain of smaller copies is made after each render, so that the texture shown small averages
+    /// its texels instead of picking a few of them. Point filtering then takes the nearest copy, bilinear
+    /// blends between the two nearest.
+    /// </summary>
+    public bool UseMipMap
+    {
+        get => useMipMap;
+        set
+        {
+            if (useMipMap != value)
+            {
+                useMipMap = value;
+                SamplingChanged();
+            }
+        }
+    }
 
     /// <summary>True while it holds GPU memory (between create and release).</summary>
     public bool IsCreated { get; private set; }

@@ -56,8 +56,11 @@ public abstract class Texture : ITexture
     /// <summary>Grows when the texels (or the size) change.</summary>
     public int Version { get; protected set; }
 
-    /// <summary>Grows when the filter or wrap mode change.</summary>
+    /// <summary>Grows when the filter or wrap mode (or, for render textures, the use of mip maps) change.</summary>
     public int SamplingVersion { get; private set; }
+
+    /// <summary>For sampling settings of subclasses: backends apply them again.</summary>
+    protected void SamplingChanged() => SamplingVersion++;
 
     /// <summary>True once destroyed: it draws as nothing and cannot be used again.</summary>
     public bool IsDestroyed { get; protected set; }

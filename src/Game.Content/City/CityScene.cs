@@ -183,7 +183,11 @@ public sealed class CityScene
     {
         var screens = new GameObject("Screens");
         var window = screens.AddComponent<UIGameWindow>();
-        window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
+        // The account screens (settings, server list, phone link, terms) and the HUD buttons that open them; they
+        // speak the game's texts, so a city built without the game's content goes without them.
+        window.uIChangeServerButton = ShareResource.IfPresent is not null
+            ? global::Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton
+            : screens.AddComponent<UIChangeServerButton>();
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIWaiting>();
         screens.AddComponent<UIShopWindow>();

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.TestScene;
+using Game.Core;
 
 namespace Game.Content.RenderingDemo;
 
@@ -17,10 +18,10 @@ namespace Game.Content.RenderingDemo;
 /// </summary>
 public sealed class RenderingDemoScene
 {
-    /// <summary>The layers the scene names, at the numbers the game uses.</summary>
-    public const int GroundLayer = 8;
-    public const int CharacterLayer = 11;
-    public const int MiniMapLayer = 13;
+    /// <summary>The game's layers the scene puts things on.</summary>
+    public const int GroundLayer = GameLayers.Ground;
+    public const int CharacterLayer = GameLayers.Character;
+    public const int MiniMapLayer = GameLayers.MiniMap;
 
     /// <summary>Pixels of the map texture a side.</summary>
     public const int MapTextureSize = 200;
@@ -69,7 +70,8 @@ public sealed class RenderingDemoScene
     /// <summary>Builds the scene into the current host's active scene.</summary>
     public static RenderingDemoScene Build(string serverAddress)
     {
-        NameLayers();
+        // The game names its layers at start-up; a scene built without it (a test's host) names them here.
+        GameLayers.Install();
         var city = ProceduralTestScene.Build(serverAddress);
         var scene = new RenderingDemoScene(city);
         city.Ground.Layer = GroundLayer;
@@ -102,17 +104,6 @@ public sealed class RenderingDemoScene
         scene.Mural = BuildMural();
         TintCrates(city);
         return scene;
-    }
-
-    private static void NameLayers()
-    {
-        foreach (var (layer, name) in new[] { (GroundLayer, "Ground"), (CharacterLayer, "Character"), (MiniMapLayer, "MiniMap") })
-        {
-            if (LayerMask.LayerToName(layer) != name)
-            {
-                LayerMask.SetLayerName(layer, name);
-            }
-        }
     }
 
     private void BuildMap(Canvas canvas)

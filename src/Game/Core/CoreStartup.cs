@@ -8,7 +8,8 @@ namespace Game.Core;
 public static class CoreStartup
 {
     /// <summary>
-    /// Registers the start-up hook that, once, before any scene logic: installs the shared JSON settings,
+    /// Names the game's layers at once (<see cref="GameLayers"/>: scenes built right after this already mask by
+    /// them), then registers the start-up hook that, once, before any scene logic: installs the shared JSON settings,
     /// restores the stored settings (<see cref="SettingsManager.AutoInit"/>), makes the main-thread process so
     /// that workers can hand over from their first moment, sets up <see cref="MainThreadUtil"/>, and starts the
     /// resource cache's release passes (without them nothing the cache holds would ever be let go), and has the
@@ -18,6 +19,7 @@ public static class CoreStartup
     public static void Install(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GameLayers.Install();
         host.AddStartupHook(Run);
     }
 

@@ -244,6 +244,7 @@ public sealed class WorldServer
         {
             connections.TryRemove(id, out _);
             room.Leave(peer);
+            server.WorldSessionLeft(peer.AccountId);
         }
     }
 

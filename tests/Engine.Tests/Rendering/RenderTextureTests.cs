@@ -122,4 +122,54 @@ public sealed class RenderTextureTests : IDisposable
         Assert.Equal(new Rect(0, 0, 300, 150), frame.GetCamera(0).PixelRect);
         Assert.Equal(1, rig.Context.LiveRenderTextureCount);
     }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.RHalf, 0)]
+    [InlineData(RenderTextureFormat.RHalf, 24)]
+    [InlineData(RenderTextureFormat.RFloat, 16)]
+    [InlineData(RenderTextureFormat.RFloat, 0)]
+    public void OneChannelFloatTargetsAreMadeAndDrawnIntoLikeColourOnes(RenderTextureFormat format, int depth)
+    {
+        var camera = RenderRig.Camera("heights", new Vector3(0, 50, 0), new Vector3(90, 0, 0));
+        var texture = new RenderTexture(128, 64, depth, format, "heights");
+        camera.TargetTexture = texture;
+
+        var draw = rig.Frame().GetCamera(0);
+        texture.SetSize(32, 32);
+        var resized = rig.Frame().GetCamera(0);
+
+        Assert.Same(texture, draw.Target);
+        Assert.Equal(new Rect(0, 0, 128, 64), draw.PixelRect);
+        Assert.Equal(new Rect(0, 0, 32, 32), resized.PixelRect);
+        Assert.Equal((format, depth), (texture.Format, texture.DepthBits));
+        Assert.True(texture.IsCreated);
+        Assert.Equal(1, rig.Context.LiveRenderTextureCount);
+    }
+
+    public static TheoryData<string, Action<RenderTexture>> SamplingChanges => new()
+    {
+        { "point filter", t => t.FilterMode = FilterMode.Point },
+        { "repeat", t => t.WrapMode = TextureWrapMode.Repeat },
+        { "mip maps", t => t.UseMipMap = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SamplingChanges))]
+    public void SamplingChangesReachTheBackendWithoutRemakingTheTexture(string change, Action<RenderTexture> apply)
+    {
+        var texture = new RenderTexture(64, 64, 16);
+        Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Clamp, false), (texture.FilterMode, texture.WrapMode, texture.UseMipMap));
+        Assert.True(texture.Create());
+        var (version, sampling) = (texture.Version, texture.SamplingVersion);
+
+        apply(texture);
+        var once = texture.SamplingVersion;
+        apply(texture);
+
+        Assert.True(once == sampling + 1, $"{change} was not passed on");
+        Assert.True(texture.SamplingVersion == once, $"{change} set again to the same value was passed on again");
+        Assert.Equal(version, texture.Version);
+        Assert.True(texture.IsCreated);
+        Assert.Equal(1, rig.Context.LiveRenderTextureCount);
+    }
 }

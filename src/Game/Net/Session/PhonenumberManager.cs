@@ -194,13 +194,26 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
     /// <summary>Listens for "phone_link" (exactly once however often it is called) and asks for an awaited outcome.</summary>
     public static void ResumeLinkCheck()
     {
+        ListenForLinkEvents();
+        if (IsLinkPending())
+        {
+            // The push may settle the link while this answer is on its way: an outcome is applied once, while awaited.
+            RequestLinkStatus(r =>
+            {
+                if (IsLinkPending())
+                {
+                    OnLinkResult(r);
+                }
+            });
+        }
+    }
+
+    /// <summary>Listens for "phone_link", exactly once however often it is called.</summary>
+    public static void ListenForLinkEvents()
+    {
         var server = ServerHandler.Instance;
         server.UnsubscribePush(PushNames.PhoneLink, LinkEventHandler);
         server.SubscribePush(PushNames.PhoneLink, LinkEventHandler);
-        if (IsLinkPending())
-        {
-            RequestLinkStatus(OnLinkResult);
-        }
     }
 
     /// <summary>Stops listening for "phone_link".</summary>

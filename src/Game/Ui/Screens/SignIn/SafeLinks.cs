@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+
+namespace Game.Ui.Screens.SignIn;
+
+/// <summary>
+/// Opens web links in the desktop's browser. Only absolute http and https addresses are opened, and the opener is
+/// started with the address as its one argument, never through a shell, so no text of a link can run a command.
+/// </summary>
+public static class SafeLinks
+{
+    /// <summary>Starts the opener for a checked address; replaceable in tests. Answers whether it started.</summary>
+    public static Func<Uri, bool> Launcher { get; set; } = Launch;
+
+    /// <summary>Whether <paramref name="url"/> is an address this game opens.</summary>
+    public static bool IsOpenable(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
+        {
+            return false;
+        }
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            return false;
+        }
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Opens <paramref name="url"/> when it is an http or https address; false (and a log line) otherwise.</summary>
+    public static bool Open(string? url)
+    {
+        if (!IsOpenable(url, out var uri))
+        {
+            Log.Warning("[Links] not an http or https address; not opened");
+            return false;
+        }
+        return Launcher(uri!);
+    }
+
+    private static bool Launch(Uri uri)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("[Links] no browser could be started: " + e.Message);
+            return false;
+        }
+    }
+}

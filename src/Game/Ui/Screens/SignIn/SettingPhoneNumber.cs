@@ -1,0 +1,84 @@
+using Engine;
+using Engine.Ui;
+using Game.Core;
+using Game.Net.Session;
+using Zyvel.Core;
+
+namespace Game.Ui.Screens.SignIn;
+
+/// <summary>The phone-number page of the settings: whether a number is linked (masked), and the buttons to link one or recover an account. Main thread.</summary>
+public sealed class SettingPhoneNumber : Behaviour
+{
+    private bool listening;
+
+    public GameObject? loading { get; set; }
+
+    public Button? connectPhonenumberButton { get; set; }
+
+    public Button? recoverButton { get; set; }
+
+    public GameObject? linkedTag { get; set; }
+
+    public LUIText? phonenumberTxt { get; set; }
+
+    public void Attach()
+    {
+        connectPhonenumberButton?.OnClick.AddListener(ConnectPhonenumber);
+        recoverButton?.OnClick.AddListener(RecoverAccount);
+    }
+
+    public void ConnectPhonenumber() => UIPhonenumberConnector.Instance?.OpenToConnect(OnResult);
+
+    public void RecoverAccount() => UIPhonenumberConnector.Instance?.OpenToRecover(OnResult);
+
+    /// <summary>Shows the linked number (masked) or, when <paramref name="number"/> is given, that one.</summary>
+    public void Refresh(string? number = null)
+    {
+        loading?.SetActive(false);
+        number ??= PhonenumberManager.GetMaskedPhoneNumber();
+        var linked = number.Length > 0;
+        connectPhonenumberButton?.GameObject.SetActive(!linked);
+        linkedTag?.SetActive(linked);
+        recoverButton?.GameObject.SetActive(true);
+        phonenumberTxt?.GameObject.SetActive(linked);
+        if (linked)
+        {
+            ScreenKit.SetPlain(phonenumberTxt, ShareResource.Localize("phonenumber_linked", number));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!listening && ServerHandler.Current is not null)
+        {
+            ServerHandler.FieldChanged += OnFieldChanged;
+            listening = true;
+        }
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (listening)
+        {
+            ServerHandler.FieldChanged -= OnFieldChanged;
+            listening = false;
+        }
+    }
+
+    private void OnFieldChanged(string name)
+    {
+        if (name == "clientFlexData")
+        {
+            Refresh();
+        }
+    }
+
+    private void OnResult(string? phone)
+    {
+        if (!IsDestroyed && GameObject.ActiveInHierarchy)
+        {
+            Refresh(phone is null ? null : PhonenumberManager.MaskPhoneNumber(phone));
+        }
+    }
+}
