@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Game.Content.TestScene;
+using Game.Content.UiWindows;
 using Game.Core;
 
 namespace Game.Content.City;
@@ -13,17 +15,28 @@ namespace Game.Content.City;
 /// </summary>
 public sealed class CityView : Behaviour
 {
+    /// <summary>Pixels between the HUD's top bar and the status line.</summary>
+    public const int StatusGap = 8;
+
     private Transform? following;
 
     public FollowCamera? Follow { get; set; }
 
     public StatusLine? Status { get; set; }
 
+    /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it.</summary>
+    public Canvas? HudCanvas { get; set; }
+
     /// <summary>The fixtures that react to a person coming near.</summary>
     public List<ProximitySwitch> Switches { get; } = new();
 
     protected override void LateUpdate()
     {
+        if (Status is { } line && HudCanvas is { } hud && EngineObject.IsAlive(hud))
+        {
+            // The HUD's counters and buttons fill the top of the screen; the line starts where they end, at any scale.
+            line.Top = (int)MathF.Ceiling(hud.ScaleFactor * GameWindowsScene.HeaderBottom) + StatusGap;
+        }
         var world = WorldManager.Instance;
         PlaceVisitors(world);
         var local = world?.LocalCharacter;
