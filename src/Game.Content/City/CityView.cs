@@ -4,6 +4,8 @@ using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Ui.Framework;
+using Game.Ui.Hud;
 
 namespace Game.Content.City;
 
@@ -24,7 +26,7 @@ public sealed class CityView : Behaviour
 
     public StatusLine? Status { get; set; }
 
-    /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it.</summary>
+    /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it, and out of the windows' way.</summary>
     public Canvas? HudCanvas { get; set; }
 
     /// <summary>The fixtures that react to a person coming near.</summary>
@@ -36,6 +38,8 @@ public sealed class CityView : Behaviour
         {
             // The HUD's counters and buttons fill the top of the screen; the line starts where they end, at any scale.
             line.Top = (int)MathF.Ceiling(hud.ScaleFactor * GameWindowsScene.HeaderBottom) + StatusGap;
+            // The line is drawn over everything: it shows over the street view and the HUD, never over a window or popup.
+            line.Shown = UIWindowManager.Instance is not { } windows || windows.backStack.Count == 0 || windows.backStack[0] is UIGameWindow;
         }
         var world = WorldManager.Instance;
         PlaceVisitors(world);

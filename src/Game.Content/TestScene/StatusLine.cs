@@ -29,6 +29,9 @@ public sealed class StatusLine : Behaviour
     /// <summary>The line's top edge, in pixels from the top of the window.</summary>
     public int Top { get; set; } = 10;
 
+    /// <summary>Whether the line is drawn this frame; its text is kept up to date either way.</summary>
+    public bool Shown { get; set; } = true;
+
     public Color TextColor { get; set; } = Color.White;
 
     /// <summary>The text shown this frame.</summary>
@@ -77,7 +80,10 @@ public sealed class StatusLine : Behaviour
                 account,
                 world);
         }
-        Overlay.DrawText(Text, 10, Top, FontSize, TextColor);
+        if (Shown)
+        {
+            Overlay.DrawText(Text, 10, Top, FontSize, TextColor);
+        }
     }
 
     /// <summary>How the account connection stands, in the few words the status line has room for.</summary>
