@@ -20,12 +20,12 @@ public sealed class CityWindowLayerTests
 {
     private sealed class City : IDisposable
     {
-        public City()
+        public City(int width = 1280, int height = 720)
         {
             Test = new TestHost();
             Test.Host.Input = Input;
-            Test.Host.Renderer = new RecordingRenderer(1280, 720);
-            RenderContext.For(Test.Host).SetScreenSize(1280, 720);
+            Test.Host.Renderer = new RecordingRenderer(width, height);
+            RenderContext.For(Test.Host).SetScreenSize(width, height);
             GameContent.Register(Test.Host.Content);
             Scene = CityScene.Build("127.0.0.1:1");
             Scene.World.ConnectOnStart = false;
@@ -165,16 +165,24 @@ public sealed class CityWindowLayerTests
     [InlineData(3840, 2160)]
     public void TheStatusLineStartsBelowTheHudsTopBar(int width, int height)
     {
-        using var city = new City();
-        RenderContext.For(city.Test.Host).SetScreenSize(width, height);
-        city.Frames(2);
+        using var city = new City(width, height);
+        // The HUD's opening animation grows it from its middle; measured once it has played.
+        city.Frames(30);
         var scale = city.Windows.Canvas.ScaleFactor;
         Assert.True(scale > 0);
         var barBottom = scale * GameWindowsScene.HeaderBottom;
-        // The account buttons sit inside the top bar's height.
-        var buttons = city.Account.SettingsButton.GetComponent<RectTransform>()!;
-        Assert.True(-buttons.AnchoredPosition.Y + buttons.SizeDelta.Y / 2 <= GameWindowsScene.HeaderBottom);
         Assert.InRange(city.Scene.Status.Top, barBottom, barBottom + CityView.StatusGap + 1);
+        // Every button and counter of the HUD's top row ends above the line (screen bounds run up from the bottom).
+        var row = new[] { city.Account.SettingsButton.GetComponent<RectTransform>()!, city.Account.ServerButton.GetComponent<RectTransform>()! }
+            .Concat(city.Windows.GameWindow.GetComponentsInChildren<UICoinViewer>().Select(c => c.GetComponent<RectTransform>()!))
+            .Concat(city.Windows.GameWindow.GetComponentsInChildren<UIGemViewer>().Select(c => c.GetComponent<RectTransform>()!))
+            .ToList();
+        Assert.Equal(4, row.Count);
+        foreach (var rect in row)
+        {
+            var bottomFromTop = height - UiGeometry.ScreenBounds(rect, null).YMin;
+            Assert.True(bottomFromTop <= city.Scene.Status.Top, $"{rect.GameObject.Name} reaches {bottomFromTop} px, the line starts at {city.Scene.Status.Top}");
+        }
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class AccountScreens
     private static readonly Vector2 Center = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
 
+    /// <summary>Where the HUD buttons' row starts below the top of the canvas, and how tall it is.</summary>
+    public const float HudRowTop = 32, HudRowHeight = 80;
+
     private AccountScreens(Canvas? canvas) => Canvas = canvas;
 
     /// <summary>The canvas made for the screens, or null when they were built on the scene's.</summary>
@@ -69,9 +72,10 @@ public sealed class AccountScreens
 
     private void BuildHud(RectTransform root)
     {
+        // The top-right corner, on the row of the HUD's coin and gem counters, so nothing below that row is covered.
         var corner = new Vector2(1, 1);
-        SettingsButton = ScreenKit.Button("Settings Button", root, corner, new Vector2(-160, -60), new Vector2(260, 80), "setting_title", ScreenKit.PanelColor, () => Settings.Open());
-        var serverButton = ScreenKit.Button("Server Button", root, corner, new Vector2(-460, -60), new Vector2(300, 80), "server_button", ScreenKit.PanelColor, null);
+        SettingsButton = ScreenKit.Button("Settings Button", root, corner, new Vector2(-160, -HudRowTop), new Vector2(260, HudRowHeight), "setting_title", ScreenKit.PanelColor, () => Settings.Open());
+        var serverButton = ScreenKit.Button("Server Button", root, corner, new Vector2(-460, -HudRowTop), new Vector2(300, HudRowHeight), "server_button", ScreenKit.PanelColor, null);
         ServerButton = serverButton.GameObject.AddComponent<UIChangeServerButton>();
         ServerButton.text = ScreenKit.Caption(serverButton);
         serverButton.OnClick.AddListener(ServerButton.Press);
