@@ -260,7 +260,7 @@ public sealed class WorldManager : Behaviour
     /// <summary>Asks the server's switcher for a world server; the reply sets <see cref="ServerInfo"/>.</summary>
     public void ConnectToWorld()
     {
-        Log.Info("ConnectToWorld");
+        Log.Info("[World] connecting to the world");
         ScriptHubBase.GetHub<ScriptHub>(ScriptPaths.ServerSwitcherManager).Call<ServerInfo>(ScriptMethods.AutoConnect, OnAutoConnect);
     }
 
