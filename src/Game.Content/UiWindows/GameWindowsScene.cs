@@ -14,8 +14,9 @@ namespace Game.Content.UiWindows;
 /// <summary>
 /// The game's window layer on a 1920×1080 canvas: the back stack's manager, the HUD window "Game_window" with its
 /// quick menu (slots "game", "map", "chest"), two main windows "MapWindow" and "OpenChest_window", the popups
-/// "Confirm_popup", "Coin_popup" and "Gem_popup", the toast and the waiting overlay. Windows and popups carry the UI
-/// animator's default "open"/"close"/"show" clips and start hidden. Built on the main thread.
+/// "Confirm_popup", "Coin_popup" and "Gem_popup", and on a canvas above them the toast and the waiting overlay, which no
+/// popup brought to the front may cover. Windows and popups carry the UI animator's default "open"/"close"/"show"
+/// clips and start hidden. Built on the main thread.
 /// </summary>
 public sealed class GameWindowsScene
 {
