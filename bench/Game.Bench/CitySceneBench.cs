@@ -14,7 +14,8 @@ namespace Game.Bench;
 /// One frame of the city on the headless host with 200 other players' characters in view: each character's pose
 /// arrives ten times a second (every sixth frame at 60 frames a second) and is smoothed by its parameters'
 /// prediction; the characters stand still or walk. The frame covers the scene's every update, the figures'
-/// animation, the skinning and the draw lists. The crowd stands either all round the start, in front of the camera
+/// animation, the skinning (on the GPU as in the window, where the frame works out the bones' matrices, or on the
+/// CPU) and the draw lists. The crowd stands either all round the start, in front of the camera
 /// (the worst case), or spread over the district's streets as players are. Goal: under 4 ms and 0 bytes per frame
 /// in steady state.
 /// </summary>
@@ -42,11 +43,18 @@ public class CitySceneBench
     [Params(false, true)]
     public bool Spread { get; set; }
 
+    /// <summary>
+    /// Whether the bodies are skinned as the window does it, on the GPU (the frame works out the bones' matrices
+    /// only), or on the CPU as a backend without that would.
+    /// </summary>
+    [Params(true, false)]
+    public bool GpuSkinning { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         host = new EngineHost(new ManualClock());
-        host.Renderer = new RecordingRenderer(1280, 720);
+        host.Renderer = new RecordingRenderer(1280, 720) { GpuSkinning = GpuSkinning };
         host.Input = new HeadlessInput();
         Game.Content.Shared.GameContent.Register(host.Content);
         var city = CityScene.Build("127.0.0.1:1");

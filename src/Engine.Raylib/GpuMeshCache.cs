@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -30,7 +31,15 @@ internal sealed class GpuMeshCache : IDisposable
     public RlMesh[]? Get(Mesh mesh)
     {
         IReadOnlyList<MeshPart>? changed = null;
-        if (entries.TryGetValue(mesh, out var entry))
+        // A body the shader skins carries its bones' ids and weights; one skinned on the CPU does not need them.
+        var boned = SkinnedUpload.BonesFor(mesh);
+        if (entries.TryGetValue(mesh, out var entry) && entry.Boned != (boned is not null))
+        {
+            Unload(entry);
+            entries.Remove(mesh);
+            entry = null;
+        }
+        if (entry is not null)
         {
             if (entry.Version == mesh.Version)
             {
@@ -71,15 +80,20 @@ internal sealed class GpuMeshCache : IDisposable
         // A mesh said to be dynamic, or one that changed once (likely to change again), goes into buffers meant for
         // rewriting, and its CPU parts are kept to be refilled in place.
         var dynamic = mesh.IsDynamic || changed is not null;
+        if (boned is not null && (parts.Count != 1 || parts[0].Vertices.Length != boned.Length))
+        {
+            // Cut into parts, the vertices no longer match their weights; the caller draws it as it stands.
+            boned = null;
+        }
         var uploaded = new List<RlMesh>(parts.Count);
         foreach (var part in parts)
         {
             if (part.Indices.Length >= 3)
             {
-                uploaded.Add(Upload(part, dynamic));
+                uploaded.Add(Upload(part, dynamic, boned));
             }
         }
-        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame, Cpu = dynamic ? parts : null };
+        entry = new Entry(mesh.Version, uploaded.ToArray()) { LastUsed = frame, Cpu = dynamic ? parts : null, Boned = boned is not null };
         entries[mesh] = entry;
         return entry.Parts;
     }
@@ -121,7 +135,10 @@ internal sealed class GpuMeshCache : IDisposable
         entries.Clear();
     }
 
-    private static unsafe RlMesh Upload(MeshPart part, bool dynamic)
+    /// <summary>Whether the uploaded copy of <paramref name="mesh"/> carries bone ids and weights for the skinning shader.</summary>
+    public bool HasBones(Mesh mesh) => entries.TryGetValue(mesh, out var entry) && entry.Boned;
+
+    private static unsafe RlMesh Upload(MeshPart part, bool dynamic, BoneWeight4[]? bones)
     {
         var mesh = new RlMesh(part.Vertices.Length, part.Indices.Length / 3);
         mesh.AllocVertices();
@@ -141,6 +158,10 @@ internal sealed class GpuMeshCache : IDisposable
             mesh.AllocTangents();
         }
         Fill(ref mesh, part);
+        if (bones is not null)
+        {
+            SkinnedUpload.FillBones(ref mesh, bones);
+        }
         UploadMesh(ref mesh, dynamic);
         return mesh;
     }
@@ -303,5 +324,8 @@ internal sealed class GpuMeshCache : IDisposable
 
         /// <summary>The CPU parts of a mesh that has changed since its upload, refilled at each change; null for a mesh never changed.</summary>
         public IReadOnlyList<MeshPart>? Cpu { get; set; }
+
+        /// <summary>Uploaded with bone ids and weights, for the skinning shader.</summary>
+        public bool Boned { get; init; }
     }
 }

@@ -11,7 +11,9 @@ namespace Engine.Raylib;
 /// lit), lit by ambient light, one directional light and up to <see cref="Light.MaxPointLights"/> point lights,
 /// all in world space, or drawn as it is when unlit; fogged either way. The main texture reads the texture
 /// coordinate set its material asks for (uv0; uv1 from raylib's second channel; uv2 from the tangent channel). When it does not
-/// compile, raylib's default shader is used and everything draws unlit. Main thread, with the window open.
+/// compile, raylib's default shader is used and everything draws unlit. A second set of the same programs moves a
+/// skinned body's bind-pose vertices by up to four of its bones' matrices each (given per draw), so that the CPU
+/// only works out the bones; without it bodies are skinned on the CPU. Main thread, with the window open.
 /// </summary>
 /// <remarks>
 /// Ambient and sun light are worked out per vertex: on the flat faces of buildings, boxes and the ground the normal
@@ -26,6 +28,8 @@ internal sealed class LitShader : IDisposable
         #version 330
         #define POINT_LIGHTS {0}
         #define TEXTURED {1}
+        #define SKINNED {2}
+        #define MAX_BONES {3}
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -33,6 +37,12 @@ internal sealed class LitShader : IDisposable
         #if TEXTURED
         in vec2 vertexTexCoord2;
         in vec4 vertexTangent;
+        #endif
+        #if SKINNED
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        // Three rows a bone: its matrix from the bind pose into the object's space, as applied to a column.
+        uniform vec4 boneRows[MAX_BONES * 3];
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -62,14 +72,33 @@ internal sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if SKINNED
+            vec4 row0 = vec4(0.0);
+            vec4 row1 = vec4(0.0);
+            vec4 row2 = vec4(0.0);
+            for (int k = 0; k < 4; k++)
+            {
+                float w = vertexBoneWeights[k];
+                int b = int(vertexBoneIds[k] + 0.5) * 3;
+                row0 += boneRows[b] * w;
+                row1 += boneRows[b + 1] * w;
+                row2 += boneRows[b + 2] * w;
+            }
+            vec4 bindPosition = vec4(vertexPosition, 1.0);
+            vec3 objectPosition = vec3(dot(row0, bindPosition), dot(row1, bindPosition), dot(row2, bindPosition));
+            vec3 objectNormal = vec3(dot(row0.xyz, vertexNormal), dot(row1.xyz, vertexNormal), dot(row2.xyz, vertexNormal));
+        #else
+            vec3 objectPosition = vertexPosition;
+            vec3 objectNormal = vertexNormal;
+        #endif
+            vec3 normal = normalize(vec3(matNormal * vec4(objectNormal, 0.0)));
             // Vertex colours paint lit surfaces; an unlit one shows its own colour alone.
             vec4 base = mix(vertexColor, vec4(1.0), unlit) * colDiffuse;
             // Trilight: sky from above, equator from the sides, ground from below.
             vec3 around = normal.y >= 0.0 ? mix(ambientEquator, ambientColor, normal.y) : mix(ambientEquator, ambientGround, -normal.y);
             vec3 light = mix(ambientColor, around, ambientTrilight) + sunColor * max(dot(normal, -sunDirection), 0.0);
             fragShade = vec4(base.rgb * mix(light, vec3(1.0), unlit), base.a);
-            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 worldPosition = vec3(matModel * vec4(objectPosition, 1.0));
             float d = distance(worldPosition, cameraPosition);
             float fog = 0.0;
             if (fogMode == 1) fog = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
@@ -85,7 +114,7 @@ internal sealed class LitShader : IDisposable
             fragNormal = normal;
             fragBase = base.rgb;
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(objectPosition, 1.0);
         }
         """;
 
@@ -141,29 +170,46 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The most bones a body skinned by the shader may have (three uniform rows each).</summary>
+    public const int MaxBones = 64;
+
     private readonly Program sunOnly;
     private readonly Program withPoints;
     private readonly Program sunOnlyTextured;
     private readonly Program withPointsTextured;
+    // The same four for bodies whose vertices the shader moves by their bones; null when they did not compile.
+    private readonly Program[]? skinned;
     private readonly Vector3[] pointPositions = new Vector3[Light.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[Light.MaxPointLights];
     private readonly float[] pointRanges = new float[Light.MaxPointLights];
+    private readonly Vector4[] boneRows = new Vector4[MaxBones * 3];
     private Program current;
     private bool pointMode;
     private bool disposed;
 
     public LitShader()
     {
-        sunOnly = new Program(false, false);
-        withPoints = new Program(true, false);
-        sunOnlyTextured = new Program(false, true);
-        withPointsTextured = new Program(true, true);
+        sunOnly = new Program(false, false, false);
+        withPoints = new Program(true, false, false);
+        sunOnlyTextured = new Program(false, true, false);
+        withPointsTextured = new Program(true, true, false);
         current = sunOnly;
         IsLit = sunOnly.IsValid && withPoints.IsValid && sunOnlyTextured.IsValid && withPointsTextured.IsValid;
         if (!IsLit)
         {
             Log.Error("[Render] the lit shader did not compile; drawing unlit with raylib's default shader");
             UnloadAll();
+            return;
+        }
+        skinned = [new Program(false, false, true), new Program(true, false, true), new Program(false, true, true), new Program(true, true, true)];
+        if (!Array.TrueForAll(skinned, static p => p.IsValid))
+        {
+            Log.Warning("[Render] the skinning shader did not compile; bodies are skinned on the CPU");
+            foreach (var program in skinned)
+            {
+                program.Unload();
+            }
+            skinned = null;
         }
     }
 
@@ -172,6 +218,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>False when the fallback (default) shader is in use.</summary>
     public bool IsLit { get; }
+
+    /// <summary>Whether lit bodies of up to <see cref="MaxBones"/> bones can be skinned by the shader.</summary>
+    public bool CanSkin => skinned is not null;
 
     /// <summary>
     /// Picks the programs for <paramref name="camera"/> and sets its lighting, fog and lights on them (from
@@ -197,7 +246,35 @@ internal sealed class LitShader : IDisposable
         }
         Apply(plain, camera, count);
         Apply(textured, camera, count);
+        if (skinned is not null)
+        {
+            Apply(skinned[pointMode ? 1 : 0], camera, count);
+            Apply(skinned[pointMode ? 3 : 2], camera, count);
+        }
         current = plain;
+        return current.Shader;
+    }
+
+    /// <summary>
+    /// The program for a skinned body in the light mode of the current camera, with <paramref name="palette"/>
+    /// (each bone's matrix into the object's space) set on it.
+    /// </summary>
+    public Shader SelectSkinned(bool textured, ReadOnlySpan<Matrix4x4> palette)
+    {
+        if (skinned is null || palette.Length > MaxBones)
+        {
+            return Select(textured);
+        }
+        current = skinned[(pointMode ? 1 : 0) + (textured ? 2 : 0)];
+        for (var b = 0; b < palette.Length; b++)
+        {
+            // The shader applies a matrix to a column; ours apply to a row: the rows it takes are our columns.
+            var m = palette[b];
+            boneRows[b * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[b * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[b * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        SetShaderValueV(current.Shader, current.BoneRowsLoc, boneRows.AsSpan(0, palette.Length * 3), ShaderUniformDataType.Vec4, palette.Length * 3);
         return current.Shader;
     }
 
@@ -254,6 +331,13 @@ internal sealed class LitShader : IDisposable
         withPoints.Forget();
         sunOnlyTextured.Forget();
         withPointsTextured.Forget();
+        if (skinned is not null)
+        {
+            foreach (var program in skinned)
+            {
+                program.Forget();
+            }
+        }
     }
 
     /// <summary>Unloads the programs; no material may still draw with them.</summary>
@@ -309,18 +393,26 @@ internal sealed class LitShader : IDisposable
         withPoints.Unload();
         sunOnlyTextured.Unload();
         withPointsTextured.Unload();
+        if (skinned is not null)
+        {
+            foreach (var program in skinned)
+            {
+                program.Unload();
+            }
+        }
     }
 
     /// <summary>One compiled variant with its uniform locations.</summary>
     private sealed class Program
     {
-        public Program(bool pointLights, bool textured)
+        public Program(bool pointLights, bool textured, bool skinned)
         {
             var flag = pointLights ? "1" : "0";
             var texturedFlag = textured ? "1" : "0";
             Textured = textured;
             Shader = LoadShaderFromMemory(
-                VertexSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal),
+                VertexSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal)
+                    .Replace("{2}", skinned ? "1" : "0", StringComparison.Ordinal).Replace("{3}", MaxBones.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
                 FragmentSource.Replace("{0}", flag, StringComparison.Ordinal).Replace("{1}", texturedFlag, StringComparison.Ordinal));
             IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && IsShaderValid(Shader);
             if (!IsValid)
@@ -345,7 +437,15 @@ internal sealed class LitShader : IDisposable
             EmissionLoc = GetShaderLocation(Shader, "emission");
             TextureStLoc = GetShaderLocation(Shader, "textureST");
             UvSetLoc = GetShaderLocation(Shader, "uvSet");
+            BoneRowsLoc = GetShaderLocation(Shader, "boneRows");
+            // A skinning program that lost its bones' inputs would draw every body in its bind pose.
+            if (skinned && (BoneRowsLoc < 0 || GetShaderLocationAttrib(Shader, "vertexBoneIds") < 0 || GetShaderLocationAttrib(Shader, "vertexBoneWeights") < 0))
+            {
+                IsValid = false;
+            }
         }
+
+        public int BoneRowsLoc { get; } = -1;
 
         public bool Textured { get; }
 

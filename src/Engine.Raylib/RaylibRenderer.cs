@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Diagnostics;
 using Engine.Raylib.Text;
 using Engine.Raylib.Ui;
@@ -78,6 +79,36 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
 
     /// <summary>False when our shader did not compile and everything draws unlit.</summary>
     public bool IsLit => shader.IsLit;
+
+    /// <summary>
+    /// Whether lit bodies are skinned by the shader (on unless turned off, and only when the skinning programs
+    /// compiled); off, they are skinned on the CPU.
+    /// </summary>
+    public bool GpuSkinning
+    {
+        get => gpuSkinning && shader.CanSkin;
+        set => gpuSkinning = value;
+    }
+
+    private bool gpuSkinning = true;
+
+    /// <summary>A body the shader takes: few enough bones, one part, and drawn with the lit or unlit shader only.</summary>
+    public bool SkinsOnGpu(SkinnedMeshRenderer skin)
+    {
+        if (!GpuSkinning || skin.Bones.Count > LitShader.MaxBones || skin.SharedMesh is not { } mesh || mesh.Mesh.VertexCount > MeshSplitter.MaxVerticesPerPart)
+        {
+            return false;
+        }
+        var renderer = skin.Renderer;
+        for (var slot = 0; slot < renderer.MaterialCount; slot++)
+        {
+            if (renderer.GetSharedMaterial(slot) is { Shader: ShaderKind.VertexColor })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>Frame buffers held for render textures right now (released ones are freed after the next frame).</summary>
     public int RenderTargetCount => textures.RenderTargetCount;
@@ -335,6 +366,12 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             material.Shader = vertexColor.IsValid ? vertexColor.Shader : defaultShader;
             vertexColor.SetTiling(draw.TextureScaleOffset);
             Rlgl.DisableDepthMask();
+        }
+        else if (shader.IsLit && SkinnedMeshRenderer.GpuSkinOf(draw.Mesh) is { } skin && parts.Length == 1 && meshes.HasBones(draw.Mesh))
+        {
+            material.Shader = shader.SelectSkinned(textured, skin.BoneMatrices);
+            shader.SetUnlit(draw.Material.Unlit);
+            shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
         }
         else
         {

@@ -92,5 +92,72 @@ public sealed class AnimationWindowTests(WindowFixture fixture)
         Assert.True(File.Exists(shot));
     }
 
+    [SkippableFact]
+    public async Task TheShaderSkinsAWalkingHumanoidAsTheCpuDoes()
+    {
+        fixture.SkipWithoutDisplay();
+        var (gpu, cpu) = await fixture.RunAsync(() =>
+        {
+            var renderer = fixture.Renderer!;
+            try
+            {
+                return (Walked(renderer, true), Walked(renderer, false));
+            }
+            finally
+            {
+                renderer.GpuSkinning = true;
+            }
+        });
+        Assert.True(gpu.OnGpu, "the shader did not skin the body");
+        Assert.False(cpu.OnGpu);
+        Assert.True(gpu.BindPoseKept, "the vertices of a body the shader skins stay in their bind pose");
+        var a = Silhouette.Of(gpu.Picture);
+        var b = Silhouette.Of(cpu.Picture);
+        Assert.InRange(a.Left, b.Left - 1, b.Left + 1);
+        Assert.InRange(a.Right, b.Right - 1, b.Right + 1);
+        Assert.InRange(a.Top, b.Top - 1, b.Top + 1);
+        Assert.InRange(a.Bottom, b.Bottom - 1, b.Bottom + 1);
+        // Mid-stride, the two pictures differ only where rounding moves an edge by a pixel.
+        var differing = 0;
+        for (var y = 0; y < gpu.Picture.Height; y++)
+        {
+            for (var x = 0; x < gpu.Picture.Width; x++)
+            {
+                var (r1, g1, b1, _) = gpu.Picture.GetPixel(x, y);
+                var (r2, g2, b2, _) = cpu.Picture.GetPixel(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 24)
+                {
+                    differing++;
+                }
+            }
+        }
+        Assert.True(differing < b.Pixels / 50, $"{differing} of the figure's {b.Pixels} pixels differ");
+    }
+
+    /// <summary>A figure 0.9 s into its walk, drawn with the shader skinning it or the CPU.</summary>
+    private static (CapturedImage Picture, bool OnGpu, bool BindPoseKept) Walked(RaylibRenderer renderer, bool gpu)
+    {
+        renderer.GpuSkinning = gpu;
+        using var host = new EngineHost(new ManualClock());
+        host.Renderer = renderer;
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        camera.FieldOfView = 40f;
+        camera.Transform.Position = new Vector3(0f, 1f, -4f);
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.Rotation = MathX.Euler(40, 20, 0);
+        var figure = HumanoidBuilder.Build(HumanoidLook.Average, "walker");
+        figure.Transform.Rotation = MathX.Euler(0, 60, 0);
+        figure.Animator.SetFloat(HumanoidController.Speed, 0.35f);
+        figure.Animator.Play(HumanoidController.Moving);
+        host.RunFrames(44, 0.02);
+        var picture = Frame(host, renderer);
+        var bind = figure.Body.SharedMesh!.Mesh.Vertices;
+        var kept = figure.Body.SkinnedOutput!.Vertices.AsSpan().SequenceEqual(bind);
+        host.MakeCurrent();
+        return (picture, figure.Body.SkinnedOnGpu, kept);
+    }
+
     private static CapturedImage Frame(EngineHost host, RaylibRenderer renderer) => WindowTestKit.DrawOne(host, renderer);
 }

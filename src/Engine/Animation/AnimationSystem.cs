@@ -2,8 +2,9 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A host's animation pass, run by the frame loop after the late calls: every enabled animator evaluates (in
-/// the order they were enabled), then the after-animation handlers on their objects run, then skinned meshes
-/// take the pose (only when the host draws: a headless host keeps the pose without skinning). Main thread.
+/// the order they were enabled), then the after-animation handlers on the objects of those that did (one waiting for
+/// its frame interval did not), then skinned meshes take the pose (only when the host draws: a headless host keeps
+/// the pose without skinning). Main thread.
 /// </summary>
 public sealed class AnimationSystem : IAnimationSystem
 {
@@ -63,7 +64,7 @@ public sealed class AnimationSystem : IAnimationSystem
         }
         for (var i = 0; i < count; i++)
         {
-            if (animators[i] is { IsDestroyed: false } a)
+            if (animators[i] is { IsDestroyed: false, EvaluatedLastTick: true } a)
             {
                 RunAfterAnimation(a);
             }

@@ -104,6 +104,36 @@ public sealed partial class Animator : Behaviour, ICloneCallback
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
 
+    /// <summary>
+    /// Evaluates on one frame in this many (1, the default: every frame), with the time of the frames between: a
+    /// figure far off keeps its motion at a lower rate for a fraction of the cost, and neither the after-animation
+    /// handlers nor the skinning run on the frames it waits. Animators with the same interval take turns, so the
+    /// work spreads over the frames. Root motion comes in the frames it evaluates, for the time since the last.
+    /// </summary>
+    public int FrameInterval
+    {
+        get => frameInterval;
+        set
+        {
+            var interval = Math.Max(1, value);
+            if (interval == frameInterval)
+            {
+                return;
+            }
+            frameInterval = interval;
+            framesWaited = (int)(Interlocked.Increment(ref turns) % interval);
+        }
+    }
+
+    /// <summary>Whether the last frame's pass evaluated it (false on a frame it waited for its interval).</summary>
+    internal bool EvaluatedLastTick { get; private set; } = true;
+
+    private static long turns;
+    private int frameInterval = 1;
+    private int framesWaited;
+    private float waitedScaled;
+    private float waitedUnscaled;
+
     /// <summary>The last evaluation's root travel, in world axes (metres).</summary>
     public Vector3 DeltaPosition { get; private set; }
 
@@ -196,12 +226,28 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     /// <summary>The animation pass's call: skipped while culled.</summary>
     internal void Tick(float scaledDelta, float unscaledDelta)
     {
+        EvaluatedLastTick = true;
         if (CullingMode == AnimatorCullingMode.CullCompletely && !AnyRendererVisible())
         {
             DeltaPosition = Vector3.Zero;
             DeltaRotation = Quaternion.Identity;
+            waitedScaled = waitedUnscaled = 0f;
             return;
         }
+        // Time waited for an interval is kept even when the interval is shortened meanwhile.
+        waitedScaled += scaledDelta;
+        waitedUnscaled += unscaledDelta;
+        if (frameInterval > 1 && ++framesWaited < frameInterval)
+        {
+            EvaluatedLastTick = false;
+            DeltaPosition = Vector3.Zero;
+            DeltaRotation = Quaternion.Identity;
+            return;
+        }
+        framesWaited = 0;
+        scaledDelta = waitedScaled;
+        unscaledDelta = waitedUnscaled;
+        waitedScaled = waitedUnscaled = 0f;
         Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
     }
 
@@ -259,6 +305,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         ApplyRootMotion = from.ApplyRootMotion;
         CullingMode = from.CullingMode;
         UpdateMode = from.UpdateMode;
+        FrameInterval = from.FrameInterval;
         BuildParameters(from.SaveParameters());
         bindingDirty = true;
         layers = [];

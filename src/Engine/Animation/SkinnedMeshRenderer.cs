@@ -6,18 +6,22 @@ namespace Engine.Animation;
 /// <summary>
 /// Draws a <see cref="SkinnedMesh"/> in the pose of its bones: after the animation pass it moves the vertices on
 /// the CPU (each by its bones' matrices, weighted) into a mesh of its own, which the <see cref="MeshRenderer"/> on
-/// the same object draws. It skins only when the host draws and a bone or the object has moved. Main thread.
+/// the same object draws; a renderer that skins on the GPU gets the bones' matrices instead and moves the bind
+/// pose as it draws. It skins only when the host draws and a bone moved against the object. Main thread.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
 {
     /// <summary>The meshes skinning writes: only their positions and normals ever change.</summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, object> outputs = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, SkinnedMeshRenderer> outputs = new();
 
     private SkinnedMesh? sharedMesh;
     private Mesh? output;
     private MeshRenderer? meshRenderer;
     private Transform[] bones = [];
     private Matrix4x4[] matrices = [];
+    private Matrix4x4[] pose = [];
+    private Matrix4x4[] boneToRoot = [];
+    private int[] parentIndex = [];
     private AnimationSystem? system;
     private long lastPoseStamp = long.MinValue;
     private bool broken;
@@ -31,6 +35,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             sharedMesh = value;
             bones = [];
             output = null;
+            SkinnedOnGpu = false;
             broken = false;
             lastPoseStamp = long.MinValue;
         }
@@ -51,13 +56,33 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     /// </summary>
     public static bool IsSkinnedOutput(Mesh mesh) => outputs.TryGetValue(mesh, out _);
 
+    /// <summary>
+    /// The renderer whose bones move <paramref name="mesh"/> when it draws (its <see cref="BoneMatrices"/> and
+    /// <see cref="SharedMesh"/>'s weights), or null when the mesh is not a skinned output or was last skinned on
+    /// the CPU. Main thread.
+    /// </summary>
+    public static SkinnedMeshRenderer? GpuSkinOf(Mesh mesh) =>
+        outputs.TryGetValue(mesh, out var skin) && skin.SkinnedOnGpu && skin.output == mesh && !skin.IsDestroyed ? skin : null;
+
+    /// <summary>
+    /// Whether the last pose went to the renderer as bone matrices (the vertices of <see cref="SkinnedOutput"/> are
+    /// then the bind pose, moved as it draws) rather than into the vertices.
+    /// </summary>
+    public bool SkinnedOnGpu { get; private set; }
+
+    /// <summary>Each bone's matrix of the last pose taken, from the mesh's bind space into the object's space.</summary>
+    public ReadOnlySpan<Matrix4x4> BoneMatrices => matrices;
+
+    /// <summary>Changes with every pose taken, on either path.</summary>
+    public int PoseVersion { get; private set; }
+
     /// <summary>The mesh as last skinned (what is drawn).</summary>
     public Mesh? SkinnedOutput => output;
 
     /// <summary>The bones in the mesh's order, found on first use.</summary>
     public IReadOnlyList<Transform> Bones => bones;
 
-    /// <summary>Times the vertices were moved; a frame whose pose did not change does not count.</summary>
+    /// <summary>Times a pose was taken (the vertices moved, or the matrices handed to the GPU); a frame whose pose did not change does not count.</summary>
     public int SkinCount { get; private set; }
 
     public MeshRenderer Renderer => meshRenderer ??= GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
@@ -91,7 +116,11 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
 
     protected override void OnDestroy() => OnDisable();
 
-    /// <summary>Moves the vertices to the bones' pose now, if a bone or the object moved since the last time.</summary>
+    /// <summary>
+    /// Takes the bones' pose now, if a bone moved against the object since the last time: the vertices move on the
+    /// CPU, or, when the host's renderer skins on the GPU, only the bones' matrices are worked out for it and the
+    /// vertices keep their bind pose. Moving the whole object costs nothing: the pose is taken in its own space.
+    /// </summary>
     public void Skin()
     {
         if (sharedMesh is not { } skinned || broken)
@@ -108,32 +137,60 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             return;
         }
         lastPoseStamp = stamp;
-        var toLocal = Transform.WorldToLocalMatrix;
-        for (var i = 0; i < bones.Length; i++)
+        var onGpu = GameObject.Host.Renderer?.SkinsOnGpu(this) == true;
+        ComputePose(skinned);
+        if (SkinCount > 0 && onGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
         {
-            matrices[i] = skinned.BindPoses[i] * bones[i].LocalToWorldMatrix * toLocal;
+            return;
         }
+        pose.AsSpan().CopyTo(matrices);
+        PoseVersion++;
+        SkinCount++;
+        if (onGpu)
+        {
+            if (!SkinnedOnGpu)
+            {
+                // The renderer moves the vertices from their bind pose.
+                SkinnedOnGpu = true;
+                skinned.Mesh.Vertices.AsSpan().CopyTo(output!.Vertices);
+                skinned.Mesh.Normals.AsSpan(0, Math.Min(skinned.Mesh.Normals.Length, output.Normals.Length)).CopyTo(output.Normals);
+                output.MarkModified();
+            }
+            return;
+        }
+        SkinnedOnGpu = false;
+        SkinVertices(skinned, matrices, output!.Vertices, output.Normals);
+        output.MarkModified();
+    }
+
+    /// <summary>
+    /// Moves <paramref name="skinned"/>'s vertices and normals by <paramref name="palette"/> (one matrix a bone, from
+    /// the mesh's space into the object's) into <paramref name="vertices"/> and <paramref name="normals"/>: what the
+    /// CPU path draws and the reference the GPU's skinning is held to.
+    /// </summary>
+    public static void SkinVertices(SkinnedMesh skinned, ReadOnlySpan<Matrix4x4> palette, Span<Vector3> vertices, Span<Vector3> normals)
+    {
+        ArgumentNullException.ThrowIfNull(skinned);
         var sourceVertices = skinned.Mesh.Vertices;
         var sourceNormals = skinned.Mesh.Normals;
-        var vertices = output!.Vertices;
-        var normals = output.Normals;
         var weights = skinned.Weights;
-        var hasNormals = normals.Length == vertices.Length && sourceNormals.Length == vertices.Length;
-        for (var v = 0; v < vertices.Length; v++)
+        var count = Math.Min(vertices.Length, sourceVertices.Length);
+        var hasNormals = normals.Length >= count && sourceNormals.Length >= count;
+        for (var v = 0; v < count; v++)
         {
             var w = weights[v];
-            var m = matrices[w.Index0] * w.Weight0;
+            var m = palette[w.Index0] * w.Weight0;
             if (w.Weight1 > 0f)
             {
-                m += matrices[w.Index1] * w.Weight1;
+                m += palette[w.Index1] * w.Weight1;
             }
             if (w.Weight2 > 0f)
             {
-                m += matrices[w.Index2] * w.Weight2;
+                m += palette[w.Index2] * w.Weight2;
             }
             if (w.Weight3 > 0f)
             {
-                m += matrices[w.Index3] * w.Weight3;
+                m += palette[w.Index3] * w.Weight3;
             }
             vertices[v] = Vector3.Transform(sourceVertices[v], m);
             if (hasNormals)
@@ -143,8 +200,91 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
                 normals[v] = length > 1e-12f ? n / length : sourceNormals[v];
             }
         }
-        output.MarkModified();
-        SkinCount++;
+    }
+
+    /// <summary>
+    /// Each bone's matrix from the mesh's bind space into this object's space, into <see cref="pose"/>. Worked out
+    /// from the local poses below the common root where there is one, not through world space: the same pose gives
+    /// the same bits wherever the object stands, so a character that only moves is not skinned again.
+    /// </summary>
+    private void ComputePose(SkinnedMesh skinned)
+    {
+        var root = RootBone ?? Transform;
+        if (!TryToRoot(Transform, root, out var objectToRoot) || !Matrix4x4.Invert(objectToRoot, out var rootToObject))
+        {
+            var toLocal = Transform.WorldToLocalMatrix;
+            for (var i = 0; i < bones.Length; i++)
+            {
+                pose[i] = skinned.BindPoses[i] * bones[i].LocalToWorldMatrix * toLocal;
+            }
+            return;
+        }
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            var parent = parentIndex[i];
+            Matrix4x4 toRoot;
+            if (bone == root)
+            {
+                toRoot = Matrix4x4.Identity;
+            }
+            else if (parent >= 0 && bone.Parent == bones[parent])
+            {
+                // Parents come first in the order below, so theirs is already worked out this pass.
+                toRoot = Local(bone) * boneToRoot[parent];
+            }
+            else if (!TryToRoot(bone, root, out toRoot))
+            {
+                toRoot = bone.LocalToWorldMatrix * root.WorldToLocalMatrix;
+            }
+            boneToRoot[i] = toRoot;
+        }
+        // Usually the body sits on the root as it is, and the last product is left out.
+        var apart = !rootToObject.IsIdentity;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var m = skinned.BindPoses[i] * boneToRoot[i];
+            pose[i] = apart ? m * rootToObject : m;
+        }
+    }
+
+    /// <summary>Scale, then rotation, then translation, built in place rather than as three matrices multiplied.</summary>
+    private static Matrix4x4 Local(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        if (s != Vector3.One)
+        {
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+        }
+        var p = t.LocalPosition;
+        m.M41 = p.X;
+        m.M42 = p.Y;
+        m.M43 = p.Z;
+        return m;
+    }
+
+    /// <summary>The matrix from <paramref name="t"/>'s space into <paramref name="root"/>'s, when root is t or above it.</summary>
+    private static bool TryToRoot(Transform t, Transform root, out Matrix4x4 toRoot)
+    {
+        toRoot = Matrix4x4.Identity;
+        for (var at = t; at != root; at = at.Parent)
+        {
+            if (at is null)
+            {
+                return false;
+            }
+            toRoot *= Local(at);
+        }
+        return true;
     }
 
     private bool Prepare(SkinnedMesh skinned)
@@ -171,6 +311,14 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             bones[i] = bone;
         }
         matrices = new Matrix4x4[bones.Length];
+        pose = new Matrix4x4[bones.Length];
+        boneToRoot = new Matrix4x4[bones.Length];
+        parentIndex = new int[bones.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            // Only a parent earlier in the list is used, so that it is always worked out first.
+            parentIndex[i] = bones[i].Parent is { } p ? Array.IndexOf(bones, p, 0, i) : -1;
+        }
         var source = skinned.Mesh;
         output = new Mesh(source.Name + " (skinned)")
         {

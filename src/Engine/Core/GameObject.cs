@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> components = new(4);
     private string name;
+    private static int layerChanges;
     private int layer;
     private bool activeSelf = true;
 
@@ -55,8 +56,25 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+        set
+        {
+            if (value is not (>= 0 and < 32))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            }
+            if (layer != value)
+            {
+                layer = value;
+                Interlocked.Increment(ref layerChanges);
+            }
+        }
     }
+
+    /// <summary>
+    /// Counts layer changes of every object in the process: physics leaves sleeping pairs alone until something
+    /// could have changed whether they touch, and a layer is one such thing. Any thread.
+    /// </summary>
+    internal static int LayerChanges => Volatile.Read(ref layerChanges);
 
     public Transform Transform { get; }
 

@@ -31,8 +31,11 @@ public abstract class Collider : Behaviour, IRegistryEntry
     internal Rigidbody? Body;
     internal int LastTransformVersion = int.MinValue;
 
-    /// <summary>The step in which the game last moved this collider's transform (a sleeping trigger pair is tested again then).</summary>
+    /// <summary>The step in which the game last moved or rebuilt this collider (a sleeping trigger pair is tested again then).</summary>
     internal int MovedStamp;
+
+    /// <summary>The sleeping pairs this collider is in, left alone until it moves, wakes or changes.</summary>
+    internal List<PhysicsWorld.PairState>? ParkedPairs;
 
     // Pose of this collider relative to its body's transform when it was last built (for child colliders),
     // and the scale it was built with: a change of either means the shapes must be rebuilt.

@@ -40,11 +40,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>What is known about one pair of colliders that touch or overlap. A is the collider with the lower id.</summary>
-    private sealed class PairState
+    internal sealed class PairState
     {
         public Collider A = null!;
         public Collider B = null!;
         public int Stamp;
+        public bool Trigger;
+
+        // Parked: asleep, out of the lists walked every step, at this index of the parked list.
+        public bool Parked;
+        public int ParkedIndex;
         public bool Entered;
         public int PointCount;
         public ContactPointData[] Points = new ContactPointData[4];
@@ -58,6 +63,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, PairState> contactPairs = [];
     private readonly List<PairState> contactList = [];
     private readonly Stack<PairState> pairPool = new();
+    private readonly List<PairState> parkedContacts = [];
+    private readonly List<PairState> parkedTriggers = [];
+    private bool rulesChanged;
+    private int seenLayerChanges = GameObject.LayerChanges;
     private readonly List<PendingEvent> events = [];
     private readonly List<ICollisionReceiver> collisionReceivers = [];
     private readonly List<ITriggerReceiver> triggerReceivers = [];
@@ -142,8 +151,13 @@ public sealed partial class PhysicsWorld
                 return;
             }
             pair = RentPair(a, b);
+            pair.Trigger = true;
             triggerPairs.Add(key, pair);
             triggerList.Add(pair);
+        }
+        else if (pair.Parked)
+        {
+            Unpark(pair);
         }
         pair.Stamp = stepStamp;
     }
@@ -155,18 +169,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindKinematicTriggerOverlaps()
     {
-        if (kinematicDirty)
-        {
-            kinematicDirty = false;
-            kinematicBodies.Clear();
-            foreach (var rb in bodies)
-            {
-                if (rb.IsKinematic)
-                {
-                    kinematicBodies.Add(rb);
-                }
-            }
-        }
+        RefreshKinematicBodies();
         var tree = world.DynamicTree;
         foreach (var rb in kinematicBodies)
         {
@@ -206,6 +209,23 @@ public sealed partial class PhysicsWorld
             }
         }
         overlapSink.Clear();
+    }
+
+    private void RefreshKinematicBodies()
+    {
+        if (!kinematicDirty)
+        {
+            return;
+        }
+        kinematicDirty = false;
+        kinematicBodies.Clear();
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic)
+            {
+                kinematicBodies.Add(rb);
+            }
+        }
     }
 
     private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
@@ -253,6 +273,10 @@ public sealed partial class PhysicsWorld
                 contactPairs.Add(key, pair);
                 contactList.Add(pair);
             }
+            else if (pair.Parked)
+            {
+                Unpark(pair);
+            }
             if (pair.Stamp != stepStamp)
             {
                 pair.Stamp = stepStamp;
@@ -279,10 +303,16 @@ public sealed partial class PhysicsWorld
                 QueueContact(pair.Entered ? EventKind.CollisionStay : EventKind.CollisionEnter, pair);
                 pair.Entered = true;
             }
-            else if (pair.Stamp == stepStamp || StillAsleep(pair))
+            else if (pair.Stamp == stepStamp)
             {
-                // Sleeping bodies keep their contacts but stay quiet, as they do not move.
-                pair.Stamp = stepStamp;
+                // Touching without a point this step: kept, quiet.
+            }
+            else if (StillAsleep(pair))
+            {
+                // Sleeping bodies keep their contacts but stay quiet, as they do not move; the pair is left
+                // alone until one of them wakes or changes.
+                RemoveAtSwap(contactList, i);
+                Park(pair, parkedContacts);
             }
             else
             {
@@ -309,13 +339,21 @@ public sealed partial class PhysicsWorld
                 pair.Entered = true;
                 continue;
             }
-            if (!Awake(pair.A) && !Awake(pair.B) && (IsBody(pair.A) || IsBody(pair.B))
-                && ((pair.A.MovedStamp != stepStamp && pair.B.MovedStamp != stepStamp && CanCollide(pair.A, pair.B)) || StillOverlapping(pair.A, pair.B)))
+            if (!Awake(pair.A) && !Awake(pair.B) && (IsBody(pair.A) || IsBody(pair.B)))
             {
-                // Neither side moves, so Jitter2 did not test the pair; it still overlaps and stays quiet. Only
-                // when the game moved one of them is the overlap tested again.
-                pair.Stamp = stepStamp;
-                continue;
+                // Neither side moves, so Jitter2 did not test the pair; it still overlaps and stays quiet. It is
+                // left alone until one of them wakes, moves or changes; then the overlap is tested again.
+                if (pair.A.MovedStamp != stepStamp && pair.B.MovedStamp != stepStamp && CanCollide(pair.A, pair.B))
+                {
+                    RemoveAtSwap(triggerList, i);
+                    Park(pair, parkedTriggers);
+                    continue;
+                }
+                if (StillOverlapping(pair.A, pair.B))
+                {
+                    pair.Stamp = stepStamp;
+                    continue;
+                }
             }
             if (pair.Entered)
             {
@@ -330,6 +368,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops every pair a collider is in, without exit calls (it left the simulation).</summary>
     private void ForgetPairs(Collider c)
     {
+        UnparkPairsOf(c);
         for (var i = contactList.Count - 1; i >= 0; i--)
         {
             var pair = contactList[i];
@@ -374,10 +413,13 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private static Vector3 VelocityBeforeStep(Collider c, Vector3 point)
+    private Vector3 VelocityBeforeStep(Collider c, Vector3 point)
     {
         var rb = c.Body;
-        return rb is null ? Vector3.Zero : rb.VelocityBeforeStep + Vector3.Cross(rb.AngularVelocityBeforeStep, point - rb.CenterBeforeStep);
+        // A body left unprepared slept when the step began: it did not move.
+        return rb is null || rb.PreparedStamp != stepStamp
+            ? Vector3.Zero
+            : rb.VelocityBeforeStep + Vector3.Cross(rb.AngularVelocityBeforeStep, point - rb.CenterBeforeStep);
     }
 
     /// <summary>
@@ -542,11 +584,93 @@ public sealed partial class PhysicsWorld
         triggerReceivers.Clear();
     }
 
+    /// <summary>
+    /// The game moved or rebuilt a collider, or changed its body: the coming step tests its sleeping pairs again.
+    /// </summary>
+    private void Touch(Collider c)
+    {
+        c.MovedStamp = stepStamp + 1;
+        UnparkPairsOf(c);
+    }
+
+    /// <summary>Layers, per-pair choices or a body's collisions changed: every sleeping pair is looked at again.</summary>
+    internal void CollisionRulesChanged() => rulesChanged = true;
+
+    /// <summary>Brings back to the walked lists the sleeping pairs that this step may have changed.</summary>
+    private void WakeParkedPairs()
+    {
+        var layers = GameObject.LayerChanges;
+        if (rulesChanged || layers != seenLayerChanges)
+        {
+            rulesChanged = false;
+            seenLayerChanges = layers;
+            while (parkedContacts.Count > 0)
+            {
+                Unpark(parkedContacts[^1]);
+            }
+            while (parkedTriggers.Count > 0)
+            {
+                Unpark(parkedTriggers[^1]);
+            }
+            return;
+        }
+        if (parkedContacts.Count == 0 && parkedTriggers.Count == 0)
+        {
+            return;
+        }
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is Rigidbody rb && rb.World == this)
+            {
+                foreach (var c in rb.Colliders)
+                {
+                    UnparkPairsOf(c);
+                }
+            }
+        }
+    }
+
+    private static void Park(PairState pair, List<PairState> parked)
+    {
+        pair.Parked = true;
+        pair.ParkedIndex = parked.Count;
+        parked.Add(pair);
+        (pair.A.ParkedPairs ??= []).Add(pair);
+        (pair.B.ParkedPairs ??= []).Add(pair);
+    }
+
+    private void UnparkPairsOf(Collider c)
+    {
+        var list = c.ParkedPairs;
+        while (list is { Count: > 0 })
+        {
+            Unpark(list[^1]);
+        }
+    }
+
+    /// <summary>Puts a parked pair back on the list walked every step, where the next look decides about it.</summary>
+    private void Unpark(PairState pair)
+    {
+        var parked = pair.Trigger ? parkedTriggers : parkedContacts;
+        var index = pair.ParkedIndex;
+        var last = parked[^1];
+        parked[index] = last;
+        last.ParkedIndex = index;
+        parked.RemoveAt(parked.Count - 1);
+        pair.A.ParkedPairs!.Remove(pair);
+        pair.B.ParkedPairs!.Remove(pair);
+        pair.Parked = false;
+        (pair.Trigger ? triggerList : contactList).Add(pair);
+    }
+
     private PairState RentPair(Collider a, Collider b)
     {
         var pair = pairPool.Count > 0 ? pairPool.Pop() : new PairState();
         pair.A = a;
         pair.B = b;
+        pair.Trigger = false;
+        pair.Parked = false;
         pair.Entered = false;
         pair.PointCount = 0;
         pair.Stamp = 0;

@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
     private readonly RegistryList<Collider> colliders = new();
     private readonly RegistryList<RaycastWheel> wheels = new();
     private readonly List<object> dirty = [];
+    private readonly List<Rigidbody> prepareScratch = [];
+    private readonly List<Rigidbody> prepareQueued = [];
     private readonly Dictionary<ulong, IOwnedShape> shapesById = [];
     private readonly List<RigidBodyShape> shapeScratch = [];
     private readonly List<Collider> colliderScratch = [];
@@ -154,15 +156,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
 
         SyncFromTransforms();
         SimulateWheels(dt);
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            PrepareBody(bodies[i], dt);
-        }
+        PrepareBodies(dt);
 
         stepStamp++;
         FindKinematicTriggerOverlaps();
         world.Step(dt, multiThread: false);
         WriteBack();
+        WakeParkedPairs();
         CollectContacts();
         CollectTriggers();
     }
@@ -177,12 +177,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         {
             layerCollisionMasks[layer1] &= ~(1 << layer2);
             layerCollisionMasks[layer2] &= ~(1 << layer1);
+            CollisionRulesChanged();
             RemoveContactsWhere(static (w, a, b) => !w.LayersCollide(a.GameObject.Layer, b.GameObject.Layer));
         }
         else
         {
             layerCollisionMasks[layer1] |= 1 << layer2;
             layerCollisionMasks[layer2] |= 1 << layer1;
+            CollisionRulesChanged();
         }
     }
 
@@ -206,6 +208,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             return;
         }
         var key = PairKey(collider1.Id, collider2.Id);
+        CollisionRulesChanged();
         if (ignore)
         {
             if (ignoredPairs.Add(key))
@@ -320,6 +323,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             }
         }
         MarkBodyDirty(rb);
+        QueuePrepare(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -511,6 +515,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         }
         body.SetActivationState(true);
         rb.WakeRequested = !rb.IsKinematic;
+        QueuePrepare(rb);
     }
 
     /// <summary>Mass and inertia from the solid, volume-bearing shapes (about the centre of mass), scaled to the body's mass.</summary>
@@ -604,12 +609,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
                     case Rigidbody rb when rb.World == this && rb.ShapesDirty:
                         rb.ShapesDirty = false;
                         RebuildBody(rb);
+                        foreach (var built in rb.Colliders)
+                        {
+                            Touch(built);
+                        }
                         break;
                     case Collider c when c.World == this && c.ShapesDirty:
                         c.ShapesDirty = false;
                         if (c.Body is null)
                         {
                             RebuildStatic(c);
+                            Touch(c);
                         }
                         break;
                 }
@@ -642,6 +652,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
 
     private void Attach(Collider c, Rigidbody rb)
     {
+        Touch(c);
         c.Body = rb;
         rb.Colliders.Add(c);
         MarkBodyDirty(rb);
@@ -650,6 +661,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
     /// <summary>Takes a collider's shapes out of its body (or removes its static body).</summary>
     private void Detach(Collider c)
     {
+        Touch(c);
         if (c.Body is not null)
         {
             RemoveShapes(c);
@@ -837,7 +849,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
             return;
         }
         c.LastTransformVersion = version;
-        c.MovedStamp = stepStamp + 1;
+        Touch(c);
         var rb = c.Body;
         if (rb is null)
         {
@@ -928,6 +940,60 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         w.Body?.Wheels.Remove(w);
         w.Body = rb;
         rb?.Wheels.Add(w);
+    }
+
+    /// <summary>
+    /// Prepares the bodies this step can change: the awake ones, the kinematic ones and those told to move. A
+    /// sleeping body has no queued force (a force wakes it) and its velocity before the step is nil.
+    /// </summary>
+    private void PrepareBodies(float dt)
+    {
+        var upcoming = stepStamp + 1;
+        prepareScratch.Clear();
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is Rigidbody rb && rb.World == this && rb.PreparedStamp != upcoming)
+            {
+                rb.PreparedStamp = upcoming;
+                prepareScratch.Add(rb);
+            }
+        }
+        RefreshKinematicBodies();
+        foreach (var rb in kinematicBodies)
+        {
+            if (rb.World == this && rb.PreparedStamp != upcoming)
+            {
+                rb.PreparedStamp = upcoming;
+                prepareScratch.Add(rb);
+            }
+        }
+        foreach (var rb in prepareQueued)
+        {
+            rb.PrepareQueued = false;
+            if (rb.World == this && rb.Body is not null && rb.PreparedStamp != upcoming)
+            {
+                rb.PreparedStamp = upcoming;
+                prepareScratch.Add(rb);
+            }
+        }
+        prepareQueued.Clear();
+        // Preparing may move a transform and set a pose; Jitter2's active list is not walked meanwhile.
+        for (var i = 0; i < prepareScratch.Count; i++)
+        {
+            PrepareBody(prepareScratch[i], dt);
+        }
+        prepareScratch.Clear();
+    }
+
+    /// <summary>A body told to move while it may sleep is prepared at the next step. Main thread.</summary>
+    internal void QueuePrepare(Rigidbody rb)
+    {
+        if (rb.World == this && !rb.PrepareQueued)
+        {
+            rb.PrepareQueued = true;
+            prepareQueued.Add(rb);
+        }
     }
 
     /// <summary>Kinematic moves become velocities for this step; queued forces become velocity changes.</summary>

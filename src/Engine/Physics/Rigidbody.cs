@@ -83,6 +83,10 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
     // Jitter2 wakes a body only at the start of the next step; until then the request is remembered here.
     internal bool WakeRequested;
 
+    // The step this body was last prepared for, and whether it waits to be prepared for a move at the next.
+    internal int PreparedStamp;
+    internal bool PrepareQueued;
+
     internal Vector3 VelocityBeforeStep;
     internal Vector3 AngularVelocityBeforeStep;
     internal Vector3 CenterBeforeStep;
@@ -175,6 +179,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
                 return;
             }
             detectCollisions = value;
+            World?.CollisionRulesChanged();
             if (!value)
             {
                 Body?.ClearContactCache();
@@ -380,6 +385,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
         }
         TargetPosition = position;
         HasTargetPosition = true;
+        World?.QueuePrepare(this);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next step, like <see cref="MovePosition"/>.</summary>
@@ -391,6 +397,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
         }
         TargetRotation = Quaternion.Normalize(rotation);
         HasTargetRotation = true;
+        World?.QueuePrepare(this);
     }
 
     /// <summary>Adds a world-space force at the centre of mass; see <see cref="ForceMode"/> for its units.</summary>
@@ -528,6 +535,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
             return;
         }
         HasPending = true;
+        World?.QueuePrepare(this);
         if (Body is not null && !Body.IsActive)
         {
             Wake();
@@ -542,6 +550,8 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
         }
         Body.SetActivationState(true);
         WakeRequested = !isKinematic;
+        // Jitter2 lists the body as awake only once its next step has begun: it is prepared for that step anyway.
+        World?.QueuePrepare(this);
     }
 
     private bool Refuse(Vector3 v, string what)

@@ -65,9 +65,12 @@ internal sealed class CameraCollector
         ExtractPlanes(draw.View * draw.Projection);
         var mask = camera.CullingMask;
         var globals = context.Globals;
+        var batches = context.StaticBatches;
+        batches.Update(context, frameNumber);
+        CollectBatches(batches, draw, mask, globals, frameNumber);
         foreach (var renderer in context.Renderers)
         {
-            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed || renderer.Mesh is not { } mesh)
+            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed || renderer.Mesh is not { } mesh || renderer.InStaticBatch)
             {
                 continue;
             }
@@ -100,6 +103,31 @@ internal sealed class CameraCollector
             }
         }
         draw.Meshes.Sort(Order);
+    }
+
+    /// <summary>The combined meshes of static renderers, each culled to the view as a whole and drawn once.</summary>
+    private void CollectBatches(StaticBatches batches, CameraDraw draw, int mask, ShaderValues globals, int frameNumber)
+    {
+        var all = batches.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var batch = all[i];
+            if (batch.Mesh is not { } mesh || (mask & (1 << batch.Layer)) == 0 || batch.Members.Count == 0)
+            {
+                continue;
+            }
+            var bounds = batch.Bounds;
+            if (!SphereInFrustum(bounds.Center, bounds.Extents.Length()))
+            {
+                continue;
+            }
+            var distance = Vector3.Distance(bounds.Center, draw.Position);
+            draw.Meshes.Add(Resolve(batch.Members[0], mesh, batch.Material, null, globals, Matrix4x4.Identity, batch.Layer, distance, 0));
+            foreach (var member in batch.Members)
+            {
+                member.LastDrawnFrame = frameNumber;
+            }
+        }
     }
 
     private static MeshDraw Resolve(MeshRenderer renderer, Mesh mesh, Material material, MaterialPropertyBlock? block, ShaderValues globals, Matrix4x4 world, int layer, float distance, int slot)

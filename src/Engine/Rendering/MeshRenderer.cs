@@ -38,6 +38,39 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Values over the materials' for this renderer only (for instance "_BaseColor"), in every slot without a block of its own.</summary>
     public MaterialPropertyBlock? PropertyBlock { get; set; }
 
+    /// <summary>
+    /// A promise that this renderer stays where it is, with the same mesh, materials and layer, and without property
+    /// blocks: it is then drawn as part of one mesh with the other static renderers of its material nearby. Breaking
+    /// the promise is allowed but costly: the renderers around it are combined again before the next frame draws.
+    /// Main thread.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>What static batching knows of this renderer; null while it is not static or not seen yet.</summary>
+    internal BatchMembership? Batching { get; set; }
+
+    /// <summary>Drawn as part of a combined mesh right now, not on its own.</summary>
+    internal bool InStaticBatch => Batching is { Batches.Count: > 0 } membership && membership.Batches[0].Mesh is not null;
+
+    internal bool HasAnyPropertyBlock
+    {
+        get
+        {
+            if (PropertyBlock is not null)
+            {
+                return true;
+            }
+            foreach (var block in slotBlocks)
+            {
+                if (block is not null)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Number of the frame (counted by <see cref="RenderContext.RenderedFrames"/> from 0) in which some camera last drew it.</summary>
     internal int LastDrawnFrame { get; set; } = -1;
 

@@ -43,6 +43,20 @@ public sealed class RecordingRenderer : IRenderSystem
 
     public int FramesRendered { get; private set; }
 
+    /// <summary>
+    /// Whether it stands in for a backend that skins on the GPU (with the window's limits: up to
+    /// <see cref="GpuSkinningMaxBones"/> bones and 65535 vertices): the animation pass then works out the bones'
+    /// matrices only, as it does for the window, and the recorded skinned meshes keep their bind pose. Off by
+    /// default, so that what is recorded is the skinned shape.
+    /// </summary>
+    public bool GpuSkinning { get; set; }
+
+    /// <summary>The most bones the window's skinning shader takes.</summary>
+    public const int GpuSkinningMaxBones = 64;
+
+    public bool SkinsOnGpu(Animation.SkinnedMeshRenderer skin) =>
+        GpuSkinning && skin.Bones.Count <= GpuSkinningMaxBones && skin.SharedMesh is { } mesh && mesh.Mesh.VertexCount <= ushort.MaxValue;
+
     /// <summary>Called by the host once a frame, on its thread.</summary>
     public void Render()
     {

@@ -17,6 +17,7 @@ public sealed class RenderContext
     internal readonly List<CameraDraw> ManualDraws = new();
     internal readonly List<int> ReleasedTextures = new();
     internal readonly CameraCollector Collector = new();
+    internal readonly StaticBatches StaticBatches = new();
     internal RenderEnvironment Environment = RenderEnvironment.Default;
 
     private readonly Stack<CameraDraw> freeManual = new();

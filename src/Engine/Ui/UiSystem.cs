@@ -21,6 +21,10 @@ public sealed class UiSystem
     public const int AfterUpdateSlot = 900;
 
     private static readonly RootOrder RootComparer = new();
+
+    // A list sorted through a comparer object wraps its Compare in a new delegate on every sort of two or more
+    // items; the delegate made once keeps the frame with several canvases free of allocations.
+    private static readonly Comparison<DrawRoot> RootComparison = RootComparer.Compare;
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = new();
     private readonly List<DrawRoot> roots = new();
@@ -351,7 +355,7 @@ public sealed class UiSystem
             var camera = pass == UiPass.Overlay ? null : IsAlive(root.WorldCamera) ? root.WorldCamera : null;
             roots.Add(new DrawRoot(c, pass, camera, c.EventCamera, c.SortingOrder, c.RegistrationOrder, camera?.Depth ?? (Camera.Main?.Depth ?? 0)));
         }
-        roots.Sort(RootComparer);
+        roots.Sort(RootComparison);
         entries.Clear();
         for (var r = 0; r < roots.Count; r++)
         {

@@ -6,10 +6,12 @@ using Engine.Rendering;
 using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
+using Game.Content.UiWindows;
 using Game.Core;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Screens.SignIn;
 using Game.Ui.Screens.Social;
 using Game.Ui.Screens.Store;
 using Zyvel.GameNetwork.General;
@@ -120,6 +122,12 @@ public sealed class CityScene
 
     public StatusLine Status { get; private set; } = null!;
 
+    /// <summary>The window layer, or null in a city built without the game's content.</summary>
+    public GameWindowsScene? Windows { get; private set; }
+
+    /// <summary>The account screens on the window layer, or null with it.</summary>
+    public AccountScreens? Account { get; private set; }
+
     public GameObject BusStop { get; private set; } = null!;
 
     public GameObject Bank { get; private set; } = null!;
@@ -182,14 +190,25 @@ public sealed class CityScene
     private void BuildScreens()
     {
         var screens = new GameObject("Screens");
-        var window = screens.AddComponent<UIGameWindow>();
-        // The account screens (settings, server list, phone link, terms) and the HUD buttons that open them; they
-        // speak the game's texts, so a city built without the game's content goes without them.
-        window.uIChangeServerButton = ShareResource.IfPresent is not null
-            ? global::Game.Ui.Screens.SignIn.AccountScreens.Build().ServerButton
-            : screens.AddComponent<UIChangeServerButton>();
+        // The window layer (back stack, HUD window with its quick menu, confirm popup, toast, waiting overlay) and on
+        // it the account screens (settings, server list, phone link, terms) with the HUD buttons that open them. They
+        // speak the game's texts, so a city built without the game's content goes with the bare HUD window instead.
+        if (ShareResource.IfPresent is not null)
+        {
+            // The camera rig built with the street view takes the windows' frame-rate wishes.
+            Windows = GameWindowsScene.Build(withCamera: false, withCameraSystem: false);
+            var hud = Windows.GameWindow.GetComponent<Engine.Ui.RectTransform>();
+            Account = AccountScreens.Build(Windows.Canvas.RectTransform, hud);
+            Windows.GameWindow.uIChangeServerButton = Account.ServerButton;
+            Windows.GameWindow.Open();
+        }
+        else
+        {
+            var window = screens.AddComponent<UIGameWindow>();
+            window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
+            screens.AddComponent<UIWaiting>();
+        }
         screens.AddComponent<UIMapWindow>();
-        screens.AddComponent<UIWaiting>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
     }
@@ -615,6 +634,7 @@ public sealed class CityScene
         view = statusObject.AddComponent<CityView>();
         view.Follow = follow;
         view.Status = Status;
+        view.HudCanvas = Windows?.Canvas;
     }
 
     /// <summary>The networked fixtures: the bank's door, a lamp at the park's gate and a ferry slab off the pier.</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Game.Content.TestScene;
+using Game.Content.UiWindows;
 using Game.Core;
+using Game.Ui.Framework;
+using Game.Ui.Hud;
 
 namespace Game.Content.City;
 
@@ -13,17 +17,30 @@ namespace Game.Content.City;
 /// </summary>
 public sealed class CityView : Behaviour
 {
+    /// <summary>Pixels between the HUD's top bar and the status line.</summary>
+    public const int StatusGap = 8;
+
     private Transform? following;
 
     public FollowCamera? Follow { get; set; }
 
     public StatusLine? Status { get; set; }
 
+    /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it, and out of the windows' way.</summary>
+    public Canvas? HudCanvas { get; set; }
+
     /// <summary>The fixtures that react to a person coming near.</summary>
     public List<ProximitySwitch> Switches { get; } = new();
 
     protected override void LateUpdate()
     {
+        if (Status is { } line && HudCanvas is { } hud && EngineObject.IsAlive(hud))
+        {
+            // The HUD's counters and buttons fill the top of the screen; the line starts where they end, at any scale.
+            line.Top = (int)MathF.Ceiling(hud.ScaleFactor * GameWindowsScene.HeaderBottom) + StatusGap;
+            // The line is drawn over everything: it shows over the street view and the HUD, never over a window or popup.
+            line.Shown = UIWindowManager.Instance is not { } windows || windows.backStack.Count == 0 || windows.backStack[0] is UIGameWindow;
+        }
         var world = WorldManager.Instance;
         PlaceVisitors(world);
         var local = world?.LocalCharacter;

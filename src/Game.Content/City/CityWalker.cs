@@ -154,7 +154,7 @@ public sealed class CityWalker : Behaviour
         Animate();
     }
 
-    /// <summary>How much of the figure is kept up: everything near the camera, no foot placement further off, nothing far away. The own person is always whole.</summary>
+    /// <summary>How much of the figure is kept up: everything near the camera, no foot placement and half the animation rate further off, nothing far away. The own person is always whole.</summary>
     private void UpdateDetail()
     {
         if (Figure is not { } figure)
@@ -180,6 +180,8 @@ public sealed class CityWalker : Behaviour
         }
         detail = level;
         figure.FootIK.Enabled = level == 0;
+        // Past foot placement range a walk at half the frame rate reads the same and costs half.
+        figure.Animator.FrameInterval = level == 1 ? 2 : 1;
         figure.Renderer.Enabled = level < 2;
     }
 

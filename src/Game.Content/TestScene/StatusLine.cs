@@ -7,7 +7,7 @@ using Zyvel.GameNetwork.General;
 
 namespace Game.Content.TestScene;
 
-/// <summary>A line of text at the top-left: frames per second, the player's position, the server address, the account's sign-in state and the world session's.</summary>
+/// <summary>A line of text at the left, near the top: frames per second, the player's position, the server address, the account's sign-in state and the world session's.</summary>
 public sealed class StatusLine : Behaviour
 {
     private const double WorldSearchInterval = 0.25;
@@ -25,6 +25,12 @@ public sealed class StatusLine : Behaviour
     public string ServerAddress { get; set; } = string.Empty;
 
     public int FontSize { get; set; } = 20;
+
+    /// <summary>The line's top edge, in pixels from the top of the window.</summary>
+    public int Top { get; set; } = 10;
+
+    /// <summary>Whether the line is drawn this frame; its text is kept up to date either way.</summary>
+    public bool Shown { get; set; } = true;
 
     public Color TextColor { get; set; } = Color.White;
 
@@ -74,7 +80,10 @@ public sealed class StatusLine : Behaviour
                 account,
                 world);
         }
-        Overlay.DrawText(Text, 10, 10, FontSize, TextColor);
+        if (Shown)
+        {
+            Overlay.DrawText(Text, 10, Top, FontSize, TextColor);
+        }
     }
 
     /// <summary>How the account connection stands, in the few words the status line has room for.</summary>

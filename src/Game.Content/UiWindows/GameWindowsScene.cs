@@ -14,8 +14,9 @@ namespace Game.Content.UiWindows;
 /// <summary>
 /// The game's window layer on a 1920×1080 canvas: the back stack's manager, the HUD window "Game_window" with its
 /// quick menu (slots "game", "map", "chest"), two main windows "MapWindow" and "OpenChest_window", the popups
-/// "Confirm_popup", "Coin_popup" and "Gem_popup", the toast and the waiting overlay. Windows and popups carry the UI
-/// animator's default "open"/"close"/"show" clips and start hidden. Built on the main thread.
+/// "Confirm_popup", "Coin_popup" and "Gem_popup", and on a canvas above them the toast and the waiting overlay, which no
+/// popup brought to the front may cover. Windows and popups carry the UI animator's default "open"/"close"/"show"
+/// clips and start hidden. Built on the main thread.
 /// </summary>
 public sealed class GameWindowsScene
 {
@@ -45,8 +46,17 @@ public sealed class GameWindowsScene
 
     public UIWaiting Waiting { get; private set; } = null!;
 
-    /// <summary>Builds the layer into the active scene; with <paramref name="withCamera"/> also a camera and a sky to draw on.</summary>
-    public static GameWindowsScene Build(bool withCamera = true)
+    /// <summary>The canvas above the windows that holds the toast and the waiting overlay, so no popup covers them.</summary>
+    public Canvas OverlayCanvas { get; private set; } = null!;
+
+    /// <summary>How far the HUD's top bar reaches down from the top of the canvas, in canvas units.</summary>
+    public const float HeaderBottom = 24 + 96;
+
+    /// <summary>
+    /// Builds the layer into the active scene; with <paramref name="withCamera"/> also a camera and a sky to draw on.
+    /// Without <paramref name="withCameraSystem"/> the scene's own camera rig takes the windows' frame-rate wishes.
+    /// </summary>
+    public static GameWindowsScene Build(bool withCamera = true, bool withCameraSystem = true)
     {
         var kit = new WindowKit();
         var scene = new GameWindowsScene();
@@ -59,7 +69,10 @@ public sealed class GameWindowsScene
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();
         }
-        new GameObject("CameraSystem").AddComponent<CameraSystem>();
+        if (withCameraSystem)
+        {
+            new GameObject("CameraSystem").AddComponent<CameraSystem>();
+        }
         scene.Manager = new GameObject("UIWindowManager").AddComponent<UIWindowManager>();
 
         var canvasObject = new GameObject("Canvas");
@@ -74,8 +87,13 @@ public sealed class GameWindowsScene
         scene.Confirm = BuildConfirm(kit, root);
         scene.CoinPopup = BuildPrice<UICoin_popup>(kit, root, "Coin_popup", Color.FromBytes(255, 196, 40));
         scene.GemPopup = BuildPrice<UIGem_popup>(kit, root, "Gem_popup", Color.FromBytes(64, 206, 190));
-        scene.Toast = BuildToast(kit, root);
-        scene.Waiting = BuildWaiting(kit, root);
+        var overlayObject = new GameObject("Overlay Canvas");
+        scene.OverlayCanvas = overlayObject.AddComponent<Canvas>();
+        scene.OverlayCanvas.SortingOrder = scene.Canvas.SortingOrder + 100;
+        overlayObject.AddComponent<CanvasScaler>();
+        var overlay = scene.OverlayCanvas.Transform;
+        scene.Toast = BuildToast(kit, overlay);
+        scene.Waiting = BuildWaiting(kit, overlay);
         return scene;
     }
 

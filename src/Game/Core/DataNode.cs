@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -149,6 +150,31 @@ public sealed class DataNode
                 break;
             case JsonArray array:
                 root.ApplyArray(array);
+                break;
+            default:
+                throw new FormatException("Data tree text is not a JSON object");
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// <see cref="FromJson(string)"/> of the object or array the reader stands on (its first token), read where it
+    /// stands and left on that value's last token: a reply's result becomes a tree without being copied to text
+    /// and parsed a second time.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not JSON, or an object names a key twice.</exception>
+    /// <exception cref="FormatException">The reader stands on neither an object nor an array.</exception>
+    /// <exception cref="InvalidOperationException">A text is not valid UTF-8.</exception>
+    public static DataNode FromJson(ref Utf8JsonReader reader)
+    {
+        var root = new DataNode();
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                root.ReadObject(ref reader);
+                break;
+            case JsonTokenType.StartArray:
+                root.ReadArray(ref reader);
                 break;
             default:
                 throw new FormatException("Data tree text is not a JSON object");
@@ -485,6 +511,66 @@ public sealed class DataNode
             default:
                 value = null;
                 kind = KindNull;
+                break;
+        }
+    }
+
+    private void ReadObject(ref Utf8JsonReader reader)
+    {
+        kind = KindObject;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            children ??= new OrderedDictionary<string, DataNode>(StringComparer.Ordinal);
+            var child = new DataNode(key, this);
+            // A parsed object refuses a key named twice; so does this, or one reading would keep the last value
+            // and the other fail.
+            if (!children.TryAdd(key, child))
+            {
+                throw new JsonException($"The key '{key}' is named twice in one object.");
+            }
+            reader.Read();
+            child.ReadMember(ref reader);
+        }
+    }
+
+    private void ReadArray(ref Utf8JsonReader reader)
+    {
+        kind = KindArray;
+        var index = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            Child(index++).ReadMember(ref reader);
+        }
+    }
+
+    private void ReadMember(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                ReadObject(ref reader);
+                break;
+            case JsonTokenType.StartArray:
+                ReadArray(ref reader);
+                break;
+            case JsonTokenType.True:
+                (value, kind) = (TrueText, KindBoolean);
+                break;
+            case JsonTokenType.False:
+                (value, kind) = (FalseText, KindBoolean);
+                break;
+            case JsonTokenType.Number:
+                // A number's bytes are never escaped: its text is the raw token, as a parsed number writes it.
+                var raw = reader.ValueSpan;
+                (value, kind) = (Encoding.UTF8.GetString(raw),
+                    long.TryParse(raw, NumberStyles.AllowLeadingSign, Invariant, out _) ? KindInteger : KindString);
+                break;
+            case JsonTokenType.String:
+                (value, kind) = (reader.GetString(), KindString);
+                break;
+            default:
+                (value, kind) = (null, KindNull);
                 break;
         }
     }

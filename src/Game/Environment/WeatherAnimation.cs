@@ -21,7 +21,7 @@ public sealed class WeatherAnimation
         {
             throw new ArgumentOutOfRangeException(nameof(at), "a key lies in 0..1 of the day");
         }
-        var index = keys.FindIndex(k => k.Time > at);
+        var index = FirstAfter(at);
         keys.Insert(index < 0 ? keys.Count : index, (at, look));
         return this;
     }
@@ -49,7 +49,7 @@ public sealed class WeatherAnimation
             look = keys[0].Look;
             return;
         }
-        var next = keys.FindIndex(k => k.Time > time);
+        var next = FirstAfter(time);
         var (fromTime, from) = next <= 0 ? keys[^1] : keys[next - 1];
         var (toTime, to) = next < 0 ? keys[0] : keys[next];
         var span = toTime - fromTime;
@@ -63,5 +63,21 @@ public sealed class WeatherAnimation
             into += 1;
         }
         look = WeatherLook.Lerp(from, to, span <= 0 ? 0 : into / span);
+    }
+
+    /// <summary>
+    /// The first key later than <paramref name="at"/>, or -1. A plain loop: this runs every frame, and a predicate
+    /// that captures the time would be a new object each call.
+    /// </summary>
+    private int FirstAfter(float at)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i].Time > at)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

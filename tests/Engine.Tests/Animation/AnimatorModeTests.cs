@@ -52,6 +52,47 @@ public sealed class AnimatorModeTests
         Assert.Equal(expected, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AnAnimatorOnAnIntervalEvaluatesOnceAnIntervalWithTheTimeBetween(int interval)
+    {
+        using var rig = new AnimRig();
+        var (every, everyBone) = rig.Simple(rig.OneState(Slide(rig)));
+        var (spaced, spacedBone) = rig.Simple(rig.OneState(Slide(rig)));
+        var handler = spaced.GameObject.AddComponent<CountAfter>();
+        rig.Run(1, 0f);
+        spaced.FrameInterval = interval;
+        var moves = 0;
+        var last = spacedBone.LocalPosition;
+        var calls = handler.Calls;
+        for (var frame = 0; frame < interval * 6; frame++)
+        {
+            rig.Run(1);
+            if (spacedBone.LocalPosition != last)
+            {
+                moves++;
+                last = spacedBone.LocalPosition;
+                // When it evaluates, it stands where the every-frame one stands: no time is lost.
+                VectorAssert.Near(everyBone.LocalPosition, spacedBone.LocalPosition, 1e-5f);
+            }
+        }
+        Assert.Equal(6, moves);
+        // Its after-animation pass runs on the frames it evaluates only.
+        Assert.Equal(6, handler.Calls - calls);
+        spaced.FrameInterval = 0;
+        Assert.Equal(1, spaced.FrameInterval);
+        rig.Run(1);
+        VectorAssert.Near(everyBone.LocalPosition, spacedBone.LocalPosition, 1e-5f);
+    }
+
+    private sealed class CountAfter : Behaviour, IAfterAnimationHandler
+    {
+        public int Calls { get; private set; }
+
+        public void OnAfterAnimation() => Calls++;
+    }
+
     [Fact]
     public void ThePlaybackSpeedScalesEveryLayerAndANaNSpeedIsRefused()
     {

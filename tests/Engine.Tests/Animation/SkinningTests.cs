@@ -70,6 +70,95 @@ public sealed class SkinningTests
     }
 
     [Fact]
+    public void MovingTheWholeObjectDoesNotSkinAgain()
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer();
+        var (skin, upper) = Bar(rig);
+        upper.LocalRotation = MathX.Euler(0, 0, 90);
+        rig.Run(1);
+        var count = skin.SkinCount;
+        var root = skin.RootBone!;
+        // Far from the origin, where a pose taken through world space would differ in its last bits every step.
+        for (var i = 0; i < 5; i++)
+        {
+            root.Position = new Vector3(3000 + i * 0.37f, 12, -2500);
+            root.Rotation = MathX.Euler(0, i * 17, 0);
+            rig.Run(1);
+        }
+        Assert.Equal(count, skin.SkinCount);
+        // Still in the object's own space: the drawing places it where the object stands.
+        VectorAssert.Near(new Vector3(-1, 1.1f, 0), skin.SkinnedOutput!.Vertices[3], 1e-5f);
+        upper.LocalRotation = Quaternion.Identity;
+        rig.Run(1);
+        Assert.Equal(count + 1, skin.SkinCount);
+        VectorAssert.Near(new Vector3(0.1f, 2, 0), skin.SkinnedOutput.Vertices[3], 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void ARendererThatSkinsOnTheGpuGetsTheBonesMatricesOfTheCpuPose(float fold)
+    {
+        using var rig = new AnimRig();
+        var gpu = new RecordingRenderer { GpuSkinning = true };
+        rig.Host.Renderer = gpu;
+        var (onGpu, gpuUpper) = Bar(rig);
+        var (onCpu, cpuUpper) = Bar(rig);
+        gpuUpper.LocalRotation = cpuUpper.LocalRotation = MathX.Euler(0, 0, fold);
+        rig.Run(1);
+        Assert.True(onGpu.SkinnedOnGpu);
+        Assert.Same(onGpu, SkinnedMeshRenderer.GpuSkinOf(onGpu.SkinnedOutput!));
+        // The vertices keep their bind pose for the renderer to move.
+        Assert.Equal(onGpu.SharedMesh!.Mesh.Vertices, onGpu.SkinnedOutput!.Vertices);
+        // The second bar takes the same pose again from a renderer that no longer skins.
+        gpu.GpuSkinning = false;
+        cpuUpper.LocalRotation = MathX.Euler(0, 0, fold + 1);
+        rig.Run(1);
+        cpuUpper.LocalRotation = MathX.Euler(0, 0, fold);
+        rig.Run(1);
+        Assert.False(onCpu.SkinnedOnGpu);
+        Assert.Null(SkinnedMeshRenderer.GpuSkinOf(onCpu.SkinnedOutput!));
+
+        // The matrices handed over, applied as the shader does, give the shape the CPU drew.
+        var vertices = new Vector3[4];
+        var normals = new Vector3[4];
+        SkinnedMeshRenderer.SkinVertices(onGpu.SharedMesh, onGpu.BoneMatrices, vertices, normals);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            VectorAssert.Near(onCpu.SkinnedOutput!.Vertices[i], vertices[i], 1e-5f);
+            VectorAssert.Near(onCpu.SkinnedOutput.Normals[i], normals[i], 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void ABodyTheRendererStopsSkinningIsSkinnedOnTheCpuAgain()
+    {
+        using var rig = new AnimRig();
+        var renderer = new RecordingRenderer { GpuSkinning = true };
+        rig.Host.Renderer = renderer;
+        var (skin, upper) = Bar(rig);
+        upper.LocalRotation = MathX.Euler(0, 0, 90);
+        rig.Run(1);
+        Assert.True(skin.SkinnedOnGpu);
+        var version = skin.SkinnedOutput!.Version;
+        renderer.GpuSkinning = false;
+        upper.LocalRotation = MathX.Euler(0, 0, 89.9f);
+        rig.Run(1);
+        upper.LocalRotation = MathX.Euler(0, 0, 90);
+        rig.Run(1);
+        Assert.False(skin.SkinnedOnGpu);
+        Assert.True(skin.SkinnedOutput.Version > version, "the moved vertices are marked for upload");
+        VectorAssert.Near(new Vector3(-1, 1.1f, 0), skin.SkinnedOutput.Vertices[3], 1e-5f);
+        // And back: the bind pose is put back for the renderer to move.
+        renderer.GpuSkinning = true;
+        upper.LocalRotation = MathX.Euler(0, 0, 45);
+        rig.Run(1);
+        Assert.True(skin.SkinnedOnGpu);
+        Assert.Equal(skin.SharedMesh!.Mesh.Vertices, skin.SkinnedOutput.Vertices);
+    }
+
+    [Fact]
     public void ASkinnedMeshWithoutItsBonesIsReportedOnceAndNotDrawn()
     {
         using var rig = new AnimRig();

@@ -94,4 +94,92 @@ public class RestingWorkTests
         scene.Run(3 * PhysicsScene.FixedStep);
         Assert.Equal(["enter ball", "stay ball", "stay ball"], log.Calls);
     }
+
+    public static TheoryData<string, Action<GameObject, BoxCollider>> ChangesThatEndASleepingOverlap => new()
+    {
+        // what the game does to the trigger while the crate in it sleeps
+        { "shrunk away from the crate", (_, trigger) => trigger.Center = new Vector3(0f, 0f, 10f) },
+        { "put on a layer that passes through", (volume, _) => volume.Layer = 3 },
+        { "collision with the crate ignored", (volume, trigger) => PhysicsWorld.Current.IgnoreCollision(trigger, GameObject.Find("crate")!.GetComponent<BoxCollider>()!) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesThatEndASleepingOverlap))]
+    public void ASleepingOverlapEndsWhenTheGameChangesWhatDecidesIt(string change, Action<GameObject, BoxCollider> apply)
+    {
+        using var scene = new PhysicsScene();
+        scene.World.IgnoreLayerCollision(3, 0);
+        scene.Ground();
+        var volume = new GameObject("volume");
+        volume.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3f, 2f, 3f);
+        trigger.IsTrigger = true;
+        var log = volume.AddComponent<TriggerLog>();
+        var rb = scene.Body("crate", new Vector3(0f, 0.5f, 0f), out var crate);
+        crate.AddComponent<BoxCollider>();
+        scene.Run(5f);
+        Assert.True(rb.IsSleeping);
+        log.Calls.Clear();
+
+        scene.Host.MakeCurrent();
+        apply(volume, trigger);
+        scene.Run(PhysicsScene.FixedStep);
+
+        Assert.True(log.Calls.SequenceEqual(["exit crate"]), change + ": " + string.Join(", ", log.Calls));
+    }
+
+    [Fact]
+    public void ASleepingBodyToldToMoveJumpsThereAtTheNextStep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Body("crate", new Vector3(0f, 0.5f, 0f), out var crate);
+        crate.AddComponent<BoxCollider>();
+        scene.Run(5f);
+        Assert.True(rb.IsSleeping);
+
+        rb.MovePosition(new Vector3(4f, 0.5f, 0f));
+        scene.Run(PhysicsScene.FixedStep);
+
+        Assert.Equal(4f, crate.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void ContactsOfABodyThatSleptResumeWhenItIsWokenAndEndWhenItLeaves()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Body("crate", new Vector3(0f, 0.5f, 0f), out var crate);
+        crate.AddComponent<BoxCollider>();
+        var log = crate.AddComponent<ContactLog>();
+        scene.Run(5f);
+        Assert.True(rb.IsSleeping);
+        log.Calls.Clear();
+        scene.Run(1f);
+        Assert.Empty(log.Calls);
+
+        // Pushed along the ground it touches what it touched before it slept: no new enter.
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        scene.Run(0.2f);
+        Assert.Equal("stay ground", log.Calls[0]);
+        Assert.DoesNotContain("enter ground", log.Calls);
+
+        log.Calls.Clear();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 5f, 0f);
+        scene.Run(0.2f);
+        Assert.Equal(["exit ground"], log.Calls);
+    }
+
+    private sealed class ContactLog : Behaviour, ICollisionReceiver
+    {
+        public readonly List<string> Calls = [];
+
+        public void OnCollisionEnter(Collision collision) => Calls.Add("enter " + collision.GameObject.Name);
+
+        public void OnCollisionStay(Collision collision) => Calls.Add("stay " + collision.GameObject.Name);
+
+        public void OnCollisionExit(Collision collision) => Calls.Add("exit " + collision.GameObject.Name);
+    }
 }

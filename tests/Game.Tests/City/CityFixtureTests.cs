@@ -209,12 +209,15 @@ public sealed class CityFixtureTests
             Assert.Equal(detail, walker.Detail);
             Assert.Equal(detail == 0, walker.Figure!.FootIK.Enabled);
             Assert.Equal(detail < 2, walker.Figure.Renderer.Enabled);
+            // Out of foot placement range, yet drawn: animated at half the frame rate.
+            Assert.Equal(detail == 1 ? 2 : 1, walker.Figure.Animator.FrameInterval);
 
             // Coming near again brings the whole figure back.
             go.Transform.Position = view + new Vector3(0, 0, 3f);
             Run(host, 0.2);
             Assert.Equal(0, walker.Detail);
             Assert.True(walker.Figure.Renderer.Enabled && walker.Figure.FootIK.Enabled);
+            Assert.Equal(1, walker.Figure.Animator.FrameInterval);
         }
     }
 

@@ -231,6 +231,73 @@ public sealed class DataNodeTests
         Assert.Equal(merged.Contains("\"b\":1", StringComparison.Ordinal) ? 1 : 0, heard);
     }
 
+    [Theory]
+    [InlineData("""{"a":{"b":2.5,"c":-3,"d":1e3,"e":99999999999999999999,"f":-0}}""")]
+    [InlineData("""{"s":"caf\u00e9 \"q\" \\ /","fa":"سلام","empty":"","date":"2024-03-01T10:15:30Z"}""")]
+    [InlineData("""{"t":true,"f":false,"n":null,"o":{},"l":[]}""")]
+    [InlineData("""[1,"two",[3,[4]],{"five":5},null,true]""")]
+    [InlineData("""{"items":[{"id":"hat","count":1},{"id":"car","count":2}],"level":7}""")]
+    [InlineData("""{"a":1,"a":2}""")]
+    [InlineData("""{"a":{"x":1},"b":{"a":{"x":2}}}""")]
+    public void ReadingInPlaceBuildsTheTreeTheTextGives(string json)
+    {
+        var fromText = Shape(() => DataNode.FromJson(json));
+        var inPlace = Shape(() =>
+        {
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(" " + json + " "));
+            reader.Read();
+            var tree = DataNode.FromJson(ref reader);
+            Assert.Equal(reader.TokenType == JsonTokenType.EndObject ? JsonTokenType.EndObject : JsonTokenType.EndArray, reader.TokenType);
+            Assert.False(reader.Read());
+            return tree;
+        });
+
+        Assert.Equal(fromText, inPlace);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("\"text\"")]
+    [InlineData("null")]
+    public void ReadingInPlaceRefusesAPlainValue(string json)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        Assert.Throws<FormatException>(() =>
+        {
+            var reader = new Utf8JsonReader(bytes);
+            reader.Read();
+            DataNode.FromJson(ref reader);
+        });
+    }
+
+    // The whole tree as one line (key, kind, value, children in order), or "refused" when it does not read.
+    private static string Shape(Func<DataNode> read)
+    {
+        DataNode tree;
+        try
+        {
+            tree = read();
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
+        {
+            return "refused";
+        }
+        var text = new System.Text.StringBuilder();
+        Describe(tree, text);
+        return text.ToString();
+    }
+
+    private static void Describe(DataNode node, System.Text.StringBuilder text)
+    {
+        text.Append(node.Name).Append(':').Append(node.Kind).Append(':').Append(node.Value ?? "<null>").Append('{');
+        foreach (var child in node.Children)
+        {
+            Describe(child, text);
+            text.Append(',');
+        }
+        text.Append('}');
+    }
+
     private static (DataNode Root, DataNode Record) MirroredTree()
     {
         var root = DataNode.FromJson("""{"economy":{"coins":0},"vehicles":{}}""");

@@ -107,6 +107,44 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void AStoppedTimerNeverFinishesAndARestartCountsFromNow()
+    {
+        using var layer = new WindowLayer();
+        var clock = new ManualTimeProvider(new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        var timer = MakeTimer(clock, out var text);
+        var finished = 0;
+        timer.Finished += () => finished++;
+
+        timer.StartCountdown(TimeSpan.FromSeconds(5));
+        timer.Stop();
+        clock.Advance(TimeSpan.FromSeconds(10));
+        timer.Refresh();
+        Assert.Equal(0, finished);
+        Assert.False(timer.running);
+
+        timer.StartCountdown(TimeSpan.FromSeconds(120));
+        timer.Refresh();
+        Assert.Equal("2m : 0s", text.Text);
+        clock.Advance(TimeSpan.FromSeconds(120));
+        timer.Refresh();
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void ARestrictionUnderADayShowsItsTimeLeftAtOnce()
+    {
+        using var layer = new WindowLayer();
+        var clock = new ManualTimeProvider();
+        var timer = MakeTimer(clock, out var text);
+        var label = new GameObject("Restriction").AddComponent<UIRestriction>();
+        label.uITimer = timer;
+
+        label.ShowRestriction(new AccountRestriction { Reason = "", ExpiryDateTime = clock.GetUtcNow().UtcDateTime.AddMinutes(90) });
+        Assert.True(timer.GameObject.ActiveSelf);
+        Assert.Equal("1h : 30m", text.Text);
+    }
+
+    [Fact]
     public void ATimerRunningOverTheSpringClockChangeCountsRealTime()
     {
         using var layer = new WindowLayer();

@@ -29,6 +29,8 @@ public sealed class UIRestriction : Behaviour
             var left = end - uITimer.clock.GetUtcNow().UtcDateTime;
             uITimer.StartCountdown(left);
             uITimer.GameObject.SetActive(left < LongestCountdown);
+            // The label woke with the countdown not yet set: without this it would read "0s" until its next second.
+            uITimer.Refresh();
         }
         if (description is not null)
         {

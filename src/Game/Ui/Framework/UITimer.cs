@@ -66,6 +66,9 @@ public sealed class UITimer : Behaviour
         running = true;
     }
 
+    /// <summary>Ends the countdown without <see cref="Finished"/>.</summary>
+    public void Stop() => running = false;
+
     public void Refresh()
     {
         var remaining = running || duration != TimeSpan.Zero ? duration - (clock.GetUtcNow() - startUtc) : TimeSpan.Zero;

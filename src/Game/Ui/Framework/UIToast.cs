@@ -31,7 +31,16 @@ public sealed class UIToast : Behaviour
 
     public UiText? faceText { get; private set; }
 
+    private static readonly ServiceKey<ShownListeners> ShownSlot = new("UIToast.Shown");
+
     public static UIToast? Instance => HostSingleton<UIToast>.Live();
+
+    /// <summary>Raised in this host with each text a toast shows, after it is on screen.</summary>
+    public static event Action<string>? AnyShown
+    {
+        add => ShownSlot.GetOrCreate(static () => new ShownListeners()).Add(value);
+        remove => ShownSlot.GetOrCreate(static () => new ShownListeners()).Remove(value);
+    }
 
     /// <summary>Shows <paramref name="text"/> (already localized) on the toast of the current scene; nothing without one.</summary>
     public static void ShowToast(string? text) => Instance?.Show(text);
@@ -49,6 +58,10 @@ public sealed class UIToast : Behaviour
             face.FixOptions = shadow.FixOptions;
             face.Alignment = shadow.Alignment;
             face.Text = shadow.Text;
+        }
+        if (ShownSlot.GetOrCreate(static () => new ShownListeners()).Handlers is { } shown)
+        {
+            SafeRaise.Raise(shown, text ?? string.Empty, "[UIToast] AnyShown");
         }
     }
 
@@ -104,5 +117,16 @@ public sealed class UIToast : Behaviour
         }
         shadow.Color = shadowColor;
         faceText = face;
+    }
+
+    private sealed class ShownListeners
+    {
+        private Action<string>? handlers;
+
+        public Action<string>? Handlers => handlers;
+
+        public void Add(Action<string>? handler) => AtomicDelegate.Add(ref handlers, handler);
+
+        public void Remove(Action<string>? handler) => AtomicDelegate.Remove(ref handlers, handler);
     }
 }

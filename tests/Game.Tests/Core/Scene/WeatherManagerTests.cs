@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Game.CityEnvironment;
 using Game.Character;
 using Game.Core.Scene;
+using Tests.Shared.Frames;
 
 namespace Game.Tests.Core.Scene;
 
@@ -112,5 +113,31 @@ public sealed class WeatherManagerTests
         animation.Evaluate(ref look);
         Assert.Equal(0.25f, look.fog_density, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => animation.Key(1.5f, dark));
+    }
+
+    [Fact]
+    public void AFrameOfTheWeatherAllocatesNothing()
+    {
+        using var host = new TestHost();
+        var rig = new GameObject("CameraRig").AddComponent<CameraSystem>();
+        rig.cameraLight = rig.GameObject.AddComponent<Light>();
+        var hours = 6f;
+        var weather = WeatherManager.Install();
+        weather.Clock = () => hours;
+        host.Step();
+        var applied = weather.AppliedCount;
+        // Every step moves the clock past the apply step, so each one blends the keys and applies the look.
+        void Round()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                hours = (hours + 0.37f) % 24f;
+                host.Step();
+            }
+        }
+
+        Round();
+        Assert.Equal(0, AllocationRounds.Fewest(Round));
+        Assert.True(weather.AppliedCount >= applied + 40, "the look was applied every step");
     }
 }

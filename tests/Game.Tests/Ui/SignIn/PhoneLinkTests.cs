@@ -38,7 +38,7 @@ public sealed class PhoneLinkTests
     }
 
     private static int ToastsOf(SignInRig rig, string key) =>
-        rig.Client.Run(() => AccountToast.Instance!.History.Count(t => t == ShareResource.Localize(key)));
+        rig.Client.Run(() => rig.Toasts.Count(t => t == ShareResource.Localize(key)));
 
     [Fact]
     public void TheQrCodeIsDrawnWithItsFinderPatternsAndQuietZone()

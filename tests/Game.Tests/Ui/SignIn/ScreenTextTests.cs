@@ -56,8 +56,8 @@ public sealed class ScreenTextTests
         UITerms_Conditions.Show("chat", "terms_chat_title", "terms_chat_desc", 1);
         Walk("terms");
         screens.Terms.Close();
-        screens.Confirm.Show(new ConfirmRequest(ShareResource.Localize("title_change_server"), ShareResource.Localize("do_you_want_to_join_the_server"),
-            ShareResource.Localize("ok"), null, ShareResource.Localize("NotNow"), null));
+        screens.Confirm.Show(ShareResource.Localize("title_change_server"), ShareResource.Localize("do_you_want_to_join_the_server"),
+            ShareResource.Localize("ok"), null, ShareResource.Localize("NotNow"), null, showCloseButton: true, tag: "", mandatory: false);
         Walk("confirm");
 
         Assert.Empty(faults);
@@ -68,7 +68,7 @@ public sealed class ScreenTextTests
     public void TheWalkCatchesARawKey()
     {
         using var host = new ScreensHost();
-        var root = host.Screens.Canvas.RectTransform;
+        var root = host.Screens.Canvas!.RectTransform;
         var raw = ScreenKit.Label("Raw", root, new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60), "no_such_key_anywhere", 30);
         var plain = ScreenKit.Label("Plain", root, new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60), "سلام دنیا", 30, translate: false);
         host.Frames(1);

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.Shared;
 using Game.Tests.Core;
+using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;
 
 namespace Game.Tests.Ui.SignIn;
@@ -20,6 +21,7 @@ internal sealed class ScreensHost : IDisposable
         Test.Host.Renderer = new RecordingRenderer(1280, 720);
         RenderContext.For(Test.Host).SetScreenSize(1280, 720);
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        UIToast.AnyShown += Toasts.Add;
         Screens = AccountScreens.Build();
         Test.Step(1 / 60.0);
     }
@@ -27,6 +29,9 @@ internal sealed class ScreensHost : IDisposable
     public TestHost Test { get; }
 
     public AccountScreens Screens { get; }
+
+    /// <summary>Every toast text shown, oldest first.</summary>
+    public List<string> Toasts { get; } = [];
 
     public void Frames(int count, double seconds = 1 / 60.0)
     {

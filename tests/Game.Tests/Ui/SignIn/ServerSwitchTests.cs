@@ -1,6 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Tests.Net.Session;
+using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;
 using Protocol.Account;
 using Zyvel.Core;
@@ -74,9 +75,10 @@ public sealed class ServerSwitchTests
         var popup = await OpenList(rig);
 
         rig.Client.Run(() => popup.Slots[1].Connect());
-        var confirm = rig.Client.Run(() => SignInPopup.Instance!);
-        Assert.Equal(rig.Client.Run(() => ShareResource.Localize("do_you_want_to_join_the_server")), rig.Client.Run(() => confirm.Shown!.Text));
-        rig.Client.Run(() => confirm.PressOk());
+        var confirm = rig.Client.Run(() => UIConfirm_popup.Instance!);
+        Assert.True(rig.Client.Run(() => confirm.IsOpen));
+        Assert.Equal(rig.Client.Run(() => ShareResource.Localize("do_you_want_to_join_the_server")), rig.Client.Run(() => ConfirmView.Of(confirm).Text));
+        rig.Client.Run(() => confirm.OkClick());
         Assert.True(rig.Client.Run(() => popup.loadingObject!.ActiveSelf));
 
         Assert.True(await rig.UntilScene(LoginScene.SceneName));
@@ -96,10 +98,10 @@ public sealed class ServerSwitchTests
         rig.Client.Run(() => slot.Setup(new ServerInfo { Id = "gone", Title = "Gone", Cap = 10 }, false, () => popup.ShowLoading(true)));
 
         rig.Client.Run(() => slot.Move());
-        Assert.True(await rig.Client.PumpUntil(() => AccountToast.Instance!.History.Count > 0, 0.05));
+        Assert.True(await rig.Client.PumpUntil(() => rig.Toasts.Count > 0, 0.05));
         await rig.Client.Advance(1, 0.05);
 
-        Assert.Equal(rig.Client.Run(() => ShareResource.Localize("server_select_failed")), rig.Client.Run(() => AccountToast.Instance!.History[^1]));
+        Assert.Equal(rig.Client.Run(() => ShareResource.Localize("server_select_failed")), rig.Client.Run(() => rig.Toasts[^1]));
         Assert.Equal(UILogin.GameScene, rig.ActiveScene);
         Assert.False(rig.Client.Run(() => popup.loadingObject!.ActiveSelf));
         Assert.True(rig.Client.Run(() => GameNetworkHandler.Existing is { IsJoined: true }));

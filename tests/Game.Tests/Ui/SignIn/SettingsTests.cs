@@ -168,7 +168,7 @@ public sealed class SettingsTests
         using var host = new ScreensHost();
         var answer = url is null ? null : new SupportLinkViewData { url = url, error = error ?? "" };
         SettingSupport.OnSupportLink(answer);
-        Assert.Equal(ShareResource.Localize(key!), host.Screens.Toast.History[^1]);
+        Assert.Equal(ShareResource.Localize(key!), host.Toasts[^1]);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class SettingsTests
         var popup = host.Screens.Settings;
         popup.ChooseAvatar(new AvatarProfileData { name = "no-such-avatar" });
         Assert.Equal("no-such-avatar", UISettings_popup.SelectedAvatar());
-        Assert.False(popup.avatarTxt!.GameObject.ActiveSelf);
+        Assert.False(popup.accountViewer!.avatar!.GameObject.ActiveSelf);
     }
 }
 
@@ -292,7 +292,7 @@ public sealed class BackKeyTests
         Assert.False(host.Screens.Servers.IsOpen);
         Assert.True(host.Screens.Settings.IsOpen);
 
-        host.Screens.Confirm.Show(new ConfirmRequest("t", "b", "ok", null, Locked: true));
+        host.Screens.Confirm.Show("t", "b", "ok", null, null, null, showCloseButton: true, tag: "", mandatory: true);
         input.Tap(Engine.Input.KeyCode.Escape);
         host.Frames(2);
         Assert.True(host.Screens.Confirm.IsOpen);

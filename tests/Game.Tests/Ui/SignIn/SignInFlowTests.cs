@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Game.Core;
 using Game.Tests.Net.Session;
+using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;
 using Zyvel.Core;
 
@@ -95,7 +96,7 @@ public sealed class SignInFlowTests
         var login = rig.Login!;
         Assert.True(await rig.Client.PumpUntil(() => login.Popup!.IsOpen, 0.05));
 
-        var shown = rig.Client.Run(() => login.Popup!.Shown!);
+        var shown = rig.Client.Run(() => ConfirmView.Of(login.Popup!));
         Assert.Equal(rig.Client.Run(() => ShareResource.Localize("DisError_PolicyViolation")), shown.Text);
         Assert.Equal(rig.Client.Run(() => ShareResource.Localize("Disconnect")), shown.Title);
         Assert.Equal(rig.Client.Run(() => ShareResource.Localize("TryAgain")), shown.OkLabel);
@@ -103,9 +104,9 @@ public sealed class SignInFlowTests
         Assert.False(shown.ShowsClose);
         Assert.Equal("Disconnect", rig.Client.Run(() => login.StatusKey));
 
-        rig.Client.Run(() => login.Popup!.PressClose());
+        Assert.False(rig.Client.Run(AccountBackKey.Back), "Escape on a locked popup closes nothing");
         Assert.True(rig.Client.Run(() => login.Popup!.IsOpen), "a locked popup does not close");
-        rig.Client.Run(() => login.Popup!.OkButton!.Press());
+        rig.Client.Run(() => login.Popup!.okButton!.Press());
         Assert.True(await rig.UntilScene(UILogin.GameScene));
         Assert.Equal(ConnectionState.Online, rig.Client.Run(() => ServerHandler.Instance.State));
     }
@@ -134,7 +135,7 @@ public sealed class SignInFlowTests
         if (rig.Client.Run(() => login.Popup!.IsOpen))
         {
             // The refused attempt of the retry ended in a popup of its own: it is the way on.
-            rig.Client.Run(() => login.Popup!.PressOk());
+            rig.Client.Run(() => login.Popup!.OkClick());
         }
         Assert.True(await rig.UntilScene(UILogin.GameScene));
     }
@@ -146,16 +147,16 @@ public sealed class SignInFlowTests
         rig.ColdStart();
         var login = rig.Login!;
         Assert.True(await rig.Client.PumpUntil(() => login.IsUpdateWaiting, 0.05));
-        var request = rig.Client.Run(() => login.Popup!.Shown!);
+        var request = rig.Client.Run(() => ConfirmView.Of(login.Popup!));
         Assert.Equal(rig.Client.Run(() => "2.0 " + ShareResource.Localize("NewUpdateAvailable")), request.Text);
 
-        rig.Client.Run(() => login.Popup!.PressOk());
+        rig.Client.Run(() => login.Popup!.OkClick());
         await rig.Client.Advance(5, 0.1);
         Assert.Equal(LoginScene.SceneName, rig.ActiveScene);
         Assert.Equal(50f, rig.Client.Run(() => login.loadProgress));
         Assert.True(rig.Client.Run(() => login.Popup!.IsOpen), "the prompt is back after the store");
 
-        rig.Client.Run(() => login.Popup!.PressCancel());
+        rig.Client.Run(() => login.Popup!.CancelClick());
         Assert.True(await rig.UntilScene(UILogin.GameScene));
     }
 
@@ -176,8 +177,8 @@ public sealed class SignInFlowTests
 
         Assert.False(rig.Client.Run(() => login.Popup!.IsOpen));
         Assert.False(rig.Client.Run(() => login.IsRunning));
-        Assert.Equal("cheating", rig.Client.Run(() => login.uIRestriction!.reasonTxt!.DisplayedText));
-        Assert.StartsWith("1d ", rig.Client.Run(() => login.uIRestriction!.timerTxt!.DisplayedText));
+        Assert.Equal("cheating", rig.Client.Run(() => login.uIRestriction!.description!.DisplayedText));
+        Assert.StartsWith("1d ", rig.Client.Run(() => login.uIRestriction!.uITimer!.timeTxt!.Text));
         Assert.Equal(LoginScene.SceneName, rig.ActiveScene);
     }
 
@@ -190,7 +191,7 @@ public sealed class SignInFlowTests
         var login = rig.Login!;
         Assert.True(await rig.Client.PumpUntil(() => login.Popup!.IsOpen, 0.05));
 
-        var request = rig.Client.Run(() => login.Popup!.Shown!);
+        var request = rig.Client.Run(() => ConfirmView.Of(login.Popup!));
         Assert.Equal(rig.Client.Run(() => ShareResource.Localize("ForceUpdate")), request.Title);
         Assert.EndsWith(rig.Client.Run(() => ShareResource.Localize("UpdateToLastVersion")), request.Text);
         Assert.False(request.HasCancel);

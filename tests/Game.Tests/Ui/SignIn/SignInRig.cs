@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Content.Shared;
 using Game.Net.Session;
 using Game.Tests.Net.Session;
+using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;
 using LocalServer;
 using Zyvel.Core;
@@ -29,6 +30,9 @@ internal sealed class SignInRig : IAsyncDisposable
 
     public TestClient Client { get; }
 
+    /// <summary>Every toast text shown on the client, oldest first; read on the client's thread.</summary>
+    public List<string> Toasts { get; } = [];
+
     public ZyvelConfig Config => SessionServer.ConfigFor(Server);
 
     public static async Task<SignInRig> StartAsync(string? prefsFile = null, Action<LocalServerOptions>? configure = null, bool accountScreens = false)
@@ -36,8 +40,10 @@ internal sealed class SignInRig : IAsyncDisposable
         var server = await SessionServer.StartAsync(configure);
         server.World.Options.JoinOnSignIn = accountScreens;
         var client = new TestClient(prefsFile);
+        var rig = new SignInRig(server, client);
         client.Run(() =>
         {
+            UIToast.AnyShown += rig.Toasts.Add;
             Zyvel.Core.Util.Init();
             GameContent.Register(EngineHost.Current!.Content);
             EngineHost.Current!.Renderer = new RecordingRenderer(1280, 720);
@@ -59,7 +65,7 @@ internal sealed class SignInRig : IAsyncDisposable
                 SceneManager.Register(UILogin.GameScene, static _ => new GameObject(GameMarker).SetActive(true));
             }
         });
-        return new SignInRig(server, client);
+        return rig;
     }
 
     /// <summary>Starts the session as the desktop game does and opens the sign-in scene.</summary>

@@ -139,7 +139,7 @@ public sealed class TermsTests
         Assert.True(popup.IsOpen);
         Assert.Equal(2, popup.Shakes);
         Assert.Equal(1, popup.ShakesRunning);
-        Assert.Equal(2, host.Screens.Toast.History.Count(t => t == ShareResource.Localize("terms_tick_first")));
+        Assert.Equal(2, host.Toasts.Count(t => t == ShareResource.Localize("terms_tick_first")));
         host.Frames(40);
         Assert.Equal(0, popup.ShakesRunning);
         Assert.Equal(Quaternion.Identity, popup.toggleRow!.Transform.LocalRotation);

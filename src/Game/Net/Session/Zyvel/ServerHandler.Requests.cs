@@ -270,7 +270,7 @@ public sealed partial class ServerHandler
         {
             if (typeof(T) == typeof(DataNode))
             {
-                value = (T)(object)DataNode.FromJson(Encoding.UTF8.GetString(json));
+                value = (T)(object)TreeOf(json);
                 return true;
             }
             value = JsonSerializer.Deserialize<T>(json, JsonConfig.Shared);
@@ -281,6 +281,27 @@ public sealed partial class ServerHandler
             value = default;
             error = e.Message;
             return false;
+        }
+    }
+
+    private static DataNode TreeOf(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            reader.Read();
+            var tree = DataNode.FromJson(ref reader);
+            if (reader.Read())
+            {
+                throw new JsonException("Text follows the data tree.");
+            }
+            return tree;
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that is not valid UTF-8: read as text, its bad bytes become replacement characters, as they
+            // always did, rather than failing the whole result.
+            return DataNode.FromJson(Encoding.UTF8.GetString(json));
         }
     }
 
@@ -380,7 +401,13 @@ public sealed partial class ServerHandler
             return;
         }
         nextExpiryScan = now + ExpiryScanInterval;
-        var limit = RequestTimeout;
+        FailOverdue(now, RequestTimeout);
+    }
+
+    // Its own method: the predicate's captured locals are allocated where their scope begins, and in the caller that
+    // was every frame, before the early returns, even with nothing pending.
+    private void FailOverdue(double now, float limit)
+    {
         foreach (var entry in pending.TakeWhere(e => now - e.SentAt >= limit))
         {
             Log.Warning("[Server] request " + entry.Name + " got no reply in " + limit + " s");
@@ -451,10 +478,16 @@ public sealed partial class ServerHandler
 
         public override bool TryStage(ref Utf8JsonReader reader, ReadOnlySpan<byte> message)
         {
-            if (typeof(T) != typeof(DataNode) && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
             {
                 try
                 {
+                    if (typeof(T) == typeof(DataNode))
+                    {
+                        stagedValue = (T)(object)DataNode.FromJson(ref reader);
+                        return true;
+                    }
+
                     // The type's converter reads where the reader stands. The serializer's own entry point for a
                     // reader would skip over the value first to find its end and then parse it again.
                     var options = JsonConfig.Shared;
@@ -468,7 +501,7 @@ public sealed partial class ServerHandler
                     return false;
                 }
             }
-            // Plain values and data trees convert from their own bytes, as a result read on its own does.
+            // Plain values convert from their own bytes, as a result read on its own does.
             var start = (int)reader.TokenStartIndex;
             reader.Skip();
             if (ConvertResult<T>(message[start..(int)reader.BytesConsumed], out var value, out _))

@@ -10,17 +10,28 @@ namespace Game.Ui.Screens.SignIn;
 /// </summary>
 public sealed class AccountBackKey : Behaviour
 {
+    /// <summary>What Escape does here; true when it closed something.</summary>
+    public static bool Back()
+    {
+        if (UIConfirm_popup.Instance is { IsOpen: true } confirm)
+        {
+            // A locked question stays until it is answered.
+            if (!confirm.HasBack)
+            {
+                return false;
+            }
+            confirm.CloseButton();
+            return true;
+        }
+        return AccountPopup.Back();
+    }
+
     protected override void Update()
     {
         if (UIWindowManager.Instance is not null || !Input.BackPressed)
         {
             return;
         }
-        if (SignInPopup.Instance is { IsOpen: true } confirm)
-        {
-            confirm.PressClose();
-            return;
-        }
-        AccountPopup.Back();
+        Back();
     }
 }

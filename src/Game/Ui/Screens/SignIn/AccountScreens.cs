@@ -9,24 +9,29 @@ using Game.Ui.Screens.Social;
 namespace Game.Ui.Screens.SignIn;
 
 /// <summary>
-/// The game scene's account screens, built in code on one canvas: the HUD's settings and server buttons, the
-/// confirm popup, the toast line, the settings popup with its pages, the server list, the phone-number popup and
-/// the terms popup. Main thread.
+/// The game scene's account screens, built in code: the HUD's settings and server buttons, the settings popup with
+/// its pages, the server list, the phone-number popup and the terms popup, on a canvas of their own or on the
+/// scene's window layer. They ask and tell through the framework's confirm popup and toast: the scene's own where it
+/// has them, else ones built here. Main thread.
 /// </summary>
 public sealed class AccountScreens
 {
     private static readonly Vector2 Center = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
 
-    private AccountScreens(Canvas canvas) => Canvas = canvas;
+    /// <summary>Where the HUD buttons' row starts below the top of the canvas, and how tall it is.</summary>
+    public const float HudRowTop = 32, HudRowHeight = 80;
 
-    public Canvas Canvas { get; }
+    private AccountScreens(Canvas? canvas) => Canvas = canvas;
+
+    /// <summary>The canvas made for the screens, or null when they were built on the scene's.</summary>
+    public Canvas? Canvas { get; }
 
     public Button SettingsButton { get; private set; } = null!;
 
     public UIChangeServerButton ServerButton { get; private set; } = null!;
 
-    public SignInPopup Confirm { get; private set; } = null!;
+    public UIConfirm_popup Confirm { get; private set; } = null!;
 
     public UISettings_popup Settings { get; private set; } = null!;
 
@@ -36,7 +41,7 @@ public sealed class AccountScreens
 
     public UITerms_Conditions Terms { get; private set; } = null!;
 
-    public AccountToast Toast { get; private set; } = null!;
+    public UIToast Toast { get; private set; } = null!;
 
     /// <summary>The settings pages by their tab's key.</summary>
     public Dictionary<string, GameObject> Pages { get; } = [];
@@ -44,22 +49,22 @@ public sealed class AccountScreens
     /// <summary>The tab buttons by their key.</summary>
     public Dictionary<string, UITabButton> Tabs { get; } = [];
 
-    public static AccountScreens Build()
+    /// <summary>
+    /// Builds the screens under <paramref name="root"/> (a canvas of their own when null), with the HUD buttons under
+    /// <paramref name="hud"/> (the root when null) so that they come and go with the HUD window.
+    /// </summary>
+    public static AccountScreens Build(RectTransform? root = null, RectTransform? hud = null)
     {
-        var canvas = ScreenKit.Canvas("Account Canvas", 50);
+        var canvas = root is null ? ScreenKit.Canvas("Account Canvas", 50) : null;
         var screens = new AccountScreens(canvas);
-        var root = canvas.RectTransform;
-        screens.BuildHud(root);
+        root ??= canvas!.RectTransform;
+        screens.BuildHud(hud ?? root);
         screens.Servers = BuildServers(root);
         screens.Settings = screens.BuildSettings(root);
         screens.Phone = BuildPhone(root);
         screens.Terms = BuildTerms(root);
-        screens.Confirm = SignInPopup.Build(root);
-        var toastLine = ScreenKit.Label("Toast", root, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(1200, 80), string.Empty, 34, translate: false);
-        ScreenKit.Paint(toastLine.GameObject.GetComponent<RectTransform>()!, ScreenKit.DimColor, raycast: false);
-        toastLine.GameObject.SetActive(false);
-        screens.Toast = root.GameObject.AddComponent<AccountToast>();
-        screens.Toast.line = toastLine;
+        screens.Confirm = UIConfirm_popup.Instance ?? ScreenWidgets.ConfirmPopup(root);
+        screens.Toast = UIToast.Instance ?? ScreenWidgets.Toast(root);
         root.GameObject.AddComponent<AccountSceneUi>();
         root.GameObject.AddComponent<AccountBackKey>();
         return screens;
@@ -67,9 +72,10 @@ public sealed class AccountScreens
 
     private void BuildHud(RectTransform root)
     {
+        // The top-right corner, on the row of the HUD's coin and gem counters, so nothing below that row is covered.
         var corner = new Vector2(1, 1);
-        SettingsButton = ScreenKit.Button("Settings Button", root, corner, new Vector2(-160, -60), new Vector2(260, 80), "setting_title", ScreenKit.PanelColor, () => Settings.Open());
-        var serverButton = ScreenKit.Button("Server Button", root, corner, new Vector2(-460, -60), new Vector2(300, 80), "server_button", ScreenKit.PanelColor, null);
+        SettingsButton = ScreenKit.Button("Settings Button", root, corner, new Vector2(-160, -HudRowTop), new Vector2(260, HudRowHeight), "setting_title", ScreenKit.PanelColor, () => Settings.Open());
+        var serverButton = ScreenKit.Button("Server Button", root, corner, new Vector2(-460, -HudRowTop), new Vector2(300, HudRowHeight), "server_button", ScreenKit.PanelColor, null);
         ServerButton = serverButton.GameObject.AddComponent<UIChangeServerButton>();
         ServerButton.text = ScreenKit.Caption(serverButton);
         serverButton.OnClick.AddListener(ServerButton.Press);
@@ -211,9 +217,18 @@ public sealed class AccountScreens
 
     private static void BuildAccountPage(UISettings_popup popup, RectTransform page)
     {
-        popup.nicknameTxt = ScreenKit.Label("Nickname", page, Top, new Vector2(0, -60), new Vector2(900, 70), string.Empty, 44, translate: false);
-        popup.levelTxt = ScreenKit.Label("Level", page, Top, new Vector2(0, -140), new Vector2(400, 60), string.Empty, 32, translate: false);
-        popup.avatarTxt = ScreenKit.Label("Avatar", page, Top, new Vector2(0, -210), new Vector2(400, 60), string.Empty, 28, translate: false);
+        var badge = ScreenKit.Box("Account", page, Top, new Vector2(0, -30), new Vector2(900, 230), Top);
+        badge.GameObject.SetActive(false);
+        var viewer = badge.GameObject.AddComponent<UIAccountInfoViewer>();
+        var picture = ScreenKit.Box("Avatar", badge, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(160, 160), new Vector2(0, 0.5f));
+        viewer.avatar = picture.GameObject.AddComponent<Image>();
+        viewer.avatar.RaycastTarget = false;
+        viewer.userNicknameText = ScreenKit.Label("Nickname", badge, new Vector2(0.5f, 1), new Vector2(100, -60), new Vector2(600, 70), string.Empty, 44, translate: false);
+        var level = ScreenKit.Box("Level Badge", badge, new Vector2(0.5f, 1), new Vector2(100, -150), new Vector2(160, 60));
+        viewer.levelBadgeImage = ScreenKit.Paint(level, ScreenKit.RowColor, raycast: false);
+        viewer.userLevelText = ScreenKit.Label("Level", level, new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56), string.Empty, 32, translate: false);
+        badge.GameObject.SetActive(true);
+        popup.accountViewer = viewer;
         popup.uniqueIdTxt = ScreenKit.Label("Unique Id", page, Top, new Vector2(-150, -300), new Vector2(500, 60), string.Empty, 32, translate: false);
         popup.copyUniqueIdButton = ScreenKit.Button("Copy Id", page, Top, new Vector2(250, -300), new Vector2(260, 70), "setting_copy_id", ScreenKit.RowColor, popup.CopyUniqueId);
         ScreenKit.Button("Change Avatar", page, Top, new Vector2(0, -400), new Vector2(360, 70), "setting_change_avatar", ScreenKit.AccentColor, popup.ClickChangeAvatar);
@@ -312,9 +327,7 @@ public sealed class AccountScreens
         popup.cancelWaitingButton = ScreenKit.Button("Cancel Waiting", panel, Center, new Vector2(0, -300), new Vector2(300, 70), "phonenumber_cancel_wait", ScreenKit.RowColor, popup.CancelWaiting)
             .GameObject.GetComponent<RectTransform>();
         popup.loading = ScreenKit.Label("Loading", panel, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(500, 60), "waiting", 30).GameObject;
-        var timer = ScreenKit.Label("Timer", panel, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(200, 60), string.Empty, 34, translate: false);
-        popup.uITimer = timer.GameObject.AddComponent<CountdownTimer>();
-        popup.uITimer.label = timer;
+        popup.uITimer = ScreenWidgets.Timer("Timer", panel, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(260, 60), 34, RealtimeClock.Instance);
         var recovery = ScreenKit.Box("Recovery", panel, Center, Vector2.Zero, new Vector2(1000, 500));
         ScreenKit.Paint(recovery, ScreenKit.RowColor);
         popup.recoveryAccountInfo = ScreenKit.Label("Account", recovery, Center, new Vector2(0, 80), new Vector2(900, 90), string.Empty, 40, translate: false);

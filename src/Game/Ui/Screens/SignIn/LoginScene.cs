@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;
 
@@ -47,13 +48,13 @@ public static class LoginScene
         var restriction = ScreenKit.Box("Restriction", root, new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 360));
         ScreenKit.Paint(restriction, ScreenKit.PanelColor);
         ScreenKit.Label("Title", restriction, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 70), "account_restricted", 42);
-        var panel = restriction.GameObject.AddComponent<RestrictionPanel>();
-        panel.reasonTxt = ScreenKit.Label("Reason", restriction, new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 120), string.Empty, 32, translate: false);
-        panel.timerTxt = ScreenKit.Label("Timer", restriction, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 60), string.Empty, 36, translate: false);
+        var panel = restriction.GameObject.AddComponent<UIRestriction>();
+        panel.description = ScreenKit.Label("Reason", restriction, new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 120), string.Empty, 32, translate: false);
+        panel.uITimer = ScreenWidgets.Timer("Timer", restriction, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 60), 36, ServerClock.Instance);
         screen.uIRestriction = panel;
         restriction.GameObject.SetActive(false);
 
-        screen.Popup = SignInPopup.Build(root);
+        screen.Popup = ScreenWidgets.ConfirmPopup(root);
         root.GameObject.AddComponent<AccountBackKey>();
         return screen;
     }

@@ -53,7 +53,7 @@ public sealed class SettingSupport : Behaviour
     {
         if (data is null)
         {
-            AccountToast.ShowKey("support_unavailable");
+            ScreenWidgets.ToastKey("support_unavailable");
         }
         else if (!string.IsNullOrEmpty(data.url))
         {
@@ -61,11 +61,11 @@ public sealed class SettingSupport : Behaviour
         }
         else if (!string.IsNullOrEmpty(data.error))
         {
-            AccountToast.ShowKey(data.error);
+            ScreenWidgets.ToastKey(data.error);
         }
         else
         {
-            AccountToast.ShowKey("support_unavailable");
+            ScreenWidgets.ToastKey("support_unavailable");
         }
     }
 

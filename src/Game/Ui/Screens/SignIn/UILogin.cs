@@ -6,6 +6,7 @@ using Engine.Preferences;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Ui.Framework;
 using Zyvel.GameNetwork.General;
 using Zyvel.Core;
 
@@ -43,10 +44,10 @@ public sealed class UILogin : Behaviour
 
     public GameObject? loginObject { get; set; }
 
-    public RestrictionPanel? uIRestriction { get; set; }
+    public UIRestriction? uIRestriction { get; set; }
 
     /// <summary>The popup every prompt of this screen opens in.</summary>
-    public SignInPopup? Popup { get; set; }
+    public UIConfirm_popup? Popup { get; set; }
 
     /// <summary>The progress the steps and the scene load declare, 0 to 100.</summary>
     public float loadProgress { get; private set; }
@@ -299,19 +300,20 @@ public sealed class UILogin : Behaviour
         Report("show_new_update");
         SetStatus("NewUpdateAvailable");
         var text = NoticeText(notice);
-        ConfirmRequest? request = null;
-        request = new ConfirmRequest(
+        void Prompt() => Popup?.Show(
             ShareResource.Localize("Update"),
             (text + " " + ShareResource.Localize("NewUpdateAvailable")).Trim(),
             ShareResource.Localize("GetUpdate"),
-            () => GetUpdate(text, run, request),
+            () => GetUpdate(text, run, Prompt),
             ShareResource.Localize("NotNow"),
             run.Clear,
-            CloseButton: true);
-        Popup?.Show(request);
+            showCloseButton: true,
+            tag: "update",
+            mandatory: false);
+        Prompt();
     }
 
-    private void GetUpdate(string storeText, UpdateHolder? keepOpen, ConfirmRequest? again)
+    private void GetUpdate(string storeText, UpdateHolder? keepOpen, Action? again)
     {
         Report("get_update");
         OpenStore(storeText);
@@ -319,7 +321,7 @@ public sealed class UILogin : Behaviour
         {
             // The sequence keeps waiting while the player is in the store; without the prompt back there would be
             // no way on from this screen once they return.
-            Popup?.Show(again);
+            again();
         }
     }
 
@@ -355,7 +357,7 @@ public sealed class UILogin : Behaviour
         var handler = ServerHandler.Current;
         if (handler?.Restriction is { } restriction)
         {
-            uIRestriction?.Show(restriction);
+            uIRestriction?.ShowRestriction(restriction);
             return;
         }
         Report("login_page:disconnected");
@@ -373,12 +375,16 @@ public sealed class UILogin : Behaviour
         Report("show_force_update");
         SetStatus("ForceUpdate");
         var storeText = NoticeText(handler.NewUpdate);
-        Popup?.Show(new ConfirmRequest(
+        Popup?.Show(
             ShareResource.Localize("ForceUpdate"),
             (force.ForceVersion + " " + ShareResource.Localize("UpdateToLastVersion")).Trim(),
             ShareResource.Localize("GetUpdate"),
             () => GetUpdate(storeText.Length > 0 ? storeText : "update", null, null),
-            CloseButton: true));
+            null,
+            null,
+            showCloseButton: true,
+            tag: "force_update",
+            mandatory: false);
     }
 
     /// <summary>
@@ -397,13 +403,16 @@ public sealed class UILogin : Behaviour
         return true;
     }
 
-    private void ShowDisconnectPopup(CloseReason info) => Popup?.Show(new ConfirmRequest(
+    private void ShowDisconnectPopup(CloseReason info) => Popup?.Show(
         ShareResource.Localize("Disconnect"),
         ErrorText(info),
         ShareResource.Localize("TryAgain"),
         Retry,
-        CloseButton: true,
-        Locked: true));
+        null,
+        null,
+        showCloseButton: true,
+        tag: "disconnect",
+        mandatory: true);
 
     private void SetStatus(string key)
     {

@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Scene;
 using Game.Net.Session;
+using Game.Ui.Framework;
 using Protocol.Account;
 
 namespace Game.Ui.Screens.SignIn;
@@ -40,7 +41,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
 
     public string token { get; private set; } = string.Empty;
 
-    public CountdownTimer? uITimer { get; set; }
+    public UITimer? uITimer { get; set; }
 
     public GameObject? recoveryWindow { get; set; }
 
@@ -81,7 +82,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     public int Starts => starts;
 
     /// <summary>Whether the wait for an outcome runs.</summary>
-    public bool Waiting => uITimer is { Running: true };
+    public bool Waiting => uITimer is { running: true };
 
     /// <summary>Back closes this popup only; it was opened over the opening scene, not over a window.</summary>
     public bool NoReopenOnBack => noReopenOnBack;
@@ -172,7 +173,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
             if (!ok)
             {
                 SetRecoveryButtons(true);
-                AccountToast.ShowKey("phonenumber_recovery_failed");
+                ScreenWidgets.ToastKey("phonenumber_recovery_failed");
                 return;
             }
             Close();
@@ -200,7 +201,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         {
             return true;
         }
-        AccountToast.ShowKey("phonenumber_start_failed");
+        ScreenWidgets.ToastKey("phonenumber_start_failed");
         StartLink(mode);
         return false;
     }
@@ -211,7 +212,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         uITimer?.Stop();
         var callback = resultCallback;
         Close();
-        AccountToast.ShowKey(messageKey);
+        ScreenWidgets.ToastKey(messageKey);
         // The server's change of the client data ("phonenumber") comes ahead of its outcome: that is the linked number.
         var phone = PhonenumberManager.GetPhoneNumber();
         callback?.Invoke(phone.Length > 0 ? phone : null);
@@ -279,7 +280,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         }
         if (start is null)
         {
-            AccountToast.ShowKey("phonenumber_start_failed");
+            ScreenWidgets.ToastKey("phonenumber_start_failed");
             return;
         }
         sendTo = start.SendTo;
@@ -322,7 +323,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         {
             return true;
         }
-        AccountToast.ShowKey("phonenumber_start_failed");
+        ScreenWidgets.ToastKey("phonenumber_start_failed");
         StartLink(mode);
         return false;
     }
@@ -358,8 +359,8 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         loading?.SetActive(true);
         if (uITimer is not null)
         {
+            uITimer.StartCountdown(WaitTime);
             uITimer.GameObject.SetActive(true);
-            uITimer.Run(WaitTime);
         }
         PhonenumberManager.MarkLinkPending();
         PhonenumberManager.ListenForLinkEvents();
@@ -368,7 +369,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     private void OnTooLate()
     {
         loading?.SetActive(false);
-        AccountToast.ShowKey("phonenumber_sms_late");
+        ScreenWidgets.ToastKey("phonenumber_sms_late");
     }
 
     private void SetTitle(string key)

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
 using Game.Net.Session;
+using Game.Ui.Framework;
 using Protocol.Account;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
@@ -136,16 +137,20 @@ public sealed class UIServerSlot : Behaviour
 
     private void AskToConfirm()
     {
-        if (SignInPopup.Instance is not { } popup)
+        if (UIConfirm_popup.Instance is not { } popup)
         {
             return;
         }
-        popup.Show(new ConfirmRequest(
+        popup.Show(
             ShareResource.Localize("title_change_server"),
             ShareResource.Localize("do_you_want_to_join_the_server"),
             ShareResource.Localize("ok"),
             Move,
-            CloseButton: true));
+            null,
+            null,
+            showCloseButton: true,
+            tag: "",
+            mandatory: false);
     }
 
     /// <summary>The confirmed move: ask the server, then leave the current world once it agreed.</summary>
@@ -176,7 +181,7 @@ public sealed class UIServerSlot : Behaviour
             // The server refused: the player stays where they are and is told so.
             Moving = false;
             UIServerSwitcherPopup.Instance?.ShowLoading(false);
-            AccountToast.ShowKey("server_select_failed");
+            ScreenWidgets.ToastKey("server_select_failed");
             return;
         }
         if (enterButton is not null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -24,11 +23,8 @@ public sealed class UISettings_popup : AccountPopup
 
     public static UISettings_popup? Instance => HostSingleton<UISettings_popup>.Live();
 
-    public LUIText? nicknameTxt { get; set; }
-
-    public LUIText? levelTxt { get; set; }
-
-    public LUIText? avatarTxt { get; set; }
+    /// <summary>The account's badge: nickname, level, avatar and the pass's frame.</summary>
+    public UIAccountInfoViewer? accountViewer { get; set; }
 
     public LUIText? uniqueIdTxt { get; set; }
 
@@ -133,17 +129,16 @@ public sealed class UISettings_popup : AccountPopup
     {
         var server = ServerHandler.Instance;
         ScreenKit.SetPlain(uniqueIdTxt, "#" + server.UniqueId);
-        ScreenKit.SetPlain(nicknameTxt, server.Nickname);
         var level = server.AccountData.Has("level") ? server.AccountData.Child("level").GetInt(1) : 1;
-        ScreenKit.SetPlain(levelTxt, level.ToString(CultureInfo.InvariantCulture));
         var avatarName = SelectedAvatar();
-        var avatar = ShareResource.IfPresent?.AvatarProfiles.FirstOrDefault(a => a.name == avatarName);
-        if (avatarTxt is not null)
+        var known = ShareResource.IfPresent?.AvatarProfiles.Any(a => a.name == avatarName) == true;
+        if (accountViewer is not { } viewer)
         {
-            // An avatar name without its picture shows no avatar.
-            avatarTxt.GameObject.SetActive(avatar is not null);
-            ScreenKit.SetPlain(avatarTxt, avatar?.name);
+            return;
         }
+        viewer.ShowAccountValues(server.AccountId, level, server.Nickname, UIServerSlot.HasRoyalPass(), known ? avatarName : string.Empty);
+        // An avatar name without its picture shows no avatar.
+        viewer.avatar?.GameObject.SetActive(known && viewer.avatar.Sprite is not null);
     }
 
     protected override void OnCreate() => HostSingleton<UISettings_popup>.Claim(this);

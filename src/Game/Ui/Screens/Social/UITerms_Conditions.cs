@@ -174,7 +174,7 @@ public sealed class UITerms_Conditions : AccountPopup
             Done();
             return;
         }
-        AccountToast.ShowKey("terms_tick_first");
+        SignIn.ScreenWidgets.ToastKey("terms_tick_first");
         if (shake is not null)
         {
             StopCoroutine(shake);
