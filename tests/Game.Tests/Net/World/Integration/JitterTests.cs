@@ -51,8 +51,9 @@ public sealed class JitterTests(ITestOutputHelper output)
         var radial = new List<float>();
         var steps = new List<float>();
         var lags = new List<float>();
+        var stalled = 0;
         Vector3? last = null;
-        await WorldPump.Paced(8 * 60, Frame, t =>
+        await WorldPump.Paced(8 * 60, Frame, (t, afterStall) =>
         {
             a.Client.Run(() => GameNetworkHandler.Instance.FindObject(id)!.GetComponent<Rigidbody>()!.Position = OnCircle(t));
             a.Client.Step(Frame);
@@ -61,7 +62,17 @@ public sealed class JitterTests(ITestOutputHelper output)
             if (t >= 1.0)
             {
                 radial.Add(MathF.Abs(new Vector2(seen.X, seen.Z).Length() - Radius) + MathF.Abs(seen.Y));
-                steps.Add(Vector3.Distance(seen, last!.Value));
+                // A stall of the test machine holds the in-process server too and lets its frames out in a burst,
+                // a delay beyond what the faults inject; a step just after one measures the machine, not the
+                // smoothing. Such frames are counted, and they may be only a few.
+                if (afterStall)
+                {
+                    stalled++;
+                }
+                else
+                {
+                    steps.Add(Vector3.Distance(seen, last!.Value));
+                }
                 var seenAngle = MathF.Atan2(seen.Z, seen.X);
                 var trueAngle = (float)(t * Speed / Radius);
                 lags.Add((float)Math.IEEERemainder(trueAngle - seenAngle, 2 * Math.PI) * Radius);
@@ -72,9 +83,11 @@ public sealed class JitterTests(ITestOutputHelper output)
 
         var report = $"after 1 s: path error max {radial.Max():0.000} m, mean {radial.Average():0.000} m; "
             + $"largest step in a frame {steps.Max():0.000} m (mean {steps.Average():0.000} m); "
-            + $"trailing the owner by {lags.Average():0.00} m on average (max {lags.Max():0.00} m); {radial.Count} frames";
+            + $"trailing the owner by {lags.Average():0.00} m on average (max {lags.Max():0.00} m); {radial.Count} frames, "
+            + $"{stalled} of them just after a stall of the machine";
         output.WriteLine(report);
         Assert.True(radial.Max() < 0.5f, report);
+        Assert.True(stalled < radial.Count / 4, "the machine stalled too often to measure the steps: " + report);
         Assert.True(steps.Max() <= 0.3f, report);
         Assert.True(steps.Average() > 0.05f, "the remote copy moves: " + report);
 

@@ -119,21 +119,46 @@ internal static class WorldPump
     /// machine the frames catch up one per turn, with the sockets heard between frames, rather than racing through
     /// what piled up.
     /// </summary>
-    public static async Task Paced(int total, double frameSeconds, Action<double> frame)
+    public static Task Paced(int total, double frameSeconds, Action<double> frame) =>
+        Paced(total, frameSeconds, (t, _) => frame(t));
+
+    /// <summary>
+    /// As <see cref="Paced(int, double, Action{double})"/>, also telling each frame whether the test machine stalled
+    /// (the frames fell further behind the wall clock than <see cref="StallSeconds"/> since the frame before) within
+    /// the last <see cref="AfterStallSeconds"/> of frame time. The in-process server's delays stall with it, so what
+    /// arrives after a stall comes in a burst that the injected faults never asked for.
+    /// </summary>
+    public static async Task Paced(int total, double frameSeconds, Action<double, bool> frame)
     {
         var frames = 0;
         var wall = Stopwatch.StartNew();
+        var lastBehind = 0.0;
+        var stallUntil = double.NegativeInfinity;
         while (frames < total)
         {
             var due = Math.Min((int)(wall.Elapsed.TotalSeconds / frameSeconds) - frames, 1);
             for (var i = 0; i < due && frames < total; i++, frames++)
             {
-                frame(frames * frameSeconds);
+                var t = frames * frameSeconds;
+                var behind = wall.Elapsed.TotalSeconds - t;
+                if (behind - lastBehind > StallSeconds)
+                {
+                    stallUntil = t + AfterStallSeconds;
+                }
+
+                lastBehind = behind;
+                frame(t, t <= stallUntil);
             }
 
             await Task.Delay(1);
         }
     }
+
+    /// <summary>How much further behind the wall clock one frame may fall before it counts as a stall of the machine.</summary>
+    public const double StallSeconds = 0.05;
+
+    /// <summary>How long after a stall the frames count as disturbed by it.</summary>
+    public const double AfterStallSeconds = 0.5;
 
     /// <summary>Frames of every client for a while of real time, so that what is on its way arrives (or shows it does not).</summary>
     public static async Task Settle(WorldClient[] clients, int milliseconds = 300, double frameSeconds = 1.0 / 60)
