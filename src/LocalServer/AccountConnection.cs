@@ -342,7 +342,15 @@ internal sealed class AccountConnection
 
         accountId = account.AccountId;
         var result = server.BuildSignInResult(account.AccountId, now);
-        await SendAsync(w => w.Main(MainMessageTypes.SetOnline, result)).ConfigureAwait(false);
+        lock (writerGate)
+        {
+            // Registered first and under the writer's lock: a push for the account that comes while "set-online" is
+            // on its way finds this connection (a client may act on the sign-in at once) and, needing the same lock,
+            // is queued after it.
+            server.RegisterSignedIn(this);
+            _ = SendAsync(w => w.Main(MainMessageTypes.SetOnline, result));
+        }
+
         server.OnSignedIn(this);
     }
 

@@ -380,10 +380,12 @@ public sealed class LocalGameServer : IAsyncDisposable
         return result;
     }
 
+    /// <summary>Makes the connection the one pushes for its account go to; the connection calls it before it queues "set-online".</summary>
+    internal void RegisterSignedIn(AccountConnection connection) => signedIn[connection.AccountId!] = connection;
+
     internal void OnSignedIn(AccountConnection connection)
     {
         var id = connection.AccountId!;
-        signedIn[id] = connection;
         try
         {
             SignedIn?.Invoke(id);
