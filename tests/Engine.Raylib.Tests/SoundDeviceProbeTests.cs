@@ -17,7 +17,7 @@ public sealed class SoundDeviceProbeTests : IDisposable
     [InlineData("run/pulse/native", "run", true)]
     [InlineData("run/pipewire-0", "run", true)]
     [InlineData("", "PULSE_SERVER", true)]
-    public void A_device_is_there_only_with_a_playback_device_or_a_sound_server(string file, string variable, bool present)
+    public void ADeviceIsThereOnlyWithAPlaybackDeviceOrASoundServer(string file, string variable, bool present)
     {
         if (file.Length > 0)
         {

@@ -14,7 +14,7 @@ public sealed class WindowSizeLimitTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [SkippableFact]
-    public async Task A_window_larger_than_the_screen_is_refused_with_one_line_and_exit_2()
+    public async Task AWindowLargerThanTheScreenIsRefusedWithOneLineAndExit2()
     {
         // The display is asked by the game alone: X calls from this process would race the window tests' thread.
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display to measure");

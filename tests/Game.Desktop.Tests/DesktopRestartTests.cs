@@ -20,7 +20,7 @@ public sealed class DesktopRestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_second_start_signs_in_to_the_account_of_the_first()
+    public async Task ASecondStartSignsInToTheAccountOfTheFirst()
     {
         using (var first = await SignedInGame())
         {
@@ -42,7 +42,7 @@ public sealed class DesktopRestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_second_game_on_the_same_data_directory_says_so_and_exits_2()
+    public async Task ASecondGameOnTheSameDataDirectorySaysSoAndExits2()
     {
         using var first = await SignedInGame();
 
@@ -56,7 +56,7 @@ public sealed class DesktopRestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_data_directory_that_is_a_file_is_refused_with_one_line_and_exit_2()
+    public async Task ADataDirectoryThatIsAFileIsRefusedWithOneLineAndExit2()
     {
         var file = Path.Combine(root, "plain-file");
         await File.WriteAllTextAsync(file, "x");

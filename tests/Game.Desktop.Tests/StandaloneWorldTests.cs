@@ -11,7 +11,7 @@ public sealed class StandaloneWorldTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public async Task Two_games_against_the_standalone_server_both_see_two_players()
+    public async Task TwoGamesAgainstTheStandaloneServerBothSeeTwoPlayers()
     {
         using var stop = new CancellationTokenSource();
         var started = new TaskCompletionSource<LocalGameServer>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -48,7 +48,7 @@ public sealed class StatusLineOfflineTests : IDisposable
     [InlineData("refused", true)]
     [InlineData("unauthorized", false)]
     [InlineData("not found", false)]
-    public async Task The_status_line_says_why_the_game_is_offline(string why, bool retried)
+    public async Task TheStatusLineSaysWhyTheGameIsOffline(string why, bool retried)
     {
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "right-key" });
         var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);

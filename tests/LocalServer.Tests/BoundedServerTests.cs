@@ -57,7 +57,7 @@ public sealed class BoundedServerTests
     });
 
     [Fact]
-    public async Task Requests_are_not_kept_unless_asked_for_and_then_only_the_latest()
+    public async Task RequestsAreNotKeptUnlessAskedForAndThenOnlyTheLatest()
     {
         await using (var quiet = await LocalGameServer.StartAsync(new LocalServerOptions()))
         {
@@ -81,7 +81,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Player_reports_keep_the_latest_and_their_ids_keep_counting()
+    public async Task PlayerReportsKeepTheLatestAndTheirIdsKeepCounting()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -98,7 +98,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Expired_cache_entries_go_on_the_sweep_without_being_read()
+    public async Task ExpiredCacheEntriesGoOnTheSweepWithoutBeingRead()
     {
         var clock = new ManualTimeProvider();
         await using var server = await ServerFixture.StartAsync(o => o.TimeProvider = clock);
@@ -118,7 +118,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Tickets_that_expire_unused_are_swept_and_used_tickets_are_not_kept_for_ever()
+    public async Task TicketsThatExpireUnusedAreSweptAndUsedTicketsAreNotKeptForEver()
     {
         await using var server = await ServerFixture.StartAsync();
 
@@ -138,7 +138,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Sockets_that_never_sign_in_or_enter_are_closed_after_the_idle_time_out()
+    public async Task SocketsThatNeverSignInOrEnterAreClosedAfterTheIdleTimeOut()
     {
         var clock = new ManualTimeProvider();
         await using var server = await ServerFixture.StartAsync(o =>
@@ -172,7 +172,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Sockets_beyond_the_connection_limit_are_refused()
+    public async Task SocketsBeyondTheConnectionLimitAreRefused()
     {
         await using var server = await ServerFixture.StartAsync(o => o.MaxConnections = 2);
         await using var a = await RawAccountClient.ConnectAsync(server);
@@ -205,11 +205,11 @@ public sealed class BoundedServerTests
     [InlineData(1000, 4096L, 150, 1000)]
     [InlineData(1000, null, 150, 1000)]
     [InlineData(1000, 200L, 150, 1)]
-    public void Connections_leave_room_under_the_descriptor_limit(int wanted, long? limit, int open, int cap) =>
+    public void ConnectionsLeaveRoomUnderTheDescriptorLimit(int wanted, long? limit, int open, int cap) =>
         Assert.Equal(cap, DescriptorLimit.ConnectionCap(wanted, limit, open));
 
     [Fact]
-    public async Task A_room_too_big_for_one_welcome_still_admits_a_player_and_shows_every_object()
+    public async Task ARoomTooBigForOneWelcomeStillAdmitsAPlayerAndShowsEveryObject()
     {
         await using var server = await ServerFixture.StartAsync(o => o.TimeProvider = TimeProvider.System);
         server.World.Options.MaxObjectsPerPlayer = 10_000;
@@ -275,7 +275,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task A_relayed_state_batch_too_big_for_one_message_arrives_whole_in_several()
+    public async Task ARelayedStateBatchTooBigForOneMessageArrivesWholeInSeveral()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -296,7 +296,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task Change_times_that_are_not_finite_numbers_are_not_relayed()
+    public async Task ChangeTimesThatAreNotFiniteNumbersAreNotRelayed()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -325,7 +325,7 @@ public sealed class BoundedServerTests
     [InlineData("""{"auth":5}""")]
     [InlineData("""{"deviceInfo":3}""")]
     [InlineData("""{"apiKey":{"a":1}}""")]
-    public async Task A_connect_with_a_mistyped_member_is_answered_with_a_close(string data)
+    public async Task AConnectWithAMistypedMemberIsAnsweredWithAClose(string data)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -338,7 +338,7 @@ public sealed class BoundedServerTests
     }
 
     [Fact]
-    public async Task A_result_that_cannot_be_serialised_gets_an_error_reply()
+    public async Task AResultThatCannotBeSerialisedGetsAnErrorReply()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);

@@ -12,7 +12,7 @@ public sealed class DataFileTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public async Task Accounts_and_client_data_survive_a_restart_and_tokens_are_not_stored_in_clear()
+    public async Task AccountsAndClientDataSurviveARestartAndTokensAreNotStoredInClear()
     {
         string token;
         string id;
@@ -41,7 +41,7 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
-    public async Task A_corrupt_data_file_is_set_aside_and_the_server_starts_empty()
+    public async Task ACorruptDataFileIsSetAsideAndTheServerStartsEmpty()
     {
         await File.WriteAllTextAsync(DataFile, "{ not json");
 

@@ -10,7 +10,7 @@ public sealed class FaultTests
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(700);
 
     [Fact]
-    public async Task Refused_connections_fail_the_handshake()
+    public async Task RefusedConnectionsFailTheHandshake()
     {
         await using var server = await ServerFixture.StartAsync();
         server.Faults.RefuseConnections = true;
@@ -23,7 +23,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Sockets_can_be_closed_with_a_code_and_reason()
+    public async Task SocketsCanBeClosedWithACodeAndReason()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -37,7 +37,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task A_socket_can_be_closed_as_soon_as_it_signs_in()
+    public async Task ASocketCanBeClosedAsSoonAsItSignsIn()
     {
         await using var server = await ServerFixture.StartAsync();
         server.Faults.CloseOnConnect = (1008, CloseReasons.Protocol);
@@ -52,7 +52,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task An_aborted_socket_ends_without_a_close_status()
+    public async Task AnAbortedSocketEndsWithoutACloseStatus()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -65,7 +65,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Large_frames_stall_while_small_packets_get_through_both_ways()
+    public async Task LargeFramesStallWhileSmallPacketsGetThroughBothWays()
     {
         await using var server = await ServerFixture.StartAsync();
         server.Faults.StallFramesLargerThan = WireConstants.PieceSize;
@@ -91,7 +91,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task A_silent_server_sends_not_even_the_hello()
+    public async Task ASilentServerSendsNotEvenTheHello()
     {
         await using var server = await ServerFixture.StartAsync();
         server.Faults.Silent = true;
@@ -104,7 +104,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Going_silent_mid_session_stops_every_answer()
+    public async Task GoingSilentMidSessionStopsEveryAnswer()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -117,7 +117,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Requests_of_one_name_can_be_refused_with_an_error_reply()
+    public async Task RequestsOfOneNameCanBeRefusedWithAnErrorReply()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -134,7 +134,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Garbage_frames_are_dropped_by_the_client_and_the_connection_goes_on()
+    public async Task GarbageFramesAreDroppedByTheClientAndTheConnectionGoesOn()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -148,7 +148,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task The_server_drops_garbage_from_a_client_and_answers_the_next_request()
+    public async Task TheServerDropsGarbageFromAClientAndAnswersTheNextRequest()
     {
         await using var server = await ServerFixture.StartAsync(o => o.WireOptions = WireOptions.Sum | WireOptions.Padding);
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -168,7 +168,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Mutated_messages_are_dropped_one_by_one_and_the_connection_keeps_answering()
+    public async Task MutatedMessagesAreDroppedOneByOneAndTheConnectionKeepsAnswering()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -197,7 +197,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task Ignored_requests_are_recorded_but_never_answered()
+    public async Task IgnoredRequestsAreRecordedButNeverAnswered()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -211,7 +211,7 @@ public sealed class FaultTests
     }
 
     [Fact]
-    public async Task A_send_delay_holds_every_frame_back()
+    public async Task ASendDelayHoldsEveryFrameBack()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);

@@ -6,7 +6,7 @@ namespace LocalServer.Tests;
 public sealed class PushTests
 {
     [Fact]
-    public async Task Emit_arrives_with_its_name_and_data()
+    public async Task EmitArrivesWithItsNameAndData()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -20,7 +20,7 @@ public sealed class PushTests
     }
 
     [Fact]
-    public async Task Sync_change_of_client_data_is_stored_and_sent()
+    public async Task SyncChangeOfClientDataIsStoredAndSent()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -36,7 +36,7 @@ public sealed class PushTests
     }
 
     [Fact]
-    public async Task Sync_change_of_the_nickname_is_stored_and_sent()
+    public async Task SyncChangeOfTheNicknameIsStoredAndSent()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -50,7 +50,7 @@ public sealed class PushTests
     }
 
     [Fact]
-    public async Task World_session_hand_overs_and_redirects_have_their_shapes()
+    public async Task WorldSessionHandOversAndRedirectsHaveTheirShapes()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -75,7 +75,7 @@ public sealed class PushTests
     [InlineData(ServerHints.ForceUpdate, """{"forceVersion":"9.9"}""")]
     [InlineData(ServerHints.AccountRestriction, """{"reason":"r","expiryDateTime":"2030-01-01T00:00:00.0000000Z"}""")]
     [InlineData(ServerHints.NotFoundUser, null)]
-    public async Task Server_exceptions_carry_their_hint(string hint, string? value)
+    public async Task ServerExceptionsCarryTheirHint(string hint, string? value)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -90,7 +90,7 @@ public sealed class PushTests
     }
 
     [Fact]
-    public async Task Pushes_to_an_account_without_a_socket_report_false()
+    public async Task PushesToAnAccountWithoutASocketReportFalse()
     {
         await using var server = await ServerFixture.StartAsync();
         string id;

@@ -7,7 +7,7 @@ namespace LocalServer.Tests;
 public sealed class RequestTests
 {
     [Fact]
-    public async Task Ping_is_answered_even_before_sign_in()
+    public async Task PingIsAnsweredEvenBeforeSignIn()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -20,7 +20,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Other_requests_before_sign_in_are_errors()
+    public async Task OtherRequestsBeforeSignInAreErrors()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -32,7 +32,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Client_data_sync_merges_the_changed_paths()
+    public async Task ClientDataSyncMergesTheChangedPaths()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -53,7 +53,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_connection_report_is_stored()
+    public async Task AConnectionReportIsStored()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -74,7 +74,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Same_name_requests_get_their_own_replies()
+    public async Task SameNameRequestsGetTheirOwnReplies()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -90,7 +90,7 @@ public sealed class RequestTests
     [InlineData(RequestNames.ConnectionReport)]
     [InlineData(RequestNames.SyncClientFlexData)]
     [InlineData(RequestNames.LiveScriptRpc)]
-    public async Task Unknown_or_malformed_requests_get_an_error_reply(string name)
+    public async Task UnknownOrMalformedRequestsGetAnErrorReply(string name)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -103,7 +103,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_request_without_an_id_is_dropped_and_the_next_is_answered()
+    public async Task ARequestWithoutAnIdIsDroppedAndTheNextIsAnswered()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -117,7 +117,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Reports_are_submitted_through_their_script()
+    public async Task ReportsAreSubmittedThroughTheirScript()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -133,7 +133,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Server_choice_offers_lists_and_selects_servers()
+    public async Task ServerChoiceOffersListsAndSelectsServers()
     {
         await using var server = await ServerFixture.StartAsync(o =>
         {
@@ -158,7 +158,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task The_world_cache_keeps_values_per_session_until_their_lifetime_ends()
+    public async Task TheWorldCacheKeepsValuesPerSessionUntilTheirLifetimeEnds()
     {
         var clock = new ManualTimeProvider();
         await using var server = await ServerFixture.StartAsync(o => o.TimeProvider = clock);
@@ -184,7 +184,7 @@ public sealed class RequestTests
     [InlineData("main/ReportManager", "Submit")]
     [InlineData("main/ReportManager.script", "Nope")]
     [InlineData("main/Nothing.script", "Submit")]
-    public async Task Unknown_scripts_and_paths_without_the_extension_are_errors(string path, string method)
+    public async Task UnknownScriptsAndPathsWithoutTheExtensionAreErrors(string path, string method)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -196,7 +196,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Registered_scripts_receive_the_caller_and_a_throwing_one_answers_with_an_error()
+    public async Task RegisteredScriptsReceiveTheCallerAndAThrowingOneAnswersWithAnError()
     {
         await using var server = await ServerFixture.StartAsync();
         server.RegisterScript("test/Echo", "Who", c => JsonValue.Create(c.AccountId + ":" + c.Text(0)));

@@ -13,7 +13,7 @@ public sealed class RestartTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public async Task Sign_in_does_not_wait_for_the_disk_and_a_stop_writes_what_is_pending()
+    public async Task SignInDoesNotWaitForTheDiskAndAStopWritesWhatIsPending()
     {
         string token;
         await using (var server = await ServerFixture.StartAsync(o =>
@@ -41,7 +41,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_planted_temp_file_is_never_written_through()
+    public async Task APlantedTempFileIsNeverWrittenThrough()
     {
         // Another user's link where a fixed temp name would be: a writer that reuses that name writes into the target.
         var victim = Path.Combine(directory, "victim.txt");
@@ -63,7 +63,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_second_server_on_the_same_data_file_refuses_to_start_until_the_first_stops()
+    public async Task ASecondServerOnTheSameDataFileRefusesToStartUntilTheFirstStops()
     {
         var first = await ServerFixture.StartAsync(o => o.DataFile = DataFile);
         await using (var client = await RawAccountClient.ConnectAsync(first))
@@ -88,7 +88,7 @@ public sealed class RestartTests : IDisposable
     [Theory]
     [InlineData("folder", "is a folder")]
     [InlineData("under-a-file", "cannot be used")]
-    public async Task A_data_file_that_cannot_be_used_stops_the_start_with_a_reason(string kind, string reason)
+    public async Task ADataFileThatCannotBeUsedStopsTheStartWithAReason(string kind, string reason)
     {
         string path;
         if (kind == "folder")
@@ -109,7 +109,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public async Task A_repeated_registration_after_a_restart_gets_the_same_account()
+    public async Task ARepeatedRegistrationAfterARestartGetsTheSameAccount()
     {
         var registerId = Guid.NewGuid().ToString("N");
         string id;

@@ -12,7 +12,7 @@ public sealed class ServerLifecycleTests
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(20);
 
     [Fact]
-    public async Task Binds_to_loopback_on_a_free_port()
+    public async Task BindsToLoopbackOnAFreePort()
     {
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
 
@@ -22,7 +22,7 @@ public sealed class ServerLifecycleTests
     }
 
     [Fact]
-    public async Task Client_close_is_answered_with_a_normal_close()
+    public async Task ClientCloseIsAnsweredWithANormalClose()
     {
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
         using var client = new ClientWebSocket();
@@ -36,7 +36,7 @@ public sealed class ServerLifecycleTests
     }
 
     [Fact]
-    public async Task Stopping_closes_open_sockets_normally()
+    public async Task StoppingClosesOpenSocketsNormally()
     {
         var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
         using var client = new ClientWebSocket();
@@ -62,7 +62,7 @@ public sealed class ServerLifecycleTests
     }
 
     [Fact]
-    public async Task Other_paths_are_not_found()
+    public async Task OtherPathsAreNotFound()
     {
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions(), CancellationToken.None);
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = Generous };
@@ -73,7 +73,7 @@ public sealed class ServerLifecycleTests
     }
 
     [Fact]
-    public async Task Runs_alone_and_prints_its_address()
+    public async Task RunsAloneAndPrintsItsAddress()
     {
         var dll = typeof(LocalGameServer).Assembly.Location;
         // A data file of its own: the default one is shared by every server started as this user, and a second

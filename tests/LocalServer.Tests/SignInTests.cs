@@ -7,7 +7,7 @@ namespace LocalServer.Tests;
 public sealed class SignInTests
 {
     [Fact]
-    public async Task Registration_gives_a_token_that_signs_in_to_the_same_account()
+    public async Task RegistrationGivesATokenThatSignsInToTheSameAccount()
     {
         await using var server = await ServerFixture.StartAsync();
         string token;
@@ -35,7 +35,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_repeated_register_id_keeps_the_account_and_retires_the_first_token()
+    public async Task ARepeatedRegisterIdKeepsTheAccountAndRetiresTheFirstToken()
     {
         await using var server = await ServerFixture.StartAsync();
         var registerId = Guid.NewGuid().ToString("N");
@@ -55,7 +55,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_connect_can_be_sent_to_another_instance_which_then_signs_it_in()
+    public async Task AConnectCanBeSentToAnotherInstanceWhichThenSignsItIn()
     {
         string? seen = null;
         await using var server = await ServerFixture.StartAsync(o => o.RedirectConnect = instance =>
@@ -80,7 +80,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task An_unknown_token_gets_not_found_user()
+    public async Task AnUnknownTokenGetsNotFoundUser()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -93,7 +93,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_restricted_account_gets_its_reason_and_end()
+    public async Task ARestrictedAccountGetsItsReasonAndEnd()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var first = await RawAccountClient.ConnectAsync(server);
@@ -112,7 +112,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_client_of_another_version_is_told_to_update_and_stays_connected()
+    public async Task AClientOfAnotherVersionIsToldToUpdateAndStaysConnected()
     {
         await using var server = await ServerFixture.StartAsync(o => o.RequiredVersion = "2.0.0");
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -128,7 +128,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_wrong_api_key_is_closed_as_unauthorized()
+    public async Task AWrongApiKeyIsClosedAsUnauthorized()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -142,7 +142,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_client_without_the_wire_marker_is_closed_with_protocol()
+    public async Task AClientWithoutTheWireMarkerIsClosedWithProtocol()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server, marker: false);
@@ -154,7 +154,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task Binary_messages_are_ignored_on_the_account_socket()
+    public async Task BinaryMessagesAreIgnoredOnTheAccountSocket()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
@@ -169,7 +169,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task The_sign_in_carries_the_configured_update_notice_and_remote_config()
+    public async Task TheSignInCarriesTheConfiguredUpdateNoticeAndRemoteConfig()
     {
         await using var server = await ServerFixture.StartAsync(o =>
         {

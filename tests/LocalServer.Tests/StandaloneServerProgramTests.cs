@@ -48,7 +48,7 @@ public sealed class StandaloneServerProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task By_default_it_keeps_accounts_in_its_own_data_directory_and_joins_every_sign_in_to_the_world()
+    public async Task ByDefaultItKeepsAccountsInItsOwnDataDirectoryAndJoinsEverySignInToTheWorld()
     {
         string token = string.Empty;
         var (code, output, error) = await RunAsync([], async server =>
@@ -75,7 +75,7 @@ public sealed class StandaloneServerProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task In_memory_it_writes_nothing()
+    public async Task InMemoryItWritesNothing()
     {
         var (code, output, _) = await RunAsync(["--in-memory"], async server =>
         {
@@ -95,7 +95,7 @@ public sealed class StandaloneServerProgramTests : IDisposable
     [InlineData("port-taken")]
     [InlineData("both-stores")]
     [InlineData("bad-option")]
-    public async Task What_the_user_must_mend_is_one_line_and_exit_code_2(string kind)
+    public async Task WhatTheUserMustMendIsOneLineAndExitCode2(string kind)
     {
         var dataFile = Path.Combine(directory, "accounts.json");
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -146,7 +146,7 @@ public sealed class StandaloneServerProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task The_executable_on_a_taken_port_prints_one_line_and_nothing_else()
+    public async Task TheExecutableOnATakenPortPrintsOneLineAndNothingElse()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

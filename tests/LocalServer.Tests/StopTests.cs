@@ -11,7 +11,7 @@ public sealed class StopTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public async Task A_client_that_stops_reading_its_replies_cannot_hold_the_stop()
+    public async Task AClientThatStopsReadingItsRepliesCannotHoldTheStop()
     {
         var server = await ServerFixture.StartAsync(o => o.CloseTimeout = TimeSpan.FromMilliseconds(500));
         var client = await RawAccountClient.ConnectAsync(server);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Diagnostics;
 public sealed class ConsoleLogSinkFilterTests
 {
     [Fact]
-    public void Lines_the_filter_turns_away_do_not_reach_the_console()
+    public void LinesTheFilterTurnsAwayDoNotReachTheConsole()
     {
         var output = new StringWriter();
         var errors = new StringWriter();

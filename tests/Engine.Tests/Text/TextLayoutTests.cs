@@ -215,7 +215,7 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void EmojiWithoutASpriteAreMeasuredAndSkipped_WithOneTheyAreDrawn()
+    public void EmojiWithoutASpriteAreMeasuredAndSkippedWithOneTheyAreDrawn()
     {
         const string text = "a😀b";
         var without = TestFonts.Layout(text, TestFonts.Settings(rtl: false));

@@ -21,7 +21,7 @@ public sealed class DataNodeTests
 
     [Theory]
     [MemberData(nameof(SameValueSetters))]
-    public void Setting_the_value_a_node_already_holds_announces_and_records_nothing(string label, Action<DataNode> set)
+    public void SettingTheValueANodeAlreadyHoldsAnnouncesAndRecordsNothing(string label, Action<DataNode> set)
     {
         var (root, record) = MirroredTree();
         var leaf = root.Child("economy").Child("coins");
@@ -49,7 +49,7 @@ public sealed class DataNodeTests
 
     [Theory]
     [MemberData(nameof(TypedSets))]
-    public void A_set_three_levels_down_creates_the_same_path_and_kind_in_the_record_tree(
+    public void ASetThreeLevelsDownCreatesTheSamePathAndKindInTheRecordTree(
         Action<DataNode> set, int kind, string text, string json)
     {
         var (root, record) = MirroredTree();
@@ -75,7 +75,7 @@ public sealed class DataNodeTests
 
     [Theory]
     [MemberData(nameof(ChangeRoutes))]
-    public void Only_local_changes_reach_the_record_tree(string route, Action<DataNode> change, bool announced, bool recorded)
+    public void OnlyLocalChangesReachTheRecordTree(string route, Action<DataNode> change, bool announced, bool recorded)
     {
         var (root, record) = MirroredTree();
         var coins = root.Child("economy").Child("coins");
@@ -91,7 +91,7 @@ public sealed class DataNodeTests
     }
 
     [Fact]
-    public void Change_callbacks_run_from_the_changed_node_up_to_the_root()
+    public void ChangeCallbacksRunFromTheChangedNodeUpToTheRoot()
     {
         var root = new DataNode();
         var vehicles = root.Child("vehicles");
@@ -131,7 +131,7 @@ public sealed class DataNodeTests
 
     [Theory]
     [MemberData(nameof(Reads))]
-    public void Reads_with_a_default_give_it_for_a_missing_or_malformed_value_and_reads_without_one_fail(
+    public void ReadsWithADefaultGiveItForAMissingOrMalformedValueAndReadsWithoutOneFail(
         string what, string? stored, Func<DataNode, object> read, object expected, bool plainReadFails)
     {
         var node = new DataNode().Child("value");
@@ -156,7 +156,7 @@ public sealed class DataNodeTests
     }
 
     [Fact]
-    public void Has_creates_nothing_while_reading_a_child_adds_it_and_json_keeps_the_kinds()
+    public void HasCreatesNothingWhileReadingAChildAddsItAndJsonKeepsTheKinds()
     {
         var root = new DataNode();
         root.Set("level", 3);
@@ -177,7 +177,7 @@ public sealed class DataNodeTests
 
     [Theory]
     [MemberData(nameof(Cultures))]
-    public void Numbers_and_dates_held_as_text_round_trip_under_another_current_culture(string culture)
+    public void NumbersAndDatesHeldAsTextRoundTripUnderAnotherCurrentCulture(string culture)
     {
         using var scope = new CultureScope(culture);
         var utc = new DateTime(2024, 3, 1, 10, 15, 30, 250, DateTimeKind.Utc);
@@ -219,7 +219,7 @@ public sealed class DataNodeTests
     [InlineData("""{"a":{}}""", """{"a":null}""", """{"a":null}""")]
     [InlineData("""{"a":null}""", """{"a":{"b":1}}""", """{"a":{"b":1}}""")]
     [InlineData("""{"a":"x"}""", """{"a":"x"}""", """{"a":"x"}""")]
-    public void A_server_merge_keeps_the_kind_of_the_servers_value_when_the_text_is_the_same(string held, string merged, string shown)
+    public void AServerMergeKeepsTheKindOfTheServersValueWhenTheTextIsTheSame(string held, string merged, string shown)
     {
         var root = DataNode.FromJson(held);
         var heard = 0;

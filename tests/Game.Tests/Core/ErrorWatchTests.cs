@@ -10,7 +10,7 @@ public sealed class ErrorWatchTests
     [InlineData("[GameNetwork] listener failed", null, true)]
     [InlineData("[GameNetwork] listener failed", "listener failed", false)]
     [InlineData("[GameNetwork] listener failed", "something else", true)]
-    public void An_undeclared_error_line_fails_the_test_when_the_host_ends(string logged, string? declared, bool fails)
+    public void AnUndeclaredErrorLineFailsTheTestWhenTheHostEnds(string logged, string? declared, bool fails)
     {
         var t = new TestHost();
         if (declared is not null)

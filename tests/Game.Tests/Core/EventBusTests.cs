@@ -24,7 +24,7 @@ public sealed class EventBusTests
     [InlineData("ui.window.Game_window.open", "ui.window.game_window.open", false)]
     [InlineData("main.(nickname)+.changed", "main.(nickname)+.changed", true)]
     [InlineData("main.(nickname)+.changed", "main.nicknamenickname.changed", false)]
-    public void A_star_stands_for_exactly_one_segment_and_names_match_whole_and_case_sensitive(
+    public void AStarStandsForExactlyOneSegmentAndNamesMatchWholeAndCaseSensitive(
         string pattern, string raised, bool ends)
     {
         using var t = new TestHost();
@@ -48,7 +48,7 @@ public sealed class EventBusTests
     [InlineData(2, false, 2)]
     [InlineData(3, false, 3)]
     [InlineData(4, true, 3)]
-    public void An_event_raised_in_the_frame_in_which_the_time_runs_out_still_ends_the_wait_as_a_match(
+    public void AnEventRaisedInTheFrameInWhichTheTimeRunsOutStillEndsTheWaitAsAMatch(
         int raiseInFrame, bool timedOut, int endFrame)
     {
         using var t = new TestHost();
@@ -81,7 +81,7 @@ public sealed class EventBusTests
 
     [Theory]
     [MemberData(nameof(TwoMatches))]
-    public void Of_two_matches_raised_between_two_frames_the_wait_delivers_the_second(
+    public void OfTwoMatchesRaisedBetweenTwoFramesTheWaitDeliversTheSecond(
         string[] names, string[] raised, string delivered)
     {
         using var t = new TestHost();
@@ -113,7 +113,7 @@ public sealed class EventBusTests
 
     [Theory]
     [MemberData(nameof(UnlimitedWaits))]
-    public void A_time_out_not_above_zero_waits_without_limit_and_an_empty_names_list_ends_only_by_time_out(
+    public void ATimeOutNotAboveZeroWaitsWithoutLimitAndAnEmptyNamesListEndsOnlyByTimeOut(
         string[] names, float timeout, bool endedBeforeRaise, bool endedAfterRaise)
     {
         using var t = new TestHost();
@@ -134,7 +134,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void A_reused_result_keeps_the_name_and_data_of_its_last_match_when_a_later_wait_times_out()
+    public void AReusedResultKeepsTheNameAndDataOfItsLastMatchWhenALaterWaitTimesOut()
     {
         using var t = new TestHost();
         var bus = EventManager.Instance;
@@ -157,7 +157,7 @@ public sealed class EventBusTests
     // what a listener does to another during a raise; which events that other one gets
     [InlineData("subscribe", new[] { "second" })]
     [InlineData("unsubscribe", new[] { "first" })]
-    public void Listeners_added_or_removed_during_a_raise_count_from_the_next_event_on(string change, string[] heard)
+    public void ListenersAddedOrRemovedDuringARaiseCountFromTheNextEventOn(string change, string[] heard)
     {
         using var t = new TestHost();
         var bus = EventManager.Instance;

@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 public sealed class GameUpdateOrderTests
 {
     [Fact]
-    public void The_main_thread_queue_runs_before_the_engine_s_own_after_update_work()
+    public void TheMainThreadQueueRunsBeforeTheEngineSOwnAfterUpdateWork()
     {
         using var t = new TestHost();
         _ = Util.Process;

@@ -7,7 +7,7 @@ namespace Game.Tests.Core;
 public sealed class HostSingletonTests
 {
     [Fact]
-    public void A_second_claim_is_refused_while_the_first_is_live_and_usable_and_release_forgets_only_the_registered_one()
+    public void ASecondClaimIsRefusedWhileTheFirstIsLiveAndUsableAndReleaseForgetsOnlyTheRegisteredOne()
     {
         using var t = new TestHost();
         var first = new GameObject("first").AddComponent<Probe>();
@@ -34,7 +34,7 @@ public sealed class HostSingletonTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Get_adopts_a_scene_instance_only_when_asked_and_otherwise_makes_a_persistent_object(bool adopt)
+    public void GetAdoptsASceneInstanceOnlyWhenAskedAndOtherwiseMakesAPersistentObject(bool adopt)
     {
         using var t = new TestHost();
         var placed = new GameObject("placed").AddComponent<Probe>();
@@ -52,7 +52,7 @@ public sealed class HostSingletonTests
     }
 
     [Fact]
-    public void The_game_s_single_instances_are_found_through_the_host_s_services_by_type()
+    public void TheGameSSingleInstancesAreFoundThroughTheHostSServicesByType()
     {
         using var t = new TestHost();
 
@@ -62,7 +62,7 @@ public sealed class HostSingletonTests
     }
 
     [Fact]
-    public void A_throwing_subscriber_is_logged_with_its_tag_and_the_rest_still_hear_the_event()
+    public void AThrowingSubscriberIsLoggedWithItsTagAndTheRestStillHearTheEvent()
     {
         using var log = new LogCapture();
         var heard = new List<string>();
@@ -80,7 +80,7 @@ public sealed class HostSingletonTests
     }
 
     [Fact]
-    public void A_raise_to_one_subscriber_allocates_nothing()
+    public void ARaiseToOneSubscriberAllocatesNothing()
     {
         var count = 0;
         Action<int>? handlers = null;

@@ -43,7 +43,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void A_key_shows_its_persian_text_shaped_and_aligned_to_the_right()
+    public void AKeyShowsItsPersianTextShapedAndAlignedToTheRight()
     {
         using var rig = new Rig();
         var label = rig.Add<LUIText>("label");
@@ -75,7 +75,7 @@ public sealed class LocalizedTextTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Texts_follow_the_language_and_the_translate_switch(
+    public void TextsFollowTheLanguageAndTheTranslateSwitch(
         string language, bool translate, string text, string shown, TextAlignment alignment, bool rightToLeft)
     {
         using var rig = new Rig();
@@ -97,7 +97,7 @@ public sealed class LocalizedTextTests
     [InlineData(null, null)]
     [InlineData("", "")]
     [InlineData("plain latin 123", "plain latin 123")]
-    public void Shape_returns_empty_and_left_to_right_text_as_it_came(string? text, string? expected)
+    public void ShapeReturnsEmptyAndLeftToRightTextAsItCame(string? text, string? expected)
     {
         using var rig = new Rig();
         var label = rig.Add<LUIText>("label");
@@ -107,7 +107,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void Shape_keeps_tags_and_digits_as_written()
+    public void ShapeKeepsTagsAndDigitsAsWritten()
     {
         using var rig = new Rig();
         var label = rig.Add<LUIText>("label");
@@ -121,7 +121,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void A_world_text_shows_its_key_in_the_current_language()
+    public void AWorldTextShowsItsKeyInTheCurrentLanguage()
     {
         using var rig = new Rig();
         var sign = new GameObject("sign").AddComponent<LUI3DText>();
@@ -137,7 +137,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void Typed_text_is_shown_through_its_display_and_never_looked_up_as_a_key()
+    public void TypedTextIsShownThroughItsDisplayAndNeverLookedUpAsAKey()
     {
         using var rig = new Rig();
         var display = rig.Add<LUIText>("display");
@@ -157,7 +157,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void Calculators_measure_by_name_and_an_unknown_name_measures_nothing()
+    public void CalculatorsMeasureByNameAndAnUnknownNameMeasuresNothing()
     {
         using var rig = new Rig();
         var label = rig.Add<LUIText>("measured");
@@ -189,7 +189,7 @@ public sealed class LocalizedTextTests
 
     [Theory]
     [MemberData(nameof(Logos))]
-    public void A_logo_shows_the_mesh_of_the_language_else_the_first(string[] languages, string language, string? shown)
+    public void ALogoShowsTheMeshOfTheLanguageElseTheFirst(string[] languages, string language, string? shown)
     {
         using var rig = new Rig();
         ShareResource.SetLanguage(language);
@@ -202,7 +202,7 @@ public sealed class LocalizedTextTests
     }
 
     [Fact]
-    public void A_logo_model_without_a_mesh_leaves_the_shown_one()
+    public void ALogoModelWithoutAMeshLeavesTheShownOne()
     {
         using var rig = new Rig();
         var logo = new GameObject("logo").AddComponent<LocalizedLogo>();

@@ -12,7 +12,7 @@ public sealed class MainThreadQueueTests
     // who queues more work while the queue is being drained
     [InlineData("action")]
     [InlineData("frame-ended subscriber")]
-    public void Work_queued_during_a_drain_runs_in_the_next_frame(string queuedBy)
+    public void WorkQueuedDuringADrainRunsInTheNextFrame(string queuedBy)
     {
         using var t = new TestHost();
         var process = Util.Process!;
@@ -52,7 +52,7 @@ public sealed class MainThreadQueueTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void A_failing_action_is_logged_and_the_actions_behind_it_still_run(int failing)
+    public void AFailingActionIsLoggedAndTheActionsBehindItStillRun(int failing)
     {
         using var t = new TestHost();
         t.Errors.Expect($"action {failing} broke");
@@ -86,7 +86,7 @@ public sealed class MainThreadQueueTests
     // worker threads, actions each
     [InlineData(1, 3)]
     [InlineData(4, 500)]
-    public void Work_handed_over_by_worker_threads_reaches_the_main_thread_in_order(int workers, int actions)
+    public void WorkHandedOverByWorkerThreadsReachesTheMainThreadInOrder(int workers, int actions)
     {
         using var t = new TestHost();
         t.Errors.Expect("failed at the end");
@@ -132,7 +132,7 @@ public sealed class MainThreadQueueTests
     // actions queued before each of three frames
     [InlineData(0)]
     [InlineData(2)]
-    public void Frame_ended_subscribers_are_called_once_every_frame_also_with_nothing_queued(int perFrame)
+    public void FrameEndedSubscribersAreCalledOnceEveryFrameAlsoWithNothingQueued(int perFrame)
     {
         using var t = new TestHost();
         var process = Util.Process!;
@@ -153,7 +153,7 @@ public sealed class MainThreadQueueTests
     }
 
     [Fact]
-    public void A_worker_started_where_no_process_exists_finds_none_and_makes_none()
+    public void AWorkerStartedWhereNoProcessExistsFindsNoneAndMakesNone()
     {
         using var t = new TestHost();
         MainThreadProcess? seen = null;
@@ -186,7 +186,7 @@ public sealed class MainThreadQueueTests
     }
 
     [Fact]
-    public void A_routine_posted_from_a_worker_starts_on_the_main_thread_in_a_later_frame()
+    public void ARoutinePostedFromAWorkerStartsOnTheMainThreadInALaterFrame()
     {
         using var t = new TestHost();
         CoreStartup.Install(t.Host);
@@ -213,7 +213,7 @@ public sealed class MainThreadQueueTests
     [InlineData("thread pool")]
     [InlineData("timer")]
     [InlineData("async continuation")]
-    public void Any_thread_hands_work_and_routines_to_the_main_thread_it_came_from(string kind)
+    public void AnyThreadHandsWorkAndRoutinesToTheMainThreadItCameFrom(string kind)
     {
         using var t = new TestHost();
         CoreStartup.Install(t.Host);

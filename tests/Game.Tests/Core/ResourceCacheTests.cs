@@ -12,7 +12,7 @@ public sealed class ResourceCacheTests
     [InlineData(60, true)]
     [InlineData(61, false)]
     [InlineData(600, false)]
-    public void The_release_pass_drops_entries_idle_for_longer_than_the_idle_time(double idle, bool cached)
+    public void TheReleasePassDropsEntriesIdleForLongerThanTheIdleTime(double idle, bool cached)
     {
         using var t = new TestHost();
         using var log = new LogCapture();
@@ -39,7 +39,7 @@ public sealed class ResourceCacheTests
     }
 
     [Fact]
-    public void A_game_started_through_the_core_start_up_runs_the_release_passes()
+    public void AGameStartedThroughTheCoreStartUpRunsTheReleasePasses()
     {
         using var t = new TestHost();
         CoreStartup.Install(t.Host);
@@ -60,7 +60,7 @@ public sealed class ResourceCacheTests
     [InlineData("another type", "", true)]
     [InlineData("a missing path", "[ResourceCache] Missing asset: Sfx/horn", false)]
     [InlineData("an empty folder", "[ResourceCache] LoadAll empty: Tips/none", false)]
-    public void Loads_are_served_from_the_cache_and_misses_are_reported(string ask, string logged, bool cached)
+    public void LoadsAreServedFromTheCacheAndMissesAreReported(string ask, string logged, bool cached)
     {
         using var t = new TestHost();
         if (logged.Length > 0 && logged.Contains("Missing", StringComparison.Ordinal))

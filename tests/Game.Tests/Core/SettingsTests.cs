@@ -30,7 +30,7 @@ public sealed class SettingsTests
 
     [Theory]
     [MemberData(nameof(Defaults))]
-    public void A_fresh_start_restores_every_default_and_announces_telemetry_once(string setting, Func<object> read, object expected)
+    public void AFreshStartRestoresEveryDefaultAndAnnouncesTelemetryOnce(string setting, Func<object> read, object expected)
     {
         using var t = new TestHost();
         var topics = new List<string>();
@@ -63,7 +63,7 @@ public sealed class SettingsTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Stored_values_are_restored_when_the_headless_host_starts_again(
+    public void StoredValuesAreRestoredWhenTheHeadlessHostStartsAgain(
         string setting, Action<SettingsManager> change, Func<object> read, object expected)
     {
         var file = Path.Combine(Path.GetTempPath(), $"game-core-{Guid.NewGuid():N}.json");
@@ -105,7 +105,7 @@ public sealed class SettingsTests
 
     [Theory]
     [MemberData(nameof(Announcements))]
-    public void Setters_announce_their_topics_and_the_float_and_camera_setters_none(
+    public void SettersAnnounceTheirTopicsAndTheFloatAndCameraSettersNone(
         string change, Action<SettingsManager> set, string[] topics)
     {
         using var t = new TestHost();
@@ -124,7 +124,7 @@ public sealed class SettingsTests
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void A_stored_switch_reads_as_on_only_when_it_holds_1(int stored, bool on)
+    public void AStoredSwitchReadsAsOnOnlyWhenItHolds1(int stored, bool on)
     {
         using var t = new TestHost();
         foreach (var key in new[]
@@ -150,7 +150,7 @@ public sealed class SettingsTests
     [InlineData("low", 0, 2, 10, 0, false)]
     [InlineData("medium", 1, 5, 20, 20, true)]
     [InlineData("high", 2, 10, 35, 60, true)]
-    public void The_quality_label_sets_the_level_the_three_values_and_the_flag(
+    public void TheQualityLabelSetsTheLevelTheThreeValuesAndTheFlag(
         string label, int level, int first, int second, int third, bool flag)
     {
         using var t = new TestHost();
@@ -179,7 +179,7 @@ public sealed class SettingsTests
     [InlineData("75 fps", 45, 45)]
     [InlineData("60FPS", 90, 90)]
     [InlineData("", 30, 30)]
-    public void An_unknown_stored_frame_rate_label_is_kept_and_leaves_the_target_frame_rate_as_it_was(
+    public void AnUnknownStoredFrameRateLabelIsKeptAndLeavesTheTargetFrameRateAsItWas(
         string stored, int before, int after)
     {
         using var t = new TestHost();
@@ -198,7 +198,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void A_subscription_off_the_main_thread_is_refused_with_the_reason_and_one_on_it_is_kept()
+    public void ASubscriptionOffTheMainThreadIsRefusedWithTheReasonAndOneOnItIsKept()
     {
         using var t = new TestHost();
         var topics = new List<string>();

@@ -40,7 +40,7 @@ public sealed class ShareResourceTests
 
     [Theory]
     [MemberData(nameof(CurrentCharacterCases))]
-    public void The_current_character_falls_back_to_an_owned_one_then_to_the_default(
+    public void TheCurrentCharacterFallsBackToAnOwnedOneThenToTheDefault(
         string? stored, string? ownedCard, string defaultCharacter, string? expected, string? storedAfter)
     {
         using var host = new DataHost(content: false);
@@ -60,7 +60,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void A_card_levelled_past_its_start_level_owns_its_character()
+    public void ACardLevelledPastItsStartLevelOwnsItsCharacter()
     {
         using var host = new DataHost(content: false);
         var shared = Fixture("Nobody");
@@ -70,7 +70,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void Character_and_vehicle_lookups_keep_their_first_answer_even_a_miss()
+    public void CharacterAndVehicleLookupsKeepTheirFirstAnswerEvenAMiss()
     {
         using var host = new DataHost(content: false);
         var shared = Fixture();
@@ -90,7 +90,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void Avatar_profiles_come_from_picture_names_without_the_clone_suffix()
+    public void AvatarProfilesComeFromPictureNamesWithoutTheCloneSuffix()
     {
         using var host = new DataHost(content: false);
         var shared = Fixture();
@@ -117,7 +117,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void Clan_badges_drop_the_clone_suffix_and_unknown_names_get_the_default()
+    public void ClanBadgesDropTheCloneSuffixAndUnknownNamesGetTheDefault()
     {
         using var host = new DataHost(content: false);
         var shared = Fixture();
@@ -134,7 +134,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void Emoji_lists_the_first_set_before_the_system_set()
+    public void EmojiListsTheFirstSetBeforeTheSystemSet()
     {
         using var host = new DataHost(content: false);
         var shared = Fixture();
@@ -145,7 +145,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void The_language_defaults_to_persian_and_localize_follows_it()
+    public void TheLanguageDefaultsToPersianAndLocalizeFollowsIt()
     {
         using var host = new DataHost();
 
@@ -161,7 +161,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void The_instance_is_the_packaged_template_and_a_destroyed_one_is_loaded_again()
+    public void TheInstanceIsThePackagedTemplateAndADestroyedOneIsLoadedAgain()
     {
         using var host = new DataHost();
 
@@ -185,7 +185,7 @@ public sealed class ShareResourceTests
     }
 
     [Fact]
-    public void Without_the_template_an_empty_holder_stands_in_and_says_so()
+    public void WithoutTheTemplateAnEmptyHolderStandsInAndSaysSo()
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect("[ShareResource] the content has no template");

@@ -17,7 +17,7 @@ public sealed class SingleInstanceTests
 
     [Theory]
     [MemberData(nameof(Instances))]
-    public void A_destroyed_instance_is_replaced_on_the_next_Instance_call(string objectName, Func<Component> instance)
+    public void ADestroyedInstanceIsReplacedOnTheNextInstanceCall(string objectName, Func<Component> instance)
     {
         using var t = new TestHost();
         var first = instance();
@@ -37,7 +37,7 @@ public sealed class SingleInstanceTests
     }
 
     [Fact]
-    public void Of_two_singleton_components_in_a_scene_the_one_made_second_destroys_its_own_object()
+    public void OfTwoSingletonComponentsInASceneTheOneMadeSecondDestroysItsOwnObject()
     {
         using var t = new TestHost();
         var first = new GameObject("first").AddComponent<TestSingleton>();
@@ -54,7 +54,7 @@ public sealed class SingleInstanceTests
     // position, rotation, the id made from them
     [InlineData(1f, 2f, 3f, 0f, "(1.00, 2.00, 3.00)_(0.00000, 0.00000, 0.00000, 1.00000)")]
     [InlineData(-0.126f, 1000.5f, 0.004f, 90f, "(-0.13, 1000.50, 0.00)_(0.00000, 0.70711, 0.00000, 0.70711)")]
-    public void An_empty_unique_id_becomes_the_pose_id_of_the_object_in_every_culture(
+    public void AnEmptyUniqueIdBecomesThePoseIdOfTheObjectInEveryCulture(
         float x, float y, float z, float yawDegrees, string expected)
     {
         using var t = new TestHost();
@@ -75,7 +75,7 @@ public sealed class SingleInstanceTests
     [InlineData("bus_stop_1", "bus_stop_1", "Duplicate uniqueId found: bus_stop_1", "first")]
     [InlineData("stand_1479599", "stand_1662382", "UniversalStaticGameObject hash clash: stand_1662382 and stand_1479599", "second")]
     [InlineData("stand_1479599", "stand_1662382", "UniversalStaticGameObject hash clash: stand_1662382 and stand_1479599", "first")]
-    public void A_contested_id_or_hash_stays_with_the_first_object_until_that_one_is_destroyed(
+    public void AContestedIdOrHashStaysWithTheFirstObjectUntilThatOneIsDestroyed(
         string firstId, string secondId, string error, string destroyed)
     {
         using var t = new TestHost();

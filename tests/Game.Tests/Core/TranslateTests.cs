@@ -52,7 +52,7 @@ public sealed class TranslateTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Translate_fills_slots_by_index_and_falls_back_to_the_key(string key, string language, string?[] arguments, string? expected)
+    public void TranslateFillsSlotsByIndexAndFallsBackToTheKey(string key, string language, string?[] arguments, string? expected)
     {
         var set = Set();
 
@@ -61,7 +61,7 @@ public sealed class TranslateTests
     }
 
     [Fact]
-    public void The_lookup_is_built_once_and_forgotten_by_clear()
+    public void TheLookupIsBuiltOnceAndForgottenByClear()
     {
         var set = Set();
         Assert.NotNull(set.FindRecord("plain"));
@@ -77,7 +77,7 @@ public sealed class TranslateTests
     }
 
     [Fact]
-    public void Translate_with_two_arguments_allocates_only_its_result()
+    public void TranslateWithTwoArgumentsAllocatesOnlyItsResult()
     {
         var set = Set();
         var arguments = new string?[] { "A", "B" };
@@ -104,7 +104,7 @@ public sealed class TranslateTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void A_table_loads_its_texts_and_reports_what_it_leaves_out(string language, string json, string[] keys, string first, string? warning)
+    public void ATableLoadsItsTextsAndReportsWhatItLeavesOut(string language, string json, string[] keys, string first, string? warning)
     {
         using var log = new LogCapture();
 
@@ -120,7 +120,7 @@ public sealed class TranslateTests
     }
 
     [Fact]
-    public void A_table_that_is_not_json_is_reported_and_the_other_languages_still_load()
+    public void ATableThatIsNotJsonIsReportedAndTheOtherLanguagesStillLoad()
     {
         using var host = new TestHost();
         host.Errors.Expect("[Localization] the table of 'en' did not load");
@@ -132,7 +132,7 @@ public sealed class TranslateTests
     }
 
     [Fact]
-    public void The_shipped_tables_give_every_key_a_persian_and_an_english_text()
+    public void TheShippedTablesGiveEveryKeyAPersianAndAnEnglishText()
     {
         using var log = new LogCapture();
 

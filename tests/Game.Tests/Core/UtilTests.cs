@@ -15,13 +15,13 @@ public sealed class UtilTests
     [InlineData("مهدی", 0x43E94F56)]
     [InlineData("سارا", unchecked((int)0xEF48EF97))]
     [InlineData("😀", unchecked((int)0xCB31C4B8))]
-    public void Fnv1a32_hashes_utf16_code_units(string text, int expected) =>
+    public void Fnv1a32HashesUtf16CodeUnits(string text, int expected) =>
         Assert.Equal(expected, Util.Fnv1a32(text));
 
     [Theory]
     [InlineData("", -3750763034362895579L)]
     [InlineData("مهدی", -2126195852612079594L)]
-    public void Fnv1a64_hashes_utf16_code_units(string text, long expected) =>
+    public void Fnv1a64HashesUtf16CodeUnits(string text, long expected) =>
         Assert.Equal(expected, Util.Fnv1a64(text));
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class UtilTests
     [InlineData(long.MaxValue, "7.999 EB")]
     [InlineData(-5L, "-5 Bytes")]
     [InlineData(long.MinValue, "-9223372036854775808 Bytes")]
-    public void FormatBytes_picks_the_unit_and_drops_trailing_zeros(long n, string expected)
+    public void FormatBytesPicksTheUnitAndDropsTrailingZeros(long n, string expected)
     {
         // A culture with its own decimal point and minus sign must not leak into the text.
         using var scope = new CultureScope("fa-IR");
@@ -47,7 +47,7 @@ public sealed class UtilTests
     [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
     [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
     [InlineData("The quick brown fox jumps over the lazy dog", "9E107D9D372BB6826BD81D3542A419D6")]
-    public void Md5Hex_gives_32_upper_case_digits_of_the_text_and_of_its_bytes(string text, string expected)
+    public void Md5HexGives32UpperCaseDigitsOfTheTextAndOfItsBytes(string text, string expected)
     {
         Assert.Equal(expected, Util.Md5Hex(text));
         Assert.Equal(expected, Util.Md5Hex(System.Text.Encoding.ASCII.GetBytes(text)));
@@ -83,14 +83,14 @@ public sealed class UtilTests
 
     [Theory]
     [MemberData(nameof(Comparisons))]
-    public void NearlyEqual_compares_by_type_within_the_accuracy(string what, object? a, object? b, float accuracy, bool expected) =>
+    public void NearlyEqualComparesByTypeWithinTheAccuracy(string what, object? a, object? b, float accuracy, bool expected) =>
         Assert.True(expected == ValueCompare.NearlyEqual(a, b, accuracy), what);
 
     [Theory]
     // exception passed, whether an error is written
     [InlineData("thread abort", false)]
     [InlineData("invalid operation", true)]
-    public void LogException_writes_every_exception_but_a_thread_abort(string kind, bool written)
+    public void LogExceptionWritesEveryExceptionButAThreadAbort(string kind, bool written)
     {
         using var t = new TestHost();
         t.Errors.Expect("the reader broke");
@@ -110,7 +110,7 @@ public sealed class UtilTests
     [InlineData("\"\"", "0001-01-01T00:00:00.0000000", DateTimeKind.Unspecified)]
     [InlineData("\"2024-03-01T10:15:30Z\"", "2024-03-01T10:15:30.0000000Z", DateTimeKind.Utc)]
     [InlineData("\"03/01/2024 10:15:30\"", "2024-03-01T10:15:30.0000000", DateTimeKind.Unspecified)]
-    public void Json_dates_read_in_the_invariant_culture_and_keep_a_utc_mark(string json, string expected, DateTimeKind kind)
+    public void JsonDatesReadInTheInvariantCultureAndKeepAUtcMark(string json, string expected, DateTimeKind kind)
     {
         using var scope = new CultureScope("fa-IR");
         var options = JsonConfig.CreateSettings();

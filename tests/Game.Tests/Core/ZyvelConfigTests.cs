@@ -10,7 +10,7 @@ public sealed class ZyvelConfigTests
     [InlineData("from-file", "from-env", "from-env")]
     [InlineData(null, "from-env", "from-env")]
     [InlineData(null, null, "")]
-    public void The_api_key_comes_from_the_file_or_the_environment_and_is_never_shown(
+    public void TheApiKeyComesFromTheFileOrTheEnvironmentAndIsNeverShown(
         string? fileKey, string? environmentKey, string expected)
     {
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"zyvel-{Guid.NewGuid():N}.json");

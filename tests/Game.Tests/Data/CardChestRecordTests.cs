@@ -22,7 +22,7 @@ public sealed class CardChestRecordTests
     [InlineData(null, 0, 3, false)]
     [InlineData(null, 1, 3, true)]
     [InlineData(4, 0, 4, true)]
-    public void A_card_starts_at_its_rarity_level_and_is_owned_past_it_or_with_a_copy(int? level, int count, int reads, bool owned)
+    public void ACardStartsAtItsRarityLevelAndIsOwnedPastItOrWithACopy(int? level, int count, int reads, bool owned)
     {
         using var host = new DataHost(content: false);
         var card = Card(startLevel: 3);
@@ -38,7 +38,7 @@ public sealed class CardChestRecordTests
     [InlineData(11, 999, true, 0, false)]
     [InlineData(500, 999, true, 0, false)]
     [InlineData(-3, 999, false, 2, true)]
-    public void With_twelve_rows_level_ten_is_the_last_and_upgrades_need_the_next_rows_cards(int level, int count, bool max, int cards, bool canUpgrade)
+    public void WithTwelveRowsLevelTenIsTheLastAndUpgradesNeedTheNextRowsCards(int level, int count, bool max, int cards, bool canUpgrade)
     {
         using var host = new DataHost(content: false);
         host.Apply(RecordFixtures.UpgradeTable(12));
@@ -56,7 +56,7 @@ public sealed class CardChestRecordTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void An_empty_or_one_row_table_reads_as_the_last_level_with_multiplier_one(int rows)
+    public void AnEmptyOrOneRowTableReadsAsTheLastLevelWithMultiplierOne(int rows)
     {
         using var host = new DataHost(content: false);
         if (rows > 0)
@@ -75,7 +75,7 @@ public sealed class CardChestRecordTests
     }
 
     [Fact]
-    public void Attribute_values_use_the_multiplier_of_the_level_and_the_next_for_the_increase()
+    public void AttributeValuesUseTheMultiplierOfTheLevelAndTheNextForTheIncrease()
     {
         using var host = new DataHost(content: false);
         host.Apply(RecordFixtures.UpgradeTable(12));
@@ -104,7 +104,7 @@ public sealed class CardChestRecordTests
     [Theory]
     [InlineData(false, 60)]
     [InlineData(true, 30)]
-    public void A_chest_unlocks_in_its_duration_halved_under_the_bonus(bool bonus, int minutes)
+    public void AChestUnlocksInItsDurationHalvedUnderTheBonus(bool bonus, int minutes)
     {
         using var host = new DataHost(content: false);
         RecordFixtures.Bonus(bonus);
@@ -117,7 +117,7 @@ public sealed class CardChestRecordTests
     [InlineData("", "Golden")]
     [InlineData("Nowhere", "Golden")]
     [InlineData("Silver", "Silver")]
-    public void The_next_chest_is_the_stored_one_when_it_is_shared_else_the_golden_one(string? stored, string expected)
+    public void TheNextChestIsTheStoredOneWhenItIsSharedElseTheGoldenOne(string? stored, string expected)
     {
         using var host = new DataHost();
         var cycle = ShareResource.Instance.mainChestCycle!;
@@ -130,7 +130,7 @@ public sealed class CardChestRecordTests
     }
 
     [Fact]
-    public void A_cycle_builds_fresh_slot_records_over_its_slot_nodes()
+    public void ACycleBuildsFreshSlotRecordsOverItsSlotNodes()
     {
         using var host = new DataHost();
         var cycle = ShareResource.Instance.mainChestCycle!;
@@ -164,7 +164,7 @@ public sealed class CardChestRecordTests
     [InlineData("1", Status.Opened)]
     [InlineData("Locked, Unlocking", Status.Opened)]
     [InlineData(null, Status.Opened)]
-    public void A_slot_status_is_read_by_its_exact_name_and_anything_else_reads_as_opened(string? stored, Status status)
+    public void ASlotStatusIsReadByItsExactNameAndAnythingElseReadsAsOpened(string? stored, Status status)
     {
         using var host = new DataHost(content: false);
         var node = new DataNode();
@@ -182,7 +182,7 @@ public sealed class CardChestRecordTests
     [InlineData("Wooden", true, "Wooden")]
     [InlineData("Golden", false, "Golden")]
     [InlineData("Nowhere", true, null)]
-    public void A_silver_slot_holds_the_golden_chest_only_under_the_bonus(string name, bool bonus, string? chest)
+    public void ASilverSlotHoldsTheGoldenChestOnlyUnderTheBonus(string name, bool bonus, string? chest)
     {
         using var host = new DataHost();
         RecordFixtures.Bonus(bonus);
@@ -193,7 +193,7 @@ public sealed class CardChestRecordTests
     }
 
     [Fact]
-    public void A_slot_counts_down_to_its_unlock_time_and_marking_it_seen_twice_changes_nothing()
+    public void ASlotCountsDownToItsUnlockTimeAndMarkingItSeenTwiceChangesNothing()
     {
         using var host = new DataHost(content: false);
         var node = new DataNode();

@@ -11,7 +11,7 @@ public sealed class CatalogApplyTests
     private static T One<T>(IEnumerable<T> list, Func<T, string> name, string wanted) => list.Single(x => name(x) == wanted);
 
     [Fact]
-    public void Matched_entries_are_copied_and_each_one_sided_name_is_warned_about_with_its_kind_word()
+    public void MatchedEntriesAreCopiedAndEachOneSidedNameIsWarnedAboutWithItsKindWord()
     {
         using var host = new DataHost();
         var changed = 0;
@@ -39,7 +39,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void The_default_catalog_reports_exactly_the_build_only_name_of_each_area()
+    public void TheDefaultCatalogReportsExactlyTheBuildOnlyNameOfEachArea()
     {
         using var host = new DataHost();
 
@@ -65,7 +65,7 @@ public sealed class CatalogApplyTests
     [InlineData(null, true)]
     [InlineData("false", false)]
     [InlineData("true", true)]
-    public void A_resource_keeps_its_throwable_flag_unless_the_entry_gives_one(string? throwable, bool expected)
+    public void AResourceKeepsItsThrowableFlagUnlessTheEntryGivesOne(string? throwable, bool expected)
     {
         using var host = new DataHost();
         var member = throwable is null ? "" : ",\"throwable\":" + throwable;
@@ -85,7 +85,7 @@ public sealed class CatalogApplyTests
     [InlineData("sniper", WeaponCategory.Pistol)]
     [InlineData("4", WeaponCategory.Pistol)]
     [InlineData(null, WeaponCategory.Pistol)]
-    public void A_weapon_category_applies_only_by_its_exact_name(string? category, WeaponCategory expected)
+    public void AWeaponCategoryAppliesOnlyByItsExactName(string? category, WeaponCategory expected)
     {
         using var host = new DataHost();
         var text = category is null ? "" : ",\"category\":\"" + category + "\"";
@@ -98,7 +98,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void A_weapon_takes_the_servers_rows_only_when_the_levels_hold_some_for_it()
+    public void AWeaponTakesTheServersRowsOnlyWhenTheLevelsHoldSomeForIt()
     {
         using var host = new DataHost();
         var pistol = Assets.Load<WeaponData>("Weapons/Pistol")!;
@@ -113,7 +113,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void A_main_card_the_build_lacks_keeps_the_characters_card_and_the_rest_of_the_entry_applies()
+    public void AMainCardTheBuildLacksKeepsTheCharactersCardAndTheRestOfTheEntryApplies()
     {
         using var host = new DataHost();
         var chef = Shared.GetCharacter("Chef")!;
@@ -139,7 +139,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void Stall_goods_are_rebuilt_from_the_entry_leaving_out_a_name_without_a_resource()
+    public void StallGoodsAreRebuiltFromTheEntryLeavingOutANameWithoutAResource()
     {
         using var host = new DataHost();
         var fruit = Assets.Load<InteractiveShopData>("Shops/FruitStall")!;
@@ -154,7 +154,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void Cards_change_nothing_and_only_report_the_names_that_differ()
+    public void CardsChangeNothingAndOnlyReportTheNamesThatDiffer()
     {
         using var host = new DataHost();
         var farmer = CatalogStore.CardByName("FarmerCard")!;
@@ -168,7 +168,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void The_smaller_areas_take_their_members_and_leave_the_builds_own_values()
+    public void TheSmallerAreasTakeTheirMembersAndLeaveTheBuildsOwnValues()
     {
         using var host = new DataHost();
 
@@ -213,7 +213,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void The_change_is_announced_once_after_the_applied_line_and_never_for_text_that_does_not_parse()
+    public void TheChangeIsAnnouncedOnceAfterTheAppliedLineAndNeverForTextThatDoesNotParse()
     {
         using var host = new DataHost();
         var order = new List<string>();
@@ -228,7 +228,7 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void The_card_map_is_rebuilt_from_the_current_content_at_each_apply()
+    public void TheCardMapIsRebuiltFromTheCurrentContentAtEachApply()
     {
         using var host = new DataHost();
         Assert.NotNull(CatalogStore.CardByName("ChefCard"));

@@ -25,7 +25,7 @@ public sealed class CatalogParserTests
 
     [Theory]
     [MemberData(nameof(Throwables))]
-    public void Throwable_absent_or_null_is_none_not_false(string entry, bool? expected)
+    public void ThrowableAbsentOrNullIsNoneNotFalse(string entry, bool? expected)
     {
         var catalog = Parse("""{"resource":{"resources":[""" + entry + "]}}");
 
@@ -44,7 +44,7 @@ public sealed class CatalogParserTests
 
     [Theory]
     [MemberData(nameof(HourToGem))]
-    public void The_capitalised_keys_match_exactly_first_then_without_case(string economy, float expected)
+    public void TheCapitalisedKeysMatchExactlyFirstThenWithoutCase(string economy, float expected)
     {
         var catalog = Parse("""{"economy":""" + economy + "}");
 
@@ -52,7 +52,7 @@ public sealed class CatalogParserTests
     }
 
     [Fact]
-    public void Capitalised_node_members_and_fractional_card_counts_are_read_as_written()
+    public void CapitalisedNodeMembersAndFractionalCardCountsAreReadAsWritten()
     {
         var catalog = Parse("""
             {"dailyDeal":{"RefreshGemPrice":12,"slots":[]},"ability":{"PrisonMinutes":7},
@@ -102,7 +102,7 @@ public sealed class CatalogParserTests
 
     [Theory]
     [MemberData(nameof(BadEntries))]
-    public void A_wrongly_typed_entry_costs_only_itself_with_one_line_naming_its_keys(string json, string survivors, string[] named)
+    public void AWronglyTypedEntryCostsOnlyItselfWithOneLineNamingItsKeys(string json, string survivors, string[] named)
     {
         var warnings = new List<string>();
 
@@ -129,7 +129,7 @@ public sealed class CatalogParserTests
     [InlineData("[1,2,3]")]
     [InlineData("\"catalog\"")]
     [InlineData("{\"resource\":")]
-    public void Text_that_is_not_a_catalog_object_fails_the_parse(string json)
+    public void TextThatIsNotACatalogObjectFailsTheParse(string json)
     {
         Assert.ThrowsAny<JsonException>(() => Parse(json));
     }
@@ -138,7 +138,7 @@ public sealed class CatalogParserTests
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
     [InlineData("en-US")]
-    public void Numbers_read_the_same_under_any_current_culture(string culture)
+    public void NumbersReadTheSameUnderAnyCurrentCulture(string culture)
     {
         using var scope = new CultureScope(culture);
 
@@ -148,7 +148,7 @@ public sealed class CatalogParserTests
     }
 
     [Fact]
-    public void The_default_catalog_fills_every_area_with_names_that_match_the_content()
+    public void TheDefaultCatalogFillsEveryAreaWithNamesThatMatchTheContent()
     {
         var warnings = new List<string>();
 
@@ -176,7 +176,7 @@ public sealed class CatalogParserTests
     }
 
     [Fact]
-    public void Every_title_of_the_default_catalog_has_a_persian_and_an_english_text()
+    public void EveryTitleOfTheDefaultCatalogHasAPersianAndAnEnglishText()
     {
         var json = DefaultCatalogText();
         var set = Game.Content.Shared.GameContent.LoadLocalization();

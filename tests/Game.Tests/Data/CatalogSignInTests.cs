@@ -15,7 +15,7 @@ namespace Game.Tests.Data;
 public sealed class CatalogSignInTests
 {
     [Fact]
-    public async Task A_sign_in_brings_the_default_catalog_that_the_economy_and_shared_resources_read()
+    public async Task ASignInBringsTheDefaultCatalogThatTheEconomyAndSharedResourcesRead()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

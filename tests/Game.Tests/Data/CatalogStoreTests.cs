@@ -20,7 +20,7 @@ public sealed class CatalogStoreTests
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void A_missing_or_unreadable_catalog_keeps_the_one_in_force_and_raises_nothing(string? text, string? error)
+    public void AMissingOrUnreadableCatalogKeepsTheOneInForceAndRaisesNothing(string? text, string? error)
     {
         using var host = new DataHost(content: false);
         host.Apply(Small);
@@ -47,7 +47,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void A_sign_in_without_catalog_in_its_remote_configuration_changes_nothing()
+    public void ASignInWithoutCatalogInItsRemoteConfigurationChangesNothing()
     {
         using var host = new DataHost(content: false);
         ServerHandler.Instance.RemoteConfig.Child("other").SetString("x");
@@ -60,7 +60,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void A_catalog_is_stored_on_the_main_thread_then_announced_once_after_the_applied_line()
+    public void ACatalogIsStoredOnTheMainThreadThenAnnouncedOnceAfterTheAppliedLine()
     {
         using var host = new DataHost(content: false);
         ServerHandler.Instance.RemoteConfig.Child("catalog").SetString(Small);
@@ -83,7 +83,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void A_bad_entry_is_logged_on_the_main_thread_and_the_rest_of_the_catalog_applies()
+    public void ABadEntryIsLoggedOnTheMainThreadAndTheRestOfTheCatalogApplies()
     {
         using var host = new DataHost(content: false);
         var changed = 0;
@@ -98,7 +98,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void The_latest_catalog_wins_over_one_still_being_read()
+    public void TheLatestCatalogWinsOverOneStillBeingRead()
     {
         using var host = new DataHost(content: false);
         var changed = 0;
@@ -113,7 +113,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void Each_client_keeps_its_own_catalog()
+    public void EachClientKeepsItsOwnCatalog()
     {
         using var first = new DataHost(content: false);
         first.Apply(Small);
@@ -131,7 +131,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void A_failing_area_step_reports_the_catalog_as_unapplied_and_announces_nothing()
+    public void AFailingAreaStepReportsTheCatalogAsUnappliedAndAnnouncesNothing()
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect(CatalogStore.DidNotParsePrefix + "no such asset table");
@@ -160,7 +160,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void Reconcile_copies_matched_entries_to_the_first_of_a_name_and_warns_once_for_each_one_sided_or_doubled_name()
+    public void ReconcileCopiesMatchedEntriesToTheFirstOfANameAndWarnsOnceForEachOneSidedOrDoubledName()
     {
         using var host = new DataHost(content: false);
         var entries = new List<ResourceCatalogEntry?>
@@ -185,7 +185,7 @@ public sealed class CatalogStoreTests
     }
 
     [Fact]
-    public void Reconcile_does_nothing_without_a_list()
+    public void ReconcileDoesNothingWithoutAList()
     {
         using var host = new DataHost(content: false);
 

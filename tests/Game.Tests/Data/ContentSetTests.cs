@@ -10,7 +10,7 @@ namespace Game.Tests.Data;
 public sealed class ContentSetTests
 {
     [Fact]
-    public void Every_title_of_the_content_has_a_text_in_each_shipped_language()
+    public void EveryTitleOfTheContentHasATextInEachShippedLanguage()
     {
         using var host = new DataHost();
         var set = ContentSet.Register(host.Host.Content);
@@ -46,7 +46,7 @@ public sealed class ContentSetTests
     }
 
     [Fact]
-    public void Records_are_found_under_the_paths_the_game_reads_them_by()
+    public void RecordsAreFoundUnderThePathsTheGameReadsThemBy()
     {
         using var host = new DataHost();
 
@@ -74,7 +74,7 @@ public sealed class ContentSetTests
     }
 
     [Fact]
-    public void The_engine_sample_marks_five_sections_in_order_inside_its_recording()
+    public void TheEngineSampleMarksFiveSectionsInOrderInsideItsRecording()
     {
         using var host = new DataHost();
         var engine = Assets.Load<EngineSoundData>("EngineSounds/engine_default")!;
@@ -95,7 +95,7 @@ public sealed class ContentSetTests
     }
 
     [Fact]
-    public void Sound_sets_hold_audible_takes_that_differ()
+    public void SoundSetsHoldAudibleTakesThatDiffer()
     {
         using var host = new DataHost();
         foreach (var sfx in Assets.LoadAll<SfxData>("Sfx"))
@@ -119,7 +119,7 @@ public sealed class ContentSetTests
     [InlineData(IconGlyph.Coin)]
     [InlineData(IconGlyph.Car)]
     [InlineData(IconGlyph.Star)]
-    public void An_icon_is_a_tinted_tile_with_a_light_glyph_and_clear_corners(IconGlyph glyph)
+    public void AnIconIsATintedTileWithALightGlyphAndClearCorners(IconGlyph glyph)
     {
         var tint = new Color32(40, 60, 120, 255);
         var sprite = IconPainter.Icon("test", tint, glyph);

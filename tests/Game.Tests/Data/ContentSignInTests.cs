@@ -11,7 +11,7 @@ namespace Game.Tests.Data;
 public sealed class ContentSignInTests
 {
     [Fact]
-    public async Task After_sign_in_the_content_reads_the_servers_balance()
+    public async Task AfterSignInTheContentReadsTheServersBalance()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

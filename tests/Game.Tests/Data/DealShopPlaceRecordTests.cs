@@ -12,7 +12,7 @@ public sealed class DealShopPlaceRecordTests
     [InlineData(0, 10)]
     [InlineData(1, 20)]
     [InlineData(2, 30)]
-    public void Each_refresh_of_the_day_costs_one_more_refresh_price(int? done, int price)
+    public void EachRefreshOfTheDayCostsOneMoreRefreshPrice(int? done, int price)
     {
         using var host = new DataHost(content: false);
         var deals = new DailyDealData { name = "daily", refreshGemPrice = 10 };
@@ -31,7 +31,7 @@ public sealed class DealShopPlaceRecordTests
     [InlineData(2, CostKind.Gem, false)]
     [InlineData(3, CostKind.Gem, true)]
     [InlineData(9, CostKind.Gem, true)]
-    public void A_slot_charges_its_kinds_in_turn_and_is_sold_out_past_them_at_the_last(int step, CostKind cost, bool soldOut)
+    public void ASlotChargesItsKindsInTurnAndIsSoldOutPastThemAtTheLast(int step, CostKind cost, bool soldOut)
     {
         using var host = new DataHost(content: false);
         var deals = new DailyDealData { name = "daily" };
@@ -49,7 +49,7 @@ public sealed class DealShopPlaceRecordTests
     [InlineData(DailyDealItemData.RewardCoins, "", 250, 0, 250)]
     [InlineData(DailyDealItemData.RewardGems, "", 3, 0, 120)]
     [InlineData(DailyDealItemData.RewardChestType, "Silver", 1, 0, 0)]
-    public void A_slot_values_its_reward_by_kind(int type, string item, int count, int cardCoins, int value)
+    public void ASlotValuesItsRewardByKind(int type, string item, int count, int cardCoins, int value)
     {
         using var host = new DataHost();
         host.Apply("""{"economy":{"gemToCoinRatio":40}}""");
@@ -64,7 +64,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void Stall_goods_leave_out_a_name_without_a_resource_with_one_warning()
+    public void StallGoodsLeaveOutANameWithoutAResourceWithOneWarning()
     {
         using var host = new DataHost();
 
@@ -81,7 +81,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void A_wheel_never_spun_can_be_spun_and_one_spun_waits_for_its_time()
+    public void AWheelNeverSpunCanBeSpunAndOneSpunWaitsForItsTime()
     {
         using var host = new DataHost(content: false);
         var wheel = new WheelOfFortuneData { name = "dailyFree" };
@@ -95,7 +95,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void Terms_open_the_popup_until_accepted_and_an_accepted_version_passes_at_once()
+    public void TermsOpenThePopupUntilAcceptedAndAnAcceptedVersionPassesAtOnce()
     {
         using var host = new DataHost(content: false);
         var terms = new TermsAndConditionData { key = "arrest_terms", title = "t", desc = "d", version = 2 };
@@ -129,7 +129,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void A_mine_yields_the_first_item_its_draw_lets_through_from_the_likeliest_down()
+    public void AMineYieldsTheFirstItemItsDrawLetsThroughFromTheLikeliestDown()
     {
         var stone = new ResourceData_v2 { name = "stone" };
         var iron = new ResourceData_v2 { name = "iron" };
@@ -153,7 +153,7 @@ public sealed class DealShopPlaceRecordTests
     [InlineData(false, null, false)]
     [InlineData(false, true, true)]
     [InlineData(true, false, true)]
-    public void A_motion_is_unlocked_when_stored_so_or_by_default(bool byDefault, bool? stored, bool unlocked)
+    public void AMotionIsUnlockedWhenStoredSoOrByDefault(bool byDefault, bool? stored, bool unlocked)
     {
         using var host = new DataHost(content: false);
         var motion = new MotionData { name = "Dance", DefaultUnlock = byDefault };
@@ -171,7 +171,7 @@ public sealed class DealShopPlaceRecordTests
     [InlineData("Officer", 1, 1, false)]
     [InlineData("Officer", 1, 2, true)]
     [InlineData("Ghost", 1, 9, false)]
-    public void A_motion_needs_its_character_owned_at_the_card_level(string needs, int copies, int cardLevel, bool met)
+    public void AMotionNeedsItsCharacterOwnedAtTheCardLevel(string needs, int copies, int cardLevel, bool met)
     {
         using var host = new DataHost();
         var motion = new MotionData { name = "Salute", requiredCharacter = needs, requiredCharacterLevel = 2 };
@@ -182,7 +182,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void The_backpack_has_an_entry_for_every_shared_resource_owned_or_not()
+    public void TheBackpackHasAnEntryForEverySharedResourceOwnedOrNot()
     {
         using var host = new DataHost();
         var backpack = ShareResource.Instance.mainBackpack!;
@@ -199,7 +199,7 @@ public sealed class DealShopPlaceRecordTests
     [Theory]
     [InlineData(false, 100, 100)]
     [InlineData(true, 100, 50)]
-    public void A_build_takes_half_its_time_under_the_bonus(bool bonus, int duration, int takes)
+    public void ABuildTakesHalfItsTimeUnderTheBonus(bool bonus, int duration, int takes)
     {
         using var host = new DataHost(content: false);
         RecordFixtures.Bonus(bonus);
@@ -210,7 +210,7 @@ public sealed class DealShopPlaceRecordTests
     }
 
     [Fact]
-    public void Server_asks_of_the_records_answer_their_callbacks_once_even_without_a_connection()
+    public void ServerAsksOfTheRecordsAnswerTheirCallbacksOnceEvenWithoutAConnection()
     {
         using var host = new DataHost();
         var shared = ShareResource.Instance;

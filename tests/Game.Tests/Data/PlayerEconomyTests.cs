@@ -9,7 +9,7 @@ public sealed class PlayerEconomyTests
         "[" + string.Join(",", Enumerable.Range(0, n).Select(i => $$"""{"xp":{{i * 100}},"maxEnergy":{{100 + i}},"dailyRevenue":{{10 * i}},"backPackCap":{{20 + i}}}""")) + "]";
 
     [Fact]
-    public void Without_catalog_or_economy_the_built_in_default_answers_and_reads_make_the_nodes()
+    public void WithoutCatalogOrEconomyTheBuiltInDefaultAnswersAndReadsMakeTheNodes()
     {
         using var host = new DataHost(content: false);
 
@@ -36,7 +36,7 @@ public sealed class PlayerEconomyTests
 
     [Theory]
     [MemberData(nameof(Balances))]
-    public void The_catalog_default_counts_only_while_the_player_has_no_value(string economy, string? stored, int gems)
+    public void TheCatalogDefaultCountsOnlyWhileThePlayerHasNoValue(string economy, string? stored, int gems)
     {
         using var host = new DataHost(content: false);
         host.Apply("""{"economy":""" + economy + "}");
@@ -62,7 +62,7 @@ public sealed class PlayerEconomyTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_is_capped_at_the_last_row_of_the_level_table(int rows, int? stored, int expected)
+    public void TheLevelIsCappedAtTheLastRowOfTheLevelTable(int rows, int? stored, int expected)
     {
         using var host = new DataHost(content: false);
         host.Apply("""{"economy":{"mainLevelupData":""" + Rows(rows) + "}}");
@@ -79,7 +79,7 @@ public sealed class PlayerEconomyTests
     [InlineData(0, 0)]
     [InlineData(4, 4)]
     [InlineData(99, 9)]
-    public void Level_rows_clamp_to_the_table(int level, int row)
+    public void LevelRowsClampToTheTable(int level, int row)
     {
         using var host = new DataHost(content: false);
         host.Apply("""{"economy":{"mainLevelupData":""" + Rows(10) + ""","normalMultiplier":[1,1.5,2]}}""");
@@ -91,7 +91,7 @@ public sealed class PlayerEconomyTests
     }
 
     [Fact]
-    public void Leveling_up_compares_the_experience_with_the_current_row()
+    public void LevelingUpComparesTheExperienceWithTheCurrentRow()
     {
         using var host = new DataHost(content: false);
         host.Apply("""{"economy":{"mainLevelupData":""" + Rows(10) + "}}");
@@ -116,7 +116,7 @@ public sealed class PlayerEconomyTests
 
     [Theory]
     [MemberData(nameof(DropLimits))]
-    public void A_missing_or_negative_daily_limit_is_forty(int limit, int? count, int expected, bool reached)
+    public void AMissingOrNegativeDailyLimitIsForty(int limit, int? count, int expected, bool reached)
     {
         using var host = new DataHost(content: false);
         host.Apply($$$"""{"economy":{"maxDailyDropItemCount":{{{limit}}},"maxDailyPickItemCount":{{{limit}}}}}""");
@@ -144,7 +144,7 @@ public sealed class PlayerEconomyTests
 
     [Theory]
     [MemberData(nameof(Taxes))]
-    public void Tax_is_nothing_below_two_and_the_rounded_down_share_above(float rate, int amount, int tax)
+    public void TaxIsNothingBelowTwoAndTheRoundedDownShareAbove(float rate, int amount, int tax)
     {
         using var host = new DataHost(content: false);
         host.Apply($$$"""{"economy":{"taxRate":{{{rate.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}}}""");
@@ -158,7 +158,7 @@ public sealed class PlayerEconomyTests
     [InlineData(1, 1)]
     [InlineData(60, 6)]
     [InlineData(95, 10)]
-    public void Waiting_minutes_cost_whole_gems(int minutes, int gems)
+    public void WaitingMinutesCostWholeGems(int minutes, int gems)
     {
         using var host = new DataHost(content: false);
         host.Apply("""{"economy":{"HourToGemRatio":6,"gemToCoinRatio":40}}""");
@@ -170,7 +170,7 @@ public sealed class PlayerEconomyTests
     }
 
     [Fact]
-    public void A_fresh_account_reads_salary_counts_and_reset_date_as_defaults_and_says_so_once()
+    public void AFreshAccountReadsSalaryCountsAndResetDateAsDefaultsAndSaysSoOnce()
     {
         using var host = new DataHost(content: false);
 
@@ -195,7 +195,7 @@ public sealed class PlayerEconomyTests
     }
 
     [Fact]
-    public void The_time_to_the_daily_reset_is_negative_once_the_reset_has_passed()
+    public void TheTimeToTheDailyResetIsNegativeOnceTheResetHasPassed()
     {
         using var host = new DataHost(content: false);
         var now = ServerHandler.Instance.ServerNow;
@@ -210,7 +210,7 @@ public sealed class PlayerEconomyTests
     [Theory]
     [InlineData("fa-IR")]
     [InlineData("de-DE")]
-    public void Stored_values_read_the_same_under_any_culture(string culture)
+    public void StoredValuesReadTheSameUnderAnyCulture(string culture)
     {
         using var host = new DataHost(content: false);
         using var scope = new Game.Tests.Core.CultureScope(culture);

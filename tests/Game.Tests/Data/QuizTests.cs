@@ -31,7 +31,7 @@ public sealed class QuizTests
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void The_answer_is_one_based_or_a_letter(string answer, string? right)
+    public void TheAnswerIsOneBasedOrALetter(string answer, string? right)
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, Header + Line("Which?", answer, "first", "second", "third", "fourth"));
@@ -52,7 +52,7 @@ public sealed class QuizTests
     }
 
     [Fact]
-    public void Answer_zero_logs_the_invalid_index_minus_one()
+    public void AnswerZeroLogsTheInvalidIndexMinusOne()
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, Header + Line("Which?", "0", "a", "b", "c", "d"));
@@ -67,7 +67,7 @@ public sealed class QuizTests
     [InlineData("a|b|c")]
     [InlineData("a|b|c|d|e")]
     [InlineData("")]
-    public void A_line_without_exactly_four_answers_is_skipped_and_the_rest_loads(string options)
+    public void ALineWithoutExactlyFourAnswersIsSkippedAndTheRestLoads(string options)
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, Header + Line("Bad", "1", options.Split('|')) + Line("Good", "2", "a", "b", "c", "d") + "too,few\n\n");
@@ -77,7 +77,7 @@ public sealed class QuizTests
     }
 
     [Fact]
-    public void A_header_only_set_loads_nothing_and_draws_empty()
+    public void AHeaderOnlySetLoadsNothingAndDrawsEmpty()
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, Header);
@@ -102,7 +102,7 @@ public sealed class QuizTests
 
     [Theory]
     [MemberData(nameof(Halves))]
-    public void Draws_come_from_the_easy_or_the_hard_half_of_the_set(QuizDB.Difficulty difficulty, int first, int last)
+    public void DrawsComeFromTheEasyOrTheHardHalfOfTheSet(QuizDB.Difficulty difficulty, int first, int last)
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, TenQuestions());
@@ -122,7 +122,7 @@ public sealed class QuizTests
     [InlineData(QuizDB.Difficulty.Hard)]
     [InlineData(QuizDB.Difficulty.Easy)]
     [InlineData(QuizDB.Difficulty.All)]
-    public void A_set_of_one_always_draws_its_only_question(QuizDB.Difficulty difficulty)
+    public void ASetOfOneAlwaysDrawsItsOnlyQuestion(QuizDB.Difficulty difficulty)
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, Header + Line("Only", "b", "a", "b", "c", "d"));
@@ -131,7 +131,7 @@ public sealed class QuizTests
     }
 
     [Fact]
-    public void Disabling_lets_the_questions_go_and_the_next_query_reads_them_again()
+    public void DisablingLetsTheQuestionsGoAndTheNextQueryReadsThemAgain()
     {
         using var host = new DataHost(content: false);
         var quiz = Set(host, TenQuestions());
@@ -151,7 +151,7 @@ public sealed class QuizTests
     }
 
     [Fact]
-    public void The_shipped_set_has_thirty_persian_questions_across_both_halves()
+    public void TheShippedSetHasThirtyPersianQuestionsAcrossBothHalves()
     {
         using var host = new DataHost();
         var quiz = Assets.Load<QuizDB>(QuizDB.DefaultName)!;

@@ -7,7 +7,7 @@ namespace Game.Tests.Data;
 public sealed class RecordTests
 {
     [Fact]
-    public void Records_made_without_a_reply_carry_their_documented_defaults()
+    public void RecordsMadeWithoutAReplyCarryTheirDocumentedDefaults()
     {
         Assert.Equal(-1, new SpinResultData().slotIndex);
         Assert.Equal(("", "none"), (new AbilityResultData().error, new AbilityResultData().effect));
@@ -25,7 +25,7 @@ public sealed class RecordTests
     }
 
     [Fact]
-    public void A_reply_fills_a_record_by_its_member_names_and_leaves_the_rest_at_their_defaults()
+    public void AReplyFillsARecordByItsMemberNamesAndLeavesTheRestAtTheirDefaults()
     {
         var spin = JsonSerializer.Deserialize<SpinResultData>(
             """{"slotIndex":3,"nextSpinTime":"2026-12-31T10:00:00Z","remainSeconds":600}""", JsonConfig.Shared)!;
@@ -37,7 +37,7 @@ public sealed class RecordTests
     }
 
     [Fact]
-    public void Finding_a_prop_slot_or_item_answers_the_first_match_or_none()
+    public void FindingAPropSlotOrItemAnswersTheFirstMatchOrNone()
     {
         var first = new CharacterProbSlotData { slot = "hat", selected = "cap" };
         var view = new CharacterProbViewData { slots = [first, new CharacterProbSlotData { slot = "hat", selected = "helmet" }] };
@@ -64,7 +64,7 @@ public sealed class RecordTests
 
     [Theory]
     [MemberData(nameof(NeedsCharacterCases))]
-    public void An_item_needs_its_character_only_when_named_and_not_had_in_any_way(string name, bool owned, bool unlocked, bool met, bool needs)
+    public void AnItemNeedsItsCharacterOnlyWhenNamedAndNotHadInAnyWay(string name, bool owned, bool unlocked, bool met, bool needs)
     {
         var item = new CharacterProbItemData { name = name, owned = owned, unlocked = unlocked, requirementMet = met };
 

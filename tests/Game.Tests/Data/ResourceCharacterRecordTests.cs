@@ -13,7 +13,7 @@ public sealed class ResourceCharacterRecordTests
     [InlineData(100, 20)]
     [InlineData(1, 5)]
     [InlineData(13, 13)]
-    public void The_sell_price_is_the_stored_one_kept_between_half_and_twice_the_price(int? stored, int expected)
+    public void TheSellPriceIsTheStoredOneKeptBetweenHalfAndTwiceThePrice(int? stored, int expected)
     {
         using var host = new DataHost(content: false);
         var resource = new ResourceData_v2 { name = "wood", price = 10 };
@@ -32,7 +32,7 @@ public sealed class ResourceCharacterRecordTests
     [InlineData(500, 20)]
     [InlineData(-3, 5)]
     [InlineData(7, 7)]
-    public void Setting_a_sell_price_stores_it_within_the_range(int asked, int stored)
+    public void SettingASellPriceStoresItWithinTheRange(int asked, int stored)
     {
         using var host = new DataHost(content: false);
         var resource = new ResourceData_v2 { name = "wood", price = 10 };
@@ -43,7 +43,7 @@ public sealed class ResourceCharacterRecordTests
     }
 
     [Fact]
-    public void An_energizing_drink_lasts_four_minutes_from_its_use_and_starts_the_power_effect()
+    public void AnEnergizingDrinkLastsFourMinutesFromItsUseAndStartsThePowerEffect()
     {
         using var host = new DataHost(content: false);
         var overlay = new Engine.GameObject("effects").AddComponent<UIScreenEffect>();
@@ -72,7 +72,7 @@ public sealed class ResourceCharacterRecordTests
     [InlineData(5, 9, false, 0)]
     [InlineData(5, 3, true, 7)]
     [InlineData(5, 12, true, 0)]
-    public void Remaining_tasks_count_the_day_less_the_done_never_below_zero(int perDay, int done, bool bonus, int left)
+    public void RemainingTasksCountTheDayLessTheDoneNeverBelowZero(int perDay, int done, bool bonus, int left)
     {
         using var host = new DataHost(content: false);
         var character = new CharacterData_v2 { name = "Farmer", taskCount = perDay };
@@ -83,7 +83,7 @@ public sealed class ResourceCharacterRecordTests
     }
 
     [Fact]
-    public void A_character_without_a_name_reads_its_own_node_and_never_the_players_data()
+    public void ACharacterWithoutANameReadsItsOwnNodeAndNeverThePlayersData()
     {
         using var host = new DataHost(content: false);
         var nameless = new CharacterData_v2();
@@ -96,7 +96,7 @@ public sealed class ResourceCharacterRecordTests
     }
 
     [Fact]
-    public void A_snapshot_lists_worn_items_with_their_non_zero_adjustments_in_slot_order()
+    public void ASnapshotListsWornItemsWithTheirNonZeroAdjustmentsInSlotOrder()
     {
         using var host = new DataHost(content: false);
         var character = new CharacterData_v2 { name = "Chef" };
@@ -121,7 +121,7 @@ public sealed class ResourceCharacterRecordTests
     [InlineData(true, 2, 3, false)]
     [InlineData(true, 3, 3, true)]
     [InlineData(true, 5, 3, true)]
-    public void A_character_level_requirement_needs_the_character_owned_and_its_card_at_the_level(bool owned, int cardLevel, int needed, bool met)
+    public void ACharacterLevelRequirementNeedsTheCharacterOwnedAndItsCardAtTheLevel(bool owned, int cardLevel, int needed, bool met)
     {
         using var host = new DataHost(content: false);
         var card = new CardData { name = "OfficerCard", rarity = new RarityData { startLevel = 1 } };
@@ -148,7 +148,7 @@ public sealed class ResourceCharacterRecordTests
     [InlineData("abc", 0, 1, false)]
     [InlineData("", 0, 1, false)]
     [InlineData("-2", -2, 1, false)]
-    public void An_avatar_reads_its_required_value_as_a_decimal_integer(string data, int value, int playerLevel, bool tooLow)
+    public void AnAvatarReadsItsRequiredValueAsADecimalInteger(string data, int value, int playerLevel, bool tooLow)
     {
         using var host = new DataHost(content: false);
         host.ClientData.Child("economy").Child("level").SetInt(playerLevel);
@@ -163,7 +163,7 @@ public sealed class ResourceCharacterRecordTests
     }
 
     [Fact]
-    public void Avatar_pictures_with_malformed_names_are_left_out_with_one_warning_each()
+    public void AvatarPicturesWithMalformedNamesAreLeftOutWithOneWarningEach()
     {
         using var host = new DataHost(content: false);
         host.Test.Errors.Expect("[ShareResource] the content has no template");
@@ -183,7 +183,7 @@ public sealed class ResourceCharacterRecordTests
     }
 
     [Fact]
-    public void Health_and_resource_worth_follow_the_catalogs_tables_and_fall_back_to_one_without_them()
+    public void HealthAndResourceWorthFollowTheCatalogsTablesAndFallBackToOneWithoutThem()
     {
         using var host = new DataHost(content: false);
         var card = new CardData { name = "MinerCard", rarity = new RarityData { startLevel = 3 } };

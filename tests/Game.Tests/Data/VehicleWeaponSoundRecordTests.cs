@@ -11,7 +11,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [InlineData(10, 145, 145, 1f)]
     [InlineData(11, 145, 145, 10 / 9f)]
     [InlineData(40, 145, 145, 10 / 9f)]
-    public void Top_speed_grows_five_a_level_and_stops_at_level_ten(int level, float top, float next, float progress)
+    public void TopSpeedGrowsFiveALevelAndStopsAtLevelTen(int level, float top, float next, float progress)
     {
         using var host = new DataHost(content: false);
         var car = new VehicleData { name = "Sedan", speed = 100, torque = 200, torque_upgrade_max = 380 };
@@ -26,7 +26,7 @@ public sealed class VehicleWeaponSoundRecordTests
     }
 
     [Fact]
-    public void A_vehicle_with_no_stored_state_is_full_at_level_one_with_full_health_and_locked()
+    public void AVehicleWithNoStoredStateIsFullAtLevelOneWithFullHealthAndLocked()
     {
         using var host = new DataHost(content: false);
         var car = new VehicleData { name = "Taxi" };
@@ -46,7 +46,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [InlineData(2, 3, 1500)]
     [InlineData(3, 3, 0)]
     [InlineData(1, 0, 0)]
-    public void The_upgrade_price_is_the_cost_times_the_row_of_the_level_and_nothing_past_the_table(int level, int rows, int price)
+    public void TheUpgradePriceIsTheCostTimesTheRowOfTheLevelAndNothingPastTheTable(int level, int rows, int price)
     {
         using var host = new DataHost(content: false);
         if (rows > 0)
@@ -65,7 +65,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [InlineData("Driver", true, 2, 3, true)]
     [InlineData("Driver", true, 3, 3, false)]
     [InlineData("Ghost", false, 1, 3, false)]
-    public void A_vehicle_is_held_back_until_its_character_is_owned_at_the_card_level(string? needs, bool owned, int cardLevel, int level, bool locked)
+    public void AVehicleIsHeldBackUntilItsCharacterIsOwnedAtTheCardLevel(string? needs, bool owned, int cardLevel, int level, bool locked)
     {
         using var host = new DataHost();
         var car = new VehicleData { name = "Taxi", requiredCharacter = needs ?? "", requiredLevel = level };
@@ -82,7 +82,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [InlineData(-4, 1)]
     [InlineData(7, 7)]
     [InlineData(15, 10)]
-    public void A_weapon_level_is_kept_within_one_and_ten(int? stored, int level)
+    public void AWeaponLevelIsKeptWithinOneAndTen(int? stored, int level)
     {
         using var host = new DataHost(content: false);
         var gun = new WeaponData { name = "Pistol" };
@@ -95,7 +95,7 @@ public sealed class VehicleWeaponSoundRecordTests
     }
 
     [Fact]
-    public void Stats_take_the_row_of_the_level_over_the_asset_and_correct_empty_values()
+    public void StatsTakeTheRowOfTheLevelOverTheAssetAndCorrectEmptyValues()
     {
         var gun = new WeaponData { name = "Pistol", magazine = 0, damageRange = 0, fireRate = 0, damage = 9, handling = 0, automatic = true };
         gun.SetLevels([
@@ -119,7 +119,7 @@ public sealed class VehicleWeaponSoundRecordTests
         new() { name = "door", clips = Enumerable.Range(0, count).Select(i => SynthClips.Tone(200 + i, 0.01f, name: "take" + i)).ToArray(), Random = new Random(3) };
 
     [Fact]
-    public void Recently_picked_takes_weigh_less_down_to_a_tenth()
+    public void RecentlyPickedTakesWeighLessDownToATenth()
     {
         var sfx = Takes(3);
         var seen = new List<int>();
@@ -144,7 +144,7 @@ public sealed class VehicleWeaponSoundRecordTests
     }
 
     [Fact]
-    public void The_history_keeps_the_last_five_picks()
+    public void TheHistoryKeepsTheLastFivePicks()
     {
         var sfx = Takes(4);
         var picked = new List<string>();
@@ -159,7 +159,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void None_or_one_take_needs_no_pick_and_leaves_no_history(int count)
+    public void NoneOrOneTakeNeedsNoPickAndLeavesNoHistory(int count)
     {
         var sfx = Takes(count);
 
@@ -176,7 +176,7 @@ public sealed class VehicleWeaponSoundRecordTests
     [InlineData(new[] { 1f, 0f, 0f }, 0)]
     [InlineData(new[] { 0f, 0f, 1f }, 2)]
     [InlineData(new[] { 0f, 0f, 0f }, 0)]
-    public void A_weighted_pick_never_lands_on_a_weightless_index_after_a_weighted_one(float[] weights, int index)
+    public void AWeightedPickNeverLandsOnAWeightlessIndexAfterAWeightedOne(float[] weights, int index)
     {
         var sfx = Takes(3);
         for (var i = 0; i < 20; i++)

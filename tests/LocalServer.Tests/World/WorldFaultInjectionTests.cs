@@ -5,7 +5,7 @@ namespace LocalServer.Tests.World;
 public sealed class WorldFaultInjectionTests
 {
     [Fact]
-    public async Task A_silent_server_hears_and_keeps_state_but_sends_nothing()
+    public async Task ASilentServerHearsAndKeepsStateButSendsNothing()
     {
         await using var server = await ServerFixture.StartAsync();
         server.World.Faults.Silent = true;
@@ -24,7 +24,7 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
-    public async Task Dropped_and_delayed_frames_leave_in_order_and_the_dropped_ones_never()
+    public async Task DroppedAndDelayedFramesLeaveInOrderAndTheDroppedOnesNever()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -43,7 +43,7 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
-    public async Task Held_back_frames_wait_longer_and_the_frames_behind_them_keep_their_order()
+    public async Task HeldBackFramesWaitLongerAndTheFramesBehindThemKeepTheirOrder()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -66,7 +66,7 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
-    public async Task The_server_closes_one_player_with_a_given_code()
+    public async Task TheServerClosesOnePlayerWithAGivenCode()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -82,7 +82,7 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
-    public async Task A_clock_tick_that_fails_in_an_unexpected_way_leaves_the_clocks_running()
+    public async Task AClockTickThatFailsInAnUnexpectedWayLeavesTheClocksRunning()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -96,7 +96,7 @@ public sealed class WorldFaultInjectionTests
     }
 
     [Fact]
-    public async Task A_message_that_fails_in_an_unexpected_way_drops_alone_and_the_rest_of_its_batch_is_handled()
+    public async Task AMessageThatFailsInAnUnexpectedWayDropsAloneAndTheRestOfItsBatchIsHandled()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");

@@ -9,7 +9,7 @@ public sealed class WorldHelloTests
     [InlineData(WireOptions.Sum | WireOptions.Padding)]
     [InlineData(WireOptions.Padding)]
     [InlineData(WireOptions.None)]
-    public async Task The_world_socket_s_hello_switches_on_the_configured_wire_options_like_the_account_socket(WireOptions options)
+    public async Task TheWorldSocketSHelloSwitchesOnTheConfiguredWireOptionsLikeTheAccountSocket(WireOptions options)
     {
         await using var server = await ServerFixture.StartAsync(o => o.WireOptions = options);
         await using var account = await RawAccountClient.ConnectAsync(server);

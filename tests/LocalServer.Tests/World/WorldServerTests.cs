@@ -54,7 +54,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task A_ticket_opens_one_session_once_and_a_bad_one_closes_the_socket()
+    public async Task ATicketOpensOneSessionOnceAndABadOneClosesTheSocket()
     {
         await using var server = await ServerFixture.StartAsync();
         var t = server.World.IssueTickets("acc-1");
@@ -78,7 +78,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task A_sign_in_is_answered_with_join_to_session_when_asked()
+    public async Task ASignInIsAnsweredWithJoinToSessionWhenAsked()
     {
         await using var server = await ServerFixture.StartAsync();
         server.World.Options.JoinOnSignIn = true;
@@ -93,7 +93,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task The_welcome_lists_the_room_players_and_objects_and_the_others_hear_of_the_newcomer()
+    public async Task TheWelcomeListsTheRoomPlayersAndObjectsAndTheOthersHearOfTheNewcomer()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -158,7 +158,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task A_spawn_request_gets_an_id_and_its_requester_as_owner_and_reaches_everyone_with_its_initial_parameters()
+    public async Task ASpawnRequestGetsAnIdAndItsRequesterAsOwnerAndReachesEveryoneWithItsInitialParameters()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -193,7 +193,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task States_of_the_owner_reach_the_others_and_states_of_anyone_else_go_nowhere()
+    public async Task StatesOfTheOwnerReachTheOthersAndStatesOfAnyoneElseGoNowhere()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -232,7 +232,7 @@ public sealed class WorldServerTests
     [InlineData(RemoteCallTarget.All, true, true)]
     [InlineData(RemoteCallTarget.Others, false, true)]
     [InlineData(RemoteCallTarget.Owner, false, false)]
-    public async Task Remote_calls_are_relayed_with_their_sender_to_their_target(byte target, bool senderGets, bool otherGets)
+    public async Task RemoteCallsAreRelayedWithTheirSenderToTheirTarget(byte target, bool senderGets, bool otherGets)
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -269,7 +269,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task Pings_are_answered_at_once_and_the_clocks_arrive_in_time()
+    public async Task PingsAreAnsweredAtOnceAndTheClocksArriveInTime()
     {
         await using var server = await ServerFixture.StartAsync();
         server.World.Options.ProbeInterval = TimeSpan.FromMilliseconds(200);
@@ -298,7 +298,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task Ownership_moves_only_as_the_owner_allows_and_every_player_hears_of_it()
+    public async Task OwnershipMovesOnlyAsTheOwnerAllowsAndEveryPlayerHearsOfIt()
     {
         await using var server = await ServerFixture.StartAsync();
         server.World.Options.MaxObjectsPerPlayer = 1;
@@ -338,7 +338,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task Binary_requests_are_answered_with_a_reply_of_their_id()
+    public async Task BinaryRequestsAreAnsweredWithAReplyOfTheirId()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -360,7 +360,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task A_leaving_player_takes_their_objects_and_the_others_hear_it()
+    public async Task ALeavingPlayerTakesTheirObjectsAndTheOthersHearIt()
     {
         await using var server = await ServerFixture.StartAsync();
         var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -379,7 +379,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task Spawn_orders_reach_the_account_the_player_or_everyone_with_the_senders_ids()
+    public async Task SpawnOrdersReachTheAccountThePlayerOrEveryoneWithTheSendersIds()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
@@ -448,7 +448,7 @@ public sealed class WorldServerTests
     }
 
     [Fact]
-    public async Task Broken_messages_are_dropped_and_the_connection_and_the_next_entries_stay()
+    public async Task BrokenMessagesAreDroppedAndTheConnectionAndTheNextEntriesStay()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");

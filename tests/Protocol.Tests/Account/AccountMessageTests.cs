@@ -14,7 +14,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void A_request_round_trips_through_the_envelope_reader()
+    public void ARequestRoundTripsThroughTheEnvelopeReader()
     {
         var writer = new AccountMessageWriter();
         var script = new ScriptCall { Path = ScriptPaths.WithExtension(ScriptPaths.ReportManager), Method = ScriptMethods.Submit, Args = ["a", "b", "c", "d"] };
@@ -31,7 +31,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void A_script_call_without_arguments_sends_an_empty_array()
+    public void AScriptCallWithoutArgumentsSendsAnEmptyArray()
     {
         var json = JsonSerializer.Serialize(new ScriptCall { Path = "main/ServerSwitcherManager.script", Method = "AutoConnect" }, ProtocolJson.Options);
 
@@ -39,7 +39,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void The_connect_body_keeps_its_key_order_and_sends_null_auth()
+    public void TheConnectBodyKeepsItsKeyOrderAndSendsNullAuth()
     {
         var writer = new AccountMessageWriter();
         var bytes = writer.Connect(new ConnectBody { ApiKey = "k", Version = "1", BuildName = "b", DeviceInfo = new DeviceInfo(), RegisterId = new string('a', 32) });
@@ -64,7 +64,7 @@ public sealed class AccountMessageTests
     [InlineData("{\"type\":\"Respond\"}", AccountMessageKind.Other)]
     [InlineData("{\"type\":7}", AccountMessageKind.Other)]
     [InlineData("{}", AccountMessageKind.Other)]
-    public void The_type_is_matched_exactly(string message, AccountMessageKind expected)
+    public void TheTypeIsMatchedExactly(string message, AccountMessageKind expected)
     {
         Assert.True(AccountEnvelope.TryRead(Encoding.UTF8.GetBytes(message), out var envelope));
         Assert.Equal(expected, envelope.Kind);
@@ -77,17 +77,17 @@ public sealed class AccountMessageTests
     [InlineData("{\"type\":\"respond\"} {}")]
     [InlineData("nonsense")]
     [InlineData("{\"type\":\"\\ud800\",\"data\":{}}")] // a lone surrogate escape cannot be decoded
-    public void Broken_messages_are_refused_without_throwing(string message) =>
+    public void BrokenMessagesAreRefusedWithoutThrowing(string message) =>
         Assert.False(AccountEnvelope.TryRead(Encoding.UTF8.GetBytes(message), out _));
 
     [Theory]
     [InlineData("{\"id\":\"\\ud800\",\"hasError\":false,\"result\":1}")]
     [InlineData("{\"id\":")]
-    public void Broken_replies_are_refused_without_throwing(string data) =>
+    public void BrokenRepliesAreRefusedWithoutThrowing(string data) =>
         Assert.False(RequestReply.TryRead(Encoding.UTF8.GetBytes(data), out _));
 
     [Fact]
-    public void A_respond_is_read_in_place()
+    public void ARespondIsReadInPlace()
     {
         var writer = new AccountMessageWriter();
         var bytes = writer.Respond("abcdef0123", true, 12, JsonNode.Parse("{\"x\":[1,2]}")).ToArray();
@@ -102,7 +102,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void A_respond_without_result_has_an_empty_result_and_an_escaped_id_still_matches()
+    public void ARespondWithoutResultHasAnEmptyResultAndAnEscapedIdStillMatches()
     {
         var data = Encoding.UTF8.GetBytes("{\"id\":\"ab\\u0063\",\"hasError\":false}");
 
@@ -113,7 +113,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void Ids_are_ten_hex_digits_and_replies_find_only_their_own()
+    public void IdsAreTenHexDigitsAndRepliesFindOnlyTheirOwn()
     {
         var table = new RequestIdTable<string>();
         var first = table.Add("first");
@@ -130,7 +130,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void Plain_values_convert_with_the_invariant_culture()
+    public void PlainValuesConvertWithTheInvariantCulture()
     {
         Assert.Equal(3, Convert<int>("3"));
         Assert.True(Convert<bool>("3"));
@@ -150,7 +150,7 @@ public sealed class AccountMessageTests
     [Theory]
     [InlineData("")]
     [InlineData("null")]
-    public void Missing_or_null_gives_the_default(string json)
+    public void MissingOrNullGivesTheDefault(string json)
     {
         Assert.Equal(0, Convert<int>(json));
         Assert.False(Convert<bool>(json));
@@ -159,7 +159,7 @@ public sealed class AccountMessageTests
     }
 
     [Fact]
-    public void Objects_and_arrays_deserialise_into_records()
+    public void ObjectsAndArraysDeserialiseIntoRecords()
     {
         var info = Convert<ServerInfo>("{\"id\":\"s1\",\"title\":\"City\",\"chatRoomId\":\"r\",\"online\":3,\"cap\":50,\"requiredLevel\":1,\"requiredRoyalPass\":true}");
         var list = Convert<List<int>>("[1,2,3]");
@@ -172,14 +172,14 @@ public sealed class AccountMessageTests
     [InlineData("\"abc\"")]
     [InlineData("{\"a\":1}")]
     [InlineData("\"99999999999\"")]
-    public void Unconvertible_values_fail_with_a_message(string json)
+    public void UnconvertibleValuesFailWithAMessage(string json)
     {
         Assert.False(ReplyConverter.TryConvert<int>(Encoding.UTF8.GetBytes(json), out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 
     [Fact]
-    public void A_bad_enumeration_name_fails()
+    public void ABadEnumerationNameFails()
     {
         Assert.False(ReplyConverter.TryConvert<Mode>("\"Sideways\""u8, out _, out var error));
         Assert.Contains("Sideways", error);
@@ -189,7 +189,7 @@ public sealed class AccountMessageTests
     [InlineData("2024-05-01T12:00:00Z")]
     [InlineData("2024-05-01T12:00:00")]
     [InlineData("2024-05-01T15:30:00+03:30")]
-    public void Date_times_are_read_as_utc(string text)
+    public void DateTimesAreReadAsUtc(string text)
     {
         Assert.True(UtcDateTimeConverter.TryParse(text, out var value));
         Assert.Equal(DateTimeKind.Utc, value.Kind);
@@ -201,7 +201,7 @@ public sealed class AccountMessageTests
     [InlineData("main/ReportManager", "main/ReportManager.script", "ReportManager")]
     [InlineData("main/ReportManager.script", "main/ReportManager.script", "ReportManager")]
     [InlineData("Solo", "Solo.script", "Solo")]
-    public void Script_paths_carry_the_extension_once(string path, string sent, string name)
+    public void ScriptPathsCarryTheExtensionOnce(string path, string sent, string name)
     {
         Assert.Equal(sent, ScriptPaths.WithExtension(path));
         Assert.Equal(name, ScriptPaths.NameOf(path));

@@ -21,7 +21,7 @@ public sealed partial class ProtocolPageTests
 
     [Theory]
     [MemberData(nameof(TableRows))]
-    public void Each_constant_of_the_page_has_the_value_of_the_code(string name, string value)
+    public void EachConstantOfThePageHasTheValueOfTheCode(string name, string value)
     {
         if (name == "marker")
         {
@@ -35,7 +35,7 @@ public sealed partial class ProtocolPageTests
     }
 
     [Fact]
-    public void The_table_names_every_size_a_peer_must_know()
+    public void TheTableNamesEverySizeAPeerMustKnow()
     {
         var names = ReadTable().Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
         string[] needed =

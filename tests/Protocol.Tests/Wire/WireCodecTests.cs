@@ -31,7 +31,7 @@ public sealed class WireCodecTests
 
     [Theory]
     [MemberData(nameof(Combinations))]
-    public void Messages_round_trip_in_both_directions(WireOptions options, bool small, bool text, int size, bool compressible)
+    public void MessagesRoundTripInBothDirections(WireOptions options, bool small, bool text, int size, bool compressible)
     {
         var pair = new WirePair(options, clientSmall: small, serverSmall: small);
         var payload = Payload(size, compressible, seed: size);
@@ -51,7 +51,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Small_mode_cuts_into_first_middle_and_last_pieces()
+    public void SmallModeCutsIntoFirstMiddleAndLastPieces()
     {
         var pair = new WirePair(clientSmall: true);
         var payload = Payload(3000, compressible: false, seed: 7);
@@ -65,7 +65,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_frame_of_exactly_800_bytes_is_not_cut()
+    public void AFrameOfExactly800BytesIsNotCut()
     {
         var pair = new WirePair(clientSmall: true);
         var frames = WirePair.Frames(pair.Client, Payload(798, compressible: false, seed: 1));
@@ -76,7 +76,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Compressible_payloads_from_the_threshold_on_are_gzipped()
+    public void CompressiblePayloadsFromTheThresholdOnAreGzipped()
     {
         var pair = new WirePair();
         var below = WirePair.Frames(pair.Client, new byte[WireConstants.CompressThreshold - 1]);
@@ -90,7 +90,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Padding_fills_the_body_to_a_multiple_of_16()
+    public void PaddingFillsTheBodyToAMultipleOf16()
     {
         var pair = new WirePair(WireOptions.Padding | WireOptions.Sum);
         foreach (var size in new[] { 0, 11, 12, 13, 100 })
@@ -102,7 +102,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void The_scrambler_hides_the_payload_and_differs_per_direction()
+    public void TheScramblerHidesThePayloadAndDiffersPerDirection()
     {
         var pair = new WirePair();
         var payload = Encoding.UTF8.GetBytes("{\"type\":\"request\",\"data\":{\"id\":\"0123456789\"}}");
@@ -115,7 +115,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_frame_read_with_the_wrong_direction_fails_its_checksum()
+    public void AFrameReadWithTheWrongDirectionFailsItsChecksum()
     {
         var pair = new WirePair(WireOptions.Sum);
         var frame = WirePair.Frames(pair.Client, Encoding.UTF8.GetBytes("hello there"))[0];
@@ -127,7 +127,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Keystream_applied_twice_restores_the_body()
+    public void KeystreamAppliedTwiceRestoresTheBody()
     {
         var stream = new WireKeystream(12345u);
         var original = Payload(1001, false, 9);
@@ -141,7 +141,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Crc32_matches_the_published_check_value()
+    public void Crc32MatchesThePublishedCheckValue()
     {
         Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
         Assert.Equal(0u, Crc32.Compute([]));
@@ -149,7 +149,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Messages_above_the_limit_are_refused_by_the_encoder()
+    public void MessagesAboveTheLimitAreRefusedByTheEncoder()
     {
         var pair = new WirePair();
 
@@ -158,7 +158,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void An_uncompressed_frame_above_the_limit_is_refused_by_the_decoder()
+    public void AnUncompressedFrameAboveTheLimitIsRefusedByTheDecoder()
     {
         var pair = new WirePair();
         var frame = RawFrame(pair, WireOptions.None, new byte[WireConstants.MaxMessageSize + 1]);
@@ -168,7 +168,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Pieces_joining_to_more_than_the_limit_are_refused_and_the_next_message_still_arrives()
+    public void PiecesJoiningToMoreThanTheLimitAreRefusedAndTheNextMessageStillArrives()
     {
         var pair = new WirePair();
         var first = new byte[WireConstants.PieceSize];
@@ -196,7 +196,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_gzip_bomb_is_capped_on_its_inflated_size()
+    public void AGzipBombIsCappedOnItsInflatedSize()
     {
         var pair = new WirePair(WireOptions.Sum);
         var bomb = Gzip(new byte[16 * 1024 * 1024]);
@@ -212,7 +212,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_gzip_body_inflating_to_exactly_the_limit_is_accepted()
+    public void AGzipBodyInflatingToExactlyTheLimitIsAccepted()
     {
         var pair = new WirePair();
         var payload = new byte[WireConstants.MaxMessageSize];
@@ -231,7 +231,7 @@ public sealed class WireCodecTests
     [InlineData(new byte[] { 2, 1, 2 }, WireError.PieceWithoutStart)]
     [InlineData(new byte[] { 3, 1, 2 }, WireError.PieceWithoutStart)]
     [InlineData(new byte[] { 4, (byte)'{', (byte)'}' }, WireError.BadControl)]
-    public void Malformed_frames_are_dropped_with_their_reason(byte[] frame, WireError expected)
+    public void MalformedFramesAreDroppedWithTheirReason(byte[] frame, WireError expected)
     {
         var pair = new WirePair();
 
@@ -240,7 +240,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void Data_before_the_hello_is_dropped_as_not_ready()
+    public void DataBeforeTheHelloIsDroppedAsNotReady()
     {
         var client = new WireSession(WireRole.Client);
 
@@ -251,7 +251,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_second_hello_does_not_rekey_the_client()
+    public void ASecondHelloDoesNotRekeyTheClient()
     {
         var pair = new WirePair();
         var other = new WireSession(WireRole.Server).CreateHello(new WireKeys(1, 2), WireOptions.None);
@@ -263,7 +263,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void The_hello_carries_keys_size_and_options()
+    public void TheHelloCarriesKeysSizeAndOptions()
     {
         var keys = new WireKeys(0xFEDCBA9876543210UL, 0x13572468u);
         var hello = new WireSession(WireRole.Server).CreateHello(keys, WireOptions.Sum | WireOptions.Padding);
@@ -275,7 +275,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_small_packet_client_makes_the_server_cut_its_frames_too()
+    public void ASmallPacketClientMakesTheServerCutItsFramesToo()
     {
         var pair = new WirePair(clientSmall: true);
         var frames = WirePair.Frames(pair.Server, Payload(2000, compressible: false, seed: 4));
@@ -286,7 +286,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void A_whole_frame_client_leaves_the_server_sending_whole_frames()
+    public void AWholeFrameClientLeavesTheServerSendingWholeFrames()
     {
         var pair = new WirePair();
 
@@ -294,7 +294,7 @@ public sealed class WireCodecTests
     }
 
     [Fact]
-    public void The_client_takes_the_peer_size_from_the_hello()
+    public void TheClientTakesThePeerSizeFromTheHello()
     {
         var server = new WireSession(WireRole.Server, maxMessageSize: 1000);
         var client = new WireSession(WireRole.Client);
@@ -309,7 +309,7 @@ public sealed class WireCodecTests
     [Theory]
     [InlineData("ws://127.0.0.1:5000/connect/account", "ws://127.0.0.1:5000/connect/account?p=2")]
     [InlineData("wss://host:443/connect/account?instanceId=a%20b", "wss://host:443/connect/account?instanceId=a%20b&p=2")]
-    public void The_url_marker_is_appended(string url, string expected)
+    public void TheUrlMarkerIsAppended(string url, string expected)
     {
         Assert.Equal(expected, WireUrl.AddMarker(url));
         Assert.True(WireUrl.HasMarker(new Uri(expected).Query));
@@ -321,7 +321,7 @@ public sealed class WireCodecTests
     [InlineData("?p=1", false)]
     [InlineData("?p=22", false)]
     [InlineData("?instanceId=x&p=2", true)]
-    public void The_marker_is_recognised_exactly(string? query, bool expected) => Assert.Equal(expected, WireUrl.HasMarker(query));
+    public void TheMarkerIsRecognisedExactly(string? query, bool expected) => Assert.Equal(expected, WireUrl.HasMarker(query));
 
     internal static byte[] Payload(int size, bool compressible, int seed)
     {

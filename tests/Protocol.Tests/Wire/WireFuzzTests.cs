@@ -18,7 +18,7 @@ public sealed class WireFuzzTests
     [InlineData(WireOptions.Sum, true)]
     [InlineData(WireOptions.Sum | WireOptions.Padding, false)]
     [InlineData(WireOptions.Padding, true)]
-    public void Mutated_frames_never_throw_and_never_block_the_next_valid_message(WireOptions options, bool small)
+    public void MutatedFramesNeverThrowAndNeverBlockTheNextValidMessage(WireOptions options, bool small)
     {
         var random = new Random(20240501 + (int)options + (small ? 100 : 0));
         var pair = new WirePair(options, clientSmall: small);

@@ -13,7 +13,7 @@ public sealed class WireSocketPumpTests
     [InlineData(WireOptions.Sum)]
     [InlineData(WireOptions.Sum | WireOptions.Padding)]
     [InlineData(WireOptions.None)]
-    public async Task Client_and_server_pumps_exchange_the_hello_and_messages_both_ways_in_order(WireOptions options)
+    public async Task ClientAndServerPumpsExchangeTheHelloAndMessagesBothWaysInOrder(WireOptions options)
     {
         using var pair = await SocketPair.OpenAsync();
         var (server, client) = Pumps(pair, options);
@@ -48,7 +48,7 @@ public sealed class WireSocketPumpTests
     }
 
     [Fact]
-    public async Task Text_messages_and_frames_above_the_limit_are_dropped_and_the_connection_goes_on()
+    public async Task TextMessagesAndFramesAboveTheLimitAreDroppedAndTheConnectionGoesOn()
     {
         using var pair = await SocketPair.OpenAsync();
         var (server, client) = Pumps(pair, WireOptions.Sum);
@@ -78,7 +78,7 @@ public sealed class WireSocketPumpTests
     }
 
     [Fact]
-    public async Task A_peer_that_stops_reading_is_cut_off_after_the_send_time_limit()
+    public async Task APeerThatStopsReadingIsCutOffAfterTheSendTimeLimit()
     {
         using var pair = await SocketPair.OpenAsync();
         var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true };
@@ -102,7 +102,7 @@ public sealed class WireSocketPumpTests
     }
 
     [Fact]
-    public async Task A_close_to_a_peer_that_stops_reading_ends_within_the_close_time_out()
+    public async Task ACloseToAPeerThatStopsReadingEndsWithinTheCloseTimeOut()
     {
         using var pair = await SocketPair.OpenAsync();
         // A send limit far past the test's patience: only the close's own time-out can end this.
@@ -124,7 +124,7 @@ public sealed class WireSocketPumpTests
     }
 
     [Fact]
-    public async Task The_send_loop_ends_with_the_receive_side_even_with_frames_still_queued()
+    public async Task TheSendLoopEndsWithTheReceiveSideEvenWithFramesStillQueued()
     {
         using var pair = await SocketPair.OpenAsync();
         var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true };
@@ -145,7 +145,7 @@ public sealed class WireSocketPumpTests
     }
 
     [Fact]
-    public async Task A_queue_past_its_cap_cuts_the_peer_off()
+    public async Task AQueuePastItsCapCutsThePeerOff()
     {
         using var pair = await SocketPair.OpenAsync();
         var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { MaxQueuedBytes = 64 * 1024, SendBeforeAck = true };

@@ -6,7 +6,7 @@ namespace Protocol.Tests.World;
 public sealed class WorldBatchTests
 {
     [Fact]
-    public void A_client_batch_has_marker_count_and_length_framed_messages()
+    public void AClientBatchHasMarkerCountAndLengthFramedMessages()
     {
         var batch = new WorldBatchWriter(serverForm: false, capacity: 8);
         batch.Begin(ClientMessageKind.Ping).WriteSingle(1);
@@ -20,7 +20,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void A_server_batch_carries_the_server_time_before_the_kind()
+    public void AServerBatchCarriesTheServerTimeBeforeTheKind()
     {
         var batch = new WorldBatchWriter(serverForm: true);
         batch.Add(ServerMessageKind.Pong, 2.0, Hex("AA"));
@@ -32,7 +32,7 @@ public sealed class WorldBatchTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Batches_read_back_entry_by_entry(bool serverForm)
+    public void BatchesReadBackEntryByEntry(bool serverForm)
     {
         var batch = new WorldBatchWriter(serverForm);
         for (var i = 0; i < 300; i++)
@@ -66,7 +66,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void A_batch_read_from_a_window_stays_in_the_window()
+    public void ABatchReadFromAWindowStaysInTheWindow()
     {
         var batch = new WorldBatchWriter(serverForm: false);
         batch.Add(ClientMessageKind.AckEcho, 0, Hex("01 02 03 04"));
@@ -90,7 +90,7 @@ public sealed class WorldBatchTests
     [InlineData("0A 01")]
     [InlineData("0B 01 00 00 00 00 00")]
     [InlineData("00 00 00")]
-    public void A_frame_that_is_not_a_batch_yields_nothing(string hex)
+    public void AFrameThatIsNotABatchYieldsNothing(string hex)
     {
         var frame = Hex(hex);
         var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: true);
@@ -100,7 +100,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void An_entry_too_short_for_its_header_is_skipped_and_the_next_one_still_reads()
+    public void AnEntryTooShortForItsHeaderIsSkippedAndTheNextOneStillReads()
     {
         var frame = Hex(
             "0A 03 00" +
@@ -121,7 +121,7 @@ public sealed class WorldBatchTests
     [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00 40 00 00 00 0C")] // entry length past the frame
     [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00 01 00")] // frame ends inside an entry length
     [InlineData("0A 02 00 05 00 00 00 0C 00 00 00 00")] // second entry missing
-    public void An_entry_length_that_does_not_fit_ends_the_batch_with_an_error(string hex)
+    public void AnEntryLengthThatDoesNotFitEndsTheBatchWithAnError(string hex)
     {
         var frame = Hex(hex);
         var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
@@ -133,7 +133,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void Payload_length_negative_is_skipped_not_trusted()
+    public void PayloadLengthNegativeIsSkippedNotTrusted()
     {
         var frame = Hex("0A 01 00 05 00 00 00 0C FF FF FF FF");
         var reader = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
@@ -142,7 +142,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void A_cancelled_message_leaves_no_trace_and_the_forms_are_kept_apart()
+    public void ACancelledMessageLeavesNoTraceAndTheFormsAreKeptApart()
     {
         var client = new WorldBatchWriter(serverForm: false);
         client.Begin(ClientMessageKind.View).WriteInt32(5);
@@ -160,7 +160,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void A_batch_counts_as_full_past_its_soft_size_and_resets_empty()
+    public void ABatchCountsAsFullPastItsSoftSizeAndResetsEmpty()
     {
         var batch = new WorldBatchWriter(serverForm: false);
         batch.Add(ClientMessageKind.States, 0, new byte[WorldBatch.SoftMaxBytes]);
@@ -172,7 +172,7 @@ public sealed class WorldBatchTests
     }
 
     [Fact]
-    public void A_batch_holds_at_most_65535_messages()
+    public void ABatchHoldsAtMost65535Messages()
     {
         var batch = new WorldBatchWriter(serverForm: false);
         for (var i = 0; i < WorldBatch.MaxEntries; i++)

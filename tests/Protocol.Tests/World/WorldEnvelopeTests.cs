@@ -7,7 +7,7 @@ namespace Protocol.Tests.World;
 public sealed class WorldEnvelopeTests
 {
     [Fact]
-    public void Envelopes_are_written_compact_with_their_members_in_order()
+    public void EnvelopesAreWrittenCompactWithTheirMembersInOrder()
     {
         Assert.Equal("{\"type\":\"enter\",\"ticket\":\"t-1\"}", WorldEnvelope.Enter("t-1"));
         Assert.Equal(
@@ -19,7 +19,7 @@ public sealed class WorldEnvelopeTests
     }
 
     [Fact]
-    public void A_response_reads_back_with_its_id_and_output()
+    public void AResponseReadsBackWithItsIdAndOutput()
     {
         Assert.True(WorldEnvelope.TryParse(WorldEnvelope.Response("abc", new JsonObject { ["x"] = 1 }), out var e, out var error));
         Assert.Null(error);
@@ -38,7 +38,7 @@ public sealed class WorldEnvelopeTests
     }
 
     [Fact]
-    public void An_id_that_is_not_a_string_reads_as_none()
+    public void AnIdThatIsNotAStringReadsAsNone()
     {
         Assert.True(WorldEnvelope.TryParse("{\"type\":\"response\",\"id\":5,\"output\":1}", out var e, out _));
         Assert.Null(e!.Id);
@@ -56,7 +56,7 @@ public sealed class WorldEnvelopeTests
     [InlineData("{\"type\":\"response\",\"id\":\"a\"")]
     [InlineData("{\"type\":\"response\",\"type\":\"response\"}")]
     [InlineData("{\"type\":\"response\",\"id\":\"a\",\"id\":\"b\"}")]
-    public void Text_that_is_not_an_envelope_is_refused_without_throwing(string? text)
+    public void TextThatIsNotAnEnvelopeIsRefusedWithoutThrowing(string? text)
     {
         Assert.False(WorldEnvelope.TryParse(text, out var e, out var error));
         Assert.Null(e);
@@ -64,7 +64,7 @@ public sealed class WorldEnvelopeTests
     }
 
     [Fact]
-    public void Deep_nesting_is_refused_without_throwing()
+    public void DeepNestingIsRefusedWithoutThrowing()
     {
         var deep = "{\"type\":\"response\",\"id\":\"a\",\"output\":" + new string('[', 100) + new string(']', 100) + "}";
         Assert.False(WorldEnvelope.TryParse(deep, out _, out var error));
@@ -72,7 +72,7 @@ public sealed class WorldEnvelopeTests
     }
 
     [Fact]
-    public void Request_and_reply_bodies_keep_their_member_names()
+    public void RequestAndReplyBodiesKeepTheirMemberNames()
     {
         var request = new WorldRequestMessage { Id = 1, Name = WorldRequestNames.Echo, Args = [1, "a"] };
         Assert.Equal("{\"id\":1,\"name\":\"world.echo\",\"args\":[1,\"a\"]}", JsonSerializer.Serialize(request));

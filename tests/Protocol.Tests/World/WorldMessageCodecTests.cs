@@ -20,7 +20,7 @@ public sealed class WorldMessageCodecTests
 
     [Theory]
     [MemberData(nameof(Players))]
-    public void A_player_record_round_trips(string name, uint id, string account, double joinTime, string hex)
+    public void APlayerRecordRoundTrips(string name, uint id, string account, double joinTime, string hex)
     {
         var record = new PlayerRecord(id, account, joinTime);
         var r = WriteAndCheck(name, hex, record.Write);
@@ -37,7 +37,7 @@ public sealed class WorldMessageCodecTests
 
     [Theory]
     [MemberData(nameof(Heads))]
-    public void A_welcome_head_round_trips(string name, double serverTime, string roomName, string roomId, string hex)
+    public void AWelcomeHeadRoundTrips(string name, double serverTime, string roomName, string roomId, string hex)
     {
         var head = new WelcomeHead(serverTime, roomName, roomId);
         var r = WriteAndCheck(name, hex, head.Write);
@@ -49,7 +49,7 @@ public sealed class WorldMessageCodecTests
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
     [InlineData(double.NegativeInfinity)]
-    public void A_welcome_head_with_a_server_time_that_is_not_finite_breaks_its_record(double serverTime)
+    public void AWelcomeHeadWithAServerTimeThatIsNotFiniteBreaksItsRecord(double serverTime)
     {
         var w = new WorldRecordWriter();
         new WelcomeHead(serverTime, "city", "1").Write(w);
@@ -61,7 +61,7 @@ public sealed class WorldMessageCodecTests
     [InlineData("to everyone", 5u, 0x01020304, RemoteCallTarget.All, "05000000 04030201 00")]
     [InlineData("to the owner", uint.MaxValue, -1, RemoteCallTarget.Owner, "FFFFFFFF FFFFFFFF 01")]
     [InlineData("to the others", 0u, int.MinValue, RemoteCallTarget.Others, "00000000 00000080 02")]
-    public void A_remote_call_head_round_trips(string name, uint objectId, int callHash, byte target, string hex)
+    public void ARemoteCallHeadRoundTrips(string name, uint objectId, int callHash, byte target, string hex)
     {
         var head = new RemoteCallHead(objectId, callHash, target);
         var r = WriteAndCheck(name, hex, head.Write);
@@ -91,7 +91,7 @@ public sealed class WorldMessageCodecTests
 
     [Theory]
     [MemberData(nameof(ServerOrders))]
-    public void A_server_spawn_order_round_trips(string name, SpawnOrderMessage order, string hex)
+    public void AServerSpawnOrderRoundTrips(string name, SpawnOrderMessage order, string hex)
     {
         var r = WriteAndCheck(name, hex, order.Write);
         Assert.True(SpawnOrderMessage.TryRead(r, out var read));
@@ -108,7 +108,7 @@ public sealed class WorldMessageCodecTests
 
     [Theory]
     [MemberData(nameof(ClientOrders))]
-    public void A_client_spawn_order_round_trips(string name, SpawnOrderRequest order, string hex)
+    public void AClientSpawnOrderRoundTrips(string name, SpawnOrderRequest order, string hex)
     {
         var r = WriteAndCheck(name, hex, order.Write);
         Assert.True(SpawnOrderRequest.TryRead(r, out var read));
@@ -120,7 +120,7 @@ public sealed class WorldMessageCodecTests
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(255)]
-    public void A_spawn_order_of_an_unknown_sub_kind_is_refused_after_its_first_byte(byte sub)
+    public void ASpawnOrderOfAnUnknownSubKindIsRefusedAfterItsFirstByte(byte sub)
     {
         var r = new WorldRecordReader([sub, 1, 2, 3, 4]);
         Assert.False(SpawnOrderMessage.TryRead(r, out _));
@@ -131,7 +131,7 @@ public sealed class WorldMessageCodecTests
     }
 
     [Fact]
-    public void A_length_pair_fills_in_the_bytes_written_between_and_nests()
+    public void ALengthPairFillsInTheBytesWrittenBetweenAndNests()
     {
         var w = new WorldRecordWriter();
         w.WriteByte(9);

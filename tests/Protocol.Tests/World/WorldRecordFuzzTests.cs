@@ -29,7 +29,7 @@ public sealed class WorldRecordFuzzTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Mutated_batches_fail_only_as_broken_records_inside_their_windows(int row)
+    public void MutatedBatchesFailOnlyAsBrokenRecordsInsideTheirWindows(int row)
     {
         var random = new Random(7_000_001 * row);
         var samples = WorldSampleBatches.Build(64, seed: row);

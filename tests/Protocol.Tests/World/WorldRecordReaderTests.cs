@@ -7,7 +7,7 @@ namespace Protocol.Tests.World;
 public sealed class WorldRecordReaderTests
 {
     [Fact]
-    public void Numbers_are_little_endian_and_round_trip()
+    public void NumbersAreLittleEndianAndRoundTrip()
     {
         var w = new WorldRecordWriter(16);
         w.WriteByte(1);
@@ -39,7 +39,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void Any_bool_byte_but_zero_reads_as_true()
+    public void AnyBoolByteButZeroReadsAsTrue()
     {
         var r = new WorldRecordReader(Hex("00 02 FF"));
         Assert.False(r.ReadBool());
@@ -48,7 +48,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void A_window_in_the_middle_of_a_buffer_never_reads_the_bytes_around_it()
+    public void AWindowInTheMiddleOfABufferNeverReadsTheBytesAroundIt()
     {
         // 0xEE around the window: a read that leaves it would return them.
         var buffer = Hex("EE EE EE 01 02 03 04 EE EE EE");
@@ -78,7 +78,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void A_window_that_does_not_fit_its_buffer_is_refused()
+    public void AWindowThatDoesNotFitItsBufferIsRefused()
     {
         var r = new WorldRecordReader();
         Assert.Throws<ArgumentOutOfRangeException>(() => r.Reset(new byte[4], 2, 3));
@@ -87,7 +87,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void A_released_reader_keeps_no_buffer_and_reads_nothing()
+    public void AReleasedReaderKeepsNoBufferAndReadsNothing()
     {
         var r = new WorldRecordReader(new byte[8]);
         r.Release();
@@ -102,7 +102,7 @@ public sealed class WorldRecordReaderTests
     [InlineData("FF FF FF FF AA BB", 0, false)] // negative
     [InlineData("00 00 00 80", 0, false)] // int.MinValue
     [InlineData("FF FF FF 7F", 0, false)] // int.MaxValue
-    public void A_length_must_lie_between_zero_and_the_bytes_that_remain(string hex, int expected, bool fits)
+    public void ALengthMustLieBetweenZeroAndTheBytesThatRemain(string hex, int expected, bool fits)
     {
         var r = new WorldRecordReader(Hex(hex));
         if (fits)
@@ -122,7 +122,7 @@ public sealed class WorldRecordReaderTests
     [InlineData("02 00 AA BB CC DD", 2, true)]
     [InlineData("FF FF", 1, false)]
     [InlineData("00 00", 1000, true)]
-    public void A_uint16_count_times_the_smallest_item_must_fit(string hex, int itemSize, bool fits)
+    public void AUint16CountTimesTheSmallestItemMustFit(string hex, int itemSize, bool fits)
     {
         var r = new WorldRecordReader(Hex(hex));
         if (fits)
@@ -143,7 +143,7 @@ public sealed class WorldRecordReaderTests
     [InlineData("FF FF FF FF AA", 1, false)] // negative
     [InlineData("FF FF FF 7F AA", 1, false)]
     [InlineData("00 00 01 00", 1, false)]
-    public void An_int32_count_must_be_positive_and_fit(string hex, int itemSize, bool fits)
+    public void AnInt32CountMustBePositiveAndFit(string hex, int itemSize, bool fits)
     {
         var r = new WorldRecordReader(Hex(hex));
         if (fits)
@@ -158,7 +158,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void A_section_narrows_reading_and_its_end_skips_what_was_left()
+    public void ASectionNarrowsReadingAndItsEndSkipsWhatWasLeft()
     {
         var r = new WorldRecordReader(Hex("02 00 00 00 AA BB CC"));
         var length = r.ReadLength();
@@ -174,7 +174,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void Sections_nest_and_never_reach_past_the_outer_one()
+    public void SectionsNestAndNeverReachPastTheOuterOne()
     {
         var r = new WorldRecordReader(new byte[10]);
         var outer = r.BeginSection(6);
@@ -193,7 +193,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void A_parameter_head_reads_hash_change_time_and_tag_at_once_and_only_when_all_thirteen_bytes_remain()
+    public void AParameterHeadReadsHashChangeTimeAndTagAtOnceAndOnlyWhenAllThirteenBytesRemain()
     {
         var w = new WorldRecordWriter();
         w.WriteInt32(-7);
@@ -212,7 +212,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void Spawn_records_round_trip_in_their_fixed_size()
+    public void SpawnRecordsRoundTripInTheirFixedSize()
     {
         var record = new SpawnRecord(7, -5, 12.5, new Vector3(1, 2, 3), new Vector3(0, 90, 0), 11, true, -12, 3);
         var w = new WorldRecordWriter();
@@ -223,7 +223,7 @@ public sealed class WorldRecordReaderTests
     }
 
     [Fact]
-    public void Patches_overwrite_in_place_and_refuse_a_place_not_written()
+    public void PatchesOverwriteInPlaceAndRefuseAPlaceNotWritten()
     {
         var w = new WorldRecordWriter();
         w.WriteInt32(0);

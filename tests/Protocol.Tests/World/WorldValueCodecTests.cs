@@ -34,7 +34,7 @@ public sealed class WorldValueCodecTests
 
     [Theory]
     [MemberData(nameof(Tags))]
-    public void Every_tag_writes_its_bytes_reads_back_and_skips_whole(string name, object? value, WorldValueTag tag, string hex)
+    public void EveryTagWritesItsBytesReadsBackAndSkipsWhole(string name, object? value, WorldValueTag tag, string hex)
     {
         var expected = Hex(hex);
         var w = new WorldRecordWriter();
@@ -65,7 +65,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void A_value_of_a_kind_the_table_lacks_travels_as_its_json_text()
+    public void AValueOfAKindTheTableLacksTravelsAsItsJsonText()
     {
         var w = new WorldRecordWriter();
         w.WriteValue(new Vector2(1, 2));
@@ -76,7 +76,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void A_lone_surrogate_character_is_written_as_the_replacement_character()
+    public void ALoneSurrogateCharacterIsWrittenAsTheReplacementCharacter()
     {
         var w = new WorldRecordWriter();
         w.WriteValue('\uD800');
@@ -99,7 +99,7 @@ public sealed class WorldValueCodecTests
     [InlineData("00")] // the in-memory "no value" never travels
     [InlineData("FA")] // the in-memory object kind never travels
     [InlineData("")]
-    public void A_broken_value_throws_and_leaves_the_reader_at_its_tag(string hex)
+    public void ABrokenValueThrowsAndLeavesTheReaderAtItsTag(string hex)
     {
         var bytes = Hex(hex);
         var r = new WorldRecordReader(bytes);
@@ -130,7 +130,7 @@ public sealed class WorldValueCodecTests
     [InlineData(16384, "80 80 01")]
     [InlineData(2097152, "80 80 80 01")]
     [InlineData(int.MaxValue, "FF FF FF FF 07")]
-    public void Variable_length_counts_put_the_low_seven_bits_first(int value, string hex)
+    public void VariableLengthCountsPutTheLowSevenBitsFirst(int value, string hex)
     {
         var w = new WorldRecordWriter();
         w.Write7BitLength(value);
@@ -143,7 +143,7 @@ public sealed class WorldValueCodecTests
     [InlineData(300)]
     [InlineData(16384)]
     [InlineData(70000)]
-    public void Short_strings_of_128_bytes_and_more_round_trip(int bytes)
+    public void ShortStringsOf128BytesAndMoreRoundTrip(int bytes)
     {
         // Mixed one-, two- and three-byte characters, padded with ASCII to the exact byte count.
         var text = string.Concat(Enumerable.Repeat("aض€", bytes / 6)) + new string('x', bytes % 6);
@@ -163,7 +163,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void A_persian_short_string_counts_bytes_not_characters()
+    public void APersianShortStringCountsBytesNotCharacters()
     {
         var w = new WorldRecordWriter();
         w.WriteShortString("سلام");
@@ -172,7 +172,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void Invalid_utf8_in_a_string_reads_as_replacement_characters()
+    public void InvalidUtf8InAStringReadsAsReplacementCharacters()
     {
         var r = new WorldRecordReader(Hex("03 61 FF 62"));
         Assert.Equal("a\uFFFDb", r.ReadShortString());
@@ -185,7 +185,7 @@ public sealed class WorldValueCodecTests
     [InlineData("FF FF FF FF 08")] // more than 31 bits
     [InlineData("FF FF FF FF 0F")]
     [InlineData("FF FF FF FF 07")] // int.MaxValue, far more than remains
-    public void A_variable_length_count_that_cannot_be_true_throws_without_moving(string hex)
+    public void AVariableLengthCountThatCannotBeTrueThrowsWithoutMoving(string hex)
     {
         var r = new WorldRecordReader(Hex(hex));
         Assert.Throws<WorldRecordException>(() => r.ReadShortString());
@@ -193,7 +193,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void Argument_lists_round_trip_and_hold_at_most_255_values()
+    public void ArgumentListsRoundTripAndHoldAtMost255Values()
     {
         var w = new WorldRecordWriter();
         w.WriteArguments(new object?[] { 3, "x", null, new Vector3(1, 2, 3), 'ض' });
@@ -218,7 +218,7 @@ public sealed class WorldValueCodecTests
     [Theory]
     [InlineData("03 C8 C8")] // three arguments, two bytes left
     [InlineData("FF")]
-    public void An_argument_count_larger_than_the_bytes_left_throws_before_anything_is_read(string hex)
+    public void AnArgumentCountLargerThanTheBytesLeftThrowsBeforeAnythingIsRead(string hex)
     {
         var r = new WorldRecordReader(Hex(hex));
         var list = new List<WorldValue>();
@@ -236,7 +236,7 @@ public sealed class WorldValueCodecTests
     [InlineData(WorldValueTag.Float, 0.2f, false)]
     [InlineData(WorldValueTag.Double, 0.01f, true)]
     [InlineData(WorldValueTag.Double, 0.2f, false)]
-    public void Nearly_equal_compares_numbers_within_the_accuracy(WorldValueTag tag, float difference, bool equal)
+    public void NearlyEqualComparesNumbersWithinTheAccuracy(WorldValueTag tag, float difference, bool equal)
     {
         (WorldValue a, WorldValue b) = tag switch
         {
@@ -249,7 +249,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void Nearly_equal_never_matches_values_of_two_kinds_and_compares_rotations_by_angle()
+    public void NearlyEqualNeverMatchesValuesOfTwoKindsAndComparesRotationsByAngle()
     {
         Assert.False(WorldValue.NearlyEqual(WorldValue.FromInt(1), WorldValue.FromFloat(1), 10));
         Assert.False(WorldValue.NearlyEqual(WorldValue.FromString("a"), WorldValue.Null, 10));
@@ -263,7 +263,7 @@ public sealed class WorldValueCodecTests
     }
 
     [Fact]
-    public void Typed_getters_refuse_a_value_of_another_kind()
+    public void TypedGettersRefuseAValueOfAnotherKind()
     {
         Assert.Throws<InvalidCastException>(() => WorldValue.FromInt(1).AsFloat());
         Assert.Throws<InvalidCastException>(() => WorldValue.FromFloat(1).AsVector3());

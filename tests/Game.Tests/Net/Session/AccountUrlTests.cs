@@ -13,7 +13,7 @@ public sealed class AccountUrlTests
     [InlineData("ws://game.example", null, "ws://game.example:80/connect/account")]
     [InlineData("  http://game.example:81  ", "city 7/b", "ws://game.example:81/connect/account?instanceId=city%207%2Fb")]
     [InlineData("http://[::1]:5000", null, "ws://[::1]:5000/connect/account")]
-    public void Secure_addresses_stay_secure_and_plain_ones_plain(string address, string? instanceId, string expected)
+    public void SecureAddressesStaySecureAndPlainOnesPlain(string address, string? instanceId, string expected)
     {
         Assert.True(AccountUrl.TryBuild(address, instanceId, out var url, out var target));
         Assert.Equal(expected, url);
@@ -27,7 +27,7 @@ public sealed class AccountUrlTests
     [InlineData("not an address")]
     [InlineData("")]
     [InlineData(null)]
-    public void Anything_else_is_a_bad_server_address(string? address)
+    public void AnythingElseIsABadServerAddress(string? address)
     {
         Assert.False(AccountUrl.TryBuild(address, null, out _, out _));
     }
@@ -35,14 +35,14 @@ public sealed class AccountUrlTests
     [Theory]
     [InlineData("ws://h:1/connect/account", "ws://h:1/connect/account?p=2")]
     [InlineData("ws://h:1/connect/account?instanceId=7", "ws://h:1/connect/account?instanceId=7&p=2")]
-    public void The_socket_client_adds_the_wire_marker(string url, string expected)
+    public void TheSocketClientAddsTheWireMarker(string url, string expected)
     {
         using var client = new TestClient();
         Assert.Equal(expected, client.Run(() => new SocketClient(url, smallPackets: false, bufferSize: 0).Url));
     }
 
     [Fact]
-    public void A_bad_address_closes_with_code_0_and_makes_no_socket()
+    public void ABadAddressClosesWithCode0AndMakesNoSocket()
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Disconnect]");

@@ -9,7 +9,7 @@ namespace Game.Tests.Net.Session;
 public sealed class AddressFallbackIntegrationTests
 {
     [Fact]
-    public async Task The_fallback_is_used_when_the_first_refuses_remembered_for_a_day_and_reported()
+    public async Task TheFallbackIsUsedWhenTheFirstRefusesRememberedForADayAndReported()
     {
         await using var server = await SessionServer.StartAsync();
         var refusing = SessionServer.RefusingAddress();
@@ -72,7 +72,7 @@ public sealed class AddressFallbackIntegrationTests
     }
 
     [Fact]
-    public async Task When_every_address_refuses_the_connection_closes_once()
+    public async Task WhenEveryAddressRefusesTheConnectionClosesOnce()
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Disconnect]");
@@ -92,7 +92,7 @@ public sealed class AddressFallbackIntegrationTests
     }
 
     [Fact]
-    public async Task A_silent_sign_in_reconnects_twice_then_moves_to_the_fallback()
+    public async Task ASilentSignInReconnectsTwiceThenMovesToTheFallback()
     {
         await using var silent = await SessionServer.StartAsync();
         await using var working = await SessionServer.StartAsync();

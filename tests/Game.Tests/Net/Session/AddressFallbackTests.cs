@@ -12,7 +12,7 @@ public sealed class AddressFallbackTests
     private const string C = "http://c.example:3";
 
     [Fact]
-    public void Repeats_and_blank_entries_are_left_out()
+    public void RepeatsAndBlankEntriesAreLeftOut()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -24,7 +24,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void The_addresses_are_tried_in_turn_and_then_none_is_left()
+    public void TheAddressesAreTriedInTurnAndThenNoneIsLeft()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -43,7 +43,7 @@ public sealed class AddressFallbackTests
     [Theory]
     [InlineData(2, true)]
     [InlineData(-2, false)]
-    public void A_remembered_fallback_is_used_at_start_only_while_it_is_valid(double hoursLeft, bool used)
+    public void ARememberedFallbackIsUsedAtStartOnlyWhileItIsValid(double hoursLeft, bool used)
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -56,7 +56,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void A_remembered_address_no_longer_configured_is_ignored()
+    public void ARememberedAddressNoLongerConfiguredIsIgnored()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -68,7 +68,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void A_failing_remembered_fallback_sends_the_next_attempt_to_the_configured_address()
+    public void AFailingRememberedFallbackSendsTheNextAttemptToTheConfiguredAddress()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -84,7 +84,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void A_working_fallback_is_remembered_for_one_day()
+    public void AWorkingFallbackIsRememberedForOneDay()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -99,7 +99,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void Failure_records_say_what_failed_and_only_the_newest_twenty_are_kept()
+    public void FailureRecordsSayWhatFailedAndOnlyTheNewestTwentyAreKept()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -124,7 +124,7 @@ public sealed class AddressFallbackTests
     }
 
     [Fact]
-    public void Unreadable_kept_records_are_reported_and_read_as_none()
+    public void UnreadableKeptRecordsAreReportedAndReadAsNone()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -146,7 +146,7 @@ public sealed class AddressFallbackTests
     [InlineData("The remote certificate is invalid", "tls")]
     [InlineData("something else", "error")]
     [InlineData("", "error")]
-    public void Failure_kinds_are_named_from_the_error_text(string text, string kind)
+    public void FailureKindsAreNamedFromTheErrorText(string text, string kind)
     {
         Assert.Equal(kind, AddressFallback.KindOf(text));
     }
@@ -155,7 +155,7 @@ public sealed class AddressFallbackTests
     // how the fallback came to be in use: remembered at start, or switched to in this run
     [InlineData(true)]
     [InlineData(false)]
-    public void A_fallback_that_keeps_working_expires_a_day_after_it_was_first_remembered(bool remembered)
+    public void AFallbackThatKeepsWorkingExpiresADayAfterItWasFirstRemembered(bool remembered)
     {
         using var client = new TestClient();
         client.Run(() =>

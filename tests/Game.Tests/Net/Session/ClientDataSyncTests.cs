@@ -9,7 +9,7 @@ namespace Game.Tests.Net.Session;
 public sealed class ClientDataSyncTests
 {
     [Fact]
-    public async Task A_local_change_arrives_once_as_a_sync_request()
+    public async Task ALocalChangeArrivesOnceAsASyncRequest()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -34,7 +34,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task A_change_made_while_offline_arrives_after_the_next_sign_in()
+    public async Task AChangeMadeWhileOfflineArrivesAfterTheNextSignIn()
     {
         await using var server = await SessionServer.StartAsync();
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
@@ -65,7 +65,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task Offline_changes_of_one_account_never_reach_another_that_signs_in_after_it()
+    public async Task OfflineChangesOfOneAccountNeverReachAnotherThatSignsInAfterIt()
     {
         await using var server = await SessionServer.StartAsync();
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
@@ -99,7 +99,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task A_batch_lost_with_a_dying_socket_is_sent_again_after_reconnecting()
+    public async Task ABatchLostWithADyingSocketIsSentAgainAfterReconnecting()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -128,7 +128,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task A_batch_the_server_refuses_is_not_sent_again_and_later_changes_still_go()
+    public async Task ABatchTheServerRefusesIsNotSentAgainAndLaterChangesStillGo()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -151,7 +151,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task A_server_sync_change_is_applied_announced_and_not_echoed()
+    public async Task AServerSyncChangeIsAppliedAnnouncedAndNotEchoed()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -179,7 +179,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task A_nickname_sync_change_updates_the_nickname_and_names_the_field()
+    public async Task ANicknameSyncChangeUpdatesTheNicknameAndNamesTheField()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -196,7 +196,7 @@ public sealed class ClientDataSyncTests
     }
 
     [Fact]
-    public async Task Subscribers_of_the_client_data_keep_hearing_after_a_new_sign_in()
+    public async Task SubscribersOfTheClientDataKeepHearingAfterANewSignIn()
     {
         await using var server = await SessionServer.StartAsync(o =>
             o.StartingClientData = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 10 }, ["old"] = "x" });

@@ -24,7 +24,7 @@ public sealed class ClientFuzzTests
     [Theory]
     [InlineData(WireOptions.Sum, false, 1)]
     [InlineData(WireOptions.Sum | WireOptions.Padding, true, 2)]
-    public void Mutated_frames_and_messages_never_escape_and_never_block_the_next_message(WireOptions options, bool small, int seed)
+    public void MutatedFramesAndMessagesNeverEscapeAndNeverBlockTheNextMessage(WireOptions options, bool small, int seed)
     {
         var prefsFile = Path.Combine(Path.GetTempPath(), $"session-fuzz-{Guid.NewGuid():N}.json");
         using var store = Preferences.UseOnThisThread(new PreferenceStore(prefsFile));

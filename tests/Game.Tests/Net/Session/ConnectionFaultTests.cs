@@ -11,7 +11,7 @@ public sealed class ConnectionFaultTests
     private const string DisconnectLine = "[Disconnect] account:";
 
     [Fact]
-    public async Task A_server_killed_mid_session_gives_one_disconnect_line_then_a_reconnect()
+    public async Task AServerKilledMidSessionGivesOneDisconnectLineThenAReconnect()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -44,7 +44,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task A_server_that_stops_is_named_as_having_closed_it()
+    public async Task AServerThatStopsIsNamedAsHavingClosedIt()
     {
         var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -62,7 +62,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task A_close_code_and_reason_of_the_server_reach_the_line()
+    public async Task ACloseCodeAndReasonOfTheServerReachTheLine()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -79,7 +79,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Disconnecting_on_request_is_a_warning_of_the_client_and_is_not_retried()
+    public async Task DisconnectingOnRequestIsAWarningOfTheClientAndIsNotRetried()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -95,7 +95,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Garbage_frames_are_dropped_and_the_link_goes_on()
+    public async Task GarbageFramesAreDroppedAndTheLinkGoesOn()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -113,7 +113,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Pushes_reach_the_pushed_event_and_the_subscribers_of_their_name()
+    public async Task PushesReachThePushedEventAndTheSubscribersOfTheirName()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -144,7 +144,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task A_world_hand_over_reaches_the_world_session()
+    public async Task AWorldHandOverReachesTheWorldSession()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -163,7 +163,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Unknown_messages_are_logged_cut_and_without_their_secrets()
+    public async Task UnknownMessagesAreLoggedCutAndWithoutTheirSecrets()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -184,7 +184,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task A_close_for_the_protocol_asks_for_an_update()
+    public async Task ACloseForTheProtocolAsksForAnUpdate()
     {
         await using var server = await SessionServer.StartAsync();
         server.Faults.CloseOnConnect = (1008, CloseReasons.Protocol);
@@ -203,7 +203,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Quitting_closes_the_connection()
+    public async Task QuittingClosesTheConnection()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -220,7 +220,7 @@ public sealed class ConnectionFaultTests
     }
 
     [Fact]
-    public async Task Two_clients_in_one_process_keep_their_sessions_apart()
+    public async Task TwoClientsInOneProcessKeepTheirSessionsApart()
     {
         await using var server = await SessionServer.StartAsync();
         using var one = new TestClient();

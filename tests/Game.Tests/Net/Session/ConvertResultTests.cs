@@ -17,7 +17,7 @@ public sealed class ConvertResultTests
     [InlineData("\"3\"", 3)]
     [InlineData("null", 0)]
     [InlineData("", 0)]
-    public void Numbers_convert_with_the_invariant_culture(string json, int expected)
+    public void NumbersConvertWithTheInvariantCulture(string json, int expected)
     {
         Assert.True(Convert<int>(json, out var value, out _));
         Assert.Equal(expected, value);
@@ -28,7 +28,7 @@ public sealed class ConvertResultTests
     [InlineData("0", false)]
     [InlineData("true", true)]
     [InlineData("null", false)]
-    public void Booleans_take_numbers_as_well(string json, bool expected)
+    public void BooleansTakeNumbersAsWell(string json, bool expected)
     {
         Assert.True(Convert<bool>(json, out var value, out _));
         Assert.Equal(expected, value);
@@ -38,14 +38,14 @@ public sealed class ConvertResultTests
     [InlineData("1", Mode.On)]
     [InlineData("\"On\"", Mode.On)]
     [InlineData("null", Mode.Off)]
-    public void Enumerations_take_a_member_number_or_name(string json, Mode expected)
+    public void EnumerationsTakeAMemberNumberOrName(string json, Mode expected)
     {
         Assert.True(Convert<Mode>(json, out var value, out _));
         Assert.Equal(expected, value);
     }
 
     [Fact]
-    public void Objects_become_data_trees_or_records()
+    public void ObjectsBecomeDataTreesOrRecords()
     {
         Assert.True(Convert<DataNode>("{\"a\":{\"b\":2.5}}", out var node, out _));
         Assert.Equal(2.5f, node!.Child("a").Child("b").GetFloat());
@@ -60,7 +60,7 @@ public sealed class ConvertResultTests
     [InlineData("{\"a\":1}")]
     [InlineData("[1,2]")]
     [InlineData("99999999999")]
-    public void What_does_not_fit_an_int_fails_with_a_reason(string json)
+    public void WhatDoesNotFitAnIntFailsWithAReason(string json)
     {
         Assert.False(Convert<int>(json, out var value, out var error));
         Assert.Equal(0, value);
@@ -68,7 +68,7 @@ public sealed class ConvertResultTests
     }
 
     [Fact]
-    public void A_plain_value_is_no_data_tree()
+    public void APlainValueIsNoDataTree()
     {
         Assert.False(Convert<DataNode>("5", out _, out var error));
         Assert.NotNull(error);

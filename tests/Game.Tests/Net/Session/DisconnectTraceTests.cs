@@ -41,7 +41,7 @@ public sealed class DisconnectTraceTests
 
     [Theory]
     [MemberData(nameof(Causes))]
-    public void A_close_is_named_by_its_most_likely_cause(string name, int code, string reason, Exception? error, bool opened, string cause)
+    public void ACloseIsNamedByItsMostLikelyCause(string name, int code, string reason, Exception? error, bool opened, string cause)
     {
         Assert.NotNull(name);
         using var client = new TestClient();
@@ -61,7 +61,7 @@ public sealed class DisconnectTraceTests
     }
 
     [Fact]
-    public void A_device_without_a_network_is_named_first()
+    public void ADeviceWithoutANetworkIsNamedFirst()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -79,7 +79,7 @@ public sealed class DisconnectTraceTests
     }
 
     [Fact]
-    public void A_loopback_target_counts_as_a_network()
+    public void ALoopbackTargetCountsAsANetwork()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -90,7 +90,7 @@ public sealed class DisconnectTraceTests
     }
 
     [Fact]
-    public async Task Time_in_the_background_and_a_silent_link_are_named()
+    public async Task TimeInTheBackgroundAndASilentLinkAreNamed()
     {
         using var client = new TestClient();
         DisconnectTrace trace = null!;
@@ -120,7 +120,7 @@ public sealed class DisconnectTraceTests
     [InlineData("status code 'abc'", 0)]
     [InlineData("status code '5", 0)]
     [InlineData("no status here", 0)]
-    public void The_http_status_is_read_from_the_failure_text(string text, int status)
+    public void TheHttpStatusIsReadFromTheFailureText(string text, int status)
     {
         Assert.Equal(status, DisconnectTrace.FindHttpStatus(text));
     }
@@ -132,14 +132,14 @@ public sealed class DisconnectTraceTests
     [InlineData(403, "x", "connect: rejected, auth or account (403)")]
     [InlineData(500, "x", "connect: server error 500")]
     [InlineData(404, "not_found_instance", "connect: failed 404 (not_found_instance)")]
-    public void User_texts_follow_the_code(int code, string detail, string expected)
+    public void UserTextsFollowTheCode(int code, string detail, string expected)
     {
         using var client = new TestClient();
         Assert.Equal(expected, client.Run(() => DisconnectTrace.UserText("connect", code, detail)));
     }
 
     [Fact]
-    public async Task A_trace_writes_one_line_with_who_code_phase_and_age()
+    public async Task ATraceWritesOneLineWithWhoCodePhaseAndAge()
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Disconnect]");

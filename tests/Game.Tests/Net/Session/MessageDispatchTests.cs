@@ -9,7 +9,7 @@ namespace Game.Tests.Net.Session;
 public sealed class MessageDispatchTests
 {
     [Fact]
-    public void A_message_not_sent_as_text_is_ignored()
+    public void AMessageNotSentAsTextIsIgnored()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -22,7 +22,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void A_push_with_an_empty_name_raises_nothing()
+    public void APushWithAnEmptyNameRaisesNothing()
     {
         using var client = new TestClient();
         var pushed = 0;
@@ -37,7 +37,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void Push_subscriptions_can_be_removed_one_by_one_or_all()
+    public void PushSubscriptionsCanBeRemovedOneByOneOrAll()
     {
         using var client = new TestClient();
         var heard = new List<string>();
@@ -58,7 +58,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void A_forced_update_keeps_the_state_and_an_unknown_hint_is_logged()
+    public void AForcedUpdateKeepsTheStateAndAnUnknownHintIsLogged()
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Server] Server Exception : weather-alert");
@@ -75,7 +75,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void Registered_keeps_the_token_for_the_next_connect_and_clears_the_register_id()
+    public void RegisteredKeepsTheTokenForTheNextConnectAndClearsTheRegisterId()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -92,7 +92,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void Live_object_and_chat_messages_reach_their_receivers()
+    public void LiveObjectAndChatMessagesReachTheirReceivers()
     {
         using var client = new TestClient();
         var got = new List<string>();
@@ -120,7 +120,7 @@ public sealed class MessageDispatchTests
     [InlineData("{\"type\":\"server-exception\",\"data\":{\"hints\":[]}}")]
     [InlineData("{\"type\":\"join-to-session\",\"data\":{}}")]
     [InlineData("{\"type\":17}")]
-    public void A_malformed_message_is_dropped_and_the_next_one_is_handled(string text)
+    public void AMalformedMessageIsDroppedAndTheNextOneIsHandled(string text)
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Server] Server Exception : ");
@@ -134,7 +134,7 @@ public sealed class MessageDispatchTests
     }
 
     [Fact]
-    public void Bounds_outside_the_buffer_are_refused()
+    public void BoundsOutsideTheBufferAreRefused()
     {
         using var client = new TestClient();
         client.Run(() =>
@@ -151,7 +151,7 @@ public sealed class MessageDispatchTests
     [InlineData("throws")]
     [InlineData("reads a path that is not there")]
     [InlineData("writes a local change")]
-    public void A_client_data_listener_cannot_abort_the_sign_in(string listener)
+    public void AClientDataListenerCannotAbortTheSignIn(string listener)
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("listener broke");
@@ -222,7 +222,7 @@ public sealed class MessageDispatchTests
     [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}},\"type\":\"main\"}", "pending")]
     [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"ID\",\"hasError\":false,\"result\":{R}", "pending")]
     [InlineData("{\"type\":\"respond\",\"data\":{\"id\":\"other-id\",\"hasError\":false,\"result\":{R}}}", "pending")]
-    public void A_reply_reaches_its_request_whatever_the_order_of_its_members(string template, string heard)
+    public void AReplyReachesItsRequestWhateverTheOrderOfItsMembers(string template, string heard)
     {
         using var client = new TestClient();
         var got = new List<string>();
@@ -247,7 +247,7 @@ public sealed class MessageDispatchTests
     [Theory]
     [InlineData("{\"a\":{\"b\":[1,2]}}", "{\"a\":{\"b\":[1,2]}}")]
     [InlineData("7", "refused")]
-    public void A_data_tree_result_is_read_whole(string result, string heard)
+    public void ADataTreeResultIsReadWhole(string result, string heard)
     {
         using var client = new TestClient();
         var got = new List<string>();

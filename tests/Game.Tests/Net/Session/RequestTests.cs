@@ -14,7 +14,7 @@ public sealed class RequestTests
     private const string EchoScript = "tests/Echo";
 
     [Fact]
-    public async Task A_typed_request_gets_its_reply_on_the_main_thread()
+    public async Task ATypedRequestGetsItsReplyOnTheMainThread()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -51,7 +51,7 @@ public sealed class RequestTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public async Task Replies_convert_to_the_asked_type(string answer, Func<ScriptHub, Action<object?>, bool> call)
+    public async Task RepliesConvertToTheAskedType(string answer, Func<ScriptHub, Action<object?>, bool> call)
     {
         await using var server = await SessionServer.StartAsync();
         server.RegisterScript(EchoScript, "Answer", _ => JsonNode.Parse(answer));
@@ -96,7 +96,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task Same_name_requests_are_kept_apart_by_their_ids()
+    public async Task SameNameRequestsAreKeptApartByTheirIds()
     {
         await using var server = await SessionServer.StartAsync();
         server.RegisterScript(EchoScript, "Twice", c => JsonValue.Create(c.Number(0) * 2));
@@ -129,7 +129,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_script_call_sends_its_path_with_the_extension_and_an_empty_argument_list()
+    public async Task AScriptCallSendsItsPathWithTheExtensionAndAnEmptyArgumentList()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -149,7 +149,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_data_tree_argument_travels_as_its_json()
+    public async Task ADataTreeArgumentTravelsAsItsJson()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -170,7 +170,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_script_call_without_a_callback_is_still_sent_and_its_reply_dropped()
+    public async Task AScriptCallWithoutACallbackIsStillSentAndItsReplyDropped()
     {
         await using var server = await SessionServer.StartAsync();
         server.RegisterScript(EchoScript, "Answer", _ => JsonValue.Create(5));
@@ -185,7 +185,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task An_error_reply_is_not_ok_and_carries_the_error_text()
+    public async Task AnErrorReplyIsNotOkAndCarriesTheErrorText()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -208,7 +208,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_reply_that_does_not_convert_is_not_ok_with_the_reason()
+    public async Task AReplyThatDoesNotConvertIsNotOkWithTheReason()
     {
         await using var server = await SessionServer.StartAsync();
         server.RegisterScript(EchoScript, "Word", _ => JsonValue.Create("tok-8f3e1d"));
@@ -233,7 +233,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_close_fails_every_pending_request_exactly_once()
+    public async Task ACloseFailsEveryPendingRequestExactlyOnce()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -272,7 +272,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_request_without_a_reply_fails_after_the_time_out()
+    public async Task ARequestWithoutAReplyFailsAfterTheTimeOut()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -294,7 +294,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void A_request_with_no_connection_fails_on_the_next_frame_after_it_returned()
+    public void ARequestWithNoConnectionFailsOnTheNextFrameAfterItReturned()
     {
         using var client = new TestClient();
         RequestResult<string>? result = null;
@@ -317,7 +317,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task A_callback_that_throws_is_logged_and_spares_the_next_request()
+    public async Task ACallbackThatThrowsIsLoggedAndSparesTheNextRequest()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

@@ -16,7 +16,7 @@ public sealed class RestartReconnectTests
     [InlineData(false, 0.0, 2.0)]
     [InlineData(false, 0.5, 1.5)]
     [InlineData(false, 0.999, 1.001)]
-    public async Task The_pause_before_reconnecting_has_a_random_part_and_is_short_after_an_orderly_stop(bool orderly, double random, double pause)
+    public async Task ThePauseBeforeReconnectingHasARandomPartAndIsShortAfterAnOrderlyStop(bool orderly, double random, double pause)
     {
         var server = await SessionServer.StartAsync();
         using var client = new TestClient();

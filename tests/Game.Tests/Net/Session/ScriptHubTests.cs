@@ -6,7 +6,7 @@ namespace Game.Tests.Net.Session;
 public sealed class ScriptHubTests
 {
     [Fact]
-    public void A_hub_names_its_script_and_is_made_anew_each_time()
+    public void AHubNamesItsScriptAndIsMadeAnewEachTime()
     {
         ScriptHub? handed = null;
         var hub = ScriptHubBase.GetHub<ScriptHub>(ScriptPaths.ReportManager, h => handed = h);
@@ -20,7 +20,7 @@ public sealed class ScriptHubTests
     }
 
     [Fact]
-    public async Task The_task_form_is_complete_at_once()
+    public async Task TheTaskFormIsCompleteAtOnce()
     {
         var pending = ScriptHubBase.GetHubAsync<ScriptHub>(ScriptPaths.WorldCache);
         Assert.True(pending.IsCompletedSuccessfully);
@@ -29,7 +29,7 @@ public sealed class ScriptHubTests
     }
 
     [Fact]
-    public void Arguments_travel_in_order_and_none_is_an_empty_list()
+    public void ArgumentsTravelInOrderAndNoneIsAnEmptyList()
     {
         Assert.Empty(ScriptHub.ToArgs(null));
         Assert.Empty(ScriptHub.ToArgs([]));

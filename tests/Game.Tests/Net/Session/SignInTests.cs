@@ -9,7 +9,7 @@ namespace Game.Tests.Net.Session;
 public sealed class SignInTests
 {
     [Fact]
-    public async Task A_first_run_registers_and_the_next_run_signs_in_with_the_stored_token()
+    public async Task AFirstRunRegistersAndTheNextRunSignsInWithTheStoredToken()
     {
         await using var server = await SessionServer.StartAsync();
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
@@ -50,7 +50,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task The_sign_in_result_fills_identity_clock_data_and_remote_configuration()
+    public async Task TheSignInResultFillsIdentityClockDataAndRemoteConfiguration()
     {
         await using var server = await SessionServer.StartAsync(o =>
         {
@@ -86,7 +86,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_forced_update_leaves_the_connection_open_and_the_watches_quiet()
+    public async Task AForcedUpdateLeavesTheConnectionOpenAndTheWatchesQuiet()
     {
         await using var server = await SessionServer.StartAsync(o => o.RequiredVersion = "2.0");
         using var client = new TestClient();
@@ -110,7 +110,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_restricted_account_ends_the_sign_in_with_403_and_the_restriction()
+    public async Task ARestrictedAccountEndsTheSignInWith403AndTheRestriction()
     {
         await using var server = await SessionServer.StartAsync();
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
@@ -156,7 +156,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_token_the_server_does_not_know_ends_with_404_not_found_user()
+    public async Task ATokenTheServerDoesNotKnowEndsWith404NotFoundUser()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -173,7 +173,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_redirect_connects_again_to_the_named_instance()
+    public async Task ARedirectConnectsAgainToTheNamedInstance()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
@@ -192,7 +192,7 @@ public sealed class SignInTests
     [InlineData(1, true)]
     [InlineData(3, true)]
     [InlineData(4, false)]
-    public async Task A_sign_in_sent_to_another_instance_follows_at_most_three_redirects(int redirects, bool signsIn)
+    public async Task ASignInSentToAnotherInstanceFollowsAtMostThreeRedirects(int redirects, bool signsIn)
     {
         // The server sends every connect elsewhere until it has redirected the given number of times.
         var asked = 0;
@@ -234,7 +234,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_wrong_api_key_is_closed_by_the_server_and_not_retried()
+    public async Task AWrongApiKeyIsClosedByTheServerAndNotRetried()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

@@ -7,7 +7,7 @@ namespace Game.Tests.Net.Session;
 public sealed class SmallPacketsAndSilenceTests
 {
     [Fact]
-    public async Task A_server_that_stalls_large_frames_switches_the_client_to_small_packets_for_a_day()
+    public async Task AServerThatStallsLargeFramesSwitchesTheClientToSmallPacketsForADay()
     {
         // Client data that does not compress makes the sign-in result a frame far above the piece size.
         var random = new Random(5);
@@ -49,7 +49,7 @@ public sealed class SmallPacketsAndSilenceTests
     }
 
     [Fact]
-    public async Task A_silent_server_is_reconnected_by_the_silence_watch()
+    public async Task ASilentServerIsReconnectedByTheSilenceWatch()
     {
         await using var server = await SessionServer.StartAsync();
         server.Faults.Silent = true;
@@ -67,7 +67,7 @@ public sealed class SmallPacketsAndSilenceTests
     }
 
     [Fact]
-    public async Task A_server_silent_for_good_ends_in_one_close_after_two_reconnects()
+    public async Task AServerSilentForGoodEndsInOneCloseAfterTwoReconnects()
     {
         await using var server = await SessionServer.StartAsync();
         server.Faults.Silent = true;
@@ -86,7 +86,7 @@ public sealed class SmallPacketsAndSilenceTests
     }
 
     [Fact]
-    public async Task Frames_that_keep_arriving_reset_the_silence_watch_and_only_a_full_silence_counts()
+    public async Task FramesThatKeepArrivingResetTheSilenceWatchAndOnlyAFullSilenceCounts()
     {
         // The server never says hello, but frames keep coming: each one starts the watch again.
         await using var server = await SessionServer.StartAsync();
@@ -111,7 +111,7 @@ public sealed class SmallPacketsAndSilenceTests
     }
 
     [Fact]
-    public async Task Steady_traffic_keeps_the_silence_watch_quiet()
+    public async Task SteadyTrafficKeepsTheSilenceWatchQuiet()
     {
         // A server slower than the watch, but talking: every frame resets it.
         await using var server = await SessionServer.StartAsync();

@@ -6,7 +6,7 @@ namespace Game.Tests.Net.Session;
 public sealed class SmallPacketsTests
 {
     [Fact]
-    public async Task Small_packets_stay_on_for_a_day_across_restarts()
+    public async Task SmallPacketsStayOnForADayAcrossRestarts()
     {
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
         try
@@ -40,7 +40,7 @@ public sealed class SmallPacketsTests
     [InlineData("soon")]
     [InlineData("12.5")]
     [InlineData("99999999999999999999999")]
-    public void An_empty_or_garbled_value_reads_as_off(string stored)
+    public void AnEmptyOrGarbledValueReadsAsOff(string stored)
     {
         using var client = new TestClient();
         client.Run(() =>

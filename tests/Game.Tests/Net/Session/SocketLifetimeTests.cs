@@ -17,7 +17,7 @@ public sealed class SocketLifetimeTests
     private const int AtOnce = 50;
 
     [Fact]
-    public async Task A_storm_of_a_thousand_attempts_leaves_descriptors_and_memory_where_they_began()
+    public async Task AStormOfAThousandAttemptsLeavesDescriptorsAndMemoryWhereTheyBegan()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();

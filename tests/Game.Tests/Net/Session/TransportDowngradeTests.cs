@@ -17,11 +17,11 @@ public sealed class TransportDowngradeTests
     [InlineData("wss://game.example", "ws://[::1]:5000", false)]
     [InlineData("wss://game.example", "not an address", false)]
     [InlineData("", "ws://world.example", false)]
-    public void Leaving_tls_for_another_host_is_a_downgrade(string from, string to, bool downgrade) =>
+    public void LeavingTlsForAnotherHostIsADowngrade(string from, string to, bool downgrade) =>
         Assert.Equal(downgrade, TransportGuard.IsDowngrade(from, to));
 
     [Fact]
-    public void A_plain_fallback_of_a_secure_address_is_skipped_with_one_line()
+    public void APlainFallbackOfASecureAddressIsSkippedWithOneLine()
     {
         const string secure = "https://a.example:443";
         const string plain = "http://b.example:80";
@@ -40,7 +40,7 @@ public sealed class TransportDowngradeTests
     [Theory]
     [InlineData("ws://world.example:80/connect/world", false)]
     [InlineData("wss://world.example:443/connect/world", true)]
-    public void A_world_address_that_leaves_tls_is_refused_on_a_secure_session(string address, bool joined)
+    public void AWorldAddressThatLeavesTlsIsRefusedOnASecureSession(string address, bool joined)
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[Server] world address " + address + " refused");

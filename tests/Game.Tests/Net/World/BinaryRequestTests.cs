@@ -25,7 +25,7 @@ public sealed class BinaryRequestTests
     public sealed record Info(string roomName, int players);
 
     [Fact]
-    public void Requests_take_ids_from_one_and_are_sent_as_id_name_and_args()
+    public void RequestsTakeIdsFromOneAndAreSentAsIdNameAndArgs()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -41,7 +41,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_reply_completes_its_request_once_with_the_converted_value()
+    public void AReplyCompletesItsRequestOnceWithTheConvertedValue()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -68,7 +68,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_reply_that_does_not_convert_and_an_error_reply_are_not_ok()
+    public void AReplyThatDoesNotConvertAndAnErrorReplyAreNotOk()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -87,7 +87,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_reply_that_is_not_json_is_dropped_with_a_logged_line_and_the_request_keeps_waiting()
+    public void AReplyThatIsNotJsonIsDroppedWithALoggedLineAndTheRequestKeepsWaiting()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -104,7 +104,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_failing_callback_is_logged()
+    public void AFailingCallbackIsLogged()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[GameNetwork] A callback failed");
@@ -121,7 +121,7 @@ public sealed class BinaryRequestTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_request_without_a_reply_times_out_once_and_a_late_reply_changes_nothing(bool welcomed)
+    public void ARequestWithoutAReplyTimesOutOnceAndALateReplyChangesNothing(bool welcomed)
     {
         using var kit = new WorldKit();
         var handler = welcomed ? kit.Join() : JoinWithoutWelcome(kit);
@@ -144,7 +144,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_timed_out_callback_that_replaces_the_session_ends_the_other_timed_out_request_once()
+    public void ATimedOutCallbackThatReplacesTheSessionEndsTheOtherTimedOutRequestOnce()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -160,7 +160,7 @@ public sealed class BinaryRequestTests
     }
 
     [Fact]
-    public void A_join_that_replaces_the_session_fails_its_requests_and_sends_nothing_queued_for_it()
+    public void AJoinThatReplacesTheSessionFailsItsRequestsAndSendsNothingQueuedForIt()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -190,7 +190,7 @@ public sealed class BinaryRequestTests
     [InlineData("true", typeof(bool), true)]
     [InlineData("1.5", typeof(double), 1.5)]
     [InlineData("\"text\"", typeof(string), "text")]
-    public void Plain_reply_values_convert_with_the_invariant_culture(string json, Type type, object expected)
+    public void PlainReplyValuesConvertWithTheInvariantCulture(string json, Type type, object expected)
     {
         var method = typeof(GameNetworkHandler).GetMethod(nameof(GameNetworkHandler.ConvertReply))!.MakeGenericMethod(type);
         object?[] args = [JsonNode.Parse(json), null, null];

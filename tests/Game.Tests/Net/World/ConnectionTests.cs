@@ -20,7 +20,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Opening_sends_the_enter_envelope_with_the_ticket_and_raises_Connected()
+    public void OpeningSendsTheEnterEnvelopeWithTheTicketAndRaisesConnected()
     {
         using var kit = new WorldKit();
         var connected = 0;
@@ -38,7 +38,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_join_while_open_replaces_the_session_without_raising_Closed()
+    public void AJoinWhileOpenReplacesTheSessionWithoutRaisingClosed()
     {
         using var kit = new WorldKit();
         var traces = new List<RecordingTrace>();
@@ -67,7 +67,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_second_join_does_not_subscribe_twice()
+    public void ASecondJoinDoesNotSubscribeTwice()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -87,7 +87,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Silence_before_the_first_message_pings_once_then_retries_with_the_spare_ticket_then_closes_stalled()
+    public void SilenceBeforeTheFirstMessagePingsOnceThenRetriesWithTheSpareTicketThenClosesStalled()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -120,7 +120,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_session_that_heard_messages_and_goes_silent_pings_once_and_closes_stalled_without_a_retry()
+    public void ASessionThatHeardMessagesAndGoesSilentPingsOnceAndClosesStalledWithoutARetry()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -140,7 +140,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_message_after_the_ping_left_keeps_the_session()
+    public void AMessageAfterThePingLeftKeepsTheSession()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -159,7 +159,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Messages_without_progress_for_eight_seconds_close_as_unheard_with_small_packets_on()
+    public void MessagesWithoutProgressForEightSecondsCloseAsUnheardWithSmallPacketsOn()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -179,7 +179,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Pongs_that_echo_new_pings_keep_the_unheard_test_quiet()
+    public void PongsThatEchoNewPingsKeepTheUnheardTestQuiet()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -204,7 +204,7 @@ public sealed class ConnectionTests
     [InlineData(1000, 1000)]
     [InlineData(1011, 1011)]
     [InlineData(4321, 65534)]
-    public void A_close_reports_known_codes_as_they_are_and_others_as_65534(int code, int reported)
+    public void ACloseReportsKnownCodesAsTheyAreAndOthersAs65534(int code, int reported)
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -222,7 +222,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Leaving_raises_Closed_with_1000_when_the_session_was_open_and_nothing_when_it_was_not()
+    public void LeavingRaisesClosedWith1000WhenTheSessionWasOpenAndNothingWhenItWasNot()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -236,7 +236,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_binary_frame_that_does_not_start_with_the_batch_marker_changes_nothing()
+    public void ABinaryFrameThatDoesNotStartWithTheBatchMarkerChangesNothing()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -252,7 +252,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_json_response_completes_its_request_once_as_a_success()
+    public void AJsonResponseCompletesItsRequestOnceAsASuccess()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -278,7 +278,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_response_without_output_gives_a_null_output_and_bad_text_is_logged()
+    public void AResponseWithoutOutputGivesANullOutputAndBadTextIsLogged()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[GameNetwork] A text message is not a JSON envelope");
@@ -299,7 +299,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void Requests_of_an_ended_session_fail_once_each()
+    public void RequestsOfAnEndedSessionFailOnceEach()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -326,7 +326,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_json_request_without_a_response_ends_unanswered_after_the_time_out()
+    public void AJsonRequestWithoutAResponseEndsUnansweredAfterTheTimeOut()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -346,7 +346,7 @@ public sealed class ConnectionTests
     }
 
     [Fact]
-    public void A_request_while_the_socket_is_closed_is_kept_but_not_sent()
+    public void ARequestWhileTheSocketIsClosedIsKeptButNotSent()
     {
         using var kit = new WorldKit();
         kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);

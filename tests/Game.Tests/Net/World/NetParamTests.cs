@@ -13,7 +13,7 @@ public sealed class NetParamTests
         kit.Handler.Spawn(id, NetworkObject.GetNameHash(WorldKit.Template), 100, Vector3.Zero, Vector3.Zero, 0, 0, ownerId: 2)!;
 
     [Fact]
-    public void The_first_owner_write_is_a_change_even_when_it_equals_the_default()
+    public void TheFirstOwnerWriteIsAChangeEvenWhenItEqualsTheDefault()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -30,7 +30,7 @@ public sealed class NetParamTests
     [InlineData(1.0005f, false)]
     [InlineData(0.9995f, false)]
     [InlineData(1.002f, true)]
-    public void A_write_within_accuracy_of_the_sent_value_is_no_change(float next, bool changed)
+    public void AWriteWithinAccuracyOfTheSentValueIsNoChange(float next, bool changed)
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -48,7 +48,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void Slow_drift_adds_up_against_the_sent_value()
+    public void SlowDriftAddsUpAgainstTheSentValue()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -63,7 +63,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void A_value_changed_every_frame_is_sent_at_its_rate_and_the_schedule_restarts_after_a_pause()
+    public void AValueChangedEveryFrameIsSentAtItsRateAndTheScheduleRestartsAfterAPause()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -93,7 +93,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void Writes_by_a_client_that_does_not_own_the_object_or_while_frozen_are_ignored()
+    public void WritesByAClientThatDoesNotOwnTheObjectOrWhileFrozenAreIgnored()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -110,7 +110,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void A_non_owner_reads_the_predictor_not_the_last_raw_value()
+    public void ANonOwnerReadsThePredictorNotTheLastRawValue()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -127,7 +127,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void Taking_an_object_over_continues_the_previous_owners_time_line()
+    public void TakingAnObjectOverContinuesThePreviousOwnersTimeLine()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -155,7 +155,7 @@ public sealed class NetParamTests
     }
 
     [Fact]
-    public void A_typed_getter_on_a_value_of_another_kind_fails_with_a_cast_error()
+    public void ATypedGetterOnAValueOfAnotherKindFailsWithACastError()
     {
         using var kit = new WorldKit();
         kit.Join();

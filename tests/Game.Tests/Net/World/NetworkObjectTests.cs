@@ -12,7 +12,7 @@ public sealed class NetworkObjectTests
         kit.Handler.Spawn(id, NetworkObject.GetNameHash(WorldKit.Template), 100, Vector3.Zero, Vector3.Zero, 0, 0, owner)!;
 
     [Fact]
-    public void Names_hash_as_fnv1a_over_utf16_units()
+    public void NamesHashAsFnv1aOverUtf16Units()
     {
         Assert.Equal(unchecked((int)0x811C9DC5), NetworkObject.GetNameHash(string.Empty));
         Assert.Equal(Zyvel.Core.Util.Fnv1a32("مسیر"), NetworkObject.GetNameHash("مسیر"));
@@ -20,7 +20,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void A_record_naming_an_unknown_hash_creates_the_parameter_which_a_later_lookup_by_name_finds_and_names()
+    public void ARecordNamingAnUnknownHashCreatesTheParameterWhichALaterLookupByNameFindsAndNames()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -38,7 +38,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void Parameters_of_unknown_names_are_refused_beyond_the_cap()
+    public void ParametersOfUnknownNamesAreRefusedBeyondTheCap()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -60,7 +60,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void Change_callbacks_run_only_after_the_whole_record_is_stored()
+    public void ChangeCallbacksRunOnlyAfterTheWholeRecordIsStored()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -77,7 +77,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void A_broken_record_changes_nothing()
+    public void ABrokenRecordChangesNothing()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -91,7 +91,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void The_state_record_is_none_when_nothing_is_due_even_after_changes_within_the_period()
+    public void TheStateRecordIsNoneWhenNothingIsDueEvenAfterChangesWithinThePeriod()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -105,7 +105,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void The_state_record_carries_id_count_and_each_due_parameter()
+    public void TheStateRecordCarriesIdCountAndEachDueParameter()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -127,7 +127,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void Two_components_answering_one_call_name_register_only_the_first()
+    public void TwoComponentsAnsweringOneCallNameRegisterOnlyTheFirst()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -146,7 +146,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void A_handler_without_a_sender_parameter_gets_the_arguments_alone_and_a_failing_one_is_logged()
+    public void AHandlerWithoutASenderParameterGetsTheArgumentsAloneAndAFailingOneIsLogged()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[GameNetwork] Remote call NetThrows on object 5 failed");
@@ -165,7 +165,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void Handlers_are_found_along_the_whole_class_chain_and_an_override_answers_once()
+    public void HandlersAreFoundAlongTheWholeClassChainAndAnOverrideAnswersOnce()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -182,7 +182,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void The_owner_test_compares_the_sender_with_the_owner()
+    public void TheOwnerTestComparesTheSenderWithTheOwner()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -194,7 +194,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void A_negative_radius_is_refused_with_its_message()
+    public void ANegativeRadiusIsRefusedWithItsMessage()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -207,7 +207,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void Getters_return_their_defaults_while_default_and_the_safe_ones_on_a_kind_mismatch()
+    public void GettersReturnTheirDefaultsWhileDefaultAndTheSafeOnesOnAKindMismatch()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -225,7 +225,7 @@ public sealed class NetworkObjectTests
     }
 
     [Fact]
-    public void A_received_inactive_state_deactivates_the_copy_and_its_owner_publishes_its_activity()
+    public void AReceivedInactiveStateDeactivatesTheCopyAndItsOwnerPublishesItsActivity()
     {
         using var kit = new WorldKit();
         kit.Join();

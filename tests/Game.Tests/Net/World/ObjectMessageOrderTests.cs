@@ -24,7 +24,7 @@ public sealed class ObjectMessageOrderTests
     [InlineData("spawn then despawn", 0u, false)]
     [InlineData("spawn then despawn with notice", 0u, false)]
     [InlineData("spawn then clear owner", 0u, true)]
-    public void Two_messages_about_one_object_in_one_batch_apply_in_their_order(string pair, uint owner, bool present)
+    public void TwoMessagesAboutOneObjectInOneBatchApplyInTheirOrder(string pair, uint owner, bool present)
     {
         using var kit = new WorldKit();
         var handler = kit.Join();

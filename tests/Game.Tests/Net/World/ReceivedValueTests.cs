@@ -33,7 +33,7 @@ public sealed class ReceivedValueTests
 
     [Theory]
     [MemberData(nameof(WrongKinds))]
-    public void A_peers_value_of_another_kind_reads_as_the_neutral_value_with_one_logged_line(string reader, object? sent, object? expected)
+    public void APeersValueOfAnotherKindReadsAsTheNeutralValueWithOneLoggedLine(string reader, object? sent, object? expected)
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -69,7 +69,7 @@ public sealed class ReceivedValueTests
     }
 
     [Fact]
-    public void A_value_of_its_kind_after_a_wrong_one_reads_again()
+    public void AValueOfItsKindAfterAWrongOneReadsAgain()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -87,7 +87,7 @@ public sealed class ReceivedValueTests
     // how the object leaves this client: given to another player, or let go
     [InlineData(ServerMessageKind.SetOwner)]
     [InlineData(ServerMessageKind.ClearOwner)]
-    public void A_client_that_gives_an_object_away_reads_what_it_wrote_until_the_next_owner_sends(byte kind)
+    public void AClientThatGivesAnObjectAwayReadsWhatItWroteUntilTheNextOwnerSends(byte kind)
     {
         using var kit = new WorldKit();
         var handler = kit.Join();

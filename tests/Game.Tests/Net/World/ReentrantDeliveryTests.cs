@@ -40,7 +40,7 @@ public sealed class ReentrantDeliveryTests
     [InlineData("change listener", false)]
     [InlineData("change listener", true)]
     [InlineData("despawn", true)]
-    public void A_handler_that_ends_the_session_stops_the_delivery_and_hands_each_buffer_back_once(string trigger, bool rejoin)
+    public void AHandlerThatEndsTheSessionStopsTheDeliveryAndHandsEachBufferBackOnce(string trigger, bool rejoin)
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");

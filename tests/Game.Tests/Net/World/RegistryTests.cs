@@ -25,7 +25,7 @@ public sealed class RegistryTests
         GameObject.FindObjectsOfType<NetworkObject>(includeInactive: true).Count(o => EngineObject.IsAlive(o) && o.GameObject.Name == name);
 
     [Fact]
-    public void The_welcome_stores_the_room_and_players_and_spawns_the_snapshot_with_its_state()
+    public void TheWelcomeStoresTheRoomAndPlayersAndSpawnsTheSnapshotWithItsState()
     {
         using var kit = new WorldKit();
         var spawned = new List<NetworkObject>();
@@ -60,7 +60,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
+    public void ASessionEndLeavesNoObjectBehindAndARejoinShowsEachObjectOnce()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -84,7 +84,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void A_spawn_waits_for_the_view_clock_then_makes_the_object_with_its_pose_and_raises_both_events()
+    public void ASpawnWaitsForTheViewClockThenMakesTheObjectWithItsPoseAndRaisesBothEvents()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -108,7 +108,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void An_unknown_template_is_logged_and_the_rest_of_the_batch_still_applies()
+    public void AnUnknownTemplateIsLoggedAndTheRestOfTheBatchStillApplies()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -124,7 +124,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void In_mirror_mode_an_own_object_exists_twice_and_its_echoed_state_moves_only_the_mirror()
+    public void InMirrorModeAnOwnObjectExistsTwiceAndItsEchoedStateMovesOnlyTheMirror()
     {
         using var kit = new WorldKit(mirrorMode: true);
         var handler = kit.Join();
@@ -153,7 +153,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void The_game_scene_sets_mirror_mode_off()
+    public void TheGameSceneSetsMirrorModeOff()
     {
         using var kit = new WorldKit(mirrorMode: true);
         foreach (var s in GameObject.FindObjectsOfType<WorldSceneSettings>(includeInactive: true))
@@ -171,7 +171,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void Players_join_once_and_a_leaver_removes_the_account_entry_only_when_it_is_theirs()
+    public void PlayersJoinOnceAndALeaverRemovesTheAccountEntryOnlyWhenItIsTheirs()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -209,7 +209,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void Taking_an_object_over_rebases_its_parameters_and_moves_the_right_to_write()
+    public void TakingAnObjectOverRebasesItsParametersAndMovesTheRightToWrite()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -253,7 +253,7 @@ public sealed class RegistryTests
     [InlineData(ServerMessageKind.DespawnBy, "removed by 2")]
     [InlineData(ServerMessageKind.Despawn, "removed by none")]
     [InlineData(ServerMessageKind.DespawnWithNotice, "removed 5")]
-    public void Each_despawn_form_removes_and_destroys_the_object_with_its_own_event(byte kind, string expected)
+    public void EachDespawnFormRemovesAndDestroysTheObjectWithItsOwnEvent(byte kind, string expected)
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -280,7 +280,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void A_state_for_an_unknown_object_or_with_a_bad_length_is_skipped_and_the_next_entry_applies()
+    public void AStateForAnUnknownObjectOrWithABadLengthIsSkippedAndTheNextEntryApplies()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -311,7 +311,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void An_acknowledgement_request_is_answered_with_its_value()
+    public void AnAcknowledgementRequestIsAnsweredWithItsValue()
     {
         using var kit = new WorldKit();
         kit.Join();
@@ -322,7 +322,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void A_remote_call_reaches_its_handler_with_the_senders_id()
+    public void ARemoteCallReachesItsHandlerWithTheSendersId()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -348,7 +348,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void A_spawn_order_runs_the_handler_of_its_key_with_pose_data_and_player()
+    public void ASpawnOrderRunsTheHandlerOfItsKeyWithPoseDataAndPlayer()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -377,7 +377,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void Spawn_orders_and_spawn_requests_are_written_as_the_server_reads_them()
+    public void SpawnOrdersAndSpawnRequestsAreWrittenAsTheServerReadsThem()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -406,7 +406,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void ResetWorld_destroys_every_object_and_clears_players_listeners_and_waiting_messages()
+    public void ResetWorldDestroysEveryObjectAndClearsPlayersListenersAndWaitingMessages()
     {
         using var kit = new WorldKit(mirrorMode: true);
         var handler = kit.Join();
@@ -432,7 +432,7 @@ public sealed class RegistryTests
     }
 
     [Fact]
-    public void Two_templates_with_one_name_keep_the_first()
+    public void TwoTemplatesWithOneNameKeepTheFirst()
     {
         using var kit = new WorldKit();
         var second = GameObject.NewTemplate(WorldKit.Template);

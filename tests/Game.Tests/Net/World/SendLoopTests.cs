@@ -19,7 +19,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Nothing_is_sent_before_the_welcome()
+    public void NothingIsSentBeforeTheWelcome()
     {
         using var kit = new WorldKit();
         kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);
@@ -30,7 +30,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void A_clock_ping_leaves_on_the_first_frame_after_the_welcome_and_then_every_quarter_second_in_its_own_frame()
+    public void AClockPingLeavesOnTheFirstFrameAfterTheWelcomeAndThenEveryQuarterSecondInItsOwnFrame()
     {
         using var kit = new WorldKit();
         kit.Handler.JoinWorld("ws://test/world", "ticket-1", null);
@@ -50,7 +50,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void A_probe_is_echoed_at_once_and_the_view_info_follows_the_next_ping()
+    public void AProbeIsEchoedAtOnceAndTheViewInfoFollowsTheNextPing()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -68,7 +68,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Without_a_pong_the_ping_climbs_to_two_seconds_after_three_and_stops_at_the_cap()
+    public void WithoutAPongThePingClimbsToTwoSecondsAfterThreeAndStopsAtTheCap()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -84,7 +84,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Pongs_fill_the_window_and_the_estimate_lies_between_the_minimum_and_the_midpoint_of_minimum_and_mean()
+    public void PongsFillTheWindowAndTheEstimateLiesBetweenTheMinimumAndTheMidpointOfMinimumAndMean()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -108,7 +108,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Jitter_of_fifty_ms_gives_a_tenth_of_a_second_of_delay_and_the_view_clock_lags_at_most_four_tenths()
+    public void JitterOfFiftyMsGivesATenthOfASecondOfDelayAndTheViewClockLagsAtMostFourTenths()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -123,7 +123,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void A_view_clock_ahead_of_the_server_clock_slows_towards_three_quarters_and_is_held_at_the_server_clock()
+    public void AViewClockAheadOfTheServerClockSlowsTowardsThreeQuartersAndIsHeldAtTheServerClock()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -136,7 +136,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void The_view_clock_never_passes_the_server_clock()
+    public void TheViewClockNeverPassesTheServerClock()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[Disconnect] game session");
@@ -158,7 +158,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void After_a_ten_second_stall_one_frame_runs_240_ticks_and_the_rest_follow_later()
+    public void AfterATenSecondStallOneFrameRuns240TicksAndTheRestFollowLater()
     {
         using var kit = new WorldKit();
         kit.Errors.Expect("[GameNetwork] A fixed-tick listener failed");
@@ -184,7 +184,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Server_time_is_taken_only_when_later_and_its_irregular_gaps_raise_the_jitter_peak()
+    public void ServerTimeIsTakenOnlyWhenLaterAndItsIrregularGapsRaiseTheJitterPeak()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -199,7 +199,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Delayed_kinds_wait_for_the_view_clock_and_others_apply_at_once()
+    public void DelayedKindsWaitForTheViewClockAndOthersApplyAtOnce()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -218,7 +218,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void Changed_parameters_of_own_objects_leave_as_one_states_message_at_their_rate()
+    public void ChangedParametersOfOwnObjectsLeaveAsOneStatesMessageAtTheirRate()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -262,7 +262,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void A_change_not_due_when_another_parameter_of_its_object_leaves_still_leaves_later_without_a_new_write()
+    public void AChangeNotDueWhenAnotherParameterOfItsObjectLeavesStillLeavesLaterWithoutANewWrite()
     {
         using var kit = new WorldKit();
         var handler = kit.Join();
@@ -306,7 +306,7 @@ public sealed class SendLoopTests
     }
 
     [Fact]
-    public void A_remote_call_is_queued_with_its_target_and_arguments()
+    public void ARemoteCallIsQueuedWithItsTargetAndArguments()
     {
         using var kit = new WorldKit();
         kit.Join();

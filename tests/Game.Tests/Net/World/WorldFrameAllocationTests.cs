@@ -12,7 +12,7 @@ namespace Game.Tests.Net.World;
 public sealed class WorldFrameAllocationTests
 {
     [Fact]
-    public void A_thousand_steady_state_world_frames_allocate_nothing()
+    public void AThousandSteadyStateWorldFramesAllocateNothing()
     {
         using var scenario = new WorldFrameScenario();
         var sentBefore = scenario.ApplyAndSend();

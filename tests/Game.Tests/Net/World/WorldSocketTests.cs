@@ -9,7 +9,7 @@ namespace Game.Tests.Net.World;
 public sealed class WorldSocketTests
 {
     [Fact]
-    public void A_world_address_that_is_no_address_ends_the_join_as_an_abnormal_close_on_the_next_frame()
+    public void AWorldAddressThatIsNoAddressEndsTheJoinAsAnAbnormalCloseOnTheNextFrame()
     {
         using var client = new TestClient();
         client.Log.Errors.Expect("[GameNetwork] Socket error");
@@ -31,7 +31,7 @@ public sealed class WorldSocketTests
     }
 
     [Fact]
-    public async Task A_connect_the_server_never_answers_fails_after_the_connect_limit_as_a_timeout()
+    public async Task AConnectTheServerNeverAnswersFailsAfterTheConnectLimitAsATimeout()
     {
         // Takes the connection and never answers the upgrade.
         var listener = new TcpListener(IPAddress.Loopback, 0);

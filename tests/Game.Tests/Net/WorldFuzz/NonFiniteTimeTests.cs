@@ -11,7 +11,7 @@ public sealed class NonFiniteTimeTests
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
     [InlineData(double.NegativeInfinity)]
-    public void A_server_time_that_is_not_finite_is_dropped_and_later_ones_still_count(double bad)
+    public void AServerTimeThatIsNotFiniteIsDroppedAndLaterOnesStillCount(double bad)
     {
         using var world = new FuzzWorld(mirrorMode: false);
         world.Rejoin();
@@ -28,7 +28,7 @@ public sealed class NonFiniteTimeTests
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
-    public void A_welcome_whose_server_time_is_not_finite_leaves_the_clocks_as_they_were(double bad)
+    public void AWelcomeWhoseServerTimeIsNotFiniteLeavesTheClocksAsTheyWere(double bad)
     {
         using var world = new FuzzWorld(mirrorMode: false);
         world.Rejoin();

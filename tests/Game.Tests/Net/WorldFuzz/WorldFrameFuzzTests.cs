@@ -30,7 +30,7 @@ public sealed class WorldFrameFuzzTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Mutated_batches_never_break_the_frame_and_the_entries_behind_a_broken_one_still_apply(bool mirrorMode)
+    public void MutatedBatchesNeverBreakTheFrameAndTheEntriesBehindABrokenOneStillApply(bool mirrorMode)
     {
         using var world = new FuzzWorld(mirrorMode);
         var random = new Random(mirrorMode ? 424242 : 171717);

@@ -134,7 +134,7 @@ public sealed class KeyboardLiftTests
     [InlineData(false, true)]
     [InlineData(true, true)]
     [InlineData(true, false)]
-    public void The_field_or_its_keyboard_area_under_the_target_rises_to_clear_the_keyboard(bool area, bool areaUnderTarget)
+    public void TheFieldOrItsKeyboardAreaUnderTheTargetRisesToClearTheKeyboard(bool area, bool areaUnderTarget)
     {
         using var rig = new Rig(LiftMode.Move, area, areaUnderTarget);
         var kept = area && areaUnderTarget ? rig.Area! : rig.Field.GetComponent<RectTransform>()!;
@@ -153,7 +153,7 @@ public sealed class KeyboardLiftTests
     }
 
     [Fact]
-    public void The_lift_eases_at_its_speed_and_snaps_to_its_goal_within_half_a_unit()
+    public void TheLiftEasesAtItsSpeedAndSnapsToItsGoalWithinHalfAUnit()
     {
         using var rig = new Rig(LiftMode.Move);
         rig.Field.ActivateInputField();
@@ -187,7 +187,7 @@ public sealed class KeyboardLiftTests
     [InlineData(450)]
     [InlineData(700)]
     [InlineData(5000)]
-    public void In_resize_mode_the_target_never_gets_shorter_than_its_least_height(float keyboard)
+    public void InResizeModeTheTargetNeverGetsShorterThanItsLeastHeight(float keyboard)
     {
         using var rig = new Rig(LiftMode.Resize);
         var restHeight = rig.Target.Rect.Height;
@@ -207,7 +207,7 @@ public sealed class KeyboardLiftTests
     }
 
     [Fact]
-    public void The_lift_holds_while_a_pointer_is_down_and_the_keyboard_reads_zero_for_a_moment()
+    public void TheLiftHoldsWhileAPointerIsDownAndTheKeyboardReadsZeroForAMoment()
     {
         using var rig = new Rig(LiftMode.Move);
         var input = new HeadlessInput();
@@ -229,7 +229,7 @@ public sealed class KeyboardLiftTests
     }
 
     [Fact]
-    public void The_keyboard_height_is_asked_again_only_after_a_tenth_of_a_second()
+    public void TheKeyboardHeightIsAskedAgainOnlyAfterATenthOfASecond()
     {
         using var rig = new Rig(LiftMode.Move);
         rig.Keyboard.Height = 100;
@@ -246,7 +246,7 @@ public sealed class KeyboardLiftTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Without_a_set_field_the_selected_field_under_the_target_is_watched(bool underTarget)
+    public void WithoutASetFieldTheSelectedFieldUnderTheTargetIsWatched(bool underTarget)
     {
         using var rig = new Rig(LiftMode.Move);
         rig.Lift.input = null;
@@ -264,7 +264,7 @@ public sealed class KeyboardLiftTests
     }
 
     [Fact]
-    public void Disabling_puts_the_target_back_at_rest_at_once()
+    public void DisablingPutsTheTargetBackAtRestAtOnce()
     {
         using var rig = new Rig(LiftMode.Move);
         rig.Field.ActivateInputField();
@@ -282,7 +282,7 @@ public sealed class KeyboardLiftTests
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.5f, false)]
-    public void A_list_at_its_bottom_stays_there_while_the_lift_changes(float position, bool held)
+    public void AListAtItsBottomStaysThereWhileTheLiftChanges(float position, bool held)
     {
         using var rig = new Rig(LiftMode.Resize);
         var view = new GameObject("chat");

@@ -5,7 +5,7 @@ namespace Game.Tests.Ui.Framework;
 public sealed class RtlCaretAllocationTests
 {
     [Fact]
-    public void Moving_the_caret_without_an_edit_allocates_nothing()
+    public void MovingTheCaretWithoutAnEditAllocatesNothing()
     {
         using var rig = new CaretRig();
         var text = string.Concat(Enumerable.Repeat("سلام world ۱۲۳ ", 14))[..200];

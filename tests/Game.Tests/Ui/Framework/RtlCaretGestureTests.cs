@@ -24,7 +24,7 @@ public sealed class RtlCaretGestureTests
     [InlineData(0.25, -1, true)]
     [InlineData(0.1, 2, false)]
     [InlineData(0.35, 0, false)]
-    public void A_double_tap_needs_a_short_gap_and_the_same_or_a_neighbouring_index(double gap, int offset, bool word)
+    public void ADoubleTapNeedsAShortGapAndTheSameOrANeighbouringIndex(double gap, int offset, bool word)
     {
         using var rig = new CaretRig();
         rig.Type("سلام دنیا خوب");
@@ -38,7 +38,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void A_tap_on_an_unfocused_field_places_the_caret_once_focus_arrives()
+    public void ATapOnAnUnfocusedFieldPlacesTheCaretOnceFocusArrives()
     {
         using var rig = new CaretRig();
         rig.Type("سلام دنیا", focus: false);
@@ -55,7 +55,7 @@ public sealed class RtlCaretGestureTests
     [InlineData(0.5, false, true)]
     [InlineData(0.4, false, false)]
     [InlineData(0.5, true, false)]
-    public void A_press_held_without_dragging_selects_the_word_across_a_joiner(double held, bool drag, bool selects)
+    public void APressHeldWithoutDraggingSelectsTheWordAcrossAJoiner(double held, bool drag, bool selects)
     {
         using var rig = new CaretRig();
         rig.Type("می\u200Cخواهم برم");
@@ -77,7 +77,7 @@ public sealed class RtlCaretGestureTests
     [InlineData(12, 5, 12)]
     [InlineData(2, 9, 2)]
     [InlineData(7, 5, 9)]
-    public void A_word_mode_drag_extends_from_the_far_end_of_the_word(int to, int anchor, int focus)
+    public void AWordModeDragExtendsFromTheFarEndOfTheWord(int to, int anchor, int focus)
     {
         using var rig = new CaretRig();
         rig.Type("سلام دنیا خوب");
@@ -93,7 +93,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void A_plain_drag_moves_the_focus_from_the_pressed_index()
+    public void APlainDragMovesTheFocusFromThePressedIndex()
     {
         using var rig = new CaretRig();
         rig.Type("سلام abc");
@@ -107,7 +107,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void Keys_move_the_caret_by_what_is_drawn_and_the_overlay_follows()
+    public void KeysMoveTheCaretByWhatIsDrawnAndTheOverlayFollows()
     {
         using var rig = new CaretRig();
         var input = new HeadlessInput();
@@ -133,7 +133,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void An_emoji_without_a_picture_is_dropped_and_the_selection_moves_back_by_its_length()
+    public void AnEmojiWithoutAPictureIsDroppedAndTheSelectionMovesBackByItsLength()
     {
         using var rig = new CaretRig();
         rig.Type("ab😀cd");
@@ -151,7 +151,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void An_emoji_with_a_picture_stays()
+    public void AnEmojiWithAPictureStays()
     {
         using var rig = new CaretRig(emoji: new OneSprite(0x1F600));
         rig.Type("ab😀cd");
@@ -161,7 +161,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void A_lone_surrogate_is_dropped_with_a_warning()
+    public void ALoneSurrogateIsDroppedWithAWarning()
     {
         using var rig = new CaretRig();
         rig.Localized.Text = "ab\uD83Dcd";
@@ -174,7 +174,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void The_display_scrolls_right_to_uncover_a_long_left_to_right_overflow()
+    public void TheDisplayScrollsRightToUncoverALongLeftToRightOverflow()
     {
         using var rig = new CaretRig();
         var text = "سلام " + new string('w', 60);
@@ -197,7 +197,7 @@ public sealed class RtlCaretGestureTests
     }
 
     [Fact]
-    public void A_caret_without_its_display_text_turns_itself_off()
+    public void ACaretWithoutItsDisplayTextTurnsItselfOff()
     {
         using var data = new Data.DataHost();
         var obj = new GameObject("bare");

@@ -24,7 +24,7 @@ public sealed class RtlCaretKeyboardTests
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void A_keyboard_edit_becomes_a_field_edit(string text, int start, int end, string before, string after, string expected, int caret)
+    public void AKeyboardEditBecomesAFieldEdit(string text, int start, int end, string before, string after, string expected, int caret)
     {
         var (result, at) = RtlInputCaret.ApplyKeyboardEdit(text, start, end, before, after);
 
@@ -32,7 +32,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void The_desktop_types_from_the_physical_keyboard_and_covers_nothing()
+    public void TheDesktopTypesFromThePhysicalKeyboardAndCoversNothing()
     {
         using var rig = new CaretRig();
         rig.Type("سلام");
@@ -43,7 +43,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Focus_opens_the_keyboard_with_the_marked_head_of_the_text_and_typing_reaches_the_field()
+    public void FocusOpensTheKeyboardWithTheMarkedHeadOfTheTextAndTypingReachesTheField()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -67,7 +67,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void A_delete_at_the_start_deletes_nothing_and_the_mark_comes_back()
+    public void ADeleteAtTheStartDeletesNothingAndTheMarkComesBack()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -85,7 +85,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Text_that_reaches_the_limit_through_the_keyboard_is_cut()
+    public void TextThatReachesTheLimitThroughTheKeyboardIsCut()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -101,7 +101,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Text_changed_by_other_code_is_pushed_to_the_keyboard()
+    public void TextChangedByOtherCodeIsPushedToTheKeyboard()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -118,7 +118,7 @@ public sealed class RtlCaretKeyboardTests
     [InlineData(OnScreenKeyboardStatus.Done, true)]
     [InlineData(OnScreenKeyboardStatus.Canceled, false)]
     [InlineData(OnScreenKeyboardStatus.LostFocus, false)]
-    public void A_closed_keyboard_ends_editing_and_done_submits(OnScreenKeyboardStatus status, bool submits)
+    public void AClosedKeyboardEndsEditingAndDoneSubmits(OnScreenKeyboardStatus status, bool submits)
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -135,7 +135,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Hiding_the_keyboard_with_the_system_control_ends_editing_a_quarter_second_later()
+    public void HidingTheKeyboardWithTheSystemControlEndsEditingAQuarterSecondLater()
     {
         var keyboard = new ScriptedKeyboard { IsVisible = true, Height = 300 };
         using var rig = new CaretRig(keyboard);
@@ -155,7 +155,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Back_is_consumed_only_within_a_moment_of_the_field_having_focus()
+    public void BackIsConsumedOnlyWithinAMomentOfTheFieldHavingFocus()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard);
@@ -174,7 +174,7 @@ public sealed class RtlCaretKeyboardTests
     }
 
     [Fact]
-    public void Touching_a_keep_open_rect_keeps_the_field_focused_and_the_keyboard_open()
+    public void TouchingAKeepOpenRectKeepsTheFieldFocusedAndTheKeyboardOpen()
     {
         var keyboard = new ScriptedKeyboard();
         using var rig = new CaretRig(keyboard, eventSystem: true);

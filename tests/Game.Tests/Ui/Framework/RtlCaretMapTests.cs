@@ -55,7 +55,7 @@ public sealed class RtlCaretMapTests
 
     [Theory]
     [MemberData(nameof(CaretPlaces))]
-    public void The_caret_stands_at_the_glyph_edge_a_reader_expects(string text, int index, int source, Edge edge)
+    public void TheCaretStandsAtTheGlyphEdgeAReaderExpects(string text, int index, int source, Edge edge)
     {
         using var rig = new CaretRig();
         rig.Type(text);
@@ -69,7 +69,7 @@ public sealed class RtlCaretMapTests
     }
 
     [Fact]
-    public void Maps_follow_the_drawn_order_and_the_lam_alef_and_joiner_take_no_glyph_of_their_own()
+    public void MapsFollowTheDrawnOrderAndTheLamAlefAndJoinerTakeNoGlyphOfTheirOwn()
     {
         using var rig = new CaretRig();
         rig.Type("سلام می\u200Cروم ok");
@@ -93,7 +93,7 @@ public sealed class RtlCaretMapTests
     }
 
     [Fact]
-    public void The_caret_never_stops_inside_a_surrogate_pair()
+    public void TheCaretNeverStopsInsideASurrogatePair()
     {
         using var rig = new CaretRig(emoji: new OneSprite(0x1F600));
         rig.Type("سلام 😀 ok");
@@ -114,7 +114,7 @@ public sealed class RtlCaretMapTests
     [InlineData("سَلام دنیا")] // a tashkeel mark
     [InlineData("بازی\u0670")]
     [InlineData("a<b>c")] // markup
-    public void Text_the_caret_cannot_map_sends_taps_to_the_end_and_selects_the_whole_extent(string text)
+    public void TextTheCaretCannotMapSendsTapsToTheEndAndSelectsTheWholeExtent(string text)
     {
         using var rig = new CaretRig();
         rig.Type(text);
@@ -136,7 +136,7 @@ public sealed class RtlCaretMapTests
     }
 
     [Fact]
-    public void A_broken_surrogate_pair_cannot_be_mapped()
+    public void ABrokenSurrogatePairCannotBeMapped()
     {
         Assert.False(RtlCaretMaps.IsMappable("ab\uD83Dcd"));
         Assert.False(RtlCaretMaps.IsMappable("ab\uDE00"));
@@ -144,7 +144,7 @@ public sealed class RtlCaretMapTests
     }
 
     [Fact]
-    public void A_hit_test_tie_goes_to_the_lower_index()
+    public void AHitTestTieGoesToTheLowerIndex()
     {
         using var rig = new CaretRig();
         rig.Type("می\u200Cروم");
@@ -162,7 +162,7 @@ public sealed class RtlCaretMapTests
     [InlineData(TextVerticalAlignment.Top)]
     [InlineData(TextVerticalAlignment.Middle)]
     [InlineData(TextVerticalAlignment.Bottom)]
-    public void An_empty_field_shows_its_caret_at_the_right_edge_a_line_and_a_half_tall(TextVerticalAlignment alignment)
+    public void AnEmptyFieldShowsItsCaretAtTheRightEdgeALineAndAHalfTall(TextVerticalAlignment alignment)
     {
         using var rig = new CaretRig();
         rig.Display.Graphic.VerticalAlignment = alignment;
@@ -186,7 +186,7 @@ public sealed class RtlCaretMapTests
     }
 
     [Fact]
-    public void A_laid_out_text_puts_the_caret_on_its_first_line_and_selection_spans_on_the_glyphs()
+    public void ALaidOutTextPutsTheCaretOnItsFirstLineAndSelectionSpansOnTheGlyphs()
     {
         using var rig = new CaretRig();
         rig.Type("سلام world");

@@ -14,7 +14,7 @@ public sealed class TwoClientWorldTests
         (await TwoClientWorld.SpawnSeen(a, b, h => h.RequestSpawn(a.Template, at, Quaternion.Identity, 0, false, 0, [new("gear", gear)]), because: "both hold the spawned object"))[0];
 
     [Fact]
-    public async Task Both_join_by_ticket_and_see_each_other_then_a_spawn_reaches_B_with_its_initial_state()
+    public async Task BothJoinByTicketAndSeeEachOtherThenASpawnReachesBWithItsInitialState()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (server, a, b) = world;
@@ -49,7 +49,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task Position_reaches_B_at_its_send_rate_and_only_when_it_moved_beyond_its_accuracy()
+    public async Task PositionReachesBAtItsSendRateAndOnlyWhenItMovedBeyondItsAccuracy()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (_, a, b) = world;
@@ -91,7 +91,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task A_remote_call_from_A_reaches_B_with_As_id_and_the_owner_test_holds()
+    public async Task ARemoteCallFromAReachesBWithAsIdAndTheOwnerTestHolds()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (_, a, b) = world;
@@ -118,7 +118,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task An_owner_change_moves_the_right_to_write()
+    public async Task AnOwnerChangeMovesTheRightToWrite()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (server, a, b) = world;
@@ -144,7 +144,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task A_claim_and_a_release_sent_together_leave_B_with_the_owner_the_server_has()
+    public async Task AClaimAndAReleaseSentTogetherLeaveBWithTheOwnerTheServerHas()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (server, a, b) = world;
@@ -178,7 +178,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task A_despawn_and_a_leaving_player_remove_the_objects_everywhere()
+    public async Task ADespawnAndALeavingPlayerRemoveTheObjectsEverywhere()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (server, a, b) = world;
@@ -203,7 +203,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task Ping_jitter_and_the_view_clock_follow_the_link_and_the_view_clock_never_passes_the_server_clock()
+    public async Task PingJitterAndTheViewClockFollowTheLinkAndTheViewClockNeverPassesTheServerClock()
     {
         await using var world = await TwoClientWorld.StartAsync();
         world.Server.World.Options.ServerTimeInterval = TimeSpan.FromMilliseconds(50);
@@ -237,7 +237,7 @@ public sealed class TwoClientWorldTests
     }
 
     [Fact]
-    public async Task A_session_end_leaves_no_object_behind_and_a_rejoin_shows_each_object_once()
+    public async Task ASessionEndLeavesNoObjectBehindAndARejoinShowsEachObjectOnce()
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (server, a, b) = world;

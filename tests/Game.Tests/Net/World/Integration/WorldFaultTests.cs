@@ -16,7 +16,7 @@ public sealed class WorldFaultTests
     }
 
     [Fact]
-    public async Task A_silent_server_triggers_one_ping_then_the_spare_ticket_retry_then_a_stalled_close()
+    public async Task ASilentServerTriggersOnePingThenTheSpareTicketRetryThenAStalledClose()
     {
         await using var server = await StartServer();
         server.World.Faults.Silent = true;
@@ -46,7 +46,7 @@ public sealed class WorldFaultTests
     }
 
     [Fact]
-    public async Task A_server_that_stops_hearing_the_client_ends_the_session_as_unheard()
+    public async Task AServerThatStopsHearingTheClientEndsTheSessionAsUnheard()
     {
         await using var server = await StartServer();
         using var a = new WorldClient();
@@ -62,7 +62,7 @@ public sealed class WorldFaultTests
     }
 
     [Fact]
-    public async Task Garbage_and_dropped_frames_from_the_server_keep_the_session()
+    public async Task GarbageAndDroppedFramesFromTheServerKeepTheSession()
     {
         await using var server = await StartServer();
         using var a = new WorldClient();
