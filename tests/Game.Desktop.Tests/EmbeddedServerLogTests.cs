@@ -9,7 +9,7 @@ namespace Game.Desktop.Tests;
 public sealed class EmbeddedServerLogTests
 {
     [Fact]
-    public async Task TheEmbeddedServerSWarningsReachTheGameSLogWithTheLocalServerTag()
+    public async Task TheEmbeddedServersWarningsReachTheGamesLogWithTheLocalServerTag()
     {
         using var log = new LogCapture(allThreads: true);
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { LogProvider = EmbeddedServerLog.Create() });
@@ -35,6 +35,6 @@ public sealed class EmbeddedServerLogTests
     [InlineData(Microsoft.Extensions.Logging.LogLevel.Warning, LogLevel.Warning)]
     [InlineData(Microsoft.Extensions.Logging.LogLevel.Error, LogLevel.Error)]
     [InlineData(Microsoft.Extensions.Logging.LogLevel.Critical, LogLevel.Error)]
-    public void ServerLevelsMapOntoTheGameSLevels(Microsoft.Extensions.Logging.LogLevel server, LogLevel game) =>
+    public void ServerLevelsMapOntoTheGamesLevels(Microsoft.Extensions.Logging.LogLevel server, LogLevel game) =>
         Assert.Equal(game, EmbeddedServerLog.LevelOf(server));
 }

@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 public sealed class GameUpdateOrderTests
 {
     [Fact]
-    public void TheMainThreadQueueRunsBeforeTheEngineSOwnAfterUpdateWork()
+    public void TheMainThreadQueueRunsBeforeTheEnginesOwnAfterUpdateWork()
     {
         using var t = new TestHost();
         _ = Util.Process;

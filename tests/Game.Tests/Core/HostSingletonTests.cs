@@ -52,7 +52,7 @@ public sealed class HostSingletonTests
     }
 
     [Fact]
-    public void TheGameSSingleInstancesAreFoundThroughTheHostSServicesByType()
+    public void TheGamesSingleInstancesAreFoundThroughTheHostsServicesByType()
     {
         using var t = new TestHost();
 

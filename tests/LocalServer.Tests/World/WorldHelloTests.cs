@@ -9,7 +9,7 @@ public sealed class WorldHelloTests
     [InlineData(WireOptions.Sum | WireOptions.Padding)]
     [InlineData(WireOptions.Padding)]
     [InlineData(WireOptions.None)]
-    public async Task TheWorldSocketSHelloSwitchesOnTheConfiguredWireOptionsLikeTheAccountSocket(WireOptions options)
+    public async Task TheWorldSocketsHelloSwitchesOnTheConfiguredWireOptionsLikeTheAccountSocket(WireOptions options)
     {
         await using var server = await ServerFixture.StartAsync(o => o.WireOptions = options);
         await using var account = await RawAccountClient.ConnectAsync(server);
