@@ -11,6 +11,10 @@ public sealed class TextSystem
 {
     private readonly Dictionary<string, TextFont> fonts = new(StringComparer.Ordinal);
 
+    // Enabled texts, told when the atlas is replaced. A list rather than the event: rows of a recycled list enable
+    // and disable every frame, and each subscription to a multicast event copies its invocation list.
+    private readonly List<UiText> texts = new();
+
     private TextSystem(EngineHost host)
     {
         Host = host;
@@ -31,6 +35,10 @@ public sealed class TextSystem
             if (!ReferenceEquals(atlas, value))
             {
                 atlas = value;
+                for (var i = texts.Count - 1; i >= 0; i--)
+                {
+                    texts[i].SetVerticesDirty();
+                }
                 AtlasChanged?.Invoke();
             }
         }
@@ -53,8 +61,11 @@ public sealed class TextSystem
     public static TextSystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return host.Services.GetOrAdd(() => new TextSystem(host));
+        // The lookup stays free of the factory's closure, which would allocate on every call (every layout and draw).
+        return host.Services.Get<TextSystem>() ?? Create(host);
     }
+
+    private static TextSystem Create(EngineHost host) => host.Services.GetOrAdd(() => new TextSystem(host));
 
     /// <summary>Makes <paramref name="font"/> the font texts call <paramref name="name"/>.</summary>
     public void AddFont(string name, TextFont font)
@@ -62,6 +73,26 @@ public sealed class TextSystem
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(font);
         fonts[name] = font;
+    }
+
+    internal void AddText(UiText text)
+    {
+        text.TextSlot = texts.Count;
+        texts.Add(text);
+    }
+
+    internal void RemoveText(UiText text)
+    {
+        var slot = text.TextSlot;
+        if (slot < 0 || slot >= texts.Count || !ReferenceEquals(texts[slot], text))
+        {
+            return;
+        }
+        var last = texts[^1];
+        texts[slot] = last;
+        last.TextSlot = slot;
+        texts.RemoveAt(texts.Count - 1);
+        text.TextSlot = -1;
     }
 
     /// <summary>The font called <paramref name="name"/>, else the default font (null when there is none at all).</summary>

@@ -32,7 +32,7 @@ public class UiText : Graphic, ILayoutElement
     private Color underlayColor = new(0, 0, 0, 0.5f);
     private Vector2 underlayOffset;
     private bool underlay;
-    private TextSystem? subscribed;
+    private TextSystem? registeredWith;
 
     /// <summary>The text in logical (typed) order; null reads as empty.</summary>
     public string Text
@@ -210,17 +210,17 @@ public class UiText : Graphic, ILayoutElement
     protected override void OnEnable()
     {
         base.OnEnable();
-        subscribed = TextSystem.For(GameObject.Host);
-        subscribed.AtlasChanged += SetVerticesDirty;
+        registeredWith = TextSystem.For(GameObject.Host);
+        registeredWith.AddText(this);
         Changed();
     }
 
     protected override void OnDisable()
     {
-        if (subscribed is not null)
+        if (registeredWith is not null)
         {
-            subscribed.AtlasChanged -= SetVerticesDirty;
-            subscribed = null;
+            registeredWith.RemoveText(this);
+            registeredWith = null;
         }
         base.OnDisable();
     }
@@ -320,6 +320,9 @@ public class UiText : Graphic, ILayoutElement
         measureDirty = true;
         SetAllDirty();
     }
+
+    /// <summary>Its place in the text system's list of enabled texts (-1 when disabled).</summary>
+    internal int TextSlot { get; set; } = -1;
 
     private static float Positive(float value, float previous) => float.IsFinite(value) && value > 0 ? value : previous;
 }

@@ -19,6 +19,23 @@ public static class UnicodeProperties
     // Index + 1 of each BMP letter in the form table (0: no forms): the shaper asks for every letter and its neighbours.
     private static readonly byte[] FormIndex = BuildFormIndex();
 
+    // The generated int tables copied once into arrays. Each read of a generated table builds its span from the
+    // assembly's data; optimised code does that in place, but unoptimised code (a debug build, where the allocation
+    // tests run) allocates a field handle on every read, and right-to-left text reads these per character.
+    // The byte tables need no copy: their spans point at the data directly in every build.
+    private static readonly int[] JoiningStarts = UnicodeTables.JoiningRangeStarts.ToArray();
+    private static readonly int[] JoiningEnds = UnicodeTables.JoiningRangeEnds.ToArray();
+    private static readonly int[] BidiStarts = UnicodeTables.BidiRangeStarts.ToArray();
+    private static readonly int[] BidiEnds = UnicodeTables.BidiRangeEnds.ToArray();
+    private static readonly int[] FormLetters = UnicodeTables.FormLetters.ToArray();
+    private static readonly int[] FormCodePoints = UnicodeTables.FormCodePoints.ToArray();
+    private static readonly int[] LamAlefLetters = UnicodeTables.LamAlefLetters.ToArray();
+    private static readonly int[] LamAlefForms = UnicodeTables.LamAlefForms.ToArray();
+    private static readonly int[] MirrorSources = UnicodeTables.MirrorSources.ToArray();
+    private static readonly int[] MirrorTargets = UnicodeTables.MirrorTargets.ToArray();
+    private static readonly int[] BracketSources = UnicodeTables.BracketSources.ToArray();
+    private static readonly int[] BracketPairs = UnicodeTables.BracketPairs.ToArray();
+
     /// <summary>The joining type of a code point.</summary>
     public static JoiningType GetJoiningType(int codePoint)
     {
@@ -26,7 +43,7 @@ public static class UnicodeProperties
         {
             return (JoiningType)BmpJoining[codePoint];
         }
-        var index = FindRange(UnicodeTables.JoiningRangeStarts, UnicodeTables.JoiningRangeEnds, codePoint);
+        var index = FindRange(JoiningStarts, JoiningEnds, codePoint);
         return index < 0 ? JoiningType.NonJoining : (JoiningType)UnicodeTables.JoiningRangeTypes[index];
     }
 
@@ -37,7 +54,7 @@ public static class UnicodeProperties
         {
             return (BidiClass)BmpBidi[codePoint];
         }
-        var index = FindRange(UnicodeTables.BidiRangeStarts, UnicodeTables.BidiRangeEnds, codePoint);
+        var index = FindRange(BidiStarts, BidiEnds, codePoint);
         return index < 0 ? BidiClass.L : (BidiClass)UnicodeTables.BidiRangeClasses[index];
     }
 
@@ -85,8 +102,8 @@ public static class UnicodeProperties
     /// <summary>The mirrored glyph of a character drawn right to left, or the character itself.</summary>
     public static int GetMirror(int codePoint)
     {
-        var index = UnicodeTables.MirrorSources.BinarySearch(codePoint);
-        return index < 0 ? codePoint : UnicodeTables.MirrorTargets[index];
+        var index = Array.BinarySearch(MirrorSources, codePoint);
+        return index < 0 ? codePoint : MirrorTargets[index];
     }
 
     /// <summary>
@@ -94,13 +111,13 @@ public static class UnicodeProperties
     /// </summary>
     public static int GetBracket(int codePoint, out int pair)
     {
-        var index = UnicodeTables.BracketSources.BinarySearch(codePoint);
+        var index = Array.BinarySearch(BracketSources, codePoint);
         if (index < 0)
         {
             pair = codePoint;
             return 0;
         }
-        pair = UnicodeTables.BracketPairs[index];
+        pair = BracketPairs[index];
         return UnicodeTables.BracketTypes[index];
     }
 
@@ -110,19 +127,19 @@ public static class UnicodeProperties
     /// </summary>
     public static int GetPresentationForm(int letter, int form)
     {
-        var index = (uint)letter < 0x10000 ? FormIndex[letter] - 1 : UnicodeTables.FormLetters.BinarySearch(letter);
-        return index < 0 || (uint)form > 3 ? 0 : UnicodeTables.FormCodePoints[index * 4 + form];
+        var index = (uint)letter < 0x10000 ? FormIndex[letter] - 1 : Array.BinarySearch(FormLetters, letter);
+        return index < 0 || (uint)form > 3 ? 0 : FormCodePoints[index * 4 + form];
     }
 
     /// <summary>True when the letter has contextual presentation forms.</summary>
     public static bool HasPresentationForms(int letter) =>
-        (uint)letter < 0x10000 ? FormIndex[letter] != 0 : UnicodeTables.FormLetters.BinarySearch(letter) >= 0;
+        (uint)letter < 0x10000 ? FormIndex[letter] != 0 : Array.BinarySearch(FormLetters, letter) >= 0;
 
     /// <summary>The lam-alef ligature for an alef variant after lam (isolated or final form), or 0.</summary>
     public static int GetLamAlefLigature(int alef, bool final)
     {
-        var index = UnicodeTables.LamAlefLetters.BinarySearch(alef);
-        return index < 0 ? 0 : UnicodeTables.LamAlefForms[index * 2 + (final ? 1 : 0)];
+        var index = Array.BinarySearch(LamAlefLetters, alef);
+        return index < 0 ? 0 : LamAlefForms[index * 2 + (final ? 1 : 0)];
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public class TextGraphic : Graphic, ILayoutElement
     private bool rightToLeft;
     [SerializeField]
     private ITextLayoutEngine? engine;
-    private UiSystem? subscribed;
+    private UiSystem? registeredWith;
     private bool layoutDirty = true;
     private Rect laidOutBounds;
     private ITextLayoutEngine? laidOutEngine;
@@ -207,16 +207,16 @@ public class TextGraphic : Graphic, ILayoutElement
     protected override void OnEnable()
     {
         base.OnEnable();
-        subscribed = UiSystem.For(GameObject.Host);
-        subscribed.TextLayoutChanged += OnEngineChanged;
+        registeredWith = UiSystem.For(GameObject.Host);
+        registeredWith.AddText(this);
     }
 
     protected override void OnDisable()
     {
-        if (subscribed is not null)
+        if (registeredWith is not null)
         {
-            subscribed.TextLayoutChanged -= OnEngineChanged;
-            subscribed = null;
+            registeredWith.RemoveText(this);
+            registeredWith = null;
         }
         base.OnDisable();
     }
@@ -225,8 +225,11 @@ public class TextGraphic : Graphic, ILayoutElement
     {
         EnsureLayout();
         var c = Color;
-        foreach (var g in layout.Glyphs)
+        // By index: the list behind the read-only view would box its enumerator.
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.Texture is not null && g.Quad.Width > 0 && g.Quad.Height > 0)
             {
                 into.AddRect(g.Quad, g.Uv, c, g.Texture);
@@ -264,5 +267,9 @@ public class TextGraphic : Graphic, ILayoutElement
         SetAllDirty();
     }
 
-    private void OnEngineChanged() => Changed();
+    /// <summary>Its place in the host's list of enabled texts (-1 when disabled).</summary>
+    internal int TextSlot { get; set; } = -1;
+
+    /// <summary>The host's engine was replaced.</summary>
+    internal void EngineChanged() => Changed();
 }

@@ -32,6 +32,10 @@ public sealed class UiSystem
     private readonly List<Graphic> fades = new();
     private readonly List<Camera?> frameCameras = new();
     private readonly List<Graphic> overHits = new();
+
+    // Enabled text graphics, told when the engine is replaced. A list rather than the event: rows of a recycled list
+    // enable and disable every frame, and each subscription to a multicast event copies its invocation list.
+    private readonly List<TextGraphic> texts = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
@@ -78,6 +82,10 @@ public sealed class UiSystem
                 return;
             }
             textLayout = value;
+            for (var i = texts.Count - 1; i >= 0; i--)
+            {
+                texts[i].EngineChanged();
+            }
             TextLayoutChanged?.Invoke();
         }
     }
@@ -204,6 +212,26 @@ public sealed class UiSystem
     internal void RectChanged(RectTransform rect) => Layout.RectChanged(rect);
 
     internal void AddFade(Graphic graphic) => fades.Add(graphic);
+
+    internal void AddText(TextGraphic text)
+    {
+        text.TextSlot = texts.Count;
+        texts.Add(text);
+    }
+
+    internal void RemoveText(TextGraphic text)
+    {
+        var slot = text.TextSlot;
+        if (slot < 0 || slot >= texts.Count || !ReferenceEquals(texts[slot], text))
+        {
+            return;
+        }
+        var last = texts[^1];
+        texts[slot] = last;
+        last.TextSlot = slot;
+        texts.RemoveAt(texts.Count - 1);
+        text.TextSlot = -1;
+    }
 
     private void Step()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Text;
 using Engine.Ui;
+using Tests.Shared.Frames;
 
 namespace Engine.Tests.Text;
 
@@ -98,5 +99,60 @@ public sealed class UiTextTests
         Assert.True(layout.Glyphs.All(g => g.Texture is not null));
         Assert.Equal(graphic.RectTransform.Rect.XMax, layout.Glyphs[^1].Right, 1);
         Assert.True(layout.FirstLineAscender > layout.FirstLineDescender);
+    }
+
+    // A recycled row: disabled, enabled again and given another of the texts the game made beforehand, each frame.
+    // The digits and brackets reach the mirroring, bracket and digit tables as well as the joined forms.
+    [Theory]
+    [InlineData("row ", false, false)]
+    [InlineData("row ", false, true)]
+    [InlineData("سلام دنیا (", true, false)]
+    [InlineData("سلام دنیا (", true, true)]
+    public void AWarmTextTakesAFreshStringEachFrameWithoutAllocating(string stem, bool rightToLeft, bool rich)
+    {
+        var texts = Enumerable.Range(0, 400).Select(i => stem + i + (rightToLeft ? ")" : "")).ToArray();
+        _ = TestFonts.Default; // loaded before the rig: the fallback font's one notice is no error of this test
+        using var rig = new TextRig();
+        TextSystem.For(rig.Host);
+        var label = Label.Add(rig, "label", rich, rightToLeft);
+        var next = 0;
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                label.Graphic.GameObject.SetActive(false);
+                label.Graphic.GameObject.SetActive(true);
+                label.SetText(texts[next++ % texts.Length]);
+                rig.Frame();
+            }
+        }
+
+        Frames(60);
+        Assert.Equal(0, AllocationRounds.Fewest(() => Frames(30)));
+
+        // The reused buffers give what a text laid out from nothing gives.
+        var fresh = Label.Add(rig, "fresh", rich, rightToLeft);
+        fresh.SetText(texts[(next - 1) % texts.Length]);
+        var frame = rig.Frame();
+        Assert.NotEmpty(fresh.Glyphs());
+        Assert.Equal(fresh.Glyphs(), label.Glyphs());
+        Assert.Equal(frame.Ui.Find(fresh.Graphic)!.Value.VertexCount, frame.Ui.Find(label.Graphic)!.Value.VertexCount);
+    }
+
+    /// <summary>Either text graphic seen the same way: set its text, read its glyphs (source index, code point).</summary>
+    private sealed record Label(Graphic Graphic, Action<string> SetText, Func<(int, int)[]> Glyphs)
+    {
+        public static Label Add(TextRig rig, string name, bool rich, bool rightToLeft)
+        {
+            if (rich)
+            {
+                var text = rig.Add<UiText>(name, new Vector2(300, 40));
+                text.RightToLeft = rightToLeft;
+                return new(text, t => text.Text = t, () => text.Layout.Glyphs.ToArray().Select(g => (g.SourceIndex, g.CodePoint)).ToArray());
+            }
+            var plain = rig.Add<TextGraphic>(name, new Vector2(300, 40));
+            plain.RightToLeft = rightToLeft;
+            return new(plain, t => plain.Text = t, () => plain.TextLayout.Glyphs.Select(g => (g.SourceIndex, g.CodePoint)).ToArray());
+        }
     }
 }

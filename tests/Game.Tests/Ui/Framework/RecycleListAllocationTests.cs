@@ -8,17 +8,29 @@ namespace Game.Tests.Ui.Framework;
 
 public sealed class RecycleListAllocationTests
 {
-    private sealed class PlainRow : UIRecycleItem<string>
+    private sealed class Row : UIRecycleItem<string>
     {
+        private TextGraphic? label;
+
+        public override void OnBind()
+        {
+            label ??= GetComponentInChildren<TextGraphic>(true);
+            if (label is not null)
+            {
+                label.Text = Data!;
+            }
+        }
+
         public override float GetHeight() => 40;
     }
 
-    // Rows with a text label are left out here: laying out a changed text allocates in the text engine, which is
-    // not the list's path; the benchmark reports the labelled figure.
+    // A labelled row lays out the text it is bound to (made before the frame) every time it is reused.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ScrollingAWarmListByAViewportEachFrameAllocatesNothing(bool image)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void ScrollingAWarmListByAViewportEachFrameAllocatesNothing(bool image, bool labelled)
     {
         using var rig = new UiTestRig();
         var view = UiTestRig.Box("view", rig.Root, new Vector2(400, 600));
@@ -35,7 +47,11 @@ public sealed class RecycleListAllocationTests
             template.GameObject.AddComponent<Image>();
         }
         UiTestRig.Box("mark", template, new Vector2(30, 30)).GameObject.AddComponent<Image>().Enabled = image;
-        template.GameObject.AddComponent<PlainRow>();
+        if (labelled)
+        {
+            UiTestRig.Box("label", template, new Vector2(300, 30)).GameObject.AddComponent<TextGraphic>();
+        }
+        template.GameObject.AddComponent<Row>();
         template.GameObject.SetActive(false);
         var list = view.GameObject.AddComponent<UIRecycleList<string>>();
         list.sample = template.GameObject;
@@ -57,5 +73,12 @@ public sealed class RecycleListAllocationTests
         Assert.Equal(0, AllocationRounds.Fewest(() => Scroll(30)));
         Assert.Equal(rows, list.RowCount);
         Assert.InRange(rows, 14, 16);
+        if (labelled)
+        {
+            var shown = content.GetComponentsInChildren<TextGraphic>().Where(t => t.IsActiveAndEnabled).ToList();
+            Assert.InRange(shown.Count, 14, rows);
+            Assert.All(shown, t => Assert.Equal(t.Text.Length, t.GlyphCount));
+            Assert.Equal(shown.Count, shown.Select(t => t.Text).Distinct().Count());
+        }
     }
 }
