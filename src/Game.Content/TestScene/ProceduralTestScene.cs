@@ -107,7 +107,7 @@ public sealed class ProceduralTestScene
         WorldSceneSettings.AddToGameScene();
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(400f, 400f, 20, 20), new Material(GroundColor, "Ground"));
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(400f, 400f, 20, 20), new Material(GroundColor, "Ground")).IsStatic = true;
         // A slab under the drawn plane, so that nothing that rests on it sinks into its edge.
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Size = new Vector3(400f, 1f, 400f);
@@ -120,7 +120,7 @@ public sealed class ProceduralTestScene
             var building = new GameObject(name);
             building.Transform.Position = basePoint + new Vector3(0, size.Y * 0.5f, 0);
             building.Transform.LocalScale = size;
-            building.AddComponent<MeshRenderer>().Set(boxMesh, new Material(color, name));
+            building.AddComponent<MeshRenderer>().Set(boxMesh, new Material(color, name)).IsStatic = true;
             building.AddComponent<BoxCollider>();
             buildings.Add(building);
         }
@@ -143,7 +143,7 @@ public sealed class ProceduralTestScene
         ramp.Transform.Position = RampPlan.Center;
         ramp.Transform.Rotation = MathX.Euler(RampPlan.Tilt, 0, 0);
         ramp.Transform.LocalScale = RampPlan.Size;
-        ramp.AddComponent<MeshRenderer>().Set(boxMesh, new Material(RampColor, "Ramp"));
+        ramp.AddComponent<MeshRenderer>().Set(boxMesh, new Material(RampColor, "Ramp")).IsStatic = true;
         ramp.AddComponent<BoxCollider>();
 
         var player = new GameObject("Player") { Tag = "Player", Layer = PlayerLayer };

@@ -56,8 +56,8 @@ public sealed class TestSceneFixtures
         hinge.Transform.SetParent(frame.Transform);
         hinge.Transform.LocalPosition = new Vector3(-0.57f, 0, 0);
         var doorMaterial = new Material(DoorColor, "Door");
-        Part("Door Leaf", hinge.Transform, new Vector3(0.57f, 1.1f, 0), new Vector3(1.1f, 2.2f, 0.06f), box, doorMaterial, solid: false);
-        Part("Door Knob", hinge.Transform, new Vector3(0.98f, 1.05f, 0.06f), new Vector3(0.06f, 0.06f, 0.06f), box, new Material(new Color(0.8f, 0.7f, 0.3f), "Knob"), solid: false);
+        Part("Door Leaf", hinge.Transform, new Vector3(0.57f, 1.1f, 0), new Vector3(1.1f, 2.2f, 0.06f), box, doorMaterial, solid: false, still: false);
+        Part("Door Knob", hinge.Transform, new Vector3(0.98f, 1.05f, 0.06f), new Vector3(0.06f, 0.06f, 0.06f), box, new Material(new Color(0.8f, 0.7f, 0.3f), "Knob"), solid: false, still: false);
         var door = frame.AddComponent<NetSimpleTransition>();
         door.targetTransform = hinge.Transform;
         door.keyPositions =
@@ -118,13 +118,13 @@ public sealed class TestSceneFixtures
         return new TestSceneFixtures(door, lamp, bulb, platform, rider);
     }
 
-    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material, bool solid)
+    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material, bool solid, bool still = true)
     {
         var part = new GameObject(name);
         part.Transform.SetParent(parent);
         part.Transform.LocalPosition = at;
         part.Transform.LocalScale = size;
-        part.AddComponent<MeshRenderer>().Set(box, material);
+        part.AddComponent<MeshRenderer>().Set(box, material).IsStatic = still;
         if (solid)
         {
             part.AddComponent<BoxCollider>();
