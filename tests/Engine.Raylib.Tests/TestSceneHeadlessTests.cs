@@ -54,7 +54,9 @@ public sealed class TestSceneHeadlessTests : IDisposable
         {
             var draw = view.Meshes.Single(m => m.Renderer.GameObject.Name == name);
             Assert.Equal(color, draw.Color);
-            Assert.Equal(basePoint + new Vector3(0, size.Y / 2, 0), draw.World.Translation);
+            // Standing still, it may be drawn combined with others in world space rather than moved by its own matrix.
+            var drawnCenter = Vector3.Transform(draw.Mesh.Bounds.Center, draw.World);
+            Assert.True(Vector3.Distance(basePoint + new Vector3(0, size.Y / 2, 0), drawnCenter) < 1e-3f, $"{name} drawn at {drawnCenter}");
         }
         Assert.Same(scene.Sun, frame.Sun!.Value.Light);
         var status = Assert.Single(frame.Texts);
