@@ -221,6 +221,11 @@ public sealed partial class Animator
         var tracks = clip.Clip.BoneTracks;
         var mirrored = clip.Mirrored;
         var defaults = binding!.DefaultRotations;
+        var groups = clip.TimeGroups;
+        var segments = clip.GroupSegments;
+        var along = clip.GroupAlong;
+        var stamps = clip.GroupStamps;
+        var stamp = ++clip.SampleStamp;
         for (var k = 0; k < clip.TrackSlots.Length; k++)
         {
             var slot = clip.TrackSlots[k];
@@ -229,11 +234,22 @@ public sealed partial class Animator
                 continue;
             }
             var track = tracks[k];
+            var (i, s) = (0, 0f);
+            if (track.KeyCount > 0)
+            {
+                var g = groups[k];
+                if (stamps[g] != stamp)
+                {
+                    stamps[g] = stamp;
+                    (segments[g], along[g]) = track.Locate(time);
+                }
+                (i, s) = (segments[g], along[g]);
+            }
             switch (track.Property)
             {
                 case BoneProperty.Position:
                 {
-                    var v = track.SampleVector(time);
+                    var v = track.SampleVector(i, s);
                     if (mirrored)
                     {
                         v = ClipBinding.MirrorPosition(v);
@@ -248,7 +264,7 @@ public sealed partial class Animator
                 }
                 case BoneProperty.Rotation:
                 {
-                    var q = track.SampleRotation(time);
+                    var q = track.SampleRotation(i, s);
                     if (mirrored)
                     {
                         q = ClipBinding.MirrorRotation(q);
@@ -263,7 +279,7 @@ public sealed partial class Animator
                 }
                 default:
                 {
-                    var v = track.SampleVector(time);
+                    var v = track.SampleVector(i, s);
                     if (additive)
                     {
                         v -= clip.ReferencePositions[k];
@@ -307,6 +323,7 @@ public sealed partial class Animator
         for (var i = 0; i < transforms.Length; i++)
         {
             var t = transforms[i];
+            poseWritten[i] = false;
             if (t.IsDestroyed)
             {
                 continue;
@@ -314,7 +331,8 @@ public sealed partial class Animator
             // The transform keeps a normalized copy, so the pose is compared with what was last written, not with it.
             if (finalPos[i] != writtenPos[i] || finalRot[i] != writtenRot[i] || t.LocalPosition != storedPos[i] || t.LocalRotation != storedRot[i])
             {
-                t.SetLocalPositionAndRotation(finalPos[i], finalRot[i]);
+                t.SetLocalPoseUnmarked(finalPos[i], finalRot[i]);
+                poseWritten[i] = true;
                 writtenPos[i] = finalPos[i];
                 writtenRot[i] = finalRot[i];
                 storedPos[i] = t.LocalPosition;
@@ -323,14 +341,40 @@ public sealed partial class Animator
             if (scaled[i] && t.LocalScale != finalScale[i])
             {
                 t.LocalScale = finalScale[i];
+                poseWritten[i] = true;
             }
         }
+        MarkWritten(b);
         for (var f = 0; f < finalField.Length; f++)
         {
             var slot = b.Fields[f];
             if (!slot.Target.IsDestroyed)
             {
                 slot.Write(finalField[f]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Marks each written slot changed, once: a slot under a written one (its parent still the slot it was at binding)
+    /// is marked with it, so a finger is not marked again for every bone written above it.
+    /// </summary>
+    private void MarkWritten(AnimatorBinding b)
+    {
+        var transforms = b.Transforms;
+        var order = b.WriteOrder;
+        var parents = b.ParentSlots;
+        var ranks = b.WriteRanks;
+        for (var r = 0; r < order.Length; r++)
+        {
+            var i = order[r];
+            var p = parents[i];
+            var t = transforms[i];
+            // Covered when an ancestor was marked this frame, known only for a parent ranked before it.
+            poseCovered[i] = p >= 0 && ranks[p] < r && ReferenceEquals(t.Parent, transforms[p]) && (poseWritten[p] || poseCovered[p]);
+            if (poseWritten[i] && !poseCovered[i])
+            {
+                t.MarkMoved();
             }
         }
     }

@@ -46,6 +46,8 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     private Quaternion[] writtenRot = [];
     private Vector3[] storedPos = [];
     private Quaternion[] storedRot = [];
+    private bool[] poseWritten = [];
+    private bool[] poseCovered = [];
     private Vector4[] layerField = [];
     private float[] weightField = [];
     private Vector4[] finalField = [];
@@ -362,6 +364,8 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         writtenRot = new Quaternion[n];
         storedPos = new Vector3[n];
         storedRot = new Quaternion[n];
+        poseWritten = new bool[n];
+        poseCovered = new bool[n];
         // Nothing counts as written yet: a NaN never equals a pose.
         Array.Fill(writtenPos, new Vector3(float.NaN));
         var f = binding.Fields.Length;

@@ -208,6 +208,21 @@ public sealed class Transform : Component
         LocalRotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the local position and rotation without marking anything changed: for a writer of a whole hierarchy
+    /// (an animator's pose), which then calls <see cref="MarkMoved"/> once on each top-most transform it wrote, so
+    /// that a deep bone is not marked again for every written bone above it. Nothing may read the transform or
+    /// what is below it in between.
+    /// </summary>
+    internal void SetLocalPoseUnmarked(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+    }
+
+    /// <summary>Marks this transform and everything below it changed, as a change of its local values does.</summary>
+    internal void MarkMoved() => Changed();
+
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
