@@ -18,6 +18,9 @@ public sealed class BoneTrack
     // as working it out each time, so a sample is the same to the bit.
     private Vector4[]? segments;
 
+    // Each rotation key on the unit sphere, for samples on a key (a track with one key holds still).
+    private Quaternion[]? unitKeys;
+
     public BoneTrack(string bone, BoneProperty property, float[] times, float[] values, CurveInterpolation interpolation = CurveInterpolation.Linear)
     {
         ArgumentNullException.ThrowIfNull(bone);
@@ -195,7 +198,7 @@ public sealed class BoneTrack
         }
         if (s <= 0f || i + 1 >= n || Interpolation == CurveInterpolation.Constant)
         {
-            return Quaternion.Normalize(KeyQuaternion(i));
+            return UnitKeys() is { } keys ? keys[i] : Quaternion.Normalize(KeyQuaternion(i));
         }
         var segment = Segments();
         if (segment is null)
@@ -272,6 +275,26 @@ public sealed class BoneTrack
         // Tracks are shared between threads; any thread that makes the table makes the same one.
         Volatile.Write(ref segments, table);
         return table;
+    }
+
+    /// <summary>The unit keys, made on first use; null for a track whose values do not fit its keys.</summary>
+    private Quaternion[]? UnitKeys()
+    {
+        if (unitKeys is { } made)
+        {
+            return made;
+        }
+        if (Property != BoneProperty.Rotation || values.Length != times.Length * 4)
+        {
+            return null;
+        }
+        var keys = new Quaternion[times.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = Quaternion.Normalize(KeyQuaternion(i));
+        }
+        Volatile.Write(ref unitKeys, keys);
+        return keys;
     }
 
     /// <summary>The Hermite weights of the two ends and the two slopes, as <see cref="AnimationCurve.Hermite"/> works them out.</summary>
