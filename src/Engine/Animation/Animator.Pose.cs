@@ -218,7 +218,10 @@ public sealed partial class Animator
             return false;
         }
         var time = clip.WrapTime(normalizedTime * clip.Length);
-        var tracks = clip.Clip.BoneTracks;
+        var tracks = clip.Tracks;
+        var slots = clip.TrackSlots;
+        var (sumPos, sumRot, sumScale) = (layerPos, layerRot, layerScale);
+        var (sharePos, shareRot, shareScale) = (weightPos, weightRot, weightScale);
         var mirrored = clip.Mirrored;
         var defaults = binding!.DefaultRotations;
         var groups = clip.TimeGroups;
@@ -226,9 +229,9 @@ public sealed partial class Animator
         var along = clip.GroupAlong;
         var stamps = clip.GroupStamps;
         var stamp = ++clip.SampleStamp;
-        for (var k = 0; k < clip.TrackSlots.Length; k++)
+        for (var k = 0; k < slots.Length; k++)
         {
-            var slot = clip.TrackSlots[k];
+            var slot = slots[k];
             if (slot < 0 || (mask is not null && !mask[slot]))
             {
                 continue;
@@ -258,8 +261,8 @@ public sealed partial class Animator
                     {
                         v -= clip.ReferencePositions[k];
                     }
-                    layerPos[slot] += v * weight;
-                    weightPos[slot] += weight;
+                    sumPos[slot] += v * weight;
+                    sharePos[slot] += weight;
                     break;
                 }
                 case BoneProperty.Rotation:
@@ -273,8 +276,8 @@ public sealed partial class Animator
                     {
                         q = Quaternion.Inverse(clip.ReferenceRotations[k]) * q;
                     }
-                    layerRot[slot] += ToVector(BoneTrack.Align(additive ? Quaternion.Identity : defaults[slot], q)) * weight;
-                    weightRot[slot] += weight;
+                    sumRot[slot] += ToVector(BoneTrack.Align(additive ? Quaternion.Identity : defaults[slot], q)) * weight;
+                    shareRot[slot] += weight;
                     break;
                 }
                 default:
@@ -284,8 +287,8 @@ public sealed partial class Animator
                     {
                         v -= clip.ReferencePositions[k];
                     }
-                    layerScale[slot] += v * weight;
-                    weightScale[slot] += weight;
+                    sumScale[slot] += v * weight;
+                    shareScale[slot] += weight;
                     break;
                 }
             }
@@ -384,6 +387,12 @@ public sealed partial class Animator
     private static Quaternion Normalized(Vector4 sum, Quaternion fallback)
     {
         var length = sum.Length();
-        return length < 1e-8f ? fallback : new Quaternion(sum.X / length, sum.Y / length, sum.Z / length, sum.W / length);
+        if (length < 1e-8f)
+        {
+            return fallback;
+        }
+        // One division of the four lanes: each lane rounds as its own division would.
+        var unit = sum / length;
+        return new Quaternion(unit.X, unit.Y, unit.Z, unit.W);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class ClipBinding
         FieldSlots = new int[fieldCount];
         ReferencePositions = new Vector3[trackCount];
         ReferenceRotations = new Quaternion[trackCount];
+        Tracks = clip.BoneTracks.Take(trackCount).ToArray();
         TimeGroups = new int[trackCount];
         var firsts = new List<int>();
         for (var k = 0; k < trackCount; k++)
@@ -50,6 +51,9 @@ internal sealed class ClipBinding
     public float Length { get; }
 
     public AnimationWrapMode Loop { get; }
+
+    /// <summary>The clip's bone tracks as bound (one per entry of <see cref="TrackSlots"/>).</summary>
+    public BoneTrack[] Tracks { get; }
 
     public int[] TrackSlots { get; }
 
