@@ -414,10 +414,10 @@ public sealed class Transform : Component
             WatchQueued = true;
             Watcher.TransformMoved(this);
         }
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            children[i].HasChanged = true;
-            children[i].MarkDirty();
+            child.HasChanged = true;
+            child.MarkDirty();
         }
     }
 }
