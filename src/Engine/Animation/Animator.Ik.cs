@@ -208,7 +208,9 @@ public sealed partial class Animator
             }
         }
         ikHandlers.Clear();
-        if (bodyPositionSet && b.HumanTransform(HumanBone.Hips) is { } hips)
+        // A body left where it is (feet on level ground) is not set again: going back through the parent's inverse
+        // would only add rounding, and would mark the whole skeleton changed once more.
+        if (bodyPositionSet && b.HumanTransform(HumanBone.Hips) is { } hips && hips.Position != bodyPosition)
         {
             hips.Position = bodyPosition;
         }

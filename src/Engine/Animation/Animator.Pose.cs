@@ -218,22 +218,41 @@ public sealed partial class Animator
             return false;
         }
         var time = clip.WrapTime(normalizedTime * clip.Length);
-        var tracks = clip.Clip.BoneTracks;
+        var tracks = clip.Tracks;
+        var slots = clip.TrackSlots;
+        var (sumPos, sumRot, sumScale) = (layerPos, layerRot, layerScale);
+        var (sharePos, shareRot, shareScale) = (weightPos, weightRot, weightScale);
         var mirrored = clip.Mirrored;
         var defaults = binding!.DefaultRotations;
-        for (var k = 0; k < clip.TrackSlots.Length; k++)
+        var groups = clip.TimeGroups;
+        var segments = clip.GroupSegments;
+        var along = clip.GroupAlong;
+        var stamps = clip.GroupStamps;
+        var stamp = ++clip.SampleStamp;
+        for (var k = 0; k < slots.Length; k++)
         {
-            var slot = clip.TrackSlots[k];
+            var slot = slots[k];
             if (slot < 0 || (mask is not null && !mask[slot]))
             {
                 continue;
             }
             var track = tracks[k];
+            var (i, s) = (0, 0f);
+            if (track.KeyCount > 0)
+            {
+                var g = groups[k];
+                if (stamps[g] != stamp)
+                {
+                    stamps[g] = stamp;
+                    (segments[g], along[g]) = track.Locate(time);
+                }
+                (i, s) = (segments[g], along[g]);
+            }
             switch (track.Property)
             {
                 case BoneProperty.Position:
                 {
-                    var v = track.SampleVector(time);
+                    var v = track.SampleVector(i, s);
                     if (mirrored)
                     {
                         v = ClipBinding.MirrorPosition(v);
@@ -242,13 +261,13 @@ public sealed partial class Animator
                     {
                         v -= clip.ReferencePositions[k];
                     }
-                    layerPos[slot] += v * weight;
-                    weightPos[slot] += weight;
+                    sumPos[slot] += v * weight;
+                    sharePos[slot] += weight;
                     break;
                 }
                 case BoneProperty.Rotation:
                 {
-                    var q = track.SampleRotation(time);
+                    var q = track.SampleRotation(i, s);
                     if (mirrored)
                     {
                         q = ClipBinding.MirrorRotation(q);
@@ -257,19 +276,19 @@ public sealed partial class Animator
                     {
                         q = Quaternion.Inverse(clip.ReferenceRotations[k]) * q;
                     }
-                    layerRot[slot] += ToVector(BoneTrack.Align(additive ? Quaternion.Identity : defaults[slot], q)) * weight;
-                    weightRot[slot] += weight;
+                    sumRot[slot] += ToVector(BoneTrack.Align(additive ? Quaternion.Identity : defaults[slot], q)) * weight;
+                    shareRot[slot] += weight;
                     break;
                 }
                 default:
                 {
-                    var v = track.SampleVector(time);
+                    var v = track.SampleVector(i, s);
                     if (additive)
                     {
                         v -= clip.ReferencePositions[k];
                     }
-                    layerScale[slot] += v * weight;
-                    weightScale[slot] += weight;
+                    sumScale[slot] += v * weight;
+                    shareScale[slot] += weight;
                     break;
                 }
             }
@@ -307,6 +326,7 @@ public sealed partial class Animator
         for (var i = 0; i < transforms.Length; i++)
         {
             var t = transforms[i];
+            poseWritten[i] = false;
             if (t.IsDestroyed)
             {
                 continue;
@@ -314,7 +334,8 @@ public sealed partial class Animator
             // The transform keeps a normalized copy, so the pose is compared with what was last written, not with it.
             if (finalPos[i] != writtenPos[i] || finalRot[i] != writtenRot[i] || t.LocalPosition != storedPos[i] || t.LocalRotation != storedRot[i])
             {
-                t.SetLocalPositionAndRotation(finalPos[i], finalRot[i]);
+                t.SetLocalPoseUnmarked(finalPos[i], finalRot[i]);
+                poseWritten[i] = true;
                 writtenPos[i] = finalPos[i];
                 writtenRot[i] = finalRot[i];
                 storedPos[i] = t.LocalPosition;
@@ -323,8 +344,10 @@ public sealed partial class Animator
             if (scaled[i] && t.LocalScale != finalScale[i])
             {
                 t.LocalScale = finalScale[i];
+                poseWritten[i] = true;
             }
         }
+        MarkWritten(b);
         for (var f = 0; f < finalField.Length; f++)
         {
             var slot = b.Fields[f];
@@ -335,11 +358,41 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>
+    /// Marks each written slot changed, once: a slot under a written one (its parent still the slot it was at binding)
+    /// is marked with it, so a finger is not marked again for every bone written above it.
+    /// </summary>
+    private void MarkWritten(AnimatorBinding b)
+    {
+        var transforms = b.Transforms;
+        var order = b.WriteOrder;
+        var parents = b.ParentSlots;
+        var ranks = b.WriteRanks;
+        for (var r = 0; r < order.Length; r++)
+        {
+            var i = order[r];
+            var p = parents[i];
+            var t = transforms[i];
+            // Covered when an ancestor was marked this frame, known only for a parent ranked before it.
+            poseCovered[i] = p >= 0 && ranks[p] < r && ReferenceEquals(t.Parent, transforms[p]) && (poseWritten[p] || poseCovered[p]);
+            if (poseWritten[i] && !poseCovered[i])
+            {
+                t.MarkMoved();
+            }
+        }
+    }
+
     private static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     private static Quaternion Normalized(Vector4 sum, Quaternion fallback)
     {
         var length = sum.Length();
-        return length < 1e-8f ? fallback : new Quaternion(sum.X / length, sum.Y / length, sum.Z / length, sum.W / length);
+        if (length < 1e-8f)
+        {
+            return fallback;
+        }
+        // One division of the four lanes: each lane rounds as its own division would.
+        var unit = sum / length;
+        return new Quaternion(unit.X, unit.Y, unit.Z, unit.W);
     }
 }

@@ -46,6 +46,9 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     private Quaternion[] writtenRot = [];
     private Vector3[] storedPos = [];
     private Quaternion[] storedRot = [];
+    private int destroyedSeen = -1;
+    private bool[] poseWritten = [];
+    private bool[] poseCovered = [];
     private Vector4[] layerField = [];
     private float[] weightField = [];
     private Vector4[] finalField = [];
@@ -258,12 +261,16 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             AnimationLog.ErrorOnce($"'{Name}' was asked to evaluate from inside its own evaluation; the inner call did nothing");
             return;
         }
-        if (binding is { } bound && Array.Exists(bound.Transforms, static t => t.IsDestroyed))
+        // Read before the look, so that a transform destroyed during it is looked for again next time.
+        var seen = Transform.DestroyedCount;
+        if (binding is { } bound && seen != destroyedSeen && Array.Exists(bound.Transforms, static t => t.IsDestroyed))
         {
             // A bone was destroyed under it: bind again to what is left, and keep what plays.
             bindingDirty = true;
         }
         EnsureBound();
+        // Looked through (or just bound, to live transforms only) as of this count.
+        destroyedSeen = seen;
         if (controller is null || binding is null || layers.Length == 0)
         {
             return;
@@ -362,6 +369,8 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         writtenRot = new Quaternion[n];
         storedPos = new Vector3[n];
         storedRot = new Quaternion[n];
+        poseWritten = new bool[n];
+        poseCovered = new bool[n];
         // Nothing counts as written yet: a NaN never equals a pose.
         Array.Fill(writtenPos, new Vector3(float.NaN));
         var f = binding.Fields.Length;

@@ -83,6 +83,25 @@ internal sealed class AnimatorBinding
             DefaultScales[i] = Transforms[i].LocalScale;
         }
         Fields = fields.ToArray();
+        ParentSlots = new int[n];
+        WriteOrder = new int[n];
+        WriteRanks = new int[n];
+        var depths = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            ParentSlots[i] = Transforms[i].Parent is { } parent ? slots.IndexOf(parent) : -1;
+            for (var t = Transforms[i].Parent; t is not null; t = t.Parent)
+            {
+                depths[i]++;
+            }
+            WriteOrder[i] = i;
+        }
+        // Stable by depth: every slot comes after the slots above it.
+        Array.Sort(WriteOrder, (x, y) => depths[x] != depths[y] ? depths[x].CompareTo(depths[y]) : x.CompareTo(y));
+        for (var r = 0; r < n; r++)
+        {
+            WriteRanks[WriteOrder[r]] = r;
+        }
         if (ScaleAnimated.Length < n)
         {
             var full = new bool[n];
@@ -104,6 +123,15 @@ internal sealed class AnimatorBinding
     public bool[] ScaleAnimated { get; private set; } = [];
 
     public FieldSlot[] Fields { get; }
+
+    /// <summary>The slot of each slot's parent transform at binding, -1 where the parent is no slot.</summary>
+    public int[] ParentSlots { get; }
+
+    /// <summary>The slots ordered so that each comes after the slots above it (at binding).</summary>
+    public int[] WriteOrder { get; }
+
+    /// <summary>Each slot's place in <see cref="WriteOrder"/>.</summary>
+    public int[] WriteRanks { get; }
 
     /// <summary>The slot of each humanoid bone, -1 where there is none.</summary>
     public int[] HumanSlots { get; }

@@ -13,6 +13,14 @@ public sealed class BoneTrack
     private readonly float[] times;
     private readonly float[] values;
 
+    // Per segment between keys, what sampling inside it needs (its ends, the second aligned to the first, and
+    // the slopes at them), worked out once on the first sample instead of at every sample. The same arithmetic
+    // as working it out each time, so a sample is the same to the bit.
+    private Vector4[]? segments;
+
+    // Each rotation key on the unit sphere, for samples on a key (a track with one key holds still).
+    private Quaternion[]? unitKeys;
+
     public BoneTrack(string bone, BoneProperty property, float[] times, float[] values, CurveInterpolation interpolation = CurveInterpolation.Linear)
     {
         ArgumentNullException.ThrowIfNull(bone);
@@ -119,68 +127,190 @@ public sealed class BoneTrack
     /// <summary>The position or scale at <paramref name="time"/> seconds (clamped to the keys).</summary>
     public Vector3 SampleVector(float time)
     {
+        if (times.Length == 0)
+        {
+            return Property == BoneProperty.Scale ? Vector3.One : Vector3.Zero;
+        }
+        var (i, s) = Locate(time);
+        return SampleVector(i, s);
+    }
+
+    /// <summary>The position or scale at a place found by <see cref="Locate"/> (on this track or one with the same key times).</summary>
+    internal Vector3 SampleVector(int i, float s)
+    {
         var n = times.Length;
         if (n == 0)
         {
             return Property == BoneProperty.Scale ? Vector3.One : Vector3.Zero;
         }
-        var (i, s) = Locate(time);
+        if (s <= 0f || i + 1 >= n || Interpolation == CurveInterpolation.Constant)
+        {
+            return KeyVector(i);
+        }
+        var segment = Segments();
+        if (segment is null)
+        {
+            return SampleVectorSlow(i, s);
+        }
+        var k = i * 4;
+        if (Interpolation == CurveInterpolation.Linear)
+        {
+            return Vector3.Lerp(AsVector3(segment[k]), AsVector3(segment[k + 1]), s);
+        }
+        var (h00, h10, h01, h11) = HermiteBasis(s);
+        return AsVector3(h00 * segment[k] + h10 * segment[k + 2] + h01 * segment[k + 1] + h11 * segment[k + 3]);
+    }
+
+    private Vector3 SampleVectorSlow(int i, float s)
+    {
         var a = KeyVector(i);
-        if (s <= 0f || i + 1 >= n)
-        {
-            return a;
-        }
         var b = KeyVector(i + 1);
-        switch (Interpolation)
+        if (Interpolation == CurveInterpolation.Linear)
         {
-            case CurveInterpolation.Constant:
-                return a;
-            case CurveInterpolation.Linear:
-                return Vector3.Lerp(a, b, s);
-            default:
-                var span = times[i + 1] - times[i];
-                var (m0, m1) = (Slope(i, span), Slope(i + 1, span));
-                return new Vector3(
-                    AnimationCurve.Hermite(a.X, m0.X, b.X, m1.X, s),
-                    AnimationCurve.Hermite(a.Y, m0.Y, b.Y, m1.Y, s),
-                    AnimationCurve.Hermite(a.Z, m0.Z, b.Z, m1.Z, s));
+            return Vector3.Lerp(a, b, s);
         }
+        var span = times[i + 1] - times[i];
+        var (m0, m1) = (Slope(i, span), Slope(i + 1, span));
+        return new Vector3(
+            AnimationCurve.Hermite(a.X, m0.X, b.X, m1.X, s),
+            AnimationCurve.Hermite(a.Y, m0.Y, b.Y, m1.Y, s),
+            AnimationCurve.Hermite(a.Z, m0.Z, b.Z, m1.Z, s));
     }
 
     /// <summary>The rotation at <paramref name="time"/> seconds (clamped to the keys), turned the shorter way.</summary>
     public Quaternion SampleRotation(float time)
+    {
+        if (times.Length == 0)
+        {
+            return Quaternion.Identity;
+        }
+        var (i, s) = Locate(time);
+        return SampleRotation(i, s);
+    }
+
+    /// <summary>The rotation at a place found by <see cref="Locate"/> (on this track or one with the same key times).</summary>
+    internal Quaternion SampleRotation(int i, float s)
     {
         var n = times.Length;
         if (n == 0)
         {
             return Quaternion.Identity;
         }
-        var (i, s) = Locate(time);
-        var a = KeyQuaternion(i);
         if (s <= 0f || i + 1 >= n || Interpolation == CurveInterpolation.Constant)
         {
-            return Quaternion.Normalize(a);
+            return UnitKeys() is { } keys ? keys[i] : Quaternion.Normalize(KeyQuaternion(i));
         }
-        var b = Align(a, KeyQuaternion(i + 1));
+        var segment = Segments();
+        if (segment is null)
+        {
+            return SampleRotationSlow(i, s);
+        }
+        var k = i * 4;
         if (Interpolation == CurveInterpolation.Linear)
         {
-            return Quaternion.Normalize(Quaternion.Lerp(a, b, s));
+            return Quaternion.Normalize(Quaternion.Lerp(AsQuaternion(segment[k]), AsQuaternion(segment[k + 1]), s));
         }
         // Cubic: Hermite on the aligned components with Catmull-Rom slopes, then back onto the unit sphere.
+        var (h00, h10, h01, h11) = HermiteBasis(s);
+        return Quaternion.Normalize(AsQuaternion(h00 * segment[k] + h10 * segment[k + 2] + h01 * segment[k + 1] + h11 * segment[k + 3]));
+    }
+
+    private Quaternion SampleRotationSlow(int i, float s)
+    {
+        var (a, b, m0, m1) = RotationSegment(i);
+        if (Interpolation == CurveInterpolation.Linear)
+        {
+            return Quaternion.Normalize(Quaternion.Lerp(AsQuaternion(a), AsQuaternion(b), s));
+        }
+        var r = new Vector4(
+            AnimationCurve.Hermite(a.X, m0.X, b.X, m1.X, s),
+            AnimationCurve.Hermite(a.Y, m0.Y, b.Y, m1.Y, s),
+            AnimationCurve.Hermite(a.Z, m0.Z, b.Z, m1.Z, s),
+            AnimationCurve.Hermite(a.W, m0.W, b.W, m1.W, s));
+        return Quaternion.Normalize(new Quaternion(r.X, r.Y, r.Z, r.W));
+    }
+
+    /// <summary>The ends of rotation segment <paramref name="i"/> (the second aligned to the first) and the slopes at them.</summary>
+    private (Vector4 A, Vector4 B, Vector4 M0, Vector4 M1) RotationSegment(int i)
+    {
+        var n = times.Length;
+        var a = KeyQuaternion(i);
+        var b = Align(a, KeyQuaternion(i + 1));
         var p = i > 0 ? Align(a, KeyQuaternion(i - 1)) : a;
         var q = i + 2 < n ? Align(b, KeyQuaternion(i + 2)) : b;
         var span = times[i + 1] - times[i];
         var m0 = i > 0 ? ToVector(b - p) * (span / (times[i + 1] - times[i - 1])) : ToVector(b - a);
         var m1 = i + 2 < n ? ToVector(q - a) * (span / (times[i + 2] - times[i])) : ToVector(b - a);
-        var va = ToVector(a);
-        var vb = ToVector(b);
-        var r = new Vector4(
-            AnimationCurve.Hermite(va.X, m0.X, vb.X, m1.X, s),
-            AnimationCurve.Hermite(va.Y, m0.Y, vb.Y, m1.Y, s),
-            AnimationCurve.Hermite(va.Z, m0.Z, vb.Z, m1.Z, s),
-            AnimationCurve.Hermite(va.W, m0.W, vb.W, m1.W, s));
-        return Quaternion.Normalize(new Quaternion(r.X, r.Y, r.Z, r.W));
+        return (ToVector(a), ToVector(b), m0, m1);
     }
+
+    /// <summary>The segment table, made on first use; null for a track whose values do not fit its keys.</summary>
+    private Vector4[]? Segments()
+    {
+        if (segments is { } made)
+        {
+            return made;
+        }
+        if (values.Length != times.Length * Stride || times.Length < 2)
+        {
+            return null;
+        }
+        var table = new Vector4[(times.Length - 1) * 4];
+        for (var i = 0; i + 1 < times.Length; i++)
+        {
+            var k = i * 4;
+            if (Property == BoneProperty.Rotation)
+            {
+                (table[k], table[k + 1], table[k + 2], table[k + 3]) = RotationSegment(i);
+            }
+            else
+            {
+                var span = times[i + 1] - times[i];
+                table[k] = new Vector4(KeyVector(i), 0f);
+                table[k + 1] = new Vector4(KeyVector(i + 1), 0f);
+                table[k + 2] = new Vector4(Slope(i, span), 0f);
+                table[k + 3] = new Vector4(Slope(i + 1, span), 0f);
+            }
+        }
+        // Tracks are shared between threads; any thread that makes the table makes the same one.
+        Volatile.Write(ref segments, table);
+        return table;
+    }
+
+    /// <summary>The unit keys, made on first use; null for a track whose values do not fit its keys.</summary>
+    private Quaternion[]? UnitKeys()
+    {
+        if (unitKeys is { } made)
+        {
+            return made;
+        }
+        if (Property != BoneProperty.Rotation || values.Length != times.Length * 4)
+        {
+            return null;
+        }
+        var keys = new Quaternion[times.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = Quaternion.Normalize(KeyQuaternion(i));
+        }
+        Volatile.Write(ref unitKeys, keys);
+        return keys;
+    }
+
+    /// <summary>The Hermite weights of the two ends and the two slopes, as <see cref="AnimationCurve.Hermite"/> works them out.</summary>
+    private static (float H00, float H10, float H01, float H11) HermiteBasis(float s)
+    {
+        var s2 = s * s;
+        var s3 = s2 * s;
+        return (2 * s3 - 3 * s2 + 1, s3 - 2 * s2 + s, -2 * s3 + 3 * s2, s3 - s2);
+    }
+
+    /// <summary>Whether <paramref name="other"/> has the very same key times, so one <see cref="Locate"/> serves both.</summary>
+    internal bool SameKeyTimes(BoneTrack other) => ReferenceEquals(times, other.times) || times.AsSpan().SequenceEqual(other.times);
+
+    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static Quaternion AsQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary><paramref name="q"/> or its negation, whichever lies on the same half of the sphere as <paramref name="reference"/>.</summary>
     internal static Quaternion Align(Quaternion reference, Quaternion q) => Quaternion.Dot(reference, q) < 0f ? Quaternion.Negate(q) : q;
@@ -202,7 +332,7 @@ public sealed class BoneTrack
     }
 
     /// <summary>The key that starts the segment holding <paramref name="time"/>, and how far along it the time is (0..1).</summary>
-    private (int Index, float Along) Locate(float time)
+    internal (int Index, float Along) Locate(float time)
     {
         var n = times.Length;
         if (n == 1 || time <= times[0])

@@ -19,6 +19,22 @@ internal sealed class ClipBinding
         FieldSlots = new int[fieldCount];
         ReferencePositions = new Vector3[trackCount];
         ReferenceRotations = new Quaternion[trackCount];
+        Tracks = clip.BoneTracks.Take(trackCount).ToArray();
+        TimeGroups = new int[trackCount];
+        var firsts = new List<int>();
+        for (var k = 0; k < trackCount; k++)
+        {
+            var group = firsts.FindIndex(f => clip.BoneTracks[f].KeyCount > 0 && clip.BoneTracks[f].SameKeyTimes(clip.BoneTracks[k]));
+            if (group < 0)
+            {
+                group = firsts.Count;
+                firsts.Add(k);
+            }
+            TimeGroups[k] = group;
+        }
+        GroupSegments = new int[firsts.Count];
+        GroupAlong = new float[firsts.Count];
+        GroupStamps = new int[firsts.Count];
         var events = clip.Events.ToArray();
         Array.Sort(events, static (a, b) => a.Time.CompareTo(b.Time));
         Events = events;
@@ -36,6 +52,9 @@ internal sealed class ClipBinding
 
     public AnimationWrapMode Loop { get; }
 
+    /// <summary>The clip's bone tracks as bound (one per entry of <see cref="TrackSlots"/>).</summary>
+    public BoneTrack[] Tracks { get; }
+
     public int[] TrackSlots { get; }
 
     public int[] FieldSlots { get; }
@@ -44,6 +63,22 @@ internal sealed class ClipBinding
     public Vector3[] ReferencePositions { get; }
 
     public Quaternion[] ReferenceRotations { get; }
+
+    /// <summary>
+    /// For each track, the group of tracks with the very same key times (clips made from poses key every bone at
+    /// the same times): one search for the segment serves the whole group at a sample.
+    /// </summary>
+    public int[] TimeGroups { get; }
+
+    /// <summary>Per group, the segment and the place in it found at the sample stamped in <see cref="GroupStamps"/>.</summary>
+    public int[] GroupSegments { get; }
+
+    public float[] GroupAlong { get; }
+
+    public int[] GroupStamps { get; }
+
+    /// <summary>Bumped at every sample of the clip, so the groups' places of an earlier sample count as not found.</summary>
+    public int SampleStamp { get; set; }
 
     /// <summary>Events in time order.</summary>
     public AnimationEvent[] Events { get; }

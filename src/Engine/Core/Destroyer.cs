@@ -106,6 +106,7 @@ internal sealed class Destroyer
     private static void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
+        Transform.CountDestroyed();
         for (var i = 0; i < obj.ComponentCount; i++)
         {
             var c = obj.GetComponentAt(i);

@@ -23,6 +23,16 @@ public sealed class Transform : Component
     private bool rotationDirty = true;
     private bool scaleDirty = true;
 
+    private static int destroyedCount;
+
+    /// <summary>
+    /// Changes whenever a transform (of any host) has been destroyed: a holder of many transforms looks through
+    /// them for destroyed ones only when it changed since its last look.
+    /// </summary>
+    internal static int DestroyedCount => Volatile.Read(ref destroyedCount);
+
+    internal static void CountDestroyed() => Interlocked.Increment(ref destroyedCount);
+
     /// <summary>Incremented whenever this transform's world pose may have changed (its own or a parent's).</summary>
     public int Version { get; private set; }
 
@@ -162,12 +172,35 @@ public sealed class Transform : Component
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                var local = LocalMatrix(localPosition, localRotation, localScale);
                 localToWorld = parent is null ? local : local * parent.LocalToWorldMatrix;
                 worldDirty = false;
             }
             return localToWorld;
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as one matrix: the rows of the rotation scaled and the translation
+    /// below them are what multiplying the three makes (every other term is a product with zero), without the
+    /// two multiplications. Deep hierarchies (skeletons) make many of these a frame.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
@@ -207,6 +240,21 @@ public sealed class Transform : Component
         localPosition = position;
         LocalRotation = rotation;
     }
+
+    /// <summary>
+    /// Sets the local position and rotation without marking anything changed: for a writer of a whole hierarchy
+    /// (an animator's pose), which then calls <see cref="MarkMoved"/> once on each top-most transform it wrote, so
+    /// that a deep bone is not marked again for every written bone above it. Nothing may read the transform or
+    /// what is below it in between.
+    /// </summary>
+    internal void SetLocalPoseUnmarked(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+    }
+
+    /// <summary>Marks this transform and everything below it changed, as a change of its local values does.</summary>
+    internal void MarkMoved() => Changed();
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
@@ -366,10 +414,10 @@ public sealed class Transform : Component
             WatchQueued = true;
             Watcher.TransformMoved(this);
         }
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            children[i].HasChanged = true;
-            children[i].MarkDirty();
+            child.HasChanged = true;
+            child.MarkDirty();
         }
     }
 }

@@ -16,6 +16,23 @@ public class TransformTests
     public void EulerAnglesTurnForwardAsTheGameExpects(float x, float y, float z, float fx, float fy, float fz) =>
         Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, MathX.Euler(x, y, z)));
 
+    /// <summary>The world matrix is built from the local values in one step; it is the product of the three, to the bit.</summary>
+    [Theory]
+    [InlineData(1f, 2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(-0.3f, 0f, 7.25f, 350f, 45f, 0f, 2f, 0.5f, 3f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, -1f, 1f, 1f)]
+    [InlineData(0.01f, -4f, 0f, 89f, 10f, 0f, 0.001f, 1000f, 1f)]
+    public void TheLocalMatrixIsScaleThenRotationThenTranslation(float px, float py, float pz, float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        using var host = new EngineHost(new ManualClock());
+        var t = new GameObject("matrix").Transform;
+        t.LocalPosition = new Vector3(px, py, pz);
+        t.LocalRotation = MathX.Euler(ex, ey, ez);
+        t.LocalScale = new Vector3(sx, sy, sz);
+        var expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(expected, t.LocalToWorldMatrix);
+    }
+
     [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(350, 45, 0)]
