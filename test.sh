@@ -25,12 +25,14 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 declare -A parts
 parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
-RenderingWindowTests GameFlowWindowTests RecycledListWindowTests UiWindowTests HumanoidContentTests"
+RenderingWindowTests WindowTests HumanoidContentTests
+GameFlowWindowTests RtlCaretWindowTests RecycledListWindowTests UiWindowTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
-Net.Session Data.CatalogSignInTests Data.ContentSignInTests"
+Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests
+Net.Session"
 
 # Line $2 (0-based) of project $1's parts, or nothing for the part of the rest.
 part_line() { sed -n "$(($2 + 1))p" <<< "${parts[$1]}"; }
