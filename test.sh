@@ -31,8 +31,9 @@ parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircle
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
-Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests
-Net.Session"
+Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests
+Net.Session
+Ui"
 
 # Line $2 (0-based) of project $1's parts, or nothing for the part of the rest.
 part_line() { sed -n "$(($2 + 1))p" <<< "${parts[$1]}"; }
@@ -62,6 +63,9 @@ framework=$(sed -n 's:.*<TargetFramework>\(.*\)</TargetFramework>.*:\1:p' Direct
 # xvfb-run -a starts looking at :99, and two runs that start at once on a shared machine can both take it, so the
 # search starts at a number of this run's own, and each part's far enough from the last for both to find theirs.
 display=$((100 + RANDOM % 800))
+# On a display of the user's own the window tests run in one part: windows side by side on one screen would
+# take each other's pointer events.
+if [ -n "${DISPLAY:-}" ] || ! command -v xvfb-run >/dev/null 2>&1; then unset 'parts[Engine.Raylib.Tests]'; fi
 pids=()
 for proj in "${projects[@]}"; do
   name="$(basename "$proj" .csproj)"
@@ -80,7 +84,7 @@ for proj in "${projects[@]}"; do
       display=$((display + 10))
     fi
     if [ "$n" -gt 1 ] && [[ "$(part_line "$name" "$k")" == paced:* ]] && [ "$(id -u)" = 0 ]; then
-      cmd=(nice -n -5 "${cmd[@]}")
+      cmd=(nice -n -15 "${cmd[@]}")
     fi
     (
       start=$(date +%s%N)
