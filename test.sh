@@ -20,8 +20,8 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # the names of all parts' results are checked for a test that ran twice. The lists only balance the parts' times:
 # the longest tests of a queue are spread over the parts, a queue's shorter ones fill up.
 # A part marked "paced:" holds tests that keep step with the wall clock and judge how smooth a motion looked; it
-# sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs at
-# a higher priority where the user may give one (root, as on the CI machine).
+# sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
+# session of its own and at a higher priority where the user may give one (root, as on the CI machine).
 declare -A parts
 parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
@@ -83,8 +83,11 @@ for proj in "${projects[@]}"; do
       cmd=(xvfb-run -a -n "$display" -s "-screen 0 1280x720x24 -noreset" "${cmd[@]}")
       display=$((display + 10))
     fi
-    if [ "$n" -gt 1 ] && [[ "$(part_line "$name" "$k")" == paced:* ]] && [ "$(id -u)" = 0 ]; then
-      cmd=(nice -n -15 "${cmd[@]}")
+    if [ "$n" -gt 1 ] && [[ "$(part_line "$name" "$k")" == paced:* ]]; then
+      [ "$(id -u)" = 0 ] && cmd=(nice -n -15 "${cmd[@]}")
+      # Where the kernel shares the processors out by session first, a priority counts only within its session:
+      # a session of its own keeps the part from waiting behind this run's busy parts.
+      command -v setsid >/dev/null 2>&1 && cmd=(setsid -w "${cmd[@]}")
     fi
     (
       start=$(date +%s%N)
