@@ -84,9 +84,11 @@ for proj in "${projects[@]}"; do
       display=$((display + 10))
     fi
     if [ "$n" -gt 1 ] && [[ "$(part_line "$name" "$k")" == paced:* ]]; then
-      [ "$(id -u)" = 0 ] && cmd=(nice -n -15 "${cmd[@]}")
       # Where the kernel shares the processors out by session first, a priority counts only within its session:
-      # a session of its own keeps the part from waiting behind this run's busy parts.
+      # the part gets a session of its own, and the session the priority.
+      if [ "$(id -u)" = 0 ]; then
+        cmd=(bash -c '{ echo -15 > /proc/self/autogroup; } 2>/dev/null; exec nice -n -15 "$@"' paced "${cmd[@]}")
+      fi
       command -v setsid >/dev/null 2>&1 && cmd=(setsid -w "${cmd[@]}")
     fi
     (
