@@ -27,6 +27,10 @@ public class CitySceneBench
     private const uint LocalId = 1;
     private const uint OtherId = 2;
 
+    // The walkers go this far along their street and start again from its beginning.
+    private const float Track = 20f;
+    private const float WalkSpeed = 1.4f;
+
     private readonly int[] positionAt = new int[Characters];
     private EngineHost host = null!;
     private GameNetworkHandler handler = null!;
@@ -70,8 +74,10 @@ public class CitySceneBench
             positionAt[i] = Find(states, Place(i, Spread));
         }
 
-        // Warm every pool, list and buffer to its steady-state size, and let the figures settle into their walk.
-        for (var i = 0; i < 600; i++)
+        // Warm every pool, list and buffer to its steady-state size, and let the figures settle into their walk: over
+        // a whole walk and the jump back to its start, which brings the first of some poses and body placements.
+        var warm = (int)(Track / WalkSpeed / Frame) + 120;
+        for (var i = 0; i < warm; i++)
         {
             Step();
         }
@@ -93,11 +99,11 @@ public class CitySceneBench
         BinaryPrimitives.WriteDoubleLittleEndian(states.AsSpan(serverTimeAt), serverTime);
         if (frame % 6 == 0)
         {
-            var along = Walking ? (float)(frame * Frame) * 1.4f : 0f;
+            var along = Walking ? (float)(frame * Frame) * WalkSpeed : 0f;
             for (var i = 0; i < Characters; i++)
             {
                 var at = positionAt[i];
-                var p = Place(i, Spread) + new Vector3(0, 0, along % 20f);
+                var p = Place(i, Spread) + new Vector3(0, 0, along % Track);
                 BinaryPrimitives.WriteDoubleLittleEndian(states.AsSpan(at - 9), serverTime);
                 BinaryPrimitives.WriteSingleLittleEndian(states.AsSpan(at), p.X);
                 BinaryPrimitives.WriteSingleLittleEndian(states.AsSpan(at + 4), p.Y);
