@@ -299,7 +299,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         rb.EffectiveCenterOfMass = rb.CenterOfMassSet ? rb.SetCenterOfMass : Vector3.Zero;
         var t = rb.Transform;
         SetPose(body, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
-        rb.LastTransformVersion = t.Version;
+        rb.MarkShown(body, t.Version);
         Watch(t).Body = rb;
 
         // Colliders already in the world on this object and below now move with this body.
@@ -758,7 +758,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         }
         ApplyMass(rb);
         SetPose(body, position + Vector3.Transform(com, rotation), rotation);
-        rb.LastTransformVersion = t.Version;
+        rb.MarkShown(body, t.Version);
     }
 
     private void RebuildStatic(Collider c)
@@ -835,8 +835,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         var version = t.Version;
         if (version != rb.LastTransformVersion)
         {
-            rb.LastTransformVersion = version;
             SetPose(rb.Body!, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
+            rb.MarkShown(rb.Body!, version);
         }
     }
 
@@ -899,7 +899,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         EnsureBuilt();
         var t = rb.Transform;
         SetPose(rb.Body, t.Position + Vector3.Transform(rb.EffectiveCenterOfMass, t.Rotation), t.Rotation);
-        rb.LastTransformVersion = t.Version;
+        rb.MarkShown(rb.Body, t.Version);
     }
 
     private void SimulateWheels(float dt)
@@ -1071,12 +1071,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
                 continue;
             }
             var body = active[i];
-            var rotation = PhysicsConvert.ToNumerics(body.Orientation);
-            var position = PhysicsConvert.ToNumerics(body.Position) - Vector3.Transform(rb.EffectiveCenterOfMass, rotation);
             var t = rb.Transform;
-            t.SetPositionAndRotation(position, rotation);
+            // A body that kept still under a transform that shows it already (a person placed by the frame and
+            // moved there): writing the same pose back would only mark every part below the transform moved.
+            if (!rb.StillShown(body, t.Version))
+            {
+                var rotation = PhysicsConvert.ToNumerics(body.Orientation);
+                var position = PhysicsConvert.ToNumerics(body.Position) - Vector3.Transform(rb.EffectiveCenterOfMass, rotation);
+                t.SetPositionAndRotation(position, rotation);
+                rb.MarkShown(body, t.Version);
+            }
             var version = t.Version;
-            rb.LastTransformVersion = version;
             foreach (var c in rb.Colliders)
             {
                 if (ReferenceEquals(c.Transform, t))

@@ -60,6 +60,37 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
     internal bool ShapesDirty;
     internal int LastTransformVersion = int.MinValue;
 
+    // The body's pose (and centre of mass) when the transform last showed it: a body that has not moved since, on a
+    // transform that has not moved either, needs no write back (which would mark all the parts below it moved).
+    internal JVector ShownCenter;
+    internal JQuaternion ShownOrientation;
+    internal Vector3 ShownCenterOfMass;
+    internal bool Shown;
+
+    /// <summary>The transform, at its <paramref name="version"/>, now shows the body's pose.</summary>
+    internal void MarkShown(RigidBody body, int version)
+    {
+        LastTransformVersion = version;
+        ShownCenter = body.Position;
+        ShownOrientation = body.Orientation;
+        ShownCenterOfMass = EffectiveCenterOfMass;
+        Shown = true;
+    }
+
+    /// <summary>Whether the transform still shows the body's pose as it is now.</summary>
+    internal bool StillShown(RigidBody body, int version)
+    {
+        if (!Shown || version != LastTransformVersion || ShownCenterOfMass != EffectiveCenterOfMass)
+        {
+            return false;
+        }
+        var p = body.Position;
+        var o = body.Orientation;
+        var c = ShownCenter;
+        var q = ShownOrientation;
+        return p.X == c.X && p.Y == c.Y && p.Z == c.Z && o.X == q.X && o.Y == q.Y && o.Z == q.Z && o.W == q.W;
+    }
+
     // Centre of mass in effect (the set one or the one computed from the colliders), in the transform's rotation frame.
     internal Vector3 EffectiveCenterOfMass;
 

@@ -89,4 +89,65 @@ public class KinematicTests
         Assert.Equal(Vector3.Zero, rb.Velocity);
         Assert.Equal(Vector3.Zero, rb.AngularVelocity);
     }
+
+    public enum Placing
+    {
+        Nothing,
+        TransformAndMove,
+        MoveOnly,
+    }
+
+    /// <summary>
+    /// The step writes a kinematic body's pose back to its transform only when the body went somewhere the
+    /// transform does not show: a body placed by its transform and moved to the same pose (as a remote person is
+    /// each frame) keeps the transform's own values, and the parts below it are not marked moved again.
+    /// </summary>
+    [Theory]
+    [InlineData(Placing.Nothing, false)]
+    [InlineData(Placing.TransformAndMove, false)]
+    [InlineData(Placing.MoveOnly, true)]
+    public void AStillKinematicBodyIsNotWrittenBackButAMovedOneIs(Placing placing, bool written)
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Body("person", new Vector3(1f, 2f, 3f), out var person);
+        person.AddComponent<CapsuleCollider>();
+        rb.IsKinematic = true;
+        var part = new GameObject("part");
+        part.Transform.SetParent(person.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        scene.Run(PhysicsScene.FixedStep * 3);
+
+        var position = new Vector3(1.1234567f, 2f, 3.7654321f);
+        var rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        switch (placing)
+        {
+            case Placing.TransformAndMove:
+                person.Transform.SetPositionAndRotation(position, rotation);
+                rb.MovePosition(position);
+                rb.MoveRotation(rotation);
+                break;
+            case Placing.MoveOnly:
+                rb.MovePosition(position);
+                rb.MoveRotation(rotation);
+                break;
+        }
+        var shown = person.Transform.Position;
+        var partVersion = part.Transform.Version;
+        scene.Run(PhysicsScene.FixedStep * 3);
+
+        Assert.Equal(written, part.Transform.Version != partVersion);
+        if (placing == Placing.Nothing)
+        {
+            Assert.Equal(shown, person.Transform.Position);
+        }
+        else
+        {
+            Assert.True(Vector3.Distance(position, person.Transform.Position) < 1e-4f, $"at {person.Transform.Position}");
+            Assert.True(Vector3.Distance(position, rb.Position) < 1e-4f, $"body at {rb.Position}");
+        }
+        if (placing == Placing.TransformAndMove)
+        {
+            Assert.Equal(position, person.Transform.Position);
+        }
+    }
 }

@@ -15,6 +15,7 @@ public sealed partial class GameNetworkHandler
 
     private readonly List<DelayedMessage> delayed = new();
     private readonly List<DelayedMessage> due = new();
+    private readonly DelayedBytesPool delayedBytes = new();
     private readonly WorldReaderPool readers = new();
     private readonly List<WorldValue> rpcArguments = new();
     private bool delayedOverflowLogged;
@@ -72,7 +73,7 @@ public sealed partial class GameNetworkHandler
                     continue;
                 }
 
-                delayed.Add(DelayedMessage.Copy(entry.Kind, entry.Time, buffer, entry.PayloadOffset, entry.PayloadLength));
+                delayed.Add(DelayedMessage.Copy(delayedBytes, entry.Kind, entry.Time, buffer, entry.PayloadOffset, entry.PayloadLength));
                 continue;
             }
 
@@ -380,7 +381,7 @@ public sealed partial class GameNetworkHandler
                 }
                 finally
                 {
-                    message.Release();
+                    message.Release(delayedBytes);
                 }
             }
         }
@@ -395,7 +396,7 @@ public sealed partial class GameNetworkHandler
         sessionEpoch++;
         foreach (var message in delayed)
         {
-            message.Release();
+            message.Release(delayedBytes);
         }
 
         delayed.Clear();

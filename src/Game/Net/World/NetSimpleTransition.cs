@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Protocol.World;
@@ -24,11 +23,14 @@ public sealed class NetSimpleTransition : Behaviour
     [SerializeField]
     public KeyPos[] keyPositions = [];
 
-    /// <summary>A transition routine is under way.</summary>
+    /// <summary>A transition is under way.</summary>
     public bool isRunning;
 
-    /// <summary>The routine last started.</summary>
-    public Coroutine? runningTransition;
+    // The running transition's state, advanced by the frame rather than by a routine: a door that swings whenever
+    // someone walks by would otherwise make a routine and its enumerator at every swing.
+    private bool runningTo;
+    private double runningStart;
+    private double runningElapsed;
 
     /// <summary>Seconds on the path's time line; starts at 0 and persists between transitions.</summary>
     public float currentTime;
@@ -48,12 +50,16 @@ public sealed class NetSimpleTransition : Behaviour
     /// <summary>Animates to the end pose (true) or the start pose (false), replacing a running transition.</summary>
     public void SetState(bool state)
     {
-        if (isRunning && runningTransition is not null)
+        if (!IsActiveAndEnabled)
         {
-            StopCoroutine(runningTransition);
+            return;
         }
 
-        runningTransition = StartCoroutine(Transition(state));
+        runningTo = state;
+        runningStart = Clock();
+        runningElapsed = 0d;
+        isRunning = true;
+        Advance();
     }
 
     /// <summary>Jumps to the last key's pose (true) or the first's (false); a running transition carries on from its own time line.</summary>
@@ -111,25 +117,30 @@ public sealed class NetSimpleTransition : Behaviour
         return value(keys[^1]);
     }
 
-    private IEnumerator Transition(bool state)
+    protected override void Update()
     {
-        isRunning = true;
+        if (isRunning)
+        {
+            Advance();
+        }
+    }
+
+    /// <summary>Moves the part along the path by the real time since the last step; at the target it ends the transition.</summary>
+    private void Advance()
+    {
         var keys = keyPositions;
         if (keys is not { Length: > 0 })
         {
             isRunning = false;
-            yield break;
+            return;
         }
 
-        var duration = GetDuration(keys);
-        var start = Clock();
-        var target = state ? duration : 0f;
-        var elapsedSoFar = 0d;
-        while (MathF.Abs(currentTime - target) > 0.01f)
+        var target = runningTo ? GetDuration(keys) : 0f;
+        if (MathF.Abs(currentTime - target) > 0.01f)
         {
-            var elapsed = Clock() - start;
-            var step = (float)(elapsed - elapsedSoFar);
-            elapsedSoFar = elapsed;
+            var elapsed = Clock() - runningStart;
+            var step = (float)(elapsed - runningElapsed);
+            runningElapsed = elapsed;
             currentTime = currentTime < target ? MathF.Min(currentTime + step, target) : MathF.Max(currentTime - step, target);
             if (targetTransform is not null)
             {
@@ -137,10 +148,10 @@ public sealed class NetSimpleTransition : Behaviour
                 targetTransform.LocalEulerAngles = EvaluateRotation(keys, currentTime);
             }
 
-            yield return null;
+            return;
         }
 
-        Place(state ? keys[^1] : keys[0]);
+        Place(runningTo ? keys[^1] : keys[0]);
         isRunning = false;
     }
 
