@@ -27,7 +27,10 @@ parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrame
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
 RenderingWindowTests WindowTests HumanoidContentTests
 GameFlowWindowTests RtlCaretWindowTests RecycledListWindowTests UiWindowTests"
+# The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project.
+parts[Game.Desktop.Tests]="RunScriptTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
+City.CityCrowdAllocationTests
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
