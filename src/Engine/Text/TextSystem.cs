@@ -13,7 +13,7 @@ public sealed class TextSystem
 
     // Enabled texts, told when the atlas is replaced. A list rather than the event: rows of a recycled list enable
     // and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly List<UiText> texts = new();
+    private readonly SlotList<UiText> texts = new();
 
     private TextSystem(EngineHost host)
     {
@@ -75,25 +75,9 @@ public sealed class TextSystem
         fonts[name] = font;
     }
 
-    internal void AddText(UiText text)
-    {
-        text.TextSlot = texts.Count;
-        texts.Add(text);
-    }
+    internal void AddText(UiText text) => texts.Add(text);
 
-    internal void RemoveText(UiText text)
-    {
-        var slot = text.TextSlot;
-        if (slot < 0 || slot >= texts.Count || !ReferenceEquals(texts[slot], text))
-        {
-            return;
-        }
-        var last = texts[^1];
-        texts[slot] = last;
-        last.TextSlot = slot;
-        texts.RemoveAt(texts.Count - 1);
-        text.TextSlot = -1;
-    }
+    internal void RemoveText(UiText text) => texts.Remove(text);
 
     /// <summary>The font called <paramref name="name"/>, else the default font (null when there is none at all).</summary>
     public TextFont? FindFont(string? name) =>

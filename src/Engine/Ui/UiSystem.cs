@@ -35,7 +35,7 @@ public sealed class UiSystem
 
     // Enabled text graphics, told when the engine is replaced. A list rather than the event: rows of a recycled list
     // enable and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly List<TextGraphic> texts = new();
+    private readonly SlotList<TextGraphic> texts = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
@@ -213,25 +213,9 @@ public sealed class UiSystem
 
     internal void AddFade(Graphic graphic) => fades.Add(graphic);
 
-    internal void AddText(TextGraphic text)
-    {
-        text.TextSlot = texts.Count;
-        texts.Add(text);
-    }
+    internal void AddText(TextGraphic text) => texts.Add(text);
 
-    internal void RemoveText(TextGraphic text)
-    {
-        var slot = text.TextSlot;
-        if (slot < 0 || slot >= texts.Count || !ReferenceEquals(texts[slot], text))
-        {
-            return;
-        }
-        var last = texts[^1];
-        texts[slot] = last;
-        last.TextSlot = slot;
-        texts.RemoveAt(texts.Count - 1);
-        text.TextSlot = -1;
-    }
+    internal void RemoveText(TextGraphic text) => texts.Remove(text);
 
     private void Step()
     {
