@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Game.Content.Humanoid;
+using Tests.Shared.Animation;
 
 namespace Engine.Raylib.Tests;
 
@@ -21,26 +22,7 @@ public sealed class CrowdAnimationTests : IDisposable
     public CrowdAnimationTests()
     {
         PhysicsWorld.For(host);
-        var ground = new GameObject("crowd ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-        var controllers = new Dictionary<HumanoidLook, AnimatorController>();
-        crowd = new List<HumanoidModel>();
-        for (var i = 0; i < Characters; i++)
-        {
-            var look = HumanoidLook.All[i % HumanoidLook.All.Count];
-            if (!controllers.TryGetValue(look, out var controller))
-            {
-                controller = TwoLayers(HumanoidClips.For(look));
-                controllers[look] = controller;
-            }
-            var model = HumanoidBuilder.Build(look, "crowd walker " + i);
-            model.Transform.Position = new Vector3(-5 + i % 3 * 2.5f, 0, -5 + i / 3 * 2.5f);
-            model.Animator.Controller = controller;
-            model.Animator.SetFloat(HumanoidController.Speed, 0.3f + 0.6f * (i % 7) / 6f);
-            model.Animator.Play("walk", 0, i * 0.137f % 1f);
-            crowd.Add(model);
-        }
+        crowd = Crowd.Build(Characters, new Vector3(-5, 0, -5), 2.5f);
     }
 
     public void Dispose()
@@ -102,21 +84,5 @@ public sealed class CrowdAnimationTests : IDisposable
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, fewest);
-    }
-
-    private static AnimatorController TwoLayers(HumanoidClips clips)
-    {
-        var c = new AnimatorController("crowd").AddParameter(HumanoidController.Speed, AnimatorParameterType.Float);
-        var baseLayer = c.AddLayer("Base");
-        baseLayer.IKPass = true;
-        baseLayer.AddState("walk").Tree = new BlendTree(BlendTreeType.Simple1D, HumanoidController.Speed)
-            .Add(clips[HumanoidClips.Idle], 0f)
-            .Add(clips[HumanoidClips.Walk], 0.35f)
-            .Add(clips[HumanoidClips.Run], 1f);
-        var upper = c.AddLayer("Upper");
-        upper.Mask.AddRange(HumanoidClips.UpperBody.Select(HumanBones.NameOf));
-        upper.DefaultWeight = 0.8f;
-        upper.AddState("wave", clips[HumanoidClips.Wave]);
-        return c;
     }
 }

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Animation;
 using Engine.Physics;
+using Tests.Shared.Animation;
 
 namespace Engine.Bench.Animation;
 

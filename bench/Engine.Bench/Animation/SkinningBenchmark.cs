@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
+using Tests.Shared.Animation;
 
 namespace Engine.Bench.Animation;
 

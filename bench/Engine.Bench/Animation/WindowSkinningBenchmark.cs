@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Raylib;
 using Engine.Rendering;
+using Tests.Shared.Animation;
 
 namespace Engine.Bench.Animation;
 

@@ -248,29 +248,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
         }
     }
 
-    /// <summary>Scale, then rotation, then translation, built in place rather than as three matrices multiplied.</summary>
-    private static Matrix4x4 Local(Transform t)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
-        var s = t.LocalScale;
-        if (s != Vector3.One)
-        {
-            m.M11 *= s.X;
-            m.M12 *= s.X;
-            m.M13 *= s.X;
-            m.M21 *= s.Y;
-            m.M22 *= s.Y;
-            m.M23 *= s.Y;
-            m.M31 *= s.Z;
-            m.M32 *= s.Z;
-            m.M33 *= s.Z;
-        }
-        var p = t.LocalPosition;
-        m.M41 = p.X;
-        m.M42 = p.Y;
-        m.M43 = p.Z;
-        return m;
-    }
+    private static Matrix4x4 Local(Transform t) => Transform.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
 
     /// <summary>The matrix from <paramref name="t"/>'s space into <paramref name="root"/>'s, when root is t or above it.</summary>
     private static bool TryToRoot(Transform t, Transform root, out Matrix4x4 toRoot)

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Physics;
+using Engine;
 using Game.Content.Humanoid;
 
-namespace Engine.Bench.Animation;
+namespace Tests.Shared.Animation;
 
 /// <summary>
 /// Built-in characters in a grid on a ground with physics, walking on the spot: a base layer with the speed blend
-/// tree, an upper-body layer waving, and foot IK probing the ground under each foot.
+/// tree, an upper-body layer waving, and foot IK probing the ground under each foot. The crowd benchmark times
+/// them and a test pins their poses, so both run the same crowd.
 /// </summary>
 internal static class Crowd
 {
