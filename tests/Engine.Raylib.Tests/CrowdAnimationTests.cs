@@ -8,13 +8,14 @@ using Tests.Shared.Animation;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// A small crowd of built-in characters on physics ground, as the crowd benchmark runs them: a base layer with the
+/// A crowd of built-in characters on physics ground, as the crowd benchmark runs them: a base layer with the
 /// speed blend tree, an upper-body layer waving at 0.8 and foot IK probing the ground. Their poses after some frames
 /// are pinned, so that work on the speed of the pass cannot move a bone.
 /// </summary>
 public sealed class CrowdAnimationTests : IDisposable
 {
-    private const int Characters = 6;
+    // Enough for the pass to share its work with the frame workers.
+    private const int Characters = AnimationSystem.ParallelFrom + 4;
     private readonly EngineHost host = new(new ManualClock());
     private readonly global::Tests.Shared.Diagnostics.LogCapture log = new();
     private readonly List<HumanoidModel> crowd;
@@ -73,15 +74,17 @@ public sealed class CrowdAnimationTests : IDisposable
         host.MakeCurrent();
         var animation = AnimationSystem.For(host);
         var fewest = long.MaxValue;
-        // The fewest bytes of a few rounds: a one-off of the runtime on this thread shows in one round only.
-        for (var round = 0; round < 5 && fewest > 0; round++)
+        // The fewest bytes of some rounds: a one-off of the runtime, or of a test running beside this one, shows in
+        // a round or two only.
+        for (var round = 0; round < 20 && fewest > 0; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's bytes: the workers run most of the pass.
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < 10; i++)
             {
                 animation.Evaluate(0.02f);
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            fewest = Math.Min(fewest, GC.GetTotalAllocatedBytes(precise: true) - before);
         }
         Assert.Equal(0, fewest);
     }

@@ -2,16 +2,18 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A host's animation pass, run by the frame loop after the late calls: every enabled animator evaluates (in
-/// the order they were enabled), then the after-animation handlers on the objects of those that did (one waiting for
+/// the order they were enabled; for a crowd, the part of each that runs no game code on worker threads), then the after-animation handlers on the objects of those that did (one waiting for
 /// its frame interval did not), then skinned meshes take the pose (only when the host draws: a headless host keeps
 /// the pose without skinning). Main thread.
 /// </summary>
-public sealed class AnimationSystem : IAnimationSystem
+public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
 {
     private readonly EngineHost host;
     private readonly List<Animator?> animators = new();
     private readonly List<SkinnedMeshRenderer?> skins = new();
     private readonly List<IAfterAnimationHandler> afterHandlers = new();
+    // The frame's animators that evaluate, in order, between the pass's steps.
+    private Animator[] evaluating = [];
     private bool removed;
 
     private AnimationSystem(EngineHost host)
@@ -42,19 +44,37 @@ public sealed class AnimationSystem : IAnimationSystem
 
     public int SkinnedMeshCount => Count(skins);
 
+    /// <summary>
+    /// Whether the animators' own work (states, pose, bones) may run on worker threads when a frame has at least
+    /// <see cref="ParallelFrom"/> of them to evaluate. The result is the same either way; game code always runs on
+    /// the main thread, in the animators' order.
+    /// </summary>
+    public bool Parallel { get; set; } = true;
+
+    /// <summary>The fewest animators evaluated in a frame for which waking the workers pays.</summary>
+    public const int ParallelFrom = 8;
+
     /// <summary>The frame's pass; <paramref name="dt"/> is the scaled frame time.</summary>
     public void Evaluate(float dt)
     {
         var unscaled = host.TimeState.UnscaledDeltaTime;
         // Animators enabled during the pass wait for the next frame.
         var count = animators.Count;
+        var begun = 0;
         for (var i = 0; i < count; i++)
         {
             if (animators[i] is { } a)
             {
                 try
                 {
-                    a.Tick(dt, unscaled);
+                    if (a.BeginPass(dt, unscaled))
+                    {
+                        if (begun == evaluating.Length)
+                        {
+                            Array.Resize(ref evaluating, Math.Max(16, begun * 2));
+                        }
+                        evaluating[begun++] = a;
+                    }
                 }
                 catch (Exception e)
                 {
@@ -62,6 +82,37 @@ public sealed class AnimationSystem : IAnimationSystem
                 }
             }
         }
+        if (Parallel && begun >= ParallelFrom)
+        {
+            // Members are read through their getters, which are game code: those animators stay on this thread.
+            for (var k = 0; k < begun; k++)
+            {
+                if (evaluating[k].AnimatesMembers)
+                {
+                    evaluating[k].ComputePass();
+                }
+            }
+            FrameWorkers.Shared.Run(this, begun);
+        }
+        else
+        {
+            for (var k = 0; k < begun; k++)
+            {
+                evaluating[k].ComputePass();
+            }
+        }
+        for (var k = 0; k < begun; k++)
+        {
+            try
+            {
+                evaluating[k].FinishPass(inPass: true);
+            }
+            catch (Exception e)
+            {
+                evaluating[k].LogException(e, "the animation");
+            }
+        }
+        Array.Clear(evaluating, 0, begun);
         for (var i = 0; i < count; i++)
         {
             if (animators[i] is { IsDestroyed: false, EvaluatedLastTick: true } a)
@@ -91,6 +142,14 @@ public sealed class AnimationSystem : IAnimationSystem
             removed = false;
             animators.RemoveAll(static a => a is null);
             skins.RemoveAll(static s => s is null);
+        }
+    }
+
+    void FrameWorkers.IBatch.Run(int index)
+    {
+        if (evaluating[index] is { AnimatesMembers: false } a)
+        {
+            a.ComputePass();
         }
     }
 

@@ -348,6 +348,12 @@ public sealed partial class Animator
             }
         }
         MarkWritten(b);
+    }
+
+    /// <summary>Component members run game code when set, so they are written on the main thread.</summary>
+    private void WriteFields()
+    {
+        var b = binding!;
         for (var f = 0; f < finalField.Length; f++)
         {
             var slot = b.Fields[f];

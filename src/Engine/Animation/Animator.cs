@@ -30,6 +30,11 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     private AnimationSystem? system;
     private bool evaluating;
     private int evaluationStamp;
+    // One evaluation's hand-over from the part that may run on a worker to the part on the main thread.
+    private float passDelta;
+    private Vector3 passRootPosition;
+    private Quaternion passRootRotation = Quaternion.Identity;
+    private Exception? passFault;
     private float speed = 1f;
 
     // The pose being made: one layer's sums, and the blend of the layers so far.
@@ -226,8 +231,12 @@ public sealed partial class Animator : Behaviour, ICloneCallback
 
     protected override void OnDestroy() => OnDisable();
 
-    /// <summary>The animation pass's call: skipped while culled.</summary>
-    internal void Tick(float scaledDelta, float unscaledDelta)
+    /// <summary>
+    /// The animation pass's first step, on the main thread: whether it evaluates this frame (not while culled or
+    /// waiting for its interval), and if so its bones bound and the frame's time taken. Then come
+    /// <see cref="ComputePass"/> (any thread) and <see cref="FinishPass"/> (main thread).
+    /// </summary>
+    internal bool BeginPass(float scaledDelta, float unscaledDelta)
     {
         EvaluatedLastTick = true;
         if (CullingMode == AnimatorCullingMode.CullCompletely && !AnyRendererVisible())
@@ -235,7 +244,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             DeltaPosition = Vector3.Zero;
             DeltaRotation = Quaternion.Identity;
             waitedScaled = waitedUnscaled = 0f;
-            return;
+            return false;
         }
         // Time waited for an interval is kept even when the interval is shortened meanwhile.
         waitedScaled += scaledDelta;
@@ -245,21 +254,31 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             EvaluatedLastTick = false;
             DeltaPosition = Vector3.Zero;
             DeltaRotation = Quaternion.Identity;
-            return;
+            return false;
         }
         framesWaited = 0;
         scaledDelta = waitedScaled;
         unscaledDelta = waitedUnscaled;
         waitedScaled = waitedUnscaled = 0f;
-        Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
+        return Begin(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
     }
 
+    /// <summary>Evaluates by <paramref name="deltaTime"/> in one go, on the main thread.</summary>
     private void Evaluate(float deltaTime)
+    {
+        if (Begin(deltaTime))
+        {
+            ComputePass();
+            FinishPass(inPass: false);
+        }
+    }
+
+    private bool Begin(float deltaTime)
     {
         if (evaluating)
         {
             AnimationLog.ErrorOnce($"'{Name}' was asked to evaluate from inside its own evaluation; the inner call did nothing");
-            return;
+            return false;
         }
         // Read before the look, so that a transform destroyed during it is looked for again next time.
         var seen = Transform.DestroyedCount;
@@ -273,23 +292,65 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         destroyedSeen = seen;
         if (controller is null || binding is null || layers.Length == 0)
         {
-            return;
+            return false;
         }
         evaluating = true;
         evaluationStamp++;
+        passDelta = deltaTime * speed;
+        passFault = null;
+        return true;
+    }
+
+    /// <summary>
+    /// The part of an evaluation that touches only this animator's own state and the bones it binds: the states
+    /// advance, the pose is made and written to the bones. It runs no game code, so the pass may run many animators'
+    /// at once on worker threads; what runs game code waits for <see cref="FinishPass"/>.
+    /// </summary>
+    internal void ComputePass()
+    {
         try
         {
-            var dt = deltaTime * speed;
             pendingEvents.Clear();
             var rootPos = Vector3.Zero;
             var rootRot = Quaternion.Identity;
             for (var l = 0; l < layers.Length; l++)
             {
-                AdvanceLayer(l, dt, ref rootPos, ref rootRot);
+                AdvanceLayer(l, passDelta, ref rootPos, ref rootRot);
             }
             MakePose();
             WritePose();
-            MoveRoot(rootPos, rootRot);
+            passRootPosition = rootPos;
+            passRootRotation = rootRot;
+        }
+        catch (Exception e)
+        {
+            passFault = e;
+        }
+    }
+
+    /// <summary>Whether its clips animate component members (bound at the last <see cref="BeginPass"/>).</summary>
+    internal bool AnimatesMembers => binding is { Fields.Length: > 0 };
+
+    /// <summary>
+    /// The rest of an evaluation, on the main thread: members, root motion, IK and events. In the pass, one that
+    /// game code of an animator before it disabled or destroyed keeps the pose it took and does no more.
+    /// </summary>
+    internal void FinishPass(bool inPass)
+    {
+        try
+        {
+            if (passFault is { } fault)
+            {
+                passFault = null;
+                LogException(fault, "the animation");
+                return;
+            }
+            if (inPass && !IsActiveAndEnabled)
+            {
+                return;
+            }
+            WriteFields();
+            MoveRoot(passRootPosition, passRootRotation);
             RunIK();
             DispatchEvents();
         }
@@ -345,6 +406,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         }
         MakePose();
         WritePose();
+        WriteFields();
     }
 
     private void EnsureBound()
