@@ -33,14 +33,36 @@ public sealed class Transform : Component
 
     internal static void CountDestroyed() => Interlocked.Increment(ref destroyedCount);
 
-    /// <summary>Incremented whenever this transform's world pose may have changed (its own or a parent's).</summary>
+    /// <summary>
+    /// Incremented when this transform's world pose may have changed: on its own change, and on a parent's change
+    /// once after each read of its world values (further moves of a parent before the next read find its cached
+    /// values stale already and leave it be). A watched transform's is incremented on every change above it.
+    /// </summary>
     public int Version { get; private set; }
 
-    /// <summary>Set on every change; cleared only by its readers.</summary>
+    /// <summary>
+    /// Set on every change of the world pose, in the sense of <see cref="Version"/>; cleared only by its readers,
+    /// which read the pose when they clear it.
+    /// </summary>
     public bool HasChanged { get; set; }
 
+    private ITransformWatcher? watcher;
+    // Transforms with a watcher in this subtree, this one included: a move above one is never passed over.
+    private int watchedBelow;
+
     /// <summary>Told of the first change after <see cref="WatchQueued"/> was cleared (the physics world of the host).</summary>
-    internal ITransformWatcher? Watcher;
+    internal ITransformWatcher? Watcher
+    {
+        get => watcher;
+        set
+        {
+            if ((watcher is null) != (value is null))
+            {
+                AddWatched(this, value is null ? -1 : 1);
+            }
+            watcher = value;
+        }
+    }
 
     /// <summary>The watcher has been told and not yet looked; cleared by the watcher.</summary>
     internal bool WatchQueued;
@@ -348,6 +370,7 @@ public sealed class Transform : Component
         var wasActive = GameObject.ActiveInHierarchy;
         if (parent is not null)
         {
+            AddWatched(parent, -watchedBelow);
             parent.children.Remove(this);
         }
         else
@@ -357,6 +380,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent is not null)
         {
+            AddWatched(newParent, watchedBelow);
             newParent.children.Add(this);
             GameObject.MoveToScene(newParent.GameObject.Scene, newParent.GameObject.IsTemplate);
         }
@@ -382,8 +406,21 @@ public sealed class Transform : Component
     {
         if (parent is not null)
         {
+            AddWatched(parent, -watchedBelow);
             parent.children.Remove(this);
             parent = null;
+        }
+    }
+
+    private static void AddWatched(Transform? from, int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+        for (var t = from; t is not null; t = t.parent)
+        {
+            t.watchedBelow += delta;
         }
     }
 
@@ -416,6 +453,14 @@ public sealed class Transform : Component
         }
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
+            // A cached value is refreshed only after its parent's (the getters read the parent's first), so a child
+            // whose every cache is stale has had its whole subtree marked since anything in it was last read:
+            // unless a watcher below waits for word, marking it again would change nothing. A skeleton moved by its
+            // root and then posed by its animator is walked once, not twice.
+            if (child.worldDirty && child.rotationDirty && child.scaleDirty && child.HasChanged && child.watchedBelow == 0)
+            {
+                continue;
+            }
             child.HasChanged = true;
             child.MarkDirty();
         }

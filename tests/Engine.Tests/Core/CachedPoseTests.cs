@@ -3,7 +3,10 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-/// <summary>The cached world rotation and scale follow every change above them, as a walk up the chain would.</summary>
+/// <summary>
+/// The cached world values follow every change above them, as a walk up the chain would, also when a move above
+/// passes over a subtree whose caches are stale already; a watched transform hears of every move above it.
+/// </summary>
 public class CachedPoseTests
 {
     [Fact]
@@ -51,7 +54,117 @@ public class CachedPoseTests
             scale = p.LocalScale * scale;
         }
 
+        var matrix = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            matrix *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        }
+
         Assert.True(Quaternion.Dot(rotation, t.Rotation) > 0.99999f, $"{rotation} vs {t.Rotation}");
-        Assert.Equal(scale, t.LossyScale);
+        Assert.True(Vector3.Distance(scale, t.LossyScale) <= 1e-4f * scale.Length(), $"{scale} vs {t.LossyScale}");
+        Assert.True(Vector3.Distance(matrix.Translation, t.Position) <= 1e-3f * (1 + matrix.Translation.Length()), $"{matrix.Translation} vs {t.Position}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomMovesReadsAndNewParentsKeepEveryCachedValueAsAWalkWouldMakeIt(int seed)
+    {
+        using var host = new EngineHost(new ManualClock());
+        var random = new Random(seed);
+        var nodes = new List<Transform>();
+        for (var i = 0; i < 24; i++)
+        {
+            var t = new GameObject("n" + i).Transform;
+            if (i > 0 && random.Next(5) > 0)
+            {
+                t.SetParent(nodes[random.Next(nodes.Count)], false);
+            }
+            nodes.Add(t);
+        }
+        float R() => (float)(random.NextDouble() * 2 - 1);
+        for (var step = 0; step < 2000; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(8))
+            {
+                case 0:
+                    t.LocalPosition = new Vector3(R(), R(), R()) * 3;
+                    break;
+                case 1:
+                    t.LocalRotation = Quaternion.CreateFromYawPitchRoll(R() * 3, R() * 3, R() * 3);
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(1.5f + R(), 1.5f + R(), 1.5f + R());
+                    break;
+                case 3:
+                    var p = nodes[random.Next(nodes.Count)];
+                    if (p != t && !p.IsChildOf(t))
+                    {
+                        t.SetParent(random.Next(4) == 0 ? null : p, random.Next(2) == 0);
+                    }
+                    break;
+                case 4:
+                    t.SetPositionAndRotation(new Vector3(R(), R(), R()), Quaternion.CreateFromYawPitchRoll(R(), R(), R()));
+                    break;
+                default:
+                    // Reads of one kind only refresh that kind of cache along the chain.
+                    switch (random.Next(4))
+                    {
+                        case 0: _ = t.LocalToWorldMatrix; break;
+                        case 1: _ = t.Rotation; break;
+                        case 2: _ = t.LossyScale; break;
+                        default: AssertMatchesWalk(t); break;
+                    }
+                    break;
+            }
+        }
+        foreach (var t in nodes)
+        {
+            AssertMatchesWalk(t);
+        }
+    }
+
+    private sealed class Watcher : ITransformWatcher
+    {
+        public int Told;
+
+        public void TransformMoved(Transform transform) => Told++;
+    }
+
+    [Fact]
+    public void AWatchedTransformUnderAStaleSubtreeHearsOfEveryMoveAboveIt()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var root = new GameObject("root").Transform;
+        var bone = new GameObject("bone").Transform;
+        var prop = new GameObject("prop").Transform;
+        var other = new GameObject("other").Transform;
+        bone.SetParent(root, false);
+        prop.SetParent(bone, false);
+        other.SetParent(root, false);
+        var watcher = new Watcher();
+        prop.Watcher = watcher;
+        for (var move = 1; move <= 3; move++)
+        {
+            // The watcher takes note without reading the pose, so the bone between stays stale.
+            prop.WatchQueued = false;
+            root.LocalPosition = new Vector3(move, 0, 0);
+            Assert.Equal(move, watcher.Told);
+        }
+
+        // Moved to a branch that has gone stale, and unwatched: the counts follow.
+        var version = other.Version;
+        prop.SetParent(other, false);
+        prop.WatchQueued = false;
+        root.LocalPosition = Vector3.Zero;
+        Assert.Equal(4, watcher.Told);
+        Assert.NotEqual(version, other.Version);
+        prop.Watcher = null;
+        prop.WatchQueued = false;
+        root.LocalPosition = Vector3.One;
+        Assert.Equal(4, watcher.Told);
+        Assert.Equal(new Vector3(1, 1, 1), prop.Position);
     }
 }
