@@ -4,7 +4,7 @@ set -uo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 cd "$here"
 bash scripts/setup.sh || { echo "setup failed"; exit 1; }
-if ! dotnet build Game.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; then
+if ! bash scripts/build.sh Game.slnx; then
   echo "build failed"
   echo "0 passed, 1 failed, 0 skipped"
   exit 1
