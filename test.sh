@@ -27,8 +27,9 @@ parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrame
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
 RenderingWindowTests WindowTests HumanoidContentTests
 GameFlowWindowTests RtlCaretWindowTests RecycledListWindowTests UiWindowTests"
-# The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project.
-parts[Game.Desktop.Tests]="RunScriptTests"
+# The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project. Its
+# game keeps to its frame rate by the wall clock and sleeps between frames, so it is paced as well.
+parts[Game.Desktop.Tests]="paced: RunScriptTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
 City.CityCrowdAllocationTests
 paced: Net.World.Integration.JitterTests
