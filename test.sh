@@ -71,6 +71,11 @@ display=$((100 + RANDOM % 800))
 # On a display of the user's own the window tests run in one part: windows side by side on one screen would
 # take each other's pointer events.
 if [ -n "${DISPLAY:-}" ] || ! command -v xvfb-run >/dev/null 2>&1; then unset 'parts[Engine.Raylib.Tests]'; fi
+# Without a graphics card the windows are drawn by the software renderer, which gives every window a thread per
+# processor and waits for all of them at the end of each frame: with the parts side by side and every processor
+# busy, a frame waits for the last of them to be given one. A few threads a window draw these small windows as
+# fast, with far fewer waits. A number of the user's own is kept.
+export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 pids=()
 for proj in "${projects[@]}"; do
   name="$(basename "$proj" .csproj)"
