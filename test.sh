@@ -23,11 +23,11 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
 # session of its own and at a higher priority where the user may give one (root, as on the CI machine).
 declare -A parts
-parts[Engine.Raylib.Tests]="RenderingWindowTests
+parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
 WindowTests SignInWindowTests
 GameFlowWindowTests RtlCaretWindowTests
-UiWindowTests RecycledListWindowTests HumanoidContentTests TestSceneHeadlessTests"
+UiWindowTests RecycledListWindowTests HumanoidContentTests TestSceneHeadlessTests RenderingWindowTests"
 # The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project. Its
 # game keeps to its frame rate by the wall clock and sleeps between frames, so it is paced as well.
 parts[Game.Desktop.Tests]="paced: RunScriptTests"
