@@ -4,7 +4,7 @@
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 (cd "$here" && bash scripts/setup.sh)
-dotnet build "$here/src/Game.Desktop/Game.Desktop.csproj" -c Release -nologo -v quiet -clp:ErrorsOnly
+bash "$here/scripts/build.sh" src/Game.Desktop/Game.Desktop.csproj Game.slnx
 exe=(dotnet "$here/src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll")
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done

@@ -4,7 +4,7 @@ set -uo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 cd "$here"
 bash scripts/setup.sh || { echo "setup failed"; exit 1; }
-if ! dotnet build Game.slnx -c Release -nologo -v quiet -clp:ErrorsOnly; then
+if ! bash scripts/build.sh Game.slnx; then
   echo "build failed"
   echo "0 passed, 1 failed, 0 skipped"
   exit 1
@@ -23,12 +23,14 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
 # session of its own and at a higher priority where the user may give one (root, as on the CI machine).
 declare -A parts
-parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm
+parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
-RenderingWindowTests WindowTests HumanoidContentTests
-GameFlowWindowTests RtlCaretWindowTests RecycledListWindowTests UiWindowTests"
-# The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project.
-parts[Game.Desktop.Tests]="RunScriptTests"
+WindowTests SignInWindowTests
+GameFlowWindowTests RtlCaretWindowTests
+UiWindowTests RecycledListWindowTests HumanoidContentTests TestSceneHeadlessTests RenderingWindowTests"
+# The start script's own run (a build check and 600 frames in a window) is as long as the rest of its project. Its
+# game keeps to its frame rate by the wall clock and sleeps between frames, so it is paced as well.
+parts[Game.Desktop.Tests]="paced: RunScriptTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
 City.CityCrowdAllocationTests
 paced: Net.World.Integration.JitterTests
@@ -69,6 +71,11 @@ display=$((100 + RANDOM % 800))
 # On a display of the user's own the window tests run in one part: windows side by side on one screen would
 # take each other's pointer events.
 if [ -n "${DISPLAY:-}" ] || ! command -v xvfb-run >/dev/null 2>&1; then unset 'parts[Engine.Raylib.Tests]'; fi
+# Without a graphics card the windows are drawn by the software renderer, which gives every window a thread per
+# processor and waits for all of them at the end of each frame: with the parts side by side and every processor
+# busy, a frame waits for the last of them to be given one. A few threads a window draw these small windows as
+# fast, with far fewer waits. A number of the user's own is kept.
+export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 pids=()
 for proj in "${projects[@]}"; do
   name="$(basename "$proj" .csproj)"

@@ -973,7 +973,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             var small = Surface(40, -11, ShaderKind.VertexColor);
             // One said to be dynamic from the start, one found so at its first change.
             small.IsDynamic = true;
-            var large = Surface(300, 11, ShaderKind.Lit);
+            var large = Surface(260, 11, ShaderKind.Lit);
             Assert.True(large.VertexCount > ushort.MaxValue);
             var splat = new Material(Color.White, "splat") { Shader = ShaderKind.VertexColor };
             var frame = 0;
@@ -993,14 +993,16 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 host.MakeCurrent();
                 Wave(small);
                 Wave(large);
-                if (frame % 5 == 0)
-                {
-                    Decals.Project(new Vector3(frame % 20 - 20, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(2, 2), 3f, splat, Color.Red);
-                }
+                // A mark every frame: the marks reach their cap within the warm frames, and from then on each new
+                // one takes the place of the oldest.
+                Decals.Project(new Vector3(frame % 20 - 20, 0, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(2, 2), 3f, splat, Color.Red);
                 frame++;
                 host.Step(0.02);
             }
-            return WindowTestKit.AllocatedOver(300, 100, Step);
+            var bytes = WindowTestKit.AllocatedOver(100, 100, Step);
+            // The measured frames were past the cap: each of their marks took the place of an older one.
+            Assert.Equal(Decals.Current.MaxCount, Decals.Current.Count);
+            return bytes;
         });
         // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
         Assert.True(allocated < 800, $"{allocated} B over 100 frames");

@@ -6,7 +6,7 @@ namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The repository's start script run as a player would, for a fixed number of frames with the figures asked for:
-/// its set-up, its build and the game in a window (on the display the tests have, or on one xvfb-run makes for it).
+/// its set-up, its build (only a check when the tree was built from these files already) and the game in a window (on the display the tests have, or on one xvfb-run makes for it).
 /// </summary>
 public sealed class RunScriptTests : IDisposable
 {
@@ -25,9 +25,13 @@ public sealed class RunScriptTests : IDisposable
         Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } && FindOnPath("xvfb-run") is null, "no display and no xvfb-run");
         var script = Path.Combine(RepositoryRoot(), "run.sh");
 
-        var (exit, output, errors) = await Run(script, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", Path.Combine(root, "data"));
+        // A small window: what is checked is the run and its figures, and the software renderer of a machine
+        // without a graphics card spends its time by the pixel (the default size costs it twice the processor time).
+        var (exit, output, errors) = await Run(script, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--stats",
+            "--width", "640", "--height", "360", "--data-dir", Path.Combine(root, "data"));
 
         Assert.True(exit == 0, $"exit {exit}: {errors}\n{output}");
+        Assert.Contains("[Window] opened 640x360", output);
         Assert.Contains($"[Desktop] stopped after {Frames} frames", output);
         var lines = output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith(RunStatistics.Prefix, StringComparison.Ordinal)).ToArray();
         Assert.Equal(["frames", "fps", "frame-ms", "startup-ms", "peak-memory-mb"], lines.Select(l => l.Split(' ')[1]));

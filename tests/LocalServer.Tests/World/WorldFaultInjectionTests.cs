@@ -27,7 +27,13 @@ public sealed class WorldFaultInjectionTests
     public async Task DroppedAndDelayedFramesLeaveInOrderAndTheDroppedOnesNever()
     {
         await using var server = await ServerFixture.StartAsync();
+        // Dropping "the next frame" must drop the pong: no clock message may come first, and what the entry
+        // sends is out before the first pong.
+        var hour = TimeSpan.FromHours(1);
+        (server.World.Options.ServerTimeInterval, server.World.Options.ProbeInterval, server.World.Options.AckInterval) = (hour, hour, hour);
         await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        a.Send(ClientMessageKind.Ping, w => w.WriteSingle(0));
+        await a.WaitFor(ServerMessageKind.Pong);
         server.World.Faults.DropOutgoing = 1;
         a.Send(ClientMessageKind.Ping, w => w.WriteSingle(1));
         await Task.Delay(200);
@@ -36,10 +42,10 @@ public sealed class WorldFaultInjectionTests
         a.Send(ClientMessageKind.Ping, w => w.WriteSingle(2));
         a.Send(ClientMessageKind.Ping, w => w.WriteSingle(3));
 
-        await a.WaitFor(ServerMessageKind.Pong, skip: 1);
+        await a.WaitFor(ServerMessageKind.Pong, skip: 2);
         Assert.True(DateTime.UtcNow - sent >= TimeSpan.FromMilliseconds(250));
         var pongs = a.Messages.Where(m => m.Kind == ServerMessageKind.Pong).Select(m => m.Reader().ReadSingle()).ToArray();
-        Assert.Equal([2f, 3f], pongs);
+        Assert.Equal([0f, 2f, 3f], pongs);
     }
 
     [Fact]

@@ -81,16 +81,22 @@ public sealed class WireSocketPumpTests
     public async Task APeerThatStopsReadingIsCutOffAfterTheSendTimeLimit()
     {
         using var pair = await SocketPair.OpenAsync();
-        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server)) { SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true };
+        // Room in the queue for all that is sent below: only the send time limit may end this connection.
+        var server = new WireSocketPump(pair.Server, new WireSession(WireRole.Server))
+        {
+            SendTimeout = TimeSpan.FromMilliseconds(300), SendBeforeAck = true, MaxQueuedBytes = 64 * 1024 * 1024,
+        };
         (int Code, Exception? Failure)? closed = null;
         server.Closed = (code, _, failure) => closed = (code, failure);
         server.SendRaw(server.Wire.CreateHello(WireKeys.CreateRandom(), WireOptions.None));
         var run = server.RunAsync();
 
-        // The client never reads: megabytes cannot pass a few kilobytes of socket buffers.
+        // The client never reads, so the sends stop once the socket buffers are full. Those of a loopback socket
+        // grow to megabytes while the sender writes (up to 4 MiB on its side as Linux has it by default, so 4 MB
+        // left no margin): 20 MB are well past them.
         var payload = new byte[200_000];
         Random.Shared.NextBytes(payload);
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < 100; i++)
         {
             server.Send(payload, text: false);
         }
