@@ -8,12 +8,14 @@ namespace Game.Desktop;
 /// <summary>
 /// Runs the scene's first frames once in a host of its own, without a window, sound or server, while the real one
 /// loads: the code that a frame runs for the first time (the physics step, the animation pass, the draw list) is
-/// compiled then, during the start-up, instead of in the first frames the player sees. Nothing of that host is kept;
-/// the real scene is built afresh and its first frame is the same as without it.
+/// compiled then, during the start-up, instead of in the first frames the player sees. Nothing of that host is kept:
+/// the real scene is built afresh, as without it. Only the load gets shorter, and with it the time the first frame
+/// covers, which is the time since the host was made (up to the longest step the clock allows).
 /// </summary>
 /// <remarks>
-/// Hosts are independent per thread, so the throw-away one runs on a thread of its own beside the window opening.
-/// Only scenes that build without a server or a screen of their own are run this way (<see cref="Game.Content.DemoScenes.RunsOffline"/>).
+/// Hosts are independent per thread, so the throw-away one runs on a thread of its own beside the window opening; what
+/// the two share (the person's body and clips, made once per process) is made under a lock. Only scenes that build
+/// without a server or a screen of their own are run this way (<see cref="Game.Content.DemoScenes.RunsOffline"/>).
 /// </remarks>
 public sealed class SceneWarmup
 {
