@@ -40,6 +40,12 @@ public static class DemoScenes
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>
     public static IEnumerable<(string Name, string Description)> List() => Entries.Select(e => (e.Name, e.Description));
 
+    /// <summary>
+    /// Whether the scene <paramref name="name"/> builds and runs in a bare host (no window, sound, server or game
+    /// start-up), with nothing shared with another host: the test scene and the rendering scene built on it.
+    /// </summary>
+    public static bool RunsOffline(string name) => name is "test" or "rendering";
+
     /// <summary>Whether <paramref name="name"/> names a scene (exact, lower case as listed).</summary>
     public static bool Exists(string name) => Entries.Any(e => e.Name == name);
 

@@ -134,6 +134,8 @@ public sealed class DesktopGame
             Log.Error($"[Desktop] a {options.Width}x{options.Height} window does not fit on the {screen.Width}x{screen.Height} screen: choose a smaller --width/--height");
             return 2;
         }
+        // Runs beside the window opening and is done before the scene is built.
+        var warmup = SceneWarmup.Start(options.Scene, options.Width, options.Height);
         RaylibLogBridge.Install();
         try
         {
@@ -144,6 +146,7 @@ public sealed class DesktopGame
             }
             catch (InvalidOperationException e)
             {
+                warmup.Wait();
                 Log.Error("[Desktop] the window did not open: " + e.Message);
                 return 1;
             }
@@ -155,6 +158,7 @@ public sealed class DesktopGame
             // Without a sound device (servers, CI) this falls back to mixing into nothing.
             RaylibAudioOutput.Attach(host);
             RenderContext.For(host).SetScreenSize(window.Width, window.Height);
+            warmup.Wait();
             SetUp(host, serverAddress, session);
 
             ScreenshotRequest? screenshot = null;

@@ -24,8 +24,9 @@ public sealed class DesktopOptions
           --scene NAME       open the scene NAME instead of the game (see the list below)
           --link URL         open the game through the link URL, as a link from outside would
                              (zelvar://redirect?t=TARGET)
-          --stats            print the run's figures at exit: frames, frames per second, frame-time
-                             percentiles, start-up time to the first frame and peak memory
+          --stats            print the run's figures at exit: frames, frames per second and frame-time
+                             percentiles after the first frame, start-up time to the end of the first
+                             frame and peak memory
           --help             show this text
 
         environment:

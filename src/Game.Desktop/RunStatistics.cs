@@ -9,6 +9,12 @@ namespace Game.Desktop;
 /// to the end of the first frame and the peak memory. Frames are timed on the thread that runs them; the lines are
 /// made once, at exit.
 /// </summary>
+/// <remarks>
+/// The first frame is part of the start-up: the start-up time runs to its end, and it does the work that is done once
+/// (the first uploads to the GPU, the first use of code). So the frame rate and the percentiles are those of the
+/// frames after it, and each frame is counted in one figure only; the frame count is every frame that ran, the first
+/// one too. A run of one frame has no frame rate or frame times (they are printed as 0).
+/// </remarks>
 public sealed class RunStatistics
 {
     /// <summary>What every line starts with, so that a script can pick the figures out of the rest of the output.</summary>
@@ -55,19 +61,23 @@ public sealed class RunStatistics
             Array.Resize(ref frameTicks, frameTicks.Length * 2);
         }
         frameTicks[frames++] = frameTime.Ticks;
-        loopTicks += frameTime.Ticks;
+        if (frames > 1)
+        {
+            loopTicks += frameTime.Ticks;
+        }
     }
 
     /// <summary>
-    /// The figures, one per line: frames, frames per second, frame time in milliseconds (p50, p95, p99, max),
-    /// start-up to the first frame in milliseconds, and the peak memory of the process in megabytes.
+    /// The figures, one per line: frames, frames per second and frame time in milliseconds (p50, p95, p99, max) of
+    /// the frames after the first, start-up to the end of the first frame in milliseconds, and the peak memory of
+    /// the process in megabytes.
     /// </summary>
     public string Report(long peakMemoryBytes)
     {
-        var sorted = frameTicks[..frames];
+        var sorted = frames > 1 ? frameTicks[1..frames] : [];
         Array.Sort(sorted);
         var seconds = (double)loopTicks / TimeSpan.TicksPerSecond;
-        var fps = seconds > 0 ? frames / seconds : 0;
+        var fps = seconds > 0 ? sorted.Length / seconds : 0;
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
         text.Append(c, $"{Prefix}frames {frames}").AppendLine();

@@ -8,21 +8,22 @@ public class RunStatisticsTests
     private static readonly DateTime Start = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
     [Fact]
-    public void TheReportGivesEveryFigureOnItsOwnLine()
+    public void TheReportGivesEveryFigureOnItsOwnLineTheRateAndTimesOfTheFramesAfterTheFirst()
     {
         var stats = new RunStatistics(Start);
-        // Frames of 1 to 100 ms in a shuffled order, the first ending 1.5 s after the start.
+        // A first frame of 500 ms that ends 1.5 s after the start, then frames of 1 to 100 ms in a shuffled order.
         var end = Start.AddSeconds(1.5);
+        stats.Record(TimeSpan.FromMilliseconds(500), end);
         foreach (var ms in Enumerable.Range(1, 100).OrderBy(i => (i * 37) % 101))
         {
-            stats.Record(TimeSpan.FromMilliseconds(ms), end);
             end = end.AddMilliseconds(ms);
+            stats.Record(TimeSpan.FromMilliseconds(ms), end);
         }
         var report = stats.Report(peakMemoryBytes: 150L * 1024 * 1024);
         Assert.Equal(5, report.Split('\n').Length);
         var figures = RunStatisticsLines.Parse(report);
-        Assert.Equal(100, figures["frames"]);
-        // 100 frames in 5.05 s.
+        Assert.Equal(101, figures["frames"]);
+        // 100 frames in 5.05 s: the first is in the start-up and nowhere else.
         Assert.Equal(19.8, figures["fps"]);
         Assert.Equal(50, figures["frame-ms p50"]);
         Assert.Equal(95, figures["frame-ms p95"]);
@@ -30,6 +31,29 @@ public class RunStatisticsTests
         Assert.Equal(100, figures["frame-ms max"]);
         Assert.Equal(1500, figures["startup-ms"]);
         Assert.Equal(150, figures["peak-memory-mb"]);
+    }
+
+    [Theory]
+    // One frame: the start-up only, no frame after it to time.
+    [InlineData(new[] { 300.0 }, 0.0, 0.0, 0.0)]
+    // A short first frame counts no more than a long one.
+    [InlineData(new[] { 5.0, 20.0, 20.0 }, 50.0, 20.0, 20.0)]
+    [InlineData(new[] { 400.0, 10.0, 30.0 }, 50.0, 10.0, 30.0)]
+    public void TheFirstFrameIsLeftOutOfTheRateAndTheTimes(double[] frameMs, double fps, double p50, double max)
+    {
+        var stats = new RunStatistics(Start);
+        var end = Start.AddSeconds(1);
+        foreach (var ms in frameMs)
+        {
+            stats.Record(TimeSpan.FromMilliseconds(ms), end);
+            end = end.AddMilliseconds(ms);
+        }
+        var figures = RunStatisticsLines.Parse(stats.Report(peakMemoryBytes: 0));
+        Assert.Equal(frameMs.Length, figures["frames"]);
+        Assert.Equal(fps, figures["fps"]);
+        Assert.Equal(p50, figures["frame-ms p50"]);
+        Assert.Equal(max, figures["frame-ms max"]);
+        Assert.Equal(1000, figures["startup-ms"]);
     }
 
     [Fact]
