@@ -22,6 +22,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     private Matrix4x4[] pose = [];
     private Matrix4x4[] boneToRoot = [];
     private int[] parentIndex = [];
+    private int[] boneVersions = [];
     private AnimationSystem? system;
     private long lastPoseStamp = long.MinValue;
     private bool broken;
@@ -292,6 +293,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
         pose = new Matrix4x4[bones.Length];
         boneToRoot = new Matrix4x4[bones.Length];
         parentIndex = new int[bones.Length];
+        boneVersions = new int[bones.Length];
         for (var i = 0; i < bones.Length; i++)
         {
             // Only a parent earlier in the list is used, so that it is always worked out first.
@@ -317,7 +319,12 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
         long stamp = Transform.Version;
         for (var i = 0; i < bones.Length; i++)
         {
-            stamp = stamp * 31 + bones[i].Version;
+            // A version adds up the parents' own parts; under a bone of the list its parent's is at hand already.
+            var bone = bones[i];
+            var p = parentIndex[i];
+            var version = p >= 0 && bone.Parent == bones[p] ? unchecked(bone.OwnVersion + boneVersions[p]) : bone.Version;
+            boneVersions[i] = version;
+            stamp = stamp * 31 + version;
         }
         return stamp;
     }

@@ -33,18 +33,34 @@ public sealed class Transform : Component
 
     internal static void CountDestroyed() => Interlocked.Increment(ref destroyedCount);
 
-    /// <summary>
-    /// Incremented when this transform's world pose may have changed: on its own change, and on a parent's change
-    /// once after each read of its world values (further moves of a parent before the next read find its cached
-    /// values stale already and leave it be). A watched transform's is incremented on every change above it.
-    /// </summary>
-    public int Version { get; private set; }
+    // Changes of this transform itself; the version adds the parents', so a move above is seen below without
+    // visiting every transform there.
+    private int ownVersion;
+    private int versionSeen;
+    private bool changeFlagged;
 
     /// <summary>
-    /// Set on every change of the world pose, in the sense of <see cref="Version"/>; cleared only by its readers,
-    /// which read the pose when they clear it.
+    /// Changes whenever this transform's world pose may have changed: its own change, a parent's (any one above), or
+    /// a new parent. Worked out along the parents when read. Wraps around; compare for equality.
     /// </summary>
-    public bool HasChanged { get; set; }
+    public int Version => parent is null ? ownVersion : unchecked(ownVersion + parent.Version);
+
+    /// <summary>This transform's own part of <see cref="Version"/>: its own changes and new parents only.</summary>
+    internal int OwnVersion => ownVersion;
+
+    /// <summary>Set on every change of the world pose (see <see cref="Version"/>); cleared only by its readers.</summary>
+    public bool HasChanged
+    {
+        get => changeFlagged || Version != versionSeen;
+        set
+        {
+            changeFlagged = value;
+            if (!value)
+            {
+                versionSeen = Version;
+            }
+        }
+    }
 
     private ITransformWatcher? watcher;
     // Transforms with a watcher in this subtree, this one included: a move above one is never passed over.
@@ -368,6 +384,7 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        var version = Version;
         if (parent is not null)
         {
             AddWatched(parent, -watchedBelow);
@@ -388,6 +405,9 @@ public sealed class Transform : Component
         {
             GameObject.Scene?.AddRoot(GameObject);
         }
+        // Under the new parent the version goes on from where it was, so that it cannot come back to a value a
+        // reader saw before (the change below adds one).
+        ownVersion = unchecked(version - (newParent?.Version ?? 0));
         if (worldPositionStays)
         {
             localPosition = newParent is null ? position : Vector3.Transform(position, newParent.WorldToLocalMatrix);
@@ -406,9 +426,11 @@ public sealed class Transform : Component
     {
         if (parent is not null)
         {
+            var version = Version;
             AddWatched(parent, -watchedBelow);
             parent.children.Remove(this);
             parent = null;
+            ownVersion = version;
         }
     }
 
@@ -436,7 +458,7 @@ public sealed class Transform : Component
 
     private void Changed()
     {
-        HasChanged = true;
+        ownVersion++;
         MarkDirty();
     }
 
@@ -445,7 +467,6 @@ public sealed class Transform : Component
         worldDirty = true;
         rotationDirty = true;
         scaleDirty = true;
-        Version++;
         if (Watcher is not null && !WatchQueued)
         {
             WatchQueued = true;
@@ -457,11 +478,10 @@ public sealed class Transform : Component
             // whose every cache is stale has had its whole subtree marked since anything in it was last read:
             // unless a watcher below waits for word, marking it again would change nothing. A skeleton moved by its
             // root and then posed by its animator is walked once, not twice.
-            if (child.worldDirty && child.rotationDirty && child.scaleDirty && child.HasChanged && child.watchedBelow == 0)
+            if (child.worldDirty && child.rotationDirty && child.scaleDirty && child.watchedBelow == 0)
             {
                 continue;
             }
-            child.HasChanged = true;
             child.MarkDirty();
         }
     }

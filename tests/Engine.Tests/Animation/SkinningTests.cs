@@ -70,6 +70,26 @@ public sealed class SkinningTests
     }
 
     [Fact]
+    public void MovingATransformBetweenTheRootAndTheBonesSkinsAgainEachTime()
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer();
+        var (skin, upper) = Bar(rig);
+        var lower = upper.Parent!;
+        var armature = new GameObject("Armature").Transform;
+        armature.SetParent(lower.Parent, false);
+        lower.SetParent(armature, false);
+        // Nothing reads the bones' world values between the moves: the skin works from their local values.
+        for (var x = 1; x <= 3; x++)
+        {
+            armature.LocalPosition = new Vector3(x, 0, 0);
+            rig.Run(1);
+            VectorAssert.Near(new Vector3(x, 0, 0), skin.SkinnedOutput!.Vertices[0], 1e-5f);
+            VectorAssert.Near(new Vector3(x, 2, 0), skin.SkinnedOutput.Vertices[2], 1e-5f);
+        }
+    }
+
+    [Fact]
     public void MovingTheWholeObjectDoesNotSkinAgain()
     {
         using var rig = new AnimRig();

@@ -126,6 +126,33 @@ public class CachedPoseTests
         }
     }
 
+    [Fact]
+    public void AnUnreadTransformsVersionAndChangeFlagFollowEveryMoveAboveAndNewParents()
+    {
+        using var host = new EngineHost(new ManualClock());
+        var root = new GameObject("root").Transform;
+        var other = new GameObject("other").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        var seen = new HashSet<int> { leaf.Version };
+        for (var step = 0; step < 12; step++)
+        {
+            leaf.HasChanged = false;
+            // Never read in between: the caches below stay stale, and the move passes them over.
+            switch (step % 4)
+            {
+                case 0: mid.Parent!.LocalPosition = new Vector3(step, 0, 0); break;
+                case 1: mid.LocalRotation = Quaternion.CreateFromYawPitchRoll(step, 0, 0); break;
+                case 2: mid.SetParent(mid.Parent == root ? other : root, step % 8 == 2); break;
+                default: other.LocalScale = new Vector3(1 + step, 1, 1); root.LocalScale = new Vector3(1, 1 + step, 1); break;
+            }
+            Assert.True(seen.Add(leaf.Version), $"step {step}: version {leaf.Version} came back");
+            Assert.True(leaf.HasChanged, $"step {step}");
+        }
+    }
+
     private sealed class Watcher : ITransformWatcher
     {
         public int Told;

@@ -132,9 +132,6 @@ public class KinematicTests
                 break;
         }
         var shown = person.Transform.Position;
-        // Read, as a renderer reads it each frame: an unread part's caches are stale already and a move above it
-        // leaves its version be.
-        _ = part.Transform.LocalToWorldMatrix;
         var partVersion = part.Transform.Version;
         scene.Run(PhysicsScene.FixedStep * 3);
 
