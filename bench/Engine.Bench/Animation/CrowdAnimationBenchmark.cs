@@ -7,7 +7,8 @@ namespace Engine.Bench.Animation;
 
 /// <summary>
 /// The animation pass of one headless frame for 200 built-in characters (two layers, a blend tree, foot IK on the
-/// ground). Goals: under 2 ms and 0 bytes per frame. The headless host has no renderer, so nothing is skinned.
+/// ground). Goals: under 2 ms and 0 bytes per frame. The headless host has no renderer, so nothing is skinned. The
+/// pass shares the animators' pose work with the frame workers (up to three threads), as in the game.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdAnimationBenchmark
