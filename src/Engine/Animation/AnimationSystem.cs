@@ -14,6 +14,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
     private readonly List<IAfterAnimationHandler> afterHandlers = new();
     // The frame's animators that evaluate, in order, between the pass's steps.
     private Animator[] evaluating = [];
+    private readonly SkinBatch skinning = new();
     private bool removed;
 
     private AnimationSystem(EngineHost host)
@@ -45,8 +46,8 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
     public int SkinnedMeshCount => Count(skins);
 
     /// <summary>
-    /// Whether the animators' own work (states, pose, bones) may run on worker threads when a frame has at least
-    /// <see cref="ParallelFrom"/> of them to evaluate. The result is the same either way; game code always runs on
+    /// Whether the animators' own work (states, pose, bones) and the vertex work of CPU skinning may run on worker
+    /// threads when a frame has at least <see cref="ParallelFrom"/> of them. The result is the same either way; game code always runs on
     /// the main thread, in the animators' order.
     /// </summary>
     public bool Parallel { get; set; } = true;
@@ -122,20 +123,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
         }
         if (host.Renderer is not null)
         {
-            for (var i = 0; i < skins.Count; i++)
-            {
-                if (skins[i] is { } skin)
-                {
-                    try
-                    {
-                        skin.Skin();
-                    }
-                    catch (Exception e)
-                    {
-                        Diagnostics.Log.Exception(e, $"{AnimationLog.Tag}skinning '{skin.Name}' failed:");
-                    }
-                }
-            }
+            SkinAll();
         }
         if (removed)
         {
@@ -143,6 +131,60 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
             animators.RemoveAll(static a => a is null);
             skins.RemoveAll(static s => s is null);
         }
+    }
+
+    /// <summary>
+    /// Takes every skinned mesh's pose; those that move their vertices on the CPU (a renderer without GPU skinning)
+    /// do that part side by side on the frame workers when there are enough of them.
+    /// </summary>
+    private void SkinAll()
+    {
+        var pending = 0;
+        for (var i = 0; i < skins.Count; i++)
+        {
+            if (skins[i] is { } skin)
+            {
+                try
+                {
+                    if (skin.BeginSkin())
+                    {
+                        if (pending == skinning.Items.Length)
+                        {
+                            Array.Resize(ref skinning.Items, Math.Max(16, pending * 2));
+                        }
+                        skinning.Items[pending++] = skin;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Diagnostics.Log.Exception(e, $"{AnimationLog.Tag}skinning '{skin.Name}' failed:");
+                }
+            }
+        }
+        if (Parallel && pending >= ParallelFrom)
+        {
+            FrameWorkers.Shared.Run(skinning, pending);
+        }
+        else
+        {
+            for (var k = 0; k < pending; k++)
+            {
+                skinning.Items[k].SkinPendingVertices();
+            }
+        }
+        for (var k = 0; k < pending; k++)
+        {
+            skinning.Items[k].EndSkin();
+        }
+        Array.Clear(skinning.Items, 0, pending);
+    }
+
+    /// <summary>The vertex work of the skinned meshes that move theirs on the CPU this frame.</summary>
+    private sealed class SkinBatch : FrameWorkers.IBatch
+    {
+        public SkinnedMeshRenderer[] Items = [];
+
+        public void Run(int index) => Items[index].SkinPendingVertices();
     }
 
     void FrameWorkers.IBatch.Run(int index)

@@ -23,6 +23,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     private Matrix4x4[] boneToRoot = [];
     private int[] parentIndex = [];
     private int[] boneVersions = [];
+    private Exception? skinFault;
     private AnimationSystem? system;
     private long lastPoseStamp = long.MinValue;
     private bool broken;
@@ -124,25 +125,39 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     /// </summary>
     public void Skin()
     {
+        if (BeginSkin())
+        {
+            SkinPendingVertices();
+            EndSkin();
+        }
+    }
+
+    /// <summary>
+    /// The first step of <see cref="Skin"/>, on the main thread: takes the pose, and tells whether the vertices are
+    /// to move on the CPU, which <see cref="SkinPendingVertices"/> (any thread) and then <see cref="EndSkin"/> (main
+    /// thread) do.
+    /// </summary>
+    internal bool BeginSkin()
+    {
         if (sharedMesh is not { } skinned || broken)
         {
-            return;
+            return false;
         }
         if (output is null && !Prepare(skinned))
         {
-            return;
+            return false;
         }
         var stamp = PoseStamp();
         if (stamp == lastPoseStamp)
         {
-            return;
+            return false;
         }
         lastPoseStamp = stamp;
         var onGpu = GameObject.Host.Renderer?.SkinsOnGpu(this) == true;
         ComputePose(skinned);
         if (SkinCount > 0 && onGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
         {
-            return;
+            return false;
         }
         pose.AsSpan().CopyTo(matrices);
         PoseVersion++;
@@ -157,11 +172,38 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
                 skinned.Mesh.Normals.AsSpan(0, Math.Min(skinned.Mesh.Normals.Length, output.Normals.Length)).CopyTo(output.Normals);
                 output.MarkModified();
             }
-            return;
+            return false;
         }
         SkinnedOnGpu = false;
-        SkinVertices(skinned, matrices, output!.Vertices, output.Normals);
-        output.MarkModified();
+        return true;
+    }
+
+    /// <summary>
+    /// Moves this renderer's own copy of the vertices by the pose taken: it reads the shared mesh and writes only the
+    /// copy, so the pass may skin many renderers at once on worker threads.
+    /// </summary>
+    internal void SkinPendingVertices()
+    {
+        try
+        {
+            SkinVertices(sharedMesh!, matrices, output!.Vertices, output.Normals);
+        }
+        catch (Exception e)
+        {
+            skinFault = e;
+        }
+    }
+
+    /// <summary>Marks the moved vertices for upload, on the main thread; a failure of the skinning is reported here.</summary>
+    internal void EndSkin()
+    {
+        if (skinFault is { } fault)
+        {
+            skinFault = null;
+            Diagnostics.Log.Exception(fault, $"{AnimationLog.Tag}skinning '{Name}' failed:");
+            return;
+        }
+        output!.MarkModified();
     }
 
     /// <summary>

@@ -90,6 +90,42 @@ public sealed class SkinningTests
     }
 
     [Fact]
+    public void ManyBodiesSkinnedSideBySideMoveTheirVerticesAsOneThreadDoes()
+    {
+        using var one = new AnimRig();
+        using var many = new AnimRig();
+        var bars = new List<(SkinnedMeshRenderer Skin, Transform Upper)>[2];
+        foreach (var (rig, k) in new[] { (one, 0), (many, 1) })
+        {
+            rig.Host.Renderer = new RecordingRenderer();
+            AnimationSystem.For(rig.Host).Parallel = k == 1;
+            bars[k] = new();
+            for (var i = 0; i < AnimationSystem.ParallelFrom + 4; i++)
+            {
+                bars[k].Add(Bar(rig));
+            }
+        }
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            for (var k = 0; k < 2; k++)
+            {
+                for (var i = 0; i < bars[k].Count; i++)
+                {
+                    bars[k][i].Upper.LocalRotation = MathX.Euler(frame * 7 + i, i, frame * 11 - i);
+                }
+            }
+            one.Run(1);
+            many.Run(1);
+            for (var i = 0; i < bars[0].Count; i++)
+            {
+                Assert.Equal(bars[0][i].Skin.SkinnedOutput!.Vertices, bars[1][i].Skin.SkinnedOutput!.Vertices);
+                Assert.Equal(bars[0][i].Skin.SkinnedOutput!.Normals, bars[1][i].Skin.SkinnedOutput!.Normals);
+                Assert.Equal(frame, bars[1][i].Skin.SkinCount);
+            }
+        }
+    }
+
+    [Fact]
     public void MovingTheWholeObjectDoesNotSkinAgain()
     {
         using var rig = new AnimRig();
