@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Position, rotation and scale of an object in its parent's space, and the parent tree. X is right, Y up and
 /// Z forward; rotations compose as parent * local. Every object has exactly one, as its first component.
-/// Main thread.
+/// Main thread; the animation pass writes the bones of a crowd's animators (each animator its own) from its worker
+/// threads while the main thread takes part in the pass.
 /// </summary>
 public sealed class Transform : Component
 {

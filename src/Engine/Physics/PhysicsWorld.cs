@@ -440,7 +440,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
         }
     }
 
-    void ITransformWatcher.TransformMoved(Transform transform) => movedTransforms.Add(transform);
+    /// <summary>
+    /// The animation pass's workers write bones, and a collider under a bone (a held item) is told of it from there,
+    /// so the moved list takes a lock. The step reads it on the main thread while no pass runs.
+    /// </summary>
+    void ITransformWatcher.TransformMoved(Transform transform)
+    {
+        lock (movedTransforms)
+        {
+            movedTransforms.Add(transform);
+        }
+    }
 
     /// <summary>A destroyed collider also drops its per-pair ignore choices.</summary>
     internal void ForgetCollider(Collider c)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Physics;
 
 namespace Engine.Tests.Animation;
 
@@ -154,6 +155,41 @@ public sealed class ParallelPassTests
             rig.Run(1);
             Assert.DoesNotContain(calls, c => c.Index == 5);
             Assert.Equal(Crowd - 1, calls.Count(c => c.What == "ik"));
+        }
+    }
+
+    [Fact]
+    public void BodiesHeldUnderBonesFollowThePosesTheWorkersWrite()
+    {
+        var (rig, crowd, _) = Build(parallel: true);
+        using (rig)
+        {
+            PhysicsWorld.For(rig.Host);
+            var held = new List<(Transform Holder, Rigidbody Body)>();
+            foreach (var a in crowd)
+            {
+                var item = new GameObject("held");
+                item.Transform.SetParent(a.GetBoneTransform(HumanBone.Spine), false);
+                item.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0.1f);
+                item.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+                var rb = item.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                held.Add((item.Transform, rb));
+            }
+            rig.Run(1);
+            var shown = held.Select(h => h.Holder.Position).ToArray();
+            var start = shown.ToArray();
+            for (var frame = 0; frame < 20; frame++)
+            {
+                rig.Run(1);
+                // The frame's physics step, before its animation pass, placed each body where the last pass took it.
+                for (var i = 0; i < held.Count; i++)
+                {
+                    Assert.True(Vector3.Distance(shown[i], held[i].Body.Position) < 1e-3f, $"frame {frame}: {held[i].Body.Position} vs {shown[i]}");
+                    shown[i] = held[i].Holder.Position;
+                }
+            }
+            Assert.All(Enumerable.Range(0, held.Count), i => Assert.True(Vector3.Distance(start[i], shown[i]) > 0.01f, "the spine swayed"));
         }
     }
 }
