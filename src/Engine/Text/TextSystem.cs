@@ -13,7 +13,7 @@ public sealed class TextSystem
 
     // Enabled texts, told when the atlas is replaced. A list rather than the event: rows of a recycled list enable
     // and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly SlotList<UiText> texts = new();
+    private readonly RegistryList<UiText> texts = new();
 
     private TextSystem(EngineHost host)
     {

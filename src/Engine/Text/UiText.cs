@@ -10,7 +10,7 @@ namespace Engine.Text;
 /// when its text, a setting, its rectangle or its canvas's scale changed; redrawing an unchanged text
 /// does no work. Main thread.
 /// </summary>
-public class UiText : Graphic, ILayoutElement, ISlotted
+public class UiText : Graphic, ILayoutElement, IRegistryEntry
 {
     private static readonly Vector2[] OutlineDirections =
     [
@@ -322,7 +322,7 @@ public class UiText : Graphic, ILayoutElement, ISlotted
     }
 
     /// <summary>Its place in the text system's list of enabled texts (-1 when disabled).</summary>
-    int ISlotted.Slot { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     private static float Positive(float value, float previous) => float.IsFinite(value) && value > 0 ? value : previous;
 }

@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// Text is drawn as given: no markup is interpreted.
 /// </summary>
 /// <remarks>Main thread. Changing any property lays the text out again before its next use.</remarks>
-public class TextGraphic : Graphic, ILayoutElement, ISlotted
+public class TextGraphic : Graphic, ILayoutElement, IRegistryEntry
 {
     private readonly TextLayout layout = new();
     [SerializeField]
@@ -268,7 +268,7 @@ public class TextGraphic : Graphic, ILayoutElement, ISlotted
     }
 
     /// <summary>Its place in the host's list of enabled texts (-1 when disabled).</summary>
-    int ISlotted.Slot { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     /// <summary>The host's engine was replaced.</summary>
     internal void EngineChanged() => Changed();

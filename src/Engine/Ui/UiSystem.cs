@@ -35,7 +35,7 @@ public sealed class UiSystem
 
     // Enabled text graphics, told when the engine is replaced. A list rather than the event: rows of a recycled list
     // enable and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly SlotList<TextGraphic> texts = new();
+    private readonly RegistryList<TextGraphic> texts = new();
     private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
