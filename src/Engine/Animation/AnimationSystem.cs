@@ -2,18 +2,20 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A host's animation pass, run by the frame loop after the late calls: every enabled animator evaluates (in
-/// the order they were enabled; for a crowd, the part of each that runs no game code on worker threads), then the after-animation handlers on the objects of those that did (one waiting for
-/// its frame interval did not), then skinned meshes take the pose (only when the host draws: a headless host keeps
-/// the pose without skinning). Main thread.
+/// the order they were enabled; for a crowd, the part of each that runs no game code on worker threads), then the
+/// after-animation handlers on the objects of those that did (one waiting for its frame interval did not), then
+/// skinned meshes take the pose (only when the host draws: a headless host keeps the pose without skinning).
+/// Main thread.
 /// </summary>
-public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
+public sealed class AnimationSystem : IAnimationSystem
 {
     private readonly EngineHost host;
     private readonly List<Animator?> animators = new();
     private readonly List<SkinnedMeshRenderer?> skins = new();
     private readonly List<IAfterAnimationHandler> afterHandlers = new();
-    // The frame's animators that evaluate, in order, between the pass's steps.
-    private Animator[] evaluating = [];
+    // The frame's animators that evaluate, in order, and its skins that move vertices on the CPU, between the
+    // pass's steps.
+    private readonly ComputeBatch evaluating = new();
     private readonly SkinBatch skinning = new();
     private bool removed;
 
@@ -61,7 +63,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
         var unscaled = host.TimeState.UnscaledDeltaTime;
         // Animators enabled during the pass wait for the next frame.
         var count = animators.Count;
-        var begun = 0;
+        var begun = evaluating.Items;
         for (var i = 0; i < count; i++)
         {
             if (animators[i] is { } a)
@@ -70,11 +72,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
                 {
                     if (a.BeginPass(dt, unscaled))
                     {
-                        if (begun == evaluating.Length)
-                        {
-                            Array.Resize(ref evaluating, Math.Max(16, begun * 2));
-                        }
-                        evaluating[begun++] = a;
+                        begun.Add(a);
                     }
                 }
                 catch (Exception e)
@@ -83,37 +81,27 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
                 }
             }
         }
-        if (Parallel && begun >= ParallelFrom)
+        // Members are read through their getters, which are game code: those animators compute on this thread.
+        foreach (var a in begun)
         {
-            // Members are read through their getters, which are game code: those animators stay on this thread.
-            for (var k = 0; k < begun; k++)
+            if (a.AnimatesMembers)
             {
-                if (evaluating[k].AnimatesMembers)
-                {
-                    evaluating[k].ComputePass();
-                }
-            }
-            FrameWorkers.Shared.Run(this, begun);
-        }
-        else
-        {
-            for (var k = 0; k < begun; k++)
-            {
-                evaluating[k].ComputePass();
+                a.ComputePass();
             }
         }
-        for (var k = 0; k < begun; k++)
+        Share(evaluating, begun.Count);
+        foreach (var a in begun)
         {
             try
             {
-                evaluating[k].FinishPass(inPass: true);
+                a.FinishPass(inPass: true);
             }
             catch (Exception e)
             {
-                evaluating[k].LogException(e, "the animation");
+                a.LogException(e, "the animation");
             }
         }
-        Array.Clear(evaluating, 0, begun);
+        begun.Clear();
         for (var i = 0; i < count; i++)
         {
             if (animators[i] is { IsDestroyed: false, EvaluatedLastTick: true } a)
@@ -139,7 +127,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
     /// </summary>
     private void SkinAll()
     {
-        var pending = 0;
+        var pending = skinning.Items;
         for (var i = 0; i < skins.Count; i++)
         {
             if (skins[i] is { } skin)
@@ -148,11 +136,7 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
                 {
                     if (skin.BeginSkin())
                     {
-                        if (pending == skinning.Items.Length)
-                        {
-                            Array.Resize(ref skinning.Items, Math.Max(16, pending * 2));
-                        }
-                        skinning.Items[pending++] = skin;
+                        pending.Add(skin);
                     }
                 }
                 catch (Exception e)
@@ -161,38 +145,48 @@ public sealed class AnimationSystem : IAnimationSystem, FrameWorkers.IBatch
                 }
             }
         }
-        if (Parallel && pending >= ParallelFrom)
+        Share(skinning, pending.Count);
+        foreach (var skin in pending)
         {
-            FrameWorkers.Shared.Run(skinning, pending);
+            skin.EndSkin();
         }
-        else
+        pending.Clear();
+    }
+
+    /// <summary>A batch's items on the frame workers when there are enough of them to pay, else one after another here.</summary>
+    private void Share(FrameWorkers.IBatch batch, int items)
+    {
+        if (Parallel && items >= ParallelFrom)
         {
-            for (var k = 0; k < pending; k++)
+            FrameWorkers.Shared.Run(batch, items);
+            return;
+        }
+        for (var i = 0; i < items; i++)
+        {
+            batch.Run(i);
+        }
+    }
+
+    /// <summary>The part of the evaluations that runs no game code (those that animate members ran already).</summary>
+    private sealed class ComputeBatch : FrameWorkers.IBatch
+    {
+        public readonly List<Animator> Items = new();
+
+        public void Run(int index)
+        {
+            if (Items[index] is { AnimatesMembers: false } a)
             {
-                skinning.Items[k].SkinPendingVertices();
+                a.ComputePass();
             }
         }
-        for (var k = 0; k < pending; k++)
-        {
-            skinning.Items[k].EndSkin();
-        }
-        Array.Clear(skinning.Items, 0, pending);
     }
 
     /// <summary>The vertex work of the skinned meshes that move theirs on the CPU this frame.</summary>
     private sealed class SkinBatch : FrameWorkers.IBatch
     {
-        public SkinnedMeshRenderer[] Items = [];
+        public readonly List<SkinnedMeshRenderer> Items = new();
 
         public void Run(int index) => Items[index].SkinPendingVertices();
-    }
-
-    void FrameWorkers.IBatch.Run(int index)
-    {
-        if (evaluating[index] is { AnimatesMembers: false } a)
-        {
-            a.ComputePass();
-        }
     }
 
     internal void Add(Animator animator)
