@@ -173,19 +173,12 @@ internal sealed class CityCrowdScenario : IDisposable
             w.WriteUInt32((uint)(i + 1));
             var at = w.BeginLength();
             w.WriteUInt16(2);
-            Parameter(w, NetworkObject.PositionParam, WorldValue.FromVector3(Place(i)));
-            Parameter(w, NetworkObject.RotationParam, WorldValue.FromRotation(Quaternion.Identity));
+            WorldFrameScenario.Parameter(w, NetworkObject.PositionParam, WorldValue.FromVector3(Place(i)));
+            WorldFrameScenario.Parameter(w, NetworkObject.RotationParam, WorldValue.FromRotation(Quaternion.Identity));
             w.EndLength(at);
             batch.End();
         }
 
         return batch.Frame.ToArray();
-    }
-
-    private static void Parameter(WorldRecordWriter w, string name, in WorldValue value)
-    {
-        w.WriteInt32(NetworkObject.GetNameHash(name));
-        w.WriteDouble(100);
-        w.WriteValue(value);
     }
 }

@@ -144,7 +144,8 @@ internal sealed class WorldFrameScenario : IDisposable
         return batch.Frame.ToArray();
     }
 
-    private static void Parameter(WorldRecordWriter w, string name, in WorldValue value)
+    /// <summary>One parameter of an object's state record, as the server writes it (name hash, time, value).</summary>
+    internal static void Parameter(WorldRecordWriter w, string name, in WorldValue value)
     {
         w.WriteInt32(NetworkObject.GetNameHash(name));
         w.WriteDouble(100);
