@@ -1,5 +1,6 @@
 using Game.Content.AnimationDemo;
 using Game.Content.City;
+using Game.Content.GuitarDemo;
 using Game.Content.RenderingDemo;
 using Game.Content.TestScene;
 using Game.Content.TextDemo;
@@ -26,6 +27,7 @@ public static class DemoScenes
         ("text", "Persian, English and mixed text at several sizes, a rich-text chat line and a field to type into", _ => TextDemoScene.Build()),
         ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
+        ("guitar", "a busker plays the guitar over a drum machine, run by his state machine: Space, U and M strum, B drums, 1-4 chords", _ => GuitarDemoScene.Build()),
         ("windows", "the game's window layer: the HUD and its quick menu, two windows, the yes/no and price questions, a toast and the waiting overlay; Escape walks back", _ => WindowsDemoScene.Build()),
     ];
 
