@@ -209,7 +209,8 @@ public sealed class GuitarSynth : Behaviour, IAudioSampleProvider
 
     protected override void Awake()
     {
-        Prepare(AudioEngine.Current?.SampleRate ?? 48_000);
+        // The mixer's rate: the same engine the source plays through, made for this host if none is there yet.
+        Prepare(EngineHost.Current is { } host ? AudioEngine.ForHost(host).SampleRate : 48_000);
         source = GetComponent<AudioSource>();
         if (source is not null)
         {

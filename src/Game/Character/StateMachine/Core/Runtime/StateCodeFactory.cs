@@ -81,7 +81,7 @@ internal static class StateCodeFactory
         {
             field.SetValue(code, i);
         }
-        else if (field.FieldType == typeof(float) && ClipJson.TryParseFloat(param.value, out var f))
+        else if (field.FieldType == typeof(float) && ClipJson.TryParseFinite(param.value, out var f))
         {
             field.SetValue(code, f);
         }
