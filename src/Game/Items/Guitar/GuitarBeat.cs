@@ -39,7 +39,7 @@ public sealed class GuitarBeat
     private float snareNoiseFactor;
     private float snareToneFactor;
     private float hatFactor;
-    private uint noise = 777;
+    private XorShift32 noise = new(777);
 
     /// <summary>Samples per sixteenth note.</summary>
     public long StepLength => stepLength;
@@ -132,13 +132,6 @@ public sealed class GuitarBeat
         return s / (1f + (0.5f * MathF.Abs(s))) * level;
     }
 
-    private float Noise()
-    {
-        var x = noise;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        noise = x;
-        return ((x & 0xFFFFFF) * (1f / (1 << 23))) - 1f;
-    }
+    /// <summary>Uniform in [-1, 1).</summary>
+    private float Noise() => (noise.Next24() * (1f / (1 << 23))) - 1f;
 }

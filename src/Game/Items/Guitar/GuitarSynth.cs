@@ -161,7 +161,7 @@ public sealed class GuitarSynth : Behaviour, IAudioSampleProvider
     private float smoothMute;
     private bool lastPluckMuted;
     private float duckEnvelope;
-    private uint noise = 22222;
+    private XorShift32 noise = new(22222);
 
     private float glide;
     private float vibratoStep;
@@ -795,15 +795,8 @@ public sealed class GuitarSynth : Behaviour, IAudioSampleProvider
         return sum;
     }
 
-    private float NextRandom()
-    {
-        var x = noise;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        noise = x;
-        return (x & 0xFFFFFF) * (1f / (1 << 24));
-    }
+    /// <summary>Uniform in [0, 1).</summary>
+    private float NextRandom() => noise.Next24() * (1f / (1 << 24));
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

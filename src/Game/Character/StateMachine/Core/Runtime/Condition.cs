@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 using Morik.StateMachine.Core.Data;
 
@@ -276,13 +277,7 @@ public sealed class Condition
                     : getInt is not null ? getInt()
                     : fieldInt is not null ? fieldInt(nodeState!)
                     : Read() is int i ? i : 0;
-                return logic switch
-                {
-                    Logic.NotEqual => current != intValue,
-                    Logic.Greater => current > intValue,
-                    Logic.Less => current < intValue,
-                    _ => current == intValue,
-                };
+                return Compare(current, intValue);
             }
             case Kind.Float:
             {
@@ -290,16 +285,19 @@ public sealed class Condition
                     : getFloat is not null ? getFloat()
                     : fieldFloat is not null ? fieldFloat(nodeState!)
                     : Read() is float f ? f : 0f;
-                return logic switch
-                {
-                    Logic.NotEqual => current != floatValue,
-                    Logic.Greater => current > floatValue,
-                    Logic.Less => current < floatValue,
-                    _ => current == floatValue,
-                };
+                return Compare(current, floatValue);
             }
             default:
                 return true;
         }
     }
+
+    // A NaN reading is "not equal" to anything and fails every other comparison, as the operators have it.
+    private bool Compare<T>(T current, T expected) where T : INumber<T> => logic switch
+    {
+        Logic.NotEqual => current != expected,
+        Logic.Greater => current > expected,
+        Logic.Less => current < expected,
+        _ => current == expected,
+    };
 }
