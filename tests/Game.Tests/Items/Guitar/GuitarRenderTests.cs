@@ -41,6 +41,39 @@ public sealed class GuitarRenderTests
         Assert.True(after.Skip(kit.Rate).Max(MathF.Abs) < bar.Max(MathF.Abs));
     }
 
+    [Fact]
+    public void AStrummedChordCarriesEveryOneOfItsNotesMoreStronglyThanTheQuarterTonesBesideThem()
+    {
+        using var kit = new SynthKit();
+        for (var s = 0; s < 6; s++)
+        {
+            kit.Synth.Pluck(s, GuitarSynth.StringFrequency(s, GMajor[s]), 1f - (0.04f * s), 0.0016f * s, false, false);
+        }
+        var left = SynthKit.Channel(kit.Render(kit.Rate), 2, 0).AsSpan(kit.Rate / 10, kit.Rate / 2);
+        var quarter = MathF.Pow(2f, 1f / 24f);
+        for (var s = 0; s < 6; s++)
+        {
+            var hertz = GuitarSynth.StringFrequency(s, GMajor[s]);
+            var at = Power(left, hertz, kit.Rate);
+            Assert.True(at > Power(left, hertz * quarter, kit.Rate) && at > Power(left, hertz / quarter, kit.Rate), $"string {s} at {hertz} Hz");
+        }
+    }
+
+    /// <summary>The power of one frequency in <paramref name="x"/> (Goertzel), under a Hann window.</summary>
+    private static double Power(ReadOnlySpan<float> x, float hertz, int rate)
+    {
+        var coefficient = 2 * Math.Cos(2 * Math.PI * hertz / rate);
+        double s1 = 0, s2 = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var window = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (x.Length - 1)));
+            var s0 = (x[i] * window) + (coefficient * s1) - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
+    }
+
     /// <summary>The frequency of the strongest period: the first normalized autocorrelation peak near the highest one.</summary>
     private static float Fundamental(ReadOnlySpan<float> x, int rate)
     {
