@@ -165,6 +165,10 @@ public sealed class WaterArea : Behaviour, ITriggerReceiver
         return -1;
     }
 
+    /// <summary>How much of <paramref name="bounds"/> lies below a surface at <paramref name="top"/>, 0..1; flat bounds count as <see cref="MinBodyHeight"/> high.</summary>
+    public static float SubmergedFraction(float top, Bounds bounds) =>
+        Math.Clamp((top - bounds.Min.Y) / MathF.Max(bounds.Size.Y, MinBodyHeight), 0f, 1f);
+
     public bool Contains(Vector3 point) => WorldBounds.Contains(point);
 
     /// <summary>How far <paramref name="point"/> lies below the surface (negative above it).</summary>
@@ -354,8 +358,7 @@ public sealed class WaterArea : Behaviour, ITriggerReceiver
             return;
         }
 
-        var bounds = record.Bounds;
-        var s = Math.Clamp((top - bounds.Min.Y) / MathF.Max(bounds.Size.Y, MinBodyHeight), 0f, 1f);
+        var s = SubmergedFraction(top, record.Bounds);
         if (s <= 0f)
         {
             return;
