@@ -158,13 +158,19 @@ public sealed class CityRadio
         ringImage.FillAmount = 0f;
         var face = WindowKit.Box("Face", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-28, -28));
         kit.Fill(face, kit.Round, new Color(0.12f, 0.14f, 0.22f), raycast: false);
-        var speaker = WindowKit.Box("Speaker", face.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(56, 40));
-        kit.Fill(speaker, kit.Rounded, new Color(0.9f, 0.9f, 0.92f), raycast: false);
-        var grille = WindowKit.Box("Grille", speaker.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(-10, 0), new Vector2(22, 22));
-        kit.Fill(grille, kit.Round, new Color(0.2f, 0.22f, 0.3f), raycast: false);
+        var set = WindowKit.Box("Set", face.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 8), new Vector2(64, 40));
+        kit.Fill(set, kit.Rounded, new Color(0.9f, 0.9f, 0.92f), raycast: false);
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = WindowKit.Box("Grille", set.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(-12, 10 - (i * 10)), new Vector2(28, 4));
+            kit.Fill(slot, null, new Color(0.2f, 0.22f, 0.3f), raycast: false);
+        }
+
+        var knob = WindowKit.Box("Knob", set.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(17, 0), new Vector2(16, 16));
+        kit.Fill(knob, kit.Round, new Color(0.95f, 0.55f, 0.2f), raycast: false);
         var level = WindowKit.Box("Level", face.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -26), new Vector2(52, 8));
         kit.Fill(level, kit.Pill, new Color(1f, 0.8f, 0.35f), raycast: false);
-        var aerial = WindowKit.Box("Aerial", face.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(18, 38), new Vector2(4, 22));
+        var aerial = WindowKit.Box("Aerial", face.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(20, 38), new Vector2(4, 20));
         kit.Fill(aerial, null, new Color(0.9f, 0.9f, 0.92f), raycast: false);
 
         var animator = rect.GameObject.AddComponent<UiAnimator>();

@@ -67,14 +67,16 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// The radio's clock, one function made once: the world server's time while the world session is joined, which
-    /// every client reads alike, else the local real time. Not the time of day: that runs faster than real time and
-    /// starts anew on every client.
+    /// every client reads alike. Not the time of day: that runs faster than real time and starts anew on every client.
     /// </summary>
     public Func<double> RadioTime => radioTime ??= static () => RadioClock();
 
-    /// <summary>What <see cref="RadioTime"/> reads now.</summary>
+    /// <summary>
+    /// What <see cref="RadioTime"/> reads now; not a number before the world session has joined, so the radio waits
+    /// for the shared clock instead of easing over from a clock of this client's own.
+    /// </summary>
     public static double RadioClock() =>
-        HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } session ? session.ServerTime : Time.UnscaledTimeAsDouble;
+        HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } session ? session.ServerTime : double.NaN;
 
     /// <summary>Adds a game manager on a new object named "GameManager" in the active scene.</summary>
     public static GameManager Install(bool mirror = false, ICitizenScoreNotice? citizenScoreNotice = null)

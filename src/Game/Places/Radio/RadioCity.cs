@@ -368,7 +368,8 @@ public sealed class RadioCity : Behaviour, IRadioCity
     /// <summary>
     /// Reads the clock into <see cref="CurrentTime"/> and says whether it stands still. A stall is judged on the raw
     /// clock: the smoothed one always moves on by the frame time, so judged on it a frozen clock would never pause
-    /// the radio and would snap back every few seconds. While stalled the smoothed value holds.
+    /// the radio and would snap back every few seconds. While stalled the smoothed value holds; when the clock moves
+    /// again it takes the clock's value.
     /// </summary>
     private bool ReadClock(float dt)
     {
@@ -385,14 +386,16 @@ public sealed class RadioCity : Behaviour, IRadioCity
             return IsStalled(lastRaw, dt);
         }
 
+        var wasStalled = stallTime >= clockStallTimeout;
         var stalled = IsStalled(raw, dt);
         if (!smoothClock)
         {
             smoothed = double.NaN;
             CurrentTime = raw;
         }
-        else if (double.IsNaN(smoothed) || Math.Abs(raw - smoothed) > clockSnapThreshold)
+        else if (double.IsNaN(smoothed) || Math.Abs(raw - smoothed) > clockSnapThreshold || (wasStalled && !stalled))
         {
+            // After a stall the held value is behind by the whole stall: playback resumes where the clock is.
             smoothed = raw;
             CurrentTime = raw;
         }

@@ -68,8 +68,23 @@ public sealed class RadioCityTests
         Assert.True(radio.IsPaused);
         Assert.InRange(radio.CurrentTime, held, held + 0.3);
 
-        kit.Clock += 7;
+        // Moved on by less than the snap threshold: still where the clock is, not where it stood.
+        kit.Clock += 1.5;
         kit.Run(0.04);
+        Assert.False(radio.IsPaused);
+        Assert.Equal(kit.Clock, radio.CurrentTime, 2);
+    }
+
+    [Fact]
+    public void AClockThatCannotBeReadYetKeepsTheRadioPausedAndItsFirstValueIsTakenAsItStands()
+    {
+        using var kit = new RadioKit { Clock = double.NaN };
+        var radio = kit.Radio();
+        kit.Run(0.5, clockRuns: false);
+        Assert.True(radio.IsPaused);
+        Assert.False(radio.audioSourceA!.IsPlaying);
+        kit.Clock = 2.0;
+        kit.Run(0.1);
         Assert.False(radio.IsPaused);
         Assert.Equal(kit.Clock, radio.CurrentTime, 2);
     }

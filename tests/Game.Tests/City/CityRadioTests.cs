@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Engine.Input;
+using Game.Content.City;
+using Game.Core;
+using Game.Places.Radio;
+using Game.Tests.Net.Session;
+using Game.Tests.Net.World.Integration;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.City;
+
+/// <summary>The city radio against the local server: two clients started apart play the same programme at the same sample.</summary>
+[Collection(WorldServerCollection.Name)]
+public sealed class CityRadioTests
+{
+    /// <summary>How far apart two clients' radios may be: the radio re-seeks beyond its drift threshold, and each client hears the server's clock a moment apart.</summary>
+    private const double ToleranceSeconds = 0.25;
+
+    [Fact]
+    public async Task TwoClientsStartedSecondsApartPlayTheRadioAtTheSameSample()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        using var a = new TestClient();
+        using var b = new TestClient();
+        var clients = new List<TestClient> { a };
+        Load(a);
+        Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));
+        Assert.True(await RealTime(clients, 3.0, () => false) || true);
+
+        Load(b);
+        clients.Add(b);
+        Assert.True(await b.SignIn(SessionServer.ConfigFor(server)));
+        bool Joined(TestClient c) => c.Run(() => HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
+        Assert.True(await RealTime(clients, 20, () => Joined(a) && Joined(b)), "both join the world");
+        await RealTime(clients, 2.0, () => false);
+
+        for (var sample = 0; sample < 3; sample++)
+        {
+            await RealTime(clients, 0.7, () => false);
+            var (clipA, positionA, clockA, rateA) = Playing(a);
+            var (clipB, positionB, clockB, _) = Playing(b);
+            Assert.True(Math.Abs(clockA - clockB) <= ToleranceSeconds, $"clocks {clockA} and {clockB}: {Describe(a)} / {Describe(b)}");
+            Assert.NotNull(clipA);
+            Assert.Equal(clipA, clipB);
+            Assert.True(Math.Abs(positionA - positionB) <= ToleranceSeconds * rateA, $"{clipA}: {positionA} against {positionB}");
+        }
+
+        Assert.Empty(a.Log.Errors.Undeclared());
+        Assert.Empty(b.Log.Errors.Undeclared());
+    }
+
+    private static string Describe(TestClient c) => c.Run(() =>
+        $"raw {GameManager.RadioClock()} server {HostSingleton<GameNetworkHandler>.Live()?.ServerTime} paused {RadioCity.Instance?.IsPaused} source {RadioCity.Instance?.timeSource is not null} t {Engine.Time.UnscaledTimeAsDouble}");
+
+    private static void Load(TestClient client) => client.Run(() =>
+    {
+        client.Host.Input = new HeadlessInput();
+        Game.Content.Shared.GameContent.Register(client.Host.Content);
+        GameSceneLoader.Create("local");
+    });
+
+    /// <summary>What the client's radio plays: the clip's name on the mixer's voice, the voice's sample, the radio's clock and the clip's rate.</summary>
+    private static (string? Clip, int Position, double Clock, int Rate) Playing(TestClient client) => client.Run(() =>
+    {
+        var radio = RadioCity.Instance!;
+        var voice = radio.audioSourceA!.Voice!;
+        return (voice.IsPlaying ? voice.Clip?.Name : null, voice.TimeSamples, radio.CurrentTime, voice.Clip?.Frequency ?? 1);
+    });
+
+    /// <summary>Steps every client by the real time that passed, so their clocks run as the server's does.</summary>
+    private static async Task<bool> RealTime(List<TestClient> clients, double seconds, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            await Task.Delay(8);
+            var now = watch.Elapsed.TotalSeconds;
+            foreach (var c in clients)
+            {
+                c.Step(now - last);
+            }
+
+            last = now;
+            if (done())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
