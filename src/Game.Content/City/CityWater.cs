@@ -112,7 +112,8 @@ public sealed class CityWater
         var park = CityScene.BlockCenter(CityScene.ParkBlock.Column, CityScene.ParkBlock.Row);
         Grass = Surface("Surface: grass", new Vector3(CityScene.BlockSize, 3f, CityScene.BlockSize), park + new Vector3(0, 1f, 0), CitySounds.StepGrass, new Color(0.42f, 0.36f, 0.22f));
         Wood = Surface("Surface: pier", new Vector3(4f, 3f, 24f), new Vector3(0, 1f, CityScene.WaterEdge + 12f), CitySounds.StepWood, new Color(0.55f, 0.45f, 0.35f));
-        Water = Surface("Surface: water", new Vector3(Harbour.WorldBounds.Size.X, 3f, 120f), new Vector3(0, CityScene.WaterLevel, CityScene.WaterEdge + 60f), CitySounds.Paddle, new Color(0.9f, 0.95f, 1f));
+        // The water's kind stays under the pier's planks: whoever stands on the pier is on wood, a swimmer in the water.
+        Water = Surface("Surface: water", new Vector3(Harbour.WorldBounds.Size.X, 2f, 120f), new Vector3(0, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 60f), CitySounds.Paddle, new Color(0.9f, 0.95f, 1f));
         Water.swim = CitySounds.Paddle;
     }
 

@@ -340,6 +340,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (area is not null && effectAreas.Remove(area))
         {
             activeEffectArea = effectAreas.Count > 0 ? effectAreas[0] : null;
+            if (activeEffectArea is null)
+            {
+                // Out of every effect area the ambience is at its own level again, not at the last area's.
+                audioMixer?.ClearFloat(AmbientVolumeParameter);
+            }
         }
     }
 
