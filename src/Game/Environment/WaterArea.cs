@@ -202,6 +202,8 @@ public sealed class WaterArea : Behaviour, ITriggerReceiver
         }
 
         var c = registry.Colors;
+        // Our renderer draws the surface in the material's own colour: the middle depth's colour is that one.
+        ownMaterial.Color = c.Mid;
         ownMaterial.SetColor(ShallowColorName, c.Shallow);
         ownMaterial.SetColor(MidColorName, c.Mid);
         ownMaterial.SetColor(DeepColorName, c.Deep);

@@ -206,6 +206,8 @@ public sealed class WaterAreaTests
         Assert.NotSame(shared, area.SurfaceMaterial);
         Assert.Equal(Color.Red, area.SurfaceMaterial!.GetColor(WaterArea.ShallowColorName));
         Assert.Equal(Color.Yellow, area.SurfaceMaterial.GetColor(WaterArea.CausticColorName));
+        Assert.Equal(Color.Green, area.SurfaceMaterial.Color);
+        Assert.Equal(Color.Blue, shared.Color);
         Assert.Equal(default, shared.GetColor(WaterArea.ShallowColorName));
         Assert.Equal(new Vector3(0, 2, 0), surface.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 1, 2), surface.Transform.LocalScale);
