@@ -76,7 +76,7 @@ public sealed class GameManager : Behaviour
     /// for the shared clock instead of easing over from a clock of this client's own.
     /// </summary>
     public static double RadioClock() =>
-        HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } session ? session.ServerTime : double.NaN;
+        HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } session ? session.ServerTimeNow : double.NaN;
 
     /// <summary>Adds a game manager on a new object named "GameManager" in the active scene.</summary>
     public static GameManager Install(bool mirror = false, ICitizenScoreNotice? citizenScoreNotice = null)

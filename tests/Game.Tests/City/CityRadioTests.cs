@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Input;
 using Game.Content.City;
 using Game.Core;
+using Game.Net.Session;
 using Game.Places.Radio;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
@@ -23,16 +24,19 @@ public sealed class CityRadioTests
         server.World.Options.JoinOnSignIn = true;
         using var a = new TestClient();
         using var b = new TestClient();
+        bool Joined(TestClient c) => c.Run(() => HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
+
+        // Signed in over frames of real time, as a game runs: the radio's clock moves on with the frames.
         var clients = new List<TestClient> { a };
         Load(a);
-        Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));
-        Assert.True(await RealTime(clients, 3.0, () => false) || true);
+        a.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), false));
+        Assert.True(await RealTime(clients, 20, () => Joined(a)), "the first client joins the world");
+        await RealTime(clients, 3.0, () => false);
 
         Load(b);
         clients.Add(b);
-        Assert.True(await b.SignIn(SessionServer.ConfigFor(server)));
-        bool Joined(TestClient c) => c.Run(() => HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
-        Assert.True(await RealTime(clients, 20, () => Joined(a) && Joined(b)), "both join the world");
+        b.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), false));
+        Assert.True(await RealTime(clients, 20, () => Joined(b)), "the second client joins the world");
         await RealTime(clients, 2.0, () => false);
 
         for (var sample = 0; sample < 3; sample++)

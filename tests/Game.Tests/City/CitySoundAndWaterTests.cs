@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.CityEnvironment;
 using Game.Content.City;
-using Game.Content.Shared;
 using Game.Core;
 using Game.Places.Radio;
 using Game.Tests.Core;
@@ -16,15 +14,7 @@ namespace Game.Tests.City;
 /// <summary>The city's ambient and reverb areas heard from the camera, its floating crates, its surfaces and its radio, on a headless host.</summary>
 public sealed class CitySoundAndWaterTests
 {
-    private static (TestHost Host, CityScene City) City()
-    {
-        var host = new TestHost();
-        host.Host.Input = new HeadlessInput();
-        GameContent.Register(host.Host.Content);
-        var city = CityScene.Build("127.0.0.1:1");
-        city.World.ConnectOnStart = false;
-        return (host, city);
-    }
+    private static (TestHost Host, CityScene City) City() => CityFixtureTests.City();
 
     /// <summary>Runs with the camera (the listener) held at <paramref name="at"/>.</summary>
     private static void Listen(TestHost host, CityScene city, Vector3 at, double seconds)

@@ -19,6 +19,12 @@ public sealed class RadioProgramme
     /// <summary>Most blocks walked in one lookup before the block is simply moved to the asked time.</summary>
     public const int MaxWalk = 500_000;
 
+    /// <summary>
+    /// Programme times beyond this have no block: their day's first block number would not fit 64 bits. It is some
+    /// thirty million years of seconds, far past any clock a server sends.
+    /// </summary>
+    public const double MaxTime = 1e15;
+
     /// <summary>Tracks one block plays at most.</summary>
     public const int MaxTracksPerBlock = 256;
 
@@ -254,7 +260,7 @@ public sealed class RadioProgramme
 
     /// <summary>
     /// Makes the block that holds programme time <paramref name="t"/> (below 0 counts as 0) the current one; false
-    /// when there is no usable phase or the block has no item.
+    /// when there is no usable phase, the time is beyond <see cref="MaxTime"/>, or the block has no item.
     /// </summary>
     public bool EnsureBlock(double t)
     {
@@ -266,6 +272,10 @@ public sealed class RadioProgramme
         if (!(t > 0))
         {
             t = 0;
+        }
+        else if (t > MaxTime)
+        {
+            return false;
         }
 
         var day = (long)Math.Floor(t / DaySeconds);

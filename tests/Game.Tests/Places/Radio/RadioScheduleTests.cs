@@ -54,6 +54,18 @@ public sealed class RadioScheduleTests
         Assert.Equal(Locate(Programme(), 0), Locate(Programme(), t));
     }
 
+    [Theory]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(1e300)]
+    [InlineData(RadioProgramme.MaxTime * 2)]
+    public void ATimeTooLargeForBlockNumbersHasNoBlockRatherThanAnOverflow(double t)
+    {
+        var p = Programme();
+        Assert.False(p.EnsureBlock(t));
+        Assert.True(p.EnsureBlock(RadioProgramme.MaxTime));
+        Assert.True(p.BlockNumber > 0);
+    }
+
     [Fact]
     public void ABlockWithNothingToSpeakOfStillLastsASecondSoTheWalkMovesOn()
     {
