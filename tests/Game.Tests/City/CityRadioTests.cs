@@ -27,21 +27,22 @@ public sealed class CityRadioTests
         bool Joined(TestClient c) => c.Run(() => HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
 
         // Signed in over frames of real time, as a game runs: the radio's clock moves on with the frames.
-        var clients = new List<TestClient> { a };
+        var clock = new RealClock();
         Load(a);
+        clock.Add(a);
         a.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), false));
-        Assert.True(await RealTime(clients, 20, () => Joined(a)), "the first client joins the world");
-        await RealTime(clients, 3.0, () => false);
+        Assert.True(await clock.Run(20, () => Joined(a)), "the first client joins the world");
+        await clock.Run(3.0, () => false);
 
         Load(b);
-        clients.Add(b);
+        clock.Add(b);
         b.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), false));
-        Assert.True(await RealTime(clients, 20, () => Joined(b)), "the second client joins the world");
-        await RealTime(clients, 2.0, () => false);
+        Assert.True(await clock.Run(20, () => Joined(b)), "the second client joins the world");
+        await clock.Run(2.0, () => false);
 
         for (var sample = 0; sample < 3; sample++)
         {
-            await RealTime(clients, 0.7, () => false);
+            await clock.Run(0.7, () => false);
             var (clipA, positionA, clockA, rateA) = Playing(a);
             var (clipB, positionB, clockB, _) = Playing(b);
             Assert.True(Math.Abs(clockA - clockB) <= ToleranceSeconds, $"clocks {clockA} and {clockB}: {Describe(a)} / {Describe(b)}");
@@ -72,27 +73,37 @@ public sealed class CityRadioTests
         return (voice.IsPlaying ? voice.Clip?.Name : null, voice.TimeSamples, radio.CurrentTime, voice.Clip?.Frequency ?? 1);
     });
 
-    /// <summary>Steps every client by the real time that passed, so their clocks run as the server's does.</summary>
-    private static async Task<bool> RealTime(List<TestClient> clients, double seconds, Func<bool> done)
+    /// <summary>
+    /// Steps every client by the real time that passed since its own last frame, so each client's clock runs as the
+    /// server's does, also over the time another client took to load.
+    /// </summary>
+    private sealed class RealClock
     {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        while (watch.Elapsed.TotalSeconds < seconds)
+        private readonly Stopwatch watch = Stopwatch.StartNew();
+        private readonly Dictionary<TestClient, double> last = new();
+
+        public void Add(TestClient client) => last[client] = watch.Elapsed.TotalSeconds;
+
+        public async Task<bool> Run(double seconds, Func<bool> done)
         {
-            await Task.Delay(8);
-            var now = watch.Elapsed.TotalSeconds;
-            foreach (var c in clients)
+            var until = watch.Elapsed.TotalSeconds + seconds;
+            while (watch.Elapsed.TotalSeconds < until)
             {
-                c.Step(now - last);
+                await Task.Delay(8);
+                foreach (var client in last.Keys.ToList())
+                {
+                    var now = watch.Elapsed.TotalSeconds;
+                    client.Step(now - last[client]);
+                    last[client] = now;
+                }
+
+                if (done())
+                {
+                    return true;
+                }
             }
 
-            last = now;
-            if (done())
-            {
-                return true;
-            }
+            return false;
         }
-
-        return false;
     }
 }
