@@ -17,6 +17,9 @@ public sealed class CityRadioTests
     /// <summary>How far apart two clients' radios may be: the radio re-seeks beyond its drift threshold, and each client hears the server's clock a moment apart.</summary>
     private const double ToleranceSeconds = 0.25;
 
+    /// <summary>How close the two radios' clocks come once each has followed the server's for a while.</summary>
+    private const double ClockAgreement = 0.1;
+
     [Fact]
     public async Task TwoClientsStartedSecondsApartPlayTheRadioAtTheSameSample()
     {
@@ -38,7 +41,10 @@ public sealed class CityRadioTests
         clock.Add(b);
         b.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), false));
         Assert.True(await clock.Run(20, () => Joined(b)), "the second client joins the world");
-        await clock.Run(2.0, () => false);
+
+        // Each radio took the server's clock as it heard it at its join; a loaded machine can hear it late, and the
+        // smoothing then pulls the radios together over some seconds rather than jumping.
+        Assert.True(await clock.Run(30, () => Math.Abs(Playing(a).Clock - Playing(b).Clock) <= ClockAgreement), $"the radios' clocks meet: {Describe(a)} / {Describe(b)}");
 
         for (var sample = 0; sample < 3; sample++)
         {
