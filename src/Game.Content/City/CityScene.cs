@@ -147,6 +147,15 @@ public sealed class CityScene
 
     private CityView view = null!;
 
+    /// <summary>The audio manager, its buses and the city's ambient and reverb areas.</summary>
+    public CityAudio Audio { get; private set; } = null!;
+
+    /// <summary>The harbour's water, its crates and the ground's surface areas.</summary>
+    public CityWater WaterAreas { get; private set; } = null!;
+
+    /// <summary>The radio, its manager, the parked car and the HUD's radio button.</summary>
+    public CityRadio Radio { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -182,6 +191,8 @@ public sealed class CityScene
         city.BuildBusStop();
         city.BuildLamps();
         city.BuildRig(serverAddress);
+        city.Audio = CityAudio.Build(city);
+        city.Radio = CityRadio.Build(city.Audio, city.Windows?.GameWindow.Transform);
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         return city;
@@ -488,9 +499,10 @@ public sealed class CityScene
     private void BuildQuay()
     {
         var width = HalfExtent * 2f + 160f;
+        // The surface of the harbour's water area, which sizes it to the area's top face.
         var water = new GameObject("Water");
-        water.Transform.Position = new Vector3(0, WaterLevel, WaterEdge + 60f);
-        water.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(width, 120f, 8, 4), new Material(WaterColor, "Water"));
+        water.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(WaterArea.SurfaceMeshSize, WaterArea.SurfaceMeshSize, 8, 4), new Material(WaterColor, "Water"));
+        WaterAreas = CityWater.Build(water);
         var box = MeshBuilder.Box(Vector3.One);
         var stone = new Material(new Color(0.5f, 0.48f, 0.45f), "Quay stone");
 
@@ -736,6 +748,7 @@ public sealed class CityScene
         body.IsKinematic = true;
         body.Mass = 80f;
         var walker = template.AddComponent<CityWalker>();
+        template.AddComponent<SurfaceSteps>();
         // A person who falls off the quay sinks a little way and is back at the start.
         walker.RespawnPoint = StartPoint;
         walker.FallLimit = WaterLevel - 1.5f;

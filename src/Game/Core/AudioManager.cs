@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Ui;
+using Game.CityEnvironment;
 using Game.Data;
 
 namespace Game.Core;
@@ -84,6 +85,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     private int reverbPreset;
     private float reverbBlend = 1f;
     private bool kept;
+    private AmbientListenerProbe? probe;
 
     /// <summary>The live manager of the current host, or null; never makes one.</summary>
     public static AudioManager? Existing => HostSingleton<AudioManager>.Live();
@@ -108,6 +110,12 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>The listener's reverb filter, once the listener is known.</summary>
     public AudioReverbFilter? ReverbFilter => reverbFilter;
+
+    /// <summary>The body that follows the listener through the sound areas.</summary>
+    public AmbientListenerProbe? Probe => probe;
+
+    /// <summary>The reverb areas the probe is in (or was told of), in the order they were entered.</summary>
+    public IReadOnlyList<ReverbSoundArea?> ReverbAreas => reverbAreas;
 
     private static float SfxVolume => SettingsManager.AudioSfx;
 
@@ -261,13 +269,15 @@ public sealed class AudioManager : Singleton<AudioManager>
         return parts.Length <= 3;
     }
 
+    /// <summary>Registers a reverb area, not yet active; one registered already moves to the end.</summary>
     public void AddReverbArea(ReverbSoundArea? area)
     {
-        if (area is null || reverbAreas.Contains(area))
+        if (area is null)
         {
             return;
         }
 
+        RemoveReverbArea(area);
         reverbAreas.Add(area);
         reverbInside.Add(false);
     }
@@ -330,6 +340,11 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (area is not null && effectAreas.Remove(area))
         {
             activeEffectArea = effectAreas.Count > 0 ? effectAreas[0] : null;
+            if (activeEffectArea is null)
+            {
+                // Out of every effect area the ambience is at its own level again, not at the last area's.
+                audioMixer?.ClearFloat(AmbientVolumeParameter);
+            }
         }
     }
 
@@ -342,6 +357,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
 
         kept = true;
+        probe = AmbientListenerProbe.Create(Transform);
         for (var i = 0; i < ambientSources.Length; i++)
         {
             var source = GameObject.AddComponent<AudioSource>();
@@ -476,7 +492,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         for (var i = 0; i < reverbAreas.Count; i++)
         {
             var area = reverbAreas[i];
-            var inside = area is not null && EngineObject.IsAlive(area) && area.Contains(position);
+            var inside = area is not null && EngineObject.IsAlive(area) && area.IsInside(position);
             if (inside != reverbInside[i])
             {
                 reverbInside[i] = inside;

@@ -65,8 +65,18 @@ public sealed class GameManager : Behaviour
     /// <summary>The resource record named "Energizing", or null when the content has none.</summary>
     public ResourceData_v2? EnergizingResource { get; private set; }
 
-    /// <summary>The radio's clock: the game's time of day in seconds, one function made once.</summary>
-    public Func<double> RadioTime => radioTime ??= static () => GameClock.Current.Seconds;
+    /// <summary>
+    /// The radio's clock, one function made once: the world server's time while the world session is joined, which
+    /// every client reads alike. Not the time of day: that runs faster than real time and starts anew on every client.
+    /// </summary>
+    public Func<double> RadioTime => radioTime ??= static () => RadioClock();
+
+    /// <summary>
+    /// What <see cref="RadioTime"/> reads now; not a number before the world session has joined, so the radio waits
+    /// for the shared clock instead of easing over from a clock of this client's own.
+    /// </summary>
+    public static double RadioClock() =>
+        HostSingleton<GameNetworkHandler>.Live() is { IsJoined: true } session ? session.ServerTimeNow : double.NaN;
 
     /// <summary>Adds a game manager on a new object named "GameManager" in the active scene.</summary>
     public static GameManager Install(bool mirror = false, ICitizenScoreNotice? citizenScoreNotice = null)

@@ -12,7 +12,8 @@ namespace Game.Tests.City;
 /// <summary>The city's bank door, park lamp and ferry on a headless host, with people standing where a session would put them.</summary>
 public sealed class CityFixtureTests
 {
-    private static (TestHost Host, CityScene City) City()
+    /// <summary>The city on a headless host with the game's content, not connecting.</summary>
+    internal static (TestHost Host, CityScene City) City()
     {
         var host = new TestHost();
         host.Host.Input = new HeadlessInput();

@@ -30,8 +30,18 @@ public sealed partial class GameNetworkHandler
     private float syncInterval;
     private bool hasSyncInterval;
 
+    /// <summary>Seconds past the last server time message that <see cref="ServerTimeNow"/> runs on by the local clock; beyond, it stands still.</summary>
+    public const double ServerTimeReach = 1.0;
+
     /// <summary>The estimated gap between the server's time messages (seconds).</summary>
     public float SyncInterval => syncInterval;
+
+    /// <summary>
+    /// The server's time now as this client estimates it: the last server time plus the local time since it came,
+    /// so it moves smoothly between the messages; when they stop for longer than <see cref="ServerTimeReach"/> it
+    /// stands still, as the server's clock is then unknown.
+    /// </summary>
+    public double ServerTimeNow => ServerTime + Math.Clamp(Time.UnscaledTimeAsDouble - lastSyncLocalTime, 0, ServerTimeReach);
 
     /// <summary>Ticks run in the last frame.</summary>
     public int LastFrameTicks { get; private set; }

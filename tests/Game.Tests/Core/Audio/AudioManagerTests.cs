@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Physics;
+using Game.CityEnvironment;
 using Game.Core;
 using Game.Data;
 
@@ -144,7 +145,9 @@ public sealed class AudioManagerTests
         using var kit = new AudioKit();
         var listener = new GameObject("listener").AddComponent<AudioListener>();
         var room = new GameObject("tunnel");
-        room.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 10);
+        var volume = room.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(10, 10, 10);
+        volume.IsTrigger = true;
         var area = room.AddComponent<ReverbSoundArea>();
         area.reverb = ReverbPreset.Cave;
         area.lowPass = 800;

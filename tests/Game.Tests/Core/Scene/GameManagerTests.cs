@@ -131,7 +131,7 @@ public sealed class GameManagerTests
         var (_, manager) = Scene(host);
 
         Assert.Same(manager.RadioTime, radio.TimeSource);
-        Assert.Equal(GameClock.Current.Seconds, radio.TimeSource!(), 6);
+        Assert.Equal(GameManager.RadioClock(), radio.TimeSource!(), 6);
 
         manager.ShowSalary();
         Assert.Equal(["express"], ui.Calls);

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.CityEnvironment;
+using Game.Content.TestScene;
+
+namespace Game.Content.City;
+
+/// <summary>
+/// The harbour's water and the ground's surface kinds: the water area under the harbour's surface with its splash,
+/// wooden crates that float off the pier, and the surface areas of the park's grass, the pier's planks and the
+/// harbour's water over the streets' asphalt, the global kind. Built into the current host's active scene on its
+/// main thread.
+/// </summary>
+public sealed class CityWater
+{
+    /// <summary>How deep the harbour's water area reaches below the surface.</summary>
+    public const float HarbourDepth = 8f;
+
+    /// <summary>The current along the quay, metres per second.</summary>
+    public static readonly Vector3 HarbourFlow = new(0.25f, 0f, 0.05f);
+
+    /// <summary>Where the crates are dropped: off the pier's sides.</summary>
+    public static readonly IReadOnlyList<Vector3> CrateDrops =
+    [
+        new(-4.5f, 2.5f, CityScene.WaterEdge + 5f),
+        new(5f, 3.5f, CityScene.WaterEdge + 9f),
+        new(-6f, 4f, CityScene.WaterEdge + 15f),
+        new(4.2f, 2.8f, CityScene.WaterEdge + 20f),
+    ];
+
+    private readonly List<HarbourCrate> crates = new();
+
+    private CityWater()
+    {
+    }
+
+    public WaterArea Harbour { get; private set; } = null!;
+
+    public IReadOnlyList<HarbourCrate> Crates => crates;
+
+    public SurfaceArea Asphalt { get; private set; } = null!;
+
+    public SurfaceArea Grass { get; private set; } = null!;
+
+    public SurfaceArea Wood { get; private set; } = null!;
+
+    public SurfaceArea Water { get; private set; } = null!;
+
+    public static CityWater Build(GameObject surfaceRenderer)
+    {
+        var water = new CityWater();
+        water.BuildHarbour(surfaceRenderer);
+        water.BuildSurfaces();
+        water.BuildCrates();
+        return water;
+    }
+
+    /// <summary>The splash thrown where something falls in: a burst of spray and its sound.</summary>
+    public static GameObject SplashTemplate()
+    {
+        var template = GameObject.NewTemplate("Splash");
+        // The splash is placed unrotated: the spray rises from a child turned to throw its cone upward.
+        var sprayObject = GameObject.NewTemplate("Spray");
+        sprayObject.Transform.SetParent(template.Transform, worldPositionStays: false);
+        sprayObject.Transform.LocalRotation = MathX.Euler(-90, 0, 0);
+        var spray = sprayObject.AddComponent<ParticleSystem>();
+        spray.Material = new Material(new Color(0.85f, 0.93f, 1f, 0.85f), "Spray") { Unlit = true, RenderQueue = 3000 };
+        spray.SimulationSpace = SimulationSpace.World;
+        spray.Looping = false;
+        spray.Duration = 1.2f;
+        spray.RateOverTime = 0f;
+        spray.Bursts.Add(new ParticleBurst(0f, 46));
+        spray.Shape = ParticleShape.Cone;
+        spray.ShapeRadius = 0.5f;
+        spray.ShapeAngle = 35f;
+        spray.StartSpeed = new MinMaxCurve(2.5f, 5f);
+        spray.StartLifetime = new MinMaxCurve(0.6f, 1.1f);
+        spray.StartSize = new MinMaxCurve(0.12f, 0.3f);
+        spray.GravityModifier = 1f;
+        spray.SizeOverLifetime = new Curve((0, 1f), (1, 0.3f));
+        var sound = template.AddComponent<AudioSource>();
+        sound.Clip = CitySounds.Splash;
+        sound.SpatialBlend = 1f;
+        sound.MinDistance = 2f;
+        sound.MaxDistance = 60f;
+        sound.PlayOnAwake = true;
+        return template;
+    }
+
+    private void BuildHarbour(GameObject surfaceRenderer)
+    {
+        var width = (CityScene.HalfExtent * 2f) + 160f;
+        var holder = new GameObject("Harbour");
+        holder.SetActive(false);
+        holder.Transform.Position = new Vector3(0, CityScene.WaterLevel - (HarbourDepth * 0.5f), CityScene.WaterEdge + 60f);
+        holder.AddComponent<BoxCollider>().Size = new Vector3(width, HarbourDepth, 120f);
+        surfaceRenderer.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        Harbour = holder.AddComponent<WaterArea>();
+        Harbour.surface = surfaceRenderer.Transform;
+        Harbour.flow = HarbourFlow;
+        Harbour.splashPrefab = SplashTemplate();
+        Harbour.PrepareVolume();
+        holder.SetActive(true);
+    }
+
+    private void BuildSurfaces()
+    {
+        Asphalt = Surface("Surface: asphalt", null, Vector3.Zero, CitySounds.StepAsphalt, new Color(0.3f, 0.3f, 0.32f), global: true);
+        var park = CityScene.BlockCenter(CityScene.ParkBlock.Column, CityScene.ParkBlock.Row);
+        Grass = Surface("Surface: grass", new Vector3(CityScene.BlockSize, 3f, CityScene.BlockSize), park + new Vector3(0, 1f, 0), CitySounds.StepGrass, new Color(0.42f, 0.36f, 0.22f));
+        Wood = Surface("Surface: pier", new Vector3(4f, 3f, 24f), new Vector3(0, 1f, CityScene.WaterEdge + 12f), CitySounds.StepWood, new Color(0.55f, 0.45f, 0.35f));
+        // The water's kind stays under the pier's planks: whoever stands on the pier is on wood, a swimmer in the water.
+        Water = Surface("Surface: water", new Vector3(Harbour.WorldBounds.Size.X, 2f, 120f), new Vector3(0, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 60f), CitySounds.Paddle, new Color(0.9f, 0.95f, 1f));
+        Water.swim = CitySounds.Paddle;
+    }
+
+    private static SurfaceArea Surface(string name, Vector3? size, Vector3 center, AudioClip step, Color tyre, bool global = false)
+    {
+        var holder = new GameObject(name);
+        holder.SetActive(false);
+        holder.Transform.Position = center;
+        if (size is { } s)
+        {
+            holder.AddComponent<BoxCollider>().Size = s;
+        }
+
+        var area = holder.AddComponent<SurfaceArea>();
+        area.global = global;
+        area.footstep = step;
+        area.tintTyreParticles = true;
+        area.tyreParticleColor = tyre;
+        area.PrepareVolume();
+        holder.SetActive(true);
+        return area;
+    }
+
+    private void BuildCrates()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var planks = new Material(new Color(0.62f, 0.45f, 0.26f), "Crate planks");
+        var bands = new Material(new Color(0.36f, 0.25f, 0.14f), "Crate bands");
+        for (var i = 0; i < CrateDrops.Count; i++)
+        {
+            var crate = new GameObject("Harbour crate " + (i + 1));
+            crate.Transform.Position = CrateDrops[i];
+            crate.Transform.Rotation = MathX.Euler(0, i * 37f, 0);
+            crate.AddComponent<MeshRenderer>().Set(box, planks);
+            foreach (var y in new[] { -0.3f, 0.3f })
+            {
+                var band = new GameObject("Band");
+                band.Transform.SetParent(crate.Transform, worldPositionStays: false);
+                band.Transform.LocalPosition = new Vector3(0, y, 0);
+                band.Transform.LocalScale = new Vector3(1.04f, 0.12f, 1.04f);
+                band.AddComponent<MeshRenderer>().Set(box, bands);
+            }
+
+            crate.AddComponent<BoxCollider>();
+            var body = crate.AddComponent<Rigidbody>();
+            body.Mass = 25f;
+            var drift = crate.AddComponent<HarbourCrate>();
+            drift.Drop = CrateDrops[i];
+            crates.Add(drift);
+        }
+    }
+}
