@@ -310,6 +310,14 @@ internal sealed class AccountConnection
         {
             var registerId = IsRegisterId(body.RegisterId) ? body.RegisterId : null;
             (account, var token) = server.Store.Register(registerId);
+            // The client keeps the token the moment it hears it: the account must outlive a crash from then on.
+            if (!await server.Store.DurableAsync(server.Store.ChangeVersion).ConfigureAwait(false))
+            {
+                logger.LogWarning("socket {Id}: the new account could not be saved; closed", Id);
+                await SendCloseAsync(WebSocketCloseStatus.InternalServerError, CloseReasons.StorageFailed).ConfigureAwait(false);
+                return;
+            }
+
             var registered = new JsonObject { ["refreshToken"] = token };
             await SendAsync(w => w.Main(MainMessageTypes.Registered, registered)).ConfigureAwait(false);
         }
@@ -376,9 +384,17 @@ internal sealed class AccountConnection
             return;
         }
 
+        var before = server.Store.ChangeVersion;
         var (hasError, result) = Faults.RefuseRequestsNamed == name
             ? (true, JsonValue.Create(FaultInjector.RefusedReply))
             : AccountRequests.Handle(server, accountId, name, args);
+        var after = server.Store.ChangeVersion;
+        if (after != before && !await server.Store.DurableAsync(after).ConfigureAwait(false))
+        {
+            // The reply would say the change is kept; it is not on disk, so it says so instead.
+            (hasError, result) = (true, JsonValue.Create("the change could not be saved"));
+        }
+
         var ms = (int)Math.Min(int.MaxValue, server.TimeProvider.GetElapsedTime(started).TotalMilliseconds);
         try
         {

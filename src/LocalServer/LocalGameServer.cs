@@ -291,6 +291,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             Store.SetNickname(accountId, nickname);
         }
 
+        // What the client is told of is on disk first, as for the changes it makes itself.
+        await Store.DurableAsync(Store.ChangeVersion).ConfigureAwait(false);
+
         return await SendToAsync(accountId, w => w.Main(MainMessageTypes.SyncChange, new JsonObject { ["name"] = name, ["value"] = value?.DeepClone() }))
             .ConfigureAwait(false);
     }
@@ -320,11 +323,12 @@ public sealed class LocalGameServer : IAsyncDisposable
     }
 
     /// <summary>Sets an account's citizen score and pushes it as "citizen-change" {"citizen": score}.</summary>
-    public Task<bool> SetCitizenScoreAsync(string accountId, int score)
+    public async Task<bool> SetCitizenScoreAsync(string accountId, int score)
     {
         RequireAccount(accountId);
         Store.MergeClientData(accountId, new JsonObject { ["citizen"] = score });
-        return EmitAsync(accountId, PushNames.CitizenChange, new JsonObject { ["citizen"] = score });
+        await Store.DurableAsync(Store.ChangeVersion).ConfigureAwait(false);
+        return await EmitAsync(accountId, PushNames.CitizenChange, new JsonObject { ["citizen"] = score }).ConfigureAwait(false);
     }
 
     /// <summary>Sends "main"/"connection-info" with the world session's address and tickets.</summary>

@@ -17,4 +17,10 @@ public static class CloseReasons
 
     /// <summary>The "connect" message could not be read: a member has the wrong type (close code 1008; sending it again cannot help).</summary>
     public const string BadConnect = "bad connect";
+
+    /// <summary>
+    /// The server could not save the new account, so it hands out no token for it (close code 1011). Connecting again
+    /// with the same register id gets the same account once the server can save it.
+    /// </summary>
+    public const string StorageFailed = "storage failed";
 }
