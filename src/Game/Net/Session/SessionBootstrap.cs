@@ -49,18 +49,20 @@ public static class SessionBootstrap
     /// Registers <paramref name="config"/> as the "Zyvel" configuration, makes the handler (with a
     /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false), links the world session to it
     /// (the server's "join-to-session" joins the world, the world's keep-alive rides on its requests) and starts
-    /// connecting. Call on the host's main thread.
+    /// connecting. Call on the host's main thread. <paramref name="ownServer"/>: the server is the game's own embedded
+    /// one, whose unknown token is worth a new registration (<see cref="SessionKeeper.registerWhenUnknown"/>).
     /// </summary>
-    public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true)
+    public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true, bool ownServer = false)
     {
         ArgumentNullException.ThrowIfNull(config);
         _ = EngineHost.Current ?? throw new InvalidOperationException("Start the session on the game's main thread, with its host current.");
         Assets.Register(ZyvelConfig.ResourceName, config);
         var handler = ServerHandler.Instance;
         handler.Config = config;
-        if (keepConnected && handler.GetComponent<SessionKeeper>() is null)
+        if (keepConnected)
         {
-            handler.GameObject.AddComponent<SessionKeeper>();
+            var keeper = handler.GetComponent<SessionKeeper>() ?? handler.GameObject.AddComponent<SessionKeeper>();
+            keeper.registerWhenUnknown = ownServer;
         }
         WorldSessionLink.Attach(handler);
         handler.Connect();
