@@ -32,9 +32,12 @@ internal sealed class AccountConnection
     private byte[]? received;
     private bool decoding;
 
-    public AccountConnection(long id, WebSocket socket, LocalGameServer server, string? instanceId)
+    private readonly ConnectionSlot? slot;
+
+    public AccountConnection(long id, WebSocket socket, LocalGameServer server, string? instanceId, ConnectionSlot? slot = null)
     {
         Id = id;
+        this.slot = slot;
         this.socket = socket;
         this.server = server;
         logger = server.Logger;
@@ -349,6 +352,7 @@ internal sealed class AccountConnection
         }
 
         accountId = account.AccountId;
+        slot?.Prove();
         var result = server.BuildSignInResult(account.AccountId, now);
         lock (writerGate)
         {

@@ -26,6 +26,9 @@ namespace LocalServer;
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
+    /// <summary>How long a connection may take to send its request, and may stay open without one after an answer.</summary>
+    public static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>Path of the account socket.</summary>
     public const string AccountPath = "/connect/account";
 
@@ -115,11 +118,8 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal int MaxConnections => options.MaxConnections;
 
-    /// <summary>Most sockets of both kinds together that the descriptor limit leaves room for.</summary>
-    internal int SocketCap { get; private init; } = int.MaxValue;
-
-    /// <summary>Whether one more socket of either kind fits under <see cref="SocketCap"/>.</summary>
-    internal bool HasRoomForSocket => connections.Count + World.ConnectionCount < SocketCap;
+    /// <summary>The one budget of TCP connections, plain or upgraded, account or world.</summary>
+    internal ConnectionBudget Budget { get; private init; } = new(int.MaxValue, int.MaxValue);
 
     internal TimeProvider TimeProvider => options.TimeProvider;
 
@@ -146,7 +146,13 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxConnections, 1);
-        var connectionCap = DescriptorLimit.ConnectionCap(2 * options.MaxConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxUnsignedConnections, 1);
+        // Both kinds of socket, and the plain connections on their way to an upgrade, share what the descriptor limit
+        // leaves: counted apart they would together be allowed about twice that.
+        var connectionCap = DescriptorLimit.ConnectionCap(
+            options.MaxOpenConnections ?? (2 * options.MaxConnections) + options.MaxUnsignedConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
+        var budget = new ConnectionBudget(connectionCap, options.MaxUnsignedConnections);
+        ILogger? admitLogger = null;
 
         // The empty builder reads no configuration files and no environment, so nothing outside can
         // move the server off loopback or change its port.
@@ -154,14 +160,17 @@ public sealed class LocalGameServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port);
+            k.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(next => connection => AdmitAsync(connection, next, budget, admitLogger)));
             k.AddServerHeader = false;
-            // Beyond these Kestrel closes new connections at once instead of running the process out of descriptors
-            // (the runtime aborts when it finds none left). Upgraded sockets count apart from plain requests; the
-            // handlers refuse them with a 503 before Kestrel must.
+            // The budget above closes connections past it before Kestrel sees them; these stay as a backstop.
             k.Limits.MaxConcurrentConnections = connectionCap;
             k.Limits.MaxConcurrentUpgradedConnections = connectionCap;
+            // A connection that sends no request soon (or none after an answer) only holds a descriptor.
+            k.Limits.RequestHeadersTimeout = HandshakeTimeout;
+            k.Limits.KeepAliveTimeout = HandshakeTimeout;
         });
+        // Kestrel's own listener retries a failed accept at once, for as long as descriptors are short.
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, BackoffSocketListenerFactory>();
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         if (options.LogProvider is { } provider)
@@ -190,7 +199,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             throw;
         }
 
-        var server = new LocalGameServer(webApp, options, store, logger) { SocketCap = connectionCap };
+        admitLogger = logger;
+        var server = new LocalGameServer(webApp, options, store, logger) { Budget = budget };
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
@@ -497,30 +507,75 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Answers with <paramref name="status"/> and closes the connection after it: a refused client holds no descriptor.</summary>
+    internal static void Refuse(HttpContext context, int status)
+    {
+        context.Response.StatusCode = status;
+        context.Response.Headers.Connection = "close";
+    }
+
+    /// <summary>The budget place of the connection that carries <paramref name="context"/>, or null when it has none.</summary>
+    internal static ConnectionSlot? SlotOf(HttpContext context) =>
+        context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionItemsFeature>()?.Items.TryGetValue(ConnectionSlot.ItemKey, out var slot) == true
+            ? slot as ConnectionSlot
+            : null;
+
+    /// <summary>Gives a new TCP connection its place in the budget, closing the oldest unproven one when needed, or cuts it at once.</summary>
+    private static async Task AdmitAsync(Microsoft.AspNetCore.Connections.ConnectionContext connection, Microsoft.AspNetCore.Connections.ConnectionDelegate next, ConnectionBudget budget, ILogger? logger)
+    {
+        var slot = budget.TryAdmit(() => connection.Abort(new Microsoft.AspNetCore.Connections.ConnectionAbortedException("made room for a newer connection")), out var evicted);
+        if (evicted is not null)
+        {
+            if (logger is not null)
+            {
+                budget.EvictionWarning.Log(logger, "[LocalServer] {Count} connections have not signed in; the oldest is closed to make room", budget.OpenUnproven + 1);
+            }
+
+            evicted.Abort();
+        }
+
+        if (slot is null)
+        {
+            if (logger is not null)
+            {
+                budget.RefusalWarning.Log(logger, "[LocalServer] {Count} connections are open; a further one is closed", budget.Open);
+            }
+
+            connection.Abort(new Microsoft.AspNetCore.Connections.ConnectionAbortedException("no room"));
+            return;
+        }
+
+        using (slot)
+        {
+            connection.Items[ConnectionSlot.ItemKey] = slot;
+            await next(connection).ConfigureAwait(false);
+        }
+    }
+
     private async Task HandleRequestAsync(HttpContext context)
     {
         if (context.Request.Path != AccountPath)
         {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            Refuse(context, StatusCodes.Status404NotFound);
             return;
         }
 
         if (!context.WebSockets.IsWebSocketRequest)
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Refuse(context, StatusCodes.Status400BadRequest);
             return;
         }
 
         if (stopping.IsCancellationRequested || Faults.RefuseConnections)
         {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
-        if (connections.Count >= options.MaxConnections || !HasRoomForSocket)
+        if (connections.Count >= options.MaxConnections)
         {
             refusals.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
@@ -539,7 +594,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         using var owned = socket;
         var id = Interlocked.Increment(ref nextConnectionId);
         var instanceId = context.Request.Query["instanceId"].FirstOrDefault();
-        var connection = new AccountConnection(id, socket, this, instanceId);
+        var connection = new AccountConnection(id, socket, this, instanceId, SlotOf(context));
         connections[id] = connection;
         try
         {

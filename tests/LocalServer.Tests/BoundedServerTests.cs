@@ -199,8 +199,8 @@ public sealed class BoundedServerTests
     }
 
     [Theory]
-    [InlineData(1000, 1024L, 150, 746)]
-    [InlineData(2000, 1024L, 150, 746)]
+    [InlineData(1000, 1024L, 150, 618)]
+    [InlineData(2000, 1024L, 150, 618)]
     [InlineData(500, 1024L, 150, 500)]
     [InlineData(1000, 4096L, 150, 1000)]
     [InlineData(1000, null, 150, 1000)]

@@ -40,6 +40,9 @@ internal sealed class WorldPeer
 
     public string? Ticket { get; set; }
 
+    /// <summary>The connection's place in the server's connection budget, or null.</summary>
+    public ConnectionSlot? Slot { get; init; }
+
     public bool Entered { get; set; }
 
     public bool Left { get; set; }

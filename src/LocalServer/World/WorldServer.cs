@@ -27,7 +27,6 @@ public sealed class WorldServer
     private readonly BoundedList<string> usedTickets = new(LocalGameServer.MaxRecorded);
     private readonly Func<TimeSpan> idleTimeout;
     private readonly Func<int> maxConnections;
-    private readonly Func<bool> hasRoom;
     private readonly TimeProvider timeProvider;
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
@@ -45,7 +44,6 @@ public sealed class WorldServer
         logger = server.Logger;
         idleTimeout = () => server.IdleTimeout;
         maxConnections = () => server.MaxConnections;
-        hasRoom = () => server.HasRoomForSocket;
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults);
@@ -195,20 +193,20 @@ public sealed class WorldServer
         ArgumentNullException.ThrowIfNull(context);
         if (!context.WebSockets.IsWebSocketRequest || !WireUrl.HasMarker(context.Request.QueryString.Value))
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            LocalGameServer.Refuse(context, StatusCodes.Status400BadRequest);
             return;
         }
 
         if (stopping.IsCancellationRequested)
         {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            LocalGameServer.Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
-        if (connections.Count >= maxConnections() || !hasRoom())
+        if (connections.Count >= maxConnections())
         {
             refusals.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            LocalGameServer.Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
@@ -229,7 +227,7 @@ public sealed class WorldServer
         var wire = new WireSession(WireRole.Server);
         var pump = new WireSocketPump(socket, wire, 8192);
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger) { Slot = LocalGameServer.SlotOf(context) };
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
         pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
@@ -304,6 +302,7 @@ public sealed class WorldServer
                     replaced.Close((int)WebSocketCloseStatus.NormalClosure, "replaced");
                 }
 
+                peer.Slot?.Prove();
                 room.Enter(peer, entry.AccountId);
                 break;
             case WorldEnvelope.RequestType when peer.Entered && envelope.Id is not null:

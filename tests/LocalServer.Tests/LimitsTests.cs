@@ -1,0 +1,225 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using LocalServer.Tests.World;
+
+namespace LocalServer.Tests;
+
+/// <summary>
+/// The server under connection floods: one budget for every connection, sockets that never sign in cannot lock
+/// players out, a refused client holds nothing, and accepting waits while descriptors are short.
+/// </summary>
+public sealed class LimitsTests
+{
+    private static async Task<T?> OrNullAsync<T>(Func<Task<T>> connect)
+        where T : class
+    {
+        try
+        {
+            return await connect();
+        }
+        catch (WebSocketException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + RawAccountClient.Generous;
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>A TCP connection that sends <paramref name="request"/> (or nothing) and reads what comes back.</summary>
+    private static async Task<TcpClient> OpenTcpAsync(LocalGameServer server, string? request = null)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
+        if (request is not null)
+        {
+            await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes(request));
+        }
+
+        return tcp;
+    }
+
+    /// <summary>Reads until the peer closes; true when it did within <paramref name="wait"/>.</summary>
+    private static async Task<bool> ClosedByPeerWithinAsync(TcpClient tcp, TimeSpan wait)
+    {
+        var buffer = new byte[4096];
+        using var timeout = new CancellationTokenSource(wait);
+        try
+        {
+            while (await tcp.GetStream().ReadAsync(buffer, timeout.Token) > 0)
+            {
+            }
+
+            return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static string Upgrade(string pathAndQuery) =>
+        $"GET {pathAndQuery} HTTP/1.1\r\nHost: 127.0.0.1\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
+        "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n\r\n";
+
+    [Fact]
+    public async Task SocketsThatNeverSignInCannotLockASignedInPlayerOut()
+    {
+        await using var server = await ServerFixture.StartAsync(o =>
+        {
+            o.MaxConnections = 20;
+            o.MaxUnsignedConnections = 8;
+        });
+        string token;
+        await using (var first = await RawAccountClient.ConnectAsync(server))
+        {
+            (token, _) = await first.RegisterAsync();
+        }
+
+        await using var staying = await RawAccountClient.ConnectAsync(server);
+        await staying.SignInAsync(token);
+        var idle = new List<RawAccountClient>();
+        try
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                if (await OrNullAsync(() => RawAccountClient.ConnectAsync(server)) is { } c)
+                {
+                    idle.Add(c);
+                }
+            }
+
+            Assert.InRange(server.Budget.OpenUnproven, 1, 8);
+
+            // The player comes back on a second socket while the idle ones are held: there is room for it.
+            await using var back = await RawAccountClient.ConnectAsync(server);
+            var signedIn = await back.SignInAsync(token);
+            Assert.NotNull(signedIn["accountId"]);
+
+            // Signed-in sockets are never what makes room.
+            Assert.False(staying.Closed.IsCompleted);
+            Assert.True(server.Budget.Evicted >= 30 - 8);
+        }
+        finally
+        {
+            foreach (var c in idle)
+            {
+                await c.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task OneBudgetCoversPlainAccountAndWorldConnections()
+    {
+        await using var server = await ServerFixture.StartAsync(o =>
+        {
+            o.MaxOpenConnections = 4;
+            o.MaxUnsignedConnections = 4;
+        });
+        await using var a = await RawAccountClient.ConnectAsync(server);
+        await a.RegisterAsync();
+        await using var b = await RawAccountClient.ConnectAsync(server);
+        await b.RegisterAsync();
+        await using var w1 = await RawWorldClient.EnterAsync(server, "acc-1");
+        await using var w2 = await RawWorldClient.EnterAsync(server, "acc-2");
+        Assert.Equal(4, server.Budget.Open);
+
+        // Every place is held by a player: a further connection of either kind is closed at once.
+        await Assert.ThrowsAnyAsync<Exception>(() => RawAccountClient.ConnectAsync(server));
+        await Assert.ThrowsAnyAsync<Exception>(() => RawWorldClient.ConnectAsync(server.World.ConnectionString));
+        // At once: not after the time a connection has to send its request.
+        using var plain = await OpenTcpAsync(server);
+        Assert.True(await ClosedByPeerWithinAsync(plain, LocalGameServer.HandshakeTimeout / 2));
+
+        // A place that frees up is taken again.
+        await b.CloseAsync();
+        await WaitUntilAsync(() => server.Budget.Open < 4);
+        await using var c = await RawAccountClient.ConnectAsync(server);
+        await c.RegisterAsync();
+    }
+
+    [Fact]
+    public async Task PlainConnectionsThatSendNothingMakeRoomForAClientThatSignsIn()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.MaxUnsignedConnections = 5);
+        var held = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                held.Add(await OpenTcpAsync(server));
+            }
+
+            await WaitUntilAsync(() => server.Budget.Evicted >= 7);
+            Assert.InRange(server.Budget.OpenUnproven, 1, 5);
+
+            await using var client = await RawAccountClient.ConnectAsync(server);
+            await client.RegisterAsync();
+            Assert.True(await ClosedByPeerWithinAsync(held[0], RawAccountClient.Generous));
+        }
+        finally
+        {
+            foreach (var t in held)
+            {
+                t.Dispose();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("/connect/account?p=2", 503)]
+    [InlineData("/connect/world", 400)]
+    [InlineData("/elsewhere", 404)]
+    public async Task ARefusedUpgradeIsAnsweredAndItsConnectionClosed(string path, int status)
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.MaxConnections = 1);
+        await using var holder = await RawAccountClient.ConnectAsync(server);
+        await holder.Opened.WaitAsync(RawAccountClient.Generous);
+
+        using var tcp = await OpenTcpAsync(server, Upgrade(path));
+        var buffer = new byte[1024];
+        var read = await tcp.GetStream().ReadAsync(buffer).AsTask().WaitAsync(RawAccountClient.Generous);
+        Assert.StartsWith($"HTTP/1.1 {status}", Encoding.ASCII.GetString(buffer, 0, read));
+
+        Assert.True(await ClosedByPeerWithinAsync(tcp, TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public async Task AcceptingWaitsLongerEachTimeWhileDescriptorsAreShortAndNotOtherwise()
+    {
+        var pauses = new List<TimeSpan>();
+        var failures = new Queue<SocketError>([
+            SocketError.TooManyOpenSockets, SocketError.TooManyOpenSockets, SocketError.ConnectionReset,
+            SocketError.TooManyOpenSockets, SocketError.TooManyOpenSockets, SocketError.TooManyOpenSockets,
+            SocketError.TooManyOpenSockets, SocketError.TooManyOpenSockets, SocketError.TooManyOpenSockets,
+            SocketError.TooManyOpenSockets,
+        ]);
+        using var given = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+        var accepted = await BackoffSocketListenerFactory.AcceptWithBackoffAsync(
+            _ => failures.TryDequeue(out var error) ? throw new SocketException((int)error) : ValueTask.FromResult(given),
+            (wait, _) =>
+            {
+                pauses.Add(wait);
+                return Task.CompletedTask;
+            },
+            null,
+            CancellationToken.None);
+
+        Assert.Same(given, accepted);
+        Assert.Equal([5, 10, 20, 40, 80, 160, 320, 500, 500], pauses.Select(p => (int)p.TotalMilliseconds));
+    }
+}
