@@ -11,7 +11,7 @@ namespace LocalServer.Tests;
 /// <summary>A server that stays bounded in memory and time whatever clients send, and answers what it cannot do.</summary>
 public sealed class BoundedServerTests
 {
-    private static int Hash(string name)
+    internal static int Hash(string name)
     {
         var h = 2166136261u;
         foreach (var c in name)
@@ -22,7 +22,7 @@ public sealed class BoundedServerTests
         return unchecked((int)h);
     }
 
-    private static async Task<uint> SpawnAsync(RawWorldClient owner, string label)
+    internal static async Task<uint> SpawnAsync(RawWorldClient owner, string label)
     {
         var before = owner.Count(ServerMessageKind.Spawn);
         owner.Send(ClientMessageKind.SpawnRequest, w =>

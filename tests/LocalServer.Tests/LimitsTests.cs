@@ -3,6 +3,9 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using LocalServer.Tests.World;
+using Protocol.Account;
+using Protocol.Wire;
+using Protocol.World;
 
 namespace LocalServer.Tests;
 
@@ -221,5 +224,79 @@ public sealed class LimitsTests
 
         Assert.Same(given, accepted);
         Assert.Equal([5, 10, 20, 40, 80, 160, 320, 500, 500], pauses.Select(p => (int)p.TotalMilliseconds));
+    }
+
+    /// <summary>One state record whose parameters (count, one string value) take <paramref name="paramsBytes"/> bytes.</summary>
+    private static void SendOneLargeState(RawWorldClient from, uint id, int paramsBytes) => from.Send(ClientMessageKind.States, w =>
+    {
+        w.WriteUInt16(1);
+        var at = w.Length;
+        w.WriteInt32(0);
+        w.WriteUInt32(id);
+        w.WriteUInt16(1);
+        w.WriteInt32(BoundedServerTests.Hash("plate"));
+        w.WriteDouble(1.0);
+        w.WriteValue(new string('x', paramsBytes - 2 - 4 - 8 - 5));
+        w.PatchInt32(at, w.Length - at - 4);
+    });
+
+    /// <summary>The whole client message of one such record, as it goes on the wire.</summary>
+    private static int ClientMessageBytes(int paramsBytes) => WorldBatch.HeaderSize + 4 + WorldBatch.ClientMessageHeaderSize + 2 + 4 + 4 + paramsBytes;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public async Task AStateWhoseRelayedFormWouldPassTheLimitIsRefusedAtIngressWithAReason(int over)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        await using var b = await RawWorldClient.EnterAsync(server, "acc-b");
+        var id = await BoundedServerTests.SpawnAsync(a, "car");
+
+        // Relayed, the record carries its object id and length and a server header: one byte more than fits is too many.
+        var paramsBytes = WorldBatch.MaxServerPayload - 8 + over;
+        Assert.InRange(ClientMessageBytes(paramsBytes), 262_139, WireConstants.MaxMessageSize);
+        SendOneLargeState(a, id, paramsBytes);
+
+        Assert.Equal((1009, CloseReasons.TooBig), await a.Closed.WaitAsync(RawWorldClient.Timeout));
+        Assert.False(b.Closed.IsCompleted);
+        Assert.Equal(0, b.Count(ServerMessageKind.ObjectState));
+    }
+
+    [Fact]
+    public async Task AStateThatJustFitsRelayedIsRelayed()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        await using var b = await RawWorldClient.EnterAsync(server, "acc-b");
+        var id = await BoundedServerTests.SpawnAsync(a, "car");
+
+        SendOneLargeState(a, id, WorldBatch.MaxServerPayload - 8);
+
+        var relayed = await b.WaitFor(ServerMessageKind.ObjectState);
+        Assert.Equal(WorldBatch.MaxServerPayload, relayed.Payload.Length);
+        Assert.False(a.Closed.IsCompleted);
+    }
+
+    [Fact]
+    public async Task ARemoteCallTooBigToRelayIsRefusedAtIngress()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var a = await RawWorldClient.EnterAsync(server, "acc-a");
+        await using var b = await RawWorldClient.EnterAsync(server, "acc-b");
+        var id = await BoundedServerTests.SpawnAsync(a, "car");
+
+        a.Send(ClientMessageKind.RemoteCall, w =>
+        {
+            w.WriteUInt32(id);
+            w.WriteInt32(BoundedServerTests.Hash("NetPlayAudioFx"));
+            w.WriteByte(RemoteCallTarget.All);
+            w.WriteByte(1);
+            w.WriteValue(new string('x', WorldBatch.MaxServerPayload - 8 - 4 - 4 - 1 - 1 - 5 + 1));
+        });
+
+        Assert.Equal((1009, CloseReasons.TooBig), await a.Closed.WaitAsync(RawWorldClient.Timeout));
+        Assert.Equal(0, b.Count(ServerMessageKind.RemoteCall));
     }
 }

@@ -21,6 +21,7 @@ internal sealed class WorldPeer
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
     private readonly ILogger logger;
     private long lastDue;
+    private volatile bool refused;
 
     public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger)
     {
@@ -46,6 +47,13 @@ internal sealed class WorldPeer
     public bool Entered { get; set; }
 
     public bool Left { get; set; }
+
+    /// <summary>The peer sent what cannot be relayed and is being closed: nothing more of it is read.</summary>
+    public bool Refused
+    {
+        get => refused;
+        set => refused = value;
+    }
 
     public double JoinTime { get; set; }
 

@@ -20,7 +20,7 @@ internal sealed class WorldRoom
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false };
 
     /// <summary>Largest welcome payload: the message limit less the batch and message headers around it.</summary>
-    private static readonly int WelcomeBudget = Protocol.Wire.WireConstants.MaxMessageSize - WorldBatch.HeaderSize - 4 - WorldBatch.ServerMessageHeaderSize;
+    private const int WelcomeBudget = WorldBatch.MaxServerPayload;
 
     private readonly object gate = new();
     private readonly WorldServerOptions options;
@@ -206,7 +206,7 @@ internal sealed class WorldRoom
 
         lock (gate)
         {
-            while (batch.TryNext(out var entry))
+            while (!peer.Refused && batch.TryNext(out var entry))
             {
                 entryReader.Reset(bytes.Array!, entry.PayloadOffset, entry.PayloadLength);
                 try
@@ -426,6 +426,12 @@ internal sealed class WorldRoom
                     continue;
                 }
 
+                if (4 + 4 + (start + length - paramsAt) > WorldBatch.MaxServerPayload)
+                {
+                    RefuseTooBig(peer, "state record", start + length - paramsAt);
+                    return;
+                }
+
                 foreach (var s in slices)
                 {
                     obj.Store(s.Hash, s.Time, reader.Buffer.AsSpan(s.Offset, s.Length), options.MaxParamsPerObject);
@@ -488,16 +494,24 @@ internal sealed class WorldRoom
             return;
         }
 
-        var obj = new WorldRoomObject(new SpawnRecord(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
+        var obj = new WorldRoomObject(new SpawnRecord(nextObjectId + 1, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
         foreach (var (hash, at, length) in initial)
         {
             obj.Store(hash, 0, reader.Buffer.AsSpan(at, length), options.MaxParamsPerObject);
         }
 
-        objects[obj.Id] = obj;
-        peer.ObjectCount++;
         scratch.Clear();
         WriteSpawn(scratch, obj);
+        if (scratch.Length > WorldBatch.MaxServerPayload)
+        {
+            // Announced, each initial value carries a change time more than it came with.
+            RefuseTooBig(peer, "spawn", scratch.Length);
+            return;
+        }
+
+        nextObjectId++;
+        objects[obj.Id] = obj;
+        peer.ObjectCount++;
         Broadcast(ServerMessageKind.Spawn, scratch.WrittenSpan, except: null);
     }
 
@@ -507,6 +521,12 @@ internal sealed class WorldRoom
         var head = RemoteCallHead.Read(reader);
         reader.SkipArguments();
         var length = reader.AbsolutePosition - start;
+        if (4 + 4 + length > WorldBatch.MaxServerPayload)
+        {
+            RefuseTooBig(peer, "remote call", length);
+            return;
+        }
+
         if (!objects.TryGetValue(head.ObjectId, out var obj))
         {
             return;
@@ -580,6 +600,17 @@ internal sealed class WorldRoom
                 Broadcast(ServerMessageKind.SpawnOrder, scratch.WrittenSpan, except: null);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A message whose relayed form would pass the message limit: every receiver would lose it, so the sender's socket
+    /// is closed instead (1009 "too big"), and the rest of its batch is not read.
+    /// </summary>
+    private void RefuseTooBig(WorldPeer peer, string what, int bytes)
+    {
+        logger.LogWarning("world: player {Player} sent a {What} of {Bytes} bytes, too big to relay; closed", peer.PlayerId, what, bytes);
+        peer.Refused = true;
+        peer.Close((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Protocol.Account.CloseReasons.TooBig);
     }
 
     private bool RemoveObject(uint id, uint byPlayer, byte kind)
