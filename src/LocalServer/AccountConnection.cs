@@ -44,6 +44,7 @@ internal sealed class AccountConnection
         InstanceId = instanceId;
         pump = new WireSocketPump(socket, wire, 8192)
         {
+            SharedBudget = server.SendBudget,
             // This side answers as soon as its hello is out, whether or not the client's ack came first.
             SendBeforeAck = true,
             FrameReceived = OnFrameAsync,

@@ -118,6 +118,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal int MaxConnections => options.MaxConnections;
 
+    /// <summary>The bytes waiting to be sent over every socket of this server.</summary>
+    internal WireSendBudget SendBudget { get; private init; } = new(long.MaxValue);
+
     /// <summary>The one budget of TCP connections, plain or upgraded, account or world.</summary>
     internal ConnectionBudget Budget { get; private init; } = new(int.MaxValue, int.MaxValue);
 
@@ -200,7 +203,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         admitLogger = logger;
-        var server = new LocalGameServer(webApp, options, store, logger) { Budget = budget };
+        var server = new LocalGameServer(webApp, options, store, logger) { Budget = budget, SendBudget = new WireSendBudget(options.SendBudgetBytes) };
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);

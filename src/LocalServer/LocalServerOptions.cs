@@ -64,6 +64,13 @@ public sealed class LocalServerOptions
     /// </summary>
     public int? MaxOpenConnections { get; set; }
 
+    /// <summary>
+    /// Bytes that may wait unsent over all sockets together, on top of each socket's own cap
+    /// (<see cref="Protocol.Wire.WireSocketPump.DefaultMaxQueuedBytes"/>); past it, a socket holding more than its share
+    /// of it is cut off.
+    /// </summary>
+    public long SendBudgetBytes { get; set; } = 128L * 1024 * 1024;
+
     /// <summary>When set, a "connect" whose "apiKey" differs is closed with 1008 "unauthorized". Null accepts any key.</summary>
     public string? ApiKey { get; set; }
 

@@ -299,4 +299,16 @@ public sealed class LimitsTests
         Assert.Equal((1009, CloseReasons.TooBig), await a.Closed.WaitAsync(RawWorldClient.Timeout));
         Assert.Equal(0, b.Count(ServerMessageKind.RemoteCall));
     }
+
+    [Fact]
+    public async Task EverySocketOfTheServerSendsOutOfOneBudget()
+    {
+        await using var server = await ServerFixture.StartAsync(o => o.SendBudgetBytes = 64L * 1024 * 1024);
+        await using var account = await RawAccountClient.ConnectAsync(server);
+        await account.RegisterAsync();
+        await using var world = await RawWorldClient.EnterAsync(server, "acc-1");
+
+        Assert.Equal(64L * 1024 * 1024, server.SendBudget.Limit);
+        Assert.Equal(2, server.SendBudget.Users);
+    }
 }

@@ -225,7 +225,7 @@ public sealed class WorldServer
 
         using var socket = accepted;
         var wire = new WireSession(WireRole.Server);
-        var pump = new WireSocketPump(socket, wire, 8192);
+        var pump = new WireSocketPump(socket, wire, 8192) { SharedBudget = server.SendBudget };
         var id = Interlocked.Increment(ref nextConnectionId);
         var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger) { Slot = LocalGameServer.SlotOf(context) };
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
