@@ -63,13 +63,27 @@ public sealed class LimitsTests
 
             return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or SocketException)
         {
             return true;
         }
         catch (OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Opens a connection that sends nothing; true when the server closed (or reset) it within <paramref name="wait"/>.</summary>
+    private static async Task<bool> PlainConnectionClosedWithinAsync(LocalGameServer server, TimeSpan wait)
+    {
+        try
+        {
+            using var plain = await OpenTcpAsync(server);
+            return await ClosedByPeerWithinAsync(plain, wait);
+        }
+        catch (SocketException)
+        {
+            return true;
         }
     }
 
@@ -144,8 +158,7 @@ public sealed class LimitsTests
         await Assert.ThrowsAnyAsync<Exception>(() => RawAccountClient.ConnectAsync(server));
         await Assert.ThrowsAnyAsync<Exception>(() => RawWorldClient.ConnectAsync(server.World.ConnectionString));
         // At once: not after the time a connection has to send its request.
-        using var plain = await OpenTcpAsync(server);
-        Assert.True(await ClosedByPeerWithinAsync(plain, LocalGameServer.HandshakeTimeout / 2));
+        Assert.True(await PlainConnectionClosedWithinAsync(server, LocalGameServer.HandshakeTimeout / 2));
 
         // A place that frees up is taken again.
         await b.CloseAsync();
