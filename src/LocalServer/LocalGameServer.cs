@@ -108,6 +108,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal ILogger Logger { get; }
 
+    /// <summary>The server's warnings that a flood could repeat (bad frames, broken messages), each at most once every few seconds.</summary>
+    internal ThrottledWarning Warnings { get; } = new();
+
     internal AccountStore Store { get; }
 
     internal PhoneLinks PhoneLinks { get; }

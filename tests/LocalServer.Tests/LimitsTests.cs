@@ -324,4 +324,39 @@ public sealed class LimitsTests
         Assert.Equal(64L * 1024 * 1024, server.SendBudget.Limit);
         Assert.Equal(2, server.SendBudget.Users);
     }
+
+    [Fact]
+    public async Task AFloodOfBadFramesLeavesAFewWarningsNotOnePerFrame()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var server = await ServerFixture.StartAsync(o => o.LogProvider = new ForwardingLoggerProvider((level, line) =>
+        {
+            if (level >= Microsoft.Extensions.Logging.LogLevel.Warning)
+            {
+                lines.Enqueue(line);
+            }
+        }));
+        await using var account = await RawAccountClient.ConnectAsync(server);
+        await account.RegisterAsync();
+        await using var world = await RawWorldClient.EnterAsync(server, "acc-1");
+        var random = new Random(5);
+
+        for (var i = 0; i < 300; i++)
+        {
+            var frame = new byte[random.Next(8, 400)];
+            random.NextBytes(frame);
+            frame[0] = 0;
+            frame[1] = (byte)WireOptions.Sum;
+            await account.SendRawFrameAsync(frame);
+            world.SendBinary([99, 1, 2, 3]);
+        }
+
+        // Both sockets still answer, and the server said so once per kind, not three hundred times.
+        Assert.Equal("pong", (string?)(await account.RequestAsync(RequestNames.Ping, [""]))["result"]);
+        world.Send(ClientMessageKind.Ping, w => w.WriteSingle(1f));
+        await world.WaitFor(ServerMessageKind.Pong);
+        Assert.Single(lines, l => l.Contains("frame dropped", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("no batch", StringComparison.Ordinal));
+        Assert.InRange(lines.Count, 2, 6);
+    }
 }

@@ -23,8 +23,11 @@ internal sealed class WorldPeer
     private long lastDue;
     private volatile bool refused;
 
-    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger)
+    private readonly ThrottledWarning warnings;
+
+    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger, ThrottledWarning warnings)
     {
+        this.warnings = warnings;
         this.closeTimeout = closeTimeout;
         ConnectionId = connectionId;
         this.pump = pump;
@@ -181,7 +184,7 @@ internal sealed class WorldPeer
         // A closing socket refuses everything, which is expected; an open one refusing a message means it was lost.
         if (pump.IsReady)
         {
-            logger.LogWarning("world: a message of {Bytes} bytes to player {Player} could not be sent", frame.Length, PlayerId);
+            warnings.Log(logger, "world: a message of {Bytes} bytes to player {Player} could not be sent", frame.Length, PlayerId);
         }
     }
 }

@@ -36,8 +36,11 @@ internal sealed class WorldRoom
     private uint nextPlayerId;
     private uint nextObjectId;
 
-    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null)
+    private readonly ThrottledWarning warnings;
+
+    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null, ThrottledWarning? warnings = null)
     {
+        this.warnings = warnings ?? new ThrottledWarning();
         this.options = options;
         this.logger = logger;
         this.clock = clock;
@@ -200,7 +203,7 @@ internal sealed class WorldRoom
         var batch = new WorldBatchReader(bytes.Array!, bytes.Offset, bytes.Count, serverForm: false);
         if (!batch.IsBatch)
         {
-            logger.LogWarning("world: player {Player} sent a frame that is no batch", peer.PlayerId);
+            warnings.Log(logger, "world: player {Player} sent a frame that is no batch", peer.PlayerId);
             return;
         }
 
@@ -216,11 +219,11 @@ internal sealed class WorldRoom
                 }
                 catch (WorldRecordException e)
                 {
-                    logger.LogWarning("world: message kind {Kind} from player {Player} dropped: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                    warnings.Log(logger, "world: message kind {Kind} from player {Player} dropped: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
                 catch (JsonException e)
                 {
-                    logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                    warnings.Log(logger, "world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -234,7 +237,7 @@ internal sealed class WorldRoom
 
         if (batch.Error is not null)
         {
-            logger.LogWarning("world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
+            warnings.Log(logger, "world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
         }
     }
 
@@ -422,7 +425,7 @@ internal sealed class WorldRoom
                 if (slices.Exists(s => !double.IsFinite(s.Time)))
                 {
                     // Other clients order values by these times; one that is not a number would stop every later change.
-                    logger.LogWarning("world: a state record of player {Player} carries a change time that is not a finite number; dropped", peer.PlayerId);
+                    warnings.Log(logger, "world: a state record of player {Player} carries a change time that is not a finite number; dropped", peer.PlayerId);
                     continue;
                 }
 
@@ -445,7 +448,7 @@ internal sealed class WorldRoom
             }
             catch (WorldRecordException e)
             {
-                logger.LogWarning("world: a state record of player {Player} is dropped: {Error}", peer.PlayerId, e.Message);
+                warnings.Log(logger, "world: a state record of player {Player} is dropped: {Error}", peer.PlayerId, e.Message);
             }
             finally
             {
@@ -490,7 +493,7 @@ internal sealed class WorldRoom
 
         if (peer.ObjectCount >= options.MaxObjectsPerPlayer)
         {
-            logger.LogWarning("world: player {Player} owns {Count} objects; a further spawn is refused", peer.PlayerId, peer.ObjectCount);
+            warnings.Log(logger, "world: player {Player} owns {Count} objects; a further spawn is refused", peer.PlayerId, peer.ObjectCount);
             return;
         }
 
@@ -553,7 +556,7 @@ internal sealed class WorldRoom
                 Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
                 break;
             default:
-                logger.LogWarning("world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
+                warnings.Log(logger, "world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
                 break;
         }
     }
@@ -574,7 +577,7 @@ internal sealed class WorldRoom
         var start = reader.AbsolutePosition;
         if (!SpawnOrderRequest.TryRead(reader, out var order))
         {
-            logger.LogWarning("world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, reader.Buffer[start]);
+            warnings.Log(logger, "world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, reader.Buffer[start]);
             return;
         }
 
@@ -608,7 +611,7 @@ internal sealed class WorldRoom
     /// </summary>
     private void RefuseTooBig(WorldPeer peer, string what, int bytes)
     {
-        logger.LogWarning("world: player {Player} sent a {What} of {Bytes} bytes, too big to relay; closed", peer.PlayerId, what, bytes);
+        warnings.Log(logger, "world: player {Player} sent a {What} of {Bytes} bytes, too big to relay; closed", peer.PlayerId, what, bytes);
         peer.Refused = true;
         peer.Close((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Protocol.Account.CloseReasons.TooBig);
     }

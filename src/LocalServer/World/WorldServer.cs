@@ -32,6 +32,7 @@ public sealed class WorldServer
     private readonly WorldRoom room;
     private readonly LocalGameServer server;
     private readonly ThrottledWarning refusals = new();
+    private readonly ThrottledWarning warnings;
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -42,11 +43,12 @@ public sealed class WorldServer
         baseAddress = () => server.BaseAddress;
         this.server = server;
         logger = server.Logger;
+        warnings = server.Warnings;
         idleTimeout = () => server.IdleTimeout;
         maxConnections = () => server.MaxConnections;
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
-        room = new WorldRoom(Options, logger, () => Now, Faults);
+        room = new WorldRoom(Options, logger, () => Now, Faults, warnings);
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
@@ -219,7 +221,7 @@ public sealed class WorldServer
         catch (InvalidOperationException e)
         {
             // Others took the last places at the same moment.
-            logger.LogWarning("world: a socket is refused: {Error}", e.Message);
+            warnings.Log(logger, "world: a socket is refused: {Error}", e.Message);
             return;
         }
 
@@ -227,9 +229,9 @@ public sealed class WorldServer
         var wire = new WireSession(WireRole.Server);
         var pump = new WireSocketPump(socket, wire, 8192) { SharedBudget = server.SendBudget };
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger) { Slot = LocalGameServer.SlotOf(context) };
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger, warnings) { Slot = LocalGameServer.SlotOf(context) };
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
-        pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
+        pump.FrameDropped = error => warnings.Log(logger, "world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
         try
         {
@@ -262,7 +264,7 @@ public sealed class WorldServer
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The boundary of one message: whatever went wrong, the connection goes on.
-            logger.LogWarning("world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
+            warnings.Log(logger, "world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
         }
     }
 
@@ -270,7 +272,7 @@ public sealed class WorldServer
     {
         if (!WorldEnvelope.TryParse(text, out var envelope, out var error))
         {
-            logger.LogWarning("world: connection {Id} sent text that is no envelope: {Error}", peer.ConnectionId, error);
+            warnings.Log(logger, "world: connection {Id} sent text that is no envelope: {Error}", peer.ConnectionId, error);
             return;
         }
 
@@ -280,7 +282,7 @@ public sealed class WorldServer
                 var ticket = envelope.Ticket ?? string.Empty;
                 if (!tickets.TryRemove(ticket, out var entry) || entry.Expires < Now)
                 {
-                    logger.LogWarning("world: connection {Id} entered with a ticket that is unknown, used or expired", peer.ConnectionId);
+                    warnings.Log(logger, "world: connection {Id} entered with a ticket that is unknown, used or expired", peer.ConnectionId);
                     peer.Close((int)WebSocketCloseStatus.PolicyViolation, "bad ticket");
                     return;
                 }
@@ -399,7 +401,7 @@ public sealed class WorldServer
             return;
         }
 
-        logger.LogWarning("world: {Count} tickets wait unused; the oldest make room", tickets.Count);
+        warnings.Log(logger, "world: {Count} tickets wait unused; the oldest make room", tickets.Count);
         foreach (var (ticket, _) in tickets.OrderBy(t => t.Value.Expires).Take(excess).ToList())
         {
             tickets.TryRemove(ticket, out _);

@@ -1,3 +1,4 @@
+using Protocol.Diagnostics;
 using Protocol.Wire;
 
 namespace Protocol.Tests.Wire;
@@ -69,5 +70,20 @@ public sealed class LimitsTests
         await Task.WhenAll(runs).WaitAsync(Patience);
         Assert.Equal(0, budget.Queued);
         Assert.Equal(0, budget.Users);
+    }
+
+    [Fact]
+    public void ARepeatedLineGoesOutOncePerIntervalWithTheCountLeftOut()
+    {
+        var gate = new RepeatGate(TimeSpan.FromSeconds(10));
+
+        Assert.True(gate.TryPass(1_000, out var first));
+        Assert.Equal(0, first);
+        Assert.False(gate.TryPass(2_000, out _));
+        Assert.False(gate.TryPass(10_999, out _));
+        Assert.True(gate.TryPass(11_000, out var later));
+        Assert.Equal(2, later);
+        Assert.Equal(" (2 more like it not logged)", RepeatGate.HeldBackNote(later));
+        Assert.Equal(string.Empty, RepeatGate.HeldBackNote(0));
     }
 }
