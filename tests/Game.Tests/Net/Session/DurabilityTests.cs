@@ -1,4 +1,5 @@
 using Game.Net.Session;
+using LocalServer;
 using Zyvel.Core;
 
 namespace Game.Tests.Net.Session;
@@ -9,15 +10,21 @@ public sealed class DurabilityTests
 {
     private const string AfreshLine = "does not know the stored account";
 
+    /// <summary>Starts <paramref name="client"/> with a stored <paramref name="token"/> that <paramref name="server"/> never issued.</summary>
+    private static void StartWithForeignToken(TestClient client, LocalGameServer server, string token, bool ownServer)
+    {
+        client.Log.Errors.Expect("[Disconnect]");
+        client.Run(() => ServerHandler.RefreshToken = token);
+        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true, ownServer: ownServer));
+    }
+
     [Fact]
     public async Task TheGamesOwnServerThatDoesNotKnowTheTokenGetsOneNewRegistration()
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
-        client.Log.Errors.Expect("[Disconnect]");
-        client.Run(() => ServerHandler.RefreshToken = "a-token-of-another-machine");
 
-        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true, ownServer: true));
+        StartWithForeignToken(client, server, "a-token-of-another-machine", ownServer: true);
 
         Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
         Assert.Single(server.Accounts);
@@ -30,9 +37,7 @@ public sealed class DurabilityTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
-        client.Log.Errors.Expect("[Disconnect]");
-        client.Run(() => ServerHandler.RefreshToken = "a-token-of-another-machine");
-        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true, ownServer: true));
+        StartWithForeignToken(client, server, "a-token-of-another-machine", ownServer: true);
         Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
 
         // The server loses the account again: the second time the game stays offline, as with any other server.
@@ -57,17 +62,14 @@ public sealed class DurabilityTests
     {
         await using var server = await SessionServer.StartAsync();
         using var client = new TestClient();
-        client.Log.Errors.Expect("[Disconnect]");
-        client.Run(() => ServerHandler.RefreshToken = "a-token-of-another-server");
         CloseReason? reason = null;
         client.Run(() => ServerHandler.Closed += r => reason = r);
 
-        client.Run(() => SessionBootstrap.Start(SessionServer.ConfigFor(server), keepConnected: true));
+        StartWithForeignToken(client, server, "a-token-of-another-server", ownServer: false);
         Assert.True(await client.PumpUntil(() => reason is not null));
         await client.Advance(10, 0.5);
 
         Assert.Equal(404, reason!.Code);
-
         Assert.Equal(ConnectionState.Offline, client.Run(() => ServerHandler.Instance.State));
         Assert.Empty(server.Accounts);
         Assert.Equal("a-token-of-another-server", client.Run(() => ServerHandler.RefreshToken));
