@@ -49,11 +49,8 @@ internal sealed class ConnectionBudget
         }
     }
 
-    /// <summary>The log line of a connection closed to make room, at most one every few seconds.</summary>
-    public ThrottledWarning EvictionWarning { get; } = new();
-
-    /// <summary>The log line of a connection refused for want of room.</summary>
-    public ThrottledWarning RefusalWarning { get; } = new();
+    /// <summary>The log lines of connections closed to make room or for want of it, each at most once every few seconds.</summary>
+    public ThrottledWarning Warnings { get; } = new();
 
     /// <summary>Unproven connections closed to make room for newer ones.</summary>
     public long Evicted { get; private set; }

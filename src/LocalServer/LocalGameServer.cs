@@ -7,6 +7,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -50,7 +52,6 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly BoundedList<StoredConnectionReport> connectionReports = new(MaxRecorded);
     private readonly BoundedList<SubmittedReport> reports = new(MaxRecorded);
     private readonly List<ServerInfo> servers;
-    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private int stopState;
 
@@ -176,7 +177,7 @@ public sealed class LocalGameServer : IAsyncDisposable
             k.Limits.KeepAliveTimeout = HandshakeTimeout;
         });
         // Kestrel's own listener retries a failed accept at once, for as long as descriptors are short.
-        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, BackoffSocketListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory, BackoffSocketListenerFactory>();
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         if (options.LogProvider is { } provider)
@@ -522,19 +523,19 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     /// <summary>The budget place of the connection that carries <paramref name="context"/>, or null when it has none.</summary>
     internal static ConnectionSlot? SlotOf(HttpContext context) =>
-        context.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionItemsFeature>()?.Items.TryGetValue(ConnectionSlot.ItemKey, out var slot) == true
+        context.Features.Get<IConnectionItemsFeature>()?.Items.TryGetValue(ConnectionSlot.ItemKey, out var slot) == true
             ? slot as ConnectionSlot
             : null;
 
     /// <summary>Gives a new TCP connection its place in the budget, closing the oldest unproven one when needed, or cuts it at once.</summary>
-    private static async Task AdmitAsync(Microsoft.AspNetCore.Connections.ConnectionContext connection, Microsoft.AspNetCore.Connections.ConnectionDelegate next, ConnectionBudget budget, ILogger? logger)
+    private static async Task AdmitAsync(ConnectionContext connection, ConnectionDelegate next, ConnectionBudget budget, ILogger? logger)
     {
-        var slot = budget.TryAdmit(() => connection.Abort(new Microsoft.AspNetCore.Connections.ConnectionAbortedException("made room for a newer connection")), out var evicted);
+        var slot = budget.TryAdmit(() => connection.Abort(new ConnectionAbortedException("made room for a newer connection")), out var evicted);
         if (evicted is not null)
         {
             if (logger is not null)
             {
-                budget.EvictionWarning.Log(logger, "[LocalServer] {Count} connections have not signed in; the oldest is closed to make room", budget.OpenUnproven + 1);
+                budget.Warnings.Log(logger, "[LocalServer] {Count} connections have not signed in; the oldest is closed to make room", budget.OpenUnproven + 1);
             }
 
             evicted.Abort();
@@ -544,10 +545,10 @@ public sealed class LocalGameServer : IAsyncDisposable
         {
             if (logger is not null)
             {
-                budget.RefusalWarning.Log(logger, "[LocalServer] {Count} connections are open; a further one is closed", budget.Open);
+                budget.Warnings.Log(logger, "[LocalServer] {Count} connections are open; a further one is closed", budget.Open);
             }
 
-            connection.Abort(new Microsoft.AspNetCore.Connections.ConnectionAbortedException("no room"));
+            connection.Abort(new ConnectionAbortedException("no room"));
             return;
         }
 
@@ -580,7 +581,7 @@ public sealed class LocalGameServer : IAsyncDisposable
 
         if (connections.Count >= options.MaxConnections)
         {
-            refusals.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
+            Warnings.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
             Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }

@@ -31,7 +31,6 @@ public sealed class WorldServer
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
     private readonly LocalGameServer server;
-    private readonly ThrottledWarning refusals = new();
     private readonly ThrottledWarning warnings;
     private long nextConnectionId;
     private Task? ticking;
@@ -207,7 +206,7 @@ public sealed class WorldServer
 
         if (connections.Count >= maxConnections())
         {
-            refusals.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
+            warnings.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
             LocalGameServer.Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
