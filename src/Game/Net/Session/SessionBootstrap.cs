@@ -50,7 +50,7 @@ public static class SessionBootstrap
     /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false), links the world session to it
     /// (the server's "join-to-session" joins the world, the world's keep-alive rides on its requests) and starts
     /// connecting. Call on the host's main thread. <paramref name="ownServer"/>: the server is the game's own embedded
-    /// one, whose unknown token is worth a new registration (<see cref="SessionKeeper.registerWhenUnknown"/>).
+    /// one, whose unknown token is worth a new registration (<see cref="ServerHandler.RegisterWhenUnknown"/>).
     /// </summary>
     public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true, bool ownServer = false)
     {
@@ -59,11 +59,11 @@ public static class SessionBootstrap
         Assets.Register(ZyvelConfig.ResourceName, config);
         var handler = ServerHandler.Instance;
         handler.Config = config;
-        if (keepConnected)
+        if (keepConnected && handler.GetComponent<SessionKeeper>() is null)
         {
-            var keeper = handler.GetComponent<SessionKeeper>() ?? handler.GameObject.AddComponent<SessionKeeper>();
-            keeper.registerWhenUnknown = ownServer;
+            handler.GameObject.AddComponent<SessionKeeper>();
         }
+        handler.RegisterWhenUnknown = ownServer;
         WorldSessionLink.Attach(handler);
         handler.Connect();
         return handler;

@@ -12,9 +12,7 @@ namespace Game.Net.Session;
 /// same instants (and one of them finds it back sooner). A server that said it is stopping ("server stopping") is
 /// usually back soon: that close is retried after <see cref="stoppingDelay"/>, without growing the pause. It leaves the connection
 /// closed when the player or the app closed it, the server asked for an update, restricted or did not know the
-/// account, or the address is unusable: another attempt cannot help there. One exception: the game's own embedded
-/// server (<see cref="registerWhenUnknown"/>) that does not know the stored token (its file was lost, or the token is
-/// of another machine's server) holds no account worth keeping the token for, so the game registers afresh, once a run.
+/// account, or the address is unusable: another attempt cannot help there.
 /// </summary>
 /// <remarks>Main thread; put it on the object of the <see cref="ServerHandler"/>. Waits count real (unscaled) time.</remarks>
 public sealed class SessionKeeper : Behaviour
@@ -31,15 +29,11 @@ public sealed class SessionKeeper : Behaviour
     /// <summary>Pause before reconnecting after the server closed with "server stopping", seconds (before jitter).</summary>
     public float stoppingDelay = 1f;
 
-    /// <summary>The server is the game's own embedded one: a token it does not know is dropped and a new account registered, once a run.</summary>
-    public bool registerWhenUnknown;
-
     /// <summary>Draws the random part of a pause: a number in [0, 1). Replace it in tests.</summary>
     public Func<double> RandomSource { get; set; } = Random.Shared.NextDouble;
 
     private float delay;
     private float waitLeft = -1;
-    private bool registeredAfresh;
 
     /// <summary>Seconds until the next reconnect; negative when none is planned.</summary>
     public float WaitLeft => waitLeft;
@@ -103,16 +97,6 @@ public sealed class SessionKeeper : Behaviour
     private void OnClosed(CloseReason reason)
     {
         var handler = GetComponent<ServerHandler>() ?? ServerHandler.Current;
-        if (handler is not null && registerWhenUnknown && !registeredAfresh && reason.Code == 404
-            && reason.Reason == Protocol.Account.ServerHints.NotFoundUser && ServerHandler.RefreshToken.Length > 0)
-        {
-            registeredAfresh = true;
-            Log.Warning("[Server] the game's own server does not know the stored account; registering a new one");
-            ServerHandler.RefreshToken = string.Empty;
-            // On the next frame, outside the handler's close.
-            waitLeft = 0;
-            return;
-        }
         if (handler is null || !IsWorthRetrying(handler, reason))
         {
             waitLeft = -1;
