@@ -196,7 +196,7 @@ public sealed class DesktopGame
         host.Quitting += () => Preferences.Save();
         GameSceneManagers.InstallAtStart(options.Link);
         Game.Content.DemoScenes.TryBuild(options.Scene, ServerText(serverAddress));
-        SessionBootstrap.Start(session);
+        SessionBootstrap.Start(session, keepConnected: true, ownServer: options.Server is null);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ internal sealed class AccountConnection
     private readonly WebSocket socket;
     private readonly LocalGameServer server;
     private readonly ILogger logger;
+    private readonly ThrottledWarning warnings;
     private readonly object writerGate = new();
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WireSession wire = new(WireRole.Server);
@@ -32,15 +33,20 @@ internal sealed class AccountConnection
     private byte[]? received;
     private bool decoding;
 
-    public AccountConnection(long id, WebSocket socket, LocalGameServer server, string? instanceId)
+    private readonly ConnectionSlot? slot;
+
+    public AccountConnection(long id, WebSocket socket, LocalGameServer server, string? instanceId, ConnectionSlot? slot = null)
     {
         Id = id;
+        this.slot = slot;
         this.socket = socket;
         this.server = server;
         logger = server.Logger;
+        warnings = server.Warnings;
         InstanceId = instanceId;
         pump = new WireSocketPump(socket, wire, 8192)
         {
+            SharedBudget = server.SendBudget,
             // This side answers as soon as its hello is out, whether or not the client's ack came first.
             SendBeforeAck = true,
             FrameReceived = OnFrameAsync,
@@ -103,7 +109,7 @@ internal sealed class AccountConnection
             {
                 if (error != WireError.None)
                 {
-                    logger.LogWarning("wire socket {Id}: message not sent: {Error}", Id, error);
+                    warnings.Log(logger, "wire socket {Id}: message not sent: {Error}", Id, error);
                 }
 
                 return Task.FromResult(false);
@@ -137,7 +143,7 @@ internal sealed class AccountConnection
         }
         catch (TimeoutException)
         {
-            logger.LogWarning("socket {Id} did not answer the close in time", Id);
+            warnings.Log(logger, "socket {Id} did not answer the close in time", Id);
             pump.Abort();
         }
     }
@@ -187,7 +193,7 @@ internal sealed class AccountConnection
         }
         else
         {
-            logger.LogWarning("wire socket {Id}: binary message ignored on the account socket", Id);
+            warnings.Log(logger, "wire socket {Id}: binary message ignored on the account socket", Id);
         }
     }
 
@@ -201,13 +207,13 @@ internal sealed class AccountConnection
         switch (error)
         {
             case WireError.TextMessage:
-                logger.LogWarning("wire socket {Id}: text frame ignored", Id);
+                warnings.Log(logger, "wire socket {Id}: text frame ignored", Id);
                 break;
             case WireError.TooLarge when !decoding:
-                logger.LogWarning("wire socket {Id}: frame above {Max} bytes dropped", Id, WireConstants.MaxFrameLength);
+                warnings.Log(logger, "wire socket {Id}: frame above {Max} bytes dropped", Id, WireConstants.MaxFrameLength);
                 break;
             default:
-                logger.LogWarning("wire socket {Id}: frame dropped: {Error}", Id, error);
+                warnings.Log(logger, "wire socket {Id}: frame dropped: {Error}", Id, error);
                 break;
         }
     }
@@ -236,7 +242,7 @@ internal sealed class AccountConnection
         {
             if (!AccountEnvelope.TryRead(message, out var envelope))
             {
-                logger.LogWarning("socket {Id}: message is not a JSON object: {Text}", Id, Cut(message));
+                warnings.Log(logger, "socket {Id}: message is not a JSON object: {Text}", Id, Cut(message));
                 return;
             }
 
@@ -249,14 +255,14 @@ internal sealed class AccountConnection
                     await HandleRequestAsync(envelope.Data(message).ToArray()).ConfigureAwait(false);
                     break;
                 default:
-                    logger.LogWarning("socket {Id}: unexpected message: {Text}", Id, Cut(message));
+                    warnings.Log(logger, "socket {Id}: unexpected message: {Text}", Id, Cut(message));
                     break;
             }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // The boundary of one message: whatever went wrong, the connection goes on.
-            logger.LogWarning("socket {Id}: message failed: {Error}", Id, ex.Message);
+            warnings.Log(logger, "socket {Id}: message failed: {Error}", Id, ex.Message);
         }
     }
 
@@ -264,7 +270,7 @@ internal sealed class AccountConnection
     {
         if (accountId is not null)
         {
-            logger.LogWarning("socket {Id}: second connect ignored", Id);
+            warnings.Log(logger, "socket {Id}: second connect ignored", Id);
             return;
         }
 
@@ -276,14 +282,14 @@ internal sealed class AccountConnection
         catch (JsonException ex)
         {
             // The client would wait for an answer for ever; sending the same connect again cannot help, so say so and close.
-            logger.LogWarning("socket {Id}: connect unreadable ({Error}); closed", Id, ex.Message);
+            warnings.Log(logger, "socket {Id}: connect unreadable ({Error}); closed", Id, ex.Message);
             await SendCloseAsync(WebSocketCloseStatus.PolicyViolation, CloseReasons.BadConnect).ConfigureAwait(false);
             return;
         }
 
         if (body is null)
         {
-            logger.LogWarning("socket {Id}: connect without a body ignored", Id);
+            warnings.Log(logger, "socket {Id}: connect without a body ignored", Id);
             return;
         }
 
@@ -310,6 +316,14 @@ internal sealed class AccountConnection
         {
             var registerId = IsRegisterId(body.RegisterId) ? body.RegisterId : null;
             (account, var token) = server.Store.Register(registerId);
+            // The client keeps the token the moment it hears it: the account must outlive a crash from then on.
+            if (!await server.Store.DurableAsync(server.Store.ChangeVersion).ConfigureAwait(false))
+            {
+                warnings.Log(logger, "socket {Id}: the new account could not be saved; closed", Id);
+                await SendCloseAsync(WebSocketCloseStatus.InternalServerError, CloseReasons.StorageFailed).ConfigureAwait(false);
+                return;
+            }
+
             var registered = new JsonObject { ["refreshToken"] = token };
             await SendAsync(w => w.Main(MainMessageTypes.Registered, registered)).ConfigureAwait(false);
         }
@@ -341,6 +355,7 @@ internal sealed class AccountConnection
         }
 
         accountId = account.AccountId;
+        slot?.Prove();
         var result = server.BuildSignInResult(account.AccountId, now);
         lock (writerGate)
         {
@@ -360,7 +375,7 @@ internal sealed class AccountConnection
             || request["id"] is not JsonValue idValue || !idValue.TryGetValue<string>(out var id)
             || request["name"] is not JsonValue nameValue || !nameValue.TryGetValue<string>(out var name))
         {
-            logger.LogWarning("socket {Id}: request without a text id and name ignored", Id);
+            warnings.Log(logger, "socket {Id}: request without a text id and name ignored", Id);
             return;
         }
 
@@ -376,9 +391,17 @@ internal sealed class AccountConnection
             return;
         }
 
+        var before = server.Store.ChangeVersion;
         var (hasError, result) = Faults.RefuseRequestsNamed == name
             ? (true, JsonValue.Create(FaultInjector.RefusedReply))
             : AccountRequests.Handle(server, accountId, name, args);
+        var after = server.Store.ChangeVersion;
+        if (after != before && !await server.Store.DurableAsync(after).ConfigureAwait(false))
+        {
+            // The reply would say the change is kept; it is not on disk, so it says so instead.
+            (hasError, result) = (true, JsonValue.Create("the change could not be saved"));
+        }
+
         var ms = (int)Math.Min(int.MaxValue, server.TimeProvider.GetElapsedTime(started).TotalMilliseconds);
         try
         {
@@ -387,7 +410,7 @@ internal sealed class AccountConnection
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or JsonException)
         {
             // A result JSON cannot carry (a number that is not finite): the caller still gets an answer.
-            logger.LogWarning("socket {Id}: the result of {Name} cannot be sent: {Error}", Id, name, ex.Message);
+            warnings.Log(logger, "socket {Id}: the result of {Name} cannot be sent: {Error}", Id, name, ex.Message);
             await SendAsync(w => w.Respond(id, true, ms, JsonValue.Create("the result cannot be sent: " + ex.Message))).ConfigureAwait(false);
         }
     }

@@ -9,9 +9,12 @@ namespace LocalServer;
 /// <summary>
 /// Accounts and their client data. Refresh tokens and register ids are kept only as SHA-256 hashes, so neither memory
 /// dumps nor the data file give them away. With a data file, changes are written together a moment after they happen
-/// (a burst of changes is one write, and no request waits for the disk), atomically through a temp file of a name of
-/// its own made owner-only; <see cref="FlushAsync"/> writes what is pending at once. A lock file beside the data file
-/// keeps a second server off it. Thread-safe.
+/// (a burst of changes is one write), atomically through a temp file of a name of its own made owner-only;
+/// <see cref="FlushAsync"/> writes what is pending at once. A change a client is about to be told of (a new account,
+/// a saved change) waits through <see cref="DurableAsync"/> for the write that holds it, which starts at once: the
+/// changes that come while one write runs go together in the next (group commit), so a burst still costs few writes
+/// and none of its answers goes out before its change is on disk. A lock file beside the data file keeps a second
+/// server off it. Thread-safe.
 /// </summary>
 internal sealed class AccountStore : IDisposable
 {
@@ -24,7 +27,10 @@ internal sealed class AccountStore : IDisposable
     private long changes;
     private long written;
     private bool writeScheduled;
+    private bool committing;
     private bool disposed;
+    private int writeCount;
+    private readonly List<(long Version, TaskCompletionSource<bool> Done)> waiters = [];
     private readonly Dictionary<string, Entry> byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byTokenHash = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byRegisterId = new(StringComparer.Ordinal);
@@ -47,6 +53,52 @@ internal sealed class AccountStore : IDisposable
         }
     }
 
+    /// <summary>The number of the latest change; a change is on disk once a write has covered its number.</summary>
+    public long ChangeVersion
+    {
+        get
+        {
+            lock (gate)
+            {
+                return changes;
+            }
+        }
+    }
+
+    /// <summary>Data file writes made so far.</summary>
+    public int WriteCount => Volatile.Read(ref writeCount);
+
+    /// <summary>
+    /// Completes when the change numbered <paramref name="version"/> (and every one before it) is on disk: true then,
+    /// false when the write failed or the store was closed first. At once without a data file or when it is written
+    /// already.
+    /// </summary>
+    public Task<bool> DurableAsync(long version)
+    {
+        lock (gate)
+        {
+            if (dataFile is null || written >= version)
+            {
+                return Task.FromResult(true);
+            }
+
+            if (disposed)
+            {
+                return Task.FromResult(false);
+            }
+
+            var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiters.Add((version, done));
+            if (!committing)
+            {
+                committing = true;
+                _ = Task.Run(CommitLoopAsync);
+            }
+
+            return done.Task;
+        }
+    }
+
     /// <summary>Writes the pending changes now (when there are any). A failed write is logged and tried again with the next change.</summary>
     public async Task FlushAsync()
     {
@@ -56,15 +108,18 @@ internal sealed class AccountStore : IDisposable
         }
 
         await writeLock.WaitAsync().ConfigureAwait(false);
+        long version = 0;
+        var ok = false;
         try
         {
             byte[] bytes;
-            long version;
             lock (gate)
             {
                 writeScheduled = false;
                 if (disposed || changes == written)
                 {
+                    ok = !disposed;
+                    version = written;
                     return;
                 }
 
@@ -74,6 +129,8 @@ internal sealed class AccountStore : IDisposable
             }
 
             WriteAtomically(dataFile, bytes);
+            Interlocked.Increment(ref writeCount);
+            ok = true;
             lock (gate)
             {
                 written = Math.Max(written, version);
@@ -86,15 +143,24 @@ internal sealed class AccountStore : IDisposable
         finally
         {
             writeLock.Release();
+            Answer(version, ok);
         }
     }
 
     /// <summary>Lets the data file go to another server. Call <see cref="FlushAsync"/> first to keep the last changes.</summary>
     public void Dispose()
     {
+        List<(long Version, TaskCompletionSource<bool> Done)> left;
         lock (gate)
         {
             disposed = true;
+            left = [.. waiters];
+            waiters.Clear();
+        }
+
+        foreach (var (_, done) in left)
+        {
+            done.TrySetResult(false);
         }
 
         lockFile?.Dispose();
@@ -311,6 +377,50 @@ internal sealed class AccountStore : IDisposable
         {
             writeScheduled = true;
             _ = WriteLaterAsync();
+        }
+    }
+
+    /// <summary>Writes until no waiter is left: each pass takes every change made while the one before was on its way.</summary>
+    private async Task CommitLoopAsync()
+    {
+        while (true)
+        {
+            await FlushAsync().ConfigureAwait(false);
+            lock (gate)
+            {
+                if (waiters.Count == 0 || disposed)
+                {
+                    committing = false;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells the waiters up to <paramref name="version"/> how their write went; a failed one is not waited on again.</summary>
+    private void Answer(long version, bool ok)
+    {
+        List<TaskCompletionSource<bool>>? done = null;
+        lock (gate)
+        {
+            for (var i = waiters.Count - 1; i >= 0; i--)
+            {
+                if (waiters[i].Version <= version)
+                {
+                    (done ??= []).Add(waiters[i].Done);
+                    waiters.RemoveAt(i);
+                }
+            }
+        }
+
+        if (done is null)
+        {
+            return;
+        }
+
+        foreach (var d in done)
+        {
+            d.TrySetResult(ok);
         }
     }
 

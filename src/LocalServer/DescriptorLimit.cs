@@ -6,11 +6,11 @@ namespace LocalServer;
 public static class DescriptorLimit
 {
     /// <summary>
-    /// Descriptors kept free beyond those open at start: assemblies the runtime opens later, the data file, the log,
-    /// connections over the limit that are accepted only to be closed. The runtime aborts the process when it finds
-    /// none left, so the margin is generous.
+    /// Descriptors kept free beyond those open at start: assemblies the runtime opens later, its own pipes and
+    /// event handles, the data file and its temp file, the log, connections over the budget that are accepted only
+    /// to be closed. The runtime aborts the process when it finds none left, so the margin is generous.
     /// </summary>
-    public const int Reserve = 128;
+    public const int Reserve = 256;
 
     /// <summary>The soft limit on open files, or null when it cannot be read (not Linux, or unlimited).</summary>
     public static long? Read()

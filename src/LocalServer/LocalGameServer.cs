@@ -7,6 +7,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -26,6 +28,9 @@ namespace LocalServer;
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
+    /// <summary>How long a connection may take to send its request, and may stay open without one after an answer.</summary>
+    public static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>Path of the account socket.</summary>
     public const string AccountPath = "/connect/account";
 
@@ -47,7 +52,6 @@ public sealed class LocalGameServer : IAsyncDisposable
     private readonly BoundedList<StoredConnectionReport> connectionReports = new(MaxRecorded);
     private readonly BoundedList<SubmittedReport> reports = new(MaxRecorded);
     private readonly List<ServerInfo> servers;
-    private readonly ThrottledWarning refusals = new();
     private long nextConnectionId;
     private int stopState;
 
@@ -105,6 +109,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal ILogger Logger { get; }
 
+    /// <summary>The server's warnings that a flood could repeat (bad frames, broken messages), each at most once every few seconds.</summary>
+    internal ThrottledWarning Warnings { get; } = new();
+
     internal AccountStore Store { get; }
 
     internal PhoneLinks PhoneLinks { get; }
@@ -115,11 +122,11 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal int MaxConnections => options.MaxConnections;
 
-    /// <summary>Most sockets of both kinds together that the descriptor limit leaves room for.</summary>
-    internal int SocketCap { get; private init; } = int.MaxValue;
+    /// <summary>The bytes waiting to be sent over every socket of this server.</summary>
+    internal WireSendBudget SendBudget { get; private init; } = new(long.MaxValue);
 
-    /// <summary>Whether one more socket of either kind fits under <see cref="SocketCap"/>.</summary>
-    internal bool HasRoomForSocket => connections.Count + World.ConnectionCount < SocketCap;
+    /// <summary>The one budget of TCP connections, plain or upgraded, account or world.</summary>
+    internal ConnectionBudget Budget { get; private init; } = new(int.MaxValue, int.MaxValue);
 
     internal TimeProvider TimeProvider => options.TimeProvider;
 
@@ -146,7 +153,13 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
 
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxConnections, 1);
-        var connectionCap = DescriptorLimit.ConnectionCap(2 * options.MaxConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxUnsignedConnections, 1);
+        // Both kinds of socket, and the plain connections on their way to an upgrade, share what the descriptor limit
+        // leaves: counted apart they would together be allowed about twice that.
+        var connectionCap = DescriptorLimit.ConnectionCap(
+            options.MaxOpenConnections ?? (2 * options.MaxConnections) + options.MaxUnsignedConnections, DescriptorLimit.Read(), DescriptorLimit.OpenNow());
+        var budget = new ConnectionBudget(connectionCap, options.MaxUnsignedConnections);
+        ILogger? admitLogger = null;
 
         // The empty builder reads no configuration files and no environment, so nothing outside can
         // move the server off loopback or change its port.
@@ -154,14 +167,17 @@ public sealed class LocalGameServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port);
+            k.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(next => connection => AdmitAsync(connection, next, budget, admitLogger)));
             k.AddServerHeader = false;
-            // Beyond these Kestrel closes new connections at once instead of running the process out of descriptors
-            // (the runtime aborts when it finds none left). Upgraded sockets count apart from plain requests; the
-            // handlers refuse them with a 503 before Kestrel must.
+            // The budget above closes connections past it before Kestrel sees them; these stay as a backstop.
             k.Limits.MaxConcurrentConnections = connectionCap;
             k.Limits.MaxConcurrentUpgradedConnections = connectionCap;
+            // A connection that sends no request soon (or none after an answer) only holds a descriptor.
+            k.Limits.RequestHeadersTimeout = HandshakeTimeout;
+            k.Limits.KeepAliveTimeout = HandshakeTimeout;
         });
+        // Kestrel's own listener retries a failed accept at once, for as long as descriptors are short.
+        builder.Services.AddSingleton<IConnectionListenerFactory, BackoffSocketListenerFactory>();
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         if (options.LogProvider is { } provider)
@@ -190,7 +206,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             throw;
         }
 
-        var server = new LocalGameServer(webApp, options, store, logger) { SocketCap = connectionCap };
+        admitLogger = logger;
+        var server = new LocalGameServer(webApp, options, store, logger) { Budget = budget, SendBudget = new WireSendBudget(options.SendBudgetBytes) };
         webApp.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         webApp.Use(server.World.Middleware); // world session: src/LocalServer/World
         webApp.Run(server.HandleRequestAsync);
@@ -291,6 +308,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             Store.SetNickname(accountId, nickname);
         }
 
+        // What the client is told of is on disk first, as for the changes it makes itself.
+        await Store.DurableAsync(Store.ChangeVersion).ConfigureAwait(false);
+
         return await SendToAsync(accountId, w => w.Main(MainMessageTypes.SyncChange, new JsonObject { ["name"] = name, ["value"] = value?.DeepClone() }))
             .ConfigureAwait(false);
     }
@@ -320,11 +340,12 @@ public sealed class LocalGameServer : IAsyncDisposable
     }
 
     /// <summary>Sets an account's citizen score and pushes it as "citizen-change" {"citizen": score}.</summary>
-    public Task<bool> SetCitizenScoreAsync(string accountId, int score)
+    public async Task<bool> SetCitizenScoreAsync(string accountId, int score)
     {
         RequireAccount(accountId);
         Store.MergeClientData(accountId, new JsonObject { ["citizen"] = score });
-        return EmitAsync(accountId, PushNames.CitizenChange, new JsonObject { ["citizen"] = score });
+        await Store.DurableAsync(Store.ChangeVersion).ConfigureAwait(false);
+        return await EmitAsync(accountId, PushNames.CitizenChange, new JsonObject { ["citizen"] = score }).ConfigureAwait(false);
     }
 
     /// <summary>Sends "main"/"connection-info" with the world session's address and tickets.</summary>
@@ -493,30 +514,75 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Answers with <paramref name="status"/> and closes the connection after it: a refused client holds no descriptor.</summary>
+    internal static void Refuse(HttpContext context, int status)
+    {
+        context.Response.StatusCode = status;
+        context.Response.Headers.Connection = "close";
+    }
+
+    /// <summary>The budget place of the connection that carries <paramref name="context"/>, or null when it has none.</summary>
+    internal static ConnectionSlot? SlotOf(HttpContext context) =>
+        context.Features.Get<IConnectionItemsFeature>()?.Items.TryGetValue(ConnectionSlot.ItemKey, out var slot) == true
+            ? slot as ConnectionSlot
+            : null;
+
+    /// <summary>Gives a new TCP connection its place in the budget, closing the oldest unproven one when needed, or cuts it at once.</summary>
+    private static async Task AdmitAsync(ConnectionContext connection, ConnectionDelegate next, ConnectionBudget budget, ILogger? logger)
+    {
+        var slot = budget.TryAdmit(() => connection.Abort(new ConnectionAbortedException("made room for a newer connection")), out var evicted);
+        if (evicted is not null)
+        {
+            if (logger is not null)
+            {
+                budget.Warnings.Log(logger, "[LocalServer] {Count} connections have not signed in; the oldest is closed to make room", budget.OpenUnproven + 1);
+            }
+
+            evicted.Abort();
+        }
+
+        if (slot is null)
+        {
+            if (logger is not null)
+            {
+                budget.Warnings.Log(logger, "[LocalServer] {Count} connections are open; a further one is closed", budget.Open);
+            }
+
+            connection.Abort(new ConnectionAbortedException("no room"));
+            return;
+        }
+
+        using (slot)
+        {
+            connection.Items[ConnectionSlot.ItemKey] = slot;
+            await next(connection).ConfigureAwait(false);
+        }
+    }
+
     private async Task HandleRequestAsync(HttpContext context)
     {
         if (context.Request.Path != AccountPath)
         {
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            Refuse(context, StatusCodes.Status404NotFound);
             return;
         }
 
         if (!context.WebSockets.IsWebSocketRequest)
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            Refuse(context, StatusCodes.Status400BadRequest);
             return;
         }
 
         if (stopping.IsCancellationRequested || Faults.RefuseConnections)
         {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
-        if (connections.Count >= options.MaxConnections || !HasRoomForSocket)
+        if (connections.Count >= options.MaxConnections)
         {
-            refusals.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            Warnings.Log(Logger, "[LocalServer] {Count} account sockets are open; a further one is refused", connections.Count);
+            Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
@@ -535,7 +601,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         using var owned = socket;
         var id = Interlocked.Increment(ref nextConnectionId);
         var instanceId = context.Request.Query["instanceId"].FirstOrDefault();
-        var connection = new AccountConnection(id, socket, this, instanceId);
+        var connection = new AccountConnection(id, socket, this, instanceId, SlotOf(context));
         connections[id] = connection;
         try
         {

@@ -43,13 +43,33 @@ public sealed class LocalServerOptions
     /// An account socket that has not signed in, or a world socket that has not entered, is closed after this long
     /// (1008 "idle"), so that sockets nobody uses cannot pile up. Counted on <see cref="TimeProvider"/>.
     /// </summary>
-    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
-    /// Most account sockets, and most world sockets, open at once; further ones are answered 503. The process's
-    /// descriptor limit lowers it when it would not leave room for them.
+    /// Most account sockets, and most world sockets, open at once; further ones are answered 503. Every connection
+    /// also counts in one budget that the process's descriptor limit lowers when it would not leave room for them.
     /// </summary>
     public int MaxConnections { get; set; } = 1000;
+
+    /// <summary>
+    /// Most connections open at once that have not signed in (account) or entered (world) yet; a new one beyond it
+    /// closes the oldest of them, so that sockets that never sign in cannot fill the server and lock players out.
+    /// </summary>
+    public int MaxUnsignedConnections { get; set; } = 128;
+
+    /// <summary>
+    /// Most TCP connections of every kind open at once (plain, account, world); a further one is closed at once.
+    /// Null: as many as the process's descriptor limit leaves room for, at most twice <see cref="MaxConnections"/>
+    /// and <see cref="MaxUnsignedConnections"/>.
+    /// </summary>
+    public int? MaxOpenConnections { get; set; }
+
+    /// <summary>
+    /// Bytes that may wait unsent over all sockets together, on top of each socket's own cap
+    /// (<see cref="Protocol.Wire.WireSocketPump.DefaultMaxQueuedBytes"/>); past it, a socket holding more than its share
+    /// of it is cut off.
+    /// </summary>
+    public long SendBudgetBytes { get; set; } = 128L * 1024 * 1024;
 
     /// <summary>When set, a "connect" whose "apiKey" differs is closed with 1008 "unauthorized". Null accepts any key.</summary>
     public string? ApiKey { get; set; }

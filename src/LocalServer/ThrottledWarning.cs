@@ -1,45 +1,36 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using Protocol.Diagnostics;
 
 namespace LocalServer;
 
 /// <summary>
-/// A warning that a flood of clients could repeat thousands of times a second (refused sockets): the first one is
-/// logged, then at most one per <see cref="Interval"/> with the number left out since. Thread-safe.
+/// Warnings that a flood of clients could repeat thousands of times a second (refused sockets, bad frames, broken
+/// messages): per message template, the first one is logged, then at most one per <see cref="Interval"/> with the
+/// number left out since. Thread-safe.
 /// </summary>
 internal sealed class ThrottledWarning
 {
-    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Interval = RepeatGate.DefaultInterval;
 
-    private readonly object gate = new();
-    private long lastAt = long.MinValue;
-    private int skipped;
+    private readonly ConcurrentDictionary<string, RepeatGate> gates = new(StringComparer.Ordinal);
 
-    /// <summary>Logs <paramref name="message"/> (with one argument) unless one was logged within <see cref="Interval"/>.</summary>
-    public void Log(ILogger logger, string message, object? argument)
+    /// <summary>Logs <paramref name="message"/> with its arguments unless one of the same template was logged within <see cref="Interval"/>.</summary>
+    public void Log(ILogger logger, string message, params object?[] arguments)
     {
-        int left;
-        lock (gate)
+        if (!gates.GetOrAdd(message, static _ => new RepeatGate(Interval)).TryPass(Environment.TickCount64, out var left))
         {
-            var now = Environment.TickCount64;
-            if (lastAt != long.MinValue && now - lastAt < (long)Interval.TotalMilliseconds)
-            {
-                skipped++;
-                return;
-            }
-
-            lastAt = now;
-            left = skipped;
-            skipped = 0;
+            return;
         }
 
 #pragma warning disable CA2254 // the template is one of a few fixed texts of this server
         if (left > 0)
         {
-            logger.LogWarning(message + " ({Skipped} more like it not logged)", argument, left);
+            logger.LogWarning(message + " ({Skipped} more like it not logged)", [.. arguments, left]);
         }
         else
         {
-            logger.LogWarning(message, argument);
+            logger.LogWarning(message, arguments);
         }
 #pragma warning restore CA2254
     }

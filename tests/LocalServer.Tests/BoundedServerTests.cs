@@ -11,7 +11,7 @@ namespace LocalServer.Tests;
 /// <summary>A server that stays bounded in memory and time whatever clients send, and answers what it cannot do.</summary>
 public sealed class BoundedServerTests
 {
-    private static int Hash(string name)
+    internal static int Hash(string name)
     {
         var h = 2166136261u;
         foreach (var c in name)
@@ -22,7 +22,7 @@ public sealed class BoundedServerTests
         return unchecked((int)h);
     }
 
-    private static async Task<uint> SpawnAsync(RawWorldClient owner, string label)
+    internal static async Task<uint> SpawnAsync(RawWorldClient owner, string label)
     {
         var before = owner.Count(ServerMessageKind.Spawn);
         owner.Send(ClientMessageKind.SpawnRequest, w =>
@@ -199,8 +199,8 @@ public sealed class BoundedServerTests
     }
 
     [Theory]
-    [InlineData(1000, 1024L, 150, 746)]
-    [InlineData(2000, 1024L, 150, 746)]
+    [InlineData(1000, 1024L, 150, 618)]
+    [InlineData(2000, 1024L, 150, 618)]
     [InlineData(500, 1024L, 150, 500)]
     [InlineData(1000, 4096L, 150, 1000)]
     [InlineData(1000, null, 150, 1000)]

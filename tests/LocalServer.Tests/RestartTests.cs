@@ -13,7 +13,7 @@ public sealed class RestartTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public async Task SignInDoesNotWaitForTheDiskAndAStopWritesWhatIsPending()
+    public async Task ChangesNoClientWaitsForWaitForTheDelayAndAStopWritesWhatIsPending()
     {
         string token;
         await using (var server = await ServerFixture.StartAsync(o =>
@@ -23,21 +23,26 @@ public sealed class RestartTests : IDisposable
         }))
         {
             await using var client = await RawAccountClient.ConnectAsync(server);
-            (token, _) = await client.RegisterAsync();
+            (token, var result) = await client.RegisterAsync();
             for (var i = 0; i < 20; i++)
             {
                 await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 600 + i } } }]);
             }
 
-            // Twenty-one changes, and not one write yet: they wait for the delay or the stop.
-            Assert.False(File.Exists(DataFile));
+            // A restriction is no answer to anyone: it waits for the delay or the stop.
+            var writes = server.Store.WriteCount;
+            server.RestrictAccount(result["accountId"]!.GetValue<string>(), "spam", DateTime.UtcNow.AddDays(1));
+            await Task.Delay(50);
+            Assert.Equal(writes, server.Store.WriteCount);
         }
 
         Assert.Empty(Directory.GetFiles(directory, "*.tmp", SearchOption.AllDirectories));
         await using var again = await ServerFixture.StartAsync(o => o.DataFile = DataFile);
         await using var second = await RawAccountClient.ConnectAsync(again);
-        var signedIn = await second.SignInAsync(token);
-        Assert.Equal(619, signedIn["clientFlexData"]!["economy"]!["coins"]!.GetValue<int>());
+        Assert.Equal(619, again.Accounts.Single().ClientData["economy"]!["coins"]!.GetValue<int>());
+        await second.SendConnectAsync(token);
+        var refused = await second.NextAsync(m => (string?)m["type"] == "server-exception");
+        Assert.Equal(ServerHints.AccountRestriction, (string?)refused["data"]!["hints"]![0]!["name"]);
     }
 
     [Fact]

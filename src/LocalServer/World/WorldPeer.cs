@@ -21,9 +21,13 @@ internal sealed class WorldPeer
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
     private readonly ILogger logger;
     private long lastDue;
+    private volatile bool refused;
 
-    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger)
+    private readonly ThrottledWarning warnings;
+
+    public WorldPeer(long connectionId, WireSocketPump pump, WorldFaults faults, Func<double> clock, TimeSpan closeTimeout, ILogger logger, ThrottledWarning warnings)
     {
+        this.warnings = warnings;
         this.closeTimeout = closeTimeout;
         ConnectionId = connectionId;
         this.pump = pump;
@@ -40,9 +44,19 @@ internal sealed class WorldPeer
 
     public string? Ticket { get; set; }
 
+    /// <summary>The connection's place in the server's connection budget, or null.</summary>
+    public ConnectionSlot? Slot { get; init; }
+
     public bool Entered { get; set; }
 
     public bool Left { get; set; }
+
+    /// <summary>The peer sent what cannot be relayed and is being closed: nothing more of it is read.</summary>
+    public bool Refused
+    {
+        get => refused;
+        set => refused = value;
+    }
 
     public double JoinTime { get; set; }
 
@@ -170,7 +184,7 @@ internal sealed class WorldPeer
         // A closing socket refuses everything, which is expected; an open one refusing a message means it was lost.
         if (pump.IsReady)
         {
-            logger.LogWarning("world: a message of {Bytes} bytes to player {Player} could not be sent", frame.Length, PlayerId);
+            warnings.Log(logger, "world: a message of {Bytes} bytes to player {Player} could not be sent", frame.Length, PlayerId);
         }
     }
 }

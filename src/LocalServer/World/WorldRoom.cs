@@ -20,7 +20,7 @@ internal sealed class WorldRoom
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false };
 
     /// <summary>Largest welcome payload: the message limit less the batch and message headers around it.</summary>
-    private static readonly int WelcomeBudget = Protocol.Wire.WireConstants.MaxMessageSize - WorldBatch.HeaderSize - 4 - WorldBatch.ServerMessageHeaderSize;
+    private const int WelcomeBudget = WorldBatch.MaxServerPayload;
 
     private readonly object gate = new();
     private readonly WorldServerOptions options;
@@ -36,8 +36,11 @@ internal sealed class WorldRoom
     private uint nextPlayerId;
     private uint nextObjectId;
 
-    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null)
+    private readonly ThrottledWarning warnings;
+
+    public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null, ThrottledWarning? warnings = null)
     {
+        this.warnings = warnings ?? new ThrottledWarning();
         this.options = options;
         this.logger = logger;
         this.clock = clock;
@@ -200,13 +203,13 @@ internal sealed class WorldRoom
         var batch = new WorldBatchReader(bytes.Array!, bytes.Offset, bytes.Count, serverForm: false);
         if (!batch.IsBatch)
         {
-            logger.LogWarning("world: player {Player} sent a frame that is no batch", peer.PlayerId);
+            warnings.Log(logger, "world: player {Player} sent a frame that is no batch", peer.PlayerId);
             return;
         }
 
         lock (gate)
         {
-            while (batch.TryNext(out var entry))
+            while (!peer.Refused && batch.TryNext(out var entry))
             {
                 entryReader.Reset(bytes.Array!, entry.PayloadOffset, entry.PayloadLength);
                 try
@@ -216,11 +219,11 @@ internal sealed class WorldRoom
                 }
                 catch (WorldRecordException e)
                 {
-                    logger.LogWarning("world: message kind {Kind} from player {Player} dropped: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                    warnings.Log(logger, "world: message kind {Kind} from player {Player} dropped: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
                 catch (JsonException e)
                 {
-                    logger.LogWarning("world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
+                    warnings.Log(logger, "world: message kind {Kind} from player {Player} carries bad JSON: {Error}", entry.Kind, peer.PlayerId, e.Message);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -234,7 +237,7 @@ internal sealed class WorldRoom
 
         if (batch.Error is not null)
         {
-            logger.LogWarning("world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
+            warnings.Log(logger, "world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
         }
     }
 
@@ -422,8 +425,14 @@ internal sealed class WorldRoom
                 if (slices.Exists(s => !double.IsFinite(s.Time)))
                 {
                     // Other clients order values by these times; one that is not a number would stop every later change.
-                    logger.LogWarning("world: a state record of player {Player} carries a change time that is not a finite number; dropped", peer.PlayerId);
+                    warnings.Log(logger, "world: a state record of player {Player} carries a change time that is not a finite number; dropped", peer.PlayerId);
                     continue;
+                }
+
+                if (4 + 4 + (start + length - paramsAt) > WorldBatch.MaxServerPayload)
+                {
+                    RefuseTooBig(peer, "state record", start + length - paramsAt);
+                    return;
                 }
 
                 foreach (var s in slices)
@@ -439,7 +448,7 @@ internal sealed class WorldRoom
             }
             catch (WorldRecordException e)
             {
-                logger.LogWarning("world: a state record of player {Player} is dropped: {Error}", peer.PlayerId, e.Message);
+                warnings.Log(logger, "world: a state record of player {Player} is dropped: {Error}", peer.PlayerId, e.Message);
             }
             finally
             {
@@ -484,20 +493,28 @@ internal sealed class WorldRoom
 
         if (peer.ObjectCount >= options.MaxObjectsPerPlayer)
         {
-            logger.LogWarning("world: player {Player} owns {Count} objects; a further spawn is refused", peer.PlayerId, peer.ObjectCount);
+            warnings.Log(logger, "world: player {Player} owns {Count} objects; a further spawn is refused", peer.PlayerId, peer.ObjectCount);
             return;
         }
 
-        var obj = new WorldRoomObject(new SpawnRecord(++nextObjectId, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
+        var obj = new WorldRoomObject(new SpawnRecord(nextObjectId + 1, templateHash, clock(), position, angles, value, flag, value2, peer.PlayerId));
         foreach (var (hash, at, length) in initial)
         {
             obj.Store(hash, 0, reader.Buffer.AsSpan(at, length), options.MaxParamsPerObject);
         }
 
-        objects[obj.Id] = obj;
-        peer.ObjectCount++;
         scratch.Clear();
         WriteSpawn(scratch, obj);
+        if (scratch.Length > WorldBatch.MaxServerPayload)
+        {
+            // Announced, each initial value carries a change time more than it came with.
+            RefuseTooBig(peer, "spawn", scratch.Length);
+            return;
+        }
+
+        nextObjectId++;
+        objects[obj.Id] = obj;
+        peer.ObjectCount++;
         Broadcast(ServerMessageKind.Spawn, scratch.WrittenSpan, except: null);
     }
 
@@ -507,6 +524,12 @@ internal sealed class WorldRoom
         var head = RemoteCallHead.Read(reader);
         reader.SkipArguments();
         var length = reader.AbsolutePosition - start;
+        if (4 + 4 + length > WorldBatch.MaxServerPayload)
+        {
+            RefuseTooBig(peer, "remote call", length);
+            return;
+        }
+
         if (!objects.TryGetValue(head.ObjectId, out var obj))
         {
             return;
@@ -533,7 +556,7 @@ internal sealed class WorldRoom
                 Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
                 break;
             default:
-                logger.LogWarning("world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
+                warnings.Log(logger, "world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
                 break;
         }
     }
@@ -554,7 +577,7 @@ internal sealed class WorldRoom
         var start = reader.AbsolutePosition;
         if (!SpawnOrderRequest.TryRead(reader, out var order))
         {
-            logger.LogWarning("world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, reader.Buffer[start]);
+            warnings.Log(logger, "world: player {Player} sent a spawn order of unknown sub-kind {Sub}", peer.PlayerId, reader.Buffer[start]);
             return;
         }
 
@@ -580,6 +603,17 @@ internal sealed class WorldRoom
                 Broadcast(ServerMessageKind.SpawnOrder, scratch.WrittenSpan, except: null);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A message whose relayed form would pass the message limit: every receiver would lose it, so the sender's socket
+    /// is closed instead (1009 "too big"), and the rest of its batch is not read.
+    /// </summary>
+    private void RefuseTooBig(WorldPeer peer, string what, int bytes)
+    {
+        warnings.Log(logger, "world: player {Player} sent a {What} of {Bytes} bytes, too big to relay; closed", peer.PlayerId, what, bytes);
+        peer.Refused = true;
+        peer.Close((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Protocol.Account.CloseReasons.TooBig);
     }
 
     private bool RemoveObject(uint id, uint byPlayer, byte kind)

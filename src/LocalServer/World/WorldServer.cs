@@ -27,12 +27,11 @@ public sealed class WorldServer
     private readonly BoundedList<string> usedTickets = new(LocalGameServer.MaxRecorded);
     private readonly Func<TimeSpan> idleTimeout;
     private readonly Func<int> maxConnections;
-    private readonly Func<bool> hasRoom;
     private readonly TimeProvider timeProvider;
     private readonly CancellationTokenSource stopping = new();
     private readonly WorldRoom room;
     private readonly LocalGameServer server;
-    private readonly ThrottledWarning refusals = new();
+    private readonly ThrottledWarning warnings;
     private long nextConnectionId;
     private Task? ticking;
     private int started;
@@ -43,12 +42,12 @@ public sealed class WorldServer
         baseAddress = () => server.BaseAddress;
         this.server = server;
         logger = server.Logger;
+        warnings = server.Warnings;
         idleTimeout = () => server.IdleTimeout;
         maxConnections = () => server.MaxConnections;
-        hasRoom = () => server.HasRoomForSocket;
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
-        room = new WorldRoom(Options, logger, () => Now, Faults);
+        room = new WorldRoom(Options, logger, () => Now, Faults, warnings);
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)
@@ -195,20 +194,20 @@ public sealed class WorldServer
         ArgumentNullException.ThrowIfNull(context);
         if (!context.WebSockets.IsWebSocketRequest || !WireUrl.HasMarker(context.Request.QueryString.Value))
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            LocalGameServer.Refuse(context, StatusCodes.Status400BadRequest);
             return;
         }
 
         if (stopping.IsCancellationRequested)
         {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            LocalGameServer.Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
-        if (connections.Count >= maxConnections() || !hasRoom())
+        if (connections.Count >= maxConnections())
         {
-            refusals.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            warnings.Log(logger, "world: {Count} sockets are open; a further one is refused", connections.Count);
+            LocalGameServer.Refuse(context, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
@@ -221,17 +220,17 @@ public sealed class WorldServer
         catch (InvalidOperationException e)
         {
             // Others took the last places at the same moment.
-            logger.LogWarning("world: a socket is refused: {Error}", e.Message);
+            warnings.Log(logger, "world: a socket is refused: {Error}", e.Message);
             return;
         }
 
         using var socket = accepted;
         var wire = new WireSession(WireRole.Server);
-        var pump = new WireSocketPump(socket, wire, 8192);
+        var pump = new WireSocketPump(socket, wire, 8192) { SharedBudget = server.SendBudget };
         var id = Interlocked.Increment(ref nextConnectionId);
-        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger);
+        var peer = new WorldPeer(id, pump, Faults, () => Now, server.CloseTimeout, logger, warnings) { Slot = LocalGameServer.SlotOf(context) };
         pump.MessageReceived = (message, text) => OnMessage(peer, message, text);
-        pump.FrameDropped = error => logger.LogWarning("world: connection {Id} dropped a frame: {Error}", id, error);
+        pump.FrameDropped = error => warnings.Log(logger, "world: connection {Id} dropped a frame: {Error}", id, error);
         connections[id] = peer;
         try
         {
@@ -264,7 +263,7 @@ public sealed class WorldServer
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The boundary of one message: whatever went wrong, the connection goes on.
-            logger.LogWarning("world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
+            warnings.Log(logger, "world: a message of connection {Id} failed: {Error}", peer.ConnectionId, e.Message);
         }
     }
 
@@ -272,7 +271,7 @@ public sealed class WorldServer
     {
         if (!WorldEnvelope.TryParse(text, out var envelope, out var error))
         {
-            logger.LogWarning("world: connection {Id} sent text that is no envelope: {Error}", peer.ConnectionId, error);
+            warnings.Log(logger, "world: connection {Id} sent text that is no envelope: {Error}", peer.ConnectionId, error);
             return;
         }
 
@@ -282,7 +281,7 @@ public sealed class WorldServer
                 var ticket = envelope.Ticket ?? string.Empty;
                 if (!tickets.TryRemove(ticket, out var entry) || entry.Expires < Now)
                 {
-                    logger.LogWarning("world: connection {Id} entered with a ticket that is unknown, used or expired", peer.ConnectionId);
+                    warnings.Log(logger, "world: connection {Id} entered with a ticket that is unknown, used or expired", peer.ConnectionId);
                     peer.Close((int)WebSocketCloseStatus.PolicyViolation, "bad ticket");
                     return;
                 }
@@ -304,6 +303,7 @@ public sealed class WorldServer
                     replaced.Close((int)WebSocketCloseStatus.NormalClosure, "replaced");
                 }
 
+                peer.Slot?.Prove();
                 room.Enter(peer, entry.AccountId);
                 break;
             case WorldEnvelope.RequestType when peer.Entered && envelope.Id is not null:
@@ -400,7 +400,7 @@ public sealed class WorldServer
             return;
         }
 
-        logger.LogWarning("world: {Count} tickets wait unused; the oldest make room", tickets.Count);
+        warnings.Log(logger, "world: {Count} tickets wait unused; the oldest make room", tickets.Count);
         foreach (var (ticket, _) in tickets.OrderBy(t => t.Value.Expires).Take(excess).ToList())
         {
             tickets.TryRemove(ticket, out _);

@@ -17,4 +17,16 @@ public static class CloseReasons
 
     /// <summary>The "connect" message could not be read: a member has the wrong type (close code 1008; sending it again cannot help).</summary>
     public const string BadConnect = "bad connect";
+
+    /// <summary>
+    /// A world message whose relayed form would pass the message limit, so that no receiver could take it (close code
+    /// 1009): the sender is refused rather than every receiver losing it.
+    /// </summary>
+    public const string TooBig = "too big";
+
+    /// <summary>
+    /// The server could not save the new account, so it hands out no token for it (close code 1011). Connecting again
+    /// with the same register id gets the same account once the server can save it.
+    /// </summary>
+    public const string StorageFailed = "storage failed";
 }

@@ -56,6 +56,9 @@ public sealed class WireSocketPump
     /// <summary>Framed bytes that may wait unsent before the peer is cut off. Set before <see cref="RunAsync"/>.</summary>
     public long MaxQueuedBytes { get; init; } = DefaultMaxQueuedBytes;
 
+    /// <summary>A budget of queued bytes shared with other pumps (every socket of a server), or null. Set before <see cref="RunAsync"/>.</summary>
+    public WireSendBudget? SharedBudget { get; init; }
+
     /// <summary>
     /// Messages may be sent once this side's hello is queued, without waiting for the peer's ack (a server that
     /// answers whatever it can decode). Off: a server sends only after the ack, a client only after it sent its ack.
@@ -114,6 +117,19 @@ public sealed class WireSocketPump
     /// and the loop completes.
     /// </summary>
     public async Task RunAsync()
+    {
+        SharedBudget?.Join();
+        try
+        {
+            await RunLoopsAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            SharedBudget?.Leave();
+        }
+    }
+
+    private async Task RunLoopsAsync()
     {
         using var sendTimer = new CancellationTokenSource();
         var sending = Task.Run(() => SendLoopAsync(sendTimer));
@@ -272,10 +288,21 @@ public sealed class WireSocketPump
         }
     }
 
+    /// <summary>Under <see cref="sendGate"/>, so that the drain at the end never sees a count half taken back.</summary>
     private bool Enqueue(Item item, int bytes)
     {
-        if (Interlocked.Add(ref queuedBytes, bytes) > MaxQueuedBytes)
+        var own = Interlocked.Add(ref queuedBytes, bytes);
+        if (own > MaxQueuedBytes)
         {
+            Interlocked.Add(ref queuedBytes, -bytes);
+            item.Frames.Return();
+            Abort();
+            return false;
+        }
+
+        if (SharedBudget is { } budget && !budget.TryTake(bytes, own - bytes))
+        {
+            // The server as a whole has too much waiting, and this peer holds more than its share of it.
             Interlocked.Add(ref queuedBytes, -bytes);
             item.Frames.Return();
             Abort();
@@ -285,11 +312,19 @@ public sealed class WireSocketPump
         if (!sendQueue.Writer.TryWrite(item))
         {
             Interlocked.Add(ref queuedBytes, -bytes);
+            SharedBudget?.Return(bytes);
             item.Frames.Return();
             return false;
         }
 
         return true;
+    }
+
+    /// <summary>An item left the queue: its bytes no longer wait, here or in the shared budget.</summary>
+    private void Dequeued(int bytes)
+    {
+        Interlocked.Add(ref queuedBytes, -bytes);
+        SharedBudget?.Return(bytes);
     }
 
     private async Task ReceiveLoopAsync()
@@ -387,13 +422,13 @@ public sealed class WireSocketPump
 
                     if (item.Raw is { } raw)
                     {
-                        Interlocked.Add(ref queuedBytes, -raw.Length);
+                        Dequeued(raw.Length);
                         await SendFrameAsync(raw, timer).ConfigureAwait(false);
                         continue;
                     }
 
                     var frames = item.Frames;
-                    Interlocked.Add(ref queuedBytes, -frames.Length);
+                    Dequeued(frames.Length);
                     for (var i = 0; i < frames.FrameCount && socket.State == WebSocketState.Open; i++)
                     {
                         if (!await SendFrameAsync(frames.GetFrame(i), timer).ConfigureAwait(false))
@@ -437,12 +472,16 @@ public sealed class WireSocketPump
 
     private void DrainQueue()
     {
-        while (sendQueue.Reader.TryRead(out var item))
+        lock (sendGate)
         {
-            item.Frames.Return();
-        }
+            while (sendQueue.Reader.TryRead(out var item))
+            {
+                item.Frames.Return();
+            }
 
-        Interlocked.Exchange(ref queuedBytes, 0);
+            var left = Interlocked.Exchange(ref queuedBytes, 0);
+            SharedBudget?.Return(left);
+        }
     }
 
     private void RaiseClosed(int code, string reason, Exception? failure)

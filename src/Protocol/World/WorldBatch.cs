@@ -27,4 +27,10 @@ public static class WorldBatch
     /// one busy frame never makes a message the peer must refuse.
     /// </summary>
     public const int SoftMaxBytes = 64 * 1024;
+
+    /// <summary>
+    /// Largest payload of one server message that still fits a batch of its own under the wire layer's message limit
+    /// (<see cref="Wire.WireConstants.MaxMessageSize"/>): a relayed message longer than this could reach no one.
+    /// </summary>
+    public const int MaxServerPayload = Wire.WireConstants.MaxMessageSize - HeaderSize - 4 - ServerMessageHeaderSize;
 }

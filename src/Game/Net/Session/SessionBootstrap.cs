@@ -49,9 +49,10 @@ public static class SessionBootstrap
     /// Registers <paramref name="config"/> as the "Zyvel" configuration, makes the handler (with a
     /// <see cref="SessionKeeper"/> unless <paramref name="keepConnected"/> is false), links the world session to it
     /// (the server's "join-to-session" joins the world, the world's keep-alive rides on its requests) and starts
-    /// connecting. Call on the host's main thread.
+    /// connecting. Call on the host's main thread. <paramref name="ownServer"/>: the server is the game's own embedded
+    /// one, whose unknown token is worth a new registration (<see cref="ServerHandler.RegisterWhenUnknown"/>).
     /// </summary>
-    public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true)
+    public static ServerHandler Start(ZyvelConfig config, bool keepConnected = true, bool ownServer = false)
     {
         ArgumentNullException.ThrowIfNull(config);
         _ = EngineHost.Current ?? throw new InvalidOperationException("Start the session on the game's main thread, with its host current.");
@@ -62,6 +63,7 @@ public static class SessionBootstrap
         {
             handler.GameObject.AddComponent<SessionKeeper>();
         }
+        handler.RegisterWhenUnknown = ownServer;
         WorldSessionLink.Attach(handler);
         handler.Connect();
         return handler;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 using Game.Core;
+using Protocol.Diagnostics;
 using Protocol.World;
 using Zyvel.Core;
 
@@ -10,6 +11,8 @@ namespace Zyvel.GameNetwork.General;
 
 public sealed partial class GameNetworkHandler
 {
+    private readonly RepeatGate unknownTemplateLines = new();
+
     private readonly Dictionary<string, NetPlayer> players_accId = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, NetPlayer> players_playerId = new();
     private readonly HashSet<NetworkObject> netObjectsHashChangeParams = new(ReferenceEqualityComparer.Instance);
@@ -138,7 +141,12 @@ public sealed partial class GameNetworkHandler
         EnsureTemplates();
         if (!templatesByHash.TryGetValue(templateHash, out var template) || !EngineObject.IsAlive(template))
         {
-            Log.Warning("[GameNetwork] " + string.Format(CultureInfo.InvariantCulture, "Not found resource hash ({0})", templateHash));
+            // A world full of objects this build cannot show names each of them: one line a while, with the count.
+            if (unknownTemplateLines.TryPass((long)(Time.RealtimeSinceStartup * 1000), out var heldBack))
+            {
+                Log.Warning("[GameNetwork] " + string.Format(CultureInfo.InvariantCulture, "Not found resource hash ({0})", templateHash) + RepeatGate.HeldBackNote(heldBack));
+            }
+
             return null;
         }
 

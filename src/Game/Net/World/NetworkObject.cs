@@ -33,6 +33,9 @@ public class NetworkObject : NetBase
 
     private static readonly ConcurrentDictionary<string, int> NameHashes = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, RpcMethod[]> RpcMethodsByType = new();
+
+    /// <summary>Pairs of component types (answering, unheard) whose shared call names were logged already.</summary>
+    private static readonly ConcurrentDictionary<(Type, Type), byte> ReportedShadowing = new();
     private static readonly ConcurrentDictionary<MethodInfo, bool> TakesSender = new();
 
     [ThreadStatic]
@@ -468,6 +471,7 @@ public class NetworkObject : NetBase
         var components = scratch ??= new List<Component>();
         components.Clear();
         GameObject.GetComponentsInChildren(components, includeInactive: true);
+        List<(RpcEntry Kept, Component Unheard, string Name)>? shadowed = null;
         foreach (var component in components)
         {
             foreach (var (hash, method) in RpcMethodsOf(component.GetType()))
@@ -478,6 +482,10 @@ public class NetworkObject : NetBase
                     {
                         entry.Methods.Add(method);
                     }
+                    else
+                    {
+                        (shadowed ??= []).Add((entry, component, method.Name));
+                    }
 
                     continue;
                 }
@@ -487,6 +495,30 @@ public class NetworkObject : NetBase
         }
 
         components.Clear();
+        if (shadowed is not null)
+        {
+            ReportShadowedCalls(shadowed);
+        }
+    }
+
+    /// <summary>
+    /// Two components of one object that declare one call name: only the first found answers, the other never hears
+    /// it, which is easy to miss. Said once a run for each pair of component types, with the names they share.
+    /// </summary>
+    private void ReportShadowedCalls(List<(RpcEntry Kept, Component Unheard, string Name)> shadowed)
+    {
+        foreach (var pair in shadowed.GroupBy(s => (Kept: s.Kept.Component, s.Unheard)))
+        {
+            var kept = pair.Key.Kept.GetType();
+            var unheard = pair.Key.Unheard.GetType();
+            if (!ReportedShadowing.TryAdd((kept, unheard), 0))
+            {
+                continue;
+            }
+
+            var names = string.Join(", ", pair.Select(s => s.Name).Distinct(StringComparer.Ordinal));
+            Log.Warning($"[GameNetwork] Remote calls {names} of object '{GameObject.Name}' are declared by {kept.Name} on '{pair.Key.Kept.GameObject.Name}' and by {unheard.Name} on '{pair.Key.Unheard.GameObject.Name}'; only the {kept.Name} answers them.");
+        }
     }
 
     /// <summary>Delivers a received remote call to the component that answers its name, with the sender first where a handler asks for it.</summary>

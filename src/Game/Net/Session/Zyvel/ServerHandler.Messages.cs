@@ -254,6 +254,17 @@ public sealed partial class ServerHandler
                 FailConnection(403, name);
                 return;
             case ServerHints.NotFoundUser:
+                if (RegisterWhenUnknown && !registeredAfresh && RefreshToken.Length > 0)
+                {
+                    // The game's own server holds no account worth keeping this token for (its file was lost, or the
+                    // token is of another machine's server): a new one, once a run, instead of staying offline. The
+                    // sign-in goes on, so nothing on screen hears of a close.
+                    registeredAfresh = true;
+                    Log.Warning("[Server] the game's own server does not know the stored account; registering a new one");
+                    RefreshToken = string.Empty;
+                    registerAfreshNext = true;
+                    return;
+                }
                 trace?.Record("server rejected account", 404, name);
                 FailConnection(404, name);
                 return;

@@ -64,6 +64,8 @@ public sealed partial class ServerHandler : Behaviour
     private float silenceTimer;
     private int lastRxCount;
     private double serverUtcTimeOffset;
+    private bool registeredAfresh;
+    private bool registerAfreshNext;
 
     public ServerHandler()
     {
@@ -143,6 +145,12 @@ public sealed partial class ServerHandler : Behaviour
     public AccountRestriction? Restriction { get; private set; }
 
     public UpdateNotice? NewUpdate { get; private set; }
+
+    /// <summary>
+    /// The server is the game's own embedded one: a stored token it does not know ("not-found-user") is dropped and a
+    /// new account registered, once a run, instead of failing the connection.
+    /// </summary>
+    public bool RegisterWhenUnknown { get; set; }
 
     /// <summary>Seconds a request waits for its reply before it fails; 20 unless set.</summary>
     public float RequestTimeout { get; set; } = DefaultRequestTimeout;
@@ -287,6 +295,12 @@ public sealed partial class ServerHandler : Behaviour
         // Real time, not scaled game time: the server's clock does not slow down with the game.
         var dt = Time.UnscaledDeltaTime;
         serverUtcTimeOffset += dt;
+        if (registerAfreshNext)
+        {
+            // A frame after the refusal, outside the callback of the socket it came on.
+            registerAfreshNext = false;
+            ConnectAccountSocket(AddressFallback.CurrentAddress, null);
+        }
         WatchSilentLogin(dt);
         WatchStalledLogin(dt);
     }
