@@ -95,6 +95,49 @@ public sealed class ScanPulse : Behaviour
         }
     }
 
+    /// <summary>
+    /// A flat ring of radius 0.5 on the ground plane (so a scale of twice the radius gives the radius), clear inside,
+    /// brightest just inside its rim: for a material that takes vertex colours.
+    /// </summary>
+    public static Mesh BuildRingMesh(int segments = 64)
+    {
+        ReadOnlySpan<(float Radius, float Alpha)> bands = [(0.28f, 0f), (0.44f, 0.35f), (0.485f, 1f), (0.5f, 0f)];
+        segments = Math.Max(8, segments);
+        var vertices = new Vector3[bands.Length * segments];
+        var colors = new Color[vertices.Length];
+        var uvs = new Vector2[vertices.Length];
+        for (var b = 0; b < bands.Length; b++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var angle = MathF.Tau * i / segments;
+                var k = b * segments + i;
+                vertices[k] = new Vector3(MathF.Cos(angle) * bands[b].Radius, 0, MathF.Sin(angle) * bands[b].Radius);
+                colors[k] = new Color(1, 1, 1, bands[b].Alpha);
+                uvs[k] = new Vector2(i / (float)segments, bands[b].Radius * 2);
+            }
+        }
+        var indices = new int[(bands.Length - 1) * segments * 6];
+        var n = 0;
+        for (var b = 0; b < bands.Length - 1; b++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                int a = b * segments + i, c = b * segments + (i + 1) % segments;
+                int d = a + segments, e = c + segments;
+                indices[n++] = a;
+                indices[n++] = d;
+                indices[n++] = c;
+                indices[n++] = c;
+                indices[n++] = d;
+                indices[n++] = e;
+            }
+        }
+        var mesh = new Mesh("Scan ring") { Vertices = vertices, Colors = colors, Uv = uvs, Indices = indices };
+        mesh.Normals = Enumerable.Repeat(Vector3.UnitY, vertices.Length).ToArray();
+        return mesh;
+    }
+
     /// <summary>How far a ring has grown (0..1) at progress <paramref name="t"/>: eased in and out.</summary>
     public static float Growth(float t) => t < 0.5f ? 4 * t * t * t : 1 - 4 * (1 - t) * (1 - t) * (1 - t);
 
