@@ -27,6 +27,7 @@ public sealed class FlyFx : Behaviour
     public const int UpdateOrder = GameUpdateOrder.Weather + 10;
 
     private readonly List<FlyFxFlight> flights = new();
+    private readonly Stack<FlyFxFlight> flightPool = new();
     private readonly List<FlyFxPiece> pieces = new();
     private readonly Stack<FlyFxPiece> piecePool = new();
     private readonly List<FlyFxFlash> flashes = new();
@@ -67,18 +68,19 @@ public sealed class FlyFx : Behaviour
             return;
         }
         var horizontal = new Vector3(target.X - source.X, 0, target.Z - source.Z);
-        var flight = new FlyFxFlight
-        {
-            profile = profile,
-            from = from,
-            to = to,
-            count = Math.Min(profile.PieceCount(amount), budget),
-            // Straight ahead along the world's forward when the ends meet: any fixed way will do.
-            direction = horizontal.Length() > 0.0001f ? Vector3.Normalize(horizontal) : Vector3.UnitZ,
-            target = target,
-            onArrive = onArrive,
-            onDone = onDone,
-        };
+        var flight = fx.flightPool.Count > 0 ? fx.flightPool.Pop() : new FlyFxFlight();
+        flight.profile = profile;
+        flight.from = from;
+        flight.to = to;
+        flight.count = Math.Min(profile.PieceCount(amount), budget);
+        flight.launched = 0;
+        flight.arrived = 0;
+        flight.time = 0;
+        // Straight ahead along the world's forward when the ends meet: any fixed way will do.
+        flight.direction = horizontal.Length() > 0.0001f ? Vector3.Normalize(horizontal) : Vector3.UnitZ;
+        flight.target = target;
+        flight.onArrive = onArrive;
+        flight.onDone = onDone;
         fx.flights.Add(flight);
     }
 
@@ -172,7 +174,14 @@ public sealed class FlyFx : Behaviour
             if (flight.arrived >= flight.count)
             {
                 flights.RemoveAt(i);
-                SafeRaise.Raise(flight.onDone, "[FlyFx] done");
+                var done = flight.onDone;
+                // Its pieces may still be falling: they hold their own profile, so the flight can be reused now.
+                flight.onArrive = null;
+                flight.onDone = null;
+                flight.from = default;
+                flight.to = default;
+                flightPool.Push(flight);
+                SafeRaise.Raise(done, "[FlyFx] done");
             }
         }
         var camera = EffectView.Camera;
@@ -215,6 +224,7 @@ public sealed class FlyFx : Behaviour
         var piece = TakePiece(profile);
         var side = new Vector3(-flight.direction.Z, 0, flight.direction.X);
         piece.flight = flight;
+        piece.profile = profile;
         piece.index = index;
         piece.start = start;
         piece.sprayPoint = start + EffectView.SafeNormalize(Vector3.UnitY + 0.6f * flight.direction + side * profile.Range(-0.9f, 0.9f)) * profile.spray * profile.Range(0.7f, 1.2f);
@@ -255,7 +265,7 @@ public sealed class FlyFx : Behaviour
     /// <summary>False once the piece has landed and fallen for its time.</summary>
     private bool StepPiece(FlyFxPiece piece, float dt)
     {
-        var profile = piece.flight.profile;
+        var profile = piece.profile;
         var transform = piece.gameObject.Transform;
         if (!piece.landed)
         {
@@ -317,7 +327,7 @@ public sealed class FlyFx : Behaviour
 
     private void OrientPiece(FlyFxPiece piece, Camera? camera, float dt)
     {
-        var profile = piece.flight.profile;
+        var profile = piece.profile;
         piece.rollAngle += piece.rollSpeed * dt;
         piece.flipPhase += MathF.Tau * profile.flipSpeed * dt;
         var transform = piece.gameObject.Transform;

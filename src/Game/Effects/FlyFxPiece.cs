@@ -14,6 +14,9 @@ public sealed class FlyFxPiece
     public SpriteRenderer glowRenderer = null!;
     public TrailRenderer? trail;
     public FlyFxFlight flight = null!;
+
+    /// <summary>The profile it flies with (its flight's, kept for the fall after the flight is over).</summary>
+    public FlyFxProfile profile = null!;
     public int index;
     public Vector3 start;
     public Vector3 sprayPoint;
