@@ -13,11 +13,6 @@ namespace Game.Content.RenderingDemo;
 /// </summary>
 public sealed class MarkThrower : Behaviour
 {
-    private static readonly Color[] Paints =
-    [
-        new(0.9f, 0.2f, 0.25f), new(0.2f, 0.55f, 0.98f), new(0.98f, 0.8f, 0.15f), new(0.4f, 0.85f, 0.35f), new(0.8f, 0.35f, 0.9f),
-    ];
-
     private readonly Random random = new(17);
     private DecalSettings[] settings = [];
     private float untilNext = 0.2f;
@@ -36,7 +31,7 @@ public sealed class MarkThrower : Behaviour
     protected override void Awake()
     {
         var texture = DemoTextures.Splat(7);
-        settings = Paints.Select(paint => new DecalSettings
+        settings = SplatPainter.Paints.Select(paint => new DecalSettings
         {
             material = new Material(paint, "Paint mark") { Shader = ShaderKind.VertexColor, RenderQueue = 3000, MainTexture = texture },
             size = new Vector2(0.7f, 1.1f),

@@ -29,22 +29,8 @@ public sealed class PathMaker : Behaviour
         public static FloatField Constant(float value) => new() { value = value };
 
         /// <summary>The value at <paramref name="d"/> metres along a path <paramref name="length"/> long.</summary>
-        public float Evaluate(float d, float length)
-        {
-            switch (type)
-            {
-                case 1:
-                    return curve.KeyCount < 2 ? curve.Evaluate(0) : curve.Evaluate(length > 0 ? d / length : 0);
-                case 2:
-                    if (d > length / 2)
-                    {
-                        d = length - d;
-                    }
-                    return curve.Evaluate(size != 0 ? d / size : 0);
-                default:
-                    return value;
-            }
-        }
+        public float Evaluate(float d, float length) =>
+            CurveTime(type, d, length, size, curve.KeyCount) is { } t ? curve.Evaluate(t) : value;
     }
 
     /// <summary>A colour along the path, with the same kinds as <see cref="FloatField"/>.</summary>
@@ -60,21 +46,29 @@ public sealed class PathMaker : Behaviour
 
         public static ColorField Constant(Engine.Color value) => new() { value = value };
 
-        public Engine.Color Evaluate(float d, float length)
+        public Engine.Color Evaluate(float d, float length) =>
+            CurveTime(type, d, length, size, gradient.ColorKeyCount) is { } t ? gradient.Evaluate(t) : value;
+    }
+
+    /// <summary>
+    /// Where a field's curve is read at <paramref name="d"/> metres along a path <paramref name="length"/> long: over the
+    /// whole path (type 1; at 0 for a curve of fewer than two keys), or mirrored from the nearer end over
+    /// <paramref name="size"/> metres (type 2); null for a constant (type 0 and any other).
+    /// </summary>
+    private static float? CurveTime(int type, float d, float length, float size, int keyCount)
+    {
+        switch (type)
         {
-            switch (type)
-            {
-                case 1:
-                    return gradient.ColorKeyCount < 2 ? gradient.Evaluate(0) : gradient.Evaluate(length > 0 ? d / length : 0);
-                case 2:
-                    if (d > length / 2)
-                    {
-                        d = length - d;
-                    }
-                    return gradient.Evaluate(size != 0 ? d / size : 0);
-                default:
-                    return value;
-            }
+            case 1:
+                return keyCount < 2 || !(length > 0) ? 0f : d / length;
+            case 2:
+                if (d > length / 2)
+                {
+                    d = length - d;
+                }
+                return size != 0 ? d / size : 0f;
+            default:
+                return null;
         }
     }
 

@@ -44,9 +44,9 @@ public sealed class ScreenGrade
     public static Material? GradeMaterial => GradeMaterialSlot.Value;
 
     /// <summary>
-    /// Applies the registered record and hands the raw image the grading material, made once from the registered
-    /// shader; without the record nothing happens, without the shader the globals are written and the image is left as
-    /// it is.
+    /// Applies the registered record for the raw image that shows the rendered view, and makes the grading material
+    /// once from the registered shader. Our raw images draw without a material, so the image itself is left as it is;
+    /// without the record nothing happens.
     /// </summary>
     public static void ApplyTo(RawImage? rawImage)
     {
@@ -64,7 +64,6 @@ public sealed class ScreenGrade
             }
             GradeMaterialSlot.Value = new Material(shader) { Name = "ScreenGrade" };
         }
-        _ = rawImage;
     }
 
     /// <summary>Writes the grade's six global values.</summary>

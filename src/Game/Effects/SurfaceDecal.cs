@@ -72,15 +72,6 @@ public sealed class SurfaceDecal : Behaviour
     /// <summary>The ticker of the current host, made on first use.</summary>
     public static SurfaceDecalTicker TickerInstance => SurfaceDecalTicker.Instance;
 
-    /// <summary>
-    /// Selects the decal renderer for a camera where the pipeline has one; ours has none, so cameras are left as they
-    /// are.
-    /// </summary>
-    public static void UseDecalRenderer(Camera? camera)
-    {
-        _ = camera;
-    }
-
     internal static int ComputeLayerMask()
     {
         var mask = ~0 & ~(1 << LayerMask.IgnoreRaycastLayer);
