@@ -21,7 +21,11 @@ public sealed class CoinRewardFlyIn : Behaviour
     /// <summary>The balance to watch (the player's coins in the game); null while it is not known.</summary>
     public Func<int?>? balance;
 
+    /// <summary>Seconds of real time between looks at the balance (as often as the HUD's counter looks).</summary>
+    public const float PollSeconds = 0.25f;
+
     private float knownFor;
+    private float untilPoll;
 
     /// <summary>Where the coins come from when there is no local character.</summary>
     public Transform? source;
@@ -37,10 +41,12 @@ public sealed class CoinRewardFlyIn : Behaviour
 
     protected override void LateUpdate()
     {
-        if (balance is null)
+        untilPoll -= Time.UnscaledDeltaTime;
+        if (balance is null || untilPoll > 0)
         {
             return;
         }
+        untilPoll = PollSeconds;
         if (balance() is not { } now)
         {
             shown = int.MinValue;
@@ -48,7 +54,7 @@ public sealed class CoinRewardFlyIn : Behaviour
             return;
         }
         var settled = knownFor >= SettleSeconds;
-        knownFor += Time.UnscaledDeltaTime;
+        knownFor += PollSeconds;
         if (!settled || shown == int.MinValue || now <= shown)
         {
             shown = now;
