@@ -155,6 +155,12 @@ internal sealed class CameraCollector
                 emission = e;
             }
         }
+        if (material.AlphaProperty is { } alphaName)
+        {
+            var alpha = block is not null && block.TryGetFloat(alphaName, out var own) ? own
+                : material.HasProperty(alphaName) ? material.GetFloat(alphaName) : 1f;
+            color = new Color(color.R, color.G, color.B, color.A * MathX.Clamp01(alpha));
+        }
         if (material.EmissionGlobal is { } scaleName)
         {
             emission *= globals.GetFloat(scaleName);

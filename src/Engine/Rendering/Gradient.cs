@@ -35,5 +35,8 @@ public sealed class Gradient
 
     public void AddAlphaKey(float time, float value) => alpha.AddKey(time, value);
 
+    /// <summary>How many colour keys it has.</summary>
+    public int ColorKeyCount => red.KeyCount;
+
     public Color Evaluate(float t) => new(red.Evaluate(t), green.Evaluate(t), blue.Evaluate(t), alpha.Evaluate(t));
 }

@@ -54,6 +54,7 @@ public sealed class Material
         MainTextureUvSet = source.MainTextureUvSet;
         RenderQueue = source.RenderQueue;
         EmissionGlobal = source.EmissionGlobal;
+        AlphaProperty = source.AlphaProperty;
         DoubleSided = source.DoubleSided;
         BlendMode = source.BlendMode;
         foreach (var pair in source.textures)
@@ -98,6 +99,13 @@ public sealed class Material
     /// lights windows up after dusk); null: the emission shows as it is.
     /// </summary>
     public string? EmissionGlobal { get; set; }
+
+    /// <summary>
+    /// The name of a float that scales the drawn colour's alpha, read from the renderer's property block (else from
+    /// the material; 1 when neither has it): one material faded per renderer, as a growing ring or a dying mark.
+    /// Null: the alpha is the colour's own.
+    /// </summary>
+    public string? AlphaProperty { get; set; }
 
     /// <summary>How transparent draws mix with what is behind them.</summary>
     public BlendMode BlendMode { get; set; }

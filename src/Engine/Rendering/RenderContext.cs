@@ -71,6 +71,36 @@ public sealed class RenderContext
     /// <summary>The global shader values.</summary>
     public ShaderValues Globals { get; } = new();
 
+    /// <summary>Runs once before each frame's cameras are gathered (global values that depend on the scene). Main thread.</summary>
+    public event Action? BeforeRender;
+
+    /// <summary>Runs before each camera's draws are gathered, with that camera (per-camera global values). Main thread.</summary>
+    public event Action<Camera>? BeforeCameraRender;
+
+    internal void RaiseBeforeRender()
+    {
+        try
+        {
+            BeforeRender?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Log.Error("[Render] a before-render step failed: " + e.Message);
+        }
+    }
+
+    internal void RaiseBeforeCameraRender(Camera camera)
+    {
+        try
+        {
+            BeforeCameraRender?.Invoke(camera);
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Log.Error("[Render] a before-camera step failed: " + e.Message);
+        }
+    }
+
     /// <summary>The surface marks of this host.</summary>
     public DecalSet Decals { get; }
 

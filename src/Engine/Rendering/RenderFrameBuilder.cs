@@ -32,6 +32,7 @@ public sealed class RenderFrameBuilder
         context.Decals.Advance(Time.DeltaTime);
         context.TakeManualDraws(frame);
 
+        context.RaiseBeforeRender();
         cameras.Clear();
         foreach (var camera in context.Cameras)
         {
@@ -59,6 +60,7 @@ public sealed class RenderFrameBuilder
                 draw.KeepsPicture = true;
                 continue;
             }
+            context.RaiseBeforeCameraRender(camera);
             context.Collector.Fill(context, camera, draw, context.RenderedFrames);
             draw.KeepsPicture = camera.FrameRateFactor < 1f;
         }

@@ -219,6 +219,9 @@ public sealed class CityScene
             window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
             screens.AddComponent<UIWaiting>();
         }
+        // Coins the account gains fly from the player into the header's counter.
+        screens.AddComponent<Game.Effects.CoinRewardFlyIn>().balance = static () =>
+            Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } ? global::Game.Data.PlayerEconomy.Coins : null;
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();

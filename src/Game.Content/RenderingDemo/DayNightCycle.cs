@@ -30,7 +30,8 @@ public sealed class DayNightCycle : Behaviour
 
     public Camera? View { get; set; }
 
-    public List<Light> Lamps { get; } = new();
+    /// <summary>The street lamps: the night sets each group's intensity, the light budget the rest.</summary>
+    public List<Game.Effects.OptiLightGroup> LampGroups { get; } = new();
 
     /// <summary>The corner map, hidden while the covering window is shown.</summary>
     public MiniMapView? Map { get; set; }
@@ -102,9 +103,9 @@ public sealed class DayNightCycle : Behaviour
         RenderSettings.FogColor = horizon;
         RenderSettings.SkyRotation = Time.TimeSinceStart * 0.8f;
         ShaderGlobals.SetFloat(WindowGlowGlobal, MathX.Clamp01(night * 1.4f - 0.2f));
-        foreach (var lamp in Lamps)
+        foreach (var lamp in LampGroups)
         {
-            lamp.Intensity = MathX.Clamp01(night * 1.6f - 0.4f) * 1.6f;
+            lamp.intensity = MathX.Clamp01(night * 1.6f - 0.4f) * 1.6f;
         }
     }
 
@@ -128,7 +129,7 @@ public sealed class DayNightCycle : Behaviour
 
     protected override void LateUpdate()
     {
-        var hint = covered ? "M: close the window" : "N: half a day on   F: fog   M: open a window";
+        var hint = covered ? "M: close the window" : "N: half a day on   F: fog   M: open a window   H: get hurt";
         Overlay.DrawText(hint, 12, Screen.Height - 30, 18, new Color(1, 1, 1, 0.85f));
         if (covered)
         {

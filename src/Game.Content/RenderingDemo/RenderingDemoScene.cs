@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Core;
+using Game.Effects;
 
 namespace Game.Content.RenderingDemo;
 
@@ -57,6 +58,20 @@ public sealed class RenderingDemoScene
 
     public SplatPainter Splats { get; private set; } = null!;
 
+    /// <summary>How many street lamps are lit at once, nearest first.</summary>
+    public const int LampBudget = 4;
+
+    /// <summary>Metres within which a lamp shines fully; 10 m further on it is dark.</summary>
+    public const int LampFullDistance = 16;
+
+    /// <summary>The game's effects: paint marks, the ribbon route, the scan pulse, coins flying in, the hurt edge.</summary>
+    public EffectsShowcase Effects { get; private set; } = null!;
+
+    public OptiLightManager LightBudget { get; private set; } = null!;
+
+    /// <summary>One group per street lamp, its light following the group within the budget.</summary>
+    public IReadOnlyList<OptiLightGroup> LampGroups { get; private set; } = [];
+
     public IReadOnlyList<SpriteRenderer> Signs { get; private set; } = [];
 
     public IReadOnlyList<MeshRenderer> Windows { get; private set; } = [];
@@ -90,7 +105,12 @@ public sealed class RenderingDemoScene
         scene.Day = new GameObject("Day and night").AddComponent<DayNightCycle>();
         scene.Day.Sun = city.Sun;
         scene.Day.View = camera;
-        scene.Day.Lamps.AddRange(lamps);
+        scene.Day.LampGroups.AddRange(lamps);
+        scene.LampGroups = lamps;
+        // Only the nearest lamps are lit, and none far up the street: the budget the city's lamps keep on phones.
+        scene.LightBudget = new GameObject("Light budget").AddComponent<OptiLightManager>();
+        scene.LightBudget.Budget = LampBudget;
+        scene.LightBudget.FullDistance = LampFullDistance;
         scene.Day.Apply();
 
         var canvas = new GameObject("Screen").AddComponent<Canvas>();
@@ -99,6 +119,7 @@ public sealed class RenderingDemoScene
         scene.Day.Map = scene.MiniMap;
         scene.Day.Canvas = canvas;
         scene.BuildEffects();
+        scene.Effects = EffectsShowcase.Build(city.Player.Transform, canvas, scene.Coins.Transform.Position, GroundLayer);
         scene.BuildSigns();
         scene.Bumps = BuildSpeedBumps();
         scene.Mural = BuildMural();
@@ -375,15 +396,15 @@ public sealed class RenderingDemoScene
         return renderers;
     }
 
-    private static List<Light> BuildLamps()
+    private static List<OptiLightGroup> BuildLamps()
     {
         var post = MeshBuilder.Cylinder(0.08f, 4f, 10);
         var head = MeshBuilder.Sphere(0.28f, 8, 12);
         var metal = new Material(new Color(0.2f, 0.22f, 0.24f), "Lamp post");
         var bulb = new Material(new Color(1f, 0.92f, 0.7f), "Lamp") { EmissionGlobal = DayNightCycle.WindowGlowGlobal };
         bulb.SetColor(Material.EmissionColorProperty, new Color(1f, 0.85f, 0.55f));
-        var lights = new List<Light>();
-        for (var i = 0; i < 6; i++)
+        var lights = new List<OptiLightGroup>();
+        for (var i = 0; i < 10; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
             var position = new Vector3(side * 4.5f + 1.5f, 0, 4f + i * 5f);
@@ -398,7 +419,11 @@ public sealed class RenderingDemoScene
             light.Color = new Color(1f, 0.82f, 0.55f);
             light.Range = 9f;
             light.Intensity = 0f;
-            lights.Add(light);
+            var group = lamp.AddComponent<OptiLightGroup>();
+            group.intensity = 0f;
+            top.AddComponent<OptiLight>().group = group;
+            top.AddComponent<BudgetLampGlow>().Glow = new Color(1f, 0.85f, 0.55f);
+            lights.Add(group);
         }
         return lights;
     }

@@ -12,7 +12,8 @@ namespace Game.Content.RenderingDemo;
 /// </summary>
 public sealed class SplatPainter : Behaviour
 {
-    private static readonly Color[] Paints =
+    /// <summary>The paints thrown in the scene.</summary>
+    internal static readonly Color[] Paints =
     [
         new(0.85f, 0.18f, 0.22f), new(0.2f, 0.55f, 0.95f), new(0.98f, 0.78f, 0.15f), new(0.35f, 0.8f, 0.35f), new(0.75f, 0.3f, 0.85f),
     ];

@@ -99,6 +99,41 @@ public sealed class MaterialValueTests : IDisposable
     }
 
     [Fact]
+    public void AnAlphaPropertyFadesEachRendererByItsOwnBlock()
+    {
+        var ring = new Material(new Color(1f, 0.5f, 0.2f, 0.8f), "ring") { AlphaProperty = "_Fade", RenderQueue = 3000 };
+        var faded = RenderRig.Box("faded", new Vector3(-2, 0, 0), Color.Gray);
+        var plain = RenderRig.Box("plain", new Vector3(2, 0, 0), Color.Gray);
+        faded.Material = plain.Material = ring;
+        var block = new MaterialPropertyBlock();
+        block.SetFloat("_Fade", 0.25f);
+        faded.PropertyBlock = block;
+
+        var frame = rig.Frame();
+        Assert.Equal(0.2f, frame.Find(faded)!.Value.Color.A, 5);
+        // Without the value anywhere the colour's own alpha stands.
+        Assert.Equal(0.8f, frame.Find(plain)!.Value.Color.A, 5);
+        ring.SetFloat("_Fade", 0.5f);
+        Assert.Equal(0.4f, rig.Frame().Find(plain)!.Value.Color.A, 5);
+        block.SetFloat("_Fade", 7f);
+        Assert.Equal(0.8f, rig.Frame().Find(faded)!.Value.Color.A, 5);
+    }
+
+    [Fact]
+    public void BeforeRenderStepsRunOncePerFrameAndOncePerCamera()
+    {
+        RenderRig.Camera("second", new Vector3(0, 0, 10), Vector3.Zero);
+        var frames = 0;
+        var cameras = new List<string>();
+        rig.Context.BeforeRender += () => frames++;
+        rig.Context.BeforeCameraRender += camera => cameras.Add(camera.GameObject.Name);
+        rig.Frame();
+        Assert.Equal(1, frames);
+        Assert.Equal(2, cameras.Count);
+        Assert.Contains("main", cameras);
+    }
+
+    [Fact]
     public void GlobalValuesOfEveryKindReadBackAndArraysAreCopied()
     {
         var m = Matrix4x4.CreateTranslation(1, 2, 3);
