@@ -145,23 +145,47 @@ public sealed class NetPredicationClass
         }
     }
 
-    /// <summary>A received value of any kind, routed by its kind.</summary>
-    public void SetValue(in WorldValue value, float stamp) => Feed(value, stamp, measure: true);
+    /// <summary>
+    /// A received value of any kind, routed by its kind. This and the typed setters drop a value whose stamp is
+    /// not a finite number: taken as the newest stamp, it would leave the view time, and so the value, NaN for good.
+    /// </summary>
+    public void SetValue(in WorldValue value, float stamp)
+    {
+        if (float.IsFinite(stamp))
+        {
+            Feed(value, stamp, measure: true);
+        }
+    }
 
     public void SetVector3(Vector3 value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutVector3(value, stamp);
     }
 
     public void SetFloat(float value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutFloat(value, stamp);
     }
 
     public void SetQuaternion(Quaternion value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutQuaternion(value, stamp);
     }
