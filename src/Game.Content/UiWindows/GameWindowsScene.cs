@@ -274,7 +274,11 @@ public sealed class GameWindowsScene
         var card = WindowKit.Box("Card", cover.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(460, 260));
         kit.Fill(card, kit.Rounded, WindowKit.PanelColor, raycast: false);
         var ring = WindowKit.Box("Spinner", card.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(110, 110), new Vector2(0.5f, 1));
-        kit.Fill(ring, SpriteFactory.Ring(64, 10, 100, "waiting-ring"), WindowKit.TitleBarColor, raycast: false);
+        kit.Fill(ring, SpriteFactory.Ring(64, 10, 100, "waiting-ring"), new Color(WindowKit.TitleBarColor.R, WindowKit.TitleBarColor.G, WindowKit.TitleBarColor.B, 0.3f), raycast: false);
+        // A bright head running round the dim track: a whole ring turning would look the same in every frame.
+        var head = WindowKit.Box("Head", ring.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(26, 26));
+        kit.Fill(head, kit.Round, WindowKit.TitleBarColor, raycast: false);
+        ring.GameObject.AddComponent<UISpinner>();
         var status = WindowKit.Text("Status", card.Transform, new Vector2(0, 0), new Vector2(1, 0.4f), 38, WindowKit.DarkText, TextAlignment.Center);
         cover.GameObject.SetActive(false);
         var waiting = obj.AddComponent<UIWaiting>();

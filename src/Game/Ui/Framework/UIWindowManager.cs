@@ -14,8 +14,9 @@ namespace Game.Ui.Framework;
 public sealed class UIWindowManager : Behaviour
 {
     // A focused right-to-left field is asked first: Back then only ends its editing, as on a phone the key first
-    // closes the keyboard. The other two slots are set by the parts that own them.
-    private readonly Func<bool>?[] backInterceptors = [RtlInputCaret.ConsumeBack, null, null];
+    // closes the keyboard. The last slot forbids Back while the waiting overlay shows; the overlay slot is set by the
+    // part that owns it.
+    private readonly Func<bool>?[] backInterceptors = [RtlInputCaret.ConsumeBack, null, UIWaiting.BlocksBack];
     // Immutable lists swapped by compare-and-swap: a raise walks the list as it was when it began, and walking one
     // allocates nothing (a multicast delegate would copy its invocation list at every raise).
     private ImmutableArray<Action<Component>> windowOpened = ImmutableArray<Action<Component>>.Empty;
