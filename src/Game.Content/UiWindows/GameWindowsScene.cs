@@ -81,8 +81,8 @@ public sealed class GameWindowsScene
         var root = scene.Canvas.Transform;
 
         scene.GameWindow = BuildHud(kit, root, scene);
-        scene.MapWindow = BuildMainWindow(kit, root, "MapWindow", "Map", Color.FromBytes(64, 156, 255));
-        scene.ChestWindow = BuildMainWindow(kit, root, "OpenChest_window", "Chests", Color.FromBytes(170, 96, 240));
+        scene.MapWindow = BuildMainWindow(kit, root, "MapWindow", "window_map_title", Color.FromBytes(64, 156, 255));
+        scene.ChestWindow = BuildMainWindow(kit, root, "OpenChest_window", "window_chests_title", Color.FromBytes(170, 96, 240));
         BuildQuickMenu(kit, scene.GameWindow.Transform, scene);
         scene.Confirm = BuildConfirm(kit, root);
         scene.CoinPopup = BuildPrice<UICoin_popup>(kit, root, "Coin_popup", Color.FromBytes(255, 196, 40));
@@ -138,12 +138,12 @@ public sealed class GameWindowsScene
         return window;
     }
 
+    /// <summary>A main window of six tiles; <paramref name="title"/> is a localization key.</summary>
     private static UIMainWindow BuildMainWindow(WindowKit kit, Transform root, string name, string title, Color titleColor)
     {
         var obj = Hidden(name, root);
         kit.Fill(WindowKit.Stretch("Dim", obj.Transform), null, WindowKit.DimColor);
         var panel = kit.Panel(obj.Transform, new Vector2(1400, 820), titleColor, out var titleText);
-        titleText.autoTranslate = false;
         titleText.Text = title;
         var body = WindowKit.Box("Body", panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0, -52), new Vector2(-80, -184));
         kit.Fill(body, kit.Rounded, Color.FromBytes(236, 230, 218));
