@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Text;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
@@ -20,6 +21,11 @@ public sealed class DemoListRow : UIRecycleItem<int>
     {
         if (label is not null)
         {
+            // A copied text keeps only its public settings, so a row made from the template sets its own look.
+            label.Graphic.Alignment = TextAlignment.Right;
+            label.Graphic.VerticalAlignment = TextVerticalAlignment.Middle;
+            label.Graphic.FontSize = 40;
+            label.Graphic.Color = WindowKit.DarkText;
             UiTexts.SetLocalized(label, DemoList.RowKey, (Data + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         if (card is not null)

@@ -101,11 +101,23 @@ public static class WindowsDemoScene
         var scroll = frame.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.ScrollSensitivity = 60;
-        var viewport = WindowKit.Box("Viewport", frame.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -24));
+        // The viewport leaves the frame's left edge to the scroll bar (on the left, as the rows read right to left):
+        // ten thousand rows are far to wheel through, and the bar's handle takes the view to any of them.
+        var viewport = WindowKit.Box("Viewport", frame.Transform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-72, -24));
         viewport.GameObject.AddComponent<RectMask>();
         var content = WindowKit.Box("Content", viewport.Transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         scroll.Viewport = viewport;
         scroll.Content = content;
+        var barRect = WindowKit.Box("Scrollbar", frame.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(26, 0), new Vector2(28, -24));
+        kit.Fill(barRect, kit.Pill, new Color(0, 0, 0, 0.12f));
+        var slideArea = WindowKit.Box("Sliding Area", barRect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var barHandle = WindowKit.Box("Handle", slideArea.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var barImage = kit.Fill(barHandle, kit.Pill, Color.FromBytes(120, 134, 163));
+        var bar = barRect.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = SliderDirection.BottomToTop;
+        bar.HandleRect = barHandle;
+        bar.TargetGraphic = barImage;
+        scroll.VerticalScrollbar = bar;
 
         var template = WindowKit.Box("Row", obj.Transform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, DemoListRow.RowHeight), new Vector2(0.5f, 1));
         template.GameObject.SetActive(false);

@@ -89,6 +89,9 @@ public sealed class WindowsDemoSceneTests
         test.Step(0.02);
         Assert.Equal(DemoList.FullCount, list.ItemCount);
         Assert.NotEmpty(list.GetVisibleItems());
+        var shown = ((DemoListRow)list.GetVisibleItems()[0]).label!;
+        Assert.Equal((Engine.Text.TextAlignment.Right, Engine.Text.TextVerticalAlignment.Middle), (shown.Graphic.Alignment, shown.Graphic.VerticalAlignment));
+        Assert.Equal(UiTexts.LocalizeWithPlainArguments(DemoList.RowKey, out _, "1"), shown.DisplayedText);
         list.scrollRect!.VerticalNormalizedPosition = 0;
         test.Step(0.02);
         Assert.Contains(list.GetVisibleItems(), r => r.Data == DemoList.FullCount - 1);
