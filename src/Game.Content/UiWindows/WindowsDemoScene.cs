@@ -110,8 +110,10 @@ public static class WindowsDemoScene
         scroll.Content = content;
         var barRect = WindowKit.Box("Scrollbar", frame.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(26, 0), new Vector2(28, -24));
         kit.Fill(barRect, kit.Pill, new Color(0, 0, 0, 0.12f));
-        var slideArea = WindowKit.Box("Sliding Area", barRect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var barHandle = WindowKit.Box("Handle", slideArea.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        // Over ten thousand rows the handle's share of the track is next to nothing: it reaches 24 units past its share
+        // at each end, within a sliding area kept 24 units inside the bar, so it can always be seen and grabbed.
+        var slideArea = WindowKit.Box("Sliding Area", barRect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, -48));
+        var barHandle = WindowKit.Box("Handle", slideArea.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 48));
         var barImage = kit.Fill(barHandle, kit.Pill, Color.FromBytes(120, 134, 163));
         var bar = barRect.GameObject.AddComponent<Scrollbar>();
         bar.Direction = SliderDirection.BottomToTop;
