@@ -10,8 +10,12 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// A crowd of built-in characters on physics ground, as the crowd benchmark runs them: a base layer with the
 /// speed blend tree, an upper-body layer waving at 0.8 and foot IK probing the ground. Their poses after some frames
-/// are pinned, so that work on the speed of the pass cannot move a bone.
+/// are pinned, so that work on the speed of the pass cannot move a bone. The class runs alone: its allocation test
+/// counts every thread's bytes (the frame workers run most of the pass), and with other test classes busy beside it
+/// on a small machine their bytes landed in every round.
 /// </summary>
+[CollectionDefinition(nameof(CrowdAnimationTests), DisableParallelization = true)]
+[Collection(nameof(CrowdAnimationTests))]
 public sealed class CrowdAnimationTests : IDisposable
 {
     // Enough for the pass to share its work with the frame workers.
@@ -74,8 +78,8 @@ public sealed class CrowdAnimationTests : IDisposable
         host.MakeCurrent();
         var animation = AnimationSystem.For(host);
         var fewest = long.MaxValue;
-        // The fewest bytes of some rounds: a one-off of the runtime, or of a test running beside this one, shows in
-        // a round or two only.
+        // The fewest bytes of some rounds: a one-off of the runtime (a method compiled again, a timer of the thread
+        // pool) shows in a round or two only.
         for (var round = 0; round < 20 && fewest > 0; round++)
         {
             // Every thread's bytes: the workers run most of the pass.

@@ -103,7 +103,7 @@ public sealed partial class Animator
             loop = Array.Exists(s.TreeChildren, c => c.Loop != AnimationWrapMode.Clamp);
         }
         var multiplier = s.SpeedParameter >= 0 ? values[s.SpeedParameter] : 1f;
-        return new AnimatorStateInfo(s.FullPathHash, s.State.NameHash, p.NormalizedTime, Length(s), s.State.Speed, multiplier, s.TagHash, loop);
+        return new AnimatorStateInfo(s.FullPathHash, s.State.NameHash, p.NormalizedTime, Length(s), s.Speed, multiplier, s.TagHash, loop);
     }
 
     private void Play(int hash, int layer, float normalizedTime, string? name)
@@ -117,7 +117,7 @@ public sealed partial class Animator
         var time = normalizedTime;
         if (float.IsNegativeInfinity(time))
         {
-            time = run.Current.State == state ? run.Current.NormalizedTime : run.States[state].State.CycleOffset;
+            time = run.Current.State == state ? run.Current.NormalizedTime : run.States[state].CycleOffset;
         }
         else if (!float.IsFinite(time))
         {
@@ -152,7 +152,7 @@ public sealed partial class Animator
         float start;
         if (float.IsNegativeInfinity(offset))
         {
-            start = run.States[state].State.CycleOffset;
+            start = run.States[state].CycleOffset;
         }
         else if (fixedOffset)
         {

@@ -474,7 +474,13 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             {
                 states[s] = BuildState(layer, layer.States[s], s);
             }
-            var run = new LayerRuntime(layer, states, l == 0 ? 1f : Math.Clamp(layer.DefaultWeight, 0f, 1f));
+            var weight = layer.DefaultWeight;
+            if (!float.IsFinite(weight))
+            {
+                AnimationLog.ErrorOnce($"controller '{controller.Name}' layer '{layer.Name}' has the weight {weight}; it takes 0");
+                weight = 0f;
+            }
+            var run = new LayerRuntime(layer, states, l == 0 ? 1f : Math.Clamp(weight, 0f, 1f));
             foreach (var state in states)
             {
                 state.Transitions = ResolveTransitions(layer, state.State.Transitions);
@@ -498,6 +504,23 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     private StateRuntime BuildState(AnimatorLayer layer, AnimatorState state, int index)
     {
         var run = new StateRuntime(state, index, layer.Name);
+        // Content read from a file may carry NaN or an infinity; one such number would spread into every bone.
+        if (float.IsFinite(state.Speed))
+        {
+            run.Speed = state.Speed;
+        }
+        else
+        {
+            AnimationLog.ErrorOnce($"controller '{controller!.Name}' state '{state.Name}' has the speed {state.Speed}; it plays at speed 1");
+        }
+        if (float.IsFinite(state.CycleOffset))
+        {
+            run.CycleOffset = state.CycleOffset;
+        }
+        else
+        {
+            AnimationLog.ErrorOnce($"controller '{controller!.Name}' state '{state.Name}' has the cycle offset {state.CycleOffset}; it starts at 0");
+        }
         if (state.Clip is { } clip)
         {
             run.Clip = binding!.Get(clip, state.Mirror);
@@ -534,6 +557,11 @@ public sealed partial class Animator : Behaviour, ICloneCallback
                 AnimationLog.ErrorOnce($"controller '{controller!.Name}' layer '{layer.Name}' has a transition to '{t.Destination}' with neither a condition nor an exit time; it never fires");
                 continue;
             }
+            if (!float.IsFinite(t.Duration) || !float.IsFinite(t.ExitTime) || !float.IsFinite(t.Offset))
+            {
+                AnimationLog.ErrorOnce($"controller '{controller!.Name}' layer '{layer.Name}' has a transition to '{t.Destination}' with the duration {t.Duration}, exit time {t.ExitTime} and offset {t.Offset}; it never fires");
+                continue;
+            }
             var conditions = new ConditionRuntime[t.Conditions.Count];
             for (var i = 0; i < conditions.Length; i++)
             {
@@ -564,7 +592,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             {
                 return;
             }
-            layer.Current = Playback.Start(start, layer.States[start].State.CycleOffset);
+            layer.Current = Playback.Start(start, layer.States[start].CycleOffset);
         }
         Advance(ref layer.Current, dt);
         if (layer.Next.IsPlaying)
@@ -615,7 +643,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     {
         var s = CurrentStates(p);
         var multiplier = s.SpeedParameter >= 0 ? values[s.SpeedParameter] : 1f;
-        return s.State.Speed * multiplier;
+        return s.Speed * multiplier;
     }
 
     /// <summary>Set before a playback's state is asked for, so one lookup serves the layer being advanced.</summary>

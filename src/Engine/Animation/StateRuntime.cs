@@ -25,6 +25,12 @@ internal sealed class StateRuntime
 
     public int SpeedParameter { get; set; } = -1;
 
+    /// <summary>The state's speed as bound: a value that is not a number was refused and reads 1.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The state's cycle offset as bound: a value that is not a number was refused and reads 0.</summary>
+    public float CycleOffset { get; set; }
+
     public ClipBinding? Clip { get; set; }
 
     public ClipBinding[] TreeChildren { get; }

@@ -24,9 +24,26 @@ public sealed class ParticleSystem : QuadRenderer
     private float emitCredit;
     private uint random = 1;
     private uint randomSeed = 1;
+    private float duration = 5f;
+    private MinMaxCurve startLifetime = 5f;
+    private MinMaxCurve startSpeed = 5f;
+    private MinMaxCurve startSize = 1f;
+    private float startSizeMultiplier = 1f;
+    private MinMaxCurve startRotation = 0f;
+    private float gravityModifier;
+    private MinMaxCurve rateOverTime = 10f;
+    private float shapeRadius = 1f;
+    private float shapeAngle = 25f;
+    private Vector3 shapeBoxSize = Vector3.One;
+    private MinMaxGradient startColor = Color.White;
+    private bool burstReported;
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 5f;
+    public float Duration
+    {
+        get => duration;
+        set => duration = Checked(value, duration, "Duration");
+    }
 
     /// <summary>Emission starts over at the end of each cycle; else the system stops emitting.</summary>
     public bool Looping { get; set; } = true;
@@ -35,24 +52,52 @@ public sealed class ParticleSystem : QuadRenderer
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Seconds each particle lives.</summary>
-    public MinMaxCurve StartLifetime { get; set; } = 5f;
+    public MinMaxCurve StartLifetime
+    {
+        get => startLifetime;
+        set => startLifetime = Checked(value, startLifetime, "StartLifetime");
+    }
 
     /// <summary>Metres per second at birth, along the shape's direction.</summary>
-    public MinMaxCurve StartSpeed { get; set; } = 5f;
+    public MinMaxCurve StartSpeed
+    {
+        get => startSpeed;
+        set => startSpeed = Checked(value, startSpeed, "StartSpeed");
+    }
 
     /// <summary>Side of the quad in metres at birth.</summary>
-    public MinMaxCurve StartSize { get; set; } = 1f;
+    public MinMaxCurve StartSize
+    {
+        get => startSize;
+        set => startSize = Checked(value, startSize, "StartSize");
+    }
 
     /// <summary>Scales every start size (one knob for bigger or smaller effects).</summary>
-    public float StartSizeMultiplier { get; set; } = 1f;
+    public float StartSizeMultiplier
+    {
+        get => startSizeMultiplier;
+        set => startSizeMultiplier = Checked(value, startSizeMultiplier, "StartSizeMultiplier");
+    }
 
     /// <summary>Turn of the quad about the view axis at birth, in radians.</summary>
-    public MinMaxCurve StartRotation { get; set; } = 0f;
+    public MinMaxCurve StartRotation
+    {
+        get => startRotation;
+        set => startRotation = Checked(value, startRotation, "StartRotation");
+    }
 
-    public MinMaxGradient StartColor { get; set; } = Color.White;
+    public MinMaxGradient StartColor
+    {
+        get => startColor;
+        set => startColor = Finite(value.Min) && Finite(value.Max) ? value : Refused($"{value.Min}..{value.Max}", startColor, "StartColor");
+    }
 
     /// <summary>Share of the world's gravity (9.81 m/s² down) the particles fall by.</summary>
-    public float GravityModifier { get; set; }
+    public float GravityModifier
+    {
+        get => gravityModifier;
+        set => gravityModifier = Checked(value, gravityModifier, "GravityModifier");
+    }
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
@@ -60,19 +105,35 @@ public sealed class ParticleSystem : QuadRenderer
     public bool EmissionEnabled { get; set; } = true;
 
     /// <summary>Particles a second over the cycle (0..1 of <see cref="Duration"/>).</summary>
-    public MinMaxCurve RateOverTime { get; set; } = 10f;
+    public MinMaxCurve RateOverTime
+    {
+        get => rateOverTime;
+        set => rateOverTime = Checked(value, rateOverTime, "RateOverTime");
+    }
 
     public List<ParticleBurst> Bursts { get; } = new();
 
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Radius of the sphere or of the cone's base disc.</summary>
-    public float ShapeRadius { get; set; } = 1f;
+    public float ShapeRadius
+    {
+        get => shapeRadius;
+        set => shapeRadius = Checked(value, shapeRadius, "ShapeRadius");
+    }
 
     /// <summary>Half the cone's opening in degrees (0: all along forward).</summary>
-    public float ShapeAngle { get; set; } = 25f;
+    public float ShapeAngle
+    {
+        get => shapeAngle;
+        set => shapeAngle = Checked(value, shapeAngle, "ShapeAngle");
+    }
 
-    public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
+    public Vector3 ShapeBoxSize
+    {
+        get => shapeBoxSize;
+        set => shapeBoxSize = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : Refused(value.ToString(), shapeBoxSize, "ShapeBoxSize");
+    }
 
     /// <summary>Size over each particle's life (0..1), times its start size; null keeps it.</summary>
     public Curve? SizeOverLifetime { get; set; }
@@ -375,6 +436,15 @@ public sealed class ParticleSystem : QuadRenderer
         }
         foreach (var burst in Bursts)
         {
+            if (!float.IsFinite(burst.Time) || !float.IsFinite(burst.Interval))
+            {
+                if (!burstReported)
+                {
+                    burstReported = true;
+                    Diagnostics.Log.Error($"[Render] particle system '{Name}': a burst at {burst.Time} s every {burst.Interval} s refused; it never fires");
+                }
+                continue;
+            }
             for (var c = 0; c < Math.Max(1, burst.Cycles); c++)
             {
                 var at = burst.Time + c * MathF.Max(0, burst.Interval);
@@ -420,6 +490,24 @@ public sealed class ParticleSystem : QuadRenderer
                 Rotation = StartRotation.Evaluate(t, Next()),
             };
         }
+    }
+
+    // A setting that is not a number (content read with named literals, a bad curve multiplier) would make every
+    // particle NaN and draw nothing with no word of why: it is refused where it is set, as decals and cameras are.
+    private float Checked(float value, float old, string setting) =>
+        float.IsFinite(value) ? value : Refused(value.ToString(System.Globalization.CultureInfo.InvariantCulture), old, setting);
+
+    private MinMaxCurve Checked(MinMaxCurve value, MinMaxCurve old, string setting) =>
+        float.IsFinite(value.Min) && float.IsFinite(value.Max) && float.IsFinite(value.Multiplier)
+            ? value
+            : Refused(FormattableString.Invariant($"{value.Min}..{value.Max} x {value.Multiplier}"), old, setting);
+
+    private static bool Finite(Color c) => float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B) && float.IsFinite(c.A);
+
+    private T Refused<T>(string value, T old, string setting)
+    {
+        Diagnostics.Log.Error($"[Render] particle system '{Name}': {setting} {value} refused; it keeps its value");
+        return old;
     }
 
     /// <summary>A start point and unit direction of the shape, in the emitter's space.</summary>

@@ -61,11 +61,19 @@ public sealed class RenderTexture : Texture
     /// <summary>True while it holds GPU memory (between create and release).</summary>
     public bool IsCreated { get; private set; }
 
-    /// <summary>Sets a new size; a created texture is released first and created again on its next use.</summary>
+    /// <summary>
+    /// Sets a new size; a created texture is released first and created again on its next use. A size outside
+    /// 1..<see cref="MaxSize"/> is refused with one "[Render]" line, and the texture keeps its size and picture.
+    /// </summary>
     public void SetSize(int newWidth, int newHeight)
     {
         if (newWidth == width && newHeight == height)
         {
+            return;
+        }
+        if (newWidth < 1 || newHeight < 1 || newWidth > MaxSize || newHeight > MaxSize)
+        {
+            Refuse($"a new size of {newWidth}x{newHeight} is not a size (1..{MaxSize} texels a side); it stays {width}x{height}");
             return;
         }
         Release();

@@ -81,8 +81,8 @@ public sealed class GameWindowsScene
         var root = scene.Canvas.Transform;
 
         scene.GameWindow = BuildHud(kit, root, scene);
-        scene.MapWindow = BuildMainWindow(kit, root, "MapWindow", "Map", Color.FromBytes(64, 156, 255));
-        scene.ChestWindow = BuildMainWindow(kit, root, "OpenChest_window", "Chests", Color.FromBytes(170, 96, 240));
+        scene.MapWindow = BuildMainWindow(kit, root, "MapWindow", "window_map_title", Color.FromBytes(64, 156, 255));
+        scene.ChestWindow = BuildMainWindow(kit, root, "OpenChest_window", "window_chests_title", Color.FromBytes(170, 96, 240));
         BuildQuickMenu(kit, scene.GameWindow.Transform, scene);
         scene.Confirm = BuildConfirm(kit, root);
         scene.CoinPopup = BuildPrice<UICoin_popup>(kit, root, "Coin_popup", Color.FromBytes(255, 196, 40));
@@ -138,12 +138,12 @@ public sealed class GameWindowsScene
         return window;
     }
 
+    /// <summary>A main window of six tiles; <paramref name="title"/> is a localization key.</summary>
     private static UIMainWindow BuildMainWindow(WindowKit kit, Transform root, string name, string title, Color titleColor)
     {
         var obj = Hidden(name, root);
         kit.Fill(WindowKit.Stretch("Dim", obj.Transform), null, WindowKit.DimColor);
         var panel = kit.Panel(obj.Transform, new Vector2(1400, 820), titleColor, out var titleText);
-        titleText.autoTranslate = false;
         titleText.Text = title;
         var body = WindowKit.Box("Body", panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0, -52), new Vector2(-80, -184));
         kit.Fill(body, kit.Rounded, Color.FromBytes(236, 230, 218));
@@ -274,7 +274,11 @@ public sealed class GameWindowsScene
         var card = WindowKit.Box("Card", cover.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(460, 260));
         kit.Fill(card, kit.Rounded, WindowKit.PanelColor, raycast: false);
         var ring = WindowKit.Box("Spinner", card.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(110, 110), new Vector2(0.5f, 1));
-        kit.Fill(ring, SpriteFactory.Ring(64, 10, 100, "waiting-ring"), WindowKit.TitleBarColor, raycast: false);
+        kit.Fill(ring, SpriteFactory.Ring(64, 10, 100, "waiting-ring"), new Color(WindowKit.TitleBarColor.R, WindowKit.TitleBarColor.G, WindowKit.TitleBarColor.B, 0.3f), raycast: false);
+        // A bright head running round the dim track: a whole ring turning would look the same in every frame.
+        var head = WindowKit.Box("Head", ring.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(26, 26));
+        kit.Fill(head, kit.Round, WindowKit.TitleBarColor, raycast: false);
+        ring.GameObject.AddComponent<UISpinner>();
         var status = WindowKit.Text("Status", card.Transform, new Vector2(0, 0), new Vector2(1, 0.4f), 38, WindowKit.DarkText, TextAlignment.Center);
         cover.GameObject.SetActive(false);
         var waiting = obj.AddComponent<UIWaiting>();

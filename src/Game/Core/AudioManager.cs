@@ -242,7 +242,10 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
     }
 
-    /// <summary>Splits an id at its commas: the name, the index (0 when absent) and the volume (1 when absent), invariant numbers.</summary>
+    /// <summary>
+    /// Splits an id at its commas: the name, the index (0 when absent) and the volume (1 when absent), invariant
+    /// numbers. A volume above 1 reads as 1: an id from a peer must not play louder than any sound of ours.
+    /// </summary>
     public static bool TryParseId(string id, out string name, out int index, out float volume)
     {
         index = 0;
@@ -266,6 +269,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             return false;
         }
 
+        volume = MathF.Min(volume, 1f);
         return parts.Length <= 3;
     }
 

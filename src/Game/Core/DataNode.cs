@@ -234,7 +234,10 @@ public sealed class DataNode
 
     public bool GetBool(bool defaultValue) => bool.TryParse(value, out var b) ? b : defaultValue;
 
-    /// <summary>The value read as a date in the invariant culture; a date written with "Z" reads back as UTC.</summary>
+    /// <summary>
+    /// The value read as a date in the invariant culture, in UTC: a date with an offset is moved to UTC, one without
+    /// a zone is taken as UTC.
+    /// </summary>
     /// <exception cref="FormatException">The value is missing or not a date.</exception>
     public DateTime GetDate() => TryParseDate(value, out var d) ? d : throw NotA("a date");
 
@@ -259,7 +262,10 @@ public sealed class DataNode
 
     public void SetBool(bool b) => SetValue(b ? TrueText : FalseText, KindBoolean, record: true);
 
-    /// <summary>Stores the date in the invariant round-trip form, which keeps its kind (UTC, local, unspecified).</summary>
+    /// <summary>
+    /// Stores the date in the invariant round-trip form, which keeps its kind (UTC, local with its offset,
+    /// unspecified); it reads back as that moment in UTC, an unspecified one as UTC.
+    /// </summary>
     public void SetDate(DateTime d)
     {
         Span<char> text = stackalloc char[40];
@@ -383,8 +389,17 @@ public sealed class DataNode
     /// <summary>The compact text of <see cref="ToJson"/>.</summary>
     public override string ToString() => ToJson().ToJsonString();
 
-    private static bool TryParseDate(string? text, out DateTime date) =>
-        DateTime.TryParse(text, Invariant, DateTimeStyles.RoundtripKind, out date);
+    // As the account protocol reads its dates: a text without a zone is UTC, and one with an offset is moved to UTC,
+    // so a reset time reads the same on a device in any zone.
+    private static bool TryParseDate(string? text, out DateTime date)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            date = default;
+            return false;
+        }
+        return Protocol.Account.UtcDateTimeConverter.TryParse(text, out date);
+    }
 
     private static string? TextOf(object? obj) => obj switch
     {

@@ -345,4 +345,48 @@ public sealed class StateMachineTests
         Assert.Equal(5f, bone.LocalPosition.Y, 4);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Only"));
     }
+
+    [Theory]
+    [InlineData("speed", "has the speed")]
+    [InlineData("cycle offset", "has the cycle offset")]
+    [InlineData("duration", "with the duration")]
+    [InlineData("exit time", "with the duration")]
+    [InlineData("offset", "with the duration")]
+    [InlineData("layer weight", "has the weight")]
+    public void ANumberThatIsNotANumberInAReadControllerIsRefusedOnceAndThePoseStaysFinite(string bad, string reported)
+    {
+        using var rig = new AnimRig();
+        var slide = new AnimationClip(rig.N("slide")) { Length = 1f, WrapMode = AnimationWrapMode.Loop };
+        slide.Add(BoneTrack.Vectors("Bone", BoneProperty.Position, [(0f, Vector3.Zero), (1f, new Vector3(1, 0, 0))]));
+        var lift = Hold(rig, "lift", 2f);
+        var c = new AnimatorController(rig.N("machine"));
+        var layer = c.AddLayer("Base");
+        var a = layer.AddState("A", slide);
+        layer.AddState("B", slide);
+        var t = a.AddTransition("B");
+        t.HasExitTime = true;
+        t.ExitTime = 0.3f;
+        t.Duration = 0.2f;
+        var over = c.AddLayer("Over");
+        over.DefaultWeight = 0.5f;
+        over.AddState("Lift", lift);
+        switch (bad)
+        {
+            case "speed": a.Speed = float.NaN; break;
+            case "cycle offset": a.CycleOffset = float.PositiveInfinity; break;
+            case "duration": t.Duration = float.NaN; break;
+            case "exit time": t.ExitTime = float.NaN; break;
+            case "offset": t.Offset = float.NegativeInfinity; break;
+            default: over.DefaultWeight = float.NaN; break;
+        }
+        // Through the file form, whose reader takes named literals.
+        var read = AnimationJson.ReadController(AnimationJson.WriteController(c), name => name == slide.Name ? slide : name == lift.Name ? lift : null);
+        rig.Expect(reported);
+        var (animator, bone) = rig.Simple(read);
+        rig.Run(40);
+        var p = bone.LocalPosition;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the bone stands at {p}");
+        Assert.Equal(1, rig.Count(reported));
+        Assert.True(float.IsFinite(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime));
+    }
 }

@@ -230,4 +230,50 @@ public sealed class ParticleSystemTests : IDisposable
         Run(system, 200, 0.02f);
         Assert.Equal(0, global::Tests.Shared.Frames.AllocationRounds.Fewest(() => Run(system, 500, 0.02f)));
     }
+
+    [Theory]
+    [InlineData("StartSpeed")]
+    [InlineData("GravityModifier")]
+    [InlineData("ShapeRadius")]
+    [InlineData("StartSize")]
+    [InlineData("StartLifetime")]
+    [InlineData("RateOverTime")]
+    [InlineData("ShapeBoxSize")]
+    [InlineData("StartColor")]
+    [InlineData("burst")]
+    public void ASettingThatIsNotANumberIsRefusedWithOneRenderLineAndTheParticlesStayFinite(string setting)
+    {
+        using var log = new LogCapture();
+        var system = System();
+        system.Shape = setting == "ShapeBoxSize" ? ParticleShape.Box : ParticleShape.Sphere;
+        system.GravityModifier = 0.5f;
+        system.RateOverTime = 20f;
+        switch (setting)
+        {
+            case "StartSpeed": system.StartSpeed = float.NaN; break;
+            case "GravityModifier": system.GravityModifier = float.NaN; break;
+            case "ShapeRadius": system.ShapeRadius = float.NaN; break;
+            case "StartSize": system.StartSize = float.PositiveInfinity; break;
+            case "StartLifetime": system.StartLifetime = new MinMaxCurve(1f, float.PositiveInfinity); break;
+            case "RateOverTime": system.RateOverTime = new MinMaxCurve(Curve.Constant(5f), float.NaN); break;
+            case "ShapeBoxSize": system.ShapeBoxSize = new Vector3(1, float.NaN, 1); break;
+            case "StartColor": system.StartColor = new Color(float.NaN, 1, 1); break;
+            default: system.Bursts.Add(new ParticleBurst(float.NaN, 10)); break;
+        }
+        // A setter refuses at once; a burst, added to a plain list, when it would fire.
+        Assert.Equal(setting == "burst" ? 0 : 1, log.Containing("[Render] particle system 'smoke'").Count());
+        Assert.Equal(0.5f, system.GravityModifier);
+        Assert.Equal(1f, system.ShapeRadius);
+        Assert.Equal(1f, system.StartSize.Evaluate(0.5f, 0.5f));
+        Assert.Equal(20f, system.RateOverTime.Evaluate(0.5f, 0.5f));
+        system.Play();
+        Run(system, 10);
+        Assert.InRange(system.ParticleCount, 15, 25);
+        foreach (var p in system.Particles)
+        {
+            Assert.True(float.IsFinite(p.Position.X + p.Position.Y + p.Position.Z + p.Velocity.X + p.Velocity.Y + p.Velocity.Z), $"a particle at {p.Position} moving {p.Velocity}");
+            Assert.True(float.IsFinite(p.StartSize + p.Lifetime + p.StartColor.R));
+        }
+        Assert.Single(log.Containing("[Render] particle system 'smoke'"));
+    }
 }

@@ -124,6 +124,28 @@ public sealed class RenderTextureTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, -5)]
+    [InlineData(0, 100)]
+    [InlineData(100, 9000)]
+    public void ABadNewSizeIsRefusedAtTheCallAndTheTextureKeepsItsSizeAndPicture(int width, int height)
+    {
+        using var log = new LogCapture();
+        var camera = RenderRig.Camera("c", Vector3.Zero, Vector3.Zero);
+        var texture = new RenderTexture(100, 80, name: "kept");
+        camera.TargetTexture = texture;
+        rig.Frame();
+        var version = texture.Version;
+        texture.SetSize(width, height);
+        Assert.Single(log.Containing("[Render] render texture 'kept' refused"));
+        Assert.True(texture.IsCreated);
+        Assert.Equal((100, 80), (texture.Width, texture.Height));
+        Assert.Equal(version, texture.Version);
+        var frame = rig.Frame();
+        Assert.Equal(new Rect(0, 0, 100, 80), frame.GetCamera(0).PixelRect);
+        Assert.Equal(1, rig.Context.LiveRenderTextureCount);
+    }
+
+    [Theory]
     [InlineData(RenderTextureFormat.RHalf, 0)]
     [InlineData(RenderTextureFormat.RHalf, 24)]
     [InlineData(RenderTextureFormat.RFloat, 16)]

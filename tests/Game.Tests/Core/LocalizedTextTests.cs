@@ -70,7 +70,8 @@ public sealed class LocalizedTextTests
         { "fa", true, "ok", "باشه", TextAlignment.Right, true },
         { "en", true, "ok", "OK", TextAlignment.Center, false },
         { "en", true, "no_such_key", "no_such_key", TextAlignment.Center, false },
-        { "de", true, "ok", "", TextAlignment.Center, false },
+        // A code the tables hold no text of shows the default language, not blanks.
+        { "de", true, "ok", "باشه", TextAlignment.Right, true },
     };
 
     [Theory]

@@ -157,7 +157,27 @@ public sealed class ShareResourceTests
         Assert.Equal("Level 3 — 40 XP", ShareResource.Localize("level_and_xp", ["3", "40"]));
         Assert.Equal("no_such_key", ShareResource.Localize("no_such_key"));
         ShareResource.SetLanguage("de");
-        Assert.Equal(string.Empty, ShareResource.Localize("ok"));
+        Assert.Equal("fa", ShareResource.Language);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("FA")]
+    [InlineData("de")]
+    [InlineData(" fa")]
+    public void AStoredLanguageThatIsEmptyOrUnknownShowsTheDefaultLanguageAndIsSaidOnce(string stored)
+    {
+        using var host = new DataHost();
+        var persian = ShareResource.Localize("resource_coins_title");
+        ShareResource.SetLanguage(stored);
+
+        Assert.Equal(ShareResource.DefaultLanguage, ShareResource.Language);
+        Assert.Equal(persian, ShareResource.Localize("resource_coins_title"));
+        Assert.Equal("12 سکه", ShareResource.Localize("coins_amount", "12"));
+        Assert.NotEqual(string.Empty, ShareResource.Localize("ok"));
+        Assert.Single(host.Log.Containing("[Localization] the stored language '" + stored + "'"));
+        // What the player stored stays for a later build that has it.
+        Assert.Equal(stored, host.ClientData.Child("game").Child("language").Value);
     }
 
     [Fact]

@@ -112,6 +112,34 @@ public sealed class CatalogStoreTests
         Assert.Equal(1, changed);
     }
 
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("[1,2,3]")]
+    public void ABadTextThatArrivesWhileAGoodOneIsReadLeavesTheGoodOneApplied(string bad)
+    {
+        using var host = new DataHost(content: false);
+        host.Test.Errors.Expect(CatalogStore.DidNotParsePrefix);
+        var changed = 0;
+        CatalogStore.CatalogChanged += () => changed++;
+
+        // Either may be read first: the good one is applied once, whichever order the workers finish in.
+        CatalogStore.Apply("""{"dailyCode":{"code":"GOOD"}}""");
+        CatalogStore.Apply(bad);
+        host.Pump();
+
+        Assert.Equal("GOOD", CatalogStore.Catalog?.dailyCode?.code);
+        Assert.Equal(1, changed);
+        Assert.Single(host.Log.Containing(CatalogStore.AppliedMessage));
+
+        // A newer good text still wins over an older one, and the older never shows after it.
+        CatalogStore.Apply("""{"dailyCode":{"code":"OLDER"}}""");
+        CatalogStore.Apply("""{"dailyCode":{"code":"NEWER"}}""");
+        host.Pump();
+        host.Test.Step();
+        Assert.Equal("NEWER", CatalogStore.Catalog?.dailyCode?.code);
+        Assert.Equal(2, changed);
+    }
+
     [Fact]
     public void EachClientKeepsItsOwnCatalog()
     {

@@ -90,6 +90,52 @@ public sealed class PlayerEconomyTests
         Assert.Equal(new[] { 1f, 1.5f, 2f }[Math.Clamp(level, 0, 2)], PlayerEconomy.NormalMultiplier(level));
     }
 
+    [Theory]
+    // which positional table carries the bad row, and how it is bad
+    [InlineData("mainLevelupData", "{\"xp\":\"many\"}")]
+    [InlineData("mainLevelupData", "null")]
+    [InlineData("mainLevelupData", "7")]
+    [InlineData("upgradeData", "{\"coin\":[1]}")]
+    [InlineData("normalMultiplier", "\"fast\"")]
+    [InlineData("normalMultiplier", "null")]
+    public void ABadRowRefusesItsWholePositionalTableAndTheTableInForceIsKept(string table, string badRow)
+    {
+        using var host = new DataHost(content: false);
+        const string Upgrades = "[{\"coin\":10},{\"coin\":20},{\"coin\":30},{\"coin\":40}]";
+        host.Apply("{\"economy\":{\"mainLevelupData\":" + Rows(6) + ",\"upgradeData\":" + Upgrades + ",\"normalMultiplier\":[1,1.5,2,2.5]}}");
+
+        // The next text changes every row by one, and puts the bad row second in one table.
+        string Next(string name, string rows)
+        {
+            var cut = rows.Contains('{', StringComparison.Ordinal) ? rows.IndexOf("},", StringComparison.Ordinal) + 1 : rows.IndexOf(',', StringComparison.Ordinal);
+            return name != table ? rows : rows[..cut] + "," + badRow + rows[cut..];
+        }
+
+        host.Apply("{\"economy\":{\"taxRate\":0.5,\"mainLevelupData\":" + Next("mainLevelupData", Rows(6).Replace("00,", "01,", StringComparison.Ordinal))
+            + ",\"upgradeData\":" + Next("upgradeData", Upgrades.Replace("0}", "1}", StringComparison.Ordinal))
+            + ",\"normalMultiplier\":" + Next("normalMultiplier", "[1,1.25,1.75,2.25]") + "}}");
+
+        Assert.Contains("the table in force is kept", Assert.Single(host.Log.Containing($"[catalog] skipped economy.{table}")));
+        Assert.Equal(0.5f, PlayerEconomy.Economy.taxRate);
+        // The refused table is the one in force; the others are the new text's.
+        Assert.Equal(table == "mainLevelupData" ? 300 : 301, PlayerEconomy.LevelXp(3));
+        Assert.Equal(6, PlayerEconomy.LevelTable.Count);
+        Assert.Equal(table == "upgradeData" ? 30 : 31, PlayerEconomy.UpgradeTable[2].coin);
+        Assert.Equal(4, PlayerEconomy.UpgradeTable.Count);
+        Assert.Equal(table == "normalMultiplier" ? 2f : 1.75f, PlayerEconomy.NormalMultiplier(2));
+    }
+
+    [Fact]
+    public void ABadRowOfAPositionalTableWithNoneInForceLeavesItEmptyRatherThanShifted()
+    {
+        using var host = new DataHost(content: false);
+
+        host.Apply("{\"economy\":{\"mainLevelupData\":[{\"xp\":0},{\"xp\":100},{\"xp\":\"two hundred\"},{\"xp\":400}]}}");
+
+        Assert.Contains("the table stays empty", Assert.Single(host.Log.Containing("[catalog] skipped economy.mainLevelupData")));
+        Assert.Empty(PlayerEconomy.LevelTable);
+    }
+
     [Fact]
     public void LevelingUpComparesTheExperienceWithTheCurrentRow()
     {

@@ -73,6 +73,35 @@ public sealed class ButtonTests
         Assert.Equal(2, clicks);
     }
 
+    [Theory]
+    [InlineData("not interactable")]
+    [InlineData("inactive")]
+    public void ATapOnAPressButtonThatCannotBePressedDoesNotHoldBackARealOne(string why)
+    {
+        using var layer = new WindowLayer();
+        var off = new GameObject("Off").AddComponent<ButtonPro>();
+        var on = new GameObject("On").AddComponent<ButtonPro>();
+        var (offClicks, onClicks) = (0, 0);
+        off.OnClick.AddListener(() => offClicks++);
+        on.OnClick.AddListener(() => onClicks++);
+        if (why == "inactive")
+        {
+            off.GameObject.SetActive(false);
+        }
+        else
+        {
+            off.Interactable = false;
+        }
+        var data = new PointerEventData(0, PointerButton.Left);
+        layer.Step(0.3);
+
+        off.OnPointerClick(data);
+        layer.Step(0.05);
+        on.OnPointerClick(data);
+
+        Assert.Equal((0, 1), (offClicks, onClicks));
+    }
+
     private static SafeButton Make(Component? target, string name)
     {
         var obj = new GameObject("Safe");

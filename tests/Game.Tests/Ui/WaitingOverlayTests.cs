@@ -93,6 +93,65 @@ public sealed class WaitingOverlayTests
         Assert.Same(callback, UIWaiting.WrapCallback(callback));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void TheSpinnerTurnsOnRealTimeWhateverTheTimeScale(float timeScale)
+    {
+        using var layer = new WindowLayer();
+        Time.TimeScale = timeScale;
+        layer.Scene.Waiting.ShowFor(5, "");
+        var spinner = FindNamed(layer.Scene.Waiting.root!.Transform, "Spinner");
+        Steps(layer, 0.1);
+        var before = spinner.Rotation;
+
+        Steps(layer, 0.6);
+
+        var turned = MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, spinner.Rotation)), 0f, 1f)) * 2f * (180f / MathF.PI);
+        Assert.InRange(turned, 90f, 180f);
+    }
+
+    [Fact]
+    public void EscapeDoesNotCloseTheScreenBehindTheShownOverlayAndDoesOnceItHides()
+    {
+        using var layer = new WindowLayer();
+        layer.Scene.GameWindow.Open();
+        layer.Scene.MapWindow.Open();
+        var end = UIWaiting.BeginWait();
+        layer.PressEscape();
+        // Before the overlay shows (a quarter second), Back still works as ever.
+        Assert.False(layer.Scene.MapWindow.IsOpen);
+        layer.Scene.MapWindow.Open();
+        Steps(layer, 0.3);
+        Assert.True(layer.Scene.Waiting.Shown);
+
+        layer.PressEscape();
+        layer.PressEscape();
+
+        Assert.True(layer.Scene.MapWindow.IsOpen);
+        Assert.Same(layer.Scene.MapWindow, layer.Scene.Manager.backStack[0]);
+        end();
+        Assert.False(layer.Scene.Waiting.Shown);
+        layer.PressEscape();
+        Assert.False(layer.Scene.MapWindow.IsOpen);
+    }
+
+    private static Transform FindNamed(Transform root, string name)
+    {
+        if (root.GameObject.Name == name)
+        {
+            return root;
+        }
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            if (FindNamed(root.GetChild(i), name) is { } found && found.GameObject.Name == name)
+            {
+                return found;
+            }
+        }
+        return root;
+    }
+
     private static void Steps(WindowLayer layer, double seconds)
     {
         for (var t = 0.0; t < seconds - 1e-9; t += 0.05)

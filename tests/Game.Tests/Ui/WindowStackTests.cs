@@ -236,6 +236,40 @@ public sealed class WindowStackTests
         Assert.False(layer.Scene.MapWindow.IsOpen);
     }
 
+    [Theory]
+    // what the close handler of the window that Back closes opens: another window, the window below, or the HUD
+    // from a stack the closed window was alone on
+    [InlineData("other")]
+    [InlineData("below")]
+    [InlineData("hud")]
+    public void AWindowOpenedFromACloseHandlerDuringBackIsAnnouncedOnce(string opens)
+    {
+        using var layer = new WindowLayer();
+        if (opens != "hud")
+        {
+            layer.Scene.GameWindow.Open();
+        }
+        layer.Scene.MapWindow.Open();
+        var expected = opens == "other" ? (UIWindowBase)layer.Scene.ChestWindow : layer.Scene.GameWindow;
+        layer.Scene.Manager.WindowClosed += closed =>
+        {
+            if (closed == layer.Scene.MapWindow)
+            {
+                expected.Open();
+            }
+        };
+        var opened = new List<Component>();
+        layer.Scene.Manager.WindowOpened += opened.Add;
+        layer.Events.Clear();
+
+        layer.Scene.Manager.Back();
+
+        Assert.Equal([expected], opened);
+        Assert.Equal(1, layer.Events.Count(e => e == "ui.window." + expected.GameObject.Name + ".open"));
+        Assert.Same(expected, layer.Scene.Manager.backStack[0]);
+        Assert.False(layer.Scene.MapWindow.IsOpen);
+    }
+
     [Fact]
     public void APopupRunsItsCloseActionOncePerClose()
     {

@@ -11,6 +11,7 @@ namespace Game.Core;
 public sealed class LocalizationDataSet
 {
     private Dictionary<string, Record>? lookup;
+    private HashSet<string>? languages;
 
     /// <summary>All records in table order; the first record of a key wins.</summary>
     public List<Record> items { get; set; } = [];
@@ -119,10 +120,39 @@ public sealed class LocalizationDataSet
         return lookup.GetValueOrDefault(key ?? string.Empty);
     }
 
+    /// <summary>
+    /// Whether some record has a text in <paramref name="language"/> (exactly as written). Like the key lookup, it sees
+    /// the records held at its first call until <see cref="Clear"/>.
+    /// </summary>
+    public bool HasLanguage(string? language)
+    {
+        if (string.IsNullOrEmpty(language))
+        {
+            return false;
+        }
+        if (languages is null)
+        {
+            var found = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var record in items)
+            {
+                foreach (var entry in record?.items ?? [])
+                {
+                    if (entry?.lang is { Length: > 0 } lang)
+                    {
+                        found.Add(lang);
+                    }
+                }
+            }
+            languages = found;
+        }
+        return languages.Contains(language);
+    }
+
     public void Clear()
     {
         items.Clear();
         lookup = null;
+        languages = null;
     }
 
     // Slots are filled in index order, so an argument that itself holds a later slot is filled again by that later

@@ -8,7 +8,7 @@ public sealed class ContentReminderSource : IReminderSource
     public DateTime? ChestUnlockEnd(int index)
     {
         var slots = ShareResource.Instance.mainChestCycle?.Slots;
-        return slots is not null && index < slots.Count && slots[index].Status == Status.Unlocking ? slots[index].UnlockDateTime : null;
+        return slots is not null && index < slots.Count && slots[index].Status == Status.Unlocking ? slots[index].UnlockDateTimeIfSet : null;
     }
 
     public DateTime? DailyDealTime => ShareResource.Instance.dailyDealData is { } deal ? deal.NextRefreshTime : null;

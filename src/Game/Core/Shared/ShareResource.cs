@@ -30,6 +30,7 @@ public sealed class ShareResource : Component
     private const string CloneMarker = "(Clone";
 
     private static readonly ServiceKey<ShareResource> Slot = new("ShareResource.Instance");
+    private static readonly ServiceKey<HashSet<string>> UnknownLanguages = new("ShareResource.UnknownLanguages");
 
     private readonly Dictionary<string, CharacterData_v2?> characterCache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VehicleData?> vehicleCache = new(StringComparer.Ordinal);
@@ -124,8 +125,27 @@ public sealed class ShareResource : Component
     public static ShareResource? IfPresent =>
         (Slot.Value is { } live && EngineObject.IsAlive(live)) || Assets.Load<GameObject>(TemplateName) is not null ? Instance : null;
 
-    /// <summary>The interface language of the player: "game" / "language" of the client data, "fa" when not set.</summary>
-    public static string Language => GameNode.Child("language").GetString(DefaultLanguage);
+    /// <summary>
+    /// The interface language of the player: "game" / "language" of the client data; "fa" when not set, empty, or a
+    /// code the localization tables hold no text of (said once), since such a code would blank every text.
+    /// </summary>
+    public static string Language
+    {
+        get
+        {
+            var stored = GameNode.Child("language").GetString(DefaultLanguage);
+            if (stored == DefaultLanguage || (stored.Length > 0 && (IfPresent is not { } shared || shared.localizationDataSet.HasLanguage(stored))))
+            {
+                return stored;
+            }
+            var reported = UnknownLanguages.GetOrCreate(static () => new HashSet<string>(StringComparer.Ordinal));
+            if (reported.Add(stored))
+            {
+                Log.Warning("[Localization] the stored language '" + stored + "' has no texts; " + DefaultLanguage + " is shown");
+            }
+            return DefaultLanguage;
+        }
+    }
 
     private static DataNode GameNode => ServerHandler.Instance.ClientFlexData.Child("game");
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Engine;
+using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;
 using Zyvel.Core;
@@ -13,6 +15,8 @@ public sealed class ChestSlot
 {
     /// <summary>The chest a "Silver" slot holds while the player's bonus is on.</summary>
     public const string BonusUpgradeFrom = "Silver";
+
+    private static readonly ServiceKey<HashSet<int>> MissingLogged = new("ChestSlot.MissingLogged");
 
     public ChestSlot(int index, DataNode node)
     {
@@ -64,6 +68,33 @@ public sealed class ChestSlot
 
     /// <summary>When the chest is ready; throws <see cref="FormatException"/> when the server has not set a readable date.</summary>
     public DateTime UnlockDateTime => Node.Child("unlockDateTime").GetDate();
+
+    /// <summary>
+    /// <see cref="UnlockDateTime"/>, or null while the server has not set a readable date: a slot the server marked
+    /// unlocking before it wrote the date reads as having none, said once per slot, instead of throwing into code
+    /// that reads every slot (the reminders).
+    /// </summary>
+    public DateTime? UnlockDateTimeIfSet
+    {
+        get
+        {
+            var node = Node.Child("unlockDateTime");
+            try
+            {
+                return node.GetDate();
+            }
+            catch (FormatException)
+            {
+                var logged = MissingLogged.GetOrCreate(static () => new HashSet<int>());
+                if (logged.Add(index))
+                {
+                    Log.Warning("[chestCycle] slot " + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "'s unlockDateTime"
+                        + (node.Value is null ? " is not set yet" : " is not readable ('" + node.Value + "')") + "; the slot has no unlock time until the server sets it.");
+                }
+                return null;
+            }
+        }
+    }
 
     /// <summary>The time left until <see cref="UnlockDateTime"/>; negative once it has passed.</summary>
     public TimeSpan RemainingTime => UnlockDateTime - ServerHandler.Instance.ServerNow;

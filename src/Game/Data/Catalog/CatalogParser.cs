@@ -17,9 +17,13 @@ public static class CatalogParser
 {
     private static readonly ConcurrentDictionary<Type, RecordShape> Shapes = new();
 
-    /// <summary>Parses <paramref name="json"/>; the lines of skipped entries and members go to <paramref name="warnings"/>.</summary>
+    /// <summary>
+    /// Parses <paramref name="json"/>; the lines of skipped entries and members go to <paramref name="warnings"/>. A
+    /// <see cref="PositionalTableAttribute">positional table</see> with a bad row is refused whole and takes the same
+    /// table of <paramref name="inForce"/> (the catalog in force, which is only read), or none without one.
+    /// </summary>
     /// <exception cref="JsonException">The text is not JSON, or its root is not an object.</exception>
-    public static ServerCatalog Parse(string json, List<string> warnings)
+    public static ServerCatalog Parse(string json, List<string> warnings, ServerCatalog? inForce = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(warnings);
@@ -29,7 +33,7 @@ public static class CatalogParser
             throw new JsonException("the catalog is " + KindWord(document.RootElement.ValueKind) + ", not an object");
         }
         var reader = new Reader(warnings);
-        return (ServerCatalog)reader.ReadNode(typeof(ServerCatalog), document.RootElement, string.Empty);
+        return (ServerCatalog)reader.ReadNode(typeof(ServerCatalog), document.RootElement, string.Empty, inForce);
     }
 
     private static string KindWord(JsonValueKind kind) => kind switch
@@ -57,7 +61,7 @@ public static class CatalogParser
                     continue;
                 }
                 var key = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? property.Name;
-                var member = new Member(key, property);
+                var member = new Member(key, property, property.GetCustomAttribute<PositionalTableAttribute>() is not null);
                 Exact[key] = member;
                 Folded.TryAdd(key, member);
             }
@@ -73,7 +77,7 @@ public static class CatalogParser
         public Member[] Members { get; }
     }
 
-    private sealed record Member(string Key, PropertyInfo Property);
+    private sealed record Member(string Key, PropertyInfo Property, bool Positional);
 
     /// <summary>A member or entry of the wrong shape; caught where the one thing it spoils can be dropped.</summary>
     private sealed class ShapeException(string message) : Exception(message);
@@ -82,7 +86,7 @@ public static class CatalogParser
     {
         // Nodes (the root and its areas) drop a bad member and keep the rest; entries inside lists and maps are
         // dropped whole, since half an entry would put the server's name on the build's defaults.
-        public object ReadNode(Type type, JsonElement element, string path)
+        public object ReadNode(Type type, JsonElement element, string path, object? inForce)
         {
             var shape = ShapeOf(type);
             var record = Activator.CreateInstance(type)!;
@@ -94,12 +98,20 @@ public static class CatalogParser
                     continue;
                 }
                 var memberPath = Join(path, property.Name);
+                var kept = inForce is null ? null : member!.Property.GetValue(inForce);
                 try
                 {
                     var value = IsNode(member!.Property.PropertyType) && property.Value.ValueKind == JsonValueKind.Object
-                        ? ReadNode(member.Property.PropertyType, property.Value, memberPath)
+                        ? ReadNode(member.Property.PropertyType, property.Value, memberPath, kept)
+                        : member.Positional ? ReadPositional(member.Property.PropertyType, property.Value, memberPath)
                         : ReadValue(member.Property.PropertyType, property.Value, memberPath);
                     member.Property.SetValue(record, value);
+                }
+                catch (ShapeException e) when (member!.Positional)
+                {
+                    warnings.Add("[catalog] skipped " + memberPath + ": " + e.Message + "; rows are found by their place, so "
+                        + (kept is null ? "the table stays empty." : "the table in force is kept."));
+                    member.Property.SetValue(record, kept);
                 }
                 catch (ShapeException e)
                 {
@@ -107,6 +119,29 @@ public static class CatalogParser
                 }
             }
             return record;
+        }
+
+        /// <summary>A list read by place: every row must read, a null row included, or the list throws.</summary>
+        private object? ReadPositional(Type type, JsonElement element, string path)
+        {
+            if (element.ValueKind == JsonValueKind.Null || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>))
+            {
+                return ReadValue(type, element, path);
+            }
+            var item = type.GetGenericArguments()[0];
+            if (element.ValueKind == JsonValueKind.Array)
+            {
+                var index = 0;
+                foreach (var row in element.EnumerateArray())
+                {
+                    if (row.ValueKind == JsonValueKind.Null)
+                    {
+                        throw Wrong(path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]", IsRecord(item) ? "a record" : "a number", row);
+                    }
+                    index++;
+                }
+            }
+            return ReadList(item, element, path, dropBadItems: false);
         }
 
         private static bool HasExactKey(JsonElement element, string key) => element.TryGetProperty(key, out _);

@@ -127,7 +127,8 @@ public static class CatalogStore
     /// Parses <paramref name="catalogText"/> on a worker thread; on the main thread's next drain stores it, runs the
     /// area steps, logs <see cref="AppliedMessage"/> and raises <see cref="CatalogChanged"/>. Empty text logs
     /// <see cref="NothingCameMessage"/> and changes nothing; text that is not a catalog logs the error and keeps the
-    /// catalog in force. A text applied while an earlier one is still being parsed wins over it.
+    /// catalog in force. A text applied while an earlier one is still being parsed wins over it once it is applied; one
+    /// that does not parse leaves the earlier one to be applied.
     /// </summary>
     public static void Apply(string? catalogText)
     {
@@ -138,8 +139,10 @@ public static class CatalogStore
         }
         var state = Current;
         var ticket = ++state.Ticket;
+        var inForce = state.Catalog;
+        state.Parsing.Add(ticket);
         Interlocked.Increment(ref state.Pending);
-        Util.RunThread(() => Parse(state, ticket, catalogText));
+        Util.RunThread(() => Parse(state, ticket, catalogText, inForce));
     }
 
     /// <summary>
@@ -209,14 +212,14 @@ public static class CatalogStore
         }
     }
 
-    private static void Parse(State state, int ticket, string text)
+    private static void Parse(State state, int ticket, string text, ServerCatalog? inForce)
     {
         ServerCatalog? parsed = null;
         string? error = null;
         var warnings = new List<string>();
         try
         {
-            parsed = CatalogParser.Parse(text, warnings);
+            parsed = CatalogParser.Parse(text, warnings, inForce);
         }
         catch (JsonException e)
         {
@@ -234,23 +237,62 @@ public static class CatalogStore
     private static void Finish(State state, int ticket, ServerCatalog? parsed, List<string> warnings, string? error)
     {
         Interlocked.Decrement(ref state.Pending);
-        if (ticket != state.Ticket)
+        state.Parsing.Remove(ticket);
+        if (ticket < state.AppliedTicket)
         {
-            Log.Debug("[catalog] a newer catalog arrived while this one was read; this one is dropped.");
+            Log.Debug("[catalog] a newer catalog was applied while this one was read; this one is dropped.");
             return;
         }
+        if (parsed is null)
+        {
+            foreach (var warning in warnings)
+            {
+                Log.Warning(warning);
+            }
+            Log.Error(DidNotParsePrefix + error);
+            // An older text that waited on this one is the newest good one now.
+            if (state.Held is { } held && !NewerParsing(state, held.Ticket))
+            {
+                state.Held = null;
+                Store(state, held.Ticket, held.Catalog, held.Warnings);
+            }
+            return;
+        }
+        if (NewerParsing(state, ticket))
+        {
+            // Only a newer text that is applied makes this one stale: until the newer one is read, this one waits.
+            if (state.Held is not { } waiting || waiting.Ticket < ticket)
+            {
+                state.Held = (ticket, parsed, warnings);
+            }
+            return;
+        }
+        state.Held = null;
+        Store(state, ticket, parsed, warnings);
+    }
+
+    private static bool NewerParsing(State state, int ticket)
+    {
+        foreach (var t in state.Parsing)
+        {
+            if (t > ticket)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Store(State state, int ticket, ServerCatalog parsed, List<string> warnings)
+    {
         foreach (var warning in warnings)
         {
             Log.Warning(warning);
         }
-        if (parsed is null)
-        {
-            Log.Error(DidNotParsePrefix + error);
-            return;
-        }
         try
         {
             state.Catalog = parsed;
+            state.AppliedTicket = ticket;
             state.CardsByName = null;
             foreach (var (_, step) in areaSteps)
             {
@@ -272,6 +314,13 @@ public static class CatalogStore
         public Action? Changed;
         public Dictionary<string, CardData>? CardsByName;
         public int Ticket;
+        public int AppliedTicket;
         public int Pending;
+
+        /// <summary>The tickets of the texts being read (main thread).</summary>
+        public readonly HashSet<int> Parsing = new();
+
+        /// <summary>A good text read while a newer one is still being read: it is applied if the newer one fails.</summary>
+        public (int Ticket, ServerCatalog Catalog, List<string> Warnings)? Held;
     }
 }

@@ -6,12 +6,15 @@ namespace Game.Data;
 public sealed class EconomyCatalogNode
 {
     [JsonPropertyName("mainLevelupData")]
+    [PositionalTable]
     public List<MainLevelupEntry>? mainLevelupData { get; set; }
 
     [JsonPropertyName("upgradeData")]
+    [PositionalTable]
     public List<UpgradeCatalogEntry>? upgradeData { get; set; }
 
     [JsonPropertyName("normalMultiplier")]
+    [PositionalTable]
     public List<float>? normalMultiplier { get; set; }
 
     [JsonPropertyName("defaultGem")]

@@ -318,7 +318,7 @@ public sealed class NetParam
         var own = RawValue;
         if (!own.IsNone)
         {
-            netPredicationClass.SetValue(own, (float)LastChangeTime);
+            netPredicationClass.Seed(own, (float)LastChangeTime);
             NetLocalTime = (float)LastChangeTime;
         }
     }

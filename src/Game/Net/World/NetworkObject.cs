@@ -422,8 +422,8 @@ public class NetworkObject : NetBase
 
     /// <summary>
     /// Applies an incoming state record (count, then per parameter hash, change time and tagged value). The record
-    /// is checked whole before anything is applied; a broken one throws <see cref="WorldRecordException"/> and
-    /// changes nothing. The change callbacks run after every value is stored.
+    /// is checked whole before anything is applied; a broken one (a change time that is not a finite number among
+    /// them) throws <see cref="WorldRecordException"/> and changes nothing. The change callbacks run after every value is stored.
     /// </summary>
     public void ReadParams(WorldRecordReader reader, double time)
     {
@@ -431,7 +431,12 @@ public class NetworkObject : NetBase
         var first = reader.AbsolutePosition;
         for (var i = 0; i < count; i++)
         {
-            reader.SkipValueBody(reader.ReadParameterHead(out _, out _));
+            reader.SkipValueBody(reader.ReadParameterHead(out _, out var stamp));
+            if (!float.IsFinite((float)stamp))
+            {
+                // The predictors order values by these stamps: one that is not a number would freeze a value for good.
+                throw new WorldRecordException($"a change time of {stamp.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
+            }
         }
 
         reader.AbsolutePosition = first;

@@ -9,6 +9,9 @@ public enum BackInterceptor
     /// <summary>A small overlay of its own (the nearby-player popup, the emoji picker) closes itself.</summary>
     Overlay = 1,
 
-    /// <summary>A guided story or tutorial step that Back must not interrupt.</summary>
+    /// <summary>
+    /// A state in which Back must not run: the waiting overlay while it shows (asked from the start), or a guided
+    /// story or tutorial step, whose query then answers for the overlay too.
+    /// </summary>
     Story = 2,
 }

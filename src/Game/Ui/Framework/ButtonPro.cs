@@ -5,7 +5,8 @@ namespace Game.Ui.Framework;
 
 /// <summary>
 /// The standard button with a guard against double taps: a click within 0.2 s (unscaled) of the last accepted click
-/// of any such button is dropped; pointer down and up pass through. Main thread.
+/// of any such button is dropped (a tap on a button that is not interactable is no click and arms nothing); pointer
+/// down and up pass through. Main thread.
 /// </summary>
 public class ButtonPro : Button
 {
@@ -19,7 +20,8 @@ public class ButtonPro : Button
 
     public override void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left)
+        // Only a press that happens arms the guard: a tap on a disabled button must not hold back a real one.
+        if (eventData.Button != PointerButton.Left || !IsInteractable())
         {
             return;
         }

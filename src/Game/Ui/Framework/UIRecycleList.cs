@@ -34,6 +34,7 @@ public class UIRecycleList<T> : Behaviour, IBeginDragHandler
     private float lastTop = float.NaN;
     private float lastBottom = float.NaN;
     private bool layoutDirty;
+    private bool shrunkBelowView;
     private bool initialized;
     private Coroutine? scrollAnimation;
 
@@ -163,7 +164,10 @@ public class UIRecycleList<T> : Behaviour, IBeginDragHandler
             Log.Warning($"[UIRecycleList] '{Name}' is inactive; it cannot scroll to an item.");
             return;
         }
-        scrollAnimation = StartCoroutine(ScrollAnimation(found, found.Position - found.Size, duration));
+        // Inside the scroll range: a target past either end would overshoot and spring back, and with every item in
+        // view there is nowhere to go.
+        var target = Math.Clamp(found.Position - found.Size, 0f, MaxScroll());
+        scrollAnimation = StartCoroutine(ScrollAnimation(found, target, duration));
     }
 
     public float GetScrollPosition() => scrollRect?.VerticalNormalizedPosition ?? 0;
@@ -210,6 +214,15 @@ public class UIRecycleList<T> : Behaviour, IBeginDragHandler
             return;
         }
         viewportHeight = scrollRect.ViewRect.Rect.Height;
+        if (shrunkBelowView)
+        {
+            // Shrunk while scrolled far down: the view would stand on the empty space below the new end, with no row
+            // bound there, and the elastic pull (or nothing, unrestricted) would bring the rows back only slowly, or a
+            // fling under way would go on pushing at the end.
+            shrunkBelowView = false;
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, MathF.Min(content.AnchoredPosition.Y, MaxScroll()));
+            scrollRect.StopMovement();
+        }
         var top = content.AnchoredPosition.Y;
         var bottom = top + viewportHeight;
         if (layoutDirty || top != lastTop || bottom != lastBottom)
@@ -252,6 +265,19 @@ public class UIRecycleList<T> : Behaviour, IBeginDragHandler
         var bottom = allItems.Count == 0 ? 0 : allItems[^1].Position + allItems[^1].Size;
         scrollRect?.Content?.SetSizeWithCurrentAnchors(RectAxis.Vertical, bottom + BottomSpace);
         layoutDirty = true;
+        // Judged at each change, so a clear followed by new items in one frame keeps its place.
+        shrunkBelowView = scrollRect?.Content is { } content && content.AnchoredPosition.Y > MaxScroll();
+    }
+
+    /// <summary>The largest scroll offset: the content's height beyond the viewport, 0 when everything fits.</summary>
+    private float MaxScroll()
+    {
+        if (scrollRect?.Content is not { } content)
+        {
+            return 0f;
+        }
+        viewportHeight = scrollRect.ViewRect.Rect.Height;
+        return MathF.Max(0f, content.Rect.Height - viewportHeight);
     }
 
     private (UIRecycleItem<T>? Row, string Name) GetTemplate(T item)

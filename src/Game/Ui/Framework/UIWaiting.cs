@@ -57,6 +57,12 @@ public sealed class UIWaiting : Behaviour
     /// <summary>Begins a wait on this overlay; the returned action ends it (a second call of it does nothing).</summary>
     public Action Show() => StartWait();
 
+    /// <summary>
+    /// The Back key's question for the waiting overlay: while it shows, a screen with a request in flight stays, so
+    /// it is not closed behind "please wait" and its answer does not land on a screen that is gone.
+    /// </summary>
+    public static bool BlocksBack() => Instance is { Shown: true };
+
     /// <summary>Some wait begun here has not ended yet.</summary>
     public bool IsShown => pendingCount > 0;
 

@@ -14,12 +14,15 @@ namespace Game.Ui.Framework;
 public sealed class UIWindowManager : Behaviour
 {
     // A focused right-to-left field is asked first: Back then only ends its editing, as on a phone the key first
-    // closes the keyboard. The other two slots are set by the parts that own them.
-    private readonly Func<bool>?[] backInterceptors = [RtlInputCaret.ConsumeBack, null, null];
+    // closes the keyboard. The last slot forbids Back while the waiting overlay shows; the overlay slot is set by the
+    // part that owns it.
+    private readonly Func<bool>?[] backInterceptors = [RtlInputCaret.ConsumeBack, null, UIWaiting.BlocksBack];
     // Immutable lists swapped by compare-and-swap: a raise walks the list as it was when it began, and walking one
     // allocates nothing (a multicast delegate would copy its invocation list at every raise).
     private ImmutableArray<Action<Component>> windowOpened = ImmutableArray<Action<Component>>.Empty;
     private ImmutableArray<Action<Component>> windowClosed = ImmutableArray<Action<Component>>.Empty;
+    // Counts the announcements of opened windows, so Back can tell that a close handler opened one.
+    private int openings;
 
     /// <summary>The manager of the current host's scene, or null when the scene has none.</summary>
     public static UIWindowManager? Instance => HostSingleton<UIWindowManager>.Live();
@@ -71,6 +74,7 @@ public sealed class UIWindowManager : Behaviour
                 return;
             }
             backStack.RemoveAt(0);
+            var announced = openings;
             if (top is UIWindowBase window)
             {
                 window.Close();
@@ -82,6 +86,11 @@ public sealed class UIWindowManager : Behaviour
                 {
                     return;
                 }
+            }
+            if (openings != announced)
+            {
+                // A close handler opened something (the window below, or another), which has said so itself.
+                return;
             }
             if (backStack.Count > 0)
             {
@@ -125,7 +134,11 @@ public sealed class UIWindowManager : Behaviour
         backStack = new List<Component>(backStack);
     }
 
-    public void RaiseWindowOpened(Component window) => Raise(windowOpened, window, "[UIWindowManager] WindowOpened");
+    public void RaiseWindowOpened(Component window)
+    {
+        openings++;
+        Raise(windowOpened, window, "[UIWindowManager] WindowOpened");
+    }
 
     public void RaiseWindowClosed(Component window) => Raise(windowClosed, window, "[UIWindowManager] WindowClosed");
 

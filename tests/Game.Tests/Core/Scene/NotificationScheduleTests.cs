@@ -125,6 +125,33 @@ public sealed class NotificationScheduleTests
         Assert.All(manager.Schedule, r => Assert.False(string.IsNullOrEmpty(r.title)));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("soon")]
+    public void AnUnlockingChestSlotWithoutADateIsLeftOutOnceSaidAndTheOtherRemindersAreBuilt(string? date)
+    {
+        using var host = new DataHost();
+        ShareResource.SetLanguage("en");
+        var slots = ShareResource.Instance.mainChestCycle!.Slots;
+        slots[0].Node.Child("status").SetString("Unlocking");
+        if (date is not null)
+        {
+            slots[0].Node.Child("unlockDateTime").SetString(date);
+        }
+        slots[1].Node.Child("status").SetString("Unlocking");
+        slots[1].Node.Child("unlockDateTime").SetDate(GameStart.AddMinutes(10));
+        var manager = Manager();
+        manager.Sources = new ContentReminderSource();
+
+        manager.BuildSchedule();
+        manager.BuildSchedule();
+
+        Assert.Contains(NotificationManager.ChestId + 1, manager.Schedule.Select(r => r.id));
+        Assert.DoesNotContain(NotificationManager.ChestId, manager.Schedule.Select(r => r.id));
+        Assert.Contains(NotificationManager.TasksId, manager.Schedule.Select(r => r.id));
+        Assert.Single(host.Log.Containing("[chestCycle] slot 0's unlockDateTime"));
+    }
+
     [Fact]
     public void WithoutRemindersAllowedNothingIsScheduledButResumingStillCancels()
     {

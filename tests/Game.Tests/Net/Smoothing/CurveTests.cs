@@ -161,4 +161,17 @@ public sealed class CurveTests
         Assert.Equal(1f, r.Length(), 5);
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4).X, r.X, 4);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ATimeThatIsNotAFiniteNumberIsDroppedAndOverwritesNoSample(float time)
+    {
+        var c = Curve(1, 2, 3);
+        c.AddValue(time, -1f);
+        Assert.Equal(3, c.Keys);
+        Assert.Equal((1f, 3f), (c.MinTime, c.MaxTime));
+        Assert.Equal([10f, 15f, 20f, 30f], new[] { c.Evaluate(1), c.Evaluate(1.5f), c.Evaluate(2), c.Evaluate(3) });
+    }
 }

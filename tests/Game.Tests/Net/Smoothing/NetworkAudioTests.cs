@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Game.Tests.Core.Audio;
 using Game.Tests.Net.World;
+using Game.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -91,6 +92,20 @@ public sealed class NetworkAudioTests
         using var log = new LogCapture();
         s.Deliver(2, id);
         Assert.Equal(0, s.PlaysHere);
+    }
+
+    [Theory]
+    [InlineData("door,0,1000", 1f)]
+    [InlineData("door,0,1e30", 1f)]
+    [InlineData("door,0,1.5", 1f)]
+    [InlineData("door,0,1", 1f)]
+    [InlineData("door,0,0.25", 0.25f)]
+    public void AReceivedIdPlaysNoLouderThanFullVolume(string id, float volume)
+    {
+        using var s = new Scene(owner: 2);
+        s.Deliver(2, id);
+        var play = Assert.Single(s.Audio.Plays);
+        Assert.Equal(volume * SettingsManager.AudioSfx, play.Volume, 5);
     }
 
     [Fact]

@@ -256,4 +256,36 @@ public sealed class PredictionTests : IDisposable
 
         Assert.Equal(0, fewest);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AStampThatIsNotAFiniteNumberIsDroppedAndTheValueMovesOn(float bad)
+    {
+        var floats = Interpolating();
+        var vectors = Interpolating();
+        var rotations = Interpolating();
+        var tagged = Interpolating();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame % 6 == 0)
+            {
+                var stamp = frame == 60 ? bad : 5 + (frame / 60f);
+                floats.SetFloat(frame, stamp);
+                vectors.SetVector3(new Vector3(frame, 0, 0), stamp);
+                rotations.SetQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame / 100f), stamp);
+                tagged.SetValue(WorldValue.FromFloat(frame), stamp);
+            }
+
+            Advance(1 / 60.0);
+        }
+
+        Assert.InRange(floats.GetFloat(), 100f, 120f);
+        Assert.InRange(vectors.GetVector3().X, 100f, 120f);
+        Assert.InRange(tagged.GetFloat(), 100f, 120f);
+        Assert.True(float.IsFinite(rotations.GetQuaternion().W));
+        Assert.True(float.IsFinite(floats.ViewTime) && float.IsFinite(floats.LastIncomeTime));
+        Assert.True(float.IsFinite(tagged.LastIncomeTime));
+    }
 }

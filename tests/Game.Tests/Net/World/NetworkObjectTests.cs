@@ -90,6 +90,24 @@ public sealed class NetworkObjectTests
         Assert.True(obj.GetParam("a")!.IsDefault);
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(1e300)]
+    public void ARecordWithAChangeTimeThatIsNotAFiniteNumberIsRefusedWhole(double stamp)
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var obj = Spawn(kit, 5, 2);
+        var record = NetParamTests.Record(("a", 1, (object)1), ("speed", stamp, (object)3f));
+
+        Assert.Throws<WorldRecordException>(() => obj.ReadParams(new WorldRecordReader(record), 1));
+
+        Assert.True(obj.GetParam("a")!.IsDefault);
+        obj.ReadParams(new WorldRecordReader(NetParamTests.Record(("speed", 2, (object)4f))), 2);
+        Assert.Equal(4f, obj.GetFloat("speed", 0f));
+    }
+
     [Fact]
     public void TheStateRecordIsNoneWhenNothingIsDueEvenAfterChangesWithinThePeriod()
     {

@@ -116,4 +116,64 @@ public sealed class ReceivedValueTests
         Assert.Equal(4, obj.GetInt("gear", 0));
         Assert.Same(handler.FindObject(50), obj);
     }
+
+    [Theory]
+    // the new owner's stamps start this far behind this client's last one, and its poses trail its stamps by the
+    // delay its own view of the object had (it goes on from the pose it showed), in seconds
+    [InlineData(0.0, 0.0)]
+    [InlineData(0.05, 0.0)]
+    [InlineData(0.05, 0.177)]
+    [InlineData(0.15, 0.1)]
+    public void AnObjectGivenAwayMidMotionMovesOnWithoutAJump(double latency, double poseLag)
+    {
+        const float Speed = 5f;
+        using var kit = new WorldKit();
+        kit.Join();
+        var obj = Cube(kit, 50, owner: 1);
+        obj.ConfigureParam(NetworkObject.PositionParam, 1, 10f, 0.01f);
+        var position = obj.GetParam(NetworkObject.PositionParam)!;
+        var start = kit.Host.RealtimeNow;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            obj.SetVector3(NetworkObject.PositionParam, new Vector3(Speed * (float)(kit.Host.RealtimeNow - start), 0, 0));
+            kit.Step();
+        }
+
+        // This client's stamps: x = speed × (stamp − stampAtStart).
+        var lastOwnStamp = position.LastChangeTime;
+        var stampAtStart = lastOwnStamp - (kit.Host.RealtimeNow - (1.0 / 60) - start);
+        var handedAt = kit.Host.RealtimeNow;
+        kit.Deliver(new ServerFrames().Add(ServerMessageKind.SetOwner, 100.2, w =>
+        {
+            w.WriteUInt32(50);
+            w.WriteUInt32(2);
+        }).Time(101).Build());
+        Assert.False(obj.IsMine);
+
+        var last = obj.GetVector3(NetworkObject.PositionParam).X;
+        var (largest, smallest) = (0f, 0f);
+        var nextSend = handedAt + 0.1;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            var now = kit.Host.RealtimeNow;
+            if (now >= nextSend)
+            {
+                var stamp = lastOwnStamp - latency + (now - handedAt);
+                var x = Speed * (float)(stamp - poseLag - stampAtStart);
+                obj.ReadParams(new WorldRecordReader(NetParamTests.Record((NetworkObject.PositionParam, stamp, (object)new Vector3(x, 0, 0)))), stamp);
+                nextSend += 0.1;
+            }
+
+            kit.Step();
+            var seen = obj.GetVector3(NetworkObject.PositionParam).X;
+            largest = MathF.Max(largest, seen - last);
+            smallest = MathF.Min(smallest, seen - last);
+            last = seen;
+        }
+
+        // The bound a remote body keeps to in a frame, either way.
+        Assert.True(smallest > -0.3f, $"the copy jumped back {-smallest} m in one frame");
+        Assert.True(largest < 0.3f, $"the copy jumped {largest} m in one frame");
+        Assert.True(last > Speed * 3f, $"the copy stands at {last} m, three seconds at {Speed} m/s from the start");
+    }
 }

@@ -243,6 +243,76 @@ public sealed class RecycleListTests
         Assert.Contains("scrolledTo e21", f.Journal);
     }
 
+    [Theory]
+    [InlineData(MovementType.Elastic, false)]
+    [InlineData(MovementType.Elastic, true)]
+    [InlineData(MovementType.Unrestricted, false)]
+    [InlineData(MovementType.Clamped, true)]
+    public void AListThatShrinksWhileScrolledFarDownShowsItsNewEndAtOnceAndStopsItsFling(MovementType movement, bool viaRelayout)
+    {
+        using var rig = new UiTestRig();
+        var f = new RecycleListFixture(rig, 300);
+        f.Scroll.MovementType = movement;
+        f.Scroll.Inertia = true;
+        var items = RecycleListFixture.Uniform(10_000, 100);
+        f.List.SetItems(items);
+        rig.Frame();
+        f.Offset = 900_000;
+        rig.Frame();
+        Assert.Equal(["e9000", "e9001", "e9002"], f.BoundIds());
+        f.Scroll.Velocity = new Vector2(0, 3000);
+
+        if (viaRelayout)
+        {
+            // Every row but the bound ones shrinks to a tenth of its height.
+            foreach (var record in f.List.Items)
+            {
+                record.Size = 10;
+            }
+            f.List.Relayout(f.RowOf("e9000"));
+        }
+        else
+        {
+            f.List.SetItems(items.Take(50).ToList());
+        }
+        rig.Frame();
+
+        var end = f.Content.Rect.Height - 300;
+        Assert.Equal(end, f.Offset, 1);
+        Assert.Equal(Vector2.Zero, f.Scroll.Velocity);
+        Assert.NotEmpty(f.BoundIds());
+        rig.Frames(5);
+        Assert.Equal(end, f.Offset, 1);
+        Assert.NotEmpty(f.BoundIds());
+    }
+
+    [Theory]
+    // items, the one scrolled to, the offset it must end on; no frame on the way may leave the scroll range
+    [InlineData(20, 0, 0f)]
+    [InlineData(20, 19, 1700f)]
+    [InlineData(20, 18, 1700f)]
+    [InlineData(20, 10, 900f)]
+    [InlineData(2, 1, 0f)]
+    [InlineData(3, 2, 0f)]
+    public void ScrollToItemStaysInsideTheScrollRange(int count, int index, float expected)
+    {
+        using var rig = new UiTestRig();
+        var f = new RecycleListFixture(rig, 300);
+        var items = RecycleListFixture.Uniform(count, 100);
+        f.List.SetItems(items);
+        rig.Frame();
+        var highest = MathF.Max(0f, (count * 100) - 300);
+
+        f.List.ScrollToItem(items[index], 0.5f);
+        for (var frame = 0; frame < 8; frame++)
+        {
+            rig.Frame(0.1);
+            Assert.InRange(f.Offset, 0f, highest + 0.001f);
+        }
+
+        Assert.Equal(expected, f.Offset, 3);
+    }
+
     [Fact]
     public void ADragStopsTheScrollAnimationWhereItStands()
     {

@@ -32,9 +32,18 @@ public abstract class DataCurve<T, TInterpolator>
     /// <summary>Time of the newest sample; 0 when empty.</summary>
     public float MaxTime => count == 0 ? 0f : times[Ring(count - 1)];
 
-    /// <summary>Adds a sample, or replaces the value of the sample already held at exactly this time.</summary>
+    /// <summary>
+    /// Adds a sample, or replaces the value of the sample already held at exactly this time. A time that is not a
+    /// finite number is dropped: it compares equal to no time, so the search would take it for one held and
+    /// overwrite that sample.
+    /// </summary>
     public void AddValue(float time, T value)
     {
+        if (!float.IsFinite(time))
+        {
+            return;
+        }
+
         if (count == 0)
         {
             count = 1;

@@ -47,6 +47,9 @@ public sealed class NetPredicationClass
     /// <summary>Clock-offset error beyond which the offset is taken afresh.</summary>
     public const float CLOCK_REBASE = 0.5f;
 
+    /// <summary>Seconds in which the gap between a released value and the next owner's fades to a third.</summary>
+    public const float HANDOVER_BLEND = 0.25f;
+
     private Vector3DataCurve? vector3Data;
     private QuaternionDataCurve? quaternionData;
     private FloatCurve? floatCurve;
@@ -66,8 +69,16 @@ public sealed class NetPredicationClass
     private Quaternion lastQuaternion = Quaternion.Identity;
     private float lastFloat;
     private float lastIncomeTime;
+    private float newestStamp = float.NegativeInfinity;
     private double lastSeenTime;
     private float viewTime;
+    private bool seeded;
+    private bool blendPending;
+    private bool blending;
+    private double blendStart;
+    private Vector3 seedVector;
+    private Quaternion seedRotation = Quaternion.Identity;
+    private float seedFloat;
 
     /// <summary>Kind of the last sample that went into a curve.</summary>
     public enum CurveKind
@@ -145,23 +156,47 @@ public sealed class NetPredicationClass
         }
     }
 
-    /// <summary>A received value of any kind, routed by its kind.</summary>
-    public void SetValue(in WorldValue value, float stamp) => Feed(value, stamp, measure: true);
+    /// <summary>
+    /// A received value of any kind, routed by its kind. This and the typed setters drop a value whose stamp is
+    /// not a finite number: taken as the newest stamp, it would leave the view time, and so the value, NaN for good.
+    /// </summary>
+    public void SetValue(in WorldValue value, float stamp)
+    {
+        if (float.IsFinite(stamp))
+        {
+            Feed(value, stamp, measure: true);
+        }
+    }
 
     public void SetVector3(Vector3 value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutVector3(value, stamp);
     }
 
     public void SetFloat(float value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutFloat(value, stamp);
     }
 
     public void SetQuaternion(Quaternion value, float stamp)
     {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
         MeasureArrival(stamp);
         PutQuaternion(value, stamp);
     }
@@ -177,6 +212,47 @@ public sealed class NetPredicationClass
         hasClock = false;
         arrivalInterval = 0f;
         arrivalJitter = 0f;
+        newestStamp = float.NegativeInfinity;
+        seeded = blendPending = blending = false;
+    }
+
+    /// <summary>
+    /// The hand-over seed of a client that stops owning the object: the curve starts afresh from its own last value
+    /// at its own stamp, and the view stands on that stamp, so what it reads goes on from the pose it showed. The
+    /// sender's clock is left to the next owner's first arrival: a stamp taken from its own clock would put the view
+    /// ahead of what the next owner, a link behind, sends. The next owner goes on from the pose its own copy showed,
+    /// which trailed this one's by its view delay: the gap between the two at the first read of its values is
+    /// carried and fades over <see cref="HANDOVER_BLEND"/>, instead of being crossed in a frame.
+    /// </summary>
+    public void Seed(in WorldValue value, float stamp)
+    {
+        if (!float.IsFinite(stamp))
+        {
+            return;
+        }
+
+        Clear();
+        Feed(value, stamp, measure: false);
+        viewTime = stamp;
+        cursorReady = true;
+        lastSeenTime = Now;
+        blending = blendPending = false;
+        seeded = true;
+        switch (value.Tag)
+        {
+            case WorldValueTag.Vector3:
+                seedVector = value.AsVector3();
+                break;
+            case WorldValueTag.Rotation:
+                seedRotation = value.AsRotation();
+                break;
+            case WorldValueTag.Float:
+                seedFloat = value.AsFloat();
+                break;
+            default:
+                seeded = false;
+                break;
+        }
     }
 
     /// <summary>The current value as a tagged value.</summary>
@@ -189,9 +265,9 @@ public sealed class NetPredicationClass
 
         return paramType switch
         {
-            CurveKind.Quaternion => WorldValue.FromRotation(Quaternions.Evaluate(time)),
-            CurveKind.Float => WorldValue.FromFloat(Floats.Evaluate(time)),
-            CurveKind.Vector3 => WorldValue.FromVector3(Vectors.Evaluate(time)),
+            CurveKind.Quaternion => WorldValue.FromRotation(Blend(Quaternions.Evaluate(time))),
+            CurveKind.Float => WorldValue.FromFloat(Blend(Floats.Evaluate(time))),
+            CurveKind.Vector3 => WorldValue.FromVector3(Blend(Vectors.Evaluate(time))),
             _ => LastData,
         };
     }
@@ -200,7 +276,7 @@ public sealed class NetPredicationClass
     {
         if (TryAdvance(out var time) && paramType == CurveKind.Vector3)
         {
-            return Vectors.Evaluate(time);
+            return Blend(Vectors.Evaluate(time));
         }
 
         if (!lastDataUnboxed)
@@ -215,7 +291,7 @@ public sealed class NetPredicationClass
     {
         if (TryAdvance(out var time) && paramType == CurveKind.Quaternion)
         {
-            return Quaternions.Evaluate(time);
+            return Blend(Quaternions.Evaluate(time));
         }
 
         if (!lastDataUnboxed)
@@ -230,7 +306,7 @@ public sealed class NetPredicationClass
     {
         if (TryAdvance(out var time) && paramType == CurveKind.Float)
         {
-            return Floats.Evaluate(time);
+            return Blend(Floats.Evaluate(time));
         }
 
         if (!lastDataUnboxed)
@@ -270,6 +346,72 @@ public sealed class NetPredicationClass
     private QuaternionDataCurve Quaternions => quaternionData ??= new QuaternionDataCurve();
 
     private FloatCurve Floats => floatCurve ??= new FloatCurve();
+
+    /// <summary>The share of the hand-over gap still carried; 0 once it has faded (or there is none).</summary>
+    private float BlendWeight()
+    {
+        if (!blending)
+        {
+            return 0f;
+        }
+
+        var w = MathF.Exp(-(float)(Now - blendStart) / HANDOVER_BLEND);
+        if (w < 1e-3f)
+        {
+            blending = false;
+            return 0f;
+        }
+
+        return w;
+    }
+
+    /// <summary>Takes the gap at the first read after the next owner's first value arrived.</summary>
+    private bool StartBlend()
+    {
+        if (!blendPending)
+        {
+            return false;
+        }
+
+        blendPending = false;
+        blending = true;
+        blendStart = Now;
+        return true;
+    }
+
+    private Vector3 Blend(Vector3 value)
+    {
+        if (StartBlend())
+        {
+            seedVector -= value;
+        }
+
+        var w = BlendWeight();
+        return w > 0f ? value + (seedVector * w) : value;
+    }
+
+    private float Blend(float value)
+    {
+        if (StartBlend())
+        {
+            seedFloat -= value;
+        }
+
+        var w = BlendWeight();
+        return w > 0f ? value + (seedFloat * w) : value;
+    }
+
+    private Quaternion Blend(Quaternion value)
+    {
+        if (StartBlend())
+        {
+            // The turn from the next owner's rotation to the released one.
+            seedRotation = Quaternion.Normalize(seedRotation * Quaternion.Conjugate(value));
+        }
+
+        var w = BlendWeight();
+        return w > 0f ? Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, seedRotation, w) * value) : value;
+    }
 
     private bool Holds(CurveKind kind, WorldValueTag tag) =>
         lastDataUnboxed ? paramType == kind : lastDataBoxed.Tag == tag;
@@ -333,6 +475,7 @@ public sealed class NetPredicationClass
         lastVector3 = value;
         lastDataUnboxed = true;
         lastIncomeTime = stamp;
+        newestStamp = MathF.Max(newestStamp, stamp);
     }
 
     private void PutFloat(float value, float stamp)
@@ -343,6 +486,7 @@ public sealed class NetPredicationClass
         lastFloat = value;
         lastDataUnboxed = true;
         lastIncomeTime = stamp;
+        newestStamp = MathF.Max(newestStamp, stamp);
     }
 
     private void PutQuaternion(Quaternion value, float stamp)
@@ -353,10 +497,24 @@ public sealed class NetPredicationClass
         lastQuaternion = value;
         lastDataUnboxed = true;
         lastIncomeTime = stamp;
+        newestStamp = MathF.Max(newestStamp, stamp);
     }
 
     private void MeasureArrival(float stamp)
     {
+        if (seeded)
+        {
+            // The next owner's first value: its time line replaces the seed, the view is placed on it afresh, and the
+            // gap to the released value is carried by the blend.
+            seeded = false;
+            blendPending = true;
+            vector3Data?.Clear();
+            quaternionData?.Clear();
+            floatCurve?.Clear();
+            newestStamp = float.NegativeInfinity;
+            cursorReady = false;
+        }
+
         var now = Now;
         var sample = stamp - now;
         if (!hasClock || Math.Abs(sample - clockOffset) > CLOCK_REBASE)
@@ -418,7 +576,8 @@ public sealed class NetPredicationClass
             viewTime += dt * rate;
         }
 
-        var bound = lastIncomeTime + delay + arrivalInterval;
+        // From the newest stamp held, not the last to arrive: a late sample older than the rest must not pull the view back.
+        var bound = MathF.Max(newestStamp, lastIncomeTime) + delay + arrivalInterval;
         if (viewTime > bound)
         {
             viewTime = bound;

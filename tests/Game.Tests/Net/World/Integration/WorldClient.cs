@@ -124,15 +124,16 @@ internal static class WorldPump
 
     /// <summary>
     /// As <see cref="Paced(int, double, Action{double})"/>, also telling each frame whether the test machine stalled
-    /// (the frames fell further behind the wall clock than <see cref="StallSeconds"/> since the frame before) within
-    /// the last <see cref="AfterStallSeconds"/> of frame time. The in-process server's delays stall with it, so what
-    /// arrives after a stall comes in a burst that the injected faults never asked for.
+    /// (the frame ran more than <see cref="StallSeconds"/> behind the wall clock) within the last
+    /// <see cref="AfterStallSeconds"/> of frame time. The in-process server's delays stall with it, so what arrives
+    /// after a stall comes in a burst that the injected faults never asked for. On a loaded machine the frames fall
+    /// behind by many small delays as well as by one long one, and they catch up faster than the wall clock, so the
+    /// frames count as stalled for as long as they run late, not only at the frame where the lag jumped.
     /// </summary>
     public static async Task Paced(int total, double frameSeconds, Action<double, bool> frame)
     {
         var frames = 0;
         var wall = Stopwatch.StartNew();
-        var lastBehind = 0.0;
         var stallUntil = double.NegativeInfinity;
         while (frames < total)
         {
@@ -141,12 +142,11 @@ internal static class WorldPump
             {
                 var t = frames * frameSeconds;
                 var behind = wall.Elapsed.TotalSeconds - t;
-                if (behind - lastBehind > StallSeconds)
+                if (behind > StallSeconds)
                 {
                     stallUntil = t + AfterStallSeconds;
                 }
 
-                lastBehind = behind;
                 frame(t, t <= stallUntil);
             }
 
@@ -154,7 +154,7 @@ internal static class WorldPump
         }
     }
 
-    /// <summary>How much further behind the wall clock one frame may fall before it counts as a stall of the machine.</summary>
+    /// <summary>How far behind the wall clock a frame may run before it counts as a stall of the machine.</summary>
     public const double StallSeconds = 0.05;
 
     /// <summary>How long after a stall the frames count as disturbed by it.</summary>
