@@ -51,6 +51,16 @@ public sealed class CityRadioTests
             await clock.Run(0.7, () => false);
             var (clipA, positionA, clockA, rateA) = Playing(a);
             var (clipB, positionB, clockB, _) = Playing(b);
+
+            // The two radios are read one after the other and may stand up to the tolerance apart, so one of them can
+            // have just turned to the next clip of the programme; read both again once they are past that edge.
+            for (var retry = 0; retry < 3 && clipA != clipB && NearAnEdge(a, b); retry++)
+            {
+                await clock.Run(0.3, () => false);
+                (clipA, positionA, clockA, rateA) = Playing(a);
+                (clipB, positionB, clockB, _) = Playing(b);
+            }
+
             Assert.True(Math.Abs(clockA - clockB) <= ToleranceSeconds, $"clocks {clockA} and {clockB}: {Describe(a)} / {Describe(b)}");
             Assert.NotNull(clipA);
             Assert.Equal(clipA, clipB);
@@ -60,6 +70,19 @@ public sealed class CityRadioTests
         Assert.Empty(a.Log.Errors.Undeclared());
         Assert.Empty(b.Log.Errors.Undeclared());
     }
+
+    /// <summary>True when either radio is within the tolerance of the start or the end of the clip it plays, or between clips.</summary>
+    private static bool NearAnEdge(params TestClient[] clients) => clients.Any(c => c.Run(() =>
+    {
+        var voice = RadioCity.Instance!.audioSourceA!.Voice!;
+        if (!voice.IsPlaying || voice.Clip is null)
+        {
+            return true;
+        }
+
+        var margin = ToleranceSeconds * voice.Clip.Frequency;
+        return voice.TimeSamples < margin || voice.Clip.Samples - voice.TimeSamples < margin;
+    }));
 
     private static string Describe(TestClient c) => c.Run(() =>
         $"raw {GameManager.RadioClock()} server {HostSingleton<GameNetworkHandler>.Live()?.ServerTime} paused {RadioCity.Instance?.IsPaused} source {RadioCity.Instance?.timeSource is not null} t {Engine.Time.UnscaledTimeAsDouble}");
