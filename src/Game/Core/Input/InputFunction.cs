@@ -56,6 +56,15 @@ public sealed class InputFunction
     /// <summary>A second flag of the function's users (a control that holds it, for one): no step reads it.</summary>
     public bool Locked { get; set; }
 
+    /// <summary>The function is not offered now: its on-screen controls fade out and stop taking touches.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>The function is offered but not usable now: its controls show dimmed.</summary>
+    public bool Dimmed { get; set; }
+
+    /// <summary>The function is held back now: its controls show dimmed and a pressed button shows as released.</summary>
+    public bool Blocked { get; set; }
+
     /// <summary>The button value is above 0.5 and the press has not been taken.</summary>
     public bool IsPressed => value_1d > PressThreshold && !consumed;
 
