@@ -50,7 +50,13 @@ public sealed class GameWindowsScene
     public Canvas OverlayCanvas { get; private set; } = null!;
 
     /// <summary>How far the HUD's top bar reaches down from the top of the canvas, in canvas units.</summary>
-    public const float HeaderBottom = 24 + 96;
+    public const float HeaderBottom = HudBuilder.HeaderTop + HudBuilder.HeaderHeight;
+
+    /// <summary>How far the HUD's top rows (header, salary, telemetry, connection flag) reach down, in canvas units.</summary>
+    public const float TopRowsBottom = 256;
+
+    /// <summary>The HUD's parts: header, controls, meters, the motion window.</summary>
+    public HudBuilder.Parts Hud { get; private set; } = null!;
 
     /// <summary>
     /// Builds the layer into the active scene; with <paramref name="withCamera"/> also a camera and a sky to draw on.
@@ -107,32 +113,8 @@ public sealed class GameWindowsScene
     private static UIGameWindow BuildHud(WindowKit kit, Transform root, GameWindowsScene scene)
     {
         var obj = Hidden("Game_window", root);
-        var balance = obj.AddComponent<HudBalance>();
-        var header = WindowKit.Box("Header", obj.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -24), new Vector2(-48, 96), new Vector2(0.5f, 1));
-        foreach (var (name, color, x) in new[] { ("Coins", Color.FromBytes(255, 196, 40), 0f), ("Gems", Color.FromBytes(64, 206, 190), 300f) })
-        {
-            var counter = WindowKit.Box(name, header.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(270, 80), new Vector2(0, 0.5f));
-            kit.Fill(counter, kit.Pill, new Color(0.08f, 0.1f, 0.18f, 0.72f));
-            var coin = WindowKit.Box("Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64));
-            kit.Fill(coin, kit.Round, color, raycast: false);
-            var amount = WindowKit.Box("Amount", counter.Transform, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-100, 0));
-            var text = amount.GameObject.AddComponent<UiText>();
-            text.FontSize = 40;
-            text.Color = WindowKit.LightText;
-            text.VerticalAlignment = TextVerticalAlignment.Middle;
-            text.RaycastTarget = false;
-            if (name == "Coins")
-            {
-                balance.coins = counter.GameObject.AddComponent<UICoinViewer>();
-                balance.coins.amountText = text;
-            }
-            else
-            {
-                balance.gems = counter.GameObject.AddComponent<UIGemViewer>();
-                balance.gems.amountText = text;
-            }
-        }
         var window = obj.AddComponent<UIGameWindow>();
+        scene.Hud = HudBuilder.Build(kit, window, root);
         WindowKit.Animate(obj);
         obj.SetActive(true);
         return window;
