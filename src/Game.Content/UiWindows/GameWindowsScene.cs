@@ -161,12 +161,29 @@ public sealed class GameWindowsScene
             kit.Fill(rect, kit.Round, color);
             var highlight = WindowKit.Box("Highlight", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(24, 24));
             kit.Fill(highlight, kit.Glow, new Color(1, 1, 1, 0.5f), raycast: false);
-            highlight.GameObject.SetActive(false);
             rect.GameObject.AddComponent<Button>();
+            var lit = rect.GameObject.AddComponent<UiAnimator>();
+            var on = new UiAnimationClip("lit", 0.15f);
+            on.Track(UiAnimatedProperty.Alpha, "Highlight").Key(0, 0).Key(0.15f, 1);
+            on.Track(UiAnimatedProperty.Scale).Key(0, 1).Key(0.15f, 1.08f);
+            var off = new UiAnimationClip("unlit", 0.15f);
+            off.Track(UiAnimatedProperty.Alpha, "Highlight").Key(0, 1).Key(0.15f, 0);
+            off.Track(UiAnimatedProperty.Scale).Key(0, 1.08f).Key(0.15f, 1);
+            lit.AddState(on);
+            lit.AddState(off);
+            lit.AddTransition(new UiAnimatorTransition("unlit", "lit", [new UiAnimatorCondition(UIExpressMenuSlot.OpenParameter, UiConditionMode.If)]));
+            lit.AddTransition(new UiAnimatorTransition("lit", "unlit", [new UiAnimatorCondition(UIExpressMenuSlot.OpenParameter, UiConditionMode.IfNot)]));
+            lit.Play("unlit", 1);
             var slot = rect.GameObject.AddComponent<UIExpressMenuSlot>();
-            slot.target = target;
-            slot.highlight = highlight.GameObject;
+            slot.targetWindow = target;
         }
+        var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
+        menuAnimator.AddState(UiAnimationClip.Appear("shown"));
+        menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));
+        menuAnimator.AddTransition(new UiAnimatorTransition("hidden", "shown", [new UiAnimatorCondition(UIExpressMenu.ShowParameter, UiConditionMode.If)]));
+        menuAnimator.AddTransition(new UiAnimatorTransition("shown", "hidden", [new UiAnimatorCondition(UIExpressMenu.ShowParameter, UiConditionMode.IfNot)]));
+        menuAnimator.SetBool(UIExpressMenu.ShowParameter, true);
+        menuAnimator.Play("shown", 1);
         bar.GameObject.AddComponent<UIExpressMenu>();
         bar.GameObject.SetActive(true);
     }
