@@ -136,9 +136,17 @@ public sealed class InputFunction
 
     public void RemoveOnIcon(Action<Sprite?> callback) => onIcon.Remove(callback);
 
+    /// <summary>The icon announced last (a control that binds later shows it too).</summary>
+    public Sprite? Icon { get; private set; }
+
+    /// <summary>An icon (or its absence) has been announced.</summary>
+    public bool IconAnnounced { get; private set; }
+
     /// <summary>Tells the function's icon listeners that a control now shows <paramref name="icon"/> for it.</summary>
     public void ShowIcon(Sprite? icon)
     {
+        Icon = icon;
+        IconAnnounced = true;
         foreach (var callback in onIcon.ToArray())
         {
             try

@@ -81,6 +81,10 @@ public abstract class UIJoyBase : Behaviour
             iconSource?.RemoveOnIcon(onIcon);
             iconSource = Input;
             Input.AddOnIcon(onIcon);
+            if (Input.IconAnnounced)
+            {
+                OnIcon(Input.Icon);
+            }
         }
         if (!registered)
         {
