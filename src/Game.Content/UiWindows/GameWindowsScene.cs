@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Character;
+using Game.Content.Records;
 using Game.Core;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -159,6 +160,10 @@ public sealed class GameWindowsScene
         {
             var rect = WindowKit.Box(name, bar.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, 0), new Vector2(108, 108));
             kit.Fill(rect, kit.Round, color);
+            var glyph = name switch { UIExpressMenu.GameSlot => IconGlyph.Person, "map" => IconGlyph.Flag, _ => IconGlyph.Chest };
+            var icon = WindowKit.Box("Icon", rect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+            var tint = new Color32((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), 255);
+            kit.Fill(icon, IconPainter.Icon("menu_slot_" + name, tint, glyph), Color.White, raycast: false);
             var highlight = WindowKit.Box("Highlight", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(24, 24));
             kit.Fill(highlight, kit.Glow, new Color(1, 1, 1, 0.5f), raycast: false);
             rect.GameObject.AddComponent<Button>();

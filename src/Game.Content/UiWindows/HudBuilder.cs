@@ -31,6 +31,11 @@ public static class HudBuilder
     private static readonly Color32 SalaryTint = new(88, 196, 92, 255);
     private static readonly Color32 ActionTint = new(40, 60, 96, 255);
 
+    /// <summary>A round disc, sliced nowhere: the stick, the knob and the round buttons.</summary>
+    private static Sprite Circle => CircleSlot.GetOrCreate(static () => SpriteFactory.RoundedRect(128, 128, 64, 100, "hud-circle"));
+
+    private static readonly ServiceKey<Sprite> CircleSlot = new("HudBuilder.Circle");
+
     /// <summary>What was built, for the scene and the tests.</summary>
     public sealed class Parts
     {
@@ -87,15 +92,15 @@ public static class HudBuilder
 
     private static UIHeader BuildHeader(WindowKit kit, Transform hud)
     {
-        var row = WindowKit.Box("Header", hud, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -HeaderTop), new Vector2(1180, HeaderHeight), new Vector2(0, 1));
+        var row = WindowKit.Box("Header", hud, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -HeaderTop), new Vector2(1080, HeaderHeight), new Vector2(0, 1));
         var animator = row.GameObject.AddComponent<UiAnimator>();
         BoolStates(animator, "show", on: true);
-        var xp = Counter(kit, row.Transform, "Xp", UIGameResourceInfo.Xp, IconPainter.Icon("hud_xp", XpTint, IconGlyph.Star), 0, 330);
+        var xp = Counter(kit, row.Transform, "Xp", UIGameResourceInfo.Xp, IconPainter.Icon("hud_xp", XpTint, IconGlyph.Star), 0, 300);
         // The level sits on the star; the bar and "gained/needed" beside it.
         var level = WindowKit.Text("Level", xp.Transform.Find("Icon")!, Vector2.Zero, Vector2.One, 30, WindowKit.LightText, TextAlignment.Center, "1");
         xp.textExtra1 = level.Graphic;
         var bar = WindowKit.Box("Bar", xp.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(52, 14), new Vector2(-124, 18), new Vector2(0.5f, 0));
-        kit.Fill(bar, kit.Pill, new Color(1, 1, 1, 0.18f), raycast: false);
+        kit.Fill(bar, kit.Pill, new Color(0, 0, 0, 0.4f), raycast: false);
         var barFill = WindowKit.Box("Fill", bar.Transform, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
         kit.Fill(barFill, kit.Pill, new Color(0.55f, 0.5f, 1f), raycast: false);
         var slider = bar.GameObject.AddComponent<Slider>();
@@ -108,11 +113,18 @@ public static class HudBuilder
             r.OffsetMin = new Vector2(r.OffsetMin.X, 28);
             amount.FontSize = 30;
         }
-        var gem = Counter(kit, row.Transform, "Gems", UIGameResourceInfo.Gem, IconPainter.Icon("hud_gem", GemTint, IconGlyph.Gem), 348, 250);
-        var coin = Counter(kit, row.Transform, "Coins", UIGameResourceInfo.Coin, IconPainter.Icon("hud_coin", CoinTint, IconGlyph.Coin), 616, 280);
-        var energy = Counter(kit, row.Transform, "Energy", UIGameResourceInfo.Energy, IconPainter.Icon("hud_energy", EnergyTint, IconGlyph.Bolt), 914, 266);
+        var gem = Counter(kit, row.Transform, "Gems", UIGameResourceInfo.Gem, IconPainter.Icon("hud_gem", GemTint, IconGlyph.Gem), 316, 230);
+        var coin = Counter(kit, row.Transform, "Coins", UIGameResourceInfo.Coin, IconPainter.Icon("hud_coin", CoinTint, IconGlyph.Coin), 562, 250);
+        var energy = Counter(kit, row.Transform, "Energy", UIGameResourceInfo.Energy, IconPainter.Icon("hud_energy", EnergyTint, IconGlyph.Bolt), 828, 252);
         var plus = WindowKit.Box("Refill", energy.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
-        kit.Fill(plus, kit.Round, WindowKit.OkColor);
+        if (energy.amountText is { } energyText)
+        {
+            // "now/most" between the bolt and the refill button.
+            energyText.RectTransform.OffsetMin = new Vector2(80, 0);
+            energyText.RectTransform.OffsetMax = new Vector2(-70, 0);
+            energyText.FontSize = 30;
+        }
+        Disc(kit, plus, WindowKit.OkColor);
         WindowKit.Text("Plus", plus.Transform, Vector2.Zero, Vector2.One, 44, WindowKit.LightText, TextAlignment.Center, "+");
         var header = row.GameObject.AddComponent<UIHeader>();
         header.xpInfo = xp;
@@ -136,6 +148,7 @@ public static class HudBuilder
         text.Color = WindowKit.LightText;
         text.Alignment = TextAlignment.Center;
         text.VerticalAlignment = TextVerticalAlignment.Middle;
+        text.Wrap = false;
         text.RaycastTarget = false;
         // The collect point: flying pieces land on the icon.
         var collect = WindowKit.Box("CollectPoint", iconRect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(8, 8));
@@ -158,17 +171,28 @@ public static class HudBuilder
 
     private static UITelemetryVisibility BuildTelemetry(WindowKit kit, Transform hud)
     {
+        // Right-aligned under the account buttons; read-outs the settings hide take no room.
         var line = WindowKit.Box("Telemetry", hud, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -132), new Vector2(640, 48), new Vector2(1, 1));
         kit.Fill(line, kit.Pill, new Color(0.05f, 0.06f, 0.1f, 0.55f), raycast: false);
-        var x = 24f;
+        var row = line.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(24, 24, 0, 0);
+        row.Spacing = 18;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = true;
+        line.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         T ReadOut<T>(string name, float width) where T : UIHeaderTelemetryBase, new()
         {
-            var rect = WindowKit.Box(name, line.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(x, 0), new Vector2(width, 0), new Vector2(0, 0.5f));
-            x += width;
+            var rect = WindowKit.Box(name, line.Transform, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(width, 0), new Vector2(0, 0.5f));
+            rect.GameObject.AddComponent<LayoutElement>().PreferredWidth = width;
             var text = rect.GameObject.AddComponent<UiText>();
             text.FontSize = 28;
             text.Color = WindowKit.LightText;
+            text.Alignment = TextAlignment.Center;
             text.VerticalAlignment = TextVerticalAlignment.Middle;
+            text.Wrap = false;
             text.RaycastTarget = false;
             var readOut = rect.GameObject.AddComponent<T>();
             readOut.textUI = text;
@@ -176,12 +200,12 @@ public static class HudBuilder
         }
         var good = new Color(0.55f, 0.95f, 0.55f);
         var bad = new Color(1f, 0.4f, 0.35f);
-        var fps = ReadOut<UIHeaderTelemetryFps>("Fps", 120);
+        var fps = ReadOut<UIHeaderTelemetryFps>("Fps", 110);
         fps.gradient = Gradient.FromTo(good, bad);
-        var ping = ReadOut<UIHeaderTelemetryPing>("Ping", 110);
+        var ping = ReadOut<UIHeaderTelemetryPing>("Ping", 100);
         ping.gradient = Gradient.FromTo(good, bad);
-        var network = ReadOut<UIHeaderTelemetryNetwork>("Network", 170);
-        var players = ReadOut<UIHeaderTelemetryPlayers>("Players", 90);
+        var network = ReadOut<UIHeaderTelemetryNetwork>("Network", 150);
+        var players = ReadOut<UIHeaderTelemetryPlayers>("Players", 60);
         Pops(players.GameObject.AddComponent<UiAnimator>(), "inc", "dec");
         ReadOut<UIHeaderTelemetryTime>("Clock", 110);
         var visibility = line.GameObject.AddComponent<UITelemetryVisibility>();
@@ -257,16 +281,16 @@ public static class HudBuilder
         var catcher = area.GameObject.AddComponent<Image>();
         catcher.Color = new Color(1, 1, 1, 0);
         var stickBase = WindowKit.Box("Base", area.Transform, Vector2.Zero, Vector2.Zero, new Vector2(270, 230), new Vector2(190, 190));
-        kit.Fill(stickBase, kit.Round, new Color(0.08f, 0.1f, 0.18f, 0.45f), raycast: false);
+        Disc(kit, stickBase, new Color(0.08f, 0.1f, 0.18f, 0.45f), raycast: false);
         var ringRect = WindowKit.Stretch("Ring", stickBase.Transform);
         kit.Fill(ringRect, SpriteFactory.Ring(128, 6, 100, "stick-ring"), new Color(1, 1, 1, 0.55f), raycast: false);
         var lockRect = WindowKit.Box("RunLock", stickBase.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 170), new Vector2(96, 96));
         var lockGroup = lockRect.GameObject.AddComponent<CanvasGroup>();
-        var lockBack = kit.Fill(WindowKit.Stretch("Back", lockRect.Transform), kit.Round, new Color(0.08f, 0.1f, 0.18f, 0.6f), raycast: false);
+        var lockBack = kit.Fill(WindowKit.Stretch("Back", lockRect.Transform), Circle, new Color(0.08f, 0.1f, 0.18f, 0.6f), raycast: false);
         kit.Fill(WindowKit.Box("Arrow", lockRect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64)),
             Chevron("hud_runlock", up: true), Color.FromBytes(255, 210, 90), raycast: false);
         var knob = WindowKit.Box("Knob", stickBase.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(96, 96));
-        kit.Fill(knob, kit.Round, new Color(1, 1, 1, 0.85f), raycast: false);
+        Disc(kit, knob, new Color(1, 1, 1, 0.85f), raycast: false);
         var stick = area.GameObject.AddComponent<UIJoyStick>();
         stick.inputName = "leftStick";
         stick.joyStickCircle1 = stickBase;
@@ -305,7 +329,7 @@ public static class HudBuilder
     {
         var rect = WindowKit.Box(name, hud, new Vector2(1, 0), new Vector2(1, 0), position, new Vector2(size, size));
         rect.GameObject.AddComponent<CanvasGroup>();
-        kit.Fill(rect, kit.Round, new Color(0.08f, 0.1f, 0.18f, 0.6f));
+        Disc(kit, rect, new Color(0.08f, 0.1f, 0.18f, 0.6f));
         var ring = WindowKit.Stretch("Ring", rect.Transform);
         kit.Fill(ring, SpriteFactory.Ring(128, 6, 100, "button-ring"), new Color(1, 1, 1, 0.6f), raycast: false);
         var iconRect = WindowKit.Box("Icon", rect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
@@ -323,9 +347,9 @@ public static class HudBuilder
     private static Button BuildMotionButton(WindowKit kit, Transform hud, out Image fill)
     {
         var rect = WindowKit.Box("MotionButton", hud, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-170, 390), new Vector2(120, 120));
-        kit.Fill(rect, kit.Round, new Color(0.08f, 0.1f, 0.18f, 0.6f));
+        Disc(kit, rect, new Color(0.08f, 0.1f, 0.18f, 0.6f));
         var fillRect = WindowKit.Stretch("Fill", rect.Transform);
-        fill = kit.Fill(fillRect, kit.Round, new Color(1f, 0.75f, 0.3f, 0.55f), raycast: false);
+        fill = Disc(kit, fillRect, new Color(1f, 0.75f, 0.3f, 0.55f), raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0;
@@ -348,16 +372,18 @@ public static class HudBuilder
         var sample = BuildMotionTile(kit, panel.Transform);
         var run = kit.PillButton("RunButton", panel.Transform, new Vector2(0, 80), WindowKit.OkColor, out var runLabel, new Vector2(360, 100));
         runLabel.text = "motion_run";
-        var energy = WindowKit.Text("Energy", run.Transform, new Vector2(1, 0), new Vector2(1, 1), 36, WindowKit.DarkText, TextAlignment.Left, "0");
-        energy.Graphic.RectTransform.SizeDelta = new Vector2(160, 0);
-        energy.Graphic.RectTransform.AnchoredPosition = new Vector2(100, 0);
+        var energy = Number("Energy", run.Transform, 36, WindowKit.DarkText);
+        energy.RectTransform.AnchorMin = new Vector2(1, 0);
+        energy.RectTransform.AnchorMax = new Vector2(1, 1);
+        energy.RectTransform.SizeDelta = new Vector2(160, 0);
+        energy.RectTransform.AnchoredPosition = new Vector2(100, 0);
         var window = obj.AddComponent<UIMotionHandler>();
         window.itemSample = sample;
         window.itemContainer = unlocked;
         window.lockedContainer = locked;
         window.lockedDivider = divider.GameObject;
         window.runButton = run;
-        window.energyText = energy.Graphic;
+        window.energyText = energy;
         window.motionButtonFillImage = fill;
         kit.CloseButton(panel.Transform).OnClick.AddListener(window.BackAction);
         WindowKit.Animate(obj);
@@ -385,27 +411,50 @@ public static class HudBuilder
         var iconImage = kit.Fill(icon, null, Color.White, raycast: false);
         var energyRow = WindowKit.Box("Cost", tile.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 16), new Vector2(-30, 52), new Vector2(0.5f, 0));
         kit.Fill(energyRow, kit.Pill, Color.FromBytes(255, 140, 40), raycast: false);
-        var energy = WindowKit.Text("Energy", energyRow.Transform, Vector2.Zero, Vector2.One, 34, WindowKit.LightText, TextAlignment.Center, "0");
+        var energy = Number("Energy", energyRow.Transform, 34, WindowKit.LightText);
         var lockMark = WindowKit.Box("Lock", tile.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(56, 56), new Vector2(1, 1));
-        kit.Fill(lockMark, kit.Round, Color.FromBytes(62, 52, 44), raycast: false);
+        Disc(kit, lockMark, Color.FromBytes(62, 52, 44), raycast: false);
         var face = WindowKit.Box("Face", lockMark.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(44, 44));
         var faceImage = kit.Fill(face, null, Color.White, raycast: false);
-        var level = WindowKit.Text("Level", lockMark.Transform, new Vector2(0, -0.6f), new Vector2(1, 0), 26, WindowKit.DarkText, TextAlignment.Center, "");
+        var level = Number("Level", lockMark.Transform, 26, WindowKit.DarkText);
+        level.RectTransform.AnchorMin = new Vector2(0, -0.6f);
+        level.RectTransform.AnchorMax = new Vector2(1, 0);
         tile.GameObject.AddComponent<Button>();
         var introAnimator = tile.GameObject.AddComponent<UiAnimator>();
         introAnimator.AddState(UiAnimationClip.Appear("In", 0.25f));
         var intro = tile.GameObject.AddComponent<UIIntroAnimator>();
         var item = tile.GameObject.AddComponent<UIMotionItem>();
         item.icon = iconImage;
-        item.energyText = energy.Graphic;
+        item.energyText = energy;
         item.selectEffect = effect.GameObject;
         item.lockedMark = lockMark.GameObject;
         item.lockedFace = faceImage;
-        item.lockedLevel = level.Graphic;
+        item.lockedLevel = level;
         item.intro = intro;
         effect.GameObject.SetActive(false);
         tile.GameObject.SetActive(false);
         return item;
+    }
+
+    /// <summary>A plain number text (no translation), filling its parent.</summary>
+    private static UiText Number(string name, Transform parent, float size, Color color)
+    {
+        var text = WindowKit.Stretch(name, parent).GameObject.AddComponent<UiText>();
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = TextAlignment.Center;
+        text.VerticalAlignment = TextVerticalAlignment.Middle;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A round disc: drawn whole, never sliced, so it stays round at any size.</summary>
+    private static Image Disc(WindowKit kit, RectTransform rect, Color color, bool raycast = true)
+    {
+        var image = kit.Fill(rect, Circle, color, raycast);
+        image.Type = ImageType.Simple;
+        return image;
     }
 
     /// <summary>Two states on one bool: "on" appears, "off" fades; starts in the state <paramref name="on"/> says.</summary>

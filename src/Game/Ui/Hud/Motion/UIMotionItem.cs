@@ -62,16 +62,15 @@ public sealed class UIMotionItem : Behaviour
             icon.Color = new Color(1, 1, 1, Locked ? 0.35f : 1f);
         }
         lockedMark?.SetActive(Locked);
-        if (Locked && motion.RequiredCharacterData is { } character)
+        var character = Locked ? motion.RequiredCharacterData : null;
+        if (lockedFace is not null)
         {
-            if (lockedFace is not null)
-            {
-                lockedFace.Sprite = character.icon;
-            }
-            if (lockedLevel is not null)
-            {
-                lockedLevel.Text = HudNumbers.Of(motion.requiredCharacterLevel);
-            }
+            lockedFace.Sprite = character?.icon;
+            lockedFace.Enabled = character?.icon is not null;
+        }
+        if (lockedLevel is not null)
+        {
+            lockedLevel.Text = character is not null ? HudNumbers.Of(motion.requiredCharacterLevel) : "";
         }
     }
 
