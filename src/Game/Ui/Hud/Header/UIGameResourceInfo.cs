@@ -80,7 +80,8 @@ public sealed class UIGameResourceInfo : Behaviour
         Coin => PlayerEconomy.Coins,
         Xp => PlayerEconomy.Xp,
         Energy => PlayerEconomy.Energy,
-        Salary => PlayerEconomy.Salary,
+        // Read each frame: a salary the server has not set yet reads 0 quietly (the economy's reader reports it, by an exception).
+        Salary => PlayerEconomy.EconomyNode.Child("salary").GetInt(0),
         _ => 0,
     };
 

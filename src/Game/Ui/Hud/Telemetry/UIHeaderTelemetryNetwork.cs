@@ -6,6 +6,7 @@ namespace Game.Ui.Hud;
 public sealed class UIHeaderTelemetryNetwork : UIHeaderTelemetryBase
 {
     private long lastTotal = -1;
+    private long writtenAmount = -1;
 
     /// <summary>Bytes sent and received since the connection opened; the account connection's unless a test sets another.</summary>
     public Func<long>? totalSource;
@@ -17,6 +18,11 @@ public sealed class UIHeaderTelemetryNetwork : UIHeaderTelemetryBase
         var total = totalSource?.Invoke() ?? ServerHandler.Current?.Socket?.BytesTransferred ?? 0;
         ShownAmount = lastTotal >= 0 ? Math.Max(0, total - lastTotal) : 0;
         lastTotal = total;
-        Write(TelemetryFormat.Traffic(ShownAmount));
+        // An idle connection shows the same amount second after second: its text is made once.
+        if (ShownAmount != writtenAmount)
+        {
+            writtenAmount = ShownAmount;
+            Write(TelemetryFormat.Traffic(ShownAmount));
+        }
     }
 }
