@@ -439,7 +439,8 @@ public static class HudBuilder
     /// <summary>A plain number text (no translation), filling its parent.</summary>
     private static UiText Number(string name, Transform parent, float size, Color color)
     {
-        var text = WindowKit.Stretch(name, parent).GameObject.AddComponent<UiText>();
+        var text = WindowKit.Box(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f)).GameObject.AddComponent<UiText>();
+        text.AutoSize = false;
         text.FontSize = size;
         text.Color = color;
         text.Alignment = TextAlignment.Center;

@@ -8,10 +8,15 @@ public sealed class UIHeaderTelemetryFps : UIHeaderTelemetryBase
 {
     public Gradient? gradient;
 
-    private static readonly ServiceKey<Dictionary<int, string>> Texts = new("UIHeaderTelemetryFps.Texts");
+    /// <summary>Frame rates up to this have their text made before the first refresh.</summary>
+    public const int KeptRates = 480;
+
+    private static readonly ServiceKey<string[]> Texts = new("UIHeaderTelemetryFps.Texts");
 
     private int lastFrameCount;
     private float lastTime;
+
+    private int written = int.MinValue;
 
     public int Shown { get; private set; }
 
@@ -27,18 +32,34 @@ public sealed class UIHeaderTelemetryFps : UIHeaderTelemetryBase
         Shown = (int)MathF.Round(frames / elapsed);
         lastFrameCount = Time.FrameCount;
         lastTime = now;
-        var texts = Texts.GetOrCreate(static () => new Dictionary<int, string>());
-        if (!texts.TryGetValue(Shown, out var text))
+        if (Shown != written)
         {
-            text = HudNumbers.Of(Shown) + " FPS";
-            texts[Shown] = text;
+            written = Shown;
+            var texts = MadeTexts();
+            Write(Shown >= 0 && Shown < texts.Length ? texts[Shown] : HudNumbers.Of(Shown) + " FPS");
         }
-        Write(text);
         if (gradient is not null && textUI is not null)
         {
             textUI.Color = gradient.Evaluate(TelemetryFormat.FpsShade(Shown, TelemetryFormat.TargetFrameRate(Time.TargetFrameRate, 0)));
         }
     }
+
+    protected override void Start()
+    {
+        base.Start();
+        // The read-out refreshes every second with a rate it may not have shown yet; its texts are made here, once.
+        MadeTexts();
+    }
+
+    private static string[] MadeTexts() => Texts.GetOrCreate(static () =>
+    {
+        var texts = new string[KeptRates + 1];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = HudNumbers.Of(i) + " FPS";
+        }
+        return texts;
+    });
 
     protected override void OnEnable()
     {

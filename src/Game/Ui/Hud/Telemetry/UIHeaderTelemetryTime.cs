@@ -5,9 +5,29 @@ namespace Game.Ui.Hud;
 /// <summary>The game's clock, hours and minutes. Main thread.</summary>
 public sealed class UIHeaderTelemetryTime : UIHeaderTelemetryBase
 {
-    private static readonly Engine.ServiceKey<string?[]> Texts = new("UIHeaderTelemetryTime.Texts");
+    private static readonly Engine.ServiceKey<string[]> Texts = new("UIHeaderTelemetryTime.Texts");
 
     private int shownMinute = -1;
+
+    protected override void Start()
+    {
+        base.Start();
+        MadeTexts();
+    }
+
+    // A day's texts, made once before the first refresh: the clock shows a new one every game minute.
+    private static string[] MadeTexts() => Texts.GetOrCreate(static () =>
+    {
+        var texts = new string[24 * 60];
+        for (var h = 0; h < 24; h++)
+        {
+            for (var m = 0; m < 60; m++)
+            {
+                texts[h * 60 + m] = TelemetryFormat.Clock(h + Math.Min(m, 58) / 59f + 0.5f / 3540f);
+            }
+        }
+        return texts;
+    });
 
     public override void Refresh()
     {
@@ -17,10 +37,8 @@ public sealed class UIHeaderTelemetryTime : UIHeaderTelemetryBase
         if (minute != shownMinute && minute >= 0)
         {
             shownMinute = minute;
-            // A day has 24 × 59 texts; each is made once.
-            var texts = Texts.GetOrCreate(static () => new string?[24 * 60]);
-            var i = Math.Min(minute, texts.Length - 1);
-            Write(texts[i] ??= TelemetryFormat.Clock(hours));
+            var texts = MadeTexts();
+            Write(texts[Math.Min(minute, texts.Length - 1)]);
         }
     }
 }
