@@ -372,11 +372,8 @@ public static class HudBuilder
         var sample = BuildMotionTile(kit, panel.Transform);
         var run = kit.PillButton("RunButton", panel.Transform, new Vector2(0, 80), WindowKit.OkColor, out var runLabel, new Vector2(360, 100));
         runLabel.text = "motion_run";
-        var energy = Number("Energy", run.Transform, 36, WindowKit.DarkText);
-        energy.RectTransform.AnchorMin = new Vector2(1, 0);
-        energy.RectTransform.AnchorMax = new Vector2(1, 1);
-        energy.RectTransform.SizeDelta = new Vector2(160, 0);
-        energy.RectTransform.AnchoredPosition = new Vector2(100, 0);
+        var energy = Number("Energy", run.Transform, 36, WindowKit.DarkText, 160, 96);
+        energy.RectTransform.AnchoredPosition = new Vector2(280, 0);
         var window = obj.AddComponent<UIMotionHandler>();
         window.itemSample = sample;
         window.itemContainer = unlocked;
@@ -416,9 +413,8 @@ public static class HudBuilder
         Disc(kit, lockMark, Color.FromBytes(62, 52, 44), raycast: false);
         var face = WindowKit.Box("Face", lockMark.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(44, 44));
         var faceImage = kit.Fill(face, null, Color.White, raycast: false);
-        var level = Number("Level", lockMark.Transform, 26, WindowKit.DarkText);
-        level.RectTransform.AnchorMin = new Vector2(0, -0.6f);
-        level.RectTransform.AnchorMax = new Vector2(1, 0);
+        var level = Number("Level", lockMark.Transform, 26, WindowKit.DarkText, 56, 30);
+        level.RectTransform.AnchoredPosition = new Vector2(0, -44);
         tile.GameObject.AddComponent<Button>();
         var introAnimator = tile.GameObject.AddComponent<UiAnimator>();
         introAnimator.AddState(UiAnimationClip.Appear("In", 0.25f));
@@ -436,11 +432,13 @@ public static class HudBuilder
         return item;
     }
 
-    /// <summary>A plain number text (no translation), filling its parent.</summary>
-    private static UiText Number(string name, Transform parent, float size, Color color)
+    /// <summary>
+    /// A plain number text (no translation) of a fixed box centred on its parent: a box of its own keeps its layout
+    /// when a layout group resizes the parent after the text was laid out.
+    /// </summary>
+    private static UiText Number(string name, Transform parent, float size, Color color, float width = 140, float height = 52)
     {
-        var text = WindowKit.Box(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f)).GameObject.AddComponent<UiText>();
-        text.AutoSize = false;
+        var text = WindowKit.Box(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height)).GameObject.AddComponent<UiText>();
         text.FontSize = size;
         text.Color = color;
         text.Alignment = TextAlignment.Center;
