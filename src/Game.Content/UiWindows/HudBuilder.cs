@@ -142,14 +142,7 @@ public static class HudBuilder
         kit.Fill(plate, kit.Pill, Plate);
         var iconRect = WindowKit.Box("Icon", plate.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(68, 68), new Vector2(0, 0.5f));
         kit.Fill(iconRect, icon, Color.White, raycast: false);
-        var amountRect = WindowKit.Box("Amount", plate.Transform, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-96, 0));
-        var text = amountRect.GameObject.AddComponent<UiText>();
-        text.FontSize = 40;
-        text.Color = WindowKit.LightText;
-        text.Alignment = TextAlignment.Center;
-        text.VerticalAlignment = TextVerticalAlignment.Middle;
-        text.Wrap = false;
-        text.RaycastTarget = false;
+        var text = Plain(WindowKit.Box("Amount", plate.Transform, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-96, 0)), 40, WindowKit.LightText);
         // The collect point: flying pieces land on the icon.
         var collect = WindowKit.Box("CollectPoint", iconRect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(8, 8));
         plate.GameObject.AddComponent<Button>();
@@ -187,13 +180,7 @@ public static class HudBuilder
         {
             var rect = WindowKit.Box(name, line.Transform, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(width, 0), new Vector2(0, 0.5f));
             rect.GameObject.AddComponent<LayoutElement>().PreferredWidth = width;
-            var text = rect.GameObject.AddComponent<UiText>();
-            text.FontSize = 28;
-            text.Color = WindowKit.LightText;
-            text.Alignment = TextAlignment.Center;
-            text.VerticalAlignment = TextVerticalAlignment.Middle;
-            text.Wrap = false;
-            text.RaycastTarget = false;
+            var text = Plain(rect, 28, WindowKit.LightText);
             var readOut = rect.GameObject.AddComponent<T>();
             readOut.textUI = text;
             return readOut;
@@ -309,11 +296,7 @@ public static class HudBuilder
         var crouch = ActionButton(kit, hud, "CrouchButton", PCInputHandler.Crouch, new Vector2(-380, 120), 120);
         var badgeRect = WindowKit.Box("EnergyBadge", hud, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(96, 56));
         kit.Fill(badgeRect, kit.Pill, Color.FromBytes(255, 140, 40), raycast: false);
-        var count = WindowKit.Box("Count", badgeRect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<UiText>();
-        count.FontSize = 40;
-        count.Alignment = TextAlignment.Center;
-        count.VerticalAlignment = TextVerticalAlignment.Middle;
-        count.Color = WindowKit.LightText;
+        var count = Plain(WindowKit.Stretch("Count", badgeRect.Transform), 40, WindowKit.LightText);
         var badge = badgeRect.GameObject.AddComponent<UIEnergyBadge>();
         badge.textCount = count;
         badgeRect.GameObject.SetActive(false);
@@ -436,9 +419,13 @@ public static class HudBuilder
     /// A plain number text (no translation) of a fixed box centred on its parent: a box of its own keeps its layout
     /// when a layout group resizes the parent after the text was laid out.
     /// </summary>
-    private static UiText Number(string name, Transform parent, float size, Color color, float width = 140, float height = 52)
+    private static UiText Number(string name, Transform parent, float size, Color color, float width = 140, float height = 52) =>
+        Plain(WindowKit.Box(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height)), size, color);
+
+    /// <summary>A centred, unwrapped text of the HUD's numbers and read-outs (never translated, never hit by the pointer).</summary>
+    private static UiText Plain(RectTransform rect, float size, Color color)
     {
-        var text = WindowKit.Box(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width, height)).GameObject.AddComponent<UiText>();
+        var text = rect.GameObject.AddComponent<UiText>();
         text.FontSize = size;
         text.Color = color;
         text.Alignment = TextAlignment.Center;
