@@ -63,7 +63,7 @@ public sealed class UIJoyPad : UIJoyBase, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerExit(PointerEventData eventData)
     {
-        if (Dragging && eventData.PointerId == PointerId && !eventData.Dragging)
+        if (Dragging && eventData.PointerId == PointerId)
         {
             Dragging = false;
         }
