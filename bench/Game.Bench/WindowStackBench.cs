@@ -36,8 +36,8 @@ public class WindowStackBench
 
     /// <summary>
     /// The layer without the account session: the session's after-updates hook is its own per-frame cost, so that only
-    /// the stack, its windows' animators and the canvas are measured. The HUD's balance poller goes too, as it would
-    /// bring the session back at its next look at the balance.
+    /// the stack, its windows' animators and the canvas are measured. The HUD's counters go too, as they would
+    /// bring the session back at their next look at the player's state.
     /// </summary>
     [GlobalSetup(Target = nameof(StackFrameStep))]
     public void SetupFrameWithoutSession()
@@ -95,9 +95,10 @@ public class WindowStackBench
 
     private void DropSession()
     {
-        if (scene.GameWindow.GetComponent<HudBalance>() is { } balance)
+        // The HUD's counters read the player's state, which lives in the session.
+        foreach (var counter in scene.GameWindow.GetComponentsInChildren<Game.Ui.Hud.UIGameResourceInfo>(includeInactive: true))
         {
-            balance.Enabled = false;
+            counter.Enabled = false;
         }
         if (GameObject.Find(Zyvel.Core.ServerHandler.ObjectName) is { } session)
         {

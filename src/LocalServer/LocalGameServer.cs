@@ -68,6 +68,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         Cache = new WorldCacheStore(options.TimeProvider);
         PhoneLinks = new PhoneLinks(this);
         BuiltInScripts.Register(this, Cache);
+        EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
 

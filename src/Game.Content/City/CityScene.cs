@@ -211,6 +211,8 @@ public sealed class CityScene
             var hud = Windows.GameWindow.GetComponent<Engine.Ui.RectTransform>();
             Account = AccountScreens.Build(Windows.Canvas.RectTransform, hud);
             Windows.GameWindow.uIChangeServerButton = Account.ServerButton;
+            var settings = Account.Settings;
+            HudScreens.Register(HudScreens.Settings, _ => settings.Open());
             Windows.GameWindow.Open();
         }
         else
@@ -403,6 +405,8 @@ public sealed class CityScene
         var center = BlockCenter(BankBlock.Column, BankBlock.Row) + new Vector3(0, KerbHeight, -BlockSize * 0.5f);
         Bank = new GameObject("Bank");
         Bank.Transform.Position = center;
+        // The salary is paid here: the HUD's salary flow pins the nearest bank on the map.
+        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform);
         var stone = new Material(new Color(0.9f, 0.88f, 0.82f), "Bank stone");
         var gold = new Material(new Color(0.85f, 0.68f, 0.25f), "Bank sign") { EmissionGlobal = StreetLights.NightGlobal };
         gold.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.7f, 0.3f));
@@ -755,6 +759,7 @@ public sealed class CityScene
         // A person who falls off the quay sinks a little way and is back at the start.
         walker.RespawnPoint = StartPoint;
         walker.FallLimit = WaterLevel - 1.5f;
+        template.AddComponent<CityCharacterHud>();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

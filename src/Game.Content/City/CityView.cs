@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
@@ -26,6 +27,12 @@ public sealed class CityView : Behaviour
 
     public StatusLine? Status { get; set; }
 
+    /// <summary>The key that shows and hides the status line (hidden at start: it is for looking into the game, not for playing).</summary>
+    public const KeyCode StatusKey = KeyCode.F3;
+
+    /// <summary>The player has asked for the status line.</summary>
+    public bool StatusWanted { get; set; }
+
     /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it, and out of the windows' way.</summary>
     public Canvas? HudCanvas { get; set; }
 
@@ -34,12 +41,17 @@ public sealed class CityView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (Input.GetKeyDown(StatusKey))
+        {
+            StatusWanted = !StatusWanted;
+        }
         if (Status is { } line && HudCanvas is { } hud && EngineObject.IsAlive(hud))
         {
-            // The HUD's counters and buttons fill the top of the screen; the line starts where they end, at any scale.
-            line.Top = (int)MathF.Ceiling(hud.ScaleFactor * GameWindowsScene.HeaderBottom) + StatusGap;
+            // The HUD's counters, buttons and read-outs fill the top of the screen; the line starts where they end, at any scale.
+            line.Top = (int)MathF.Ceiling(hud.ScaleFactor * GameWindowsScene.TopRowsBottom) + StatusGap;
             // The line is drawn over everything: it shows over the street view and the HUD, never over a window or popup.
-            line.Shown = UIWindowManager.Instance is not { } windows || windows.backStack.Count == 0 || windows.backStack[0] is UIGameWindow;
+            line.Shown = StatusWanted
+                && (UIWindowManager.Instance is not { } windows || windows.backStack.Count == 0 || windows.backStack[0] is UIGameWindow);
         }
         var world = WorldManager.Instance;
         PlaceVisitors(world);

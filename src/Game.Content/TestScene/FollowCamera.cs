@@ -27,6 +27,9 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Degrees per unit of the "Mouse X" axis.</summary>
     public float TurnRate { get; set; } = 12f;
 
+    /// <summary>Degrees per screen pixel the on-screen look pad was dragged.</summary>
+    public float PadTurnRate { get; set; } = 0.2f;
+
     /// <summary>How fast it catches up with the target (per second); higher is stiffer.</summary>
     public float Stiffness { get; set; } = 10f;
 
@@ -57,6 +60,11 @@ public sealed class FollowCamera : Behaviour
         if (Input.GetMouseButton(1))
         {
             Yaw = MathX.Repeat(Yaw + Input.GetAxis("Mouse X") * TurnRate, 360f);
+        }
+        // The HUD's look pad feeds the drag of the frame, in pixels.
+        if (Game.Core.InputSystemManager.rightStick is { } look && look.X != 0)
+        {
+            Yaw = MathX.Repeat(Yaw + look.X * PadTurnRate, 360f);
         }
         var t = 1f - MathF.Exp(-Stiffness * Time.DeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, DesiredPosition, t);

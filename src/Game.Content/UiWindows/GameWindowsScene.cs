@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Character;
+using Game.Content.Records;
 using Game.Core;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -50,7 +51,13 @@ public sealed class GameWindowsScene
     public Canvas OverlayCanvas { get; private set; } = null!;
 
     /// <summary>How far the HUD's top bar reaches down from the top of the canvas, in canvas units.</summary>
-    public const float HeaderBottom = 24 + 96;
+    public const float HeaderBottom = HudBuilder.HeaderTop + HudBuilder.HeaderHeight;
+
+    /// <summary>How far the HUD's top rows (header, salary, telemetry, connection flag) reach down, in canvas units.</summary>
+    public const float TopRowsBottom = 256;
+
+    /// <summary>The HUD's parts: header, controls, meters, the motion window.</summary>
+    public HudBuilder.Parts Hud { get; private set; } = null!;
 
     /// <summary>
     /// Builds the layer into the active scene; with <paramref name="withCamera"/> also a camera and a sky to draw on.
@@ -107,32 +114,8 @@ public sealed class GameWindowsScene
     private static UIGameWindow BuildHud(WindowKit kit, Transform root, GameWindowsScene scene)
     {
         var obj = Hidden("Game_window", root);
-        var balance = obj.AddComponent<HudBalance>();
-        var header = WindowKit.Box("Header", obj.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -24), new Vector2(-48, 96), new Vector2(0.5f, 1));
-        foreach (var (name, color, x) in new[] { ("Coins", Color.FromBytes(255, 196, 40), 0f), ("Gems", Color.FromBytes(64, 206, 190), 300f) })
-        {
-            var counter = WindowKit.Box(name, header.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(270, 80), new Vector2(0, 0.5f));
-            kit.Fill(counter, kit.Pill, new Color(0.08f, 0.1f, 0.18f, 0.72f));
-            var coin = WindowKit.Box("Icon", counter.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64));
-            kit.Fill(coin, kit.Round, color, raycast: false);
-            var amount = WindowKit.Box("Amount", counter.Transform, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-100, 0));
-            var text = amount.GameObject.AddComponent<UiText>();
-            text.FontSize = 40;
-            text.Color = WindowKit.LightText;
-            text.VerticalAlignment = TextVerticalAlignment.Middle;
-            text.RaycastTarget = false;
-            if (name == "Coins")
-            {
-                balance.coins = counter.GameObject.AddComponent<UICoinViewer>();
-                balance.coins.amountText = text;
-            }
-            else
-            {
-                balance.gems = counter.GameObject.AddComponent<UIGemViewer>();
-                balance.gems.amountText = text;
-            }
-        }
         var window = obj.AddComponent<UIGameWindow>();
+        scene.Hud = HudBuilder.Build(kit, window, root);
         WindowKit.Animate(obj);
         obj.SetActive(true);
         return window;
@@ -177,14 +160,35 @@ public sealed class GameWindowsScene
         {
             var rect = WindowKit.Box(name, bar.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, 0), new Vector2(108, 108));
             kit.Fill(rect, kit.Round, color);
+            var glyph = name switch { UIExpressMenu.GameSlot => IconGlyph.Person, "map" => IconGlyph.Flag, _ => IconGlyph.Chest };
+            var icon = WindowKit.Box("Icon", rect.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+            var tint = new Color32((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), 255);
+            kit.Fill(icon, IconPainter.Icon("menu_slot_" + name, tint, glyph), Color.White, raycast: false);
             var highlight = WindowKit.Box("Highlight", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(24, 24));
             kit.Fill(highlight, kit.Glow, new Color(1, 1, 1, 0.5f), raycast: false);
-            highlight.GameObject.SetActive(false);
             rect.GameObject.AddComponent<Button>();
+            var lit = rect.GameObject.AddComponent<UiAnimator>();
+            var on = new UiAnimationClip("lit", 0.15f);
+            on.Track(UiAnimatedProperty.Alpha, "Highlight").Key(0, 0).Key(0.15f, 1);
+            on.Track(UiAnimatedProperty.Scale).Key(0, 1).Key(0.15f, 1.08f);
+            var off = new UiAnimationClip("unlit", 0.15f);
+            off.Track(UiAnimatedProperty.Alpha, "Highlight").Key(0, 1).Key(0.15f, 0);
+            off.Track(UiAnimatedProperty.Scale).Key(0, 1.08f).Key(0.15f, 1);
+            lit.AddState(on);
+            lit.AddState(off);
+            lit.AddTransition(new UiAnimatorTransition("unlit", "lit", [new UiAnimatorCondition(UIExpressMenuSlot.OpenParameter, UiConditionMode.If)]));
+            lit.AddTransition(new UiAnimatorTransition("lit", "unlit", [new UiAnimatorCondition(UIExpressMenuSlot.OpenParameter, UiConditionMode.IfNot)]));
+            lit.Play("unlit", 1);
             var slot = rect.GameObject.AddComponent<UIExpressMenuSlot>();
-            slot.target = target;
-            slot.highlight = highlight.GameObject;
+            slot.targetWindow = target;
         }
+        var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
+        menuAnimator.AddState(UiAnimationClip.Appear("shown"));
+        menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));
+        menuAnimator.AddTransition(new UiAnimatorTransition("hidden", "shown", [new UiAnimatorCondition(UIExpressMenu.ShowParameter, UiConditionMode.If)]));
+        menuAnimator.AddTransition(new UiAnimatorTransition("shown", "hidden", [new UiAnimatorCondition(UIExpressMenu.ShowParameter, UiConditionMode.IfNot)]));
+        menuAnimator.SetBool(UIExpressMenu.ShowParameter, true);
+        menuAnimator.Play("shown", 1);
         bar.GameObject.AddComponent<UIExpressMenu>();
         bar.GameObject.SetActive(true);
     }

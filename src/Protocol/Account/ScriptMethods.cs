@@ -35,4 +35,16 @@ public static class ScriptMethods
 
     /// <summary>PhoneNumberV2: no arguments → <see cref="RecoverResult"/>.</summary>
     public const string PhoneRecover = "Recover";
+
+    /// <summary>EconomyManager: no arguments → the salary claim view {"salary","tax","employeeShare","received","canClaim","citizenScoreLow"}.</summary>
+    public const string SalaryView = "SalaryView";
+
+    /// <summary>EconomyManager: no arguments → the gems a full energy refill costs now (0 when the energy is full).</summary>
+    public const string EnergyRefillPrice = "EnergyRefillPrice";
+
+    /// <summary>EconomyManager: no arguments → "" when the energy was filled for gems, else an error key.</summary>
+    public const string BuyEnergyRefill = "BuyEnergyRefill";
+
+    /// <summary>EconomyManager: motion's animation name → "" when the motion may play (its energy is taken), else an error key.</summary>
+    public const string PlayMotion = "PlayMotion";
 }

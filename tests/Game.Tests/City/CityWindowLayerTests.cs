@@ -52,11 +52,13 @@ public sealed class CityWindowLayerTests
             }
         }
 
-        public void PressEscape()
+        public void PressEscape() => Tap(KeyCode.Escape);
+
+        public void Tap(KeyCode key)
         {
-            Input.Press(KeyCode.Escape);
+            Input.Press(key);
             Frames(1);
-            Input.Release(KeyCode.Escape);
+            Input.Release(key);
             Frames(1);
         }
 
@@ -123,7 +125,7 @@ public sealed class CityWindowLayerTests
     {
         using var city = new City();
         var hud = city.Windows.GameWindow;
-        UIExpressMenu.OpenByName("map");
+        UIExpressMenu.OpenSlot("map");
         city.Account.Settings.Open();
         city.Account.Servers.Open();
         city.Frames(2);
@@ -163,21 +165,26 @@ public sealed class CityWindowLayerTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(3840, 2160)]
-    public void TheStatusLineStartsBelowTheHudsTopBar(int width, int height)
+    public void TheStatusLineStartsBelowTheHudsTopRows(int width, int height)
     {
         using var city = new City(width, height);
+        city.Tap(CityView.StatusKey);
         // The HUD's opening animation grows it from its middle; measured once it has played.
         city.Frames(30);
         var scale = city.Windows.Canvas.ScaleFactor;
         Assert.True(scale > 0);
-        var barBottom = scale * GameWindowsScene.HeaderBottom;
-        Assert.InRange(city.Scene.Status.Top, barBottom, barBottom + CityView.StatusGap + 1);
-        // Every button and counter of the HUD's top row ends above the line (screen bounds run up from the bottom).
-        var row = new[] { city.Account.SettingsButton.GetComponent<RectTransform>()!, city.Account.ServerButton.GetComponent<RectTransform>()! }
-            .Concat(city.Windows.GameWindow.GetComponentsInChildren<UICoinViewer>().Select(c => c.GetComponent<RectTransform>()!))
-            .Concat(city.Windows.GameWindow.GetComponentsInChildren<UIGemViewer>().Select(c => c.GetComponent<RectTransform>()!))
+        var rowsBottom = scale * GameWindowsScene.TopRowsBottom;
+        Assert.InRange(city.Scene.Status.Top, rowsBottom, rowsBottom + CityView.StatusGap + 1);
+        // Every button, counter and read-out of the HUD's top rows ends above the line (screen bounds run up from the bottom).
+        var hud = city.Windows.Hud;
+        var row = new[]
+            {
+                city.Account.SettingsButton.GetComponent<RectTransform>()!, city.Account.ServerButton.GetComponent<RectTransform>()!,
+                hud.Salary.GetComponent<RectTransform>()!, hud.Telemetry.GetComponent<RectTransform>()!, hud.LowConnection.GetComponent<RectTransform>()!,
+            }
+            .Concat(hud.Header.GetComponentsInChildren<UIGameResourceInfo>().Select(c => c.GetComponent<RectTransform>()!))
             .ToList();
-        Assert.Equal(4, row.Count);
+        Assert.Equal(9, row.Count);
         foreach (var rect in row)
         {
             var bottomFromTop = height - UiGeometry.ScreenBounds(rect, null).YMin;
@@ -186,16 +193,28 @@ public sealed class CityWindowLayerTests
     }
 
     [Fact]
+    public void TheStatusLineWaitsForItsKey()
+    {
+        using var city = new City();
+        Assert.False(city.Scene.Status.Shown);
+        city.Tap(CityView.StatusKey);
+        Assert.True(city.Scene.Status.Shown);
+        city.Tap(CityView.StatusKey);
+        Assert.False(city.Scene.Status.Shown);
+    }
+
+    [Fact]
     public void TheStatusLineShowsOnlyWhileTheHudIsInFront()
     {
         using var city = new City();
+        city.Tap(CityView.StatusKey);
         Assert.True(city.Scene.Status.Shown);
         city.Account.Settings.Open();
         city.Frames(1);
         Assert.False(city.Scene.Status.Shown);
         city.PressEscape();
         Assert.True(city.Scene.Status.Shown);
-        UIExpressMenu.OpenByName("map");
+        UIExpressMenu.OpenSlot("map");
         city.Frames(1);
         Assert.False(city.Scene.Status.Shown);
         city.PressEscape();

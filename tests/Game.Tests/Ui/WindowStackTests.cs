@@ -231,7 +231,7 @@ public sealed class WindowStackTests
         var slot = UIExpressMenu.Instance!.Slot("map")!;
         layer.Scene.MapWindow.Open();
         Assert.True(slot.Highlighted);
-        UIExpressMenu.OpenByName(UIExpressMenu.GameSlot);
+        UIExpressMenu.OpenSlot(UIExpressMenu.GameSlot);
         Assert.False(slot.Highlighted);
         Assert.False(layer.Scene.MapWindow.IsOpen);
     }

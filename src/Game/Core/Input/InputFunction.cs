@@ -56,6 +56,15 @@ public sealed class InputFunction
     /// <summary>A second flag of the function's users (a control that holds it, for one): no step reads it.</summary>
     public bool Locked { get; set; }
 
+    /// <summary>The function is not offered now: its on-screen controls fade out and stop taking touches.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>The function is offered but not usable now: its controls show dimmed.</summary>
+    public bool Dimmed { get; set; }
+
+    /// <summary>The function is held back now: its controls show dimmed and a pressed button shows as released.</summary>
+    public bool Blocked { get; set; }
+
     /// <summary>The button value is above 0.5 and the press has not been taken.</summary>
     public bool IsPressed => value_1d > PressThreshold && !consumed;
 
@@ -127,9 +136,17 @@ public sealed class InputFunction
 
     public void RemoveOnIcon(Action<Sprite?> callback) => onIcon.Remove(callback);
 
+    /// <summary>The icon announced last (a control that binds later shows it too).</summary>
+    public Sprite? Icon { get; private set; }
+
+    /// <summary>An icon (or its absence) has been announced.</summary>
+    public bool IconAnnounced { get; private set; }
+
     /// <summary>Tells the function's icon listeners that a control now shows <paramref name="icon"/> for it.</summary>
     public void ShowIcon(Sprite? icon)
     {
+        Icon = icon;
+        IconAnnounced = true;
         foreach (var callback in onIcon.ToArray())
         {
             try

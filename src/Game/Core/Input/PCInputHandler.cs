@@ -58,7 +58,11 @@ public sealed class PCInputHandler : Behaviour
         {
             move = Vector2.Normalize(move);
         }
-        InputSystemManager.leftStick?.SetValue2D(move.X, move.Y);
+        // Added, not set: the on-screen stick has written its part already this frame, and the two together drive.
+        if (move != Vector2.Zero)
+        {
+            InputSystemManager.leftStick?.AddValue2D(move.X, move.Y);
+        }
 
         Hold(Input.GetMouseButton(AimButton), aim);
         Hold(Input.GetKey(KeyCode.F), inVehicle ? throwItem : fire);
@@ -79,7 +83,7 @@ public sealed class PCInputHandler : Behaviour
     {
         if (held)
         {
-            function?.SetValue1D(1f);
+            function?.AddValue1D(1f);
         }
     }
 }

@@ -44,6 +44,8 @@ public sealed class SocketClient
     private WireSocketPump? pump;
     private int drainScheduled;
     private int receivedCount;
+    private long bytesSent;
+    private long bytesReceived;
     private int openState;
     private int closeRequested;
     private bool disposed;
@@ -106,6 +108,9 @@ public sealed class SocketClient
 
     /// <summary>Changes whenever a frame arrives (any thread may read it).</summary>
     public int ReceivedCount => Volatile.Read(ref receivedCount);
+
+    /// <summary>Message bytes handed to the wire and taken from it since the socket opened (the HUD's traffic read-out). Any thread.</summary>
+    public long BytesTransferred => Interlocked.Read(ref bytesSent) + Interlocked.Read(ref bytesReceived);
 
     /// <summary>A value kept for the owner.</summary>
     public long OwnerValue1 { get; set; }
@@ -286,6 +291,7 @@ public sealed class SocketClient
             }
             return false;
         }
+        Interlocked.Add(ref bytesSent, payload.Length);
         return true;
     }
 
@@ -367,6 +373,7 @@ public sealed class SocketClient
     private ValueTask OnFrameReceived(ReadOnlyMemory<byte> frame)
     {
         Interlocked.Increment(ref receivedCount);
+        Interlocked.Add(ref bytesReceived, frame.Length);
         var copy = ArrayPool<byte>.Shared.Rent(Math.Max(frame.Length, 1));
         frame.Span.CopyTo(copy);
         Deliver(Inbound.Frame(copy, frame.Length));

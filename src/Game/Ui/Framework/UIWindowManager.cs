@@ -120,7 +120,7 @@ public sealed class UIWindowManager : Behaviour
                 return;
             }
         }
-        UIExpressMenu.OpenByName(UIExpressMenu.GameSlot);
+        UIExpressMenu.OpenSlot(UIExpressMenu.GameSlot);
     }
 
     /// <summary>Closes the front element when it is a popup; the list is then replaced by a copy of itself either way.</summary>

@@ -1,72 +1,88 @@
 using Engine;
+using Engine.Ui;
 using Game.Core;
 
 namespace Game.Ui.Hud;
 
 /// <summary>
-/// The HUD's quick menu: a row of slots, each opening its window. Back on an empty stack opens its "game" slot, the
-/// HUD window. Main thread.
+/// The HUD's quick menu: a row of buttons, each opening its window and lit while that window is in front. Back on an
+/// empty stack opens its "game" button, the HUD window. Shown and hidden through its animator's "show". One per host.
+/// Main thread.
 /// </summary>
 public sealed class UIExpressMenu : Behaviour
 {
-    /// <summary>The slot of the HUD window.</summary>
+    /// <summary>The button of the HUD window.</summary>
     public const string GameSlot = "game";
 
-    private readonly List<UIExpressMenuSlot> found = new();
+    public const string ShowParameter = "show";
+
+    private readonly List<UIExpressMenuSlot> buttons = new();
+    private UiAnimator? animator;
 
     public static UIExpressMenu? Instance => HostSingleton<UIExpressMenu>.Live();
 
-    /// <summary>Opens the slot named <paramref name="slotName"/> (its object's name); nothing without menu or slot.</summary>
-    public static void OpenByName(string slotName)
+    public bool Shown { get; private set; }
+
+    public IReadOnlyList<UIExpressMenuSlot> Buttons => buttons;
+
+    /// <summary>Opens the window of the button named <paramref name="name"/> (its object's name), as a click would; nothing without one.</summary>
+    public static void OpenSlot(string name)
     {
-        if (Instance is { } menu && menu.Slot(slotName) is { } slot)
+        if (Instance is { } menu && menu.Slot(name) is { } slot)
         {
-            slot.Open();
+            slot.Click();
         }
     }
 
-    /// <summary>The slot of that object name among the menu's children (inactive ones included), or null.</summary>
-    public UIExpressMenuSlot? Slot(string slotName)
+    /// <summary>The first button of that object name, or null.</summary>
+    public UIExpressMenuSlot? Slot(string name)
     {
-        GetComponentsInChildren(found, includeInactive: true);
-        try
+        Collect();
+        foreach (var slot in buttons)
         {
-            foreach (var slot in found)
+            if (EngineObject.IsAlive(slot) && slot.GameObject.Name == name)
             {
-                if (slot.GameObject.Name == slotName)
-                {
-                    return slot;
-                }
+                return slot;
             }
-            return null;
         }
-        finally
-        {
-            found.Clear();
-        }
+        return null;
+    }
+
+    public void Show()
+    {
+        Shown = true;
+        animator?.SetBool(ShowParameter, true);
     }
 
     /// <summary>Hides the quick menu (the fitting room does while it is open).</summary>
-    public void Hide() => GameObject.SetActive(false);
-
-    public void Show() => GameObject.SetActive(true);
-
-    /// <summary>Tells every slot but <paramref name="except"/> to let go of its window.</summary>
-    internal void CloseOthers(UIExpressMenuSlot except)
+    public void Hide()
     {
-        GetComponentsInChildren(found, includeInactive: true);
-        var slots = found.ToArray();
-        found.Clear();
-        foreach (var slot in slots)
-        {
-            if (!ReferenceEquals(slot, except))
-            {
-                slot.CloseTarget();
-            }
-        }
+        Shown = false;
+        animator?.SetBool(ShowParameter, false);
     }
 
-    protected override void Awake() => HostSingleton<UIExpressMenu>.Claim(this);
+    protected override void Awake()
+    {
+        HostSingleton<UIExpressMenu>.Claim(this);
+        Shown = true;
+    }
+
+    protected override void Start()
+    {
+        animator = GetComponent<UiAnimator>();
+        Collect();
+        animator?.SetBool(ShowParameter, Shown);
+    }
+
+    protected override void OnEnable() => animator?.SetBool(ShowParameter, Shown);
 
     protected override void OnDestroy() => HostSingleton<UIExpressMenu>.Release(this);
+
+    private void Collect()
+    {
+        if (buttons.Count == 0)
+        {
+            GetComponentsInChildren(buttons, includeInactive: true);
+        }
+    }
 }
