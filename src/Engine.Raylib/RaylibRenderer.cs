@@ -121,7 +121,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// bottom as GL keeps them, or an uploaded texture), for the UI's raw images to draw. False when it has
     /// none yet (never drawn into, refused, destroyed). Main thread.
     /// </summary>
-    public bool TryGetGpuTexture(Engine.Ui.ITexture texture, out Raylib_cs.Texture2D gpu)
+    public bool TryGetGpuTexture(Engine.Rendering.ITexture texture, out Raylib_cs.Texture2D gpu)
     {
         ArgumentNullException.ThrowIfNull(texture);
         return textures.TryGet(texture, out gpu);

@@ -177,7 +177,7 @@ internal sealed class UiDrawer : IDisposable
             case Engine.Rendering.RenderTexture target when renderTextures is not null:
                 // Its latest picture; one not drawn into yet shows white until the first render.
                 return renderTextures.TryGet(target, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault();
-            case Engine.Ui.Texture2D pixels:
+            case Engine.Rendering.Texture2D pixels:
                 return Upload(pixels);
             default:
                 if (!uploads.ContainsKey(texture))
@@ -189,7 +189,7 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    private unsafe uint Upload(Engine.Ui.Texture2D pixels)
+    private unsafe uint Upload(Engine.Rendering.Texture2D pixels)
     {
         if (uploads.TryGetValue(pixels, out var upload) && upload.Version == pixels.Version)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Data;

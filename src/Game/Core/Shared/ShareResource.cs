@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
 using Zyvel.Core;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Data;

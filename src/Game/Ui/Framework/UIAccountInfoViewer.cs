@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Character;
 using Game.Core;

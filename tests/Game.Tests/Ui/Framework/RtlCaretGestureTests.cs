@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Ui.Framework;

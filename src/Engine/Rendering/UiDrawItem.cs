@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One graphic as drawn in a frame: where its vertices are in the draw list, its colour after the canvas
@@ -6,7 +6,7 @@ namespace Engine.Ui;
 /// its clip and its place in the drawing order. For tests and tools; the backend draws the batches.
 /// </summary>
 public readonly record struct UiDrawItem(
-    Graphic Graphic,
+    Component Graphic,
     UiPass Pass,
     int CameraIndex,
     int Order,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>One corner of a UI quad: position, colour (multiplied with the texture) and texture coordinate.</summary>
 public struct UiVertex

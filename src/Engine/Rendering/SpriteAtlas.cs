@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>Sprites looked up by name (icon sets, emoji pages). Main thread.</summary>
 public sealed class SpriteAtlas

@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A texture held as pixels in memory, rows from the bottom up (the first row is the bottom edge, as UV

@@ -1,9 +1,9 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The UI of one frame as the backend draws it: vertices (positions in screen pixels from the bottom-left,
 /// or in world space for world canvases), batches in drawing order and, per drawn graphic, an item saying
-/// where it went. Built by the host's <see cref="UiSystem"/> after the 3D cameras are collected; reused from
+/// where it went. Built by the host's UI system after the 3D cameras are collected; reused from
 /// frame to frame without allocating once its buffers have grown. Main thread.
 /// </summary>
 public sealed class UiDrawList
@@ -22,7 +22,7 @@ public sealed class UiDrawList
     public IReadOnlyList<UiDrawItem> Items => items;
 
     /// <summary>How the graphic was drawn this frame, or null when it was not (hidden, clipped away, transparent).</summary>
-    public UiDrawItem? Find(Graphic graphic)
+    public UiDrawItem? Find(Component graphic)
     {
         foreach (var item in items)
         {

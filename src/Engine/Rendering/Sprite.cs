@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A rectangle of a texture with a pivot, a pixels-per-unit density and, for nine-slicing, a border (left,
@@ -54,7 +54,7 @@ public sealed class Sprite
         {
             throw new ArgumentException("pixels per unit must be a positive number", nameof(pixelsPerUnit));
         }
-        if (!UiLog.IsFinite(pivot))
+        if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y))
         {
             throw new ArgumentException("the pivot must be finite", nameof(pivot));
         }

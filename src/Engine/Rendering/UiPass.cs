@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>When a batch of the UI draw list is drawn.</summary>
 public enum UiPass

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Sprites drawn from code, so the game needs no image files: white shapes with smooth (anti-aliased) alpha

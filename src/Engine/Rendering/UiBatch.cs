@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A run of consecutive quads of the UI draw list that share a pass, a camera, a texture and a clip, so a

@@ -1,4 +1,4 @@
-namespace Engine.Ui;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Anything the UI can draw pixels from: a <see cref="Texture2D"/> made from pixels, or a backend's own
