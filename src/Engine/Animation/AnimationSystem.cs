@@ -7,7 +7,7 @@ namespace Engine.Animation;
 /// skinned meshes take the pose (only when the host draws: a headless host keeps the pose without skinning).
 /// Main thread.
 /// </summary>
-public sealed class AnimationSystem : IAnimationSystem
+public sealed class AnimationSystem : HostSystem, IAnimationSystem
 {
     private readonly EngineHost host;
     private readonly List<Animator?> animators = new();
@@ -187,6 +187,32 @@ public sealed class AnimationSystem : IAnimationSystem
         public readonly List<SkinnedMeshRenderer> Items = new();
 
         public void Run(int index) => Items[index].SkinPendingVertices();
+    }
+
+    internal override void Enrol(Behaviour component)
+    {
+        switch (component)
+        {
+            case Animator animator:
+                Add(animator);
+                break;
+            case SkinnedMeshRenderer skin:
+                Add(skin);
+                break;
+        }
+    }
+
+    internal override void Withdraw(Behaviour component)
+    {
+        switch (component)
+        {
+            case Animator animator:
+                Remove(animator);
+                break;
+            case SkinnedMeshRenderer skin:
+                Remove(skin);
+                break;
+        }
     }
 
     internal void Add(Animator animator)

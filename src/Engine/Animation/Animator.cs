@@ -27,7 +27,6 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     private AnimatorBinding? binding;
     private bool bindingDirty = true;
     private LayerRuntime[] layers = [];
-    private AnimationSystem? system;
     private bool evaluating;
     private int evaluationStamp;
     // One evaluation's hand-over from the part that may run on a worker to the part on the main thread.
@@ -214,22 +213,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         Evaluate(deltaTime);
     }
 
-    protected override void OnEnable()
-    {
-        if (GameObject.Host is { } host)
-        {
-            system = AnimationSystem.For(host);
-            system.Add(this);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        system?.Remove(this);
-        system = null;
-    }
-
-    protected override void OnDestroy() => OnDisable();
+    private protected override HostSystem OwnerIn(EngineHost host) => AnimationSystem.For(host);
 
     /// <summary>
     /// The animation pass's first step, on the main thread: whether it evaluates this frame (not while culled or

@@ -188,9 +188,7 @@ public abstract class Collider : Behaviour, IRegistryEntry
         ShapeChanged();
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddCollider(this);
-
-    protected override void OnDisable() => World?.RemoveCollider(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved()
     {

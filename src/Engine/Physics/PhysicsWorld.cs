@@ -21,7 +21,7 @@ namespace Engine.Physics;
 /// filters it installs record trigger overlaps under a lock and would stay correct on worker threads,
 /// but the receivers and the transforms they touch belong to the main thread.</para>
 /// </remarks>
-public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransformWatcher
+public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposable, ITransformWatcher
 {
     /// <summary>The smallest edge, radius or extent a collider gets, so that zero scales stay valid shapes.</summary>
     internal const float MinimumExtent = 1e-3f;
@@ -277,6 +277,38 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable, ITransfo
     }
 
     // ---- registration -------------------------------------------------------------------------
+
+    internal override void Enrol(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody body:
+                AddBody(body);
+                break;
+            case Collider collider:
+                AddCollider(collider);
+                break;
+            case RaycastWheel wheel:
+                AddWheel(wheel);
+                break;
+        }
+    }
+
+    internal override void Withdraw(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody body:
+                RemoveBody(body);
+                break;
+            case Collider collider:
+                RemoveCollider(collider);
+                break;
+            case RaycastWheel wheel:
+                RemoveWheel(wheel);
+                break;
+        }
+    }
 
     internal void AddBody(Rigidbody rb)
     {

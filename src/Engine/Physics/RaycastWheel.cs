@@ -175,9 +175,7 @@ public sealed class RaycastWheel : Behaviour, IRegistryEntry
         rotation = t.Rotation * steer * spin;
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddWheel(this);
-
-    protected override void OnDisable() => World?.RemoveWheel(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved() => World?.RemoveWheel(this);
 

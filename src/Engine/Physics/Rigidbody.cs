@@ -509,9 +509,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
         return Velocity + Vector3.Cross(AngularVelocity, worldPoint - com);
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddBody(this);
-
-    protected override void OnDisable() => World?.RemoveBody(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved() => World?.RemoveBody(this);
 

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// screenshots asked for and the render textures made. Each <see cref="EngineHost"/> has its own, so two
 /// hosts on two threads draw independently. Main thread of the host only.
 /// </summary>
-public sealed class RenderContext
+public sealed class RenderContext : HostSystem
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Renderers = new();
@@ -148,6 +148,44 @@ public sealed class RenderContext
             heldManual.Add(draw);
         }
         ManualDraws.Clear();
+    }
+
+    internal override void Enrol(Behaviour component)
+    {
+        switch (component)
+        {
+            case Camera camera:
+                Cameras.Add(camera);
+                break;
+            case MeshRenderer renderer:
+                Renderers.Add(renderer);
+                break;
+            case QuadRenderer quads:
+                QuadRenderers.Add(quads);
+                break;
+            case Light light:
+                Lights.Add(light);
+                break;
+        }
+    }
+
+    internal override void Withdraw(Behaviour component)
+    {
+        switch (component)
+        {
+            case Camera camera:
+                Remove(Cameras, camera);
+                break;
+            case MeshRenderer renderer:
+                Remove(Renderers, renderer);
+                break;
+            case QuadRenderer quads:
+                Remove(QuadRenderers, quads);
+                break;
+            case Light light:
+                Remove(Lights, light);
+                break;
+        }
     }
 
     internal static void Remove<T>(List<T> list, T item)

@@ -7,7 +7,7 @@ namespace Engine.Text;
 /// emoji sprites, and one layout engine shared by the host's texts. Made on first use; it makes the
 /// host's UI lay out its text graphics with the shaping engine. Every call runs on the host's main thread.
 /// </summary>
-public sealed class TextSystem
+public sealed class TextSystem : HostSystem
 {
     private readonly Dictionary<string, TextFont> fonts = new(StringComparer.Ordinal);
 
@@ -75,9 +75,21 @@ public sealed class TextSystem
         fonts[name] = font;
     }
 
-    internal void AddText(UiText text) => texts.Add(text);
+    internal override void Enrol(Behaviour component)
+    {
+        if (component is UiText text)
+        {
+            texts.Add(text);
+        }
+    }
 
-    internal void RemoveText(UiText text) => texts.Remove(text);
+    internal override void Withdraw(Behaviour component)
+    {
+        if (component is UiText text)
+        {
+            texts.Remove(text);
+        }
+    }
 
     /// <summary>The font called <paramref name="name"/>, else the default font (null when there is none at all).</summary>
     public TextFont? FindFont(string? name) =>

@@ -32,7 +32,6 @@ public class UiText : Graphic, ILayoutElement, IRegistryEntry
     private Color underlayColor = new(0, 0, 0, 0.5f);
     private Vector2 underlayOffset;
     private bool underlay;
-    private TextSystem? registeredWith;
 
     /// <summary>The text in logical (typed) order; null reads as empty.</summary>
     public string Text
@@ -210,20 +209,10 @@ public class UiText : Graphic, ILayoutElement, IRegistryEntry
     protected override void OnEnable()
     {
         base.OnEnable();
-        registeredWith = TextSystem.For(GameObject.Host);
-        registeredWith.AddText(this);
         Changed();
     }
 
-    protected override void OnDisable()
-    {
-        if (registeredWith is not null)
-        {
-            registeredWith.RemoveText(this);
-            registeredWith = null;
-        }
-        base.OnDisable();
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => TextSystem.For(host);
 
     protected override void OnPopulateMesh(UiMesh into)
     {

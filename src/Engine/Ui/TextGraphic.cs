@@ -27,7 +27,6 @@ public class TextGraphic : Graphic, ILayoutElement, IRegistryEntry
     private bool rightToLeft;
     [SerializeField]
     private ITextLayoutEngine? engine;
-    private UiSystem? registeredWith;
     private bool layoutDirty = true;
     private Rect laidOutBounds;
     private ITextLayoutEngine? laidOutEngine;
@@ -204,22 +203,7 @@ public class TextGraphic : Graphic, ILayoutElement, IRegistryEntry
     {
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        registeredWith = UiSystem.For(GameObject.Host);
-        registeredWith.AddText(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (registeredWith is not null)
-        {
-            registeredWith.RemoveText(this);
-            registeredWith = null;
-        }
-        base.OnDisable();
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => UiSystem.For(host);
 
     protected override void OnPopulateMesh(UiMesh into)
     {

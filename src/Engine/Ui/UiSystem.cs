@@ -15,7 +15,7 @@ namespace Engine.Ui;
 /// layouts those changed. In the render phase it places and lays out again (the window may have changed
 /// size) and builds the draw list after the 3D cameras.
 /// </remarks>
-public sealed class UiSystem
+public sealed class UiSystem : HostSystem
 {
     /// <summary>Its place among the after-all-updates work: after the game's own steps, just before drawing.</summary>
     public const int AfterUpdateSlot = 900;
@@ -196,6 +196,32 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(graphic);
         return graphic.Canvas?.EventCamera;
+    }
+
+    internal override void Enrol(Behaviour component)
+    {
+        switch (component)
+        {
+            case Canvas canvas:
+                Register(canvas);
+                break;
+            case TextGraphic text:
+                AddText(text);
+                break;
+        }
+    }
+
+    internal override void Withdraw(Behaviour component)
+    {
+        switch (component)
+        {
+            case Canvas canvas:
+                Unregister(canvas);
+                break;
+            case TextGraphic text:
+                RemoveText(text);
+                break;
+        }
     }
 
     internal void Register(Canvas canvas)
