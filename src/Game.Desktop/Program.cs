@@ -7,8 +7,12 @@ namespace Game.Desktop;
 /// <summary>The game's executable: reads the command line, sets up the log, and runs the game.</summary>
 public static class Program
 {
+    /// <summary>The game's name as its per-user folders and log files carry it.</summary>
+    public const string ApplicationName = "zelvar";
+
     public static async Task<int> Main(string[] args)
     {
+        AppIdentity.Configure(ApplicationName);
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
