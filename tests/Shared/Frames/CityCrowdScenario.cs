@@ -16,7 +16,7 @@ namespace Tests.Shared.Frames;
 /// The crowd stands either all round the start, in front of the camera, or spread over the district's streets.
 /// Shared by the city benchmark and the allocation test that guards its budget of 0 bytes per frame.
 /// </summary>
-internal sealed class CityCrowdScenario : IDisposable
+public sealed class CityCrowdScenario : IDisposable
 {
     private const double Frame = 1.0 / 60;
     private const float WalkSpeed = 1.4f;
