@@ -135,7 +135,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         UseWindowGlyphs(EngineHost.Current!);
-        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 

@@ -18,6 +18,7 @@ public sealed class ModuleDirectionTests
         { "the engine references no game, protocol, server or native library", "Engine", ["Game", "Zyvel", "Protocol", "LocalServer", "Engine.Raylib", "Raylib_cs"] },
         { "the engine's lower layers reference neither UI nor text", "Engine:" + BelowText, ["Engine.Ui", "Engine.Text"] },
         { "rendering references no UI", @"Engine:^Engine\.Rendering(\..*)?$", ["Engine.Ui"] },
+        { "text (shaping, bidi, fonts, rich text, the layout engine) references no UI", @"Engine:^Engine\.Text(\..*)?$", ["Engine.Ui"] },
         { "the protocol references no engine, game or server", "Protocol", ["Engine", "Game", "Zyvel", "LocalServer"] },
         { "the local server references no engine or game", "LocalServer", ["Engine", "Game", "Zyvel"] },
         { "the game references no native library or window backend", "Game", ["Raylib_cs", "Engine.Raylib", "LocalServer"] },

@@ -24,7 +24,7 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     {
         public override void OnBind()
         {
-            if (GetComponentInChildren<TextGraphic>(true) is { } label)
+            if (GetComponentInChildren<UiText>(true) is { } label)
             {
                 label.Text = Data!;
             }
@@ -69,10 +69,10 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
             ListScroll.Inertia = false;
             var template = Node("row", listContent, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 40), new Vector2(0.5f, 1));
             template.GameObject.AddComponent<Image>().Color = new Color(0.22f, 0.26f, 0.34f, 1);
-            var label = Node("label", template, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(-24, 0), new Vector2(0.5f)).GameObject.AddComponent<TextGraphic>();
+            var label = Node("label", template, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(-24, 0), new Vector2(0.5f)).GameObject.AddComponent<UiText>();
             label.FontSize = 24;
             label.Color = new Color(1, 1, 1, 1);
-            label.Alignment = TextAnchor.MiddleLeft;
+            label.Anchor = TextAnchor.MiddleLeft;
             template.GameObject.AddComponent<LabelRow>();
             if (withMenu)
             {

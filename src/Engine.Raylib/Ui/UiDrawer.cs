@@ -19,24 +19,12 @@ internal sealed class UiDrawer : IDisposable
     private readonly Dictionary<ITexture, Uploaded> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextureCache? renderTextures;
     private readonly List<ITexture> stale = new();
-    private RaylibGlyphSource? glyphs;
     private int frame;
 
     /// <param name="renderTextures">Where raw images find the pictures of render textures; without it they show white.</param>
     public UiDrawer(GpuTextureCache? renderTextures = null)
     {
         this.renderTextures = renderTextures;
-    }
-
-    /// <summary>Gives a host with a UI the window's fonts, unless a text engine of its own is installed.</summary>
-    public void InstallFonts(EngineHost host)
-    {
-        if (UiSystem.Find(host) is not { } ui || ui.TextLayout is not PlainTextLayoutEngine { DefaultFont: BuiltInGlyphSource })
-        {
-            return;
-        }
-        glyphs ??= RaylibGlyphSource.Load();
-        ui.TextLayout = new PlainTextLayoutEngine(glyphs);
     }
 
     /// <summary>
@@ -164,8 +152,6 @@ internal sealed class UiDrawer : IDisposable
             UnloadTexture(upload.Texture);
         }
         uploads.Clear();
-        glyphs?.Dispose();
-        glyphs = null;
     }
 
     private uint TextureId(ITexture texture)

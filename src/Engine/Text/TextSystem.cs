@@ -1,11 +1,9 @@
-using Engine.Ui;
-
 namespace Engine.Text;
 
 /// <summary>
 /// The text facilities of one host: the fonts texts name, the glyph atlas the backend draws from, the
-/// emoji sprites, and one layout engine shared by the host's texts. Made on first use; it makes the
-/// host's UI lay out its text graphics with the shaping engine. Every call runs on the host's main thread.
+/// emoji sprites, and the one layout engine shared by the host's texts (a headless host's too: it draws from the
+/// outline atlas behind the same seam). Made on first use. Every call runs on the host's main thread.
 /// </summary>
 public sealed class TextSystem : HostSystem
 {
@@ -13,12 +11,11 @@ public sealed class TextSystem : HostSystem
 
     // Enabled texts, told when the atlas is replaced. A list rather than the event: rows of a recycled list enable
     // and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly RegistryList<UiText> texts = new();
+    private readonly RegistryList<IAtlasClient> texts = new();
 
     private TextSystem(EngineHost host)
     {
         Host = host;
-        UiSystem.For(host).TextLayout = new ShapingTextLayoutEngine(this);
     }
 
     public EngineHost Host { get; }
@@ -37,7 +34,7 @@ public sealed class TextSystem : HostSystem
                 atlas = value;
                 for (var i = texts.Count - 1; i >= 0; i--)
                 {
-                    texts[i].SetVerticesDirty();
+                    texts[i].AtlasReplaced();
                 }
                 AtlasChanged?.Invoke();
             }
@@ -77,7 +74,7 @@ public sealed class TextSystem : HostSystem
 
     internal override void Enrol(Behaviour component)
     {
-        if (component is UiText text)
+        if (component is IAtlasClient text)
         {
             texts.Add(text);
         }
@@ -85,7 +82,7 @@ public sealed class TextSystem : HostSystem
 
     internal override void Withdraw(Behaviour component)
     {
-        if (component is UiText text)
+        if (component is IAtlasClient text)
         {
             texts.Remove(text);
         }

@@ -33,10 +33,6 @@ public sealed class UiSystem : HostSystem
     private readonly List<Camera?> frameCameras = new();
     private readonly List<Graphic> overHits = new();
 
-    // Enabled text graphics, told when the engine is replaced. A list rather than the event: rows of a recycled list
-    // enable and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly RegistryList<TextGraphic> texts = new();
-    private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
     private int registrations;
@@ -66,32 +62,6 @@ public sealed class UiSystem : HostSystem
     /// <summary>The UI of <paramref name="host"/> if it has been made.</summary>
     public static UiSystem? Find(EngineHost host) =>
         host.Services.Get<UiSystem>();
-
-    /// <summary>
-    /// Lays out every text graphic that has no engine of its own. The window backend installs one with its
-    /// fonts; a shaping engine for right-to-left scripts replaces it the same way.
-    /// </summary>
-    public ITextLayoutEngine TextLayout
-    {
-        get => textLayout;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(textLayout, value))
-            {
-                return;
-            }
-            textLayout = value;
-            for (var i = texts.Count - 1; i >= 0; i--)
-            {
-                texts[i].EngineChanged();
-            }
-            TextLayoutChanged?.Invoke();
-        }
-    }
-
-    /// <summary>Raised when <see cref="TextLayout"/> is replaced, so texts lay themselves out again.</summary>
-    public event Action? TextLayoutChanged;
 
     /// <summary>The pointer event system of this host, once an <see cref="Ui.EventSystem"/> is enabled.</summary>
     public EventSystem? EventSystem { get; internal set; }
@@ -200,27 +170,17 @@ public sealed class UiSystem : HostSystem
 
     internal override void Enrol(Behaviour component)
     {
-        switch (component)
+        if (component is Canvas canvas)
         {
-            case Canvas canvas:
-                Register(canvas);
-                break;
-            case TextGraphic text:
-                AddText(text);
-                break;
+            Register(canvas);
         }
     }
 
     internal override void Withdraw(Behaviour component)
     {
-        switch (component)
+        if (component is Canvas canvas)
         {
-            case Canvas canvas:
-                Unregister(canvas);
-                break;
-            case TextGraphic text:
-                RemoveText(text);
-                break;
+            Unregister(canvas);
         }
     }
 
@@ -238,10 +198,6 @@ public sealed class UiSystem : HostSystem
     internal void RectChanged(RectTransform rect) => Layout.RectChanged(rect);
 
     internal void AddFade(Graphic graphic) => fades.Add(graphic);
-
-    internal void AddText(TextGraphic text) => texts.Add(text);
-
-    internal void RemoveText(TextGraphic text) => texts.Remove(text);
 
     private void Step()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Net.Session;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Text;
+using Engine.Ui;
 
 namespace Game.Core;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Text;
+using Engine.Ui;
 
 namespace Game.Core;
 

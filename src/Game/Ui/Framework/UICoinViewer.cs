@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Text;
+using Engine.Ui;
 
 namespace Game.Ui.Framework;
 

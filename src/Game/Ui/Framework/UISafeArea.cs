@@ -116,8 +116,7 @@ public class UISafeArea : Behaviour
 
     private static bool ShowsSomething(GameObject obj)
     {
-        if (obj.GetComponentInChildren<Selectable>(true) is not null || obj.GetComponentInChildren<TextGraphic>(true) is not null
-            || obj.GetComponentInChildren<UiText>(true) is not null)
+        if (obj.GetComponentInChildren<Selectable>(true) is not null || obj.GetComponentInChildren<UiText>(true) is not null)
         {
             return true;
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
 
 namespace Game.Ui.Framework;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
 
 namespace Game.Ui.Framework;

@@ -1,6 +1,6 @@
-using Engine.Ui;
+using Engine.Text;
 
-namespace Engine.Text;
+namespace Engine.Ui;
 
 /// <summary>
 /// Draws an input field's selection spans and caret over its text, in the text's own space. Rebuilt

@@ -1,4 +1,4 @@
-namespace Engine.Text;
+namespace Engine.Ui;
 
 /// <summary>What an input field accepts, and how it shows it.</summary>
 public enum InputFieldContentType : byte

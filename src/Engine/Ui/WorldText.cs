@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Ui;
+using Engine.Text;
 
-namespace Engine.Text;
+namespace Engine.Ui;
 
 /// <summary>
 /// A text standing in the 3D world (a name tag, a sign): a world-space canvas of its own under this

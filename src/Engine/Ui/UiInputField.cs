@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Input;
-using Engine.Ui;
+using Engine.Text;
 
-namespace Engine.Text;
+namespace Engine.Ui;
 
 /// <summary>
 /// A text input field on the UI canvas: it keeps the text as typed (logical order) and shows it

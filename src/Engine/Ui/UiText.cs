@@ -1,16 +1,16 @@
 using System.Numerics;
-using Engine.Ui;
+using Engine.Text;
 
-namespace Engine.Text;
+namespace Engine.Ui;
 
 /// <summary>
-/// The text graphic of the UI canvas: Persian shaped and ordered right to left, rich-text colour, bold
-/// and size tags (off for texts from other players), alignment, wrapping, overflow, auto-size, margins,
+/// The one text graphic of the UI canvas, over the one layout of <see cref="TextLayoutEngine"/>: Persian shaped and
+/// ordered right to left, rich-text colour, bold and size tags (a flag, off for texts from other players), alignment, wrapping, overflow, auto-size, margins,
 /// line spacing, outline and underlay, and the per-glyph data a caret reads after layout. Lays out only
 /// when its text, a setting, its rectangle or its canvas's scale changed; redrawing an unchanged text
 /// does no work. Main thread.
 /// </summary>
-public class UiText : Graphic, ILayoutElement, IRegistryEntry
+public class UiText : Graphic, ILayoutElement, IAtlasClient
 {
     private static readonly Vector2[] OutlineDirections =
     [
@@ -20,17 +20,24 @@ public class UiText : Graphic, ILayoutElement, IRegistryEntry
 
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
+    [SerializeField]
     private TextLayoutSettings settings = new() { RichText = true };
+    [SerializeField]
     private string text = string.Empty;
     private bool dirty = true;
     private bool measureDirty = true;
     private Vector2 laidOutSize;
     private float laidOutScale;
     private Color laidOutColor;
+    [SerializeField]
     private Color outlineColor = Color.Black;
+    [SerializeField]
     private float outlineWidth;
+    [SerializeField]
     private Color underlayColor = new(0, 0, 0, 0.5f);
+    [SerializeField]
     private Vector2 underlayOffset;
+    [SerializeField]
     private bool underlay;
 
     /// <summary>The text in logical (typed) order; null reads as empty.</summary>
@@ -51,11 +58,39 @@ public class UiText : Graphic, ILayoutElement, IRegistryEntry
     /// <summary>The font; null uses the game's default font.</summary>
     public TextFont? Font { get => settings.Font; set => Set(settings with { Font = value }); }
 
-    public float FontSize { get => settings.FontSize; set => Set(settings with { FontSize = Positive(value, settings.FontSize) }); }
+    /// <summary>Em size in canvas units (above 0); another value is refused with a warning and the previous one kept.</summary>
+    public float FontSize
+    {
+        get => settings.FontSize;
+        set
+        {
+            if (value == settings.FontSize || !UiLog.Accept(this, nameof(FontSize), value))
+            {
+                return;
+            }
+            if (value <= 0)
+            {
+                UiLog.WarnOnce(this, "font-size<=0", $"'{Name}': refused font size {value} (must be above 0); the previous value is kept");
+                return;
+            }
+            Set(settings with { FontSize = value });
+        }
+    }
 
     public TextAlignment Alignment { get => settings.Alignment; set => Set(settings with { Alignment = value }); }
 
     public TextVerticalAlignment VerticalAlignment { get => settings.VerticalAlignment; set => Set(settings with { VerticalAlignment = value }); }
+
+    /// <summary>Both alignments as one of the nine anchors layout groups name (a justified text reads as left).</summary>
+    public TextAnchor Anchor
+    {
+        get => (TextAnchor)((int)settings.VerticalAlignment * 3 + settings.Alignment switch { TextAlignment.Center => 1, TextAlignment.Right => 2, _ => 0 });
+        set => Set(settings with
+        {
+            Alignment = ((int)value % 3) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
+            VerticalAlignment = ((int)value / 3) switch { 0 => TextVerticalAlignment.Top, 1 => TextVerticalAlignment.Middle, _ => TextVerticalAlignment.Bottom },
+        });
+    }
 
     public bool Wrap { get => settings.Wrap; set => Set(settings with { Wrap = value }); }
 
@@ -312,6 +347,8 @@ public class UiText : Graphic, ILayoutElement, IRegistryEntry
 
     /// <summary>Its place in the text system's list of enabled texts (-1 when disabled).</summary>
     int IRegistryEntry.RegistryIndex { get; set; } = -1;
+
+    void IAtlasClient.AtlasReplaced() => SetVerticesDirty();
 
     private static float Positive(float value, float previous) => float.IsFinite(value) && value > 0 ? value : previous;
 }
