@@ -116,11 +116,11 @@ public sealed partial class GameNetworkHandler : Behaviour
     /// <summary>The live handler of the current host, or null; never makes one.</summary>
     public static GameNetworkHandler? Existing => HostSingleton<GameNetworkHandler>.Existing(static h => !h.dying);
 
-    /// <summary>Most bytes one outgoing batch grows to before it is sent on (a setting of the send loop).</summary>
-    public static long MaxBatchBytes { get; set; } = WorldBatch.SoftMaxBytes;
+    /// <summary>Most bytes one outgoing batch of this host's handler grows to before it is sent on (a setting of the send loop).</summary>
+    public long MaxBatchBytes { get; set; } = WorldBatch.SoftMaxBytes;
 
-    /// <summary>Most fixed ticks one frame runs, so that a long stall cannot freeze a frame (a setting of the send loop).</summary>
-    public static long MaxTicksPerFrame { get; set; } = 240;
+    /// <summary>Most fixed ticks one frame of this host runs, so that a long stall cannot freeze a frame (a setting of the send loop).</summary>
+    public long MaxTicksPerFrame { get; set; } = 240;
 
     /// <summary>The spawnable templates: the content asset "NetworkObjects", loaded on first read.</summary>
     public NetworkObjectsConfig? NetworkObjectsConfig
