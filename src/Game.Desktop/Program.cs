@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using Protocol.Hosting;
 using LogLevel = Engine.Diagnostics.LogLevel;
 
 namespace Game.Desktop;
@@ -25,6 +26,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.UsageWithScenes());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramInfo.VersionLine(ApplicationName, typeof(Program).Assembly));
+            return 0;
+        }
 
         UserDirectoryLayout layout;
         try
@@ -45,6 +51,7 @@ public static class Program
             return 2;
         }
         using var logs = LogSetup.Start();
+        Log.Info("[Desktop] " + ProgramInfo.HeaderLine(ApplicationName, typeof(Program).Assembly, args));
         if (logs.ConsoleSink is { } console && logs.FileSink is not null)
         {
             // raylib's chatter about GL and the window belongs in the file; the console keeps the game's own lines.
