@@ -7,6 +7,8 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Raylib_cs;
+using Color = Engine.Core.Color;
+using Engine.Core;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 

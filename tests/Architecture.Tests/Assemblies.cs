@@ -5,7 +5,7 @@ namespace Architecture.Tests;
 /// <summary>The assemblies the rules read, found through one public type of each.</summary>
 internal static class Assemblies
 {
-    public static Assembly Engine { get; } = typeof(global::Engine.EngineHost).Assembly;
+    public static Assembly Engine { get; } = typeof(global::Engine.Core.EngineHost).Assembly;
 
     public static Assembly EngineRaylib { get; } = typeof(global::Engine.Raylib.RaylibWindow).Assembly;
 

@@ -21,19 +21,19 @@ public static class PrescribedCalls
     public static IReadOnlyList<Call> All { get; } =
     [
         // The world manager opens, updates and closes the HUD, map, shop, waiting and connect-to-world windows.
-        new("Game.Core.WorldManager", "Game.Ui.Hud.UIGameWindow", "Instance", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Hud.UIGameWindow", "OnWorldStart", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Hud.UIGameWindow", "uIChangeServerButton", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Social.UIChangeServerButton", "ShowTitle", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Hud.UIMapWindow", "Instance", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Hud.UIMapWindow", "RemoveMarker", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Social.UIConnectToWorld", "Instance", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Social.UIConnectToWorld", "Play", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Framework.UIWaiting", "Instance", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Framework.UIWaiting", "Show", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "Instance", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "PurchaseInProgress", "the world manager's windows"),
-        new("Game.Core.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "RefreshData", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Hud.UIGameWindow", "Instance", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Hud.UIGameWindow", "OnWorldStart", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Hud.UIGameWindow", "uIChangeServerButton", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Social.UIChangeServerButton", "ShowTitle", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Hud.UIMapWindow", "Instance", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Hud.UIMapWindow", "RemoveMarker", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Social.UIConnectToWorld", "Instance", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Social.UIConnectToWorld", "Play", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Framework.UIWaiting", "Instance", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Framework.UIWaiting", "Show", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "Instance", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "PurchaseInProgress", "the world manager's windows"),
+        new("Game.Core.World.WorldManager", "Game.Ui.Screens.Store.UIShopWindow", "RefreshData", "the world manager's windows"),
 
         // An energizing resource plays the power effect when it is eaten.
         new("Game.Data.EnergizingResource", "Game.Ui.Hud.UIScreenEffect", "Instance", "the power effect of an energizing resource"),

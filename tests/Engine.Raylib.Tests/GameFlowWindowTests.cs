@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
@@ -108,7 +109,7 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
             var settings = UISettings_popup.Instance!;
             Click(host, window, Centre(settingsButton), height);
             Assert.True(Until(host, () => settings.IsOpen), "the click opened the settings");
-            Assert.Equal<Engine.Component>([settings, hud], manager.backStack);
+            Assert.Equal<Engine.Core.Component>([settings, hud], manager.backStack);
             Frames(host, 20);
             Screenshot.Request(Shot("game-flow-settings.png"));
             Frames(host, 1);

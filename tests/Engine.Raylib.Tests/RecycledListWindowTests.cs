@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Ui;
 using Game.Content.UiWindows;

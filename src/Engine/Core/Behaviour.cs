@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A component with the engine's lifecycle: created (<see cref="Awake"/>, once, when its object is first active),

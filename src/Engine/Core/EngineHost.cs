@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One game world: its scenes, objects, clocks, routines and frame loop. Everything static in the engine

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A system of one host that owns a kind of component: the renderer its cameras, renderers and lights, the

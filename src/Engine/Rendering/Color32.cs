@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>A colour as four bytes, straight (not premultiplied) alpha.</summary>

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.World;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
+using Game.Data.Catalog;
 
 namespace Game.Content.Records;
 

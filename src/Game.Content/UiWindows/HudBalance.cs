@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Ui.Framework;
 
 namespace Game.Content.UiWindows;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 
 namespace Game.Content.UiWindows;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Tests.Diagnostics;
 using Engine.Text;

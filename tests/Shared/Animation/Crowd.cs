@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Animation;
-using Engine.Physics;
 using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
 using Game.Content.Humanoid;
 
 namespace Tests.Shared.Animation;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Game.Content.City;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Protocol.Wire;
 using Prefs = Engine.Preferences.Preferences;

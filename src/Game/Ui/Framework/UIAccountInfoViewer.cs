@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Character;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 
 namespace Game.Ui.Framework;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;

@@ -16,7 +16,7 @@ public sealed class UIGameWindow : UIWindowBase
     public Game.Ui.Screens.Social.UIChangeServerButton? uIChangeServerButton;
 
     /// <summary>The salary counter of the HUD; null until the HUD has one.</summary>
-    public Engine.Behaviour? salaryInfo;
+    public Engine.Core.Behaviour? salaryInfo;
 
     /// <summary>The world has started in this scene.</summary>
     public bool WorldStarted { get; private set; }

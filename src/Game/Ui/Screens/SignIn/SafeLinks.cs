@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Engine.Diagnostics;
 using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 
 namespace Game.Ui.Screens.SignIn;
 

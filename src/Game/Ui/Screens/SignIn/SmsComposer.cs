@@ -1,5 +1,6 @@
-using Engine.Diagnostics;
 using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
 
 namespace Game.Ui.Screens.SignIn;
 

@@ -1,5 +1,7 @@
-using Game.Data;
 using Engine;
+using Engine.Core;
+using Game.Data;
+using Game.Data.Records;
 
 namespace Game.Ui.Screens.SignIn;
 

@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Preferences;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Ui.Framework;
-using Zyvel.GameNetwork.General;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Ui.Screens.SignIn;
 
