@@ -24,6 +24,8 @@ public sealed class AnimationSystem : HostSystem, IAnimationSystem
     private AnimationSystem(EngineHost host)
     {
         this.host = host;
+        Owns<Animator>(Add, Remove);
+        Owns<SkinnedMeshRenderer>(Add, Remove);
     }
 
     /// <summary>The host's animation system, made and installed on first use.</summary>
@@ -189,32 +191,6 @@ public sealed class AnimationSystem : HostSystem, IAnimationSystem
         public readonly List<SkinnedMeshRenderer> Items = new();
 
         public void Run(int index) => Items[index].SkinPendingVertices();
-    }
-
-    internal override void Enrol(Behaviour component)
-    {
-        switch (component)
-        {
-            case Animator animator:
-                Add(animator);
-                break;
-            case SkinnedMeshRenderer skin:
-                Add(skin);
-                break;
-        }
-    }
-
-    internal override void Withdraw(Behaviour component)
-    {
-        switch (component)
-        {
-            case Animator animator:
-                Remove(animator);
-                break;
-            case SkinnedMeshRenderer skin:
-                Remove(skin);
-                break;
-        }
     }
 
     internal void Add(Animator animator)

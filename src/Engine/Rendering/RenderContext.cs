@@ -34,6 +34,10 @@ public sealed class RenderContext : HostSystem
     private RenderContext(EngineHost host)
     {
         this.host = host;
+        Owns<Camera>(Cameras.Add, c => Remove(Cameras, c));
+        Owns<MeshRenderer>(Renderers.Add, r => Remove(Renderers, r));
+        Owns<QuadRenderer>(QuadRenderers.Add, q => Remove(QuadRenderers, q));
+        Owns<Light>(Lights.Add, l => Remove(Lights, l));
         Decals = new DecalSet(this);
     }
 
@@ -150,44 +154,6 @@ public sealed class RenderContext : HostSystem
             heldManual.Add(draw);
         }
         ManualDraws.Clear();
-    }
-
-    internal override void Enrol(Behaviour component)
-    {
-        switch (component)
-        {
-            case Camera camera:
-                Cameras.Add(camera);
-                break;
-            case MeshRenderer renderer:
-                Renderers.Add(renderer);
-                break;
-            case QuadRenderer quads:
-                QuadRenderers.Add(quads);
-                break;
-            case Light light:
-                Lights.Add(light);
-                break;
-        }
-    }
-
-    internal override void Withdraw(Behaviour component)
-    {
-        switch (component)
-        {
-            case Camera camera:
-                Remove(Cameras, camera);
-                break;
-            case MeshRenderer renderer:
-                Remove(Renderers, renderer);
-                break;
-            case QuadRenderer quads:
-                Remove(QuadRenderers, quads);
-                break;
-            case Light light:
-                Remove(Lights, light);
-                break;
-        }
     }
 
     internal static void Remove<T>(List<T> list, T item)

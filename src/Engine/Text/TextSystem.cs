@@ -18,6 +18,7 @@ public sealed class TextSystem : HostSystem
     private TextSystem(EngineHost host)
     {
         Host = host;
+        Owns<IAtlasClient>(texts.Add, texts.Remove);
     }
 
     public EngineHost Host { get; }
@@ -72,22 +73,6 @@ public sealed class TextSystem : HostSystem
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(font);
         fonts[name] = font;
-    }
-
-    internal override void Enrol(Behaviour component)
-    {
-        if (component is IAtlasClient text)
-        {
-            texts.Add(text);
-        }
-    }
-
-    internal override void Withdraw(Behaviour component)
-    {
-        if (component is IAtlasClient text)
-        {
-            texts.Remove(text);
-        }
     }
 
     /// <summary>The font called <paramref name="name"/>, else the default font (null when there is none at all).</summary>

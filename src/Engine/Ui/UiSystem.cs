@@ -41,6 +41,7 @@ public sealed class UiSystem : HostSystem
     private UiSystem(EngineHost host)
     {
         this.host = host;
+        Owns<Canvas>(Register, Unregister);
         Layout = new LayoutRebuilder();
         host.AfterUpdates.Add(AfterUpdateSlot, Step, "UI");
         RenderContext.For(host).UiPass = BuildDrawList;
@@ -167,22 +168,6 @@ public sealed class UiSystem : HostSystem
     {
         ArgumentNullException.ThrowIfNull(graphic);
         return graphic.Canvas?.EventCamera;
-    }
-
-    internal override void Enrol(Behaviour component)
-    {
-        if (component is Canvas canvas)
-        {
-            Register(canvas);
-        }
-    }
-
-    internal override void Withdraw(Behaviour component)
-    {
-        if (component is Canvas canvas)
-        {
-            Unregister(canvas);
-        }
     }
 
     internal void Register(Canvas canvas)

@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposab
     /// <summary>Creates an empty world with gravity (0, -9.81, 0). Prefer <see cref="For"/>, which also installs it on a host.</summary>
     public PhysicsWorld()
     {
+        Owns<Rigidbody>(AddBody, RemoveBody);
+        Owns<Collider>(AddCollider, RemoveCollider);
+        Owns<RaycastWheel>(AddWheel, RemoveWheel);
         world = new World();
         filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
@@ -278,38 +281,6 @@ public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposab
     }
 
     // ---- registration -------------------------------------------------------------------------
-
-    internal override void Enrol(Behaviour component)
-    {
-        switch (component)
-        {
-            case Rigidbody body:
-                AddBody(body);
-                break;
-            case Collider collider:
-                AddCollider(collider);
-                break;
-            case RaycastWheel wheel:
-                AddWheel(wheel);
-                break;
-        }
-    }
-
-    internal override void Withdraw(Behaviour component)
-    {
-        switch (component)
-        {
-            case Rigidbody body:
-                RemoveBody(body);
-                break;
-            case Collider collider:
-                RemoveCollider(collider);
-                break;
-            case RaycastWheel wheel:
-                RemoveWheel(wheel);
-                break;
-        }
-    }
 
     internal void AddBody(Rigidbody rb)
     {
