@@ -63,7 +63,9 @@ part_count() { echo $(( $(grep -c . <<< "${parts[$1]:-}") + 1 )); }
 # The projects share no port (every server binds port 0) and no display (the window tests make their own with
 # xvfb-run -a), so they and their parts run side by side; the results are read and printed in a fixed order once
 # all are done.
-projects=(tests/*/*.csproj)
+# tests/Shared is the test kit, a library the projects reference: it holds no tests of its own.
+projects=()
+for proj in tests/*/*.csproj; do [ "$proj" != tests/Shared/Tests.Shared.csproj ] && projects+=("$proj"); done
 framework=$(sed -n 's:.*<TargetFramework>\(.*\)</TargetFramework>.*:\1:p' Directory.Build.props)
 # xvfb-run -a starts looking at :99, and two runs that start at once on a shared machine can both take it, so the
 # search starts at a number of this run's own, and each part's far enough from the last for both to find theirs.

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Game.Data;
+using Game.Data.Catalog;
 
 namespace Game.Bench;
 

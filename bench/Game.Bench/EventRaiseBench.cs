@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Bench;

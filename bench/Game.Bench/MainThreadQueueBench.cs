@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Zyvel.Core;
 
 namespace Game.Bench;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Ui.Framework;
@@ -23,11 +24,11 @@ public class RecycleListScrollBench
 
     private sealed class Row : UIRecycleItem<string>
     {
-        private TextGraphic? label;
+        private UiText? label;
 
         public override void OnBind()
         {
-            label ??= GetComponentInChildren<TextGraphic>(true);
+            label ??= GetComponentInChildren<UiText>(true);
             if (label is not null)
             {
                 label.Text = Data!;
@@ -72,7 +73,7 @@ public class RecycleListScrollBench
         template.GameObject.AddComponent<Image>();
         if (Labelled)
         {
-            Node("label", template, centre, centre, new Vector2(300, 30), centre).GameObject.AddComponent<TextGraphic>();
+            Node("label", template, centre, centre, new Vector2(300, 30), centre).GameObject.AddComponent<UiText>();
         }
         template.GameObject.AddComponent<Row>();
         template.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Zyvel.GameNetwork.General.Core;
 
 namespace Game.Bench;

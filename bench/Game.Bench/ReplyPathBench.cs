@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Game.Core;
 using Protocol.Account;
 using Zyvel.Core;

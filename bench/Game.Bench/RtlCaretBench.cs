@@ -1,9 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Ui.Framework;
 
 namespace Game.Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Bench;
 

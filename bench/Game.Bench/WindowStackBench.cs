@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Ui;
 using Game.Content.Shared;

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Raylib;
 
 /// <summary>An RGBA picture in managed memory, rows from the top. Any thread.</summary>

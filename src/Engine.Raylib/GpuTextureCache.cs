@@ -26,9 +26,9 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>Frames a pixel texture may go undrawn before its GPU copy is let go.</summary>
     public const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Engine.Ui.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Rendering.Texture2D, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
     // Sized ahead: the sweeps run inside frames that allocate nothing.
-    private readonly List<Engine.Ui.Texture2D> staleTextures = new(32);
+    private readonly List<Engine.Rendering.Texture2D> staleTextures = new(32);
     private readonly Dictionary<int, TargetEntry> targets = new();
     private readonly Dictionary<Camera, RlRenderTexture> kept = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> stale = new(32);
@@ -45,11 +45,11 @@ internal sealed class GpuTextureCache : IDisposable
     public int KeptPictureCount => kept.Count;
 
     /// <summary>The GPU texture that shows <paramref name="texture"/>, or false when it has none (destroyed, refused, never drawn).</summary>
-    public bool TryGet(Engine.Ui.ITexture texture, out RlTexture gpu)
+    public bool TryGet(Engine.Rendering.ITexture texture, out RlTexture gpu)
     {
         switch (texture)
         {
-            case Engine.Ui.Texture2D cpu:
+            case Engine.Rendering.Texture2D cpu:
                 gpu = Upload(cpu);
                 return gpu.Id != 0;
             case Engine.Rendering.RenderTexture target when targets.TryGetValue(target.Id, out var entry) && entry.Version == target.Version:
@@ -264,13 +264,13 @@ internal sealed class GpuTextureCache : IDisposable
         return target;
     }
 
-    private unsafe RlTexture Upload(Engine.Ui.Texture2D texture)
+    private unsafe RlTexture Upload(Engine.Rendering.Texture2D texture)
     {
         if (textures.TryGetValue(texture, out var entry))
         {
             if (entry.Version != texture.Version)
             {
-                fixed (Engine.Ui.Color32* pixels = texture.Pixels)
+                fixed (Engine.Rendering.Color32* pixels = texture.Pixels)
                 {
                     UpdateTexture(entry.Gpu, pixels);
                 }
@@ -285,7 +285,7 @@ internal sealed class GpuTextureCache : IDisposable
             return entry.Gpu;
         }
         RlTexture gpu;
-        fixed (Engine.Ui.Color32* pixels = texture.Pixels)
+        fixed (Engine.Rendering.Color32* pixels = texture.Pixels)
         {
             var id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

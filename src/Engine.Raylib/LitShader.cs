@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Raylib_cs;
+using Color = Engine.Core.Color;
+using Engine.Core;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;

@@ -7,6 +7,8 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Raylib_cs;
+using Color = Engine.Core.Color;
+using Engine.Core;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 
@@ -121,7 +123,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// bottom as GL keeps them, or an uploaded texture), for the UI's raw images to draw. False when it has
     /// none yet (never drawn into, refused, destroyed). Main thread.
     /// </summary>
-    public bool TryGetGpuTexture(Engine.Ui.ITexture texture, out Raylib_cs.Texture2D gpu)
+    public bool TryGetGpuTexture(Engine.Rendering.ITexture texture, out Raylib_cs.Texture2D gpu)
     {
         ArgumentNullException.ThrowIfNull(texture);
         return textures.TryGet(texture, out gpu);
@@ -135,7 +137,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         var context = RenderContext.Current;
         context.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         UseWindowGlyphs(EngineHost.Current!);
-        ui.InstallFonts(EngineHost.Current!);
         builder.Build(context, frame);
         shader.BeginFrame();
 

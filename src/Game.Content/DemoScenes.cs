@@ -36,7 +36,7 @@ public static class DemoScenes
     {
         CityScene.Register(serverText);
         Game.Ui.Screens.SignIn.LoginScene.Register();
-        Engine.SceneManager.LoadScene(Game.Ui.Screens.SignIn.LoginScene.SceneName);
+        Engine.Core.SceneManager.LoadScene(Game.Ui.Screens.SignIn.LoginScene.SceneName);
     }
 
     /// <summary>Every scene name with a line that says what it shows, in the order <c>--help</c> lists them.</summary>

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;

@@ -27,6 +27,7 @@ public sealed class DesktopOptions
           --stats            print the run's figures at exit: frames, frames per second and frame-time
                              percentiles after the first frame, start-up time to the end of the first
                              frame and peak memory
+          --version          print the game's version and exit
           --help             show this text
 
         environment:
@@ -64,6 +65,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version (<see cref="Protocol.Hosting.ProgramInfo.VersionLine"/>) and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Print the run's figures (<see cref="RunStatistics"/>) at exit.</summary>
     public bool Stats { get; private set; }
 
@@ -93,6 +97,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     options.Help = true;
+                    continue;
+                case Protocol.Hosting.ProgramInfo.VersionOption:
+                    options.Version = true;
                     continue;
                 case "--headless":
                     options.Headless = true;

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Platform;
+using Protocol.Hosting;
 using LogLevel = Engine.Diagnostics.LogLevel;
 
 namespace Game.Desktop;
@@ -7,8 +8,12 @@ namespace Game.Desktop;
 /// <summary>The game's executable: reads the command line, sets up the log, and runs the game.</summary>
 public static class Program
 {
+    /// <summary>The game's name as its per-user folders and log files carry it.</summary>
+    public const string ApplicationName = "zelvar";
+
     public static async Task<int> Main(string[] args)
     {
+        AppIdentity.Configure(ApplicationName);
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -19,6 +24,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.UsageWithScenes());
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramInfo.VersionLine(ApplicationName, typeof(Program).Assembly));
             return 0;
         }
 
@@ -41,6 +51,7 @@ public static class Program
             return 2;
         }
         using var logs = LogSetup.Start();
+        Log.Info("[Desktop] " + ProgramInfo.HeaderLine(ApplicationName, typeof(Program).Assembly, args));
         if (logs.ConsoleSink is { } console && logs.FileSink is not null)
         {
             // raylib's chatter about GL and the window belongs in the file; the console keeps the game's own lines.

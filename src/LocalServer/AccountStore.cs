@@ -125,7 +125,7 @@ internal sealed class AccountStore : IDisposable
 
                 version = changes;
                 var file = new DataFile { NextNumber = nextNumber, Accounts = byId.Values.ToList() };
-                bytes = JsonSerializer.SerializeToUtf8Bytes(file);
+                bytes = JsonSerializer.SerializeToUtf8Bytes(file, AccountFileJson.Default.DataFile);
             }
 
             WriteAtomically(dataFile, bytes);
@@ -330,7 +330,7 @@ internal sealed class AccountStore : IDisposable
 
         try
         {
-            var file = JsonSerializer.Deserialize<DataFile>(File.ReadAllText(path)) ?? throw new JsonException("empty data file");
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), AccountFileJson.Default.DataFile) ?? throw new JsonException("empty data file");
             foreach (var entry in file.Accounts)
             {
                 if (string.IsNullOrEmpty(entry.AccountId) || string.IsNullOrEmpty(entry.TokenHash))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Protocol.Hosting;
 
 namespace LocalServer;
 
@@ -12,6 +13,9 @@ public static class StandaloneServer
     /// <summary>Folder of the server's own data under the per-user data directory.</summary>
     public const string DataFolderName = "zelvar-server";
 
+    /// <summary>What the server calls itself in --version and at the head of its output.</summary>
+    public const string ProgramName = "zelvar-server";
+
     /// <summary>Name of the account file in that folder.</summary>
     public const string DataFileName = "accounts.json";
 
@@ -21,6 +25,7 @@ public static class StandaloneServer
         "  --data-file PATH  keep accounts in PATH (default: $XDG_DATA_HOME/" + DataFolderName + "/" + DataFileName + ",\n" +
         "                    or ~/.local/share/" + DataFolderName + "/" + DataFileName + ")\n" +
         "  --in-memory       keep accounts in memory only (they are gone when the server stops)\n" +
+        "  --version         print the server's version and exit\n" +
         "The API key, when one is wanted, comes from the environment variable LOCALSERVER_API_KEY.";
 
     /// <summary>
@@ -68,6 +73,9 @@ public static class StandaloneServer
                     break;
                 case "--help" or "-h":
                     await output.WriteLineAsync(Usage).ConfigureAwait(false);
+                    return 0;
+                case ProgramInfo.VersionOption:
+                    await output.WriteLineAsync(ProgramInfo.VersionLine(ProgramName, typeof(StandaloneServer).Assembly)).ConfigureAwait(false);
                     return 0;
                 default:
                     await error.WriteLineAsync($"error: unknown or incomplete option: {args[i]}").ConfigureAwait(false);

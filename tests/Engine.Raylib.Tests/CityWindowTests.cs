@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.City;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Game.Content.Humanoid;

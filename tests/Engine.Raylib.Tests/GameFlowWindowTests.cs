@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Content;
@@ -33,7 +35,7 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
     public async Task SignInLeadsToTheCitysHudAndEscapeWalksItsWindowsBack()
     {
         Skip.IfNot(fixture.Available, "no display answers (window tests run under xvfb-run -a)");
-        Skip.If(FindTool("xdotool") is null, "xdotool is missing (scripts/setup.sh installs it)");
+        Skip.If(XInput.FindTool("xdotool") is null, XInput.Missing);
         await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = ApiKey, Port = 0 }, CancellationToken.None);
         var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         string[] shots = ["game-flow-hud.png", "game-flow-settings.png", "game-flow-map.png", "game-flow-back.png"];
@@ -102,17 +104,17 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
             Screenshot.Request(Shot("game-flow-hud.png"));
             Frames(host, 1);
 
-            var window = Xdotool("search", "--name", "^window tests$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Xdotool("windowfocus", "--sync", window);
+            var window = XInput.TestWindow();
+            XInput.Xdotool("windowfocus", "--sync", window);
             var settings = UISettings_popup.Instance!;
             Click(host, window, Centre(settingsButton), height);
             Assert.True(Until(host, () => settings.IsOpen), "the click opened the settings");
-            Assert.Equal<Engine.Component>([settings, hud], manager.backStack);
+            Assert.Equal<Engine.Core.Component>([settings, hud], manager.backStack);
             Frames(host, 20);
             Screenshot.Request(Shot("game-flow-settings.png"));
             Frames(host, 1);
 
-            Xdotool("key", "--window", window, "Escape");
+            XInput.Xdotool("key", "--window", window, "Escape");
             Assert.True(Until(host, () => !settings.IsOpen), "Escape closed the settings");
             Assert.Equal([hud], manager.backStack);
 
@@ -131,7 +133,7 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
             while (manager.backStack.Count > 0 && !ReferenceEquals(manager.backStack[0], hud))
             {
                 var before = manager.backStack.Count;
-                Xdotool("key", "--window", window, "Escape");
+                XInput.Xdotool("key", "--window", window, "Escape");
                 Assert.True(Until(host, () => manager.backStack.Count < before || (manager.backStack.Count > 0 && ReferenceEquals(manager.backStack[0], hud))), "Escape walked back");
             }
             Assert.False(map.IsOpen);
@@ -154,12 +156,12 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
 
     private static void Click(EngineHost host, string window, Vector2 at, int height)
     {
-        Xdotool("mousemove", "--window", window, ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture),
+        XInput.Xdotool("mousemove", "--window", window, ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture),
             ((int)MathF.Round(height - at.Y)).ToString(CultureInfo.InvariantCulture));
         Frames(host, 3);
-        Xdotool("mousedown", "1");
+        XInput.Xdotool("mousedown", "1");
         Frames(host, 3);
-        Xdotool("mouseup", "1");
+        XInput.Xdotool("mouseup", "1");
         Frames(host, 3);
     }
 
@@ -183,38 +185,4 @@ public sealed class GameFlowWindowTests(WindowFixture fixture)
     }
 
     private static Vector2 Centre(RectTransform rect) => UiGeometry.ScreenBounds(rect, null).Center;
-
-    private static string? FindTool(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
-        {
-            if (File.Exists(Path.Combine(dir, name)))
-            {
-                return Path.Combine(dir, name);
-            }
-        }
-        return null;
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
-        }
-        return output;
-    }
 }

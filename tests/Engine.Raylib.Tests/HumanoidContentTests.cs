@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Content.AnimationDemo;
 using Game.Content.Humanoid;

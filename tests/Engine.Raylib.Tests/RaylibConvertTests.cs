@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
+using Color = Engine.Core.Color;
+using Engine.Core;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Ui;
 using Game.Content.UiWindows;
@@ -24,7 +25,7 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
     {
         public override void OnBind()
         {
-            if (GetComponentInChildren<TextGraphic>(true) is { } label)
+            if (GetComponentInChildren<UiText>(true) is { } label)
             {
                 label.Text = Data!;
             }
@@ -69,10 +70,10 @@ public sealed class RecycledListWindowTests(WindowFixture fixture)
             ListScroll.Inertia = false;
             var template = Node("row", listContent, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 40), new Vector2(0.5f, 1));
             template.GameObject.AddComponent<Image>().Color = new Color(0.22f, 0.26f, 0.34f, 1);
-            var label = Node("label", template, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(-24, 0), new Vector2(0.5f)).GameObject.AddComponent<TextGraphic>();
+            var label = Node("label", template, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(-24, 0), new Vector2(0.5f)).GameObject.AddComponent<UiText>();
             label.FontSize = 24;
             label.Color = new Color(1, 1, 1, 1);
-            label.Alignment = TextAnchor.MiddleLeft;
+            label.Anchor = TextAnchor.MiddleLeft;
             template.GameObject.AddComponent<LabelRow>();
             if (withMenu)
             {

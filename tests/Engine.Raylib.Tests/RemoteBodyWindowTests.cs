@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
+using LocalServer;
 using Tests.Shared.Diagnostics;
 using Xunit.Abstractions;
-using LocalServer;
 using Zyvel.GameNetwork.General;
 
 namespace Engine.Raylib.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Ui;
@@ -693,7 +694,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 }
             }
             red.Apply();
-            sign.Sprite = Engine.Ui.Sprite.Create(red, pixelsPerUnit: 2);
+            sign.Sprite = Engine.Rendering.Sprite.Create(red, pixelsPerUnit: 2);
             sign.Transform.Position = new Vector3(5, 0, 10);
             var picture = Draw(host, 2);
 
@@ -1025,7 +1026,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
             white.Apply();
             // A half-transparent red sprite with no material of its own: the default vertex-colour material.
             var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
-            sprite.Sprite = Engine.Ui.Sprite.Create(white, pixelsPerUnit: 1);
+            sprite.Sprite = Engine.Rendering.Sprite.Create(white, pixelsPerUnit: 1);
             sprite.Color = new Color(1f, 0f, 0f, 0.5f);
             sprite.Transform.Position = new Vector3(-2, 0, 10);
             // One big green particle added onto the background.

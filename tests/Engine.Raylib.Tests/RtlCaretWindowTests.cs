@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 using static Engine.Raylib.Tests.Kit.WindowTestKit;
 using static Engine.Raylib.Tests.Kit.XInput;

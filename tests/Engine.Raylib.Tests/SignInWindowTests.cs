@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Preferences;
 using Engine.Raylib.Tests.Kit;
@@ -6,6 +7,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.Shared;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Ui.Screens.SignIn;
 using LocalServer;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Ui;
 using Game.Content.UiDemo;

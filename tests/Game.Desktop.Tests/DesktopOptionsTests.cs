@@ -96,4 +96,12 @@ public class DesktopOptionsTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheVersionOptionAsksForTheVersionAndTheUsageNamesIt()
+    {
+        Assert.True(DesktopOptions.Parse(["--version"], out _)!.Version);
+        Assert.False(DesktopOptions.Parse([], out _)!.Version);
+        Assert.Contains("--version", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
 }

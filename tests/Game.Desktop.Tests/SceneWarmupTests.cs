@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Desktop;
 using LogLevel = Engine.Diagnostics.LogLevel;
 

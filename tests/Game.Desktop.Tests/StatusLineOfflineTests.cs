@@ -1,9 +1,10 @@
-using Tests.Shared.Desktop;
 using Engine;
+using Engine.Core;
 using Engine.Preferences;
 using Game.Content.TestScene;
 using Game.Net.Session;
 using LocalServer;
+using Tests.Shared.Desktop;
 using Zyvel.Core;
 
 namespace Game.Desktop.Tests;

@@ -178,4 +178,13 @@ public sealed class StandaloneServerProgramTests : IDisposable
         var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("error: port ", line);
     }
+
+    [Fact]
+    public async Task TheVersionIsPrintedWithoutStartingTheServer()
+    {
+        var (code, output, error) = await RunAsync(["--version"], _ => throw new InvalidOperationException("the server should not have started"));
+        Assert.Equal(0, code);
+        Assert.StartsWith(StandaloneServer.ProgramName + " 0.1.0 (.NET ", output, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, error);
+    }
 }

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Physics;
 using Tests.Shared.Animation;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine.Physics;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
+using Tests.Shared.Physics;
 
 namespace Engine.Bench.Physics;
 
@@ -17,78 +13,38 @@ namespace Engine.Bench.Physics;
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
-    private const float Dt = 0.02f;
     private const int Columns = 10;
     private const int Rows = 10;
     private const int Layers = 5;
     private const float Spacing = 2f;
 
-    private EngineHost host = null!;
-    private PhysicsWorld wrapped = null!;
-    private World bare = null!;
+    private TwinPhysicsScene scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new ManualClock());
-        wrapped = PhysicsWorld.For(host);
-        wrapped.AllowSleeping = false;
-        var ground = new GameObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        scene = new TwinPhysicsScene(allowSleeping: false);
+        scene.AddGround(new Vector3(60f, 1f, 60f));
         foreach (var position in BoxPositions())
         {
-            var box = new GameObject("box");
-            box.Transform.Position = position;
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
+            scene.AddBody(position);
         }
-
-        bare = new World { AllowDeactivation = false };
-        var floor = bare.CreateRigidBody();
-        floor.MotionType = MotionType.Static;
-        floor.Position = new JVector(0f, -0.5f, 0f);
-        floor.AddShape(new BoxShape(60f, 1f, 60f), MassInertiaUpdateMode.Preserve);
-        // The same body settings our world gives a default body: mass 1, angular drag 0.05 per second.
-        var angularDamping = 1f - 1f / (1f + 0.05f * Dt);
-        foreach (var position in BoxPositions())
-        {
-            var body = bare.CreateRigidBody();
-            body.Position = PhysicsConvert.ToJitter(position);
-            body.AddShape(new BoxShape(1f));
-            body.SetMassInertia(1f);
-            body.Damping = (0f, angularDamping);
-        }
-
         // Let both scenes settle into resting stacks, the steady state measured.
-        for (var i = 0; i < 100; i++)
+        scene.Settle(100);
+        if (scene.Wrapped.BodyCount != Columns * Rows * Layers)
         {
-            StepWrapper();
-            StepBare();
-        }
-        if (wrapped.BodyCount != Columns * Rows * Layers)
-        {
-            throw new InvalidOperationException($"expected {Columns * Rows * Layers} bodies, got {wrapped.BodyCount}");
+            throw new InvalidOperationException($"expected {Columns * Rows * Layers} bodies, got {scene.Wrapped.BodyCount}");
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        wrapped.Dispose();
-        bare.Dispose();
-        host.Dispose();
-    }
+    public void Cleanup() => scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void StepBare() => bare.Step(Dt, multiThread: false);
+    public void StepBare() => scene.StepBare();
 
     [Benchmark]
-    public void StepWrapper()
-    {
-        wrapped.Step(Dt);
-        wrapped.DeliverEvents();
-    }
+    public void StepWrapper() => scene.StepWrapper();
 
     private static IEnumerable<Vector3> BoxPositions()
     {

@@ -1,11 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Core;
 using Engine.Physics;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
+using Tests.Shared.Physics;
 
 namespace Engine.Bench.Physics;
 
@@ -19,14 +16,11 @@ namespace Engine.Bench.Physics;
 [MemoryDiagnoser]
 public class RestingSceneBenchmark
 {
-    private const float Dt = 0.02f;
     private const int Side = 20;
     private const int Rows = 10;
     private const float Spacing = 2f;
 
-    private EngineHost host = null!;
-    private PhysicsWorld wrapped = null!;
-    private World bare = null!;
+    private TwinPhysicsScene scene = null!;
 
     [Params(false, true)]
     public bool Listeners { get; set; }
@@ -40,18 +34,11 @@ public class RestingSceneBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new ManualClock());
-        wrapped = PhysicsWorld.For(host);
-        wrapped.AllowSleeping = Asleep;
-        var ground = new GameObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        scene = new TwinPhysicsScene(allowSleeping: Asleep, sensorFilter: true);
+        scene.AddGround(new Vector3(80f, 1f, 80f));
         foreach (var position in BoxPositions())
         {
-            var box = new GameObject("box");
-            box.Transform.Position = position;
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
+            var box = scene.AddBody(position);
             if (Listeners)
             {
                 box.AddComponent<Listener>();
@@ -59,73 +46,28 @@ public class RestingSceneBenchmark
         }
         foreach (var (center, size) in TriggerBoxes())
         {
-            var trigger = new GameObject("trigger");
-            trigger.Transform.Position = center;
-            var collider = trigger.AddComponent<BoxCollider>();
-            collider.Size = size;
-            collider.IsTrigger = true;
+            var trigger = scene.AddStatic(center, size, trigger: true, name: "trigger");
             if (Listeners)
             {
                 trigger.AddComponent<Listener>();
             }
         }
-
-        bare = new World { AllowDeactivation = Asleep };
-        var sensors = new HashSet<RigidBodyShape>();
-        bare.NarrowPhaseFilter = new SensorFilter(sensors);
-        var floor = bare.CreateRigidBody();
-        floor.MotionType = MotionType.Static;
-        floor.Position = new JVector(0f, -0.5f, 0f);
-        floor.AddShape(new BoxShape(80f, 1f, 80f), MassInertiaUpdateMode.Preserve);
-        // The same body settings our world gives a default body: mass 1, angular drag 0.05 per second.
-        var angularDamping = 1f - 1f / (1f + 0.05f * Dt);
-        foreach (var position in BoxPositions())
-        {
-            var body = bare.CreateRigidBody();
-            body.Position = PhysicsConvert.ToJitter(position);
-            body.AddShape(new BoxShape(1f));
-            body.SetMassInertia(1f);
-            body.Damping = (0f, angularDamping);
-        }
-        foreach (var (center, size) in TriggerBoxes())
-        {
-            var body = bare.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Position = PhysicsConvert.ToJitter(center);
-            var shape = new BoxShape(size.X, size.Y, size.Z);
-            sensors.Add(shape);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-
         // Long enough for the boxes to settle and, with sleeping on, to fall asleep.
-        for (var i = 0; i < 300; i++)
+        scene.Settle(300);
+        if (scene.Wrapped.BodyCount != Side * Rows)
         {
-            StepWrapper();
-            StepBare();
-        }
-        if (wrapped.BodyCount != Side * Rows)
-        {
-            throw new InvalidOperationException($"expected {Side * Rows} bodies, got {wrapped.BodyCount}");
+            throw new InvalidOperationException($"expected {Side * Rows} bodies, got {scene.Wrapped.BodyCount}");
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        wrapped.Dispose();
-        bare.Dispose();
-        host.Dispose();
-    }
+    public void Cleanup() => scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void StepBare() => bare.Step(Dt, multiThread: false);
+    public void StepBare() => scene.StepBare();
 
     [Benchmark]
-    public void StepWrapper()
-    {
-        wrapped.Step(Dt);
-        wrapped.DeliverEvents();
-    }
+    public void StepWrapper() => scene.StepWrapper();
 
     private static IEnumerable<Vector3> BoxPositions()
     {
@@ -153,12 +95,5 @@ public class RestingSceneBenchmark
     /// <summary>Hears every contact and trigger call and does nothing with them.</summary>
     private sealed class Listener : Behaviour, ICollisionReceiver, ITriggerReceiver
     {
-    }
-
-    /// <summary>Jitter2's own way of a sensor: the pair is found and tested, and its contact dropped.</summary>
-    private sealed class SensorFilter(HashSet<RigidBodyShape> sensors) : INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            !sensors.Contains(shapeA) && !sensors.Contains(shapeB);
     }
 }

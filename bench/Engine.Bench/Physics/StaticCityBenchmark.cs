@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine.Physics;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
+using Tests.Shared.Physics;
 
 namespace Engine.Bench.Physics;
 
@@ -16,87 +13,40 @@ namespace Engine.Bench.Physics;
 [MemoryDiagnoser]
 public class StaticCityBenchmark
 {
-    private const float Dt = 0.02f;
     private const int Blocks = 50;
     private const int PerBlock = 100;
     private const int Bodies = 20;
 
-    private EngineHost host = null!;
-    private PhysicsWorld wrapped = null!;
-    private World bare = null!;
+    private TwinPhysicsScene scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new ManualClock());
-        wrapped = PhysicsWorld.For(host);
-        var ground = new GameObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
+        scene = new TwinPhysicsScene(allowSleeping: true);
+        scene.AddGround(new Vector3(2000f, 1f, 2000f));
         foreach (var (center, size) in CityBoxes())
         {
-            var piece = new GameObject("piece");
-            piece.Transform.Position = center;
-            piece.AddComponent<BoxCollider>().Size = size;
+            scene.AddStatic(center, size);
         }
         foreach (var position in BodyPositions())
         {
-            var box = new GameObject("box");
-            box.Transform.Position = position;
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
+            scene.AddBody(position);
         }
-
-        bare = new World();
-        var floor = bare.CreateRigidBody();
-        floor.MotionType = MotionType.Static;
-        floor.Position = new Jitter2.LinearMath.JVector(0f, -0.5f, 0f);
-        floor.AddShape(new BoxShape(2000f, 1f, 2000f), MassInertiaUpdateMode.Preserve);
-        foreach (var (center, size) in CityBoxes())
+        scene.Settle(300);
+        if (scene.Wrapped.ColliderCount != Blocks * PerBlock + 1 + Bodies)
         {
-            var body = bare.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Position = PhysicsConvert.ToJitter(center);
-            body.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
-        }
-        var angularDamping = 1f - 1f / (1f + 0.05f * Dt);
-        foreach (var position in BodyPositions())
-        {
-            var body = bare.CreateRigidBody();
-            body.Position = PhysicsConvert.ToJitter(position);
-            body.AddShape(new BoxShape(1f));
-            body.SetMassInertia(1f);
-            body.Damping = (0f, angularDamping);
-        }
-
-        for (var i = 0; i < 300; i++)
-        {
-            StepWrapper();
-            StepBare();
-        }
-        if (wrapped.ColliderCount != Blocks * PerBlock + 1 + Bodies)
-        {
-            throw new InvalidOperationException($"expected {Blocks * PerBlock + 1 + Bodies} colliders, got {wrapped.ColliderCount}");
+            throw new InvalidOperationException($"expected {Blocks * PerBlock + 1 + Bodies} colliders, got {scene.Wrapped.ColliderCount}");
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        wrapped.Dispose();
-        bare.Dispose();
-        host.Dispose();
-    }
+    public void Cleanup() => scene.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void StepBare() => bare.Step(Dt, multiThread: false);
+    public void StepBare() => scene.StepBare();
 
     [Benchmark]
-    public void StepWrapper()
-    {
-        wrapped.Step(Dt);
-        wrapped.DeliverEvents();
-    }
+    public void StepWrapper() => scene.StepWrapper();
 
     /// <summary>Blocks of 100 thin pieces each, spread over a square kilometre.</summary>
     private static IEnumerable<(Vector3 Center, Vector3 Size)> CityBoxes()

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Diagnostics;
 using Raylib_cs;
 

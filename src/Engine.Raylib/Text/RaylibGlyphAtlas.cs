@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Text;
 using Raylib_cs;

@@ -19,24 +19,12 @@ internal sealed class UiDrawer : IDisposable
     private readonly Dictionary<ITexture, Uploaded> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextureCache? renderTextures;
     private readonly List<ITexture> stale = new();
-    private RaylibGlyphSource? glyphs;
     private int frame;
 
     /// <param name="renderTextures">Where raw images find the pictures of render textures; without it they show white.</param>
     public UiDrawer(GpuTextureCache? renderTextures = null)
     {
         this.renderTextures = renderTextures;
-    }
-
-    /// <summary>Gives a host with a UI the window's fonts, unless a text engine of its own is installed.</summary>
-    public void InstallFonts(EngineHost host)
-    {
-        if (UiSystem.Find(host) is not { } ui || ui.TextLayout is not PlainTextLayoutEngine { DefaultFont: BuiltInGlyphSource })
-        {
-            return;
-        }
-        glyphs ??= RaylibGlyphSource.Load();
-        ui.TextLayout = new PlainTextLayoutEngine(glyphs);
     }
 
     /// <summary>
@@ -164,8 +152,6 @@ internal sealed class UiDrawer : IDisposable
             UnloadTexture(upload.Texture);
         }
         uploads.Clear();
-        glyphs?.Dispose();
-        glyphs = null;
     }
 
     private uint TextureId(ITexture texture)
@@ -177,7 +163,7 @@ internal sealed class UiDrawer : IDisposable
             case Engine.Rendering.RenderTexture target when renderTextures is not null:
                 // Its latest picture; one not drawn into yet shows white until the first render.
                 return renderTextures.TryGet(target, out var picture) ? picture.Id : Rlgl.GetTextureIdDefault();
-            case Engine.Ui.Texture2D pixels:
+            case Engine.Rendering.Texture2D pixels:
                 return Upload(pixels);
             default:
                 if (!uploads.ContainsKey(texture))
@@ -189,7 +175,7 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    private unsafe uint Upload(Engine.Ui.Texture2D pixels)
+    private unsafe uint Upload(Engine.Rendering.Texture2D pixels)
     {
         if (uploads.TryGetValue(pixels, out var upload) && upload.Version == pixels.Version)
         {

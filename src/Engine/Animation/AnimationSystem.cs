@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Engine.Animation;
 /// skinned meshes take the pose (only when the host draws: a headless host keeps the pose without skinning).
 /// Main thread.
 /// </summary>
-public sealed class AnimationSystem : IAnimationSystem
+public sealed class AnimationSystem : HostSystem, IAnimationSystem
 {
     private readonly EngineHost host;
     private readonly List<Animator?> animators = new();
@@ -22,6 +24,8 @@ public sealed class AnimationSystem : IAnimationSystem
     private AnimationSystem(EngineHost host)
     {
         this.host = host;
+        Owns<Animator>(Add, Remove);
+        Owns<SkinnedMeshRenderer>(Add, Remove);
     }
 
     /// <summary>The host's animation system, made and installed on first use.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Animation;
 
 /// <summary>The type of a component field a <see cref="FieldTrack"/> drives.</summary>

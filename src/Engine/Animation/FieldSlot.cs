@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
 
 namespace Engine.Animation;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Animation;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with the slopes (value per second) arriving and leaving.</summary>

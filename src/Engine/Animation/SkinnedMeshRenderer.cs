@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -24,7 +25,6 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     private int[] parentIndex = [];
     private int[] boneVersions = [];
     private Exception? skinFault;
-    private AnimationSystem? system;
     private long lastPoseStamp = long.MinValue;
     private bool broken;
 
@@ -101,22 +101,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
         Renderer.Material = from.Renderer.Material;
     }
 
-    protected override void OnEnable()
-    {
-        if (GameObject.Host is { } host)
-        {
-            system = AnimationSystem.For(host);
-            system.Add(this);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        system?.Remove(this);
-        system = null;
-    }
-
-    protected override void OnDestroy() => OnDisable();
+    private protected override HostSystem OwnerIn(EngineHost host) => AnimationSystem.For(host);
 
     /// <summary>
     /// Takes the bones' pose now, if a bone moved against the object since the last time: the vertices move on the

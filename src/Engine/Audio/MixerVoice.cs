@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Audio;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The ordered work that runs once a frame after all updates (see <see cref="AfterUpdateOrder"/>).

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine's own places in the work that runs after all updates of a frame. Lower runs first; equal orders run

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The content registry (assets by path) of the host current on this thread. Main thread.</summary>
 public static class Assets

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A component with the engine's lifecycle: created (<see cref="Awake"/>, once, when its object is first active),
@@ -121,6 +121,33 @@ public abstract class Behaviour : Component
 
     protected virtual void OnApplicationQuit()
     {
+    }
+
+    /// <summary>
+    /// The host system that owns this component while it is enabled, or null (most components). The frame loop
+    /// enrols it there after <see cref="OnEnable"/> and withdraws it before <see cref="OnDisable"/> and on destroy.
+    /// </summary>
+    private protected virtual HostSystem? OwnerIn(EngineHost host) => null;
+
+    /// <summary>The system holding this component now (null while it is not enabled).</summary>
+    internal HostSystem? Owner { get; private set; }
+
+    internal void JoinOwner(EngineHost host)
+    {
+        if (Owner is null && OwnerIn(host) is { } owner)
+        {
+            Owner = owner;
+            owner.Enrol(this);
+        }
+    }
+
+    internal void LeaveOwner()
+    {
+        if (Owner is { } owner)
+        {
+            Owner = null;
+            owner.Withdraw(this);
+        }
     }
 
     internal void CallAwake() => Awake();

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Which frame calls a behaviour type overrides, so the loop only visits those that have work.</summary>
 internal sealed class BehaviourKinds

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The behaviours that get one kind of frame call, in the order they were enabled. Removal leaves a hole that

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A part of a scene object. Components are made by <see cref="GameObject.AddComponent{T}"/>, never with new

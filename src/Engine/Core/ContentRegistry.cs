@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The content of one host by path ("Sfx/door"): templates (objects outside every scene), assets and text.

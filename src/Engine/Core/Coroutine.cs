@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The handle of a routine started with <see cref="Behaviour.StartCoroutine"/>. Yielding it from another

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Runs the routines of one host. Main thread.</summary>
 internal sealed class CoroutineScheduler

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Destroys objects and components at the end of the frame (or after a delay). Main thread.</summary>
 internal sealed class Destroyer

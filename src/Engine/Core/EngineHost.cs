@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One game world: its scenes, objects, clocks, routines and frame loop. Everything static in the engine
@@ -342,6 +342,7 @@ public sealed class EngineHost : IDisposable
         {
             return;
         }
+        b.JoinOwner(this);
         var kinds = b.Kinds;
         if (kinds.HasUpdate)
         {
@@ -376,6 +377,7 @@ public sealed class EngineHost : IDisposable
 
     internal void Unregister(Behaviour b)
     {
+        b.LeaveOwner();
         updates.RemoveAt(b.UpdateSlot);
         lates.RemoveAt(b.LateSlot);
         fixeds.RemoveAt(b.FixedSlot);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Paces a frame loop that no window paces (the headless run) to a target frame rate, so that it runs frames as the

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A few background threads that help a frame's main thread through a batch of independent items (the animators
@@ -10,6 +10,7 @@ namespace Engine;
 /// One batch at a time in the process: a second host that finds the workers busy runs its batch alone. A batch
 /// allocates nothing.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The workers live as long as the process; their SemaphoreSlim never makes a wait handle, so there is nothing to free.")]
 internal sealed class FrameWorkers
 {
     /// <summary>Work split into items that touch nothing another item touches. An item must not throw.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A named scene object with an active flag, a layer, a tag, a transform and components. Made with

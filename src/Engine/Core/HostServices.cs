@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// What lives as long as one <see cref="EngineHost"/>: its services (audio, rendering) and the game's per-host

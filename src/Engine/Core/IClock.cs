@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A monotonic clock in seconds. Read on the main thread once a frame; may be read from any thread.</summary>
 public interface IClock

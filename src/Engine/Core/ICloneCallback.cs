@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Lets a component finish its own copy after the cloner copied its fields, before the clone is woken.

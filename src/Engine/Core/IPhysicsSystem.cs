@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Stepped once per fixed step; <see cref="DeliverEvents"/> follows each step so contact and trigger calls

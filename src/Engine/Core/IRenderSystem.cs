@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Draws the frame after the after-all-updates hooks and before the end-of-frame routines. Main thread.</summary>
 public interface IRenderSystem

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Hears that a watched transform's world pose may have changed (its own or a parent's), once until it clears the

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Delayed and repeating calls by method name. Main thread.</summary>
 internal sealed class InvokeScheduler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Where a behaviour stands in its lifecycle, as one value (the steps it has passed, each a flag). Main thread.</summary>
 [Flags]

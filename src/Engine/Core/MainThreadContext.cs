@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The host's synchronization context: awaited work started on the main thread continues there. Post from any

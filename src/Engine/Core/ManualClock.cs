@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A clock that moves only when told; tests drive frames with it. Thread-safe reads.</summary>
 public sealed class ManualClock : IClock

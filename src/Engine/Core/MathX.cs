@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Angles in degrees and the game's rotation conventions over System.Numerics: Euler angles rotate about Z,

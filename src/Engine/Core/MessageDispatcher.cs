@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Calls methods by name with cached reflection: public or not, with no parameter or one.</summary>
 internal static class MessageDispatcher

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Keeps a public field out of the clone copy: the clone starts with the field's initial value.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A rectangle by its minimum corner and size.</summary>
 public struct Rect : IEquatable<Rect>

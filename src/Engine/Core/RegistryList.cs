@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A list whose entries know their own place, so one leaves in constant time (the last entry takes its place) and

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The scenes of one host: the active one, the one that survives loads, and the named builders.</summary>
 public sealed class SceneRegistry

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A typed key of a value kept per host in <see cref="HostServices"/>, for a type kept under more than one key (or

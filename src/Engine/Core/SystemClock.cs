@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Real time since the clock was made, from the monotonic stopwatch. Thread-safe.</summary>
 public sealed class SystemClock : IClock

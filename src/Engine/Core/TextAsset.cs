@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A text resource shipped with the content. Immutable; any thread.</summary>
 public sealed class TextAsset

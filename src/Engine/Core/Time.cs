@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The clocks of the host current on this thread. During a fixed step <see cref="DeltaTime"/> is the fixed step

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The clocks of one host, advanced by its frame loop. Main thread.</summary>
 public sealed class TimeState

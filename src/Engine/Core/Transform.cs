@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object in its parent's space, and the parent tree. X is right, Y up and

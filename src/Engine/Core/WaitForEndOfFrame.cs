@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Resumes after the frame was drawn, before objects destroyed in that frame go.</summary>
 public sealed class WaitForEndOfFrame

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Resumes after the next fixed step's fixed-step calls.</summary>
 public sealed class WaitForFixedUpdate

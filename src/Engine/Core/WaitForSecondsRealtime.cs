@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Waits the given real (unscaled) seconds; runs on whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Waits until the condition is true.</summary>
 public sealed class WaitUntil(Func<bool> condition) : CustomYield

@@ -3,12 +3,13 @@ using System.Globalization;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// Names of the per-run log files ("zelvar-20261231T034950Z-4242.log": the run's start in UTC and its process id)
-/// and the pruning of old ones. Files that are not named like run logs are never touched. Safe from any thread.
+/// Names of the per-run log files ("NAME-20261231T034950Z-4242.log": the application's name, the run's start in UTC
+/// and its process id) and the pruning of old ones. Files that are not named like run logs are never touched. Safe from any thread.
 /// </summary>
 public static class LogFiles
 {
-    public const string Prefix = "zelvar-";
+    /// <summary>What every run file's name starts with: the application's name (<see cref="Platform.AppIdentity"/>) and a dash.</summary>
+    public static string Prefix => Platform.AppIdentity.Name + "-";
     public const string Extension = ".log";
     public const int DefaultKeep = 10;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Input;

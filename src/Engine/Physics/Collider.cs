@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -188,9 +189,7 @@ public abstract class Collider : Behaviour, IRegistryEntry
         ShapeChanged();
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddCollider(this);
-
-    protected override void OnDisable() => World?.RemoveCollider(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved()
     {

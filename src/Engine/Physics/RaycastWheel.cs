@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Physics;
@@ -175,9 +176,7 @@ public sealed class RaycastWheel : Behaviour, IRegistryEntry
         rotation = t.Rotation * steer * spin;
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddWheel(this);
-
-    protected override void OnDisable() => World?.RemoveWheel(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved() => World?.RemoveWheel(this);
 

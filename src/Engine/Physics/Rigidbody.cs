@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -509,9 +510,7 @@ public sealed class Rigidbody : Behaviour, IRegistryEntry
         return Velocity + Vector3.Cross(AngularVelocity, worldPoint - com);
     }
 
-    protected override void OnEnable() => PhysicsWorld.For(GameObject.Host).AddBody(this);
-
-    protected override void OnDisable() => World?.RemoveBody(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => PhysicsWorld.For(host);
 
     internal override void OnRemoved() => World?.RemoveBody(this);
 

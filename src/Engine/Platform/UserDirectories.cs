@@ -5,13 +5,14 @@ namespace Engine.Platform;
 /// <summary>
 /// The per-user directories of the game, following the XDG base directory rules:
 /// settings under $XDG_CONFIG_HOME (or ~/.config), data under $XDG_DATA_HOME (or ~/.local/share),
-/// each in the app folder <see cref="AppFolderName"/>. A <c>--data-dir DIR</c> root moves both under DIR.
+/// each in the app folder <see cref="AppFolderName"/> (the name the game gives, <see cref="AppIdentity"/>). A <c>--data-dir DIR</c> root moves both under DIR.
 /// Directories are created readable by their owner only (0700) on Unix, since the settings hold sign-in tokens.
 /// </summary>
 /// <remarks>Configure once on the main thread at start, before anything reads the paths; reading is safe from any thread.</remarks>
 public static class UserDirectories
 {
-    public const string AppFolderName = "zelvar";
+    /// <summary>The application's folder under each base directory.</summary>
+    public static string AppFolderName => AppIdentity.Name;
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Rendering;
@@ -20,7 +21,6 @@ public sealed class Camera : Behaviour
     private float orthographicSize = 5f;
     private float frameRateFactor = 1f;
     private int framesSkipped;
-    private RenderContext? context;
     private bool reportedEmptyMask;
     private RenderTexture? reportedTarget;
 
@@ -381,26 +381,8 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        if (context is not null)
-        {
-            return;
-        }
-        context = RenderContext.For(GameObject.Host);
-        context.Cameras.Add(this);
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => RenderContext.For(host);
 
-    protected override void OnDisable()
-    {
-        if (context is not null)
-        {
-            RenderContext.Remove(context.Cameras, this);
-            context = null;
-        }
-    }
-
-    protected override void OnDestroy() => OnDisable();
 
     private Quaternion Rotation() => Quaternion.Normalize(Transform.Rotation);
 

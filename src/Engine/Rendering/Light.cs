@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -13,7 +14,6 @@ public sealed class Light : Behaviour
 
     private float intensity = 1f;
     private float range = 10f;
-    private RenderContext? context;
 
     public LightType Type { get; set; } = LightType.Directional;
 
@@ -35,24 +35,6 @@ public sealed class Light : Behaviour
     /// <summary>The way a directional light travels: its object's forward.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected override void OnEnable()
-    {
-        if (context is not null)
-        {
-            return;
-        }
-        context = RenderContext.For(GameObject.Host);
-        context.Lights.Add(this);
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => RenderContext.For(host);
 
-    protected override void OnDisable()
-    {
-        if (context is not null)
-        {
-            RenderContext.Remove(context.Lights, this);
-            context = null;
-        }
-    }
-
-    protected override void OnDestroy() => OnDisable();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -9,7 +10,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private RenderContext? context;
     private Material?[] sharedMaterials = [null];
     private bool[] copied = [false];
     private MaterialPropertyBlock?[] slotBlocks = [null];
@@ -75,7 +75,7 @@ public sealed class MeshRenderer : Behaviour
     internal int LastDrawnFrame { get; set; } = -1;
 
     /// <summary>True when some camera drew it in the last frame drawn.</summary>
-    public bool IsVisible => context is not null && LastDrawnFrame >= 0 && LastDrawnFrame == context.RenderedFrames - 1;
+    public bool IsVisible => Owner is RenderContext context && LastDrawnFrame >= 0 && LastDrawnFrame == context.RenderedFrames - 1;
 
     /// <summary>The colour the first slot is drawn with: the property block's base colour, else the material's.</summary>
     public Color EffectiveColor => EffectiveColorOf(0);
@@ -156,24 +156,6 @@ public sealed class MeshRenderer : Behaviour
         return new Bounds(center, extents * 2);
     }
 
-    protected override void OnEnable()
-    {
-        if (context is not null)
-        {
-            return;
-        }
-        context = RenderContext.For(GameObject.Host);
-        context.Renderers.Add(this);
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => RenderContext.For(host);
 
-    protected override void OnDisable()
-    {
-        if (context is not null)
-        {
-            RenderContext.Remove(context.Renderers, this);
-            context = null;
-        }
-    }
-
-    protected override void OnDestroy() => OnDisable();
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>A particle colour: one colour, a random blend between two, or a random point of a gradient.</summary>

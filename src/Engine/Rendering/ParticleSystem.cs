@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -289,7 +290,7 @@ public sealed class ParticleSystem : QuadRenderer
         }
     }
 
-    protected override void Update() => Simulate(Engine.Time.DeltaTime);
+    protected override void Update() => Simulate(Engine.Core.Time.DeltaTime);
 
     protected internal override void AddQuads(QuadSink sink)
     {

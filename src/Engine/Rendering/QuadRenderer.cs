@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -8,7 +10,6 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class QuadRenderer : Behaviour
 {
-    private RenderContext? context;
 
     /// <summary>The material; without one the default effect material (unlit, alpha blended) is used.</summary>
     public Material? Material { get; set; }
@@ -24,24 +25,6 @@ public abstract class QuadRenderer : Behaviour
     /// <summary>Writes this frame's quads for the camera <paramref name="sink"/> stands for.</summary>
     protected internal abstract void AddQuads(QuadSink sink);
 
-    protected override void OnEnable()
-    {
-        if (context is not null)
-        {
-            return;
-        }
-        context = RenderContext.For(GameObject.Host);
-        context.QuadRenderers.Add(this);
-    }
+    private protected override HostSystem OwnerIn(EngineHost host) => RenderContext.For(host);
 
-    protected override void OnDisable()
-    {
-        if (context is not null)
-        {
-            RenderContext.Remove(context.QuadRenderers, this);
-            context = null;
-        }
-    }
-
-    protected override void OnDestroy() => OnDisable();
 }

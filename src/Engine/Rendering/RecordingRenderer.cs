@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Rendering;

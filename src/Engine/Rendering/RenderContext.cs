@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Engine.Rendering;
 /// screenshots asked for and the render textures made. Each <see cref="EngineHost"/> has its own, so two
 /// hosts on two threads draw independently. Main thread of the host only.
 /// </summary>
-public sealed class RenderContext
+public sealed class RenderContext : HostSystem
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Renderers = new();
@@ -32,6 +34,10 @@ public sealed class RenderContext
     private RenderContext(EngineHost host)
     {
         this.host = host;
+        Owns<Camera>(Cameras.Add, c => Remove(Cameras, c));
+        Owns<MeshRenderer>(Renderers.Add, r => Remove(Renderers, r));
+        Owns<QuadRenderer>(QuadRenderers.Add, q => Remove(QuadRenderers, q));
+        Owns<Light>(Lights.Add, l => Remove(Lights, l));
         Decals = new DecalSet(this);
     }
 

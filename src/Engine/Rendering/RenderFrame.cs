@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -41,8 +43,8 @@ public sealed class RenderFrame
     /// <summary>Render textures released since the last frame: their GPU copies can go.</summary>
     public List<int> ReleasedTextures { get; } = new();
 
-    /// <summary>The UI drawn over and into the camera pictures (see <see cref="Engine.Ui.UiDrawList"/>).</summary>
-    public Engine.Ui.UiDrawList Ui { get; } = new();
+    /// <summary>The UI drawn over and into the camera pictures (see <see cref="UiDrawList"/>).</summary>
+    public UiDrawList Ui { get; } = new();
 
     /// <summary>The draw of <paramref name="renderer"/> by the camera at <paramref name="cameraIndex"/>, if drawn.</summary>
     public MeshDraw? Find(MeshRenderer renderer, int cameraIndex = 0)

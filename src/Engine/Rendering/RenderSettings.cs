@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>Scene-wide lighting, fog and sky of the current host. Main thread.</summary>

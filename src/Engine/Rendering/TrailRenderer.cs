@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -56,7 +57,7 @@ public sealed class TrailRenderer : QuadRenderer
     }
 
     /// <summary>Lays a point now, wherever the object is.</summary>
-    public void AddPosition(Vector3 position) => Push(position, Engine.Time.TimeAsDouble);
+    public void AddPosition(Vector3 position) => Push(position, Engine.Core.Time.TimeAsDouble);
 
     /// <summary>
     /// Lets the trail go from what carries it: it leaves its parent where it is, stops laying points, and its
@@ -69,7 +70,7 @@ public sealed class TrailRenderer : QuadRenderer
         Transform.SetParent(null, worldPositionStays: true);
     }
 
-    protected override void LateUpdate() => Step(Engine.Time.TimeAsDouble);
+    protected override void LateUpdate() => Step(Engine.Core.Time.TimeAsDouble);
 
     /// <summary>Drops old points and, while emitting, lays one where the object has moved far enough.</summary>
     internal void Step(double now)
@@ -104,7 +105,7 @@ public sealed class TrailRenderer : QuadRenderer
             return;
         }
         Grow(n);
-        var now = Engine.Time.TimeAsDouble;
+        var now = Engine.Core.Time.TimeAsDouble;
         var life = MathF.Max(1e-4f, Time);
         for (var i = 0; i < count; i++)
         {

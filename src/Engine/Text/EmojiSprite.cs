@@ -1,4 +1,5 @@
-using Engine.Ui;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.Text;
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Text;
 
 /// <summary>What a laid-out glyph is drawn from.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Text;
 
 /// <summary>The rich-text tags the text engine understands; any other tag is drawn as written.</summary>

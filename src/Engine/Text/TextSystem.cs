@@ -1,24 +1,24 @@
-using Engine.Ui;
+using Engine.Core;
 
 namespace Engine.Text;
 
 /// <summary>
 /// The text facilities of one host: the fonts texts name, the glyph atlas the backend draws from, the
-/// emoji sprites, and one layout engine shared by the host's texts. Made on first use; it makes the
-/// host's UI lay out its text graphics with the shaping engine. Every call runs on the host's main thread.
+/// emoji sprites, and the one layout engine shared by the host's texts (a headless host's too: it draws from the
+/// outline atlas behind the same seam). Made on first use. Every call runs on the host's main thread.
 /// </summary>
-public sealed class TextSystem
+public sealed class TextSystem : HostSystem
 {
     private readonly Dictionary<string, TextFont> fonts = new(StringComparer.Ordinal);
 
     // Enabled texts, told when the atlas is replaced. A list rather than the event: rows of a recycled list enable
     // and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly RegistryList<UiText> texts = new();
+    private readonly RegistryList<IAtlasClient> texts = new();
 
     private TextSystem(EngineHost host)
     {
         Host = host;
-        UiSystem.For(host).TextLayout = new ShapingTextLayoutEngine(this);
+        Owns<IAtlasClient>(texts.Add, texts.Remove);
     }
 
     public EngineHost Host { get; }
@@ -37,7 +37,7 @@ public sealed class TextSystem
                 atlas = value;
                 for (var i = texts.Count - 1; i >= 0; i--)
                 {
-                    texts[i].SetVerticesDirty();
+                    texts[i].AtlasReplaced();
                 }
                 AtlasChanged?.Invoke();
             }
@@ -74,10 +74,6 @@ public sealed class TextSystem
         ArgumentNullException.ThrowIfNull(font);
         fonts[name] = font;
     }
-
-    internal void AddText(UiText text) => texts.Add(text);
-
-    internal void RemoveText(UiText text) => texts.Remove(text);
 
     /// <summary>The font called <paramref name="name"/>, else the default font (null when there is none at all).</summary>
     public TextFont? FindFont(string? name) =>

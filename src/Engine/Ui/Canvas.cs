@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Ui;
@@ -134,9 +135,7 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => UiObjects.RequireRect(GameObject);
 
-    protected override void OnEnable() => UiSystem.For(GameObject.Host).Register(this);
-
-    protected override void OnDisable() => UiSystem.Find(GameObject.Host)?.Unregister(this);
+    private protected override HostSystem OwnerIn(EngineHost host) => UiSystem.For(host);
 
     internal Canvas? FindParentCanvas()
     {

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Ui;
 
 /// <summary>The tints a selectable gives its target graphic in each state, and how fast it fades between them.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Text;
 
 namespace Engine.Ui;
 
@@ -24,7 +27,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     /// <summary>The label that shows the chosen option's text.</summary>
     [field: SerializeField]
-    public TextGraphic? CaptionText { get; set; }
+    public UiText? CaptionText { get; set; }
 
     /// <summary>The image that shows the chosen option's icon.</summary>
     [field: SerializeField]
@@ -187,11 +190,13 @@ public class Dropdown : Selectable, IPointerClickHandler
             label.AnchorMin = Vector2.Zero;
             label.AnchorMax = Vector2.One;
             label.SizeDelta = new Vector2(-32, 0);
-            var text = label.GameObject.AddComponent<TextGraphic>();
+            var text = label.GameObject.AddComponent<UiText>();
+            // An option is shown as given: its words may come from a player.
+            text.RichText = false;
             text.Text = options[i].Text;
             text.FontSize = FontSize;
             text.Color = TextColor;
-            text.Alignment = TextAnchor.MiddleLeft;
+            text.Anchor = TextAnchor.MiddleLeft;
             text.Wrap = false;
             text.RaycastTarget = false;
         }

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>One choice of a <see cref="Dropdown"/>: its text and an optional icon.</summary>

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Ui;
 
 /// <summary>A method called by name on the animated object when the clip passes <paramref name="Time"/>.</summary>

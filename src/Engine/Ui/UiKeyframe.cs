@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Ui;
 
 /// <summary>A value at a time (seconds from the clip's start).</summary>

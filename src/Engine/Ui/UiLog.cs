@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Ui;

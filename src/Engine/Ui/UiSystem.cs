@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 
@@ -15,7 +16,7 @@ namespace Engine.Ui;
 /// layouts those changed. In the render phase it places and lays out again (the window may have changed
 /// size) and builds the draw list after the 3D cameras.
 /// </remarks>
-public sealed class UiSystem
+public sealed class UiSystem : HostSystem
 {
     /// <summary>Its place among the after-all-updates work: after the game's own steps, just before drawing.</summary>
     public const int AfterUpdateSlot = 900;
@@ -33,10 +34,6 @@ public sealed class UiSystem
     private readonly List<Camera?> frameCameras = new();
     private readonly List<Graphic> overHits = new();
 
-    // Enabled text graphics, told when the engine is replaced. A list rather than the event: rows of a recycled list
-    // enable and disable every frame, and each subscription to a multicast event copies its invocation list.
-    private readonly RegistryList<TextGraphic> texts = new();
-    private ITextLayoutEngine textLayout = new PlainTextLayoutEngine(BuiltInGlyphSource.Instance);
     private Rect? safeArea;
     private float dpi = 96;
     private int registrations;
@@ -44,6 +41,7 @@ public sealed class UiSystem
     private UiSystem(EngineHost host)
     {
         this.host = host;
+        Owns<Canvas>(Register, Unregister);
         Layout = new LayoutRebuilder();
         host.AfterUpdates.Add(AfterUpdateSlot, Step, "UI");
         RenderContext.For(host).UiPass = BuildDrawList;
@@ -66,32 +64,6 @@ public sealed class UiSystem
     /// <summary>The UI of <paramref name="host"/> if it has been made.</summary>
     public static UiSystem? Find(EngineHost host) =>
         host.Services.Get<UiSystem>();
-
-    /// <summary>
-    /// Lays out every text graphic that has no engine of its own. The window backend installs one with its
-    /// fonts; a shaping engine for right-to-left scripts replaces it the same way.
-    /// </summary>
-    public ITextLayoutEngine TextLayout
-    {
-        get => textLayout;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(textLayout, value))
-            {
-                return;
-            }
-            textLayout = value;
-            for (var i = texts.Count - 1; i >= 0; i--)
-            {
-                texts[i].EngineChanged();
-            }
-            TextLayoutChanged?.Invoke();
-        }
-    }
-
-    /// <summary>Raised when <see cref="TextLayout"/> is replaced, so texts lay themselves out again.</summary>
-    public event Action? TextLayoutChanged;
 
     /// <summary>The pointer event system of this host, once an <see cref="Ui.EventSystem"/> is enabled.</summary>
     public EventSystem? EventSystem { get; internal set; }
@@ -212,10 +184,6 @@ public sealed class UiSystem
     internal void RectChanged(RectTransform rect) => Layout.RectChanged(rect);
 
     internal void AddFade(Graphic graphic) => fades.Add(graphic);
-
-    internal void AddText(TextGraphic text) => texts.Add(text);
-
-    internal void RemoveText(TextGraphic text) => texts.Remove(text);
 
     private void Step()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Character;
@@ -8,6 +9,8 @@ using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;

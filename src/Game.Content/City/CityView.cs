@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Core;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.World;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
 

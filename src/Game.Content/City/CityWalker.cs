@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Character;
 using Game.Content.Humanoid;
+using Game.Content.Shared;
 using Game.Core;
 using Zyvel.GameNetwork.General;
 
@@ -16,7 +18,7 @@ namespace Game.Content.City;
 /// on every other device it follows the pose the owner sends (smoothed by the parameters' prediction) and shows
 /// the walk its speed implies. Either way it wears the built-in humanoid, made when the character is. Main thread.
 /// </summary>
-public sealed class CityWalker : Behaviour
+public sealed class CityWalker : Walker
 {
     /// <summary>Replicated: whether the owner's character stands on the ground (the fall and the landing show on others).</summary>
     public const string GroundedParam = "grounded";
@@ -35,27 +37,13 @@ public sealed class CityWalker : Behaviour
     private NetworkObject? net;
     private Rigidbody? body;
     private Animator? animator;
-    private Vector3 heading;
     private Vector3 lastShownPosition;
-    private float verticalSpeed;
     private float shownSpeed;
     private bool jumpAsked;
     private int detail = -1;
     private Rigidbody? carrier;
     private Vector3 carrierPosition;
     private bool configured;
-
-    /// <summary>Metres per second at full stick.</summary>
-    public float Speed { get; set; } = 5f;
-
-    public float TurnSpeed { get; set; } = 720f;
-
-    /// <summary>Height of the pivot (the capsule's centre) above the feet.</summary>
-    public float Height { get; set; } = 1f;
-
-    public float JumpSpeed { get; set; } = 5.5f;
-
-    public float Gravity { get; set; } = 18f;
 
     /// <summary>The body's radius against walls.</summary>
     public float Radius { get; set; } = 0.35f;
@@ -70,14 +58,6 @@ public sealed class CityWalker : Behaviour
     /// <summary>The height below which the person has fallen and is put back at <see cref="RespawnPoint"/>.</summary>
     [field: SerializeField]
     public float FallLimit { get; set; } = -50f;
-
-    /// <summary>The camera the walk's directions are taken from; the world axes without one.</summary>
-    public Transform? View { get; set; }
-
-    public bool IsGrounded { get; private set; } = true;
-
-    /// <summary>Ground distance walked so far by this device's own walk, in metres.</summary>
-    public float DistanceWalked { get; private set; }
 
     /// <summary>The person the player sees.</summary>
     public HumanoidModel? Figure { get; private set; }
@@ -109,7 +89,7 @@ public sealed class CityWalker : Behaviour
         {
             return;
         }
-        heading = ReadHeading();
+        Heading = ReadHeading();
         jumpAsked |= InputSystemManager.x is { down: true };
         if (!Driven)
         {
@@ -126,15 +106,7 @@ public sealed class CityWalker : Behaviour
             return;
         }
         var rb = body!;
-        var (position, rotation) = Walk(rb.Position, rb.Rotation, Time.FixedDeltaTime);
-        if (position != rb.Position)
-        {
-            rb.MovePosition(position);
-        }
-        if (rotation != rb.Rotation)
-        {
-            rb.MoveRotation(rotation);
-        }
+        MoveBody(rb, Walk(rb.Position, rb.Rotation, Time.FixedDeltaTime));
     }
 
     protected override void LateUpdate()
@@ -208,7 +180,7 @@ public sealed class CityWalker : Behaviour
     {
         var position = obj.GetVector3(NetworkObject.PositionParam);
         var rotation = obj.GetRotation(NetworkObject.RotationParam);
-        IsGrounded = obj.GetBool(GroundedParam, true);
+        motion.IsGrounded = obj.GetBool(GroundedParam, true);
         // A person standing still costs nothing to place again.
         if (position == Transform.Position && rotation == Transform.Rotation)
         {
@@ -243,17 +215,9 @@ public sealed class CityWalker : Behaviour
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
     {
-        if (heading != Vector3.Zero)
+        (position, rotation) = Advance(position, rotation, dt);
+        if (jumpAsked && motion.TryJump(JumpSpeed))
         {
-            var step = Unblocked(position, heading * (Speed * dt));
-            DistanceWalked += step.Length();
-            position += step;
-            rotation = MathX.RotateTowards(rotation, MathX.LookRotation(Vector3.Normalize(heading), Vector3.UnitY), TurnSpeed * dt);
-        }
-        if (jumpAsked && IsGrounded)
-        {
-            verticalSpeed = JumpSpeed;
-            IsGrounded = false;
             animator?.SetTrigger(HumanoidController.Jump);
         }
         jumpAsked = false;
@@ -266,30 +230,13 @@ public sealed class CityWalker : Behaviour
         }
         carrier = IsGrounded ? under : null;
         carrierPosition = under?.Position ?? Vector3.Zero;
-        if (IsGrounded)
-        {
-            if (ground is { } g && position.Y - Height - g < 0.5f)
-            {
-                position.Y = g + Height;
-                return (position, rotation);
-            }
-            IsGrounded = false;
-            verticalSpeed = 0f;
-        }
-        verticalSpeed -= Gravity * dt;
-        position.Y += verticalSpeed * dt;
-        if (ground is { } floor && verticalSpeed <= 0f && position.Y <= floor + Height)
-        {
-            position.Y = floor + Height;
-            verticalSpeed = 0f;
-            IsGrounded = true;
-        }
-        else if (position.Y < FallLimit)
+        position = motion.Follow(position, ground, Height, Gravity, dt);
+        if (!IsGrounded && position.Y < FallLimit)
         {
             // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
             position = RespawnPoint;
-            verticalSpeed = 0f;
-            IsGrounded = true;
+            motion.VerticalSpeed = 0f;
+            motion.IsGrounded = true;
         }
         return (position, rotation);
     }
@@ -319,7 +266,7 @@ public sealed class CityWalker : Behaviour
     /// The part of <paramref name="step"/> the walls let through: up to a wall in the way, then along it. Kerbs and
     /// steps below <see cref="StepHeight"/> do not stop the walk; a body that already stands in a wall may walk out.
     /// </summary>
-    private Vector3 Unblocked(Vector3 position, Vector3 step)
+    private protected override Vector3 Unblocked(Vector3 position, Vector3 step)
     {
         if (EngineHost.Current?.Physics is not PhysicsWorld)
         {
@@ -361,21 +308,5 @@ public sealed class CityWalker : Behaviour
     }
 
     /// <summary>The way to walk this frame from the left stick, of length up to 1, flat on the ground.</summary>
-    private Vector3 ReadHeading()
-    {
-        var input = InputSystemManager.leftStick?.value_2d ?? Vector2.Zero;
-        if (input.LengthSquared() > 1f)
-        {
-            input = Vector2.Normalize(input);
-        }
-        if (input.LengthSquared() < 1e-6f)
-        {
-            return Vector3.Zero;
-        }
-        var forward = View is { } view && EngineObject.IsAlive(view) ? view.Forward : Vector3.UnitZ;
-        forward.Y = 0;
-        forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
-        var right = new Vector3(forward.Z, 0, -forward.X);
-        return forward * input.Y + right * input.X;
-    }
+    private Vector3 ReadHeading() => WalkMotion.Heading(InputSystemManager.leftStick?.value_2d ?? Vector2.Zero, View);
 }

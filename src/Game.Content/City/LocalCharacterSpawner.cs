@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game.Core;
+using Engine.Core;
 using Game.Character;
+using Game.Core;
+using Game.Core.World;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 

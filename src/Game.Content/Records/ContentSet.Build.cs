@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
+using Game.Data.Catalog;
 
 namespace Game.Content.Records;
 

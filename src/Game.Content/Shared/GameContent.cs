@@ -1,7 +1,11 @@
 using Engine;
-using Game.Core;
+using Engine.Core;
 using Game.Content.Records;
+using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Quiz;
 
 namespace Game.Content.Shared;
 

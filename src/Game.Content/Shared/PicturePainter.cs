@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Content.Shared;

@@ -1,7 +1,11 @@
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
-using Game.Core;
 using Game.Content.Records;
+using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
 
 namespace Game.Content.Shared;

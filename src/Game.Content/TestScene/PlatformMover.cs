@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Game.Content.TestScene;
@@ -31,7 +32,7 @@ public sealed class PlatformMover : Behaviour
 
     protected override void FixedUpdate()
     {
-        time += Engine.Time.FixedDeltaTime;
+        time += Engine.Core.Time.FixedDeltaTime;
         var p = At(time);
         if (body is not null)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Net.Session;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 
@@ -18,7 +19,7 @@ public sealed class UiDemoScene
     private static readonly Color RowAlt = Color.FromBytes(52, 61, 82);
     private static readonly Color TextColor = Color.FromBytes(235, 239, 247);
 
-    private UiDemoScene(Canvas canvas, Button button, TextGraphic clicks, Slider slider, Toggle toggle, ScrollRect list, GridLayoutGroup grid)
+    private UiDemoScene(Canvas canvas, Button button, UiText clicks, Slider slider, Toggle toggle, ScrollRect list, GridLayoutGroup grid)
     {
         Canvas = canvas;
         Button = button;
@@ -34,7 +35,7 @@ public sealed class UiDemoScene
     public Button Button { get; }
 
     /// <summary>The label under the button that counts its clicks.</summary>
-    public TextGraphic Clicks { get; }
+    public UiText Clicks { get; }
 
     public Slider Slider { get; }
 
@@ -191,15 +192,16 @@ public sealed class UiDemoScene
         return image;
     }
 
-    private static TextGraphic Label(string name, RectTransform parent, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment, bool centred = false, bool left = false, bool right = false)
+    private static UiText Label(string name, RectTransform parent, Vector2 offset, Vector2 size, string text, float fontSize, TextAnchor alignment, bool centred = false, bool left = false, bool right = false)
     {
         var anchor = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 1);
         var pivot = centred ? new Vector2(0.5f) : left ? new Vector2(0, 0.5f) : right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 1);
         var rect = Box(name, parent, anchor, anchor, offset, size, pivot);
-        var label = rect.GameObject.AddComponent<TextGraphic>();
+        var label = rect.GameObject.AddComponent<UiText>();
+        label.RichText = false;
         label.Text = text;
         label.FontSize = fontSize;
-        label.Alignment = alignment;
+        label.Anchor = alignment;
         label.Color = TextColor;
         label.RaycastTarget = false;
         return label;

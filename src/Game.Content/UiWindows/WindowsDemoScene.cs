@@ -3,6 +3,7 @@ using Engine;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 
 namespace Game.Content.UiWindows;

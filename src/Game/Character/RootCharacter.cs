@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Core.World;
 using Game.Data;
 using Zyvel.GameNetwork.General;
 

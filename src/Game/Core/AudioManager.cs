@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Ui;
 using Game.CityEnvironment;
@@ -390,7 +391,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             return;
         }
 
-        var dt = Engine.Time.UnscaledDeltaTime;
+        var dt = Engine.Core.Time.UnscaledDeltaTime;
         if (Engine.Input.Input.GetMouseButtonDown(0)
             && EventSystem.Current?.CurrentSelectedGameObject is { } selected
             && selected.GetComponent<Button>() is not null)

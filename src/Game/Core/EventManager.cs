@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Immutable;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Core;
 
 namespace Game.Core;
 

@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Preferences;
 using Game.Character;
 using Game.Core.Scene;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Net.Session;
 using Protocol.Account;
 using Zyvel.Core;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Zyvel.Core;
 

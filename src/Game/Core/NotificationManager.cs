@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Zyvel.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Zyvel.Core;
 

@@ -17,6 +17,7 @@ namespace LocalServer.World;
 /// <see cref="WorldPaths.Socket"/> with the wire layer, runs the room and its clocks, and injects faults for tests.
 /// Every member is thread-safe.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The stopping token has no timer and no linked tokens: cancelling it when the server stops is all it needs.")]
 public sealed class WorldServer
 {
     private readonly Func<Uri> baseAddress;

@@ -8,6 +8,7 @@ namespace Protocol.Account;
 /// Writes account messages as compact UTF-8 JSON into a reused buffer. Each call returns the message bytes, valid
 /// until the next call on the same writer. One writer per connection, one thread at a time.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The JSON writer writes into the writer's own managed buffer and holds nothing to free; it is reset, not disposed, between messages.")]
 public sealed class AccountMessageWriter
 {
     private readonly ArrayBufferWriter<byte> buffer = new(1024);

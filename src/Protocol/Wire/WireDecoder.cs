@@ -8,6 +8,7 @@ namespace Protocol.Wire;
 /// inflated size, and recognises control frames. Never throws on bad input: a bad frame is dropped with a
 /// <see cref="WireError"/> and the next frame is read as if nothing happened. One decoder per connection, one thread at a time.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The source stream reads the decoder's own managed segments and holds nothing to free.")]
 public sealed class WireDecoder
 {
     private readonly PooledBuffer work = new();

@@ -9,6 +9,7 @@ namespace Protocol.Wire;
 /// in small-packet mode, pieces of at most <see cref="WireConstants.PieceSize"/> bytes. One encoder per connection,
 /// used by one thread at a time.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The compressed stream writes into the encoder's own buffer and holds nothing to free.")]
 public sealed class WireEncoder
 {
     private readonly PooledBuffer compressed = new();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Raylib.Tests.Kit;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Core;
 
 namespace Engine.Tests.Core;
 

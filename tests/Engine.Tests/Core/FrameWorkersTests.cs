@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Tests.Shared.Diagnostics;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Tests.Core;

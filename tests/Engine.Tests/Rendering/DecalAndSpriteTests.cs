@@ -1,8 +1,9 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Ui;
 using Engine.Tests.Diagnostics;
+using Engine.Ui;
 
 namespace Engine.Tests.Rendering;
 

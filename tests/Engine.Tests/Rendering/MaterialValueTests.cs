@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
-using Engine.Ui;
 using Engine.Tests.Diagnostics;
+using Engine.Ui;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using Engine.Text;
+using Engine.Ui;
 
 namespace Engine.Tests.Text;
 

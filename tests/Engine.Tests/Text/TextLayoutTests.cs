@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Tests.Diagnostics;
 using Engine.Text;
@@ -268,7 +269,7 @@ public sealed class TextLayoutTests
     {
         public bool TryGetSprite(int cp, out EmojiSprite sprite)
         {
-            sprite = new EmojiSprite(Engine.Ui.Texture2D.White, new Rect(0, 0, 1, 1), 1);
+            sprite = new EmojiSprite(Engine.Rendering.Texture2D.White, new Rect(0, 0, 1, 1), 1);
             return cp == codePoint;
         }
     }

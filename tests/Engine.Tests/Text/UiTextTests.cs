@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Input;
 using Engine.Text;
 using Engine.Ui;
@@ -84,21 +85,20 @@ public sealed class UiTextTests
     }
 
     [Fact]
-    public void PlainTextGraphicsAreShapedThroughTheSeam()
+    public void TextsWithoutMarkupAreShapedAsWell()
     {
         using var rig = new TextRig();
-        TextSystem.For(rig.Host);
-        Assert.IsType<ShapingTextLayoutEngine>(rig.Ui.TextLayout);
-        var graphic = rig.Add<TextGraphic>("plain", new Vector2(400, 60));
+        var graphic = rig.Add<UiText>("plain", new Vector2(400, 60));
+        graphic.RichText = false;
         graphic.RightToLeft = true;
-        graphic.Alignment = TextAnchor.UpperRight;
+        graphic.Anchor = TextAnchor.UpperRight;
         graphic.Text = "سلام";
-        var layout = graphic.TextLayout;
-        Assert.Equal([0xFEE1, 0xFEFC, 0xFEB3], layout.Glyphs.Select(g => g.CodePoint).ToArray());
-        Assert.Equal([3, 1, 0], layout.Glyphs.Select(g => g.SourceIndex).ToArray());
-        Assert.True(layout.Glyphs.All(g => g.Texture is not null));
-        Assert.Equal(graphic.RectTransform.Rect.XMax, layout.Glyphs[^1].Right, 1);
-        Assert.True(layout.FirstLineAscender > layout.FirstLineDescender);
+        var layout = graphic.Layout;
+        Assert.Equal([0xFEE1, 0xFEFC, 0xFEB3], layout.Glyphs.ToArray().Select(g => g.CodePoint).ToArray());
+        Assert.Equal([3, 1, 0], layout.Glyphs.ToArray().Select(g => g.SourceIndex).ToArray());
+        Assert.True(layout.Glyphs.ToArray().All(g => g.Face is not null));
+        Assert.Equal(graphic.RectTransform.Rect.XMax, graphic.ToLocalX(layout.Glyphs[^1].Right), 1);
+        Assert.True(graphic.FirstLineAscender > graphic.FirstLineDescender);
     }
 
     // A recycled row: disabled, enabled again and given another of the texts the game made beforehand, each frame.
@@ -139,20 +139,15 @@ public sealed class UiTextTests
         Assert.Equal(frame.Ui.Find(fresh.Graphic)!.Value.VertexCount, frame.Ui.Find(label.Graphic)!.Value.VertexCount);
     }
 
-    /// <summary>Either text graphic seen the same way: set its text, read its glyphs (source index, code point).</summary>
+    /// <summary>A text graphic with or without markup: set its text, read its glyphs (source index, code point).</summary>
     private sealed record Label(Graphic Graphic, Action<string> SetText, Func<(int, int)[]> Glyphs)
     {
         public static Label Add(TextRig rig, string name, bool rich, bool rightToLeft)
         {
-            if (rich)
-            {
-                var text = rig.Add<UiText>(name, new Vector2(300, 40));
-                text.RightToLeft = rightToLeft;
-                return new(text, t => text.Text = t, () => text.Layout.Glyphs.ToArray().Select(g => (g.SourceIndex, g.CodePoint)).ToArray());
-            }
-            var plain = rig.Add<TextGraphic>(name, new Vector2(300, 40));
-            plain.RightToLeft = rightToLeft;
-            return new(plain, t => plain.Text = t, () => plain.TextLayout.Glyphs.Select(g => (g.SourceIndex, g.CodePoint)).ToArray());
+            var text = rig.Add<UiText>(name, new Vector2(300, 40));
+            text.RichText = rich;
+            text.RightToLeft = rightToLeft;
+            return new(text, t => text.Text = t, () => text.Layout.Glyphs.ToArray().Select(g => (g.SourceIndex, g.CodePoint)).ToArray());
         }
     }
 }

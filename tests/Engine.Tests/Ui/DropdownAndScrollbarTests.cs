@@ -11,7 +11,7 @@ public sealed class DropdownAndScrollbarTests
         using var rig = new UiRig(1920, 1080);
         rig.AddEventSystem();
         var box = rig.Add<Image>("quality", rig.Root, Vector2.Zero, new Vector2(300, 60));
-        var caption = rig.Add<TextGraphic>("caption", box.RectTransform, Vector2.Zero, new Vector2(280, 50));
+        var caption = rig.Add<UiText>("caption", box.RectTransform, Vector2.Zero, new Vector2(280, 50));
         var dropdown = box.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.AddOptions(["Low", "Medium", "High"]);

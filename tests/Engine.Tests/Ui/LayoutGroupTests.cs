@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;
@@ -136,7 +137,7 @@ public sealed class LayoutGroupTests
     public void TextReportsItsPreferredSizeToFitters()
     {
         using var rig = new UiRig(1920, 1080);
-        var label = rig.Add<TextGraphic>("label", rig.Root, Vector2.Zero, new Vector2(10, 10));
+        var label = rig.Add<UiText>("label", rig.Root, Vector2.Zero, new Vector2(10, 10));
         label.FontSize = 20;
         label.Wrap = false;
         label.Text = "Hello";
@@ -144,10 +145,10 @@ public sealed class LayoutGroupTests
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
         LayoutRebuilder.ForceRebuildLayoutImmediate(label.RectTransform);
-        var glyphs = label.TextLayout.Glyphs;
-        Assert.Equal(5, glyphs.Count);
-        Assert.Equal(glyphs[^1].Right - glyphs[0].OriginX, label.RectTransform.Rect.Width, 3);
-        Assert.Equal(20 * (0.8f + 0.2f), label.RectTransform.Rect.Height, 3);
+        var glyphs = label.Layout.Glyphs;
+        Assert.Equal(5, glyphs.Length);
+        Assert.Equal(glyphs[^1].Right - glyphs[0].X, label.RectTransform.Rect.Width, 3);
+        Assert.Equal(label.FirstLineAscender - label.FirstLineDescender, label.RectTransform.Rect.Height, 3);
         label.Text = "Hello, world";
         rig.Frame();
         Assert.True(label.RectTransform.Rect.Width > 100);

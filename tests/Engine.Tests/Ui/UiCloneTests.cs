@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;
@@ -17,10 +19,10 @@ public sealed class UiCloneTests
         image.Type = ImageType.Sliced;
         image.Color = new Color(0.2f, 0.3f, 0.4f);
         image.RaycastTarget = false;
-        var label = rig.Add<TextGraphic>("label", template, Vector2.Zero, new Vector2(200, 40));
+        var label = rig.Add<UiText>("label", template, Vector2.Zero, new Vector2(200, 40));
         label.Text = "Row";
         label.FontSize = 31;
-        label.Alignment = TextAnchor.MiddleRight;
+        label.Anchor = TextAnchor.MiddleRight;
         var slider = template.GameObject.AddComponent<Slider>();
         slider.MaxValue = 10;
         slider.WholeNumbers = true;
@@ -40,8 +42,8 @@ public sealed class UiCloneTests
         var copiedImage = copy.GetComponent<Image>()!;
         Assert.Same(sprite, copiedImage.Sprite);
         Assert.Equal((ImageType.Sliced, image.Color, false), (copiedImage.Type, copiedImage.Color, copiedImage.RaycastTarget));
-        var copiedLabel = copy.GetComponentInChildren<TextGraphic>()!;
-        Assert.Equal(("Row", 31f, TextAnchor.MiddleRight), (copiedLabel.Text, copiedLabel.FontSize, copiedLabel.Alignment));
+        var copiedLabel = copy.GetComponentInChildren<UiText>()!;
+        Assert.Equal(("Row", 31f, TextAnchor.MiddleRight), (copiedLabel.Text, copiedLabel.FontSize, copiedLabel.Anchor));
         var copiedSlider = copy.GetComponent<Slider>()!;
         Assert.Equal((10f, true, 7f), (copiedSlider.MaxValue, copiedSlider.WholeNumbers, copiedSlider.Value));
         Assert.NotSame(fill, copiedSlider.FillRect);

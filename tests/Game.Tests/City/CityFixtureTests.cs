@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Game.Character;
 using Game.Content.City;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Ui;
@@ -8,6 +9,7 @@ using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Tests.Core;
 using Game.Ui.Framework;
 using Game.Ui.Hud;

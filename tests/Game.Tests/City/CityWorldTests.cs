@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Game.Character;
 using Game.Content.City;
 using Game.Core;
+using Game.Core.World;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
 using LocalServer;

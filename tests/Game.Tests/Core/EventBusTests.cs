@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Tests.Core;

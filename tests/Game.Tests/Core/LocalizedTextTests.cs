@@ -1,9 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Tests.Data;
 
 namespace Game.Tests.Core;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Zyvel.Core;
@@ -18,12 +19,12 @@ public sealed class MainThreadQueueTests
         var process = Util.Process!;
         var ran = new List<(string Action, int Frame)>();
         var queued = false;
-        void Late() => ran.Add(("late", Engine.Time.FrameCount));
+        void Late() => ran.Add(("late", Engine.Core.Time.FrameCount));
         if (queuedBy == "action")
         {
             process.Enqueue(() =>
             {
-                ran.Add(("first", Engine.Time.FrameCount));
+                ran.Add(("first", Engine.Core.Time.FrameCount));
                 Util.RunOnMainThread(Late);
             });
         }

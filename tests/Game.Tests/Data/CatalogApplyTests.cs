@@ -1,6 +1,9 @@
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Catalog;
 
 namespace Game.Tests.Data;
 

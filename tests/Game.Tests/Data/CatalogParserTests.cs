@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Game.Data;
+using Game.Data.Catalog;
 using Game.Tests.Core;
 
 namespace Game.Tests.Data;

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Content.Shared;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Catalog;
+using Game.Data.Economy;
 using Game.Tests.Net.Session;
 using Zyvel.Core;
 

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Game.Data;
+using Game.Data.Catalog;
 using Zyvel.Core;
 
 namespace Game.Tests.Data;
@@ -169,7 +170,7 @@ public sealed class CatalogStoreTests
         var thisHost = host.Host;
         CatalogStore.RegisterAreaStep(kind, _ =>
         {
-            if (Engine.EngineHost.Current == thisHost)
+            if (Engine.Core.EngineHost.Current == thisHost)
             {
                 throw new InvalidOperationException("no such asset table");
             }

@@ -1,8 +1,11 @@
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.Records;
 using Game.Content.Shared;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 
 namespace Game.Tests.Data;

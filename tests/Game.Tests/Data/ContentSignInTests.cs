@@ -1,7 +1,10 @@
 using Engine;
+using Engine.Core;
 using Game.Content.Shared;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Catalog;
 using Game.Tests.Net.Session;
 using Zyvel.Core;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Core;
 using Game.Content.Shared;
 using Game.Core;
 using Game.Data;
+using Game.Data.Catalog;
 using Game.Tests.Core;
 using Zyvel.Core;
 

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Screens.Social;
 using Zyvel.Core;

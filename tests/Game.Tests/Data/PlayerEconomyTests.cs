@@ -1,4 +1,5 @@
 using Game.Data;
+using Game.Data.Economy;
 using Zyvel.Core;
 
 namespace Game.Tests.Data;

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Data;
+using Game.Data.Quiz;
 
 namespace Game.Tests.Data;
 

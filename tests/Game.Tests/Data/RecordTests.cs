@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Game.Data;
+using Game.Data.Records;
 using Zyvel.Core;
 
 namespace Game.Tests.Data;

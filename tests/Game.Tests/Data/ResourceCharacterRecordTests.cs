@@ -1,5 +1,7 @@
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Hud;
 using Zyvel.Core;
@@ -46,7 +48,7 @@ public sealed class ResourceCharacterRecordTests
     public void AnEnergizingDrinkLastsFourMinutesFromItsUseAndStartsThePowerEffect()
     {
         using var host = new DataHost(content: false);
-        var overlay = new Engine.GameObject("effects").AddComponent<UIScreenEffect>();
+        var overlay = new Engine.Core.GameObject("effects").AddComponent<UIScreenEffect>();
         overlay.effectAnimator = overlay.GameObject.AddComponent<UiAnimator>();
         var drink = new EnergizingResource { name = "Energizing" };
         Assert.False(drink.IsEffectActive);
@@ -60,7 +62,7 @@ public sealed class ResourceCharacterRecordTests
         Assert.True(drink.IsEffectActive);
         host.Test.Step(60);
         Assert.False(drink.IsEffectActive);
-        Engine.GameObject.DestroyImmediate(overlay.GameObject);
+        Engine.Core.GameObject.DestroyImmediate(overlay.GameObject);
         Assert.Null(UIScreenEffect.Instance);
         drink.Use();
         Assert.True(drink.IsEffectActive);

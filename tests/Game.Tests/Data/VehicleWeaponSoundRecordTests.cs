@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Game.Data;
+using Game.Data.Catalog;
 
 namespace Game.Tests.Data;
 

@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Data;
+using Game.Data.Catalog;
+using Game.Data.Economy;
 using Game.Tests.Net.Session;
 using Game.Ui.Screens.Store;
 

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Core.Shared;
 using Zyvel.Core;
 
 namespace Game.Tests.Ui;
@@ -105,5 +106,5 @@ public sealed class ConfirmPopupTests
         Assert.Equal([true], answers);
     }
 
-    private static void Remove(Engine.GameObject obj) => Engine.GameObject.Destroy(obj);
+    private static void Remove(Engine.Core.GameObject obj) => Engine.Core.GameObject.Destroy(obj);
 }

@@ -1,5 +1,7 @@
 using Engine.Text;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 
 namespace Game.Tests.Ui;
@@ -21,7 +23,7 @@ public sealed class LocalizedArgumentTests
     {
         using var layer = new WindowLayer();
         AddTexts();
-        var widget = new Engine.GameObject("Notice").AddComponent<LUIText>();
+        var widget = new Engine.Core.GameObject("Notice").AddComponent<LUIText>();
 
         UiTexts.SetLocalized(widget, key, first, second);
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Ui.Framework;
 
 namespace Game.Tests.Ui;
@@ -65,7 +66,7 @@ public sealed class WaitingOverlayTests
         Assert.Equal("Saving", layer.Scene.Waiting.statusTitle!.DisplayedText);
         layer.Scene.Waiting.Hide();
         Assert.True(layer.Scene.Waiting.Shown);
-        Assert.Equal(Game.Core.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle.DisplayedText);
+        Assert.Equal(Game.Core.Shared.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle.DisplayedText);
     }
 
     [Theory]
@@ -76,7 +77,7 @@ public sealed class WaitingOverlayTests
         using var layer = new WindowLayer();
         Time.TimeScale = timeScale;
         layer.Scene.Waiting.ShowFor(2, "");
-        Assert.Equal(Game.Core.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle!.DisplayedText);
+        Assert.Equal(Game.Core.Shared.ShareResource.Localize("waiting"), layer.Scene.Waiting.statusTitle!.DisplayedText);
         Steps(layer, 1.9);
         Assert.True(layer.Scene.Waiting.Shown);
         Steps(layer, 0.2);

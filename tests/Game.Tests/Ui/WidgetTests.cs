@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Data;
@@ -172,7 +174,7 @@ public sealed class WidgetTests
         var timer = MakeTimer(clock, out _);
         var label = new GameObject("Restriction").AddComponent<UIRestriction>();
         label.uITimer = timer;
-        label.description = new GameObject("Description").AddComponent<Game.Core.LUIText>();
+        label.description = new GameObject("Description").AddComponent<Game.Core.Localization.LUIText>();
 
         label.ShowRestriction(new AccountRestriction { Reason = "cheating", ExpiryDateTime = clock.GetUtcNow().UtcDateTime.AddDays(200) });
         Assert.False(timer.GameObject.ActiveSelf);
@@ -220,7 +222,7 @@ public sealed class WidgetTests
     {
         using var layer = new WindowLayer();
         var badge = new GameObject("Badge").AddComponent<UIAccountInfoViewer>();
-        badge.userNicknameText = new GameObject("Nick").AddComponent<Game.Core.LUIText>();
+        badge.userNicknameText = new GameObject("Nick").AddComponent<Game.Core.Localization.LUIText>();
         badge.borderImage = new GameObject("Border").AddComponent<Image>();
         badge.borderGolden = SpriteFactory.RoundedRect(8, 8, 2);
         badge.passGlowObject = new GameObject("Glow");

@@ -1,7 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
-using Game.Ui.Framework;
 using Game.Core;
+using Game.Ui.Framework;
 using Tests.Shared.Frames;
 
 namespace Game.Tests.Ui;

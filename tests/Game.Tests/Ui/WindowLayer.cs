@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Game.Content.Shared;
 using Game.Content.UiWindows;

@@ -1,10 +1,13 @@
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Ui;
 using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Tests.Core;
 using Game.Ui.Framework;
 using Game.Ui.Screens.Store;

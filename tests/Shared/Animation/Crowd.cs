@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine.Animation;
-using Engine.Physics;
 using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
 using Game.Content.Humanoid;
 
 namespace Tests.Shared.Animation;
@@ -11,7 +12,7 @@ namespace Tests.Shared.Animation;
 /// tree, an upper-body layer waving, and foot IK probing the ground under each foot. The crowd benchmark times
 /// them and a test pins their poses, so both run the same crowd.
 /// </summary>
-internal static class Crowd
+public static class Crowd
 {
     public static List<HumanoidModel> Build(int count, Vector3 origin, float spacing)
     {

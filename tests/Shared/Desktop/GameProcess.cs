@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Tests.Shared.Desktop;
 
 /// <summary>The game's executable in a process of its own, headless unless told otherwise, with its output lines kept as they come.</summary>
-internal sealed class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     public static readonly TimeSpan Generous = TimeSpan.FromSeconds(120);
 

@@ -3,7 +3,7 @@ using Game.Desktop;
 namespace Tests.Shared.Desktop;
 
 /// <summary>Reads the figures of a run's statistics report back, for the report's tests and the windowed run's.</summary>
-internal static class RunStatisticsLines
+public static class RunStatisticsLines
 {
     /// <summary>The report's figures by their name: "frame-ms p50 1.00 ..." gives "frame-ms p50" = 1.</summary>
     public static Dictionary<string, double> Parse(string output)

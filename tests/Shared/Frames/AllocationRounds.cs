@@ -1,7 +1,7 @@
 namespace Tests.Shared.Frames;
 
 /// <summary>Measures what a piece of work allocates on the calling thread.</summary>
-internal static class AllocationRounds
+public static class AllocationRounds
 {
     /// <summary>
     /// The fewest bytes <paramref name="round"/> allocated on this thread over <paramref name="rounds"/> runs. A cost

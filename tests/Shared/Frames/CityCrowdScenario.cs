@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Game.Content.City;
@@ -16,7 +17,7 @@ namespace Tests.Shared.Frames;
 /// The crowd stands either all round the start, in front of the camera, or spread over the district's streets.
 /// Shared by the city benchmark and the allocation test that guards its budget of 0 bytes per frame.
 /// </summary>
-internal sealed class CityCrowdScenario : IDisposable
+public sealed class CityCrowdScenario : IDisposable
 {
     private const double Frame = 1.0 / 60;
     private const float WalkSpeed = 1.4f;

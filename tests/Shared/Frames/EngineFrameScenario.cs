@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 
 namespace Tests.Shared.Frames;
 
@@ -8,7 +9,7 @@ namespace Tests.Shared.Frames;
 /// the fixed step and moves in the late call). Shared by the frame benchmark and the allocation test that guards its
 /// budget of 0 bytes per frame.
 /// </summary>
-internal sealed class EngineFrameScenario : IDisposable
+public sealed class EngineFrameScenario : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60;
 

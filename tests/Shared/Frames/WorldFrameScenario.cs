@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -12,7 +13,7 @@ namespace Tests.Shared.Frames;
 /// change their 4 parameters, then the frame runs: the states apply, and the changed parameters leave in one batch.
 /// Shared by the world frame benchmark and the allocation test that guards its budget of 0 bytes per frame.
 /// </summary>
-internal sealed class WorldFrameScenario : IDisposable
+public sealed class WorldFrameScenario : IDisposable
 {
     private const int RemoteObjects = 200;
     private const int OwnObjects = 20;

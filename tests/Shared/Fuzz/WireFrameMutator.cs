@@ -5,7 +5,7 @@ namespace Tests.Shared.Fuzz;
 /// protocol and of the client: flipped bits, cut or grown frames, a wrong kind or option byte, noise over the body,
 /// a changed byte with a broken last byte (the checksum or padding), or junk in place of the frame.
 /// </summary>
-internal static class WireFrameMutator
+public static class WireFrameMutator
 {
     /// <summary>A damaged copy of <paramref name="frame"/>; the original is left as it is.</summary>
     public static byte[] Mutate(byte[] frame, Random random)

@@ -7,7 +7,7 @@ namespace Tests.Shared.Fuzz;
 /// is compiled into both test projects): a length-prefixed section of a sample payload, damage anywhere in a frame,
 /// and a frame inside a larger buffer.
 /// </summary>
-internal static class WorldFuzzFrames
+public static class WorldFuzzFrames
 {
     /// <summary>Writes an int32 length, then <paramref name="body"/>, then fills in the length of what the body wrote.</summary>
     public static void Section(WorldRecordWriter w, Action body)

@@ -5,7 +5,7 @@ namespace Tests.Shared.Fuzz;
 /// template and parameter name hashes, the remote calls with their arguments, the welcome's player, and the texts
 /// strings are drawn from. A client's fuzz aims them at the objects its world knows; the record fuzz anywhere.
 /// </summary>
-internal sealed class WorldSampleAims
+public sealed class WorldSampleAims
 {
     public required Func<Random, uint> ObjectId { get; init; }
 

@@ -9,7 +9,7 @@ namespace Tests.Shared.Fuzz;
 /// tests of the protocol's record readers and of the client's frame: the same generator, aimed by a
 /// <see cref="WorldSampleAims"/>.
 /// </summary>
-internal static class WorldSampleMessages
+public static class WorldSampleMessages
 {
     /// <summary>Every kind a client reads, the busy ones (states, spawns, calls) more than once.</summary>
     public static readonly byte[] Kinds =

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Core;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
+using Game.Core.World;
 
 namespace Game.Core;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Game.Core;
 

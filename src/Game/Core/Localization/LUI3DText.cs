@@ -1,7 +1,10 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
+using Game.Core.Shared;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// A text standing in the 3D world that shows a localization key in the current language (or its text as given),

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// An input field whose typed text is shown through a <see cref="LUIText"/> (<see cref="rtlText"/>), so Persian

@@ -1,8 +1,11 @@
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
+using Game.Core.Shared;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// A UI text that shows a localization key in the current language (or, with <see cref="autoTranslate"/> off, its

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using Engine.Diagnostics;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// The table of localized texts: for each key one text per language, with argument slots written "{{0}}", "{{1}}"

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
+using Game.Core.Shared;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// A 3D logo with one prepared mesh per language: it shows the mesh of the current language, else the first one.

@@ -1,6 +1,7 @@
 using Engine;
+using Engine.Core;
 
-namespace Game.Core;
+namespace Game.Core.Localization;
 
 /// <summary>
 /// Measures the width a text would take in the style of its <see cref="lUIText"/>; registered by its object's name

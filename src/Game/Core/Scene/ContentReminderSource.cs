@@ -1,3 +1,4 @@
+using Game.Core.Shared;
 using Game.Data;
 
 namespace Game.Core.Scene;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 
-namespace Game.Core;
+namespace Game.Core.Shared;
 
 /// <summary>Forwards each analytics event to every receiver in its list, one failing receiver sparing the rest. Main thread.</summary>
 public sealed class AnalyticsHub : IAnalyticsReceiver

@@ -1,6 +1,7 @@
+using Engine.Rendering;
 using Engine.Ui;
 
-namespace Game.Core;
+namespace Game.Core.Shared;
 
 /// <summary>A clan badge picture under its name (the sprite's name without a clone suffix).</summary>
 public sealed class ClanBadge

@@ -1,4 +1,4 @@
-namespace Game.Core;
+namespace Game.Core.Shared;
 
 /// <summary>A receiver of named analytics events (the platform's analytics service). Main thread.</summary>
 public interface IAnalyticsReceiver

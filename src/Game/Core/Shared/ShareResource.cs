@@ -1,11 +1,14 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
+using Game.Core.Localization;
 using Game.Data;
 using Zyvel.Core;
 
-namespace Game.Core;
+namespace Game.Core.Shared;
 
 /// <summary>
 /// The holder of the content that many parts of the game need at once (resource kinds, characters, vehicles,

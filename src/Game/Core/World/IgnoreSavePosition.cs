@@ -1,8 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Character;
 
-namespace Game.Core;
+namespace Game.Core.World;
 
 /// <summary>
 /// A no-save zone (a trigger volume): while the local player's character stands inside, its position is not stored

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Character;
 using Game.Data;
@@ -16,7 +17,7 @@ using Protocol.Account;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 
-namespace Game.Core;
+namespace Game.Core.World;
 
 /// <summary>
 /// The city scene's manager of who is in the world: the local player's character, every registered character, the

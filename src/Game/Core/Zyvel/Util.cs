@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

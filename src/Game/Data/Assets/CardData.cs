@@ -1,5 +1,8 @@
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Data.Catalog;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Game.Core;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Zyvel.Core;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Diagnostics;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Zyvel.Core;
 

@@ -1,4 +1,6 @@
 using Game.Core;
+using Game.Core.Shared;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

@@ -1,6 +1,8 @@
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 
 namespace Game.Data;
 

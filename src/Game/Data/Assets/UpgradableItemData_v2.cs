@@ -1,5 +1,7 @@
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Data.Economy;
 
 namespace Game.Data;
 

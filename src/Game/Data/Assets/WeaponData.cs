@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Data.Catalog;
 
 namespace Game.Data;
 

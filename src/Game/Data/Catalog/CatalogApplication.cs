@@ -1,9 +1,11 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
+using Game.Core.Shared;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>
 /// The area steps that write a stored catalog's balance into the content assets, in the order they run. Each copies

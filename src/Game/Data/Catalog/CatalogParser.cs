@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>
 /// Reads the catalog text into a <see cref="ServerCatalog"/>. Keys match exactly first, then without regard to

@@ -1,11 +1,12 @@
 using System.Collections.Immutable;
 using System.Text.Json;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Zyvel.Core;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>
 /// The holder of the one server catalog in force and its change notification. The catalog belongs to the game

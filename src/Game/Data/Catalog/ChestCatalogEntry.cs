@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>One chest of the catalog. Card counts are fractional on the wire and stay so. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
 public sealed class ChestCatalogEntry

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>Chests, arenas and the gem prices of chests in the shop. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
 public sealed class ChestCatalogNode

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>The level and upgrade tables, a new player's balances and the economy's ratios. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
 public sealed class EconomyCatalogNode

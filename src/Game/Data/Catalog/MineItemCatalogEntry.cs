@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>One possible yield of a mine. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
 public sealed class MineItemCatalogEntry

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>The server's game-balance data: one node per area, each absent when the server leaves it out. A plain record parsed from the server's JSON; absent members keep their defaults.</summary>
 public sealed class ServerCatalog

@@ -1,9 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
+using Game.Data.Catalog;
 using Zyvel.Core;
 
-namespace Game.Data;
+namespace Game.Data.Economy;
 
 /// <summary>
 /// The one place that reads the signed-in player's economy and progress: balances, experience, level, salary, the

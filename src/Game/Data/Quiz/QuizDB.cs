@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 
-namespace Game.Data;
+namespace Game.Data.Quiz;
 
 /// <summary>
 /// One set of quiz questions, read from a text resource of the content on first use, ordered from easy to hard by a

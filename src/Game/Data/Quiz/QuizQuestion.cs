@@ -1,4 +1,4 @@
-namespace Game.Data;
+namespace Game.Data.Quiz;
 
 /// <summary>One quiz question with its four answers in shuffled order.</summary>
 public sealed class QuizQuestion

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>A row of the avatar choice screen.</summary>
 public sealed class AvatarViewData

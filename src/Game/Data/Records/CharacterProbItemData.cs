@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One item of a character's prop slot in the fitting room.</summary>
 public sealed class CharacterProbItemData

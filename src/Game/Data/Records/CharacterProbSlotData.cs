@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One prop slot of a character in the fitting room.</summary>
 public sealed class CharacterProbSlotData

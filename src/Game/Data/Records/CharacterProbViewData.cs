@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>A character's prop slots as the fitting room shows them.</summary>
 public sealed class CharacterProbViewData

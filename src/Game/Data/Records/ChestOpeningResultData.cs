@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The result of opening a chest, as the store screens show it; its items and cycle stay as the server sent them.</summary>
 public sealed class ChestOpeningResultData

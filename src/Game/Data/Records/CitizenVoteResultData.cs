@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The result of a like or dislike of a citizen: the citizen's new score and counts and the voter's votes left.</summary>
 public sealed class CitizenVoteResultData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The bank's salary view.</summary>
 public sealed class ClaimSalaryViewData

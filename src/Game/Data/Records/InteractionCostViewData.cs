@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The cost line of an interaction; free reads as the cost type "none".</summary>
 public sealed class InteractionCostViewData

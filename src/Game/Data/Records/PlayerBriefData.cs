@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The short record of another player that the HUD's notices show.</summary>
 public sealed class PlayerBriefData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>Another player's panel.</summary>
 public sealed class PlayerPanelInfoData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One part of a vehicle's slot in the garage.</summary>
 public sealed class ProbItemViewData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One part slot of a vehicle as the garage shows it.</summary>
 public sealed class ProbViewData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>A vehicle's repair price.</summary>
 public sealed class RepairQuoteData

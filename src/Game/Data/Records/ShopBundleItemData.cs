@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One kind of good in a delivery.</summary>
 public sealed class ShopBundleItemData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>Goods bought from a player's shop, delivered.</summary>
 public sealed class ShopDeliveryData

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The seller of a delivery.</summary>
 public sealed class ShopDeliveryFromData

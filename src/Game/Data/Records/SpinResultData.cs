@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The result of a wheel spin; no slot won reads as -1.</summary>
 public sealed class SpinResultData

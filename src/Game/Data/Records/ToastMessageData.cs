@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>A toast pushed by the server: a localization key with its arguments, or plain text.</summary>
 public sealed class ToastMessageData

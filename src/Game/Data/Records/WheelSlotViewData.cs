@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>One slot of a wheel of fortune.</summary>
 public sealed class WheelSlotViewData

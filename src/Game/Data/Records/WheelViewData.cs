@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Game.Data;
+namespace Game.Data.Records;
 
 /// <summary>The wheel of fortune as its screen shows it.</summary>
 public sealed class WheelViewData

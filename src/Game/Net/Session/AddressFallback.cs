@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Protocol.Account;

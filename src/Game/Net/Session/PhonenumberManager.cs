@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Preferences;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Protocol.Account;
 using Zyvel.Core;
 

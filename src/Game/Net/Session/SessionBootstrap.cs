@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Engine;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Net.Session;

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Protocol.Wire;
 using Prefs = Engine.Preferences.Preferences;
@@ -20,6 +21,7 @@ namespace Game.Net.Session;
 /// and decoded there, so every callback runs on the main thread, once a frame, in the order the frames arrived.
 /// A client serves one connection; make a new one for every attempt.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The socket and the lifetime token are disposed when the client closes (see IsDisposed), which every owner does.")]
 public sealed class SocketClient
 {
     /// <summary>Stored setting: UTC ticks (invariant decimal text) until which new sockets send small packets.</summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;

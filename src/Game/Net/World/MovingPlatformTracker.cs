@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Zyvel.GameNetwork.General;
@@ -148,9 +149,9 @@ public sealed class MovingPlatformTracker : Behaviour, ICollisionReceiver
             }
 
             platformNormal = candidateNormal;
-            lastContactTime = Engine.Time.TimeSinceStart;
+            lastContactTime = Engine.Core.Time.TimeSinceStart;
         }
-        else if (currentPlatform is not null && Engine.Time.TimeSinceStart - lastContactTime > exitGraceTime)
+        else if (currentPlatform is not null && Engine.Core.Time.TimeSinceStart - lastContactTime > exitGraceTime)
         {
             Leave();
         }
@@ -248,7 +249,7 @@ public sealed class MovingPlatformTracker : Behaviour, ICollisionReceiver
         }
 
         rb.Position += new Vector3(0, displacement.Y, 0);
-        var dt = Engine.Time.FixedDeltaTime;
+        var dt = Engine.Core.Time.FixedDeltaTime;
         if (dt > 0f)
         {
             rb.Velocity += new Vector3(displacement.X / dt, 0, displacement.Z / dt);

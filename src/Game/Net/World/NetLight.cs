@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Protocol.World;
 
 namespace Zyvel.GameNetwork.General;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Core;
 using Protocol.World;
 
@@ -15,25 +16,30 @@ public sealed class NetworkAudioFX : Behaviour
     /// <summary>The remote call that carries a sound id.</summary>
     public const string PlayCall = "NetPlayAudioFx";
 
+    // Collaborators, resolved once (again only if the one found has gone).
+    private AudioManager? audio;
+
     private NetworkObject? networkObject;
 
     /// <summary>Where every sound of this component plays; set in the scene.</summary>
     [SerializeField]
     public AudioSource? targetAudioSource;
 
+    private AudioManager Audio => audio is { } found && EngineObject.IsAlive(found) ? found : audio = AudioManager.Instance;
+
     /// <summary>A collision between the two tags at this volume, when a collision rule gives a sound.</summary>
     public void PlayCollisionFx(string? ownTag, string? otherTag, float volume) =>
-        PlayAndSend(AudioManager.Instance.CollisionSfxId(ownTag, otherTag, volume));
+        PlayAndSend(Audio.CollisionSfxId(ownTag, otherTag, volume));
 
     /// <summary>The named effect at this volume, here and on every other client.</summary>
-    public void PlayAudioFx(string? name, float volume) => PlayAndSend(AudioManager.Instance.SfxId(name, volume));
+    public void PlayAudioFx(string? name, float volume) => PlayAndSend(Audio.SfxId(name, volume));
 
     /// <summary>The named effect at this volume, here only.</summary>
     public void PlayAudioFxLocal(string? name, float volume)
     {
-        if (AudioManager.Instance.SfxId(name, volume) is { } id)
+        if (Audio.SfxId(name, volume) is { } id)
         {
-            AudioManager.Instance.PlaySfxIdOn(targetAudioSource, id);
+            Audio.PlaySfxIdOn(targetAudioSource, id);
         }
     }
 
@@ -46,12 +52,12 @@ public sealed class NetworkAudioFX : Behaviour
             return;
         }
 
-        AudioManager.Instance.PlaySfxIdOn(targetAudioSource, id);
+        Audio.PlaySfxIdOn(targetAudioSource, id);
     }
 
     /// <summary>A remote call without a sender test.</summary>
     [NetRpc]
-    public void NetPlayAudioFx_all(string id) => AudioManager.Instance.PlaySfxIdOn(targetAudioSource, id);
+    public void NetPlayAudioFx_all(string id) => Audio.PlaySfxIdOn(targetAudioSource, id);
 
     protected override void Awake() => networkObject = GetComponent<NetworkObject>();
 
@@ -62,7 +68,7 @@ public sealed class NetworkAudioFX : Behaviour
             return;
         }
 
-        AudioManager.Instance.PlaySfxIdOn(targetAudioSource, id);
+        Audio.PlaySfxIdOn(targetAudioSource, id);
         (networkObject ??= GetComponent<NetworkObject>())?.SendRpc(PlayCall, RemoteCallTarget.All, id);
     }
 }

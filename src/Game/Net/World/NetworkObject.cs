@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Protocol.World;
 using Zyvel.Core;

@@ -44,5 +44,5 @@ public sealed class DesktopKeyboard : IOnScreenKeyboard
     }
 
     /// <summary>The keyboard of <paramref name="host"/>: the one kept in its services, else this one.</summary>
-    public static IOnScreenKeyboard For(Engine.EngineHost? host) => host?.Services.Get<IOnScreenKeyboard>() ?? Instance;
+    public static IOnScreenKeyboard For(Engine.Core.EngineHost? host) => host?.Services.Get<IOnScreenKeyboard>() ?? Instance;
 }

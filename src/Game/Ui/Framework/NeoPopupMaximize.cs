@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Ui.Framework;
@@ -31,8 +33,15 @@ public class NeoPopupMaximize : Behaviour
     private float iconScale = 1;
     private float iconScaleVelocity;
 
-    /// <summary>The HUD's header bar while the HUD exists; a maximised panel stays below it.</summary>
-    public static RectTransform? HudHeader { get; set; }
+    private static readonly ServiceKey<RectTransform> HudHeaderKey = new("NeoPopupMaximize.HudHeader");
+
+    /// <summary>The current host's HUD header bar while its HUD exists; a maximised panel stays below it.</summary>
+    /// <exception cref="InvalidOperationException">Set with no host current on this thread.</exception>
+    public static RectTransform? HudHeader
+    {
+        get => HudHeaderKey.Value;
+        set => HudHeaderKey.Value = value;
+    }
 
     public bool IsMaximized => maximized;
 

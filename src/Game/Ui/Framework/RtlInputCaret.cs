@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Framework;
 

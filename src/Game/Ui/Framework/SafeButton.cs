@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Ui;
 

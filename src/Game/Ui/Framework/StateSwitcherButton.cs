@@ -1,6 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 
 namespace Game.Ui.Framework;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Character;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 
 namespace Game.Ui.Framework;
 
@@ -30,8 +34,15 @@ public sealed class UIAccountInfoViewer : Behaviour
     public int goodScore = 80;
     public int badScore = 20;
 
-    /// <summary>Opens a player's profile; the profile screen sets it (id, whether to load the panel info).</summary>
-    public static Action<string, bool>? ProfileOpener { get; set; }
+    private static readonly ServiceKey<Action<string, bool>> ProfileOpenerKey = new("UIAccountInfoViewer.ProfileOpener");
+
+    /// <summary>Opens a player's profile; the current host's profile screen sets it (id, whether to load the panel info).</summary>
+    /// <exception cref="InvalidOperationException">Set with no host current on this thread.</exception>
+    public static Action<string, bool>? ProfileOpener
+    {
+        get => ProfileOpenerKey.Value;
+        set => ProfileOpenerKey.Value = value;
+    }
 
     public string accountId { get; private set; } = "";
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Character;

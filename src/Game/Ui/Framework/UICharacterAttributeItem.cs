@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Data;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
 
 namespace Game.Ui.Framework;
 

@@ -1,8 +1,12 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Ui.Screens.Store;
 
 namespace Game.Ui.Framework;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 
 namespace Game.Ui.Framework;

@@ -1,6 +1,9 @@
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Framework;
 

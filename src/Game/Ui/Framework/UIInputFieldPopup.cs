@@ -1,9 +1,11 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Ui.Screens.Store;
 
 namespace Game.Ui.Framework;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Framework;
 

@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Framework;
 

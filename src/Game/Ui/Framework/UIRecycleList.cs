@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Ui;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Data;
@@ -20,8 +22,15 @@ public sealed class UIRequiredInfo_characterLevel : Behaviour
     /// <summary>Not written here; the scene's own label.</summary>
     public UiText? levelText;
 
-    /// <summary>Opens the character window on a character; the character window sets it.</summary>
-    public static Action<CharacterData_v2?>? CharacterWindowOpener { get; set; }
+    private static readonly ServiceKey<Action<CharacterData_v2?>> CharacterWindowOpenerKey = new("UIRequiredInfo_characterLevel.CharacterWindowOpener");
+
+    /// <summary>Opens the character window on a character; the current host's character window sets it.</summary>
+    /// <exception cref="InvalidOperationException">Set with no host current on this thread.</exception>
+    public static Action<CharacterData_v2?>? CharacterWindowOpener
+    {
+        get => CharacterWindowOpenerKey.Value;
+        set => CharacterWindowOpenerKey.Value = value;
+    }
 
     public CharacterData_v2? character { get; private set; }
 

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Localization;
 using Zyvel.Core;
 
 namespace Game.Ui.Framework;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 
@@ -116,8 +117,7 @@ public class UISafeArea : Behaviour
 
     private static bool ShowsSomething(GameObject obj)
     {
-        if (obj.GetComponentInChildren<Selectable>(true) is not null || obj.GetComponentInChildren<TextGraphic>(true) is not null
-            || obj.GetComponentInChildren<UiText>(true) is not null)
+        if (obj.GetComponentInChildren<Selectable>(true) is not null || obj.GetComponentInChildren<UiText>(true) is not null)
         {
             return true;
         }

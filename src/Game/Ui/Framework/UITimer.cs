@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
 
 namespace Game.Ui.Framework;

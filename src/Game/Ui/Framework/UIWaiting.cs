@@ -1,6 +1,9 @@
 using System.Collections;
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 
 namespace Game.Ui.Framework;
 

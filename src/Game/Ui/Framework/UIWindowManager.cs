@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Game.Core;
 using Game.Ui.Hud;

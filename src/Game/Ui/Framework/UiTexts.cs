@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 
 namespace Game.Ui.Framework;
 

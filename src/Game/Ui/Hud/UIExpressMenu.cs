@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Ui.Hud;

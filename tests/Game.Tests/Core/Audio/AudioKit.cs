@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Core;
 using Game.Data;
 

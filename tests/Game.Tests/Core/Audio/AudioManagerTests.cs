@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;

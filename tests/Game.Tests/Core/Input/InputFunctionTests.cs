@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Tests.Core.Input;
@@ -167,8 +168,8 @@ public sealed class InputFunctionTests
     {
         using var host = new TestHost();
         var f = Manager().GetFunction("weaponFire");
-        var seen = new List<Engine.Ui.Sprite?>();
-        Action<Engine.Ui.Sprite?> gone = _ => seen.Add(null);
+        var seen = new List<Engine.Rendering.Sprite?>();
+        Action<Engine.Rendering.Sprite?> gone = _ => seen.Add(null);
         f.AddOnIcon(s => seen.Add(s));
         f.AddOnIcon(gone);
         f.RemoveOnIcon(gone);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Game.Character;
 using Game.Core;
+using Game.Core.World;
 
 namespace Game.Tests.Core.Input;
 

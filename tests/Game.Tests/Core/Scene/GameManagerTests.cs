@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Tests.Data;
 using Protocol.Account;
 using Zyvel.Core;

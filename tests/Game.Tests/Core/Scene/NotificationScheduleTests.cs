@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Tests.Data;
 using Zyvel.Core;
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine.Preferences;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Tests.Data;
 using Protocol.Account;

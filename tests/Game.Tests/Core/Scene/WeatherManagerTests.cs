@@ -1,7 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
-using Game.CityEnvironment;
 using Game.Character;
+using Game.CityEnvironment;
 using Game.Core.Scene;
 using Tests.Shared.Frames;
 

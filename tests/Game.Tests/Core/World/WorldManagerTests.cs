@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
+using Game.Core.World;
+using Game.Tests.Net.World;
 using Game.Ui.Hud;
 using Game.Vehicles;
-using Game.Tests.Net.World;
 using Protocol.World;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;

@@ -2,6 +2,7 @@ using Engine.Preferences;
 using Game.Content.Shared;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Tests.Core.Scene;
 using Zyvel.Core;

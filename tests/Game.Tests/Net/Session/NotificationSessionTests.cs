@@ -1,6 +1,7 @@
 using Game.Content.Shared;
 using Game.Core;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Zyvel.Core;
 
 namespace Game.Tests.Net.Session;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Tests.Core.Audio;
 using Game.Tests.Net.World;
 using Game.Core;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Tests.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;

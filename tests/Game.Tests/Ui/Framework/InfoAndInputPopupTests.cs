@@ -1,10 +1,14 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Ui.Framework;
 using Game.Ui.Screens.Store;
 

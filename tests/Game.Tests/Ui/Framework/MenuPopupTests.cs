@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Data;
 using Game.Ui.Framework;
 

@@ -10,11 +10,11 @@ public sealed class RecycleListAllocationTests
 {
     private sealed class Row : UIRecycleItem<string>
     {
-        private TextGraphic? label;
+        private UiText? label;
 
         public override void OnBind()
         {
-            label ??= GetComponentInChildren<TextGraphic>(true);
+            label ??= GetComponentInChildren<UiText>(true);
             if (label is not null)
             {
                 label.Text = Data!;
@@ -49,7 +49,7 @@ public sealed class RecycleListAllocationTests
         UiTestRig.Box("mark", template, new Vector2(30, 30)).GameObject.AddComponent<Image>().Enabled = image;
         if (labelled)
         {
-            UiTestRig.Box("label", template, new Vector2(300, 30)).GameObject.AddComponent<TextGraphic>();
+            UiTestRig.Box("label", template, new Vector2(300, 30)).GameObject.AddComponent<UiText>();
         }
         template.GameObject.AddComponent<Row>();
         template.GameObject.SetActive(false);
@@ -75,7 +75,7 @@ public sealed class RecycleListAllocationTests
         Assert.InRange(rows, 14, 16);
         if (labelled)
         {
-            var shown = content.GetComponentsInChildren<TextGraphic>().Where(t => t.IsActiveAndEnabled).ToList();
+            var shown = content.GetComponentsInChildren<UiText>().Where(t => t.IsActiveAndEnabled).ToList();
             Assert.InRange(shown.Count, 14, rows);
             Assert.All(shown, t => Assert.Equal(t.Text.Length, t.GlyphCount));
             Assert.Equal(shown.Count, shown.Select(t => t.Text).Distinct().Count());

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Ui.Framework;

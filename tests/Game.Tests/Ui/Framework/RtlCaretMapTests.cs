@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Ui.Framework;

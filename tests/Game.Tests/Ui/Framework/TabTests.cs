@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Ui.Framework;
 

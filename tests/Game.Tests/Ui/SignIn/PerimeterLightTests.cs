@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Tests.Core;
 using Game.Ui.Screens.SignIn;

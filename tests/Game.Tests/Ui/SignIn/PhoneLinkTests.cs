@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Tests.Net.Session;
 using Game.Ui.Screens.SignIn;
@@ -176,7 +177,7 @@ public sealed class PhoneLinkTests
     }
 
     private static T UnityLikeFind<T>()
-        where T : class => Engine.GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " not found");
+        where T : class => Engine.Core.GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " not found");
 
     [Theory]
     [InlineData("12345678", "12***78")]

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Tests.Net.Session;
 using Game.Ui.Screens.SignIn;
 using Game.Ui.Screens.Social;

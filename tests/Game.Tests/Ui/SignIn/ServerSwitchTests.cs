@@ -1,5 +1,7 @@
 using Engine;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Tests.Net.Session;
 using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;

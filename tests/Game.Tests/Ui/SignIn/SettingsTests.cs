@@ -1,7 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Preferences;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Records;
 using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;
 

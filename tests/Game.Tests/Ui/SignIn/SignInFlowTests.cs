@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Tests.Net.Session;
 using Game.Ui.Framework;
 using Game.Ui.Screens.SignIn;

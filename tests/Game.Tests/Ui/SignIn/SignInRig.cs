@@ -1,8 +1,10 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
-using Game.Core;
 using Game.Content.Shared;
+using Game.Core;
+using Game.Core.World;
 using Game.Net.Session;
 using Game.Tests.Net.Session;
 using Game.Ui.Framework;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Ui.Screens.SignIn;
 using Game.Ui.Screens.Social;
 using Zyvel.Core;

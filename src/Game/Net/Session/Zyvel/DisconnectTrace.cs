@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Net.Session;

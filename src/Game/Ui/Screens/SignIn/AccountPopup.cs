@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;

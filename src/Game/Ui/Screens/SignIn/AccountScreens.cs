@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Ui.Framework;
 using Game.Ui.Screens.Social;
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Game.Ui.Screens.SignIn;
@@ -9,8 +11,19 @@ namespace Game.Ui.Screens.SignIn;
 /// </summary>
 public static class SafeLinks
 {
-    /// <summary>Starts the opener for a checked address; replaceable in tests. Answers whether it started.</summary>
-    public static Func<Uri, bool> Launcher { get; set; } = Launch;
+    private static readonly ServiceKey<Func<Uri, bool>> LauncherKey = new("SafeLinks.Launcher");
+    private static readonly Func<Uri, bool> SystemOpener = Launch;
+
+    /// <summary>
+    /// Starts the opener for a checked address; answers whether it started. Each engine host keeps its own (a test
+    /// replaces it on its host only); a host that set none starts the desktop's opener.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Set with no host current on this thread.</exception>
+    public static Func<Uri, bool> Launcher
+    {
+        get => LauncherKey.Value ?? SystemOpener;
+        set => LauncherKey.Value = value;
+    }
 
     /// <summary>Whether <paramref name="url"/> is an address this game opens.</summary>
     public static bool IsOpenable(string? url, out Uri? uri)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Screens.SignIn;
 

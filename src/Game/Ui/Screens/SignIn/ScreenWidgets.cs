@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;

@@ -1,8 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
-using Zyvel.GameNetwork.General;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Ui.Screens.SignIn;
 

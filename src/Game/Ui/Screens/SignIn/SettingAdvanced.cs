@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Core;
 using Game.Ui.Framework;
 

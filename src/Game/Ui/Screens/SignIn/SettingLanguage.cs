@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
-using Game.Ui.Framework;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;
 

@@ -1,7 +1,10 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Data;
+using Game.Data.Records;
 using Zyvel.Core;
 
 namespace Game.Ui.Screens.SignIn;

@@ -1,12 +1,17 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Ui.Screens.SignIn;
 
 /// <summary>The audio page: effects, music and city radio volumes, and a reset shown only away from the defaults. Main thread.</summary>
 public sealed class UIAudioSettings : Behaviour
 {
+    // Collaborators, resolved once (again only if the one found has gone).
+    private SettingsManager? settings;
+
     public Slider? slider_sfx { get; set; }
 
     public Slider? slider_music { get; set; }
@@ -21,6 +26,8 @@ public sealed class UIAudioSettings : Behaviour
 
     public Button? resetButton { get; set; }
 
+    private SettingsManager Settings => settings is { } found && EngineObject.IsAlive(found) ? found : settings = SettingsManager.Instance;
+
     /// <summary>Wires the sliders' handlers; call once, when the page is built.</summary>
     public void Attach()
     {
@@ -30,15 +37,15 @@ public sealed class UIAudioSettings : Behaviour
         resetButton?.OnClick.AddListener(ResetDefaults);
     }
 
-    public void OnChangeAudioSfx() => Store(slider_sfx, SettingsManager.Instance.SetAudioSfx);
+    public void OnChangeAudioSfx() => Store(slider_sfx, Settings.SetAudioSfx);
 
-    public void OnChangeMusic() => Store(slider_music, SettingsManager.Instance.SetAudioMusic);
+    public void OnChangeMusic() => Store(slider_music, Settings.SetAudioMusic);
 
-    public void OnChangeRadioCity() => Store(slider_radioCity, SettingsManager.Instance.SetRadioCity);
+    public void OnChangeRadioCity() => Store(slider_radioCity, Settings.SetRadioCity);
 
     public void ResetDefaults()
     {
-        SettingsManager.Instance.ResetAudio();
+        Settings.ResetAudio();
         Read();
     }
 
@@ -75,6 +82,6 @@ public sealed class UIAudioSettings : Behaviour
         {
             ScreenKit.SetPlain(radioCityValueTxt, UIGamePlaySettings.Percent(slider_radioCity));
         }
-        resetButton?.GameObject.SetActive(!SettingsManager.Instance.IsDefaultAudio());
+        resetButton?.GameObject.SetActive(!Settings.IsDefaultAudio());
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.SignIn;

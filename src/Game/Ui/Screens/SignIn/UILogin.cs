@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Preferences;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Ui.Framework;
-using Zyvel.GameNetwork.General;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Ui.Screens.SignIn;
 
@@ -76,8 +79,15 @@ public sealed class UILogin : Behaviour
     /// <summary>Whether the optional-update wait holds the sequence.</summary>
     public bool IsUpdateWaiting => holder?.UpdatePopupOpen == true;
 
-    /// <summary>Opens the app's page in the store with a text; the desktop has none, so nothing opens by default.</summary>
-    public static Action<string>? StorePage { get; set; }
+    private static readonly ServiceKey<Action<string>> StorePageKey = new("UILogin.StorePage");
+
+    /// <summary>Opens the app's page in the store with a text, per host; the desktop has none, so nothing opens by default.</summary>
+    /// <exception cref="InvalidOperationException">Set with no host current on this thread.</exception>
+    public static Action<string>? StorePage
+    {
+        get => StorePageKey.Value;
+        set => StorePageKey.Value = value;
+    }
 
     /// <summary>The text shown for a disconnect: "DisError_" + reason when that key exists, else "DisError_Unknown".</summary>
     public static string ErrorText(CloseReason? info) => ShareResource.Localize(ErrorKey(info));

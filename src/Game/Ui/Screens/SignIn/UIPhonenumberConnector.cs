@@ -1,8 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Core.Scene;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Protocol.Account;

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Protocol.Account;

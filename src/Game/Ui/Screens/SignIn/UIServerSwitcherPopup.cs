@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.World;
 using Game.Net.Session;
 using Protocol.Account;
 using Zyvel.Core;

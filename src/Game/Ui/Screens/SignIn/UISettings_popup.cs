@@ -1,8 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Framework;
 using Zyvel.Core;

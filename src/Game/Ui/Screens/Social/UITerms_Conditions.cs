@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Data;
 using Game.Ui.Screens.SignIn;
 

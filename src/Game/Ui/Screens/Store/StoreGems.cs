@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Data;
+using Game.Data.Economy;
 
 namespace Game.Ui.Screens.Store;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Engine.Ui;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Ui.Framework;
 
 namespace Game.Ui.Screens.Store;

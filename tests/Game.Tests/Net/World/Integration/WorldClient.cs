@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Core;
 using Game.Tests.Net.Session;
 using LocalServer;
 using Zyvel.Core;
