@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.Items.Guitar;
+using Engine.Core;
 
 namespace Game.Bench;
 

@@ -9,6 +9,9 @@ using Game.Content.UiWindows;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Actions;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Bench;
 

@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Bench;
 

@@ -97,7 +97,7 @@ public class WindowStackBench
     private void DropSession()
     {
         // The HUD's counters read the player's state, which lives in the session.
-        foreach (var counter in scene.GameWindow.GetComponentsInChildren<Game.Ui.Hud.UIGameResourceInfo>(includeInactive: true))
+        foreach (var counter in scene.GameWindow.GetComponentsInChildren<Game.Ui.Hud.Header.UIGameResourceInfo>(includeInactive: true))
         {
             counter.Enabled = false;
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A smooth open curve through its knots (a centripetal-free, uniform Catmull-Rom curve), read by the fraction of its

@@ -7,6 +7,7 @@ using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Core;
 using Game.Data;
+using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -5,6 +5,9 @@ using Game.Content.Humanoid;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Actions;
+using Engine.Rendering;
+using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -7,6 +7,7 @@ using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Places.Radio;
+using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -14,6 +14,7 @@ using Game.Core.World;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Header;
 using Game.Ui.Screens.SignIn;
 using Game.Ui.Screens.Social;
 using Game.Ui.Screens.Store;
@@ -226,7 +227,7 @@ public sealed class CityScene
         }
         // Coins the account gains fly from the player into the header's counter.
         screens.AddComponent<Game.Effects.CoinRewardFlyIn>().balance = static () =>
-            Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } ? global::Game.Data.PlayerEconomy.Coins : null;
+            Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } ? global::Game.Data.Economy.PlayerEconomy.Coins : null;
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();

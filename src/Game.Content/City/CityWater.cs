@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
+using Engine.Core;
 
 namespace Game.Content.City;
 

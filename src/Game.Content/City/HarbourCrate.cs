@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.Core;
 
 namespace Game.Content.City;
 

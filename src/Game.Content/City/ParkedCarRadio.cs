@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Game.Places.Radio;
+using Engine.Core;
 
 namespace Game.Content.City;
 
@@ -38,7 +39,7 @@ public sealed class ParkedCarRadio : Behaviour, IRadioVehicle, ICollisionReceive
     /// <summary>The car when the local character stands within <see cref="Reach"/> of it, else none.</summary>
     public static IRadioVehicle? NearLocalCharacter(ParkedCarRadio? car)
     {
-        if (car is null || car.IsDestroyed || Game.Core.WorldManager.Instance?.LocalCharacter is not { IsDestroyed: false } character)
+        if (car is null || car.IsDestroyed || Game.Core.World.WorldManager.Instance?.LocalCharacter is not { IsDestroyed: false } character)
         {
             return null;
         }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Game.CityEnvironment;
+using Engine.Core;
 
 namespace Game.Content.City;
 

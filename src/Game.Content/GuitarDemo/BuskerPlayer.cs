@@ -6,6 +6,7 @@ using Game.Content.AnimationDemo;
 using Game.Content.Humanoid;
 using Game.Items.Guitar;
 using Morik.StateMachine;
+using Engine.Core;
 
 namespace Game.Content.GuitarDemo;
 

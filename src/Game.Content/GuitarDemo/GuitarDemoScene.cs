@@ -13,6 +13,7 @@ using Game.Items.Guitar;
 using Morik.StateMachine;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
+using Engine.Core;
 
 namespace Game.Content.GuitarDemo;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Effects;
+using Engine.Core;
 
 namespace Game.Content.Records;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Effects;
+using Engine.Core;
 
 namespace Game.Content.RenderingDemo;
 

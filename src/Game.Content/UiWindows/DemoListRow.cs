@@ -3,6 +3,8 @@ using Engine.Text;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
+using Game.Core.Localization;
+using Engine.Core;
 
 namespace Game.Content.UiWindows;
 

@@ -8,6 +8,13 @@ using Game.Core;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Actions;
+using Game.Ui.Hud.Controls;
+using Game.Ui.Hud.Header;
+using Game.Ui.Hud.Meters;
+using Game.Ui.Hud.Motion;
+using Game.Ui.Hud.Telemetry;
+using Engine.Core;
 
 namespace Game.Content.UiWindows;
 

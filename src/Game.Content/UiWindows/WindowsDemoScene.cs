@@ -5,6 +5,8 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Ui.Framework;
+using Engine.Core;
+using Game.Core.Localization;
 
 namespace Game.Content.UiWindows;
 

@@ -2,6 +2,8 @@ using Engine;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Effects;
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Core;
 
 namespace Game.Effects;
 

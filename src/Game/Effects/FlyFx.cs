@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Effects;
 

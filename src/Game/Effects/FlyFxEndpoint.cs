@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Character;
+using Engine.Core;
 
 namespace Game.Effects;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Game.Effects;
 

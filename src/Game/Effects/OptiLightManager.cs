@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Effects;
 

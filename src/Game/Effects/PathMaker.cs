@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -42,11 +43,11 @@ public sealed class PathMaker : Behaviour
 
         public Gradient gradient = new();
 
-        public Engine.Color value = Engine.Color.White;
+        public Engine.Core.Color value = Engine.Core.Color.White;
 
-        public static ColorField Constant(Engine.Color value) => new() { value = value };
+        public static ColorField Constant(Engine.Core.Color value) => new() { value = value };
 
-        public Engine.Color Evaluate(float d, float length) =>
+        public Engine.Core.Color Evaluate(float d, float length) =>
             CurveTime(type, d, length, size, gradient.ColorKeyCount) is { } t ? gradient.Evaluate(t) : value;
     }
 
@@ -92,7 +93,7 @@ public sealed class PathMaker : Behaviour
     /// <summary>Lift above the path, by distance.</summary>
     public FloatField HeightOffset = FloatField.Constant(0.1f);
 
-    public ColorField Color = ColorField.Constant(Engine.Color.White);
+    public ColorField Color = ColorField.Constant(Engine.Core.Color.White);
 
     /// <summary>Extra lift across the strip: 0 the left edge, 1 the right.</summary>
     public Curve ShapeCurve = new((0f, 0f), (1f, 0f));

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Engine.Rendering;
+using Engine.Core;
 
 namespace Game.Effects;
 

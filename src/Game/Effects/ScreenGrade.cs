@@ -3,6 +3,7 @@ using Engine;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Game.Effects;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Effects;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.CityEnvironment;
 

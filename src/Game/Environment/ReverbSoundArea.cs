@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.CityEnvironment;
 

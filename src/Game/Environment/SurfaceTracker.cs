@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Physics;
+using Engine.Core;
 
 namespace Game.CityEnvironment;
 

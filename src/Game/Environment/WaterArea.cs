@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Core.Scene;
 using Zyvel.GameNetwork.General;
+using Engine.Core;
 
 namespace Game.CityEnvironment;
 

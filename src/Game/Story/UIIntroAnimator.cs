@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Ui;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Story;
 

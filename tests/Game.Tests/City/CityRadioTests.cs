@@ -7,6 +7,7 @@ using Game.Places.Radio;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
 using Zyvel.GameNetwork.General;
+using Game.Core.World;
 
 namespace Game.Tests.City;
 
@@ -85,7 +86,7 @@ public sealed class CityRadioTests
     }));
 
     private static string Describe(TestClient c) => c.Run(() =>
-        $"raw {GameManager.RadioClock()} server {HostSingleton<GameNetworkHandler>.Live()?.ServerTime} paused {RadioCity.Instance?.IsPaused} source {RadioCity.Instance?.timeSource is not null} t {Engine.Time.UnscaledTimeAsDouble}");
+        $"raw {GameManager.RadioClock()} server {HostSingleton<GameNetworkHandler>.Live()?.ServerTime} paused {RadioCity.Instance?.IsPaused} source {RadioCity.Instance?.timeSource is not null} t {Engine.Core.Time.UnscaledTimeAsDouble}");
 
     private static void Load(TestClient client) => client.Run(() =>
     {

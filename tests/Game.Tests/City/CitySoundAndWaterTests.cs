@@ -8,6 +8,7 @@ using Game.Content.City;
 using Game.Core;
 using Game.Places.Radio;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.City;
 

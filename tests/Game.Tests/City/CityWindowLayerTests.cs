@@ -13,6 +13,7 @@ using Game.Core.Shared;
 using Game.Tests.Core;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Header;
 using Game.Ui.Screens.SignIn;
 
 namespace Game.Tests.City;

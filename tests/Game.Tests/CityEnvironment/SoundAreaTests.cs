@@ -6,6 +6,7 @@ using Game.CityEnvironment;
 using Game.Core;
 using Game.Data;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.CityEnvironment;
 

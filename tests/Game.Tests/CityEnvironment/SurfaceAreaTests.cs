@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.CityEnvironment;
 

@@ -4,6 +4,7 @@ using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core.Scene;
 using Zyvel.GameNetwork.General;
+using Engine.Core;
 
 namespace Game.Tests.CityEnvironment;
 

@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Effects;
 using Game.Tests.Core;
 using Game.Ui.Framework;
+using Engine.Core;
 
 namespace Game.Tests.Effects;
 

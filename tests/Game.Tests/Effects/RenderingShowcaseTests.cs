@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Game.Content.RenderingDemo;
 using Game.Effects;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Game.Effects;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Effects;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Effects;
 

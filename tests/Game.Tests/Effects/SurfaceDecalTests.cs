@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Effects;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -11,6 +11,7 @@ using Game.Data.Economy;
 using Game.Tests.Core;
 using Game.Ui.Framework;
 using Game.Ui.Screens.Store;
+using Game.Core.Localization;
 
 namespace Game.Tests.Ui;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Physics;
 using Game.Character;
+using Engine.Core;
 
 namespace Morik.StateMachine;
 

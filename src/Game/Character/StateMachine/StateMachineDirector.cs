@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
+using Engine.Core;
 
 namespace Morik.StateMachine;
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ui;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Game.Core;
 

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Shared;
 using Game.Net.Session;
 using Zyvel.Core;
+using Engine.Core;
 
 namespace Game.Data;
 

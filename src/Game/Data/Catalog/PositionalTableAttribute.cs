@@ -1,4 +1,4 @@
-namespace Game.Data;
+namespace Game.Data.Catalog;
 
 /// <summary>
 /// Marks a catalog list whose rows are found by their place (row i describes level i). Dropping one bad row would

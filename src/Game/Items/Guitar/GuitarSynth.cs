@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Game.Core;
+using Engine.Core;
 
 namespace Game.Items.Guitar;
 

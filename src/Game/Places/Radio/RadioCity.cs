@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Game.Core;
 using Game.Core.Scene;
+using Engine.Core;
 
 namespace Game.Places.Radio;
 

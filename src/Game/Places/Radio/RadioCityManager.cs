@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Game.Character;
 using Game.Core;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Places.Radio;
 

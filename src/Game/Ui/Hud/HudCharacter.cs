@@ -1,6 +1,8 @@
 using Engine;
 using Game.Character;
 using Game.Core;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Ui.Hud;
 

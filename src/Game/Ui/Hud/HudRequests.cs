@@ -4,6 +4,8 @@ using Game.Data;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Protocol.Account;
+using Game.Data.Records;
+using Game.Core.Shared;
 
 namespace Game.Ui.Hud;
 

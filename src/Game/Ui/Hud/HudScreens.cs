@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Game.Ui.Hud;
 

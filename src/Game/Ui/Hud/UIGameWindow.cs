@@ -4,7 +4,12 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Framework;
+using Game.Ui.Hud.Header;
+using Game.Ui.Hud.Motion;
 using Game.Ui.Screens.Social;
+using Engine.Core;
+using Game.Core.Shared;
+using Game.Data.Economy;
 
 namespace Game.Ui.Hud;
 

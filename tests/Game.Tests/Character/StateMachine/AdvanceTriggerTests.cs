@@ -4,6 +4,7 @@ using Game.Character;
 using Zyvel.GameNetwork.General;
 using Game.Tests.Core;
 using Morik.StateMachine;
+using Engine.Core;
 
 namespace Game.Tests.Character.StateMachine;
 

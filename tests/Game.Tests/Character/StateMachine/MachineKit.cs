@@ -3,6 +3,7 @@ using Game.Tests.Core;
 using Morik.StateMachine;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
+using Engine.Core;
 
 namespace Game.Tests.Character.StateMachine;
 

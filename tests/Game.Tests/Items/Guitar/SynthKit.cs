@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Game.Items.Guitar;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Items.Guitar;
 

@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
+using Engine.Core;
 
 namespace Game.Tests.Net.World;
 
@@ -35,7 +36,7 @@ public sealed class LimitsTests
         for (var second = 1; second <= 11; second++)
         {
             // The server keeps answering: its time, and a pong that shows it hears this client.
-            kit.Deliver(new ServerFrames().Add(ServerMessageKind.Pong, 101 + second, w => w.WriteSingle(Engine.Time.UnscaledTime)).Time(101 + second).Build());
+            kit.Deliver(new ServerFrames().Add(ServerMessageKind.Pong, 101 + second, w => w.WriteSingle(Engine.Core.Time.UnscaledTime)).Time(101 + second).Build());
             kit.Steps(60);
             foreach (var answer in kit.PingAnswers.ToArray())
             {

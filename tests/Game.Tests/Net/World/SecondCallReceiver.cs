@@ -1,5 +1,6 @@
 using Engine;
 using Zyvel.GameNetwork.General;
+using Engine.Core;
 
 namespace Game.Tests.Net.World;
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Ui;
 using Game.Core;
 using Game.Places.Radio;
+using Engine.Core;
 
 namespace Game.Tests.Places.Radio;
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Game.Places.Radio;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Places.Radio;
 

@@ -4,6 +4,10 @@ using Game.Character;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Actions;
+using Engine.Rendering;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Tests.Ui.Hud;
 

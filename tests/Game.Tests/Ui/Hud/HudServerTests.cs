@@ -8,8 +8,11 @@ using Game.Core;
 using Game.Tests.Net.Session;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Header;
 using Protocol.Account;
 using Zyvel.Core;
+using Engine.Core;
+using Game.Core.Shared;
 
 namespace Game.Tests.Ui.Hud;
 
@@ -26,11 +29,11 @@ public sealed class HudServerTests
         var scene = client.Run(() =>
         {
             GameContent.Register(client.Host.Content);
-            Game.Data.CatalogStore.ApplyFromRemoteConfig();
+            Game.Data.Catalog.CatalogStore.ApplyFromRemoteConfig();
             return GameWindowsScene.Build(withCamera: false);
         });
         // The server's catalog (levels, prices) as the game reads it after signing in.
-        Assert.True(await client.PumpUntil(() => Game.Data.CatalogStore.Catalog is not null && !Game.Data.CatalogStore.IsApplying, 0.02));
+        Assert.True(await client.PumpUntil(() => Game.Data.Catalog.CatalogStore.Catalog is not null && !Game.Data.Catalog.CatalogStore.IsApplying, 0.02));
         client.Step(0.02);
         return (server, client, id, scene);
     }
@@ -64,7 +67,7 @@ public sealed class HudServerTests
         {
             await server.SyncChangeAsync(id, SyncChangeNames.ClientFlexData, new JsonObject { ["economy"] = new JsonObject { ["energy"] = 60, ["gems"] = 20 } });
             Assert.True(await client.PumpUntil(() => PlayerEconomy() == 60, 0.02));
-            Assert.Equal(110, client.Run(() => Game.Data.PlayerEconomy.MaxEnergy));
+            Assert.Equal(110, client.Run(() => Game.Data.Economy.PlayerEconomy.MaxEnergy));
             client.Run(() => scene.Hud.Header.EnergyClick());
             Assert.True(await client.PumpUntil(() => scene.GemPopup.IsOpen, 0.02));
             Assert.Equal(10, client.Run(() => scene.GemPopup.Amount));
@@ -78,7 +81,7 @@ public sealed class HudServerTests
             Assert.Equal(asked, server.ReceivedRequests.Count);
         }
 
-        static int PlayerEconomy() => Game.Data.PlayerEconomy.Energy;
+        static int PlayerEconomy() => Game.Data.Economy.PlayerEconomy.Energy;
     }
 
     [Fact]
@@ -137,7 +140,7 @@ public sealed class HudServerTests
                 ["economy"] = new JsonObject { ["energy"] = 9, ["level"] = 3 },
                 ["motions"] = new JsonObject { ["Dance"] = new JsonObject { ["isUnlock"] = true } },
             });
-            Assert.True(await client.PumpUntil(() => Game.Data.PlayerEconomy.Energy == 9, 0.02));
+            Assert.True(await client.PumpUntil(() => Game.Data.Economy.PlayerEconomy.Energy == 9, 0.02));
             var window = scene.Hud.MotionWindow;
             client.Run(window.ClickMotionButton);
             Assert.True(client.Run(() => window.IsOpen));
@@ -147,7 +150,7 @@ public sealed class HudServerTests
             Assert.True(await client.PumpUntil(() => character.Played.Count == 1, 0.02));
             Assert.Equal("Dance", character.Played[0]);
             Assert.False(client.Run(() => window.IsOpen));
-            Assert.True(await client.PumpUntil(() => Game.Data.PlayerEconomy.Energy == 7, 0.02));
+            Assert.True(await client.PumpUntil(() => Game.Data.Economy.PlayerEconomy.Energy == 7, 0.02));
         }
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Ui;
 using Game.Story;
 using Game.Tests.Core;
+using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

@@ -4,6 +4,10 @@ using Engine.Ui;
 using Game.Core;
 using Game.Tests.Core;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Meters;
+using Game.Ui.Hud.Telemetry;
+using Engine.Core;
+using Game.Core.World;
 
 namespace Game.Tests.Ui.Hud;
 

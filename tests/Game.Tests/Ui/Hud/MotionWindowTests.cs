@@ -5,7 +5,12 @@ using Game.Core;
 using Game.Data;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Actions;
+using Game.Ui.Hud.Controls;
+using Game.Ui.Hud.Motion;
 using Zyvel.Core;
+using Engine.Core;
+using Game.Core.Shared;
 
 namespace Game.Tests.Ui.Hud;
 

@@ -2,7 +2,10 @@ using Engine;
 using Engine.Text;
 using Game.Tests.Core;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Header;
 using Zyvel.Core;
+using Engine.Ui;
+using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

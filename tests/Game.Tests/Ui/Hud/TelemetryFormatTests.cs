@@ -1,4 +1,6 @@
 using Game.Ui.Hud;
+using Game.Ui.Hud.Meters;
+using Game.Ui.Hud.Telemetry;
 
 namespace Game.Tests.Ui.Hud;
 

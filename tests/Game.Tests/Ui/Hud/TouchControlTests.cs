@@ -5,6 +5,8 @@ using Engine.Ui;
 using Game.Core;
 using Game.Tests.Core;
 using Game.Ui.Hud;
+using Game.Ui.Hud.Controls;
+using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

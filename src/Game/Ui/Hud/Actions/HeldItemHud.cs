@@ -4,8 +4,11 @@ using Engine.Text;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
+using Engine.Core;
+using Game.Core.Localization;
+using Engine.Rendering;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Actions;
 
 /// <summary>
 /// The label at the bottom right of the HUD with the icon, count and title of what the character holds, built in

@@ -1,4 +1,4 @@
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Actions;
 
 /// <summary>What an action slot of the character holds; the action buttons show a picture per kind.</summary>
 public enum HudActionKind

@@ -1,6 +1,7 @@
 using Engine.Ui;
+using Engine.Rendering;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Actions;
 
 /// <summary>An item a character holds that the held-item label can show. Main thread.</summary>
 public interface IHeldItemSource

@@ -2,8 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Game.Ui.Hud.Controls;
+using Game.Ui.Hud.Meters;
+using Engine.Rendering;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Actions;
 
 /// <summary>
 /// Keeps the HUD's action buttons in step with the local character: each frame the picture of what each of its three

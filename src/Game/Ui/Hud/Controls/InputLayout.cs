@@ -1,6 +1,7 @@
 using Engine;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Controls;
 
 /// <summary>A group of on-screen controls shown by its object's name ("Character", "Car"), told what it controls. Main thread.</summary>
 public sealed class InputLayout : Behaviour

@@ -1,7 +1,8 @@
 using Engine;
 using Game.Core;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Controls;
 
 /// <summary>
 /// Switches between the input layouts below it by name: showing one activates exactly the layouts of that name and

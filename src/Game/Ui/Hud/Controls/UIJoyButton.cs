@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Controls;
 
 /// <summary>
 /// An on-screen button: while pressed it adds a fixed value to its input function (1D, or 2D with <see cref="is2D"/>),

@@ -3,8 +3,9 @@ using Engine;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Controls;
 
 /// <summary>
 /// A drag pad (the camera's look area): each frame it adds the owning finger's movement in screen pixels to its 2D

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Game.Core;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Controls;
 
 /// <summary>
 /// The floating walk stick: the base jumps to where the finger lands, the knob follows the finger up to

@@ -8,8 +8,13 @@ using Game.Data;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Zyvel.Core;
+using Engine.Core;
+using Game.Data.Records;
+using Game.Core.Shared;
+using Game.Data.Economy;
+using Game.Core.World;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Header;
 
 /// <summary>
 /// One counter of the HUD bound by <see cref="resourceName"/> to a resource of the player ("xp", "coin", "gem",

@@ -3,8 +3,11 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Screens.Store;
+using Engine.Core;
+using Game.Data.Economy;
+using Game.Core.Shared;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Header;
 
 /// <summary>
 /// The HUD's header: the experience, gem, coin and energy counters, shown and hidden together, and the energy

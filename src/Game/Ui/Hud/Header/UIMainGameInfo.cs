@@ -4,8 +4,10 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data;
 using Zyvel.Core;
+using Engine.Core;
+using Game.Data.Economy;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Header;
 
 /// <summary>The experience bar of the level's progress and the way to the player's own profile. Main thread.</summary>
 public sealed class UIMainGameInfo : Behaviour

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Ui;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Meters;
 
 /// <summary>
 /// A ring part that shows the local character's breath while it is under water or short of breath, and fades out

@@ -4,8 +4,10 @@ using Engine;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Framework;
+using Game.Core.Localization;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Meters;
 
 /// <summary>
 /// The depth in metres while the local character is under water: it fades and grows in as the character dives and

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Text;
+using Engine.Core;
+using Engine.Ui;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Meters;
 
 /// <summary>A small count on an action button (its energy cost), hidden while the count is 0 or less. Main thread.</summary>
 public sealed class UIEnergyBadge : Behaviour

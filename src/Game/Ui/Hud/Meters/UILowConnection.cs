@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Ui;
+using Game.Ui.Hud.Telemetry;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Meters;
 
 /// <summary>Sets the animator flag "lowConnection" while the measured ping is above one second. Main thread.</summary>
 public sealed class UILowConnection : Behaviour

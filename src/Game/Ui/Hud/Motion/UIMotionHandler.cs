@@ -5,8 +5,12 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Framework;
+using Engine.Core;
+using Game.Data.Economy;
+using Game.Data.Catalog;
+using Game.Core.Shared;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Motion;
 
 /// <summary>
 /// The motion window: the motions as tiles, unlocked first, locked ones behind a divider; a selected tile shows its

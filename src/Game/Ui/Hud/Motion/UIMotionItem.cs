@@ -6,8 +6,10 @@ using Game.Core;
 using Game.Data;
 using Game.Story;
 using Game.Ui.Framework;
+using Engine.Core;
+using Game.Core.Shared;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Motion;
 
 /// <summary>
 /// One tile of the motion window: the motion's picture and energy cost, dimmed with a lock while the motion is locked.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>The header read-outs' numbers as text: traffic, ping, the clock and the frame rate.</summary>
 public static class TelemetryFormat

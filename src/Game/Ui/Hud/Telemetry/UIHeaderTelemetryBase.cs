@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Text;
+using Engine.Ui;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>
 /// A read-out of the HUD's header: it refreshes on a repeating timer of real time, first half a second after it

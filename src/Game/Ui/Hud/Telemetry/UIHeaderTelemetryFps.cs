@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>Frames per second over the last refresh's span, shaded from good to bad by <see cref="gradient"/>. Main thread.</summary>
 public sealed class UIHeaderTelemetryFps : UIHeaderTelemetryBase

@@ -1,6 +1,6 @@
 using Zyvel.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>The server connection's traffic in bytes a second (the first refresh shows zero). Main thread.</summary>
 public sealed class UIHeaderTelemetryNetwork : UIHeaderTelemetryBase

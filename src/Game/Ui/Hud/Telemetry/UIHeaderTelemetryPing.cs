@@ -2,8 +2,9 @@ using Engine;
 using Engine.Rendering;
 using Game.Core;
 using Zyvel.GameNetwork.General;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>The world connection's ping, shaded by <see cref="gradient"/> between 20 and 1000 ms. Main thread.</summary>
 public sealed class UIHeaderTelemetryPing : UIHeaderTelemetryBase

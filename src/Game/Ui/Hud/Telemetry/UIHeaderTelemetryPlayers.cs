@@ -1,7 +1,8 @@
 using Engine.Ui;
 using Game.Core;
+using Game.Core.World;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>The players online; a rise plays "inc" and a drop "dec". Main thread.</summary>
 public sealed class UIHeaderTelemetryPlayers : UIHeaderTelemetryBase

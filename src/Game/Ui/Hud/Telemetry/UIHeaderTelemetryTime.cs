@@ -1,11 +1,11 @@
 using Game.Core.Scene;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>The game's clock, hours and minutes. Main thread.</summary>
 public sealed class UIHeaderTelemetryTime : UIHeaderTelemetryBase
 {
-    private static readonly Engine.ServiceKey<string[]> Texts = new("UIHeaderTelemetryTime.Texts");
+    private static readonly Engine.Core.ServiceKey<string[]> Texts = new("UIHeaderTelemetryTime.Texts");
 
     private int shownMinute = -1;
 

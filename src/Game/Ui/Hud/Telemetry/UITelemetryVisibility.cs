@@ -1,7 +1,8 @@
 using Engine;
 using Game.Core;
+using Engine.Core;
 
-namespace Game.Ui.Hud;
+namespace Game.Ui.Hud.Telemetry;
 
 /// <summary>Shows each header read-out exactly while its telemetry setting is on; follows the "telemetry" topic. Main thread.</summary>
 public sealed class UITelemetryVisibility : Behaviour

@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Morik.StateMachine.Core.Data;
+using Engine.Core;
 
 namespace Morik.StateMachine.Core.Runtime;
 
