@@ -287,6 +287,12 @@ public sealed class TextLayoutEngine
                 }
                 continue;
             }
+            // A joined form no loaded face has is drawn as its letter (the letter's own shape) rather than a box.
+            if (UnicodeProperties.GetFormLetter(glyph) is var letter and not 0 && !font.HasGlyph(glyph))
+            {
+                glyph = letter;
+                cell.CodePoint = glyph;
+            }
             var face = font.Resolve(glyph, cell.Bold, out var index, out var missing);
             cell.Face = face;
             cell.Glyph = index;

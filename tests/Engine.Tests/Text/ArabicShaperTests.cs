@@ -79,6 +79,23 @@ public sealed class ArabicShaperTests
     }
 
     [Theory]
+    // Heh with yeh above joins only on its right: with no joining letter before it (alone, or after
+    // reh, dal, waw or alef, which never join forward) it keeps its own code point, whose glyph is the
+    // isolated shape; after a dual-joining letter it takes its final form.
+    [InlineData("06C0", "06C0")]
+    [InlineData("0631 06C0", "FEAD 06C0")]
+    [InlineData("062F 06C0", "FEA9 06C0")]
+    [InlineData("0648 06C0", "FEED 06C0")]
+    [InlineData("0627 06C0", "FE8D 06C0")]
+    [InlineData("0628 06C0", "FE91 FBA5")]
+    [InlineData("062E 0627 0646 06C0", "FEA7 FE8E FEE7 FBA5")]
+    [InlineData("06C0 0628", "06C0 FE8F")]
+    public void HehWithYehAboveStaysItselfUnlessALetterJoinsIt(string input, string expected)
+    {
+        Assert.Equal(expected, CodePoints.Hex(Shape(CodePoints.Parse(input))));
+    }
+
+    [Theory]
     // Arabic kaf and yeh read as Persian letters with Persian forms on, as themselves without.
     [InlineData("0643 062A 0627 0628", true, "FB90 FE98 FE8E FE8F")]
     [InlineData("0643 062A 0627 0628", false, "FEDB FE98 FE8E FE8F")]
