@@ -11,6 +11,9 @@ public sealed class TextLayoutEngine
     private const int EllipsisCodePoint = 0x2026;
     private const int AutoSizeSteps = 8;
 
+    // Room left between a mark and the ink it clears, as a share of the mark's size.
+    private const float MarkGap = 0.04f;
+
     private readonly RichText rich = new();
     private readonly ShapedText shaped = new();
     private Cell[] cells = new Cell[64];
@@ -304,6 +307,9 @@ public sealed class TextLayoutEngine
                 cell.Mark = true;
                 var bounds = face.GetBounds(index);
                 cell.InkCenter = (bounds.XMin + bounds.XMax) / 2f * unit;
+                cell.InkBottom = bounds.YMin * unit;
+                cell.InkTop = bounds.YMax * unit;
+                cell.MarkPart = LigaturePartOf(i);
                 continue;
             }
             cell.Advance = face.GetAdvance(index) * unit;
@@ -409,9 +415,10 @@ public sealed class TextLayoutEngine
                 continue;
             }
             var x = pen;
+            var markShift = 0f;
             if (cell.Mark)
             {
-                x = MarkX(first, cell);
+                x = PlaceMark(first, cell, out markShift);
             }
             ref var glyph = ref NextGlyph();
             glyph.CodePoint = cell.CodePoint;
@@ -419,7 +426,7 @@ public sealed class TextLayoutEngine
             glyph.GlyphIndex = cell.Glyph;
             glyph.Kind = cell.Kind;
             glyph.X = x;
-            glyph.Baseline = baseline;
+            glyph.Baseline = baseline - markShift;
             glyph.Advance = cell.Advance / cell.Scale;
             glyph.Scale = cell.Scale;
             glyph.Size = cell.Size;
@@ -489,20 +496,90 @@ public sealed class TextLayoutEngine
         return plainIndex < rich.Plain.Length ? rich.SourceIndex[plainIndex] : rich.Source.Length;
     }
 
-    private float MarkX(int lineFirst, in Cell mark)
+    // Which part of a lam-alef a mark at logical index i sits on: 1 the lam, 2 the alef, 0 neither.
+    private int LigaturePartOf(int i)
     {
-        // The letter the mark sits on was placed just before it (marks follow their letter in visual order).
+        var codePoints = shaped.CodePoints;
+        var k = i - 1;
+        while (k >= 0 && UnicodeProperties.GetJoiningType(codePoints[k]) == JoiningType.Transparent)
+        {
+            k--;
+        }
+        if (k < 0)
+        {
+            return 0;
+        }
+        if (shaped.Glyphs[k] == ArabicShaper.LigaturePlaceholder)
+        {
+            return 2;
+        }
+        return IsLamAlef(shaped.Glyphs[k]) ? 1 : 0;
+    }
+
+    // Places a mark over (or under) the letter drawn just before it, which the visual order puts
+    // there, with the marks already stacked on that letter: centred on the letter's ink (on its lam or
+    // its alef for a lam-alef, the lam standing right of the alef), and lifted above the ink's top or
+    // dropped below its bottom when the mark's own drawn height would touch it. Returns the pen x;
+    // markShift is how far up (pixels) the mark's baseline moves.
+    private float PlaceMark(int lineFirst, in Cell mark, out float markShift)
+    {
+        markShift = 0;
+        var above = mark.InkBottom + mark.InkTop >= 0;
+        var gap = mark.Size * MarkGap;
         for (var g = result.GlyphTotal - 1; g >= lineFirst; g--)
         {
             ref var glyph = ref result.GlyphBuffer[g];
-            if (!glyph.IsMark && glyph.SourceIndex < mark.Source)
+            if (glyph.IsMark)
             {
-                return (glyph.X + glyph.Right) / 2 - mark.InkCenter;
+                continue;
             }
-            if (!glyph.IsMark)
+            if (glyph.SourceIndex >= mark.Source)
             {
                 break;
             }
+            float left = glyph.X, right = glyph.Right, bottom = 0, top = 0;
+            if (glyph.Face is { } face && glyph.Kind == LayoutGlyphKind.Glyph)
+            {
+                var bounds = face.GetBounds(glyph.GlyphIndex);
+                if (bounds.XMax > bounds.XMin)
+                {
+                    var unit = glyph.Size / face.UnitsPerEm;
+                    left = glyph.X + bounds.XMin * unit;
+                    right = glyph.X + bounds.XMax * unit;
+                    bottom = bounds.YMin * unit;
+                    top = bounds.YMax * unit;
+                }
+            }
+            var centre = mark.MarkPart switch
+            {
+                1 => left + (right - left) * 0.75f,
+                2 => left + (right - left) * 0.25f,
+                _ => (left + right) / 2,
+            };
+            // The marks already on this letter (they follow it in the buffer) raise the top or lower the bottom.
+            for (var m = g + 1; m < result.GlyphTotal; m++)
+            {
+                ref var placed = ref result.GlyphBuffer[m];
+                if (placed.Face is not { } markFace)
+                {
+                    continue;
+                }
+                var b = markFace.GetBounds(placed.GlyphIndex);
+                var u = placed.Size / markFace.UnitsPerEm;
+                var lift = glyph.Baseline - placed.Baseline;
+                var placedTop = b.YMax * u + lift;
+                var placedBottom = b.YMin * u + lift;
+                if (b.YMin + b.YMax >= 0)
+                {
+                    top = Math.Max(top, placedTop);
+                }
+                else
+                {
+                    bottom = Math.Min(bottom, placedBottom);
+                }
+            }
+            markShift = above ? Math.Max(0, top + gap - mark.InkBottom) : Math.Min(0, bottom - gap - mark.InkTop);
+            return centre - mark.InkCenter;
         }
         var last = result.GlyphTotal > lineFirst ? result.GlyphBuffer[result.GlyphTotal - 1].Right : 0;
         return last - mark.InkCenter;
@@ -670,6 +747,9 @@ public sealed class TextLayoutEngine
         public float Scale;
         public float Size;
         public float InkCenter;
+        public float InkBottom;
+        public float InkTop;
+        public int MarkPart;
         public Color Color;
         public int Source;
         public int SourceLength;
