@@ -139,10 +139,37 @@ public sealed class ShapedText
                 visual[i..end].CopyTo(visual[(i + 1)..]);
                 visual[i] = letter;
                 visual[(i + 1)..(end + 1)].Reverse();
+                ShaddaAndHamzaFirst(visual[(i + 1)..(end + 1)]);
             }
             i = end;
         }
     }
+
+    // Arabic typesetting sets a shadda (and the hamza and other modifier marks) on the letter itself
+    // and a vowel over or under it, whichever order the two were typed in (canonical order even puts
+    // the fatha first): a stable move of those marks to the front of the letter's marks.
+    private void ShaddaAndHamzaFirst(Span<int> marks)
+    {
+        for (var k = 1; k < marks.Length; k++)
+        {
+            var index = marks[k];
+            if (!IsModifierMark(codePoints[index]))
+            {
+                continue;
+            }
+            var j = k;
+            while (j > 0 && !IsModifierMark(codePoints[marks[j - 1]]))
+            {
+                marks[j] = marks[j - 1];
+                j--;
+            }
+            marks[j] = index;
+        }
+    }
+
+    private static bool IsModifierMark(int c) =>
+        c is 0x0651 or 0x0654 or 0x0655 or 0x0658 or 0x06DC or 0x06E3 or 0x06E7 or 0x06E8 or 0x08D3 or 0x08F3
+            or >= 0x08CA and <= 0x08CB or >= 0x08CD and <= 0x08CF;
 
     // A keycap's enclosing mark belongs to its emoji sequence, not to the letter drawn before it.
     private bool IsMark(int index) =>

@@ -517,14 +517,16 @@ public sealed class TextLayoutEngine
     }
 
     // Places a mark over (or under) the letter drawn just before it, which the visual order puts
-    // there, with the marks already stacked on that letter: centred on the letter's ink (on its lam or
-    // its alef for a lam-alef, the lam standing right of the alef), and lifted above the ink's top or
-    // dropped below its bottom when the mark's own drawn height would touch it. Returns the pen x;
+    // there, with the marks already stacked on that letter. Where the font's positioning table attaches
+    // the mark (to the letter, to a lam-alef's lam or alef, or to the mark stacked below it) its anchors
+    // place it; otherwise it is centred on the letter's ink (on the lam or the alef of a lam-alef, the
+    // lam standing right of the alef). Either way it never touches the letter's ink or the marks
+    // already on it: it is lifted above them, or dropped below them, when it would. Returns the pen x;
     // markShift is how far up (pixels) the mark's baseline moves.
     private float PlaceMark(int lineFirst, in Cell mark, out float markShift)
     {
         markShift = 0;
-        var above = mark.InkBottom + mark.InkTop >= 0;
+        var above = IsAbove(mark.InkBottom, mark.InkTop);
         var gap = mark.Size * MarkGap;
         for (var g = result.GlyphTotal - 1; g >= lineFirst; g--)
         {
@@ -538,25 +540,29 @@ public sealed class TextLayoutEngine
                 break;
             }
             float left = glyph.X, right = glyph.Right, bottom = 0, top = 0;
-            if (glyph.Face is { } face && glyph.Kind == LayoutGlyphKind.Glyph)
+            var inked = glyph.Face is not null && glyph.Kind == LayoutGlyphKind.Glyph;
+            if (inked)
             {
-                var bounds = face.GetBounds(glyph.GlyphIndex);
+                var bounds = glyph.Face!.GetBounds(glyph.GlyphIndex);
                 if (bounds.XMax > bounds.XMin)
                 {
-                    var unit = glyph.Size / face.UnitsPerEm;
+                    var unit = glyph.Size / glyph.Face.UnitsPerEm;
                     left = glyph.X + bounds.XMin * unit;
                     right = glyph.X + bounds.XMax * unit;
                     bottom = bounds.YMin * unit;
                     top = bounds.YMax * unit;
                 }
             }
-            var centre = mark.MarkPart switch
+            var x = mark.MarkPart switch
             {
                 1 => left + (right - left) * 0.75f,
                 2 => left + (right - left) * 0.25f,
                 _ => (left + right) / 2,
-            };
-            // The marks already on this letter (they follow it in the buffer) raise the top or lower the bottom.
+            } - mark.InkCenter;
+
+            // The marks already on this letter (they follow it in the buffer) raise the top or lower the
+            // bottom; the last one on the mark's own side is where a mark-on-mark anchor attaches.
+            var below = -1;
             for (var m = g + 1; m < result.GlyphTotal; m++)
             {
                 ref var placed = ref result.GlyphBuffer[m];
@@ -567,23 +573,53 @@ public sealed class TextLayoutEngine
                 var b = markFace.GetBounds(placed.GlyphIndex);
                 var u = placed.Size / markFace.UnitsPerEm;
                 var lift = glyph.Baseline - placed.Baseline;
-                var placedTop = b.YMax * u + lift;
-                var placedBottom = b.YMin * u + lift;
-                if (b.YMin + b.YMax >= 0)
+                if (IsAbove(b.YMin, b.YMax))
                 {
-                    top = Math.Max(top, placedTop);
+                    top = Math.Max(top, b.YMax * u + lift);
                 }
                 else
                 {
-                    bottom = Math.Min(bottom, placedBottom);
+                    bottom = Math.Min(bottom, b.YMin * u + lift);
+                }
+                if (IsAbove(b.YMin, b.YMax) == above)
+                {
+                    below = m;
                 }
             }
-            markShift = above ? Math.Max(0, top + gap - mark.InkBottom) : Math.Min(0, bottom - gap - mark.InkTop);
-            return centre - mark.InkCenter;
+
+            var anchored = false;
+            var anchorShift = 0f;
+            if (mark.Face is { } face)
+            {
+                var unit = mark.Size / face.UnitsPerEm;
+                int dx, dy;
+                if (below >= 0 && result.GlyphBuffer[below].Face == face
+                    && face.TryGetMarkOnMarkOffset(result.GlyphBuffer[below].GlyphIndex, mark.Glyph, out dx, out dy))
+                {
+                    ref var under = ref result.GlyphBuffer[below];
+                    x = under.X + dx * unit;
+                    anchorShift = glyph.Baseline - under.Baseline + dy * unit;
+                    anchored = true;
+                }
+                else if (inked && glyph.Face == face
+                    && face.TryGetMarkOffset(glyph.GlyphIndex, mark.MarkPart - 1, mark.Glyph, out dx, out dy))
+                {
+                    x = glyph.X + dx * unit;
+                    anchorShift = dy * unit;
+                    anchored = true;
+                }
+            }
+            var clear = above ? top + gap - mark.InkBottom : bottom - gap - mark.InkTop;
+            var designed = anchored ? anchorShift : 0;
+            markShift = above ? Math.Max(designed, clear) : Math.Min(designed, clear);
+            return x;
         }
         var last = result.GlyphTotal > lineFirst ? result.GlyphBuffer[result.GlyphTotal - 1].Right : 0;
         return last - mark.InkCenter;
     }
+
+    // A mark whose ink stands mostly above the baseline goes over its letter, else under it.
+    private static bool IsAbove(float inkBottom, float inkTop) => inkBottom + inkTop >= 0;
 
     private float Width(int start, int end)
     {

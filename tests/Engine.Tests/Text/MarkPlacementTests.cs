@@ -50,30 +50,32 @@ public sealed class MarkPlacementTests
         }
     }
 
+    // inner is the mark set on the letter, outer the one stacked over (or under) it: typed order,
+    // except that a shadda sits on the letter with the vowel over it whichever came first.
     [Theory]
-    [InlineData("مُحَمَّد", 4, 5, 6)] // fatha then shadda on the second meem
-    [InlineData("بَّ", 0, 1, 2)]
+    [InlineData("مُحَمَّد", 4, 6, 5)] // fatha then shadda (canonical order) on the second meem
+    [InlineData("بَّ", 0, 2, 1)]
+    [InlineData("بَُ", 0, 1, 2)]     // two vowels: as typed
     [InlineData("بّا", 0, 1, -1)]
-    [InlineData("کِّ", 0, 1, 2)]     // kasra below, shadda above: one on each side
-    public void MarksStackedOnOneLetterNeitherTouchEachOtherNorTheLetter(string text, int letter, int first, int second)
+    [InlineData("کِّ", 0, 2, 1)]     // shadda above, kasra below: one on each side
+    public void MarksStackedOnOneLetterNeitherTouchEachOtherNorTheLetter(string text, int letter, int inner, int outer)
     {
         var layout = TestFonts.Layout(text, TestFonts.Settings(size: 28));
         var baseInk = InkOfSource(layout, letter);
-        var one = InkOfSource(layout, first);
-        Assert.False(one.Overlaps(baseInk), $"the first mark {one} touches its letter {baseInk}");
-        if (second < 0)
+        var one = InkOfSource(layout, inner);
+        Assert.False(one.Overlaps(baseInk), $"the inner mark {one} touches its letter {baseInk}");
+        if (outer < 0)
         {
             return;
         }
-        var two = InkOfSource(layout, second);
-        Assert.False(two.Overlaps(baseInk), $"the second mark {two} touches its letter {baseInk}");
+        var two = InkOfSource(layout, outer);
+        Assert.False(two.Overlaps(baseInk), $"the outer mark {two} touches its letter {baseInk}");
         Assert.False(two.Overlaps(one), $"the marks {one} and {two} overlap");
-        // Marks on the same side stack outwards in the order they were typed.
         var oneAbove = one.Bottom <= baseInk.Top + 0.01f;
         var twoAbove = two.Bottom <= baseInk.Top + 0.01f;
         if (oneAbove && twoAbove)
         {
-            Assert.True(two.Bottom <= one.Top + 0.01f, $"the later mark {two} is not above the earlier one {one}");
+            Assert.True(two.Bottom <= one.Top + 0.01f, $"the outer mark {two} is not above the inner one {one}");
         }
     }
 
@@ -91,13 +93,57 @@ public sealed class MarkPlacementTests
         Assert.True(InkOfSource(onAlef, 2).CentreX < InkOfSource(onAlef, 0).CentreX, "a mark on the alef stands on the ligature's left stroke");
     }
 
-    [Fact]
-    public void MarksFollowTheirLetterInTheOrderTheyWereTyped()
+    [Theory]
+    [InlineData("بَّد", new[] { 3, 0, 2, 1 })] // the shadda first, on the letter
+    [InlineData("بَُد", new[] { 3, 0, 1, 2 })] // two vowels as typed
+    [InlineData("بّد", new[] { 2, 0, 1 })]
+    public void MarksFollowTheirLetterInTheOrderTheyAreStacked(string text, int[] expected)
     {
         var shaped = new ShapedText();
-        shaped.Shape("بَّد", BidiDirection.RightToLeft, RtlFixOptions.Default);
-        var visual = new int[4];
-        var count = shaped.Reorder(0, 4, visual, new byte[4]);
-        Assert.Equal([3, 0, 1, 2], visual[..count]);
+        shaped.Shape(text, BidiDirection.RightToLeft, RtlFixOptions.Default);
+        var visual = new int[text.Length];
+        var count = shaped.Reorder(0, text.Length, visual, new byte[text.Length]);
+        Assert.Equal(expected, visual[..count]);
+    }
+
+    // Pairs the game's font attaches by its anchors: the mark's pen position is the font's, not a centring.
+    [Theory]
+    [InlineData("بَ", 0, 1)]
+    [InlineData("اً", 0, 1)]
+    [InlineData("کُ", 0, 1)]
+    [InlineData("إِ", 0, 1)]
+    public void AMarkStandsWhereTheFontsAnchorsPutIt(string text, int letter, int mark)
+    {
+        var layout = TestFonts.Layout(text, TestFonts.Settings(size: 40));
+        var baseGlyph = layout.Glyphs[layout.GetGlyphOfSource(letter)];
+        var markGlyph = layout.Glyphs[layout.GetGlyphOfSource(mark)];
+        var face = baseGlyph.Face!;
+        Assert.True(face.TryGetMarkOffset(baseGlyph.GlyphIndex, -1, markGlyph.GlyphIndex, out var dx, out _));
+        Assert.Equal(baseGlyph.X + dx * 40f / face.UnitsPerEm, markGlyph.X, 2);
+    }
+
+    [Fact]
+    public void TheFontsLamAlefAnchorsAreReadPerComponent()
+    {
+        // Read independently from the font file: the lam's anchor for a mark above stands at (922, 1538),
+        // the alef's at (206, 1465); the same mark's offsets differ by exactly that.
+        var face = TestFonts.Default.Regular;
+        var ligature = face.GetGlyph(0xFEFB);
+        var fatha = face.GetGlyph(0x064E);
+        Assert.True(face.TryGetMarkOffset(ligature, 0, fatha, out var lamX, out var lamY));
+        Assert.True(face.TryGetMarkOffset(ligature, 1, fatha, out var alefX, out var alefY));
+        Assert.Equal((716, 73), (lamX - alefX, lamY - alefY));
+        Assert.False(face.TryGetMarkOffset(face.GetGlyph('a'), -1, fatha, out _, out _));
+    }
+
+    [Fact]
+    public void AVowelOverAShaddaStandsWhereTheFontStacksIt()
+    {
+        var layout = TestFonts.Layout("بَّ", TestFonts.Settings(size: 40));
+        var shadda = layout.Glyphs[layout.GetGlyphOfSource(2)];
+        var fatha = layout.Glyphs[layout.GetGlyphOfSource(1)];
+        var face = shadda.Face!;
+        Assert.True(face.TryGetMarkOnMarkOffset(shadda.GlyphIndex, fatha.GlyphIndex, out var dx, out _));
+        Assert.Equal(shadda.X + dx * 40f / face.UnitsPerEm, fatha.X, 2);
     }
 }
