@@ -70,15 +70,6 @@ public sealed class ArabicShaperTests
     [InlineData("0628 064E 0628", "FE91 064E FE90")]
     [InlineData("0645 0651 0645", "FEE3 0651 FEE2")]
     [InlineData("0644 064E 0627", "FEFB 064E FFFF")]
-    // A lone mark and Latin letters pass unchanged.
-    [InlineData("064E", "064E")]
-    [InlineData("0061 0628 0062", "0061 FE8F 0062")]
-    public void WordsJoinAsWritten(string input, string expected)
-    {
-        Assert.Equal(expected, CodePoints.Hex(Shape(CodePoints.Parse(input))));
-    }
-
-    [Theory]
     // Heh with yeh above joins only on its right: with no joining letter before it (alone, or after
     // reh, dal, waw or alef, which never join forward) it keeps its own code point, whose glyph is the
     // isolated shape; after a dual-joining letter it takes its final form.
@@ -90,7 +81,10 @@ public sealed class ArabicShaperTests
     [InlineData("0628 06C0", "FE91 FBA5")]
     [InlineData("062E 0627 0646 06C0", "FEA7 FE8E FEE7 FBA5")]
     [InlineData("06C0 0628", "06C0 FE8F")]
-    public void HehWithYehAboveStaysItselfUnlessALetterJoinsIt(string input, string expected)
+    // A lone mark and Latin letters pass unchanged.
+    [InlineData("064E", "064E")]
+    [InlineData("0061 0628 0062", "0061 FE8F 0062")]
+    public void WordsJoinAsWritten(string input, string expected)
     {
         Assert.Equal(expected, CodePoints.Hex(Shape(CodePoints.Parse(input))));
     }
