@@ -12,6 +12,9 @@ public sealed class ShapedText
     private int[] codePoints = new int[64];
     private int[] glyphs = new int[64];
     private int[] charStart = new int[65];
+    // Per code point, the index of the first code point of the emoji sequence it belongs to (its own
+    // index outside one): a base with its skin-tone modifier, presentation selector, keycap mark and
+    // tag characters, the members joined to it by ZWJ, and pairs of regional indicators (flags).
     private int[] cluster = new int[64];
     private int count;
     private bool rightToLeftContent;
@@ -175,13 +178,6 @@ public sealed class ShapedText
     private bool IsMark(int index) =>
         UnicodeProperties.GetJoiningType(codePoints[index]) == JoiningType.Transparent && !DrawsNothing(codePoints[index])
             && cluster[index] == index;
-
-    /// <summary>
-    /// Index of the first code point of the emoji sequence each code point belongs to (its own index
-    /// outside a sequence): a base with its skin-tone modifier, presentation selector, keycap mark and
-    /// tag characters, members joined to it by ZWJ, and pairs of regional indicators (flags).
-    /// </summary>
-    public ReadOnlySpan<int> ClusterStart => cluster.AsSpan(0, count);
 
     private void FindEmojiSequences(ReadOnlySpan<int> cps)
     {
