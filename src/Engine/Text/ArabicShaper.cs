@@ -57,6 +57,10 @@ public static class ArabicShaper
                 (true, false) => 1,
                 _ => 0,
             };
+            if (form == 0 && KeepsLetterWhenIsolated(c))
+            {
+                continue;
+            }
             var shaped = UnicodeProperties.GetPresentationForm(c, form);
             if (shaped == 0 && form == 3)
             {
@@ -80,6 +84,10 @@ public static class ArabicShaper
         0x064A => 0x06CC,
         _ => codePoint,
     };
+
+    // Heh with yeh above: its isolated form (U+FBA4) is a compatibility copy that common Persian fonts
+    // leave out, while the letter's own glyph already has the isolated shape.
+    private static bool KeepsLetterWhenIsolated(int c) => c == 0x06C0;
 
     private static JoiningType EffectiveType(int c)
     {

@@ -19,6 +19,7 @@ public sealed class FontFace
     private readonly int numGlyphs;
     private readonly int cmap4;
     private readonly int cmap12;
+    private readonly MarkAttachment? marks;
 
     private FontFace(string path, string name, byte[] bytes)
     {
@@ -51,6 +52,7 @@ public sealed class FontFace
             Descender = I16(os2 + 70);
             LineGap = I16(os2 + 72);
         }
+        marks = MarkAttachment.Read(bytes, Table("GPOS"));
         cmap4 = cmap12 = -1;
         var subtables = U16(cmap + 2);
         for (var i = 0; i < subtables; i++)
@@ -159,6 +161,33 @@ public sealed class FontFace
         }
         var g = glyf + start;
         return (I16(g + 2), I16(g + 4), I16(g + 6), I16(g + 8));
+    }
+
+    /// <summary>
+    /// Where the font attaches a mark glyph to a base glyph drawn at the same origin, from its positioning
+    /// table: the offset in font units that moves the mark there. <paramref name="component"/> is the
+    /// ligature component the mark belongs to (0 the first in logical order), -1 for a plain letter.
+    /// False when the font says nothing for the pair.
+    /// </summary>
+    public bool TryGetMarkOffset(int baseGlyph, int component, int markGlyph, out int dx, out int dy)
+    {
+        if (marks is null)
+        {
+            dx = dy = 0;
+            return false;
+        }
+        return marks.TryGetBaseOffset(baseGlyph, component, markGlyph, out dx, out dy);
+    }
+
+    /// <summary>Where the font stacks a mark glyph on another mark drawn at the same origin (font units); false when it does not say.</summary>
+    public bool TryGetMarkOnMarkOffset(int markBelow, int markGlyph, out int dx, out int dy)
+    {
+        if (marks is null)
+        {
+            dx = dy = 0;
+            return false;
+        }
+        return marks.TryGetMarkOffset(markBelow, markGlyph, out dx, out dy);
     }
 
     public override string ToString() => Name;

@@ -22,7 +22,10 @@ public struct LayoutGlyph
     /// <summary>Pen position on the baseline: the glyph's left edge.</summary>
     public float X;
 
-    /// <summary>The line's baseline.</summary>
+    /// <summary>
+    /// The baseline the glyph is drawn on: the line's, except for a mark, whose baseline is moved up
+    /// or down so that it clears its letter and the marks stacked before it.
+    /// </summary>
     public float Baseline;
 
     /// <summary>Horizontal advance at the text's font size; drawn width is <see cref="Scale"/> times this.</summary>

@@ -12,6 +12,10 @@ public sealed class ShapedText
     private int[] codePoints = new int[64];
     private int[] glyphs = new int[64];
     private int[] charStart = new int[65];
+    // Per code point, the index of the first code point of the emoji sequence it belongs to (its own
+    // index outside one): a base with its skin-tone modifier, presentation selector, keycap mark and
+    // tag characters, the members joined to it by ZWJ, and pairs of regional indicators (flags).
+    private int[] cluster = new int[64];
     private int count;
     private bool rightToLeftContent;
 
@@ -61,6 +65,7 @@ public sealed class ShapedText
         charStart[count] = text.Length;
 
         var cps = codePoints.AsSpan(0, count);
+        FindEmojiSequences(cps);
         ArabicShaper.Shape(cps, glyphs, (options & RtlFixOptions.PersianForms) != 0);
         bidi.Resolve(cps, direction);
         var levels = bidi.Levels;
@@ -98,6 +103,7 @@ public sealed class ShapedText
     public int Reorder(int start, int end, Span<int> visual, Span<byte> scratch)
     {
         var n = bidi.ReorderLine(start, end, visual, scratch);
+        KeepEmojiSequencesInOrder(visual[..n]);
         var kept = 0;
         for (var i = 0; i < n; i++)
         {
@@ -112,7 +118,8 @@ public sealed class ShapedText
     }
 
     // A right-to-left run is reversed with its marks, which puts each mark before its letter; drawing
-    // (and any renderer that places a mark on the glyph before it) wants the letter first.
+    // (and any renderer that places a mark on the glyph before it) wants the letter first, and the
+    // marks after it in the order they were typed.
     private void KeepMarksAfterTheirBase(Span<int> visual)
     {
         var levels = bidi.Levels;
@@ -129,16 +136,116 @@ public sealed class ShapedText
             }
             if (end < visual.Length && visual[end] < visual[end - 1] && !IsMark(visual[end]))
             {
+                // The letter first, then its marks as they were written, so several marks stack
+                // outwards from the letter in their logical order.
                 var letter = visual[end];
                 visual[i..end].CopyTo(visual[(i + 1)..]);
                 visual[i] = letter;
+                visual[(i + 1)..(end + 1)].Reverse();
+                ShaddaAndHamzaFirst(visual[(i + 1)..(end + 1)]);
             }
             i = end;
         }
     }
 
+    // Arabic typesetting sets a shadda (and the hamza and other modifier marks) on the letter itself
+    // and a vowel over or under it, whichever order the two were typed in (canonical order even puts
+    // the fatha first): a stable move of those marks to the front of the letter's marks.
+    private void ShaddaAndHamzaFirst(Span<int> marks)
+    {
+        for (var k = 1; k < marks.Length; k++)
+        {
+            var index = marks[k];
+            if (!IsModifierMark(codePoints[index]))
+            {
+                continue;
+            }
+            var j = k;
+            while (j > 0 && !IsModifierMark(codePoints[marks[j - 1]]))
+            {
+                marks[j] = marks[j - 1];
+                j--;
+            }
+            marks[j] = index;
+        }
+    }
+
+    private static bool IsModifierMark(int c) =>
+        c is 0x0651 or 0x0654 or 0x0655 or 0x0658 or 0x06DC or 0x06E3 or 0x06E7 or 0x06E8 or 0x08D3 or 0x08F3
+            or >= 0x08CA and <= 0x08CB or >= 0x08CD and <= 0x08CF;
+
+    // A keycap's enclosing mark belongs to its emoji sequence, not to the letter drawn before it.
     private bool IsMark(int index) =>
-        UnicodeProperties.GetJoiningType(codePoints[index]) == JoiningType.Transparent && !DrawsNothing(codePoints[index]);
+        UnicodeProperties.GetJoiningType(codePoints[index]) == JoiningType.Transparent && !DrawsNothing(codePoints[index])
+            && cluster[index] == index;
+
+    private void FindEmojiSequences(ReadOnlySpan<int> cps)
+    {
+        var i = 0;
+        while (i < cps.Length)
+        {
+            var start = i;
+            cluster[i] = i;
+            var c = cps[i++];
+            if (IsRegionalIndicator(c))
+            {
+                if (i < cps.Length && IsRegionalIndicator(cps[i]))
+                {
+                    cluster[i++] = start;
+                }
+                continue;
+            }
+            var keycapBase = c is >= '0' and <= '9' or '#' or '*';
+            if (!keycapBase && !UnicodeProperties.IsEmoji(c))
+            {
+                continue;
+            }
+            while (i < cps.Length)
+            {
+                var next = cps[i];
+                if (IsEmojiExtender(next))
+                {
+                    cluster[i++] = start;
+                }
+                else if (next == 0x200D && !keycapBase && i + 1 < cps.Length && UnicodeProperties.IsEmoji(cps[i + 1]))
+                {
+                    cluster[i++] = start;
+                    cluster[i++] = start;
+                }
+                else
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    private static bool IsRegionalIndicator(int c) => c is >= 0x1F1E6 and <= 0x1F1FF;
+
+    private static bool IsEmojiExtender(int c) =>
+        c is 0xFE0E or 0xFE0F or 0x20E3 or >= 0x1F3FB and <= 0x1F3FF or >= 0xE0020 and <= 0xE007F;
+
+    // A right-to-left run reverses whatever it holds; an emoji sequence is one picture whose parts
+    // must stay in the order they were written (the skin tone after its emoji, a family's members
+    // in their order), so its members are put back in logical order where the run turned them.
+    private void KeepEmojiSequencesInOrder(Span<int> visual)
+    {
+        var i = 0;
+        while (i < visual.Length)
+        {
+            var end = i + 1;
+            var id = cluster[visual[i]];
+            while (end < visual.Length && cluster[visual[end]] == id)
+            {
+                end++;
+            }
+            if (end - i > 1 && visual[i] > visual[end - 1])
+            {
+                visual[i..end].Reverse();
+            }
+            i = end;
+        }
+    }
 
     /// <summary>True for the characters that take no room and draw nothing.</summary>
     public static bool DrawsNothing(int codePoint) =>
@@ -162,5 +269,6 @@ public sealed class ShapedText
         codePoints = new int[size];
         glyphs = new int[size];
         charStart = new int[size + 1];
+        cluster = new int[size];
     }
 }

@@ -63,6 +63,23 @@ public sealed class TextFont
         }
     }
 
+    /// <summary>True when one of the faces (main, bold or a fallback) has a glyph for the code point. Any thread.</summary>
+    public bool HasGlyph(int codePoint)
+    {
+        if (Regular.GetGlyph(codePoint) != 0 || Bold.GetGlyph(codePoint) != 0)
+        {
+            return true;
+        }
+        foreach (var face in fallbacks)
+        {
+            if (face.GetGlyph(codePoint) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The face and glyph that draw a code point: the main face (bold or regular), else the first
     /// fallback that has it, else the box (glyph 0) of the last face, with <paramref name="missing"/> set.

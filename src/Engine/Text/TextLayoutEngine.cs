@@ -13,6 +13,9 @@ public sealed class TextLayoutEngine
     private const int EllipsisCodePoint = 0x2026;
     private const int AutoSizeSteps = 8;
 
+    // Room left between a mark and the ink it clears, as a share of the mark's size.
+    private const float MarkGap = 0.04f;
+
     private readonly RichText rich = new();
     private readonly ShapedText shaped = new();
     private Cell[] cells = new Cell[64];
@@ -289,6 +292,12 @@ public sealed class TextLayoutEngine
                 }
                 continue;
             }
+            // A joined form no loaded face has is drawn as its letter (the letter's own shape) rather than a box.
+            if (UnicodeProperties.GetFormLetter(glyph) is var letter and not 0 && !font.HasGlyph(glyph))
+            {
+                glyph = letter;
+                cell.CodePoint = glyph;
+            }
             var face = font.Resolve(glyph, cell.Bold, out var index, out var missing);
             cell.Face = face;
             cell.Glyph = index;
@@ -300,6 +309,9 @@ public sealed class TextLayoutEngine
                 cell.Mark = true;
                 var bounds = face.GetBounds(index);
                 cell.InkCenter = (bounds.XMin + bounds.XMax) / 2f * unit;
+                cell.InkBottom = bounds.YMin * unit;
+                cell.InkTop = bounds.YMax * unit;
+                cell.MarkPart = LigaturePartOf(i);
                 continue;
             }
             cell.Advance = face.GetAdvance(index) * unit;
@@ -405,9 +417,10 @@ public sealed class TextLayoutEngine
                 continue;
             }
             var x = pen;
+            var markShift = 0f;
             if (cell.Mark)
             {
-                x = MarkX(first, cell);
+                x = PlaceMark(first, cell, out markShift);
             }
             ref var glyph = ref NextGlyph();
             glyph.CodePoint = cell.CodePoint;
@@ -415,7 +428,7 @@ public sealed class TextLayoutEngine
             glyph.GlyphIndex = cell.Glyph;
             glyph.Kind = cell.Kind;
             glyph.X = x;
-            glyph.Baseline = baseline;
+            glyph.Baseline = baseline - markShift;
             glyph.Advance = cell.Advance / cell.Scale;
             glyph.Scale = cell.Scale;
             glyph.Size = cell.Size;
@@ -485,24 +498,130 @@ public sealed class TextLayoutEngine
         return plainIndex < rich.Plain.Length ? rich.SourceIndex[plainIndex] : rich.Source.Length;
     }
 
-    private float MarkX(int lineFirst, in Cell mark)
+    // Which part of a lam-alef a mark at logical index i sits on: 1 the lam, 2 the alef, 0 neither.
+    private int LigaturePartOf(int i)
     {
-        // The letter the mark sits on was placed just before it (marks follow their letter in visual order).
+        var codePoints = shaped.CodePoints;
+        var k = i - 1;
+        while (k >= 0 && UnicodeProperties.GetJoiningType(codePoints[k]) == JoiningType.Transparent)
+        {
+            k--;
+        }
+        if (k < 0)
+        {
+            return 0;
+        }
+        if (shaped.Glyphs[k] == ArabicShaper.LigaturePlaceholder)
+        {
+            return 2;
+        }
+        return IsLamAlef(shaped.Glyphs[k]) ? 1 : 0;
+    }
+
+    // Places a mark over (or under) the letter drawn just before it, which the visual order puts
+    // there, with the marks already stacked on that letter. Where the font's positioning table attaches
+    // the mark (to the letter, to a lam-alef's lam or alef, or to the mark stacked below it) its anchors
+    // place it; otherwise it is centred on the letter's ink (on the lam or the alef of a lam-alef, the
+    // lam standing right of the alef). Either way it never touches the letter's ink or the marks
+    // already on it: it is lifted above them, or dropped below them, when it would. Returns the pen x;
+    // markShift is how far up (pixels) the mark's baseline moves.
+    private float PlaceMark(int lineFirst, in Cell mark, out float markShift)
+    {
+        markShift = 0;
+        var above = IsAbove(mark.InkBottom, mark.InkTop);
+        var gap = mark.Size * MarkGap;
         for (var g = result.GlyphTotal - 1; g >= lineFirst; g--)
         {
             ref var glyph = ref result.GlyphBuffer[g];
-            if (!glyph.IsMark && glyph.SourceIndex < mark.Source)
+            if (glyph.IsMark)
             {
-                return (glyph.X + glyph.Right) / 2 - mark.InkCenter;
+                continue;
             }
-            if (!glyph.IsMark)
+            if (glyph.SourceIndex >= mark.Source)
             {
                 break;
             }
+            float left = glyph.X, right = glyph.Right, bottom = 0, top = 0;
+            var inked = glyph.Face is not null && glyph.Kind == LayoutGlyphKind.Glyph;
+            if (inked)
+            {
+                var bounds = glyph.Face!.GetBounds(glyph.GlyphIndex);
+                if (bounds.XMax > bounds.XMin)
+                {
+                    var unit = glyph.Size / glyph.Face.UnitsPerEm;
+                    left = glyph.X + bounds.XMin * unit;
+                    right = glyph.X + bounds.XMax * unit;
+                    bottom = bounds.YMin * unit;
+                    top = bounds.YMax * unit;
+                }
+            }
+            var x = mark.MarkPart switch
+            {
+                1 => left + (right - left) * 0.75f,
+                2 => left + (right - left) * 0.25f,
+                _ => (left + right) / 2,
+            } - mark.InkCenter;
+
+            // The marks already on this letter (they follow it in the buffer) raise the top or lower the
+            // bottom; the last one on the mark's own side is where a mark-on-mark anchor attaches.
+            var below = -1;
+            for (var m = g + 1; m < result.GlyphTotal; m++)
+            {
+                ref var placed = ref result.GlyphBuffer[m];
+                if (placed.Face is not { } markFace)
+                {
+                    continue;
+                }
+                var b = markFace.GetBounds(placed.GlyphIndex);
+                var u = placed.Size / markFace.UnitsPerEm;
+                var lift = glyph.Baseline - placed.Baseline;
+                if (IsAbove(b.YMin, b.YMax))
+                {
+                    top = Math.Max(top, b.YMax * u + lift);
+                }
+                else
+                {
+                    bottom = Math.Min(bottom, b.YMin * u + lift);
+                }
+                if (IsAbove(b.YMin, b.YMax) == above)
+                {
+                    below = m;
+                }
+            }
+
+            var anchored = false;
+            var anchorShift = 0f;
+            if (mark.Face is { } face)
+            {
+                var unit = mark.Size / face.UnitsPerEm;
+                int dx, dy;
+                if (below >= 0 && result.GlyphBuffer[below].Face == face
+                    && face.TryGetMarkOnMarkOffset(result.GlyphBuffer[below].GlyphIndex, mark.Glyph, out dx, out dy))
+                {
+                    ref var under = ref result.GlyphBuffer[below];
+                    x = under.X + dx * unit;
+                    anchorShift = glyph.Baseline - under.Baseline + dy * unit;
+                    anchored = true;
+                }
+                else if (inked && glyph.Face == face
+                    && face.TryGetMarkOffset(glyph.GlyphIndex, mark.MarkPart - 1, mark.Glyph, out dx, out dy))
+                {
+                    x = glyph.X + dx * unit;
+                    anchorShift = dy * unit;
+                    anchored = true;
+                }
+            }
+            var clear = above ? top + gap - mark.InkBottom : bottom - gap - mark.InkTop;
+            var designed = anchored ? anchorShift : 0;
+            markShift = above ? Math.Max(designed, clear) : Math.Min(designed, clear);
+            return x;
         }
         var last = result.GlyphTotal > lineFirst ? result.GlyphBuffer[result.GlyphTotal - 1].Right : 0;
         return last - mark.InkCenter;
     }
+
+    // A mark whose ink stands mostly above the baseline goes over its letter, else under it.
+    private static bool IsAbove(float inkBottom, float inkTop) => inkBottom + inkTop >= 0;
 
     private float Width(int start, int end)
     {
@@ -666,6 +785,9 @@ public sealed class TextLayoutEngine
         public float Scale;
         public float Size;
         public float InkCenter;
+        public float InkBottom;
+        public float InkTop;
+        public int MarkPart;
         public Color Color;
         public int Source;
         public int SourceLength;

@@ -36,6 +36,11 @@ public static class UnicodeProperties
     private static readonly int[] BracketSources = UnicodeTables.BracketSources.ToArray();
     private static readonly int[] BracketPairs = UnicodeTables.BracketPairs.ToArray();
 
+    // The letter of every presentation form (the forms all sit in U+FB50..U+FEFF), for drawing a form
+    // no font has as its letter.
+    private const int FirstForm = 0xFB50;
+    private static readonly int[] FormBase = BuildFormBase();
+
     /// <summary>The joining type of a code point.</summary>
     public static JoiningType GetJoiningType(int codePoint)
     {
@@ -131,6 +136,13 @@ public static class UnicodeProperties
         return index < 0 || (uint)form > 3 ? 0 : FormCodePoints[index * 4 + form];
     }
 
+    /// <summary>The letter a contextual presentation form stands for, or 0 when the code point is no such form.</summary>
+    public static int GetFormLetter(int form)
+    {
+        var index = form - FirstForm;
+        return (uint)index < (uint)FormBase.Length ? FormBase[index] : 0;
+    }
+
     /// <summary>True when the letter has contextual presentation forms.</summary>
     public static bool HasPresentationForms(int letter) =>
         (uint)letter < 0x10000 ? FormIndex[letter] != 0 : Array.BinarySearch(FormLetters, letter) >= 0;
@@ -173,6 +185,23 @@ public static class UnicodeProperties
             }
         }
         return -1;
+    }
+
+    private static int[] BuildFormBase()
+    {
+        var table = new int[0xFF00 - FirstForm];
+        for (var i = 0; i < FormLetters.Length; i++)
+        {
+            for (var form = 0; form < 4; form++)
+            {
+                var code = FormCodePoints[i * 4 + form];
+                if (code >= FirstForm && code < 0xFF00)
+                {
+                    table[code - FirstForm] = FormLetters[i];
+                }
+            }
+        }
+        return table;
     }
 
     private static byte[] BuildFormIndex()

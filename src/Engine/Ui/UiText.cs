@@ -280,7 +280,8 @@ public class UiText : Graphic, ILayoutElement, IAtlasClient
             var c = flat ? color : g.Color;
             if (g.Kind == LayoutGlyphKind.Sprite)
             {
-                if (settings.Emoji is { } sprites && sprites.TryGetSprite(g.CodePoint, out var sprite))
+                // The same atlas the layout measured with: the text's own, else the host's.
+                if ((settings.Emoji ?? system.Emoji) is { } sprites && sprites.TryGetSprite(g.CodePoint, out var sprite))
                 {
                     var height = g.Size;
                     into.AddRect(new Rect(originX, baseline - height * 0.2f, sprite.Aspect * height, height), sprite.Uv, flat ? color : new Color(1, 1, 1, color.A), sprite.Texture);

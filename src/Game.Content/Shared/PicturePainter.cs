@@ -111,6 +111,94 @@ internal static class PicturePainter
         return Sprite.Create(t);
     }
 
+    /// <summary>A person's face: skin, hair (long past the ears, or short), two eyes; a child's is smaller.</summary>
+    public static Sprite Person(string name, Color32 skin, Color32 hair, bool longHair, bool child = false)
+    {
+        var t = new Texture2D(Size, Size, name);
+        var r = child ? 20f : 26f;
+        var centre = new Vector2(32, child ? 28 : 32);
+        Paint(t, p =>
+        {
+            var inHead = Ellipse(p, centre, r, r * 1.05f);
+            var inHair = Ellipse(p, centre + new Vector2(0, r * 0.35f), r * 1.08f, r * 0.9f) && p.Y > centre.Y + r * 0.35f;
+            var inLongHair = longHair && MathF.Abs(p.X - centre.X) > r * 0.7f && MathF.Abs(p.X - centre.X) < r * 1.15f
+                && p.Y < centre.Y + r * 0.6f && p.Y > centre.Y - r * 0.9f;
+            if (inHair || inLongHair)
+            {
+                return hair;
+            }
+            if (!inHead)
+            {
+                return Clear;
+            }
+            var eye = r * 0.14f;
+            if (Ellipse(p, centre + new Vector2(-r * 0.35f, r * 0.05f), eye, eye * 1.3f) || Ellipse(p, centre + new Vector2(r * 0.35f, r * 0.05f), eye, eye * 1.3f))
+            {
+                return Ink;
+            }
+            return MathF.Abs(p.Y - (centre.Y - r * 0.45f)) < 1.4f && MathF.Abs(p.X - centre.X) < r * 0.3f ? Ink : skin;
+        });
+        return Sprite.Create(t);
+    }
+
+    /// <summary>An open hand: a palm and four raised fingers with the thumb to the side.</summary>
+    public static Sprite Hand(string name, Color32 skin)
+    {
+        var t = new Texture2D(Size, Size, name);
+        Paint(t, p =>
+        {
+            if (Ellipse(p, new(32, 22), 15, 16))
+            {
+                return skin;
+            }
+            for (var f = 0; f < 4; f++)
+            {
+                var x = 22 + (f * 6.7f);
+                if (MathF.Abs(p.X - x) < 2.8f && p.Y > 24 && p.Y < 52 - (MathF.Abs(f - 1.5f) * 4))
+                {
+                    return skin;
+                }
+            }
+            return Ellipse(p, new(13, 26), 4, 9) ? skin : Clear;
+        });
+        return Sprite.Create(t);
+    }
+
+    /// <summary>A rounded square of one colour (a swatch).</summary>
+    public static Sprite Swatch(string name, Color32 color, bool outline = false)
+    {
+        var t = new Texture2D(Size, Size, name);
+        Paint(t, p =>
+        {
+            var d = Vector2.Max(Vector2.Abs(p - new Vector2(32, 32)) - new Vector2(20, 20), Vector2.Zero).Length();
+            if (d > 8)
+            {
+                return Clear;
+            }
+            return outline && d < 4.5f && MathF.Max(MathF.Abs(p.X - 32), MathF.Abs(p.Y - 32)) < 22 ? Clear : color;
+        });
+        return Sprite.Create(t);
+    }
+
+    /// <summary>Three horizontal stripes, top to bottom, with a dot in the middle one.</summary>
+    public static Sprite Stripes(string name, Color32 top, Color32 middle, Color32 bottom, Color32 dot)
+    {
+        var t = new Texture2D(Size, Size, name);
+        Paint(t, p =>
+        {
+            if (p.Y < 14 || p.Y > 50 || p.X < 4 || p.X > 60)
+            {
+                return Clear;
+            }
+            if (Ellipse(p, new(32, 32), 4, 4))
+            {
+                return dot;
+            }
+            return p.Y > 38 ? top : p.Y > 26 ? middle : bottom;
+        });
+        return Sprite.Create(t);
+    }
+
     private static void Paint(Texture2D texture, Func<Vector2, Color32> shade)
     {
         for (var y = 0; y < texture.Height; y++)

@@ -27,7 +27,16 @@ public sealed class TextDemoScene
     public const string EnglishParagraph =
         "Welcome to the city! Walk the busy streets with your friends, buy a car and build a home of your own. Houses start at 2,500 coins.";
 
-    public const string MixedLine = "قیمت 1500 سکه برای iPhone (نسخهٔ ۱۵) در فروشگاه «مرکزی».";
+    public const string MixedLine = "قیمت 1500 سکه برای Zelfon (نسخهٔ ۱۵) در فروشگاه «مرکزی».";
+
+    /// <summary>Vowel marks, tanwin and shadda, a kasra under alef with hamza below and a fatha on the lam of a lam-alef.</summary>
+    public const string MarksLine = "لطفاً حتماً بیایید: مُحَمَّد کُتُب را به إِیران بُرد؛ لَا";
+
+    /// <summary>Heh with yeh above alone, after a letter that does not join forward and after one that does.</summary>
+    public const string HehWithYehLine = "ۀ · پردۀ · خانۀ";
+
+    /// <summary>Emoji sequences in a Persian sentence: a skin tone, a family joined by ZWJ, a keycap and a flag.</summary>
+    public const string EmojiLine = "سلام 👋🏽 خانوادهٔ 👨‍👩‍👧 شمارهٔ 1️⃣ پرچم 🇮🇷 خوش آمدید";
 
     public const string ChatLine = "<color=#FF9CF2>علی</color>: سلام به همه! <b>امشب</b> مسابقه داریم. <color=#FFD91A>Sara</color>: ok, see you at 21:30";
 
@@ -44,7 +53,10 @@ public sealed class TextDemoScene
 
     public Camera Camera { get; }
 
-    /// <summary>Every text of the scene, in order from the top: Persian, English, mixed, the sizes, the chat line, the sign.</summary>
+    /// <summary>
+    /// Every text of the scene, in order from the top: Persian, English, mixed, the sizes, the chat line, the sign,
+    /// then the heh-with-yeh line beside the sizes and the marks and emoji lines at the bottom.
+    /// </summary>
     public IReadOnlyList<UiText> Texts { get; }
 
     public UiInputField Field { get; }
@@ -60,6 +72,8 @@ public sealed class TextDemoScene
         camera.BackgroundColor = Background;
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // The emoji line draws its sequences from a few painted pictures.
+        TextSystem.For(EngineHost.Current!).Emoji ??= new DemoEmojiSprites();
         var canvasObject = new GameObject("Text canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
@@ -96,6 +110,9 @@ public sealed class TextDemoScene
         sign.UnderlayOffset = new Vector2(3, -3);
         sign.Color = new Color(1f, 0.85f, 0.35f);
         texts.Add(sign);
+        texts.Add(Label(root, "Heh with yeh", 330, 70, HehWithYehLine, 32, rtl: true, left: 40, width: 300));
+        texts.Add(Label(root, "Marks", 636, 44, MarksLine, 26, rtl: true, left: 620, width: 620));
+        texts.Add(Label(root, "Emoji", 680, 40, EmojiLine, 24, rtl: true, left: 620, width: 620));
 
         var fieldText = Label(root, "Input field", 580, 56, string.Empty, 28, rtl: true);
         var placeholder = Label(root, "Placeholder", 580, 56, "اینجا بنویسید… (type here)", 28, rtl: true);

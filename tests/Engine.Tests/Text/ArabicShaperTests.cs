@@ -70,6 +70,17 @@ public sealed class ArabicShaperTests
     [InlineData("0628 064E 0628", "FE91 064E FE90")]
     [InlineData("0645 0651 0645", "FEE3 0651 FEE2")]
     [InlineData("0644 064E 0627", "FEFB 064E FFFF")]
+    // Heh with yeh above joins only on its right: with no joining letter before it (alone, or after
+    // reh, dal, waw or alef, which never join forward) it keeps its own code point, whose glyph is the
+    // isolated shape; after a dual-joining letter it takes its final form.
+    [InlineData("06C0", "06C0")]
+    [InlineData("0631 06C0", "FEAD 06C0")]
+    [InlineData("062F 06C0", "FEA9 06C0")]
+    [InlineData("0648 06C0", "FEED 06C0")]
+    [InlineData("0627 06C0", "FE8D 06C0")]
+    [InlineData("0628 06C0", "FE91 FBA5")]
+    [InlineData("062E 0627 0646 06C0", "FEA7 FE8E FEE7 FBA5")]
+    [InlineData("06C0 0628", "06C0 FE8F")]
     // A lone mark and Latin letters pass unchanged.
     [InlineData("064E", "064E")]
     [InlineData("0061 0628 0062", "0061 FE8F 0062")]

@@ -211,8 +211,11 @@ public sealed class TextLayoutTests
         Assert.True(mark.IsMark);
         var (xMin, _, xMax, _) = mark.Face!.GetBounds(mark.GlyphIndex);
         var inkCenter = mark.X + (xMin + xMax) / 2f * mark.Size / mark.Face.UnitsPerEm;
-        Assert.Equal((beh.X + beh.Right) / 2, inkCenter, 2);
+        Assert.InRange(inkCenter, beh.X, beh.Right);
         Assert.Equal(2, layout.Glyphs.ToArray().Count(g => !g.IsMark));
+        // The mark takes no room: the two behs touch as if it were not there.
+        var plain = TestFonts.Layout("بب", TestFonts.Settings());
+        Assert.Equal(plain.Glyphs[0].X, layout.Glyphs[0].X, 3);
     }
 
     [Fact]

@@ -32,6 +32,30 @@ public sealed class UiTextTests
     }
 
     [Fact]
+    public void EmojiFromTheHostsAtlasAreDrawnWhereTheLayoutMadeRoomForThem()
+    {
+        using var rig = new TextRig();
+        TextSystem.For(rig.Host).Emoji = new WaveOnly();
+        var text = rig.Add<UiText>("label", new Vector2(600, 80));
+        text.RightToLeft = true;
+        text.Text = "سلام 👋 دوست";
+        var frame = rig.Frame();
+        Assert.Contains(text.Layout.Glyphs.ToArray(), g => g.Kind == LayoutGlyphKind.Sprite);
+        var item = frame.Ui.Find(text) ?? throw new InvalidOperationException("the text was not drawn");
+        // One quad per glyph but the spaces: the sprite's too.
+        Assert.Equal(4 * text.Layout.Glyphs.ToArray().Count(g => g.CodePoint != ' '), item.VertexCount);
+    }
+
+    private sealed class WaveOnly : IEmojiSprites
+    {
+        public bool TryGetSprite(int codePoint, out EmojiSprite sprite)
+        {
+            sprite = new EmojiSprite(Engine.Rendering.Texture2D.White, new Rect(0, 0, 1, 1), 1);
+            return codePoint == 0x1F44B;
+        }
+    }
+
+    [Fact]
     public void AnUnchangedTextIsNotLaidOutAgain()
     {
         using var rig = new TextRig();

@@ -140,6 +140,32 @@ public sealed class LocalizedTextTests
         Assert.True(sign.World.Text.RightToLeft);
     }
 
+    [Theory]
+    // An initial kaf and a final yeh after beh: the Persian letters' shapes in a Persian text, the Arabic
+    // letters' own in an Arabic one.
+    [InlineData("fa", 0xFB90, 0xFBFD)]
+    [InlineData("ar", 0xFEDB, 0xFEF2)]
+    public void ArabicKafAndYehArePersianShapedExceptInAnArabicTextAndTheTextStaysAsWritten(string language, int kaf, int yeh)
+    {
+        using var rig = new Rig();
+        ShareResource.SetLanguage(language);
+        var label = rig.Add<LUIText>("label");
+        label.autoTranslate = false;
+        const string written = "\u0643\u062A\u0627\u0628\u064A";
+
+        label.Text = written;
+
+        var layout = label.Graphic.Layout;
+        Assert.Equal(kaf, layout.Glyphs[layout.GetGlyphOfSource(0)].CodePoint);
+        Assert.Equal(yeh, layout.Glyphs[layout.GetGlyphOfSource(4)].CodePoint);
+        Assert.Contains((char)kaf, label.ShapedText);
+        // Only the drawing changes: what the caret, hit tests, search and copy read is the text as written.
+        Assert.Equal(written, label.DisplayedText);
+        Assert.Equal(written, layout.Text);
+        Assert.Equal(1, layout.HitTest(layout.GetCaretX(1, out _), (layout.FirstLineAscender + layout.FirstLineDescender) / 2));
+        Assert.Equal(written[0], layout.Text[layout.Glyphs[layout.GetGlyphOfSource(0)].SourceIndex]);
+    }
+
     [Fact]
     public void TypedTextIsShownThroughItsDisplayAndNeverLookedUpAsAKey()
     {

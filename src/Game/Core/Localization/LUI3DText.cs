@@ -45,7 +45,7 @@ public sealed class LUI3DText : Behaviour
         var value = autoTranslate ? ShareResource.Localize(text) : text;
         var graphic = World.Text;
         graphic.RightToLeft = LUIText.IsRightToLeftLanguage(ShareResource.Language);
-        graphic.FixOptions = RtlFixOptions.Default;
+        graphic.FixOptions = LUIText.FixOptionsFor(ShareResource.Language);
         shown = value;
         graphic.Text = value;
     }

@@ -57,11 +57,20 @@ public sealed class LUIText : Behaviour
     /// <summary>Whether texts of <paramref name="language"/> read right to left.</summary>
     public static bool IsRightToLeftLanguage(string? language) => language is not null && Array.IndexOf(RightToLeftLanguages, language) >= 0;
 
+    /// <summary>
+    /// The right-to-left fix's options for a text in <paramref name="language"/>: Persian letter forms draw the
+    /// Arabic kaf and yeh as the Persian letters, as a Persian reader expects, except in a text that is itself
+    /// Arabic, where those letters are Arabic and keep their own shapes. Only the drawn shapes change: the text
+    /// the caret, selection, search and copy work on stays as written.
+    /// </summary>
+    public static RtlFixOptions FixOptionsFor(string? language) =>
+        language == "ar" ? RtlFixOptions.Default & ~RtlFixOptions.PersianForms : RtlFixOptions.Default;
+
     /// <summary>Lays the current text out now rather than before its next draw.</summary>
     public void ForceUpdate() => Graphic.ForceLayoutUpdate();
 
     /// <summary>
-    /// The text as drawn: Persian letter forms, rich-text tags intact, digits in their written order, no more than
+    /// The text as drawn: Persian letter forms (not in an Arabic text, see <see cref="FixOptionsFor"/>), rich-text tags intact, digits in their written order, no more than
     /// the 2048-character buffer. Empty or null text comes back as it came.
     /// </summary>
     public string? Shape(string? value)
@@ -85,7 +94,7 @@ public sealed class LUIText : Behaviour
         var rightToLeft = IsRightToLeftLanguage(ShareResource.Language);
         var g = Graphic;
         g.RightToLeft = rightToLeft;
-        g.FixOptions = RtlFixOptions.Default;
+        g.FixOptions = fixer.Options = FixOptionsFor(ShareResource.Language);
         if (rightToLeft && AutoAlignment)
         {
             g.Alignment = RtlTextFixer.NeedsFix(value) ? TextAlignment.Right : TextAlignment.Left;
