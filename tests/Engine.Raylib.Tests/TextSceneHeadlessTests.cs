@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Content.TextDemo;
+using Engine.Core;
 
 namespace Engine.Raylib.Tests;
 

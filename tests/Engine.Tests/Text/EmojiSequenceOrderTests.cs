@@ -1,4 +1,5 @@
 using Engine.Text;
+using Engine.Core;
 
 namespace Engine.Tests.Text;
 
