@@ -143,14 +143,16 @@ public sealed class LocalizedTextTests
     [Theory]
     // An initial kaf and a final yeh after beh: the Persian letters' shapes in a Persian text, the Arabic
     // letters' own in an Arabic one.
+    [InlineData(null, 0xFB90, 0xFBFD)]
     [InlineData("fa", 0xFB90, 0xFBFD)]
     [InlineData("ar", 0xFEDB, 0xFEF2)]
-    public void ArabicKafAndYehArePersianShapedExceptInAnArabicTextAndTheTextStaysAsWritten(string language, int kaf, int yeh)
+    public void ArabicKafAndYehArePersianShapedExceptInAnArabicTextAndTheTextStaysAsWritten(string? textLanguage, int kaf, int yeh)
     {
         using var rig = new Rig();
-        ShareResource.SetLanguage(language);
+        ShareResource.SetLanguage("fa");
         var label = rig.Add<LUIText>("label");
         label.autoTranslate = false;
+        label.Language = textLanguage;
         const string written = "\u0643\u062A\u0627\u0628\u064A";
 
         label.Text = written;

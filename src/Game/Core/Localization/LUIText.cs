@@ -31,6 +31,12 @@ public sealed class LUIText : Behaviour
     /// <summary>Right-to-left text is aligned top-right, other text top-left.</summary>
     public bool AutoAlignment { get; set; }
 
+    /// <summary>
+    /// The language this text is written in where it is not the game's own (an Arabic line shown in the Persian game
+    /// keeps its Arabic letter shapes); null: the game's language.
+    /// </summary>
+    public string? Language { get; set; }
+
     /// <summary>Stores the text (or key) and shows it at once.</summary>
     public string? Text
     {
@@ -91,10 +97,11 @@ public sealed class LUIText : Behaviour
         {
             value = ShareResource.Localize(value);
         }
-        var rightToLeft = IsRightToLeftLanguage(ShareResource.Language);
+        var language = Language ?? ShareResource.Language;
+        var rightToLeft = IsRightToLeftLanguage(language);
         var g = Graphic;
         g.RightToLeft = rightToLeft;
-        g.FixOptions = fixer.Options = FixOptionsFor(ShareResource.Language);
+        g.FixOptions = fixer.Options = FixOptionsFor(language);
         if (rightToLeft && AutoAlignment)
         {
             g.Alignment = RtlTextFixer.NeedsFix(value) ? TextAlignment.Right : TextAlignment.Left;
