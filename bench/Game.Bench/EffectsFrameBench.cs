@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Effects;
-using Engine.Core;
 
 namespace Game.Bench;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Game.Items.Guitar;
 using Engine.Core;
+using Game.Items.Guitar;
 
 namespace Game.Bench;
 

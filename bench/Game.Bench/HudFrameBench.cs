@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Engine.Preferences;
 using Engine.Rendering;
 using Engine.Ui;
@@ -7,11 +8,10 @@ using Game.Character;
 using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.World;
 using Game.Data;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Actions;
-using Engine.Core;
-using Game.Core.World;
 
 namespace Game.Bench;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.Bench;
 

@@ -1,9 +1,9 @@
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Content.TextDemo;
-using Engine.Core;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
 using Game.Core;
 using Game.Data;
-using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -1,13 +1,13 @@
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.Humanoid;
 using Game.Core;
 using Game.Data;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Actions;
-using Engine.Rendering;
-using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Places.Radio;
-using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Input;
 using Engine.Core;
+using Engine.Input;
 using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
-using Engine.Core;
 
 namespace Game.Content.City;
 

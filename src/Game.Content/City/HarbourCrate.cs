@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Game.Content.City;
 

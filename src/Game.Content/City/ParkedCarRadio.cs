@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.Places.Radio;
-using Engine.Core;
 
 namespace Game.Content.City;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
-using Engine.Core;
 
 namespace Game.Content.City;
 

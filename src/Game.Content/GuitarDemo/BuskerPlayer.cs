@@ -1,12 +1,12 @@
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Game.Content.AnimationDemo;
 using Game.Content.Humanoid;
 using Game.Items.Guitar;
 using Morik.StateMachine;
-using Engine.Core;
 
 namespace Game.Content.GuitarDemo;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Platform;
@@ -13,7 +14,6 @@ using Game.Items.Guitar;
 using Morik.StateMachine;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
-using Engine.Core;
 
 namespace Game.Content.GuitarDemo;
 

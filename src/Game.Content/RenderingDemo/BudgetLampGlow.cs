@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Effects;
-using Engine.Core;
 
 namespace Game.Content.RenderingDemo;
 

@@ -1,10 +1,10 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
-using Game.Ui.Framework;
 using Game.Core.Localization;
-using Engine.Core;
+using Game.Ui.Framework;
 
 namespace Game.Content.UiWindows;
 

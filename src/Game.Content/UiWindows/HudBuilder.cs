@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
@@ -14,7 +15,6 @@ using Game.Ui.Hud.Header;
 using Game.Ui.Hud.Meters;
 using Game.Ui.Hud.Motion;
 using Game.Ui.Hud.Telemetry;
-using Engine.Core;
 
 namespace Game.Content.UiWindows;
 

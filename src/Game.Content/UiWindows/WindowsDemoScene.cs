@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Core.Shared;
 using Game.Ui.Framework;
-using Engine.Core;
-using Game.Core.Localization;
 
 namespace Game.Content.UiWindows;
 

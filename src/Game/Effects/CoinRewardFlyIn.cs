@@ -1,9 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
-using Game.Ui.Framework;
-using Engine.Core;
 using Game.Core.World;
+using Game.Ui.Framework;
 
 namespace Game.Effects;
 

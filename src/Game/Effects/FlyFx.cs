@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.Effects;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Character;
 using Engine.Core;
+using Game.Character;
 
 namespace Game.Effects;
 

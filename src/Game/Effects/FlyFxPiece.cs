@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Game.Effects;
 

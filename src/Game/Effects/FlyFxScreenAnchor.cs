@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
-using Engine.Core;
 
 namespace Game.Effects;
 

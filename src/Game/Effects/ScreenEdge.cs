@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
-using Engine.Rendering;
-using Engine.Core;
 
 namespace Game.Effects;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Engine.Ui;
-using Engine.Core;
 
 namespace Game.Effects;
 

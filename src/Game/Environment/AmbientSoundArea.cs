@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.CityEnvironment;
 

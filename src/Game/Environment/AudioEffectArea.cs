@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.CityEnvironment;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.CityEnvironment;
 

@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Physics;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Game.CityEnvironment;
 

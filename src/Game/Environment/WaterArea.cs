@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Core;
 using Game.Core.Scene;
 using Zyvel.GameNetwork.General;
-using Engine.Core;
 
 namespace Game.CityEnvironment;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
-using Engine.Core;
 
 namespace Game.Story;
 

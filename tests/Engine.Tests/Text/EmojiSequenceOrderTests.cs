@@ -1,5 +1,5 @@
-using Engine.Text;
 using Engine.Core;
+using Engine.Text;
 
 namespace Engine.Tests.Text;
 

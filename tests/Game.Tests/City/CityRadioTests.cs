@@ -2,12 +2,12 @@ using System.Diagnostics;
 using Engine.Input;
 using Game.Content.City;
 using Game.Core;
+using Game.Core.World;
 using Game.Net.Session;
 using Game.Places.Radio;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
 using Zyvel.GameNetwork.General;
-using Game.Core.World;
 
 namespace Game.Tests.City;
 

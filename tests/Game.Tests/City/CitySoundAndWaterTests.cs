@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.CityEnvironment;
@@ -8,7 +9,6 @@ using Game.Content.City;
 using Game.Core;
 using Game.Places.Radio;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.City;
 

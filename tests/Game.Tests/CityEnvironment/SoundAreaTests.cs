@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;
 using Game.Data;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.CityEnvironment;
 

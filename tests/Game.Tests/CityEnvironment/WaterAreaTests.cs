@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core.Scene;
 using Zyvel.GameNetwork.General;
-using Engine.Core;
 
 namespace Game.Tests.CityEnvironment;
 

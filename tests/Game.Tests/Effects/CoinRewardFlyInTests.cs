@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Effects;
 using Game.Tests.Core;
 using Game.Ui.Framework;
-using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Effects;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Content.RenderingDemo;
 using Game.Effects;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Effects;
 

@@ -1,8 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Effects;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Effects;
 

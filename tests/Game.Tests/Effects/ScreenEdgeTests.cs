@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Effects;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Effects;
 

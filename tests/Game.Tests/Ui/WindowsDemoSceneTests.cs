@@ -5,13 +5,13 @@ using Engine.Ui;
 using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.Localization;
 using Game.Core.Shared;
 using Game.Data;
 using Game.Data.Economy;
 using Game.Tests.Core;
 using Game.Ui.Framework;
 using Game.Ui.Screens.Store;
-using Game.Core.Localization;
 
 namespace Game.Tests.Ui;
 

@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Character;
-using Engine.Core;
 
 namespace Morik.StateMachine;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Engine;
+using Engine.Core;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
-using Engine.Core;
 
 namespace Morik.StateMachine;
 

@@ -1,7 +1,7 @@
 using Engine;
-using Engine.Ui;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Core;
 

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Net.Session;
 using Zyvel.Core;
-using Engine.Core;
 
 namespace Game.Data;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Game.Core;
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Items.Guitar;
 

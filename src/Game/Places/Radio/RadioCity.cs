@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Core;
 using Game.Core.Scene;
-using Engine.Core;
 
 namespace Game.Places.Radio;
 

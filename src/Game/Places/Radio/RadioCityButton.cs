@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
-using Engine.Core;
 using Game.Core.World;
 
 namespace Game.Places.Radio;

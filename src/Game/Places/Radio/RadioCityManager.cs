@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
-using Engine.Core;
 using Game.Core.World;
 
 namespace Game.Places.Radio;

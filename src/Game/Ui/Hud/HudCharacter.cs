@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
-using Engine.Core;
 using Game.Core.World;
 
 namespace Game.Ui.Hud;

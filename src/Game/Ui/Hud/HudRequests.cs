@@ -1,11 +1,11 @@
 using Engine.Diagnostics;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Records;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Protocol.Account;
-using Game.Data.Records;
-using Game.Core.Shared;
 
 namespace Game.Ui.Hud;
 

@@ -1,7 +1,7 @@
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
 using Game.Ui.Hud.Actions;
-using Engine.Rendering;
 
 namespace Game.Ui.Hud;
 

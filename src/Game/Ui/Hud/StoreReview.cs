@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Diagnostics;
 using Engine.Core;
+using Engine.Diagnostics;
 
 namespace Game.Ui.Hud;
 

@@ -1,15 +1,15 @@
 using Engine;
+using Engine.Core;
 using Engine.Preferences;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
+using Game.Data.Economy;
 using Game.Ui.Framework;
 using Game.Ui.Hud.Header;
 using Game.Ui.Hud.Motion;
 using Game.Ui.Screens.Social;
-using Engine.Core;
-using Game.Core.Shared;
-using Game.Data.Economy;
 
 namespace Game.Ui.Hud;
 

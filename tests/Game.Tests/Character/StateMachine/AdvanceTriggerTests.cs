@@ -1,10 +1,10 @@
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Character;
-using Zyvel.GameNetwork.General;
 using Game.Tests.Core;
 using Morik.StateMachine;
-using Engine.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Character.StateMachine;
 

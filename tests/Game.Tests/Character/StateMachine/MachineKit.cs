@@ -1,9 +1,9 @@
 using Engine;
+using Engine.Core;
 using Game.Tests.Core;
 using Morik.StateMachine;
 using Morik.StateMachine.Core.Data;
 using Morik.StateMachine.Core.Runtime;
-using Engine.Core;
 
 namespace Game.Tests.Character.StateMachine;
 

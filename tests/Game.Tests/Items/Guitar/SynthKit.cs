@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Items.Guitar;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Items.Guitar;
 

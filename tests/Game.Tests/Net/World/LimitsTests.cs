@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Tests.Core;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
-using Engine.Core;
 
 namespace Game.Tests.Net.World;
 

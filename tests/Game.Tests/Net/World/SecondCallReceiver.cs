@@ -1,6 +1,6 @@
 using Engine;
-using Zyvel.GameNetwork.General;
 using Engine.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Net.World;
 

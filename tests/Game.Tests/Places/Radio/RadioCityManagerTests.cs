@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Places.Radio;
-using Engine.Core;
 
 namespace Game.Tests.Places.Radio;
 

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Game.Places.Radio;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Places.Radio;
 

@@ -1,13 +1,13 @@
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Character;
 using Game.Core;
+using Game.Core.World;
 using Game.Data;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Actions;
-using Engine.Rendering;
-using Engine.Core;
-using Game.Core.World;
 
 namespace Game.Tests.Ui.Hud;
 

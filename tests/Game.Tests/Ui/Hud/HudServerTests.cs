@@ -1,18 +1,18 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Game.Content.Shared;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Tests.Net.Session;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Header;
 using Protocol.Account;
 using Zyvel.Core;
-using Engine.Core;
-using Game.Core.Shared;
 
 namespace Game.Tests.Ui.Hud;
 

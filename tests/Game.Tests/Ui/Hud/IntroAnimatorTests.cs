@@ -1,8 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Story;
 using Game.Tests.Core;
-using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

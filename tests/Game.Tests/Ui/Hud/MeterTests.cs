@@ -1,13 +1,13 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.World;
 using Game.Tests.Core;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Meters;
 using Game.Ui.Hud.Telemetry;
-using Engine.Core;
-using Game.Core.World;
 
 namespace Game.Tests.Ui.Hud;
 

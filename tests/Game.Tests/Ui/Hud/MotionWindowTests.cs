@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Character;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -9,8 +11,6 @@ using Game.Ui.Hud.Actions;
 using Game.Ui.Hud.Controls;
 using Game.Ui.Hud.Motion;
 using Zyvel.Core;
-using Engine.Core;
-using Game.Core.Shared;
 
 namespace Game.Tests.Ui.Hud;
 

@@ -1,11 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
 using Game.Tests.Core;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Header;
 using Zyvel.Core;
-using Engine.Ui;
-using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

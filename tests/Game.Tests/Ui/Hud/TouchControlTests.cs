@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
 using Game.Tests.Core;
 using Game.Ui.Hud;
 using Game.Ui.Hud.Controls;
-using Engine.Core;
 
 namespace Game.Tests.Ui.Hud;
 

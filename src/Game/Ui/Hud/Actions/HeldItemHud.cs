@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
-using Game.Ui.Framework;
-using Engine.Core;
 using Game.Core.Localization;
-using Engine.Rendering;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Hud.Actions;
 

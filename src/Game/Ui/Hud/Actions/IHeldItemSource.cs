@@ -1,5 +1,5 @@
-using Engine.Ui;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Ui.Hud.Actions;
 

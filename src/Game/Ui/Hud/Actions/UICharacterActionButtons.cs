@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
 using Game.Ui.Hud.Controls;
 using Game.Ui.Hud.Meters;
-using Engine.Rendering;
-using Engine.Core;
 
 namespace Game.Ui.Hud.Actions;
 

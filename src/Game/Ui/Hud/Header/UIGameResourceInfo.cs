@@ -1,18 +1,18 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Data;
+using Game.Data.Economy;
+using Game.Data.Records;
 using Game.Net.Session;
 using Game.Ui.Framework;
 using Zyvel.Core;
-using Engine.Core;
-using Game.Data.Records;
-using Game.Core.Shared;
-using Game.Data.Economy;
-using Game.Core.World;
 
 namespace Game.Ui.Hud.Header;
 

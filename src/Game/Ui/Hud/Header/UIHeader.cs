@@ -1,11 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
-using Game.Data;
-using Game.Ui.Screens.Store;
-using Engine.Core;
-using Game.Data.Economy;
 using Game.Core.Shared;
+using Game.Data;
+using Game.Data.Economy;
+using Game.Ui.Screens.Store;
 
 namespace Game.Ui.Hud.Header;
 

@@ -1,11 +1,11 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
 using Game.Data;
-using Zyvel.Core;
-using Engine.Core;
 using Game.Data.Economy;
+using Zyvel.Core;
 
 namespace Game.Ui.Hud.Header;
 

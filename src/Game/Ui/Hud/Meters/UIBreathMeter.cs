@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Ui;
 using Engine.Core;
+using Engine.Ui;
 
 namespace Game.Ui.Hud.Meters;
 

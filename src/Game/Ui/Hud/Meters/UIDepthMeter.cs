@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Core;
-using Game.Ui.Framework;
 using Game.Core.Localization;
-using Engine.Core;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Hud.Meters;
 

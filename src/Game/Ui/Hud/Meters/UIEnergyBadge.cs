@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Text;
 using Engine.Core;
+using Engine.Text;
 using Engine.Ui;
 
 namespace Game.Ui.Hud.Meters;

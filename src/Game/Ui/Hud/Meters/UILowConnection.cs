@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Game.Ui.Hud.Telemetry;
-using Engine.Core;
 
 namespace Game.Ui.Hud.Meters;
 

@@ -1,14 +1,14 @@
 using Engine;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
-using Game.Data;
-using Game.Ui.Framework;
-using Engine.Core;
-using Game.Data.Economy;
-using Game.Data.Catalog;
 using Game.Core.Shared;
+using Game.Data;
+using Game.Data.Catalog;
+using Game.Data.Economy;
+using Game.Ui.Framework;
 
 namespace Game.Ui.Hud.Motion;
 

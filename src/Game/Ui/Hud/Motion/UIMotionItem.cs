@@ -1,13 +1,13 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 using Game.Story;
 using Game.Ui.Framework;
-using Engine.Core;
-using Game.Core.Shared;
 
 namespace Game.Ui.Hud.Motion;
 

@@ -1,7 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
 using Engine.Ui;
-using Engine.Core;
 
 namespace Game.Ui.Hud.Telemetry;
 

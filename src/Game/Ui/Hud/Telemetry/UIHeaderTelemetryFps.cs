@@ -1,6 +1,6 @@
 using Engine;
-using Engine.Rendering;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Game.Ui.Hud.Telemetry;
 

@@ -1,8 +1,8 @@
 using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Game.Core;
 using Zyvel.GameNetwork.General;
-using Engine.Core;
 
 namespace Game.Ui.Hud.Telemetry;
 

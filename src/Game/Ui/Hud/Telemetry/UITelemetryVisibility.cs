@@ -1,6 +1,6 @@
 using Engine;
-using Game.Core;
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Ui.Hud.Telemetry;
 

@@ -4,8 +4,8 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using Morik.StateMachine.Core.Data;
 using Engine.Core;
+using Morik.StateMachine.Core.Data;
 
 namespace Morik.StateMachine.Core.Runtime;
 
