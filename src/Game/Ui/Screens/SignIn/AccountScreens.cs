@@ -240,8 +240,8 @@ public sealed class AccountScreens
     private static void BuildGamePlayPage(RectTransform page)
     {
         var settings = page.GameObject.AddComponent<UIGamePlaySettings>();
-        (settings.slider_fov, settings.fovValueTxt) = SliderRow(page, 0, "setting_fov", 50, 100);
-        (settings.slider_camera_intensity, settings.cameraIntensityValueTxt) = SliderRow(page, 1, "setting_camera_intensity", 0.2f, 2f);
+        (settings.slider_fov, settings.fovValueTxt) = SliderRow(page, 0, "setting_fov", SettingsManager.MinFov, SettingsManager.MaxFov);
+        (settings.slider_camera_intensity, settings.cameraIntensityValueTxt) = SliderRow(page, 1, "setting_camera_intensity", SettingsManager.MinCameraIntensity, SettingsManager.MaxCameraIntensity);
         settings.invertCameraYSwitcher = Row(page, 2, "setting_invert_camera_y");
         settings.forwardLockSwitcher = Row(page, 3, "setting_forward_lock");
         settings.firstPersonSwitcher = Row(page, 4, "setting_first_person");
