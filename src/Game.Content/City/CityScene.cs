@@ -145,6 +145,21 @@ public sealed class CityScene
     /// <summary>The ferry slab that shuttles out from the pier's end.</summary>
     public Rigidbody Ferry { get; private set; } = null!;
 
+    /// <summary>The ferry's timetable: where it is at a moment of the world's clock.</summary>
+    public PlatformMover FerryTimetable { get; private set; } = null!;
+
+    /// <summary>Metres from the pier's end to the landing stage.</summary>
+    public const float FerryRun = 24f;
+
+    /// <summary>Seconds of one crossing.</summary>
+    public const float FerryCrossing = 14f;
+
+    /// <summary>Seconds the ferry waits at each end.</summary>
+    public const float FerryDwell = 5f;
+
+    /// <summary>The world's clock, shared by every player in it; NaN while this game is not in the world.</summary>
+    public static double WorldClock() => GameNetworkHandler.Existing is { IsJoined: true } world ? world.SharedClock : double.NaN;
+
     private CityView view = null!;
 
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
@@ -700,10 +715,20 @@ public sealed class CityScene
         ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
         Ferry = ferry.AddComponent<Rigidbody>();
         Ferry.IsKinematic = true;
-        var mover = ferry.AddComponent<PlatformMover>();
+        FerryTimetable = ferry.AddComponent<PlatformMover>();
+        var mover = FerryTimetable;
         mover.From = from;
-        mover.To = from + new Vector3(0, 0, 24f);
-        mover.Period = 14f;
+        mover.To = from + new Vector3(0, 0, FerryRun);
+        mover.Period = FerryCrossing;
+        // Long enough at each end for someone walking up to step aboard or ashore.
+        mover.Dwell = FerryDwell;
+        // By the world's clock, so that players who came at different times see one ferry, and a rider on one screen
+        // stands on its deck on the others; alone (not yet in the world) it keeps its own time.
+        mover.Clock = WorldClock;
+        // A save taken during a crossing would store a point over open water, and the next start would be in the sea.
+        var zone = NoSaveZone("No-save zone: ferry", ferry.Transform.Position + new Vector3(0, 1.6f, 0), new Vector3(4f, 3f, 4f));
+        zone.Transform.SetParent(ferry.Transform, worldPositionStays: true);
+        noSaveZones.Add(zone);
 
         // The landing stage the ferry puts in at, out in the water.
         var landing = new GameObject("Ferry landing");

@@ -12,7 +12,7 @@ namespace Game.Tests.City;
 /// <summary>The city's bank door, park lamp and ferry on a headless host, with people standing where a session would put them.</summary>
 public sealed class CityFixtureTests
 {
-    private static (TestHost Host, CityScene City) City()
+    internal static (TestHost Host, CityScene City) City()
     {
         var host = new TestHost();
         host.Host.Input = new HeadlessInput();
@@ -23,14 +23,14 @@ public sealed class CityFixtureTests
     }
 
     /// <summary>A person registered with the world manager, as every character is, at <paramref name="at"/>.</summary>
-    private static RootCharacter Person(string name, Vector3 at)
+    internal static RootCharacter Person(string name, Vector3 at)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
         return go.AddComponent<RootCharacter>();
     }
 
-    private static void Run(TestHost host, double seconds)
+    internal static void Run(TestHost host, double seconds)
     {
         for (var t = 0.0; t < seconds; t += 1.0 / 30)
         {
@@ -103,7 +103,7 @@ public sealed class CityFixtureTests
     }
 
     /// <summary>The player's own person from the city's template, walked by the keys through the input functions.</summary>
-    private static (RootCharacter Person, HeadlessInput Keys) OwnPerson(TestHost host, CityScene city, Vector3 at)
+    internal static (RootCharacter Person, HeadlessInput Keys) OwnPerson(TestHost host, CityScene city, Vector3 at)
     {
         var keys = new HeadlessInput();
         host.Host.Input = keys;

@@ -203,6 +203,13 @@ public sealed partial class GameNetworkHandler
         }
     }
 
+    /// <summary>
+    /// The server's clock as this client reckons it now: the latest server time plus the local seconds since it
+    /// came. Every client of a world reads the same value at the same moment, give or take the one-way delay and a
+    /// frame, so what runs by it (a ferry's timetable) is in the same place on every screen. NaN before the welcome.
+    /// </summary>
+    public double SharedClock => joined ? lastSyncServerTime + (Time.UnscaledTimeAsDouble - lastSyncLocalTime) : double.NaN;
+
     /// <summary>A server time message: the clock sync and the jitter of the sync interval.</summary>
     private void OnServerTime(double t)
     {
