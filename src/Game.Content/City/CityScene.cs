@@ -415,9 +415,21 @@ public sealed class CityScene
         }
         var box = MeshBuilder.Box(Vector3.One);
         parts.Add((box, Matrix4x4.CreateScale(26f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(0, 8.6f, -0.8f)));
-        parts.Add((box, Matrix4x4.CreateScale(24f, 0.4f, 3f) * Matrix4x4.CreateTranslation(0, 0.2f, -1f)));
+        // The front step, set back from the kerb: from the street a walk climbs the kerb, then the step.
+        parts.Add((box, Matrix4x4.CreateScale(24f, 0.4f, 1.8f) * Matrix4x4.CreateTranslation(0, 0.2f, -0.8f)));
         var front = Bank.AddComponent<MeshRenderer>();
         front.Set(Mesh.Combine(parts.ToArray(), "Bank front"), stone);
+        for (var i = 0; i < 6; i++)
+        {
+            var pillar = new GameObject("Bank column " + i);
+            pillar.Transform.SetParent(Bank.Transform, worldPositionStays: false);
+            pillar.Transform.LocalPosition = new Vector3(-10f + i * 4f, 4f, -1.2f);
+            var collider = pillar.AddComponent<CapsuleCollider>();
+            collider.Radius = 0.45f;
+            collider.Height = 8f;
+        }
+        // A little lower than it looks, so that a walk steps up onto it rather than stopping.
+        Solid("Bank step", Bank.Transform, new Vector3(0, 0.18f, -0.8f), new Vector3(24f, 0.36f, 1.8f));
         var sign = new GameObject("Bank sign");
         sign.Transform.SetParent(Bank.Transform, worldPositionStays: false);
         sign.Transform.LocalPosition = new Vector3(0, 8.6f, -2.55f);
@@ -553,10 +565,16 @@ public sealed class CityScene
         noSaveZones.Add(NoSaveZone("No-save zone: pier", new Vector3(0, 1f, WaterEdge + 12f), new Vector3(4f, 3f, 24f)));
     }
 
-    /// <summary>The bus stop on the pavement beside the start: shelter, bench and sign; a no-save zone, since the bus moves the player on.</summary>
+    /// <summary>Where the bus stop stands: on the start's pavement, a few steps behind it, out of the way ahead.</summary>
+    public static Vector3 BusStopPoint => StartPoint + new Vector3(0, -1f, -9f);
+
+    /// <summary>
+    /// The bus stop on the pavement beside the start: shelter, bench and sign, each solid; a no-save zone, since the
+    /// bus moves the player on.
+    /// </summary>
     private void BuildBusStop()
     {
-        var at = StartPoint + new Vector3(0, -1f, 8f);
+        var at = BusStopPoint;
         BusStop = new GameObject("Bus stop");
         BusStop.Transform.Position = at;
         var box = MeshBuilder.Box(Vector3.One);
@@ -575,6 +593,11 @@ public sealed class CityScene
         var signMaterial = new Material(new Color(0.95f, 0.8f, 0.2f), "Bus stop sign") { EmissionGlobal = StreetLights.NightGlobal };
         signMaterial.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.75f, 0.2f));
         sign.AddComponent<MeshRenderer>().Set(box, signMaterial);
+        Solid("Bus shelter roof", BusStop.Transform, new Vector3(0.2f, 2.5f, 0), new Vector3(1.4f, 0.1f, 4f));
+        Solid("Bus shelter wall", BusStop.Transform, new Vector3(0.85f, 1.25f, 0), new Vector3(0.08f, 2.5f, 4f));
+        // The bench is a seat on legs: solid down to the pavement.
+        Solid("Bus shelter bench", BusStop.Transform, new Vector3(0.5f, 0.27f, 0), new Vector3(0.5f, 0.54f, 2.6f));
+        Solid("Bus stop sign pole", BusStop.Transform, new Vector3(-0.2f, 1.7f, 2.6f), new Vector3(0.12f, 3.4f, 0.12f));
         noSaveZones.Add(NoSaveZone("No-save zone: bus stop", at + new Vector3(0.3f, 1.5f, 0), new Vector3(1.8f, 3f, 4f)));
     }
 
@@ -589,6 +612,7 @@ public sealed class CityScene
         var posts = new List<(Mesh, Matrix4x4)>();
         var heads = new List<(Mesh, Matrix4x4)>();
         var lights = new GameObject("Street lights").AddComponent<StreetLights>();
+        var postColliders = new GameObject("Lamp post colliders");
         var kerb = RoadWidth * 0.5f + 0.4f;
         for (var i = 0; i < Blocks; i++)
         {
@@ -596,9 +620,16 @@ public sealed class CityScene
             {
                 var road = (j - Blocks * 0.5f) * Pitch;
                 var mid = (i - (Blocks - 1) * 0.5f) * Pitch;
-                foreach (var p in new[] { new Vector3(mid, 0, road + kerb), new Vector3(road - kerb, 0, mid) })
+                foreach (var (spot, along) in new[] { (new Vector3(mid, 0, road + kerb), Vector3.UnitX), (new Vector3(road - kerb, 0, mid), Vector3.UnitZ) })
                 {
+                    var p = OutOfTheWay(spot, along);
                     posts.Add((post, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 2.25f, 0))));
+                    var solid = new GameObject("Lamp post");
+                    solid.Transform.SetParent(postColliders.Transform, worldPositionStays: false);
+                    solid.Transform.Position = p + new Vector3(0, KerbHeight + 2.25f, 0);
+                    var collider = solid.AddComponent<CapsuleCollider>();
+                    collider.Radius = 0.1f;
+                    collider.Height = 4.5f;
                     heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     // Lights only near the middle of the district: the renderer lights a few points, nearest first.
                     if (MathF.Abs(p.X) < Pitch * 1.6f && MathF.Abs(p.Z) < Pitch * 1.6f)
@@ -618,6 +649,55 @@ public sealed class CityScene
         }
         AddCombined("Lamp posts", posts, metal);
         AddCombined("Lamp heads", heads, bulb);
+    }
+
+    /// <summary>
+    /// Places that must be clear to walk through: the start and the first stretch ahead of it, the pier's entrance
+    /// and the bank's door, with how far (metres) a lamp post keeps from each.
+    /// </summary>
+    public static IReadOnlyList<(Vector3 From, Vector3 To, float Clearance)> KeepClear =>
+    [
+        (StartPoint with { Y = 0 }, StartPoint with { Y = 0, Z = StartPoint.Z + 16f }, 3f),
+        (new Vector3(0, 0, WaterEdge - 3f), new Vector3(0, 0, WaterEdge), 3.5f),
+        (BankDoorPoint with { Y = 0, Z = BankDoorPoint.Z - 4f }, BankDoorPoint with { Y = 0 }, 3f),
+    ];
+
+    /// <summary>The foot of the bank's door, on its front step.</summary>
+    public static Vector3 BankDoorPoint => BlockCenter(BankBlock.Column, BankBlock.Row) + new Vector3(0, KerbHeight + 0.4f, -BlockSize * 0.5f - 0.06f);
+
+    /// <summary>A lamp's spot, moved along its street (<paramref name="along"/>) until it stands clear of every <see cref="KeepClear"/> place.</summary>
+    private static Vector3 OutOfTheWay(Vector3 spot, Vector3 along)
+    {
+        foreach (var (from, to, clearance) in KeepClear)
+        {
+            if (DistanceToSegment(spot, from, to) >= clearance)
+            {
+                continue;
+            }
+            // The nearer of the two ways out along the street, behind the start rather than ahead of it.
+            for (var step = 1f; step < 20f; step += 1f)
+            {
+                foreach (var sign in new[] { -1f, 1f })
+                {
+                    var moved = spot + along * (sign * step);
+                    if (KeepClear.All(k => DistanceToSegment(moved, k.From, k.To) >= k.Clearance))
+                    {
+                        return moved;
+                    }
+                }
+            }
+        }
+        return spot;
+    }
+
+    /// <summary>Flat distance from <paramref name="p"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var flatP = new Vector2(p.X, p.Z);
+        var flatA = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - flatA;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(flatP - flatA, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(flatP, flatA + ab * t);
     }
 
     /// <summary>The camera rig (camera, its light, the listener), following the local character, and the status line.</summary>
@@ -661,9 +741,9 @@ public sealed class CityScene
 
         var frame = new GameObject("Bank door");
         // On the bank's front step, just proud of the wall.
-        frame.Transform.Position = Bank.Transform.Position + new Vector3(0, 0.4f, -0.06f);
-        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
-        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        frame.Transform.Position = BankDoorPoint;
+        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial).AddComponent<BoxCollider>();
+        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial).AddComponent<BoxCollider>();
         Part("Door lintel", frame.Transform, new Vector3(0, 3.1f, 0), new Vector3(2.4f, 0.2f, 0.2f), box, frameMaterial);
         var hinge = new GameObject("Bank door hinge");
         hinge.Transform.SetParent(frame.Transform, worldPositionStays: false);
@@ -684,7 +764,7 @@ public sealed class CityScene
         var park = BlockCenter(ParkBlock.Column, ParkBlock.Row);
         var lampObject = new GameObject("Park lamp");
         lampObject.Transform.Position = park + new Vector3(-BlockSize * 0.5f + 1.2f, KerbHeight, 2.2f);
-        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post"));
+        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post")).AddComponent<BoxCollider>();
         var bulb = new GameObject("Park lamp bulb");
         bulb.Transform.SetParent(lampObject.Transform, worldPositionStays: false);
         bulb.Transform.LocalPosition = new Vector3(0, 3.55f, 0);
@@ -738,13 +818,23 @@ public sealed class CityScene
         landing.AddComponent<BoxCollider>();
     }
 
-    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
+    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
     {
         var part = new GameObject(name);
         part.Transform.SetParent(parent, worldPositionStays: false);
         part.Transform.LocalPosition = at;
         part.Transform.LocalScale = size;
         part.AddComponent<MeshRenderer>().Set(box, material);
+        return part;
+    }
+
+    /// <summary>An invisible box collider under <paramref name="parent"/>, for a part whose look is in a combined mesh.</summary>
+    private static void Solid(string name, Transform parent, Vector3 at, Vector3 size)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, worldPositionStays: false);
+        part.Transform.LocalPosition = at;
+        part.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>
