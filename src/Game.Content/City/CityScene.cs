@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
@@ -125,6 +126,12 @@ public sealed class CityScene
     /// <summary>The window layer, or null in a city built without the game's content.</summary>
     public GameWindowsScene? Windows { get; private set; }
 
+    /// <summary>The veil the screen fades to when the player is brought back ashore; null without the window layer.</summary>
+    public UIFadeScreen? Fade { get; private set; }
+
+    /// <summary>Seconds the screen takes to go dark, and to clear again.</summary>
+    public const float FadeInSeconds = 0.25f, FadeOutSeconds = 0.4f;
+
     /// <summary>The account screens on the window layer, or null with it.</summary>
     public AccountScreens? Account { get; private set; }
 
@@ -216,6 +223,7 @@ public sealed class CityScene
             Account = AccountScreens.Build(Windows.Canvas.RectTransform, hud);
             Windows.GameWindow.uIChangeServerButton = Account.ServerButton;
             Windows.GameWindow.Open();
+            Fade = BuildFade(Windows.OverlayCanvas.Transform);
         }
         else
         {
@@ -226,6 +234,32 @@ public sealed class CityScene
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
+    }
+
+    /// <summary>A dark veil over the whole screen, under the toast, that the scene fades in and out (<see cref="UIFadeScreen"/>'s "show").</summary>
+    private static UIFadeScreen BuildFade(Transform overlay)
+    {
+        var rect = WindowKit.Stretch("Fade screen", overlay);
+        // Under the toast, so that what the toast says reads over the dark.
+        rect.Transform.SiblingIndex = 0;
+        var veil = rect.GameObject.AddComponent<Image>();
+        veil.Color = new Color(0.03f, 0.07f, 0.12f, 1f);
+        veil.RaycastTarget = false;
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var animator = rect.GameObject.AddComponent<UiAnimator>();
+        var darken = new UiAnimationClip("darken", FadeInSeconds);
+        darken.Track(UiAnimatedProperty.Alpha).Key(0, 0).Key(FadeInSeconds, 1);
+        var clear = new UiAnimationClip("clear", FadeOutSeconds);
+        clear.Track(UiAnimatedProperty.Alpha).Key(0, 1).Key(FadeOutSeconds, 0);
+        animator.AddState(darken);
+        animator.AddState(clear);
+        animator.AddTransition(new UiAnimatorTransition("clear", "darken", [new UiAnimatorCondition(UIFadeScreen.ShowParameter, UiConditionMode.If)]));
+        animator.AddTransition(new UiAnimatorTransition("darken", "clear", [new UiAnimatorCondition(UIFadeScreen.ShowParameter, UiConditionMode.IfNot)]));
+        animator.Play("clear", 1);
+        return rect.GameObject.AddComponent<UIFadeScreen>();
     }
 
     private void BuildLight()
@@ -730,6 +764,7 @@ public sealed class CityScene
         view.Follow = follow;
         view.Status = Status;
         view.HudCanvas = Windows?.Canvas;
+        view.Fade = Fade;
     }
 
     /// <summary>The networked fixtures: the bank's door, a lamp at the park's gate and a ferry slab off the pier.</summary>
@@ -854,6 +889,7 @@ public sealed class CityScene
         // A person who falls off the quay sinks a little way and is back at the start.
         walker.RespawnPoint = StartPoint;
         walker.FallLimit = WaterLevel - 1.5f;
+        walker.WaterLevel = WaterLevel;
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

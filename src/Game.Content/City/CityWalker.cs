@@ -71,6 +71,16 @@ public sealed class CityWalker : Behaviour
     [field: SerializeField]
     public float FallLimit { get; set; } = -50f;
 
+    /// <summary>The height of the water's surface, where a fall ends in the water (NaN: no water).</summary>
+    [field: SerializeField]
+    public float WaterLevel { get; set; } = float.NaN;
+
+    /// <summary>This device's own person went under the water's surface; it is about to be brought back.</summary>
+    public event Action<CityWalker>? Sinking;
+
+    /// <summary>This device's own person fell and was put back at <see cref="RespawnPoint"/>.</summary>
+    public event Action<CityWalker>? BroughtBack;
+
     /// <summary>The camera the walk's directions are taken from; the world axes without one.</summary>
     public Transform? View { get; set; }
 
@@ -277,7 +287,12 @@ public sealed class CityWalker : Behaviour
             verticalSpeed = 0f;
         }
         verticalSpeed -= Gravity * dt;
+        var wasAbove = position.Y - Height >= WaterLevel;
         position.Y += verticalSpeed * dt;
+        if (wasAbove && position.Y - Height < WaterLevel)
+        {
+            Tell(Sinking, "sinking");
+        }
         if (ground is { } floor && verticalSpeed <= 0f && position.Y <= floor + Height)
         {
             position.Y = floor + Height;
@@ -290,8 +305,22 @@ public sealed class CityWalker : Behaviour
             position = RespawnPoint;
             verticalSpeed = 0f;
             IsGrounded = true;
+            Tell(BroughtBack, "brought back");
         }
         return (position, rotation);
+    }
+
+    // A listener's fault must not stop the walk that raised it.
+    private void Tell(Action<CityWalker>? listeners, string what)
+    {
+        try
+        {
+            listeners?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Engine.Diagnostics.Log.Exception(e, "[City] a listener of " + what);
+        }
     }
 
     /// <summary>The height of the ground under <paramref name="position"/>; <paramref name="moving"/> is the body it belongs to when that body moves (kinematic).</summary>
