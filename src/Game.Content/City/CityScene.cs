@@ -599,8 +599,8 @@ public sealed class CityScene
         noSaveZones.Add(NoSaveZone("No-save zone: pier", new Vector3(0, 1f, WaterEdge + 12f), new Vector3(4f, 3f, 24f)));
     }
 
-    /// <summary>Where the bus stop stands: on the start's pavement, a few steps behind it, out of the way ahead.</summary>
-    public static Vector3 BusStopPoint => StartPoint + new Vector3(0, -1f, -9f);
+    /// <summary>Where the bus stop stands: across the street from the start, in sight of it and out of the way ahead.</summary>
+    public static Vector3 BusStopPoint => StartPoint + new Vector3(RoadWidth + PavementWidth, -1f, 6f);
 
     /// <summary>
     /// The bus stop on the pavement beside the start: shelter, bench and sign, each solid; a no-save zone, since the
@@ -686,12 +686,13 @@ public sealed class CityScene
     }
 
     /// <summary>
-    /// Places that must be clear to walk through: the start and the first stretch ahead of it, the pier's entrance
+    /// Places that must be clear to walk through (and to look along): the start and the first stretch ahead of it, the pier's entrance
     /// and the bank's door, with how far (metres) a lamp post keeps from each.
     /// </summary>
     public static IReadOnlyList<(Vector3 From, Vector3 To, float Clearance)> KeepClear =>
     [
-        (StartPoint with { Y = 0 }, StartPoint with { Y = 0, Z = StartPoint.Z + 16f }, 3f),
+        // From where the camera stands behind the start to the first stretch ahead of it.
+        (StartPoint with { Y = 0, Z = StartPoint.Z - 10f }, StartPoint with { Y = 0, Z = StartPoint.Z + 16f }, 3f),
         (new Vector3(0, 0, WaterEdge - 3f), new Vector3(0, 0, WaterEdge), 3.5f),
         (BankDoorPoint with { Y = 0, Z = BankDoorPoint.Z - 4f }, BankDoorPoint with { Y = 0 }, 3f),
     ];
