@@ -22,6 +22,9 @@ public sealed class AccountScreens
     /// <summary>Where the HUD buttons' row starts below the top of the canvas, and how tall it is.</summary>
     public const float HudRowTop = 32, HudRowHeight = 80;
 
+    /// <summary>How far the settings button's lights run inside its edge: clear of its rounded corners.</summary>
+    public const float PerimeterInset = 6;
+
     private AccountScreens(Canvas? canvas) => Canvas = canvas;
 
     /// <summary>The canvas made for the screens, or null when they were built on the scene's.</summary>
@@ -80,13 +83,17 @@ public sealed class AccountScreens
         ServerButton.text = ScreenKit.Caption(serverButton);
         serverButton.OnClick.AddListener(ServerButton.Press);
 
-        // Two lights run round the settings button.
+        // Two lights run round the settings button, on its fill: inside its rounded edge, and as plain bars (a
+        // rounded sprite sliced down to a light's thickness would show only its ends).
         var light = SettingsButton.GameObject.AddComponent<UIPerimeterLight>();
+        light.inset = PerimeterInset;
         var rect = SettingsButton.GameObject.GetComponent<RectTransform>()!;
         for (var i = 0; i < 4; i++)
         {
             var box = ScreenKit.Box("Light " + i, rect, Center, Vector2.Zero, new Vector2(4, 4));
-            ScreenKit.Paint(box, ScreenKit.AccentColor, raycast: false);
+            var bar = ScreenKit.Paint(box, ScreenKit.AccentColor, raycast: false);
+            bar.Sprite = null;
+            bar.Type = ImageType.Simple;
             light.boxes.Add(box);
         }
     }
