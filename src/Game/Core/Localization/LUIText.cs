@@ -25,6 +25,12 @@ public sealed class LUIText : Behaviour
 
     public bool autoTranslate { get; set; } = true;
 
+    /// <summary>
+    /// Digits are drawn in the language's own style (Persian ones in Persian), for the numbers a screen writes
+    /// itself: a percentage, a slider's value. Off, digits stay as written, as ids, addresses and codes must.
+    /// </summary>
+    public bool LanguageDigits { get; set; }
+
     /// <summary>Right-to-left text is aligned top-right, other text top-left.</summary>
     public bool AutoAlignment { get; set; }
 
@@ -82,7 +88,7 @@ public sealed class LUIText : Behaviour
         var rightToLeft = IsRightToLeftLanguage(ShareResource.Language);
         var g = Graphic;
         g.RightToLeft = rightToLeft;
-        g.FixOptions = RtlFixOptions.Default;
+        g.FixOptions = rightToLeft && LanguageDigits ? RtlFixOptions.Default & ~RtlFixOptions.PreserveNumbers : RtlFixOptions.Default;
         if (rightToLeft && AutoAlignment)
         {
             g.Alignment = RtlTextFixer.NeedsFix(value) ? TextAlignment.Right : TextAlignment.Left;

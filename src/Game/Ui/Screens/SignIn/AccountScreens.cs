@@ -219,6 +219,7 @@ public sealed class AccountScreens
         RowLabel(page, row, labelKey);
         var slider = ScreenKit.Slider("Slider " + labelKey, page, new Vector2(1, 1), new Vector2(-330, RowY(row)), new Vector2(400, 40), min, max);
         var value = ScreenKit.Label("Value " + labelKey, page, new Vector2(1, 1), new Vector2(-70, RowY(row)), new Vector2(120, 60), string.Empty, 30, translate: false);
+        value.LanguageDigits = true;
         return (slider, value);
     }
 
