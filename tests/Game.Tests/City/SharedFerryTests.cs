@@ -24,6 +24,9 @@ public sealed class SharedFerryTests
 
         public void Add(TestClient client) => last[client] = watch.Elapsed.TotalSeconds;
 
+        /// <summary>The wall-clock second <paramref name="client"/>'s last frame was stepped to.</summary>
+        public double SteppedTo(TestClient client) => last[client];
+
         public async Task Frame()
         {
             foreach (var client in last.Keys.ToArray())
@@ -85,12 +88,22 @@ public sealed class SharedFerryTests
         // The first clock messages settle the reckoning.
         await time.For(0.5);
 
+        // Each game shows the ferry where the world's clock puts it at that game's frame. A loaded machine steps the
+        // two games one after the other, so they are compared at one moment of the wall clock: where each game's
+        // clock (read at its own frame) puts the ferry then.
         var worst = 0f;
+        var timetable = a.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Game.Content.TestScene.PlatformMover>()!);
         for (var i = 0; i < 150; i++)
         {
             await time.Frame();
-            var (onA, onB) = (Ferry(a), Ferry(b));
-            worst = MathF.Max(worst, Vector3.Distance(onA, onB));
+            var (clockA, shownA) = a.Run(() => (CityScene.WorldClock(), Ferry(a)));
+            var (clockB, shownB) = b.Run(() => (CityScene.WorldClock(), Ferry(b)));
+            Assert.True(Vector3.Distance(shownA, timetable.At(clockA)) < 0.15f, $"A's ferry {shownA} is where its clock puts it");
+            Assert.True(Vector3.Distance(shownB, timetable.At(clockB)) < 0.15f, $"B's ferry {shownB} is where its clock puts it");
+            var moment = time.SteppedTo(a);
+            var offsetA = clockA - time.SteppedTo(a);
+            var offsetB = clockB - time.SteppedTo(b);
+            worst = MathF.Max(worst, Vector3.Distance(timetable.At(moment + offsetA), timetable.At(moment + offsetB)));
         }
         Assert.True(worst < 0.3f, $"the two games' ferries lie {worst} m apart");
 
