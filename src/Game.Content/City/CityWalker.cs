@@ -94,6 +94,26 @@ public sealed class CityWalker : Behaviour
 
     private bool Owned => net is { IsLocallyOwned: true, IsMirror: false };
 
+    /// <summary>
+    /// The look of the person of <paramref name="accountId"/>: each person a little different, and one account the
+    /// same on every screen and at every start, since it follows the account rather than the object's id, which is
+    /// new at each spawn. A person of no known account takes its object's id.
+    /// </summary>
+    public static HumanoidLook LookFor(string? accountId, uint networkId)
+    {
+        if (string.IsNullOrEmpty(accountId))
+        {
+            return Looks[(int)(networkId % (uint)Looks.Length)];
+        }
+        // FNV-1a over the id's characters: the runtime's string hash differs from one process to the next.
+        var hash = 2166136261u;
+        foreach (var c in accountId)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+        return Looks[(int)(hash % (uint)Looks.Length)];
+    }
+
     protected override void Awake()
     {
         net = GetComponent<NetworkObject>();
@@ -103,8 +123,7 @@ public sealed class CityWalker : Behaviour
 
     protected override void Start()
     {
-        // Each person a little different, the same on every device: the look follows the object's id (given once the object is made).
-        var look = Looks[(int)((net?.NetworkId ?? 0) % (uint)Looks.Length)];
+        var look = LookFor(net?.Owner?.AccountId, net?.NetworkId ?? 0);
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
