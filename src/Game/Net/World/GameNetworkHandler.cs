@@ -140,6 +140,7 @@ public sealed partial class GameNetworkHandler : Behaviour
             networkObjectsConfigLoaded = true;
             networkObjectsConfig = value;
             templatesBuilt = false;
+            SpawnPending();
         }
     }
 
