@@ -746,6 +746,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
         light.Type = LightType.Point;
