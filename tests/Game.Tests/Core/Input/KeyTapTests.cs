@@ -7,6 +7,16 @@ namespace Game.Tests.Core.Input;
 [Trait("Group", "input")]
 public sealed class KeyTapTests
 {
+    private static (HeadlessInput Keys, InputSystemManager Manager) Keyboard(TestHost host)
+    {
+        var keys = new HeadlessInput();
+        host.Host.Input = keys;
+        var manager = new Engine.GameObject("Input").AddComponent<InputSystemManager>();
+        new Engine.GameObject("Keyboard").AddComponent<PCInputHandler>();
+        host.Step();
+        return (keys, manager);
+    }
+
     [Theory]
     [InlineData(KeyCode.Space, "x")]
     [InlineData(KeyCode.F, "weaponFire")]
@@ -20,11 +30,7 @@ public sealed class KeyTapTests
     public void ATapBetweenTwoFramesPressesItsFunctionForOneStep(KeyCode key, string name)
     {
         using var host = new TestHost();
-        var keys = new HeadlessInput();
-        host.Host.Input = keys;
-        var manager = new Engine.GameObject("Input").AddComponent<InputSystemManager>();
-        new Engine.GameObject("Keyboard").AddComponent<PCInputHandler>();
-        host.Step();
+        var (keys, manager) = Keyboard(host);
         var function = manager.GetFunction(name);
         var downs = 0;
         function.AddOnDown(() => downs++);
@@ -45,11 +51,7 @@ public sealed class KeyTapTests
     public void AClickOfTheRightButtonBetweenTwoFramesAimsForOneStep()
     {
         using var host = new TestHost();
-        var keys = new HeadlessInput();
-        host.Host.Input = keys;
-        var manager = new Engine.GameObject("Input").AddComponent<InputSystemManager>();
-        new Engine.GameObject("Keyboard").AddComponent<PCInputHandler>();
-        host.Step();
+        var (keys, manager) = Keyboard(host);
 
         keys.PressMouseButton(PCInputHandler.AimButton);
         keys.ReleaseMouseButton(PCInputHandler.AimButton);

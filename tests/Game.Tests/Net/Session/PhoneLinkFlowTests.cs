@@ -13,7 +13,7 @@ public sealed class PhoneLinkFlowTests
 {
     private const string Number = "+989351112233";
 
-    private static async Task<TestClient> SignedInAsync(LocalServer.LocalGameServer server, IGameSceneUi ui, IPhonenumberScreen? screen = null)
+    internal static async Task<TestClient> SignedInAsync(LocalServer.LocalGameServer server, IGameSceneUi ui, IPhonenumberScreen? screen = null)
     {
         var client = new TestClient();
         client.Run(() => GameContent.Register(client.Host.Content));
@@ -28,7 +28,7 @@ public sealed class PhoneLinkFlowTests
         return client;
     }
 
-    private static async Task<LinkStartResult> StartAsync(TestClient client, string mode)
+    internal static async Task<LinkStartResult> StartAsync(TestClient client, string mode)
     {
         LinkStartResult? start = null;
         var answered = false;

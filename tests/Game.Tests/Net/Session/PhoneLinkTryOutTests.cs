@@ -14,29 +14,9 @@ namespace Game.Tests.Net.Session;
 [Trait("Group", "settings")]
 public sealed class PhoneLinkTryOutTests
 {
-    private static async Task<TestClient> SignedInAsync(LocalGameServer server, FakeSceneUi ui)
-    {
-        var client = new TestClient();
-        client.Run(() => GameContent.Register(client.Host.Content));
-        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
-        client.Run(() =>
-        {
-            ShareResource.SetLanguage("en");
-            GameScenePorts.Current.Ui = ui;
-            GameScenePorts.Current.PhonenumberScreen = () => null;
-            PhonenumberManager.ResumeLinkCheck();
-        });
-        return client;
-    }
+    private static Task<TestClient> SignedInAsync(LocalGameServer server, FakeSceneUi ui) => PhoneLinkFlowTests.SignedInAsync(server, ui);
 
-    private static async Task<LinkStartResult> StartAsync(TestClient client)
-    {
-        LinkStartResult? start = null;
-        client.Run(() => PhonenumberManager.Instance.StartLink(LinkStatusResult.ModeConnect, r => start = r));
-        Assert.True(await client.PumpUntil(() => start is not null));
-        client.Run(PhonenumberManager.MarkLinkPending);
-        return start!;
-    }
+    private static Task<LinkStartResult> StartAsync(TestClient client) => PhoneLinkFlowTests.StartAsync(client, LinkStatusResult.ModeConnect);
 
     [Fact]
     public async Task WithTheTryOutOptionALinkCompletesOnItsOwnFromTheAccountsTryOutNumber()
