@@ -206,9 +206,9 @@ public sealed partial class GameNetworkHandler
     }
 
     /// <summary>
-    /// The server's clock as this client reckons it now: the latest server time plus the local seconds since it
-    /// came. Every client of a world reads the same value at the same moment, give or take the one-way delay and a
-    /// frame, so what runs by it (a ferry's timetable) is in the same place on every screen. NaN before the welcome.
+    /// The server's clock as this client reckons it now: this client's unscaled time plus the offset its server time
+    /// messages give (see <see cref="SharedClockOffset"/>). Every client of a world reads about the same value at the
+    /// same moment, so what runs by it (a ferry's timetable) is in the same place on every screen. NaN before the welcome.
     /// </summary>
     public double SharedClock => joined ? Time.UnscaledTimeAsDouble + sharedClockOffset : double.NaN;
 
@@ -230,7 +230,7 @@ public sealed partial class GameNetworkHandler
     /// <summary>Seconds per second the shared clock's offset may ease down by between readings.</summary>
     public const double SharedClockDrift = 0.002;
 
-    /// <summary>An offset this far below the one held is a clock set back, and is taken as it is.</summary>
+    /// <summary>An offset this far below the one held (this client's clock jumped ahead) is taken as it is.</summary>
     public const double SharedClockJump = 0.5;
 
     /// <summary>A server time message: the clock sync and the jitter of the sync interval.</summary>
