@@ -85,8 +85,8 @@ public sealed class SharedFerryTests
         time.Add(b);
         Assert.True(await b.SignIn(SessionServer.ConfigFor(server)));
         Assert.True(await time.Until(() => InWorld(b) && b.Run(() => WorldManager.Instance!.Characters.Count) == 2), "B is in the world with A");
-        // The first clock messages settle the reckoning.
-        await time.For(0.5);
+        // A few seconds of clock messages settle the reckoning: the best of them, read soonest after it was sent, stands.
+        await time.For(3);
 
         // Each game shows the ferry where the world's clock puts it at that game's frame. A loaded machine steps the
         // two games one after the other, so they are compared at one moment of the wall clock: where each game's
