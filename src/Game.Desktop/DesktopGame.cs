@@ -60,7 +60,11 @@ public sealed class DesktopGame
             var accounts = Path.Combine(UserDirectories.DataDir, "server", "accounts.json");
             try
             {
-                localServer = await LocalGameServer.StartAsync(new LocalServerOptions { Port = 0, ApiKey = config.ApiKey, DataFile = accounts, LogProvider = EmbeddedServerLog.Create() }).ConfigureAwait(false);
+                localServer = await LocalGameServer.StartAsync(new LocalServerOptions
+                {
+                    Port = 0, ApiKey = config.ApiKey, DataFile = accounts, LogProvider = EmbeddedServerLog.Create(),
+                    PhoneLinkAutoComplete = options.PhoneLinksAfter is { } after ? TimeSpan.FromSeconds(after) : null,
+                }).ConfigureAwait(false);
             }
             catch (LocalServerStartException e)
             {

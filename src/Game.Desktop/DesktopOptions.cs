@@ -24,6 +24,9 @@ public sealed class DesktopOptions
           --scene NAME       open the scene NAME instead of the game (see the list below)
           --link URL         open the game through the link URL, as a link from outside would
                              (zelvar://redirect?t=TARGET)
+          --phone-links-after SECONDS
+                             with the local server (no --server): complete a phone link SECONDS after
+                             it starts, as if its SMS came (a try-out on one machine)
           --stats            print the run's figures at exit: frames, frames per second and frame-time
                              percentiles after the first frame, start-up time to the end of the first
                              frame and peak memory
@@ -74,6 +77,9 @@ public sealed class DesktopOptions
     /// <summary>The link the game was opened through, or null.</summary>
     public string? Link { get; private set; }
 
+    /// <summary>Seconds after which the local server completes a started phone link on its own, or null (it waits for an SMS).</summary>
+    public int? PhoneLinksAfter { get; private set; }
+
     /// <summary>The scene to open.</summary>
     public string Scene { get; private set; } = Game.Content.DemoScenes.Default;
 
@@ -107,7 +113,7 @@ public sealed class DesktopOptions
                 case "--stats":
                     options.Stats = true;
                     continue;
-                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene" or "--link":
+                case "--server" or "--data-dir" or "--frames" or "--screenshot" or "--width" or "--height" or "--scene" or "--link" or "--phone-links-after":
                     break;
                 default:
                     error = $"unknown option '{args[i]}'";
@@ -133,6 +139,11 @@ public sealed class DesktopOptions
             {
                 return null;
             }
+        }
+        if (options.PhoneLinksAfter is not null && options.Server is not null)
+        {
+            error = "--phone-links-after sets up the local server: it cannot be used with --server";
+            return null;
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -192,6 +203,13 @@ public sealed class DesktopOptions
                     return $"--link needs a whole link such as zelvar://redirect?t=shop, not '{value}'";
                 }
                 Link = value;
+                return null;
+            case "--phone-links-after":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds > LocalServer.StandaloneServer.MaxPhoneLinkSeconds)
+                {
+                    return $"--phone-links-after needs a whole number of seconds from 0 to {LocalServer.StandaloneServer.MaxPhoneLinkSeconds}, not '{value}'";
+                }
+                PhoneLinksAfter = seconds;
                 return null;
             case "--width":
                 return ParseSize(name, value, out var width) ?? Set(() => Width = width);

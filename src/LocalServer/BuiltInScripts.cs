@@ -52,7 +52,11 @@ internal static class BuiltInScripts
     private static void RegisterPhone(LocalGameServer server)
     {
         server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneStart, c =>
-            ToNode(server.PhoneLinks.Start(c.AccountId, c.Text(0), server.TimeProvider.GetUtcNow().UtcDateTime)));
+        {
+            var started = server.PhoneLinks.Start(c.AccountId, c.Text(0), server.TimeProvider.GetUtcNow().UtcDateTime);
+            server.CompleteTryOutLinkLater(c.AccountId, started.Code);
+            return ToNode(started);
+        });
         server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneStatus, c =>
             ToNode(server.PhoneLinks.Status(c.AccountId, server.TimeProvider.GetUtcNow().UtcDateTime)));
         server.RegisterScript(ScriptPaths.PhoneNumber, ScriptMethods.PhoneRecover, c =>

@@ -40,6 +40,9 @@ public sealed class LocalGameServer : IAsyncDisposable
     /// <summary>The number players send their phone-link SMS to.</summary>
     public const string PhoneSmsNumber = PhoneLinks.SendTo;
 
+    /// <summary>The made-up number a try-out phone link of <paramref name="accountId"/> completes from (<see cref="LocalServerOptions.PhoneLinkAutoComplete"/>).</summary>
+    public static string TryOutPhoneNumber(string accountId) => PhoneLinks.TryOutNumber(accountId);
+
     private readonly WebApplication app;
     private readonly LocalServerOptions options;
     private readonly CancellationTokenSource stopping = new();
@@ -338,6 +341,36 @@ public sealed class LocalGameServer : IAsyncDisposable
         }
         await EmitAsync(outcome.AccountId, PushNames.PhoneLink, data).ConfigureAwait(false);
         return outcome.Result.Status;
+    }
+
+    /// <summary>
+    /// With <see cref="LocalServerOptions.PhoneLinkAutoComplete"/> set, completes the link just started for
+    /// <paramref name="accountId"/> after that delay, as the SMS with <paramref name="code"/> from the account's
+    /// try-out number would. Without it, does nothing.
+    /// </summary>
+    internal void CompleteTryOutLinkLater(string accountId, string code)
+    {
+        if (options.PhoneLinkAutoComplete is not { } delay)
+        {
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await Task.Delay(delay, TimeProvider, stopping.Token).ConfigureAwait(false);
+                var status = await DeliverSmsAsync(PhoneLinks.TryOutNumber(accountId), code).ConfigureAwait(false);
+                Logger.LogInformation("phone link completed for the try-out: {Status}", status ?? "no waiting link");
+            }
+            catch (OperationCanceledException)
+            {
+                // The server stops.
+            }
+            catch (Exception e)
+            {
+                Logger.LogWarning(e, "the try-out phone link could not be completed");
+            }
+        });
     }
 
     /// <summary>Sets an account's citizen score and pushes it as "citizen-change" {"citizen": score}.</summary>

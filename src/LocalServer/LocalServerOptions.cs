@@ -74,6 +74,13 @@ public sealed class LocalServerOptions
     /// <summary>When set, a "connect" whose "apiKey" differs is closed with 1008 "unauthorized". Null accepts any key.</summary>
     public string? ApiKey { get; set; }
 
+    /// <summary>
+    /// For a try-out on one machine, where no SMS can reach the server: a started phone link completes on its own
+    /// this long after it started, as if the SMS with its code had come from the account's try-out number
+    /// (<see cref="LocalGameServer.TryOutPhoneNumber"/>). Null, the default: a link waits for its SMS.
+    /// </summary>
+    public TimeSpan? PhoneLinkAutoComplete { get; set; }
+
     /// <summary>When set, a "connect" whose "version" differs gets a "force-update" hint with this version and is not signed in.</summary>
     public string? RequiredVersion { get; set; }
 

@@ -23,6 +23,18 @@ internal sealed class PhoneLinks(LocalGameServer server)
     private readonly object gate = new();
     private readonly Dictionary<string, Link> byAccount = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The made-up number a try-out link of <paramref name="accountId"/> is completed from: the same for the same
+    /// account, in a range (+98 990 ...) that no real phone has.
+    /// </summary>
+    public static string TryOutNumber(string accountId)
+    {
+        ArgumentNullException.ThrowIfNull(accountId);
+        var hash = SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(accountId));
+        var digits = BitConverter.ToUInt32(hash, 0) % 10_000_000;
+        return "+98990" + digits.ToString("D7", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public LinkStartResult Start(string accountId, string mode, DateTime nowUtc)
     {
         if (mode is not (LinkStatusResult.ModeConnect or LinkStatusResult.ModeRecover))

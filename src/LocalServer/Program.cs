@@ -19,6 +19,6 @@ public static class Program
             quit.Cancel();
         });
 
-        return await StandaloneServer.RunAsync(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error, null, quit.Token).ConfigureAwait(false);
+        return await StandaloneServer.RunAsync(args, Environment.GetEnvironmentVariable, Console.In, Console.Out, Console.Error, null, quit.Token).ConfigureAwait(false);
     }
 }

@@ -26,7 +26,13 @@ public static class StandaloneServer
         "                    or ~/.local/share/" + DataFolderName + "/" + DataFileName + ")\n" +
         "  --in-memory       keep accounts in memory only (they are gone when the server stops)\n" +
         "  --version         print the server's version and exit\n" +
-        "The API key, when one is wanted, comes from the environment variable LOCALSERVER_API_KEY.";
+        "  --phone-links-after SECONDS\n" +
+        "                    complete every phone link SECONDS after it starts, as if its SMS came (a try-out on one machine)\n" +
+        "The API key, when one is wanted, comes from the environment variable LOCALSERVER_API_KEY.\n" +
+        "While it runs, a line \"sms NUMBER TEXT\" on standard input delivers an SMS from NUMBER (+ and digits) to the server.";
+
+    /// <summary>Longest delay <c>--phone-links-after</c> takes, in seconds: a link lives ten minutes.</summary>
+    public const int MaxPhoneLinkSeconds = 600;
 
     /// <summary>
     /// Parses <paramref name="args"/>, starts the server, reports its address on <paramref name="output"/> and runs
@@ -39,14 +45,28 @@ public static class StandaloneServer
     /// <param name="error">Where problems are reported.</param>
     /// <param name="started">Called with the running server (tests find its address there).</param>
     /// <param name="stop">Stops the server.</param>
-    public static async Task<int> RunAsync(
+    public static Task<int> RunAsync(
         IReadOnlyList<string> args,
         Func<string, string?> environment,
         TextWriter output,
         TextWriter error,
         Action<LocalGameServer>? started,
+        CancellationToken stop) => RunAsync(args, environment, TextReader.Null, output, error, started, stop);
+
+    /// <summary>
+    /// As <see cref="RunAsync(IReadOnlyList{string}, Func{string, string?}, TextWriter, TextWriter, Action{LocalGameServer}?, CancellationToken)"/>,
+    /// reading lines from <paramref name="input"/> while the server runs: "sms NUMBER TEXT" delivers an SMS.
+    /// </summary>
+    public static async Task<int> RunAsync(
+        IReadOnlyList<string> args,
+        Func<string, string?> environment,
+        TextReader input,
+        TextWriter output,
+        TextWriter error,
+        Action<LocalGameServer>? started,
         CancellationToken stop)
     {
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(output);
@@ -70,6 +90,12 @@ public static class StandaloneServer
                     break;
                 case "--in-memory":
                     inMemory = true;
+                    break;
+                case "--phone-links-after" when i + 1 < args.Count
+                    && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+                    && seconds <= MaxPhoneLinkSeconds:
+                    options.PhoneLinkAutoComplete = TimeSpan.FromSeconds(seconds);
+                    i++;
                     break;
                 case "--help" or "-h":
                     await output.WriteLineAsync(Usage).ConfigureAwait(false);
@@ -129,7 +155,12 @@ public static class StandaloneServer
             server.World.Options.JoinOnSignIn = true;
             await output.WriteLineAsync($"listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)}").ConfigureAwait(false);
             await output.WriteLineAsync(options.DataFile is { } file ? $"accounts in {file}" : "accounts in memory only").ConfigureAwait(false);
+            if (options.PhoneLinkAutoComplete is { } after)
+            {
+                await output.WriteLineAsync($"phone links complete on their own after {after.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s").ConfigureAwait(false);
+            }
             started?.Invoke(server);
+            var console = Task.Run(() => ReadCommandsAsync(server, input, output, error, stop), CancellationToken.None);
             try
             {
                 await Task.Delay(Timeout.Infinite, stop).ConfigureAwait(false);
@@ -138,9 +169,72 @@ public static class StandaloneServer
             {
                 // stopping
             }
+            // A console read cannot be cancelled: the reader is left to end with the process.
+            _ = console;
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// The person at the server's console: each line "sms NUMBER TEXT" delivers an SMS from NUMBER whose text is
+    /// TEXT (a phone link's code), and says what came of it. Ends at the end of the input or the server's stop.
+    /// </summary>
+    public static async Task ReadCommandsAsync(LocalGameServer server, TextReader input, TextWriter output, TextWriter error, CancellationToken stop)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        while (!stop.IsCancellationRequested)
+        {
+            string? line;
+            try
+            {
+                line = await input.ReadLineAsync(stop).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (line is null)
+            {
+                return;
+            }
+            var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+            if (parts.Length != 3 || parts[0] != "sms" || !IsPhoneNumber(parts[1]))
+            {
+                await error.WriteLineAsync("error: unknown command; type: sms NUMBER TEXT (NUMBER: + and 6 to 15 digits)").ConfigureAwait(false);
+                continue;
+            }
+            var status = await server.DeliverSmsAsync(parts[1], parts[2]).ConfigureAwait(false);
+            await output.WriteLineAsync(status is null
+                ? "sms from " + parts[1] + ": no phone link waits for that code"
+                : "sms from " + parts[1] + ": phone link " + status).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>A number an SMS can come from: an optional "+" and 6 to 15 digits.</summary>
+    public static bool IsPhoneNumber(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var digits = text.StartsWith('+') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length is < 6 or > 15)
+        {
+            return false;
+        }
+        foreach (var c in digits)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The default data file under the XDG data directory, or null when neither it nor a home is known.</summary>

@@ -64,10 +64,21 @@ public class DesktopOptionsTests
     [InlineData("pixels", "--width=")]
     [InlineData("there is no scene 'nowhere'", "--scene", "nowhere")]
     [InlineData("--link needs a whole link", "--link", "shop")]
+    [InlineData("seconds from 0 to 600", "--phone-links-after", "601")]
+    [InlineData("seconds from 0 to 600", "--phone-links-after", "soon")]
+    [InlineData("cannot be used with --server", "--phone-links-after", "5", "--server", "http://127.0.0.1:5000")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void ThePhoneLinkTryOutIsOffUnlessAsked()
+    {
+        Assert.Null(DesktopOptions.Parse([], out _)!.PhoneLinksAfter);
+        Assert.Equal(5, DesktopOptions.Parse(["--phone-links-after", "5"], out _)!.PhoneLinksAfter);
+        Assert.Contains("--phone-links-after", DesktopOptions.Usage);
     }
 
     [Fact]

@@ -89,6 +89,18 @@ public sealed class StandaloneServerProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData("5", 0, "phone links complete on their own after 5 s")]
+    [InlineData("601", 2, "unknown or incomplete option: --phone-links-after")]
+    [InlineData("soon", 2, "unknown or incomplete option: --phone-links-after")]
+    public async Task ThePhoneLinkTryOutTakesItsSecondsOrIsRefused(string seconds, int exit, string said)
+    {
+        var (code, output, error) = await RunAsync(["--in-memory", "--phone-links-after", seconds], _ => Task.CompletedTask);
+
+        Assert.Equal(exit, code);
+        Assert.Contains(said, output + error);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("under-a-file")]
     [InlineData("held")]

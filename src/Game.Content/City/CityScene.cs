@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Ui;
 using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
@@ -129,6 +130,12 @@ public sealed class CityScene
     /// <summary>The window layer, or null in a city built without the game's content.</summary>
     public GameWindowsScene? Windows { get; private set; }
 
+    /// <summary>The veil the screen fades to when the player is brought back ashore; null without the window layer.</summary>
+    public UIFadeScreen? Fade { get; private set; }
+
+    /// <summary>Seconds the screen takes to go dark, and to clear again.</summary>
+    public const float FadeInSeconds = 0.25f, FadeOutSeconds = 0.4f;
+
     /// <summary>The account screens on the window layer, or null with it.</summary>
     public AccountScreens? Account { get; private set; }
 
@@ -148,6 +155,21 @@ public sealed class CityScene
 
     /// <summary>The ferry slab that shuttles out from the pier's end.</summary>
     public Rigidbody Ferry { get; private set; } = null!;
+
+    /// <summary>The ferry's timetable: where it is at a moment of the world's clock.</summary>
+    public PlatformMover FerryTimetable { get; private set; } = null!;
+
+    /// <summary>Metres from the pier's end to the landing stage.</summary>
+    public const float FerryRun = 24f;
+
+    /// <summary>Seconds of one crossing.</summary>
+    public const float FerryCrossing = 14f;
+
+    /// <summary>Seconds the ferry waits at each end.</summary>
+    public const float FerryDwell = 5f;
+
+    /// <summary>The world's clock, shared by every player in it; NaN while this game is not in the world.</summary>
+    public static double WorldClock() => GameNetworkHandler.Existing is { IsJoined: true } world ? world.SharedClock : double.NaN;
 
     private CityView view = null!;
 
@@ -218,6 +240,7 @@ public sealed class CityScene
             var settings = Account.Settings;
             HudScreens.Register(HudScreens.Settings, _ => settings.Open());
             Windows.GameWindow.Open();
+            Fade = BuildFade(Windows.OverlayCanvas.Transform);
         }
         else
         {
@@ -231,6 +254,32 @@ public sealed class CityScene
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
+    }
+
+    /// <summary>A dark veil over the whole screen, under the toast, that the scene fades in and out (<see cref="UIFadeScreen"/>'s "show").</summary>
+    private static UIFadeScreen BuildFade(Transform overlay)
+    {
+        var rect = WindowKit.Stretch("Fade screen", overlay);
+        // Under the toast, so that what the toast says reads over the dark.
+        rect.Transform.SiblingIndex = 0;
+        var veil = rect.GameObject.AddComponent<Image>();
+        veil.Color = new Color(0.03f, 0.07f, 0.12f, 1f);
+        veil.RaycastTarget = false;
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var animator = rect.GameObject.AddComponent<UiAnimator>();
+        var darken = new UiAnimationClip("darken", FadeInSeconds);
+        darken.Track(UiAnimatedProperty.Alpha).Key(0, 0).Key(FadeInSeconds, 1);
+        var clear = new UiAnimationClip("clear", FadeOutSeconds);
+        clear.Track(UiAnimatedProperty.Alpha).Key(0, 1).Key(FadeOutSeconds, 0);
+        animator.AddState(darken);
+        animator.AddState(clear);
+        animator.AddTransition(new UiAnimatorTransition("clear", "darken", [new UiAnimatorCondition(UIFadeScreen.ShowParameter, UiConditionMode.If)]));
+        animator.AddTransition(new UiAnimatorTransition("darken", "clear", [new UiAnimatorCondition(UIFadeScreen.ShowParameter, UiConditionMode.IfNot)]));
+        animator.Play("clear", 1);
+        return rect.GameObject.AddComponent<UIFadeScreen>();
     }
 
     private void BuildLight()
@@ -422,9 +471,21 @@ public sealed class CityScene
         }
         var box = MeshBuilder.Box(Vector3.One);
         parts.Add((box, Matrix4x4.CreateScale(26f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(0, 8.6f, -0.8f)));
-        parts.Add((box, Matrix4x4.CreateScale(24f, 0.4f, 3f) * Matrix4x4.CreateTranslation(0, 0.2f, -1f)));
+        // The front step, set back from the kerb: from the street a walk climbs the kerb, then the step.
+        parts.Add((box, Matrix4x4.CreateScale(24f, 0.4f, 1.8f) * Matrix4x4.CreateTranslation(0, 0.2f, -0.8f)));
         var front = Bank.AddComponent<MeshRenderer>();
         front.Set(Mesh.Combine(parts.ToArray(), "Bank front"), stone);
+        for (var i = 0; i < 6; i++)
+        {
+            var pillar = new GameObject("Bank column " + i);
+            pillar.Transform.SetParent(Bank.Transform, worldPositionStays: false);
+            pillar.Transform.LocalPosition = new Vector3(-10f + i * 4f, 4f, -1.2f);
+            var collider = pillar.AddComponent<CapsuleCollider>();
+            collider.Radius = 0.45f;
+            collider.Height = 8f;
+        }
+        // A little lower than it looks, so that a walk steps up onto it rather than stopping.
+        Solid("Bank step", Bank.Transform, new Vector3(0, 0.18f, -0.8f), new Vector3(24f, 0.36f, 1.8f));
         var sign = new GameObject("Bank sign");
         sign.Transform.SetParent(Bank.Transform, worldPositionStays: false);
         sign.Transform.LocalPosition = new Vector3(0, 8.6f, -2.55f);
@@ -561,10 +622,16 @@ public sealed class CityScene
         noSaveZones.Add(NoSaveZone("No-save zone: pier", new Vector3(0, 1f, WaterEdge + 12f), new Vector3(4f, 3f, 24f)));
     }
 
-    /// <summary>The bus stop on the pavement beside the start: shelter, bench and sign; a no-save zone, since the bus moves the player on.</summary>
+    /// <summary>Where the bus stop stands: across the street from the start, in sight of it and out of the way ahead.</summary>
+    public static Vector3 BusStopPoint => StartPoint + new Vector3(RoadWidth + PavementWidth, -1f, 6f);
+
+    /// <summary>
+    /// The bus stop on the pavement beside the start: shelter, bench and sign, each solid; a no-save zone, since the
+    /// bus moves the player on.
+    /// </summary>
     private void BuildBusStop()
     {
-        var at = StartPoint + new Vector3(0, -1f, 8f);
+        var at = BusStopPoint;
         BusStop = new GameObject("Bus stop");
         BusStop.Transform.Position = at;
         var box = MeshBuilder.Box(Vector3.One);
@@ -583,6 +650,11 @@ public sealed class CityScene
         var signMaterial = new Material(new Color(0.95f, 0.8f, 0.2f), "Bus stop sign") { EmissionGlobal = StreetLights.NightGlobal };
         signMaterial.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.75f, 0.2f));
         sign.AddComponent<MeshRenderer>().Set(box, signMaterial);
+        Solid("Bus shelter roof", BusStop.Transform, new Vector3(0.2f, 2.5f, 0), new Vector3(1.4f, 0.1f, 4f));
+        Solid("Bus shelter wall", BusStop.Transform, new Vector3(0.85f, 1.25f, 0), new Vector3(0.08f, 2.5f, 4f));
+        // The bench is a seat on legs: solid down to the pavement.
+        Solid("Bus shelter bench", BusStop.Transform, new Vector3(0.5f, 0.27f, 0), new Vector3(0.5f, 0.54f, 2.6f));
+        Solid("Bus stop sign pole", BusStop.Transform, new Vector3(-0.2f, 1.7f, 2.6f), new Vector3(0.12f, 3.4f, 0.12f));
         noSaveZones.Add(NoSaveZone("No-save zone: bus stop", at + new Vector3(0.3f, 1.5f, 0), new Vector3(1.8f, 3f, 4f)));
     }
 
@@ -597,6 +669,7 @@ public sealed class CityScene
         var posts = new List<(Mesh, Matrix4x4)>();
         var heads = new List<(Mesh, Matrix4x4)>();
         var lights = new GameObject("Street lights").AddComponent<StreetLights>();
+        var postColliders = new GameObject("Lamp post colliders");
         var kerb = RoadWidth * 0.5f + 0.4f;
         for (var i = 0; i < Blocks; i++)
         {
@@ -604,9 +677,16 @@ public sealed class CityScene
             {
                 var road = (j - Blocks * 0.5f) * Pitch;
                 var mid = (i - (Blocks - 1) * 0.5f) * Pitch;
-                foreach (var p in new[] { new Vector3(mid, 0, road + kerb), new Vector3(road - kerb, 0, mid) })
+                foreach (var (spot, along) in new[] { (new Vector3(mid, 0, road + kerb), Vector3.UnitX), (new Vector3(road - kerb, 0, mid), Vector3.UnitZ) })
                 {
+                    var p = OutOfTheWay(spot, along);
                     posts.Add((post, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 2.25f, 0))));
+                    var solid = new GameObject("Lamp post");
+                    solid.Transform.SetParent(postColliders.Transform, worldPositionStays: false);
+                    solid.Transform.Position = p + new Vector3(0, KerbHeight + 2.25f, 0);
+                    var collider = solid.AddComponent<CapsuleCollider>();
+                    collider.Radius = 0.1f;
+                    collider.Height = 4.5f;
                     heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     // Lights only near the middle of the district: the renderer lights a few points, nearest first.
                     if (MathF.Abs(p.X) < Pitch * 1.6f && MathF.Abs(p.Z) < Pitch * 1.6f)
@@ -628,6 +708,56 @@ public sealed class CityScene
         AddCombined("Lamp heads", heads, bulb);
     }
 
+    /// <summary>
+    /// Places that must be clear to walk through (and to look along): the start and the first stretch ahead of it, the pier's entrance
+    /// and the bank's door, with how far (metres) a lamp post keeps from each.
+    /// </summary>
+    public static IReadOnlyList<(Vector3 From, Vector3 To, float Clearance)> KeepClear =>
+    [
+        // From where the camera stands behind the start to the first stretch ahead of it.
+        (StartPoint with { Y = 0, Z = StartPoint.Z - 10f }, StartPoint with { Y = 0, Z = StartPoint.Z + 16f }, 3f),
+        (new Vector3(0, 0, WaterEdge - 3f), new Vector3(0, 0, WaterEdge), 3.5f),
+        (BankDoorPoint with { Y = 0, Z = BankDoorPoint.Z - 4f }, BankDoorPoint with { Y = 0 }, 3f),
+    ];
+
+    /// <summary>The foot of the bank's door, on its front step.</summary>
+    public static Vector3 BankDoorPoint => BlockCenter(BankBlock.Column, BankBlock.Row) + new Vector3(0, KerbHeight + 0.4f, -BlockSize * 0.5f - 0.06f);
+
+    /// <summary>A lamp's spot, moved along its street (<paramref name="along"/>) until it stands clear of every <see cref="KeepClear"/> place.</summary>
+    private static Vector3 OutOfTheWay(Vector3 spot, Vector3 along)
+    {
+        foreach (var (from, to, clearance) in KeepClear)
+        {
+            if (DistanceToSegment(spot, from, to) >= clearance)
+            {
+                continue;
+            }
+            // The nearer of the two ways out along the street, behind the start rather than ahead of it.
+            for (var step = 1f; step < 20f; step += 1f)
+            {
+                foreach (var sign in new[] { -1f, 1f })
+                {
+                    var moved = spot + along * (sign * step);
+                    if (KeepClear.All(k => DistanceToSegment(moved, k.From, k.To) >= k.Clearance))
+                    {
+                        return moved;
+                    }
+                }
+            }
+        }
+        return spot;
+    }
+
+    /// <summary>Flat distance from <paramref name="p"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var flatP = new Vector2(p.X, p.Z);
+        var flatA = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - flatA;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(flatP - flatA, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(flatP, flatA + ab * t);
+    }
+
     /// <summary>The camera rig (camera, its light, the listener), following the local character, and the status line.</summary>
     private void BuildRig(string serverAddress)
     {
@@ -639,6 +769,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
         light.Type = LightType.Point;
@@ -658,6 +789,7 @@ public sealed class CityScene
         view.Follow = follow;
         view.Status = Status;
         view.HudCanvas = Windows?.Canvas;
+        view.Fade = Fade;
     }
 
     /// <summary>The networked fixtures: the bank's door, a lamp at the park's gate and a ferry slab off the pier.</summary>
@@ -669,9 +801,9 @@ public sealed class CityScene
 
         var frame = new GameObject("Bank door");
         // On the bank's front step, just proud of the wall.
-        frame.Transform.Position = Bank.Transform.Position + new Vector3(0, 0.4f, -0.06f);
-        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
-        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial);
+        frame.Transform.Position = BankDoorPoint;
+        Part("Door post L", frame.Transform, new Vector3(-1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial).AddComponent<BoxCollider>();
+        Part("Door post R", frame.Transform, new Vector3(1.1f, 1.5f, 0), new Vector3(0.2f, 3f, 0.2f), box, frameMaterial).AddComponent<BoxCollider>();
         Part("Door lintel", frame.Transform, new Vector3(0, 3.1f, 0), new Vector3(2.4f, 0.2f, 0.2f), box, frameMaterial);
         var hinge = new GameObject("Bank door hinge");
         hinge.Transform.SetParent(frame.Transform, worldPositionStays: false);
@@ -692,7 +824,7 @@ public sealed class CityScene
         var park = BlockCenter(ParkBlock.Column, ParkBlock.Row);
         var lampObject = new GameObject("Park lamp");
         lampObject.Transform.Position = park + new Vector3(-BlockSize * 0.5f + 1.2f, KerbHeight, 2.2f);
-        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post"));
+        Part("Park lamp post", lampObject.Transform, new Vector3(0, 1.7f, 0), new Vector3(0.14f, 3.4f, 0.14f), box, new Material(new Color(0.16f, 0.3f, 0.2f), "Park lamp post")).AddComponent<BoxCollider>();
         var bulb = new GameObject("Park lamp bulb");
         bulb.Transform.SetParent(lampObject.Transform, worldPositionStays: false);
         bulb.Transform.LocalPosition = new Vector3(0, 3.55f, 0);
@@ -723,10 +855,20 @@ public sealed class CityScene
         ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
         Ferry = ferry.AddComponent<Rigidbody>();
         Ferry.IsKinematic = true;
-        var mover = ferry.AddComponent<PlatformMover>();
+        FerryTimetable = ferry.AddComponent<PlatformMover>();
+        var mover = FerryTimetable;
         mover.From = from;
-        mover.To = from + new Vector3(0, 0, 24f);
-        mover.Period = 14f;
+        mover.To = from + new Vector3(0, 0, FerryRun);
+        mover.Period = FerryCrossing;
+        // Long enough at each end for someone walking up to step aboard or ashore.
+        mover.Dwell = FerryDwell;
+        // By the world's clock, so that players who came at different times see one ferry, and a rider on one screen
+        // stands on its deck on the others; alone (not yet in the world) it keeps its own time.
+        mover.Clock = WorldClock;
+        // A save taken during a crossing would store a point over open water, and the next start would be in the sea.
+        var zone = NoSaveZone("No-save zone: ferry", ferry.Transform.Position + new Vector3(0, 1.6f, 0), new Vector3(4f, 3f, 4f));
+        zone.Transform.SetParent(ferry.Transform, worldPositionStays: true);
+        noSaveZones.Add(zone);
 
         // The landing stage the ferry puts in at, out in the water.
         var landing = new GameObject("Ferry landing");
@@ -736,13 +878,23 @@ public sealed class CityScene
         landing.AddComponent<BoxCollider>();
     }
 
-    private static void Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
+    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Mesh box, Material material)
     {
         var part = new GameObject(name);
         part.Transform.SetParent(parent, worldPositionStays: false);
         part.Transform.LocalPosition = at;
         part.Transform.LocalScale = size;
         part.AddComponent<MeshRenderer>().Set(box, material);
+        return part;
+    }
+
+    /// <summary>An invisible box collider under <paramref name="parent"/>, for a part whose look is in a combined mesh.</summary>
+    private static void Solid(string name, Transform parent, Vector3 at, Vector3 size)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent, worldPositionStays: false);
+        part.Transform.LocalPosition = at;
+        part.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>
@@ -763,6 +915,7 @@ public sealed class CityScene
         // A person who falls off the quay sinks a little way and is back at the start.
         walker.RespawnPoint = StartPoint;
         walker.FallLimit = WaterLevel - 1.5f;
+        walker.WaterLevel = WaterLevel;
         template.AddComponent<CityCharacterHud>();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)

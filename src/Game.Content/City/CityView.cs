@@ -24,6 +24,7 @@ public sealed class CityView : Behaviour
     public const int StatusGap = 8;
 
     private Transform? following;
+    private CityWalker? watched;
 
     public FollowCamera? Follow { get; set; }
 
@@ -37,6 +38,15 @@ public sealed class CityView : Behaviour
 
     /// <summary>The window layer's canvas: the status line keeps below the HUD's top bar on it, and out of the windows' way.</summary>
     public Canvas? HudCanvas { get; set; }
+
+    /// <summary>The veil the screen fades to while the player is brought back from the water.</summary>
+    public UIFadeScreen? Fade { get; set; }
+
+    /// <summary>The localized text of the toast that says the player was brought back ashore.</summary>
+    public const string BroughtBackKey = "city_brought_back_from_water";
+
+    /// <summary>Seconds the screen stays dark while the person is put back.</summary>
+    public const float DarkSeconds = 0.5f;
 
     /// <summary>The fixtures that react to a person coming near.</summary>
     public List<ProximitySwitch> Switches { get; } = new();
@@ -76,10 +86,39 @@ public sealed class CityView : Behaviour
         {
             status.Player = target;
         }
-        if (local?.GetComponent<CityWalker>() is { } walker && Follow is { } camera)
+        if (watched is { } old && EngineObject.IsAlive(old))
         {
-            walker.View = camera.Transform;
+            old.Sinking -= OnSinking;
+            old.BroughtBack -= OnBroughtBack;
         }
+        watched = local?.GetComponent<CityWalker>();
+        if (watched is { } walker)
+        {
+            walker.Sinking += OnSinking;
+            walker.BroughtBack += OnBroughtBack;
+            if (Follow is { } camera)
+            {
+                walker.View = camera.Transform;
+            }
+        }
+    }
+
+    // The fall ends out of sight: the screen goes dark as the person goes under and clears at the start.
+    private void OnSinking(CityWalker walker)
+    {
+        if (Fade is { } fade && EngineObject.IsAlive(fade))
+        {
+            fade.FadeFor(DarkSeconds);
+        }
+    }
+
+    private void OnBroughtBack(CityWalker walker)
+    {
+        if (Follow is { } follow)
+        {
+            follow.SnapToTarget();
+        }
+        UIToast.ShowToast(ShareResource.Localize(BroughtBackKey));
     }
 
     private void PlaceVisitors(WorldManager? world)

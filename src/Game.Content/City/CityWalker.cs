@@ -59,10 +59,40 @@ public sealed class CityWalker : Walker
     [field: SerializeField]
     public float FallLimit { get; set; } = -50f;
 
+    /// <summary>The height of the water's surface, where a fall ends in the water (NaN: no water).</summary>
+    [field: SerializeField]
+    public float WaterLevel { get; set; } = float.NaN;
+
+    /// <summary>This device's own person went under the water's surface; it is about to be brought back.</summary>
+    public event Action<CityWalker>? Sinking;
+
+    /// <summary>This device's own person fell and was put back at <see cref="RespawnPoint"/>.</summary>
+    public event Action<CityWalker>? BroughtBack;
+
     /// <summary>The person the player sees.</summary>
     public HumanoidModel? Figure { get; private set; }
 
     private bool Owned => net is { IsLocallyOwned: true, IsMirror: false };
+
+    /// <summary>
+    /// The look of the person of <paramref name="accountId"/>: each person a little different, and one account the
+    /// same on every screen and at every start, since it follows the account rather than the object's id, which is
+    /// new at each spawn. A person of no known account takes its object's id.
+    /// </summary>
+    public static HumanoidLook LookFor(string? accountId, uint networkId)
+    {
+        if (string.IsNullOrEmpty(accountId))
+        {
+            return Looks[(int)(networkId % (uint)Looks.Length)];
+        }
+        // FNV-1a over the id's characters: the runtime's string hash differs from one process to the next.
+        var hash = 2166136261u;
+        foreach (var c in accountId)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+        return Looks[(int)(hash % (uint)Looks.Length)];
+    }
 
     protected override void Awake()
     {
@@ -73,8 +103,7 @@ public sealed class CityWalker : Walker
 
     protected override void Start()
     {
-        // Each person a little different, the same on every device: the look follows the object's id (given once the object is made).
-        var look = Looks[(int)((net?.NetworkId ?? 0) % (uint)Looks.Length)];
+        var look = LookFor(net?.Owner?.AccountId, net?.NetworkId ?? 0);
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
@@ -230,15 +259,34 @@ public sealed class CityWalker : Walker
         }
         carrier = IsGrounded ? under : null;
         carrierPosition = under?.Position ?? Vector3.Zero;
+        var wasAbove = position.Y - Height >= WaterLevel;
         position = motion.Follow(position, ground, Height, Gravity, dt);
+        if (wasAbove && position.Y - Height < WaterLevel)
+        {
+            Tell(Sinking, "sinking");
+        }
         if (!IsGrounded && position.Y < FallLimit)
         {
             // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
             position = RespawnPoint;
             motion.VerticalSpeed = 0f;
             motion.IsGrounded = true;
+            Tell(BroughtBack, "brought back");
         }
         return (position, rotation);
+    }
+
+    // A listener's fault must not stop the walk that raised it.
+    private void Tell(Action<CityWalker>? listeners, string what)
+    {
+        try
+        {
+            listeners?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Engine.Diagnostics.Log.Exception(e, "[City] a listener of " + what);
+        }
     }
 
     /// <summary>The height of the ground under <paramref name="position"/>; <paramref name="moving"/> is the body it belongs to when that body moves (kinematic).</summary>

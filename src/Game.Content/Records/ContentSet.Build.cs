@@ -49,7 +49,6 @@ public sealed partial class ContentSet
 
     private void BuildRarities()
     {
-        // "mythic" is a rarity of this build only.
         (string Name, int Rank, int Start, int Price, Color32 Tint)[] rows =
         [
             ("common", 0, 1, 15, Slate), ("rare", 1, 3, 50, Petrol), ("epic", 2, 6, 180, Violet), ("legendary", 3, 9, 700, Gold),
@@ -79,7 +78,6 @@ public sealed partial class ContentSet
             ("wood", new ResourceData_v2 { price = 5, maxCap = 60, sellStar = 1 }, Brown, IconGlyph.Log, "common"),
             ("stone", new ResourceData_v2 { price = 4, maxCap = 60, sellStar = 1, throwable = true, throwEnergy = 2, throwHitEnergy = 5 }, Slate, IconGlyph.Rock, "common"),
             ("iron", new ResourceData_v2 { price = 12, maxCap = 30, sellStar = 2 }, Steel, IconGlyph.Ingot, "rare"),
-            // "clay" is a resource of this build only.
             ("clay", new ResourceData_v2 { price = 3, maxCap = 60, sellStar = 1 }, new Color32(190, 110, 70, 255), IconGlyph.Rock, "common"),
         ];
         foreach (var (name, record, tint, glyph, rarity) in rows)
@@ -102,7 +100,6 @@ public sealed partial class ContentSet
         [
             ("police", IconGlyph.Star, Navy), ("taxi", IconGlyph.Car, Gold), ("farm", IconGlyph.Leaf, Green),
             ("mine", IconGlyph.Rock, Slate), ("restaurant", IconGlyph.Heart, Red),
-            // "mechanic" is a job of this build only.
             ("mechanic", IconGlyph.Wheel, Steel),
         ];
         foreach (var (name, glyph, tint) in rows)
@@ -173,7 +170,6 @@ public sealed partial class ContentSet
             Cards.Add(card);
             Characters.Add(character);
         }
-        // "VeteranCard" is a card of this build only.
         Cards.Add(new CardData { name = "VeteranCard", rarity = Rarity("legendary"), icon = Icon("card_veteran", Gold, IconGlyph.Card) });
     }
 
@@ -310,7 +306,6 @@ public sealed partial class ContentSet
         (string Name, int Unlock, float Coins, float Cards, Color32 Tint)[] rows =
         [
             ("Wooden", 600, 40, 2, Brown), ("Silver", 7200, 120, 4, Slate), ("Golden", 21600, 400, 8, Gold),
-            // "Bronze" is a chest of this build only.
             ("Bronze", 3600, 80, 3, new Color32(176, 112, 60, 255)),
         ];
         foreach (var (name, unlock, coins, cards, tint) in rows)
@@ -334,7 +329,6 @@ public sealed partial class ContentSet
         (string Name, int Trophy, int Number, float Multiplier)[] arenas =
         [
             ("Neighborhood", 0, 1, 1), ("Bazaar", 300, 2, 1.2f), ("Downtown", 1000, 3, 1.4f),
-            // "Harbor" is an arena of this build only.
             ("Harbor", 2500, 4, 1.8f),
         ];
         foreach (var (name, trophy, number, multiplier) in arenas)
@@ -360,7 +354,6 @@ public sealed partial class ContentSet
             ("chest", DailyDealItemData.RewardChestType, 1, 1, 2, [CostKind.Gem], "rare", Chest("Silver")),
             ("card", DailyDealItemData.RewardCharacterCard, 2, 5, 3, [CostKind.Coin, CostKind.Coin, CostKind.Gem], "rare", null),
             ("Energizing", DailyDealItemData.RewardGems, 1, 2, 1, [CostKind.Ad, CostKind.Gem], "common", Resource("Energizing")),
-            // "gems" is a slot of this build only.
             ("gems", DailyDealItemData.RewardGems, 2, 6, 4, [CostKind.Ad], "common", Resource("gems")),
         ];
         foreach (var (name, type, min, max, level, costs, rarity, target) in slots)
@@ -374,7 +367,6 @@ public sealed partial class ContentSet
         (string Name, int Amount, int Price)[] packs =
         [
             ("CoinPackSmall", 300, 10), ("CoinPackMedium", 1800, 50), ("CoinPackLarge", 4000, 100),
-            // "CoinPackHuge" is a pack of this build only.
             ("CoinPackHuge", 9000, 200),
         ];
         foreach (var (name, amount, price) in packs)
@@ -394,7 +386,6 @@ public sealed partial class ContentSet
             ("StoneQuarry", [("stone", 75), ("iron", 25)], 25, 1),
             ("AppleOrchard", [("apple", 65), ("leaf", 35)], 18, 1),
             ("FishingPier", [("Energizing", 5), ("leaf", 95)], 40, 2),
-            // "ClayPit" is a mine of this build only.
             ("ClayPit", [("clay", 90), ("stone", 10)], 20, 1),
         ];
         foreach (var (name, items, time, stars) in mines)
@@ -418,7 +409,6 @@ public sealed partial class ContentSet
             sourceMaterials = [new CraftBuildSource { resource = Resource("wood"), count = 1 }],
             icon = Icon("build_plank", Brown, IconGlyph.Log),
         });
-        // "Brick" is a build of this build only.
         Builds.Add(new CraftBuildData
         {
             name = "Brick", title = "build_brick_title", energy = 5, duration = 80, stars = 1, productQuantity = 4, product = Resource("stone"),
@@ -427,7 +417,6 @@ public sealed partial class ContentSet
         });
         Workshops.Add(new WorkshopData { name = "Kitchen", title = "workshop_kitchen_title", builds = [Builds[0]], icon = Icon("workshop_kitchen", Red, IconGlyph.Heart) });
         Workshops.Add(new WorkshopData { name = "Carpentry", title = "workshop_carpentry_title", builds = [Builds[1]], icon = Icon("workshop_carpentry", Brown, IconGlyph.Log) });
-        // "Kiln" is a workshop of this build only.
         Workshops.Add(new WorkshopData { name = "Kiln", title = "workshop_kiln_title", builds = [Builds[2]], icon = Icon("workshop_kiln", Amber, IconGlyph.Rock) });
         foreach (var character in Characters)
         {
@@ -443,7 +432,6 @@ public sealed partial class ContentSet
             ("FruitStall", true, ["apple", "leaf"], Green),
             ("HardwareStall", true, ["wood", "stone"], Brown),
             ("PlayerStall", false, ["apple"], Teal),
-            // "FlowerStall" is a stall of this build only.
             ("FlowerStall", false, ["leaf"], Rose),
         ];
         foreach (var (name, system, goods, tint) in shops)
@@ -462,7 +450,6 @@ public sealed partial class ContentSet
         [
             ("Wave", 0, 1, true, "", 0, 2.0f), ("Dance", 1, 2, false, "", 0, 6.0f), ("Salute", 1, 2, false, "Officer", 2, 1.5f),
             ("Clap", 0, 1, true, "", 0, 2.5f),
-            // "Bow" is a motion of this build only.
             ("Bow", 0, 1, false, "", 0, 1.8f),
         ];
         foreach (var (name, energy, level, unlocked, needs, cardLevel, seconds) in rows)

@@ -11,9 +11,9 @@ namespace Game.Content.Records;
 /// <summary>
 /// The game's content records, made in code and registered in the content registry under the paths the game reads
 /// them by ("GameModels/Resource/coins", "Weapons/Pistol", "Sfx/door", ...). Names are the server catalog's, so its
-/// balance lands on them; most areas also hold one record the catalog does not know (a build-only name), which the
-/// catalog's apply reports. Characters, vehicles and weapons match the default catalog name for
-/// name. Values set here are the build's own, used until a catalog overwrites them. Main thread.
+/// balance lands on them; every area matches the default catalog name for name, so a normal sign-in has nothing to
+/// report (a name on one side only is logged by the catalog's apply). Values set here are the build's own, used
+/// until a catalog overwrites them. Main thread.
 /// </summary>
 public sealed partial class ContentSet
 {

@@ -23,8 +23,8 @@ public static class GameContent
     /// <summary>The content path of the quiz set's text.</summary>
     public const string QuizTextPath = "Quiz/QuizSet";
 
-    /// <summary>The resource kinds the server's catalog balances, by their catalog names (the content also has build-only ones).</summary>
-    public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron"];
+    /// <summary>The resource kinds the server's catalog balances, by their catalog names: every kind the content ships.</summary>
+    public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay"];
 
     /// <summary>Registers the content now (call with the host current on this thread).</summary>
     public static void Register(ContentRegistry content)

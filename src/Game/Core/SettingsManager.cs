@@ -1,5 +1,7 @@
+using System.Globalization;
 using Engine;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Preferences;
 
 namespace Game.Core;
@@ -48,10 +50,23 @@ public sealed class SettingsManager : Behaviour
 
     public const float DefaultFov = 75f;
 
+    /// <summary>The field of view's range on the game-play page, in degrees.</summary>
+    public const float MinFov = 50f, MaxFov = 100f;
+
+    /// <summary>The camera intensity's range on the game-play page.</summary>
+    public const float MinCameraIntensity = 0.2f, MaxCameraIntensity = 2f;
+
+    /// <summary>The labels the quality, resolution and render-distance pages offer.</summary>
+    public static readonly IReadOnlyList<string> Levels = [LabelLow, LabelMedium, LabelHigh];
+
+    /// <summary>The frame-rate labels the graphics page offers; each sets its target frame rate.</summary>
+    public static readonly IReadOnlyList<string> FrameRates = ["30 fps", "45 fps", "60 fps", "90 fps", "120 fps"];
+
     private static readonly ServiceKey<Values> HostValues = new("SettingsManager.HostValues");
     private static readonly Values Detached = new();
 
     private Values values = Detached;
+    private bool repaired;
 
     /// <summary>
     /// Called with the topic ("quality", "resolution", "renderFar", "frameRate", "telemetry"). Lock-free add and
@@ -326,24 +341,89 @@ public sealed class SettingsManager : Behaviour
 
     private void Load()
     {
-        SetQuality(Preferences.GetString(KeyQuality, LabelMedium));
-        SetResolution(Preferences.GetString(KeyResolution, LabelMedium));
-        SetRenderFar(Preferences.GetString(KeyRenderFar, LabelMedium));
-        SetFrameRate(Preferences.GetString(KeyFrameRate, DefaultFrameRate));
-        values.fov = Preferences.GetFloat(KeyFov, DefaultFov);
-        values.cameraIntensity = Preferences.GetFloat(KeyCameraIntensity, 1f);
-        values.audioSfx = Preferences.GetFloat(KeyAudioSfx, 1f);
-        values.audioMusic = Preferences.GetFloat(KeyAudioMusic, 1f);
-        values.radioCity = Preferences.GetFloat(KeyRadioCity, 1f);
-        values.invertCameraY = Preferences.GetInt(KeyInvertCameraY, 0) == 1;
-        values.forwardLock = Preferences.GetInt(KeyForwardLock, 1) == 1;
-        values.firstPerson = Preferences.GetInt(KeyFirstPerson, 0) == 1;
-        values.showPing = Preferences.GetInt(KeyShowPing, 1) == 1;
-        values.showNetwork = Preferences.GetInt(KeyShowNetwork, 0) == 1;
-        values.showFps = Preferences.GetInt(KeyShowFps, 0) == 1;
-        values.showPlayers = Preferences.GetInt(KeyShowPlayers, 1) == 1;
+        // Every stored value is checked before it acts: a hand-edited or damaged file must not give a field of view
+        // of 100000 or a music gain of 25 while the page's slider shows 100 %. A value out of its range is brought
+        // into it (a number) or back to its default (a label, a switch), written back, and named in the log.
+        SetQuality(LoadLabel(KeyQuality, LabelMedium, Levels));
+        SetResolution(LoadLabel(KeyResolution, LabelMedium, Levels));
+        SetRenderFar(LoadLabel(KeyRenderFar, LabelMedium, Levels));
+        SetFrameRate(LoadLabel(KeyFrameRate, DefaultFrameRate, FrameRates));
+        values.fov = LoadFloat(KeyFov, DefaultFov, MinFov, MaxFov);
+        values.cameraIntensity = LoadFloat(KeyCameraIntensity, 1f, MinCameraIntensity, MaxCameraIntensity);
+        values.audioSfx = LoadFloat(KeyAudioSfx, 1f, 0f, 1f);
+        values.audioMusic = LoadFloat(KeyAudioMusic, 1f, 0f, 1f);
+        values.radioCity = LoadFloat(KeyRadioCity, 1f, 0f, 1f);
+        values.invertCameraY = LoadSwitch(KeyInvertCameraY, 0);
+        values.forwardLock = LoadSwitch(KeyForwardLock, 1);
+        values.firstPerson = LoadSwitch(KeyFirstPerson, 0);
+        values.showPing = LoadSwitch(KeyShowPing, 1);
+        values.showNetwork = LoadSwitch(KeyShowNetwork, 0);
+        values.showFps = LoadSwitch(KeyShowFps, 0);
+        values.showPlayers = LoadSwitch(KeyShowPlayers, 1);
+        if (repaired)
+        {
+            repaired = false;
+            Preferences.Save();
+        }
         Announce(TopicTelemetry);
     }
+
+    private string LoadLabel(string key, string fallback, IReadOnlyList<string> known)
+    {
+        var stored = Preferences.GetString(key, fallback);
+        if (known.Contains(stored))
+        {
+            return stored;
+        }
+        Repair(key, Quote(stored), Quote(fallback));
+        // The setter stores the default back.
+        return fallback;
+    }
+
+    private float LoadFloat(string key, float fallback, float min, float max)
+    {
+        // NaN stands for "absent or not a number": JSON keeps no NaN of its own, the store writes one as text.
+        var stored = Preferences.GetFloat(key, float.NaN);
+        if (float.IsNaN(stored) && !Preferences.HasKey(key))
+        {
+            return fallback;
+        }
+        if (stored >= min && stored <= max)
+        {
+            return stored;
+        }
+        var value = float.IsFinite(stored) ? Math.Clamp(stored, min, max) : fallback;
+        Repair(key, Preferences.HasKey(key) && float.IsNaN(stored) ? "not a number" : stored.ToString("R", CultureInfo.InvariantCulture),
+            value.ToString("R", CultureInfo.InvariantCulture));
+        Preferences.SetFloat(key, value);
+        return value;
+    }
+
+    private bool LoadSwitch(string key, int fallback)
+    {
+        const int absent = int.MinValue;
+        var stored = Preferences.GetInt(key, absent);
+        if (stored == absent && !Preferences.HasKey(key))
+        {
+            return fallback == 1;
+        }
+        if (stored is 0 or 1)
+        {
+            return stored == 1;
+        }
+        // A switch reads as on only when it holds 1; anything else is off, and stored so.
+        Repair(key, stored == absent ? "not a whole number" : stored.ToString(CultureInfo.InvariantCulture), "0");
+        Preferences.SetInt(key, 0);
+        return false;
+    }
+
+    private void Repair(string key, string stored, string used)
+    {
+        repaired = true;
+        Log.Warning($"[Settings] {key} held {stored}, which is not a value it takes; {used} is used and stored");
+    }
+
+    private static string Quote(string label) => "\"" + label + "\"";
 
     private void ApplyQuality(int level, int first, int second, int third, bool flag)
     {

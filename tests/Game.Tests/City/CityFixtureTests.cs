@@ -25,14 +25,14 @@ public sealed class CityFixtureTests
     }
 
     /// <summary>A person registered with the world manager, as every character is, at <paramref name="at"/>.</summary>
-    private static RootCharacter Person(string name, Vector3 at)
+    internal static RootCharacter Person(string name, Vector3 at)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
         return go.AddComponent<RootCharacter>();
     }
 
-    private static void Run(TestHost host, double seconds)
+    internal static void Run(TestHost host, double seconds)
     {
         for (var t = 0.0; t < seconds; t += 1.0 / 30)
         {
@@ -105,7 +105,7 @@ public sealed class CityFixtureTests
     }
 
     /// <summary>The player's own person from the city's template, walked by the keys through the input functions.</summary>
-    private static (RootCharacter Person, HeadlessInput Keys) OwnPerson(TestHost host, CityScene city, Vector3 at)
+    internal static (RootCharacter Person, HeadlessInput Keys) OwnPerson(TestHost host, CityScene city, Vector3 at)
     {
         var keys = new HeadlessInput();
         host.Host.Input = keys;

@@ -174,14 +174,14 @@ public sealed class SettingsTests
     }
 
     [Theory]
-    // frame-rate label in the store, target frame rate before the start, target after it
-    [InlineData("30 fps", 45, 30)]
-    [InlineData("120 fps", 45, 120)]
-    [InlineData("75 fps", 45, 45)]
-    [InlineData("60FPS", 90, 90)]
-    [InlineData("", 30, 30)]
-    public void AnUnknownStoredFrameRateLabelIsKeptAndLeavesTheTargetFrameRateAsItWas(
-        string stored, int before, int after)
+    // frame-rate label in the store, target frame rate before the start, label and target after it
+    [InlineData("30 fps", 45, "30 fps", 30)]
+    [InlineData("120 fps", 45, "120 fps", 120)]
+    [InlineData("75 fps", 45, "60 fps", 60)]
+    [InlineData("60FPS", 90, "60 fps", 60)]
+    [InlineData("", 30, "60 fps", 60)]
+    public void AnUnknownStoredFrameRateLabelIsPutBackToTheDefaultItsPageCanShow(
+        string stored, int before, string label, int after)
     {
         using var t = new TestHost();
         Preferences.SetString(SettingsManager.KeyFrameRate, stored);
@@ -192,10 +192,23 @@ public sealed class SettingsTests
         var settings = SettingsManager.Instance;
 
         Assert.Equal(after, Time.TargetFrameRate);
-        Assert.Equal(stored, SettingsManager.FrameRate);
-        Assert.Equal(stored, settings.FrameRateLabel);
-        Assert.Equal(stored, Preferences.GetString(SettingsManager.KeyFrameRate, "none"));
+        Assert.Equal(label, SettingsManager.FrameRate);
+        Assert.Equal(label, settings.FrameRateLabel);
+        Assert.Equal(label, Preferences.GetString(SettingsManager.KeyFrameRate, "none"));
         Assert.Single(topics, "frameRate");
+    }
+
+    [Fact]
+    public void AnUnknownFrameRateLabelGivenToTheSetterIsStoredAndLeavesTheTargetAsItWas()
+    {
+        using var t = new TestHost();
+        var settings = SettingsManager.Instance;
+        Time.TargetFrameRate = 45;
+
+        settings.SetFrameRate("75 fps");
+
+        Assert.Equal(45, Time.TargetFrameRate);
+        Assert.Equal("75 fps", Preferences.GetString(SettingsManager.KeyFrameRate, "none"));
     }
 
     [Fact]

@@ -42,26 +42,75 @@ public sealed class CatalogApplyTests
     }
 
     [Fact]
-    public void TheDefaultCatalogReportsExactlyTheBuildOnlyNameOfEachArea()
+    public void TheDefaultCatalogMatchesTheShippedContentNameForNameSoASignInWarnsOfNothing()
     {
         using var host = new DataHost();
 
         host.Apply(LocalServerCatalog());
 
-        var oneSided = host.Log.Containing("in this build but not in the server catalog.").ToArray();
+        Assert.DoesNotContain(host.Log.Containing("[catalog]"), l => !l.Contains("applied", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning);
+        // The heal card takes the "heal" effect's energy.
+        Assert.Equal(25, Assets.FindAll<HealCardAbility>().Single().healEnergy);
+    }
+
+    public static TheoryData<string, string, string> Areas => new()
+    {
+        // the area's word in the log, the path of its list in the catalog, the member that names an entry
+        { "resources", "resource.resources", "name" },
+        { "chests", "chest.chests", "name" },
+        { "arenas", "chest.arenas", "name" },
+        { "cards", "card.cards", "card" },
+        { "rarities", "card.rarities", "" },
+        { "characters", "character.characters", "name" },
+        { "abilities", "character.abilities", "name" },
+        { "avatars", "avatar.avatars", "name" },
+        { "motions", "motion.motions", "name" },
+        { "vehicles", "vehicle.vehicles", "name" },
+        { "weapons", "weapon.weapons", "name" },
+        { "mines", "mine.mines", "name" },
+        { "jobs", "job.jobs", "name" },
+        { "workshops", "workshop.workshops", "name" },
+        { "builds", "workshop.builds", "name" },
+        { "shops", "trade.shops", "name" },
+        { "coinPacks", "shop.coinPacks", "name" },
+        { "dailyDealSlots", "dailyDeal.slots", "name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void ACatalogThatLacksAShippedNameAndHoldsAnUnknownOneWarnsOfBothInItsArea(string area, string path, string nameMember)
+    {
+        using var host = new DataHost();
+        var catalog = System.Text.Json.Nodes.JsonNode.Parse(LocalServerCatalog())!;
+        var list = path.Split('.').Aggregate(catalog, (node, step) => node[step]!);
+        string dropped;
+        if (list is System.Text.Json.Nodes.JsonObject table)
+        {
+            // Keyed by name.
+            dropped = table.Last().Key;
+            table.Remove(dropped);
+            table["unshipped"] = table.First().Value!.DeepClone();
+        }
+        else
+        {
+            var entries = list.AsArray();
+            dropped = (string)entries[^1]![nameMember]!;
+            var stranger = entries[^1]!.DeepClone();
+            stranger[nameMember] = "unshipped";
+            entries.RemoveAt(entries.Count - 1);
+            entries.Add(stranger);
+        }
+
+        host.Apply(catalog.ToJsonString());
+
+        var lines = host.Log.Containing("[catalog]").Where(l => !l.Contains("applied", StringComparison.Ordinal)).ToArray();
         string[] expected =
         [
-            "resources: 'clay'", "chests: 'Bronze'", "arenas: 'Harbor'", "cards: 'VeteranCard'", "rarities: 'mythic'", "abilities: 'heal'",
-            "avatars: 'bear'", "motions: 'Bow'", "mines: 'ClayPit'", "jobs: 'mechanic'", "workshops: 'Kiln'", "builds: 'Brick'",
-            "shops: 'FlowerStall'", "coinPacks: 'CoinPackHuge'", "dailyDealSlots: 'gems'",
+            $"[catalog] {area}: the server has 'unshipped' and this build has no asset for it.",
+            $"[catalog] {area}: '{dropped}' is in this build but not in the server catalog.",
         ];
-        Assert.Equal(expected.Length, oneSided.Length);
-        Assert.All(expected, e => Assert.Single(oneSided, l => l.Contains("[catalog] " + e, StringComparison.Ordinal)));
-        // The server's "Heal" ability has no asset: the heal card is named after the "heal" effect.
-        Assert.Single(host.Log.Containing("[catalog] abilities: the server has 'Heal' and this build has no asset for it."));
-        Assert.Equal(25, Assets.FindAll<HealCardAbility>().Single().healEnergy);
-        Assert.Empty(host.Log.Containing("[catalog] characters: no card"));
-        Assert.Empty(host.Log.Containing("and this build has no resource for it."));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), lines.Order(StringComparer.Ordinal));
     }
 
     [Theory]

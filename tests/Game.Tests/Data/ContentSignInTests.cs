@@ -60,9 +60,10 @@ public sealed class ContentSignInTests
             Assert.Equal((served.minCount, served.maxCount, served.requiredLevel, served.existPresent), (slot.minCount, slot.maxCount, slot.requiredLevel, slot.existPresent));
             Assert.Equal(10, shared.dailyDealData.RefreshPrice);
 
-            // The weapon rows came down too, and the build-only names were reported.
+            // The weapon rows came down too, and the shipped content and the catalog agree name for name.
             Assert.Equal(catalog.weapon!.levels!["Pistol"].Count, Assets.Load<WeaponData>("Weapons/Pistol")!.Levels.Count);
-            Assert.Single(client.Log.All.Split('\n'), l => l.Contains("[catalog] resources: 'clay' is in this build but not in the server catalog.", StringComparison.Ordinal));
+            Assert.DoesNotContain(client.Log.All.Split('\n'), l => l.Contains("in this build but not in the server catalog", StringComparison.Ordinal));
+            Assert.DoesNotContain(client.Log.All.Split('\n'), l => l.Contains("this build has no asset for it", StringComparison.Ordinal));
         });
     }
 }

@@ -66,17 +66,23 @@ public sealed class PCInputHandler : Behaviour
             InputSystemManager.leftStick?.AddValue2D(move.X, move.Y);
         }
 
-        Hold(Input.GetMouseButton(AimButton), aim);
-        Hold(Input.GetKey(KeyCode.F), inVehicle ? throwItem : fire);
-        Hold(Input.GetKey(KeyCode.R), reload);
-        Hold(Input.GetKey(KeyCode.Tab), weaponSwitch);
-        Hold(Input.GetKey(KeyCode.G), throwCancel);
-        Hold(Input.GetKey(KeyCode.Z) || Input.GetKey(KeyCode.LeftControl), crouch);
-        Hold(Input.GetKey(KeyCode.Space), InputSystemManager.x);
-        Hold(Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.E), InputSystemManager.r2);
-        Hold(Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.Q), InputSystemManager.l2);
-        Hold(Input.GetKey(KeyCode.C), InputSystemManager.circle);
+        Hold(Button(AimButton), aim);
+        Hold(Key(KeyCode.F), inVehicle ? throwItem : fire);
+        Hold(Key(KeyCode.R), reload);
+        Hold(Key(KeyCode.Tab), weaponSwitch);
+        Hold(Key(KeyCode.G), throwCancel);
+        Hold(Key(KeyCode.Z) || Key(KeyCode.LeftControl), crouch);
+        Hold(Key(KeyCode.Space), InputSystemManager.x);
+        Hold(Key(KeyCode.W) || Key(KeyCode.E), InputSystemManager.r2);
+        Hold(Key(KeyCode.S) || Key(KeyCode.Q), InputSystemManager.l2);
+        Hold(Key(KeyCode.C), InputSystemManager.circle);
     }
+
+    // A key pressed and let go between two frames is no longer held when the frame reads it, but it went down: the
+    // press is kept for one step, or a quick tap of Space would never jump.
+    private static bool Key(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key);
+
+    private static bool Button(int button) => Input.GetMouseButton(button) || Input.GetMouseButtonDown(button);
 
     private static float VehicleVertical() =>
         (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f);

@@ -28,6 +28,12 @@ public sealed class LUIText : Behaviour
 
     public bool autoTranslate { get; set; } = true;
 
+    /// <summary>
+    /// Digits are drawn in the language's own style (Persian ones in Persian), for the numbers a screen writes
+    /// itself: a percentage, a slider's value. Off, digits stay as written, as ids, addresses and codes must.
+    /// </summary>
+    public bool LanguageDigits { get; set; }
+
     /// <summary>Right-to-left text is aligned top-right, other text top-left.</summary>
     public bool AutoAlignment { get; set; }
 
@@ -101,7 +107,13 @@ public sealed class LUIText : Behaviour
         var rightToLeft = IsRightToLeftLanguage(language);
         var g = Graphic;
         g.RightToLeft = rightToLeft;
-        g.FixOptions = fixer.Options = FixOptionsFor(language);
+        var options = FixOptionsFor(language);
+        if (rightToLeft && LanguageDigits)
+        {
+            options &= ~RtlFixOptions.PreserveNumbers;
+        }
+
+        g.FixOptions = fixer.Options = options;
         if (rightToLeft && AutoAlignment)
         {
             g.Alignment = RtlTextFixer.NeedsFix(value) ? TextAlignment.Right : TextAlignment.Left;

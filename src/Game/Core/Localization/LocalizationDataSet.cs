@@ -66,7 +66,10 @@ public sealed class LocalizationDataSet
     /// <summary>
     /// The text of <paramref name="key"/> in <paramref name="language"/> with slot i filled by argument i (a null
     /// argument empties its slot; slots beyond the arguments stay). A key with no record gives the key itself; a
-    /// record with no text for the language gives null. Allocates nothing but the result.
+    /// record with no text for the language gives null. In a right-to-left language, an argument that is a number,
+    /// an address or an id (see <see cref="IsLeftToRightToken"/>) is wrapped in a left-to-right
+    /// isolate, so that a phone number keeps its "+" in front of it inside a Persian sentence. Allocates nothing
+    /// but the result.
     /// </summary>
     public string? Translate(string key, string language, params ReadOnlySpan<string?> arguments)
     {
@@ -76,7 +79,7 @@ public sealed class LocalizationDataSet
         {
             return text;
         }
-        return FillSlots(text, arguments);
+        return FillSlots(text, arguments, LUIText.IsRightToLeftLanguage(language));
     }
 
     /// <summary><see cref="Translate(string, string, ReadOnlySpan{string?})"/> with the arguments as a list (or none).</summary>
@@ -157,7 +160,31 @@ public sealed class LocalizationDataSet
 
     // Slots are filled in index order, so an argument that itself holds a later slot is filled again by that later
     // step, as the table's writers expect. Two pooled buffers take turns; only the final text is a new string.
-    private static string FillSlots(string text, ReadOnlySpan<string?> arguments)
+    /// <summary>Opens and closes a left-to-right isolate (LRI, PDI).</summary>
+    public const char LeftToRightIsolate = '\u2066', PopIsolate = '\u2069';
+
+    /// <summary>
+    /// Whether <paramref name="argument"/> is a number, an address or an id whose parts a right-to-left sentence would
+    /// reorder: no right-to-left letter, and a sign among its digits (+ @ # : / . -) or letters mixed with digits.
+    /// Plain digits need no isolate: they keep their order in any sentence.
+    /// </summary>
+    public static bool IsLeftToRightToken(ReadOnlySpan<char> argument)
+    {
+        bool digit = false, sign = false, letter = false;
+        foreach (var c in argument)
+        {
+            if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
+            {
+                return false;
+            }
+            digit |= char.IsDigit(c);
+            sign |= c is '+' or '@' or '#' or ':' or '/' or '.' or '-';
+            letter |= char.IsLetter(c);
+        }
+        return digit && (sign || letter) || sign && letter;
+    }
+
+    private static string FillSlots(string text, ReadOnlySpan<string?> arguments, bool isolate)
     {
         char[]? front = null;
         char[]? back = null;
@@ -179,12 +206,13 @@ public sealed class LocalizationDataSet
                     continue;
                 }
                 var argument = (arguments[i] ?? string.Empty).AsSpan();
+                var wrap = isolate && IsLeftToRightToken(argument);
                 var count = 0;
                 for (var rest = current; (at = rest.IndexOf(slot)) >= 0; rest = rest[(at + slot.Length)..])
                 {
                     count++;
                 }
-                var length = current.Length + (count * (argument.Length - slot.Length));
+                var length = current.Length + (count * (argument.Length + (wrap ? 2 : 0) - slot.Length));
                 if (back is null || back.Length < length)
                 {
                     if (back is not null)
@@ -199,8 +227,16 @@ public sealed class LocalizationDataSet
                 {
                     source[..at].CopyTo(back.AsSpan(written));
                     written += at;
+                    if (wrap)
+                    {
+                        back[written++] = LeftToRightIsolate;
+                    }
                     argument.CopyTo(back.AsSpan(written));
                     written += argument.Length;
+                    if (wrap)
+                    {
+                        back[written++] = PopIsolate;
+                    }
                     source = source[(at + slot.Length)..];
                 }
                 source.CopyTo(back.AsSpan(written));

@@ -121,6 +121,9 @@ public static class AddressFallback
         }
     }
 
+    /// <summary>The failure kind of the current attempt's error text ("refused", "timeout", ...), or null when it reported none.</summary>
+    public static string? AttemptFailureKind => S.AttemptError is { } text ? KindOf(text) : null;
+
     /// <summary>Records the failure of the current address and gives the address to try next, or null when none is left.</summary>
     public static string? NextAddress(int code, string? reason, bool silent)
     {

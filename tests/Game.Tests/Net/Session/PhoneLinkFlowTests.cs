@@ -14,7 +14,7 @@ public sealed class PhoneLinkFlowTests
 {
     private const string Number = "+989351112233";
 
-    private static async Task<TestClient> SignedInAsync(LocalServer.LocalGameServer server, IGameSceneUi ui, IPhonenumberScreen? screen = null)
+    internal static async Task<TestClient> SignedInAsync(LocalServer.LocalGameServer server, IGameSceneUi ui, IPhonenumberScreen? screen = null)
     {
         var client = new TestClient();
         client.Run(() => GameContent.Register(client.Host.Content));
@@ -29,7 +29,7 @@ public sealed class PhoneLinkFlowTests
         return client;
     }
 
-    private static async Task<LinkStartResult> StartAsync(TestClient client, string mode)
+    internal static async Task<LinkStartResult> StartAsync(TestClient client, string mode)
     {
         LinkStartResult? start = null;
         var answered = false;

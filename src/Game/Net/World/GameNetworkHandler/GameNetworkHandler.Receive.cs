@@ -212,7 +212,7 @@ public sealed partial class GameNetworkHandler
 
     private void ReadSpawn(WorldRecordReader reader)
     {
-        if (ReadSpawnRecord(reader) is not { } obj)
+        if (ReadSpawnRecord(reader, appeared: true) is not { } obj)
         {
             return;
         }
@@ -222,10 +222,15 @@ public sealed partial class GameNetworkHandler
     }
 
     /// <summary>One spawn record with its initial state: the object spawned from it, or none (its state is read past).</summary>
-    private NetworkObject? ReadSpawnRecord(WorldRecordReader reader)
+    private NetworkObject? ReadSpawnRecord(WorldRecordReader reader, bool appeared)
     {
         var record = SpawnRecord.Read(reader);
         var length = reader.ReadLength();
+        if (KeepForLater(record, reader, length, appeared))
+        {
+            return null;
+        }
+
         var obj = Spawn(record.ObjectId, record.TemplateHash, record.Time, record.Position, record.Angles, record.Value, record.Value2, record.OwnerId);
         ApplyInitialState(obj, reader, length, record.Time);
         return obj;
@@ -287,7 +292,7 @@ public sealed partial class GameNetworkHandler
         var objects = reader.ReadCount32(StateRecordLayout.MinSnapshotObjectSize);
         for (var i = 0; i < objects; i++)
         {
-            if (ReadSpawnRecord(reader) is { } obj)
+            if (ReadSpawnRecord(reader, appeared: false) is { } obj)
             {
                 SafeRaise.Raise(Events.ObjectSpawned, obj, "[GameNetwork] ObjectSpawned");
             }

@@ -262,6 +262,7 @@ public sealed partial class GameNetworkHandler
         players_accId.Clear();
         players_playerId.Clear();
         id_to_NetObjects.Clear();
+        pendingSpawns.Clear();
         LocalPlayer = null;
     }
 
@@ -456,6 +457,7 @@ public sealed partial class GameNetworkHandler
 
     private void Despawn(uint objectId, NetPlayer? by, bool notice)
     {
+        pendingSpawns.Remove(objectId);
         if (!RemoveObject(objectId, out var obj) || obj is null)
         {
             return;

@@ -28,6 +28,8 @@ public sealed partial class GameNetworkHandler
     private bool hasSync;
     private double lastSyncServerTime = double.NegativeInfinity;
     private double lastSyncLocalTime;
+    private double sharedClockOffset;
+    private double sharedClockCheckedAt;
     private float syncInterval;
     private bool hasSyncInterval;
 
@@ -214,6 +216,34 @@ public sealed partial class GameNetworkHandler
         }
     }
 
+    /// <summary>
+    /// The server's clock as this client reckons it now: this client's unscaled time plus the offset its server time
+    /// messages give (see <see cref="SharedClockOffset"/>). Every client of a world reads about the same value at the
+    /// same moment, so what runs by it (a ferry's timetable) is in the same place on every screen. NaN before the welcome.
+    /// </summary>
+    public double SharedClock => joined ? Time.UnscaledTimeAsDouble + sharedClockOffset : double.NaN;
+
+    /// <summary>Local seconds the shared clock is ahead of this client's unscaled clock by.</summary>
+    public double SharedClockOffset => sharedClockOffset;
+
+    // A server time is read here a little after it was sent (the way over, and the wait for the frame that takes it
+    // from the queue), never before: each reading gives an offset at most the true one. So the largest offset seen
+    // stands, eased down by a little each second to follow the two clocks' drift, and a far smaller one (the server's
+    // clock set back) is taken at once.
+    private void TakeSharedClockSample(double serverTime, double localTime)
+    {
+        var sample = serverTime - localTime;
+        var eased = sharedClockOffset - (SharedClockDrift * Math.Max(0, localTime - sharedClockCheckedAt));
+        sharedClockOffset = sample > eased || sample < eased - SharedClockJump ? sample : eased;
+        sharedClockCheckedAt = localTime;
+    }
+
+    /// <summary>Seconds per second the shared clock's offset may ease down by between readings.</summary>
+    public const double SharedClockDrift = 0.002;
+
+    /// <summary>An offset this far below the one held (this client's clock jumped ahead) is taken as it is.</summary>
+    public const double SharedClockJump = 0.5;
+
     /// <summary>A server time message: the clock sync and the jitter of the sync interval.</summary>
     private void OnServerTime(double t)
     {
@@ -261,6 +291,7 @@ public sealed partial class GameNetworkHandler
         lastSyncServerTime = t;
         lastSyncLocalTime = now;
         ServerTime = t;
+        TakeSharedClockSample(t, now);
     }
 
     /// <summary>The welcome's reset: the snapshot's time starts the tick and view clocks and the measurements begin anew.</summary>
@@ -271,6 +302,8 @@ public sealed partial class GameNetworkHandler
         ViewTime = serverTime;
         lastSyncServerTime = serverTime;
         lastSyncLocalTime = Time.UnscaledTimeAsDouble;
+        sharedClockOffset = serverTime - lastSyncLocalTime;
+        sharedClockCheckedAt = lastSyncLocalTime;
         hasSync = false;
         hasSyncInterval = false;
         syncInterval = 0;

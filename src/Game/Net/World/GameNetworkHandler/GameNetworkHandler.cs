@@ -141,6 +141,7 @@ public sealed partial class GameNetworkHandler : Behaviour
             networkObjectsConfigLoaded = true;
             networkObjectsConfig = value;
             templatesBuilt = false;
+            SpawnPending();
         }
     }
 

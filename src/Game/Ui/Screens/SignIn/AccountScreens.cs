@@ -24,6 +24,9 @@ public sealed class AccountScreens
     /// <summary>Where the HUD buttons' row starts below the top of the canvas, and how tall it is.</summary>
     public const float HudRowTop = 32, HudRowHeight = 80;
 
+    /// <summary>How far the settings button's lights run inside its edge: clear of its rounded corners.</summary>
+    public const float PerimeterInset = 6;
+
     private AccountScreens(Canvas? canvas) => Canvas = canvas;
 
     /// <summary>The canvas made for the screens, or null when they were built on the scene's.</summary>
@@ -82,13 +85,17 @@ public sealed class AccountScreens
         ServerButton.text = ScreenKit.Caption(serverButton);
         serverButton.OnClick.AddListener(ServerButton.Press);
 
-        // Two lights run round the settings button.
+        // Two lights run round the settings button, on its fill: inside its rounded edge, and as plain bars (a
+        // rounded sprite sliced down to a light's thickness would show only its ends).
         var light = SettingsButton.GameObject.AddComponent<UIPerimeterLight>();
+        light.inset = PerimeterInset;
         var rect = SettingsButton.GameObject.GetComponent<RectTransform>()!;
         for (var i = 0; i < 4; i++)
         {
             var box = ScreenKit.Box("Light " + i, rect, Center, Vector2.Zero, new Vector2(4, 4));
-            ScreenKit.Paint(box, ScreenKit.AccentColor, raycast: false);
+            var bar = ScreenKit.Paint(box, ScreenKit.AccentColor, raycast: false);
+            bar.Sprite = null;
+            bar.Type = ImageType.Simple;
             light.boxes.Add(box);
         }
     }
@@ -214,6 +221,7 @@ public sealed class AccountScreens
         RowLabel(page, row, labelKey);
         var slider = ScreenKit.Slider("Slider " + labelKey, page, new Vector2(1, 1), new Vector2(-330, RowY(row)), new Vector2(400, 40), min, max);
         var value = ScreenKit.Label("Value " + labelKey, page, new Vector2(1, 1), new Vector2(-70, RowY(row)), new Vector2(120, 60), string.Empty, 30, translate: false);
+        value.LanguageDigits = true;
         return (slider, value);
     }
 
@@ -242,8 +250,8 @@ public sealed class AccountScreens
     private static void BuildGamePlayPage(RectTransform page)
     {
         var settings = page.GameObject.AddComponent<UIGamePlaySettings>();
-        (settings.slider_fov, settings.fovValueTxt) = SliderRow(page, 0, "setting_fov", 50, 100);
-        (settings.slider_camera_intensity, settings.cameraIntensityValueTxt) = SliderRow(page, 1, "setting_camera_intensity", 0.2f, 2f);
+        (settings.slider_fov, settings.fovValueTxt) = SliderRow(page, 0, "setting_fov", SettingsManager.MinFov, SettingsManager.MaxFov);
+        (settings.slider_camera_intensity, settings.cameraIntensityValueTxt) = SliderRow(page, 1, "setting_camera_intensity", SettingsManager.MinCameraIntensity, SettingsManager.MaxCameraIntensity);
         settings.invertCameraYSwitcher = Row(page, 2, "setting_invert_camera_y");
         settings.forwardLockSwitcher = Row(page, 3, "setting_forward_lock");
         settings.firstPersonSwitcher = Row(page, 4, "setting_first_person");

@@ -37,12 +37,13 @@ public static class LoginScene
         screen.statusTxt = ScreenKit.Label("Status", login, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1100, 70), string.Empty, 40);
         screen.loginSlider = ScreenKit.Slider("Progress", login, new Vector2(0.5f), new Vector2(0, -20), new Vector2(1100, 36), 0, 100);
         screen.loginSlider.Interactable = false;
-        var percent = ScreenKit.Box("Percent", login, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 50));
-        var percentText = percent.GameObject.AddComponent<UiText>();
-        percentText.FontSize = 32;
-        percentText.Alignment = TextAlignment.Center;
-        percentText.Color = ScreenKit.TextColor;
-        screen.progressTxt = percentText;
+        // A progress bar, not a control: no knob that looks as if it could be dragged.
+        var handle = screen.loginSlider.HandleRect!;
+        screen.loginSlider.HandleRect = null;
+        GameObject.Destroy(handle.Transform.Parent!.GameObject);
+        // A label like the pages' value texts, so that its digits are the language's, as theirs are.
+        screen.progressTxt = ScreenKit.Label("Percent", login, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 50), string.Empty, 32, translate: false);
+        screen.progressTxt.LanguageDigits = true;
         screen.playerGameId = ScreenKit.Label("Player Id", root, new Vector2(0, 0), new Vector2(30, 30), new Vector2(600, 40), string.Empty, 26, TextAlignment.Left, translate: false);
         screen.playerGameId.GameObject.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
 

@@ -43,7 +43,7 @@ public sealed class UILogin : Behaviour
 
     public LUIText? playerGameId { get; set; }
 
-    public UiText? progressTxt { get; set; }
+    public LUIText? progressTxt { get; set; }
 
     public GameObject? loginObject { get; set; }
 
@@ -169,9 +169,9 @@ public sealed class UILogin : Behaviour
         filler = MathF.Min(100f, filler + 10f * dt);
         var target = 0.8f * loadProgress + 0.2f * filler;
         progress += (target - progress) * MathF.Min(1f, 5f * dt);
-        if (progressTxt is not null)
+        if (progressTxt is not null && FormatProgress(progress) is var label && label != progressTxt.Text)
         {
-            progressTxt.Text = FormatProgress(progress);
+            progressTxt.Text = label;
         }
         loginSlider?.SetValueWithoutNotify(progress);
     }

@@ -30,6 +30,12 @@ public sealed class UIPerimeterLight : Behaviour
     /// <summary>Thickness of a light.</summary>
     public float boxWidth { get; set; } = 4f;
 
+    /// <summary>
+    /// How far the lights' path keeps inside the rectangle's edge. With more than half a light's width, every light
+    /// lies whole on the rectangle's own fill (over a rounded one's corners too), rather than half off its edge.
+    /// </summary>
+    public float inset { get; set; }
+
     /// <summary>The lap position, 0 ≤ phase &lt; 1.</summary>
     public float phase { get; private set; }
 
@@ -52,6 +58,12 @@ public sealed class UIPerimeterLight : Behaviour
             return;
         }
         var r = own.Rect;
+        if (inset > 0)
+        {
+            var width = MathF.Max(0f, r.Width - 2f * inset);
+            var height = MathF.Max(0f, r.Height - 2f * inset);
+            r = new Rect(r.X + (r.Width - width) / 2f, r.Y + (r.Height - height) / 2f, width, height);
+        }
         var perimeter = 2f * (r.Width + r.Height);
         var lights = boxes.Count / 2;
         if (lights == 0 || perimeter <= 0)

@@ -35,6 +35,9 @@ public sealed partial class ServerHandler : Behaviour
     /// <summary>Name of the connection's disconnect trace.</summary>
     public const string TraceName = "account";
 
+    /// <summary>The close reason of a connection the server refused (nothing listens there): its own disconnect text, "DisError_refused".</summary>
+    public const string RefusedReason = "refused";
+
     /// <summary>Seconds without any traffic while connecting or signing in before the silence watch acts.</summary>
     public const float SilenceLimit = 15f;
 
@@ -468,10 +471,13 @@ public sealed partial class ServerHandler : Behaviour
                 ConnectAccountSocket(next, null);
                 return;
             }
+            // A server that refused the connection (not running, or not on that port) is another story than one that
+            // dropped it: the socket closes the same abnormal way, but the player is told which.
+            var refused = AddressFallback.AttemptFailureKind == RefusedReason;
             DropSocket();
             State = ConnectionState.Offline;
             FailPending(RequestFailure.Closed + " (" + code + ")", code);
-            SafeRaise.Raise(Statics.Closed, new CloseReason(code, CloseStatusNames.NameOf(code)), "[Server] Closed");
+            SafeRaise.Raise(Statics.Closed, new CloseReason(code, refused ? RefusedReason : CloseStatusNames.NameOf(code)), "[Server] Closed");
             return;
         }
         HandleClosed(code);

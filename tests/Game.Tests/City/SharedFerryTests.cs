@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Game.Content.City;
+using Game.Core;
+using Game.Tests.Net.Session;
+using Game.Tests.Net.World.Integration;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.City;
+
+/// <summary>Two games in one world, each running at the wall clock's pace as a real game does, against the local server.</summary>
+[Collection(WorldServerCollection.Name)]
+[Trait("Group", "city")]
+public sealed class SharedFerryTests
+{
+    /// <summary>Steps every game by the real seconds since its last frame.</summary>
+    private sealed class RealTime
+    {
+        private readonly Stopwatch watch = Stopwatch.StartNew();
+        private readonly Dictionary<TestClient, double> last = new();
+
+        public void Add(TestClient client) => last[client] = watch.Elapsed.TotalSeconds;
+
+        /// <summary>The wall-clock second <paramref name="client"/>'s last frame was stepped to.</summary>
+        public double SteppedTo(TestClient client) => last[client];
+
+        public async Task Frame()
+        {
+            foreach (var client in last.Keys.ToArray())
+            {
+                var now = watch.Elapsed.TotalSeconds;
+                client.Step(now - last[client]);
+                last[client] = now;
+            }
+            await Task.Delay(8);
+        }
+
+        public async Task<bool> Until(Func<bool> done, double seconds = 20)
+        {
+            var end = watch.Elapsed.TotalSeconds + seconds;
+            while (watch.Elapsed.TotalSeconds < end)
+            {
+                await Frame();
+                if (done())
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public async Task For(double seconds) => await Until(() => false, seconds);
+    }
+
+    private static void OpenCity(TestClient client, IInputSystem input) => client.Run(() =>
+    {
+        client.Host.Input = input;
+        Game.Content.Shared.GameContent.Register(client.Host.Content);
+        GameSceneLoader.Create("local");
+    });
+
+    private static bool InWorld(TestClient client) => client.Run(() =>
+        GameNetworkHandler.Existing is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
+
+    private static Vector3 Ferry(TestClient client) => client.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Rigidbody>()!.Position);
+
+    [Fact]
+    public async Task TwoGamesJoinedTenSecondsApartSeeOneFerryAndARiderStandsOnItOnBoth()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        using var a = new TestClient();
+        using var b = new TestClient();
+        var time = new RealTime();
+        OpenCity(a, new HeadlessInput());
+        time.Add(a);
+        Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));
+        Assert.True(await time.Until(() => InWorld(a)), "A is in the world");
+
+        await time.For(10);
+        OpenCity(b, new HeadlessInput());
+        time.Add(b);
+        Assert.True(await b.SignIn(SessionServer.ConfigFor(server)));
+        Assert.True(await time.Until(() => InWorld(b) && b.Run(() => WorldManager.Instance!.Characters.Count) == 2), "B is in the world with A");
+        // A few seconds of clock messages settle the reckoning: the best of them, read soonest after it was sent, stands.
+        await time.For(3);
+
+        // Each game shows the ferry where the world's clock puts it at that game's frame. A loaded machine steps the
+        // two games one after the other, so they are compared at one moment of the wall clock: where each game's
+        // clock (read at its own frame) puts the ferry then.
+        var worst = 0f;
+        var timetable = a.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Game.Content.TestScene.PlatformMover>()!);
+        for (var i = 0; i < 150; i++)
+        {
+            await time.Frame();
+            var (clockA, shownA) = a.Run(() => (CityScene.WorldClock(), Ferry(a)));
+            var (clockB, shownB) = b.Run(() => (CityScene.WorldClock(), Ferry(b)));
+            Assert.True(Vector3.Distance(shownA, timetable.At(clockA)) < 0.15f, $"A's ferry {shownA} is where its clock puts it");
+            Assert.True(Vector3.Distance(shownB, timetable.At(clockB)) < 0.15f, $"B's ferry {shownB} is where its clock puts it");
+            var moment = time.SteppedTo(a);
+            var offsetA = clockA - time.SteppedTo(a);
+            var offsetB = clockB - time.SteppedTo(b);
+            worst = MathF.Max(worst, Vector3.Distance(timetable.At(moment + offsetA), timetable.At(moment + offsetB)));
+        }
+        Assert.True(worst < 0.3f, $"the two games' ferries lie {worst} m apart");
+
+        // A steps onto the deck; B sees A's person stand on B's ferry while it runs.
+        var idA = a.Run(() =>
+        {
+            var person = WorldManager.Instance!.LocalCharacter!;
+            var deck = GameObject.Find("Ferry slab")!.GetComponent<Rigidbody>()!.Position + new Vector3(0.5f, 1.2f, 0.5f);
+            person.Transform.Position = deck;
+            person.GetComponent<Rigidbody>()!.MovePosition(deck);
+            return person.NetworkObject!.NetworkId;
+        });
+        await time.For(1.5);
+        var aboard = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            await time.Frame();
+            var seen = b.Run(() => WorldManager.Instance!.Characters.Single(c => c.NetworkObject!.NetworkId == idA).Position);
+            var offset = seen - Ferry(b);
+            if (MathF.Abs(offset.X) < 2f && MathF.Abs(offset.Z) < 2.3f && offset.Y is > 0.9f and < 1.4f)
+            {
+                aboard++;
+            }
+        }
+        Assert.True(aboard > 110, $"B saw A aboard in {aboard} of 120 frames");
+        Assert.Empty(a.Log.Errors.Undeclared());
+        Assert.Empty(b.Log.Errors.Undeclared());
+    }
+}
