@@ -6,6 +6,7 @@ using Engine.Ui;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Core.World;
 using Game.Ui.Framework;
 using Game.Ui.Hud;

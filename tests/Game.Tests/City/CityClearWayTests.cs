@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Game.Content.City;

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Ui;
 using Game.Content.City;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Ui.Framework;
 
 namespace Game.Tests.City;

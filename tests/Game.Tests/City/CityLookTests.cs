@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Content.City;
 using Game.Content.Humanoid;
 using Zyvel.GameNetwork.General;

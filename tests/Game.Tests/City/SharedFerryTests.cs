@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Game.Content.City;
 using Game.Core;
+using Game.Core.World;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
 using Zyvel.GameNetwork.General;

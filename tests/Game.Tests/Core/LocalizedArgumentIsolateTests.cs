@@ -1,5 +1,6 @@
 using Engine.Text;
 using Game.Core;
+using Game.Core.Localization;
 
 namespace Game.Tests.Core;
 

@@ -11,8 +11,8 @@ public sealed class KeyTapTests
     {
         var keys = new HeadlessInput();
         host.Host.Input = keys;
-        var manager = new Engine.GameObject("Input").AddComponent<InputSystemManager>();
-        new Engine.GameObject("Keyboard").AddComponent<PCInputHandler>();
+        var manager = new Engine.Core.GameObject("Input").AddComponent<InputSystemManager>();
+        new Engine.Core.GameObject("Keyboard").AddComponent<PCInputHandler>();
         host.Step();
         return (keys, manager);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Protocol.World;
 using Tests.Shared.Diagnostics;
 using Zyvel.GameNetwork.General;

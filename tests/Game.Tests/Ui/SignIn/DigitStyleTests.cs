@@ -1,5 +1,7 @@
 using Engine;
 using Game.Core;
+using Game.Core.Localization;
+using Game.Core.Shared;
 using Game.Ui.Screens.SignIn;
 
 namespace Game.Tests.Ui.SignIn;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Protocol.World;
