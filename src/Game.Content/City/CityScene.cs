@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Text;
 using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
@@ -740,7 +741,16 @@ public sealed class CityScene
         var template = GameObject.NewTemplate(CharacterTemplateName);
         template.Tag = "Player";
         CharacterTemplate = template.AddComponent<NetworkObject>();
-        template.AddComponent<RootCharacter>();
+        // The name tag floats over the head; the root places its point every frame.
+        var tag = new GameObject("infoPoint");
+        tag.Transform.SetParent(template.Transform, worldPositionStays: false);
+        tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        var tagText = tag.AddComponent<WorldText>();
+        tagText.Size = new Vector2(2.4f, 0.5f);
+        tagText.Text.FontSize = 40;
+        tagText.Text.Alignment = TextAlignment.Center;
+        var root = template.AddComponent<RootCharacter>();
+        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
         var capsule = template.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
