@@ -416,7 +416,7 @@ public sealed partial class RootCharacter
         }
     }
 
-    private float BadgeOffset() => 0f;
+    private float BadgeOffset() => CharacterData?.bodySetup?.infoOffset is { } offset && float.IsFinite(offset) ? offset : 0f;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
