@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Protocol.World;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;
@@ -34,14 +35,15 @@ public sealed class CharacterBehaviourRunner : Behaviour
         }
     }
 
+    // The target goes first and explicitly: a module index is a byte too, and would otherwise be taken for it.
     public void SendBehaviourInt(byte module, byte code, int value) =>
-        root?.NetworkObject?.SendRpc(IntCall, module, code, value);
+        root?.NetworkObject?.SendRpc(IntCall, RemoteCallTarget.All, module, code, value);
 
     public void SendBehaviourString(byte module, byte code, string value) =>
-        root?.NetworkObject?.SendRpc(StringCall, module, code, value ?? string.Empty);
+        root?.NetworkObject?.SendRpc(StringCall, RemoteCallTarget.All, module, code, value ?? string.Empty);
 
     public void SendBehaviourVector(byte module, byte code, int value, Vector3 vector) =>
-        root?.NetworkObject?.SendRpc(VectorCall, module, code, value, vector);
+        root?.NetworkObject?.SendRpc(VectorCall, RemoteCallTarget.All, module, code, value, vector);
 
     /// <summary>The module at <paramref name="index"/>, or null when the list is shorter.</summary>
     public CharacterBehaviour? GetBehaviour(byte index) =>

@@ -87,6 +87,9 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     /// <summary>Lets tests put a recording module in a slot; null keeps the character's own modules.</summary>
     [ThreadStatic]
     internal static Func<RootCharacter, int, CharacterBehaviour?>? ModuleOverride;
+
+    /// <summary>The module list itself, for tests that put a recording module in place after the character woke.</summary>
+    internal List<CharacterBehaviour> ModuleSlots => modules;
     private readonly DataNode scratch = new("character");
     private NetworkObject? networkObject;
     private NetworkAudioFX? networkAudio;
