@@ -95,4 +95,36 @@ public sealed class TwoClientCharacterTests
         Assert.True(await c.SignInAndJoin(server, a, b), "C joined");
         Assert.True(await WorldPump.Until(() => Find(c, "Ana") is { } late && c.Client.Run(() => late.FindItem(RootCharacter.MobileItem) is not null), [a, b, c]), "the late joiner sees the phone");
     }
+
+    [Fact]
+    public async Task AVehicleDoubleSeatsAndUnseatsBothCharactersOnBothClients()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = Prepare(a);
+        var personB = Prepare(b);
+        var vanA = a.Client.Run(TestVan.Template);
+        b.Client.Run(TestVan.Template);
+        await world.JoinBoth();
+        Spawn(a, personA, "Ana", Vector3.Zero);
+        Spawn(b, personB, "Ben", new Vector3(2, 0, 0));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ben") is not null && Find(b, "Ana") is not null && Find(a, "Ana") is not null && Find(b, "Ben") is not null, [a, b]), "both characters on both clients");
+        var vanId = (await world.SpawnByA(h => h.RequestSpawn(vanA, new Vector3(5, 0, 5), Quaternion.Identity), because: "the van on both"))[0];
+        var ana = Find(a, "Ana")!;
+        var ben = Find(b, "Ben")!;
+        var anaOnB = Find(b, "Ana")!;
+        var benOnA = Find(a, "Ben")!;
+        TestVan Van(WorldClient c) => c.Run(h => h.FindObject(vanId)!.GetComponent<TestVan>()!);
+
+        a.Client.Run(() => ana.EnterVehicle(Van(a), Van(a).Seats[0]));
+        b.Client.Run(() => ben.EnterVehicle(Van(b), Van(b).Seats[1]));
+        Assert.True(await WorldPump.Until(() =>
+            b.Client.Run(() => anaOnB.Seat is { seatId: 1 } s && ReferenceEquals(s.Occupant, anaOnB))
+            && a.Client.Run(() => benOnA.Seat is { seatId: 2 } s && ReferenceEquals(s.Occupant, benOnA)), [a, b]), "both seated on both clients");
+
+        a.Client.Run(ana.ExitVehicle);
+        b.Client.Run(ben.ExitVehicle);
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Seat is null && anaOnB.Vehicle is null)
+            && a.Client.Run(() => benOnA.Seat is null && benOnA.Vehicle is null), [a, b]), "both on foot again on both clients");
+    }
 }
