@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Game.Character;
 using Protocol.World;
 
@@ -172,5 +173,31 @@ public sealed class RootCharacterBindingTests
         me.TeleportTo(new Vector3(4, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
         Assert.Equal(new Vector3(4, 1, 2), me.Transform.Position);
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), me.Body!.Transform.Rotation);
+    }
+
+    [Fact]
+    public void ADropPointCastThatHitsNothingWithinTenMetresIsItsOrigin()
+    {
+        using var kit = new CharacterKit();
+        var me = kit.Person();
+        var origin = new Vector3(0, 50, 0);
+        Assert.Equal(origin, me.CastDropPoint(origin, -Vector3.UnitY, 0.2f));
+    }
+
+    [Fact]
+    public void ADropPointCastStopsAtTheGroundShortOfItByTheClearanceAndSkipsTriggers()
+    {
+        using var kit = new CharacterKit();
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var trigger = new GameObject("trigger");
+        trigger.Transform.Position = new Vector3(0, 3, 0);
+        var t = trigger.AddComponent<BoxCollider>();
+        t.Size = new Vector3(20, 1, 20);
+        t.IsTrigger = true;
+        var me = kit.Person(at: new Vector3(30, 0, 0));
+        kit.Test.Step();
+        var point = me.CastDropPoint(new Vector3(0, 6, 0), -Vector3.UnitY, 0.2f);
+        Assert.Equal(0.7f, point.Y, 3);
     }
 }
