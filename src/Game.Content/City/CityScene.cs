@@ -754,6 +754,7 @@ public sealed class CityScene
         var capsule = template.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
+        root.mainCollider = capsule;
         var body = template.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 80f;

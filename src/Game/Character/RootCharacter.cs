@@ -27,6 +27,9 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     /// <summary>The rigid body's turning-speed limit the character starts with, in radians per second.</summary>
     public const float MaxBodySpeed = 20f;
 
+    /// <summary>How far the head point lies under the top of the body collider when the body has no skeleton.</summary>
+    private const float HeadBelowTop = 0.15f;
+
     private static readonly int movingTagHash = Animator.StringToHash("moving");
 
     public float aimCamera;
@@ -664,8 +667,9 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
             return head.Position + Vector3.Transform(new Vector3(0, setupOffset + 0.5f, 0), b!.Transform.Rotation);
         }
 
-        // A body without a skeleton: its top, as the capsule stands.
-        return Transform.Position + new Vector3(0, 1.7f + setupOffset + 0.5f, 0);
+        // A body without a skeleton: the head sits just under the top of the body collider.
+        var top = mainCollider is not null && EngineObject.IsAlive(mainCollider) ? mainCollider.Bounds.Max.Y : Transform.Position.Y + 1.8f;
+        return new Vector3(Transform.Position.X, top - HeadBelowTop + setupOffset + 0.5f, Transform.Position.Z);
     }
 
     private CharacterCrouch? CrouchOf(BaseCharacter? b)
