@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
+using Game.Core.World;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;

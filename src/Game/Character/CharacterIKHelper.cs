@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Game.Character.Contracts;
 
 namespace Game.Character;

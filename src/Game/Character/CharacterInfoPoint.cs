@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Core;
 using Engine.Text;
+using Engine.Ui;
 using Game.Core;
 using Game.Data;
 

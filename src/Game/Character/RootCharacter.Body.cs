@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Game.Character.Contracts;
 using Game.Core;
 

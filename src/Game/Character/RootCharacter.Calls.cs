@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine;
+using Engine.Core;
 using Game.Character.Contracts;
 using Game.Core;
-using Engine;
+using Game.Core.World;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;

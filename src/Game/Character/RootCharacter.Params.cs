@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Game.Character.Contracts;
 using Game.Core;
+using Game.Core.Shared;
 using Game.Data;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
@@ -386,8 +387,8 @@ public sealed partial class RootCharacter
     /// <summary>The owner's account values go into its parameters when it starts.</summary>
     private void PublishAccountValues()
     {
-        GameLevel = Game.Data.PlayerEconomy.Level;
-        Energy = Game.Data.PlayerEconomy.Energy;
+        GameLevel = Game.Data.Economy.PlayerEconomy.Level;
+        Energy = Game.Data.Economy.PlayerEconomy.Energy;
     }
 
     /// <summary>This client may write the character's parameters.</summary>

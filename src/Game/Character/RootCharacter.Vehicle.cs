@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Game.Character.Contracts;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Physics;
 using Game.Character.Contracts;
 using Game.Character.Modules;
-using Game.Core;
-using Game.Data;
 using Game.CityEnvironment;
+using Game.Core;
+using Game.Core.World;
+using Game.Data;
 using Game.Places;
 using Game.Ui.Hud;
 using Zyvel.GameNetwork.General;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Character.Contracts;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Data;
 using Game.Tests.Core;
 using Protocol.World;
@@ -72,7 +75,7 @@ internal sealed class CharacterKit : IDisposable
     public static void Receive(NetworkObject net, string name, in WorldValue value)
     {
         var p = net.GetParam(name, true)!;
-        p.SetValueFromNet(value, Engine.Time.TimeAsDouble);
+        p.SetValueFromNet(value, Engine.Core.Time.TimeAsDouble);
         p.IsDefault = false;
         p.OnNetChangeParam();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Character;
 using Protocol.World;

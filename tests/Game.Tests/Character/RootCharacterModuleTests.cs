@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Character.Modules;
 using Zyvel.GameNetwork.General;

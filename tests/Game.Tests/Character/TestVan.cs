@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Character.Contracts;
 using Game.Data;

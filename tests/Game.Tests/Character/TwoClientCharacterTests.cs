@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Game.Character;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
 using Game.Data;
 using Game.Tests.Net.World.Integration;
 using Zyvel.GameNetwork.General;

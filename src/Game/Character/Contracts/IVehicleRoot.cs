@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Core;
 using Game.Data;
 using Zyvel.GameNetwork.General;
 

@@ -4,5 +4,5 @@ namespace Game.Character.Contracts;
 public readonly record struct InteractionStamp(int Frame, double GameTime, DateTime WallClock)
 {
     /// <summary>The stamp of this moment.</summary>
-    public static InteractionStamp Now() => new(Engine.Time.FrameCount, Engine.Time.TimeAsDouble, DateTime.UtcNow);
+    public static InteractionStamp Now() => new(Engine.Core.Time.FrameCount, Engine.Core.Time.TimeAsDouble, DateTime.UtcNow);
 }

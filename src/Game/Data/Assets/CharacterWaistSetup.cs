@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 
 namespace Game.Data;
 
