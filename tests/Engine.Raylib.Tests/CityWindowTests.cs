@@ -1,8 +1,10 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.City;
 using Game.Core.Scene;
+using Game.Effects;
 
 namespace Engine.Raylib.Tests;
 
@@ -40,6 +42,27 @@ public sealed class CityWindowTests(WindowFixture fixture)
         return count;
     }
 
+    /// <summary>
+    /// The lamps the light budget lets shine at night: the nearest ones, up to the budget and within the full distance,
+    /// are lit; those ranked past the budget or more than 10 m past the full distance are switched off. Returns the lit ones.
+    /// </summary>
+    private static List<Light> LampsWithinTheBudget(CityScene city)
+    {
+        Assert.True(EffectView.TryGetPosition(out var camera));
+        var lamps = city.Lamps.Select(l => (Light: l, Group: l.GetComponent<OptiLightGroup>()!, Distance: Vector3.Distance(l.Transform.Position, camera))).ToList();
+        Assert.All(lamps, l => Assert.NotNull(l.Group));
+        var lit = lamps.Where(l => l.Group.Rank < StreetLights.Budget && l.Distance <= StreetLights.FullDistance).ToList();
+        var dark = lamps.Where(l => l.Group.Rank >= StreetLights.Budget || l.Distance > StreetLights.FullDistance + 10f).ToList();
+        Assert.NotEmpty(lit);
+        Assert.NotEmpty(dark);
+        Assert.All(lit, l => Assert.True(l.Light.Enabled, $"a lamp {l.Distance:F1} m away, ranked {l.Group.Rank}, is off"));
+        Assert.All(dark, l => Assert.False(l.Light.Enabled, $"a lamp {l.Distance:F1} m away, ranked {l.Group.Rank}, is on"));
+        // The ranks follow the distance from the camera: the nearest lamp is lit and the farthest dark.
+        Assert.Contains(lamps.MinBy(l => l.Distance), lit);
+        Assert.Contains(lamps.MaxBy(l => l.Distance), dark);
+        return lit.Select(l => l.Light).ToList();
+    }
+
     private static bool IsWarm(byte[] rgba, int i) => rgba[i] > 150 && rgba[i + 1] > 100 && rgba[i + 2] < rgba[i] - 50;
 
     private static int Colours(CapturedImage picture)
@@ -69,11 +92,19 @@ public sealed class CityWindowTests(WindowFixture fixture)
             RenderSettings.AmbientColor = new Color(0.05f, 0.05f, 0.08f);
             ShaderGlobals.SetFloat(StreetLights.NightGlobal, 1f);
             var night = Draw(host);
-            Assert.All(city.Lamps, l => Assert.Equal(StreetLights.FullIntensity, l.Intensity));
 
             var warmByDay = WarmLights(day);
             var warmByNight = WarmLights(night);
             Assert.True(warmByNight > warmByDay * 5 + 2000, $"lit windows at night: {warmByNight} warm pixels, by day {warmByDay}");
+
+            // The budget first ranks the lamps a tenth of a second in, and their fades take half a second. The night is
+            // held each frame as the weather would hold it: this scene's weather clock is left running.
+            for (var i = 0; i < 40; i++)
+            {
+                ShaderGlobals.SetFloat(StreetLights.NightGlobal, 1f);
+                host.Step(0.02);
+            }
+            Assert.All(LampsWithinTheBudget(city), l => Assert.Equal(StreetLights.FullIntensity, l.Intensity, 3));
             return true;
         });
     }
@@ -115,7 +146,9 @@ public sealed class CityWindowTests(WindowFixture fixture)
             // is what the night lit, whichever lamps stand in this view.
             var lit = LitSince(noon, night);
             Assert.True(lit > WarmLights(noon) * 3, $"lit windows at night: {lit} pixels warm that were not at noon, {WarmLights(noon)} warm at noon");
-            Assert.All(city.Lamps, l => Assert.True(l.Intensity > StreetLights.FullIntensity * 0.5f));
+            // Once the budget has ranked the lamps and their fades have settled.
+            host.RunFrames(40, 0.02);
+            Assert.All(LampsWithinTheBudget(city), l => Assert.True(l.Intensity > StreetLights.FullIntensity * 0.5f));
             return true;
         });
     }

@@ -13,6 +13,7 @@ using Game.Content.UiWindows;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Core.World;
+using Game.Effects;
 using Game.Story;
 using Game.Ui.Framework;
 using Game.Ui.Hud;
@@ -102,6 +103,9 @@ public sealed class CityScene
     public IReadOnlyList<GameObject> Buildings => buildings;
 
     public IReadOnlyList<Light> Lamps => lamps;
+
+    /// <summary>Ranks the street lamps by distance from the camera so that only the nearest are lit.</summary>
+    public OptiLightManager LightBudget { get; private set; } = null!;
 
     public IReadOnlyList<IgnoreSavePosition> NoSaveZones => noSaveZones;
 
@@ -659,7 +663,7 @@ public sealed class CityScene
         noSaveZones.Add(NoSaveZone("No-save zone: bus stop", at + new Vector3(0.3f, 1.5f, 0), new Vector3(1.8f, 3f, 4f)));
     }
 
-    /// <summary>Lamps along every street, on the pavements' kerb side, their lights following the night.</summary>
+    /// <summary>Lamps along every street, on the pavements' kerb side, their lights following the night within the light budget.</summary>
     private void BuildLamps()
     {
         var post = MeshBuilder.Cylinder(0.08f, 4.5f, 10);
@@ -670,6 +674,9 @@ public sealed class CityScene
         var posts = new List<(Mesh, Matrix4x4)>();
         var heads = new List<(Mesh, Matrix4x4)>();
         var lights = new GameObject("Street lights").AddComponent<StreetLights>();
+        LightBudget = lights.GameObject.AddComponent<OptiLightManager>();
+        LightBudget.Budget = StreetLights.Budget;
+        LightBudget.FullDistance = StreetLights.FullDistance;
         var postColliders = new GameObject("Lamp post colliders");
         var kerb = RoadWidth * 0.5f + 0.4f;
         for (var i = 0; i < Blocks; i++)
@@ -699,8 +706,13 @@ public sealed class CityScene
                         light.Color = new Color(1f, 0.82f, 0.55f);
                         light.Range = 12f;
                         light.Intensity = 0f;
+                        var group = lamp.AddComponent<OptiLightGroup>();
+                        group.intensity = 0f;
+                        var budgeted = lamp.AddComponent<OptiLight>();
+                        budgeted.group = group;
+                        budgeted.intensity = StreetLights.FullIntensity;
                         lamps.Add(light);
-                        lights.Lamps.Add(light);
+                        lights.Groups.Add(group);
                     }
                 }
             }
