@@ -49,6 +49,7 @@ public sealed class GameManager : Behaviour
     // as it shuts down while its object still stands, and a new one takes its place.
     private ServerHandler? server;
     private WorldManager? world;
+
     private Func<double>? radioTime;
     private ServerHandler? subscribedTo;
     private DataNode? subscribedData;
