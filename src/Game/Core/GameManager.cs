@@ -43,6 +43,13 @@ public sealed class GameManager : Behaviour
 
     private static readonly ServiceKey<GameManager> CurrentSlot = new("GameManager.Current");
 
+    // Collaborators, resolved on first use and again only when the one found has gone. The account handler lives as
+    // long as its host; the world manager lives with its scene and registers once, as it wakes, so a live one found
+    // here stays the one a lookup would give. The world session is looked up where it is used: it leaves the registry
+    // as it shuts down while its object still stands, and a new one takes its place.
+    private ServerHandler? server;
+    private WorldManager? world;
+
     private Func<double>? radioTime;
     private ServerHandler? subscribedTo;
     private DataNode? subscribedData;
@@ -74,6 +81,10 @@ public sealed class GameManager : Behaviour
     /// every client reads alike. Not the time of day: that runs faster than real time and starts anew on every client.
     /// </summary>
     public Func<double> RadioTime => radioTime ??= static () => RadioClock();
+
+    private ServerHandler Server => server is { } found && EngineObject.IsAlive(found) ? found : server = ServerHandler.Instance;
+
+    private WorldManager? World => world is { } found && EngineObject.IsAlive(found) ? found : world = WorldManager.Instance;
 
     /// <summary>
     /// What <see cref="RadioTime"/> reads now; not a number before the world session has joined, so the radio waits
@@ -111,12 +122,12 @@ public sealed class GameManager : Behaviour
         ApplyPlatformSettings();
         RememberPlayerId();
 
-        var server = ServerHandler.Instance;
+        var account = Server;
         ServerHandler.FieldChanged += OnAccountFieldChanged;
-        server.ClientFlexData.Changed += OnClientDataChanged;
-        server.SubscribePush(PushNames.CitizenChange, OnCitizenChanged);
-        subscribedTo = server;
-        subscribedData = server.ClientFlexData;
+        account.ClientFlexData.Changed += OnClientDataChanged;
+        account.SubscribePush(PushNames.CitizenChange, OnCitizenChanged);
+        subscribedTo = account;
+        subscribedData = account.ClientFlexData;
     }
 
     protected override void OnDestroy()
@@ -145,7 +156,7 @@ public sealed class GameManager : Behaviour
         switch (name)
         {
             case SyncChangeNames.Nickname:
-                character.Nickname = ServerHandler.Instance.Nickname;
+                character.Nickname = Server.Nickname;
                 character.RefreshInfo();
                 break;
             case SyncChangeNames.ClientFlexData:
@@ -237,9 +248,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    private static void RememberPlayerId()
+    private void RememberPlayerId()
     {
-        var playerId = ServerHandler.Instance.AccountId;
+        var playerId = Server.AccountId;
         // Before sign-in there is no id: keep the one stored rather than wipe it.
         if (string.IsNullOrEmpty(playerId))
         {
@@ -264,9 +275,9 @@ public sealed class GameManager : Behaviour
         return end > DateTime.MinValue ? end : null;
     }
 
-    private static bool HasRoyalPass() => RoyalPassEnd() is { } end && end > ServerHandler.Instance.ServerNow;
+    private bool HasRoyalPass() => RoyalPassEnd() is { } end && end > Server.ServerNow;
 
-    private static RootCharacter? LocalCharacter() => WorldManager.Instance?.LocalCharacter is { IsDestroyed: false } c ? c : null;
+    private RootCharacter? LocalCharacter() => World?.LocalCharacter is { IsDestroyed: false } c ? c : null;
 
     private static bool TryReadScore(JsonNode? entry, out int score)
     {

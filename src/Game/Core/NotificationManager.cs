@@ -49,6 +49,12 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     private readonly List<ScheduledReminder> schedule = [];
     private bool channelRegistered;
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the account handler lives as
+    // long as its host, as this manager does.
+    private ServerHandler? server;
+
+    public NotificationManager() => GameNow = ServerClock;
+
     /// <summary>Where notifications go; the desktop logs them.</summary>
     public INotificationSink Sink { get; set; } = new LoggedNotificationSink();
 
@@ -59,9 +65,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
     /// <summary>The game's current time (UTC).</summary>
-    public Func<DateTime> GameNow { get; set; } = static () => ServerHandler.Instance.ServerNow.Year > 1
-        ? ServerHandler.Instance.ServerNow
-        : SessionServices.Current.UtcNow();
+    public Func<DateTime> GameNow { get; set; }
 
     /// <summary>The reminders of the last <see cref="BuildSchedule"/>.</summary>
     public IReadOnlyList<ScheduledReminder> Schedule => schedule;
@@ -82,7 +86,9 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         set => Node.Child("AllowReminders").SetBool(value);
     }
 
-    private static DataNode Node => ServerHandler.Instance.ClientFlexData.Child(NodeName);
+    private ServerHandler Server => server is { } found && EngineObject.IsAlive(found) ? found : server = ServerHandler.Instance;
+
+    private DataNode Node => Server.ClientFlexData.Child(NodeName);
 
     /// <summary>Checks the permission, stores the answer, and when it is missing asks the player to allow it.</summary>
     public void RequestPermission()
@@ -143,7 +149,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
                 Add(DailyDealId, deal, now, "notif_daily_deal");
             }
         }
-        var release = ServerHandler.Instance.ClientFlexData.Child("limitations").Child("prison").Child("release_time");
+        var release = Server.ClientFlexData.Child("limitations").Child("prison").Child("release_time");
         if (release.GetDate(DateTime.MinValue) is var releaseTime && releaseTime > DateTime.MinValue)
         {
             Add(PrisonId, releaseTime, now, "notif_prison_release");
@@ -221,7 +227,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     {
         try
         {
-            if (string.IsNullOrEmpty(ServerHandler.Instance.AccountId) || !AllowReminders)
+            if (string.IsNullOrEmpty(Server.AccountId) || !AllowReminders)
             {
                 return;
             }
@@ -276,6 +282,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     }
 
     protected override void OnApplicationQuit() => ScheduleAll();
+
+    private DateTime ServerClock() => Server.ServerNow.Year > 1 ? Server.ServerNow : SessionServices.Current.UtcNow();
 
     private static string? Localized(string key)
     {

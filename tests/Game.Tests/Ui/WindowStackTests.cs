@@ -329,6 +329,29 @@ public sealed class WindowStackTests
         Assert.Single(layer.Test.Errors.Errors);
     }
 
+    [Fact]
+    public void AWindowAndAPopupThatOutliveTheirWindowManagerReachTheOneThatReplacesIt()
+    {
+        using var layer = new WindowLayer();
+        var first = layer.Scene.Manager;
+        layer.Scene.MapWindow.Open();
+        layer.Scene.Confirm.ShowGeneral(null, null);
+        Assert.Equal<Component>([layer.Scene.Confirm, layer.Scene.MapWindow], first.backStack);
+        layer.Scene.MapWindow.Close();
+        layer.Scene.Confirm.Close();
+
+        GameObject.Destroy(first.GameObject);
+        layer.Step();
+        var second = new GameObject("UIWindowManager").AddComponent<UIWindowManager>();
+        layer.Step();
+        layer.Scene.MapWindow.Open();
+        layer.Scene.Confirm.ShowGeneral(null, null);
+
+        Assert.Same(second, UIWindowManager.Instance);
+        Assert.Equal<Component>([layer.Scene.Confirm, layer.Scene.MapWindow], second.backStack);
+        Assert.Empty(first.backStack);
+    }
+
     private sealed class CountingPopup : UIPopupBase
     {
         public int Closes { get; private set; }

@@ -32,6 +32,10 @@ public abstract class UIJoyBase : Behaviour
     private InputFunction? iconSource;
     private bool registered;
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the input manager lives with
+    // its scene and registers once, as it wakes, so a live one found here stays the one a lookup would give.
+    private InputSystemManager? manager;
+
     /// <summary>Frame clock (real seconds) at which the control was last active.</summary>
     public float LastActiveTime { get; private set; } = float.NegativeInfinity;
 
@@ -43,6 +47,8 @@ public abstract class UIJoyBase : Behaviour
 
     /// <summary>Whether the control takes touches now: input is accepted and its function is not hidden.</summary>
     public bool IsActiveNow { get; private set; }
+
+    private InputSystemManager? Manager => manager is { } found && EngineObject.IsAlive(found) ? found : manager = InputSystemManager.Instance;
 
     /// <summary>Adds the control's contribution for this frame to its functions of <paramref name="manager"/>.</summary>
     public abstract void WriteInput(InputSystemManager manager);
@@ -69,13 +75,13 @@ public abstract class UIJoyBase : Behaviour
     /// <summary>Gets or makes the function named <see cref="inputName"/>, follows its icon and registers once.</summary>
     protected void Bind()
     {
-        if (InputSystemManager.Instance is not { } manager)
+        if (Manager is not { } inputs)
         {
             return;
         }
         if (Input is null && !string.IsNullOrEmpty(inputName))
         {
-            Input = manager.GetFunction(inputName);
+            Input = inputs.GetFunction(inputName);
         }
         if (Input is not null && !ReferenceEquals(iconSource, Input))
         {
@@ -91,7 +97,7 @@ public abstract class UIJoyBase : Behaviour
         if (!registered)
         {
             registered = true;
-            manager.RegisterJoy(this);
+            inputs.RegisterJoy(this);
         }
     }
 
@@ -102,7 +108,7 @@ public abstract class UIJoyBase : Behaviour
         {
             return;
         }
-        var accepting = InputSystemManager.Instance is { inputEnabled: true };
+        var accepting = Manager is { inputEnabled: true };
         IsActiveNow = accepting && Input is not { Hidden: true };
         if (IsActiveNow)
         {

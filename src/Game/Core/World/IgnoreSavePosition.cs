@@ -14,14 +14,20 @@ public sealed class IgnoreSavePosition : Behaviour, ITriggerReceiver
 {
     private readonly HashSet<Collider> inside = new();
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the world manager lives with
+    // its scene and registers once, as it wakes, so a live one found here stays the one every lookup would give.
+    private WorldManager? manager;
+
     /// <summary>The local character is inside.</summary>
     public bool Occupied => inside.Count > 0;
+
+    private WorldManager? Manager => manager is { } found && EngineObject.IsAlive(found) ? found : manager = WorldManager.Instance;
 
     public void OnTriggerEnter(Collider other)
     {
         if (IsLocalCharacter(other) && inside.Add(other))
         {
-            WorldManager.Instance?.AddIgnoreSavePosition(this);
+            Manager?.AddIgnoreSavePosition(this);
         }
     }
 
@@ -29,7 +35,7 @@ public sealed class IgnoreSavePosition : Behaviour, ITriggerReceiver
     {
         if (inside.Remove(other) && inside.Count == 0)
         {
-            WorldManager.Instance?.RemoveIgnoreSavePosition(this);
+            Manager?.RemoveIgnoreSavePosition(this);
         }
     }
 
@@ -38,17 +44,17 @@ public sealed class IgnoreSavePosition : Behaviour, ITriggerReceiver
         // A character that is destroyed or switched off inside leaves no exit behind: it must not hold the zone.
         if (inside.Count > 0 && inside.RemoveWhere(c => !EngineObject.IsAlive(c) || !c.Enabled || !c.GameObject.ActiveInHierarchy) > 0 && inside.Count == 0)
         {
-            WorldManager.Instance?.RemoveIgnoreSavePosition(this);
+            Manager?.RemoveIgnoreSavePosition(this);
         }
     }
 
     protected override void OnDisable()
     {
         inside.Clear();
-        WorldManager.Instance?.RemoveIgnoreSavePosition(this);
+        Manager?.RemoveIgnoreSavePosition(this);
     }
 
-    private static bool IsLocalCharacter(Collider other) =>
-        other is not null && WorldManager.Instance?.LocalCharacter is { } local
+    private bool IsLocalCharacter(Collider other) =>
+        other is not null && Manager?.LocalCharacter is { } local
         && (ReferenceEquals(other.GameObject, local.GameObject) || other.GetComponentInParent<RootCharacter>() is { } c && ReferenceEquals(c, local));
 }

@@ -56,7 +56,8 @@ public sealed class PhonenumberManager : Singleton<PhonenumberManager>
 
     protected override void OnDestroy()
     {
-        if (HostSingleton<PhonenumberManager>.Live() == this || HostSingleton<PhonenumberManager>.Live() is null)
+        var live = HostSingleton<PhonenumberManager>.Live();
+        if (live == this || live is null)
         {
             ServerHandler.SignedIn -= ResumeOnSignIn;
         }

@@ -32,6 +32,8 @@ public sealed class RadioCityManager : Behaviour
     [SerializeField]
     public float scanInterval = 0.25f;
 
+    // The radio is looked up where it is used, not held: a radio that wakes takes the place of the one before while
+    // that one still stands, and the newer one is the one to follow.
     private readonly List<IRadioVehicle> vehicles = new();
     private float nextScan;
     private float dipTime = -100f;

@@ -11,15 +11,20 @@ namespace Game.Ui.Framework;
 /// </summary>
 public class UIInteractionPageBase : Behaviour
 {
+    // Collaborators, resolved once (again only if the one found has gone).
+    private EventManager? events;
+
     public InteractionBase? Interaction { get; private set; }
+
+    private EventManager Events => events is { } found && EngineObject.IsAlive(found) ? found : events = EventManager.Instance;
 
     public virtual void OpenPage(InteractionBase interaction)
     {
         Interaction = interaction;
-        EventManager.Instance.Raise("ui.interactionPage.open", this);
+        Events.Raise("ui.interactionPage.open", this);
     }
 
-    public virtual void ClosePage() => EventManager.Instance.Raise("ui.interactionPage.close");
+    public virtual void ClosePage() => Events.Raise("ui.interactionPage.close");
 
     /// <summary>Bound to the page's exit button: ends the local player's use of the place.</summary>
     public void Exit() => Interaction?.Exit();

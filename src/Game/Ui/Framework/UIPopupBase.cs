@@ -16,6 +16,12 @@ public class UIPopupBase : Behaviour
     private readonly BusNames busNames = new("ui.popup.");
     private UiAnimator? animator;
 
+    // Collaborators, resolved on first use and again only when the one found has gone. The window manager lives with
+    // its scene and registers once, as it wakes: a live one found here stays the one a lookup would give, and one of
+    // the next scene is found once the old one is destroyed.
+    private UIWindowManager? windows;
+    private EventManager? events;
+
     /// <summary>The popup's title; subclasses write their titles into it.</summary>
     public LUIText? titleTxt;
 
@@ -34,6 +40,10 @@ public class UIPopupBase : Behaviour
 
     public UiAnimator? Animator => animator is { IsDestroyed: false } ? animator : animator = GetComponent<UiAnimator>();
 
+    private UIWindowManager? Windows => windows is { } found && EngineObject.IsAlive(found) ? found : windows = UIWindowManager.Instance;
+
+    private EventManager Events => events is { } found && EngineObject.IsAlive(found) ? found : events = EventManager.Instance;
+
     /// <summary>Run once each time the popup closes while set; the base never clears it.</summary>
     protected Action? OnClosed { get; set; }
 
@@ -44,14 +54,14 @@ public class UIPopupBase : Behaviour
             Transform.SiblingIndex = parent.ChildCount - 1;
         }
         Animator?.SetBool(UIWindowBase.OpenParameter, true);
-        var manager = UIWindowManager.Instance;
+        var manager = Windows;
         if (!IsOpen)
         {
             manager?.PushFront(this);
         }
         IsOpen = true;
         manager?.RaiseWindowOpened(this);
-        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
+        Events.Raise(busNames.For(GameObject.Name).Open);
     }
 
     public virtual void Close()
@@ -60,17 +70,17 @@ public class UIPopupBase : Behaviour
         {
             return;
         }
-        var manager = UIWindowManager.Instance;
+        var manager = Windows;
         manager?.Remove(this);
         Animator?.SetBool(UIWindowBase.OpenParameter, false);
         IsOpen = false;
         // A close action that fails is logged; the popup still tells everyone that it closed.
         SafeRaise.Raise(OnClosed, "[UIPopupBase] OnClosed");
         manager?.RaiseWindowClosed(this);
-        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
+        Events.Raise(busNames.For(GameObject.Name).Close);
     }
 
-    public virtual void Refocus() => UIWindowManager.Instance?.RaiseWindowOpened(this);
+    public virtual void Refocus() => Windows?.RaiseWindowOpened(this);
 
     /// <summary>Run when the component is created; empty here.</summary>
     protected virtual void OnCreate()

@@ -17,6 +17,13 @@ public class UIWindowBase : Behaviour
     private readonly BusNames busNames = new("ui.window.");
     private UiAnimator? animator;
 
+    // Collaborators, resolved on first use and again only when the one found has gone. The window manager and the
+    // camera rig live with their scene and register once, as they wake: a live one found here stays the one a lookup
+    // would give, and one of the next scene is found once the old one is destroyed.
+    private UIWindowManager? windows;
+    private EventManager? events;
+    private CameraSystem? cameras;
+
     /// <summary>When false, Back leaves this window in place while it is in front.</summary>
     public bool HasBack = true;
 
@@ -28,28 +35,34 @@ public class UIWindowBase : Behaviour
     /// <summary>The animation that shows and hides the window (on its own object).</summary>
     public UiAnimator? Animator => animator is { IsDestroyed: false } ? animator : animator = GetComponent<UiAnimator>();
 
+    private UIWindowManager? Windows => windows is { } found && EngineObject.IsAlive(found) ? found : windows = UIWindowManager.Instance;
+
+    private EventManager Events => events is { } found && EngineObject.IsAlive(found) ? found : events = EventManager.Instance;
+
+    private CameraSystem? Cameras => cameras is { } found && EngineObject.IsAlive(found) ? found : cameras = CameraSystem.Instance;
+
     public virtual void Open()
     {
         Animator?.SetBool(OpenParameter, true);
-        var manager = UIWindowManager.Instance;
+        var manager = Windows;
         if (!IsOpen)
         {
             manager?.PushFront(this);
         }
         IsOpen = true;
         manager?.RaiseWindowOpened(this);
-        EventManager.Instance.Raise(busNames.For(GameObject.Name).Open);
+        Events.Raise(busNames.For(GameObject.Name).Open);
     }
 
     /// <summary>Closes even when closed already: both events are raised again.</summary>
     public virtual void Close()
     {
-        var manager = UIWindowManager.Instance;
+        var manager = Windows;
         manager?.Remove(this);
         IsOpen = false;
         Animator?.SetBool(OpenParameter, false);
         manager?.RaiseWindowClosed(this);
-        EventManager.Instance.Raise(busNames.For(GameObject.Name).Close);
+        Events.Raise(busNames.For(GameObject.Name).Close);
     }
 
     /// <summary>Called by Back when this window comes to the front again: its frame-rate wish, no bus event.</summary>
@@ -57,13 +70,13 @@ public class UIWindowBase : Behaviour
     {
         if (worldFrameRateFactor >= 0)
         {
-            CameraSystem.Instance?.SetFrameRateFactor(worldFrameRateFactor);
+            Cameras?.SetFrameRateFactor(worldFrameRateFactor);
         }
-        UIWindowManager.Instance?.RaiseWindowOpened(this);
+        Windows?.RaiseWindowOpened(this);
     }
 
     /// <summary>For buttons in the scene.</summary>
-    public void BackAction() => UIWindowManager.Instance?.Back();
+    public void BackAction() => Windows?.Back();
 
     /// <summary>Run once when the component first runs; empty here.</summary>
     protected virtual void OnStart()
@@ -73,7 +86,7 @@ public class UIWindowBase : Behaviour
     protected void SetWorldFrameRateFactor(float factor)
     {
         worldFrameRateFactor = factor;
-        CameraSystem.Instance?.SetFrameRateFactor(factor);
+        Cameras?.SetFrameRateFactor(factor);
     }
 
     protected override void Start() => OnStart();

@@ -9,6 +9,9 @@ namespace Game.Ui.Screens.SignIn;
 /// <summary>The graphics page: quality, frame rate, view distance and resolution, and a reset shown only away from the defaults. Main thread.</summary>
 public sealed class SettingGraphic : Behaviour
 {
+    // Collaborators, resolved once (again only if the one found has gone).
+    private SettingsManager? settings;
+
     public StateSwitcherButton? stateSwitcherButton_quality { get; set; }
 
     public StateSwitcherButton? stateSwitcherButton_frame { get; set; }
@@ -19,11 +22,13 @@ public sealed class SettingGraphic : Behaviour
 
     public Button? resetButton { get; set; }
 
+    private SettingsManager Settings => settings is { } found && EngineObject.IsAlive(found) ? found : settings = SettingsManager.Instance;
+
     public void Attach() => resetButton?.OnClick.AddListener(ResetDefaults);
 
     public void ResetDefaults()
     {
-        SettingsManager.Instance.ResetGraphics();
+        Settings.ResetGraphics();
         Show();
     }
 
@@ -31,11 +36,10 @@ public sealed class SettingGraphic : Behaviour
 
     private void Show()
     {
-        var settings = SettingsManager.Instance;
-        Bind(stateSwitcherButton_quality, SettingsManager.Quality, settings.SetQuality);
-        Bind(stateSwitcherButton_frame, SettingsManager.FrameRate, settings.SetFrameRate);
-        Bind(stateSwitcherButton_distance, SettingsManager.RenderFar, settings.SetRenderFar);
-        Bind(stateSwitcherButton_resolution, SettingsManager.Resolution, settings.SetResolution);
+        Bind(stateSwitcherButton_quality, SettingsManager.Quality, Settings.SetQuality);
+        Bind(stateSwitcherButton_frame, SettingsManager.FrameRate, Settings.SetFrameRate);
+        Bind(stateSwitcherButton_distance, SettingsManager.RenderFar, Settings.SetRenderFar);
+        Bind(stateSwitcherButton_resolution, SettingsManager.Resolution, Settings.SetResolution);
         ShowReset();
     }
 
@@ -46,5 +50,5 @@ public sealed class SettingGraphic : Behaviour
             ShowReset();
         });
 
-    private void ShowReset() => resetButton?.GameObject.SetActive(!SettingsManager.Instance.IsDefaultGraphics());
+    private void ShowReset() => resetButton?.GameObject.SetActive(!Settings.IsDefaultGraphics());
 }

@@ -14,6 +14,10 @@ public sealed class SettingPhoneNumber : Behaviour
 {
     private bool listening;
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the phone-number popup lives
+    // with its scene and registers once, as it is made.
+    private UIPhonenumberConnector? connector;
+
     public GameObject? loading { get; set; }
 
     public Button? connectPhonenumberButton { get; set; }
@@ -24,15 +28,17 @@ public sealed class SettingPhoneNumber : Behaviour
 
     public LUIText? phonenumberTxt { get; set; }
 
+    private UIPhonenumberConnector? Connector => connector is { } found && EngineObject.IsAlive(found) ? found : connector = UIPhonenumberConnector.Instance;
+
     public void Attach()
     {
         connectPhonenumberButton?.OnClick.AddListener(ConnectPhonenumber);
         recoverButton?.OnClick.AddListener(RecoverAccount);
     }
 
-    public void ConnectPhonenumber() => UIPhonenumberConnector.Instance?.OpenToConnect(OnResult);
+    public void ConnectPhonenumber() => Connector?.OpenToConnect(OnResult);
 
-    public void RecoverAccount() => UIPhonenumberConnector.Instance?.OpenToRecover(OnResult);
+    public void RecoverAccount() => Connector?.OpenToRecover(OnResult);
 
     /// <summary>Shows the linked number (masked) or, when <paramref name="number"/> is given, that one.</summary>
     public void Refresh(string? number = null)

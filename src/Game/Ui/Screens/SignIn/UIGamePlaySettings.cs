@@ -11,6 +11,9 @@ namespace Game.Ui.Screens.SignIn;
 /// <summary>The game-play page: field of view, camera sensitivity and three on/off choices. Reads when shown, writes on change. Main thread.</summary>
 public sealed class UIGamePlaySettings : Behaviour
 {
+    // Collaborators, resolved once (again only if the one found has gone).
+    private SettingsManager? settings;
+
     public Slider? slider_fov { get; set; }
 
     public Slider? slider_camera_intensity { get; set; }
@@ -24,6 +27,8 @@ public sealed class UIGamePlaySettings : Behaviour
     public StateSwitcherButton? forwardLockSwitcher { get; set; }
 
     public StateSwitcherButton? firstPersonSwitcher { get; set; }
+
+    private SettingsManager Settings => settings is { } found && EngineObject.IsAlive(found) ? found : settings = SettingsManager.Instance;
 
     /// <summary>A slider's share of its range as a whole percentage: "50%" at the middle, whatever the range.</summary>
     public static string Percent(Slider slider) =>
@@ -40,7 +45,7 @@ public sealed class UIGamePlaySettings : Behaviour
     {
         if (slider_fov is not null)
         {
-            SettingsManager.Instance.SetFov(slider_fov.Value);
+            Settings.SetFov(slider_fov.Value);
         }
         Labels();
     }
@@ -49,7 +54,7 @@ public sealed class UIGamePlaySettings : Behaviour
     {
         if (slider_camera_intensity is not null)
         {
-            SettingsManager.Instance.SetCameraIntensity(slider_camera_intensity.Value);
+            Settings.SetCameraIntensity(slider_camera_intensity.Value);
         }
         Labels();
     }
@@ -59,10 +64,9 @@ public sealed class UIGamePlaySettings : Behaviour
         slider_fov?.SetValueWithoutNotify(SettingsManager.Fov);
         slider_camera_intensity?.SetValueWithoutNotify(SettingsManager.CameraIntensity);
         Labels();
-        var settings = SettingsManager.Instance;
-        OnOffItems.Bind(invertCameraYSwitcher, SettingsManager.InvertCameraY, settings.SetInvertCameraY);
-        OnOffItems.Bind(forwardLockSwitcher, SettingsManager.ForwardLock, settings.SetForwardLock);
-        OnOffItems.Bind(firstPersonSwitcher, SettingsManager.FirstPerson, settings.SetFirstPerson);
+        OnOffItems.Bind(invertCameraYSwitcher, SettingsManager.InvertCameraY, Settings.SetInvertCameraY);
+        OnOffItems.Bind(forwardLockSwitcher, SettingsManager.ForwardLock, Settings.SetForwardLock);
+        OnOffItems.Bind(firstPersonSwitcher, SettingsManager.FirstPerson, Settings.SetFirstPerson);
     }
 
     private void Labels()

@@ -35,6 +35,9 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     private Vector2 otherDeviceOrigin, sentOtherOrigin, qrOrigin;
     private int starts;
 
+    // Collaborators, resolved once (again only if the one found has gone).
+    private PhonenumberManager? phonenumbers;
+
     public static UIPhonenumberConnector? Instance => HostSingleton<UIPhonenumberConnector>.Live();
 
     public GameObject? loading { get; set; }
@@ -48,6 +51,8 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     public UITimer? uITimer { get; set; }
 
     public GameObject? recoveryWindow { get; set; }
+
+    private PhonenumberManager Phonenumbers => phonenumbers is { } found && EngineObject.IsAlive(found) ? found : phonenumbers = PhonenumberManager.Instance;
 
     public LUIText? recoveryAccountInfo { get; set; }
 
@@ -126,7 +131,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
         sendTo = string.Empty;
         loading?.SetActive(true);
         starts++;
-        PhonenumberManager.Instance.StartLink(linkMode, OnStarted);
+        Phonenumbers.StartLink(linkMode, OnStarted);
     }
 
     public void SendSMS()
@@ -172,7 +177,7 @@ public sealed class UIPhonenumberConnector : AccountPopup, IPhonenumberScreen
     public void RecoveryAccount()
     {
         SetRecoveryButtons(false);
-        PhonenumberManager.Instance.Recover(ok =>
+        Phonenumbers.Recover(ok =>
         {
             if (!ok)
             {

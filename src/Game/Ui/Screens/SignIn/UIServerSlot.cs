@@ -26,6 +26,10 @@ public sealed class UIServerSlot : Behaviour
     /// <summary>Seconds between the server's yes and leaving the current world.</summary>
     public const float LeaveDelay = 0.2f;
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the server switcher lives with
+    // its scene and registers once, as it is made.
+    private UIServerSwitcherPopup? switcher;
+
     public Button? enterButton { get; set; }
 
     public Button? enterRoyalPassButton { get; set; }
@@ -60,6 +64,8 @@ public sealed class UIServerSlot : Behaviour
 
     /// <summary>Whether a confirmed move is on its way.</summary>
     public bool Moving { get; private set; }
+
+    private UIServerSwitcherPopup? Switcher => switcher is { } found && EngineObject.IsAlive(found) ? found : switcher = UIServerSwitcherPopup.Instance;
 
     private Action? onMove;
 
@@ -131,7 +137,7 @@ public sealed class UIServerSlot : Behaviour
             }
             else
             {
-                UIServerSwitcherPopup.Instance?.Close();
+                Switcher?.Close();
             }
             return;
         }
@@ -183,7 +189,7 @@ public sealed class UIServerSlot : Behaviour
         {
             // The server refused: the player stays where they are and is told so.
             Moving = false;
-            UIServerSwitcherPopup.Instance?.ShowLoading(false);
+            Switcher?.ShowLoading(false);
             ScreenWidgets.ToastKey("server_select_failed");
             return;
         }

@@ -24,6 +24,10 @@ public sealed class UISettings_popup : AccountPopup
 
     private double lastClose = double.NegativeInfinity;
 
+    // Collaborators, resolved on first use and again only when the one found has gone: the account handler lives as
+    // long as its host.
+    private ServerHandler? server;
+
     public static UISettings_popup? Instance => HostSingleton<UISettings_popup>.Live();
 
     /// <summary>The account's badge: nickname, level, avatar and the pass's frame.</summary>
@@ -55,6 +59,8 @@ public sealed class UISettings_popup : AccountPopup
 
     /// <summary>Clock of the ten-second rule (unscaled seconds).</summary>
     public Func<double> Clock { get; set; } = static () => Time.UnscaledTimeAsDouble;
+
+    private ServerHandler Server => server is { } found && EngineObject.IsAlive(found) ? found : server = ServerHandler.Instance;
 
     /// <summary>The selected avatar's name in the client data ("avatar" / "selected"), empty when none.</summary>
     public static string SelectedAvatar()
@@ -111,14 +117,14 @@ public sealed class UISettings_popup : AccountPopup
     public void ChooseAvatar(AvatarProfileData avatar)
     {
         ArgumentNullException.ThrowIfNull(avatar);
-        ServerHandler.Instance.ClientFlexData.Child("avatar").Child("selected").SetString(avatar.name);
+        Server.ClientFlexData.Child("avatar").Child("selected").SetString(avatar.name);
         RefreshAccount();
     }
 
     public void CopyUniqueId()
     {
         copyUniqueIdButton?.GameObject.SendMessage("Copy", null, requireReceiver: false);
-        Input.ClipboardText = ServerHandler.Instance.UniqueId;
+        Input.ClipboardText = Server.UniqueId;
     }
 
     public void OpenNewsChannel() => OpenPair(NewsChannel);
@@ -130,16 +136,16 @@ public sealed class UISettings_popup : AccountPopup
     /// <summary>The account view: nickname, level and avatar as the account has them, and "#" + the unique id.</summary>
     public void RefreshAccount()
     {
-        var server = ServerHandler.Instance;
-        ScreenKit.SetPlain(uniqueIdTxt, "#" + server.UniqueId);
-        var level = server.AccountData.Has("level") ? server.AccountData.Child("level").GetInt(1) : 1;
+        var account = Server;
+        ScreenKit.SetPlain(uniqueIdTxt, "#" + account.UniqueId);
+        var level = account.AccountData.Has("level") ? account.AccountData.Child("level").GetInt(1) : 1;
         var avatarName = SelectedAvatar();
         var known = ShareResource.IfPresent?.AvatarProfiles.Any(a => a.name == avatarName) == true;
         if (accountViewer is not { } viewer)
         {
             return;
         }
-        viewer.ShowAccountValues(server.AccountId, level, server.Nickname, UIServerSlot.HasRoyalPass(), known ? avatarName : string.Empty);
+        viewer.ShowAccountValues(account.AccountId, level, account.Nickname, UIServerSlot.HasRoyalPass(), known ? avatarName : string.Empty);
         // An avatar name without its picture shows no avatar.
         viewer.avatar?.GameObject.SetActive(known && viewer.avatar.Sprite is not null);
     }
