@@ -35,6 +35,12 @@ public sealed class WorldServerOptions
     /// <summary>Most objects one player may own at a time; further spawn requests are refused.</summary>
     public int MaxObjectsPerPlayer { get; set; } = 1000;
 
+    /// <summary>
+    /// The view radius, in metres, of a client whose view message carries none that can be used (zero, negative or
+    /// not a number). A client that has sent no view message at all sees the whole room.
+    /// </summary>
+    public float DefaultViewRadius { get; set; } = 150f;
+
     /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
     public int MaxParamsPerObject { get; set; } = 256;
 }
