@@ -26,6 +26,7 @@ internal sealed class WorldPeer
     private List<Posted> flushing = new();
     private readonly ILogger logger;
     private long lastDue;
+    private double lastFlush = double.NegativeInfinity;
     private volatile bool refused;
 
     private readonly ThrottledWarning warnings;
@@ -104,6 +105,18 @@ internal sealed class WorldPeer
         }
     }
 
+    /// <summary>
+    /// Flushes unless the last flush was less than <paramref name="gap"/> seconds ago, so that a busy room frames one
+    /// batch for many relayed messages instead of one each; the room's clock tick flushes what is left.
+    /// </summary>
+    public void FlushUnlessRecent(double gap)
+    {
+        if (clock() - Volatile.Read(ref lastFlush) >= gap)
+        {
+            Flush();
+        }
+    }
+
     /// <summary>Frames every posted message, in order, in as few batches as the batch size allows, and sends them.</summary>
     public void Flush()
     {
@@ -120,6 +133,7 @@ internal sealed class WorldPeer
             }
 
             var time = clock();
+            Volatile.Write(ref lastFlush, time);
             batch.Reset();
             foreach (var m in flushing)
             {

@@ -188,7 +188,7 @@ internal sealed class WorldRoom
         logger.LogInformation("world: player {Player} left", peer.PlayerId);
     }
 
-    /// <summary>The clock messages that are due for each peer: server time, probe, acknowledgement request.</summary>
+    /// <summary>The clock messages that are due for each peer (server time, probe, acknowledgement request), and the relayed messages still waiting for a frame.</summary>
     public void Tick(double now, long nowMs)
     {
         Span<byte> t = stackalloc byte[8];
@@ -218,6 +218,7 @@ internal sealed class WorldRoom
                 peer.Send(ServerMessageKind.AckRequest, a);
             }
 
+            peer.Flush();
             peer.Release(nowMs);
         }
     }
@@ -269,7 +270,20 @@ internal sealed class WorldRoom
             flush = TakeTouched();
         }
 
-        Flush(flush);
+        // The sender's own answers (pong, replies) leave at once; what it caused for the others may wait for the next
+        // flush of theirs, so that a crowd's states share frames.
+        var gap = options.RelayCoalescing.TotalSeconds;
+        foreach (var p in flush)
+        {
+            if (ReferenceEquals(p, peer))
+            {
+                p.Flush();
+            }
+            else
+            {
+                p.FlushUnlessRecent(gap);
+            }
+        }
 
         if (batch.Error is not null)
         {

@@ -41,6 +41,12 @@ public sealed class WorldServerOptions
     /// </summary>
     public float DefaultViewRadius { get; set; } = 150f;
 
+    /// <summary>
+    /// Shortest gap between two frames of relayed messages to one player: what comes sooner waits for the next one,
+    /// at the latest the next clock tick (10 ms). Framing costs per frame, so a crowd's states are framed together.
+    /// </summary>
+    public TimeSpan RelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
     public int MaxParamsPerObject { get; set; } = 256;
 }
