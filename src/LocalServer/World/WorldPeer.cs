@@ -156,16 +156,11 @@ internal sealed class WorldPeer
         }
     }
 
-    /// <summary>Sends one message as its own batch, after everything posted before it.</summary>
+    /// <summary>Sends one message now, after (and in one frame with) everything posted before it.</summary>
     public void Send(byte kind, ReadOnlySpan<byte> payload)
     {
+        Post(kind, payload.ToArray(), 0, payload.Length);
         Flush();
-        lock (gate)
-        {
-            batch.Reset();
-            batch.Add(kind, clock(), payload);
-            Out(batch.Frame.Span, text: false);
-        }
     }
 
     /// <summary>Sends a JSON envelope as a text message.</summary>
