@@ -7,8 +7,10 @@ using Protocol.World;
 namespace LocalServer.World;
 
 /// <summary>
-/// One world socket on the server: the player it entered as, and its outlet, where the injected faults (silence,
-/// drop, delay) apply. Sends are serialised per peer; they may come from any thread.
+/// One world socket on the server: the player it entered as, what it sees of the room, and its outlet, where the
+/// injected faults (silence, drop, delay) apply. The room posts messages here under its lock (a reference to bytes
+/// shared by every receiver, no framing); <see cref="Flush"/> frames and hands them to the socket after the room's lock
+/// is released, so one peer's framing never holds up the room. Posts keep their order; any thread may flush.
 /// </summary>
 internal sealed class WorldPeer
 {
@@ -19,8 +21,12 @@ internal sealed class WorldPeer
     private readonly object gate = new();
     private readonly WorldBatchWriter batch = new(serverForm: true);
     private readonly Queue<(long Due, byte[] Frame, bool Text)> held = new();
+    private readonly object postGate = new();
+    private List<Posted> posted = new();
+    private List<Posted> flushing = new();
     private readonly ILogger logger;
     private long lastDue;
+    private double lastFlush = double.NegativeInfinity;
     private volatile bool refused;
 
     private readonly ThrottledWarning warnings;
@@ -78,44 +84,83 @@ internal sealed class WorldPeer
 
     public int ObjectCount { get; set; }
 
-    /// <summary>Sends one message as its own batch.</summary>
-    public void Send(byte kind, ReadOnlySpan<byte> payload)
+    /// <summary>False until the client told its view; until then it sees the whole room.</summary>
+    public bool HasView { get; set; }
+
+    /// <summary>The objects this client has a copy of (spawned to it and not despawned since). Room lock.</summary>
+    public HashSet<uint> Known { get; } = new();
+
+    /// <summary>Set while the room has posted to this peer and not yet taken it into its list to flush. Room lock.</summary>
+    public bool Touched { get; set; }
+
+    /// <summary>
+    /// Queues one message for the next <see cref="Flush"/>; <paramref name="data"/> is kept, not copied, and must not
+    /// change afterwards.
+    /// </summary>
+    public void Post(byte kind, byte[] data, int offset, int length)
     {
-        lock (gate)
+        lock (postGate)
         {
-            batch.Reset();
-            batch.Add(kind, clock(), payload);
-            Out(batch.Frame.Span, text: false);
+            posted.Add(new Posted(kind, data, offset, length));
         }
     }
 
     /// <summary>
-    /// Sends the messages at <paramref name="ranges"/> of <paramref name="data"/>, all of one kind, in as many batches
-    /// as keep each under the usual batch size.
+    /// Flushes unless the last flush was less than <paramref name="gap"/> seconds ago, so that a busy room frames one
+    /// batch for many relayed messages instead of one each; the room's clock tick flushes what is left.
     /// </summary>
-    public void SendEach(byte kind, ReadOnlySpan<byte> data, IReadOnlyList<(int Start, int Length)> ranges)
+    public void FlushUnlessRecent(double gap)
+    {
+        if (clock() - Volatile.Read(ref lastFlush) >= gap)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Frames every posted message, in order, in as few batches as the batch size allows, and sends them.</summary>
+    public void Flush()
     {
         lock (gate)
         {
+            lock (postGate)
+            {
+                if (posted.Count == 0)
+                {
+                    return;
+                }
+
+                (posted, flushing) = (flushing, posted);
+            }
+
             var time = clock();
+            Volatile.Write(ref lastFlush, time);
             batch.Reset();
-            foreach (var (start, length) in ranges)
+            foreach (var m in flushing)
             {
                 if (batch.HasMessages
-                    && (batch.Length + 4 + WorldBatch.ServerMessageHeaderSize + length > WorldBatch.SoftMaxBytes || batch.Count == WorldBatch.MaxEntries))
+                    && (batch.Length + 4 + WorldBatch.ServerMessageHeaderSize + m.Length > WorldBatch.SoftMaxBytes || batch.Count == WorldBatch.MaxEntries))
                 {
                     Out(batch.Frame.Span, text: false);
                     batch.Reset();
                 }
 
-                batch.Add(kind, time, data.Slice(start, length));
+                batch.Add(m.Kind, time, m.Data.AsSpan(m.Offset, m.Length));
             }
 
             if (batch.HasMessages)
             {
                 Out(batch.Frame.Span, text: false);
             }
+
+            flushing.Clear();
         }
+    }
+
+    /// <summary>Sends one message now, after (and in one frame with) everything posted before it.</summary>
+    public void Send(byte kind, ReadOnlySpan<byte> payload)
+    {
+        Post(kind, payload.ToArray(), 0, payload.Length);
+        Flush();
     }
 
     /// <summary>Sends a JSON envelope as a text message.</summary>
@@ -173,6 +218,8 @@ internal sealed class WorldPeer
         lastDue = due;
         held.Enqueue((due, frame.ToArray(), text));
     }
+
+    private readonly record struct Posted(byte Kind, byte[] Data, int Offset, int Length);
 
     private void Put(ReadOnlySpan<byte> frame, bool text)
     {

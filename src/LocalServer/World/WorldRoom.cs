@@ -10,7 +10,11 @@ namespace LocalServer.World;
 
 /// <summary>
 /// The one room of the world side: its players and objects, and what every client message does to them. All
-/// state is used under one lock; messages to peers are built under it and leave through each peer's outlet.
+/// state is used under one lock. A player receives the objects within its view (a sphere around the position its
+/// client last told, on a grid of cells; the whole room before it told one) and always its own: objects that come
+/// into view are spawned to it with their current values, those that leave it are despawned. Messages are built once
+/// under the lock, posted to each receiver as shared bytes, and framed and sent after the lock is released, so a
+/// receiver's framing never holds up the room.
 /// </summary>
 internal sealed class WorldRoom
 {
@@ -21,6 +25,9 @@ internal sealed class WorldRoom
 
     /// <summary>Largest welcome payload: the message limit less the batch and message headers around it.</summary>
     private const int WelcomeBudget = WorldBatch.MaxServerPayload;
+
+    /// <summary>Side of a grid cell in metres: a view of the usual 150 m looks at about 7 × 7 cells.</summary>
+    private const float GridCell = 50f;
 
     private readonly object gate = new();
     private readonly WorldServerOptions options;
@@ -33,6 +40,13 @@ internal sealed class WorldRoom
     private readonly WorldRecordWriter scratch2 = new(1024);
     private readonly List<WorldValueSlice> slices = new();
     private readonly WorldRecordReader entryReader = new();
+    private readonly SpatialGrid<WorldRoomObject> objectGrid = new(GridCell);
+    private readonly SpatialGrid<WorldPeer> viewGrid = new(GridCell);
+    private readonly List<WorldPeer> touched = new();
+    private readonly List<WorldPeer> nearPeers = new();
+    private readonly List<WorldRoomObject> nearObjects = new();
+    private readonly List<uint> leaving = new();
+    private float widestView;
     private uint nextPlayerId;
     private uint nextObjectId;
 
@@ -96,6 +110,7 @@ internal sealed class WorldRoom
     /// <summary>A peer entered with a valid ticket: it gets a player id and the welcome, the others hear of it.</summary>
     public void Enter(WorldPeer peer, string accountId)
     {
+        WorldPeer[] flush;
         lock (gate)
         {
             var present = players.Values.Any(p => p.AccountId == accountId);
@@ -112,16 +127,19 @@ internal sealed class WorldRoom
             scratch.Clear();
             scratch.WriteUInt32(peer.PlayerId);
             var snapshot = scratch.BeginLength();
-            var rest = WriteSnapshot(scratch);
+            var rest = WriteSnapshot(scratch, peer);
             scratch.EndLength(snapshot);
-            peer.Send(ServerMessageKind.Welcome, scratch.WrittenSpan);
+            PostTo(peer, ServerMessageKind.Welcome, scratch.WrittenSpan);
             SendSpawns(peer, rest);
 
             scratch.Clear();
             new PlayerRecord(peer.PlayerId, accountId, peer.JoinTime).Write(scratch);
             Broadcast(present ? ServerMessageKind.PlayerPresent : ServerMessageKind.PlayerJoined, scratch.WrittenSpan, except: peer);
             SendStatus();
+            flush = TakeTouched();
         }
+
+        Flush(flush);
 
         logger.LogInformation("world: player {Player} entered ({Account})", peer.PlayerId, accountId);
     }
@@ -129,6 +147,7 @@ internal sealed class WorldRoom
     /// <summary>A peer's socket closed: its objects go, the others hear that it left.</summary>
     public void Leave(WorldPeer peer)
     {
+        WorldPeer[] flush;
         lock (gate)
         {
             if (!peer.Entered || peer.Left)
@@ -142,6 +161,16 @@ internal sealed class WorldRoom
                 return;
             }
 
+            viewGrid.Remove(peer);
+            foreach (var id in peer.Known)
+            {
+                if (objects.TryGetValue(id, out var known))
+                {
+                    known.Watchers.Remove(peer);
+                }
+            }
+
+            peer.Known.Clear();
             foreach (var obj in objects.Values.Where(o => o.OwnerId == peer.PlayerId).ToArray())
             {
                 RemoveObject(obj.Id, peer.PlayerId, ServerMessageKind.DespawnBy);
@@ -151,12 +180,15 @@ internal sealed class WorldRoom
             scratch.WriteUInt32(peer.PlayerId);
             Broadcast(ServerMessageKind.PlayerLeft, scratch.WrittenSpan, except: null);
             SendStatus();
+            flush = TakeTouched();
         }
+
+        Flush(flush);
 
         logger.LogInformation("world: player {Player} left", peer.PlayerId);
     }
 
-    /// <summary>The clock messages that are due for each peer: server time, probe, acknowledgement request.</summary>
+    /// <summary>The clock messages that are due for each peer (server time, probe, acknowledgement request), and the relayed messages still waiting for a frame.</summary>
     public void Tick(double now, long nowMs)
     {
         Span<byte> t = stackalloc byte[8];
@@ -186,6 +218,7 @@ internal sealed class WorldRoom
                 peer.Send(ServerMessageKind.AckRequest, a);
             }
 
+            peer.Flush();
             peer.Release(nowMs);
         }
     }
@@ -207,6 +240,7 @@ internal sealed class WorldRoom
             return;
         }
 
+        WorldPeer[] flush;
         lock (gate)
         {
             while (!peer.Refused && batch.TryNext(out var entry))
@@ -233,6 +267,22 @@ internal sealed class WorldRoom
             }
 
             entryReader.Release();
+            flush = TakeTouched();
+        }
+
+        // The sender's own answers (pong, replies) leave at once; what it caused for the others may wait for the next
+        // flush of theirs, so that a crowd's states share frames.
+        var gap = options.RelayCoalescing.TotalSeconds;
+        foreach (var p in flush)
+        {
+            if (ReferenceEquals(p, peer))
+            {
+                p.Flush();
+            }
+            else
+            {
+                p.FlushUnlessRecent(gap);
+            }
         }
 
         if (batch.Error is not null)
@@ -244,7 +294,20 @@ internal sealed class WorldRoom
     /// <summary>A named request of either channel; the value, or the error text.</summary>
     public (JsonNode? Value, string? Error) HandleRequest(WorldPeer peer, string name, JsonNode? input, JsonArray? args)
     {
+        WorldPeer[] flush;
+        (JsonNode? Value, string? Error) result;
         lock (gate)
+        {
+            result = Request(peer, name, input, args);
+            flush = TakeTouched();
+        }
+
+        Flush(flush);
+        return result;
+    }
+
+    private (JsonNode? Value, string? Error) Request(WorldPeer peer, string name, JsonNode? input, JsonArray? args)
+    {
         {
             uint Arg(string member, int index)
             {
@@ -286,11 +349,19 @@ internal sealed class WorldRoom
                             return (JsonValue.Create(false), null);
                         }
 
+                        var from = obj.OwnerId;
                         MoveOwner(obj, to);
+                        if (players.TryGetValue(to, out var taker))
+                        {
+                            // The new owner may have been out of range: it gets the object before it is told it owns it.
+                            Show(taker, obj);
+                        }
+
                         scratch.Clear();
                         scratch.WriteUInt32(id);
                         scratch.WriteUInt32(to);
-                        Broadcast(ServerMessageKind.SetOwner, scratch.WrittenSpan, except: null);
+                        ToWatchers(obj, ServerMessageKind.SetOwner, scratch.WrittenSpan, except: null);
+                        Reconsider(from, obj);
                         return (JsonValue.Create(true), null);
                     }
 
@@ -305,7 +376,8 @@ internal sealed class WorldRoom
                         MoveOwner(obj, 0);
                         scratch.Clear();
                         scratch.WriteUInt32(id);
-                        Broadcast(ServerMessageKind.ClearOwner, scratch.WrittenSpan, except: null);
+                        ToWatchers(obj, ServerMessageKind.ClearOwner, scratch.WrittenSpan, except: null);
+                        Reconsider(peer.PlayerId, obj);
                         return (JsonValue.Create(true), null);
                     }
 
@@ -335,19 +407,29 @@ internal sealed class WorldRoom
     /// <summary>Removes an object as if it had been despawned, announced with the given kind (13, 30 or 31).</summary>
     public bool Despawn(uint objectId, byte kind)
     {
+        WorldPeer[] flush;
+        bool removed;
         lock (gate)
         {
-            return objects.ContainsKey(objectId) && RemoveObject(objectId, 0, kind);
+            removed = objects.ContainsKey(objectId) && RemoveObject(objectId, 0, kind);
+            flush = TakeTouched();
         }
+
+        Flush(flush);
+        return removed;
     }
 
     /// <summary>Sends a message of any kind to every entered peer (for tests: updates, garbage payloads).</summary>
     public void SendToAll(byte kind, ReadOnlySpan<byte> payload)
     {
+        WorldPeer[] flush;
         lock (gate)
         {
             Broadcast(kind, payload, except: null);
+            flush = TakeTouched();
         }
+
+        Flush(flush);
     }
 
     private void HandleMessage(WorldPeer peer, byte kind, WorldRecordReader reader)
@@ -359,14 +441,13 @@ internal sealed class WorldRoom
                 Span<byte> pong = stackalloc byte[4];
                 System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(pong, pingTime);
                 peer.PingsAnswered++;
-                peer.Send(ServerMessageKind.Pong, pong);
+                PostTo(peer, ServerMessageKind.Pong, pong);
                 break;
             case ClientMessageKind.ProbeEcho:
                 reader.ReadSingle();
                 break;
             case ClientMessageKind.View:
-                peer.ViewPosition = reader.ReadVector3();
-                peer.ViewRadius = reader.ReadSingle();
+                HandleView(peer, reader.ReadVector3(), reader.ReadSingle());
                 break;
             case ClientMessageKind.States:
                 HandleStates(peer, reader);
@@ -405,7 +486,7 @@ internal sealed class WorldRoom
     {
         var count = reader.ReadCount16(4);
         scratch2.Clear();
-        var relayed = new List<(int Start, int Length)>(count);
+        var relayed = new List<(int Start, int Length, WorldRoomObject Object)>(count);
         for (var i = 0; i < count; i++)
         {
             var length = reader.ReadLength();
@@ -435,16 +516,25 @@ internal sealed class WorldRoom
                     return;
                 }
 
+                var moved = false;
                 foreach (var s in slices)
                 {
-                    obj.Store(s.Hash, s.Time, reader.Buffer.AsSpan(s.Offset, s.Length), options.MaxParamsPerObject);
+                    var value = reader.Buffer.AsSpan(s.Offset, s.Length);
+                    obj.Store(s.Hash, s.Time, value, options.MaxParamsPerObject);
+                    moved |= s.Hash == WorldRoomObject.PositionHash && obj.TryMoveTo(value);
+                }
+
+                if (moved)
+                {
+                    // Spawned where it comes into view with the values just stored; this record then goes to the rest.
+                    Moved(obj);
                 }
 
                 var at = scratch2.Length;
                 scratch2.WriteUInt32(id);
                 scratch2.WriteInt32(start + length - paramsAt);
                 scratch2.WriteBytes(reader.Buffer.AsSpan(paramsAt, start + length - paramsAt));
-                relayed.Add((at, scratch2.Length - at));
+                relayed.Add((at, scratch2.Length - at, obj));
             }
             catch (WorldRecordException e)
             {
@@ -462,14 +552,15 @@ internal sealed class WorldRoom
         }
 
         var data = scratch2.WrittenSpan.ToArray();
-        foreach (var other in players.Values)
+        foreach (var (at, length, obj) in relayed)
         {
-            if (ReferenceEquals(other, peer))
+            foreach (var other in obj.Watchers)
             {
-                continue;
+                if (!ReferenceEquals(other, peer) && !other.Refused)
+                {
+                    Post(other, ServerMessageKind.ObjectState, data, at, length);
+                }
             }
-
-            other.SendEach(ServerMessageKind.ObjectState, data, relayed);
         }
     }
 
@@ -514,8 +605,17 @@ internal sealed class WorldRoom
 
         nextObjectId++;
         objects[obj.Id] = obj;
+        objectGrid.Set(obj, obj.Position);
         peer.ObjectCount++;
-        Broadcast(ServerMessageKind.Spawn, scratch.WrittenSpan, except: null);
+        var spawn = scratch.WrittenSpan.ToArray();
+        foreach (var p in players.Values)
+        {
+            if (Sees(p, obj))
+            {
+                Post(p, ServerMessageKind.Spawn, spawn, 0, spawn.Length);
+                Know(p, obj);
+            }
+        }
     }
 
     private void HandleRemoteCall(WorldPeer peer, WorldRecordReader reader)
@@ -543,17 +643,23 @@ internal sealed class WorldRoom
         switch (head.Target)
         {
             case RemoteCallTarget.All:
-                Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: null);
+                // Every copy in range, and the sender's own copy even when the object is out of its view.
+                ToWatchers(obj, ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: null);
+                if (!obj.Watchers.Contains(peer))
+                {
+                    PostTo(peer, ServerMessageKind.RemoteCall, scratch.WrittenSpan);
+                }
+
                 break;
             case RemoteCallTarget.Owner:
                 if (players.TryGetValue(obj.OwnerId, out var owner))
                 {
-                    owner.Send(ServerMessageKind.RemoteCall, scratch.WrittenSpan);
+                    PostTo(owner, ServerMessageKind.RemoteCall, scratch.WrittenSpan);
                 }
 
                 break;
             case RemoteCallTarget.Others:
-                Broadcast(ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
+                ToWatchers(obj, ServerMessageKind.RemoteCall, scratch.WrittenSpan, except: peer);
                 break;
             default:
                 warnings.Log(logger, "world: player {Player} sent a remote call with unknown target {Target}", peer.PlayerId, head.Target);
@@ -565,11 +671,12 @@ internal sealed class WorldRoom
     {
         var text = reader.ReadShortString();
         var message = JsonSerializer.Deserialize<WorldRequestMessage>(text, Json) ?? throw new JsonException("a request must be an object");
-        var (value, error) = HandleRequest(peer, message.Name, null, message.Args);
+        // Already under the lock, whose holder flushes what the request posts.
+        var (value, error) = Request(peer, message.Name, null, message.Args);
         var reply = JsonSerializer.Serialize(new WorldReplyMessage { Id = message.Id, Value = value, Error = error }, Json);
         scratch.Clear();
         scratch.WriteShortString(reply);
-        peer.Send(ServerMessageKind.Reply, scratch.WrittenSpan);
+        PostTo(peer, ServerMessageKind.Reply, scratch.WrittenSpan);
     }
 
     private void HandleSpawnOrder(WorldPeer peer, WorldRecordReader reader)
@@ -588,14 +695,14 @@ internal sealed class WorldRoom
             case SpawnOrderKind.ToAccount:
                 foreach (var p in players.Values.Where(p => p.AccountId == order.AccountId))
                 {
-                    p.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
+                    PostTo(p, ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
                 }
 
                 break;
             case SpawnOrderKind.ToPlayer:
                 if (players.TryGetValue(order.PlayerId, out var target))
                 {
-                    target.Send(ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
+                    PostTo(target, ServerMessageKind.SpawnOrder, scratch.WrittenSpan);
                 }
 
                 break;
@@ -628,6 +735,7 @@ internal sealed class WorldRoom
             owner.ObjectCount--;
         }
 
+        objectGrid.Remove(obj);
         scratch2.Clear();
         scratch2.WriteUInt32(id);
         if (kind == ServerMessageKind.DespawnBy)
@@ -635,7 +743,13 @@ internal sealed class WorldRoom
             scratch2.WriteUInt32(byPlayer);
         }
 
-        Broadcast(kind, scratch2.WrittenSpan, except: null);
+        ToWatchers(obj, kind, scratch2.WrittenSpan, except: null);
+        foreach (var w in obj.Watchers)
+        {
+            w.Known.Remove(id);
+        }
+
+        obj.Watchers.Clear();
         return true;
     }
 
@@ -666,7 +780,7 @@ internal sealed class WorldRoom
     /// Writes the room snapshot with as many objects as fit in one message; returns the objects left out, which
     /// follow as spawn messages (a crowded room would otherwise make a welcome the client must refuse).
     /// </summary>
-    private List<WorldRoomObject> WriteSnapshot(WorldRecordWriter w)
+    private List<WorldRoomObject> WriteSnapshot(WorldRecordWriter w, WorldPeer peer)
     {
         new WelcomeHead(clock(), options.RoomName, options.RoomId).Write(w);
         w.WriteInt32(players.Count);
@@ -681,6 +795,12 @@ internal sealed class WorldRoom
         var rest = new List<WorldRoomObject>();
         foreach (var obj in objects.Values)
         {
+            if (!Sees(peer, obj))
+            {
+                continue;
+            }
+
+            Know(peer, obj);
             if (rest.Count > 0)
             {
                 rest.Add(obj);
@@ -721,7 +841,11 @@ internal sealed class WorldRoom
             ranges.Add((at, scratch2.Length - at));
         }
 
-        peer.SendEach(ServerMessageKind.Spawn, scratch2.WrittenSpan, ranges);
+        var data = scratch2.WrittenSpan.ToArray();
+        foreach (var (at, length) in ranges)
+        {
+            Post(peer, ServerMessageKind.Spawn, data, at, length);
+        }
     }
 
     private static void WriteSpawn(WorldRecordWriter w, WorldRoomObject obj)
@@ -754,11 +878,201 @@ internal sealed class WorldRoom
 
     private void Broadcast(byte kind, ReadOnlySpan<byte> payload, WorldPeer? except)
     {
+        var data = payload.ToArray();
         foreach (var p in players.Values)
         {
             if (!ReferenceEquals(p, except))
             {
-                p.Send(kind, payload);
+                Post(p, kind, data, 0, data.Length);
+            }
+        }
+    }
+
+    /// <summary>To every player that holds a copy of <paramref name="obj"/>.</summary>
+    private void ToWatchers(WorldRoomObject obj, byte kind, ReadOnlySpan<byte> payload, WorldPeer? except)
+    {
+        if (obj.Watchers.Count == 0)
+        {
+            return;
+        }
+
+        var data = payload.ToArray();
+        foreach (var p in obj.Watchers)
+        {
+            if (!ReferenceEquals(p, except))
+            {
+                Post(p, kind, data, 0, data.Length);
+            }
+        }
+    }
+
+    private void PostTo(WorldPeer peer, byte kind, ReadOnlySpan<byte> payload)
+    {
+        var data = payload.ToArray();
+        Post(peer, kind, data, 0, data.Length);
+    }
+
+    private void Post(WorldPeer peer, byte kind, byte[] data, int offset, int length)
+    {
+        peer.Post(kind, data, offset, length);
+        if (!peer.Touched)
+        {
+            peer.Touched = true;
+            touched.Add(peer);
+        }
+    }
+
+    /// <summary>The peers posted to since the last call, for the caller to flush once it has left the lock.</summary>
+    private WorldPeer[] TakeTouched()
+    {
+        if (touched.Count == 0)
+        {
+            return [];
+        }
+
+        var taken = touched.ToArray();
+        foreach (var p in taken)
+        {
+            p.Touched = false;
+        }
+
+        touched.Clear();
+        return taken;
+    }
+
+    private static void Flush(WorldPeer[] peers)
+    {
+        foreach (var p in peers)
+        {
+            p.Flush();
+        }
+    }
+
+    /// <summary>Whether <paramref name="peer"/> should hold a copy of <paramref name="obj"/>: its own, or within its view.</summary>
+    private static bool Sees(WorldPeer peer, WorldRoomObject obj) =>
+        obj.OwnerId == peer.PlayerId
+        || !peer.HasView
+        || Vector3.DistanceSquared(peer.ViewPosition, obj.Position) <= peer.ViewRadius * peer.ViewRadius;
+
+    private static void Know(WorldPeer peer, WorldRoomObject obj)
+    {
+        peer.Known.Add(obj.Id);
+        obj.Watchers.Add(peer);
+    }
+
+    /// <summary>Spawns <paramref name="obj"/> to <paramref name="peer"/> with its current values, unless it has it already.</summary>
+    private void Show(WorldPeer peer, WorldRoomObject obj)
+    {
+        if (peer.Known.Contains(obj.Id))
+        {
+            return;
+        }
+
+        scratch.Clear();
+        WriteSpawn(scratch, obj);
+        PostTo(peer, ServerMessageKind.Spawn, scratch.WrittenSpan);
+        Know(peer, obj);
+    }
+
+    /// <summary>Takes <paramref name="obj"/> away from <paramref name="peer"/> (a plain despawn: it left the view, nobody removed it).</summary>
+    private void Hide(WorldPeer peer, WorldRoomObject obj)
+    {
+        if (!peer.Known.Remove(obj.Id))
+        {
+            return;
+        }
+
+        obj.Watchers.Remove(peer);
+        Span<byte> id = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(id, obj.Id);
+        PostTo(peer, ServerMessageKind.Despawn, id);
+    }
+
+    /// <summary>Shows or hides <paramref name="obj"/> for <paramref name="peer"/> as its view now says.</summary>
+    private void Update(WorldPeer peer, WorldRoomObject obj)
+    {
+        if (Sees(peer, obj))
+        {
+            Show(peer, obj);
+        }
+        else
+        {
+            Hide(peer, obj);
+        }
+    }
+
+    /// <summary>After an ownership change: the former owner keeps the object only when it is in its view.</summary>
+    private void Reconsider(uint playerId, WorldRoomObject obj)
+    {
+        if (players.TryGetValue(playerId, out var p))
+        {
+            Update(p, obj);
+        }
+    }
+
+    /// <summary>An object moved: the players whose view it entered get it, those whose view it left lose it.</summary>
+    private void Moved(WorldRoomObject obj)
+    {
+        objectGrid.Set(obj, obj.Position);
+        nearPeers.Clear();
+        viewGrid.Query(obj.Position, widestView, nearPeers);
+        foreach (var p in nearPeers)
+        {
+            Update(p, obj);
+        }
+
+        if (obj.Watchers.Count == 0)
+        {
+            return;
+        }
+
+        nearPeers.Clear();
+        nearPeers.AddRange(obj.Watchers);
+        foreach (var p in nearPeers)
+        {
+            if (p.HasView)
+            {
+                Update(p, obj);
+            }
+        }
+    }
+
+    /// <summary>A client told where it looks from and how far: the objects that came into its view are spawned to it, those out of it despawned.</summary>
+    private void HandleView(WorldPeer peer, Vector3 position, float radius)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            warnings.Log(logger, "world: player {Player} sent a view position that is not a finite vector; ignored", peer.PlayerId);
+            return;
+        }
+
+        peer.ViewPosition = position;
+        peer.ViewRadius = float.IsFinite(radius) && radius > 0 ? radius : options.DefaultViewRadius;
+        peer.HasView = true;
+        widestView = Math.Max(widestView, peer.ViewRadius);
+        viewGrid.Set(peer, position);
+
+        leaving.Clear();
+        foreach (var id in peer.Known)
+        {
+            if (objects.TryGetValue(id, out var obj) && !Sees(peer, obj))
+            {
+                leaving.Add(id);
+            }
+        }
+
+        foreach (var id in leaving)
+        {
+            Hide(peer, objects[id]);
+        }
+
+        nearObjects.Clear();
+        objectGrid.Query(position, peer.ViewRadius, nearObjects);
+        foreach (var obj in nearObjects)
+        {
+            if (Sees(peer, obj))
+            {
+                Show(peer, obj);
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using Protocol.World;
 
 namespace LocalServer.World;
@@ -10,7 +12,22 @@ internal sealed class WorldRoomObject
 
     private SpawnRecord record;
 
-    public WorldRoomObject(SpawnRecord record) => this.record = record;
+    public WorldRoomObject(SpawnRecord record)
+    {
+        this.record = record;
+        Position = float.IsFinite(record.Position.X) && float.IsFinite(record.Position.Y) && float.IsFinite(record.Position.Z)
+            ? record.Position
+            : Vector3.Zero;
+    }
+
+    /// <summary>Name hash of the built-in position parameter, by which the room knows where an object is.</summary>
+    public static readonly int PositionHash = WorldNameHash.Of("__position");
+
+    /// <summary>Where the object is: its spawn position, then the last finite "__position" its owner sent.</summary>
+    public Vector3 Position { get; private set; }
+
+    /// <summary>The peers that hold a copy of this object: those it is relayed to.</summary>
+    public HashSet<WorldPeer> Watchers { get; } = new(ReferenceEqualityComparer.Instance);
 
     public uint Id => record.ObjectId;
 
@@ -40,6 +57,27 @@ internal sealed class WorldRoomObject
         }
 
         values[hash] = (time, taggedValue.ToArray());
+        return true;
+    }
+
+    /// <summary>Takes the position from a "__position" value (tag and vector); false when it is no finite vector.</summary>
+    public bool TryMoveTo(ReadOnlySpan<byte> taggedValue)
+    {
+        if (taggedValue.Length != 13 || taggedValue[0] != (byte)WorldValueTag.Vector3)
+        {
+            return false;
+        }
+
+        var p = new Vector3(
+            BinaryPrimitives.ReadSingleLittleEndian(taggedValue[1..]),
+            BinaryPrimitives.ReadSingleLittleEndian(taggedValue[5..]),
+            BinaryPrimitives.ReadSingleLittleEndian(taggedValue[9..]));
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+        {
+            return false;
+        }
+
+        Position = p;
         return true;
     }
 

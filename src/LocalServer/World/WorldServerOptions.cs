@@ -35,6 +35,18 @@ public sealed class WorldServerOptions
     /// <summary>Most objects one player may own at a time; further spawn requests are refused.</summary>
     public int MaxObjectsPerPlayer { get; set; } = 1000;
 
+    /// <summary>
+    /// The view radius, in metres, of a client whose view message carries none that can be used (zero, negative or
+    /// not a number). A client that has sent no view message at all sees the whole room.
+    /// </summary>
+    public float DefaultViewRadius { get; set; } = 150f;
+
+    /// <summary>
+    /// Shortest gap between two frames of relayed messages to one player: what comes sooner waits for the next one,
+    /// at the latest the next clock tick (10 ms). Framing costs per frame, so a crowd's states are framed together.
+    /// </summary>
+    public TimeSpan RelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
     public int MaxParamsPerObject { get; set; } = 256;
 }

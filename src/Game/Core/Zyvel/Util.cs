@@ -180,8 +180,6 @@ public static class Util
         }
         Log.Info(text);
     }
-    private const uint Fnv32OffsetBasis = 0x811C9DC5;
-    private const uint Fnv32Prime = 0x01000193;
     private const ulong Fnv64OffsetBasis = 0xCBF29CE484222325;
     private const ulong Fnv64Prime = 0x100000001B3;
 
@@ -192,15 +190,7 @@ public static class Util
     public static string Md5Hex(byte[] bytes) => Convert.ToHexString(MD5.HashData(bytes));
 
     /// <summary>32-bit FNV-1a over the text's UTF-16 code units (each whole unit XORed), as a signed integer.</summary>
-    public static int Fnv1a32(string text)
-    {
-        var hash = Fnv32OffsetBasis;
-        foreach (var c in text)
-        {
-            hash = unchecked((hash ^ c) * Fnv32Prime);
-        }
-        return unchecked((int)hash);
-    }
+    public static int Fnv1a32(string text) => Protocol.World.WorldNameHash.Of(text);
 
     /// <summary>64-bit FNV-1a over the text's UTF-16 code units, as a signed integer.</summary>
     public static long Fnv1a64(string text)

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json.Nodes;
+using Protocol.Wire;
+using Protocol.World;
+
+namespace CrowdHarness;
+
+/// <summary>
+/// One bot client: signs in on the account socket (a new account), enters the world with the ticket it is handed,
+/// spawns its person at its home and walks it round a small circle, sending its position and its send time at the
+/// given rate. Every state of another person it receives gives a relay latency (all bots share one clock).
+/// </summary>
+public sealed class Bot : IAsyncDisposable
+{
+    public static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private static readonly int PositionHash = WorldNameHash.Of("__position");
+    private static readonly int SentHash = WorldNameHash.Of("sentAt");
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly Vector3 home;
+    private readonly float viewRadius;
+    private readonly LatencyLog log;
+    private readonly WorldBatchWriter batch = new(serverForm: false);
+    private readonly WorldRecordReader reader = new();
+    private readonly TaskCompletionSource<(string Address, string Ticket)> joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<uint> spawned = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private ClientWebSocket? accountSocket;
+    private ClientWebSocket? worldSocket;
+    private WireSocketPump? account;
+    private WireSocketPump? world;
+    private uint playerId;
+    private uint objectId;
+
+    public Bot(Vector3 home, float viewRadius, LatencyLog log)
+    {
+        this.home = home;
+        this.viewRadius = viewRadius;
+        this.log = log;
+    }
+
+    /// <summary>Signs in, enters, tells its view and spawns its person.</summary>
+    public async Task StartAsync(Uri server, string apiKey)
+    {
+        accountSocket = new ClientWebSocket();
+        accountSocket.Options.Proxy = null;
+        var accountReady = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await accountSocket.ConnectAsync(new Uri(WireUrl.AddMarker($"ws://{server.Authority}/connect/account")), CancellationToken.None).ConfigureAwait(false);
+        account = new WireSocketPump(accountSocket, new WireSession(WireRole.Client))
+        {
+            Ready = () => accountReady.TrySetResult(),
+            MessageReceived = OnAccount,
+        };
+        _ = Task.Run(account.RunAsync);
+        await accountReady.Task.WaitAsync(Patience).ConfigureAwait(false);
+        var connect = new JsonObject
+        {
+            ["type"] = "connect",
+            ["data"] = new JsonObject { ["auth"] = null, ["apiKey"] = apiKey, ["registerId"] = null },
+        };
+        account.Send(Encoding.UTF8.GetBytes(connect.ToJsonString()), text: true);
+        var (address, ticket) = await joined.Task.WaitAsync(Patience).ConfigureAwait(false);
+
+        worldSocket = new ClientWebSocket();
+        worldSocket.Options.Proxy = null;
+        await worldSocket.ConnectAsync(new Uri(WireUrl.AddMarker(address)), CancellationToken.None).ConfigureAwait(false);
+        world = new WireSocketPump(worldSocket, new WireSession(WireRole.Client))
+        {
+            Ready = () => ready.TrySetResult(),
+            MessageReceived = OnWorld,
+        };
+        _ = Task.Run(world.RunAsync);
+        await ready.Task.WaitAsync(Patience).ConfigureAwait(false);
+        world.Send(Encoding.UTF8.GetBytes(WorldEnvelope.Enter(ticket)), text: true);
+        objectId = await spawned.Task.WaitAsync(Patience).ConfigureAwait(false);
+    }
+
+    /// <summary>Walks until <paramref name="stop"/>: one state a 1/<paramref name="rate"/> s.</summary>
+    public async Task WalkAsync(double rate, CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
+        var phase = home.X * 0.37f + home.Z * 0.11f;
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                var now = Clock.Elapsed.TotalSeconds;
+                var angle = phase + (float)now * 0.5f;
+                var at = home + new Vector3(MathF.Cos(angle) * 3f, 0, MathF.Sin(angle) * 3f);
+                SendStates(at, now);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // the run is over
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        world?.Close(1000, "done", TimeSpan.FromSeconds(2));
+        account?.Close(1000, "done", TimeSpan.FromSeconds(2));
+        await Task.Delay(10).ConfigureAwait(false);
+        worldSocket?.Dispose();
+        accountSocket?.Dispose();
+    }
+
+    private void SendStates(Vector3 at, double now)
+    {
+        lock (batch)
+        {
+            batch.Reset();
+            var w = batch.Begin(ClientMessageKind.States);
+            w.WriteUInt16(1);
+            var length = w.Length;
+            w.WriteInt32(0);
+            w.WriteUInt32(objectId);
+            w.WriteUInt16(2);
+            w.WriteInt32(PositionHash);
+            w.WriteDouble(now);
+            w.WriteValue(at);
+            w.WriteInt32(SentHash);
+            w.WriteDouble(now);
+            w.WriteValue(now);
+            w.PatchInt32(length, w.Length - length - 4);
+            batch.End();
+            world!.Send(batch.Frame.Span, text: false);
+        }
+    }
+
+    private void OnAccount(ReadOnlyMemory<byte> message, bool text)
+    {
+        if (!text || JsonNode.Parse(message.Span) is not JsonObject o || (string?)o["type"] != "join-to-session")
+        {
+            return;
+        }
+
+        var info = o["data"]?["info"];
+        if (info?["connectionString"]?.GetValue<string>() is { } address && info["ticket"]?.GetValue<string>() is { } ticket)
+        {
+            joined.TrySetResult((address, ticket));
+        }
+    }
+
+    private void OnWorld(ReadOnlyMemory<byte> message, bool text)
+    {
+        if (text)
+        {
+            return;
+        }
+
+        var now = Clock.Elapsed.TotalSeconds;
+        log.AddBytes(message.Length);
+        var bytes = MemoryMarshal.TryGetArray(message, out var segment) ? segment : new ArraySegment<byte>(message.ToArray());
+        var entries = new WorldBatchReader(bytes.Array!, bytes.Offset, bytes.Count, serverForm: true);
+        while (entries.TryNext(out var e))
+        {
+            reader.Reset(bytes.Array!, e.PayloadOffset, e.PayloadLength);
+            try
+            {
+                switch (e.Kind)
+                {
+                    case ServerMessageKind.Welcome:
+                        playerId = reader.ReadUInt32();
+                        SendView();
+                        break;
+                    case ServerMessageKind.Spawn:
+                        var record = SpawnRecord.Read(reader);
+                        if (record.OwnerId == playerId && playerId != 0)
+                        {
+                            spawned.TrySetResult(record.ObjectId);
+                        }
+
+                        break;
+                    case ServerMessageKind.ObjectState:
+                        ReadLatency(now);
+                        break;
+                    case ServerMessageKind.AckRequest:
+                        var ack = reader.ReadUInt32();
+                        Send(ClientMessageKind.AckEcho, w => w.WriteUInt32(ack));
+                        break;
+                }
+            }
+            catch (WorldRecordException)
+            {
+                // A broken message from the server is the server's fault, not the harness's; the rest still counts.
+            }
+        }
+    }
+
+    private void ReadLatency(double now)
+    {
+        reader.ReadUInt32();
+        reader.ReadInt32();
+        var count = reader.ReadUInt16();
+        for (var i = 0; i < count; i++)
+        {
+            var hash = reader.ReadInt32();
+            reader.ReadDouble();
+            var value = reader.ReadValue();
+            if (hash == SentHash && value.Tag == WorldValueTag.Double)
+            {
+                log.Add((now - value.AsDouble()) * 1000);
+            }
+        }
+    }
+
+    private void SendView()
+    {
+        Send(ClientMessageKind.View, w =>
+        {
+            w.WriteVector3(home);
+            w.WriteSingle(viewRadius);
+        });
+        Send(ClientMessageKind.SpawnRequest, w =>
+        {
+            w.WriteInt32(WorldNameHash.Of("Person"));
+            w.WriteVector3(home);
+            w.WriteVector3(Vector3.Zero);
+            w.WriteInt32(0);
+            w.WriteBool(false);
+            w.WriteInt32(0);
+            w.WriteUInt16(0);
+        });
+    }
+
+    private void Send(byte kind, Action<WorldRecordWriter> write)
+    {
+        lock (batch)
+        {
+            batch.Reset();
+            write(batch.Begin(kind));
+            batch.End();
+            world!.Send(batch.Frame.Span, text: false);
+        }
+    }
+}
