@@ -109,6 +109,17 @@ public sealed class SharedFerryTests
         }
         Assert.True(worst < 0.3f, $"the two games' ferries lie {worst} m apart");
 
+        // B walks down to the promenade, where the whole crossing is within its view radius (the world sends each
+        // game only what is near it, and the ferry's far landing lies beyond that from the start).
+        b.Run(() =>
+        {
+            var person = WorldManager.Instance!.LocalCharacter!;
+            var quay = new Vector3(0f, person.Transform.Position.Y, CityScene.WaterEdge - 3f);
+            person.Transform.Position = quay;
+            person.GetComponent<Rigidbody>()!.MovePosition(quay);
+        });
+        await time.For(1.5);
+
         // A steps onto the deck; B sees A's person stand on B's ferry while it runs.
         var idA = a.Run(() =>
         {
