@@ -46,6 +46,9 @@ public sealed class GameWindowsScene
 
     public UIToast Toast { get; private set; } = null!;
 
+    /// <summary>The quick menu's card, at which reward cards fly in.</summary>
+    public UIExpressCard ExpressCard { get; private set; } = null!;
+
     public UIWaiting Waiting { get; private set; } = null!;
 
     /// <summary>The canvas above the windows that holds the toast and the waiting overlay, so no popup covers them.</summary>
@@ -148,14 +151,14 @@ public sealed class GameWindowsScene
 
     private static void BuildQuickMenu(WindowKit kit, Transform hud, GameWindowsScene scene)
     {
-        var bar = WindowKit.Box("ExpressMenu", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(720, 132), new Vector2(0.5f, 0));
+        var bar = WindowKit.Box("ExpressMenu", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(860, 132), new Vector2(0.5f, 0));
         bar.GameObject.SetActive(false);
         kit.Fill(bar, kit.Pill, new Color(0.08f, 0.1f, 0.18f, 0.78f));
         var slots = new (string Name, UIWindowBase Target, Color Color, float X)[]
         {
-            (UIExpressMenu.GameSlot, scene.GameWindow, Color.FromBytes(255, 170, 46), -220),
-            ("map", scene.MapWindow, Color.FromBytes(64, 156, 255), 0),
-            ("chest", scene.ChestWindow, Color.FromBytes(170, 96, 240), 220),
+            (UIExpressMenu.GameSlot, scene.GameWindow, Color.FromBytes(255, 170, 46), -290),
+            ("map", scene.MapWindow, Color.FromBytes(64, 156, 255), -80),
+            ("chest", scene.ChestWindow, Color.FromBytes(170, 96, 240), 130),
         };
         foreach (var (name, target, color, x) in slots)
         {
@@ -183,6 +186,8 @@ public sealed class GameWindowsScene
             var slot = rect.GameObject.AddComponent<UIExpressMenuSlot>();
             slot.targetWindow = target;
         }
+        // The card that reward cards fly into, at the end of the row.
+        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(320, 0));
         var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
         menuAnimator.AddState(UiAnimationClip.Appear("shown"));
         menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));

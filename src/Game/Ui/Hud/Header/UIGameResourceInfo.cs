@@ -124,6 +124,18 @@ public sealed class UIGameResourceInfo : Behaviour
         Refresh();
     }
 
+    /// <summary>
+    /// Icons are on their way for a gain already counted (or about to be): the display stays at what it shows now
+    /// until they land, each moving it on toward the amount.
+    /// </summary>
+    public void PrepareCollection()
+    {
+        baseValue = lastWritten != int.MinValue && resourceName is Gem or Coin or Salary ? lastWritten : CurrentAmount;
+        heldTarget = null;
+        collectProgress = 0f;
+        Refresh();
+    }
+
     /// <summary>One piece arrived: the display moves on by <paramref name="progress"/> (0..1) of the collection.</summary>
     public void AdvanceCollection(float progress)
     {
