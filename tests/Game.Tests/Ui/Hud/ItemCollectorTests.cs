@@ -244,4 +244,23 @@ public sealed class ItemCollectorTests
         Assert.Equal(5040, coins.CountTarget);
         Assert.False(coins.HasHeldTarget);
     }
+
+    [Fact]
+    public void AGainThatACallerAlreadyFliesIsNotFlownASecondTime()
+    {
+        using var layer = new WindowLayer();
+        var flights = layer.Scene.Hud.Collector.GetComponent<HudGainFlights>()!;
+        flights.known = static () => true;
+        SetEconomy("gems", 20);
+        Run(layer, 1.6);
+        var started = new HashSet<UIItemCollectorPice>();
+        SetEconomy("gems", 32);
+        Collector(layer).CollectGems(12, null, 20);
+        for (var i = 0; i < 60; i++)
+        {
+            layer.Step();
+            started.UnionWith(Flying(layer));
+        }
+        Assert.Equal(UIItemCollector.IconCount(12, out _), started.Count);
+    }
 }

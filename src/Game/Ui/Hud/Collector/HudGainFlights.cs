@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Core;
 using Game.Data.Economy;
+using Game.Ui.Hud.Header;
 using Zyvel.Core;
 
 namespace Game.Ui.Hud.Collector;
@@ -9,7 +10,8 @@ namespace Game.Ui.Hud.Collector;
 /// Shows what the server gives: when the player's coins, gems, experience or energy rise, the item collector flies
 /// icons of it from the screen's centre into the header's counter, which counts on as they land. The account's
 /// state arriving at sign-in is no gain: a rise counts only once the values have been known for
-/// <see cref="SettleSeconds"/>. Main thread.
+/// <see cref="SettleSeconds"/>, and a rise that a caller already flies (its counter holds a collection reaching it)
+/// flies once. Main thread.
 /// </summary>
 public sealed class HudGainFlights : Behaviour
 {
@@ -47,7 +49,7 @@ public sealed class HudGainFlights : Behaviour
         var collector = UIItemCollector.Instance;
         for (var i = 0; i < last.Length; i++)
         {
-            if (settled && now[i] > last[i] && collector is not null)
+            if (settled && now[i] > last[i] && collector is not null && !Covered(i, now[i]))
             {
                 var gained = now[i] - last[i];
                 switch (i)
@@ -69,5 +71,13 @@ public sealed class HudGainFlights : Behaviour
             last[i] = now[i];
         }
         seen = true;
+    }
+
+    /// <summary>Whether the counter already holds a collection that reaches <paramref name="now"/>: whoever gave it flies it.</summary>
+    private static bool Covered(int kind, int now)
+    {
+        var header = UIHeader.Instance;
+        var counter = kind switch { 0 => header?.coinInfo, 1 => header?.gemInfo, 2 => header?.xpInfo, _ => header?.energyInfo };
+        return counter is { HeldTarget: { } target } && target >= now;
     }
 }

@@ -75,6 +75,9 @@ public sealed class UIGameResourceInfo : Behaviour
 
     public bool HasHeldTarget => heldTarget.HasValue;
 
+    /// <summary>The value a held collection moves to; null when none is held.</summary>
+    public int? HeldTarget => heldTarget;
+
     /// <summary>The counter has displayed a value since its last reset.</summary>
     public bool Shown => shown;
 
