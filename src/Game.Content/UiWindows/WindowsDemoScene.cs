@@ -47,10 +47,7 @@ public static class WindowsDemoScene
         for (var i = 0; i < actions.Length; i++)
         {
             var (label, run) = actions[i];
-            var rect = WindowKit.Box(label, column.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -i * 115), new Vector2(280, 96), new Vector2(0, 1));
-            kit.Fill(rect, kit.Pill, WindowKit.TitleBarColor);
-            WindowKit.Text("Label", rect.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, Engine.Text.TextAlignment.Center, label);
-            rect.GameObject.AddComponent<ButtonPro>().OnClick.AddListener(run);
+            DemoButton(kit, column.Transform, label, i, WindowKit.TitleBarColor).OnClick.AddListener(run);
         }
         BuildCollectorButtons(kit, scene);
         scene.GameWindow.Open();
@@ -95,11 +92,18 @@ public static class WindowsDemoScene
         for (var i = 0; i < actions.Length; i++)
         {
             var (label, run) = actions[i];
-            var rect = WindowKit.Box(label, column.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -i * 115), new Vector2(280, 96), new Vector2(0, 1));
-            kit.Fill(rect, kit.Pill, Color.FromBytes(88, 150, 96));
-            WindowKit.Text("Label", rect.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, Engine.Text.TextAlignment.Center, label);
-            rect.GameObject.AddComponent<ButtonPro>().OnClick.AddListener(() => run(rect));
+            var button = DemoButton(kit, column.Transform, label, i, Color.FromBytes(88, 150, 96));
+            button.OnClick.AddListener(() => run(button.GetComponent<RectTransform>()!));
         }
+    }
+
+    /// <summary>The <paramref name="index"/>th pill button of a column, labelled <paramref name="label"/>.</summary>
+    private static ButtonPro DemoButton(WindowKit kit, Transform column, string label, int index, Color color)
+    {
+        var rect = WindowKit.Box(label, column, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 115), new Vector2(280, 96), new Vector2(0, 1));
+        kit.Fill(rect, kit.Pill, color);
+        WindowKit.Text("Label", rect.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, Engine.Text.TextAlignment.Center, label);
+        return rect.GameObject.AddComponent<ButtonPro>();
     }
 
     public const string NameTitleKey = "demo_name_title";
