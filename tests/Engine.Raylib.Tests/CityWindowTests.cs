@@ -18,14 +18,29 @@ public sealed class CityWindowTests(WindowFixture fixture)
         var count = 0;
         for (var i = 0; i < picture.Rgba.Length; i += 4)
         {
-            int r = picture.Rgba[i], g = picture.Rgba[i + 1], b = picture.Rgba[i + 2];
-            if (r > 150 && g > 100 && b < r - 50)
+            if (IsWarm(picture.Rgba, i))
             {
                 count++;
             }
         }
         return count;
     }
+
+    /// <summary>Pixels warm and bright in <paramref name="after"/> that were not in <paramref name="before"/> (same size).</summary>
+    private static int LitSince(CapturedImage before, CapturedImage after)
+    {
+        var count = 0;
+        for (var i = 0; i < after.Rgba.Length; i += 4)
+        {
+            if (IsWarm(after.Rgba, i) && !IsWarm(before.Rgba, i))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private static bool IsWarm(byte[] rgba, int i) => rgba[i] > 150 && rgba[i + 1] > 100 && rgba[i + 2] < rgba[i] - 50;
 
     private static int Colours(CapturedImage picture)
     {
@@ -96,7 +111,10 @@ public sealed class CityWindowTests(WindowFixture fixture)
             Assert.Equal(CityDaylight.NightSky, RenderSettings.SkyTopColor);
             Assert.True(Brightness(night) < Brightness(noon) * 0.5, $"night {Brightness(night):F1} against noon {Brightness(noon):F1}");
             // The weather's night lights the windows and the lamps.
-            Assert.True(WarmLights(night) > WarmLights(noon) * 3 + 2000, $"lit windows at night: {WarmLights(night)} warm pixels, at noon {WarmLights(noon)}");
+            // Counted where the noon picture was not warm already (brick fronts, the HUD's icons), so what is measured
+            // is what the night lit, whichever lamps stand in this view.
+            var lit = LitSince(noon, night);
+            Assert.True(lit > WarmLights(noon) * 3, $"lit windows at night: {lit} pixels warm that were not at noon, {WarmLights(noon)} warm at noon");
             Assert.All(city.Lamps, l => Assert.True(l.Intensity > StreetLights.FullIntensity * 0.5f));
             return true;
         });

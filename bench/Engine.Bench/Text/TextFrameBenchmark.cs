@@ -39,7 +39,7 @@ public class TextFrameBenchmark
             var text = Add(canvas.RectTransform, $"text {i}", new Vector2(0, 340 - i * 34));
             text.RightToLeft = true;
             text.Alignment = TextAlignment.Right;
-            text.Text = $"<color=#FFD91A>بازیکن {i}</color>: سلام! قیمت {i * 100} سکه برای iPhone";
+            text.Text = $"<color=#FFD91A>بازیکن {i}</color>: سلام! قیمت {i * 100} سکه برای Zelfon";
             texts.Add(text);
         }
         var fieldText = Add(canvas.RectTransform, "field", new Vector2(0, -330));

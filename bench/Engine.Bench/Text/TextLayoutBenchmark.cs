@@ -10,7 +10,7 @@ namespace Engine.Bench.Text;
 [MemoryDiagnoser]
 public class TextLayoutBenchmark
 {
-    private const string Sentence = "قیمت 1500 سکه برای iPhone در فروشگاه «مرکزی» است، ولی امروز ۲۰٪ تخفیف دارد! ";
+    private const string Sentence = "قیمت 1500 سکه برای Zelfon در فروشگاه «مرکزی» است، ولی امروز ۲۰٪ تخفیف دارد! ";
 
     private readonly TextLayoutEngine engine = new();
     private readonly TextLayout layout = new();

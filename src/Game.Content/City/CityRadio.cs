@@ -147,7 +147,8 @@ public sealed class CityRadio
     private static RadioCityButton BuildButton(Transform hud, ParkedCarRadio car)
     {
         var kit = new WindowKit();
-        var rect = WindowKit.Box("RadioButton", hud, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-60, 200), new Vector2(132, 132), new Vector2(1, 0));
+        // Above the motion button, clear of the jump and crouch buttons below it.
+        var rect = WindowKit.Box("RadioButton", hud, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 480), new Vector2(132, 132), new Vector2(1, 0));
         kit.Fill(rect, kit.Round, new Color(0.08f, 0.1f, 0.18f, 0.78f));
         var glow = WindowKit.Box("Glow", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(30, 30));
         kit.Fill(glow, kit.Glow, new Color(1f, 0.75f, 0.3f, 0.8f), raycast: false);

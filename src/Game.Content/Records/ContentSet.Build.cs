@@ -162,7 +162,7 @@ public sealed partial class ContentSet
                 mass = 70,
                 unlockLevel = 1,
                 characterResourceAddress = "Characters/" + name,
-                bodySetup = new CharacterOffsetSetup { offsets = { ["seat"] = new Vector3(0, -0.45f, 0.1f), ["nameplate"] = new Vector3(0, 2.1f, 0) } },
+                bodySetup = new CharacterOffsetSetup { head = new CharacterBoneSetup { size = new Vector3(0.2f, 0.24f, 0.22f), positionOffset = new Vector3(0, 0.08f, 0.02f) }, waist = new CharacterWaistSetup { radius = 0.17f, height = 0.08f, forward = 0.02f, length = 0.2f } },
                 characterSelectionIntroductions = [new IntroductionData { animationName = "wave" }, new IntroductionData { animationName = "idle" }],
             };
             character.interactiveCardAbilities.AddRange(Abilities.Where(a => abilities.Contains(a.name)));

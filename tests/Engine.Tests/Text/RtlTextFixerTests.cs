@@ -25,7 +25,7 @@ public sealed class RtlTextFixerTests
     [InlineData("0639 0644 064A", "FBFD FEE0 FECB")]
     // Diacritics stay after the letter they sit on: بَرادَر
     [InlineData("0628 064E 0631 0627 062F 064E 0631", "FEAD FEA9 064E FE8D FEAE FE91 064E")]
-    // "قیمت 1500 سکه برای iPhone": the number and the English word keep their own order.
+    // "قیمت 1500 سکه برای Zelfon": the number and the English word keep their own order.
     [InlineData("0642 06CC 0645 062A 0020 0031 0035 0030 0030 0020 0633 06A9 0647 0020 0628 0631 0627 06CC 0020 0069 0050 0068 006F 006E 0065",
         "0069 0050 0068 006F 006E 0065 0020 FBFC FE8D FEAE FE91 0020 FEEA FB91 FEB3 0020 0031 0035 0030 0030 0020 FE96 FEE4 FBFF FED7")]
     // Punctuation at both ends: the full stop and the question mark end the line on the left.
@@ -56,7 +56,7 @@ public sealed class RtlTextFixerTests
 
     [Theory]
     [InlineData("<b>سلام <size=20>دوست</size></b>", "<b><size=20>" + "\uFE96\uFEB3\uFEED\uFEA9" + "</size> " + "\uFEE1\uFEFC\uFEB3" + "</b>")]
-    [InlineData("سلام <b>iPhone</b>", "<b>iPhone</b> \uFEE1\uFEFC\uFEB3")]
+    [InlineData("سلام <b>Zelfon</b>", "<b>Zelfon</b> \uFEE1\uFEFC\uFEB3")]
     public void NestedTagsAreReopenedInVisualOrder(string input, string expected)
     {
         Assert.Equal(expected, new RtlTextFixer().Fix(input));

@@ -8,7 +8,7 @@ namespace Engine.Tests.Text;
 /// <summary>Layout with per-glyph data: caret edges, wrapping, alignment, truncation, auto-size, the source map.</summary>
 public sealed class TextLayoutTests
 {
-    private const string Mixed = "قیمت 1500 سکه برای iPhone";
+    private const string Mixed = "قیمت 1500 سکه برای Zelfon";
 
     public enum Edge { RightOf, LeftOf, MiddleOf }
 
@@ -260,7 +260,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void AWarmEngineLaysOutAgainWithoutAllocating()
     {
-        var text = string.Concat(Enumerable.Repeat("قیمت 1500 سکه برای iPhone، ", 12));
+        var text = string.Concat(Enumerable.Repeat("قیمت 1500 سکه برای Zelfon، ", 12));
         var engine = new TextLayoutEngine();
         var layout = new TextLayout();
         var settings = TestFonts.Settings(width: 400);

@@ -32,7 +32,7 @@ public sealed class GameManagerTests
         var character = new GameObject("Player").AddComponent<RootCharacter>();
         var log = new List<string>();
         character.InfoRefreshed += () => log.Add("info");
-        character.infoPointUI = character.GameObject.AddComponent<InfoPointUI>();
+        character.infoPointUI = character.GameObject.AddComponent<CharacterInfoPoint>();
         character.infoPointUI.Refreshed += () => log.Add("point");
         world.LocalCharacter = character;
         refreshed = log;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
+using Protocol.Diagnostics;
 using Protocol.World;
 
 namespace Zyvel.GameNetwork.General;
@@ -37,8 +38,14 @@ public sealed partial class GameNetworkHandler
         var state = reader.ReadBytes(length).ToArray();
         reader.EndSection(outer);
         pendingSpawns[record.ObjectId] = new PendingSpawn(record, state, appeared);
-        Log.Info("[GameNetwork] " + string.Format(CultureInfo.InvariantCulture,
-            "Not found resource hash ({0}) yet: object {1} is made once its template is known", record.TemplateHash, record.ObjectId));
+        // A world full of objects this build cannot show would name each of them: one line a while, with the count.
+        if (unknownTemplateLines.TryPass((long)(Time.RealtimeSinceStartup * 1000), out var heldBack))
+        {
+            Log.Info("[GameNetwork] " + string.Format(CultureInfo.InvariantCulture,
+                "Not found resource hash ({0}) yet: object {1} is made once its template is known", record.TemplateHash, record.ObjectId)
+                + RepeatGate.HeldBackNote(heldBack));
+        }
+
         return true;
     }
 

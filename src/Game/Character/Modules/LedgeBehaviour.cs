@@ -1,0 +1,22 @@
+namespace Game.Character.Modules;
+
+/// <summary>Taking hold of edges, hanging and climbing up. Its place in the module list (index 6) and its hooks are fixed; its steps come with the behaviour itself. Main thread.</summary>
+public sealed class LedgeBehaviour : CharacterBehaviour
+{
+    /// <summary>Position of this module in the root's list.</summary>
+    public const byte Index = 6;
+
+    public LedgeBehaviour(RootCharacter owner)
+        : base(owner)
+    {
+    }
+
+    /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
+    public override bool RunsOnCopies() => true;
+
+    /// <summary>True while its state is not idle; nothing has started it until the module's behaviour is filled in.</summary>
+    public override bool IsInControl() => Busy;
+
+    /// <summary>The module holds the body (set by the module's own steps).</summary>
+    internal bool Busy { get; set; }
+}
