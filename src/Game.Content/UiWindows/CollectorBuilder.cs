@@ -68,7 +68,7 @@ public static class CollectorBuilder
     /// <summary>The card at the end of the quick menu <paramref name="bar"/>, with its four piece templates.</summary>
     public static UIExpressCard BuildCard(WindowKit kit, Transform bar, Vector2 position)
     {
-        var rect = WindowKit.Box("ExpressCard", bar, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(84, 108));
+        var rect = WindowKit.Box("ExpressCard", bar, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(70, 96));
         kit.Fill(rect, kit.Rounded, Color.FromBytes(236, 230, 218), raycast: false);
         var face = WindowKit.Box("Face", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
         kit.Fill(face, IconPainter.Icon("express_card", CardTint, IconGlyph.Card), Color.White, raycast: false);
@@ -176,6 +176,10 @@ public static class CollectorBuilder
         badge.Alignment = TextAlignment.Center;
         badge.VerticalAlignment = TextVerticalAlignment.Middle;
         badge.RaycastTarget = false;
+        // Unseen until a gain opens it, from the first frame on.
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
         var animator = rect.GameObject.AddComponent<UiAnimator>();
         animator.AddState(UiAnimationClip.Appear("opened"));
         animator.AddState(UiAnimationClip.Disappear("closed"));

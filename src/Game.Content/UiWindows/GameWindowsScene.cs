@@ -151,14 +151,14 @@ public sealed class GameWindowsScene
 
     private static void BuildQuickMenu(WindowKit kit, Transform hud, GameWindowsScene scene)
     {
-        var bar = WindowKit.Box("ExpressMenu", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(860, 132), new Vector2(0.5f, 0));
+        var bar = WindowKit.Box("ExpressMenu", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(720, 132), new Vector2(0.5f, 0));
         bar.GameObject.SetActive(false);
         kit.Fill(bar, kit.Pill, new Color(0.08f, 0.1f, 0.18f, 0.78f));
         var slots = new (string Name, UIWindowBase Target, Color Color, float X)[]
         {
-            (UIExpressMenu.GameSlot, scene.GameWindow, Color.FromBytes(255, 170, 46), -290),
-            ("map", scene.MapWindow, Color.FromBytes(64, 156, 255), -80),
-            ("chest", scene.ChestWindow, Color.FromBytes(170, 96, 240), 130),
+            (UIExpressMenu.GameSlot, scene.GameWindow, Color.FromBytes(255, 170, 46), -220),
+            ("map", scene.MapWindow, Color.FromBytes(64, 156, 255), 0),
+            ("chest", scene.ChestWindow, Color.FromBytes(170, 96, 240), 220),
         };
         foreach (var (name, target, color, x) in slots)
         {
@@ -187,7 +187,7 @@ public sealed class GameWindowsScene
             slot.targetWindow = target;
         }
         // The card that reward cards fly into, at the end of the row.
-        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(320, 0));
+        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(318, 0));
         var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
         menuAnimator.AddState(UiAnimationClip.Appear("shown"));
         menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));

@@ -263,4 +263,20 @@ public sealed class ItemCollectorTests
         }
         Assert.Equal(UIItemCollector.IconCount(12, out _), started.Count);
     }
+
+    [Fact]
+    public void AnExperienceBurstHoldsWhatTheCounterShowedUntilItsIconsLand()
+    {
+        using var layer = new WindowLayer();
+        var xp = layer.Scene.Hud.Header.xpInfo!;
+        SetEconomy("xp", 20);
+        layer.Step();
+        var text = xp.amountText!.Text;
+        SetEconomy("xp", 60);
+        Collector(layer).CollectXp(40);
+        layer.Step();
+        Assert.Equal(text, xp.amountText.Text);
+        Run(layer, 2);
+        Assert.StartsWith("60/", xp.amountText.Text, StringComparison.Ordinal);
+    }
 }

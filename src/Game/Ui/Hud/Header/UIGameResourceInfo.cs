@@ -133,7 +133,7 @@ public sealed class UIGameResourceInfo : Behaviour
     /// </summary>
     public void PrepareCollection()
     {
-        baseValue = lastWritten != int.MinValue && resourceName is Gem or Coin or Salary ? lastWritten : CurrentAmount;
+        baseValue = lastWritten != int.MinValue ? lastWritten : CurrentAmount;
         heldTarget = null;
         collectProgress = 0f;
         Refresh();
