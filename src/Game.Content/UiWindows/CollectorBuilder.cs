@@ -68,7 +68,7 @@ public static class CollectorBuilder
     /// <summary>The card at the end of the quick menu <paramref name="bar"/>, with its four piece templates.</summary>
     public static UIExpressCard BuildCard(WindowKit kit, Transform bar, Vector2 position)
     {
-        var rect = WindowKit.Box("ExpressCard", bar, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(70, 96));
+        var rect = WindowKit.Box("ExpressCard", bar, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(64, 88));
         kit.Fill(rect, kit.Rounded, Color.FromBytes(236, 230, 218), raycast: false);
         var face = WindowKit.Box("Face", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
         kit.Fill(face, IconPainter.Icon("express_card", CardTint, IconGlyph.Card), Color.White, raycast: false);
@@ -77,8 +77,8 @@ public static class CollectorBuilder
         rest.Track(UiAnimatedProperty.Scale).Key(0, 1);
         animator.AddState(rest);
         var hit = new UiAnimationClip(UIExpressCard.HitTrigger, 0.22f);
-        hit.Track(UiAnimatedProperty.Scale).Key(0, 1).Key(0.06f, 1.18f).Key(0.22f, 1);
-        hit.Track(UiAnimatedProperty.Rotation).Key(0, 0).Key(0.06f, -8).Key(0.22f, 0);
+        hit.Track(UiAnimatedProperty.Scale).Key(0, 1).Key(0.06f, 1.1f).Key(0.22f, 1);
+        hit.Track(UiAnimatedProperty.Rotation).Key(0, 0).Key(0.06f, -6).Key(0.22f, 0);
         animator.AddState(hit);
         animator.AddTransition(new UiAnimatorTransition(null, UIExpressCard.HitTrigger, [new UiAnimatorCondition(UIExpressCard.HitTrigger, UiConditionMode.If)], CanTransitionToSelf: true));
         animator.Play("rest", 1);

@@ -187,7 +187,7 @@ public sealed class GameWindowsScene
             slot.targetWindow = target;
         }
         // The card that reward cards fly into, at the end of the row.
-        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(318, 0));
+        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(316, 0));
         var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
         menuAnimator.AddState(UiAnimationClip.Appear("shown"));
         menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));
