@@ -253,9 +253,8 @@ public sealed class CityScene
             window.uIChangeServerButton = screens.AddComponent<UIChangeServerButton>();
             screens.AddComponent<UIWaiting>();
         }
-        // Coins the account gains fly from the player into the header's counter.
-        screens.AddComponent<Game.Effects.CoinRewardFlyIn>().balance = static () =>
-            Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } ? global::Game.Data.Economy.PlayerEconomy.Coins : null;
+        // What the account gains flies into the header's counters by the HUD's item collector (its gain flights), so
+        // the world-space coin fly-in, whose target was the old placeholder's coin viewer, is not added here: one gain, one flight.
         screens.AddComponent<UIMapWindow>();
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();

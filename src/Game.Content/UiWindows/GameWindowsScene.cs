@@ -46,6 +46,9 @@ public sealed class GameWindowsScene
 
     public UIToast Toast { get; private set; } = null!;
 
+    /// <summary>The quick menu's card, at which reward cards fly in.</summary>
+    public UIExpressCard ExpressCard { get; private set; } = null!;
+
     public UIWaiting Waiting { get; private set; } = null!;
 
     /// <summary>The canvas above the windows that holds the toast and the waiting overlay, so no popup covers them.</summary>
@@ -183,6 +186,8 @@ public sealed class GameWindowsScene
             var slot = rect.GameObject.AddComponent<UIExpressMenuSlot>();
             slot.targetWindow = target;
         }
+        // The card that reward cards fly into, at the end of the row.
+        scene.ExpressCard = CollectorBuilder.BuildCard(kit, bar.Transform, new Vector2(316, 0));
         var menuAnimator = bar.GameObject.AddComponent<UiAnimator>();
         menuAnimator.AddState(UiAnimationClip.Appear("shown"));
         menuAnimator.AddState(UiAnimationClip.Disappear("hidden"));

@@ -60,6 +60,7 @@ public static class HudBuilder
         public UIBreathMeter Breath { get; init; } = null!;
         public UICharacterActionButtons Actions { get; init; } = null!;
         public HeldItemHud HeldItem { get; init; } = null!;
+        public Game.Ui.Hud.Collector.UIItemCollector Collector { get; init; } = null!;
     }
 
     /// <summary>Builds the HUD into <paramref name="window"/> (the game window's object) and the motion window beside it.</summary>
@@ -90,10 +91,13 @@ public static class HudBuilder
         motionButton.OnClick.AddListener(motion.ClickMotionButton);
         window.salaryInfo = salary;
         window.motionButton = motionButton;
+        // Last, so that flying icons pass over every other part of the HUD.
+        var collector = CollectorBuilder.Build(kit, hud, header, salary);
         return new Parts
         {
             Header = header, Salary = salary, Stick = stick, LookPad = pad, JumpButton = jump, CrouchButton = crouch, MotionButton = motionButton,
             MotionWindow = motion, Telemetry = telemetry, LowConnection = low, Depth = depth, Breath = breath, Actions = actions, HeldItem = heldItem,
+            Collector = collector,
         };
     }
 

@@ -7,6 +7,8 @@ using Game.Core;
 using Game.Core.Localization;
 using Game.Core.Shared;
 using Game.Ui.Framework;
+using Game.Ui.Hud;
+using Game.Ui.Hud.Collector;
 
 namespace Game.Content.UiWindows;
 
@@ -15,7 +17,9 @@ namespace Game.Content.UiWindows;
 /// ask for a price of 300 coins (paid in coins, or the shortage offered in gems), raise a toast, cover the screen
 /// with the waiting overlay for two seconds, ask for a name in the text-entry popup (Persian typed right to left,
 /// with its caret) and open a window with a recycled list of 10,000 rows that a button shrinks to 50 and grows back.
-/// The quick menu opens the map and chest windows; Escape and the close buttons walk back. Built on the main thread.
+/// A second column gives coins, gems, apples and cards, which fly into their counters, the inventory panel and the
+/// quick menu's card. The quick menu opens the map and chest windows; Escape and the close buttons walk back. Built
+/// on the main thread.
 /// </summary>
 public static class WindowsDemoScene
 {
@@ -43,13 +47,63 @@ public static class WindowsDemoScene
         for (var i = 0; i < actions.Length; i++)
         {
             var (label, run) = actions[i];
-            var rect = WindowKit.Box(label, column.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -i * 115), new Vector2(280, 96), new Vector2(0, 1));
-            kit.Fill(rect, kit.Pill, WindowKit.TitleBarColor);
-            WindowKit.Text("Label", rect.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, Engine.Text.TextAlignment.Center, label);
-            rect.GameObject.AddComponent<ButtonPro>().OnClick.AddListener(run);
+            DemoButton(kit, column.Transform, label, i, WindowKit.TitleBarColor).OnClick.AddListener(run);
         }
+        BuildCollectorButtons(kit, scene);
         scene.GameWindow.Open();
         return scene;
+    }
+
+    /// <summary>
+    /// A second column that gives things, as rewards do: coins and gems fly from the button into their counters (which
+    /// count them), apples into the inventory panel, and the cards of each rarity in turn (and a number no rarity
+    /// has, which flies common ones) into the quick menu's card.
+    /// </summary>
+    private static void BuildCollectorButtons(WindowKit kit, GameWindowsScene scene)
+    {
+        var column = WindowKit.Box("CollectorButtons", scene.GameWindow.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(360, 0), new Vector2(300, 460), new Vector2(0, 0.5f));
+        var apples = 0;
+        var rarity = 0;
+        int[] rarities = [1, 10, 100, 1000, 5];
+        void Gain(string name, int amount, RectTransform from, Action<UIItemCollector, int, RectTransform, int> collect)
+        {
+            var economy = Zyvel.Core.ServerHandler.Instance.ClientFlexData.Child("economy");
+            var before = name == "coins" ? Game.Data.Economy.PlayerEconomy.Coins : Game.Data.Economy.PlayerEconomy.Gems;
+            economy.Set(name, before + amount);
+            if (UIItemCollector.Instance is { } collector)
+            {
+                collect(collector, amount, from, before);
+            }
+        }
+        var actions = new (string Label, Action<RectTransform> Run)[]
+        {
+            ("Coins +250", from => Gain("coins", 250, from, static (c, n, f, b) => c.CollectCoins(n, f, b))),
+            ("Gems +12", from => Gain("gems", 12, from, static (c, n, f, b) => c.CollectGems(n, f, b))),
+            ("Apples +3", from =>
+            {
+                if (ShareResource.Instance.AllResources.FirstOrDefault(r => r?.name == "apple") is { } apple)
+                {
+                    apples += 3;
+                    UIItemCollector.Instance?.CollectToBackpack(apple, 3, from, apples);
+                }
+            }),
+            ("Cards", from => UIExpressCard.Instance?.FlyCards(from, 3, rarities[rarity++ % rarities.Length])),
+        };
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var (label, run) = actions[i];
+            var button = DemoButton(kit, column.Transform, label, i, Color.FromBytes(88, 150, 96));
+            button.OnClick.AddListener(() => run(button.GetComponent<RectTransform>()!));
+        }
+    }
+
+    /// <summary>The <paramref name="index"/>th pill button of a column, labelled <paramref name="label"/>.</summary>
+    private static ButtonPro DemoButton(WindowKit kit, Transform column, string label, int index, Color color)
+    {
+        var rect = WindowKit.Box(label, column, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 115), new Vector2(280, 96), new Vector2(0, 1));
+        kit.Fill(rect, kit.Pill, color);
+        WindowKit.Text("Label", rect.Transform, Vector2.Zero, Vector2.One, 40, WindowKit.LightText, Engine.Text.TextAlignment.Center, label);
+        return rect.GameObject.AddComponent<ButtonPro>();
     }
 
     public const string NameTitleKey = "demo_name_title";

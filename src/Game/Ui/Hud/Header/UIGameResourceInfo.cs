@@ -75,6 +75,9 @@ public sealed class UIGameResourceInfo : Behaviour
 
     public bool HasHeldTarget => heldTarget.HasValue;
 
+    /// <summary>The value a held collection moves to; null when none is held.</summary>
+    public int? HeldTarget => heldTarget;
+
     /// <summary>The counter has displayed a value since its last reset.</summary>
     public bool Shown => shown;
 
@@ -120,6 +123,18 @@ public sealed class UIGameResourceInfo : Behaviour
     {
         baseValue = from;
         heldTarget = target;
+        collectProgress = 0f;
+        Refresh();
+    }
+
+    /// <summary>
+    /// Icons are on their way for a gain already counted (or about to be): the display stays at what it shows now
+    /// until they land, each moving it on toward the amount.
+    /// </summary>
+    public void PrepareCollection()
+    {
+        baseValue = lastWritten != int.MinValue ? lastWritten : CurrentAmount;
+        heldTarget = null;
         collectProgress = 0f;
         Refresh();
     }
