@@ -32,8 +32,9 @@ namespace Game.Content.City;
 /// with a pier, a bus stop and a bank where those places will be; the camera rig with its light and the audio
 /// listener, no-save zones on the pier and at the bus stop, the scene's managers (world, input, keyboard, story,
 /// the screens they talk to) and the world settings (mirror mode off). The player's character is asked for once
-/// the world session joins; other players' characters come with theirs. Built into the current host's active scene
-/// on its main thread.
+/// the world session joins; other players' characters come with theirs. The bank door and the park lamp are one
+/// for everyone in the world (<see cref="CityFixtures"/>). Built into the current host's active scene on its main
+/// thread.
 /// </summary>
 public sealed class CityScene
 {
@@ -41,6 +42,9 @@ public sealed class CityScene
 
     /// <summary>The name of the networked character template (its hash names it on the wire).</summary>
     public const string CharacterTemplateName = "Character";
+
+    /// <summary>The name of the networked template whose one object carries the bank door's and the park lamp's switches and states.</summary>
+    public const string FixturesTemplateName = "City fixtures";
 
     /// <summary>Blocks per side of the district.</summary>
     public const int Blocks = 5;
@@ -152,11 +156,17 @@ public sealed class CityScene
 
     public NetworkObject CharacterTemplate { get; private set; } = null!;
 
-    /// <summary>The bank's door, which swings open as the player comes near (seen by everyone in the world).</summary>
+    /// <summary>The bank's door, which swings open as someone comes near (one door for everyone in the world: <see cref="Fixtures"/>).</summary>
     public NetSimpleTransition BankDoor { get; private set; } = null!;
 
-    /// <summary>The park's lamp, lit while the player is near (seen by everyone in the world).</summary>
+    /// <summary>The park's lamp, lit while someone is near (one lamp for everyone in the world: <see cref="Fixtures"/>).</summary>
     public NetLight ParkLamp { get; private set; } = null!;
+
+    /// <summary>The networked template of the object that carries the door's and the lamp's switches.</summary>
+    public NetworkObject FixturesTemplate { get; private set; } = null!;
+
+    /// <summary>Binds the door and the lamp to the world's object for them, and asks for one when the world has none.</summary>
+    public CityFixtures Fixtures { get; private set; } = null!;
 
     /// <summary>The ferry slab that shuttles out from the pier's end.</summary>
     public Rigidbody Ferry { get; private set; } = null!;
@@ -857,6 +867,18 @@ public sealed class CityScene
         lampSwitch.Radius = 6f;
         view.Switches.Add(lampSwitch);
 
+        // One object in the world carries both fixtures' switches; the template holds nothing else.
+        var carrier = GameObject.NewTemplate(FixturesTemplateName);
+        FixturesTemplate = carrier.AddComponent<NetworkObject>();
+        FixturesTemplate.ResourceAddress = FixturesTemplateName;
+        FixturesTemplate.ResourceHashAddress = NetworkObject.GetNameHash(FixturesTemplateName);
+        Fixtures = new GameObject("City fixtures keeper").AddComponent<CityFixtures>();
+        Fixtures.Template = FixturesTemplate;
+        Fixtures.Door = BankDoor;
+        Fixtures.Lamp = ParkLamp;
+        Fixtures.Switches.Add(doorSwitch);
+        Fixtures.Switches.Add(lampSwitch);
+
         var ferry = new GameObject("Ferry slab");
         var from = new Vector3(0, -0.1f, WaterEdge + 26f);
         ferry.Transform.Position = from;
@@ -909,7 +931,7 @@ public sealed class CityScene
         part.AddComponent<BoxCollider>().Size = size;
     }
 
-    /// <summary>The networked character every player's person is made from, registered with the world's templates.</summary>
+    /// <summary>The networked character every player's person is made from, registered with the world's templates beside the fixtures' one.</summary>
     private void BuildCharacterTemplate()
     {
         var template = GameObject.NewTemplate(CharacterTemplateName);
@@ -945,8 +967,9 @@ public sealed class CityScene
             config = new NetworkObjectsConfig();
             Assets.Register(NetworkObjectsConfig.AssetPath, config);
         }
-        config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == CharacterTemplateName);
+        config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name is CharacterTemplateName or FixturesTemplateName);
         config.networkObjects.Add(CharacterTemplate);
+        config.networkObjects.Add(FixturesTemplate);
         // A world handler made before the city has read the templates already: it is given the new list.
         if (GameNetworkHandler.Existing is { } world)
         {

@@ -16,8 +16,9 @@ namespace Game.Content.City;
 /// <summary>
 /// Points the camera rig, the walk's directions and the status line at the local character once it is in the
 /// world, and hands each proximity fixture the person nearest to it, whoever's it is: every player's character is
-/// where its owner put it on every screen, so a door opens for anyone who walks up to it and all players see the
-/// same door open. Main thread.
+/// where its owner put it on every screen, so the game that decides a fixture (the owner of the world's object for
+/// the fixtures, <see cref="CityFixtures"/>) opens the door for anyone who walks up to it, and every game shows that
+/// switch. Main thread.
 /// </summary>
 public sealed class CityView : Behaviour
 {

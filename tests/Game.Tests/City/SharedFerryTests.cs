@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Core;
@@ -9,7 +8,6 @@ using Game.Core;
 using Game.Core.World;
 using Game.Tests.Net.Session;
 using Game.Tests.Net.World.Integration;
-using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.City;
 
@@ -18,55 +16,6 @@ namespace Game.Tests.City;
 [Trait("Group", "city")]
 public sealed class SharedFerryTests
 {
-    /// <summary>Steps every game by the real seconds since its last frame.</summary>
-    private sealed class RealTime
-    {
-        private readonly Stopwatch watch = Stopwatch.StartNew();
-        private readonly Dictionary<TestClient, double> last = new();
-
-        public void Add(TestClient client) => last[client] = watch.Elapsed.TotalSeconds;
-
-        /// <summary>The wall-clock second <paramref name="client"/>'s last frame was stepped to.</summary>
-        public double SteppedTo(TestClient client) => last[client];
-
-        public async Task Frame()
-        {
-            foreach (var client in last.Keys.ToArray())
-            {
-                var now = watch.Elapsed.TotalSeconds;
-                client.Step(now - last[client]);
-                last[client] = now;
-            }
-            await Task.Delay(8);
-        }
-
-        public async Task<bool> Until(Func<bool> done, double seconds = 20)
-        {
-            var end = watch.Elapsed.TotalSeconds + seconds;
-            while (watch.Elapsed.TotalSeconds < end)
-            {
-                await Frame();
-                if (done())
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-
-        public async Task For(double seconds) => await Until(() => false, seconds);
-    }
-
-    private static void OpenCity(TestClient client, IInputSystem input) => client.Run(() =>
-    {
-        client.Host.Input = input;
-        Game.Content.Shared.GameContent.Register(client.Host.Content);
-        GameSceneLoader.Create("local");
-    });
-
-    private static bool InWorld(TestClient client) => client.Run(() =>
-        GameNetworkHandler.Existing is { IsJoined: true } && WorldManager.Instance?.LocalCharacter is not null);
-
     private static Vector3 Ferry(TestClient client) => client.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Rigidbody>()!.Position);
 
     [Fact]
@@ -76,17 +25,17 @@ public sealed class SharedFerryTests
         server.World.Options.JoinOnSignIn = true;
         using var a = new TestClient();
         using var b = new TestClient();
-        var time = new RealTime();
-        OpenCity(a, new HeadlessInput());
+        var time = new CityGames.RealTime();
+        CityGames.OpenCity(a, new HeadlessInput());
         time.Add(a);
         Assert.True(await a.SignIn(SessionServer.ConfigFor(server)));
-        Assert.True(await time.Until(() => InWorld(a)), "A is in the world");
+        Assert.True(await time.Until(() => CityGames.InWorld(a)), "A is in the world");
 
         await time.For(10);
-        OpenCity(b, new HeadlessInput());
+        CityGames.OpenCity(b, new HeadlessInput());
         time.Add(b);
         Assert.True(await b.SignIn(SessionServer.ConfigFor(server)));
-        Assert.True(await time.Until(() => InWorld(b) && b.Run(() => WorldManager.Instance!.Characters.Count) == 2), "B is in the world with A");
+        Assert.True(await time.Until(() => CityGames.InWorld(b) && b.Run(() => WorldManager.Instance!.Characters.Count) == 2), "B is in the world with A");
         // A few seconds of clock messages settle the reckoning: the best of them, read soonest after it was sent, stands.
         await time.For(3);
 

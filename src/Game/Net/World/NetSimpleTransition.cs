@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
-using Protocol.World;
 
 namespace Zyvel.GameNetwork.General;
 
@@ -9,12 +8,18 @@ namespace Zyvel.GameNetwork.General;
 /// Moves a part (a door, a gate) between a start and an end pose along a short key-framed path, in the parent's
 /// space. The position on the path's time line persists between transitions, so reversing half-way runs back from
 /// where the part stands and takes only the time it covered. The scene binds the switches; an owner shares its
-/// switch with <see cref="SendState"/>, applied elsewhere through the owner-checked remote call. Main thread.
+/// switch with <see cref="SendState"/>, applied elsewhere through the owner-checked remote call and kept for the
+/// players who come later in the object's state parameter, which a late joiner shows at once (the part placed at
+/// its pose). The object that carries the switch is the nearest networked object in its parents, or the one set in
+/// <see cref="Network"/>. Main thread.
 /// </summary>
 public sealed class NetSimpleTransition : Behaviour
 {
     /// <summary>Name of the remote call that carries a switch.</summary>
     public const string StateCall = "NetTransitionState";
+
+    /// <summary>Name of the parameter that holds the state (true: the end pose) on the object that carries it.</summary>
+    public const string StateParam = "transitionState";
 
     /// <summary>The moving part; set in the scene.</summary>
     [SerializeField]
@@ -36,6 +41,39 @@ public sealed class NetSimpleTransition : Behaviour
     /// <summary>Seconds on the path's time line; starts at 0 and persists between transitions.</summary>
     public float currentTime;
 
+    private FixtureLink? link;
+
+    private FixtureLink Link => link ??= new FixtureLink(this, StateCall, StateParam, (state, atOnce) =>
+    {
+        if (State == state)
+        {
+            return;
+        }
+
+        if (atOnce)
+        {
+            Settle(state);
+        }
+        else
+        {
+            SetState(state);
+        }
+    });
+
+    /// <summary>The state last switched to (true: the end pose); none before the first switch.</summary>
+    public bool? State { get; private set; }
+
+    /// <summary>
+    /// The networked object that carries the switch: the one set here (a fixture of the scene bound to an object
+    /// spawned for it, which it then answers for), while it lives; else the nearest in its parents. Set or found,
+    /// the state its parameter holds is shown at once.
+    /// </summary>
+    public NetworkObject? Network
+    {
+        get => Link.Network;
+        set => Link.Bind(value);
+    }
+
     /// <summary>The routine's clock: real seconds, so a paused or scaled game clock does not hold a door half open.</summary>
     private static double Clock() => EngineHost.Current?.RealtimeNow ?? 0d;
 
@@ -56,6 +94,7 @@ public sealed class NetSimpleTransition : Behaviour
             return;
         }
 
+        State = state;
         runningTo = state;
         runningStart = Clock();
         runningElapsed = 0d;
@@ -71,29 +110,48 @@ public sealed class NetSimpleTransition : Behaviour
             return;
         }
 
+        State = state;
         Place(state ? keys[^1] : keys[0]);
     }
 
-    /// <summary>The owner's switch: run here at once and sent to every other client.</summary>
+    /// <summary>The owner's switch: run here at once, sent to every other client and kept in the state parameter.</summary>
     public void SendState(bool state)
     {
-        var net = GetComponentInParent<NetworkObject>(includeInactive: true);
-        if (net is null || !net.IsMine)
+        if (Link.Network is { IsMine: true })
         {
-            return;
+            SetState(state);
+            Link.Send(state);
         }
-
-        SetState(state);
-        net.SendRpc(StateCall, RemoteCallTarget.Others, state);
     }
 
     [NetRpc]
     public void NetTransitionState(NetPlayer sender, bool state)
     {
-        if (OwnerCalls.Accept(this, sender, StateCall))
+        if (Link.Accept(sender))
         {
             SetState(state);
         }
+    }
+
+    protected override void Start() => Link.Listen();
+
+    protected override void OnDestroy() => link?.Release();
+
+    /// <summary>
+    /// A state shown at once, as a player who comes later finds it: the part at that end of the path, the time line
+    /// there too (so the next switch runs the whole way back), no transition running.
+    /// </summary>
+    private void Settle(bool state)
+    {
+        State = state;
+        isRunning = false;
+        if (keyPositions is not { Length: > 0 } keys)
+        {
+            return;
+        }
+
+        currentTime = state ? GetDuration(keys) : 0f;
+        Place(state ? keys[^1] : keys[0]);
     }
 
     private static Vector3 Evaluate(KeyPos[] keys, float t, Func<KeyPos, Vector3> value)

@@ -52,6 +52,7 @@ public class NetworkObject : NetBase
     private readonly Dictionary<string, NetParam> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<int, NetParam> byHash = new();
     private readonly Dictionary<int, RpcEntry> rpcs = new();
+    private readonly List<Component> outsideReceivers = new();
     private readonly List<NetParam> sendList = new();
     private readonly List<NetParam> receivedList = new();
     private WorldRecordWriter? stateBuffer;
@@ -470,40 +471,91 @@ public class NetworkObject : NetBase
         }
     }
 
-    /// <summary>Collects the remote-callable methods of this object's components (children and inactive ones included); the first component found for a name answers it.</summary>
+    /// <summary>
+    /// Collects the remote-callable methods of this object's components (children and inactive ones included), then
+    /// of the receivers outside its tree (<see cref="AddRpcReceiver"/>); the first component found for a name answers it.
+    /// </summary>
     public void RegisterRpcHandlers()
     {
         rpcsRegistered = true;
         var components = scratch ??= new List<Component>();
         components.Clear();
         GameObject.GetComponentsInChildren(components, includeInactive: true);
+        components.AddRange(outsideReceivers);
         List<(RpcEntry Kept, Component Unheard, string Name)>? shadowed = null;
         foreach (var component in components)
         {
-            foreach (var (hash, method) in RpcMethodsOf(component.GetType()))
-            {
-                if (rpcs.TryGetValue(hash, out var entry))
-                {
-                    if (ReferenceEquals(entry.Component, component))
-                    {
-                        entry.Methods.Add(method);
-                    }
-                    else
-                    {
-                        (shadowed ??= []).Add((entry, component, method.Name));
-                    }
-
-                    continue;
-                }
-
-                rpcs[hash] = new RpcEntry(component, method);
-            }
+            AddRpcMethods(component, ref shadowed);
         }
 
         components.Clear();
         if (shadowed is not null)
         {
             ReportShadowedCalls(shadowed);
+        }
+    }
+
+    /// <summary>
+    /// Lets a component outside this object's tree answer its remote calls: a fixture of the scene whose switches an
+    /// object spawned for it carries. It answers the names that no component found before it answers, as a
+    /// component of the tree would. Adding it twice changes nothing.
+    /// </summary>
+    public void AddRpcReceiver(Component receiver)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        if (outsideReceivers.Contains(receiver))
+        {
+            return;
+        }
+
+        outsideReceivers.Add(receiver);
+        if (rpcsRegistered)
+        {
+            List<(RpcEntry Kept, Component Unheard, string Name)>? shadowed = null;
+            AddRpcMethods(receiver, ref shadowed);
+            if (shadowed is not null)
+            {
+                ReportShadowedCalls(shadowed);
+            }
+        }
+    }
+
+    /// <summary>Takes a receiver added by <see cref="AddRpcReceiver"/> out again: the names it answered go unanswered.</summary>
+    public void RemoveRpcReceiver(Component receiver)
+    {
+        if (!outsideReceivers.Remove(receiver))
+        {
+            return;
+        }
+
+        foreach (var (hash, entry) in rpcs.ToArray())
+        {
+            if (ReferenceEquals(entry.Component, receiver))
+            {
+                rpcs.Remove(hash);
+            }
+        }
+    }
+
+    private void AddRpcMethods(Component component, ref List<(RpcEntry Kept, Component Unheard, string Name)>? shadowed)
+    {
+        foreach (var (hash, method) in RpcMethodsOf(component.GetType()))
+        {
+            if (rpcs.TryGetValue(hash, out var entry))
+            {
+                if (ReferenceEquals(entry.Component, component))
+                {
+                    entry.Methods.Add(method);
+                }
+                else
+                {
+                    (shadowed ??= []).Add((entry, component, method.Name));
+                }
+
+                continue;
+            }
+
+            rpcs[hash] = new RpcEntry(component, method);
         }
     }
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine;
-using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Zyvel.GameNetwork.General;
@@ -11,9 +9,9 @@ namespace Zyvel.GameNetwork.General;
 /// </summary>
 internal static class OwnerCalls
 {
-    public static bool Accept(Component receiver, NetPlayer? sender, string call)
+    /// <summary>Whether <paramref name="sender"/> owns <paramref name="net"/>, the object that carries the call; a refusal is logged.</summary>
+    public static bool Accept(NetworkObject? net, NetPlayer? sender, string call)
     {
-        var net = receiver.GetComponentInParent<NetworkObject>(includeInactive: true);
         if (net is not null && net.IsFromOwner(sender))
         {
             return true;

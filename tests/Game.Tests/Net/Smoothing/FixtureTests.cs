@@ -157,4 +157,29 @@ public sealed class FixtureTests
         Assert.False(bulb.ActiveSelf);
         Assert.Contains(kit.Sent, s => s.Kind == 15);
     }
+
+    [Fact]
+    public void AFixtureOutsideTheObjectAnswersItsSwitchOnlyWhileBoundToIt()
+    {
+        using var kit = new WorldKit();
+        kit.Join();
+        var obj = kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, Vector3.Zero, Vector3.Zero, 0, 0, 2)!;
+        obj.RegisterRpcHandlers();
+        var bulb = new GameObject("bulb");
+        var light = new GameObject("scene lamp").AddComponent<NetLight>();
+        light.targetLight = bulb;
+        var owner = kit.Handler.FindPlayer(2)!;
+        var call = NetworkObject.GetNameHash(NetLight.StateCall);
+
+        light.Network = obj;
+        Assert.Same(obj, light.Network);
+        obj.DeliverRpc(call, owner, [Protocol.World.WorldValue.FromBool(false)]);
+        Assert.False(bulb.ActiveSelf);
+        Assert.Equal(false, light.State);
+
+        light.Network = null;
+        Assert.Null(light.Network);
+        obj.DeliverRpc(call, owner, [Protocol.World.WorldValue.FromBool(true)]);
+        Assert.False(bulb.ActiveSelf);
+    }
 }

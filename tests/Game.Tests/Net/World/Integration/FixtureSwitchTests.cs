@@ -81,4 +81,38 @@ public sealed class FixtureSwitchTests
         Assert.Equal(2, a.Client.Log.Containing("refused").Count);
         Assert.Equal(2, b.Client.Log.Containing("refused").Count);
     }
+
+    [Fact]
+    [Trait("Group", "city")]
+    public async Task AClientThatJoinsAfterTheOwnersSwitchShowsItAtOnce()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        await world.JoinBoth();
+        Equip(a);
+        Equip(b);
+        var id = (await world.SpawnByA(h => h.RequestSpawn(a.Template, Vector3.Zero, Quaternion.Identity)))[0];
+        var onA = Find(a, id);
+        var onB = Find(b, id);
+        a.Client.Run(() =>
+        {
+            onA.Lamp.SendState(false);
+            onA.Door.SendState(true);
+        });
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => !onB.Bulb.ActiveSelf && !onB.Door.isRunning && MathX.DeltaAngle(0, onB.Leaf.LocalEulerAngles.Y) < -89f), [a, b]), "B shows the switch");
+
+        // C comes now: the object's state parameters hold the switch, and C's copy shows it without a swing.
+        using var c = new WorldClient();
+        Equip(c);
+        Assert.True(await c.SignInAndJoin(server, a, b), "C joined");
+        Assert.True(await WorldPump.Until(() => c.Client.Run(() => GameNetworkHandler.Instance.FindObject(id) is not null), [a, b, c]), "C has the object");
+        c.Client.Step(1.0 / 60);
+        var onC = Find(c, id);
+        c.Client.Run(() =>
+        {
+            Assert.False(onC.Bulb.ActiveSelf);
+            Assert.False(onC.Door.isRunning);
+            Assert.Equal(-90f, MathX.DeltaAngle(0, onC.Leaf.LocalEulerAngles.Y), 1);
+        });
+    }
 }
