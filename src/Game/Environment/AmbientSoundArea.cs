@@ -11,7 +11,7 @@ namespace Game.CityEnvironment;
 /// area is registered with the audio manager, which picks and fades the ambient; a <see cref="global"/> area is the
 /// manager's fallback and ignores the probe. Main thread (trigger calls).
 /// </summary>
-public sealed class AmbientSoundArea : Behaviour, ITriggerReceiver
+public sealed class AmbientSoundArea : ListenerProbeArea
 {
     [SerializeField]
     public bool global;
@@ -32,27 +32,9 @@ public sealed class AmbientSoundArea : Behaviour, ITriggerReceiver
         }
     }
 
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
-    {
-        if (!global && AmbientListenerProbe.IsProbe(other))
-        {
-            AudioManager.Existing?.EnterAmbientArea(this);
-        }
-    }
+    protected override bool IsGlobal => global;
 
-    void ITriggerReceiver.OnTriggerExit(Collider other)
-    {
-        if (!global && AmbientListenerProbe.IsProbe(other))
-        {
-            AudioManager.Existing?.ExitAmbientArea(this);
-        }
-    }
+    protected override void Enter(AudioManager manager) => manager.EnterAmbientArea(this);
 
-    protected override void OnDisable()
-    {
-        if (!global)
-        {
-            AudioManager.Existing?.ExitAmbientArea(this);
-        }
-    }
+    protected override void Leave(AudioManager manager) => manager.ExitAmbientArea(this);
 }

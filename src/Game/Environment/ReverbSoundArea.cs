@@ -13,7 +13,7 @@ namespace Game.CityEnvironment;
 /// enough inside (<see cref="IsInside"/>). A <see cref="global"/> area is the manager's fallback and ignores the
 /// probe. Main thread.
 /// </summary>
-public sealed class ReverbSoundArea : Behaviour, ITriggerReceiver
+public sealed class ReverbSoundArea : ListenerProbeArea
 {
     /// <summary>How close the collider's nearest point must be to a point for it to count as inside, squared metres.</summary>
     public const float InsideTolerance = 1e-4f;
@@ -60,27 +60,9 @@ public sealed class ReverbSoundArea : Behaviour, ITriggerReceiver
         }
     }
 
-    void ITriggerReceiver.OnTriggerEnter(Collider other)
-    {
-        if (!global && AmbientListenerProbe.IsProbe(other))
-        {
-            AudioManager.Existing?.AddReverbArea(this);
-        }
-    }
+    protected override bool IsGlobal => global;
 
-    void ITriggerReceiver.OnTriggerExit(Collider other)
-    {
-        if (!global && AmbientListenerProbe.IsProbe(other))
-        {
-            AudioManager.Existing?.RemoveReverbArea(this);
-        }
-    }
+    protected override void Enter(AudioManager manager) => manager.AddReverbArea(this);
 
-    protected override void OnDisable()
-    {
-        if (!global)
-        {
-            AudioManager.Existing?.RemoveReverbArea(this);
-        }
-    }
+    protected override void Leave(AudioManager manager) => manager.RemoveReverbArea(this);
 }
