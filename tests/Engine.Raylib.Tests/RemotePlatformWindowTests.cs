@@ -122,7 +122,7 @@ public sealed class RemotePlatformWindowTests(WindowFixture fixture, ITestOutput
         Assert.True(offsets.Max() < 0.1f, report);
         Assert.True(steps.Max() <= 0.3f, report);
         Assert.True(steps.Average() > 0.02f, "the crate moves: " + report);
-        Assert.True(b.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored), "B places the crate on the platform");
+        Assert.True(b.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.HasAnchor), "B places the crate on the platform");
 
         // Crate and platform are drawn where B holds them.
         var picture = world.Picture;

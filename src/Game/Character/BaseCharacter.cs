@@ -50,6 +50,25 @@ public sealed class BaseCharacter : Behaviour
         }
     }
 
+    /// <summary>The timed motion clip being played, or null.</summary>
+    public MotionData? motion;
+
+    /// <summary>Seconds the current motion clip has played.</summary>
+    public float motionTimer;
+
+    /// <summary>Seconds the current motion clip lasts.</summary>
+    public float motionLength;
+
+    /// <summary>Starts a timed motion clip; the body's state machine plays it while its "motion" flag is up.</summary>
+    public void StartMotion(MotionData clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        motion = clip;
+        motionTimer = 0f;
+        motionLength = clip.duration;
+        GetComponent<Morik.StateMachine.StateMachineDirector>()?.SetPublicBool("motion", true);
+    }
+
     /// <summary>Forgets where the body was looking, so the head does not swing back after a jump of the camera.</summary>
     public void ResetLook()
     {

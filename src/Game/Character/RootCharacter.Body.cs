@@ -54,6 +54,13 @@ public sealed partial class RootCharacter
             animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
         }
 
+        // Only the player's own body decides its behaviour; copies follow what the owner's parameters say.
+        if (IsOwner() && Game.Core.Shared.ShareResource.IfPresent?.characterStateMachineClip is { } clip)
+        {
+            var director = model.GetComponent<Morik.StateMachine.StateMachineDirector>() ?? model.AddComponent<Morik.StateMachine.StateMachineDirector>();
+            director.clip = clip;
+        }
+
         body = model.GetComponent<BaseCharacter>() ?? model.AddComponent<BaseCharacter>();
         body.data = record;
         infoPointUI?.SetRecord(record);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Character.Contracts;
+using Game.Data;
 
 namespace Game.Character;
 
@@ -14,6 +16,45 @@ public sealed partial class RootCharacter
     public int dropResourceLayer = Physics.DefaultRaycastLayers;
 
     private readonly RaycastHit[] dropHits = new RaycastHit[16];
+
+    /// <summary>
+    /// The owner drops one unit of <paramref name="resource"/> from the main backpack: the unit leaves the backpack,
+    /// the drop clip plays on every client, and the resource falls and is placed at <paramref name="point"/> (or at
+    /// <see cref="FindDropPoint"/> without one), with its drop sound. False, with nothing changed, on a copy, without
+    /// a main backpack, or when the backpack holds no unit of it: a unit that is not there is never created.
+    /// </summary>
+    public bool DropResource(ResourceData_v2 resource, ref InteractionStamp stamp, Vector3? point = null)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        if (!IsOwner() || Game.Core.Shared.ShareResource.IfPresent?.mainBackpack is not { } backpack)
+        {
+            return false;
+        }
+
+        stamp = InteractionStamp.Now();
+        if (!backpack.RemoveOne(resource))
+        {
+            return false;
+        }
+
+        var at = point is { } given && float.IsFinite(given.X) && float.IsFinite(given.Y) && float.IsFinite(given.Z) ? given : FindDropPoint();
+        RunAnimation("drop", 0.2f, 1);
+        resource.Drop(at, (Body?.Transform ?? Transform).Position.Y);
+        resource.Place(at);
+        if (!string.IsNullOrEmpty(resource.dropAudioFx))
+        {
+            Game.Core.AudioManager.Instance.PlaySfx(resource.dropAudioFx, 1f);
+        }
+
+        return true;
+    }
+
+    /// <summary>Hands a timed motion clip to the body; nothing without a body.</summary>
+    public void StartMotion(MotionData motion)
+    {
+        ArgumentNullException.ThrowIfNull(motion);
+        Body?.StartMotion(motion);
+    }
 
     /// <summary>A point on the ground a little ahead of the character, shifted at random so drops do not stack.</summary>
     public Vector3 FindDropPoint()

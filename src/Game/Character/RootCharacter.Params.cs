@@ -101,6 +101,12 @@ public sealed partial class RootCharacter
         }
     }
 
+    /// <summary>
+    /// What the shared level table gives for <see cref="Level"/>: the experience of that level's row (the table
+    /// clamps the level to its rows); 0 while the catalog in force has no level table.
+    /// </summary>
+    public int LevelValue => Game.Data.Economy.PlayerEconomy.LevelXp(Level);
+
     /// <summary>The player's energy ("energy", 0 until written).</summary>
     public int Energy
     {

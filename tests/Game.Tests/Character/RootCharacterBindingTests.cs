@@ -201,4 +201,117 @@ public sealed class RootCharacterBindingTests
         var point = me.CastDropPoint(new Vector3(0, 6, 0), -Vector3.UnitY, 0.2f);
         Assert.Equal(0.7f, point.Y, 3);
     }
+
+    /// <summary>A resource kind that records what a drop hands it.</summary>
+    private sealed class RecordingResource : Game.Data.ResourceData_v2
+    {
+        public List<(Vector3 Point, float Height)> Drops { get; } = new();
+
+        public List<Vector3> Placed { get; } = new();
+
+        public override void Drop(Vector3 point, float bodyHeight) => Drops.Add((point, bodyHeight));
+
+        public override bool Place(Vector3 point)
+        {
+            Placed.Add(point);
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2, true, 1)]
+    [InlineData(true, 1, true, 0)]
+    [InlineData(true, 0, false, 0)]
+    [InlineData(false, 2, false, 2)]
+    public void DroppingTakesOneUnitFromTheMainBackpackAndPlacesItOnlyForTheOwnerAndOnlyWhenOneIsHeld(bool owner, int held, bool dropped, int left)
+    {
+        using var kit = new CharacterKit();
+        var backpack = new Game.Data.BackpackData { name = "main" };
+        Game.Core.Shared.ShareResource.Instance.mainBackpack = backpack;
+        var apple = new RecordingResource { name = "apple" };
+        backpack.EntryFor(apple).Node.Child("count").SetInt(held);
+        var character = kit.Person(owner ? CharacterKit.Me : CharacterKit.Other, at: new Vector3(0, 2, 0));
+        kit.Test.Step();
+        var before = CharacterKit.Queued();
+        var stamp = default(Game.Character.Contracts.InteractionStamp);
+        var point = new Vector3(1, 0.2f, 3);
+
+        Assert.Equal(dropped, character.DropResource(apple, ref stamp, point));
+        Assert.Equal(left, backpack.CountOf(apple));
+        Assert.Equal(dropped ? [(point, 2f)] : [], apple.Drops);
+        Assert.Equal(dropped ? [point] : [], apple.Placed);
+        // The drop clip goes out through the replicated animation call.
+        Assert.Equal(dropped ? 1 : 0, CharacterKit.Queued() - before);
+        Assert.Equal(owner, stamp.WallClock != default);
+    }
+
+    [Fact]
+    public void ADropWithoutAPointLandsOnTheGroundAheadAndAPointThatIsNotFiniteIsNotTaken()
+    {
+        using var kit = new CharacterKit();
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var backpack = new Game.Data.BackpackData { name = "main" };
+        Game.Core.Shared.ShareResource.Instance.mainBackpack = backpack;
+        var apple = new RecordingResource { name = "apple" };
+        backpack.EntryFor(apple).Node.Child("count").SetInt(2);
+        var me = kit.Person();
+        kit.Test.Step();
+        var stamp = Game.Character.Contracts.InteractionStamp.Now();
+        Assert.True(me.DropResource(apple, ref stamp));
+        Assert.True(me.DropResource(apple, ref stamp, new Vector3(float.NaN, 0, 0)));
+        Assert.Equal(2, apple.Placed.Count);
+        foreach (var p in apple.Placed)
+        {
+            Assert.Equal(0.2f, p.Y, 3);
+            Assert.InRange(new Vector2(p.X, p.Z).Length(), 0.8f, 2.3f);
+        }
+    }
+
+    [Fact]
+    public void AMotionClipReachesTheBodyWithItsLength()
+    {
+        using var kit = new CharacterKit();
+        var me = kit.Person();
+        kit.Test.Step();
+        var wave = new Game.Data.MotionData { name = "wave", animationName = "Wave", duration = 2.5f };
+        me.StartMotion(wave);
+        Assert.Same(wave, me.Body!.motion);
+        Assert.Equal((0f, 2.5f), (me.Body.motionTimer, me.Body.motionLength));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyTheOwnersBodyIsGivenTheSharedBehaviourStateMachine(bool owner)
+    {
+        using var kit = new CharacterKit();
+        var clip = new Morik.StateMachine.Core.Data.StateMachineClip { name = "character" };
+        Game.Core.Shared.ShareResource.Instance.characterStateMachineClip = clip;
+        var character = kit.Person(owner ? CharacterKit.Me : CharacterKit.Other);
+        kit.Test.Step();
+        Assert.Equal(owner ? clip : null, character.Body!.GetComponent<Morik.StateMachine.StateMachineDirector>()?.clip);
+    }
+
+    [Theory]
+    [InlineData(3, 300)]
+    [InlineData(12, 900)]
+    [InlineData(-4, 0)]
+    public void TheLevelValueIsTheLevelTablesExperienceOfTheLevelClampedToTheTable(int level, int value)
+    {
+        using var kit = new CharacterKit();
+        var rows = Enumerable.Range(0, 10).Select(i => new Game.Data.Catalog.MainLevelupEntry { xp = i * 100 }).ToList();
+        Game.Data.Catalog.CatalogStore.Catalog = new Game.Data.Catalog.ServerCatalog { economy = new Game.Data.Catalog.EconomyCatalogNode { mainLevelupData = rows } };
+        try
+        {
+            var me = kit.Person();
+            me.Level = level;
+            Assert.Equal(value, me.LevelValue);
+        }
+        finally
+        {
+            Game.Data.Catalog.CatalogStore.Catalog = null;
+        }
+    }
 }

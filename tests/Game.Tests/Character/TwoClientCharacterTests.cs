@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Physics;
 using Game.Character;
 using Game.Core;
 using Game.Core.Shared;
@@ -129,5 +130,92 @@ public sealed class TwoClientCharacterTests
         b.Client.Run(ben.ExitVehicle);
         Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Seat is null && anaOnB.Vehicle is null)
             && a.Client.Run(() => benOnA.Seat is null && benOnA.Vehicle is null), [a, b]), "both on foot again on both clients");
+    }
+
+    [Fact]
+    public async Task ACharacterRestingOnAMovingNetworkedPlatformFollowsItOnTheOtherClientsCopy()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var people = new[] { (a, Prepare(a)), (b, Prepare(b)) };
+        foreach (var (c, person) in people)
+        {
+            c.Client.Run(() =>
+            {
+                PhysicsWorld.For(c.Client.Host);
+                var body = person.GameObject.AddComponent<Rigidbody>();
+                body.Mass = 60f;
+                person.GameObject.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1.8f, 0.5f);
+                person.GameObject.AddComponent<NetworkPhysics>();
+                person.GameObject.AddComponent<MovingPlatformTracker>();
+            });
+        }
+
+        await world.JoinBoth();
+        var platform = (await world.SpawnByA(h => h.RequestSpawn(a.Template, new Vector3(0, -0.15f, 0), Quaternion.Identity), because: "the platform on both"))[0];
+        foreach (var c in new[] { a, b })
+        {
+            c.Client.Run(() =>
+            {
+                var slab = GameNetworkHandler.Instance.FindObject(platform)!.GameObject;
+                slab.AddComponent<Rigidbody>().IsKinematic = true;
+                slab.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
+                slab.AddComponent<NetworkPhysics>();
+            });
+        }
+
+        Spawn(a, people[0].Item2, "Ana", new Vector3(0.4f, 0.95f, -0.3f));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+        var slabOnA = a.Run(h => h.FindObject(platform)!);
+        var slabOnB = b.Run(h => h.FindObject(platform)!);
+        Assert.True(await WorldPump.Until(() => a.Client.Run(() => ana.NetworkPhysics!.Anchor!.Anchor == slabOnA), [a, b]), "Ana stands on the platform on A");
+
+        var anchorOnB = b.Client.Run(() => anaOnB.NetworkPhysics!.Anchor!);
+        var changes = new List<NetworkObject?>();
+        b.Client.Run(() => anchorOnB.Changed += () => changes.Add(anchorOnB.Anchor));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anchorOnB.Anchor == slabOnB), [a, b]), "B resolves her anchor");
+
+        // The platform carries her three metres along x, a metre a second, turning a quarter turn on the way.
+        (Vector3 Slab, Quaternion Turn, Vector3 Person) Seen(WorldClient c, NetworkObject slab, RootCharacter person) => c.Client.Run(() =>
+            (slab.GetComponent<Rigidbody>()!.Position, slab.GetComponent<Rigidbody>()!.Rotation, person.RigidBody!.Position));
+        changes.Clear();
+        var worst = 0f;
+        var unanchored = 0;
+        await WorldPump.Paced(180, 1.0 / 60, t =>
+        {
+            a.Client.Run(() =>
+            {
+                var body = slabOnA.GetComponent<Rigidbody>()!;
+                body.Position = new Vector3((float)t, -0.15f, 0);
+                body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(t / 3 * Math.PI / 2));
+            });
+            a.Client.Step(1.0 / 60);
+            b.Client.Step(1.0 / 60);
+            if (t >= 1.0)
+            {
+                var copy = Seen(b, slabOnB, anaOnB);
+                var local = Vector3.Transform(copy.Person - copy.Slab, Quaternion.Inverse(copy.Turn));
+                worst = MathF.Max(worst, Vector2.Distance(new Vector2(local.X, local.Z), new Vector2(0.4f, -0.3f)));
+                unanchored += b.Client.Run(() => anchorOnB.HasAnchor) ? 0 : 1;
+            }
+        });
+        Assert.True(worst < 0.15f && unanchored == 0, $"on B she strayed {worst:0.000} m from her place on the platform, unanchored in {unanchored} frames");
+
+        string Report() => $"A {Seen(a, slabOnA, ana)}, B {Seen(b, slabOnB, anaOnB)}, anchored on B {b.Client.Run(() => anchorOnB.HasAnchor)}";
+        Assert.True(await WorldPump.Until(() =>
+        {
+            var owner = Seen(a, slabOnA, ana);
+            var copy = Seen(b, slabOnB, anaOnB);
+            var ownerLocal = Vector3.Transform(owner.Person - owner.Slab, Quaternion.Inverse(owner.Turn));
+            var copyLocal = Vector3.Transform(copy.Person - copy.Slab, Quaternion.Inverse(copy.Turn));
+            return copy.Slab.X > 2.9f && Vector3.Distance(ownerLocal, copyLocal) < 0.1f && Vector3.Distance(owner.Person, copy.Person) < 0.1f;
+        }, [a, b]), Report());
+        var end = Seen(a, slabOnA, ana);
+        var stood = Vector3.Transform(end.Person - end.Slab, Quaternion.Inverse(end.Turn));
+        Assert.True(Vector3.Distance(new Vector3(0.4f, 0, -0.3f), stood with { Y = 0 }) < 0.15f, "she stayed where she stood on the platform: " + Report());
+        Assert.True(b.Client.Run(() => anchorOnB.Anchor == slabOnB));
+        Assert.Empty(changes);
     }
 }

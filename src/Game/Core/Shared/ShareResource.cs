@@ -68,6 +68,12 @@ public sealed class ShareResource : Component
     /// <summary>The player's backpack.</summary>
     public BackpackData? mainBackpack { get; set; }
 
+    /// <summary>The behaviour state machine that the player's own character model runs; copies run none.</summary>
+    public Morik.StateMachine.Core.Data.StateMachineClip? characterStateMachineClip { get; set; }
+
+    /// <summary>The networked template of a resource lying on the ground; none leaves drops unplaced.</summary>
+    public GameObject? dropItemSource { get; set; }
+
     /// <summary>Small pictures that screens pick by name (menu entries).</summary>
     public List<Sprite> icons { get; set; } = [];
 

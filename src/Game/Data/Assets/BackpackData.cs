@@ -27,4 +27,21 @@ public sealed class BackpackData
     }
 
     public int CountOf(ResourceData_v2 resource) => EntryFor(resource).Count;
+
+    /// <summary>
+    /// Takes one unit of the resource out; false, with nothing changed, when none is held (a unit that is not there
+    /// cannot be dropped or given away).
+    /// </summary>
+    public bool RemoveOne(ResourceData_v2 resource)
+    {
+        var count = EntryFor(resource).Node.Child("count");
+        var held = count.GetInt(0);
+        if (held <= 0)
+        {
+            return false;
+        }
+
+        count.SetInt(held - 1);
+        return true;
+    }
 }

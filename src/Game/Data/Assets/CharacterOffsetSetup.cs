@@ -27,7 +27,7 @@ public sealed class CharacterOffsetSetup
     public Vector3 leftPalmOffset { get; set; }
 
     /// <summary>This model's hit zones; empty uses the default zones.</summary>
-    public List<HitZoneEntry> hitZones { get; set; } = [];
+    public List<HitZoneSpec> hitZones { get; set; } = [];
 
     public CharacterGlassesSetup glasses { get; set; } = new();
 

@@ -77,9 +77,43 @@ public class ResourceData_v2
     /// <summary>The point nine tenths of the way up the sell range: above it a price reads as high.</summary>
     public float HighPricePoint => MinSellPrice + (MaxSellPrice - MinSellPrice) * 0.9f;
 
+    /// <summary>The name of the dropped resource's parameter that says which resource lies there.</summary>
+    public const string DropResourceParam = "resource";
+
     /// <summary>Called when a unit of the resource is dropped at <paramref name="position"/>.</summary>
     public virtual void OnDrop(Vector3 position)
     {
+    }
+
+    /// <summary>
+    /// The owner let one unit go toward <paramref name="point"/> while its body stood at the height
+    /// <paramref name="bodyHeight"/>; the kind's own reaction runs (<see cref="OnDrop"/>).
+    /// </summary>
+    public virtual void Drop(Vector3 point, float bodyHeight) => OnDrop(point);
+
+    /// <summary>
+    /// Asks the world for the networked ground object of one unit at <paramref name="point"/>, made from the shared
+    /// drop template and naming this resource. False, with nothing asked, outside a joined world session, without
+    /// the template, or with a point that is not finite.
+    /// </summary>
+    public virtual bool Place(Vector3 point)
+    {
+        if (string.IsNullOrEmpty(name) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
+        {
+            return false;
+        }
+
+        var template = Game.Core.Shared.ShareResource.IfPresent?.dropItemSource;
+        var networked = template is not null && Engine.Core.EngineObject.IsAlive(template)
+            ? template.GetComponent<Zyvel.GameNetwork.General.NetworkObject>()
+            : null;
+        if (networked is null || Zyvel.GameNetwork.General.GameNetworkHandler.Existing is not { IsJoined: true } handler)
+        {
+            return false;
+        }
+
+        handler.RequestSpawn(networked, point, Quaternion.Identity, initialParams: [new(DropResourceParam, name)]);
+        return true;
     }
 
     /// <summary>Called when the player uses (eats, drinks) a unit.</summary>

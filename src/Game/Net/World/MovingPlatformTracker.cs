@@ -103,7 +103,7 @@ public sealed class MovingPlatformTracker : Behaviour, ICollisionReceiver
     {
         if (networkBody?.Anchor is { } anchor)
         {
-            anchor.SetAnchor(currentPlatform is null ? null : platformNetworkObject);
+            anchor.SetCandidate(currentPlatform is null ? null : platformNetworkObject);
         }
     }
 

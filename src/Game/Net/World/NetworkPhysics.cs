@@ -16,14 +16,14 @@ public sealed class NetworkPhysics : Behaviour
     private Rigidbody? body;
     private NetParam? positionParam;
     private NetParam? rotationParam;
-    private NetworkAnchor? anchor;
+    private PhysicsAnchor? anchor;
 
     /// <summary>When false the component neither publishes nor applies anything.</summary>
     [SerializeField]
     public bool apply = true;
 
     /// <summary>The anchor that lets the body ride on another networked object; null until set up.</summary>
-    public NetworkAnchor? Anchor => anchor;
+    public PhysicsAnchor? Anchor => anchor;
 
     /// <summary>The object's networked identity.</summary>
     public NetworkObject? NetworkObject => networkObject;
@@ -43,7 +43,7 @@ public sealed class NetworkPhysics : Behaviour
         {
             positionParam!.Vector3 = rb.Position;
             rotationParam!.Quaternion = rb.Rotation;
-            anchor!.OwnerStep();
+            anchor!.Publish();
             return;
         }
 
@@ -51,31 +51,25 @@ public sealed class NetworkPhysics : Behaviour
     }
 
     /// <summary>
-    /// The owner's anchor hook; on other clients the received position is also placed once a frame, so the copy
-    /// moves at the frame rate rather than in physics-step strides (the step still ends on the received pose).
+    /// On other clients the received position is also placed once a frame, so the copy moves at the frame rate
+    /// rather than in physics-step strides (the step still ends on the received pose).
     /// </summary>
     protected override void Update()
     {
-        if (!apply || !SetUp())
+        if (!apply || !SetUp() || networkObject!.IsMine)
         {
             return;
         }
 
-        if (networkObject!.IsMine)
-        {
-            anchor!.OwnerFrame(Transform);
-        }
-        else
-        {
-            ApplyReceived(body!, inStep: false);
-        }
+        ApplyReceived(body!, inStep: false);
     }
 
     private void ApplyReceived(Rigidbody rb, bool inStep)
     {
-        if (anchor!.IsAnchored)
+        anchor!.Resolve();
+        if (anchor.HasAnchor)
         {
-            anchor.ApplyAnchored();
+            anchor.Apply(Transform);
         }
         else if (!positionParam!.IsDefault)
         {
@@ -115,7 +109,7 @@ public sealed class NetworkPhysics : Behaviour
         networkObject.ConfigureParam(NetworkObject.RotationParam, 1, 10f, 0.001f);
         positionParam = networkObject.GetParam(NetworkObject.PositionParam, true);
         rotationParam = networkObject.GetParam(NetworkObject.RotationParam, true);
-        anchor = new NetworkAnchor(networkObject, body, positionParam!);
+        anchor = new PhysicsAnchor(networkObject, body, positionParam!);
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Core;
 using Engine.Physics;
 using Game.Tests.Net.World;
 using Protocol.World;
@@ -83,11 +84,11 @@ public sealed class NetworkPhysicsTests
         Receive(obj, 100,
             (NetworkObject.PositionParam, new Vector3(-50, 0, 0)),
             (NetworkObject.RotationParam, turn),
-            (NetworkAnchor.AnchorParam, 61),
-            (NetworkAnchor.AnchorPosParam, new Vector3(0, 1, 0)));
+            (PhysicsAnchor.AnchorParam, 61),
+            (PhysicsAnchor.AnchorPosParam, new Vector3(0, 1, 0)));
         kit.Steps(5, 0.02);
         var rb = obj.GetComponent<Rigidbody>()!;
-        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored);
+        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.HasAnchor);
         Assert.True(Vector3.Distance(new Vector3(10, 1, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.Rotation)) > 0.9999f);
 
@@ -107,10 +108,10 @@ public sealed class NetworkPhysicsTests
         var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
         Receive(obj, 100, (NetworkObject.PositionParam, new Vector3(3, 0, 0)));
         kit.Steps(5, 0.02);
-        Receive(obj, 100.1, (NetworkAnchor.AnchorParam, 61));
+        Receive(obj, 100.1, (PhysicsAnchor.AnchorParam, 61));
         kit.Steps(5, 0.02);
         var rb = obj.GetComponent<Rigidbody>()!;
-        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored);
+        Assert.True(obj.GetComponent<NetworkPhysics>()!.Anchor!.HasAnchor);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 0), rb.Position) < 1e-3f, $"at {rb.Position}");
     }
 
@@ -163,6 +164,86 @@ public sealed class NetworkPhysicsTests
         rb.Position += new Vector3(0.005f, 0, 0);
         kit.Steps(30, 1 / 60.0);
         Assert.DoesNotContain(kit.Sent, s => s.Kind == 10);
+    }
+
+    [Fact]
+    public void ACopyOnATurnedAnchorIsPlacedByTheAnchorsRotationAndHearsEachChangeOfAnchorOnce()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var first = kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(10, 0, 0), Vector3.Zero, 0, 0, 2)!;
+        first.Transform.Rotation = quarter;
+        var second = kit.Handler.Spawn(62, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(-10, 0, 0), Vector3.Zero, 0, 0, 2)!;
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        var anchor = obj.GetComponent<NetworkPhysics>()!.Anchor!;
+        var changes = new List<NetworkObject?>();
+        anchor.Changed += () => changes.Add(anchor.Anchor);
+
+        Receive(obj, 100, (PhysicsAnchor.AnchorParam, 61), (PhysicsAnchor.AnchorPosParam, new Vector3(1, 0.5f, 0)));
+        kit.Steps(3, 0.02);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        // A quarter turn about up takes the anchor's x axis to −z.
+        Assert.True(Vector3.Distance(new Vector3(10, 0.5f, -1), rb.Position) < 1e-3f, $"at {rb.Position}");
+
+        Receive(obj, 100.1, (PhysicsAnchor.AnchorParam, 62));
+        kit.Steps(3, 0.02);
+        Receive(obj, 100.2, (PhysicsAnchor.AnchorParam, 0));
+        kit.Steps(3, 0.02);
+        Assert.Equal([first, second, null], changes);
+        Assert.False(anchor.HasAnchor);
+    }
+
+    [Fact]
+    public void AnAnchorThatArrivesAfterItsRiderStillCarriesItAndOneThatLeavesTheWorldLetsItGo()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero);
+        var anchor = obj.GetComponent<NetworkPhysics>()!.Anchor!;
+        var changes = 0;
+        anchor.Changed += () => changes++;
+        Receive(obj, 100, (PhysicsAnchor.AnchorParam, 61), (PhysicsAnchor.AnchorPosParam, new Vector3(0, 1, 0)));
+        kit.Steps(3, 0.02);
+        Assert.False(anchor.HasAnchor);
+
+        var platform = kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(4, 0, 0), Vector3.Zero, 0, 0, 2)!;
+        kit.Steps(3, 0.02);
+        Assert.Same(platform, anchor.Anchor);
+        Assert.True(Vector3.Distance(new Vector3(4, 1, 0), obj.GetComponent<Rigidbody>()!.Position) < 1e-3f);
+
+        GameObject.DestroyImmediate(platform.GameObject);
+        kit.Steps(3, 0.02);
+        Assert.False(anchor.HasAnchor);
+        Assert.Equal(2, changes);
+    }
+
+    [Fact]
+    public void TheOwnerPublishesTheCandidateAndTheBodysPlaceInItsTurnedSpaceAndZeroWithoutOne()
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var platform = kit.Handler.Spawn(61, NetworkObject.GetNameHash(WorldKit.Template), 100, new Vector3(10, 0, 0), Vector3.Zero, 0, 0, 2)!;
+        platform.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var obj = Spawn(kit, 60, owner: 1, new Vector3(10, 0.5f, -1), kinematic: true);
+        var anchor = obj.GetComponent<NetworkPhysics>()!.Anchor!;
+        var changes = 0;
+        anchor.Changed += () => changes++;
+        anchor.SetCandidate(platform);
+        anchor.SetCandidate(platform);
+        kit.Steps(2, 0.02);
+        Assert.Same(platform, anchor.Anchor);
+        Assert.Equal(61, obj.GetParam(PhysicsAnchor.AnchorParam)!.Int);
+        Assert.True(Vector3.Distance(new Vector3(1, 0.5f, 0), obj.GetParam(PhysicsAnchor.AnchorPosParam)!.Vector3) < 1e-4f);
+
+        anchor.SetCandidate(obj);
+        kit.Steps(2, 0.02);
+        Assert.Null(anchor.Anchor);
+        Assert.Equal(0, obj.GetParam(PhysicsAnchor.AnchorParam)!.Int);
+        Assert.Equal(2, changes);
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -161,10 +161,10 @@ public sealed class PlatformTests : IDisposable
         kit.Steps(15, Step);
         var anchor = riderNet.GetComponent<NetworkPhysics>()!.Anchor!;
         Assert.Same(platformNet, tracker.PlatformNetworkObject);
-        Assert.Same(platformNet, anchor.AnchorObject);
+        Assert.Same(platformNet, anchor.Anchor);
         tracker.Enabled = false;
         Assert.Null(tracker.currentPlatform);
-        Assert.False(anchor.IsAnchored);
+        Assert.False(anchor.HasAnchor);
         Assert.Equal(Vector3.UnitY, tracker.platformNormal);
         pw.Dispose();
     }

@@ -148,7 +148,7 @@ public sealed class JitterTests(ITestOutputHelper output)
                 var own = owner.Rider - owner.Platform;
                 ownerOffsets.Add(new Vector2(own.X - 0.4f, own.Z + 0.3f).Length() + MathF.Abs(own.Y - 0.55f));
                 steps.Add(Vector3.Distance(seen.Rider, last!.Value));
-                if (b.Client.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.IsAnchored))
+                if (b.Client.Run(() => GameNetworkHandler.Instance.FindObject(rider)!.GetComponent<NetworkPhysics>()!.Anchor!.HasAnchor))
                 {
                     anchoredFrames++;
                 }
