@@ -227,6 +227,32 @@ public sealed class WorldManager : Behaviour
         return result;
     }
 
+    /// <summary>
+    /// The first spawn place of the world player <paramref name="player"/> around <paramref name="point"/>: the
+    /// point itself for the first player (and for 0, no world player), then alternately ahead and behind along z at
+    /// <see cref="SpawnSpacing"/> steps, zig-zagging <see cref="SpawnSideStep"/> to either side along x, repeating
+    /// after <see cref="SpawnSlots"/> players. The same player always gets the same place.
+    /// </summary>
+    public static Vector3 SpreadSpawn(Vector3 point, uint player)
+    {
+        if (player == 0)
+        {
+            return point;
+        }
+
+        var slot = (int)((player - 1) % SpawnSlots);
+        if (slot == 0)
+        {
+            return point;
+        }
+
+        var steps = (slot + 1) / 2;
+        var sign = slot % 2 == 1 ? 1f : -1f;
+        // A zig-zag across the pavement as well, so a player seen from behind another is not hidden by them.
+        var side = steps % 2 == 1 ? SpawnSideStep : -SpawnSideStep;
+        return point + new Vector3(sign * side, 0, sign * steps * SpawnSpacing);
+    }
+
     /// <summary>Stores the spawn position in the client data under "game/spawn/position" (made when missing); synced with the account.</summary>
     public static void SaveSpawnPosition(float x, float y, float z)
     {
@@ -241,7 +267,20 @@ public sealed class WorldManager : Behaviour
         position.Set("z", z);
     }
 
-    /// <summary>The stored spawn position, or the given values when none is stored (a fresh account, or no session).</summary>
+    /// <summary>Distance between neighbouring players' first spawn places along the street.</summary>
+    public const float SpawnSpacing = 1.5f;
+
+    /// <summary>How far a first spawn place lies to the side of the spawn point's line along the street.</summary>
+    public const float SpawnSideStep = 0.6f;
+
+    /// <summary>How many first spawn places a spawn point has before players share them again.</summary>
+    public const int SpawnSlots = 7;
+
+    /// <summary>
+    /// The stored spawn position, or the given values when none is stored (a fresh account, or no session). Without
+    /// a stored position, players of one world session are spread along the street (<see cref="SpreadSpawn"/>), so
+    /// fresh players who join together do not stand inside one another.
+    /// </summary>
     public static Vector3 LoadSpawnPosition(float x, float y, float z)
     {
         if (ServerHandler.Current is not { } server)
@@ -251,7 +290,8 @@ public sealed class WorldManager : Behaviour
         var root = server.ClientFlexData;
         if (!root.Has(SpawnPath[0]) || !root.Child(SpawnPath[0]).Has(SpawnPath[1]) || !root.Child(SpawnPath[0]).Child(SpawnPath[1]).Has(SpawnPath[2]))
         {
-            return new Vector3(x, y, z);
+            var player = Zyvel.GameNetwork.General.GameNetworkHandler.Existing is { IsJoined: true, LocalPlayer: { } local } ? local.PlayerId : 0u;
+            return SpreadSpawn(new Vector3(x, y, z), player);
         }
         var position = root.Child(SpawnPath[0]).Child(SpawnPath[1]).Child(SpawnPath[2]);
         // A stored value that is not a number keeps the default of its axis, so a damaged entry never throws the player into the void.

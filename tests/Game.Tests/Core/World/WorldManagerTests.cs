@@ -296,6 +296,23 @@ public sealed class WorldManagerTests
         Assert.Equal(new Vector3(x, y, z), WorldManager.LoadSpawnPosition(1, 2, 3));
     }
 
+    [Theory]
+    [InlineData(0u, 0f, 0f)]
+    [InlineData(1u, 0f, 0f)]
+    [InlineData(2u, 0.6f, 1.5f)]
+    [InlineData(3u, -0.6f, -1.5f)]
+    [InlineData(4u, -0.6f, 3f)]
+    [InlineData(5u, 0.6f, -3f)]
+    [InlineData(7u, -0.6f, -4.5f)]
+    [InlineData(8u, 0f, 0f)]
+    [InlineData(9u, 0.6f, 1.5f)]
+    public void FreshPlayersOfOneWorldAreSpreadAlongTheStreetTheSameWayEachTime(uint player, float dx, float dz)
+    {
+        var point = new Vector3(5, 1, 2);
+        Assert.Equal(point + new Vector3(dx, 0, dz), WorldManager.SpreadSpawn(point, player));
+        Assert.Equal(WorldManager.SpreadSpawn(point, player), WorldManager.SpreadSpawn(point, player));
+    }
+
     [Fact]
     public void ASavedPositionReadsBackUnderAnotherCulture()
     {
