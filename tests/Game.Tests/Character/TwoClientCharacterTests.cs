@@ -218,4 +218,47 @@ public sealed class TwoClientCharacterTests
         Assert.True(b.Client.Run(() => anchorOnB.Anchor == slabOnB));
         Assert.Empty(changes);
     }
+
+    [Fact]
+    public async Task AUnitDroppedByOnePlayerLiesOnTheGroundForTheOtherWithItsResourceAndTheDropClip()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        foreach (var c in new[] { a, b })
+        {
+            c.Client.Run(() =>
+            {
+                var drop = GameObject.NewTemplate("DroppedResource");
+                Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(drop.AddComponent<NetworkObject>());
+                ShareResource.Instance.dropItemSource = drop;
+            });
+        }
+
+        var apple = new ResourceData_v2 { name = "apple" };
+        var backpack = a.Client.Run(() =>
+        {
+            var main = new BackpackData { name = "main" };
+            ShareResource.Instance.mainBackpack = main;
+            main.EntryFor(apple).Node.Child("count").SetInt(2);
+            return main;
+        });
+        await world.JoinBoth();
+        Spawn(a, personA, "Ana", Vector3.Zero);
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+
+        var point = new Vector3(1.5f, 0.2f, 2f);
+        Assert.True(a.Client.Run(() =>
+        {
+            var stamp = default(Game.Character.Contracts.InteractionStamp);
+            return ana.DropResource(apple, ref stamp, point);
+        }));
+        Assert.Equal(1, a.Client.Run(() => backpack.CountOf(apple)));
+        NetworkObject? Lying() => b.Run(h => h.NetObjects.Values.FirstOrDefault(o => o.GetString(ResourceData_v2.DropResourceParam, "") == "apple"));
+        Assert.True(await WorldPump.Until(() => Lying() is not null && b.Client.Run(() => anaOnB.Body?.LastClip == "drop"), [a, b]), "the drop and its clip reach B");
+        Assert.True(Vector3.Distance(point, b.Client.Run(() => Lying()!.Transform.Position)) < 0.01f);
+    }
 }
