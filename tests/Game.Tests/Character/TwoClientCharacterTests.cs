@@ -249,6 +249,7 @@ public sealed class TwoClientCharacterTests
         Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
         var ana = Find(a, "Ana")!;
         var anaOnB = Find(b, "Ana")!;
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Body is not null), [a, b]), "her body on B");
 
         var point = new Vector3(1.5f, 0.2f, 2f);
         Assert.True(a.Client.Run(() =>
@@ -257,8 +258,10 @@ public sealed class TwoClientCharacterTests
             return ana.DropResource(apple, ref stamp, point);
         }));
         Assert.Equal(1, a.Client.Run(() => backpack.CountOf(apple)));
-        NetworkObject? Lying() => b.Run(h => h.NetObjects.Values.FirstOrDefault(o => o.GetString(ResourceData_v2.DropResourceParam, "") == "apple"));
-        Assert.True(await WorldPump.Until(() => Lying() is not null && b.Client.Run(() => anaOnB.Body?.LastClip == "drop"), [a, b]), "the drop and its clip reach B");
-        Assert.True(Vector3.Distance(point, b.Client.Run(() => Lying()!.Transform.Position)) < 0.01f);
+        NetworkObject? Lying(WorldClient c) => c.Run(h => h.NetObjects.Values.FirstOrDefault(o => o.GetString(ResourceData_v2.DropResourceParam, "") == "apple"));
+        Assert.True(await WorldPump.Until(() => Lying(b) is not null && b.Client.Run(() => anaOnB.Body?.LastClip == "drop"), [a, b]),
+            $"the drop and its clip reach B: lying on A {Lying(a) is not null}, on B {Lying(b) is not null}, clip on B {b.Client.Run(() => anaOnB.Body?.LastClip)}, "
+            + $"objects on A {a.Run(h => h.NetObjects.Count)}, on B {b.Run(h => h.NetObjects.Count)}");
+        Assert.True(Vector3.Distance(point, b.Client.Run(() => Lying(b)!.Transform.Position)) < 0.01f);
     }
 }
