@@ -15,7 +15,8 @@ namespace Game.Character;
 /// rig by hand from the live follow camera (<see cref="CameraBrain"/>), with last frame's shake taken off before
 /// and this frame's added after, and raises its three events around that; the world is then drawn into the near
 /// texture "NearCameraRT" at a size capped at 1920x1080 times the resolution setting and shown on a full-screen
-/// image, or, in debug mode, straight to the screen. A far layer at a low rate and size is drawn behind the near
+/// image, or, in debug mode, straight to the screen. The near camera stays enabled and draws itself into that
+/// texture (skipping the frames the near layer is not due in), so the scene's main camera remains the view. A far layer at a low rate and size is drawn behind the near
 /// one when the far-layer shader is in the content and a far camera is set; without them only the near layer
 /// shows, with the near camera's own far distance. It follows the graphics settings, takes fixed-size screenshots,
 /// and carries the rig's light and whether the view has left the player's character. One per host. Main thread.
@@ -184,7 +185,15 @@ public sealed class CameraSystem : Behaviour
             return;
         }
         nearRateFactor = MathF.Max(0f, factor);
+        if (nearCamera is { } near && EngineObject.IsAlive(near))
+        {
+            // The camera that draws itself skips the frames the near layer is not due in, showing its last picture.
+            near.FrameRateFactor = Math.Clamp(nearRateFactor, MinDrawShare, 1f);
+        }
     }
+
+    /// <summary>The smallest share of frames the near camera draws in (a world behind a full-screen window).</summary>
+    public const float MinDrawShare = 0.01f;
 
     public void ResetNearRateFactor() => nearRateFactor = 1f;
 
@@ -302,10 +311,9 @@ public sealed class CameraSystem : Behaviour
         OnSettingChanged(SettingsManager.TopicRenderFar);
         if (!renderDebugMode)
         {
-            if (nearCamera is not null)
-            {
-                nearCamera.Enabled = false;
-            }
+            // The near camera stays on and draws itself into its texture once a frame (at the rate factor's share
+            // of frames): the rest of the game finds the view through the scene's main camera. The far camera draws
+            // only when asked.
             if (farCamera is not null)
             {
                 farCamera.Enabled = false;
@@ -480,7 +488,7 @@ public sealed class CameraSystem : Behaviour
     /// <summary>The far step: the far layer when it is due or no longer covers the view, then the near picture.</summary>
     public void FarStep()
     {
-        if (Instance != this || IsDestroyed || !IsActiveAndEnabled || !composeDue)
+        if (Instance != this || IsDestroyed || !IsActiveAndEnabled || !started || !composeDue)
         {
             return;
         }
@@ -574,14 +582,17 @@ public sealed class CameraSystem : Behaviour
             m.SetTexture(FarLayerDepthId, buffer.depth);
             // Materials hold no matrices here: the four go to the shader globals under the same names.
             ShaderGlobals.SetMatrix(FarLayerNearInvProjId, nearInvProj);
-            ShaderGlobals.SetMatrix(FarLayerNearToFarId, near.CameraToWorldMatrix * buffer.farView);
+            ShaderGlobals.SetMatrix(FarLayerNearToFarId, NearToFar(near, buffer));
             ShaderGlobals.SetMatrix(FarLayerProjId, buffer.farProjection);
             ShaderGlobals.SetMatrix(FarLayerInvProjId, Invert(buffer.farProjection));
             m.SetVector(FarLayerBendId, farBend);
             farLayerInUse = true;
         }
         BeginCameraRendering(near);
-        near.Render();
+        if (!near.IsActiveAndEnabled || !ReferenceEquals(target, NearCameraRT))
+        {
+            near.Render();
+        }
         queuedPasses.Clear();
         farLayerInUse = false;
     }
@@ -614,8 +625,7 @@ public sealed class CameraSystem : Behaviour
             return false;
         }
         var invProj = Invert(near.ProjectionMatrix);
-        // Row vectors: near camera space → world → far camera space as it was at its last render.
-        var nearToFar = near.CameraToWorldMatrix * buffer.farView;
+        var nearToFar = NearToFar(near, buffer);
         Span<Vector2> corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
         foreach (var c in corners)
         {
@@ -682,6 +692,12 @@ public sealed class CameraSystem : Behaviour
         texture.Create();
         return texture;
     }
+
+    // The engine's camera-to-world looks down +Z while its view space looks down -Z: the ray is turned into the
+    // camera's own axes first, then to the world, then into the far camera's view as it was at its last render.
+    private static Matrix4x4 NearToFar(Camera near, FarLayerBuffer buffer) => FlipZ * near.CameraToWorldMatrix * buffer.farView;
+
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
 
