@@ -168,6 +168,22 @@ public sealed class CameraSystemTests
     }
 
     [Fact]
+    public void AScreenshotIsAFullHdPictureAndTheCamerasGetTheirTargetsBack()
+    {
+        using var host = new TestHost();
+        var system = System(out _, far: true);
+        host.Step();
+        var shot = system.TakeScreenshot();
+        Assert.Same(shot, CameraSystem.Screenshot);
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        Assert.Equal(CameraSystem.ScreenshotTextureName, shot.Name);
+        Assert.Same(CameraSystem.NearCameraRT, system.nearCamera!.TargetTexture);
+        Assert.Same(CameraSystem.FarCameraRT, system.farCamera!.TargetTexture);
+        // The far texture is the near one's far share with the overscan on every side.
+        Assert.Equal((int)(CameraSystem.NearCameraRT!.Width * 0.8f * 1.1f), CameraSystem.FarCameraRT!.Width);
+    }
+
+    [Fact]
     public void TheFarBendComesFromTheMaterialWithDefaultsForMissingValues()
     {
         using var host = new TestHost();
