@@ -12,13 +12,13 @@ public sealed class CameraAnchorTests
 {
     private sealed class AnchorKit : IDisposable
     {
-        public AnchorKit()
+        public AnchorKit(string? state = null)
         {
             Kit = new CharacterKit();
-            Humanoid.RegisterModel(CharacterKit.ModelAddress);
+            Humanoid.RegisterModel(CharacterKit.ModelAddress, state);
             System = new GameObject("Main Camera").AddComponent<CameraSystem>();
             Me = Kit.Person(at: new Vector3(0, 0, 0));
-            Kit.Test.Step();
+            Kit.Test.Step(0.01);
             Tag = Me.infoPointUI!.GameObject.AddComponent<WorldText>();
             Off = new GameObject("badge").AddComponent<WorldText>();
             Off.Transform.SetParent(Me.infoPointUI.Transform, false);
@@ -80,6 +80,26 @@ public sealed class CameraAnchorTests
         Assert.Equal(0.2f - 0.1f, head.Z, 3);
         k.Anchor.RestoreAfterCamera();
         Assert.Equal(home, k.Hips.Position);
+    }
+
+    [Theory]
+    [InlineData("slide-run", true)]
+    [InlineData("FallingToLand", true)]
+    [InlineData("idle", false)]
+    public void SlidingOrLandingReleasesTheHeadWithinAFractionOfASecondAndStopsTheShift(string state, bool released)
+    {
+        using var k = new AnchorKit(state);
+        Assert.Equal(released, CameraAnchor.InSlideOrLanding(k.Me.Body!));
+        // The character's own late step tracks the head every frame: three frames of 0.05 s take the release all the way.
+        k.Kit.Test.Step(0.05);
+        k.Kit.Test.Step(0.05);
+        Assert.Equal(released ? 0.1f / CameraAnchor.ReleaseTime : 0f, k.Anchor.StateRelease, 3);
+        k.Kit.Test.Step(0.05);
+        Assert.Equal(released ? 1f : 0f, k.Anchor.StateRelease, 3);
+        k.Kit.Test.Step(0.05);
+        k.System.Transform.Position = new Vector3(2f, 3f, 4f);
+        k.Anchor.ShiftForCamera();
+        Assert.Equal(!released, k.Anchor.Shifted);
     }
 
     [Fact]

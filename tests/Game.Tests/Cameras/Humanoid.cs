@@ -10,10 +10,16 @@ namespace Game.Tests.Cameras;
 internal static class Humanoid
 {
     /// <summary>Registers a body template at <paramref name="address"/>: feet at 0, hips at 1 m, head at 1.7 m.</summary>
-    public static GameObject RegisterModel(string address)
+    public static GameObject RegisterModel(string address, string? firstState = null)
     {
         var model = GameObject.NewTemplate("Model");
-        Build(model.Transform);
+        var animator = Build(model.Transform);
+        if (firstState is not null)
+        {
+            var controller = new AnimatorController("camera test controller");
+            controller.AddLayer("Base").AddState(firstState);
+            animator.Controller = controller;
+        }
         model.AddComponent<BaseCharacter>();
         Assets.RegisterTemplate(address, model);
         return model;
