@@ -80,6 +80,8 @@ public sealed class CameraSystem : Behaviour
 
     private int renderWidth;
     private int renderHeight;
+    private int screenWidth;
+    private int screenHeight;
     private float nearTimer;
     private float farTimer;
     private float nearRateFactor = 1f;
@@ -322,7 +324,8 @@ public sealed class CameraSystem : Behaviour
             {
                 nearCameraOutput.Enabled = true;
             }
-            (renderWidth, renderHeight) = RenderSizeFor(Screen.Width, Screen.Height, resolutionWeight);
+            (screenWidth, screenHeight) = (Screen.Width, Screen.Height);
+            (renderWidth, renderHeight) = RenderSizeFor(screenWidth, screenHeight, resolutionWeight);
             BuildTextures();
             started = true;
         }
@@ -401,9 +404,15 @@ public sealed class CameraSystem : Behaviour
             }
             return;
         }
+        if (Screen.Width != screenWidth || Screen.Height != screenHeight)
+        {
+            // A resized window gets a near texture of its new shape, as a new resolution setting would.
+            settingsDirty = true;
+        }
         if (settingsDirty)
         {
-            var (w, h) = RenderSizeFor(Screen.Width, Screen.Height, resolutionWeight);
+            (screenWidth, screenHeight) = (Screen.Width, Screen.Height);
+            var (w, h) = RenderSizeFor(screenWidth, screenHeight, resolutionWeight);
             if (w != renderWidth || h != renderHeight)
             {
                 renderWidth = w;

@@ -64,6 +64,10 @@ public sealed class CameraSystemTests
         system.AfterAllUpdates();
         Assert.NotSame(texture, CameraSystem.NearCameraRT);
         Assert.Equal(CameraSystem.RenderSizeFor(Screen.Width, Screen.Height, 0.7f).Width, CameraSystem.NearCameraRT!.Width);
+        // So does a resized window.
+        Engine.Rendering.RenderContext.Current.SetScreenSize(2400, 1080);
+        system.AfterAllUpdates();
+        Assert.Equal((1344, 604), (CameraSystem.NearCameraRT!.Width, CameraSystem.NearCameraRT.Height));
     }
 
     [Theory]
