@@ -791,6 +791,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        Rig.nearCameraOutput = global::Game.Cameras.NearCameraOutput.Create();
         cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
@@ -800,7 +801,7 @@ public sealed class CityScene
         light.Intensity = 0.3f;
         Rig.cameraLight = light;
         cameraObject.AddComponent<AudioListener>();
-        var follow = cameraObject.AddComponent<FollowCamera>();
+        var follow = cameraObject.AddComponent<global::Game.Cameras.ThirdPersonFollow>();
         cameraObject.Transform.Position = StartPoint + new Vector3(0, 4f, -9f);
         cameraObject.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0, -0.3f, 1f)), Vector3.UnitY);
 

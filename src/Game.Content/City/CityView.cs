@@ -3,6 +3,8 @@ using Engine;
 using Engine.Core;
 using Engine.Input;
 using Engine.Ui;
+using Game.Cameras;
+using Game.Character;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 using Game.Core;
@@ -26,9 +28,11 @@ public sealed class CityView : Behaviour
     public const int StatusGap = 8;
 
     private Transform? following;
+    private RootCharacter? followed;
     private CityWalker? watched;
 
-    public FollowCamera? Follow { get; set; }
+    /// <summary>The scene camera's follow, handed to the local character's camera rig.</summary>
+    public ThirdPersonFollow? Follow { get; set; }
 
     public StatusLine? Status { get; set; }
 
@@ -78,11 +82,13 @@ public sealed class CityView : Behaviour
         following = target;
         if (Follow is { } follow)
         {
-            follow.Target = target;
-            if (target is not null)
+            // The character's own rig solves the camera from now on; the one before lets it go.
+            if (followed is { } before && EngineObject.IsAlive(before) && ReferenceEquals(before.ThirdPersonFollow, follow))
             {
-                follow.SnapToTarget();
+                before.UseFollowCamera(null);
             }
+            followed = local;
+            local?.UseFollowCamera(follow);
         }
         if (Status is { } status)
         {
@@ -116,9 +122,10 @@ public sealed class CityView : Behaviour
 
     private void OnBroughtBack(CityWalker walker)
     {
-        if (Follow is { } follow)
+        // Put back at the start: the camera's height follow starts over there instead of trailing up from the water.
+        if (followed?.FollowRig is { } rig)
         {
-            follow.SnapToTarget();
+            rig.ResetVertical(rig.PivotPosition());
         }
         UIToast.ShowToast(ShareResource.Localize(BroughtBackKey));
     }

@@ -43,6 +43,12 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     public float fovCameraLerpSpeed = 7f;
     public float fovMul = 1f;
 
+    /// <summary>Metres the camera's pivot is raised over its place on the body.</summary>
+    public float cameraHeight;
+
+    /// <summary>The follow camera's tuning.</summary>
+    public CharacterCameraSettings cameraSettings = new();
+
     /// <summary>Look toward the camera instead of along its view.</summary>
     public bool cameraFlip;
 
@@ -110,6 +116,8 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     private WeaponController? weapons;
     private CharacterInputMap? inputMap;
     private CameraAnchor? cameraAnchor;
+    private CharacterFollowRig? followRig;
+    private Cameras.ThirdPersonFollow? thirdPersonFollow;
     private ICharacterOutfit? outfit;
     private BaseCharacter? body;
     private CharacterCrouch? crouch;
@@ -152,6 +160,15 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
 
     /// <summary>The follow camera's scene object, or null.</summary>
     public GameObject? CameraObject => followCamera?.GameObject;
+
+    /// <summary>The follow camera component that places this character's view, or null.</summary>
+    public Cameras.ThirdPersonFollow? ThirdPersonFollow => thirdPersonFollow;
+
+    /// <summary>The solver of this character's follow camera (made at start), or null.</summary>
+    public CharacterFollowRig? FollowRig => followRig;
+
+    /// <summary>The camera anchor that ties the follow camera to the head.</summary>
+    public CameraAnchor? CameraAnchor => cameraAnchor;
 
     /// <summary>The distance the follow camera is easing toward.</summary>
     public float CurrentCameraDistance
@@ -266,21 +283,44 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     /// <summary>Stops or resumes the follow camera's following; the camera stays where it is meanwhile.</summary>
     public void SuspendCameraFollow(bool on)
     {
-        if (followCamera is null)
+        if (thirdPersonFollow is not { } follow || !EngineObject.IsAlive(follow))
         {
             return;
         }
 
         if (on)
         {
-            suspendedFollowTarget = followCamera.Parent;
+            if (!FollowSuspended)
+            {
+                suspendedFollowTarget = follow.FollowTarget;
+            }
+
+            follow.FollowTarget = null;
             FollowSuspended = true;
         }
         else
         {
+            follow.FollowTarget = suspendedFollowTarget ?? followRig?.Followed;
             FollowSuspended = false;
             suspendedFollowTarget = null;
+            // The camera picks up where the character is now, not where it was when it stopped following.
+            if (followRig is { } rig)
+            {
+                rig.ResetVertical(rig.PivotPosition());
+            }
         }
+    }
+
+    /// <summary>
+    /// Gives this character a follow camera that is not its own child (the scene's camera, made before the character
+    /// existed): from then on the character's rig solves it. None lets the camera go.
+    /// </summary>
+    public void UseFollowCamera(Cameras.ThirdPersonFollow? follow)
+    {
+        thirdPersonFollow = follow;
+        FollowSuspended = false;
+        suspendedFollowTarget = null;
+        followRig?.Bind(follow);
     }
 
     /// <summary>The follow camera does not follow at the moment.</summary>
@@ -368,9 +408,13 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
         camTarget = FindDeep(Transform, "camTarget");
         if (followCamera is not null)
         {
+            thirdPersonFollow ??= followCamera.GetComponent<Cameras.ThirdPersonFollow>();
             // The camera follows the look pivot on its own; as a child it would swing with every turn of the body.
             followCamera.SetParent(null, worldPositionStays: true);
         }
+
+        followRig = new CharacterFollowRig(this, cameraSettings, camTarget);
+        followRig.Bind(thirdPersonFollow);
 
         if (rigidBody is not null)
         {
@@ -459,7 +503,8 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
 
         if (owner)
         {
-            cameraAnchor?.LateStep(this, Aiming, Seat is not null);
+            // The head is tracked while the camera follows; the skeleton is moved under the camera only in first person.
+            cameraAnchor?.LateStep(this, !FollowSuspended, followRig is { Follow: not null, FirstPerson: true });
         }
 
         NameTagStep();
@@ -555,6 +600,7 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     protected override void OnDestroy()
     {
         cameraAnchor?.Release();
+        followRig?.Destroy();
         weapons?.Release();
         swim?.Release();
         destroyed = true;
