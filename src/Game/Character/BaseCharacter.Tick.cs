@@ -93,9 +93,9 @@ public sealed partial class BaseCharacter
     {
         if (Animator is { } a)
         {
-            a.SetFloat(speedHash, s);
-            a.SetFloat(xInputHash, x);
-            a.SetFloat(yInputHash, y);
+            SetFloat(a, speedHash, s);
+            SetFloat(a, xInputHash, x);
+            SetFloat(a, yInputHash, y);
         }
 
         if (r.NetworkObject is { } net)
@@ -238,7 +238,7 @@ public sealed partial class BaseCharacter
 
             if (Animator is { } a)
             {
-                a.SetFloat(xInputHash, turnDirection);
+                SetFloat(a, xInputHash, turnDirection);
                 a.Speed = TurnStepRate();
             }
 
@@ -381,9 +381,9 @@ public sealed partial class BaseCharacter
             return;
         }
 
-        a.SetFloat(speedHash, speed);
-        a.SetFloat(xInputHash, x);
-        a.SetFloat(yInputHash, y);
+        SetFloat(a, speedHash, speed);
+        SetFloat(a, xInputHash, x);
+        SetFloat(a, yInputHash, y);
         a.Speed = remoteTurnStep ? TurnStepRate() : 1f;
     }
 
@@ -391,7 +391,7 @@ public sealed partial class BaseCharacter
     public void OnAnimatorMove()
     {
         var dt = Time.DeltaTime;
-        if (!Drives || Root is not { } r || body is null || !EngineObject.IsAlive(body) || r.Seat is not null
+        if (!Drives || Root is not { } r || RootBody is not { } body || r.Seat is not null
             || r.Swim is { Swimming: true } || r.SuspendsLocomotion || Animator is not { Enabled: true } a || !(dt > 0f))
         {
             return;
@@ -448,7 +448,7 @@ public sealed partial class BaseCharacter
     {
         if (!airborne)
         {
-            var v = body is not null && EngineObject.IsAlive(body) ? body.Velocity : velocity;
+            var v = RootBody?.Velocity ?? velocity;
             airVelocity = new Vector3(v.X, 0f, v.Z) * speedMultiplier;
             airborne = true;
         }
@@ -480,7 +480,7 @@ public sealed partial class BaseCharacter
     /// <summary>The gap between the feet and the ground below (99.7 with nothing below; 0 when the probe starts inside something).</summary>
     public float GroundDistance()
     {
-        if (body is null || !EngineObject.IsAlive(body) || EngineHost.Current?.Physics is not PhysicsWorld)
+        if (RootBody is not { } body || EngineHost.Current?.Physics is not PhysicsWorld)
         {
             return 99.7f;
         }
@@ -601,6 +601,15 @@ public sealed partial class BaseCharacter
     {
         get => dynamicAnimator;
         set => dynamicAnimator = value;
+    }
+
+    // A body whose controller lacks a value (a plain model) is left alone rather than logging every frame.
+    private static void SetFloat(Animator a, int hash, float value)
+    {
+        if (a.HasParameter(hash))
+        {
+            a.SetFloat(hash, value);
+        }
     }
 
     private static bool Energized() =>

@@ -228,6 +228,11 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
 
     public float MotionTimer => motionTimer;
 
+    /// <summary>The character root's rigid body, or null.</summary>
+    public Rigidbody? RootBody => body is not null && EngineObject.IsAlive(body)
+        ? body
+        : body = Root is { } r ? r.RigidBody ?? r.GetComponent<Rigidbody>() : null;
+
     private bool Drives => Root is { } r && r.IsOwner();
 
     protected override void Awake()
@@ -396,7 +401,7 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
 
     public void ApplyForce(Vector3 force)
     {
-        if (body is { } rb && EngineObject.IsAlive(rb) && IsFinite(force))
+        if (RootBody is { } rb && IsFinite(force))
         {
             rb.Velocity += force;
         }

@@ -61,7 +61,7 @@ public abstract class BaseChState : NodeState
     /// <summary>Cross-fades every client's body through the character root two levels up; nothing without one.</summary>
     public void PlayAnimation(string state, float fade)
     {
-        if (director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>() is { } root && EngineObject.IsAlive(root))
+        if (!string.IsNullOrEmpty(state) && director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>() is { } root && EngineObject.IsAlive(root))
         {
             root.CrossFadeAnimation(state, fade);
         }
