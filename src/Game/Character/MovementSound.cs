@@ -122,6 +122,8 @@ public sealed class MovementSound : Behaviour
         }
     }
 
+    // The last step of a fade lands on the target even when the sum of the steps falls short by rounding: a volume a
+    // hair above zero would keep the loop playing for ever.
     private static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+        MathF.Abs(target - current) <= maxDelta + 1e-5f ? target : current + (MathF.Sign(target - current) * maxDelta);
 }
