@@ -117,22 +117,27 @@ public sealed partial class BaseCharacter
             {
                 d?.SetPublicTrigger("Slide", 0.1f);
             }
-            else if (crouchEnabled)
+            else if (crouchEnabled && d is not null)
             {
-                RequestsCrouch = !RequestsCrouch;
+                d.SetPublicBool("crouch", !d.GetPublicBool("crouch"));
             }
         }
 
         if (r.InputMap is { } map && map.WasPressed(0))
         {
-            if (RequestsCrouch)
+            if (d is null)
             {
-                RequestsCrouch = false;
-                d?.SetPublicTrigger("Jump", 0.1f);
+                return;
+            }
+
+            if (d.GetPublicBool("crouch"))
+            {
+                d.SetPublicBool("crouch", false);
+                d.SetPublicTrigger("Jump", 0.1f);
             }
             else
             {
-                d?.SetPublicTrigger("Jump", 0.4f);
+                d.SetPublicTrigger("Jump", 0.4f);
             }
         }
     }
@@ -423,11 +428,12 @@ public sealed partial class BaseCharacter
         }
 
         velocity *= speedMultiplier;
-        foreach (var module in r.Modules)
+        var modules = r.Modules;
+        for (var i = 0; i < modules.Count; i++)
         {
-            if (module.Enabled)
+            if (modules[i].Enabled)
             {
-                velocity = module.OnVelocity(velocity);
+                velocity = modules[i].OnVelocity(velocity);
             }
         }
 
@@ -552,15 +558,16 @@ public sealed partial class BaseCharacter
 
         if (r.Seat is { } seat)
         {
-            CharacterIKHelper.SubmitAll(seat.ikHelpers, handIK, CharacterIKHelper.SeatPriority);
+            Submit(seat.ikHelpers, CharacterIKHelper.SeatPriority);
         }
 
-        CharacterIKHelper.SubmitAll(r.handTargets, handIK, 300);
-        foreach (var item in r.InitEquippableItems)
+        Submit(r.handTargets, 300);
+        var items = r.InitEquippableItems;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (item is not null && EngineObject.IsAlive(item))
+            if (items[i] is { } item && EngineObject.IsAlive(item))
             {
-                CharacterIKHelper.SubmitAll(item.ikHelpers, handIK, item.ikPriority);
+                Submit(item.ikHelpers, item.ikPriority);
             }
         }
 
@@ -593,6 +600,18 @@ public sealed partial class BaseCharacter
         {
             a.SetLookAtWeight(w, r.lookBodyWeight, r.lookHeadWeight, r.lookEyesWeight, r.lookClampWeight);
             a.SetLookAtPosition(head.Position + (clamped * 2f));
+        }
+    }
+
+    // By index: this runs for every visible character each frame and must not allocate.
+    private void Submit(List<CharacterIKHelper> helpers, int priority)
+    {
+        for (var i = 0; i < helpers.Count; i++)
+        {
+            if (helpers[i] is { } helper && EngineObject.IsAlive(helper))
+            {
+                helper.Submit(handIK, priority);
+            }
         }
     }
 

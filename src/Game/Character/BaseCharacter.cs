@@ -373,11 +373,12 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
             return;
         }
 
-        foreach (var module in r.Modules)
+        var modules = r.Modules;
+        for (var i = 0; i < modules.Count; i++)
         {
-            if (module.Enabled)
+            if (modules[i].Enabled)
             {
-                module.OnAnimationEvent(text);
+                modules[i].OnAnimationEvent(text);
             }
         }
     }
@@ -530,9 +531,10 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
             return null;
         }
 
-        foreach (var m in r.Modules)
+        var modules = r.Modules;
+        for (var i = 0; i < modules.Count; i++)
         {
-            if (m is T t)
+            if (modules[i] is T t)
             {
                 return t;
             }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine;
+using Engine.Core;
 
 namespace Game.Character;
 
@@ -34,4 +36,35 @@ public sealed partial class RootCharacter
 
     /// <summary>The body may act on the owner's buttons (crouch, jump, slide).</summary>
     public bool CanAct => !SuspendsLocomotion && Seat is null;
+
+    private bool adoptedBody;
+
+    /// <summary>
+    /// Makes a model the content built itself (a procedural person) the character's body: it gets the body component
+    /// and the crouch pose. It stays the body until a character record with a model of its own replaces it.
+    /// </summary>
+    public BaseCharacter AdoptBody(GameObject model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        if (body is not null && EngineObject.IsAlive(body) && !ReferenceEquals(body.GameObject, model))
+        {
+            GameObject.Destroy(body.GameObject);
+        }
+
+        body = model.GetComponent<BaseCharacter>() ?? model.AddComponent<BaseCharacter>();
+        body.Root = this;
+        body.data = CharacterData;
+        if (model.GetComponent<CharacterCrouch>() is null)
+        {
+            model.AddComponent<CharacterCrouch>();
+        }
+
+        adoptedBody = true;
+        return body;
+    }
+
+    /// <summary>An adopted body is kept while the record names no model that can be built.</summary>
+    private bool KeepsAdoptedBody() =>
+        adoptedBody && body is not null && EngineObject.IsAlive(body)
+        && (CharacterData?.characterResourceAddress is not { Length: > 0 } address || Assets.Load<GameObject>(address) is null);
 }

@@ -109,18 +109,20 @@ public sealed class HandIKArbiter : IHandIKArbiter
 
             var goal = (AvatarIKGoal)g;
             var result = Resolve(list, animator?.GetIKPosition(goal) ?? Vector3.Zero, animator?.GetIKRotation(goal) ?? Quaternion.Identity);
-            if (animator is not null)
+            // Weight alone, with no place under it, would pull the limb toward a stale goal: such a goal is left to the animation.
+            if (animator is not null && result.hasPose)
             {
                 animator.SetIKPosition(goal, result.position);
                 animator.SetIKPositionWeight(goal, result.positionWeight);
                 animator.SetIKRotation(goal, result.rotation);
                 animator.SetIKRotationWeight(goal, result.rotationWeight);
-                if (result.hasHint)
-                {
-                    var hint = (AvatarIKHint)g;
-                    animator.SetIKHintPosition(hint, result.hint);
-                    animator.SetIKHintPositionWeight(hint, result.hintWeight);
-                }
+            }
+
+            if (animator is not null && result.hasHint)
+            {
+                var hint = (AvatarIKHint)g;
+                animator.SetIKHintPosition(hint, result.hint);
+                animator.SetIKHintPositionWeight(hint, result.hintWeight);
             }
 
             list.Clear();
@@ -134,6 +136,7 @@ public sealed class HandIKArbiter : IHandIKArbiter
     {
         list.Sort(byPriority);
         float wp = 0f, wr = 0f, wh = 0f;
+        var placed = false;
         var hint = Vector3.Zero;
         foreach (var r in list)
         {
@@ -151,6 +154,7 @@ public sealed class HandIKArbiter : IHandIKArbiter
                 if (r.hasPose)
                 {
                     position = k >= 1f ? r.position : Vector3.Lerp(position, r.position, k);
+                    placed = true;
                 }
             }
 
@@ -161,6 +165,7 @@ public sealed class HandIKArbiter : IHandIKArbiter
                 if (r.hasPose)
                 {
                     rotation = k >= 1f ? r.rotation : Quaternion.Slerp(rotation, r.rotation, k);
+                    placed = true;
                 }
             }
         }
@@ -171,7 +176,7 @@ public sealed class HandIKArbiter : IHandIKArbiter
             positionWeight = wp,
             rotation = rotation,
             rotationWeight = wr,
-            hasPose = true,
+            hasPose = placed,
             hint = hint,
             hintWeight = wh,
             hasHint = wh > 0f,
