@@ -192,15 +192,15 @@ public sealed class Fall_ChState : BaseChState
     }
 }
 
-/// <summary>Mining: "GroundMine_start", then after 0.7 s the loop.</summary>
-public sealed class Mine_ChState : BaseChState
+/// <summary>A state that runs a timed sequence on the director while it is active and stops it when left early.</summary>
+public abstract class SequenceChState : BaseChState
 {
     public Coroutine? sequence;
 
     public override void OnEnter()
     {
         base.OnEnter();
-        sequence = director?.StartCoroutine(Sequence());
+        sequence = director?.StartCoroutine(Run());
     }
 
     public override void OnExit()
@@ -213,41 +213,39 @@ public sealed class Mine_ChState : BaseChState
         }
     }
 
-    private IEnumerator Sequence()
+    /// <summary>The sequence's steps.</summary>
+    protected abstract IEnumerator Sequence();
+
+    private IEnumerator Run()
     {
-        PlayAnimation("GroundMine_start", 0.3f);
-        yield return new WaitForSeconds(0.7f);
-        PlayAnimation("GroundMine_loop", 0.3f);
+        var steps = Sequence();
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
+        }
+
         sequence = null;
     }
 }
 
-/// <summary>Crafting: the bar work loop.</summary>
-public sealed class Craft_ChState : BaseChState
+/// <summary>Mining: "GroundMine_start", then after 0.7 s the loop.</summary>
+public sealed class Mine_ChState : SequenceChState
 {
-    public Coroutine? sequence;
-
-    public override void OnEnter()
+    protected override IEnumerator Sequence()
     {
-        base.OnEnter();
-        sequence = director?.StartCoroutine(Sequence());
+        PlayAnimation("GroundMine_start", 0.3f);
+        yield return new WaitForSeconds(0.7f);
+        PlayAnimation("GroundMine_loop", 0.3f);
     }
+}
 
-    public override void OnExit()
-    {
-        base.OnExit();
-        if (sequence is not null)
-        {
-            director?.StopCoroutine(sequence);
-            sequence = null;
-        }
-    }
-
-    private IEnumerator Sequence()
+/// <summary>Crafting: the bar work loop.</summary>
+public sealed class Craft_ChState : SequenceChState
+{
+    protected override IEnumerator Sequence()
     {
         PlayAnimation("Bartending_loop", 0.3f);
         yield return new WaitForSeconds(0.7f);
-        sequence = null;
     }
 }
 
