@@ -92,8 +92,17 @@ public sealed class CityCharacterHud : Behaviour, IHudCharacter
         if (crouchNow != crouched)
         {
             crouched = crouchNow;
-            animator.SetBool(HumanoidController.CrouchBool, crouched);
             walker.Speed = crouched ? baseSpeed * 0.5f : baseSpeed;
+            walker.WalkSlowly = crouched;
+            if (walker.Body is { } body)
+            {
+                // Through the character's replicated crouch: every screen bends the figure.
+                body.RequestsCrouch = crouched;
+            }
+            else
+            {
+                animator.SetBool(HumanoidController.CrouchBool, crouched);
+            }
         }
         if (PlayingMotion)
         {

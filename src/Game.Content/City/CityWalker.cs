@@ -45,6 +45,9 @@ public sealed class CityWalker : Walker
     private Vector3 carrierPosition;
     private bool configured;
 
+    /// <summary>The person walks at half pace (crouched): the walk and the figure's stride both slow.</summary>
+    public bool WalkSlowly { get; set; }
+
     /// <summary>The body's radius against walls.</summary>
     public float Radius { get; set; } = 0.35f;
 
@@ -71,6 +74,9 @@ public sealed class CityWalker : Walker
 
     /// <summary>The person the player sees.</summary>
     public HumanoidModel? Figure { get; private set; }
+
+    /// <summary>The figure's body component (the character's body), or null on an object without a character root.</summary>
+    public BaseCharacter? Body { get; private set; }
 
     private bool Owned => net is { IsLocallyOwned: true, IsMirror: false };
 
@@ -109,6 +115,9 @@ public sealed class CityWalker : Walker
         animator = Figure.Animator;
         // A person the camera does not see is not animated: nobody sees the pose.
         animator.CullingMode = AnimatorCullingMode.CullCompletely;
+        // The figure is the character's body: it publishes the walk's values on the owner and plays them on copies,
+        // and the character's replicated crouch bends it on every screen.
+        Body = GetComponent<RootCharacter>()?.AdoptBody(Figure.Root);
         lastShownPosition = Transform.Position;
     }
 
@@ -235,11 +244,18 @@ public sealed class CityWalker : Walker
         moved.Y = 0;
         lastShownPosition = now;
         var dt = Time.DeltaTime;
+        a.SetBool(HumanoidController.Grounded, IsGrounded);
+        if (Body is { } b && EngineObject.IsAlive(b))
+        {
+            // The body writes the walk's speed: the owner's input, or the owner's replicated values on a copy.
+            b.SlowWalk = WalkSlowly;
+            return;
+        }
+
         var speed = dt > 1e-5f ? MathX.Clamp01(moved.Length() / dt / Speed) : 0f;
         a.ApplyRootMotion = false;
         shownSpeed += (speed - shownSpeed) * MathX.Clamp01(10f * dt);
         a.SetFloat(HumanoidController.Speed, shownSpeed);
-        a.SetBool(HumanoidController.Grounded, IsGrounded);
     }
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)

@@ -19,6 +19,12 @@ public class CharacterEquippableItem : Behaviour
     /// <summary>The holder's networked object.</summary>
     public NetworkObject? networkObject;
 
+    /// <summary>Where the holder's hands go on the item.</summary>
+    public List<CharacterIKHelper> ikHelpers = new();
+
+    /// <summary>The default priority of the item's hand targets (over the character's own at 300).</summary>
+    public int ikPriority = 400;
+
     /// <summary>An int event of this item from another client.</summary>
     public virtual void OnItemInt(NetPlayer sender, int value)
     {

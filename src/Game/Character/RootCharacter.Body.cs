@@ -22,6 +22,12 @@ public sealed partial class RootCharacter
     /// <summary>Destroys the old body and builds the one of the current record under "charPoint".</summary>
     private void BuildBody()
     {
+        if (KeepsAdoptedBody())
+        {
+            return;
+        }
+
+        adoptedBody = false;
         if (body is not null && EngineObject.IsAlive(body))
         {
             GameObject.Destroy(body.GameObject);

@@ -59,4 +59,13 @@ public sealed class SwimController
     public void OnWaterAreaExit(WaterArea area) => areas.Remove(area);
 
     public void Release() => areas.Clear();
+
+    /// <summary>Scales the walk (slower in shallow water); 1 on land.</summary>
+    public float SpeedFactor => 1f;
+
+    /// <summary>Deep enough water lies below the character to swim in.</summary>
+    public bool WaterBelow() => false;
+
+    /// <summary>The body the controller follows this frame.</summary>
+    public BaseCharacter? Body { get; set; }
 }

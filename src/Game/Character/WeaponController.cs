@@ -37,4 +37,13 @@ public sealed class WeaponController
     public void Release()
     {
     }
+
+    /// <summary>A weapon is aimed.</summary>
+    public bool IsAiming => false;
+
+    /// <summary>Scales the walk while a weapon is held.</summary>
+    public float SpeedFactor => 1f;
+
+    /// <summary>The body bend a weapon asks for at the given lean rate.</summary>
+    public Vector3 BodyBend(float leanRate) => Vector3.Zero;
 }

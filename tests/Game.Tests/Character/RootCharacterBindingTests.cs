@@ -277,8 +277,8 @@ public sealed class RootCharacterBindingTests
         kit.Test.Step();
         var wave = new Game.Data.MotionData { name = "wave", animationName = "Wave", duration = 2.5f };
         me.StartMotion(wave);
-        Assert.Same(wave, me.Body!.motion);
-        Assert.Equal((0f, 2.5f), (me.Body.motionTimer, me.Body.motionLength));
+        Assert.Same(wave, me.Body!.Motion);
+        Assert.Equal((0f, 2.5f), (me.Body.MotionTimer, me.Body.MotionLength));
     }
 
     [Theory]

@@ -264,4 +264,36 @@ public sealed class TwoClientCharacterTests
             + $"objects on A {a.Run(h => h.NetObjects.Count)}, on B {b.Run(h => h.NetObjects.Count)}");
         Assert.True(Vector3.Distance(point, b.Client.Run(() => Lying(b)!.Transform.Position)) < 0.01f);
     }
+
+    [Fact]
+    public async Task ACopysBodyTurnsAndCrouchesAsTheOwnersDoes()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        Spawn(a, personA, "Ana", new Vector3(0, 0, 0));
+        Assert.True(await WorldPump.Until(() => Find(b, "Ana") is { Body: not null } && Find(a, "Ana") is { Body: not null }, [a, b]), "Ana's body on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        // The owner holds the crouch and stays turned (its own bind echo may rebuild the body meanwhile).
+        void Hold() => a.Client.Run(() =>
+        {
+            ana.Body!.Transform.Rotation = turned;
+            ana.Body.RequestsCrouch = true;
+        });
+        Assert.True(await WorldPump.Until(() =>
+        {
+            Hold();
+            return b.Client.Run(() =>
+            {
+                anaOnB.Body!.OnAfterAnimation();
+                return anaOnB.CrouchAmount >= 1f && Quaternion.Dot(anaOnB.Body.Transform.Rotation, turned) > 0.999f;
+            });
+        }, [a, b]), "the copy turns and crouches: " + b.Client.Run(() => $"crouch {anaOnB.CrouchAmount} param {anaOnB.NetworkObject!.GetBool(RootCharacter.CrouchParam, false)}, rotation {anaOnB.Body!.Transform.Rotation}") + a.Client.Run(() => $" owner param {ana.NetworkObject!.GetBool(RootCharacter.CrouchParam, false)} asks {ana.Body!.RequestsCrouch} amount {ana.CrouchAmount}"));
+        Assert.True(b.Client.Run(() => anaOnB.Body!.DirectorRemoved || anaOnB.Body.Director is null));
+        Assert.NotNull(server);
+    }
 }

@@ -13,4 +13,7 @@ public sealed class LadderBehaviour : CharacterBehaviour
 
     /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
     public override bool RunsOnCopies() => true;
+
+    /// <summary>The character is on a ladder.</summary>
+    public bool OnLadder() => false;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Game.Character.Modules;
 
 /// <summary>Aiming and throwing what the character holds. Its place in the module list (index 1) and its hooks are fixed; its steps come with the behaviour itself. Main thread.</summary>
@@ -13,4 +15,10 @@ public sealed class ThrowBehaviour : CharacterBehaviour
 
     /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
     public override bool RunsOnCopies() => true;
+
+    /// <summary>A throw is being aimed; the body then turns with the aim.</summary>
+    public bool IsAiming() => false;
+
+    /// <summary>The bend the aim adds to the body's lean.</summary>
+    public Vector3 AimCorrection() => Vector3.Zero;
 }

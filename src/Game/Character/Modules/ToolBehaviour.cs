@@ -13,4 +13,7 @@ public sealed class ToolBehaviour : CharacterBehaviour
 
     /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
     public override bool RunsOnCopies() => true;
+
+    /// <summary>A tool is in use.</summary>
+    public bool IsUsing() => false;
 }

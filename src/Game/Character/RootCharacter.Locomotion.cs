@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+
+namespace Game.Character;
+
+/// <summary>What the body's locomotion reads of the root: speed factors, the push-back, a forced heading and a carrying velocity.</summary>
+public sealed partial class RootCharacter
+{
+    /// <summary>The own hand targets of the character (priority 300 in the body's IK pass).</summary>
+    public readonly List<CharacterIKHelper> handTargets = new();
+
+    /// <summary>Scales the walk (a module's slow-down: wading, carrying); 1 leaves it.</summary>
+    public float MoveSpeedFactor { get; set; } = 1f;
+
+    /// <summary>Scales the walk by the load carried; 1 leaves it.</summary>
+    public float PayloadSpeedFactor { get; set; } = 1f;
+
+    /// <summary>Seconds left of a push that walks the body backward whatever the input.</summary>
+    public float PushTimer { get; set; }
+
+    /// <summary>A heading the body turns to while aiming (a weapon's or a throw's target), or none.</summary>
+    public Vector3? ForcedHeading { get; set; }
+
+    /// <summary>A horizontal velocity added to the walk (a conveyor, a current), or none.</summary>
+    public Vector3? CarryVelocity { get; set; }
+
+    /// <summary>Bends the body up by this share (a lean into a climb).</summary>
+    public float BodyBendUp { get; set; }
+
+    /// <summary>Scales the replicated head look weight.</summary>
+    public float LookGain { get; set; } = 1f;
+
+    /// <summary>The body holds still: a module is in control, or the character is frozen by the session.</summary>
+    public bool SuspendsLocomotion => IsAnyModuleInControl() || NetworkObject is { Frozen: true };
+
+    /// <summary>The body may act on the owner's buttons (crouch, jump, slide).</summary>
+    public bool CanAct => !SuspendsLocomotion && Seat is null;
+
+    private bool adoptedBody;
+
+    /// <summary>
+    /// Makes a model the content built itself (a procedural person) the character's body: it gets the body component
+    /// and the crouch pose. It stays the body until a character record with a model of its own replaces it.
+    /// </summary>
+    public BaseCharacter AdoptBody(GameObject model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        if (body is not null && EngineObject.IsAlive(body) && !ReferenceEquals(body.GameObject, model))
+        {
+            GameObject.Destroy(body.GameObject);
+        }
+
+        body = model.GetComponent<BaseCharacter>() ?? model.AddComponent<BaseCharacter>();
+        body.Root = this;
+        body.data = CharacterData;
+        if (model.GetComponent<CharacterCrouch>() is null)
+        {
+            model.AddComponent<CharacterCrouch>();
+        }
+
+        adoptedBody = true;
+        return body;
+    }
+
+    /// <summary>An adopted body is kept while the record names no model that can be built.</summary>
+    private bool KeepsAdoptedBody() =>
+        adoptedBody && body is not null && EngineObject.IsAlive(body)
+        && (CharacterData?.characterResourceAddress is not { Length: > 0 } address || Assets.Load<GameObject>(address) is null);
+}
