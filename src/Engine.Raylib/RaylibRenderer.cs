@@ -295,7 +295,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             }
             else if (clear == CameraClearFlags.Skybox)
             {
-                ClearBackground(RaylibConvert.ToRaylib(camera.Environment.SkyHorizonColor));
+                ClearBackground(RaylibConvert.ToRaylib(camera.Environment.SkyHorizonColor * camera.Environment.SkyTint));
             }
             else
             {
@@ -316,10 +316,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.View));
         try
         {
-            if (clear == CameraClearFlags.Skybox)
-            {
-                sky.Draw(camera);
-            }
             Rlgl.SetCullFace(CullFaceFront);
             var program = shader.SetLights(frame, camera);
             if (shader.IsLit)
@@ -327,9 +323,21 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 material.Shader = program;
             }
             vertexColor.BeginMeshes(camera);
+            // The sky goes behind the opaque meshes, at the far plane with the depth test on, so that only the
+            // pixels they leave open pay for it; transparent ones blend over it afterwards.
+            var skyPending = clear == CameraClearFlags.Skybox;
             foreach (var draw in camera.Meshes)
             {
+                if (skyPending && draw.IsTransparent)
+                {
+                    skyPending = false;
+                    sky.Draw(camera);
+                }
                 DrawMesh(draw);
+            }
+            if (skyPending)
+            {
+                sky.Draw(camera);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFaceBack);
@@ -370,13 +378,13 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         else if (shader.IsLit && SkinnedMeshRenderer.GpuSkinOf(draw.Mesh) is { } skin && parts.Length == 1 && meshes.HasBones(draw.Mesh))
         {
-            material.Shader = shader.SelectSkinned(textured, skin.BoneMatrices);
+            material.Shader = shader.SelectSkinned(textured, draw.PointLit, skin.BoneMatrices);
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
         }
         else
         {
-            material.Shader = shader.IsLit ? shader.Select(textured) : defaultShader;
+            material.Shader = shader.IsLit ? shader.Select(textured, draw.PointLit) : defaultShader;
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
         }
