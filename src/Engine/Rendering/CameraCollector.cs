@@ -31,6 +31,7 @@ internal sealed class CameraCollector
         draw.BackgroundColor = camera.BackgroundColor;
         draw.Environment = context.Environment;
         draw.Sun = FindSun(context);
+        draw.Grade = GradeOf(camera.ScreenMaterial, context.Globals);
         if (camera.CullingMask == 0)
         {
             // Cleared as asked, nothing drawn: the camera said why once already.
@@ -41,6 +42,17 @@ internal sealed class CameraCollector
         CollectPointLights(context, draw);
         CollectMeshes(context, camera, draw, frameNumber);
         CollectQuads(context, camera, draw);
+    }
+
+    /// <summary>The grade a picture shown through <paramref name="material"/> takes; null for none or one that changes nothing.</summary>
+    internal static ColorGrade? GradeOf(Material? material, ShaderValues globals)
+    {
+        if (material is not { Shader: ShaderKind.ColorGrade })
+        {
+            return null;
+        }
+        var grade = ColorGrade.FromGlobals(globals, material.GlobalPrefix);
+        return grade.IsIdentity ? null : grade;
     }
 
     internal static DirectionalLightData? FindSun(RenderContext context)

@@ -791,6 +791,7 @@ public sealed class CityScene
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
+        global::Game.Effects.ScreenGrade.ApplyTo(Camera);
         cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
