@@ -36,14 +36,30 @@ public readonly record struct ColorGrade(float Exposure, float Contrast, float S
     public static ColorGrade FromGlobals(ShaderValues globals, string? prefix)
     {
         ArgumentNullException.ThrowIfNull(globals);
-        prefix ??= "";
+        var names = NamesFor(prefix ?? "");
         return new ColorGrade(
-            Float(globals, prefix + ExposureName, 0),
-            Float(globals, prefix + ContrastName, 1),
-            Float(globals, prefix + SaturationName, 1),
-            Vector(globals, prefix + BalanceName),
-            Vector(globals, prefix + ShadowsName),
-            Vector(globals, prefix + HighlightsName));
+            Float(globals, names[0], 0),
+            Float(globals, names[1], 1),
+            Float(globals, names[2], 1),
+            Vector(globals, names[3]),
+            Vector(globals, names[4]),
+            Vector(globals, names[5]));
+    }
+
+    // The full names of a prefix's inputs, made once: the grade is read every frame and must not make strings.
+    private static readonly Dictionary<string, string[]> NamesByPrefix = new(StringComparer.Ordinal);
+
+    private static string[] NamesFor(string prefix)
+    {
+        lock (NamesByPrefix)
+        {
+            if (!NamesByPrefix.TryGetValue(prefix, out var names))
+            {
+                names = [prefix + ExposureName, prefix + ContrastName, prefix + SaturationName, prefix + BalanceName, prefix + ShadowsName, prefix + HighlightsName];
+                NamesByPrefix[prefix] = names;
+            }
+            return names;
+        }
     }
 
     /// <summary>The grade of one colour, as the renderer's pass works it out per pixel (alpha kept).</summary>
