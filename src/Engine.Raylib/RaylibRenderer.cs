@@ -68,6 +68,35 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             material.Shader = shader.Shader;
         }
+        RasterizerName = NativeDisplay.RendererName();
+        IsSoftwareRasterizer = IsSoftware(RasterizerName);
+        // A rasterizer in software runs the vertex programs on the thread that draws, the main thread: there a body
+        // skinned by the shader costs the frame more than one skinned on the CPU's frame workers beside the others.
+        gpuSkinning = !IsSoftwareRasterizer;
+        if (IsSoftwareRasterizer && shader.CanSkin)
+        {
+            Log.Info($"[Render] {RasterizerName} rasterizes in software: bodies are skinned on the frame workers");
+        }
+    }
+
+    /// <summary>The name the GL context gives its rasterizer ("" when it gave none).</summary>
+    public string RasterizerName { get; }
+
+    /// <summary>Whether the pixels are made by the processor (no graphics card): GPU skinning is off by default then.</summary>
+    public bool IsSoftwareRasterizer { get; }
+
+    /// <summary>Whether a rasterizer name is one of the software ones.</summary>
+    public static bool IsSoftware(string rasterizerName)
+    {
+        ArgumentNullException.ThrowIfNull(rasterizerName);
+        foreach (var word in new[] { "llvmpipe", "softpipe", "swrast", "software" })
+        {
+            if (rasterizerName.Contains(word, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -86,8 +115,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     public bool IsLit => shader.IsLit;
 
     /// <summary>
-    /// Whether lit bodies are skinned by the shader (on unless turned off, and only when the skinning programs
-    /// compiled); off, they are skinned on the CPU.
+    /// Whether lit bodies are skinned by the shader (on with a graphics card, off with a software rasterizer, unless
+    /// set; and only when the skinning programs compiled); off, they are skinned on the CPU.
     /// </summary>
     public bool GpuSkinning
     {
