@@ -704,7 +704,6 @@ public sealed class CityScene
                     var collider = solid.AddComponent<CapsuleCollider>();
                     collider.Radius = 0.1f;
                     collider.Height = 4.5f;
-                    heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     // Lights only near the middle of the district: the renderer lights a few points, nearest first.
                     if (MathF.Abs(p.X) < Pitch * 1.6f && MathF.Abs(p.Z) < Pitch * 1.6f)
                     {
@@ -722,6 +721,11 @@ public sealed class CityScene
                         budgeted.intensity = StreetLights.FullIntensity;
                         lamps.Add(light);
                         lights.Groups.Add(group);
+                        lights.AddBulb(light, head, new Vector3(0, 0.2f, 0));
+                    }
+                    else
+                    {
+                        heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     }
                 }
             }
@@ -792,6 +796,7 @@ public sealed class CityScene
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
         Rig.nearCameraOutput = global::Game.Cameras.NearCameraOutput.Create();
+        global::Game.Effects.ScreenGrade.ApplyTo(Camera);
         cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();
