@@ -34,6 +34,9 @@ public sealed class BusStopTeleport : TeleportBase
     /// <summary>The bus the ride shows, under this object: shown only during a ride.</summary>
     public GameObject? ride;
 
+    /// <summary>How high the bus climbs as it takes off, and comes down from as it lands.</summary>
+    public float rideHeight = 14f;
+
     private BusStop? departure;
     private BusStop? destination;
     private float progress;
@@ -170,7 +173,29 @@ public sealed class BusStopTeleport : TeleportBase
         }
     }
 
-    protected override void Update() => Step(Time.DeltaTime);
+    protected override void Update()
+    {
+        Step(Time.DeltaTime);
+        Lift();
+    }
+
+    // The bus climbs through the take-off, stays up through the flight and comes down through the landing.
+    private void Lift()
+    {
+        if (ride is null || !active)
+        {
+            return;
+        }
+
+        var up = state switch
+        {
+            FlyState when stageClock >= 0f => SmoothStep(Math.Clamp(stageClock / MathF.Max(0.01f, flySeconds), 0f, 1f)),
+            LandState when stageClock >= 0f => 1f - SmoothStep(Math.Clamp(stageClock / MathF.Max(0.01f, landSeconds), 0f, 1f)),
+            LandState => 0f,
+            _ => 1f,
+        };
+        ride.Transform.LocalPosition = new Vector3(0, up * rideHeight, 0);
+    }
 
     public void ActivePlayerCamera()
     {

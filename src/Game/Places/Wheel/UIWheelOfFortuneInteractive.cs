@@ -66,6 +66,9 @@ public sealed class UIWheelOfFortuneInteractive : UIInteractionPageBase
     public override void OpenPage(InteractionBase interaction)
     {
         base.OpenPage(interaction);
+        // Listeners are not part of a copied page: they are wired on the page that opens.
+        spinButton?.OnClick.AddListener(Spin);
+        cancelButton?.OnClick.AddListener(Close);
         Bind(interaction as WheelOfFortuneInteractive);
     }
 

@@ -52,6 +52,15 @@ public sealed class UIWorkshopInteractive : UIInteractionPageBase
         detailPage?.SetActive(false);
     }
 
+    public override void OpenPage(InteractionBase interaction)
+    {
+        base.OpenPage(interaction);
+        // Listeners are not part of a copied page: they are wired on the page that opens.
+        buildButton?.OnClick.AddListener(Build);
+        buildWorkButton?.OnClick.AddListener(BuildWork);
+        closeButton?.OnClick.AddListener(Close);
+    }
+
     public void Build() => workshop?.TryStartCraft(false);
 
     public void BuildWork() => workshop?.TryStartCraft(true);
@@ -97,6 +106,10 @@ public sealed class UIWorkshopInteractive : UIInteractionPageBase
             row.GameObject.Name = RowName;
             row.GameObject.SetActive(true);
             row.Bind(build, OnRowSelected);
+            if (row.GameObject.GetComponent<Button>() is { } tap)
+            {
+                tap.OnClick.AddListener(row.Select);
+            }
             Rows.Add(row);
         }
     }
