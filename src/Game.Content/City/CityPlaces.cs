@@ -17,6 +17,7 @@ using Game.Places.Slots;
 using Game.Places.Wheel;
 using Game.Places.Workshops;
 using Game.Ui.Framework;
+using Game.Content.Records;
 using Game.Content.TestScene;
 using Game.Content.UiWindows;
 
@@ -153,7 +154,7 @@ public sealed class CityPlaces
     private static UIBusStopPage BuildBusPage(WindowKit kit)
     {
         var panel = PageFrame(kit, "Bus stop page", new Vector2(700, 560), new Color(0.2f, 0.55f, 0.4f), out var template, out var title, out var close);
-        title.Text = "bus_choose_destination";
+        PageTextKey.Keep(title, "bus_choose_destination");
         var page = template.AddComponent<UIBusStopPage>();
         page.closeButton = close;
         var rows = WindowKit.Box("Rows", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 380), new Vector2(0.5f, 1));
@@ -166,7 +167,7 @@ public sealed class CityPlaces
         kit.Fill(row, kit.Pill, new Color(0.95f, 0.78f, 0.2f));
         var stopSign = WindowKit.Box("Sign", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(64, 64));
         kit.Fill(stopSign, kit.Round, new Color(0.2f, 0.55f, 0.4f), raycast: false);
-        WindowKit.Text("Letter", stopSign.Transform, Vector2.Zero, Vector2.One, 34, WindowKit.LightText, TextAlignment.Center, plain: "H");
+        PageTextKey.Keep(WindowKit.Text("Letter", stopSign.Transform, Vector2.Zero, Vector2.One, 34, WindowKit.LightText, TextAlignment.Center), "H", plain: true);
         var label = WindowKit.Text("Label", row.Transform, Vector2.Zero, Vector2.One, 38, WindowKit.DarkText, TextAlignment.Center);
         label.GameObject.GetComponent<RectTransform>()!.OffsetMin = new Vector2(96, 0);
         page.rowTemplate = row.GameObject.AddComponent<Button>();
@@ -218,10 +219,10 @@ public sealed class CityPlaces
             kit.Fill(cell, kit.Rounded, new Color(0.93f, 0.9f, 0.84f), raycast: false);
             var matIcon = kit.Fill(WindowKit.Box("Icon", cell.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 14), new Vector2(64, 64)), null, Color.White, raycast: false);
             matIcon.PreserveAspect = true;
-            var count = WindowKit.Text("Count", cell.Transform, new Vector2(0, 0), new Vector2(1, 0.35f), 28, WindowKit.DarkText, TextAlignment.Center, plain: "");
+            var count = PageTextKey.Keep(WindowKit.Text("Count", cell.Transform, new Vector2(0, 0), new Vector2(1, 0.35f), 28, WindowKit.DarkText, TextAlignment.Center), "", plain: true);
             var badge = WindowKit.Box("Shortage", cell.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -8), new Vector2(64, 40));
             kit.Fill(badge, kit.Pill, WindowKit.CancelColor, raycast: false);
-            var missing = WindowKit.Text("Missing", badge.Transform, Vector2.Zero, Vector2.One, 26, WindowKit.LightText, TextAlignment.Center, plain: "");
+            var missing = PageTextKey.Keep(WindowKit.Text("Missing", badge.Transform, Vector2.Zero, Vector2.One, 26, WindowKit.LightText, TextAlignment.Center), "", plain: true);
             badge.GameObject.SetActive(false);
             var material = cell.GameObject.AddComponent<UIWorkshopItem>();
             material.icon = matIcon;
@@ -231,7 +232,7 @@ public sealed class CityPlaces
             page.items.Add(material);
             if (i < 2)
             {
-                var plus = WindowKit.Text("Plus " + i, materials.Transform, new Vector2(0.5f), new Vector2(0.5f), 44, WindowKit.DarkText, TextAlignment.Center, plain: "+");
+                var plus = PageTextKey.Keep(WindowKit.Text("Plus " + i, materials.Transform, new Vector2(0.5f), new Vector2(0.5f), 44, WindowKit.DarkText, TextAlignment.Center), "+", plain: true);
                 var plusRect = plus.GameObject.GetComponent<RectTransform>()!;
                 plusRect.SizeDelta = new Vector2(60, 60);
                 plusRect.AnchoredPosition = new Vector2(x + 100f, 0);
@@ -250,14 +251,14 @@ public sealed class CityPlaces
         shade.FillOrigin = 2;
         shade.FillAmount = 0f;
         page.productProgressImage = shade;
-        page.productQuantity = WindowKit.Text("Quantity", product.Transform, new Vector2(0.6f, 0), new Vector2(1.2f, 0.3f), 32, WindowKit.DarkText, TextAlignment.Center, plain: "").Graphic;
+        page.productQuantity = PageTextKey.Keep(WindowKit.Text("Quantity", product.Transform, new Vector2(0.6f, 0), new Vector2(1.2f, 0.3f), 32, WindowKit.DarkText, TextAlignment.Center), "", plain: true).Graphic;
         var energy = WindowKit.Box("Energy", detail.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(60, 190), new Vector2(140, 56));
         kit.Fill(energy, kit.Pill, new Color(1f, 0.6f, 0.2f), raycast: false);
-        page.power = WindowKit.Text("Power", energy.Transform, Vector2.Zero, Vector2.One, 32, WindowKit.LightText, TextAlignment.Center, plain: "").Graphic;
+        page.power = PageTextKey.Keep(WindowKit.Text("Power", energy.Transform, Vector2.Zero, Vector2.One, 32, WindowKit.LightText, TextAlignment.Center), "", plain: true).Graphic;
         page.buildButton = kit.PillButton("Build", detail.Transform, new Vector2(150, 60), WindowKit.OkColor, out var buildLabel, new Vector2(240, 92));
-        buildLabel.Text = "workshop_build";
+        PageTextKey.Keep(buildLabel, "workshop_build");
         page.buildWorkButton = kit.PillButton("BuildWork", detail.Transform, new Vector2(150, 160), new Color(0.35f, 0.55f, 0.9f), out var workLabel, new Vector2(240, 80));
-        workLabel.Text = "workshop_build_work";
+        PageTextKey.Keep(workLabel, "workshop_build_work");
         page.buildWorkButton.GameObject.SetActive(false);
         return page;
     }
@@ -290,7 +291,7 @@ public sealed class CityPlaces
             var coin = WindowKit.Box("Coin", holder.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(110, 110));
             var coinIcon = WindowKit.Box("Coin icon", coin.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(44, 44));
             kit.Fill(coinIcon, kit.Round, new Color(1f, 0.84f, 0.2f), raycast: false);
-            var text = WindowKit.Text("Amount", coin.Transform, new Vector2(0, 0), new Vector2(1, 0.55f), 34, WindowKit.LightText, TextAlignment.Center, plain: "?");
+            var text = PageTextKey.Keep(WindowKit.Text("Amount", coin.Transform, new Vector2(0, 0), new Vector2(1, 0.55f), 34, WindowKit.LightText, TextAlignment.Center), "?", plain: true);
             var viewer = holder.GameObject.AddComponent<SpinItemViewer>();
             viewer.coinText = text.Graphic;
             viewer.coinObject = coinIcon.GameObject;
@@ -303,12 +304,12 @@ public sealed class CityPlaces
         kit.Fill(pointer, kit.Pill, new Color(0.85f, 0.15f, 0.2f), raycast: false);
         page.itemsContainer = wheel.Transform;
         page.spinButton = kit.PillButton("Spin", panel.Transform, new Vector2(0, 86), WindowKit.OkColor, out var spinLabel, new Vector2(300, 100));
-        spinLabel.Text = "wheel_spin";
+        PageTextKey.Keep(spinLabel, "wheel_spin");
         var wait = WindowKit.Box("Time limit", panel.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(520, 56));
         kit.Fill(wait, kit.Pill, new Color(0.2f, 0.2f, 0.3f, 0.85f), raycast: false);
         var waitText = WindowKit.Text("Wait", wait.Transform, new Vector2(0, 0), new Vector2(0.62f, 1), 28, WindowKit.LightText, TextAlignment.Center);
-        waitText.Text = "wheel_next_spin";
-        var timerText = WindowKit.Text("Timer", wait.Transform, new Vector2(0.62f, 0), new Vector2(1, 1), 30, WindowKit.LightText, TextAlignment.Center, plain: "");
+        PageTextKey.Keep(waitText, "wheel_next_spin");
+        var timerText = PageTextKey.Keep(WindowKit.Text("Timer", wait.Transform, new Vector2(0.62f, 0), new Vector2(1, 1), 30, WindowKit.LightText, TextAlignment.Center), "", plain: true);
         var timer = wait.GameObject.AddComponent<UITimer>();
         timer.timeTxt = timerText.Graphic;
         page.timeLimitObject = wait.GameObject;
@@ -326,7 +327,8 @@ public sealed class CityPlaces
         var bankAt = CityScene.BlockCenter(CityScene.BankBlock.Column, CityScene.BankBlock.Row)
             + new Vector3(11f, CityScene.KerbHeight, -CityScene.BlockSize * 0.5f - CityScene.PavementWidth * 0.5f);
         Stops.Add(MakeStop(Shelter("Bus stop bank", bankAt, MathX.Euler(0, 90f, 0)), "busstop_bank_title", shared));
-        Stops.Add(MakeStop(Shelter("Bus stop east edge", EdgeStop, Quaternion.Identity), "busstop_edge_title", shared));
+        // Its open side faces the edge's places, away from the road: passengers step off towards them.
+        Stops.Add(MakeStop(Shelter("Bus stop east edge", EdgeStop, MathX.Euler(0, 180f, 0)), "busstop_edge_title", shared));
 
         var teleport = new GameObject("Bus ride");
         Bus = teleport.AddComponent<BusStopTeleport>();
@@ -334,14 +336,25 @@ public sealed class CityPlaces
         Bus.ride = BusModel(teleport.Transform);
         Bus.ride.SetActive(false);
         var follow = city.Camera.GameObject.GetComponent<FollowCamera>();
-        Bus.CameraHandover += (ride, taking) => HandOver(ride, taking, follow);
+        var handler = Handler;
+        Bus.CameraHandover += (ride, taking) => HandOver(ride, taking, follow, handler);
     }
 
     private static Engine.Animation.AnimationCurve AnimationCurveEase() => Engine.Animation.AnimationCurve.EaseInOut(0, 0, 1, 1);
 
     // While the bus flies, the street camera follows it and the passenger is out of sight.
-    private static void HandOver(BusStopTeleport ride, bool taking, FollowCamera? follow)
+    private static void HandOver(BusStopTeleport ride, bool taking, FollowCamera? follow, InteractionHandler? handler)
     {
+        // No place is offered from inside the bus.
+        if (handler is not null)
+        {
+            handler.generalSlotLocked = taking;
+            if (taking && handler.uIGeneralInteractionSlot is { } slot && slot.GameObject.ActiveSelf)
+            {
+                slot.Hide();
+            }
+        }
+
         var local = WorldManager.Instance?.LocalCharacter;
         if (local is not null)
         {
@@ -351,12 +364,24 @@ public sealed class CityPlaces
             }
         }
 
-        if (follow is not null)
+        if (follow is null)
         {
-            follow.Target = taking ? ride.Transform : local?.Transform;
-            follow.Distance = taking ? 18f : 9f;
-            follow.Height = taking ? 6f : 3.5f;
+            return;
         }
+
+        follow.Target = taking ? ride.ride?.Transform ?? ride.Transform : local?.Transform;
+        follow.Distance = taking ? 24f : 9f;
+        follow.Height = taking ? 12f : 3.5f;
+        // Behind the bus along its way; then behind the passenger, looking where they step off.
+        var facing = taking && ride.Departure is { } from && ride.Destination is { } to
+            ? to.Transform.Position - from.Transform.Position
+            : Vector3.Transform(Vector3.UnitZ, (ride.Destination?.characterPoint ?? ride.Destination?.Transform)?.Rotation ?? Quaternion.Identity);
+        if (facing.LengthSquared() > 1e-6f)
+        {
+            follow.Yaw = MathF.Atan2(facing.X, facing.Z) * 180f / MathF.PI;
+        }
+
+        follow.SnapToTarget();
     }
 
     private BusStop MakeStop(GameObject shelter, string title, ShareResource? shared)
@@ -374,7 +399,7 @@ public sealed class CityPlaces
         stop.title = title;
         stop.characterPoint = point.Transform;
         stop.coinCost = 20;
-        stop.icon = IconOf(shared, "menu_trade");
+        stop.icon = IconPainter.Icon("icon_place_busstop", new Color32(60, 140, 100, 255), IconGlyph.Car);
         stop.pageUISource = busPage;
         Sign(shelter.Transform, new Vector3(-0.2f, 3.75f, 2.6f), title, new Color(0.2f, 0.55f, 0.4f));
         return stop;
@@ -451,7 +476,7 @@ public sealed class CityPlaces
 
     private void BuildQuarry()
     {
-        var at = EdgeStop + new Vector3(14f, 0, 10f);
+        var at = EdgeStop + new Vector3(14f, 0, 1.2f);
         var place = new GameObject(Mine.NamePrefix + "StoneQuarry");
         place.Transform.Position = at;
         place.AddComponent<UniversalStaticGameObject>();
@@ -459,7 +484,7 @@ public sealed class CityPlaces
         var mine = place.AddComponent<Mine>();
         mine.mineData = Assets.Load<MineData>("Mines/StoneQuarry");
         mine.title = "mine_stonequarry_title";
-        mine.icon = mine.mineData?.icon;
+        mine.icon = mine.mineData?.icon ?? IconPainter.Icon("icon_place_quarry", new Color32(120, 115, 110, 255), IconGlyph.Rock);
         mine.wheatMine = true;
         mine.pageUISource = placePage;
         Quarry = mine;
@@ -508,7 +533,7 @@ public sealed class CityPlaces
 
     private void BuildSawmill()
     {
-        var at = EdgeStop + new Vector3(14f, 0, -10f);
+        var at = EdgeStop + new Vector3(14f, 0, -17f);
         var place = new GameObject("Sawmill");
         place.Transform.Position = at;
         place.AddComponent<UniversalStaticGameObject>();
@@ -516,7 +541,7 @@ public sealed class CityPlaces
         var workshop = place.AddComponent<Workshop>();
         workshop.data = Assets.Load<WorkshopData>("Workshops/Carpentry");
         workshop.title = "workshop_sawmill_title";
-        workshop.icon = workshop.data?.icon;
+        workshop.icon = workshop.data?.icon ?? IconPainter.Icon("icon_place_sawmill", new Color32(140, 90, 50, 255), IconGlyph.Log);
         workshop.pageUISource = workshopPage;
         Sawmill = workshop;
 
@@ -562,7 +587,7 @@ public sealed class CityPlaces
 
     private void BuildWheel(ShareResource? shared)
     {
-        var at = EdgeStop + new Vector3(6f, 0, 22f);
+        var at = EdgeStop + new Vector3(5f, 0, 16f);
         var place = new GameObject("Wheel of fortune");
         place.Transform.Position = at;
         place.AddComponent<UniversalStaticGameObject>();
@@ -570,7 +595,7 @@ public sealed class CityPlaces
         var wheel = place.AddComponent<WheelOfFortuneInteractive>();
         wheel.data = shared?.wheelOfFortuneData_dailyFree;
         wheel.title = wheel.data?.title ?? "wheel_dailyfree_title";
-        wheel.icon = IconOf(shared, "menu_gift");
+        wheel.icon = IconPainter.Icon("icon_place_wheel", new Color32(190, 60, 120, 255), IconGlyph.Wheel);
         wheel.pageUISource = wheelPage;
         Wheel = wheel;
 
@@ -622,7 +647,7 @@ public sealed class CityPlaces
         Trigger(place, new Vector3(0, 1.2f, -0.6f), new Vector3(3f, 2.4f, 2.2f));
         var counter = place.AddComponent<BankCounter>();
         counter.title = "bank_counter_title";
-        counter.icon = IconOf(ShareResource.IfPresent, "menu_trade");
+        counter.icon = IconPainter.Icon("icon_place_bank", new Color32(215, 170, 60, 255), IconGlyph.Coin);
         counter.pageUISource = placePage;
         Counter = counter;
         var wood = new Material(new Color(0.4f, 0.25f, 0.16f), "Counter wood");
@@ -649,7 +674,7 @@ public sealed class CityPlaces
         Trigger(place, new Vector3(0.9f, 1.2f, 0), new Vector3(1.6f, 2.4f, 2.4f));
         var registry = place.AddComponent<RegistryOffice>();
         registry.title = "registry_office_title";
-        registry.icon = IconOf(ShareResource.IfPresent, "menu_profile");
+        registry.icon = IconPainter.Icon("icon_place_registry", new Color32(40, 90, 150, 255), IconGlyph.Card);
         Registry = registry;
         var stone = new Material(new Color(0.85f, 0.82f, 0.74f), "Registry stone");
         var door = new Material(new Color(0.18f, 0.28f, 0.45f), "Registry door");
@@ -718,6 +743,4 @@ public sealed class CityPlaces
         text.Text.Text = ShareResource.IfPresent is not null ? ShareResource.Localize(titleKey) : titleKey;
     }
 
-    private static Sprite? IconOf(ShareResource? shared, string name) =>
-        shared?.icons.FirstOrDefault(i => i is not null && i.Name == name);
 }

@@ -81,6 +81,9 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
     private InteractionHandler? handler;
     private EventManager? events;
 
+    /// <summary>How the place's messages leave this client.</summary>
+    public IPlaceMessenger Messenger { get; set; } = NetworkPlaceMessenger.Instance;
+
     /// <summary>The draw behind <see cref="SendRequestToRandomUser"/>; tests give a seeded one.</summary>
     public Random Random { get; set; } = Random.Shared;
 
@@ -274,7 +277,7 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
     }
 
     /// <summary>The local player leaves the place (pages call it).</summary>
-    public void Exit()
+    public virtual void Exit()
     {
         Handler?.HideGeneralSlot(this);
         if (openedPage is not null)
@@ -373,7 +376,10 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
             return;
         }
 
-        LocalCharacter?.NetworkObject?.SendRpc(RootCharacter.InteractionStringCall, RemoteCallTarget.All, hashId, key, value ?? string.Empty);
+        if (LocalCharacter is { } local)
+        {
+            Messenger.Send(local, RootCharacter.InteractionStringCall, RemoteCallTarget.All, hashId, key, value ?? string.Empty);
+        }
     }
 
     /// <summary>A string message to the player who owns <paramref name="target"/>.</summary>
@@ -385,7 +391,10 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
             return;
         }
 
-        target?.NetworkObject?.SendRpc(RootCharacter.InteractionStringCall, RemoteCallTarget.Owner, hashId, key, value ?? string.Empty);
+        if (target is not null)
+        {
+            Messenger.Send(target, RootCharacter.InteractionStringCall, RemoteCallTarget.Owner, hashId, key, value ?? string.Empty);
+        }
     }
 
     public void ReplyInteractionString(NetPlayer sender, string key, string value)
@@ -404,7 +413,10 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
             return;
         }
 
-        LocalCharacter?.NetworkObject?.SendRpc(RootCharacter.InteractionIntegerCall, RemoteCallTarget.All, hashId, key, value);
+        if (LocalCharacter is { } local)
+        {
+            Messenger.Send(local, RootCharacter.InteractionIntegerCall, RemoteCallTarget.All, hashId, key, value);
+        }
     }
 
     public void SendInteractionInteger(RootCharacter target, byte key, int value)
@@ -415,7 +427,10 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
             return;
         }
 
-        target?.NetworkObject?.SendRpc(RootCharacter.InteractionIntegerCall, RemoteCallTarget.Owner, hashId, key, value);
+        if (target is not null)
+        {
+            Messenger.Send(target, RootCharacter.InteractionIntegerCall, RemoteCallTarget.Owner, hashId, key, value);
+        }
     }
 
     /// <summary>A request to this place on the client of the player who owns <paramref name="target"/>.</summary>

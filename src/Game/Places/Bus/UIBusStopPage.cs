@@ -9,6 +9,9 @@ namespace Game.Places.Bus;
 /// <summary>A bus stop's page: one button per other stop, and the way back to the street. Main thread.</summary>
 public sealed class UIBusStopPage : UIInteractionPageBase
 {
+    /// <summary>The name of a row's child that shows its stop's title.</summary>
+    public const string LabelName = "Label";
+
     public Button? rowTemplate;
     public Transform? rowsContainer;
     public Button? closeButton;
@@ -29,7 +32,7 @@ public sealed class UIBusStopPage : UIInteractionPageBase
         {
             var row = GameObject.Instantiate(rowTemplate, rowsContainer ?? rowTemplate.Transform.Parent);
             row.GameObject.SetActive(true);
-            if (row.GameObject.GetComponentInChildren<LUIText>() is { } label)
+            if (row.Transform.Find(LabelName)?.GameObject.GetComponent<LUIText>() is { } label)
             {
                 label.Text = destination.title;
             }
