@@ -480,7 +480,8 @@ public sealed class CityPlaces
         var place = new GameObject(Mine.NamePrefix + "StoneQuarry");
         place.Transform.Position = at;
         place.AddComponent<UniversalStaticGameObject>();
-        Trigger(place, new Vector3(-4f, 1.2f, 0), new Vector3(4f, 2.4f, 6f));
+        // The whole working floor, from the path in to the foot of the rock face.
+        Trigger(place, new Vector3(-3f, 1.2f, 0), new Vector3(10f, 2.4f, 9f));
         var mine = place.AddComponent<Mine>();
         mine.mineData = Assets.Load<MineData>("Mines/StoneQuarry");
         mine.title = "mine_stonequarry_title";

@@ -14,6 +14,7 @@ using Game.Data;
 using Game.Data.Economy;
 using Zyvel.Core;
 using Game.Ui.Framework;
+using Game.Ui.Screens.Store;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -237,7 +238,15 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
         if (Enabled)
         {
             // The shortage popups a place may have opened go with it.
-            Events.Raise(CloseShortagePopupsEvent);
+            if (UIGem_popup.Instance is { IsOpen: true } gem)
+            {
+                gem.Close();
+            }
+
+            if (UICoin_popup.Instance is { IsOpen: true } coin)
+            {
+                coin.Close();
+            }
         }
 
         Enabled = false;
@@ -262,9 +271,6 @@ public class InteractionBase : Behaviour, ITriggerReceiver, IInteractionReceiver
         SendInteractionString(EndCharacterKey, string.Empty);
         Events.Raise("interaction." + GameObject.Name + ".end");
     }
-
-    /// <summary>Closes the gem and coin shortage popups.</summary>
-    public const string CloseShortagePopupsEvent = "ui.shortagePopups.close";
 
     /// <summary>Ends the interaction; the place is offered again while the local character still stands inside.</summary>
     public void End()

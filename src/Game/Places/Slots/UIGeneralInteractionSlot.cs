@@ -5,6 +5,7 @@ using Game.Core.Shared;
 using Game.Data.Catalog;
 using Game.Data.Records;
 using Game.Ui.Framework;
+using Game.Ui.Screens.Store;
 
 namespace Game.Places.Slots;
 
@@ -103,8 +104,10 @@ public class UIGeneralInteractionSlot : UIInteractionSlotBase
                     ShareResource.Localize("yes"), () => PayAndStart(className, view.amount), ShareResource.Localize("no"), null, true, "", false);
                 break;
             case "gem":
-                popup?.Show(ShareResource.Localize("pay_gem"), view.amount.ToString(CultureInfo.InvariantCulture),
-                    ShareResource.Localize("pay_gem_continue"), () => PayAndStart(className, 0), ShareResource.Localize("no"), null, true, "", false);
+                if (UIGem_popup.Instance is { } gems)
+                {
+                    gems.Show(view.amount, ShareResource.Localize("pay_gem"), ShareResource.Localize("pay_gem_continue"), () => PayAndStart(className, 0), null);
+                }
                 break;
             case "resource":
                 var record = ShareResource.Instance.AllResources.FirstOrDefault(r => r is not null && r.name == view.resource);

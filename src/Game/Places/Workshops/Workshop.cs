@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Framework;
+using Game.Ui.Screens.Store;
 
 namespace Game.Places.Workshops;
 
@@ -282,9 +283,8 @@ public class Workshop : InteractionBase
                     {
                         return;
                     }
-                    UIConfirm_popup.Instance?.Show(ShareResource.Localize("workshop_overtime"),
-                        ShareResource.Localize("workshop_today_tasks_done", ShareResource.Localize(workerCharacter.title ?? workerName)) + "\n" + gems,
-                        ShareResource.Localize("yes"), () => Server.BuyOvertime(workerName, error =>
+                    UIGem_popup.Instance?.Show(gems, ShareResource.Localize("workshop_overtime"),
+                        ShareResource.Localize("workshop_today_tasks_done", ShareResource.Localize(workerCharacter.title ?? workerName)), () => Server.BuyOvertime(workerName, error =>
                         {
                             if (error == string.Empty)
                             {
@@ -294,7 +294,7 @@ public class Workshop : InteractionBase
                             {
                                 UIToast.ShowToast(ShareResource.Localize(error));
                             }
-                        }), ShareResource.Localize("no"), null, true, "", false);
+                        }), null);
                 });
                 break;
             case "not_enough_materials":
@@ -325,8 +325,7 @@ public class Workshop : InteractionBase
             {
                 return;
             }
-            UIConfirm_popup.Instance?.Show(ShareResource.Localize("resource_shortage"), ShareResource.Localize("need_more_resources") + "\n" + gems,
-                ShareResource.Localize("yes"), () =>
+            UIGem_popup.Instance?.Show(gems, ShareResource.Localize("resource_shortage"), ShareResource.Localize("need_more_resources"), () =>
                 {
                     SetBuildButtons(false);
                     var workerName = worker && workerCharacter is not null ? workerCharacter.name : string.Empty;
@@ -347,7 +346,7 @@ public class Workshop : InteractionBase
                             BeginCraft(worker, answer.duration, build);
                         }
                     });
-                }, ShareResource.Localize("no"), null, true, "", false);
+                }, null);
         });
     }
 
