@@ -270,9 +270,10 @@ public sealed class CityPlaces
         page.titleTxt = title;
         page.cancelButton = close;
         var rim = WindowKit.Box("Rim", panel.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(540, 540));
-        kit.Fill(rim, kit.Round, new Color(0.95f, 0.75f, 0.2f), raycast: false);
+        // Discs are drawn whole (not sliced), so they stay round at any size.
+        kit.Fill(rim, kit.Round, new Color(0.95f, 0.75f, 0.2f), raycast: false).Type = ImageType.Simple;
         var wheel = WindowKit.Box("Wheel", rim.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(500, 500));
-        kit.Fill(wheel, kit.Round, new Color(0.98f, 0.95f, 0.9f), raycast: false);
+        kit.Fill(wheel, kit.Round, new Color(0.98f, 0.95f, 0.9f), raycast: false).Type = ImageType.Simple;
         Color[] sectors = [new(0.93f, 0.3f, 0.35f), new(0.98f, 0.66f, 0.2f), new(0.3f, 0.7f, 0.45f), new(0.3f, 0.55f, 0.92f)];
         const int count = 8;
         for (var i = 0; i < count; i++)
@@ -290,7 +291,7 @@ public sealed class CityPlaces
             holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 360f / count * MathF.PI / 180f);
             var coin = WindowKit.Box("Coin", holder.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(110, 110));
             var coinIcon = WindowKit.Box("Coin icon", coin.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(44, 44));
-            kit.Fill(coinIcon, kit.Round, new Color(1f, 0.84f, 0.2f), raycast: false);
+            kit.Fill(coinIcon, kit.Round, new Color(1f, 0.84f, 0.2f), raycast: false).Type = ImageType.Simple;
             var text = PageTextKey.Keep(WindowKit.Text("Amount", coin.Transform, new Vector2(0, 0), new Vector2(1, 0.55f), 34, WindowKit.LightText, TextAlignment.Center), "?", plain: true);
             var viewer = holder.GameObject.AddComponent<SpinItemViewer>();
             viewer.coinText = text.Graphic;
@@ -299,7 +300,7 @@ public sealed class CityPlaces
         }
 
         var hub = WindowKit.Box("Hub", rim.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110));
-        kit.Fill(hub, kit.Round, new Color(0.95f, 0.75f, 0.2f), raycast: false);
+        kit.Fill(hub, kit.Round, new Color(0.95f, 0.75f, 0.2f), raycast: false).Type = ImageType.Simple;
         var pointer = WindowKit.Box("Pointer", rim.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(46, 80));
         kit.Fill(pointer, kit.Pill, new Color(0.85f, 0.15f, 0.2f), raycast: false);
         page.itemsContainer = wheel.Transform;
