@@ -180,6 +180,7 @@ public sealed class CityPlaces
         var panel = PageFrame(kit, "Workshop page", new Vector2(1000, 620), new Color(0.55f, 0.36f, 0.2f), out var template, out var title, out var close);
         var page = template.AddComponent<UIWorkshopInteractive>();
         page.closeButton = close;
+        page.pageTitle = title;
         // The recipe list on the left.
         var list = WindowKit.Box("Recipes", panel.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -136), new Vector2(300, 440), new Vector2(0, 1));
         kit.Fill(list, kit.Rounded, new Color(0.9f, 0.86f, 0.78f), raycast: false);
@@ -219,15 +220,15 @@ public sealed class CityPlaces
             kit.Fill(cell, kit.Rounded, new Color(0.93f, 0.9f, 0.84f), raycast: false);
             var matIcon = kit.Fill(WindowKit.Box("Icon", cell.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 14), new Vector2(64, 64)), null, Color.White, raycast: false);
             matIcon.PreserveAspect = true;
-            var count = PageTextKey.Keep(WindowKit.Text("Count", cell.Transform, new Vector2(0, 0), new Vector2(1, 0.35f), 28, WindowKit.DarkText, TextAlignment.Center), "", plain: true);
+            var count = PlainText("Count", cell.Transform, new Vector2(0, 0), new Vector2(1, 0.35f), 28, WindowKit.DarkText, TextAlignment.Center, "");
             var badge = WindowKit.Box("Shortage", cell.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -8), new Vector2(64, 40));
             kit.Fill(badge, kit.Pill, WindowKit.CancelColor, raycast: false);
-            var missing = PageTextKey.Keep(WindowKit.Text("Missing", badge.Transform, Vector2.Zero, Vector2.One, 26, WindowKit.LightText, TextAlignment.Center), "", plain: true);
+            var missing = PlainText("Missing", badge.Transform, Vector2.Zero, Vector2.One, 26, WindowKit.LightText, TextAlignment.Center, "");
             badge.GameObject.SetActive(false);
             var material = cell.GameObject.AddComponent<UIWorkshopItem>();
             material.icon = matIcon;
-            material.countText = count.Graphic;
-            material.deficiencyText = missing.Graphic;
+            material.countText = count;
+            material.deficiencyText = missing;
             material.deficiencyBadge = badge.GameObject;
             page.items.Add(material);
             if (i < 2)
@@ -251,10 +252,10 @@ public sealed class CityPlaces
         shade.FillOrigin = 2;
         shade.FillAmount = 0f;
         page.productProgressImage = shade;
-        page.productQuantity = PageTextKey.Keep(WindowKit.Text("Quantity", product.Transform, new Vector2(0.6f, 0), new Vector2(1.2f, 0.3f), 32, WindowKit.DarkText, TextAlignment.Center), "", plain: true).Graphic;
+        page.productQuantity = PlainText("Quantity", product.Transform, new Vector2(0.6f, 0), new Vector2(1.2f, 0.3f), 32, WindowKit.DarkText, TextAlignment.Center, "");
         var energy = WindowKit.Box("Energy", detail.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(60, 190), new Vector2(140, 56));
         kit.Fill(energy, kit.Pill, new Color(1f, 0.6f, 0.2f), raycast: false);
-        page.power = PageTextKey.Keep(WindowKit.Text("Power", energy.Transform, Vector2.Zero, Vector2.One, 32, WindowKit.LightText, TextAlignment.Center), "", plain: true).Graphic;
+        page.power = PlainText("Power", energy.Transform, Vector2.Zero, Vector2.One, 32, WindowKit.LightText, TextAlignment.Center, "");
         page.buildButton = kit.PillButton("Build", detail.Transform, new Vector2(150, 60), WindowKit.OkColor, out var buildLabel, new Vector2(240, 92));
         PageTextKey.Keep(buildLabel, "workshop_build");
         page.buildWorkButton = kit.PillButton("BuildWork", detail.Transform, new Vector2(150, 160), new Color(0.35f, 0.55f, 0.9f), out var workLabel, new Vector2(240, 80));
@@ -292,9 +293,9 @@ public sealed class CityPlaces
             var coin = WindowKit.Box("Coin", holder.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 150), new Vector2(110, 110));
             var coinIcon = WindowKit.Box("Coin icon", coin.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 26), new Vector2(44, 44));
             kit.Fill(coinIcon, kit.Round, new Color(1f, 0.84f, 0.2f), raycast: false).Type = ImageType.Simple;
-            var text = PageTextKey.Keep(WindowKit.Text("Amount", coin.Transform, new Vector2(0, 0), new Vector2(1, 0.55f), 34, WindowKit.LightText, TextAlignment.Center), "?", plain: true);
+            var text = PlainText("Amount", coin.Transform, new Vector2(0, 0), new Vector2(1, 0.55f), 34, WindowKit.LightText, TextAlignment.Center, "?");
             var viewer = holder.GameObject.AddComponent<SpinItemViewer>();
-            viewer.coinText = text.Graphic;
+            viewer.coinText = text;
             viewer.coinObject = coinIcon.GameObject;
             page.slots.Add(viewer);
         }
@@ -310,9 +311,9 @@ public sealed class CityPlaces
         kit.Fill(wait, kit.Pill, new Color(0.2f, 0.2f, 0.3f, 0.85f), raycast: false);
         var waitText = WindowKit.Text("Wait", wait.Transform, new Vector2(0, 0), new Vector2(0.62f, 1), 28, WindowKit.LightText, TextAlignment.Center);
         PageTextKey.Keep(waitText, "wheel_next_spin");
-        var timerText = PageTextKey.Keep(WindowKit.Text("Timer", wait.Transform, new Vector2(0.62f, 0), new Vector2(1, 1), 30, WindowKit.LightText, TextAlignment.Center), "", plain: true);
+        var timerText = PlainText("Timer", wait.Transform, new Vector2(0.62f, 0), new Vector2(1, 1), 30, WindowKit.LightText, TextAlignment.Center, "");
         var timer = wait.GameObject.AddComponent<UITimer>();
-        timer.timeTxt = timerText.Graphic;
+        timer.timeTxt = timerText;
         page.timeLimitObject = wait.GameObject;
         page.uITimer = timer;
         return page;
@@ -696,6 +697,21 @@ public sealed class CityPlaces
     }
 
     // ---- Helpers ----
+
+    /// <summary>A text that code fills while the page is open: a bare text graphic, with no translation driving it.</summary>
+    private static UiText PlainText(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, float size, Color color, TextAlignment alignment, string initial)
+    {
+        var rect = WindowKit.Box(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
+        var text = rect.GameObject.AddComponent<UiText>();
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.VerticalAlignment = TextVerticalAlignment.Middle;
+        text.RaycastTarget = false;
+        text.RichText = false;
+        text.Text = initial;
+        return text;
+    }
 
     private static void Trigger(GameObject place, Vector3 center, Vector3 size)
     {

@@ -24,6 +24,9 @@ public sealed class UIWorkshopInteractive : UIInteractionPageBase
     public Transform? itemsContainer;
     public UiAnimator? productAnimator;
     public LUIText? title;
+
+    /// <summary>The page's heading: the workshop's own title.</summary>
+    public LUIText? pageTitle;
     public Image? productIcon;
     public Image? productProgressImage;
     public UiText? productQuantity;
@@ -55,6 +58,11 @@ public sealed class UIWorkshopInteractive : UIInteractionPageBase
     public override void OpenPage(InteractionBase interaction)
     {
         base.OpenPage(interaction);
+        if (pageTitle is not null)
+        {
+            pageTitle.Text = interaction.title;
+        }
+
         // Listeners are not part of a copied page: they are wired on the page that opens.
         buildButton?.OnClick.AddListener(Build);
         buildWorkButton?.OnClick.AddListener(BuildWork);
