@@ -336,7 +336,7 @@ internal static class PlaceServerScripts
     }
 
     private static JsonObject? Wheel(JsonObject catalog, string name) =>
-        (catalog["wheel"]?["wheels"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(w => Text(w["name"]) == name);
+        (catalog["interaction"]?["wheels"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(w => Text(w["name"]) == name);
 
     private static List<int> Slots(JsonObject wheel) => (wheel["slots"] as JsonArray)?.Select(n => Int(n)).ToList() ?? [];
 

@@ -642,8 +642,8 @@ public sealed class CityPlaces
 
     private void BuildBankCounter(CityScene city)
     {
-        // A teller window in the bank's front, between its third and fourth column.
-        var at = city.Bank.Transform.Position + new Vector3(0f, 0, -2.1f);
+        // A teller window in the bank's front, between its fourth and fifth column: the door in the middle stays clear.
+        var at = city.Bank.Transform.Position + new Vector3(4f, 0, -2.1f);
         var place = new GameObject("Bank counter");
         place.Transform.Position = at;
         place.AddComponent<UniversalStaticGameObject>();

@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Core.Shared;
 using Game.Data;
 using Game.Ui.Framework;
+using Game.Ui.Hud.Collector;
 using Game.Ui.Screens.Store;
 
 namespace Game.Places.Workshops;
@@ -250,6 +251,11 @@ public class Workshop : InteractionBase
             }
             else if (error.Length == 0)
             {
+                if (build.product is { } product)
+                {
+                    UIItemCollector.Instance?.CollectToBackpack(product, Math.Max(1, build.productQuantity));
+                }
+
                 Events.Raise(CompleteCraftEvent, this);
             }
             else
