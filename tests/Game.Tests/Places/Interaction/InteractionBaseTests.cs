@@ -23,7 +23,15 @@ public sealed class RecordingPlace : InteractionBase
         base.BeginInteraction();
     }
 
+    public List<(int Player, string Key, string Value)> Heard { get; } = new();
+
     public override void OnCharacterBegan(RootCharacter character) => Began.Add(character);
+
+    public override void OnInteractionMessage(NetPlayer sender, string key, string value)
+    {
+        Heard.Add((sender is null ? -1 : (int)sender.PlayerId, key, value));
+        base.OnInteractionMessage(sender!, key, value);
+    }
 
     public override void OnInteractionRequest(RootCharacter from, InteractionBase? fromPlace, DataNode request) =>
         Requests.Add((from, fromPlace, request));
