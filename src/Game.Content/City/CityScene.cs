@@ -197,6 +197,9 @@ public sealed class CityScene
     /// <summary>The radio, its manager, the parked car and the HUD's radio button.</summary>
     public CityRadio Radio { get; private set; } = null!;
 
+    /// <summary>The bus stops, the quarry, the sawmill, the prize wheel, the bank counter and the registry office.</summary>
+    public CityPlaces Places { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -236,6 +239,7 @@ public sealed class CityScene
         city.Radio = CityRadio.Build(city.Audio, city.Windows?.GameWindow.Transform);
         city.BuildFixtures();
         city.BuildCharacterTemplate();
+        city.Places = CityPlaces.Build(city);
         return city;
     }
 
