@@ -11,7 +11,7 @@ public sealed record HarnessOptions
 {
     public const string Usage =
         "usage: CrowdHarness [--bots N] [--rate HZ] [--seconds S] [--spread M] [--view M] [--walk M]\n" +
-        "                    [--origin X,Z|X,Y,Z] [--first K] [--server URL [--server-pid PID] | --server-cores LIST]\n" +
+        "                    [--origin X,Z|X,Y,Z] [--first K --of N] [--server URL [--server-pid PID] | --server-cores LIST]\n" +
         "  --bots N          bot clients (default 100, 1 to 2000)\n" +
         "  --rate HZ         states each bot sends a second (default 10, 0.5 to 60)\n" +
         "  --seconds S       how long the bots walk; the harness then stops (default 10, 1 to 3600)\n" +
@@ -20,6 +20,7 @@ public sealed record HarnessOptions
         "  --walk M          radius of the circle each bot walks round its place (default 3; 0 stands still)\n" +
         "  --origin X,Z      the square's first corner in the world, metres (default 0,0); X,Y,Z also sets the height\n" +
         "  --first K         the first bot's place on the square, so several harnesses can share one (default 0)\n" +
+        "  --of N            how many bots the shared square holds in all (default: K + N)\n" +
         "  --server URL      a standalone server already running (its address as it printed it); the API key\n" +
         "                    comes from LOCALSERVER_API_KEY, as the server's does. Without it the harness starts one.\n" +
         "  --server-pid PID  that server's process, for its CPU and memory\n" +
@@ -41,6 +42,9 @@ public sealed record HarnessOptions
 
     public int First { get; init; }
 
+    /// <summary>How many bots the whole square holds (every harness sharing it); null: this harness's alone, after <see cref="First"/>.</summary>
+    public int? Of { get; init; }
+
     public Uri? Server { get; init; }
 
     public int? ServerPid { get; init; }
@@ -50,7 +54,7 @@ public sealed record HarnessOptions
     /// <summary>Bot <paramref name="index"/>'s place: the square is filled row by row, as many a row as the square root of the crowd.</summary>
     public Vector3 Home(int index)
     {
-        var side = (int)Math.Ceiling(Math.Sqrt(Bots + First));
+        var side = (int)Math.Ceiling(Math.Sqrt(Math.Max(Of ?? 0, First + Bots)));
         var k = First + index;
         return Origin + new Vector3(k % side * Spread, 0, k / side * Spread);
     }
@@ -86,6 +90,12 @@ public sealed record HarnessOptions
             return null;
         }
 
+        if (o.Of is { } of && of < o.First + o.Bots)
+        {
+            error = $"--of {of} is fewer than --first {o.First} and --bots {o.Bots} together";
+            return null;
+        }
+
         if (o.ServerPid is not null && o.Server is null)
         {
             error = "--server-pid needs --server";
@@ -108,6 +118,7 @@ public sealed record HarnessOptions
             "--view" when isNumber && v is > 0 and <= 100000 => o with { ViewRadius = (float)v },
             "--walk" when isNumber && v is >= 0 and <= 100 => o with { Walk = (float)v },
             "--first" when whole && v is >= 0 and <= 100000 => o with { First = (int)v },
+            "--of" when whole && v is >= 1 and <= 100000 => o with { Of = (int)v },
             "--server-pid" when whole && v is >= 1 and <= int.MaxValue => o with { ServerPid = (int)v },
             "--origin" when ParsePoint(text) is { } p => o with { Origin = p },
             "--server" when ParseServer(text) is { } uri => o with { Server = uri },

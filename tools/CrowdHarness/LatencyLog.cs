@@ -8,8 +8,9 @@ namespace CrowdHarness;
 /// </summary>
 public sealed class LatencyLog
 {
-    public const double Step = 0.1;
-    private const int Buckets = 600_000;
+    /// <summary>Histogram steps a millisecond: the run's percentiles are floored to a tenth of a millisecond.</summary>
+    public const int StepsPerMs = 10;
+    private const int Buckets = 60_000 * StepsPerMs;
 
     private readonly List<Part> parts = new();
     private readonly long[] histogram = new long[Buckets + 1];
@@ -43,7 +44,7 @@ public sealed class LatencyLog
 
             foreach (var ms in taken)
             {
-                histogram[Math.Clamp((int)(ms / Step), 0, Buckets)]++;
+                histogram[(int)Math.Clamp(ms * StepsPerMs, 0, Buckets)]++;
                 allMax = Math.Max(allMax, ms);
             }
 
@@ -66,7 +67,7 @@ public sealed class LatencyLog
         }
     }
 
-    /// <summary>The whole run's percentiles (to the 0.1 ms step) and bytes, up to the last <see cref="TakeSecond"/>.</summary>
+    /// <summary>The whole run's percentiles (floored to the histogram's step) and bytes, up to the last <see cref="TakeSecond"/>.</summary>
     public (string Percentiles, long Bytes) Total()
     {
         lock (parts)
@@ -85,7 +86,7 @@ public sealed class LatencyLog
                     seen += histogram[i];
                     if (seen >= rank)
                     {
-                        return (i + 1) * Step;
+                        return i / (double)StepsPerMs;
                     }
                 }
 

@@ -1,0 +1,46 @@
+using System.Numerics;
+using LocalServer;
+
+namespace CrowdHarness.Tests;
+
+/// <summary>Bots against a server that is already running, as the harness joins one with its server option.</summary>
+public sealed class BotTests
+{
+    [Fact]
+    public async Task BotsSignInEnterAndHearTheStatesOfThoseInViewOnly()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "bot-key" }, CancellationToken.None);
+        server.World.Options.JoinOnSignIn = true;
+        var logs = new[] { new LatencyLog(), new LatencyLog(), new LatencyLog() };
+        Vector3[] homes = [Vector3.Zero, new(10, 0, 0), new(1000, 0, 1000)];
+        var bots = homes.Select((h, i) => new Bot(h, walk: 2, viewRadius: 150, "bot " + i, logs[i])).ToArray();
+        try
+        {
+            foreach (var b in bots)
+            {
+                await b.StartAsync(server.BaseAddress, "bot-key");
+            }
+
+            Assert.Equal(3, server.World.ObjectIds.Count);
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(1.5));
+            await Task.WhenAll(bots.Select(b => b.WalkAsync(20, stop.Token)));
+            await Task.Delay(300);
+
+            var heard = logs.Select(l => l.TakeSecond()).ToArray();
+            Assert.NotEmpty(heard[0].Latencies);
+            Assert.NotEmpty(heard[1].Latencies);
+            Assert.All(heard[0].Latencies.Concat(heard[1].Latencies), ms => Assert.InRange(ms, 0, 60_000));
+            Assert.True(heard[0].Bytes > 0 && heard[1].Bytes > 0);
+
+            // A kilometre away, past the view: no states of the others, though the server still talks to it.
+            Assert.Empty(heard[2].Latencies);
+        }
+        finally
+        {
+            foreach (var b in bots)
+            {
+                await b.DisposeAsync();
+            }
+        }
+    }
+}
