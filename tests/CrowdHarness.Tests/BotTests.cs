@@ -44,3 +44,52 @@ public sealed class BotTests
         }
     }
 }
+
+/// <summary>Game bots: game clients of their own host each, stepped by one thread.</summary>
+public sealed class GameBotTests
+{
+    [Fact]
+    public async Task GameBotsEnterSpawnTheCharacterWalkActAndHearEachOther()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "bot-key" }, CancellationToken.None);
+        server.World.Options.JoinOnSignIn = true;
+        var log = new LatencyLog();
+        var bots = new[]
+        {
+            new GameBot(Vector3.Zero, 2, 150, "bot 0", log, server.BaseAddress, "bot-key"),
+            new GameBot(new Vector3(8, 0, 0), 2, 150, "bot 1", log, server.BaseAddress, "bot-key"),
+        };
+        var acted = 0;
+        bots[0].Act = (me, _) =>
+        {
+            Assert.True(me.IsMine);
+            Interlocked.Increment(ref acted);
+        };
+        using var stop = new CancellationTokenSource();
+        var driver = GameBotDriver.RunAsync(bots, 30, stop.Token);
+        try
+        {
+            var heard = new List<double>();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && heard.Count < 10)
+            {
+                await Task.Delay(100);
+                heard.AddRange(log.TakeSecond().Latencies);
+            }
+
+            Assert.True(heard.Count >= 10, $"{heard.Count} states heard");
+            Assert.All(bots, b => Assert.NotNull(b.Character));
+            Assert.True(Volatile.Read(ref acted) > 0);
+            Assert.Equal(2, server.World.ObjectIds.Count);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await driver;
+            foreach (var b in bots)
+            {
+                b.Dispose();
+            }
+        }
+    }
+}

@@ -12,6 +12,7 @@ public sealed record HarnessOptions
     public const string Usage =
         "usage: CrowdHarness [--bots N] [--rate HZ] [--seconds S] [--spread M] [--view M] [--walk M]\n" +
         "                    [--origin X,Z|X,Y,Z] [--first K --of N] [--server URL [--server-pid PID] | --server-cores LIST]\n" +
+        "                    [--client wire|game]\n" +
         "  --bots N          bot clients (default 100, 1 to 2000)\n" +
         "  --rate HZ         states each bot sends a second (default 10, 0.5 to 60)\n" +
         "  --seconds S       how long the bots walk; the harness then stops (default 10, 1 to 3600)\n" +
@@ -24,7 +25,10 @@ public sealed record HarnessOptions
         "  --server URL      a standalone server already running (its address as it printed it); the API key\n" +
         "                    comes from LOCALSERVER_API_KEY, as the server's does. Without it the harness starts one.\n" +
         "  --server-pid PID  that server's process, for its CPU and memory\n" +
-        "  --server-cores L  run the server the harness starts on these cores only (taskset list, e.g. 0-3)";
+        "  --server-cores L  run the server the harness starts on these cores only (taskset list, e.g. 0-3)\n" +
+        "  --client KIND     wire: each bot speaks the world protocol itself, sending at --rate (default);\n" +
+        "                    game: each bot is a game client (the game's own session and world code, no window),\n" +
+        "                    stepped at --rate frames a second, whose network code decides what it sends when";
 
     public int Bots { get; init; } = 100;
 
@@ -50,6 +54,9 @@ public sealed record HarnessOptions
     public int? ServerPid { get; init; }
 
     public string? ServerCores { get; init; }
+
+    /// <summary>Bots that are game clients (the game's session and world code, one engine host each) instead of wire-level ones.</summary>
+    public bool GameClients { get; init; }
 
     /// <summary>Bot <paramref name="index"/>'s place: the square is filled row by row, as many a row as the square root of the crowd.</summary>
     public Vector3 Home(int index)
@@ -123,6 +130,7 @@ public sealed record HarnessOptions
             "--origin" when ParsePoint(text) is { } p => o with { Origin = p },
             "--server" when ParseServer(text) is { } uri => o with { Server = uri },
             "--server-cores" when IsCoreList(text) => o with { ServerCores = text },
+            "--client" when text is "wire" or "game" => o with { GameClients = text == "game" },
             _ => null,
         };
     }

@@ -36,27 +36,53 @@ public static class Program
             $"server {address}{(own is null ? " (running)" : "")}{(options.ServerCores is { } pinned ? $" on cores {pinned}" : "")}; {options.Bots} bots at {options.Rate} Hz, {options.Spread} m apart from ({options.Origin.X}, {options.Origin.Y}, {options.Origin.Z}), walking {options.Walk} m circles, view {options.ViewRadius} m, {options.Seconds} s; load {LoadAverage()}"));
         var log = new LatencyLog();
         var bots = new List<Bot>();
+        var gameBots = new List<GameBot>();
+        using var stopGame = new CancellationTokenSource();
+        Task? driver = null;
         try
         {
-            for (var i = 0; i < options.Bots; i++)
+            if (options.GameClients)
             {
-                bots.Add(new Bot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log));
+                for (var i = 0; i < options.Bots; i++)
+                {
+                    gameBots.Add(new GameBot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log, address, apiKey));
+                }
+
+                driver = GameBotDriver.RunAsync(gameBots, options.Rate, stopGame.Token);
+                var deadline = DateTime.UtcNow.AddSeconds(120);
+                while (gameBots.Any(b => b.Character is null) && DateTime.UtcNow < deadline && !driver.IsCompleted)
+                {
+                    await Task.Delay(200).ConfigureAwait(false);
+                }
+
+                Console.WriteLine($"{gameBots.Count(b => b.Character is not null)} of {gameBots.Count} game bots in the world");
+            }
+            else
+            {
+                for (var i = 0; i < options.Bots; i++)
+                {
+                    bots.Add(new Bot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log));
+                }
+
+                // A few at a time, as players come in; all at once would measure the sign-in, not the relay.
+                foreach (var group in bots.Chunk(20))
+                {
+                    await Task.WhenAll(group.Select(b => b.StartAsync(address, apiKey))).ConfigureAwait(false);
+                }
+
+                Console.WriteLine($"{bots.Count} bots in the world");
             }
 
-            // A few at a time, as players come in; all at once would measure the sign-in, not the relay.
-            foreach (var group in bots.Chunk(20))
-            {
-                await Task.WhenAll(group.Select(b => b.StartAsync(address, apiKey))).ConfigureAwait(false);
-            }
-
-            Console.WriteLine($"{bots.Count} bots in the world");
+            // A game bot's socket belongs to the game's code, which counts no bytes for the harness.
+            string Rate(long bytes, int seconds) =>
+                options.GameClients ? "bytes not counted" : FormattableString.Invariant($"{bytes / 1024.0 / options.Bots / seconds:F1} kB/s a bot");
             log.TakeSecond();
             log.ClearTotals();
             meter?.Sample();
             var self = new ProcessMeter(Environment.ProcessId);
             self.Sample();
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
-            var walking = bots.Select(b => b.WalkAsync(options.Rate, stop.Token)).ToArray();
+            var walking = options.GameClients ? [] : bots.Select(b => b.WalkAsync(options.Rate, stop.Token)).ToArray();
             var cores = new List<double>();
             var harnessCores = new List<double>();
             var peakMemory = 0.0;
@@ -77,7 +103,7 @@ public static class Program
                 var harness = self.Sample().Cores;
                 harnessCores.Add(harness);
                 var line = string.Create(CultureInfo.InvariantCulture,
-                    $"{second,3} s: {LatencyLog.Percentiles(latencies)}; {bytes / 1024.0 / bots.Count:F1} kB/s a bot; ");
+                    $"{second,3} s: {LatencyLog.Percentiles(latencies)}; {Rate(bytes, 1)}; ");
                 if (meter is not null)
                 {
                     var (c, mem) = meter.Sample();
@@ -96,11 +122,22 @@ public static class Program
                 ? "server not measured"
                 : FormattableString.Invariant($"server mean {cores.Average():F2} cores, peak {cores.Max():F2}, peak memory {peakMemory:F0} MiB");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"total: {all}; {total / 1024.0 / bots.Count / Math.Max(1, second):F1} kB/s a bot; {server}; harness mean {(harnessCores.Count > 0 ? harnessCores.Average() : 0):F2} cores; load {LoadAverage()}"));
+                $"total: {all}; {Rate(total, Math.Max(1, second))}; {server}; harness mean {(harnessCores.Count > 0 ? harnessCores.Average() : 0):F2} cores; load {LoadAverage()}"));
             return 0;
         }
         finally
         {
+            await stopGame.CancelAsync().ConfigureAwait(false);
+            if (driver is not null)
+            {
+                await driver.ConfigureAwait(false);
+            }
+
+            foreach (var b in gameBots)
+            {
+                b.Dispose();
+            }
+
             foreach (var b in bots)
             {
                 await b.DisposeAsync().ConfigureAwait(false);
