@@ -10,14 +10,14 @@ public sealed class HarnessOptionsTests
     {
         var o = HarnessOptions.Parse([], out var error)!;
         Assert.Null(error);
-        Assert.Equal((100, 10.0, 10.0, 20f, 150f, 3f), (o.Bots, o.Rate, o.Seconds, o.Spread, o.ViewRadius, o.Walk));
+        Assert.Equal((100, 10.0, 10.0, 20f, 150f, 3f, 3), (o.Bots, o.Rate, o.Seconds, o.Spread, o.ViewRadius, o.Walk, o.Warmup));
         Assert.Null(o.Server);
         Assert.Null(o.ServerCores);
     }
 
     [Theory]
     [InlineData("--bots 1000 --rate 5 --seconds 30 --spread 20", "bots=1000 rate=5 seconds=30 spread=20")]
-    [InlineData("--spread 0 --walk 0 --view 40", "spread=0 walk=0 view=40")]
+    [InlineData("--spread 0 --walk 0 --view 40 --warmup 0", "spread=0 walk=0 view=40 warmup=0")]
     [InlineData("--origin 12.5,-40", "origin=12.5;0;-40")]
     [InlineData("--origin 12.5,1.15,-40", "origin=12.5;1.15;-40")]
     [InlineData("--server http://127.0.0.1:5000 --server-pid 4242", "server=http://127.0.0.1:5000/ pid=4242")]
@@ -44,6 +44,7 @@ public sealed class HarnessOptionsTests
                 "pid" => o!.ServerPid,
                 "cores" => o!.ServerCores,
                 "first" => o!.First,
+                "warmup" => o!.Warmup,
                 "of" => o!.Of,
                 _ => throw new ArgumentException(p[0]),
             };
@@ -73,6 +74,7 @@ public sealed class HarnessOptionsTests
     [InlineData("--server http://127.0.0.1:5000 --server-cores 0-3")]
     [InlineData("--server-pid 42")]
     [InlineData("--bots 600 --first 500 --of 1000")]
+    [InlineData("--warmup 1.5")]
     [InlineData("--colour red")]
     public void WhatItRefusesIsNamedInTheError(string line)
     {

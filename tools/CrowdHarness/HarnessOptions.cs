@@ -10,12 +10,13 @@ namespace CrowdHarness;
 public sealed record HarnessOptions
 {
     public const string Usage =
-        "usage: CrowdHarness [--bots N] [--rate HZ] [--seconds S] [--spread M] [--view M] [--walk M]\n" +
+        "usage: CrowdHarness [--bots N] [--rate HZ] [--seconds S] [--spread M] [--view M] [--walk M] [--warmup S]\n" +
         "                    [--origin X,Z|X,Y,Z] [--first K --of N] [--server URL [--server-pid PID] | --server-cores LIST]\n" +
         "                    [--client wire|game]\n" +
         "  --bots N          bot clients (default 100, 1 to 2000)\n" +
         "  --rate HZ         states each bot sends a second (default 10, 0.5 to 60)\n" +
-        "  --seconds S       how long the bots walk; the harness then stops (default 10, 1 to 3600)\n" +
+        "  --seconds S       how long the bots walk after the warm-up; the harness then stops (default 10, 1 to 3600)\n" +
+        "  --warmup S        whole seconds of walking first, printed but not in the totals (default 3)\n" +
         "  --spread M        metres between neighbouring bots on a square; 0 puts them all in one spot (default 20)\n" +
         "  --view M          each bot's view radius (default 150)\n" +
         "  --walk M          radius of the circle each bot walks round its place (default 3; 0 stands still)\n" +
@@ -35,6 +36,9 @@ public sealed record HarnessOptions
     public double Rate { get; init; } = 10;
 
     public double Seconds { get; init; } = 10;
+
+    /// <summary>Whole seconds of walking before the figures count.</summary>
+    public int Warmup { get; init; } = 3;
 
     public float Spread { get; init; } = 20;
 
@@ -124,6 +128,7 @@ public sealed record HarnessOptions
             "--spread" when isNumber && v is >= 0 and <= 1000 => o with { Spread = (float)v },
             "--view" when isNumber && v is > 0 and <= 100000 => o with { ViewRadius = (float)v },
             "--walk" when isNumber && v is >= 0 and <= 100 => o with { Walk = (float)v },
+            "--warmup" when whole && v is >= 0 and <= 60 => o with { Warmup = (int)v },
             "--first" when whole && v is >= 0 and <= 100000 => o with { First = (int)v },
             "--of" when whole && v is >= 1 and <= 100000 => o with { Of = (int)v },
             "--server-pid" when whole && v is >= 1 and <= int.MaxValue => o with { ServerPid = (int)v },

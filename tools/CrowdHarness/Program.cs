@@ -81,7 +81,7 @@ public static class Program
             meter?.Sample();
             var self = new ProcessMeter(Environment.ProcessId);
             self.Sample();
-            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Warmup + options.Seconds));
             var walking = options.GameClients ? [] : bots.Select(b => b.WalkAsync(options.Rate, stop.Token)).ToArray();
             var cores = new List<double>();
             var harnessCores = new List<double>();
@@ -100,16 +100,30 @@ public static class Program
 
                 second++;
                 var (latencies, bytes) = log.TakeSecond();
+                // The first seconds of walking (JIT, the first full frames, the heaps growing) are printed, not counted.
+                var warming = second <= options.Warmup;
                 var harness = self.Sample().Cores;
-                harnessCores.Add(harness);
                 var line = string.Create(CultureInfo.InvariantCulture,
-                    $"{second,3} s: {LatencyLog.Percentiles(latencies)}; {Rate(bytes, 1)}; ");
+                    $"{second,3} s{(warming ? " (warm-up)" : "")}: {LatencyLog.Percentiles(latencies)}; {Rate(bytes, 1)}; ");
                 if (meter is not null)
                 {
                     var (c, mem) = meter.Sample();
-                    cores.Add(c);
-                    peakMemory = Math.Max(peakMemory, mem);
+                    if (!warming)
+                    {
+                        cores.Add(c);
+                        peakMemory = Math.Max(peakMemory, mem);
+                    }
+
                     line += FormattableString.Invariant($"server {c:F2} cores, {mem:F0} MiB; ");
+                }
+
+                if (warming)
+                {
+                    log.ClearTotals();
+                }
+                else
+                {
+                    harnessCores.Add(harness);
                 }
 
                 Console.WriteLine(line + FormattableString.Invariant($"harness {harness:F2} cores"));
@@ -122,7 +136,7 @@ public static class Program
                 ? "server not measured"
                 : FormattableString.Invariant($"server mean {cores.Average():F2} cores, peak {cores.Max():F2}, peak memory {peakMemory:F0} MiB");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"total: {all}; {Rate(total, Math.Max(1, second))}; {server}; harness mean {(harnessCores.Count > 0 ? harnessCores.Average() : 0):F2} cores; load {LoadAverage()}"));
+                $"total: {all}; {Rate(total, Math.Max(1, second - (int)options.Warmup))}; {server}; harness mean {(harnessCores.Count > 0 ? harnessCores.Average() : 0):F2} cores; load {LoadAverage()}"));
             return 0;
         }
         finally
