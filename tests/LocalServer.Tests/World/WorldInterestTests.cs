@@ -21,7 +21,9 @@ public sealed class WorldInterestTests
 
     private static async Task<uint> SpawnAsync(RawWorldClient owner, Vector3 at, int gear)
     {
-        var before = owner.Count(ServerMessageKind.Spawn);
+        // Spawns of other players' objects may still be on their way to this one: only its own count.
+        bool Own(RawWorldClient.Message m) => SpawnRecord.Read(m.Reader()).OwnerId == owner.PlayerId;
+        var before = owner.Messages.Count(m => !m.IsText && m.Kind == ServerMessageKind.Spawn && Own(m));
         owner.Send(ClientMessageKind.SpawnRequest, w =>
         {
             w.WriteInt32(WorldNameHash.Of("Person"));
@@ -36,7 +38,7 @@ public sealed class WorldInterestTests
             w.WriteInt32(Gear);
             w.WriteValue(gear);
         });
-        var spawn = await owner.WaitFor(ServerMessageKind.Spawn, skip: before);
+        var spawn = await owner.WaitFor(ServerMessageKind.Spawn, Own, skip: before);
         return SpawnRecord.Read(spawn.Reader()).ObjectId;
     }
 
