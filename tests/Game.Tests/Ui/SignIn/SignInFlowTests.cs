@@ -143,12 +143,17 @@ public sealed class SignInFlowTests
         Assert.DoesNotContain("Login_loadingGame", rig.Client.Run(() => login.StatusHistory.ToArray()));
 
         rig.Server.Faults.RefuseConnections = false;
-        if (rig.Client.Run(() => login.Popup!.IsOpen))
+        // The refused attempt of the retry ends in a popup of its own, at once or (on a loaded machine) a moment
+        // later: it is the way on, whenever it shows.
+        Assert.True(await rig.Client.PumpUntil(() =>
         {
-            // The refused attempt of the retry ended in a popup of its own: it is the way on.
-            rig.Client.Run(() => login.Popup!.OkClick());
-        }
-        Assert.True(await rig.UntilScene(UILogin.GameScene));
+            if (login.Popup!.IsOpen)
+            {
+                login.Popup.OkClick();
+            }
+
+            return SceneManager.ActiveScene.Name == UILogin.GameScene;
+        }, 0.05));
     }
 
     [Fact]
