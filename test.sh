@@ -38,6 +38,10 @@ Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests 
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
 Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests
 Net.Session
+City.SharedFerryTests City.CityFerryTests
+City.SharedFixturesTests Character.TwoClientCharacterTests
+City
+Ui.Framework
 Ui"
 
 # Line $2 (0-based) of project $1's parts, or nothing for the part of the rest.

@@ -11,7 +11,8 @@ namespace Protocol.Bench;
 /// The object states of one busy frame, 200 objects of 4 parameters (position, rotation, a float and an int), read
 /// and written three ways: our record reader and writer with every length checked, LiteNetLib's NetDataReader and
 /// NetDataWriter, and a hand-written BinaryPrimitives walk. Goals: decoding no slower than NetDataReader, at most
-/// 1.25 times the hand-written walk, 0 bytes allocated; encoding against NetDataWriter, 0 bytes allocated.
+/// 1.25 times the hand-written walk, 0 bytes allocated; encoding against NetDataWriter, 0 bytes allocated. The decode
+/// rows can also be timed in turns in one process (the "interleaved" argument, see <see cref="InterleavedDecode"/>).
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]

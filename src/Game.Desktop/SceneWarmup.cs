@@ -49,11 +49,17 @@ public sealed class SceneWarmup
     }
 
     /// <summary>Waits until the frames have run; one that hangs is left behind after a while (its host is its own).</summary>
-    public void Wait()
+    public void Wait() => Wait(WaitLimit);
+
+    /// <summary>
+    /// As <see cref="Wait()"/>, with a limit of the caller's: a test on a loaded machine waits for the frames
+    /// themselves, not for how fast that machine compiles them.
+    /// </summary>
+    public void Wait(TimeSpan limit)
     {
-        if (thread is not null && !thread.Join(WaitLimit))
+        if (thread is not null && !thread.Join(limit))
         {
-            Log.Warning($"[Desktop] the scene warm-up did not finish in {WaitLimit.TotalSeconds:0} s; the game goes on without it");
+            Log.Warning($"[Desktop] the scene warm-up did not finish in {limit.TotalSeconds:0} s; the game goes on without it");
         }
     }
 

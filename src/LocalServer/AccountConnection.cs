@@ -227,6 +227,11 @@ internal sealed class AccountConnection
             return false;
         }
 
+        while (Faults.HoldSends && socket.State == WebSocketState.Open)
+        {
+            await Task.Delay(5).ConfigureAwait(false);
+        }
+
         var delay = Faults.SendDelay;
         if (delay > TimeSpan.Zero)
         {

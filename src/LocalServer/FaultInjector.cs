@@ -14,6 +14,7 @@ public sealed class FaultInjector
     private volatile bool ignoreRequests;
     private int stallFramesLargerThan;
     private long sendDelayTicks;
+    private volatile bool holdSends;
     private string? refuseRequestsNamed;
 
     internal FaultInjector(LocalGameServer server) => this.server = server;
@@ -54,6 +55,16 @@ public sealed class FaultInjector
     {
         get => TimeSpan.FromTicks(Interlocked.Read(ref sendDelayTicks));
         set => Interlocked.Exchange(ref sendDelayTicks, Math.Max(0, value.Ticks));
+    }
+
+    /// <summary>
+    /// While set, every frame the server sends waits, and once cleared they go out in their order: a reply as late as
+    /// a test wants it on the client's own clock, however fast or loaded the machine is.
+    /// </summary>
+    public bool HoldSends
+    {
+        get => holdSends;
+        set => holdSends = value;
     }
 
     /// <summary>When set, requests of this name are answered with an error reply (the text <see cref="RefusedReply"/>).</summary>

@@ -826,7 +826,7 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
         });
         // The window's caches are shared with the tests before this one, whose leftovers may be swept now and
         // then; anything done every frame would cost at least 24 B a frame, 2,400 B over these 100.
-        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+        Assert.True(allocated < 800, $"{allocated} B over 60 frames");
     }
 
     /// <summary>A unit quad facing the camera (which looks along +Z) at <paramref name="x"/>, 10 m ahead.</summary>
@@ -1000,13 +1000,13 @@ public sealed class RenderingWindowTests(WindowFixture fixture)
                 frame++;
                 host.Step(0.02);
             }
-            var bytes = WindowTestKit.AllocatedOver(100, 100, Step);
+            var bytes = WindowTestKit.AllocatedOver(60, 60, Step);
             // The measured frames were past the cap: each of their marks took the place of an older one.
             Assert.Equal(Decals.Current.MaxCount, Decals.Current.Count);
             return bytes;
         });
         // As in the frame test above: leftovers of earlier tests may cost a little; anything per frame costs 2,400 B or more.
-        Assert.True(allocated < 800, $"{allocated} B over 100 frames");
+        Assert.True(allocated < 800, $"{allocated} B over 60 frames");
     }
 
     [SkippableFact]

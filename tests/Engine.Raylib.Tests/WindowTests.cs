@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Raylib.Tests.Kit;
 using Engine.Rendering;
 using Game.Content.TestScene;
+using Tests.Shared.Frames;
 
 namespace Engine.Raylib.Tests;
 
@@ -94,9 +95,7 @@ public sealed class WindowTests(WindowFixture fixture)
             host.Renderer = fixture.Renderer;
             // Long enough for the meshes to be uploaded, the crates to settle and the readout to stop changing.
             host.RunFrames(60, 0.02);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(60, 0.02);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = AllocationRounds.Fewest(() => host.RunFrames(60, 0.02), rounds: 3);
             host.MakeCurrent();
             return (allocated, scene.Status.Text);
         });

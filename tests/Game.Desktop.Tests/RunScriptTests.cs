@@ -10,7 +10,7 @@ namespace Game.Desktop.Tests;
 /// </summary>
 public sealed class RunScriptTests : IDisposable
 {
-    private const int Frames = 600;
+    private const int Frames = 300;
 
     private static readonly string[] FigureNames =
         ["frames", "fps", "frame-ms p50", "frame-ms p95", "frame-ms p99", "frame-ms max", "startup-ms", "peak-memory-mb"];

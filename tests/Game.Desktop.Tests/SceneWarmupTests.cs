@@ -19,7 +19,9 @@ public sealed class SceneWarmupTests
         using var host = new EngineHost(new ManualClock());
 
         var warmup = SceneWarmup.Start(scene, 320, 180);
-        warmup.Wait();
+        // The game's own limit is for a player's machine; other test processes beside this one can make building
+        // the scene and compiling its first frames take longer than that, which says nothing of the warm-up.
+        warmup.Wait(TimeSpan.FromMinutes(2));
 
         Assert.Equal(frames, warmup.FramesRun);
         Assert.Same(host, EngineHost.Current);

@@ -12,6 +12,7 @@ public sealed class WorldFaults
     private int holdBackMs;
     private int crashTicks;
     private int crashMessages;
+    private long lateReleaseAt = long.MinValue / 2;
 
     /// <summary>The server sends nothing after the wire handshake (it still hears and keeps state).</summary>
     public bool Silent
@@ -57,6 +58,24 @@ public sealed class WorldFaults
 
     /// <summary>Some outgoing frames wait: a delay, a jitter or a hold-back is set.</summary>
     internal bool Delays => DelayMs > 0 || JitterMs > 0 || (HoldBackPercent > 0 && HoldBackMs > 0);
+
+    /// <summary>How far past its time a delayed frame may go out before <see cref="LastLateRelease"/> notes it.</summary>
+    public const int LateReleaseMs = 50;
+
+    /// <summary>
+    /// When (<see cref="Environment.TickCount64"/>, in ms) a delayed frame last went out more than
+    /// <see cref="LateReleaseMs"/> after its time: the room's timer ran late, as on a loaded machine, and let frames
+    /// out in a burst that the faults did not ask for. A test of the smoothing counts what it saw then apart.
+    /// </summary>
+    public long LastLateRelease => Interlocked.Read(ref lateReleaseAt);
+
+    internal void NoteRelease(long due, long nowMs)
+    {
+        if (nowMs - due > LateReleaseMs)
+        {
+            Interlocked.Exchange(ref lateReleaseAt, nowMs);
+        }
+    }
 
     /// <summary>The extra wait of the next outgoing frame: <see cref="HoldBackMs"/> for the drawn share, else 0.</summary>
     internal int DrawHoldBack()

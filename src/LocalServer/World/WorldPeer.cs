@@ -222,7 +222,8 @@ internal sealed class WorldPeer
         {
             while (held.Count > 0 && (held.Peek().Due <= nowMs || !faults.Delays))
             {
-                var (_, frame, text) = held.Dequeue();
+                var (due, frame, text) = held.Dequeue();
+                faults.NoteRelease(due, nowMs);
                 Put(frame, text);
             }
         }

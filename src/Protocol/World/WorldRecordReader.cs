@@ -99,11 +99,12 @@ public sealed class WorldRecordReader
     /// Narrows reading to the next <paramref name="length"/> bytes, which must remain. Returns the outer end for
     /// <see cref="EndSection"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int BeginSection(int length)
     {
-        if (length < 0 || length > Remaining)
+        if ((uint)length > (uint)(limit - position))
         {
-            throw new WorldRecordException($"a section of {length} bytes does not fit the {Remaining} that remain");
+            ThrowSectionTooLong(length);
         }
 
         var outer = limit;
@@ -112,11 +113,12 @@ public sealed class WorldRecordReader
     }
 
     /// <summary>Moves to the end of the current section (whatever was left unread) and widens back to <paramref name="outerEnd"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EndSection(int outerEnd)
     {
         if (outerEnd < limit || outerEnd > windowEnd)
         {
-            throw new InvalidOperationException("sections must be ended in the order they were begun");
+            ThrowSectionsOutOfOrder();
         }
 
         position = limit;
@@ -228,14 +230,13 @@ public sealed class WorldRecordReader
     public ReadOnlySpan<byte> ReadBytes(int count) => Take(count);
 
     /// <summary>An int32 length that must lie between 0 and the bytes that remain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadLength()
     {
-        var at = position;
         var n = ReadInt32();
-        if (n < 0 || n > Remaining)
+        if ((uint)n > (uint)(limit - position))
         {
-            position = at;
-            throw new WorldRecordException($"length {n} at {at} does not fit the {limit - at - 4} bytes that remain");
+            ThrowLength(n);
         }
 
         return n;
@@ -245,14 +246,13 @@ public sealed class WorldRecordReader
     /// A uint16 count of items of at least <paramref name="minItemSize"/> bytes each, checked against the bytes
     /// that remain.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ReadCount16(int minItemSize)
     {
-        var at = position;
         int n = ReadUInt16();
-        if ((long)n * minItemSize > Remaining)
+        if ((long)n * minItemSize > limit - position)
         {
-            position = at;
-            throw new WorldRecordException($"count {n} at {at} cannot fit the {limit - at - 2} bytes that remain");
+            ThrowCount(n, 2);
         }
 
         return n;
@@ -553,6 +553,33 @@ public sealed class WorldRecordReader
     // Both callers read the tag just before the body.
     private static WorldRecordException UnknownTag(WorldValueTag tag, int bodyAt) =>
         new($"unknown value tag {(byte)tag} at {bodyAt - 1}");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowSectionTooLong(int length) =>
+        throw new WorldRecordException($"a section of {length} bytes does not fit the {Remaining} that remain");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowSectionsOutOfOrder() =>
+        throw new InvalidOperationException("sections must be ended in the order they were begun");
+
+    // The length or count was read already: the reader goes back to it, and the message says where it stands.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowLength(int n)
+    {
+        var at = position -= 4;
+        throw new WorldRecordException($"length {n} at {at} does not fit the {limit - at - 4} bytes that remain");
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowCount(int n, int size)
+    {
+        var at = position -= size;
+        throw new WorldRecordException($"count {n} at {at} cannot fit the {limit - at - size} bytes that remain");
+    }
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Tests.Diagnostics;
 using Engine.Text;
+using Tests.Shared.Frames;
 
 namespace Engine.Tests.Text;
 
@@ -90,12 +91,13 @@ public sealed class RtlTextFixerTests
         var fixer = new RtlTextFixer();
         const string text = "Hello, world (1500 coins) <b>bold</b>";
         Assert.Same(text, fixer.Fix(text));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationRounds.Fewest(() =>
         {
-            _ = fixer.Fix(text);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                _ = fixer.Fix(text);
+            }
+        }));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
+using Tests.Shared.Frames;
 
 namespace Engine.Tests.Ui;
 
@@ -50,13 +51,15 @@ public sealed class UiAllocationTests
             content.AnchoredPosition = new Vector2(0, i % 10);
             host.Step(1 / 60.0);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        // The fewest of several rounds: a cost of the frame shows in each, a one-off of a loaded runtime in one.
+        var allocated = AllocationRounds.Fewest(() =>
         {
-            content.AnchoredPosition = new Vector2(0, i % 10);
-            host.Step(1 / 60.0);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 60; i++)
+            {
+                content.AnchoredPosition = new Vector2(0, i % 10);
+                host.Step(1 / 60.0);
+            }
+        });
         Assert.True(renderer.Frame.Ui.Items.Count > 10);
         Assert.Equal(0, allocated);
     }

@@ -27,8 +27,12 @@ internal static class CityGames
     {
         private readonly Stopwatch watch = Stopwatch.StartNew();
         private readonly Dictionary<TestClient, double> last = new();
+        private readonly Dictionary<TestClient, double> step = new();
 
         public void Add(TestClient client) => last[client] = watch.Elapsed.TotalSeconds;
+
+        /// <summary>How long <paramref name="client"/>'s last frame was: far over a frame means the machine stalled.</summary>
+        public double LastStep(TestClient client) => step.GetValueOrDefault(client);
 
         /// <summary>Steps <paramref name="client"/> no more (it has left).</summary>
         public void Remove(TestClient client) => last.Remove(client);
@@ -41,6 +45,7 @@ internal static class CityGames
             foreach (var client in last.Keys.ToArray())
             {
                 var now = watch.Elapsed.TotalSeconds;
+                step[client] = now - last[client];
                 client.Step(now - last[client]);
                 last[client] = now;
             }

@@ -54,8 +54,9 @@ public sealed class CityRadioTests
             var (clipB, positionB, clockB, _) = Playing(b);
 
             // The two radios are read one after the other and may stand up to the tolerance apart, so one of them can
-            // have just turned to the next clip of the programme; read both again once they are past that edge.
-            for (var retry = 0; retry < 3 && clipA != clipB && NearAnEdge(a, b); retry++)
+            // have just turned to the next clip of the programme, or (after a long frame of a loaded machine) both
+            // be between two clips; read both again once they are past that edge.
+            for (var retry = 0; retry < 3 && (clipA != clipB || clipA is null) && NearAnEdge(a, b); retry++)
             {
                 await clock.Run(0.3, () => false);
                 (clipA, positionA, clockA, rateA) = Playing(a);

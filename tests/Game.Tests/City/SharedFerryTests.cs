@@ -16,6 +16,9 @@ namespace Game.Tests.City;
 [Trait("Group", "city")]
 public sealed class SharedFerryTests
 {
+    /// <summary>A frame this much longer than the loop's own pace (about 10 ms) is a stall of the machine.</summary>
+    private const double StallSeconds = 0.05;
+
     private static Vector3 Ferry(TestClient client) => client.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Rigidbody>()!.Position);
 
     [Fact]
@@ -43,10 +46,23 @@ public sealed class SharedFerryTests
         // two games one after the other, so they are compared at one moment of the wall clock: where each game's
         // clock (read at its own frame) puts the ferry then.
         var worst = 0f;
+        var measured = 0;
+        var stalled = 0;
         var timetable = a.Run(() => GameObject.Find("Ferry slab")!.GetComponent<Game.Content.TestScene.PlatformMover>()!);
-        for (var i = 0; i < 150; i++)
+        while (measured < 150 && stalled < 450)
         {
             await time.Frame();
+            // A frame far longer than a frame is a stall of the loaded machine: the ferry shown then trails what the
+            // clock says by the stall, which measures the machine, not the game. Such frames are left out and
+            // counted, and 150 ordinary frames are compared all the same.
+            if (time.LastStep(a) > StallSeconds || time.LastStep(b) > StallSeconds)
+            {
+                stalled++;
+                continue;
+            }
+
+            measured++;
+
             var (clockA, shownA) = a.Run(() => (CityScene.WorldClock(), Ferry(a)));
             var (clockB, shownB) = b.Run(() => (CityScene.WorldClock(), Ferry(b)));
             Assert.True(Vector3.Distance(shownA, timetable.At(clockA)) < 0.15f, $"A's ferry {shownA} is where its clock puts it");
@@ -56,7 +72,8 @@ public sealed class SharedFerryTests
             var offsetB = clockB - time.SteppedTo(b);
             worst = MathF.Max(worst, Vector3.Distance(timetable.At(moment + offsetA), timetable.At(moment + offsetB)));
         }
-        Assert.True(worst < 0.3f, $"the two games' ferries lie {worst} m apart");
+        Assert.True(measured == 150, $"the machine stalled in {stalled} frames, leaving {measured} to compare");
+        Assert.True(worst < 0.3f, $"the two games' ferries lie {worst} m apart ({stalled} stalled frames left out)");
 
         // B walks down to the promenade, where the whole crossing is within its view radius (the world sends each
         // game only what is near it, and the ferry's far landing lies beyond that from the start).

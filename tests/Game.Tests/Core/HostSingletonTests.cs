@@ -2,6 +2,7 @@ using Engine;
 using Engine.Core;
 using Game.Core;
 using Zyvel.Core;
+using Tests.Shared.Frames;
 
 namespace Game.Tests.Core;
 
@@ -88,14 +89,16 @@ public sealed class HostSingletonTests
         AtomicDelegate.Add(ref handlers, n => count += n);
         SafeRaise.Raise(handlers, 1, "[Test] warm-up");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var rounds = 0;
+        Assert.Equal(0, AllocationRounds.Fewest(() =>
         {
-            SafeRaise.Raise(handlers, 1, "[Test] Counted");
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1001, count);
+            rounds++;
+            for (var i = 0; i < 1000; i++)
+            {
+                SafeRaise.Raise(handlers, 1, "[Test] Counted");
+            }
+        }));
+        Assert.Equal(1 + (1000 * rounds), count);
     }
 
     private sealed class Probe : Behaviour

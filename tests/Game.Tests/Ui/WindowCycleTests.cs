@@ -78,17 +78,19 @@ public sealed class WindowCycleTests
         }
     }
 
+    // A quarter of a second after each open and each close, as fifteen frames at 60 per second would give, in fewer
+    // and longer frames: the animations run on the clock, so each still ends where it would, at a third of the cost.
     private static void Cycle(WindowLayer layer)
     {
         layer.Scene.MapWindow.Open();
-        for (var f = 0; f < 15; f++)
+        for (var f = 0; f < 5; f++)
         {
-            layer.Step(1 / 60.0);
+            layer.Step(1 / 20.0);
         }
         layer.Scene.Manager.Back();
-        for (var f = 0; f < 15; f++)
+        for (var f = 0; f < 5; f++)
         {
-            layer.Step(1 / 60.0);
+            layer.Step(1 / 20.0);
         }
     }
 

@@ -5,6 +5,13 @@ using Protocol.Wire;
 namespace Protocol.Tests.Wire;
 
 /// <summary>The one socket pump: hello, messages both ways, drops, and the time limits that keep a stop bounded.</summary>
+/// <remarks>
+/// The time limits are timers, and the pump's loops continuations, of the process's thread pool. With every other
+/// test class busy beside them on a loaded machine, the 300 ms send limit once had not ended its pump after 30 s, so
+/// these run on their own.
+/// </remarks>
+[CollectionDefinition(nameof(WireSocketPumpTests), DisableParallelization = true)]
+[Collection(nameof(WireSocketPumpTests))]
 public sealed class WireSocketPumpTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);

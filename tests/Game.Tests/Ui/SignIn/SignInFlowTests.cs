@@ -23,6 +23,10 @@ public sealed class SignInFlowTests
         rig.ColdStart();
         var login = rig.Login!;
         var started = rig.Client.Run(() => Time.TimeSinceStart);
+        // A quick sign-in is one that is done before the sequence asks: the clock stands still until it is, so the
+        // hold is measured as such on any machine, not as how long a loaded one took to sign in.
+        Assert.True(await rig.Client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Online));
+        Assert.Equal(started, rig.Client.Run(() => Time.TimeSinceStart));
 
         Assert.True(await rig.UntilScene(UILogin.GameScene));
 
@@ -38,10 +42,15 @@ public sealed class SignInFlowTests
     public async Task ASlowSignInOpensTheGameWithoutTheThreeSecondHold()
     {
         await using var rig = await SignInRig.StartAsync();
-        rig.Server.Faults.SendDelay = TimeSpan.FromMilliseconds(300);
+        // The server's frames are held until the client's clock is past the hold, so the sign-in is slow on the
+        // game's clock whatever the machine's speed.
+        rig.Server.Faults.HoldSends = true;
         rig.ColdStart();
         var login = rig.Login!;
         var started = rig.Client.Run(() => Time.TimeSinceStart);
+        await rig.Client.Advance(UILogin.MinimumShownSeconds + 0.5, 0.05);
+        Assert.Equal("Login_connectingToServer", rig.Client.Run(() => login.StatusKey));
+        rig.Server.Faults.HoldSends = false;
         Assert.True(await rig.Client.PumpUntil(() => login.StatusKey == "Login_fetchingData", 0.05));
         var fetching = rig.Client.Run(() => Time.TimeSinceStart);
         Assert.True(fetching - started > UILogin.MinimumShownSeconds, $"the slow sign-in took {fetching - started} s");
@@ -134,12 +143,17 @@ public sealed class SignInFlowTests
         Assert.DoesNotContain("Login_loadingGame", rig.Client.Run(() => login.StatusHistory.ToArray()));
 
         rig.Server.Faults.RefuseConnections = false;
-        if (rig.Client.Run(() => login.Popup!.IsOpen))
+        // The refused attempt of the retry ends in a popup of its own, at once or (on a loaded machine) a moment
+        // later: it is the way on, whenever it shows.
+        Assert.True(await rig.Client.PumpUntil(() =>
         {
-            // The refused attempt of the retry ended in a popup of its own: it is the way on.
-            rig.Client.Run(() => login.Popup!.OkClick());
-        }
-        Assert.True(await rig.UntilScene(UILogin.GameScene));
+            if (login.Popup!.IsOpen)
+            {
+                login.Popup.OkClick();
+            }
+
+            return SceneManager.ActiveScene.Name == UILogin.GameScene;
+        }, 0.05));
     }
 
     [Fact]

@@ -64,8 +64,10 @@ public sealed class JitterTests(ITestOutputHelper output)
                 radial.Add(MathF.Abs(new Vector2(seen.X, seen.Z).Length() - Radius) + MathF.Abs(seen.Y));
                 // A stall of the test machine holds the in-process server too and lets its frames out in a burst,
                 // a delay beyond what the faults inject; a step just after one measures the machine, not the
-                // smoothing. Such frames are counted, and they may be only a few.
-                if (afterStall)
+                // smoothing. Such frames are counted, and they may be only a few. The server's timer can run late
+                // while this loop keeps time: its late frames count the same way.
+                var serverLate = Environment.TickCount64 - server.World.Faults.LastLateRelease <= WorldPump.AfterStallSeconds * 1000;
+                if (afterStall || serverLate)
                 {
                     stalled++;
                 }
