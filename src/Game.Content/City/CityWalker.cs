@@ -118,7 +118,30 @@ public sealed class CityWalker : Walker
         // The figure is the character's body: it publishes the walk's values on the owner and plays them on copies,
         // and the character's replicated crouch bends it on every screen.
         Body = GetComponent<RootCharacter>()?.AdoptBody(Figure.Root);
+        if (Game.Core.Shared.ShareResource.IfPresent?.characterStateMachineClip is not null)
+        {
+            // The behaviour clip's bodies face the look and walk every way from there: the figure strafes, on its
+            // owner's screen and on every other (the sideways and backward inputs are replicated).
+            animator.SetBool(HumanoidController.Strafe, true);
+        }
+        if (Body?.Director is { } director)
+        {
+            // The behaviour clip decides when the person jumps (its jump button, standing up first when crouched);
+            // the walk gives the jump its lift.
+            director.OnStateEnter.Add(OnBehaviourState);
+        }
         lastShownPosition = Transform.Position;
+    }
+
+    /// <summary>The owner's body has a behaviour director: the jump is its to start.</summary>
+    private bool Directed => Body is { Director: not null };
+
+    private void OnBehaviourState(Morik.StateMachine.NodeState state)
+    {
+        if (state.Name is CharacterBehaviourClip.RunJump or CharacterBehaviourClip.StandJump)
+        {
+            jumpAsked = true;
+        }
     }
 
     protected override void Update()
@@ -128,7 +151,7 @@ public sealed class CityWalker : Walker
             return;
         }
         Heading = ReadHeading();
-        jumpAsked |= InputSystemManager.x is { down: true };
+        jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
             var (p, r) = Walk(Transform.Position, Transform.Rotation, Time.DeltaTime);
@@ -260,8 +283,11 @@ public sealed class CityWalker : Walker
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
     {
-        (position, rotation) = Advance(position, rotation, dt);
-        if (jumpAsked && motion.TryJump(JumpSpeed))
+        (position, var turned) = Advance(position, rotation, dt);
+        // A directed body turns the figure itself, toward where the look pivot faces; the root keeps its
+        // heading so the pivot under it is not carried round with each step.
+        rotation = Directed ? rotation : turned;
+        if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);
         }
