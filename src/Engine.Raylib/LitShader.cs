@@ -21,8 +21,8 @@ namespace Engine.Raylib;
 /// Ambient and sun light are worked out per vertex: on the flat faces of buildings, boxes and the ground the normal
 /// and colour are the same at every corner, so the result is the same as per pixel at a fraction of the fill cost
 /// (a software renderer pays for every pixel and every value it carries to it). Point lights fade with distance
-/// across a face, which corners cannot carry, so they stay per pixel, in a second program that is used only for a
-/// camera with point lights in reach: without them a pixel carries one colour and does nothing more.
+/// across a face, which corners cannot carry, so they stay per pixel, in a second program that is used only for the
+/// draws a point light of the camera reaches: elsewhere a pixel carries one colour and does nothing more.
 /// </remarks>
 internal sealed class LitShader : IDisposable
 {
@@ -225,9 +225,10 @@ internal sealed class LitShader : IDisposable
     public bool CanSkin => skinned is not null;
 
     /// <summary>
-    /// Picks the programs for <paramref name="camera"/> and sets its lighting, fog and lights on them (from
-    /// the camera's own copy, so a render asked for by hand keeps the light of its moment); returns the
-    /// untextured program to draw with.
+    /// Sets the lighting, fog and lights of <paramref name="camera"/> on the programs (from the camera's own copy,
+    /// so a render asked for by hand keeps the light of its moment); returns the untextured sun-only program. The
+    /// point-light programs are set up only when the camera has point lights, and then only the draws they reach
+    /// use them (<see cref="Select"/>).
     /// </summary>
     public Shader SetLights(RenderFrame frame, CameraDraw camera)
     {
@@ -237,8 +238,6 @@ internal sealed class LitShader : IDisposable
         }
         var count = Math.Min(camera.PointLights.Count, Light.MaxPointLights);
         pointMode = count > 0;
-        var plain = pointMode ? withPoints : sunOnly;
-        var textured = pointMode ? withPointsTextured : sunOnlyTextured;
         for (var i = 0; i < count; i++)
         {
             var p = camera.PointLights[i];
@@ -246,28 +245,38 @@ internal sealed class LitShader : IDisposable
             pointColors[i] = Rgb(p.Color) * p.Intensity;
             pointRanges[i] = p.Range;
         }
-        Apply(plain, camera, count);
-        Apply(textured, camera, count);
+        Apply(sunOnly, camera, 0);
+        Apply(sunOnlyTextured, camera, 0);
+        if (pointMode)
+        {
+            Apply(withPoints, camera, count);
+            Apply(withPointsTextured, camera, count);
+        }
         if (skinned is not null)
         {
-            Apply(skinned[pointMode ? 1 : 0], camera, count);
-            Apply(skinned[pointMode ? 3 : 2], camera, count);
+            Apply(skinned[0], camera, 0);
+            Apply(skinned[2], camera, 0);
+            if (pointMode)
+            {
+                Apply(skinned[1], camera, count);
+                Apply(skinned[3], camera, count);
+            }
         }
-        current = plain;
+        current = sunOnly;
         return current.Shader;
     }
 
     /// <summary>
-    /// The program for a skinned body in the light mode of the current camera, with <paramref name="palette"/>
-    /// (each bone's matrix into the object's space) set on it.
+    /// The program for a skinned body, with the point lights when the camera has some and they reach the body
+    /// (<paramref name="pointLit"/>), with <paramref name="palette"/> (each bone's matrix into the object's space) set on it.
     /// </summary>
-    public Shader SelectSkinned(bool textured, ReadOnlySpan<Matrix4x4> palette)
+    public Shader SelectSkinned(bool textured, bool pointLit, ReadOnlySpan<Matrix4x4> palette)
     {
         if (skinned is null || palette.Length > MaxBones)
         {
-            return Select(textured);
+            return Select(textured, pointLit);
         }
-        current = skinned[(pointMode ? 1 : 0) + (textured ? 2 : 0)];
+        current = skinned[(pointMode && pointLit ? 1 : 0) + (textured ? 2 : 0)];
         for (var b = 0; b < palette.Length; b++)
         {
             // The shader applies a matrix to a column; ours apply to a row: the rows it takes are our columns.
@@ -280,12 +289,15 @@ internal sealed class LitShader : IDisposable
         return current.Shader;
     }
 
-    /// <summary>The program for a draw with or without a texture, in the light mode of the current camera.</summary>
-    public Shader Select(bool textured)
+    /// <summary>
+    /// The program for a draw with or without a texture: with the point lights only when the camera has some and
+    /// they reach the draw (<paramref name="pointLit"/>).
+    /// </summary>
+    public Shader Select(bool textured, bool pointLit)
     {
         if (IsLit)
         {
-            current = pointMode ? (textured ? withPointsTextured : withPoints) : (textured ? sunOnlyTextured : sunOnly);
+            current = pointMode && pointLit ? (textured ? withPointsTextured : withPoints) : (textured ? sunOnlyTextured : sunOnly);
         }
         return current.Shader;
     }

@@ -28,4 +28,23 @@ internal static partial class NativeDisplay
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     internal static partial void GlClear(uint mask);
+
+    /// <summary>GL_RENDERER: the name of the rasterizer behind the context.</summary>
+    internal const uint GlRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    internal static partial IntPtr GlGetString(uint name);
+
+    /// <summary>The current context's rasterizer name, or "" when it cannot be asked.</summary>
+    internal static string RendererName()
+    {
+        try
+        {
+            return Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
 }

@@ -39,6 +39,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     private readonly LitShader shader;
     private readonly VertexColorShader vertexColor;
     private readonly SkyShader sky;
+    private readonly ColorGradeShader grade;
+    private readonly GradeTargets gradeTargets = new();
     private readonly GpuTextureCache textures = new();
     private readonly uint defaultTextureId;
     private readonly UiDrawer ui;
@@ -54,7 +56,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         shader = new LitShader();
         vertexColor = new VertexColorShader();
         sky = new SkyShader();
-        ui = new UiDrawer(textures);
+        grade = new ColorGradeShader();
+        ui = new UiDrawer(textures, grade);
         material = LoadMaterialDefault();
         defaultShader = material.Shader;
         unsafe
@@ -65,6 +68,35 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         {
             material.Shader = shader.Shader;
         }
+        RasterizerName = NativeDisplay.RendererName();
+        IsSoftwareRasterizer = IsSoftware(RasterizerName);
+        // A rasterizer in software runs the vertex programs on the thread that draws, the main thread: there a body
+        // skinned by the shader costs the frame more than one skinned on the CPU's frame workers beside the others.
+        gpuSkinning = !IsSoftwareRasterizer;
+        if (IsSoftwareRasterizer && shader.CanSkin)
+        {
+            Log.Info($"[Render] {RasterizerName} rasterizes in software: bodies are skinned on the frame workers");
+        }
+    }
+
+    /// <summary>The name the GL context gives its rasterizer ("" when it gave none).</summary>
+    public string RasterizerName { get; }
+
+    /// <summary>Whether the pixels are made by the processor (no graphics card): GPU skinning is off by default then.</summary>
+    public bool IsSoftwareRasterizer { get; }
+
+    /// <summary>Whether a rasterizer name is one of the software ones.</summary>
+    public static bool IsSoftware(string rasterizerName)
+    {
+        ArgumentNullException.ThrowIfNull(rasterizerName);
+        foreach (var word in new[] { "llvmpipe", "softpipe", "swrast", "software" })
+        {
+            if (rasterizerName.Contains(word, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -83,8 +115,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     public bool IsLit => shader.IsLit;
 
     /// <summary>
-    /// Whether lit bodies are skinned by the shader (on unless turned off, and only when the skinning programs
-    /// compiled); off, they are skinned on the CPU.
+    /// Whether lit bodies are skinned by the shader (on with a graphics card, off with a software rasterizer, unless
+    /// set; and only when the skinning programs compiled); off, they are skinned on the CPU.
     /// </summary>
     public bool GpuSkinning
     {
@@ -167,6 +199,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             EndDrawing();
             meshes.EndFrame();
             textures.EndFrame(frame);
+            gradeTargets.EndFrame();
             ui.EndFrame();
         }
     }
@@ -181,6 +214,8 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         meshes.Dispose();
         textures.Dispose();
         sky.Dispose();
+        gradeTargets.Dispose();
+        grade.Dispose();
         ui.Dispose();
         glyphs.Dispose();
         // The material goes back to raylib's shader, which UnloadMaterial keeps; our programs go on their own.
@@ -217,6 +252,20 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             {
                 return;
             }
+            if (camera.Grade is { } targetGrade && DrawOffScreen(camera, index, camera.Projection, 0) is { } graded)
+            {
+                BeginTextureMode(gpu);
+                try
+                {
+                    Blit(graded, camera.PixelRect, target.Height, targetGrade, Opaque(camera));
+                }
+                finally
+                {
+                    EndTextureMode();
+                }
+                textures.Rendered(target);
+                return;
+            }
             BeginTextureMode(gpu);
             try
             {
@@ -234,7 +283,65 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             DrawKept(camera, index, frame.ScreenHeight);
             return;
         }
+        if (camera.Grade is { } screenGrade && DrawOffScreen(camera, index, camera.Projection, 0) is { } picture)
+        {
+            Blit(picture, camera.PixelRect, frame.ScreenHeight, screenGrade, Opaque(camera));
+            return;
+        }
         DrawCamera(camera, index, camera.PixelRect, camera.Projection, frame.ScreenWidth, frame.ScreenHeight, transparentClear: false);
+    }
+
+    /// <summary>A camera that clears its whole viewport to a colour or the sky hides what is under it.</summary>
+    private static bool Opaque(CameraDraw camera) => camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+
+    /// <summary>
+    /// Draws <paramref name="camera"/> into a picture of its own the size of its viewport (scaled by
+    /// <paramref name="scale"/> > 0 for a screenshot at another size; 0: as it is), for a pass laid over it afterwards;
+    /// null when no picture could be made. Where the camera keeps what was under it, the picture is clear.
+    /// </summary>
+    private RenderTexture2D? DrawOffScreen(CameraDraw camera, int index, Matrix4x4 projection, int slot, float scaleX = 1, float scaleY = 1)
+    {
+        var rect = camera.PixelRect;
+        int width = Math.Max(1, (int)MathF.Round(rect.Width * scaleX)), height = Math.Max(1, (int)MathF.Round(rect.Height * scaleY));
+        if (gradeTargets.Get(width, height, slot) is not { } picture)
+        {
+            return null;
+        }
+        BeginTextureMode(picture);
+        try
+        {
+            DrawCamera(camera, index, new Rect(0, 0, width, height), projection, width, height, transparentClear: true);
+        }
+        finally
+        {
+            EndTextureMode();
+        }
+        return picture;
+    }
+
+    /// <summary>
+    /// Lays <paramref name="picture"/> over <paramref name="rect"/> (pixels from the bottom-left of what is drawn into,
+    /// <paramref name="targetHeight"/> high) through <paramref name="colorGrade"/>; ungraded when the grade's program is missing.
+    /// </summary>
+    private void Blit(RenderTexture2D picture, Rect rect, int targetHeight, in ColorGrade colorGrade, bool opaque)
+    {
+        var graded = grade.Begin(colorGrade, opaque);
+        try
+        {
+            var dest = new Rectangle(rect.X, targetHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
+            DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        finally
+        {
+            if (graded)
+            {
+                grade.End();
+            }
+            else
+            {
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
     }
 
     /// <summary>
@@ -263,6 +370,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         if (!textures.TryGetKept(camera.Camera, out var picture))
         {
+            return;
+        }
+        if (camera.Grade is { } keptGrade)
+        {
+            Blit(picture, rect, screenHeight, keptGrade, opaque: false);
             return;
         }
         var dest = new Rectangle(rect.X, screenHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
@@ -295,7 +407,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             }
             else if (clear == CameraClearFlags.Skybox)
             {
-                ClearBackground(RaylibConvert.ToRaylib(camera.Environment.SkyHorizonColor));
+                ClearBackground(RaylibConvert.ToRaylib(camera.Environment.SkyHorizonColor * camera.Environment.SkyTint));
             }
             else
             {
@@ -316,10 +428,6 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.View));
         try
         {
-            if (clear == CameraClearFlags.Skybox)
-            {
-                sky.Draw(camera);
-            }
             Rlgl.SetCullFace(CullFaceFront);
             var program = shader.SetLights(frame, camera);
             if (shader.IsLit)
@@ -327,9 +435,21 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                 material.Shader = program;
             }
             vertexColor.BeginMeshes(camera);
+            // The sky goes behind the opaque meshes, at the far plane with the depth test on, so that only the
+            // pixels they leave open pay for it; transparent ones blend over it afterwards.
+            var skyPending = clear == CameraClearFlags.Skybox;
             foreach (var draw in camera.Meshes)
             {
+                if (skyPending && draw.IsTransparent)
+                {
+                    skyPending = false;
+                    sky.Draw(camera);
+                }
                 DrawMesh(draw);
+            }
+            if (skyPending)
+            {
+                sky.Draw(camera);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFaceBack);
@@ -370,13 +490,13 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         }
         else if (shader.IsLit && SkinnedMeshRenderer.GpuSkinOf(draw.Mesh) is { } skin && parts.Length == 1 && meshes.HasBones(draw.Mesh))
         {
-            material.Shader = shader.SelectSkinned(textured, skin.BoneMatrices);
+            material.Shader = shader.SelectSkinned(textured, draw.PointLit, skin.BoneMatrices);
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
         }
         else
         {
-            material.Shader = shader.IsLit ? shader.Select(textured) : defaultShader;
+            material.Shader = shader.IsLit ? shader.Select(textured, draw.PointLit) : defaultShader;
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
         }
@@ -451,6 +571,21 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
         try
         {
             float sx = (float)width / frame.ScreenWidth, sy = (float)height / frame.ScreenHeight;
+            // Graded cameras are drawn first, each into a picture of its own (a texture pass cannot hold another),
+            // and laid over the screenshot in their place below.
+            var gradedPictures = new Dictionary<CameraDraw, RenderTexture2D>();
+            foreach (var camera in frame.Cameras)
+            {
+                if (camera.Target is null && camera.Grade is not null && !(camera.KeepsPicture && camera.ReusesLastPicture))
+                {
+                    var r = camera.PixelRect;
+                    var aspect = MathF.Max(1, MathF.Round(r.Width * sx)) / MathF.Max(1, MathF.Round(r.Height * sy));
+                    if (DrawOffScreen(camera, -1, camera.Camera.GetProjectionMatrix(aspect), 1 + gradedPictures.Count, sx, sy) is { } picture)
+                    {
+                        gradedPictures[camera] = picture;
+                    }
+                }
+            }
             BeginTextureMode(target);
             try
             {
@@ -468,6 +603,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
                     }
                     var r = camera.PixelRect;
                     var rect = new Rect(MathF.Round(r.X * sx), MathF.Round(r.Y * sy), MathF.Max(1, MathF.Round(r.Width * sx)), MathF.Max(1, MathF.Round(r.Height * sy)));
+                    if (gradedPictures.TryGetValue(camera, out var graded))
+                    {
+                        Blit(graded, rect, height, camera.Grade!.Value, Opaque(camera));
+                        continue;
+                    }
                     DrawCamera(camera, -1, rect, camera.Camera.GetProjectionMatrix(rect.Width / rect.Height), width, height, transparentClear: false);
                 }
                 for (var i = 0; i < frame.CameraCount; i++)
@@ -509,6 +649,11 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             return;
         }
         var r = camera.PixelRect;
+        if (camera.Grade is { } keptGrade)
+        {
+            Blit(picture, new Rect(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy), height, keptGrade, opaque: false);
+            return;
+        }
         var dest = new Rectangle(r.X * sx, height - (r.Y + r.Height) * sy, r.Width * sx, r.Height * sy);
         DrawTexturePro(picture.Texture, new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();

@@ -11,8 +11,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// The procedural sky a camera clears to: a gradient from the ground colour through the horizon to the top,
 /// a soft sun where the sun light comes from, and drifting clouds turned by the sky's rotation, all times the
-/// tint and covered by fog near the horizon. Drawn as one quad over the viewport with depth writes off.
-/// When the shader does not compile the camera clears to its horizon colour instead. Main thread, window open.
+/// tint and covered by fog near the horizon. Drawn as one quad on the far plane after the opaque meshes, depth test
+/// on and depth writes off, so its costly pixels are only those the city leaves open. When the shader does not
+/// compile the camera's clear to its horizon colour is all there is. Main thread, window open.
 /// </summary>
 internal sealed class SkyShader : IDisposable
 {
@@ -24,7 +25,8 @@ internal sealed class SkyShader : IDisposable
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+            // On the far plane itself: drawn after the opaque meshes, it fills only what they left at the cleared depth.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -115,13 +117,15 @@ internal sealed class SkyShader : IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>Fills the current viewport with the sky as <paramref name="camera"/> sees it; depth is left clear.</summary>
+    /// <summary>
+    /// Fills what is still at the far plane of the current viewport with the sky as <paramref name="camera"/> sees it
+    /// (the depth test on, as between the 3D begin and end); depth is left as it is.
+    /// </summary>
     public void Draw(CameraDraw camera)
     {
         var env = camera.Environment;
         if (!IsReady)
         {
-            ClearBackground(RaylibConvert.ToRaylib(env.SkyHorizonColor * env.SkyTint));
             return;
         }
         Matrix4x4.Invert(camera.View * camera.Projection, out var inverse);

@@ -251,7 +251,7 @@ public sealed class DesktopGame
             pace?.Invoke();
             statistics?.BeginFrame();
             host.Step();
-            statistics?.EndFrame();
+            statistics?.EndFrame(host.Scenes.ActiveScene.Name);
             count++;
             NoteWorld();
         }

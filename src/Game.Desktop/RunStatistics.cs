@@ -26,6 +26,10 @@ public sealed class RunStatistics
     private long loopTicks;
     private long frameStarted;
     private double startupMilliseconds = double.NaN;
+    // The scene each frame ended in, by the order scenes first came: a run that signs in and then plays the city
+    // gives each its own figures (the sign-in screen's paced frames would hide the city's).
+    private readonly List<string> sceneNames = new();
+    private int[] frameScenes = new int[1024];
 
     /// <param name="processStart">When the process started (UTC); the start-up time is counted from it.</param>
     public RunStatistics(DateTime processStart)
@@ -46,12 +50,20 @@ public sealed class RunStatistics
     /// <summary>Call just before a frame runs.</summary>
     public void BeginFrame() => frameStarted = Stopwatch.GetTimestamp();
 
-    /// <summary>Call just after the frame ran.</summary>
-    public void EndFrame() => Record(TimeSpan.FromSeconds((double)(Stopwatch.GetTimestamp() - frameStarted) / Stopwatch.Frequency), DateTime.UtcNow);
+    /// <summary>Call just after the frame ran, with the scene that was active at its end (null: none named).</summary>
+    public void EndFrame(string? scene = null) => Record(TimeSpan.FromSeconds((double)(Stopwatch.GetTimestamp() - frameStarted) / Stopwatch.Frequency), DateTime.UtcNow, scene);
 
-    /// <summary>Counts one frame that took <paramref name="frameTime"/> and ended at <paramref name="endedUtc"/>.</summary>
-    public void Record(TimeSpan frameTime, DateTime endedUtc)
+    /// <summary>
+    /// Counts one frame that took <paramref name="frameTime"/> and ended at <paramref name="endedUtc"/> in
+    /// <paramref name="scene"/> (null: no scene line for it).
+    /// </summary>
+    public void Record(TimeSpan frameTime, DateTime endedUtc, string? scene = null)
     {
+        if (frames == frameScenes.Length)
+        {
+            Array.Resize(ref frameScenes, frameScenes.Length * 2);
+        }
+        frameScenes[frames] = SceneIndex(scene);
         if (frames == 0)
         {
             startupMilliseconds = (endedUtc - processStart).TotalMilliseconds;
@@ -85,7 +97,59 @@ public sealed class RunStatistics
         text.Append(c, $"{Prefix}frame-ms p50 {Milliseconds(sorted, 0.50):0.00} p95 {Milliseconds(sorted, 0.95):0.00} p99 {Milliseconds(sorted, 0.99):0.00} max {Milliseconds(sorted, 1.0):0.00}").AppendLine();
         text.Append(c, $"{Prefix}startup-ms {(double.IsNaN(startupMilliseconds) ? 0 : startupMilliseconds):0}").AppendLine();
         text.Append(c, $"{Prefix}peak-memory-mb {peakMemoryBytes / (1024.0 * 1024.0):0.0}");
+        for (var scene = 0; scene < sceneNames.Count; scene++)
+        {
+            AppendScene(text, scene);
+        }
         return text.ToString();
+    }
+
+    /// <summary>
+    /// One line for one scene: "scene-NAME frames N fps F p50 .. p95 .. p99 .. max .." over its frames after the
+    /// run's first, its rate from their own time.
+    /// </summary>
+    private void AppendScene(StringBuilder text, int scene)
+    {
+        var times = new List<long>();
+        var count = 0;
+        long ticks = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            if (frameScenes[i] != scene)
+            {
+                continue;
+            }
+            count++;
+            if (i > 0)
+            {
+                times.Add(frameTicks[i]);
+                ticks += frameTicks[i];
+            }
+        }
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        var seconds = (double)ticks / TimeSpan.TicksPerSecond;
+        var fps = seconds > 0 ? sorted.Length / seconds : 0;
+        var c = CultureInfo.InvariantCulture;
+        text.AppendLine();
+        text.Append(c, $"{Prefix}scene-{sceneNames[scene]} frames {count} fps {fps:0.0} p50 {Milliseconds(sorted, 0.50):0.00} p95 {Milliseconds(sorted, 0.95):0.00} p99 {Milliseconds(sorted, 0.99):0.00} max {Milliseconds(sorted, 1.0):0.00}");
+    }
+
+    private int SceneIndex(string? scene)
+    {
+        if (string.IsNullOrEmpty(scene))
+        {
+            return -1;
+        }
+        // One word, so that a script splits the line on spaces alone.
+        var name = scene.Replace(' ', '_');
+        var index = sceneNames.IndexOf(name);
+        if (index < 0)
+        {
+            index = sceneNames.Count;
+            sceneNames.Add(name);
+        }
+        return index;
     }
 
     /// <summary>The report with this process's peak working set.</summary>

@@ -72,6 +72,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         PhoneLinks = new PhoneLinks(this);
         BuiltInScripts.Register(this, Cache);
         EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
 

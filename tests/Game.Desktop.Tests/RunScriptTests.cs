@@ -33,8 +33,14 @@ public sealed class RunScriptTests : IDisposable
         Assert.True(exit == 0, $"exit {exit}: {errors}\n{output}");
         Assert.Contains("[Window] opened 640x360", output);
         Assert.Contains($"[Desktop] stopped after {Frames} frames", output);
-        var lines = output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith(RunStatistics.Prefix, StringComparison.Ordinal)).ToArray();
+        var all = output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith(RunStatistics.Prefix, StringComparison.Ordinal)).ToArray();
+        var lines = all.Where(l => !l.Split(' ')[1].StartsWith("scene-", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["frames", "fps", "frame-ms", "startup-ms", "peak-memory-mb"], lines.Select(l => l.Split(' ')[1]));
+        // Then a line per scene the frames ran in, after the run's own lines; together they hold every frame.
+        var sceneLines = all[lines.Length..];
+        Assert.NotEmpty(sceneLines);
+        var scenes = RunStatisticsLines.Parse(string.Join('\n', sceneLines));
+        Assert.Equal(Frames, scenes.Where(f => f.Key.EndsWith(" frames", StringComparison.Ordinal)).Sum(f => f.Value));
         var figures = RunStatisticsLines.Parse(string.Join('\n', lines));
         Assert.Equal(FigureNames.Order(), figures.Keys.Order());
         Assert.All(figures, f => Assert.True(double.IsFinite(f.Value) && f.Value >= 0, $"{f.Key} {f.Value}"));

@@ -57,6 +57,31 @@ public class RunStatisticsTests
     }
 
     [Fact]
+    public void EachSceneGetsALineOfItsOwnFrames()
+    {
+        var stats = new RunStatistics(Start);
+        var end = Start.AddSeconds(1);
+        // The first frame, then three paced frames of the sign-in screen and four slower ones of the city.
+        foreach (var (ms, scene) in new[] { (400.0, "Login"), (16.0, "Login"), (17.0, "Login"), (18.0, "Login"), (30.0, "City Main"), (40.0, "City Main"), (20.0, "City Main"), (50.0, "City Main") })
+        {
+            end = end.AddMilliseconds(ms);
+            stats.Record(TimeSpan.FromMilliseconds(ms), end, scene);
+        }
+        var report = stats.Report(peakMemoryBytes: 0);
+        var figures = RunStatisticsLines.Parse(report);
+        Assert.Equal(8, figures["frames"]);
+        // The first frame is the start-up's: counted in its scene's frames, not in its times.
+        Assert.Equal(4, figures["scene-Login frames"]);
+        Assert.Equal(17, figures["scene-Login p50"]);
+        Assert.Equal(18, figures["scene-Login max"]);
+        Assert.Equal(4, figures["scene-City_Main frames"]);
+        Assert.Equal(28.6, figures["scene-City_Main fps"]);
+        Assert.Equal(30, figures["scene-City_Main p50"]);
+        Assert.Equal(50, figures["scene-City_Main p95"]);
+        Assert.Equal(["scene-Login", "scene-City_Main"], report.Split('\n')[5..].Select(l => l.Split(' ')[1]));
+    }
+
+    [Fact]
     public void ARunWithoutFramesReportsZeros()
     {
         var figures = RunStatisticsLines.Parse(new RunStatistics(Start).Report(peakMemoryBytes: 0));

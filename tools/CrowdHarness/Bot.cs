@@ -11,20 +11,26 @@ namespace CrowdHarness;
 
 /// <summary>
 /// One bot client: signs in on the account socket (a new account), enters the world with the ticket it is handed,
-/// spawns its person at its home and walks it round a small circle, sending its position and its send time at the
-/// given rate. Every state of another person it receives gives a relay latency (all bots share one clock).
+/// spawns the game's character template at its home under its nickname and walks it round a circle, sending its
+/// position and its send time at the given rate. Every state of another person it receives gives a relay latency:
+/// send times are read from the machine's monotonic clock, which every process on it shares, so bots of several
+/// harnesses on one machine measure each other too.
 /// </summary>
 public sealed class Bot : IAsyncDisposable
 {
-    public static readonly Stopwatch Clock = Stopwatch.StartNew();
+    /// <summary>The game's networked character: a bot is drawn as a person in the game.</summary>
+    public const string Template = "Character";
 
     private static readonly int PositionHash = WorldNameHash.Of("__position");
     private static readonly int SentHash = WorldNameHash.Of("sentAt");
+    private static readonly int NicknameHash = WorldNameHash.Of("nickname");
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Vector3 home;
+    private readonly float walk;
     private readonly float viewRadius;
-    private readonly LatencyLog log;
+    private readonly string nickname;
+    private readonly LatencyLog.Part log;
     private readonly WorldBatchWriter batch = new(serverForm: false);
     private readonly WorldRecordReader reader = new();
     private readonly TaskCompletionSource<(string Address, string Ticket)> joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -37,15 +43,17 @@ public sealed class Bot : IAsyncDisposable
     private uint playerId;
     private uint objectId;
 
-    public Bot(Vector3 home, float viewRadius, LatencyLog log)
+    public Bot(Vector3 home, float walk, float viewRadius, string nickname, LatencyLog log)
     {
         this.home = home;
+        this.walk = walk;
         this.viewRadius = viewRadius;
-        this.log = log;
+        this.nickname = nickname;
+        this.log = log.NewPart();
     }
 
     /// <summary>Signs in, enters, tells its view and spawns its person.</summary>
-    public async Task StartAsync(Uri server, string apiKey)
+    public async Task StartAsync(Uri server, string? apiKey)
     {
         accountSocket = new ClientWebSocket();
         accountSocket.Options.Proxy = null;
@@ -89,9 +97,10 @@ public sealed class Bot : IAsyncDisposable
         {
             while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
             {
-                var now = Clock.Elapsed.TotalSeconds;
-                var angle = phase + (float)now * 0.5f;
-                var at = home + new Vector3(MathF.Cos(angle) * 3f, 0, MathF.Sin(angle) * 3f);
+                var now = Now;
+                // Walking pace: 1.4 m/s along the circle, whatever its size.
+                var angle = phase + (float)(now % 100000) * (walk > 0 ? 1.4f / walk : 0);
+                var at = home + new Vector3(MathF.Cos(angle) * walk, 0, MathF.Sin(angle) * walk);
                 SendStates(at, now);
             }
         }
@@ -100,6 +109,9 @@ public sealed class Bot : IAsyncDisposable
             // the run is over
         }
     }
+
+    /// <summary>Seconds of the machine's monotonic clock.</summary>
+    public static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     public async ValueTask DisposeAsync()
     {
@@ -154,7 +166,7 @@ public sealed class Bot : IAsyncDisposable
             return;
         }
 
-        var now = Clock.Elapsed.TotalSeconds;
+        var now = Now;
         log.AddBytes(message.Length);
         var bytes = MemoryMarshal.TryGetArray(message, out var segment) ? segment : new ArraySegment<byte>(message.ToArray());
         var entries = new WorldBatchReader(bytes.Array!, bytes.Offset, bytes.Count, serverForm: true);
@@ -219,13 +231,15 @@ public sealed class Bot : IAsyncDisposable
         });
         Send(ClientMessageKind.SpawnRequest, w =>
         {
-            w.WriteInt32(WorldNameHash.Of("Person"));
+            w.WriteInt32(WorldNameHash.Of(Template));
             w.WriteVector3(home);
             w.WriteVector3(Vector3.Zero);
             w.WriteInt32(0);
             w.WriteBool(false);
             w.WriteInt32(0);
-            w.WriteUInt16(0);
+            w.WriteUInt16(1);
+            w.WriteInt32(NicknameHash);
+            w.WriteValue(nickname);
         });
     }
 

@@ -4,33 +4,40 @@ using System.Globalization;
 namespace CrowdHarness;
 
 /// <summary>
-/// The standalone local server as a child process (loopback, a free port, accounts in memory), and its CPU time and
-/// memory read from /proc.
+/// The standalone local server as a child process (loopback, a free port, accounts in memory), optionally on given
+/// cores only.
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process process;
-    private double lastCpu;
-    private DateTime lastAt;
 
     private ServerProcess(Process process, Uri address)
     {
         this.process = process;
         Address = address;
-        lastAt = DateTime.UtcNow;
+        Meter = new ProcessMeter(process.Id);
     }
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string apiKey)
+    public ProcessMeter Meter { get; }
+
+    public static async Task<ServerProcess> StartAsync(string apiKey, string? cores)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "LocalServer.dll");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(cores is null ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cores is not null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cores);
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--port");
         info.ArgumentList.Add("0");
@@ -52,23 +59,6 @@ public sealed class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException("the local server ended before it listened");
     }
 
-    /// <summary>Cores used since the last call (CPU seconds over wall seconds) and the resident memory in MiB.</summary>
-    public (double Cores, double MemoryMiB) Sample()
-    {
-        var stat = File.ReadAllText($"/proc/{process.Id}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
-        var ticks = double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture);
-        var cpu = ticks / 100.0;
-        var now = DateTime.UtcNow;
-        var cores = (cpu - lastCpu) / Math.Max(1e-3, (now - lastAt).TotalSeconds);
-        lastCpu = cpu;
-        lastAt = now;
-        var rss = File.ReadAllLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        var kb = rss is null ? 0 : double.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-        return (cores, kb / 1024);
-    }
-
     public async ValueTask DisposeAsync()
     {
         if (!process.HasExited)
@@ -85,5 +75,49 @@ public sealed class ServerProcess : IAsyncDisposable
         while (await output.ReadLineAsync().ConfigureAwait(false) is not null)
         {
         }
+    }
+}
+
+/// <summary>A process's CPU time and resident memory, read from /proc (taskset runs the server in its own process, so the id is the server's).</summary>
+public sealed class ProcessMeter
+{
+    private readonly int pid;
+    private double lastCpu;
+    private DateTime lastAt = DateTime.UtcNow;
+
+    public ProcessMeter(int pid) => this.pid = pid;
+
+    /// <summary>Cores used since the last call (CPU seconds over wall seconds) and the resident memory in MiB; zeros once the process is gone.</summary>
+    public (double Cores, double MemoryMiB) Sample()
+    {
+        try
+        {
+            var cpu = CpuSeconds(File.ReadAllText($"/proc/{pid}/stat"));
+            var now = DateTime.UtcNow;
+            var cores = (cpu - lastCpu) / Math.Max(1e-3, (now - lastAt).TotalSeconds);
+            lastCpu = cpu;
+            lastAt = now;
+            return (cores, ResidentMiB(File.ReadAllLines($"/proc/{pid}/status")));
+        }
+        catch (IOException)
+        {
+            return (0, 0);
+        }
+    }
+
+    /// <summary>User and system time of a /proc/PID/stat line, in seconds (100 ticks a second).</summary>
+    public static double CpuSeconds(string stat)
+    {
+        // The name in parentheses may hold spaces and parentheses itself: the fields start after its last ')'.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
+        return (double.Parse(fields[11], CultureInfo.InvariantCulture) + double.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    /// <summary>VmRSS of a /proc/PID/status, in MiB; 0 when it has none.</summary>
+    public static double ResidentMiB(IEnumerable<string> status)
+    {
+        var rss = status.FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return rss is null ? 0 : double.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
     }
 }

@@ -18,14 +18,20 @@ internal sealed class UiDrawer : IDisposable
     private const int Quads = 0x0007;
     private readonly Dictionary<ITexture, Uploaded> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextureCache? renderTextures;
+    private readonly ColorGradeShader? grade;
     private readonly List<ITexture> stale = new();
     private int frame;
 
     /// <param name="renderTextures">Where raw images find the pictures of render textures; without it they show white.</param>
-    public UiDrawer(GpuTextureCache? renderTextures = null)
+    /// <param name="grade">The program graded batches draw through; without it they draw ungraded.</param>
+    public UiDrawer(GpuTextureCache? renderTextures = null, ColorGradeShader? grade = null)
     {
         this.renderTextures = renderTextures;
+        this.grade = grade;
     }
+
+    /// <summary>Starts a graded batch's program; false when the batch draws as it is.</summary>
+    private bool BeginGrade(in UiBatch batch) => batch.Grade is { } g && grade is not null && grade.Begin(g);
 
     /// <summary>
     /// Draws the screen batches of <paramref name="pass"/> for camera <paramref name="cameraIndex"/>, scaled by
@@ -58,6 +64,7 @@ internal sealed class UiDrawer : IDisposable
                     // raylib's scissor takes a top-left origin; our rectangles start at the bottom-left.
                     BeginScissorMode((int)(x * scaleX), (int)((height - (y + h)) * scaleY), (int)MathF.Ceiling(w * scaleX), (int)MathF.Ceiling(h * scaleY));
                 }
+                var graded = BeginGrade(batch);
                 Rlgl.SetTexture(TextureId(batch.Texture));
                 Rlgl.Begin(Quads);
                 for (var i = batch.FirstVertex; i < batch.FirstVertex + batch.VertexCount; i++)
@@ -70,6 +77,10 @@ internal sealed class UiDrawer : IDisposable
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                if (graded)
+                {
+                    grade!.End();
+                }
                 if (batch.Clipped)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -102,6 +113,7 @@ internal sealed class UiDrawer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 any = true;
             }
+            var graded = BeginGrade(batch);
             Rlgl.SetTexture(TextureId(batch.Texture));
             Rlgl.Begin(Quads);
             for (var i = batch.FirstVertex; i < batch.FirstVertex + batch.VertexCount; i++)
@@ -114,6 +126,10 @@ internal sealed class UiDrawer : IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            if (graded)
+            {
+                grade!.End();
+            }
         }
         if (any)
         {

@@ -95,6 +95,13 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// The material the camera's finished picture is shown through, or null to show it as drawn. With a
+    /// <see cref="ShaderKind.ColorGrade"/> material the picture is graded (drawn off-screen, then laid over its
+    /// viewport through the grade); other shaders are not applied to pictures.
+    /// </summary>
+    public Material? ScreenMaterial { get; set; }
+
     /// <summary>The part of the screen drawn into, in 0..1 of the screen from the bottom-left.</summary>
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
 

@@ -31,14 +31,28 @@ internal sealed class CameraCollector
         draw.BackgroundColor = camera.BackgroundColor;
         draw.Environment = context.Environment;
         draw.Sun = FindSun(context);
+        draw.Grade = GradeOf(camera.ScreenMaterial, context.Globals);
         if (camera.CullingMask == 0)
         {
             // Cleared as asked, nothing drawn: the camera said why once already.
             return;
         }
-        CollectMeshes(context, camera, draw, frameNumber);
+        ExtractPlanes(draw.View * draw.Projection);
+        // The lights first: each mesh is told whether any of them reaches it.
         CollectPointLights(context, draw);
+        CollectMeshes(context, camera, draw, frameNumber);
         CollectQuads(context, camera, draw);
+    }
+
+    /// <summary>The grade a picture shown through <paramref name="material"/> takes; null for none or one that changes nothing.</summary>
+    internal static ColorGrade? GradeOf(Material? material, ShaderValues globals)
+    {
+        if (material is not { Shader: ShaderKind.ColorGrade })
+        {
+            return null;
+        }
+        var grade = ColorGrade.FromGlobals(globals, material.GlobalPrefix);
+        return grade.IsIdentity ? null : grade;
     }
 
     internal static DirectionalLightData? FindSun(RenderContext context)
@@ -63,7 +77,6 @@ internal sealed class CameraCollector
 
     private void CollectMeshes(RenderContext context, Camera camera, CameraDraw draw, int frameNumber)
     {
-        ExtractPlanes(draw.View * draw.Projection);
         var mask = camera.CullingMask;
         var globals = context.Globals;
         var batches = context.StaticBatches;
@@ -87,6 +100,7 @@ internal sealed class CameraCollector
                 continue;
             }
             var distance = Vector3.Distance(bounds.Center, draw.Position);
+            var lit = ReachedByPointLight(draw, bounds.Center, bounds.Extents.Length());
             var drawn = false;
             for (var slot = 0; slot < renderer.MaterialCount; slot++)
             {
@@ -95,7 +109,7 @@ internal sealed class CameraCollector
                     continue;
                 }
                 var block = renderer.GetPropertyBlock(slot);
-                draw.Meshes.Add(Resolve(renderer, mesh, material, block, globals, world, layer, distance, slot));
+                draw.Meshes.Add(Resolve(renderer, mesh, material, block, globals, world, layer, distance, slot) with { PointLit = lit });
                 drawn = true;
             }
             if (drawn)
@@ -123,7 +137,8 @@ internal sealed class CameraCollector
                 continue;
             }
             var distance = Vector3.Distance(bounds.Center, draw.Position);
-            draw.Meshes.Add(Resolve(batch.Members[0], mesh, batch.Material, null, globals, Matrix4x4.Identity, batch.Layer, distance, 0));
+            var lit = ReachedByPointLight(draw, bounds.Center, bounds.Extents.Length());
+            draw.Meshes.Add(Resolve(batch.Members[0], mesh, batch.Material, null, globals, Matrix4x4.Identity, batch.Layer, distance, 0) with { PointLit = lit });
             foreach (var member in batch.Members)
             {
                 member.LastDrawnFrame = frameNumber;
@@ -200,9 +215,15 @@ internal sealed class CameraCollector
         pointLights.Clear();
         foreach (var light in context.Lights)
         {
-            if (light.Type == LightType.Point && light.IsActiveAndEnabled && light.Intensity > 0)
+            if (light.Type == LightType.Point && light.IsActiveAndEnabled && light.Intensity > 0 && light.Range > 0)
             {
-                var distance = Vector3.Distance(light.Transform.Position, draw.Position) - light.Range;
+                // A light whose reach lies wholly outside the view lights nothing the camera shows.
+                var position = light.Transform.Position;
+                if (!SphereInFrustum(position, light.Range))
+                {
+                    continue;
+                }
+                var distance = Vector3.Distance(position, draw.Position) - light.Range;
                 pointLights.Add((distance, light));
             }
         }
@@ -224,6 +245,25 @@ internal sealed class CameraCollector
             var light = pointLights[i].Light;
             draw.PointLights.Add(new PointLightData(light, light.Transform.Position, light.Color, light.Intensity, light.Range));
         }
+    }
+
+    /// <summary>
+    /// Whether the sphere around a mesh's bounds meets the reach of any of the camera's point lights: only such a
+    /// mesh pays for the per-pixel point-light program, every other one draws with the sun and ambient alone.
+    /// </summary>
+    private static bool ReachedByPointLight(CameraDraw draw, Vector3 center, float radius)
+    {
+        var lights = draw.PointLights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            var reach = radius + light.Range;
+            if (Vector3.DistanceSquared(center, light.Position) < reach * reach)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The six clip planes of a row-vector view-projection matrix, pointing inwards.</summary>

@@ -55,6 +55,12 @@ public sealed class CameraDraw
     /// <summary>The sun as it was when the draw was made.</summary>
     public DirectionalLightData? Sun { get; internal set; }
 
+    /// <summary>
+    /// The colour grade the picture is shown through (from <see cref="Rendering.Camera.ScreenMaterial"/> and the global
+    /// values of the moment), or null when it is shown as drawn (no grading material, or a grade that changes nothing).
+    /// </summary>
+    public ColorGrade? Grade { get; internal set; }
+
     public List<MeshDraw> Meshes { get; } = new();
 
     public List<PointLightData> PointLights { get; } = new();
@@ -87,6 +93,7 @@ public sealed class CameraDraw
         ReusesLastPicture = false;
         KeepsPicture = false;
         Sun = null;
+        Grade = null;
     }
 
     internal QuadBatch BatchFor(Material material, ITexture? texture, int sortingOrder)

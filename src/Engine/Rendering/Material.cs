@@ -56,6 +56,7 @@ public sealed class Material
         RenderQueue = source.RenderQueue;
         EmissionGlobal = source.EmissionGlobal;
         AlphaProperty = source.AlphaProperty;
+        GlobalPrefix = source.GlobalPrefix;
         DoubleSided = source.DoubleSided;
         BlendMode = source.BlendMode;
         foreach (var pair in source.textures)
@@ -107,6 +108,12 @@ public sealed class Material
     /// Null: the alpha is the colour's own.
     /// </summary>
     public string? AlphaProperty { get; set; }
+
+    /// <summary>
+    /// For a shader that takes its inputs from global shader values (<see cref="ShaderKind.ColorGrade"/>): what their
+    /// names start with, so that the writer of the values picks them ("_Grade" gives "_GradeExposure" and so on).
+    /// </summary>
+    public string? GlobalPrefix { get; set; }
 
     /// <summary>How transparent draws mix with what is behind them.</summary>
     public BlendMode BlendMode { get; set; }

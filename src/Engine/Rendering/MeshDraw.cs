@@ -30,6 +30,12 @@ public readonly record struct MeshDraw(
     /// <summary>The material slot of the renderer this draw is for.</summary>
     public int Slot { get; init; }
 
+    /// <summary>
+    /// Whether one of the camera's point lights reaches the mesh's bounds; the renderer lights the others by the
+    /// sun and ambient light alone.
+    /// </summary>
+    public bool PointLit { get; init; }
+
     public Vector3 Position => World.Translation;
 
     public bool IsTransparent => Material.RenderQueue >= 3000 || Color.A < 1f || Material.Shader == ShaderKind.VertexColor;

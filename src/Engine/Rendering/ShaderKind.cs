@@ -14,4 +14,10 @@ public enum ShaderKind
     /// sorted with the transparent draws (painted meshes, sprites, particles, ribbons).
     /// </summary>
     VertexColor,
+
+    /// <summary>
+    /// A colour grade of a whole picture (a camera's view, or the image that shows it): its values come from global
+    /// shader values named after the material's <see cref="Material.GlobalPrefix"/> (see <see cref="ColorGrade"/>).
+    /// </summary>
+    ColorGrade,
 }

@@ -51,7 +51,7 @@ public sealed class UiDrawList
     internal void AddItem(in UiDrawItem item) => items.Add(item);
 
     /// <summary>Appends one quad and merges it into the last batch when pass, camera, texture and clip agree.</summary>
-    internal void AddQuad(ReadOnlySpan<UiVertex> quad, UiPass pass, int cameraIndex, int layer, ITexture texture, bool clipped, Rect clip)
+    internal void AddQuad(ReadOnlySpan<UiVertex> quad, UiPass pass, int cameraIndex, int layer, ITexture texture, bool clipped, Rect clip, ColorGrade? grade = null)
     {
         if (vertexCount + 4 > vertices.Length)
         {
@@ -63,14 +63,14 @@ public sealed class UiDrawList
         {
             var b = batches[last];
             if (b.Pass == pass && b.CameraIndex == cameraIndex && b.Layer == layer && ReferenceEquals(b.Texture, texture)
-                && b.Clipped == clipped && (!clipped || b.Clip == clip) && b.FirstVertex + b.VertexCount == vertexCount)
+                && b.Clipped == clipped && (!clipped || b.Clip == clip) && b.Grade == grade && b.FirstVertex + b.VertexCount == vertexCount)
             {
                 batches[last] = b with { VertexCount = b.VertexCount + 4 };
                 vertexCount += 4;
                 return;
             }
         }
-        batches.Add(new UiBatch(pass, cameraIndex, layer, texture, clipped, clip, vertexCount, 4));
+        batches.Add(new UiBatch(pass, cameraIndex, layer, texture, clipped, clip, vertexCount, 4) { Grade = grade });
         vertexCount += 4;
     }
 }

@@ -42,5 +42,12 @@ public sealed class RawImage : Graphic
 
     public override ITexture MainTexture => texture ?? Texture2D.White;
 
+    /// <summary>
+    /// The material the image is drawn through, or null to draw the texture as it is. A
+    /// <see cref="ShaderKind.ColorGrade"/> material grades what the image shows (the picture of the view a camera
+    /// rendered into the texture, say); other shaders are not applied to UI.
+    /// </summary>
+    public Material? Material { get; set; }
+
     protected override void OnPopulateMesh(UiMesh into) => into.AddRect(RectTransform.Rect, uvRect, Color);
 }

@@ -250,6 +250,7 @@ public sealed class UiSystem : HostSystem
             // Only clipped world UI trims in canvas space; screen UI clips with the scissor and skips the inverse.
             var trim = root.Pass == UiPass.World && e.Clipped;
             var toCanvas = trim ? world * root.Canvas.Transform.WorldToLocalMatrix : default;
+            var grade = g is RawImage { Material: { } material } ? CameraCollector.GradeOf(material, RenderContext.For(host).Globals) : null;
             var first = list.BeginItem();
             float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
             var source = mesh.Vertices;
@@ -285,7 +286,7 @@ public sealed class UiSystem : HostSystem
                 }
                 var texture = mesh.GetTexture(q) ?? g.MainTexture;
                 var screenClip = root.Pass != UiPass.World && e.Clipped;
-                list.AddQuad(quad, root.Pass, cameraIndex, g.GameObject.Layer, texture, screenClip, screenClip ? e.ScreenClip : default);
+                list.AddQuad(quad, root.Pass, cameraIndex, g.GameObject.Layer, texture, screenClip, screenClip ? e.ScreenClip : default, grade);
             }
             var count = list.VertexCount - first;
             if (count > 0)

@@ -197,6 +197,9 @@ public sealed class CityScene
     /// <summary>The radio, its manager, the parked car and the HUD's radio button.</summary>
     public CityRadio Radio { get; private set; } = null!;
 
+    /// <summary>The bus stops, the quarry, the sawmill, the prize wheel, the bank counter and the registry office.</summary>
+    public CityPlaces Places { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -236,6 +239,7 @@ public sealed class CityScene
         city.Radio = CityRadio.Build(city.Audio, city.Windows?.GameWindow.Transform);
         city.BuildFixtures();
         city.BuildCharacterTemplate();
+        city.Places = CityPlaces.Build(city);
         return city;
     }
 
@@ -704,7 +708,6 @@ public sealed class CityScene
                     var collider = solid.AddComponent<CapsuleCollider>();
                     collider.Radius = 0.1f;
                     collider.Height = 4.5f;
-                    heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     // Lights only near the middle of the district: the renderer lights a few points, nearest first.
                     if (MathF.Abs(p.X) < Pitch * 1.6f && MathF.Abs(p.Z) < Pitch * 1.6f)
                     {
@@ -722,6 +725,11 @@ public sealed class CityScene
                         budgeted.intensity = StreetLights.FullIntensity;
                         lamps.Add(light);
                         lights.Groups.Add(group);
+                        lights.AddBulb(light, head, new Vector3(0, 0.2f, 0));
+                    }
+                    else
+                    {
+                        heads.Add((head, Matrix4x4.CreateTranslation(p + new Vector3(0, KerbHeight + 4.6f, 0))));
                     }
                 }
             }
@@ -792,6 +800,7 @@ public sealed class CityScene
         Camera.FarClipPlane = 600f;
         Rig = cameraObject.AddComponent<CameraSystem>();
         Rig.nearCameraOutput = global::Game.Cameras.NearCameraOutput.Create();
+        global::Game.Effects.ScreenGrade.ApplyTo(Camera);
         cameraObject.AddComponent<CityRenderDistance>().View = Camera;
         Daylight.View = Camera;
         var light = cameraObject.AddComponent<Light>();

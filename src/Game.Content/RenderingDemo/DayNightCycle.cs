@@ -130,7 +130,7 @@ public sealed class DayNightCycle : Behaviour
 
     protected override void LateUpdate()
     {
-        var hint = covered ? "M: close the window" : "N: half a day on   F: fog   M: open a window   H: get hurt";
+        var hint = covered ? "M: close the window" : "N: half a day on   F: fog   M: open a window   H: get hurt   K: screen grade";
         Overlay.DrawText(hint, 12, Screen.Height - 30, 18, new Color(1, 1, 1, 0.85f));
         if (covered)
         {

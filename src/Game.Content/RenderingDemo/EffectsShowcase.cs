@@ -14,7 +14,8 @@ namespace Game.Content.RenderingDemo;
 /// <summary>
 /// The game's effects in the rendering scene: paint marks thrown onto the street and onto a steep board (where they
 /// run down), a ribbon route laid over the ground to the paint board, a scan pulse ringing the square, coins from the
-/// fountain flying into a coin counter every few seconds, and the hurt edge of the screen with a racing heart on H.
+/// fountain flying into a coin counter every few seconds, the hurt edge of the screen with a racing heart on H, and the
+/// screen grade switched on and off with K.
 /// Main thread.
 /// </summary>
 public sealed class EffectsShowcase : Behaviour
@@ -53,6 +54,10 @@ public sealed class EffectsShowcase : Behaviour
         if (FlyFxProfile.Get(CoinRewardFlyIn.ProfileName) is null)
         {
             Records.FlyFxProfiles.Register(EngineHost.Current!.Content);
+        }
+        if (Assets.Load<ScreenGrade>(ScreenGrade.RecordPath) is null)
+        {
+            Records.ScreenGrades.Register(EngineHost.Current!.Content);
         }
         var showcase = new GameObject("Effects showcase").AddComponent<EffectsShowcase>();
         showcase.Board = BuildBoard(groundLayer);
@@ -183,6 +188,29 @@ public sealed class EffectsShowcase : Behaviour
 
     private UICoinViewer? counter;
 
+    /// <summary>The view K grades and ungrades (the scene's main camera), or null for none.</summary>
+    public Camera? GradedView { get; set; }
+
+    /// <summary>Whether the view is shown through the screen grade; it starts as drawn, K switches.</summary>
+    public bool Graded => GradedView?.ScreenMaterial is not null;
+
+    /// <summary>Shows the view through the screen grade or as drawn.</summary>
+    public void SetGraded(bool graded)
+    {
+        if (GradedView is not { } view)
+        {
+            return;
+        }
+        if (graded)
+        {
+            ScreenGrade.ApplyTo(view);
+        }
+        else
+        {
+            view.ScreenMaterial = null;
+        }
+    }
+
     protected override void Update()
     {
         untilReward -= Time.DeltaTime;
@@ -191,6 +219,10 @@ public sealed class EffectsShowcase : Behaviour
             untilReward = RewardSeconds;
             // The fly-in sees the purse grow and sends the coins to the counter.
             Purse += RewardCoins;
+        }
+        if (Input.GetKeyDown(KeyCode.K))
+        {
+            SetGraded(!Graded);
         }
         if (Input.GetKeyDown(KeyCode.H))
         {

@@ -121,6 +121,7 @@ public sealed class RenderingDemoScene
         scene.Day.Canvas = canvas;
         scene.BuildEffects();
         scene.Effects = EffectsShowcase.Build(city.Player.Transform, canvas, scene.Coins.Transform.Position, GroundLayer);
+        scene.Effects.GradedView = camera;
         scene.BuildSigns();
         scene.Bumps = BuildSpeedBumps();
         scene.Mural = BuildMural();

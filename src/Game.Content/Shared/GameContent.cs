@@ -35,6 +35,7 @@ public static class GameContent
         content.Register(QuizDB.DefaultName, new QuizDB { fileAddress = QuizTextPath, title = "quiz_set_title" });
         content.RegisterTemplate(ShareResource.TemplateName, SharedResourcesTemplate.Build(LoadLocalization(), records));
         FlyFxProfiles.Register(content);
+        ScreenGrades.Register(content);
     }
 
     /// <summary>The localization set made from the shipped tables.</summary>

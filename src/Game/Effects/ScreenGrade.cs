@@ -45,15 +45,36 @@ public sealed class ScreenGrade
     public static Material? GradeMaterial => GradeMaterialSlot.Value;
 
     /// <summary>
-    /// Applies the registered record for the raw image that shows the rendered view, and makes the grading material
-    /// once from the registered shader. Our raw images draw without a material, so the image itself is left as it is;
-    /// without the record nothing happens.
+    /// Applies the registered record and sets the shared grading material (made once from the registered shader) as
+    /// the material of the raw image that shows the rendered view, so that the image is drawn graded. Without the
+    /// record nothing happens; without the shader the globals are set and the image is left as it is.
     /// </summary>
     public static void ApplyTo(RawImage? rawImage)
     {
+        if (Prepare() is { } material && rawImage is not null)
+        {
+            rawImage.Material = material;
+        }
+    }
+
+    /// <summary>
+    /// The same for a camera that draws straight onto the screen (no image shows its view): its picture is shown
+    /// through the grading material.
+    /// </summary>
+    public static void ApplyTo(Camera? camera)
+    {
+        if (Prepare() is { } material && camera is not null)
+        {
+            camera.ScreenMaterial = material;
+        }
+    }
+
+    /// <summary>Applies the record and makes the material once; null when there is no record or no shader.</summary>
+    private static Material? Prepare()
+    {
         if (Assets.Load<ScreenGrade>(RecordPath) is not { } grade)
         {
-            return;
+            return null;
         }
         grade.Apply();
         if (GradeMaterialSlot.Value is null)
@@ -61,11 +82,18 @@ public sealed class ScreenGrade
             if (Assets.Load<Material>(ShaderPath) is not { } shader)
             {
                 Log.Warning("[ScreenGrade] no grading shader at " + ShaderPath + "; the globals are set, the view is drawn ungraded");
-                return;
+                return null;
             }
             GradeMaterialSlot.Value = new Material(shader) { Name = "ScreenGrade" };
         }
+        return GradeMaterialSlot.Value;
     }
+
+    /// <summary>The global values' names start with this; the grading material reads them by it.</summary>
+    public const string GlobalPrefix = "_SG_";
+
+    /// <summary>The grading material's shader as content registers it at <see cref="ShaderPath"/>.</summary>
+    public static Material MakeShader() => new("ScreenGradeUI") { Shader = ShaderKind.ColorGrade, GlobalPrefix = GlobalPrefix };
 
     /// <summary>Writes the grade's six global values.</summary>
     public void Apply()

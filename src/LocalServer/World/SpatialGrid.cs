@@ -63,12 +63,16 @@ internal sealed class SpatialGrid<T>
         var min = CellOf(center - new Vector3(radius, 0, radius));
         var max = CellOf(center + new Vector3(radius, 0, radius));
         var span = ((long)max.X - min.X + 1) * ((long)max.Z - min.Z + 1);
-        if (span >= cells.Count)
+        if (span > cells.Count)
         {
-            // A radius wider than the crowd: walking the filled cells is cheaper than the empty squares.
-            foreach (var list in cells.Values)
+            // A radius wider than the crowd: walking the filled cells is cheaper than the empty squares, but only
+            // those inside the circle's square of cells count, or a far cell's items would come along.
+            foreach (var (cell, list) in cells)
             {
-                into.AddRange(list);
+                if (cell.X >= min.X && cell.X <= max.X && cell.Z >= min.Z && cell.Z <= max.Z)
+                {
+                    into.AddRange(list);
+                }
             }
 
             return;

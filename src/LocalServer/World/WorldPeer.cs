@@ -28,6 +28,8 @@ internal sealed class WorldPeer
     private long lastDue;
     private double lastFlush = double.NegativeInfinity;
     private volatile bool refused;
+    private int flushWanted;
+    private int flushBusy;
 
     private readonly ThrottledWarning warnings;
 
@@ -117,43 +119,72 @@ internal sealed class WorldPeer
         }
     }
 
-    /// <summary>Frames every posted message, in order, in as few batches as the batch size allows, and sends them.</summary>
+    /// <summary>
+    /// Frames every posted message, in order, in as few batches as the batch size allows, and sends them. When
+    /// another thread is flushing this peer already, that thread takes these posts too and this one goes on: in a
+    /// crowd every sender's thread flushes the same receivers, and waiting for each other's framing held the receive
+    /// threads until the pool ran short of them.
+    /// </summary>
     public void Flush()
     {
-        lock (gate)
+        Volatile.Write(ref flushWanted, 1);
+        while (Interlocked.CompareExchange(ref flushBusy, 1, 0) == 0)
         {
-            lock (postGate)
+            try
             {
-                if (posted.Count == 0)
+                Volatile.Write(ref flushWanted, 0);
+                lock (gate)
                 {
-                    return;
+                    FlushLocked();
                 }
-
-                (posted, flushing) = (flushing, posted);
+            }
+            finally
+            {
+                Volatile.Write(ref flushBusy, 0);
             }
 
-            var time = clock();
-            Volatile.Write(ref lastFlush, time);
-            batch.Reset();
-            foreach (var m in flushing)
+            // A post that came while this thread framed, whose own flush found this one busy, is framed now.
+            if (Volatile.Read(ref flushWanted) == 0)
             {
-                if (batch.HasMessages
-                    && (batch.Length + 4 + WorldBatch.ServerMessageHeaderSize + m.Length > WorldBatch.SoftMaxBytes || batch.Count == WorldBatch.MaxEntries))
-                {
-                    Out(batch.Frame.Span, text: false);
-                    batch.Reset();
-                }
+                return;
+            }
+        }
+    }
 
-                batch.Add(m.Kind, time, m.Data.AsSpan(m.Offset, m.Length));
+    // Under the peer's lock.
+    private void FlushLocked()
+    {
+        lock (postGate)
+        {
+            if (posted.Count == 0)
+            {
+                return;
             }
 
-            if (batch.HasMessages)
+            (posted, flushing) = (flushing, posted);
+        }
+
+        var time = clock();
+        Volatile.Write(ref lastFlush, time);
+        batch.Reset();
+        foreach (var m in flushing)
+        {
+            if (batch.HasMessages
+                && (batch.Length + 4 + WorldBatch.ServerMessageHeaderSize + m.Length > WorldBatch.SoftMaxBytes || batch.Count == WorldBatch.MaxEntries))
             {
                 Out(batch.Frame.Span, text: false);
+                batch.Reset();
             }
 
-            flushing.Clear();
+            batch.Add(m.Kind, time, m.Data.AsSpan(m.Offset, m.Length));
         }
+
+        if (batch.HasMessages)
+        {
+            Out(batch.Frame.Span, text: false);
+        }
+
+        flushing.Clear();
     }
 
     /// <summary>Sends one message now, after (and in one frame with) everything posted before it.</summary>
@@ -168,6 +199,8 @@ internal sealed class WorldPeer
     {
         lock (gate)
         {
+            // Whatever was posted before goes first, also when its flush was left to another thread.
+            FlushLocked();
             Out(Encoding.UTF8.GetBytes(text), text: true);
         }
     }
@@ -177,6 +210,7 @@ internal sealed class WorldPeer
     {
         lock (gate)
         {
+            FlushLocked();
             Out(frame, text: false);
         }
     }
@@ -194,7 +228,16 @@ internal sealed class WorldPeer
         }
     }
 
-    public void Close(int code, string reason) => pump.Close(code, reason, closeTimeout);
+    public void Close(int code, string reason)
+    {
+        // What was posted before the close (a refusal's reason, say) leaves before it.
+        lock (gate)
+        {
+            FlushLocked();
+        }
+
+        pump.Close(code, reason, closeTimeout);
+    }
 
     public void Abort() => pump.Abort();
 

@@ -194,7 +194,10 @@ internal sealed class WorldRoom
         Span<byte> t = stackalloc byte[8];
         Span<byte> f = stackalloc byte[4];
         Span<byte> a = stackalloc byte[4];
-        foreach (var peer in Peers())
+        var peers = Peers();
+        var gap = RelayGap(peers.Length);
+        var crowded = gap > options.RelayCoalescing.TotalSeconds;
+        foreach (var peer in peers)
         {
             if (now >= peer.NextServerTime)
             {
@@ -218,7 +221,16 @@ internal sealed class WorldRoom
                 peer.Send(ServerMessageKind.AckRequest, a);
             }
 
-            peer.Flush();
+            // In a crowd the senders' flushes come often enough; the tick takes what waited half a gap.
+            if (crowded)
+            {
+                peer.FlushUnlessRecent(gap / 2);
+            }
+            else
+            {
+                peer.Flush();
+            }
+
             peer.Release(nowMs);
         }
     }
@@ -241,6 +253,7 @@ internal sealed class WorldRoom
         }
 
         WorldPeer[] flush;
+        int crowd;
         lock (gate)
         {
             while (!peer.Refused && batch.TryNext(out var entry))
@@ -268,11 +281,12 @@ internal sealed class WorldRoom
 
             entryReader.Release();
             flush = TakeTouched();
+            crowd = players.Count;
         }
 
         // The sender's own answers (pong, replies) leave at once; what it caused for the others may wait for the next
         // flush of theirs, so that a crowd's states share frames.
-        var gap = options.RelayCoalescing.TotalSeconds;
+        var gap = RelayGap(crowd);
         foreach (var p in flush)
         {
             if (ReferenceEquals(p, peer))
@@ -290,6 +304,10 @@ internal sealed class WorldRoom
             warnings.Log(logger, "world: a batch of player {Player} is cut short: {Error}", peer.PlayerId, batch.Error);
         }
     }
+
+    /// <summary>Seconds relayed messages to one player may wait to share a frame, for a room of <paramref name="count"/> players.</summary>
+    private double RelayGap(int count) =>
+        Math.Max(options.RelayCoalescing.TotalSeconds, Math.Min(count * options.RelayCoalescingPerPlayer.TotalSeconds, options.MaxRelayCoalescing.TotalSeconds));
 
     /// <summary>A named request of either channel; the value, or the error text.</summary>
     public (JsonNode? Value, string? Error) HandleRequest(WorldPeer peer, string name, JsonNode? input, JsonArray? args)

@@ -47,6 +47,17 @@ public sealed class WorldServerOptions
     /// </summary>
     public TimeSpan RelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(5);
 
+    /// <summary>
+    /// What each player in the room adds to <see cref="RelayCoalescing"/>, up to <see cref="MaxRelayCoalescing"/>.
+    /// In a crowd every receiver hears hundreds of states a second, and the cost of a frame (framing, a send, a
+    /// wake-up of the socket's loop) is paid per frame: at a thousand players frames of 20 ms carry the same states
+    /// in a quarter of the frames of 5 ms.
+    /// </summary>
+    public TimeSpan RelayCoalescingPerPlayer { get; set; } = TimeSpan.FromTicks(200);
+
+    /// <summary>Longest gap between two frames of relayed messages to one player, however full the room.</summary>
+    public TimeSpan MaxRelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(25);
+
     /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
     public int MaxParamsPerObject { get; set; } = 256;
 }

@@ -137,6 +137,31 @@ public sealed class RecordingRendererTests : IDisposable
         Assert.Equal(points.Reverse().Take(Light.MaxPointLights), used);
     }
 
+    [Theory]
+    // In front of the camera by the near box: it is used, and lights that box alone.
+    [InlineData(0, 0, 6, 3, true, true, false)]
+    // Behind the camera, its reach outside the view: dropped, nothing is point-lit.
+    [InlineData(0, 0, -10, 3, false, false, false)]
+    // Behind the camera but reaching into the view: used, and lights what it reaches.
+    [InlineData(0, 0, -3, 9, true, true, false)]
+    // In view but far from both boxes: used, and lights neither.
+    [InlineData(30, 0, 60, 3, true, false, false)]
+    // A reach over both.
+    [InlineData(0, 0, 20, 30, true, true, true)]
+    public void PointLightsAreCulledByTheirReachAndLightOnlyTheMeshesTheyReach(float x, float y, float z, float range, bool used, bool nearLit, bool farLit)
+    {
+        var near = Box("near", new Vector3(0, 0, 5), Color.Gray);
+        var far = Box("far", new Vector3(0, 0, 40), Color.Gray);
+        var light = new GameObject("lamp").AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Range = range;
+        light.Transform.Position = new Vector3(x, y, z);
+        var frame = Frame();
+        Assert.Equal(used, frame.GetCamera(0).PointLights.Any(p => p.Light == light));
+        Assert.Equal(nearLit, frame.Find(near)!.Value.PointLit);
+        Assert.Equal(farLit, frame.Find(far)!.Value.PointLit);
+    }
+
     [Fact]
     public void OverlayTextLastsOneFrame()
     {

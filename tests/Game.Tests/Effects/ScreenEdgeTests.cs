@@ -159,4 +159,32 @@ public sealed class ScreenEdgeTests
         Assert.True(balance.X > 0 && balance.Z < 0, "warm lifts red and lowers blue");
         Assert.Equal(System.Numerics.Vector4.Zero, ScreenGrade.Balance(0, 0));
     }
+
+    [Fact]
+    public void TheShippedGradeIsShownThroughTheGradingMaterialOfTheViewAndItsImage()
+    {
+        using var test = new TestHost();
+        var renderer = new Engine.Rendering.RecordingRenderer(320, 200);
+        test.Host.Renderer = renderer;
+        // Without the record nothing happens.
+        var camera = new GameObject("view").AddComponent<Engine.Rendering.Camera>();
+        ScreenGrade.ApplyTo(camera);
+        Assert.Null(camera.ScreenMaterial);
+        Game.Content.Records.ScreenGrades.Register(test.Host.Content);
+        ScreenGrade.ApplyTo(camera);
+        var image = new GameObject("view image").AddComponent<Engine.Ui.RawImage>();
+        ScreenGrade.ApplyTo(image);
+        ScreenGrade.ApplyTo((Engine.Ui.RawImage?)null);
+        Assert.Same(ScreenGrade.GradeMaterial, camera.ScreenMaterial);
+        Assert.Same(ScreenGrade.GradeMaterial, image.Material);
+        test.Host.Step(0.02);
+        var shipped = Game.Content.Records.ScreenGrades.City();
+        var grade = renderer.LastFrame!.GetCamera(0).Grade!.Value;
+        Assert.Equal(shipped.exposure, grade.Exposure);
+        Assert.Equal(shipped.contrast, grade.Contrast);
+        Assert.Equal(shipped.saturation, grade.Saturation);
+        Assert.Equal(ScreenGrade.Balance(shipped.temperature, shipped.tint), grade.Balance);
+        Assert.Equal(ScreenGrade.Chroma(shipped.shadowsColor, shipped.shadowsAmount), grade.Shadows);
+        Assert.Equal(ScreenGrade.Chroma(shipped.highlightsColor, shipped.highlightsAmount), grade.Highlights);
+    }
 }

@@ -21,7 +21,9 @@ public sealed class WorldInterestTests
 
     private static async Task<uint> SpawnAsync(RawWorldClient owner, Vector3 at, int gear)
     {
-        var before = owner.Count(ServerMessageKind.Spawn);
+        // Spawns of other players' objects may still be on their way to this one: only its own count.
+        bool Own(RawWorldClient.Message m) => SpawnRecord.Read(m.Reader()).OwnerId == owner.PlayerId;
+        var before = owner.Messages.Count(m => !m.IsText && m.Kind == ServerMessageKind.Spawn && Own(m));
         owner.Send(ClientMessageKind.SpawnRequest, w =>
         {
             w.WriteInt32(WorldNameHash.Of("Person"));
@@ -36,7 +38,7 @@ public sealed class WorldInterestTests
             w.WriteInt32(Gear);
             w.WriteValue(gear);
         });
-        var spawn = await owner.WaitFor(ServerMessageKind.Spawn, skip: before);
+        var spawn = await owner.WaitFor(ServerMessageKind.Spawn, Own, skip: before);
         return SpawnRecord.Read(spawn.Reader()).ObjectId;
     }
 
@@ -213,6 +215,93 @@ public sealed class WorldInterestTests
         Assert.Equal(2, a.Count(ServerMessageKind.ObjectState));
         Assert.Equal(1, a.Count(ServerMessageKind.Spawn));
         Assert.Equal(id, server.World.ObjectIds.Single());
+    }
+
+    /// <summary>
+    /// Players who send at once flush the same receivers from their own threads: nothing posted meanwhile may be
+    /// lost or overtaken, so every player hears every other's states, each sender's in the order sent.
+    /// </summary>
+    [Fact]
+    public async Task StatesSentAtOnceByManyPlayersAllReachEveryWatcherInEachSendersOrder()
+    {
+        const int Players = 6;
+        const int Records = 60;
+        await using var server = await ServerFixture.StartAsync();
+        var clients = new List<RawWorldClient>();
+        try
+        {
+            for (var i = 0; i < Players; i++)
+            {
+                clients.Add(await RawWorldClient.EnterAsync(server, "acc-" + i));
+            }
+
+            var ids = new uint[Players];
+            for (var i = 0; i < Players; i++)
+            {
+                View(clients[i], new Vector3(i, 0, 0));
+                ids[i] = await SpawnAsync(clients[i], new Vector3(i, 0, 0), gear: -1);
+            }
+
+            foreach (var c in clients)
+            {
+                await SyncAsync(c);
+            }
+
+            await Task.WhenAll(Enumerable.Range(0, Players).Select(i => Task.Run(() =>
+            {
+                for (var k = 0; k < Records; k++)
+                {
+                    Move(clients[i], ids[i], new Vector3(i, 0, k * 0.01f), gear: k, time: 10 + k);
+                }
+            })));
+            foreach (var c in clients)
+            {
+                await SyncAsync(c);
+            }
+
+            foreach (var c in clients)
+            {
+                await SyncAsync(c);
+            }
+
+            for (var watcher = 0; watcher < Players; watcher++)
+            {
+                var heard = clients[watcher].Messages.Where(m => !m.IsText && m.Kind == ServerMessageKind.ObjectState)
+                    .Select(m =>
+                    {
+                        var r = m.Reader();
+                        var id = r.ReadUInt32();
+                        r.ReadInt32();
+                        var count = r.ReadUInt16();
+                        var gear = -2;
+                        for (var p = 0; p < count; p++)
+                        {
+                            var hash = r.ReadInt32();
+                            r.ReadDouble();
+                            var value = r.ReadValue().ToObject();
+                            if (hash == Gear)
+                            {
+                                gear = (int)value!;
+                            }
+                        }
+
+                        return (Id: id, Gear: gear);
+                    })
+                    .ToList();
+                for (var sender = 0; sender < Players; sender++)
+                {
+                    var gears = heard.Where(h => h.Id == ids[sender]).Select(h => h.Gear).ToArray();
+                    Assert.Equal(sender == watcher ? [] : Enumerable.Range(0, Records).ToArray(), gears);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var c in clients)
+            {
+                await c.DisposeAsync();
+            }
+        }
     }
 
     [Fact]
