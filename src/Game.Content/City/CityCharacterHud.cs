@@ -88,18 +88,21 @@ public sealed class CityCharacterHud : Behaviour, IHudCharacter
         {
             return;
         }
-        var crouchNow = InputSystemManager.Instance?.GetFunction(PCInputHandler.Crouch) is { pressed: true };
+        // A body with a behaviour director crouches by its own button (a press toggles it); the walk follows.
+        var directed = walker.Body is { Director: not null } owned ? owned : null;
+        var crouchNow = directed?.RequestsCrouch
+            ?? InputSystemManager.Instance?.GetFunction(PCInputHandler.Crouch) is { pressed: true };
         if (crouchNow != crouched)
         {
             crouched = crouchNow;
             walker.Speed = crouched ? baseSpeed * 0.5f : baseSpeed;
             walker.WalkSlowly = crouched;
-            if (walker.Body is { } body)
+            if (directed is null && walker.Body is { } body)
             {
                 // Through the character's replicated crouch: every screen bends the figure.
                 body.RequestsCrouch = crouched;
             }
-            else
+            else if (directed is null)
             {
                 animator.SetBool(HumanoidController.CrouchBool, crouched);
             }

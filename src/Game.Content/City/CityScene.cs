@@ -961,6 +961,10 @@ public sealed class CityScene
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
         root.mainCollider = capsule;
+        // The look pivot the body turns and the follow camera follows, at the rig's own pivot height over the feet.
+        var look = new GameObject("camTarget");
+        look.Transform.SetParent(template.Transform, worldPositionStays: false);
+        look.Transform.LocalPosition = new Vector3(0, CharacterFollowRig.OwnPivotHeight - (capsule.Height * 0.5f), 0);
         var body = template.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 80f;

@@ -36,6 +36,7 @@ public sealed class CityWalker : Walker
 
     private NetworkObject? net;
     private Rigidbody? body;
+    private RootCharacter? root;
     private Animator? animator;
     private Vector3 lastShownPosition;
     private float shownSpeed;
@@ -104,6 +105,7 @@ public sealed class CityWalker : Walker
     {
         net = GetComponent<NetworkObject>();
         body = GetComponent<Rigidbody>();
+        root = GetComponent<RootCharacter>();
         GameObject.Layer = CharacterLayer;
     }
 
@@ -118,7 +120,30 @@ public sealed class CityWalker : Walker
         // The figure is the character's body: it publishes the walk's values on the owner and plays them on copies,
         // and the character's replicated crouch bends it on every screen.
         Body = GetComponent<RootCharacter>()?.AdoptBody(Figure.Root);
+        if (Game.Core.Shared.ShareResource.IfPresent?.characterStateMachineClip is not null)
+        {
+            // The behaviour clip's bodies face the look and walk every way from there: the figure strafes, on its
+            // owner's screen and on every other (the sideways and backward inputs are replicated).
+            animator.SetBool(HumanoidController.Strafe, true);
+        }
+        if (Body?.Director is { } director)
+        {
+            // The behaviour clip decides when the person jumps (its jump button, standing up first when crouched);
+            // the walk gives the jump its lift.
+            director.OnStateEnter.Add(OnBehaviourState);
+        }
         lastShownPosition = Transform.Position;
+    }
+
+    /// <summary>The owner's body has a behaviour director: the jump is its to start.</summary>
+    private bool Directed => Body is { Director: not null };
+
+    private void OnBehaviourState(Morik.StateMachine.NodeState state)
+    {
+        if (state.Name is CharacterBehaviourClip.RunJump or CharacterBehaviourClip.StandJump)
+        {
+            jumpAsked = true;
+        }
     }
 
     protected override void Update()
@@ -128,7 +153,7 @@ public sealed class CityWalker : Walker
             return;
         }
         Heading = ReadHeading();
-        jumpAsked |= InputSystemManager.x is { down: true };
+        jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
             var (p, r) = Walk(Transform.Position, Transform.Rotation, Time.DeltaTime);
@@ -162,6 +187,35 @@ public sealed class CityWalker : Walker
         }
         UpdateDetail();
         Animate();
+        ScaleNameTag();
+    }
+
+    /// <summary>From this many metres off the camera on, a name tag is drawn at its full size.</summary>
+    public const float TagFullSizeDistance = 12f;
+
+    /// <summary>The smallest share of its size a name tag is drawn at, however near the camera.</summary>
+    public const float TagMinScale = 0.25f;
+
+    /// <summary>
+    /// The share of its size a name tag is drawn at, <paramref name="distance"/> metres off the camera: a tag keeps
+    /// about the size on screen it has at <see cref="TagFullSizeDistance"/> as the camera comes nearer, so the own
+    /// person's tag, a few metres in front of the follow camera, reads as a label over the head rather than a
+    /// banner across the street.
+    /// </summary>
+    public static float TagScale(float distance) =>
+        float.IsFinite(distance) ? Math.Clamp(distance / TagFullSizeDistance, TagMinScale, 1f) : 1f;
+
+    private void ScaleNameTag()
+    {
+        if (root?.infoPointUI is not { } tag || !EngineObject.IsAlive(tag) || Camera.Main is not { } view)
+        {
+            return;
+        }
+        var scale = TagScale(Vector3.Distance(view.Transform.Position, tag.Transform.Position));
+        if (MathF.Abs(tag.Transform.LocalScale.X - scale) > 1e-3f)
+        {
+            tag.Transform.LocalScale = new Vector3(scale);
+        }
     }
 
     /// <summary>How much of the figure is kept up: everything near the camera, no foot placement and half the animation rate further off, nothing far away. The own person is always whole.</summary>
@@ -260,8 +314,11 @@ public sealed class CityWalker : Walker
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
     {
-        (position, rotation) = Advance(position, rotation, dt);
-        if (jumpAsked && motion.TryJump(JumpSpeed))
+        (position, var turned) = Advance(position, rotation, dt);
+        // A directed body turns the figure itself, toward where the look pivot faces; the root keeps its
+        // heading so the pivot under it is not carried round with each step.
+        rotation = Directed ? rotation : turned;
+        if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);
         }

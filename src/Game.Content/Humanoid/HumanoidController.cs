@@ -32,6 +32,9 @@ public static class HumanoidController
     public const string StrafeState = "strafe";
     public const string Falling = "FallingIdle";
     public const string FallingToLand = "FallingToLand";
+    public const string JumpRun = "jump-run";
+    public const string JumpIdle = "jump-idle";
+    public const string SlideRun = "slide-run";
 
     public const int BaseLayer = 0;
     public const int UpperBodyLayer = 1;
@@ -88,6 +91,11 @@ public static class HumanoidController
         var swim = b.AddState(HumanoidClips.Swim, clips[HumanoidClips.Swim]);
         var swimIdle = b.AddState(HumanoidClips.SwimIdle, clips[HumanoidClips.SwimIdle]);
         var sit = b.AddState(HumanoidClips.Sit, clips[HumanoidClips.Sit]);
+        // The behaviour clip's own take-offs and slide: played by name, they go on as the controller's jump does.
+        var jumpRun = b.AddState(JumpRun, clips[HumanoidClips.JumpStart]);
+        var jumpIdle = b.AddState(JumpIdle, clips[HumanoidClips.JumpStart]);
+        var slideRun = b.AddState(SlideRun, clips[HumanoidClips.Crouch]);
+        slideRun.Tag = "moving";
 
         Fade(idle, Moving, 0.2f).When(Speed, Greater, 0.05f);
         Fade(moving, HumanoidClips.Idle, 0.25f).When(Speed, Less, 0.05f);
@@ -109,6 +117,9 @@ public static class HumanoidController
             Fade(from, HumanoidClips.SwimIdle, 0.35f).When(SwimBool, If);
         }
         Exit(jumpStart, HumanoidClips.JumpAir, 0.9f, 0.08f);
+        Exit(jumpRun, HumanoidClips.JumpAir, 0.9f, 0.08f);
+        Exit(jumpIdle, HumanoidClips.JumpAir, 0.9f, 0.08f);
+        Fade(slideRun, HumanoidClips.SwimIdle, 0.3f).When(SwimBool, If);
         Fade(jumpAir, HumanoidClips.JumpLand, 0.05f).When(Grounded, If);
         Fade(jumpAir, HumanoidClips.SwimIdle, 0.3f).When(SwimBool, If);
         Exit(jumpLand, HumanoidClips.Idle, 0.85f, 0.15f);

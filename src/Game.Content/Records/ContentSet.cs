@@ -73,6 +73,9 @@ public sealed partial class ContentSet
 
     public ThrowSettings Throw { get; } = new() { profile = new ThrowProfile { size = 0.18f, speed = 9 } };
 
+    /// <summary>The behaviour clip every player's own character runs.</summary>
+    public Morik.StateMachine.Core.Data.StateMachineClip CharacterBehaviour { get; } = Humanoid.CharacterBehaviourClip.Build();
+
     /// <summary>Makes every record and registers it in <paramref name="content"/>.</summary>
     public static ContentSet Register(ContentRegistry content)
     {
@@ -97,6 +100,7 @@ public sealed partial class ContentSet
         shared.wheelOfFortuneData_dailyFree = DailyFreeWheel;
         shared.mainBackpack = MainBackpack;
         shared.icons.AddRange(Icons);
+        shared.characterStateMachineClip = CharacterBehaviour;
     }
 
     private void RegisterIn(ContentRegistry content)
@@ -131,6 +135,7 @@ public sealed partial class ContentSet
         content.Register("Backpacks/" + MainBackpack.name, MainBackpack);
         content.Register("EngineSounds/" + EngineSound.name, EngineSound);
         content.Register(ThrowSettings.AssetName, Throw);
+        content.Register("StateMachines/" + CharacterBehaviour.name, CharacterBehaviour);
     }
 
     private static void RegisterAll<T>(ContentRegistry content, string folder, IEnumerable<T> records, Func<T, string> path)

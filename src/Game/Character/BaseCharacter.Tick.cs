@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics;
 using Game.Core;
 using Game.Data;
@@ -123,7 +124,9 @@ public sealed partial class BaseCharacter
             }
         }
 
-        if (r.InputMap is { } map && map.WasPressed(0))
+        // The jump is the first slot's own button: the map's slot also counts the crouch control, whose press is
+        // the crouch's, not a jump.
+        if (r.InputMap is not null && InputSystemManager.x is { down: true })
         {
             if (d is null)
             {
@@ -351,14 +354,29 @@ public sealed partial class BaseCharacter
         var raw = InputSystemManager.rightStick?.value_2d ?? Vector2.Zero;
         var curve = InputSystemManager.Instance?.curve1;
         var sensitivity = SettingsManager.CameraIntensity;
-        var x = Curve(curve, raw.X) * sensitivity;
-        var y = Curve(curve, raw.Y) * sensitivity;
+        // A broken setting must not freeze or spin the view.
+        sensitivity = float.IsFinite(sensitivity) && sensitivity > 0f ? sensitivity : 1f;
+        var mouse = MouseLook();
+        var x = (Curve(curve, raw.X) + mouse.X) * sensitivity;
+        var y = (Curve(curve, raw.Y) + mouse.Y) * sensitivity;
         if (SettingsManager.InvertCameraY)
         {
             y = -y;
         }
 
         return new Vector2(x, y);
+    }
+
+    /// <summary>The mouse while its right button is held, in look units: it turns the view as far as the follow camera's own pivot would.</summary>
+    private static Vector2 MouseLook()
+    {
+        if (!Input.GetMouseButton(1))
+        {
+            return Vector2.Zero;
+        }
+
+        var delta = new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")) * (2f * CharacterFollowRig.MouseTurnRate);
+        return float.IsFinite(delta.X) && float.IsFinite(delta.Y) ? delta : Vector2.Zero;
     }
 
     private static float Curve(AnimationCurve? curve, float v) =>

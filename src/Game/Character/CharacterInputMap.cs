@@ -74,14 +74,22 @@ public sealed class CharacterInputMap
         ThrowHeld = states[(int)CharacterAction.Throw].Held;
         ThrowReleased = states[(int)CharacterAction.Throw].Released;
         PhonePressed = states[(int)CharacterAction.Phone].Pressed;
-        if (states[(int)CharacterAction.Crouch].Pressed && root.Seat is null)
+        if (root.Body is { Director: not null } directed)
         {
-            CrouchOn = !CrouchOn;
+            // A body with a behaviour director takes its own crouch and jump buttons through the director.
+            CrouchOn = directed.RequestsCrouch;
         }
-
-        if (root.Body is { } body)
+        else
         {
-            body.RequestsCrouch = CrouchOn;
+            if (states[(int)CharacterAction.Crouch].Pressed && root.Seat is null)
+            {
+                CrouchOn = !CrouchOn;
+            }
+
+            if (root.Body is { } body)
+            {
+                body.RequestsCrouch = CrouchOn;
+            }
         }
 
         if (PhonePressed)

@@ -51,8 +51,17 @@ public sealed partial class RootCharacter
             GameObject.Destroy(body.GameObject);
         }
 
+        // Only the player's own body decides its behaviour; copies follow what the owner's parameters say. The
+        // director is there before the body so the body finds it when it wakes.
+        if (IsOwner() && Game.Core.Shared.ShareResource.IfPresent?.characterStateMachineClip is { } clip
+            && model.GetComponent<Morik.StateMachine.StateMachineDirector>() is null)
+        {
+            model.AddComponent<Morik.StateMachine.StateMachineDirector>().clip = clip;
+        }
+
         body = model.GetComponent<BaseCharacter>() ?? model.AddComponent<BaseCharacter>();
         body.Root = this;
+        body.Director ??= model.GetComponent<Morik.StateMachine.StateMachineDirector>();
         body.data = CharacterData;
         if (model.GetComponent<CharacterCrouch>() is null)
         {
