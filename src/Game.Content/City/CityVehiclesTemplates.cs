@@ -118,6 +118,8 @@ public static class CityVehiclesTemplates
     {
         var template = GameObject.NewTemplate(name);
         var net = template.AddComponent<NetworkObject>();
+        net.ResourceAddress = name;
+        net.ResourceHashAddress = NetworkObject.GetNameHash(name);
         var rb = template.AddComponent<Rigidbody>();
         rb.Mass = mass;
         rb.Drag = 0.05f;
