@@ -79,13 +79,13 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         var vehicles = new GameObject("City vehicles").AddComponent<CityVehicles>();
         var right = Quaternion.Identity;
         var kerb = CityScene.StartPoint.X + CityScene.PavementWidth * 0.5f + 1.3f;
-        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Car(palette, Record("Sedan"), sound), new Vector3(kerb, 0.62f, 10f), right));
-        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Motorcycle(palette, Record("Motorcycle"), sound), new Vector3(kerb - 0.4f, 0.6f, -4f), right));
-        vehicles.parked.Add(new Parking(CityVehiclesTemplates.JetSki(palette, JetSkiRecord(), sound),
+        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Car(Record("Sedan"), sound), new Vector3(kerb, 0.62f, 10f), right));
+        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Motorcycle(Record("Motorcycle"), sound), new Vector3(kerb - 0.4f, 0.6f, -4f), right));
+        vehicles.parked.Add(new Parking(CityVehiclesTemplates.JetSki(JetSkiRecord(), sound),
             new Vector3(3.4f, CityScene.WaterLevel + 0.15f, CityScene.WaterEdge + 7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)));
         var pad = HeliPadPoint(city);
         CityVehiclesModels.HeliPad(pad, palette);
-        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Helicopter(palette, HelicopterRecord(), sound), pad + new Vector3(0, 1.0f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f)));
+        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Helicopter(HelicopterRecord(), sound), pad + new Vector3(0, 1.0f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f)));
 
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is not null)
@@ -337,22 +337,22 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         root.GameObject.AddComponent<InputLayout>();
         layout = root.GameObject;
 
-        // The gauge: speed in big figures over its unit, and a bar of the revs beneath.
-        var gauge = ScreenKit.Box("Gauge", root, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(260, 170));
+        // The gauge, above the HUD's bottom bar: speed in big figures, its unit, and a bar of the revs beneath.
+        var gauge = ScreenKit.Box("Gauge", root, new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(260, 190));
         ScreenKit.Paint(gauge, ScreenKit.PanelColor, raycast: false);
-        speedText = ScreenKit.Label("Speed", gauge, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(240, 90), "0", 78, translate: false);
-        ScreenKit.Label("Unit", gauge, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(240, 36), "vehicle_speed_unit", 28);
-        var track = ScreenKit.Box("Revs", gauge, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(220, 16));
+        speedText = ScreenKit.Label("Speed", gauge, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(240, 84), "0", 72, translate: false);
+        ScreenKit.Label("Unit", gauge, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(240, 34), "vehicle_speed_unit", 24);
+        var track = ScreenKit.Box("Revs", gauge, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(220, 16));
         ScreenKit.Paint(track, ScreenKit.RowColor, raycast: false);
         revsFill = ScreenKit.Fill("Fill", track);
         revsFill.AnchorMax = new Vector2(0.02f, 1f);
         ScreenKit.Paint(revsFill, Color.FromBytes(255, 150, 40), raycast: false);
 
-        // The drive buttons feed the same named inputs as the keys.
-        DriveButton(root, "SteerLeft", new Vector2(0f, 0f), new Vector2(110, 150), "◀", InputSystemManager.GamePadNames[4], is2D: true, new Vector2(-1, 0));
-        DriveButton(root, "SteerRight", new Vector2(0f, 0f), new Vector2(270, 150), "▶", InputSystemManager.GamePadNames[4], is2D: true, new Vector2(1, 0));
-        DriveButton(root, "Gas", new Vector2(1f, 0f), new Vector2(-120, 170), "▲", InputSystemManager.GamePadNames[10], is2D: false, default);
-        DriveButton(root, "Brake", new Vector2(1f, 0f), new Vector2(-280, 130), "▼", InputSystemManager.GamePadNames[8], is2D: false, default);
+        // The drive buttons feed the same named inputs as the keys, clear of the stick and the jump button.
+        DriveButton(root, "SteerLeft", new Vector2(0f, 0f), new Vector2(110, 420), "◀", InputSystemManager.GamePadNames[4], is2D: true, new Vector2(-1, 0));
+        DriveButton(root, "SteerRight", new Vector2(0f, 0f), new Vector2(270, 420), "▶", InputSystemManager.GamePadNames[4], is2D: true, new Vector2(1, 0));
+        DriveButton(root, "Gas", new Vector2(1f, 0f), new Vector2(-120, 560), "▲", InputSystemManager.GamePadNames[10], is2D: false, default);
+        DriveButton(root, "Brake", new Vector2(1f, 0f), new Vector2(-280, 520), "▼", InputSystemManager.GamePadNames[8], is2D: false, default);
         ScreenKit.Button("Exit", root, new Vector2(1f, 1f), new Vector2(-170, -200), new Vector2(240, 80), "vehicle_leave", ScreenKit.RowColor, EnterOrLeave);
         layout.SetActive(false);
     }

@@ -36,6 +36,7 @@ public static class CityVehiclesModels
         public readonly Material Engine = new(new Color(0.3f, 0.3f, 0.32f), "Engine");
         public readonly Material Pad = new(new Color(0.25f, 0.27f, 0.28f), "Helipad");
         public readonly Material PadMark = new(new Color(0.95f, 0.8f, 0.2f), "Helipad mark");
+        public readonly Material Smoke = new(Color.White, "Tyre smoke") { Unlit = true, RenderQueue = 3000, MainTexture = RenderingDemo.DemoTextures.SoftDisc(64) };
     }
 
     /// <summary>Parts collected per material and merged into one mesh each under a holder.</summary>
@@ -286,6 +287,33 @@ public static class CityVehiclesModels
         small.Box(p.Trim, Vector3.Zero, new Vector3(0.03f, 0.12f, 1.1f));
         small.Build("Tail blades", tail.Transform);
         return (main.Transform, tail.Transform);
+    }
+
+    /// <summary>The tyre smoke: soft puffs that rise a little, grow and fade, emitted where the body asks.</summary>
+    public static ParticleSystem Smoke(Transform parent, Palette p)
+    {
+        var obj = new GameObject("Tyre smoke");
+        obj.Transform.SetParent(parent, false);
+        var smoke = obj.AddComponent<ParticleSystem>();
+        smoke.Material = p.Smoke;
+        smoke.SimulationSpace = SimulationSpace.World;
+        smoke.EmissionEnabled = false;
+        smoke.RateOverTime = 0f;
+        smoke.StartLifetime = new MinMaxCurve(0.8f, 1.4f);
+        smoke.StartSpeed = new MinMaxCurve(0.3f, 0.8f);
+        smoke.StartSize = new MinMaxCurve(0.5f, 0.9f);
+        smoke.StartRotation = new MinMaxCurve(0f, MathF.Tau);
+        smoke.GravityModifier = -0.05f;
+        smoke.SizeOverLifetime = Curve.Linear(0.6f, 2.2f);
+        var fade = new Gradient();
+        fade.AddColorKey(0, Color.White);
+        fade.AddColorKey(1, Color.White);
+        fade.AddAlphaKey(0, 0.55f);
+        fade.AddAlphaKey(1, 0f);
+        smoke.ColorOverLifetime = fade;
+        smoke.MaxParticles = 200;
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        return smoke;
     }
 
     /// <summary>A landing pad: a dark disc with a yellow ring and an H.</summary>

@@ -20,7 +20,7 @@ namespace Game.Content.City;
 public static class CityVehiclesTemplates
 {
     /// <summary>The saloon: four wheels, four seats.</summary>
-    public static NetworkObject Car(CityVehiclesModels.Palette palette, VehicleData data, EngineSoundData? sound)
+    public static NetworkObject Car(VehicleData data, EngineSoundData? sound)
     {
         var (template, net) = Frame(CityVehicles.CarTemplateName, data, Math.Max(data.mass, 900f));
         var collider = template.AddComponent<BoxCollider>();
@@ -31,20 +31,19 @@ public static class CityVehiclesTemplates
         rb.CenterOfMass = new Vector3(0, -0.25f, 0.1f);
         rb.Drag = 0.01f;
         var car = template.AddComponent<Vehicles.Car>();
-        CityVehiclesModels.Car(template.Transform, palette, new Color(0.16f, 0.34f, 0.62f));
+        Look(template, CityVehiclesLook.Kind.Car, new Color(0.16f, 0.34f, 0.62f));
         foreach (var (x, z, id) in new[] { (-0.4f, 0.05f, 1), (0.4f, 0.05f, 2), (-0.4f, -0.8f, 3), (0.4f, -0.8f, 4) })
         {
             Seat(template.Transform, (byte)id, new Vector3(x, 0.45f, z));
         }
 
-        AddWheels(car, template.Transform, palette, [(-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f)], 0.34f, 0.24f, 0.25f, 35000f, 3500f, -0.1f);
-        car.Smoke = Smoke(template.Transform);
+        AddWheels(car, template.Transform, [(-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f)], 0.34f, 0.25f, 35000f, 3500f, -0.1f);
         Engine(template.Transform, sound, new Vector3(0, 0.2f, 1.5f));
         return net;
     }
 
     /// <summary>The motorcycle: two wheels, one rider with hands on the bar and feet on the pegs.</summary>
-    public static NetworkObject Motorcycle(CityVehiclesModels.Palette palette, VehicleData data, EngineSoundData? sound)
+    public static NetworkObject Motorcycle(VehicleData data, EngineSoundData? sound)
     {
         var (template, net) = Frame(CityVehicles.MotorcycleTemplateName, data, Math.Max(data.mass, 150f) + 40f);
         var collider = template.AddComponent<BoxCollider>();
@@ -54,7 +53,7 @@ public static class CityVehiclesTemplates
         template.GetComponent<Rigidbody>()!.Drag = 0.01f;
         var bike = template.AddComponent<Vehicles.Motorcycle>();
         bike.MaxSteerAngle = 28f;
-        bike.Handlebar = CityVehiclesModels.Motorcycle(template.Transform, palette, new Color(0.1f, 0.3f, 0.7f));
+        Look(template, CityVehiclesLook.Kind.Motorcycle, new Color(0.75f, 0.12f, 0.1f));
         // The walker's figure stands on the pegs: its pivot sits a body height over them.
         var seat = Seat(template.Transform, 1, new Vector3(0, 0.75f, -0.2f));
         foreach (var (goal, at) in new[]
@@ -71,14 +70,13 @@ public static class CityVehiclesTemplates
             seat.ikHelpers.Add(helper);
         }
 
-        AddWheels(bike, template.Transform, palette, [(0f, 0.72f), (0f, -0.72f)], 0.32f, 0.14f, 0.2f, 20000f, 1800f, -0.1f);
-        bike.Smoke = Smoke(template.Transform);
+        AddWheels(bike, template.Transform, [(0f, 0.72f), (0f, -0.72f)], 0.32f, 0.2f, 20000f, 1800f, -0.1f);
         Engine(template.Transform, sound, new Vector3(0, 0f, 0f));
         return net;
     }
 
     /// <summary>The jet ski: floats by itself, one rider.</summary>
-    public static NetworkObject JetSki(CityVehiclesModels.Palette palette, VehicleData data, EngineSoundData? sound)
+    public static NetworkObject JetSki(VehicleData data, EngineSoundData? sound)
     {
         var (template, net) = Frame(CityVehicles.JetSkiTemplateName, data, Math.Max(data.mass, 250f));
         var collider = template.AddComponent<BoxCollider>();
@@ -88,14 +86,14 @@ public static class CityVehiclesTemplates
         rb.CenterOfMass = new Vector3(0, -0.2f, 0);
         rb.AngularDrag = 1.5f;
         template.AddComponent<Vehicles.JetSki>();
-        CityVehiclesModels.JetSki(template.Transform, palette, new Color(0.95f, 0.55f, 0.1f));
+        Look(template, CityVehiclesLook.Kind.JetSki, new Color(0.95f, 0.55f, 0.1f));
         Seat(template.Transform, 1, new Vector3(0, 1.2f, -0.3f));
         Engine(template.Transform, sound, new Vector3(0, 0f, -0.8f));
         return net;
     }
 
     /// <summary>The helicopter: a pilot and a passenger in its cabin, on two skids.</summary>
-    public static NetworkObject Helicopter(CityVehiclesModels.Palette palette, VehicleData data, EngineSoundData? sound)
+    public static NetworkObject Helicopter(VehicleData data, EngineSoundData? sound)
     {
         var (template, net) = Frame(CityVehicles.HelicopterTemplateName, data, Math.Max(data.mass, 900f));
         var cabin = template.AddComponent<BoxCollider>();
@@ -106,8 +104,8 @@ public static class CityVehiclesTemplates
         Solid(template.Transform, new Vector3(0, 0.45f, -2.6f), new Vector3(0.3f, 0.3f, 3.2f));
         var rb = template.GetComponent<Rigidbody>()!;
         rb.CenterOfMass = new Vector3(0, -0.2f, 0);
-        var heli = template.AddComponent<Vehicles.Helicopter>();
-        (heli.MainRotor, heli.TailRotor) = CityVehiclesModels.Helicopter(template.Transform, palette, new Color(0.95f, 0.95f, 0.92f));
+        template.AddComponent<Vehicles.Helicopter>();
+        Look(template, CityVehiclesLook.Kind.Helicopter, new Color(0.95f, 0.95f, 0.92f));
         Seat(template.Transform, 1, new Vector3(-0.35f, 0.2f, 0.5f));
         Seat(template.Transform, 2, new Vector3(0.35f, 0.2f, 0.5f));
         Engine(template.Transform, sound, new Vector3(0, 1.0f, -0.1f));
@@ -148,8 +146,8 @@ public static class CityVehiclesTemplates
         return seat;
     }
 
-    private static void AddWheels(Vehicles.Car car, Transform parent, CityVehiclesModels.Palette palette, (float X, float Z)[] mounts,
-        float radius, float width, float travel, float spring, float damper, float height)
+    private static void AddWheels(Vehicles.Car car, Transform parent, (float X, float Z)[] mounts,
+        float radius, float travel, float spring, float damper, float height)
     {
         var i = 0;
         foreach (var (x, z) in mounts)
@@ -162,35 +160,15 @@ public static class CityVehiclesTemplates
             wheel.SuspensionDistance = travel;
             wheel.SuspensionSpring = new SuspensionSpring(spring, damper);
             car.Wheels.Add(wheel);
-            var model = CityVehiclesModels.Wheel("Wheel " + i, parent, palette, radius, width);
-            model.LocalPosition = new Vector3(x, height - travel * 0.5f, z);
-            car.WheelModels.Add(model);
             i++;
         }
     }
 
-    private static ParticleSystem Smoke(Transform parent)
+    private static void Look(GameObject template, CityVehiclesLook.Kind kind, Color paint)
     {
-        var obj = new GameObject("Tyre smoke");
-        obj.Transform.SetParent(parent, false);
-        var smoke = obj.AddComponent<ParticleSystem>();
-        smoke.Material = new Material(new Color(0.85f, 0.85f, 0.85f), "Tyre smoke") { Unlit = true, RenderQueue = 3000 };
-        smoke.SimulationSpace = SimulationSpace.World;
-        smoke.PlayOnAwake = true;
-        smoke.RateOverTime = 0f;
-        smoke.StartLifetime = new MinMaxCurve(0.8f, 1.4f);
-        smoke.StartSpeed = new MinMaxCurve(0.3f, 0.8f);
-        smoke.StartSize = new MinMaxCurve(0.5f, 0.9f);
-        smoke.GravityModifier = -0.05f;
-        smoke.SizeOverLifetime = Curve.Linear(0.6f, 2.2f);
-        var fade = new Gradient();
-        fade.AddColorKey(0, Color.White);
-        fade.AddColorKey(1, Color.White);
-        fade.AddAlphaKey(0, 0.6f);
-        fade.AddAlphaKey(1, 0f);
-        smoke.ColorOverLifetime = fade;
-        smoke.MaxParticles = 200;
-        return smoke;
+        var look = template.AddComponent<CityVehiclesLook>();
+        look.kind = kind;
+        look.paint = paint;
     }
 
     private static void Engine(Transform parent, EngineSoundData? sound, Vector3 at)

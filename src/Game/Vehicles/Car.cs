@@ -26,6 +26,9 @@ public class Car : VehicleBase
     /// <summary>Slip ratio past which a driven or braked tyre smokes.</summary>
     public const float SmokeSlip = 0.45f;
 
+    /// <summary>Ground speed (m/s) under which no tyre smokes: a car settling on its springs slips without skidding.</summary>
+    public const float SmokeSpeed = 3f;
+
     /// <summary>Sideways slip angle (radians) past which a tyre smokes.</summary>
     public const float SmokeSlide = 0.3f;
 
@@ -191,7 +194,7 @@ public class Car : VehicleBase
         foreach (var wheel in wheels)
         {
             if (wheel.GetGroundHit(out var hit) && (MathF.Abs(hit.ForwardSlip) > SmokeSlip || MathF.Abs(hit.SidewaysSlip) > SmokeSlide)
-                && Body is { } rb && rb.Velocity.LengthSquared() > 1f)
+                && Body is { } rb && new Vector2(rb.Velocity.X, rb.Velocity.Z).LengthSquared() > SmokeSpeed * SmokeSpeed)
             {
                 smoke.StartColor = new MinMaxGradient(CurrentSmokeColor());
                 smoke.Transform.Position = hit.Point + Vector3.UnitY * 0.1f;

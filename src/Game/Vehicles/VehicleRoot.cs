@@ -503,6 +503,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
 
     private void Seated(RootCharacter character, CharacterSeat seat)
     {
+        Log.Info($"[Vehicle] {character.Nickname} took seat {seat.seatId} of \"{Name}\"");
         AudioSource.PlayClipAtPoint(DoorClip, seat.Transform.Position, 0.7f);
         if (character.IsOwner() || character.NetworkObject is null)
         {

@@ -16,8 +16,6 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
 {
     private const double Step = 0.02;
 
-    private static readonly CityVehiclesModels.Palette Palette = new();
-
     private static VehicleData Saloon() => new() { name = "Sedan", speed = 120, acceleration = 5, mass = 1300, breakPower = 2400, steering = 32, gearCount = 6, carDriveType = 0 };
 
     private static VehicleData Bike() => new() { name = "Motorcycle", speed = 140, acceleration = 7, mass = 180, breakPower = 900, steering = 38, gearCount = 5, carDriveType = 1, riderLeanMax = 25 };
@@ -45,7 +43,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     {
         using var test = new TestHost();
         Ground();
-        var car = Spawn<Car>(CityVehiclesTemplates.Car(Palette, Saloon(), null), new Vector3(0, 0.7f, 0));
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
         car.EngineOn = true;
         Run(test, 1f);
         car.SetInput(new DriveInput(1f, 0f, 0f, false, 0f));
@@ -86,7 +84,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     {
         using var test = new TestHost();
         Ground();
-        var car = Spawn<Car>(CityVehiclesTemplates.Car(Palette, Saloon(), null), new Vector3(0, 0.7f, 0));
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
         car.EngineOn = true;
         Run(test, 1f);
         car.SetInput(new DriveInput(0.6f, 0f, 1f, false, 0f));
@@ -103,7 +101,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     {
         using var test = new TestHost();
         Ground();
-        var bike = Spawn<Motorcycle>(CityVehiclesTemplates.Motorcycle(Palette, Bike(), null), new Vector3(0, 0.65f, 0));
+        var bike = Spawn<Motorcycle>(CityVehiclesTemplates.Motorcycle(Bike(), null), new Vector3(0, 0.65f, 0));
         bike.EngineOn = true;
         Run(test, 1f);
         Assert.True(bike.Transform.Up.Y > 0.95f, "stands at rest");
@@ -134,7 +132,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     {
         using var kit = new CityEnvironment.WaterKit();
         kit.Area(new Vector3(0, -4, 0), new Vector3(400, 8, 400), "sea");
-        var ski = Spawn<JetSki>(CityVehiclesTemplates.JetSki(Palette, new VehicleData { name = "JetSki", speed = 65 }, null), new Vector3(0, 0.5f, 0));
+        var ski = Spawn<JetSki>(CityVehiclesTemplates.JetSki(new VehicleData { name = "JetSki", speed = 65 }, null), new Vector3(0, 0.5f, 0));
         ski.EngineOn = true;
         Run(kit.Test, 6f);
         output.WriteLine($"at rest {ski.Transform.Position}, v {ski.Body!.Velocity}");
@@ -153,7 +151,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     {
         using var test = new TestHost();
         Ground();
-        var heli = Spawn<Helicopter>(CityVehiclesTemplates.Helicopter(Palette, new VehicleData { name = "Helicopter" }, null), new Vector3(0, 10f, 0));
+        var heli = Spawn<Helicopter>(CityVehiclesTemplates.Helicopter(new VehicleData { name = "Helicopter" }, null), new Vector3(0, 10f, 0));
         heli.EngineOn = true;
         heli.RotorSpeed = 1f;
         Run(test, 1f);
@@ -187,7 +185,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     public void ANonFiniteInputIsDroppedAndTheLastOneHolds(float throttle, float brake, float steer, float lift)
     {
         using var test = new TestHost();
-        var car = Spawn<Car>(CityVehiclesTemplates.Car(Palette, Saloon(), null), new Vector3(0, 0.7f, 0));
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
         car.SetInput(new DriveInput(0.5f, 0f, 0.25f, false, 0f));
         car.SetInput(new DriveInput(throttle, brake, steer, false, lift));
         Assert.Equal(new DriveInput(0.5f, 0f, 0.25f, false, 0f), car.Input);
@@ -199,7 +197,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     public void TheRadioVolumeFollowsTheRadioSwitchAndAKnockDipsIt()
     {
         using var test = new TestHost();
-        var car = Spawn<Car>(CityVehiclesTemplates.Car(Palette, Saloon(), null), new Vector3(0, 0.7f, 0));
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
         Assert.False(car.RadioOn);
         Assert.Equal(0f, car.RadioVolume);
         car.SwitchRadio();
@@ -213,7 +211,7 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
     public void TyreSmokeTakesTheTintOfTheSurfaceItRunsOn()
     {
         using var test = new TestHost();
-        var car = Spawn<Car>(CityVehiclesTemplates.Car(Palette, Saloon(), null), new Vector3(0, 0.7f, 0));
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
         test.Step(Step);
         Assert.Equal(car.SmokeColor, car.CurrentSmokeColor());
         var tracker = car.GetComponent<SurfaceTracker>()!;
