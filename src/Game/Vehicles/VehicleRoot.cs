@@ -213,7 +213,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     /// <summary>The owner puts a passenger out of its seat.</summary>
     public void KickPassenger(RootCharacter? character)
     {
-        if (character?.NetworkObject is not { } own || NetworkObject is not { IsMine: true } net || character.Vehicle != (IVehicleRoot)this)
+        if (character?.NetworkObject is not { } own || NetworkObject is not { IsMine: true } net || !Occupies(character) || ReferenceEquals(Driver, character))
         {
             return;
         }
@@ -323,7 +323,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     [NetRpc]
     public void NetKickCharacter(NetPlayer sender, int characterId)
     {
-        if (NetworkObject is not { } net || !net.IsFromOwner(sender) || Character(characterId) is not { } character || character.Vehicle != (IVehicleRoot)this)
+        if (NetworkObject is not { } net || !net.IsFromOwner(sender) || Character(characterId) is not { } character || !Occupies(character))
         {
             return;
         }
@@ -538,6 +538,25 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
         {
             b.OnLocalSeating(false);
         }
+    }
+
+    /// <summary>Whether the character is bound to this vehicle or holds one of its seats.</summary>
+    private bool Occupies(RootCharacter character)
+    {
+        if (character.Vehicle == (IVehicleRoot)this)
+        {
+            return true;
+        }
+
+        foreach (var seat in Seats)
+        {
+            if (ReferenceEquals(seat.Occupant, character))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private CharacterSeat? SeatById(int seatId)

@@ -116,4 +116,63 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
         Assert.Empty(a.Client.Log.Errors.Undeclared());
         Assert.Empty(b.Client.Log.Errors.Undeclared());
     }
+
+    private static Game.Character.RootCharacter Own(Player p) => p.Client.Run(() => WorldManager.Instance!.LocalCharacter!);
+
+    [Fact]
+    public async Task AFullVehicleRefusesWithoutAskingTheOwnerKicksAndRemovalsUnbindEveryoneAndForgedBindingsAreDropped()
+    {
+        await using var server = await Server();
+        var time = new CityGames.RealTime();
+        var a = await Join(server, time, 1);
+        using var ca = a.Client;
+        var b = await Join(server, time, 2);
+        using var cb = b.Client;
+        Assert.True(await time.Until(() => a.Vehicles(CityVehicles.MotorcycleTemplateName).Length == 1 && b.Vehicles(CityVehicles.MotorcycleTemplateName).Length == 1
+            && a.Vehicles(CityVehicles.CarTemplateName).Length == 1 && b.Vehicles(CityVehicles.CarTemplateName).Length == 1, 10), "the bike and the car on both");
+        await time.For(1);
+        var bikeA = a.Vehicles(CityVehicles.MotorcycleTemplateName)[0];
+        var bikeB = b.Vehicles(CityVehicles.MotorcycleTemplateName)[0];
+        var ana = Own(a);
+        var ben = Own(b);
+
+        // A rides the one-seat bike; B's request is refused on B's side and never reaches the owner.
+        a.Client.Run(() => bikeA.RequestSeat(ana));
+        Assert.True(await time.Until(() => b.Client.Run(() => bikeB.Driver is not null), 5), "B sees A on the bike");
+        var answered = a.Client.Run(() => bikeA.SeatRequestsAnswered);
+        b.Client.Run(() => bikeB.RequestSeat(ben));
+        await time.For(1);
+        Assert.Null(b.Client.Run(() => ben.Vehicle));
+        Assert.Equal(answered, a.Client.Run(() => bikeA.SeatRequestsAnswered));
+        a.Client.Run(() => bikeA.LeaveVehicle(ana));
+        Assert.True(await time.Until(() => a.Client.Run(() => ana.Vehicle) is null && b.Client.Run(() => bikeB.Driver) is null, 5), "A off the bike on both");
+
+        // In the car: the owner puts B out.
+        var carA = a.Vehicles(CityVehicles.CarTemplateName)[0];
+        var carB = b.Vehicles(CityVehicles.CarTemplateName)[0];
+        a.Client.Run(() => carA.RequestSeat(ana));
+        b.Client.Run(() => carB.RequestSeat(ben));
+        Assert.True(await time.Until(() => a.Client.Run(() => carA.PassengerCount) == 1 && b.Client.Run(() => carB.PassengerCount) == 1, 5), "B is A's passenger");
+        var benOnA = a.Client.Run(() => carA.Seats[1].Occupant!);
+        a.Client.Run(() => carA.KickPassenger(benOnA));
+        Assert.True(await time.Until(() => b.Client.Run(() => ben.Vehicle) is null && a.Client.Run(() => carA.PassengerCount) == 0, 5), "kicked out on both");
+
+        // A forged binding from B (not the car's owner) is dropped.
+        var benId = b.Client.Run(() => (int)ben.NetworkObject!.NetworkId);
+        b.Client.Run(() => carB.NetworkObject!.SendRpc(VehicleRoot.BindCall, Protocol.World.RemoteCallTarget.All, benId, 3));
+        await time.For(1);
+        Assert.Equal(0, a.Client.Run(() => carA.PassengerCount));
+        Assert.Null(b.Client.Run(() => ben.Vehicle));
+
+        // The car leaves the world with both in it: every seated person is put out, on both games.
+        b.Client.Run(() => carB.RequestSeat(ben));
+        Assert.True(await time.Until(() => a.Client.Run(() => carA.PassengerCount) == 1 && b.Client.Run(() => ben.Vehicle) is not null, 5), "B back in");
+        var carId = a.Client.Run(() => carA.NetworkObject!.NetworkId);
+        a.Client.Run(() => GameNetworkHandler.Existing!.Request<bool>(Protocol.World.WorldRequestNames.Despawn, null, carId));
+        Assert.True(await time.Until(() => a.Client.Run(() => ana.Vehicle) is null && b.Client.Run(() => ben.Vehicle) is null
+            && a.Client.Run(() => WorldManager.Instance!.Characters.All(c => c.Vehicle is null))
+            && b.Client.Run(() => WorldManager.Instance!.Characters.All(c => c.Vehicle is null)), 5), "nobody sits in a removed car");
+        Assert.Empty(a.Client.Log.Errors.Undeclared());
+        Assert.Empty(b.Client.Log.Errors.Undeclared());
+    }
 }
