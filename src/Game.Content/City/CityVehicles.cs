@@ -82,10 +82,10 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         vehicles.parked.Add(new Parking(CityVehiclesTemplates.Car(Record("Sedan"), sound), new Vector3(kerb, 0.62f, 10f), right));
         vehicles.parked.Add(new Parking(CityVehiclesTemplates.Motorcycle(Record("Motorcycle"), sound), new Vector3(kerb - 0.4f, 0.6f, -4f), right));
         vehicles.parked.Add(new Parking(CityVehiclesTemplates.JetSki(JetSkiRecord(), sound),
-            new Vector3(3.4f, CityScene.WaterLevel + 0.15f, CityScene.WaterEdge + 7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)));
+            new Vector3(3.4f, CityScene.WaterLevel + 0.15f, CityScene.WaterEdge + 7f), Quaternion.Identity));
         var pad = HeliPadPoint(city);
         CityVehiclesModels.HeliPad(pad, palette);
-        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Helicopter(HelicopterRecord(), sound), pad + new Vector3(0, 1.0f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f)));
+        vehicles.parked.Add(new Parking(CityVehiclesTemplates.Helicopter(HelicopterRecord(), sound), pad + new Vector3(0, 1.0f, 0), Quaternion.Identity));
 
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is not null)
@@ -110,9 +110,8 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         return vehicles;
     }
 
-    /// <summary>Where the helicopter's pad lies: on the open grass past the district's eastern street, beside the park.</summary>
-    public static Vector3 HeliPadPoint(CityScene city) =>
-        new(CityScene.HalfExtent + CityScene.RoadWidth * 0.5f + 12f, 0f, CityScene.BlockCenter(CityScene.ParkBlock.Column, CityScene.ParkBlock.Row).Z);
+    /// <summary>Where the helicopter's pad lies: on a deck at the pier's far end, level with its planks.</summary>
+    public static Vector3 HeliPadPoint(CityScene city) => new(0f, 0.05f, CityScene.WaterEdge + 24f + CityVehiclesModels.PadDeck * 0.5f);
 
     public void ShowVehicleSlot(VehicleRoot vehicle)
     {
@@ -337,12 +336,12 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         root.GameObject.AddComponent<InputLayout>();
         layout = root.GameObject;
 
-        // The gauge, above the HUD's bottom bar: speed in big figures, its unit, and a bar of the revs beneath.
-        var gauge = ScreenKit.Box("Gauge", root, new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(260, 190));
+        // The gauge, under the HUD's top bar where it hides nothing of the road: speed in big figures, its unit, and a bar of the revs beneath.
+        var gauge = ScreenKit.Box("Gauge", root, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(260, 190));
         ScreenKit.Paint(gauge, ScreenKit.PanelColor, raycast: false);
-        speedText = ScreenKit.Label("Speed", gauge, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(240, 84), "0", 72, translate: false);
-        ScreenKit.Label("Unit", gauge, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(240, 34), "vehicle_speed_unit", 24);
-        var track = ScreenKit.Box("Revs", gauge, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(220, 16));
+        speedText = ScreenKit.Label("Speed", gauge, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(240, 84), "0", 72, translate: false);
+        ScreenKit.Label("Unit", gauge, new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(240, 34), "vehicle_speed_unit", 24);
+        var track = ScreenKit.Box("Revs", gauge, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(220, 16));
         ScreenKit.Paint(track, ScreenKit.RowColor, raycast: false);
         revsFill = ScreenKit.Fill("Fill", track);
         revsFill.AnchorMax = new Vector2(0.02f, 1f);

@@ -34,6 +34,7 @@ public static class CityVehiclesModels
         public readonly Material TailLamp = new(new Color(0.85f, 0.08f, 0.06f), "Tail lamp") { Unlit = true };
         public readonly Material Plate = new(new Color(0.92f, 0.9f, 0.8f), "Plate");
         public readonly Material Engine = new(new Color(0.3f, 0.3f, 0.32f), "Engine");
+        public readonly Material Deck = new(new Color(0.5f, 0.38f, 0.26f), "Pad deck");
         public readonly Material Pad = new(new Color(0.25f, 0.27f, 0.28f), "Helipad");
         public readonly Material PadMark = new(new Color(0.95f, 0.8f, 0.2f), "Helipad mark");
         public readonly Material Smoke = new(Color.White, "Tyre smoke") { Unlit = true, RenderQueue = 3000, MainTexture = RenderingDemo.DemoTextures.SoftDisc(64) };
@@ -316,22 +317,34 @@ public static class CityVehiclesModels
         return smoke;
     }
 
-    /// <summary>A landing pad: a dark disc with a yellow ring and an H.</summary>
+    /// <summary>The side of the square deck the landing pad lies on, in metres.</summary>
+    public const float PadDeck = 11f;
+
+    /// <summary>A landing pad on a deck whose top is at <paramref name="at"/>: a dark disc with a yellow ring and an H, on posts in the water.</summary>
     public static GameObject HeliPad(Vector3 at, Palette p)
     {
         var pad = new GameObject("Helipad");
         pad.Transform.Position = at;
         var parts = new Parts();
-        parts.Cylinder(p.Pad, new Vector3(0, 0.04f, 0), 5f, 0.08f);
-        parts.Cylinder(p.PadMark, new Vector3(0, 0.085f, 0), 4.4f, 0.01f);
-        parts.Cylinder(p.Pad, new Vector3(0, 0.09f, 0), 4.1f, 0.01f);
-        parts.Box(p.PadMark, new Vector3(-0.9f, 0.1f, 0), new Vector3(0.4f, 0.01f, 2.6f));
-        parts.Box(p.PadMark, new Vector3(0.9f, 0.1f, 0), new Vector3(0.4f, 0.01f, 2.6f));
-        parts.Box(p.PadMark, new Vector3(0, 0.1f, 0), new Vector3(1.4f, 0.01f, 0.4f));
+        parts.Box(p.Deck, new Vector3(0, -0.15f, 0), new Vector3(PadDeck, 0.3f, PadDeck));
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -1f, 1f })
+            {
+                parts.Cylinder(p.Deck, new Vector3(x * (PadDeck * 0.5f - 0.4f), -2.3f, z * (PadDeck * 0.5f - 0.4f)), 0.22f, 4f);
+            }
+        }
+
+        parts.Cylinder(p.Pad, new Vector3(0, 0.01f, 0), 5f, 0.02f);
+        parts.Cylinder(p.PadMark, new Vector3(0, 0.025f, 0), 4.4f, 0.01f);
+        parts.Cylinder(p.Pad, new Vector3(0, 0.03f, 0), 4.1f, 0.01f);
+        parts.Box(p.PadMark, new Vector3(-0.9f, 0.04f, 0), new Vector3(0.4f, 0.01f, 2.6f));
+        parts.Box(p.PadMark, new Vector3(0.9f, 0.04f, 0), new Vector3(0.4f, 0.01f, 2.6f));
+        parts.Box(p.PadMark, new Vector3(0, 0.04f, 0), new Vector3(1.4f, 0.01f, 0.4f));
         parts.Build("Pad", pad.Transform);
         var collider = pad.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(9f, 0.08f, 9f);
-        collider.Center = new Vector3(0, 0.04f, 0);
+        collider.Size = new Vector3(PadDeck, 0.3f, PadDeck);
+        collider.Center = new Vector3(0, -0.15f, 0);
         return pad;
     }
 }

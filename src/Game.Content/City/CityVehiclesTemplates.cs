@@ -105,6 +105,7 @@ public static class CityVehiclesTemplates
         var rb = template.GetComponent<Rigidbody>()!;
         rb.CenterOfMass = new Vector3(0, -0.2f, 0);
         template.AddComponent<Vehicles.Helicopter>();
+        template.GetComponent<VehicleRoot>()!.enterReach = 5f;
         Look(template, CityVehiclesLook.Kind.Helicopter, new Color(0.95f, 0.95f, 0.92f));
         Seat(template.Transform, 1, new Vector3(-0.35f, 0.2f, 0.5f));
         Seat(template.Transform, 2, new Vector3(0.35f, 0.2f, 0.5f));

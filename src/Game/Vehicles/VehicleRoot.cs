@@ -38,7 +38,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     public const string DoorSound = "car_door_open";
     public const string KickSound = "punch_kick";
 
-    /// <summary>How close (metres, on the ground plane) the local character must be for the enter slot to show.</summary>
+    /// <summary>How close (metres, on the ground plane, from the vehicle's centre) the local character must be, by default, for the enter slot to show.</summary>
     public const float EnterReach = 3.5f;
 
     /// <summary>How often a driver who does not own the vehicle sends its input, per second.</summary>
@@ -77,6 +77,10 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
         get => vehicleData;
         set => vehicleData = value;
     }
+
+    /// <summary>How close the local character must come for the enter slot to show; a large body needs more.</summary>
+    [SerializeField]
+    public float enterReach = EnterReach;
 
     /// <summary>The fare a passenger pays, in coins; 0 for none.</summary>
     [SerializeField]
@@ -498,7 +502,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     private bool Near(Vector3 point)
     {
         var d = point - Transform.Position;
-        return new Vector2(d.X, d.Z).Length() <= EnterReach && MathF.Abs(d.Y) < 3f;
+        return new Vector2(d.X, d.Z).Length() <= enterReach && MathF.Abs(d.Y) < 3f;
     }
 
     private void Seated(RootCharacter character, CharacterSeat seat)
