@@ -31,6 +31,7 @@ public static class CityVehiclesTemplates
         rb.CenterOfMass = new Vector3(0, -0.25f, 0.1f);
         rb.Drag = 0.01f;
         var car = template.AddComponent<Vehicles.Car>();
+        template.GetComponent<VehicleRoot>()!.enterReach = 4.5f;
         Look(template, CityVehiclesLook.Kind.Car, new Color(0.16f, 0.34f, 0.62f));
         foreach (var (x, z, id) in new[] { (-0.4f, 0.05f, 1), (0.4f, 0.05f, 2), (-0.4f, -0.8f, 3), (0.4f, -0.8f, 4) })
         {
