@@ -31,8 +31,11 @@ namespace Game.Content.City;
 /// </summary>
 public sealed class CityVehicles : Behaviour, IVehicleSlot
 {
-    /// <summary>Seconds a game that is not the world's first waits before it asks for a missing vehicle.</summary>
-    public const float SpawnWait = 2f;
+    /// <summary>
+    /// Seconds a game that is not the world's first waits before it asks for a missing vehicle: a game that has just
+    /// joined may not have been sent the world's vehicles yet, and a copy it asked for too early is only removed again.
+    /// </summary>
+    public const float SpawnWait = 5f;
 
     /// <summary>The key that gets in and out.</summary>
     public const KeyCode EnterKey = KeyCode.T;

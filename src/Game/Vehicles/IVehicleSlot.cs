@@ -6,6 +6,9 @@ namespace Game.Vehicles;
 /// </summary>
 public interface IVehicleSlot
 {
+    /// <summary>The vehicle the slot shows now, or none.</summary>
+    VehicleRoot? Offered { get; }
+
     void ShowVehicleSlot(VehicleRoot vehicle);
 
     /// <summary>Hides the slot only while it shows <paramref name="vehicle"/>.</summary>

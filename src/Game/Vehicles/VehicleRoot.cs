@@ -183,6 +183,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
 
         if (FreeSeat() is not { } seat)
         {
+            Log.Info($"[Vehicle] \"{Name}\" has no free seat for {character.Nickname}");
             UIToast.ShowToast(ShareResource.Localize(FullMessage));
             return;
         }
@@ -194,6 +195,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
             return;
         }
 
+        Log.Info($"[Vehicle] {character.Nickname} asks the owner of \"{Name}\" for a seat");
         net.SendRpc(SeatRequestCall, RemoteCallTarget.Owner, unchecked((int)own.NetworkId));
     }
 
@@ -483,7 +485,8 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     {
         var local = WorldManager.Instance?.LocalCharacter;
         var near = local is { IsDestroyed: false } && local.Vehicle is null && Near(local.Transform.Position);
-        if (near == slotShown)
+        // Two vehicles in reach share the one slot: when the other one takes it away, this one offers itself again.
+        if (near == slotShown && !(near && Slot is { Offered: null }))
         {
             return;
         }
