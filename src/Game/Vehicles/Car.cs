@@ -124,6 +124,13 @@ public class Car : VehicleBase
             }
         }
 
+        // Parked with nobody at the wheel, the car holds its brakes: it does not creep, and its copies see it stand.
+        if (!EngineOn)
+        {
+            brake = BrakeTorque;
+            drive = 0f;
+        }
+
         for (var i = 0; i < wheels.Count; i++)
         {
             var wheel = wheels[i];

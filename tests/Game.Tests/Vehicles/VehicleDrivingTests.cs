@@ -177,6 +177,21 @@ public sealed class VehicleDrivingTests(ITestOutputHelper output)
         Assert.True(heli.Transform.Up.Y > 0.9f, "on its skids");
     }
 
+    [Fact]
+    public void AParkedCarWithNobodyAtTheWheelHoldsItsBrakesAndStandsStill()
+    {
+        using var test = new TestHost();
+        Ground();
+        var car = Spawn<Car>(CityVehiclesTemplates.Car(Saloon(), null), new Vector3(0, 0.7f, 0));
+        car.SetInput(new DriveInput(1f, 0f, 0f, false, 0f));
+        Run(test, 2f);
+        var at = car.Transform.Position;
+        Run(test, 3f);
+        Assert.All(car.Wheels, w => Assert.Equal(car.BrakeTorque, w.BrakeTorque));
+        Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.01f, $"stands: {at} -> {car.Transform.Position}");
+        Assert.True(car.Body!.Velocity.Length() < 0.01f);
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f, 0f, 0f)]
     [InlineData(0f, float.PositiveInfinity, 0f, 0f)]
