@@ -58,6 +58,9 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
     private LUIText? speedText;
     private RectTransform? revsFill;
     private float missingFor;
+    private VehicleBase? gaugeFor;
+    private Vector3 gaugeFrom;
+    private float gaugeSpeed;
 
     /// <summary>The templates and where each vehicle is parked.</summary>
     public IReadOnlyList<Parking> Parked => parked;
@@ -311,9 +314,24 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
             return;
         }
 
+        // A copy's body is moved to its received poses with no velocity of its own: its speed is how far it went.
+        var position = body.Transform.Position;
+        var dt = Time.DeltaTime;
+        if (!ReferenceEquals(gaugeFor, body))
+        {
+            gaugeFor = body;
+            gaugeSpeed = 0f;
+        }
+        else if (dt > 0f)
+        {
+            var moved = body.Simulates ? body.Body?.Velocity.Length() ?? 0f : Vector3.Distance(position, gaugeFrom) / dt;
+            gaugeSpeed += (moved - gaugeSpeed) * Math.Min(dt * 6f, 1f);
+        }
+
+        gaugeFrom = position;
         if (speedText is not null)
         {
-            var kmh = (int)MathF.Round(MathF.Abs(body.Body?.Velocity.Length() ?? 0f) * 3.6f);
+            var kmh = (int)MathF.Round(gaugeSpeed * 3.6f);
             ScreenKit.SetPlain(speedText, kmh.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
