@@ -151,6 +151,7 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
         var carA = a.Vehicles(CityVehicles.CarTemplateName)[0];
         var carB = b.Vehicles(CityVehicles.CarTemplateName)[0];
         a.Client.Run(() => carA.RequestSeat(ana));
+        Assert.True(await time.Until(() => b.Client.Run(() => carB.Driver is not null), 5), "A at the wheel, seen by B");
         b.Client.Run(() => carB.RequestSeat(ben));
         Assert.True(await time.Until(() => a.Client.Run(() => carA.PassengerCount) == 1 && b.Client.Run(() => carB.PassengerCount) == 1, 5), "B is A's passenger");
         var benOnA = a.Client.Run(() => carA.Seats[1].Occupant!);
