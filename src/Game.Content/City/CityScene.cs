@@ -194,6 +194,9 @@ public sealed class CityScene
     /// <summary>The harbour's water, its crates and the ground's surface areas.</summary>
     public CityWater WaterAreas { get; private set; } = null!;
 
+    /// <summary>The city's parked vehicles and the HUD's vehicle controls.</summary>
+    public CityVehicles Vehicles { get; private set; } = null!;
+
     /// <summary>The radio, its manager, the parked car and the HUD's radio button.</summary>
     public CityRadio Radio { get; private set; } = null!;
 
@@ -240,6 +243,7 @@ public sealed class CityScene
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
+        city.Vehicles = CityVehicles.Build(city);
         return city;
     }
 
