@@ -135,13 +135,13 @@ public static class MissionsBuilder
         var bonusTitle = WindowKit.Text("BonusTitle", bonus.Transform, new Vector2(0, 1), new Vector2(0, 1), 30, WindowKit.DarkText, TextAlignment.Left);
         Place(bonusTitle.Graphic.RectTransform, new Vector2(180, -36), new Vector2(560, 44));
         bonusTitle.Text = "mission_bonus_title";
-        var barBack = WindowKit.Box("BonusBar", bonus.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(180, -22), new Vector2(560, 34), new Vector2(0, 0.5f));
+        var barBack = WindowKit.Box("BonusBar", bonus.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(180, -22), new Vector2(440, 34), new Vector2(0, 0.5f));
         kit.Fill(barBack, kit.Pill, Bar, raycast: false);
         var barFill = kit.Fill(WindowKit.Stretch("Fill", barBack.Transform), null, BarFill, raycast: false);
         barFill.Type = ImageType.Filled;
         barFill.FillMethod = FillMethod.Horizontal;
-        var progress = Plain(WindowKit.Box("BonusProgress", bonus.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(800, -22), new Vector2(120, 44)), 30, WindowKit.DarkText);
-        var passBox = WindowKit.Box("PassBox", bonus.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-420, 0), new Vector2(120, 60));
+        var progress = Plain(WindowKit.Box("BonusProgress", bonus.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(700, -22), new Vector2(120, 44)), 30, WindowKit.DarkText);
+        var passBox = WindowKit.Box("PassBox", bonus.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-360, 0), new Vector2(120, 60));
         kit.Fill(passBox, kit.Pill, Color.FromBytes(255, 196, 40), raycast: false);
         var passText = Plain(WindowKit.Stretch("Points", passBox.Transform), 30, WindowKit.DarkText);
         var bonusButton = kit.PillButton("BonusButton", bonus.Transform, Vector2.Zero, WindowKit.OkColor, out var bonusLabel, new Vector2(240, 84));

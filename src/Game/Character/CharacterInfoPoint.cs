@@ -75,6 +75,7 @@ public sealed class CharacterInfoPoint : Behaviour
     private float chatHideAt = -1;
     private float alertHideAt = -1;
     private bool partsMade;
+    private Transform? lightPanel;
 
     /// <summary>The badge is shown.</summary>
     public bool IsShown => IsActiveAndEnabled && GameObject.ActiveInHierarchy;
@@ -491,6 +492,7 @@ public sealed class CharacterInfoPoint : Behaviour
             nicknameText.Text = Label;
             nicknameText.Color = ShownRoyalPass ? nickname_royalPassColor : nickname_normalColor;
         }
+        PlaceBeside();
         if (levelNumberTxt is not null)
         {
             levelNumberTxt.Text = ShownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -505,6 +507,24 @@ public sealed class CharacterInfoPoint : Behaviour
         {
             jobTitle.RichText = false;
             jobTitle.Text = ShareResource.IfPresent is not null && ShownJob.Length > 0 ? ShareResource.Localize(ShownJob) : ShownJob;
+        }
+    }
+
+    /// <summary>The level disc and the citizen light sit just left and right of the nickname, however long it is.</summary>
+    private void PlaceBeside()
+    {
+        if (!partsMade || nicknameText is null || GetComponent<WorldText>() is not { } line)
+        {
+            return;
+        }
+        var half = Math.Clamp(nicknameText.PreferredWidth / line.PixelsPerUnit / 2f, 0.25f, line.Size.X / 2f);
+        if (levelBadge is not null)
+        {
+            levelBadge.Transform.LocalPosition = new Vector3(-half - 0.24f, 0, 0);
+        }
+        if (lightPanel is not null)
+        {
+            lightPanel.LocalPosition = new Vector3(half + 0.14f, 0, 0);
         }
     }
 
@@ -524,6 +544,7 @@ public sealed class CharacterInfoPoint : Behaviour
         levelNumberTxt = parts.LevelText;
         characterLevelPoint = parts.LevelBadge.Transform;
         citizenLight = parts.CitizenLight;
+        lightPanel = parts.CitizenLight.Transform.Parent;
         royalPassObjects = [parts.RoyalMark];
         jobTitleTransform = parts.Job.Transform;
         jobTitle = parts.JobText;

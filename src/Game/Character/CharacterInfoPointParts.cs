@@ -14,7 +14,8 @@ namespace Game.Character;
 /// </summary>
 internal static class CharacterInfoPointParts
 {
-    private const float PixelsPerUnit = 100;
+    // Canvas units per metre: text is laid out at twice the name tag's density so small labels stay crisp.
+    private const float PixelsPerUnit = 200;
 
     private static readonly ServiceKey<Sprite> DiscSlot = new("CharacterInfoPoint.Disc");
     private static readonly ServiceKey<Sprite> BubbleSlot = new("CharacterInfoPoint.Bubble");
@@ -35,13 +36,13 @@ internal static class CharacterInfoPointParts
 
         var level = Panel("level", root, new Vector3(-half - 0.12f, 0, 0), new Vector2(0.36f, 0.36f), out var levelRect);
         Fill(levelRect, Disc, Color.FromBytes(255, 176, 40));
-        var levelText = Text(Stretch("Number", levelRect.Transform), 22, Color.FromBytes(70, 40, 0));
+        var levelText = Text(Stretch("Number", levelRect.Transform), 44, Color.FromBytes(70, 40, 0));
 
         var light = Panel("citizenLight", root, new Vector3(half + 0.1f, 0, 0), new Vector2(0.16f, 0.16f), out var lightRect);
         var lightImage = Fill(lightRect, Disc, badge.citizenGoodColor);
         var shine = Fill(Stretch("Shine", lightRect.Transform), Disc, new Color(1, 1, 1, 0.35f));
-        shine.RectTransform.SizeDelta = new Vector2(-8, -8);
-        shine.RectTransform.AnchoredPosition = new Vector2(-2, 2);
+        shine.RectTransform.SizeDelta = new Vector2(-16, -16);
+        shine.RectTransform.AnchoredPosition = new Vector2(-4, 4);
 
         var royal = new GameObject("royalPass");
         royal.Transform.SetParent(root, false);
@@ -66,11 +67,10 @@ internal static class CharacterInfoPointParts
         var box = Fill(bubbleRect, Bubble, badge.chatbox_normalColor);
         box.Type = ImageType.Sliced;
         var textRoot = Stretch("text", bubbleRect.Transform);
-        var chat = Text(Stretch("line", textRoot.Transform), 24, badge.chatText_normalColor);
-        chat.Wrap = true;
+        var chat = Text(Stretch("line", textRoot.Transform), 48, badge.chatText_normalColor);
         var typing = Stretch("isTyping", bubbleRect.Transform);
-        Text(typing, 36, badge.chatText_normalColor).Text = "• • •";
-        var emojiRect = WindowBox("emoji", bubbleRect.Transform, new Vector2(44, 44));
+        Text(typing, 72, badge.chatText_normalColor).Text = "• • •";
+        var emojiRect = WindowBox("emoji", bubbleRect.Transform, new Vector2(88, 88));
         var emoji = Fill(emojiRect, null, Color.White);
         textRoot.GameObject.SetActive(false);
         typing.GameObject.SetActive(false);
@@ -78,7 +78,7 @@ internal static class CharacterInfoPointParts
 
         var alert = Panel("alert", root, new Vector3(0, 0.62f, 0), new Vector2(0.4f, 0.4f), out var alertRect);
         Fill(alertRect, Disc, Color.FromBytes(235, 70, 60));
-        Text(Stretch("Mark", alertRect.Transform), 30, Color.White).Text = "!";
+        Text(Stretch("Mark", alertRect.Transform), 60, Color.White).Text = "!";
 
         return new Made(level, levelText, lightImage, royal, job, jobText.Text, bubble, box, textRoot.GameObject, chat, typing.GameObject, emoji, alert);
     }
