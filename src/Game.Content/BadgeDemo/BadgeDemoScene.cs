@@ -20,7 +20,7 @@ public static class BadgeDemoScene
     public static readonly float[] Distances = [2f, 5f, 10f];
 
     /// <summary>How far each stands to the side, metres, so that no badge hides another.</summary>
-    private static readonly float[] Sideways = [-0.5f, -1.6f, 3.4f];
+    private static readonly float[] Sideways = [-0.4f, 1.4f, -3.4f];
 
     public static IReadOnlyList<CharacterInfoPoint> Build()
     {
