@@ -55,6 +55,13 @@ public sealed class UITipButton : Behaviour
     /// <summary>The button is up.</summary>
     public bool Wanted { get; private set; }
 
+    /// <summary>Offers <paramref name="target"/> with the tip <paramref name="key"/> until the next search (tests and scripted scenes).</summary>
+    internal void Offer(RootCharacter? target, string? key)
+    {
+        tipTarget = target;
+        tipKey = key;
+    }
+
     /// <summary>Places the button over <paramref name="character"/>'s head; false when there is no camera or it is behind.</summary>
     public bool PlaceOverHead(RootCharacter? character)
     {
