@@ -205,7 +205,7 @@ public static class MissionsBuilder
         kit.Fill(faceBadge, kit.Round, Color.White, raycast: false);
         var face = kit.Fill(WindowKit.Box("Face", faceBadge.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40)), null, Color.White, raycast: false);
 
-        var titleRect = WindowKit.Box("Title", row.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(160, -22), new Vector2(640, 50), new Vector2(0, 1));
+        var titleRect = WindowKit.Box("Title", row.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(160, -22), new Vector2(580, 50), new Vector2(0, 1));
         var titleText = titleRect.GameObject.AddComponent<UiText>();
         titleText.FontSize = 32;
         titleText.Color = WindowKit.DarkText;
@@ -219,11 +219,11 @@ public static class MissionsBuilder
         var fill = kit.Fill(WindowKit.Stretch("Fill", barBack.Transform), null, BarFill, raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
-        var progress = Plain(WindowKit.Box("Progress", row.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(640, 30), new Vector2(170, 30), new Vector2(0, 0)), 26, WindowKit.DarkText);
+        var progress = Plain(WindowKit.Box("Progress", row.Transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(630, 30), new Vector2(120, 30), new Vector2(0, 0)), 26, WindowKit.DarkText);
 
-        var rewards = WindowKit.Box("Rewards", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(830, 0), new Vector2(230, 110), new Vector2(0, 0.5f));
+        var rewards = WindowKit.Box("Rewards", row.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(760, 0), new Vector2(210, 110), new Vector2(0, 0.5f));
         var grid = rewards.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(110, 48);
+        grid.CellSize = new Vector2(100, 48);
         grid.Spacing = new Vector2(8, 8);
         var (coinBox, coinTxt) = Chip(kit, rewards.Transform, "Coins", IconPainter.Icon("reward_coin", new Color32(255, 196, 40, 255), IconGlyph.Coin));
         var (gemBox, gemTxt) = Chip(kit, rewards.Transform, "Gems", IconPainter.Icon("reward_gem", new Color32(64, 206, 190, 255), IconGlyph.Gem));
@@ -231,11 +231,11 @@ public static class MissionsBuilder
         var (starBox, starTxt) = Chip(kit, rewards.Transform, "Stars", IconPainter.Icon("reward_star", new Color32(255, 150, 60, 255), IconGlyph.Star));
         var (passBox, passTxt) = Chip(kit, rewards.Transform, "Pass", IconPainter.Icon("reward_pass", new Color32(255, 214, 90, 255), IconGlyph.Flag));
 
-        var claim = kit.PillButton("Claim", row.Transform, Vector2.Zero, WindowKit.OkColor, out var claimLabel, new Vector2(200, 80));
-        Place(claim.GetComponent<RectTransform>()!, new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        var claim = kit.PillButton("Claim", row.Transform, Vector2.Zero, WindowKit.OkColor, out var claimLabel, new Vector2(180, 80));
+        Place(claim.GetComponent<RectTransform>()!, new Vector2(-24, 0), new Vector2(180, 80), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         claimLabel.Text = "mission_claim";
-        var locate = kit.PillButton("Locate", row.Transform, Vector2.Zero, LocateColor, out var locateLabel, new Vector2(200, 80));
-        Place(locate.GetComponent<RectTransform>()!, new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+        var locate = kit.PillButton("Locate", row.Transform, Vector2.Zero, LocateColor, out var locateLabel, new Vector2(180, 80));
+        Place(locate.GetComponent<RectTransform>()!, new Vector2(-24, 0), new Vector2(180, 80), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         locateLabel.Text = "mission_locate";
         var claimed = WindowKit.Text("Claimed", row.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), 30, WindowKit.OkColor, TextAlignment.Center);
         Place(claimed.Graphic.RectTransform, new Vector2(-24, 0), new Vector2(200, 80), new Vector2(1, 0.5f), new Vector2(1, 0.5f));
@@ -301,11 +301,11 @@ public static class MissionsBuilder
 
     private static (GameObject Box, UiText Text) Chip(WindowKit kit, Transform parent, string name, Sprite icon)
     {
-        var box = WindowKit.Box(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(110, 48));
+        var box = WindowKit.Box(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 48));
         kit.Fill(box, kit.Pill, Color.FromBytes(248, 242, 230), raycast: false);
         var image = kit.Fill(WindowKit.Box("Icon", box.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(38, 38)), icon, Color.White, raycast: false);
         image.Type = ImageType.Simple;
-        var text = Plain(WindowKit.Box("Amount", box.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(64, 44)), 26, WindowKit.DarkText);
+        var text = Plain(WindowKit.Box("Amount", box.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(56, 44)), 26, WindowKit.DarkText);
         return (box.GameObject, text);
     }
 
