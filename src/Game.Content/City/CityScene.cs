@@ -73,6 +73,9 @@ public sealed class CityScene
     public static readonly (int Column, int Row) ParkBlock = (3, 1), BankBlock = (1, 3);
 
     /// <summary>Where a player with no stored position starts: on the pavement at the district's middle crossing.</summary>
+    /// <summary>The world size of a character's name tag at scale 1.</summary>
+    public static readonly Vector2 TagSize = new(1.2f, 0.25f);
+
     public static readonly Vector3 StartPoint = new(Pitch * 0.5f - RoadWidth * 0.5f - PavementWidth * 0.5f, 1f + KerbHeight, 0f);
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
@@ -956,7 +959,9 @@ public sealed class CityScene
         tag.Transform.SetParent(template.Transform, worldPositionStays: false);
         tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         var tagText = tag.AddComponent<WorldText>();
-        tagText.Size = new Vector2(2.4f, 0.5f);
+        // The own badge is never scaled, and sits a few metres in front of the follow camera: sized as a label over
+        // the head there; other players' badges grow with distance from this size.
+        tagText.Size = TagSize;
         tagText.Text.FontSize = 40;
         tagText.Text.Alignment = TextAlignment.Center;
         var root = template.AddComponent<RootCharacter>();
