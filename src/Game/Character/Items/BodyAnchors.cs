@@ -113,4 +113,16 @@ public static class BodyAnchors
         var local = hand == 0 ? setup.leftPalmOffset : setup.rightPalmOffset;
         return Vector3.Transform(local * bone.LossyScale.X, bone.Rotation);
     }
+
+    /// <summary>The width of the right palm (twice the hand bone to the middle finger's root); 0 when either bone is missing.</summary>
+    public static float GetPalmSize(BaseCharacter? character)
+    {
+        if (character is null || !EngineObject.IsAlive(character) || character.Animator is not { } animator
+            || animator.GetBoneTransform(HumanBone.RightHand) is not { } hand || animator.GetBoneTransform(HumanBone.RightMiddleProximal) is not { } finger)
+        {
+            return 0f;
+        }
+
+        return 2f * Vector3.Distance(hand.Position, finger.Position);
+    }
 }
