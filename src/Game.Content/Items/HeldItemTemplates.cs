@@ -5,7 +5,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Character;
 using Game.Character.Items;
-using Game.Content.TestScene;
 
 namespace Game.Content.Items;
 
@@ -62,16 +61,13 @@ public static class HeldItemTemplates
         var lensMesh = MeshBuilder.Cylinder(0.0045f, 0.002f, 12);
         var lensAt = Child(torch, "LensMount", Vector3.Zero);
         lensAt.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        var lens = lensAt.GameObject.AddComponent<MeshRenderer>();
-        lens.Set(lensMesh, new Material(new Color(1f, 0.97f, 0.85f), "Torch lens") { Unlit = true });
-        var beam = torch.GameObject.AddComponent<MeshRenderer>();
-        beam.Set(Cone(0.28f, 1.6f, 20), new Material(new Color(1f, 0.93f, 0.7f, 0.16f), "Torch beam") { Unlit = true, BlendMode = BlendMode.Additive, DoubleSided = true, RenderQueue = 3000 });
-        var lampAt = Child(torch, "Lamp", new Vector3(0f, 0f, 0.9f));
-        var lamp = lampAt.GameObject.AddComponent<Light>();
-        lamp.Type = LightType.Point;
-        lamp.Color = new Color(1f, 0.94f, 0.8f);
-        lamp.Range = 7f;
-        lamp.Intensity = 2.2f;
+        Part(lensAt, "Lens", lensMesh, new Material(new Color(0.2f, 0.2f, 0.22f), "Torch glass"), Vector3.Zero);
+        var lens = Part(lensAt, "Glow", MeshBuilder.Cylinder(0.0042f, 0.0025f, 12), new Material(new Color(1f, 0.97f, 0.85f), "Torch lens") { Unlit = true }, Vector3.Zero, hidden: true);
+        var beam = Part(torch, "Beam", Cone(0.28f, 1.6f, 20), new Material(new Color(1f, 0.93f, 0.7f, 0.16f), "Torch beam") { Unlit = true, BlendMode = BlendMode.Additive, DoubleSided = true, RenderQueue = 3000 }, Vector3.Zero, hidden: true);
+        var lamp = Child(torch, "Lamp", new Vector3(0f, 0f, 0.9f)).GameObject.AddComponent<ItemLampPart>();
+        lamp.color = new Color(1f, 0.94f, 0.8f);
+        lamp.range = 7f;
+        lamp.intensity = 2.2f;
         var flash = torch.GameObject.AddComponent<Animator>();
         flash.Controller = FlashController();
         item.flashAnimator = flash;
@@ -185,8 +181,14 @@ public static class HeldItemTemplates
         return o.Transform;
     }
 
-    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at) =>
-        Child(parent, name, at).GameObject.AddComponent<MeshRenderer>().Set(mesh, material);
+    private static ItemMeshPart Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, bool hidden = false)
+    {
+        var part = Child(parent, name, at).GameObject.AddComponent<ItemMeshPart>();
+        part.mesh = mesh;
+        part.material = material;
+        part.hidden = hidden;
+        return part;
+    }
 
     /// <summary>An open cone from its tip at the origin along +z: the torch's beam.</summary>
     private static Mesh Cone(float radius, float length, int slices)

@@ -113,6 +113,12 @@ public sealed class HeldItem : CharacterEquippableItem
     protected override void Awake()
     {
         base.Awake();
+        // A held picture turns with the hands, not toward the camera (a template copy does not carry the facing).
+        if (picture is not null && EngineObject.IsAlive(picture))
+        {
+            picture.Facing = SpriteFacing.Fixed;
+        }
+
         savedPositionWeights = new float[ikHelpers.Count];
         savedRotationWeights = new float[ikHelpers.Count];
         for (var i = 0; i < ikHelpers.Count; i++)

@@ -14,9 +14,9 @@ public sealed class PhoneLight : Behaviour
     public const string FlashState = "flash";
 
     public Animator? lightAnimator;
-    public Light? lamp;
-    public MeshRenderer? lens;
-    public MeshRenderer? beam;
+    public ItemLampPart? lamp;
+    public ItemMeshPart? lens;
+    public ItemMeshPart? beam;
 
     /// <summary>The lamp's intensity while the torch is on.</summary>
     public float torchIntensity = 2.2f;
@@ -38,21 +38,21 @@ public sealed class PhoneLight : Behaviour
         var a = lightAnimator is not null && EngineObject.IsAlive(lightAnimator) ? lightAnimator : null;
         IsLit = a is not null && a.GetBool(MobileEquippableItem.OnParameter);
         IsFlashing = a is not null && a.GetCurrentAnimatorStateInfo(0).IsName(FlashState);
-        if (lamp is not null && EngineObject.IsAlive(lamp))
+        if (lamp?.Lamp is { } light && EngineObject.IsAlive(light))
         {
-            lamp.Enabled = IsLit || IsFlashing;
-            lamp.Intensity = IsFlashing ? flashIntensity : torchIntensity;
+            light.Enabled = IsLit || IsFlashing;
+            light.Intensity = IsFlashing ? flashIntensity : torchIntensity;
         }
 
         SetShown(lens, IsLit || IsFlashing);
         SetShown(beam, IsLit);
     }
 
-    private static void SetShown(MeshRenderer? renderer, bool shown)
+    private static void SetShown(ItemMeshPart? part, bool shown)
     {
-        if (renderer is not null && EngineObject.IsAlive(renderer))
+        if (part is not null && EngineObject.IsAlive(part))
         {
-            renderer.Enabled = shown;
+            part.Shown = shown;
         }
     }
 }
