@@ -63,7 +63,7 @@ public static class HeldItemTemplates
         lensAt.LocalRotation = MathX.Euler(90f, 0f, 0f);
         Part(lensAt, "Lens", lensMesh, new Material(new Color(0.2f, 0.2f, 0.22f), "Torch glass"), Vector3.Zero);
         var lens = Part(lensAt, "Glow", MeshBuilder.Cylinder(0.0042f, 0.0025f, 12), new Material(new Color(1f, 0.97f, 0.85f), "Torch lens") { Unlit = true }, Vector3.Zero, hidden: true);
-        var beam = Part(torch, "Beam", Cone(0.28f, 1.6f, 20), new Material(new Color(1f, 0.93f, 0.7f, 0.16f), "Torch beam") { Unlit = true, BlendMode = BlendMode.Additive, DoubleSided = true, RenderQueue = 3000 }, Vector3.Zero, hidden: true);
+        var beam = Part(torch, "Beam", Cone(0.28f, 1.6f, 20), new Material(new Color(1f, 0.9f, 0.6f, 0.07f), "Torch beam") { Unlit = true, BlendMode = BlendMode.Additive, DoubleSided = true, RenderQueue = 3000 }, Vector3.Zero, hidden: true);
         var lamp = Child(torch, "Lamp", new Vector3(0f, 0f, 0.9f)).GameObject.AddComponent<ItemLampPart>();
         lamp.color = new Color(1f, 0.94f, 0.8f);
         lamp.range = 7f;
