@@ -202,4 +202,19 @@ public sealed class HeldItemTests
         host.Step();
         Assert.Equal((0.7f, 0.3f), (hand.positionWeight, hand.rotationWeight));
     }
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("NoSuchItem")]
+    public void AnUnknownOrUnsafeItemNameHoldsNothingAndWarnsOnce(string prefix)
+    {
+        using var kit = new CharacterKit();
+        using var log = new LogLines();
+        var me = kit.Person();
+        var name = prefix + Guid.NewGuid().ToString("N")[..8];
+        me.EquipItem(name);
+        me.EquipItem(name);
+        Assert.Empty(me.InitEquippableItems);
+        Assert.Single(log.With(name));
+    }
 }
