@@ -29,11 +29,15 @@ public static class HeldItemTemplates
     {
         var root = GameObject.NewTemplate(RootCharacter.MobileItem);
         var item = root.AddComponent<MobileEquippableItem>();
-        item.anchorA = ItemAnchor.Chest;
-        item.anchorB = ItemAnchor.Face;
+        // Held from the chest bone rather than a body anchor: bodies without an offset setup (the city's) hold it
+        // in the same place.
+        item.characterPivotBoneA = HumanBone.Chest;
+        item.characterPivotBoneB = HumanBone.Head;
+        item.pivotOffsetHelper_A = Child(root.Transform, "PivotA", new Vector3(0f, 0f, 0.22f));
+        item.pivotOffsetHelper_B = Child(root.Transform, "PivotB", new Vector3(0f, -0.1f, 0.35f));
         item.bellyClearance = 0.03f;
         item.handBodyClearance = 0.04f;
-        var pose = Child(root.Transform, "Pose", new Vector3(0.06f, -0.12f, 0.1f));
+        var pose = Child(root.Transform, "Pose", new Vector3(0.08f, -0.03f, 0.12f));
         pose.LocalRotation = MathX.Euler(40f, 0f, 0f);
         var phone = Child(pose, "Phone", Vector3.Zero);
         item.itemModel = phone;
@@ -122,7 +126,7 @@ public static class HeldItemTemplates
         var c = new AnimatorController("Phone pose");
         var layer = c.AddLayer("Base");
         Quaternion inHand = MathX.Euler(40f, 0f, 0f), up = MathX.Euler(-8f, 0f, 0f), pocket = MathX.Euler(90f, 0f, 0f);
-        Vector3 hand = new(0.06f, -0.12f, 0.1f), selfie = new(0.14f, 0.26f, 0.36f), hip = new(0.2f, -0.6f, -0.04f);
+        Vector3 hand = new(0.08f, -0.03f, 0.12f), selfie = new(0.14f, 0.26f, 0.36f), hip = new(0.2f, -0.6f, -0.04f);
         layer.AddState(MobileEquippableItem.InHandState, Hold("on_hand", hand, inHand));
         layer.AddState(MobileEquippableItem.SelfieState, Hold("selphy", selfie, up));
         var toPocket = new AnimationClip("to_pocket") { Length = 0.45f };
