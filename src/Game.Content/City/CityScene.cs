@@ -984,6 +984,7 @@ public sealed class CityScene
         walker.FallLimit = WaterLevel - 1.5f;
         walker.WaterLevel = WaterLevel;
         template.AddComponent<CityCharacterHud>();
+        Items.HeldItemTemplates.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {
