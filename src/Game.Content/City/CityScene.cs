@@ -76,6 +76,9 @@ public sealed class CityScene
     /// <summary>The world size of a character's name tag at scale 1.</summary>
     public static readonly Vector2 TagSize = new(1.2f, 0.25f);
 
+    /// <summary>The badge's own scale (its level disc and marks with it), which its distance rule multiplies.</summary>
+    public const float TagScale = 0.6f;
+
     public static readonly Vector3 StartPoint = new(Pitch * 0.5f - RoadWidth * 0.5f - PavementWidth * 0.5f, 1f + KerbHeight, 0f);
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
@@ -958,6 +961,7 @@ public sealed class CityScene
         var tag = new GameObject("infoPoint");
         tag.Transform.SetParent(template.Transform, worldPositionStays: false);
         tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        tag.Transform.LocalScale = new Vector3(TagScale);
         var tagText = tag.AddComponent<WorldText>();
         // The own badge is never scaled, and sits a few metres in front of the follow camera: sized as a label over
         // the head there; other players' badges grow with distance from this size.
