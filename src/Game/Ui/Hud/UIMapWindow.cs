@@ -633,6 +633,17 @@ public sealed class UIMapWindow : UIWindowBase
             handler.onPointPicked += OnPointPicked;
         }
         uIMapPanner?.Enabled = IsOpen;
+        // The map's icons lie in the world for the map camera alone: the street view does not see them.
+        if (CameraSystem.Instance is { } cameras)
+        {
+            foreach (var camera in new[] { cameras.nearCamera, cameras.farCamera })
+            {
+                if (camera is not null && !ReferenceEquals(camera, mapCamera))
+                {
+                    camera.CullingMask &= ~(1 << GameLayers.MiniMap);
+                }
+            }
+        }
     }
 
     protected override void LateUpdate() => Tick(Time.DeltaTime);
@@ -832,6 +843,7 @@ public sealed class UIMapWindow : UIWindowBase
             mapCamera.FarClipPlane = 400f;
             mapCamera.BackgroundColor = new Color(0.55f, 0.62f, 0.5f);
             mapCamera.Enabled = false;
+            mapCamera.CullingMask = ~((1 << GameLayers.UI) | (1 << GameLayers.Character) | (1 << GameLayers.IgnoreRaycast));
         }
         if (cameraParentTransform is null && mapCamera.Transform.Parent is { } parent)
         {
