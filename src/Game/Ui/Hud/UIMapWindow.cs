@@ -817,7 +817,9 @@ public sealed class UIMapWindow : UIWindowBase
         panel.AnchoredPosition = new Vector2(x + placesVelocity * step, panel.AnchoredPosition.Y);
     }
 
-    private static string Title(MapElement element) => element.title.Length > 0 ? ShareResource.Localize(element.title) : "";
+    // A host without the game's texts (a tool, a bare scene) shows the key itself rather than asking for texts it lacks.
+    private static string Title(MapElement element) =>
+        element.title.Length == 0 ? "" : ShareResource.IfPresent is null ? element.title : ShareResource.Localize(element.title);
 
     /// <summary>The map's parts the scene did not give: the camera on its rig and the two shared textures.</summary>
     private void EnsureParts()
