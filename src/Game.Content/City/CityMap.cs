@@ -32,13 +32,8 @@ public static class CityMap
         WindowKit.Animate(root.GameObject);
         kit.Fill(root, null, new Color(0.1f, 0.13f, 0.16f, 0.96f));
 
-        // The big map: a square as tall as the screen allows, centred.
-        var image = WindowKit.Box("BigMap", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 1000));
-        var fitter = image.GameObject.AddComponent<AspectRatioFitter>();
-        fitter.AspectMode = AspectMode.HeightControlsWidth;
-        fitter.AspectRatio = 1f;
-        image.AnchorMin = new Vector2(0.5f, 0.03f);
-        image.AnchorMax = new Vector2(0.5f, 0.97f);
+        // The big map: a square nearly as tall as the screen, centred.
+        var image = WindowKit.Box("BigMap", root.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 1040));
         map.bigMapImageRaw = image.GameObject.AddComponent<RawImage>();
         map.uIMapPanner = image.GameObject.AddComponent<UIMapPanner>();
         map.uIMapPanner.rawImageRect = image;
