@@ -703,7 +703,8 @@ public sealed class UIMapWindow : UIWindowBase
         {
             marked = true;
         }
-        if (marked && (IsOpen || UIMinimap.Instance is not { } minimap || minimap.IsShown))
+        // Closed, the picture is for the minimap's image alone: with no image to show it in, nobody would see it.
+        if (marked && (IsOpen || (miniMapImageRaw is { } image && EngineObject.IsAlive(image) && (UIMinimap.Instance is not { } minimap || minimap.IsShown))))
         {
             RenderMap();
         }

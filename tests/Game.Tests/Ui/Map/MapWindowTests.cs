@@ -167,11 +167,13 @@ public sealed class MapWindowTests
     [InlineData(true, 0.03f, true, 1)]
     [InlineData(true, 0.11f, false, 2)]
     [InlineData(false, 0.11f, true, 0)]
+    [InlineData(false, 0.03f, false, 0)]
     public void TheMinimapRendersOnlyWhenShownAndSomethingChangedOrTimePassed(bool shown, float step, bool zoomed, int renders)
     {
         using var host = new TestHost();
         var map = Map(host);
         var minimap = new GameObject("Minimap").AddComponent<UIMinimap>();
+        map.miniMapImageRaw = minimap.GameObject.AddComponent<Engine.Ui.RawImage>();
         if (!shown)
         {
             minimap.Hide();
