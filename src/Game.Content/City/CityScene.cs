@@ -279,7 +279,7 @@ public sealed class CityScene
         }
         // What the account gains flies into the header's counters by the HUD's item collector (its gain flights), so
         // the world-space coin fly-in, whose target was the old placeholder's coin viewer, is not added here: one gain, one flight.
-        screens.AddComponent<UIMapWindow>();
+        CityMap.Build(screens, Windows);
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
     }
@@ -487,7 +487,7 @@ public sealed class CityScene
         Bank = new GameObject("Bank");
         Bank.Transform.Position = center;
         // The salary is paid here: the HUD's salary flow pins the nearest bank on the map.
-        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform);
+        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform, "map_bank_title");
         var stone = new Material(new Color(0.9f, 0.88f, 0.82f), "Bank stone");
         var gold = new Material(new Color(0.85f, 0.68f, 0.25f), "Bank sign") { EmissionGlobal = StreetLights.NightGlobal };
         gold.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.7f, 0.3f));
