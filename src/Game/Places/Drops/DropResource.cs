@@ -133,8 +133,8 @@ public sealed class DropResource : Behaviour
 
         taken = true;
         Unlist();
-        var local = GameNetworkHandler.Existing?.LocalPlayer;
-        if (local is not null && unchecked((int)local.PlayerId) == playerId && Resource is { } kind)
+        var local = WorldManager.Instance?.LocalCharacter?.NetworkObject?.Owner ?? GameNetworkHandler.Existing?.LocalPlayer;
+        if (local is { IsLocal: true } && unchecked((int)local.PlayerId) == playerId && Resource is { } kind)
         {
             Collect(kind);
         }
