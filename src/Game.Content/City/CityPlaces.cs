@@ -66,6 +66,7 @@ public sealed class CityPlaces
         places.BuildWheel(shared);
         places.BuildBankCounter(city);
         places.BuildRegistry();
+        CityDrops.Build();
         return places;
     }
 
