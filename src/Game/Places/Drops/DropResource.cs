@@ -190,6 +190,7 @@ public sealed class DropResource : Behaviour
 
         var count = backpack.EntryFor(kind).Node.Child("count");
         count.SetInt(count.GetInt(0) + 1);
+        Log.Info($"[Places] picked up one {kind.name}; the backpack holds {count.GetInt(0)}.");
         if (!string.IsNullOrEmpty(kind.collectAudioFx))
         {
             AudioManager.Existing?.PlaySfx(kind.collectAudioFx, 1f);
