@@ -39,7 +39,7 @@ public sealed class UIDropResourceSlot : UIInteractionSlotBase
 
     public override void Click()
     {
-        if (resource is not { } drop || !Engine.Core.EngineObject.IsAlive(drop) || drop.Resource is not { } record || !record.CanCollect())
+        if (resource is not { Taken: false } drop || !Engine.Core.EngineObject.IsAlive(drop) || drop.Resource is not { } record || !record.CanCollect())
         {
             return;
         }
