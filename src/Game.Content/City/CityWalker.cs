@@ -154,7 +154,7 @@ public sealed class CityWalker : Walker
         {
             return;
         }
-        Heading = ReadHeading();
+        Heading = root is { MoveInputHeld: true } ? Vector3.Zero : ReadHeading();
         jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
