@@ -129,6 +129,11 @@ public sealed partial class BaseCharacter
         // the crouch's, not a jump.
         if (r.InputMap is not null && InputSystemManager.x is { down: true })
         {
+            if (speed >= 1f && Modules.ClimbBehaviour.TryClimb(r))
+            {
+                return;
+            }
+
             if (d is null)
             {
                 return;
