@@ -227,8 +227,10 @@ public sealed class SwimController
     private void TrackAreasByPoint()
     {
         var feet = Feet + new Vector3(0, 0.05f, 0);
-        foreach (var area in WaterArea.EnabledAreas)
+        var enabled = WaterArea.EnabledAreas;
+        for (var i = 0; i < enabled.Count; i++)
         {
+            var area = enabled[i];
             if (area.Contains(feet))
             {
                 EnterWaterArea(area);
@@ -415,8 +417,10 @@ public sealed class SwimController
     private WaterArea? WaterAreaUnder()
     {
         var feet = Feet;
-        foreach (var area in WaterArea.EnabledAreas)
+        var enabled = WaterArea.EnabledAreas;
+        for (var i = 0; i < enabled.Count; i++)
         {
+            var area = enabled[i];
             var b = area.WorldBounds;
             if (feet.X >= b.Min.X && feet.X <= b.Max.X && feet.Z >= b.Min.Z && feet.Z <= b.Max.Z)
             {
