@@ -187,4 +187,17 @@ public sealed class SwimControllerTests
         Assert.InRange(before, 0.95f, 1f);
         Assert.Equal(before - 0.25f, person.Swim.LensWetness, 2);
     }
+
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(0.6f, false)]
+    public void DeepWaterBelowAFallingCharacterIsFoundAndShallowWaterIsNot(float depth, bool below)
+    {
+        using var kit = new CharacterKit();
+        Water(depth);
+        var floor = new GameObject("floor") { Transform = { Position = new Vector3(0, -depth - 0.5f, 0) } };
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var person = StandAt(kit, kit.Person(), 6f);
+        Assert.Equal(below, person.Swim!.WaterBelow());
+    }
 }
