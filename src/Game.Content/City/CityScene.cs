@@ -160,6 +160,9 @@ public sealed class CityScene
 
     public GameObject Park { get; private set; } = null!;
 
+    /// <summary>The park's sledging bank and garden walls.</summary>
+    public CityMoves Moves { get; private set; } = null!;
+
     public NetworkObject CharacterTemplate { get; private set; } = null!;
 
     /// <summary>The bank's door, which swings open as someone comes near (one door for everyone in the world: <see cref="Fixtures"/>).</summary>
@@ -240,6 +243,7 @@ public sealed class CityScene
         city.BuildStreets();
         city.BuildBlocks();
         city.BuildPark();
+        city.Moves = CityMoves.Build(city);
         city.BuildQuay();
         city.BuildBusStop();
         city.BuildLamps();

@@ -287,6 +287,7 @@ public sealed class CityWalker : Walker
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
     {
+        if (root is { SuspendsLocomotion: true }) return (position, rotation); // a module (a vault, a climb) moves the person now
         (position, var turned) = Advance(position, rotation, dt);
         // A directed body turns the figure itself, toward where the look pivot faces; the root keeps its
         // heading so the pivot under it is not carried round with each step.

@@ -110,6 +110,7 @@ public sealed partial class BaseCharacter
     /// <summary>"crouch" toggles the crouch (a slide at speed); the jump button jumps, standing up first when crouched.</summary>
     private void ButtonStep(RootCharacter r)
     {
+        Modules.SlideBehaviour.SlideFromAnimation(r);
         crouchInput ??= InputSystemManager.Instance?.GetFunction(PCInputHandler.Crouch);
         var d = Director;
         if (crouchInput is { down: true })
@@ -128,6 +129,11 @@ public sealed partial class BaseCharacter
         // the crouch's, not a jump.
         if (r.InputMap is not null && InputSystemManager.x is { down: true })
         {
+            if (speed >= 1f && Modules.ClimbBehaviour.TryClimb(r))
+            {
+                return;
+            }
+
             if (d is null)
             {
                 return;

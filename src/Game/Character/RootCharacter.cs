@@ -21,7 +21,7 @@ namespace Game.Character;
 /// character record, the twelve behaviour modules in their fixed order (driven from its frame, late, physics and
 /// contact calls), the look, the crouch and the name tag. The owner writes; copies read and play. Main thread.
 /// </summary>
-public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
+public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWaterListener
 {
     /// <summary>The number of behaviour modules; module events with a larger index are dropped.</summary>
     public const int ModuleCount = 12;
@@ -251,6 +251,10 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
     public void OnWaterAreaEnter(WaterArea area) => swim?.OnWaterAreaEnter(area);
 
     public void OnWaterAreaExit(WaterArea area) => swim?.OnWaterAreaExit(area);
+
+    void IWaterListener.OnWaterEnter(WaterArea area) => OnWaterAreaEnter(area);
+
+    void IWaterListener.OnWaterExit(WaterArea area) => OnWaterAreaExit(area);
 
     /// <summary>Hands an entered place to every module, on the owner only.</summary>
     public void OnInteractionEnter(InteractionBase area)
@@ -523,9 +527,8 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
         var owner = IsOwner();
         if (owner && rigidBody is { } rb)
         {
-            rb.Constraints = swim is { Swimming: true }
-                ? RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY
-                : RigidbodyConstraints.FreezeRotation;
+            // A swimmer's height is steered by its swim controller toward the surface or the dive depth.
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
             if (!rb.IsKinematic)
             {
                 Vector3 velocity;

@@ -296,4 +296,35 @@ public sealed class TwoClientCharacterTests
         Assert.True(b.Client.Run(() => anaOnB.Body!.DirectorRemoved || anaOnB.Body.Director is null));
         Assert.NotNull(server);
     }
+
+    [Fact]
+    public async Task TheOwnersSwimSlideAndVaultAreMirroredOnTheOtherClientsCopy()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        Spawn(a, personA, "Ana", new Vector3(0, 0, 0));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+        var slideOnB = b.Client.Run(() => (Game.Character.Modules.SlideBehaviour)anaOnB.Modules[Game.Character.Modules.SlideBehaviour.Index]);
+        var climbOnB = b.Client.Run(() => (Game.Character.Modules.ClimbBehaviour)anaOnB.Modules[Game.Character.Modules.ClimbBehaviour.Index]);
+
+        a.Client.Run(() =>
+        {
+            ana.NetworkObject!.GetParam(SwimController.SwimParam, true)!.SetValue(true);
+            ana.Modules[Game.Character.Modules.SlideBehaviour.Index].SendInt(Game.Character.Modules.SlideBehaviour.BeginCode, 0);
+            var climb = ana.Modules[Game.Character.Modules.ClimbBehaviour.Index];
+            climb.SendVector(Game.Character.Modules.ClimbBehaviour.StartCode, 9000, new Vector3(0, 0, 0));
+            climb.SendVector(Game.Character.Modules.ClimbBehaviour.TraverseCode, 181200, new Vector3(2.5f, 0, 0));
+        });
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Swim!.IsSwimming && slideOnB.Sliding && climbOnB.Duration > 0f), [a, b]),
+            b.Client.Run(() => $"swim {anaOnB.Swim!.IsSwimming}, slide {slideOnB.Sliding}, climb {climbOnB.Duration}"));
+        Assert.True(b.Client.Run(() => climbOnB.Height == 0.9f && climbOnB.TargetPoint == new Vector3(2.5f, 0, 0) && MathF.Abs(climbOnB.Direction.X - 1f) < 1e-3f));
+
+        a.Client.Run(() => ana.Modules[Game.Character.Modules.SlideBehaviour.Index].SendInt(Game.Character.Modules.SlideBehaviour.EndCode, 0));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => !slideOnB.Sliding), [a, b]), "the slide ends on the copy");
+    }
 }

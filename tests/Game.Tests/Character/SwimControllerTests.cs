@@ -1,0 +1,203 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Game.Character;
+using Game.CityEnvironment;
+using Xunit;
+
+namespace Game.Tests.Character;
+
+public sealed class SwimControllerTests
+{
+    /// <summary>A water box whose surface lies at height 0, reaching <paramref name="depth"/> down.</summary>
+    private static WaterArea Water(float depth = 4f, float x = 0f, float width = 20f, string name = "water")
+    {
+        var holder = new GameObject(name);
+        holder.Transform.Position = new Vector3(x, -depth * 0.5f, 0);
+        holder.AddComponent<BoxCollider>().Size = new Vector3(width, depth, 20f);
+        var area = holder.AddComponent<WaterArea>();
+        area.PrepareVolume();
+        return area;
+    }
+
+    private static RootCharacter StandAt(CharacterKit kit, RootCharacter person, float feet, float x = 0f)
+    {
+        person.Transform.Position = new Vector3(x, feet, 0);
+        kit.Test.Steps(3);
+        return person;
+    }
+
+    [Theory]
+    [InlineData(1.30f, false)]
+    [InlineData(1.40f, true)]
+    [InlineData(3.00f, true)]
+    public void SwimmingStartsOnlyWhenTheWaterOverTheFeetIsDeeperThanThreeQuartersOfTheBody(float depth, bool swims)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -depth);
+        Assert.Equal(swims, person.Swim!.IsSwimming);
+        Assert.Equal(swims, person.NetworkObject!.GetBool(SwimController.SwimParam, false));
+    }
+
+    [Theory]
+    [InlineData(1.20f, true)]
+    [InlineData(1.00f, false)]
+    public void ASwimmerKeepsSwimmingUntilTheWaterIsShallowerThanSixtyTwoHundredths(float depth, bool keeps)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        Assert.True(person.Swim!.IsSwimming);
+        StandAt(kit, person, -depth);
+        Assert.Equal(keeps, person.Swim.IsSwimming);
+        Assert.Equal(keeps, person.NetworkObject!.GetBool(SwimController.SwimParam, !keeps));
+    }
+
+    [Fact]
+    public void LeavingOneOfTwoOverlappingWatersKeepsTheSwimmerSwimming()
+    {
+        using var kit = new CharacterKit();
+        var left = Water(x: -5f, width: 20f, name: "left");
+        var right = Water(x: 5f, width: 20f, name: "right");
+        var person = StandAt(kit, kit.Person(), -2f);
+        Assert.Equal(new[] { left, right }, person.Swim!.Areas);
+        StandAt(kit, person, -2f, x: 13f);
+        Assert.Equal(new[] { right }, person.Swim.Areas);
+        Assert.True(person.Swim.IsSwimming);
+        StandAt(kit, person, -2f, x: 40f);
+        Assert.Empty(person.Swim.Areas);
+        Assert.False(person.Swim.IsSwimming);
+    }
+
+    [Fact]
+    public void AnAreaEnteredTwiceIsListedOnceAndLeavingAnUnlistedOneDoesNothing()
+    {
+        using var kit = new CharacterKit();
+        var a = Water(name: "a");
+        var b = Water(name: "b");
+        var swim = new SwimController(kit.Person());
+        swim.EnterWaterArea(a);
+        swim.EnterWaterArea(a);
+        swim.ExitWaterArea(b);
+        Assert.Equal(new[] { a }, swim.Areas);
+        Assert.True(swim.InWater);
+    }
+
+    [Fact]
+    public void ACopyNeverWritesSwimOrDiveAndShowsWhatItsOwnerReplicates()
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var copy = StandAt(kit, kit.Person(CharacterKit.Other), -2f);
+        var net = copy.NetworkObject!;
+        Assert.False(copy.Swim!.IsSwimming);
+        Assert.True(net.GetParam(SwimController.SwimParam, false)!.IsDefault);
+        CharacterKit.Receive(net, SwimController.SwimParam, Protocol.World.WorldValue.FromBool(true));
+        CharacterKit.Receive(net, SwimController.DiveParam, Protocol.World.WorldValue.FromBool(true));
+        Assert.True(copy.Swim.IsSwimming);
+        Assert.True(copy.Swim.IsDiving);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.09f, 0f)]
+    [InlineData(1f, 2.2f)]
+    [InlineData(0.5f, 1.1f)]
+    public void TheSwimmerApproachesTwoPointTwoMetresASecondTimesTheInputAndFloatsBelowATenthOfInput(float stick, float expected)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        var swim = person.Swim!;
+        swim.MoveInput = () => new Vector2(0, stick);
+        var v = Vector3.Zero;
+        for (var i = 0; i < 200; i++)
+        {
+            v = swim.WaterVelocity(v);
+        }
+
+        Assert.Equal(expected, new Vector2(v.X, v.Z).Length(), 2);
+        Assert.InRange(v.Y, SwimController.MinVertical, SwimController.MaxVertical);
+    }
+
+    [Fact]
+    public void DivingWritesDiveAndSurfacingClearsIt()
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        var held = true;
+        person.Swim!.DiveHeld = () => held;
+        kit.Test.Steps(2);
+        Assert.True(person.Swim.IsDiving);
+        Assert.True(person.NetworkObject!.GetBool(SwimController.DiveParam, false));
+        held = false;
+        kit.Test.Steps(2);
+        Assert.False(person.Swim.IsDiving);
+        Assert.False(person.NetworkObject.GetBool(SwimController.DiveParam, true));
+    }
+
+    [Fact]
+    public void LeavingTheWaterClearsSwimAndDiveTogether()
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        person.Swim!.DiveHeld = () => true;
+        kit.Test.Steps(2);
+        StandAt(kit, person, 1f, x: 40f);
+        Assert.False(person.Swim.IsSwimming);
+        Assert.False(person.Swim.IsDiving);
+        Assert.False(person.NetworkObject!.GetBool(SwimController.DiveParam, true));
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, 3.83972f * 0.1f, 0.383972f)]
+    [InlineData(0f, 3f, 0.5f, 0.5f)]
+    [InlineData(0f, -0.2f, 0.5f, -0.2f)]
+    [InlineData(3f, -3f, 10f, 3.2831853f)]
+    public void TheBodyTurnsAtMostItsStepTheShortWayRound(float from, float to, float step, float expected) =>
+        Assert.Equal(expected, SwimController.StepAngle(from, to, step), 4);
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.35f, 0f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0.675f, 0.5f)]
+    public void TheLensShowsFromThirtyFiveHundredthsOfWetness(float wetness, float strength)
+    {
+        var shown = Math.Clamp((wetness - SwimController.LensShowFrom) / (1f - SwimController.LensShowFrom), 0f, 1f);
+        Assert.Equal(strength, shown, 3);
+    }
+
+    [Fact]
+    public void TheLensDriesATwentiethASecondOnLand()
+    {
+        using var kit = new CharacterKit();
+        var person = kit.Person();
+        kit.Test.Step();
+        var before = person.Swim!.LensWetness;
+        for (var i = 0; i < 50; i++)
+        {
+            kit.Test.Step(0.1);
+        }
+
+        Assert.InRange(before, 0.95f, 1f);
+        Assert.Equal(before - 0.25f, person.Swim.LensWetness, 2);
+    }
+
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(0.6f, false)]
+    public void DeepWaterBelowAFallingCharacterIsFoundAndShallowWaterIsNot(float depth, bool below)
+    {
+        using var kit = new CharacterKit();
+        Water(depth);
+        var floor = new GameObject("floor") { Transform = { Position = new Vector3(0, -depth - 0.5f, 0) } };
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var person = StandAt(kit, kit.Person(), 6f);
+        Assert.Equal(below, person.Swim!.WaterBelow());
+    }
+}
