@@ -76,6 +76,9 @@ public sealed class CityScene
     /// <summary>The world size of a character's name tag at scale 1.</summary>
     public static readonly Vector2 TagSize = new(1.2f, 0.25f);
 
+    /// <summary>The badge's own scale (its level disc and marks with it), which its distance rule multiplies.</summary>
+    public const float TagScale = 0.6f;
+
     public static readonly Vector3 StartPoint = new(Pitch * 0.5f - RoadWidth * 0.5f - PavementWidth * 0.5f, 1f + KerbHeight, 0f);
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
@@ -276,7 +279,7 @@ public sealed class CityScene
         }
         // What the account gains flies into the header's counters by the HUD's item collector (its gain flights), so
         // the world-space coin fly-in, whose target was the old placeholder's coin viewer, is not added here: one gain, one flight.
-        screens.AddComponent<UIMapWindow>();
+        CityMap.Build(screens, Windows);
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
     }
@@ -484,7 +487,7 @@ public sealed class CityScene
         Bank = new GameObject("Bank");
         Bank.Transform.Position = center;
         // The salary is paid here: the HUD's salary flow pins the nearest bank on the map.
-        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform);
+        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform, "map_bank_title");
         var stone = new Material(new Color(0.9f, 0.88f, 0.82f), "Bank stone");
         var gold = new Material(new Color(0.85f, 0.68f, 0.25f), "Bank sign") { EmissionGlobal = StreetLights.NightGlobal };
         gold.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.7f, 0.3f));
@@ -958,6 +961,7 @@ public sealed class CityScene
         var tag = new GameObject("infoPoint");
         tag.Transform.SetParent(template.Transform, worldPositionStays: false);
         tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        tag.Transform.LocalScale = new Vector3(TagScale);
         var tagText = tag.AddComponent<WorldText>();
         // The own badge is never scaled, and sits a few metres in front of the follow camera: sized as a label over
         // the head there; other players' badges grow with distance from this size.
@@ -984,6 +988,7 @@ public sealed class CityScene
         walker.FallLimit = WaterLevel - 1.5f;
         walker.WaterLevel = WaterLevel;
         template.AddComponent<CityCharacterHud>();
+        Items.HeldItemTemplates.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

@@ -113,6 +113,8 @@ public sealed class CityWalker : Walker
     {
         var look = LookFor(net?.Owner?.AccountId, net?.NetworkId ?? 0);
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
+        // On the person's own layer, which the map camera leaves out: on the map a person is its marker.
+        Array.ForEach(Figure.Transform.GetComponentsInChildren<Transform>(includeInactive: true), t => t.GameObject.Layer = CharacterLayer);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
         // A person the camera does not see is not animated: nobody sees the pose.
