@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
@@ -12,6 +13,7 @@ using Game.Core.Shared;
 using Game.Core.World;
 using Game.Core.Localization;
 using Game.Data;
+using Game.Content.Humanoid;
 using Game.Ui.Hud.Controls;
 using Game.Ui.Screens.SignIn;
 using Game.Vehicles;
@@ -52,6 +54,7 @@ public sealed class CityVehicles : Behaviour
     private readonly HashSet<uint> removing = new();
     private readonly Dictionary<RootCharacter, VehicleRoot> seatedIn = new();
     private readonly List<RootCharacter> scratch = new();
+    private readonly Dictionary<RootCharacter, bool> wasStrafing = new();
     private GameObject? layout;
     private LUIText? speedText;
     private RectTransform? revsFill;
@@ -228,19 +231,30 @@ public sealed class CityVehicles : Behaviour
 
             var vehicle = character.Vehicle as VehicleRoot;
             seatedIn.TryGetValue(character, out var was);
+            var walker = character.GetComponent<CityWalker>();
             if (ReferenceEquals(vehicle, was))
             {
+                if (vehicle is not null && vehicle.VehicleData is not { HasInDoor: true })
+                {
+                    KeepSitting(walker?.Figure?.Animator);
+                }
+
                 continue;
             }
 
-            var walker = character.GetComponent<CityWalker>();
             if (vehicle is not null)
             {
                 seatedIn[character] = vehicle;
                 if (walker is not null)
                 {
                     walker.Enabled = false;
-                    walker.Figure?.Transform.GameObject.SetActive(vehicle.VehicleData is not { HasInDoor: true });
+                    var open = vehicle.VehicleData is not { HasInDoor: true };
+                    walker.Figure?.Transform.GameObject.SetActive(open);
+                    if (open && walker.Figure?.Animator is { } sitting)
+                    {
+                        wasStrafing[character] = sitting.GetBool(HumanoidController.Strafe);
+                        KeepSitting(sitting);
+                    }
                 }
 
                 continue;
@@ -250,6 +264,15 @@ public sealed class CityVehicles : Behaviour
             if (walker is not null)
             {
                 walker.Figure?.Transform.GameObject.SetActive(true);
+                if (walker.Figure?.Animator is { } standing)
+                {
+                    standing.SetBool(HumanoidController.SitBool, false);
+                    if (wasStrafing.Remove(character, out var strafed))
+                    {
+                        standing.SetBool(HumanoidController.Strafe, strafed);
+                    }
+                }
+
                 walker.Enabled = true;
             }
 
@@ -266,8 +289,34 @@ public sealed class CityVehicles : Behaviour
             if (key.IsDestroyed)
             {
                 seatedIn.Remove(key);
+                wasStrafing.Remove(key);
                 break;
             }
+        }
+    }
+
+    /// <summary>
+    /// A rider on an open seat (the motorcycle, the jet ski) sits: the walk no longer feeds the figure, so its last
+    /// walking values are put to rest, and whatever else played a clip on it (the body's own seated state plays
+    /// its idle) is faded back to the sitting one. The seat's limb targets then put the hands and feet in place.
+    /// </summary>
+    private static void KeepSitting(Animator? animator)
+    {
+        if (animator is null || !EngineObject.IsAlive(animator))
+        {
+            return;
+        }
+
+        animator.SetBool(HumanoidController.SitBool, true);
+        animator.SetBool(HumanoidController.Strafe, false);
+        animator.SetFloat(HumanoidController.Speed, 0f);
+        animator.SetFloat(HumanoidController.XInput, 0f);
+        animator.SetFloat(HumanoidController.YInput, 0f);
+        var layer = HumanoidController.BaseLayer;
+        if (!animator.GetCurrentAnimatorStateInfo(layer).IsName(HumanoidClips.Sit)
+            && !(animator.IsInTransition(layer) && animator.GetNextAnimatorStateInfo(layer).IsName(HumanoidClips.Sit)))
+        {
+            animator.CrossFadeInFixedTime(HumanoidClips.Sit, 0.3f, layer);
         }
     }
 
@@ -276,6 +325,13 @@ public sealed class CityVehicles : Behaviour
         var local = WorldManager.Instance?.LocalCharacter;
         var vehicle = local?.Vehicle as VehicleRoot;
         var show = vehicle is not null;
+
+        // The camera behind a rider looks through the vehicle under the rider instead of being pulled in against it.
+        if (local?.ThirdPersonFollow is { } follow)
+        {
+            follow.RideRoot = vehicle?.Transform;
+        }
+
         if (layout is not null && layout.ActiveSelf != show)
         {
             layout.SetActive(show);

@@ -55,21 +55,9 @@ public static class CityVehiclesTemplates
         var bike = template.AddComponent<Vehicles.Motorcycle>();
         bike.MaxSteerAngle = 28f;
         Look(template, CityVehiclesLook.Kind.Motorcycle, new Color(0.75f, 0.12f, 0.1f));
-        // The walker's figure stands on the pegs: its pivot sits a body height over them.
-        var seat = Seat(template.Transform, 1, new Vector3(0, 0.75f, -0.2f));
-        foreach (var (goal, at) in new[]
-        {
-            (AvatarIKGoal.LeftHand, new Vector3(-0.3f, 0.55f, 0.5f)), (AvatarIKGoal.RightHand, new Vector3(0.3f, 0.55f, 0.5f)),
-            (AvatarIKGoal.LeftFoot, new Vector3(-0.2f, -0.2f, -0.1f)), (AvatarIKGoal.RightFoot, new Vector3(0.2f, -0.2f, -0.1f)),
-        })
-        {
-            var target = new GameObject(goal.ToString());
-            target.Transform.SetParent(template.Transform, false);
-            target.Transform.LocalPosition = at;
-            var helper = target.AddComponent<CharacterIKHelper>();
-            helper.iKGoal = goal;
-            seat.ikHelpers.Add(helper);
-        }
+        // The rider's hips rest on the saddle's top; the hands take the grips and the feet the pegs.
+        var seat = Seat(template.Transform, 1, new Vector3(0, 0.44f, -0.18f));
+        Limbs(template.Transform, seat, new Vector3(0.3f, 0.55f, 0.5f), new Vector3(0.2f, -0.2f, -0.1f));
 
         AddWheels(bike, template.Transform, [(0f, 0.72f), (0f, -0.72f)], 0.32f, 0.2f, 20000f, 1800f, -0.1f);
         Engine(template.Transform, sound, new Vector3(0, 0f, 0f));
@@ -88,7 +76,9 @@ public static class CityVehiclesTemplates
         rb.AngularDrag = 1.5f;
         template.AddComponent<Vehicles.JetSki>();
         Look(template, CityVehiclesLook.Kind.JetSki, new Color(0.95f, 0.55f, 0.1f));
-        Seat(template.Transform, 1, new Vector3(0, 1.2f, -0.3f));
+        // Astride the saddle, the hands on the bar and the feet in the footwells either side.
+        var seat = Seat(template.Transform, 1, new Vector3(0, 0.34f, -0.25f));
+        Limbs(template.Transform, seat, new Vector3(0.3f, 0.44f, 0.62f), new Vector3(0.3f, 0.1f, 0.05f));
         Engine(template.Transform, sound, new Vector3(0, 0f, -0.8f));
         return net;
     }
@@ -135,6 +125,28 @@ public static class CityVehiclesTemplates
         part.Transform.SetParent(parent, false);
         part.Transform.LocalPosition = at;
         part.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>
+    /// The limb targets of a rider's seat, mirrored on both sides: the hands on the bar's grips and the feet on the
+    /// pegs or footwells (right-hand points; the left ones have the opposite x).
+    /// </summary>
+    private static void Limbs(Transform parent, CharacterSeat seat, Vector3 rightHand, Vector3 rightFoot)
+    {
+        var left = new Vector3(-1f, 1f, 1f);
+        foreach (var (goal, at) in new[]
+        {
+            (AvatarIKGoal.LeftHand, rightHand * left), (AvatarIKGoal.RightHand, rightHand),
+            (AvatarIKGoal.LeftFoot, rightFoot * left), (AvatarIKGoal.RightFoot, rightFoot),
+        })
+        {
+            var target = new GameObject(goal.ToString());
+            target.Transform.SetParent(parent, false);
+            target.Transform.LocalPosition = at;
+            var helper = target.AddComponent<CharacterIKHelper>();
+            helper.iKGoal = goal;
+            seat.ikHelpers.Add(helper);
+        }
     }
 
     private static CharacterSeat Seat(Transform parent, byte id, Vector3 at)

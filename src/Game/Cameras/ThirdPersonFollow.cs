@@ -48,6 +48,9 @@ public sealed class ThirdPersonFollow : Behaviour
     /// <summary>Colliders under this transform are looked through (the followed character's own).</summary>
     public Transform? IgnoreRoot { get; set; }
 
+    /// <summary>Colliders under this transform are looked through as well (the vehicle the character rides).</summary>
+    public Transform? RideRoot { get; set; }
+
     /// <summary>The follow of highest priority among the live ones places the camera.</summary>
     public int Priority { get; set; } = 10;
 
@@ -132,6 +135,8 @@ public sealed class ThirdPersonFollow : Behaviour
         return blocked ? from + (direction * MathF.Max(0f, nearest - Skin)) : to;
     }
 
-    private bool Ignored(Collider collider) =>
-        IgnoreRoot is { } root && EngineObject.IsAlive(root) && (collider.Transform == root || collider.Transform.IsChildOf(root));
+    private bool Ignored(Collider collider) => Under(collider, IgnoreRoot) || Under(collider, RideRoot);
+
+    private static bool Under(Collider collider, Transform? root) =>
+        root is not null && EngineObject.IsAlive(root) && (collider.Transform == root || collider.Transform.IsChildOf(root));
 }

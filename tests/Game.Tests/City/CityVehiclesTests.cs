@@ -119,6 +119,12 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
 
     private static Game.Character.RootCharacter Own(Player p) => p.Client.Run(() => WorldManager.Instance!.LocalCharacter!);
 
+    /// <summary>The person's figure plays the sitting clip (or is fading into it) and has been told to sit.</summary>
+    private static bool Sitting(Player p, Game.Character.RootCharacter person) => p.Client.Run(() =>
+        person.GetComponent<CityWalker>()?.Figure?.Animator is { } figure && figure.GetBool(Game.Content.Humanoid.HumanoidController.SitBool)
+        && (figure.GetCurrentAnimatorStateInfo(0).IsName(Game.Content.Humanoid.HumanoidClips.Sit)
+            || (figure.IsInTransition(0) && figure.GetNextAnimatorStateInfo(0).IsName(Game.Content.Humanoid.HumanoidClips.Sit))));
+
     [Fact]
     public async Task AFullVehicleRefusesWithoutAskingTheOwnerKicksAndRemovalsUnbindEveryoneAndForgedBindingsAreDropped()
     {
@@ -139,6 +145,10 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
         // A rides the one-seat bike; B's request is refused on B's side and never reaches the owner.
         a.Client.Run(() => bikeA.RequestSeat(ana));
         Assert.True(await time.Until(() => b.Client.Run(() => bikeB.Driver is not null), 5), "B sees A on the bike");
+
+        // A sits astride it on both screens, and A's camera looks through the bike rather than into it.
+        Assert.True(await time.Until(() => Sitting(a, ana) && Sitting(b, b.Client.Run(() => (Game.Character.RootCharacter)bikeB.Driver!)), 5), "A sits on the bike on both");
+        Assert.Same(a.Client.Run(() => bikeA.Transform), a.Client.Run(() => ana.ThirdPersonFollow?.RideRoot));
         var answered = a.Client.Run(() => bikeA.SeatRequestsAnswered);
         b.Client.Run(() => bikeB.RequestSeat(ben));
         await time.For(1);
@@ -146,6 +156,8 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
         Assert.Equal(answered, a.Client.Run(() => bikeA.SeatRequestsAnswered));
         a.Client.Run(() => bikeA.LeaveVehicle(ana));
         Assert.True(await time.Until(() => a.Client.Run(() => ana.Vehicle) is null && b.Client.Run(() => bikeB.Driver) is null, 5), "A off the bike on both");
+        Assert.True(await time.Until(() => !Sitting(a, ana), 5), "A stands again");
+        Assert.Null(a.Client.Run(() => ana.ThirdPersonFollow?.RideRoot));
 
         // In the car: the owner puts B out.
         var carA = a.Vehicles(CityVehicles.CarTemplateName)[0];

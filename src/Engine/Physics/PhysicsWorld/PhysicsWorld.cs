@@ -720,8 +720,12 @@ public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposab
         shapeScratch.Clear();
     }
 
+    /// <summary>How many times a body's shapes have been built (a measure for tests and diagnostics).</summary>
+    internal int BodyBuilds { get; private set; }
+
     private void RebuildBody(Rigidbody rb)
     {
+        BodyBuilds++;
         var body = rb.Body!;
         var t = rb.Transform;
         var position = t.Position;
@@ -890,7 +894,14 @@ public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposab
         var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
         var relativePosition = Vector3.Transform(t.Position - bodyTransform.Position, inverse);
         var relativeRotation = inverse * t.Rotation;
-        if (!NearlyEqual(relativePosition, c.BuiltRelativePosition) || Math.Abs(Quaternion.Dot(relativeRotation, c.BuiltRelativeRotation)) < 1f - 1e-6f)
+
+        // The place in the body is found from world positions, whose rounding grows with the distance from the
+        // origin: a body moving hundreds of metres out would otherwise see its own unmoved child colliders as
+        // moved, and rebuild their shapes, every step.
+        var reach = MathF.Max(t.Position.Length(), bodyTransform.Position.Length());
+        var tolerance = MathF.Max(1e-5f, RelativeRounding * reach);
+        if (Vector3.DistanceSquared(relativePosition, c.BuiltRelativePosition) >= tolerance * tolerance
+            || Math.Abs(Quaternion.Dot(relativeRotation, c.BuiltRelativeRotation)) < 1f - 1e-6f)
         {
             MarkBodyDirty(rb);
         }
@@ -1138,6 +1149,9 @@ public sealed partial class PhysicsWorld : HostSystem, IPhysicsSystem, IDisposab
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    /// <summary>Share of a world coordinate's size taken as rounding when a child collider's place in its body is recomputed.</summary>
+    private const float RelativeRounding = 2e-6f;
 
     /// <summary>Removes the contacts (arbiters) of collider pairs that must no longer touch.</summary>
     private void RemoveContactsWhere(Func<PhysicsWorld, Collider, Collider, bool> predicate)

@@ -72,6 +72,51 @@ public sealed class NetworkPhysicsTests
         Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.Rotation)) > 0.9999f);
     }
 
+    /// <summary>
+    /// An owner that stops sending (a car parked after a drive, a driver who sat down) leaves its copies on the last
+    /// pose they heard: the copy runs out its view delay along the samples and then holds, whatever its own body
+    /// would do (falling, pushed every step, or a kinematic one).
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 0f)]
+    [InlineData(false, true, 0f)]
+    [InlineData(false, true, 40f)]
+    [InlineData(true, false, 40f)]
+    public void ACopyWhoseOwnerStopsSendingSettlesOnTheLastPoseItHeard(bool kinematic, bool gravity, float push)
+    {
+        using var kit = new WorldKit();
+        PhysicsWorld.For(kit.Host);
+        kit.Join();
+        var obj = Spawn(kit, 60, owner: 2, Vector3.Zero, kinematic, gravity);
+        var rb = obj.GetComponent<Rigidbody>()!;
+        var last = Vector3.Zero;
+        for (var i = 0; i <= 20; i++)
+        {
+            // Ten poses a second of a body running at 9 m/s along z, then nothing more.
+            last = new Vector3(0, 1, i * 0.9f);
+            Receive(obj, 100 + (i * 0.1), (NetworkObject.PositionParam, last), (NetworkObject.RotationParam, Quaternion.Identity));
+            kit.Steps(6, 1.0 / 60);
+        }
+
+        var farthest = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            if (push > 0f && !kinematic)
+            {
+                rb.AddForce(new Vector3(0, 0, push), ForceMode.Acceleration);
+            }
+
+            kit.Step(1.0 / 60);
+            if (i >= 60)
+            {
+                farthest = MathF.Max(farthest, Vector3.Distance(last, rb.Position));
+            }
+        }
+
+        Assert.True(farthest < 0.01f, $"{farthest} m from the last pose heard, at {rb.Position}");
+        Assert.Equal(last, obj.GetParam(NetworkObject.PositionParam)!.Predictor.GetVector3());
+    }
+
     [Fact]
     public void WhileAnchoredANonOwnerAppliesTheRotationAndTheAnchorsPlacementNotThePosition()
     {
