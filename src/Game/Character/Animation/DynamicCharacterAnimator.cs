@@ -190,7 +190,15 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
 
         if (knockOffset.Length() < 0.01f && knockVelocity.Length() < 0.25f)
         {
-            // Settled: the bones stay as the animation put them this frame.
+            // Settled: the bones stay as the animation put them this frame; one it did not write loses the last bend.
+            for (var i = 0; i < knockBones.Length; i++)
+            {
+                if (knockBones[i].LocalRotation == lastRotations[i])
+                {
+                    knockBones[i].LocalRotation = restRotations[i];
+                }
+            }
+
             knockActive = false;
             knockOffset = Vector2.Zero;
             knockVelocity = Vector2.Zero;
