@@ -203,7 +203,9 @@ public sealed class Puppeteer : Behaviour, IAnimatorIKHandler, IAfterAnimationHa
 
         leftFoot.Probe(a, this, dt);
         rightFoot.Probe(a, this, dt);
-        var target = Math.Clamp(MathF.Min(leftFoot.footHeight, rightFoot.footHeight), -maxStepDown, 0f) - offsetHeight;
+        // The offset lowers the pelvis a little so the legs are never stretched straight; the clamp comes last, so
+        // the pelvis never goes below its lowest reach.
+        var target = Math.Clamp(MathF.Min(leftFoot.footHeight, rightFoot.footHeight) - offsetHeight, -maxStepDown, 0f);
         pelvisOffset += (target - pelvisOffset) * (1f - MathF.Exp(-pelvisSmoothing * dt));
         var w = groundedWeight * ikWeight;
         if (w <= 0f && drop <= 0f)
