@@ -57,4 +57,34 @@ public sealed class FlyFxKnockTests
         Assert.Null(FlyFx.TargetAnimator(FlyFxEndpoint.At(Vector3.One)));
         Assert.Null(FlyFx.TargetAnimator(FlyFxEndpoint.Of(plain, FlyFxEndpoint.HeadPoint)));
     }
+
+    [Fact]
+    public void ACharactersFlyEffectFollowsBothCharactersAndKnocksTheReceiver()
+    {
+        using var kit = new CharacterKit();
+        new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Engine.Core.Assets.Register(FlyFxProfile.Folder + "coins", new FlyFxProfile(new Random(5)));
+        var giver = kit.Person();
+        var template = new GameObject("template");
+        var shared = template.AddComponent<Game.Character.RootCharacter>();
+        shared.flyFx = new CharacterFlyFx();
+        // The player is carried from the character template to each character made from it.
+        var copy = GameObject.Instantiate(template).GetComponent<Game.Character.RootCharacter>()!;
+        Assert.IsType<CharacterFlyFx>(copy.flyFx);
+        giver.flyFx = copy.flyFx;
+        var receiver = kit.Person(at: new Vector3(3, 0, 0));
+        var animator = receiver.GameObject.AddComponent<DynamicCharacterAnimator>();
+        receiver.AdoptBody(FigureKit.Figure().GameObject);
+        giver.SendFlyFx("coins", receiver, 10);
+        var flight = Assert.Single(FlyFx.Instance!.Flights);
+        Assert.Same(receiver, flight.to.character);
+        Assert.Same(giver, flight.from.character);
+        Assert.Same(animator, flight.targetAnimator);
+        for (var i = 0; i < 400 && !animator.knockActive; i++)
+        {
+            FlyFx.Instance.Step(0.02f);
+        }
+
+        Assert.True(animator.knockActive);
+    }
 }

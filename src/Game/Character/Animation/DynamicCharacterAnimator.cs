@@ -72,6 +72,7 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
     private Quaternion[] restRotations = [];
     private Quaternion[] lastRotations = [];
     private bool knockReady;
+    private bool unsafeKeyReported;
 
     /// <summary>The knocked bones, spine first and head last; empty before the first knock.</summary>
     public IReadOnlyList<Transform> KnockBones => knockBones;
@@ -302,7 +303,13 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
 
         if (!RootCharacter.IsSafeItemName(key))
         {
-            Log.Warning($"[Character] {PlayCall} on object {networkObject?.NetworkId} names an unsafe item; dropped.");
+            // Once per character: a peer repeating the call cannot fill the log.
+            if (!unsafeKeyReported)
+            {
+                unsafeKeyReported = true;
+                Log.Warning($"[Character] {PlayCall} on object {networkObject?.NetworkId} names an item that is no plain content name; such calls are dropped.");
+            }
+
             return;
         }
 

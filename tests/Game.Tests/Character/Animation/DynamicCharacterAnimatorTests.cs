@@ -340,9 +340,11 @@ public sealed class DynamicCharacterAnimatorTests
         Apple();
         var animator = Animated(kit, CharacterKit.Other);
         CharacterKit.Call(animator.rootCharacter!, DynamicCharacterAnimator.PlayCall, CharacterKit.Other, key, OneShotState, resource);
+        CharacterKit.Call(animator.rootCharacter!, DynamicCharacterAnimator.PlayCall, CharacterKit.Other, key, OneShotState, resource);
         Assert.Equal(shown, animator.HasTemporaryItem());
         Assert.Equal(key.Contains('/') ? 1 : 0, log.With("[Character] NetPlay").Count);
-        Assert.Equal(shown ? 1 : 0, animator.rootCharacter!.GetComponentsInChildren<HeldItem>(true).Count());
+        // The second call replaced the first one's item.
+        Assert.Equal(shown ? 1 : 0, animator.rootCharacter!.InitEquippableItems.Count);
     }
 
     [Fact]
