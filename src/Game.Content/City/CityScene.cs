@@ -974,6 +974,8 @@ public sealed class CityScene
         tagText.Text.Alignment = TextAlignment.Center;
         var root = template.AddComponent<RootCharacter>();
         root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        template.AddComponent<Game.Character.Animation.DynamicCharacterAnimator>();
+        root.flyFx = new Game.Effects.CharacterFlyFx();
         var capsule = template.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;

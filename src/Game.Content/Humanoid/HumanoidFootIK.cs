@@ -51,6 +51,12 @@ public sealed class HumanoidFootIK : Behaviour, IAnimatorIKHandler
         {
             return;
         }
+
+        // A character body's puppeteer plants the feet itself; two would lower the hips twice.
+        if (GetComponent<Game.Character.Body.IBodyPuppeteer>() is Behaviour { IsActiveAndEnabled: true })
+        {
+            return;
+        }
         var dt = Time.DeltaTime;
         var k = dt > 0f ? 1f - MathF.Exp(-Smoothing * dt) : 1f;
         var root = Transform.Position;

@@ -246,6 +246,8 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
 
     protected override void Start()
     {
+        // The crouch brings a puppeteer along after this body woke.
+        puppeteer ??= GetComponent<IBodyPuppeteer>();
         rootTransform = Transform.Parent;
         if (rootTransform is not null)
         {

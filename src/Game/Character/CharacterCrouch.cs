@@ -7,9 +7,10 @@ using Game.Character.Body;
 namespace Game.Character;
 
 /// <summary>
-/// Bends the animated body into a crouch after the animation each frame: the hips drop by a share of the leg length,
-/// both legs are solved so the feet stay where the animation put them (knees forward and outward), and the spine
-/// leans forward. One weight fades the whole pose. A body without a humanoid skeleton is left alone. Main thread.
+/// Bends the animated body into a crouch: the hips drop by a share of the leg length and the spine leans forward;
+/// one weight fades the whole pose. The drop is the puppeteer's to lay on (it lowers the pelvis in the IK pass and
+/// holds the feet where they stand, so the knees bend); the body gets a puppeteer with the crouch when it has none.
+/// A body without a humanoid skeleton is left alone. Main thread.
 /// </summary>
 public sealed class CharacterCrouch : Behaviour, IAfterAnimationHandler
 {
@@ -28,21 +29,14 @@ public sealed class CharacterCrouch : Behaviour, IAfterAnimationHandler
     /// <summary>Spine lean at full weight, degrees.</summary>
     public float lean = 16f;
 
-    /// <summary>Knee hint forward offset, share of the leg length.</summary>
-    public float kneeAhead = 0.6f;
-
-    /// <summary>Knee hint sideways offset, share of the leg length.</summary>
-    public float kneeOut = 0.15f;
-
     private float hipDrop;
+    private float legLength;
     private Animator? animator;
     private IBodyPuppeteer? puppeteer;
     private Transform? hips;
     private readonly Transform[] bones = new Transform[BoneCount];
-    private readonly Quaternion[] found = new Quaternion[BoneCount];
-    private readonly Quaternion[] written = new Quaternion[BoneCount];
-    private Vector3 hipsFound;
-    private Vector3 hipsWritten;
+    private Quaternion spineFound;
+    private Quaternion spineWritten;
     private bool poseWritten;
     private bool bonesValid;
     private bool initialised;
@@ -56,6 +50,15 @@ public sealed class CharacterCrouch : Behaviour, IAfterAnimationHandler
 
     /// <summary>The pose can be applied (a humanoid with every bone).</summary>
     public bool BonesValid => bonesValid;
+
+    protected override void Awake()
+    {
+        // The drop needs the feet held on the ground, which is the puppeteer's work.
+        if (GetComponent<IBodyPuppeteer>() is null && GetComponent<Animator>() is { IsHuman: true })
+        {
+            GameObject.AddComponent<Morik.Animate.Puppeteer>();
+        }
+    }
 
     public void OnAfterAnimation()
     {
@@ -73,81 +76,48 @@ public sealed class CharacterCrouch : Behaviour, IAfterAnimationHandler
         {
             hipDrop = 0f;
             poseWritten = false;
+            if (puppeteer is not null)
+            {
+                puppeteer.PelvisDrop = 0f;
+                puppeteer.SpineLean = 0f;
+            }
+
             return;
         }
 
-        // The animator may not have run this frame (culled, half rate): its bones then still hold what this pass
-        // wrote, and bending them again would crouch twice as deep. Put the animated pose back first.
-        if (poseWritten && HoldsWrittenPose())
+        hipDrop = drop * legLength * weight;
+        if (puppeteer is not null)
         {
-            hips!.Position = hipsFound;
-            for (var i = 0; i < BoneCount; i++)
-            {
-                bones[i].Rotation = found[i];
-            }
+            // Both laid on by the puppeteer: the drop in the next IK pass, the lean with its own after this frame's animation.
+            puppeteer.PelvisDrop = hipDrop;
+            puppeteer.SpineLean = lean * weight;
+            return;
+        }
+
+        // Without a puppeteer nothing holds the feet, so the hips stay; the spine still leans. The animator may not
+        // have run this frame (culled, half rate): the spine then still holds what this pass wrote, and leaning it
+        // again would bend it twice as far. Put the animated pose back first.
+        var spine = bones[6];
+        if (poseWritten && spine.Rotation == spineWritten)
+        {
+            spine.Rotation = spineFound;
         }
         else
         {
-            hipsFound = hips!.Position;
-            for (var i = 0; i < BoneCount; i++)
-            {
-                found[i] = bones[i].Rotation;
-            }
+            spineFound = spine.Rotation;
         }
 
         var forward = Transform.Forward;
         forward.Y = 0f;
         forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
         var side = Vector3.Cross(Vector3.UnitY, forward);
-        var legLength = Vector3.Distance(bones[3].Position, bones[4].Position) + Vector3.Distance(bones[4].Position, bones[5].Position);
-
-        // The feet's animated places are the legs' goals.
-        var leftFoot = bones[2].Position;
-        var rightFoot = bones[5].Position;
-        var leftFootRotation = bones[2].Rotation;
-        var rightFootRotation = bones[5].Rotation;
-        hipDrop = drop * legLength * weight;
-        hips.Position = hipsFound - (Vector3.UnitY * hipDrop);
-
-        var knee = (forward * (legLength * kneeAhead)) + (Vector3.UnitY * (legLength * 0.2f));
-        var leftHint = bones[0].Position + knee - (side * (legLength * kneeOut));
-        var rightHint = bones[3].Position + knee + (side * (kneeOut * legLength));
-        TwoBoneIK.Solve(bones[0], bones[1], bones[2], leftFoot, leftHint, 1f, forward);
-        bones[2].Rotation = leftFootRotation;
-        TwoBoneIK.Solve(bones[3], bones[4], bones[5], rightFoot, rightHint, 1f, forward);
-        bones[5].Rotation = rightFootRotation;
-
-        bones[6].Rotation = Quaternion.CreateFromAxisAngle(side, lean * weight * (MathF.PI / 180f)) * bones[6].Rotation;
-
-        hipsWritten = hips.Position;
-        for (var i = 0; i < BoneCount; i++)
-        {
-            written[i] = bones[i].Rotation;
-        }
-
+        spine.Rotation = Quaternion.CreateFromAxisAngle(side, lean * weight * (MathF.PI / 180f)) * spine.Rotation;
+        spineWritten = spine.Rotation;
         poseWritten = true;
     }
 
     /// <summary>The puppeteer of the body, when it has one (it takes the body's other procedural poses).</summary>
     public IBodyPuppeteer? Puppeteer => puppeteer;
-
-    private bool HoldsWrittenPose()
-    {
-        if (hips!.Position != hipsWritten)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < BoneCount; i++)
-        {
-            if (bones[i].Rotation != written[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private void Initialise()
     {
@@ -174,5 +144,10 @@ public sealed class CharacterCrouch : Behaviour, IAfterAnimationHandler
         }
 
         bonesValid = all;
+        if (all)
+        {
+            // Measured once on the pose the body was built in: the animation bends the knees, not the bones' lengths.
+            legLength = Vector3.Distance(bones[3].Position, bones[4].Position) + Vector3.Distance(bones[4].Position, bones[5].Position);
+        }
     }
 }

@@ -272,7 +272,7 @@ public sealed partial class RootCharacter
     {
         var from = (Body?.Transform ?? Transform).Position + new Vector3(0, 1.2f, 0);
         var to = (target.Body?.Transform ?? target.Transform).Position + new Vector3(0, 1.2f, 0);
-        flyFx?.Play(name, from, Transform.Rotation, to, target.Transform.Rotation, amount);
+        flyFx?.Play(name, this, target, from, to, amount);
         SafeRaise.Raise(FlyFxPlayed, name, target, amount, "[Character] fly effect played");
     }
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
+using Game.Character.Animation;
 using Game.Core;
 
 namespace Game.Effects;
@@ -80,10 +81,15 @@ public sealed class FlyFx : Behaviour
         // Straight ahead along the world's forward when the ends meet: any fixed way will do.
         flight.direction = horizontal.Length() > 0.0001f ? Vector3.Normalize(horizontal) : Vector3.UnitZ;
         flight.target = target;
+        flight.targetAnimator = TargetAnimator(to);
         flight.onArrive = onArrive;
         flight.onDone = onDone;
         fx.flights.Add(flight);
     }
+
+    /// <summary>The animator a flight toward a character knocks on arrival; none for other ends.</summary>
+    public static DynamicCharacterAnimator? TargetAnimator(FlyFxEndpoint to) =>
+        to.character is { } c && EngineObject.IsAlive(c) && c.GetComponent<DynamicCharacterAnimator>() is { } a && EngineObject.IsAlive(a) ? a : null;
 
     /// <summary>True without a camera, else when either end is within the profile's view distance of it.</summary>
     public static bool IsNearView(FlyFxProfile profile, Vector3 source, Vector3 target)
@@ -179,6 +185,7 @@ public sealed class FlyFx : Behaviour
                 // Its pieces may still be falling: they hold their own profile, so the flight can be reused now.
                 flight.onArrive = null;
                 flight.onDone = null;
+                flight.targetAnimator = null;
                 flight.from = default;
                 flight.to = default;
                 flightPool.Push(flight);
@@ -303,6 +310,12 @@ public sealed class FlyFx : Behaviour
         var audio = AudioEngine.Current;
         if (flight.arrived == 1)
         {
+            // The first piece to land nudges the receiver along the flight's way.
+            if (flight.targetAnimator is { } knocked && EngineObject.IsAlive(knocked) && profile.knock > 0)
+            {
+                knocked.Knock(flight.direction * profile.knock);
+            }
+
             audio?.PlayClipAtPoint(profile.arriveClip, point, profile.arriveVolume);
             SafeRaise.Raise(flight.onArrive, "[FlyFx] arrival");
         }

@@ -23,6 +23,9 @@ public sealed class FlyFxFlight
     /// <summary>The target position of this frame.</summary>
     public Vector3 target;
 
+    /// <summary>The receiving character's animator, knocked by the first piece to land; none when the target is no character.</summary>
+    public Game.Character.Animation.DynamicCharacterAnimator? targetAnimator;
+
     public Action? onArrive;
     public Action? onDone;
 

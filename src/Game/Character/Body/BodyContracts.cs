@@ -10,6 +10,20 @@ public interface IBodyPuppeteer
 
     /// <summary>The bend of the upper body, from the lean and the aim.</summary>
     Vector3 BodyBend { get; set; }
+
+    /// <summary>How far the crouch lowers the pelvis (m); the feet stay where they stand and the knees bend.</summary>
+    float PelvisDrop
+    {
+        get => 0f;
+        set { }
+    }
+
+    /// <summary>The crouch's forward lean of the lowest spine bone (degrees), laid on with the puppeteer's own lean.</summary>
+    float SpineLean
+    {
+        get => 0f;
+        set { }
+    }
 }
 
 /// <summary>The body's procedural animator (pictures, gestures): it may keep the head from looking and takes the IK arbiter. Main thread.</summary>

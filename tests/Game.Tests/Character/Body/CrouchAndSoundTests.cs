@@ -25,31 +25,37 @@ public sealed class CrouchAndSoundTests
     {
         using var host = new TestHost();
         var (crouch, a) = Crouching(1f);
-        var hips = a.GetBoneTransform(HumanBone.Hips)!;
+        Assert.NotNull(a.GetComponent<Morik.Animate.Puppeteer>());
+        // A twin playing the same animation with its own puppeteer, uncrouched: the pose the crouch bends.
+        var twin = HumanoidBuilder.Build(HumanoidLook.Average, "Twin");
+        twin.Root.AddComponent<Morik.Animate.Puppeteer>();
+        var t = twin.Animator;
         var upper = a.GetBoneTransform(HumanBone.RightUpperLeg)!;
         var lower = a.GetBoneTransform(HumanBone.RightLowerLeg)!;
         var foot = a.GetBoneTransform(HumanBone.RightFoot)!;
-        var leftFoot = a.GetBoneTransform(HumanBone.LeftFoot)!;
-        var spine = a.GetBoneTransform(HumanBone.Spine)!;
         var leg = Vector3.Distance(upper.Position, lower.Position) + Vector3.Distance(lower.Position, foot.Position);
-        var hipsBefore = hips.Position;
-        var feetBefore = (foot.Position, leftFoot.Position);
-        var spineUp = Vector3.Transform(Vector3.UnitY, spine.Rotation);
 
-        crouch.OnAfterAnimation();
+        // The first frame hands the drop to the puppeteer, the second lays it on in the IK pass.
+        host.Step(0.02);
+        host.Step(0.02);
         Assert.True(crouch.BonesValid);
         Assert.Equal(0.36f * leg, crouch.HipDrop, 4);
-        Assert.Equal(hipsBefore.Y - crouch.HipDrop, hips.Position.Y, 4);
-        Assert.True(Vector3.Distance(feetBefore.Item1, foot.Position) < 0.01f);
-        Assert.True(Vector3.Distance(feetBefore.Item2, leftFoot.Position) < 0.01f);
+        Assert.Equal(t.GetBoneTransform(HumanBone.Hips)!.Position.Y - crouch.HipDrop, a.GetBoneTransform(HumanBone.Hips)!.Position.Y, 3);
+        foreach (var bone in (HumanBone[])[HumanBone.LeftFoot, HumanBone.RightFoot])
+        {
+            var d = Vector3.Distance(t.GetBoneTransform(bone)!.Position, a.GetBoneTransform(bone)!.Position);
+            Assert.True(d < 0.01f, $"{bone} moved {d} m");
+        }
+
+        var spineUp = Vector3.Transform(Vector3.UnitY, t.GetBoneTransform(HumanBone.Spine)!.Rotation);
+        var spine = a.GetBoneTransform(HumanBone.Spine)!;
         var spineUpAfter = Vector3.Transform(Vector3.UnitY, spine.Rotation);
         var leanDegrees = MathF.Acos(Math.Clamp(Vector3.Dot(spineUp, spineUpAfter), -1f, 1f)) * (180f / MathF.PI);
         Assert.Equal(16f, leanDegrees, 1);
         Assert.True(spineUpAfter.Z > spineUp.Z, "the spine leans forward");
 
-        // A frame in which the animator did not run: the pose is not laid on a second time.
+        // A frame in which the animator did not run: the lean is not laid on a second time.
         crouch.OnAfterAnimation();
-        Assert.Equal(hipsBefore.Y - crouch.HipDrop, hips.Position.Y, 4);
         Assert.Equal(16f, MathF.Acos(Math.Clamp(Vector3.Dot(spineUp, Vector3.Transform(Vector3.UnitY, spine.Rotation)), -1f, 1f)) * (180f / MathF.PI), 1);
     }
 
