@@ -184,7 +184,9 @@ public sealed class SignInFlowTests
         Assert.True(await rig.Client.SignIn(rig.Config));
         var accountId = rig.Client.Run(() => ServerHandler.Instance.AccountId);
         rig.Client.Run(() => ServerHandler.Instance.Disconnect());
-        rig.Server.RestrictAccount(accountId, "cheating", DateTime.UtcNow.AddDays(2));
+        // An hour short of two days: the game's clock may stand a few seconds off the wall clock, which must not
+        // tip the countdown over a day boundary.
+        rig.Server.RestrictAccount(accountId, "cheating", DateTime.UtcNow.AddDays(2).AddHours(-1));
 
         rig.ColdStart();
         var login = rig.Login!;
