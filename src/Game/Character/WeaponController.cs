@@ -163,6 +163,15 @@ public sealed class WeaponController
         WriteWeapon(string.Empty);
     }
 
+    /// <summary>Binds the four weapon buttons (the on-screen layout or a test gives its own).</summary>
+    public void BindInput(InputFunction? fire, InputFunction? aim, InputFunction? weaponSwitch, InputFunction? reload)
+    {
+        fireInput = fire;
+        aimInput = aim;
+        switchInput = weaponSwitch;
+        reloadInput = reload;
+    }
+
     /// <summary>All layers but the ones a shot passes through, never layer 2.</summary>
     public static int BuildHitMask()
     {
@@ -551,6 +560,7 @@ public sealed class WeaponController
         made.networkObject = root.NetworkObject;
         made.itemId = NetworkObject.GetNameHash(instance.Name);
         made.Data = data;
+        made.Clock = () => Clock();
         root.InitEquippableItems.Add(made);
         item = made;
         Changed?.Invoke();
