@@ -264,8 +264,12 @@ public sealed class WeaponItem : CharacterEquippableItem
 
     public bool IsInEquipState() => LiveAnimator() is { } a && a.GetCurrentAnimatorStateInfo(0).IsName(EquipState);
 
+    /// <summary>Raised by each reload the item plays, the owner's or a copy's.</summary>
+    public event Action? ReloadStarted;
+
     public void Reload(float reloadTime)
     {
+        ReloadStarted?.Invoke();
         if (LiveAnimator() is { } a)
         {
             a.SetFloat(ReloadSpeedHash, 1f / MathF.Max(0.1f, reloadTime));
