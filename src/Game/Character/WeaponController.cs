@@ -563,6 +563,11 @@ public sealed class WeaponController
         made.Clock = () => Clock();
         root.InitEquippableItems.Add(made);
         item = made;
+        if (IsLocal && ReferenceEquals(WorldManager.Instance?.LocalCharacter, root))
+        {
+            Game.Ui.Hud.Weapons.WeaponCrosshair.Ensure();
+        }
+
         Changed?.Invoke();
         RefreshLayout();
     }
