@@ -29,7 +29,7 @@ public static class WeaponTemplates
 
     public static GameObject BuildPistol()
     {
-        var (root, item, model) = Frame(Pistol, new Vector3(0.1f, 0.08f, 0.42f));
+        var (root, item, model) = Frame(Pistol, new Vector3(0.3f, 0.12f, 0.42f));
         var steel = new Material(new Color(0.16f, 0.17f, 0.19f), "Pistol slide");
         var polymer = new Material(new Color(0.09f, 0.09f, 0.1f), "Pistol frame");
         var sight = new Material(new Color(0.95f, 0.75f, 0.2f), "Pistol sight dot") { Unlit = true };
@@ -54,7 +54,7 @@ public static class WeaponTemplates
 
     public static GameObject BuildRifle()
     {
-        var (root, item, model) = Frame(Rifle, new Vector3(0.12f, 0.06f, 0.36f));
+        var (root, item, model) = Frame(Rifle, new Vector3(0.26f, 0.08f, 0.3f));
         var body = new Material(new Color(0.2f, 0.21f, 0.2f), "Rifle receiver");
         var dark = new Material(new Color(0.08f, 0.08f, 0.08f), "Rifle furniture");
         var tan = new Material(new Color(0.55f, 0.47f, 0.33f), "Rifle stock");

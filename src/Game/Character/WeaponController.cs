@@ -353,6 +353,11 @@ public sealed class WeaponController
         item.PlayShotEffects(record.HitPoint, record.HitNormal, impact);
         root.NetworkObject?.SendRpc(RootCharacter.WeaponShotCall, RemoteCallTarget.All, record.HitPoint, record.HitNormal, impact ? 1 : 0);
         Shot?.Invoke(record);
+        if (record.Kind == ShotHitKind.Character && ReferenceEquals(WorldManager.Instance?.LocalCharacter, root))
+        {
+            Game.Ui.Hud.Weapons.HitMarker.Show(record.HitZone?.part == HitBodyPart.Head ? Game.Ui.Hud.Weapons.HitMarkerKind.Head : Game.Ui.Hud.Weapons.HitMarkerKind.Hit);
+        }
+
         Changed?.Invoke();
     }
 
