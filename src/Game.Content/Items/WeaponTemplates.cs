@@ -86,6 +86,10 @@ public static class WeaponTemplates
         item.characterPivotBoneA = HumanBone.Chest;
         item.characterPivotBoneB = HumanBone.Chest;
         item.pivotOffsetHelper_A = Child(root.Transform, "PivotA", atChest);
+        // The chest bone's forward runs up the spine; the barrel is turned to point ahead of the body.
+        item.pivotOffsetHelper_A.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        // Long enough for the flash and the tracer to be seen at a frame rate of 30.
+        item.tracerTime = 0.08f;
         item.bellyClearance = 0.05f;
         item.handBodyClearance = 0.04f;
         var model = Child(root.Transform, "Model", Vector3.Zero);
