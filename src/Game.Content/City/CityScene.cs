@@ -995,6 +995,7 @@ public sealed class CityScene
         walker.WaterLevel = WaterLevel;
         template.AddComponent<CityCharacterHud>();
         Items.HeldItemTemplates.Register();
+        Items.WeaponTemplates.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

@@ -342,6 +342,18 @@ public sealed class CharacterFollowRig
         followed.Rotation = MathX.Euler(ownPitch, ownYaw, 0);
     }
 
+    /// <summary>A weapon's recoil: the view goes up by <paramref name="up"/> and sideways by <paramref name="side"/> degrees.</summary>
+    public void Kick(float up, float side)
+    {
+        if (!ownPivot || followed is null || !float.IsFinite(up) || !float.IsFinite(side))
+        {
+            return;
+        }
+        ownYaw = MathX.Repeat(ownYaw + side, 360f);
+        ownPitch = Math.Clamp(ownPitch - up, MinPitch, MaxPitch);
+        followed.Rotation = MathX.Euler(ownPitch, ownYaw, 0);
+    }
+
     /// <summary>The rig's own pivot's yaw and pitch in degrees.</summary>
     public Vector2 OwnLook => new(ownYaw, ownPitch);
 

@@ -170,11 +170,11 @@ public sealed partial class RootCharacter
     }
 
     [NetRpc]
-    public void NetWeaponShot(NetPlayer sender, Vector3 origin, Vector3 direction, int hit)
+    public void NetWeaponShot(NetPlayer sender, Vector3 point, Vector3 normal, int impact)
     {
-        if (!sender.IsLocal && RemoteCallGuard.Finite(NetworkObject, WeaponShotCall, origin, direction))
+        if (!sender.IsLocal && RemoteCallGuard.Finite(NetworkObject, WeaponShotCall, point, normal))
         {
-            weapons?.RemoteShot(origin, direction, hit);
+            weapons?.OnRemoteShot(point, normal, impact);
         }
     }
 
@@ -183,7 +183,7 @@ public sealed partial class RootCharacter
     {
         if (!sender.IsLocal)
         {
-            weapons?.RemoteAction(action);
+            weapons?.OnRemoteAction(action);
         }
     }
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Game.Character;
+using Game.Character.Items;
+using Game.Content.Items;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Data;
+using Game.Items.Weapons;
+using Game.Tests.Net.World.Integration;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Character.Weapons;
+
+/// <summary>A pistol's choice, shots and reloads across real clients on the local server.</summary>
+[Collection(WorldServerCollection.Name)]
+public sealed class TwoClientWeaponTests
+{
+    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
+    {
+        var shared = new GameObject(ShareResource.TemplateName);
+        shared.AddComponent<ShareResource>();
+        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
+        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
+        var model = GameObject.NewTemplate("Model");
+        model.AddComponent<BaseCharacter>();
+        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+        HeldItemTemplates.Register();
+        WeaponTemplates.Register();
+        Assets.Register(WeaponData.Folder + "/" + WeaponTemplates.Pistol, new WeaponData
+        {
+            name = WeaponTemplates.Pistol, weaponCategory = (int)WeaponCategory.Pistol, magazine = 3, fireRate = 50, reloadTime = 0.5f, damageRange = 40,
+        });
+        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        var template = GameObject.NewTemplate("Person");
+        var net = template.AddComponent<NetworkObject>();
+        var tag = new GameObject("infoPoint");
+        tag.Transform.SetParent(template.Transform, false);
+        var root = template.AddComponent<RootCharacter>();
+        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
+        return net;
+    });
+
+    private static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
+        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+
+    [Fact]
+    public async Task APistolTakenOutFiredAndReloadedOnOneClientIsSeenOnTheOther()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
+            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+
+        a.Client.Run(() =>
+        {
+            var eye = new GameObject("Eye");
+            eye.Transform.Position = new Vector3(0f, 1.6f, -3f);
+            ana.Weapons!.View = () => eye.Transform;
+            ana.Weapons.SelectWeapon(Assets.Load<WeaponData>(WeaponData.Folder + "/" + WeaponTemplates.Pistol));
+            return true;
+        });
+        // The character enters the world unarmed when it starts, so the choice is made again until it holds.
+        Assert.True(await WorldPump.Until(() => a.Client.Run(() =>
+        {
+            ana.Weapons!.SelectWeapon(Assets.Load<WeaponData>(WeaponData.Folder + "/" + WeaponTemplates.Pistol));
+            return ana.Weapons.Item is not null;
+        }), [a, b]), "the pistol in Ana's hand");
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Weapons!.Item is { Data.name: WeaponTemplates.Pistol }), [a, b]), "the pistol seen on B");
+
+        a.Client.Run(() =>
+        {
+            ana.Weapons!.Fire();
+            return true;
+        });
+        Assert.Equal(2, a.Client.Run(() => ana.Weapons!.Ammo));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Weapons!.Item!.TracerTimer > 0f || anaOnB.Weapons.Item.LastSfx is not null), [a, b]), "the shot seen on B");
+
+        var reloadsOnB = 0;
+        b.Client.Run(() =>
+        {
+            anaOnB.Weapons!.Item!.ReloadStarted += () => reloadsOnB++;
+            return true;
+        });
+        a.Client.Run(() =>
+        {
+            ana.Weapons!.StartReload();
+            return true;
+        });
+        Assert.True(a.Client.Run(() => ana.Weapons!.Reloading));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => reloadsOnB == 1), [a, b]), "the reload seen on B");
+        Assert.False(b.Client.Run(() => anaOnB.Weapons!.Reloading));
+        Assert.True(await WorldPump.Until(() => a.Client.Run(() => !ana.Weapons!.Reloading && ana.Weapons.Ammo == 3), [a, b]), "Ana's magazine full again");
+    }
+}
