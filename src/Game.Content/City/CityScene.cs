@@ -970,6 +970,7 @@ public sealed class CityScene
         tagText.Text.Alignment = TextAlignment.Center;
         var root = template.AddComponent<RootCharacter>();
         root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        root.outfitFactory = Wearables.HumanoidWearSetup.Factory;
         var capsule = template.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;

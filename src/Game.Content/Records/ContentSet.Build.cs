@@ -166,6 +166,7 @@ public sealed partial class ContentSet
                 characterSelectionIntroductions = [new IntroductionData { animationName = "wave" }, new IntroductionData { animationName = "idle" }],
             };
             character.interactiveCardAbilities.AddRange(Abilities.Where(a => abilities.Contains(a.name)));
+            Game.Content.Wearables.HumanoidWearSetup.Fill(character.bodySetup, 1);
             card.upgradableItemData = character;
             Cards.Add(card);
             Characters.Add(character);
@@ -480,6 +481,7 @@ public sealed partial class ContentSet
         Wearables.Add(new GlovesData { name = "gloves", title = "wear_gloves_title", resourceAddress = "Wear/gloves", hand = 2, icon = Icon("wear_gloves", Brown, IconGlyph.Heart) });
         Wearables.Add(new ShoesData { name = "sneakers", title = "wear_sneakers_title", resourceAddress = "Wear/sneakers", hasFoot = true, icon = Icon("wear_sneakers", Teal, IconGlyph.Drop) });
         Wearables.Add(new PetData { name = "puppy", title = "wear_puppy_title", resourceAddress = "Pets/puppy", size = 0.8f, icon = Icon("wear_puppy", Amber, IconGlyph.Heart) });
+        Game.Content.Wearables.WearableCatalog.Dress(Wearables, (name, tint) => Icon(name, tint, IconGlyph.Shirt));
     }
 
     private void BuildTerms()

@@ -8,7 +8,7 @@ using Game.Data;
 namespace Game.Character.Wearables;
 
 /// <summary>
-/// The hat on the head bone. Its mesh is scaled so its widest ring matches the head's mean radius (a helmet a little
+/// The hat on the head bone. Its mesh, made for a head of radius 1, is scaled by the head's mean radius (a helmet a little
 /// wider so it covers the head); a hat that stands sits on the seat, one that hugs the head sinks by the crown; the
 /// player's height and forward move within the record's limit, tilt and roll turn it and spin turns it a little about
 /// the up axis.
@@ -41,9 +41,8 @@ public sealed class HatPlacement : AccessoryPlacement
         {
             return;
         }
-        var own = OwnSize(data);
-        var ownRadius = MathF.Max(own.X, own.Z) * 0.5f;
-        var fit = ownRadius > 0.001f ? setup.MeanRadius / ownRadius : 1f;
+        // Hats are made for a head of radius 1 (a brim may reach past it), so the head's mean radius is the fit.
+        var fit = setup.MeanRadius;
         helmet = data.helmet;
         var scale = fit * (helmet ? HelmetFit : 1f) * adjust.Scale;
         var rotation = WearAdjust.Euler(setup.rotation) * adjust.Turn * adjust.Spin(false);
