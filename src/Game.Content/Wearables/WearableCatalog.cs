@@ -43,11 +43,11 @@ public static class WearableCatalog
         }
 
         var hoodie = Get("hoodie", () => new ClothesData { name = "hoodie" });
-        hoodie.material = Mat("wear_hoodie", 0.78f, 0.9f, 1f);
+        hoodie.material = Mat("wear_hoodie", 0.9f, 0.95f, 1f);
         var uniform = Get("uniform", () => new ClothesData { name = "uniform" });
-        uniform.material = Mat("wear_uniform", 0.72f, 0.78f, 0.98f);
+        uniform.material = Mat("wear_uniform", 0.86f, 0.86f, 0.9f);
         var summer = Get("summer", () => new ClothesData { name = "summer", title = "wear_summer_title", resourceAddress = "Wear/summer", icon = icon("wear_summer", new Color32(236, 170, 70, 255)) });
-        summer.material = Mat("wear_summer", 1f, 0.9f, 0.74f);
+        summer.material = Mat("wear_summer", 1f, 0.95f, 0.86f);
 
         var cap = Get("cap", () => new HatData { name = "cap" });
         cap.mesh = Cap();
@@ -89,7 +89,8 @@ public static class WearableCatalog
     /// <summary>What a player's character wears before its data lists anything.</summary>
     public static DataNodeText DefaultOutfit => new("""{"prob":{"character_clothes":{"selected":"hoodie"},"character_hat":{"selected":"cap"},"character_glasses":{"selected":"sunglasses"},"character_watch":{"selected":"watch"},"character_shoes":{"selected":"sneakers"}}}""");
 
-    private static Material Mat(string name, float r, float g, float b) => new(new Color(r, g, b), name);
+    // Open shapes (a crown seen from below, a brim) show both faces.
+    private static Material Mat(string name, float r, float g, float b) => new(new Color(r, g, b), name) { DoubleSided = true };
 
     private static Matrix4x4 At(Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
@@ -99,15 +100,34 @@ public static class WearableCatalog
 
     private static Mesh Combine(string name, params (Mesh, Matrix4x4)[] parts) => Mesh.Combine(parts, name);
 
+    // The upper half of a unit sphere: a crown that stops at the seat and leaves the face clear.
+    private static Mesh Dome()
+    {
+        var sphere = MeshBuilder.Sphere(1f, 12, 20);
+        var v = sphere.Vertices;
+        var kept = new List<int>();
+        var i = sphere.Indices;
+        for (var t = 0; t + 2 < i.Length; t += 3)
+        {
+            if ((v[i[t]].Y + v[i[t + 1]].Y + v[i[t + 2]].Y) / 3f > -0.02f)
+            {
+                kept.AddRange([i[t], i[t + 1], i[t + 2]]);
+            }
+        }
+        var dome = new Mesh("dome") { Vertices = v, Normals = sphere.Normals, Uv = sphere.Uv, Indices = [.. kept] };
+        dome.RecalculateBounds();
+        return dome;
+    }
+
     // A six-panel dome over the brow with a peak in front.
     private static Mesh Cap() => Combine("wear_cap",
-        (MeshBuilder.Sphere(1f, 12, 20), At(new Vector3(0, 0.05f, 0), new Vector3(1.04f, 1.12f, 1.08f))),
+        (Dome(), At(Vector3.Zero, new Vector3(1.04f, 1.05f, 1.08f))),
         (MeshBuilder.Cylinder(0.85f, 0.06f, 20), At(new Vector3(0, 0.02f, 0.85f), new Vector3(1f, 1f, 0.9f))),
         (MeshBuilder.Sphere(0.12f, 4, 8), At(new Vector3(0, 1.2f, 0), Vector3.One)));
 
     // A round shell to below the ears with a ridge over the crown.
     private static Mesh Helmet() => Combine("wear_helmet",
-        (MeshBuilder.Sphere(1f, 12, 20), At(new Vector3(0, 0.15f, -0.02f), new Vector3(1.1f, 1.08f, 1.16f))),
+        (Dome(), At(new Vector3(0, -0.05f, -0.02f), new Vector3(1.1f, 1.15f, 1.16f))),
         (MeshBuilder.Box(new Vector3(0.22f, 0.16f, 2.1f)), At(new Vector3(0, 1.2f, -0.02f), Vector3.One)),
         (MeshBuilder.Cylinder(1.18f, 0.08f, 20), At(new Vector3(0, -0.18f, 0), new Vector3(1f, 1f, 1.06f))));
 
@@ -120,7 +140,7 @@ public static class WearableCatalog
 
     // A knit dome with a turned-up cuff and a bobble.
     private static Mesh Beanie() => Combine("wear_beanie",
-        (MeshBuilder.Sphere(1f, 12, 20), At(new Vector3(0, 0.1f, 0), new Vector3(1.04f, 1.2f, 1.06f))),
+        (Dome(), At(new Vector3(0, 0.05f, 0), new Vector3(1.04f, 1.2f, 1.06f))),
         (MeshBuilder.Cylinder(1.08f, 0.34f, 20), At(new Vector3(0, 0.12f, 0), new Vector3(1f, 1f, 1.04f))),
         (MeshBuilder.Sphere(0.26f, 6, 10), At(new Vector3(0, 1.38f, 0), Vector3.One)));
 
