@@ -169,4 +169,31 @@ public sealed class WearRigTests
         Assert.Same(model.Animator.GetBoneTransform(HumanBone.Chest), new WearRig(model.Transform, model.Animator, null).Anchor);
         Assert.Null(new WearRig(new GameObject("plain").Transform, null, null).Anchor);
     }
+
+    [Fact]
+    public void ACharacterWhoseDataListsNothingWearsTheDefaultOutfitAndItsOwnListOtherwise()
+    {
+        var factory = HumanoidWearSetup.Factory;
+        var bare = factory.OwnWear(null);
+        Assert.Equal("cap", WearRig.SelectedWear(bare, WearRig.Hat));
+        Assert.Equal("hoodie", WearRig.SelectedWear(bare, WearRig.Clothes));
+        Assert.Equal("", bare.Child("character").GetString());
+    }
+
+    [Fact]
+    public void PartsAHatHidesAreShownAgainWhenItComesOff()
+    {
+        using var host = new TestHost();
+        var model = HumanoidBuilder.Build(HumanoidLook.All[0]);
+        var setup = HumanoidWearSetup.For(1);
+        setup.hat.hides.Add("Body");
+        setup.hat.hides.Add("no_such_part");
+        var rig = new WearRig(model.Transform, model.Animator, null, setup);
+        rig.WearItem(WearRig.Hat, new HatData { name = "h", mesh = MeshBuilder.Sphere(1) }, default, null);
+        Assert.False(model.Body.GameObject.ActiveSelf);
+        Assert.Equal(1, rig.HatPlacement.HiddenCount);
+        rig.WearItem(WearRig.Hat, null, default, null);
+        Assert.True(model.Body.GameObject.ActiveSelf);
+        Assert.False(rig.HatPlacement.Worn);
+    }
 }
