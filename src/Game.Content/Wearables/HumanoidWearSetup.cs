@@ -54,8 +54,8 @@ public static class HumanoidWearSetup
         };
         setup.shoes = new CharacterShoesSetup
         {
-            position = new Vector3(0, -0.046f, 0.035f) * h,
-            size = new Vector3(0.1f, 0.07f, 0.27f) * h,
+            position = new Vector3(0, -0.04f, 0.03f) * h,
+            size = new Vector3(0.115f, 0.09f, 0.3f) * h,
             leftToePosition = new Vector3(0, -0.002f, 0.035f) * h,
             rightToePosition = new Vector3(0, -0.002f, 0.035f) * h,
         };

@@ -44,8 +44,8 @@ public static class WearDemoScene
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.05f;
-        cameraObject.Transform.Position = new Vector3(0f, 1.45f, 2.6f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        cameraObject.Transform.Position = new Vector3(0f, 1.15f, 3.3f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
         var rigs = new List<WearRig>();
         for (var i = 0; i < Outfits.Length; i++)
         {

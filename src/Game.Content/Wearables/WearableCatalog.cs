@@ -167,7 +167,7 @@ public static class WearableCatalog
         (MeshBuilder.Capsule(0.5f, 1f, 4, 12), At(Vector3.Zero, new Vector3(1f, 1f, 0.45f), AlongX)));
 
     // A rounded upper on a sole; higher for boots. The heel piece and the toe cap share it.
-    private static Mesh Shoe(float high) => Combine("wear_shoe",
+    private static Mesh Shoe(float high) => Combine(high > 1.2f ? "wear_boots" : "wear_sneakers",
         (MeshBuilder.Capsule(0.5f, 1f, 4, 12), At(new Vector3(0, 0.06f * high, 0), new Vector3(1f, 0.8f * high, 1f), AlongZ)),
         (MeshBuilder.Box(new Vector3(1.06f, 0.2f, 1.04f)), At(new Vector3(0, -0.42f, 0), Vector3.One)));
 }
