@@ -976,6 +976,7 @@ public sealed class CityScene
         root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
         template.AddComponent<Game.Character.Animation.DynamicCharacterAnimator>();
         root.flyFx = new Game.Effects.CharacterFlyFx();
+        root.outfitFactory = Wearables.HumanoidWearSetup.Factory;
         var capsule = template.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;

@@ -166,6 +166,7 @@ public sealed partial class ContentSet
                 characterSelectionIntroductions = [new IntroductionData { animationName = "wave" }, new IntroductionData { animationName = "idle" }],
             };
             character.interactiveCardAbilities.AddRange(Abilities.Where(a => abilities.Contains(a.name)));
+            Game.Content.Wearables.HumanoidWearSetup.Fill(character.bodySetup, 1);
             card.upgradableItemData = character;
             Cards.Add(card);
             Characters.Add(character);
@@ -475,11 +476,12 @@ public sealed partial class ContentSet
         Wearables.Add(new ClothesData { name = "uniform", title = "wear_uniform_title", resourceAddress = "Wear/uniform", required = needsOfficer, icon = Icon("wear_uniform", Navy, IconGlyph.Shirt) });
         Wearables.Add(new HatData { name = "cap", title = "wear_cap_title", resourceAddress = "Wear/cap", stands = false, icon = Icon("wear_cap", Red, IconGlyph.Flag) });
         Wearables.Add(new HatData { name = "helmet", title = "wear_helmet_title", resourceAddress = "Wear/helmet", helmet = true, stands = true, icon = Icon("wear_helmet", Steel, IconGlyph.Flag) });
-        Wearables.Add(new GlassesData { name = "sunglasses", title = "wear_sunglasses_title", resourceAddress = "Wear/sunglasses", offset_y = 0.02f, offset_z = 0.09f, icon = Icon("wear_sunglasses", Slate, IconGlyph.Gem) });
+        Wearables.Add(new GlassesData { name = "sunglasses", title = "wear_sunglasses_title", resourceAddress = "Wear/sunglasses", icon = Icon("wear_sunglasses", Slate, IconGlyph.Gem) });
         Wearables.Add(new WatchData { name = "watch", title = "wear_watch_title", resourceAddress = "Wear/watch", icon = Icon("wear_watch", Gold, IconGlyph.Wheel) });
         Wearables.Add(new GlovesData { name = "gloves", title = "wear_gloves_title", resourceAddress = "Wear/gloves", hand = 2, icon = Icon("wear_gloves", Brown, IconGlyph.Heart) });
         Wearables.Add(new ShoesData { name = "sneakers", title = "wear_sneakers_title", resourceAddress = "Wear/sneakers", hasFoot = true, icon = Icon("wear_sneakers", Teal, IconGlyph.Drop) });
         Wearables.Add(new PetData { name = "puppy", title = "wear_puppy_title", resourceAddress = "Pets/puppy", size = 0.8f, icon = Icon("wear_puppy", Amber, IconGlyph.Heart) });
+        Game.Content.Wearables.WearableCatalog.Dress(Wearables, (name, tint) => Icon(name, tint, IconGlyph.Shirt));
     }
 
     private void BuildTerms()

@@ -127,6 +127,10 @@ public sealed partial class ContentSet
         RegisterAll(content, "Shop/Chests", ChestOffers, c => c.name);
         RegisterAll(content, "Terms", Terms, t => t.name);
         RegisterAll(content, "Wearables", Wearables, w => w.GetType().Name.Replace("Data", "", StringComparison.Ordinal) + "/" + w.name);
+        foreach (var wear in Wearables.OfType<WearData>())
+        {
+            content.Register(Game.Content.Wearables.WearableCatalog.PathOf(wear), wear);
+        }
         RegisterAll(content, "Sfx", Sounds, s => s.name);
         RegisterAll(content, "Audio/Areas", AreaAudio, a => a.name);
         content.Register("ChestCycles/" + MainChestCycle.name, MainChestCycle);

@@ -71,5 +71,6 @@ public sealed partial class RootCharacter
         body.data = record;
         infoPointUI?.SetRecord(record);
         outfit = outfitFactory?.Create(model.Transform, model.GetComponent<Animator>(), record, this);
+        DressBody();
     }
 }

@@ -69,6 +69,8 @@ public sealed partial class RootCharacter
         }
 
         adoptedBody = true;
+        outfit = outfitFactory?.Create(model.Transform, model.GetComponent<Engine.Animation.Animator>(), CharacterData, this);
+        DressBody();
         return body;
     }
 

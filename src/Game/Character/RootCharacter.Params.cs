@@ -282,7 +282,8 @@ public sealed partial class RootCharacter
             return;
         }
 
-        SetNotify(PayloadParam, WorldValue.FromString(CharacterData?.SaveSnapshot().ToString() ?? string.Empty));
+        var snapshot = outfitFactory is { } factory ? factory.OwnWear(CharacterData) : CharacterData?.SaveSnapshot();
+        SetNotify(PayloadParam, WorldValue.FromString(snapshot?.ToString() ?? string.Empty));
     }
 
     /// <summary>The "payload" node, or null when it is empty or no JSON.</summary>
@@ -377,6 +378,27 @@ public sealed partial class RootCharacter
         infoPointUI?.Refresh();
     }
 
+    /// <summary>
+    /// Dresses a freshly made body: the owner wears what its data lists (a default outfit when none) and publishes it,
+    /// a copy wears what the owner's "payload" says.
+    /// </summary>
+    private void DressBody()
+    {
+        if (outfit is null)
+        {
+            return;
+        }
+
+        if (IsOwner() && outfitFactory is { } factory)
+        {
+            outfit.Apply(factory.OwnWear(CharacterData));
+            PublishPayload();
+            return;
+        }
+
+        OnPayloadChanged();
+    }
+
     private void OnPayloadChanged()
     {
         if (outfit is null || ParsePayload() is not { } node)
@@ -384,7 +406,7 @@ public sealed partial class RootCharacter
             return;
         }
 
-        if (node.Has("character") && string.Equals(node.Child("character").GetString(), outfit.Character?.name, StringComparison.Ordinal))
+        if (node.Has("character") && string.Equals(node.Child("character").GetString(), outfit.Character?.name ?? string.Empty, StringComparison.Ordinal))
         {
             outfit.Apply(node);
         }

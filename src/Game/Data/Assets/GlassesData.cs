@@ -1,11 +1,9 @@
+using System.Numerics;
+
 namespace Game.Data;
 
-/// <summary>Glasses: placed at an offset from the head.</summary>
+/// <summary>Glasses: the frame's own nudge from the bridge of the nose, in metres.</summary>
 public sealed class GlassesData : WearData
 {
-    public float offset_x { get; set; }
-
-    public float offset_y { get; set; }
-
-    public float offset_z { get; set; }
+    public Vector3 offset { get; set; }
 }
