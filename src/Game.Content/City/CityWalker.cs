@@ -225,6 +225,13 @@ public sealed class CityWalker : Walker
         {
             return;
         }
+        // The own person's walk is its animation's (the body's locomotion comes out of the animation pass), so it
+        // is animated whether the camera sees it or not; everyone else only while seen.
+        var culling = Owned ? AnimatorCullingMode.AlwaysAnimate : AnimatorCullingMode.CullCompletely;
+        if (figure.Animator.CullingMode != culling)
+        {
+            figure.Animator.CullingMode = culling;
+        }
         var level = 0;
         if (!Owned && Camera.Main is { } view)
         {
@@ -314,10 +321,18 @@ public sealed class CityWalker : Walker
 
     private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
     {
-        (position, var turned) = Advance(position, rotation, dt);
-        // A directed body turns the figure itself, toward where the look pivot faces; the root keeps its
-        // heading so the pivot under it is not carried round with each step.
-        rotation = Directed ? rotation : turned;
+        if (Body is { } b && EngineObject.IsAlive(b) && root is { } r)
+        {
+            // The character's body walks the person: its locomotion (the clip's travel, the input's pace, the
+            // modules' reshaping) is what the root was handed in the last animation pass; the walls and the ground
+            // are the city's. The body turns the figure itself, so the root keeps its heading and the look pivot
+            // under it is not carried round with each step.
+            position = Travel(position, r.MoveVelocity, dt);
+        }
+        else
+        {
+            (position, rotation) = Advance(position, rotation, dt);
+        }
         if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);

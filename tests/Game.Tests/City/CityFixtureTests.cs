@@ -161,9 +161,9 @@ public sealed class CityFixtureTests
             person.GetComponent<CityWalker>()!.View = null;
             Assert.Equal(1.05f, person.Position.Y, 1);
 
-            // East, off the pier's side, into the water.
+            // East, off the pier's side, into the water: a sideways walk, at the body's sideways pace.
             keys.Press(Engine.Input.KeyCode.D);
-            Run(host, 0.6);
+            Run(host, 0.75);
             keys.Release(Engine.Input.KeyCode.D);
             Assert.True(person.Position.Y < 0.5f, $"falling: {person.Position}");
             Run(host, 2.0);
