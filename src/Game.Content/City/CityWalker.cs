@@ -13,8 +13,9 @@ using Zyvel.GameNetwork.General;
 namespace Game.Content.City;
 
 /// <summary>
-/// A person of the city, on the networked character template. On the device that owns it, it walks by the left
-/// stick of the input functions (relative to where the camera looks; the pad's "x" jumps) and publishes its pose;
+/// A person of the city, on the networked character template. On the device that owns it, it walks at the
+/// character body's locomotion (the body reads the left stick and the look) over the city's ground and along its
+/// walls, and publishes its pose;
 /// on every other device it follows the pose the owner sends (smoothed by the parameters' prediction) and shows
 /// the walk its speed implies. Either way it wears the built-in humanoid, made when the character is. Main thread.
 /// </summary>
@@ -152,7 +153,6 @@ public sealed class CityWalker : Walker
         {
             return;
         }
-        Heading = ReadHeading();
         jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
@@ -329,10 +329,6 @@ public sealed class CityWalker : Walker
             // under it is not carried round with each step.
             position = Travel(position, r.MoveVelocity, dt);
         }
-        else
-        {
-            (position, rotation) = Advance(position, rotation, dt);
-        }
         if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);
@@ -443,6 +439,4 @@ public sealed class CityWalker : Walker
         return moved;
     }
 
-    /// <summary>The way to walk this frame from the left stick, of length up to 1, flat on the ground.</summary>
-    private Vector3 ReadHeading() => WalkMotion.Heading(InputSystemManager.leftStick?.value_2d ?? Vector2.Zero, View);
 }
