@@ -30,15 +30,15 @@ internal sealed class ColorGradeShader : IDisposable
         }
         """;
 
-    private static readonly string FragmentSource = $$"""
+    private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform float exposure;
-        uniform float contrast;
+        // Exposure, balance and contrast fold into one gain and offset per channel, worked out once per pass.
+        uniform vec3 gain;
+        uniform float offset;
         uniform float saturation;
-        uniform vec3 balance;
         uniform vec3 shadows;
         uniform vec3 highlights;
         uniform float opaque;
@@ -47,25 +47,25 @@ internal sealed class ColorGradeShader : IDisposable
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * fragColor;
-            vec3 c = texel.rgb * exp2(exposure);
-            c *= vec3(1.0) + balance;
-            c = (c - vec3({{ColorGrade.MiddleGrey.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)}})) * contrast + vec3({{ColorGrade.MiddleGrey.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)}});
-            c = mix(vec3(dot(c, lumaWeights)), c, saturation);
-            float l = clamp(dot(c, lumaWeights), 0.0, 1.0);
+            vec3 c = texel.rgb * gain + vec3(offset);
+            // The weights sum to one, so the saturation's mix keeps the luminance: one dot product serves both.
+            float l = dot(c, lumaWeights);
+            c = mix(vec3(l), c, saturation);
+            l = clamp(l, 0.0, 1.0);
             c += shadows * (1.0 - smoothstep(0.0, 0.6, l)) + highlights * smoothstep(0.4, 1.0, l);
             // A picture that covered its viewport shows whole: the alpha its blended draws left is not a hole.
             finalColor = vec4(clamp(c, 0.0, 1.0), max(texel.a, opaque));
         }
         """;
 
-    private readonly int exposureLoc;
-    private readonly int contrastLoc;
+    private readonly int gainLoc;
+    private readonly int offsetLoc;
     private readonly int saturationLoc;
-    private readonly int balanceLoc;
     private readonly int shadowsLoc;
     private readonly int highlightsLoc;
     private readonly int opaqueLoc;
     private bool warned;
+    private bool blendOff;
 
     public ColorGradeShader()
     {
@@ -75,10 +75,9 @@ internal sealed class ColorGradeShader : IDisposable
         {
             return;
         }
-        exposureLoc = GetShaderLocation(Shader, "exposure");
-        contrastLoc = GetShaderLocation(Shader, "contrast");
+        gainLoc = GetShaderLocation(Shader, "gain");
+        offsetLoc = GetShaderLocation(Shader, "offset");
         saturationLoc = GetShaderLocation(Shader, "saturation");
-        balanceLoc = GetShaderLocation(Shader, "balance");
         shadowsLoc = GetShaderLocation(Shader, "shadows");
         highlightsLoc = GetShaderLocation(Shader, "highlights");
         opaqueLoc = GetShaderLocation(Shader, "opaque");
@@ -105,19 +104,32 @@ internal sealed class ColorGradeShader : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         BeginShaderMode(Shader);
-        SetShaderValue(Shader, exposureLoc, grade.Exposure, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, contrastLoc, grade.Contrast, ShaderUniformDataType.Float);
+        // (c * 2^exposure * (1 + balance) - grey) * contrast + grey, as one multiply and add.
+        var gain = (Vector3.One + Rgb(grade.Balance)) * (MathF.Pow(2, grade.Exposure) * grade.Contrast);
+        SetShaderValue(Shader, gainLoc, gain, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, offsetLoc, ColorGrade.MiddleGrey * (1 - grade.Contrast), ShaderUniformDataType.Float);
         SetShaderValue(Shader, saturationLoc, grade.Saturation, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, balanceLoc, Rgb(grade.Balance), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, shadowsLoc, Rgb(grade.Shadows), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, highlightsLoc, Rgb(grade.Highlights), ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, opaqueLoc, opaque ? 1f : 0f, ShaderUniformDataType.Float);
+        // A picture that covers its place whole has nothing to blend with: without blending the rasterizer does not
+        // read back every pixel under it.
+        blendOff = opaque;
+        if (blendOff)
+        {
+            Rlgl.DisableColorBlend();
+        }
         return true;
     }
 
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        if (blendOff)
+        {
+            blendOff = false;
+            Rlgl.EnableColorBlend();
+        }
         EndShaderMode();
     }
 

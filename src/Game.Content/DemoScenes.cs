@@ -28,6 +28,7 @@ public static class DemoScenes
         ("ui", "a panel, button, slider, toggle, a scroll list of fifty rows and a grid to click and scroll", _ => UiDemoScene.Build()),
         ("animation", "a row of people playing every clip, and one walked with WASD", _ => AnimationDemoScene.Build()),
         ("guitar", "a busker plays the guitar over a drum machine, run by his state machine: Space, U and M strum, B drums, 1-4 chords", _ => GuitarDemoScene.Build()),
+        ("badges", "three people at 2, 5 and 10 m with their badges: nickname, level, citizen light, royal pass and a chat line", _ => BadgeDemo.BadgeDemoScene.Build()),
         ("windows", "the game's window layer: the HUD and its quick menu, two windows, the yes/no and price questions, a toast, the waiting overlay, a text-entry popup for Persian and a list of 10,000 rows; Escape walks back", _ => WindowsDemoScene.Build()),
     ];
 

@@ -46,7 +46,7 @@ internal static class AccountRequests
                     return CallScript(server, accountId, First(args));
 
                 default:
-                    return Error("unknown request: " + name);
+                    return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played : Error("unknown request: " + name);
             }
         }
         catch (Exception ex)

@@ -73,6 +73,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         BuiltInScripts.Register(this, Cache);
         EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        Missions = new MissionDesk(this);
+        Tips = new TipDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
 
@@ -122,6 +124,12 @@ public sealed class LocalGameServer : IAsyncDisposable
     internal PhoneLinks PhoneLinks { get; }
 
     internal WorldCacheStore Cache { get; }
+
+    /// <summary>The mission boards (named requests "GetMissions", "Claim", ...).</summary>
+    internal MissionDesk Missions { get; }
+
+    /// <summary>Tips between players ("SendTip").</summary>
+    internal TipDesk Tips { get; }
 
     internal TimeSpan IdleTimeout => options.IdleTimeout;
 
@@ -373,6 +381,9 @@ public sealed class LocalGameServer : IAsyncDisposable
             }
         });
     }
+
+    /// <summary>Sets the progress of a mission of an account's board and pushes it as "mission"; false for an unknown slot.</summary>
+    public bool SetMissionProgress(string accountId, int slot, int progress) => Missions.SetProgress(accountId, slot, progress);
 
     /// <summary>Sets an account's citizen score and pushes it as "citizen-change" {"citizen": score}.</summary>
     public async Task<bool> SetCitizenScoreAsync(string accountId, int score)

@@ -155,6 +155,19 @@ internal sealed class RawAccountClient : IAsyncDisposable
     public async Task<JsonObject> NextMainAsync(string mainType) =>
         (await NextAsync(m => m["type"]?.GetValue<string>() == AccountMessageTypes.Main && m["data"]?["type"]?.GetValue<string>() == mainType))["data"]!.AsObject();
 
+    /// <summary>A message already received that matches (even one a wait skipped), else the next one that does.</summary>
+    public async Task<JsonObject> SeenOrNextAsync(Func<JsonObject, bool> match)
+    {
+        lock (seen)
+        {
+            if (seen.FirstOrDefault(match) is { } earlier)
+            {
+                return earlier;
+            }
+        }
+        return await NextAsync(match);
+    }
+
     /// <summary>The next message that matches, skipping others (they stay seen); fails after a generous time-out.</summary>
     public async Task<JsonObject> NextAsync(Func<JsonObject, bool> match)
     {
@@ -272,7 +285,10 @@ internal sealed class RawAccountClient : IAsyncDisposable
                     case WireDecodeStatus.Message:
                         if (JsonNode.Parse(wire.Decoder.Message) is JsonObject message)
                         {
-                            seen.Add(message);
+                            lock (seen)
+                            {
+                                seen.Add(message);
+                            }
                             await messages.Writer.WriteAsync(message);
                         }
 

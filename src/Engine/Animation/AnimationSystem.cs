@@ -126,8 +126,9 @@ public sealed class AnimationSystem : HostSystem, IAnimationSystem
     }
 
     /// <summary>
-    /// Takes every skinned mesh's pose; those that move their vertices on the CPU (a renderer without GPU skinning)
-    /// do that part side by side on the frame workers when there are enough of them.
+    /// Takes every skinned mesh's pose whose bones moved: working the pose out from the bones' local values, comparing
+    /// it with the last and, for a renderer without GPU skinning, moving the vertices run side by side on the frame
+    /// workers when there are enough of them; only the marking of changed meshes stays on this thread.
     /// </summary>
     private void SkinAll()
     {
@@ -185,7 +186,7 @@ public sealed class AnimationSystem : HostSystem, IAnimationSystem
         }
     }
 
-    /// <summary>The vertex work of the skinned meshes that move theirs on the CPU this frame.</summary>
+    /// <summary>The pose work (and the CPU path's vertex work) of the skinned meshes whose bones moved this frame.</summary>
     private sealed class SkinBatch : FrameWorkers.IBatch
     {
         public readonly List<SkinnedMeshRenderer> Items = new();

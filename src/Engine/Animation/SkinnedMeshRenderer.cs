@@ -25,6 +25,10 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     private int[] parentIndex = [];
     private int[] boneVersions = [];
     private Exception? skinFault;
+    // Between the pass's steps: the path the pose goes by, whether it waits for the main thread, whether the vertices changed.
+    private bool pendingOnGpu;
+    private bool poseOnMainThread;
+    private bool uploadPending;
     private long lastPoseStamp = long.MinValue;
     private bool broken;
 
@@ -118,9 +122,9 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     }
 
     /// <summary>
-    /// The first step of <see cref="Skin"/>, on the main thread: takes the pose, and tells whether the vertices are
-    /// to move on the CPU, which <see cref="SkinPendingVertices"/> (any thread) and then <see cref="EndSkin"/> (main
-    /// thread) do.
+    /// The first step of <see cref="Skin"/>, on the main thread: tells whether a bone or the object may have moved
+    /// since the last pose, in which case <see cref="SkinPendingVertices"/> (any thread) and then <see cref="EndSkin"/>
+    /// (main thread) take the pose.
     /// </summary>
     internal bool BeginSkin()
     {
@@ -138,40 +142,28 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             return false;
         }
         lastPoseStamp = stamp;
-        var onGpu = GameObject.Host.Renderer?.SkinsOnGpu(this) == true;
-        ComputePose(skinned);
-        if (SkinCount > 0 && onGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
-        {
-            return false;
-        }
-        pose.AsSpan().CopyTo(matrices);
-        PoseVersion++;
-        SkinCount++;
-        if (onGpu)
-        {
-            if (!SkinnedOnGpu)
-            {
-                // The renderer moves the vertices from their bind pose.
-                SkinnedOnGpu = true;
-                skinned.Mesh.Vertices.AsSpan().CopyTo(output!.Vertices);
-                skinned.Mesh.Normals.AsSpan(0, Math.Min(skinned.Mesh.Normals.Length, output.Normals.Length)).CopyTo(output.Normals);
-                output.MarkModified();
-            }
-            return false;
-        }
-        SkinnedOnGpu = false;
+        pendingOnGpu = GameObject.Host.Renderer?.SkinsOnGpu(this) == true;
+        poseOnMainThread = false;
+        uploadPending = false;
         return true;
     }
 
     /// <summary>
-    /// Moves this renderer's own copy of the vertices by the pose taken: it reads the shared mesh and writes only the
-    /// copy, so the pass may skin many renderers at once on worker threads.
+    /// Works out the pose from the bones' local values and, when it changed, hands it on: to the renderer as bone
+    /// matrices or into this renderer's own copy of the vertices. It reads the bones and the shared mesh and writes
+    /// only this renderer's own state, so the pass may run many renderers at once on worker threads while the main
+    /// thread waits. A pose that needs world values (a body not below its root) is left to <see cref="EndSkin"/>.
     /// </summary>
     internal void SkinPendingVertices()
     {
         try
         {
-            SkinVertices(sharedMesh!, matrices, output!.Vertices, output.Normals);
+            if (!ComputePose(sharedMesh!, worldAllowed: false))
+            {
+                poseOnMainThread = true;
+                return;
+            }
+            TakePose(sharedMesh!);
         }
         catch (Exception e)
         {
@@ -182,13 +174,58 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     /// <summary>Marks the moved vertices for upload, on the main thread; a failure of the skinning is reported here.</summary>
     internal void EndSkin()
     {
+        if (poseOnMainThread)
+        {
+            poseOnMainThread = false;
+            try
+            {
+                ComputePose(sharedMesh!, worldAllowed: true);
+                TakePose(sharedMesh!);
+            }
+            catch (Exception e)
+            {
+                skinFault = e;
+            }
+        }
         if (skinFault is { } fault)
         {
             skinFault = null;
             Diagnostics.Log.Exception(fault, $"{AnimationLog.Tag}skinning '{Name}' failed:");
             return;
         }
-        output!.MarkModified();
+        if (uploadPending)
+        {
+            uploadPending = false;
+            output!.MarkModified();
+        }
+    }
+
+    /// <summary>The pose just worked out (in <see cref="pose"/>), unless it is the last one again on the same path.</summary>
+    private void TakePose(SkinnedMesh skinned)
+    {
+        if (SkinCount > 0 && pendingOnGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
+        {
+            return;
+        }
+        // Two palettes in turns: the one just worked out becomes the one drawn, the other is written next time.
+        (matrices, pose) = (pose, matrices);
+        PoseVersion++;
+        SkinCount++;
+        if (pendingOnGpu)
+        {
+            if (!SkinnedOnGpu)
+            {
+                // The renderer moves the vertices from their bind pose.
+                SkinnedOnGpu = true;
+                skinned.Mesh.Vertices.AsSpan().CopyTo(output!.Vertices);
+                skinned.Mesh.Normals.AsSpan(0, Math.Min(skinned.Mesh.Normals.Length, output.Normals.Length)).CopyTo(output.Normals);
+                uploadPending = true;
+            }
+            return;
+        }
+        SkinnedOnGpu = false;
+        SkinVertices(skinned, matrices, output!.Vertices, output.Normals);
+        uploadPending = true;
     }
 
     /// <summary>
@@ -235,17 +272,23 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     /// from the local poses below the common root where there is one, not through world space: the same pose gives
     /// the same bits wherever the object stands, so a character that only moves is not skinned again.
     /// </summary>
-    private void ComputePose(SkinnedMesh skinned)
+    /// <returns>False, with nothing worked out, when that needs world values and <paramref name="worldAllowed"/> is false
+    /// (they are cached on first read, which only the main thread may do).</returns>
+    private bool ComputePose(SkinnedMesh skinned, bool worldAllowed)
     {
         var root = RootBone ?? Transform;
         if (!TryToRoot(Transform, root, out var objectToRoot) || !Matrix4x4.Invert(objectToRoot, out var rootToObject))
         {
+            if (!worldAllowed)
+            {
+                return false;
+            }
             var toLocal = Transform.WorldToLocalMatrix;
             for (var i = 0; i < bones.Length; i++)
             {
                 pose[i] = skinned.BindPoses[i] * bones[i].LocalToWorldMatrix * toLocal;
             }
-            return;
+            return true;
         }
         for (var i = 0; i < bones.Length; i++)
         {
@@ -263,6 +306,10 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             }
             else if (!TryToRoot(bone, root, out toRoot))
             {
+                if (!worldAllowed)
+                {
+                    return false;
+                }
                 toRoot = bone.LocalToWorldMatrix * root.WorldToLocalMatrix;
             }
             boneToRoot[i] = toRoot;
@@ -274,6 +321,7 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             var m = skinned.BindPoses[i] * boneToRoot[i];
             pose[i] = apart ? m * rootToObject : m;
         }
+        return true;
     }
 
     private static Matrix4x4 Local(Transform t) => Transform.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);

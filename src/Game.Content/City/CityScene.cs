@@ -73,6 +73,12 @@ public sealed class CityScene
     public static readonly (int Column, int Row) ParkBlock = (3, 1), BankBlock = (1, 3);
 
     /// <summary>Where a player with no stored position starts: on the pavement at the district's middle crossing.</summary>
+    /// <summary>The world size of a character's name tag at scale 1.</summary>
+    public static readonly Vector2 TagSize = new(1.2f, 0.25f);
+
+    /// <summary>The badge's own scale (its level disc and marks with it), which its distance rule multiplies.</summary>
+    public const float TagScale = 0.6f;
+
     public static readonly Vector3 StartPoint = new(Pitch * 0.5f - RoadWidth * 0.5f - PavementWidth * 0.5f, 1f + KerbHeight, 0f);
 
     public static readonly Color GrassColor = new(0.33f, 0.5f, 0.29f);
@@ -194,6 +200,9 @@ public sealed class CityScene
     /// <summary>The harbour's water, its crates and the ground's surface areas.</summary>
     public CityWater WaterAreas { get; private set; } = null!;
 
+    /// <summary>The city's parked vehicles and the HUD's vehicle controls.</summary>
+    public CityVehicles Vehicles { get; private set; } = null!;
+
     /// <summary>The radio, its manager, the parked car and the HUD's radio button.</summary>
     public CityRadio Radio { get; private set; } = null!;
 
@@ -240,6 +249,7 @@ public sealed class CityScene
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
+        city.Vehicles = CityVehicles.Build(city);
         return city;
     }
 
@@ -269,7 +279,7 @@ public sealed class CityScene
         }
         // What the account gains flies into the header's counters by the HUD's item collector (its gain flights), so
         // the world-space coin fly-in, whose target was the old placeholder's coin viewer, is not added here: one gain, one flight.
-        screens.AddComponent<UIMapWindow>();
+        CityMap.Build(screens, Windows);
         screens.AddComponent<UIShopWindow>();
         screens.AddComponent<UIConnectToWorld>();
     }
@@ -477,7 +487,7 @@ public sealed class CityScene
         Bank = new GameObject("Bank");
         Bank.Transform.Position = center;
         // The salary is paid here: the HUD's salary flow pins the nearest bank on the map.
-        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform);
+        UIMapWindow.Instance?.RegisterElement(UIGameResourceInfo.BankTag, Bank.Transform, "map_bank_title");
         var stone = new Material(new Color(0.9f, 0.88f, 0.82f), "Bank stone");
         var gold = new Material(new Color(0.85f, 0.68f, 0.25f), "Bank sign") { EmissionGlobal = StreetLights.NightGlobal };
         gold.SetColor(Material.EmissionColorProperty, new Color(0.9f, 0.7f, 0.3f));
@@ -951,8 +961,11 @@ public sealed class CityScene
         var tag = new GameObject("infoPoint");
         tag.Transform.SetParent(template.Transform, worldPositionStays: false);
         tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        tag.Transform.LocalScale = new Vector3(TagScale);
         var tagText = tag.AddComponent<WorldText>();
-        tagText.Size = new Vector2(2.4f, 0.5f);
+        // The own badge is never scaled, and sits a few metres in front of the follow camera: sized as a label over
+        // the head there; other players' badges grow with distance from this size.
+        tagText.Size = TagSize;
         tagText.Text.FontSize = 40;
         tagText.Text.Alignment = TextAlignment.Center;
         var root = template.AddComponent<RootCharacter>();
@@ -975,6 +988,7 @@ public sealed class CityScene
         walker.FallLimit = WaterLevel - 1.5f;
         walker.WaterLevel = WaterLevel;
         template.AddComponent<CityCharacterHud>();
+        Items.HeldItemTemplates.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

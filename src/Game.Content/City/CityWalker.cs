@@ -114,6 +114,8 @@ public sealed class CityWalker : Walker
     {
         var look = LookFor(net?.Owner?.AccountId, net?.NetworkId ?? 0);
         Figure = HumanoidBuilder.Build(look, "Figure", Transform);
+        // On the person's own layer, which the map camera leaves out: on the map a person is its marker.
+        Array.ForEach(Figure.Transform.GetComponentsInChildren<Transform>(includeInactive: true), t => t.GameObject.Layer = CharacterLayer);
         Figure.Transform.LocalPosition = new Vector3(0, -Height, 0);
         animator = Figure.Animator;
         // A person the camera does not see is not animated: nobody sees the pose.
@@ -187,35 +189,6 @@ public sealed class CityWalker : Walker
         }
         UpdateDetail();
         Animate();
-        ScaleNameTag();
-    }
-
-    /// <summary>From this many metres off the camera on, a name tag is drawn at its full size.</summary>
-    public const float TagFullSizeDistance = 12f;
-
-    /// <summary>The smallest share of its size a name tag is drawn at, however near the camera.</summary>
-    public const float TagMinScale = 0.25f;
-
-    /// <summary>
-    /// The share of its size a name tag is drawn at, <paramref name="distance"/> metres off the camera: a tag keeps
-    /// about the size on screen it has at <see cref="TagFullSizeDistance"/> as the camera comes nearer, so the own
-    /// person's tag, a few metres in front of the follow camera, reads as a label over the head rather than a
-    /// banner across the street.
-    /// </summary>
-    public static float TagScale(float distance) =>
-        float.IsFinite(distance) ? Math.Clamp(distance / TagFullSizeDistance, TagMinScale, 1f) : 1f;
-
-    private void ScaleNameTag()
-    {
-        if (root?.infoPointUI is not { } tag || !EngineObject.IsAlive(tag) || Camera.Main is not { } view)
-        {
-            return;
-        }
-        var scale = TagScale(Vector3.Distance(view.Transform.Position, tag.Transform.Position));
-        if (MathF.Abs(tag.Transform.LocalScale.X - scale) > 1e-3f)
-        {
-            tag.Transform.LocalScale = new Vector3(scale);
-        }
     }
 
     /// <summary>How much of the figure is kept up: everything near the camera, no foot placement and half the animation rate further off, nothing far away. The own person is always whole.</summary>

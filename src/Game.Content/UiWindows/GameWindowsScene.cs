@@ -95,6 +95,7 @@ public sealed class GameWindowsScene
         scene.MapWindow = BuildMainWindow(kit, root, "MapWindow", "window_map_title", Color.FromBytes(64, 156, 255));
         scene.ChestWindow = BuildMainWindow(kit, root, "OpenChest_window", "window_chests_title", Color.FromBytes(170, 96, 240));
         BuildQuickMenu(kit, scene.GameWindow.Transform, scene);
+        MissionsBuilder.Build(kit, scene.GameWindow.Transform, root);
         scene.Confirm = BuildConfirm(kit, root);
         scene.CoinPopup = BuildPrice<UICoin_popup>(kit, root, "Coin_popup", Color.FromBytes(255, 196, 40));
         scene.GemPopup = BuildPrice<UIGem_popup>(kit, root, "Gem_popup", Color.FromBytes(64, 206, 190));

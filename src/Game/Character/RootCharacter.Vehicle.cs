@@ -22,6 +22,9 @@ public sealed partial class RootCharacter
     /// <summary>The longest item name taken from a peer or a caller.</summary>
     public const int MaxItemNameLength = 64;
 
+    private const int MaxRefusedItems = 128;
+    private static readonly HashSet<string> refusedItems = new(StringComparer.Ordinal);
+
     /// <summary>The held items currently attached.</summary>
     public readonly List<CharacterEquippableItem> InitEquippableItems = new();
 
@@ -274,6 +277,7 @@ public sealed partial class RootCharacter
         UnequipItem(name);
         if (!IsSafeItemName(name) || Assets.Load<GameObject>(EquippableItemFolder + name) is not { } template)
         {
+            ReportMissingItem(name);
             return;
         }
 
@@ -383,6 +387,21 @@ public sealed partial class RootCharacter
         {
             item.OnItemString(sender, text ?? string.Empty);
         }
+    }
+
+    /// <summary>One warning per refused name (a bounded set: a peer cannot grow it without end).</summary>
+    private static void ReportMissingItem(string? name)
+    {
+        var shown = name is null ? "(none)" : name.Length > MaxItemNameLength ? name[..MaxItemNameLength] + "…" : name;
+        lock (refusedItems)
+        {
+            if (refusedItems.Count >= MaxRefusedItems || !refusedItems.Add(shown))
+            {
+                return;
+            }
+        }
+
+        Log.Warning($"[Character] No held item \"{shown}\": the name is unsafe or has no content; nothing is held.");
     }
 
     /// <summary>A name taken as a content path below the item folder: no separators, no "..", not rooted, at most 64 characters.</summary>

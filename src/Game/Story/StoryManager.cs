@@ -10,6 +10,9 @@ public sealed class StoryManager : Behaviour
 {
     public static StoryManager? Instance => HostSingleton<StoryManager>.Live();
 
+    /// <summary>The first tutorial's story is running (it exists and has not reached its end); HUD parts stay away meanwhile.</summary>
+    public bool TutorialRunning { get; set; }
+
     /// <summary>How many times the current story state has been started again.</summary>
     public int Restarts { get; private set; }
 

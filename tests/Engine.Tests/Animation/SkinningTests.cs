@@ -126,6 +126,62 @@ public sealed class SkinningTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PosesTakenSideBySideMatchOneThreadsOnEitherPathAndForBodiesOutsideTheirRoot(bool gpu)
+    {
+        using var one = new AnimRig();
+        using var many = new AnimRig();
+        var bars = new List<(SkinnedMeshRenderer Skin, Transform Upper)>[2];
+        foreach (var (rig, k) in new[] { (one, 0), (many, 1) })
+        {
+            rig.Host.Renderer = new RecordingRenderer { GpuSkinning = gpu };
+            AnimationSystem.For(rig.Host).Parallel = k == 1;
+            bars[k] = new();
+            for (var i = 0; i < AnimationSystem.ParallelFrom + 4; i++)
+            {
+                var bar = Bar(rig);
+                if (i % 3 == 0)
+                {
+                    // A body beside its root rather than below it: its pose goes through world values.
+                    bar.Skin.Transform.SetParent(null, false);
+                    bar.Skin.Transform.Position = new Vector3(i, 0, 2);
+                }
+                bars[k].Add(bar);
+            }
+        }
+        for (var frame = 1; frame <= 6; frame++)
+        {
+            for (var k = 0; k < 2; k++)
+            {
+                for (var i = 0; i < bars[k].Count; i++)
+                {
+                    // Every third frame holds the pose: nothing is taken again.
+                    bars[k][i].Upper.LocalRotation = MathX.Euler((frame / 3 * 3) * 7 + i, i, frame / 3 * 11 - i);
+                }
+            }
+            one.Run(1);
+            many.Run(1);
+            for (var i = 0; i < bars[0].Count; i++)
+            {
+                SkinnedMeshRenderer a = bars[0][i].Skin, b = bars[1][i].Skin;
+                Assert.Equal(gpu, b.SkinnedOnGpu);
+                Assert.Equal(a.BoneMatrices.ToArray(), b.BoneMatrices.ToArray());
+                Assert.Equal(a.SkinnedOutput!.Vertices, b.SkinnedOutput!.Vertices);
+                Assert.Equal(a.SkinCount, b.SkinCount);
+                Assert.Equal(a.PoseVersion, b.PoseVersion);
+            }
+        }
+        // Frames 1-2, 3-5 and 6 hold three poses.
+        Assert.Equal(3, bars[1][1].Skin.SkinCount);
+        // The bodies skinned on the CPU really moved: the folded bar's tip is no longer straight up.
+        if (!gpu)
+        {
+            Assert.NotEqual(new Vector3(0, 2, 0), bars[1][1].Skin.SkinnedOutput!.Vertices[2]);
+        }
+    }
+
     [Fact]
     public void MovingTheWholeObjectDoesNotSkinAgain()
     {

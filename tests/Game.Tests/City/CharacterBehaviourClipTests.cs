@@ -185,16 +185,6 @@ public sealed class CharacterBehaviourClipTests
             Assert.False(person.FollowRig.OwnsPivot, "the body turns the pivot, not the rig");
         }
     }
-    [Theory]
-    [InlineData(0f, CityWalker.TagMinScale)]
-    [InlineData(1.5f, CityWalker.TagMinScale)]
-    [InlineData(6f, 0.5f)]
-    [InlineData(12f, 1f)]
-    [InlineData(80f, 1f)]
-    [InlineData(float.NaN, 1f)]
-    public void ANameTagNearTheCameraIsDrawnSmaller(float distance, float scale) =>
-        Assert.Equal(scale, CityWalker.TagScale(distance), 4);
-
     [Fact]
     public void TheOwnPersonsTagInFrontOfTheFollowCameraIsNotDrawnAtBannerSize()
     {
@@ -206,8 +196,9 @@ public sealed class CharacterBehaviourClipTests
             var tag = person.infoPointUI!.Transform;
             var distance = Vector3.Distance(Engine.Rendering.Camera.Main!.Transform.Position, tag.Position);
             Assert.True(distance < 8f, $"the follow camera is near the person: {distance} m");
-            Assert.Equal(CityWalker.TagScale(distance), tag.LocalScale.X, 2);
-            Assert.True(tag.LocalScale.X < 0.7f, $"tag scale {tag.LocalScale.X}");
+            Assert.Equal(1f, person.infoPointUI.AppliedScale);
+            var width = tag.LocalScale.X * CityScene.TagSize.X;
+            Assert.True(width < 1.5f, $"the own tag is {width} m wide {distance} m in front of the camera");
         }
     }
 }

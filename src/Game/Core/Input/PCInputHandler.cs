@@ -10,8 +10,8 @@ namespace Game.Core;
 /// Plays the game with keyboard and mouse: once a frame it reads the movement axes and the keys and writes them into
 /// the input functions, as the on-screen controls do on a phone. On foot F fires; in a vehicle F throws (out of the
 /// window) and the up and down arrows alone give the vertical input, since W and S then drive the throttle and the
-/// brake. Space is the pad's "x" (jump), W and E its "r2", S and Q its "l2", C its "circle". Runs in the frame's
-/// updates after the input manager's step (the scene makes the manager first). Main thread.
+/// brake. Space is the pad's "x" (jump), W and E its "r2", S and Q its "l2", C its "circle", T its "tris" (the
+/// phone), L its "box" (the phone's torch). Runs in the frame's updates after the input manager's step (the scene makes the manager first). Main thread.
 /// </summary>
 public sealed class PCInputHandler : Behaviour
 {
@@ -76,6 +76,8 @@ public sealed class PCInputHandler : Behaviour
         Hold(Key(KeyCode.W) || Key(KeyCode.E), InputSystemManager.r2);
         Hold(Key(KeyCode.S) || Key(KeyCode.Q), InputSystemManager.l2);
         Hold(Key(KeyCode.C), InputSystemManager.circle);
+        Hold(Key(KeyCode.T), InputSystemManager.tris);
+        Hold(Key(KeyCode.L), InputSystemManager.box);
     }
 
     // A key pressed and let go between two frames is no longer held when the frame reads it, but it went down: the

@@ -24,6 +24,7 @@ public sealed class LUIText : Behaviour
     private string? shaped;
 
     /// <summary>A localization key while <see cref="autoTranslate"/> is on, else the text itself.</summary>
+    [field: SerializeField]
     public string? text { get; set; }
 
     public bool autoTranslate { get; set; } = true;

@@ -35,7 +35,29 @@ public class BusStop : InteractionBase
     protected override void Start()
     {
         base.Start();
-        UIMapWindow.Instance?.RegisterElement(MapTag, Transform);
+        UIMapWindow.Instance?.RegisterElement(MapTag, Transform, title);
+    }
+
+    /// <summary>
+    /// Lets the player pick the destination stop on the big map: a tapped stop, confirmed, is ridden to; closing the
+    /// map without one leaves the stop.
+    /// </summary>
+    public bool SelectOnMap()
+    {
+        if (UIMapWindow.Instance is not { } map)
+        {
+            return false;
+        }
+        map.BeginSelect(MapTag, pin =>
+        {
+            map.Close();
+            map.RemovePin(pin);
+            if (pin.Element?.GetComponent<BusStop>() is { } destination && !ReferenceEquals(destination, this))
+            {
+                Pick(destination);
+            }
+        }, Exit);
+        return true;
     }
 
     /// <summary>The player picked <paramref name="destination"/>: confirm the fare, pay, then ride.</summary>

@@ -41,5 +41,8 @@ public sealed class UIBusStopPage : UIInteractionPageBase
             row.OnClick.AddListener(() => stop.Pick(target));
             Rows.Add((row, destination));
         }
+
+        // The destination is chosen on the map when there is one; the rows stay as the way without it.
+        stop.SelectOnMap();
     }
 }

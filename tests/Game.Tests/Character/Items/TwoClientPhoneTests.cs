@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Game.Character;
+using Game.Character.Items;
+using Game.Content.Items;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Data;
+using Game.Tests.Net.World.Integration;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Character.Items;
+
+/// <summary>The phone and its torch across real clients on the local server.</summary>
+[Collection(WorldServerCollection.Name)]
+public sealed class TwoClientPhoneTests
+{
+    /// <summary>The character template with the shared record and the real held-item templates, on one client.</summary>
+    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
+    {
+        var shared = new GameObject(ShareResource.TemplateName);
+        shared.AddComponent<ShareResource>();
+        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
+        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
+        var model = GameObject.NewTemplate("Model");
+        model.AddComponent<BaseCharacter>();
+        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+        HeldItemTemplates.Register();
+        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        var template = GameObject.NewTemplate("Person");
+        var net = template.AddComponent<NetworkObject>();
+        var tag = new GameObject("infoPoint");
+        tag.Transform.SetParent(template.Transform, false);
+        var root = template.AddComponent<RootCharacter>();
+        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
+        return net;
+    });
+
+    private static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
+        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+
+    private static bool Lit(WorldClient client, RootCharacter? person) => client.Client.Run(() =>
+    {
+        if (person?.FindItem(RootCharacter.MobileItem) is not MobileEquippableItem phone || phone.flashAnimator is null)
+        {
+            return false;
+        }
+
+        var light = phone.GetComponentInChildren<PhoneLight>()!;
+        light.Refresh();
+        return phone.TorchOn && phone.flashAnimator.GetBool(MobileEquippableItem.OnParameter) && light.IsLit;
+    });
+
+    [Fact]
+    public async Task ThePhoneTakenOutWithItsTorchOnIsSeenLitByTheOtherClientAndByALateJoiner()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (server, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
+            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+
+        a.Client.Run(() => ana.RequestEquip(RootCharacter.MobileItem));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.FindItem(RootCharacter.MobileItem) is MobileEquippableItem), [a, b]), "the phone on B");
+        Assert.False(Lit(b, anaOnB));
+        // The owner's light changes at once, before anything has crossed.
+        Assert.True(a.Client.Run(() =>
+        {
+            ((MobileEquippableItem)ana.FindItem(RootCharacter.MobileItem)!).SetTorch(true);
+            return true;
+        }));
+        Assert.True(Lit(a, ana));
+        Assert.True(await WorldPump.Until(() => Lit(b, anaOnB), [a, b]), "the torch lit on B");
+
+        using var c = new WorldClient();
+        Prepare(c);
+        Assert.True(await c.SignInAndJoin(server, a, b), "C joined");
+        Assert.True(await WorldPump.Until(() => Find(c, "Ana") is { } late && Lit(c, late), [a, b, c]), "the late joiner sees the torch lit");
+
+        // A copy cannot switch the owner's torch.
+        b.Client.Run(() => ((MobileEquippableItem)anaOnB.FindItem(RootCharacter.MobileItem)!).SetTorch(false));
+        Assert.True(Lit(b, anaOnB));
+    }
+}
