@@ -19,7 +19,7 @@ namespace Game.Content.City;
 /// on every other device it follows the pose the owner sends (smoothed by the parameters' prediction) and shows
 /// the walk its speed implies. Either way it wears the built-in humanoid, made when the character is. Main thread.
 /// </summary>
-public sealed class CityWalker : Walker
+public sealed class CityWalker : Walker, IKinematicMover
 {
     /// <summary>Replicated: whether the owner's character stands on the ground (the fall and the landing show on others).</summary>
     public const string GroundedParam = "grounded";
@@ -107,6 +107,11 @@ public sealed class CityWalker : Walker
         net = GetComponent<NetworkObject>();
         body = GetComponent<Rigidbody>();
         root = GetComponent<RootCharacter>();
+        if (root is not null)
+        {
+            // The root's physics step moves the body by the body's locomotion; the city says how far it may go.
+            root.KinematicMover = this;
+        }
         GameObject.Layer = CharacterLayer;
     }
 
@@ -158,7 +163,7 @@ public sealed class CityWalker : Walker
         jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
-            var (p, r) = Walk(Transform.Position, Transform.Rotation, Time.DeltaTime);
+            var (p, r) = Walk(Transform.Position, Transform.Rotation, root?.MoveVelocity ?? Vector3.Zero, Time.DeltaTime);
             Transform.Position = p;
             Transform.Rotation = r;
         }
@@ -166,12 +171,22 @@ public sealed class CityWalker : Walker
 
     protected override void FixedUpdate()
     {
+        // Without a character root nothing else steps the body: it still stands on the ground and falls.
+        if (root is null)
+        {
+            PhysicsStep(Vector3.Zero, Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>The root's physics step: the walk at <paramref name="velocity"/> over the city's ground and along its walls.</summary>
+    public void PhysicsStep(Vector3 velocity, float dt)
+    {
         if (!Owned || !Driven)
         {
             return;
         }
         var rb = body!;
-        MoveBody(rb, Walk(rb.Position, rb.Rotation, Time.FixedDeltaTime));
+        MoveBody(rb, Walk(rb.Position, rb.Rotation, velocity, dt));
     }
 
     protected override void LateUpdate()
@@ -292,16 +307,13 @@ public sealed class CityWalker : Walker
         a.SetFloat(HumanoidController.Speed, shownSpeed);
     }
 
-    private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
+    private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, Vector3 velocity, float dt)
     {
-        if (Body is { } b && EngineObject.IsAlive(b) && root is { } r)
-        {
-            // The character's body walks the person: its locomotion (the clip's travel, the input's pace, the
-            // modules' reshaping) is what the root was handed in the last animation pass; the walls and the ground
-            // are the city's. The body turns the figure itself, so the root keeps its heading and the look pivot
-            // under it is not carried round with each step.
-            position = Travel(position, r.MoveVelocity, dt);
-        }
+        // The character's body walks the person: its locomotion (the clip's travel, the input's pace, the modules'
+        // reshaping) is what the root was handed in the last animation pass; the walls and the ground are the
+        // city's. The body turns the figure itself, so the root keeps its heading and the look pivot under it is
+        // not carried round with each step.
+        position = Travel(position, velocity, dt);
         if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);

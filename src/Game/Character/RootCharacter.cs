@@ -542,6 +542,10 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver
                 rb.Velocity = velocity;
                 appliedVelocity = Time.TimeAsDouble < holdVelocityUntil ? velocity : Vector3.Zero;
             }
+            else
+            {
+                KinematicStep(rb);
+            }
         }
 
         foreach (var module in modules)
