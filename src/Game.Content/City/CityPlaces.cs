@@ -66,6 +66,7 @@ public sealed class CityPlaces
         places.BuildWheel(shared);
         places.BuildBankCounter(city);
         places.BuildRegistry();
+        CityDrops.Build();
         return places;
     }
 
@@ -109,10 +110,64 @@ public sealed class CityPlaces
         Handler.uIGeneralInteractionSlot = slot;
         rect.GameObject.SetActive(false);
 
+        Handler.uIRideVehicleSlot = BuildVehicleSlot(kit, hud);
+        Handler.uIDropResourceSlot = BuildDropSlot(kit, hud);
+
         placePage = BuildPlacePage(kit);
         busPage = BuildBusPage(kit);
         workshopPage = BuildWorkshopPage(kit);
         wheelPage = BuildWheelPage(kit);
+    }
+
+    /// <summary>
+    /// The enter slot a vehicle in reach offers, above the place slot so both can show: a blue pill with the
+    /// vehicle's icon, "Get in" and, for someone else's vehicle that charges, a gold fare badge on its corner.
+    /// </summary>
+    private static UIEnterVehicleSlot BuildVehicleSlot(WindowKit kit, Transform hud)
+    {
+        var rect = WindowKit.Box("EnterVehicleSlot", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(380, 110));
+        kit.Fill(rect, kit.Pill, new Color(0.09f, 0.22f, 0.42f, 0.9f));
+        var ring = WindowKit.Box("Ring", rect.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(88, 88));
+        kit.Fill(ring, kit.Round, new Color(0.36f, 0.74f, 1f), raycast: false);
+        var iconRect = WindowKit.Box("Icon", ring.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+        var icon = kit.Fill(iconRect, null, Color.White, raycast: false);
+        icon.PreserveAspect = true;
+        var title = WindowKit.Text("Title", rect.Transform, Vector2.Zero, Vector2.One, 38, WindowKit.LightText, TextAlignment.Center);
+        title.GameObject.GetComponent<RectTransform>()!.OffsetMin = new Vector2(104, 6);
+        title.GameObject.GetComponent<RectTransform>()!.OffsetMax = new Vector2(-20, -6);
+        title.Text = "vehicle_enter";
+        var badge = WindowKit.Box("FareBadge", rect.Transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-8, -6), new Vector2(92, 52));
+        kit.Fill(badge, kit.Pill, new Color(1f, 0.76f, 0.2f), raycast: false);
+        var fare = WindowKit.Text("Fare", badge.Transform, Vector2.Zero, Vector2.One, 32, WindowKit.DarkText, TextAlignment.Center, plain: "0");
+        badge.GameObject.SetActive(false);
+        var slot = rect.GameObject.AddComponent<UIEnterVehicleSlot>();
+        slot.icon = icon;
+        slot.fareBadge = badge.GameObject;
+        slot.fareText = fare;
+        rect.GameObject.AddComponent<Button>().OnClick.AddListener(slot.Click);
+        rect.GameObject.SetActive(false);
+        return slot;
+    }
+
+    /// <summary>The pick-up slot of a dropped resource in reach: a green pill with the resource's icon and name.</summary>
+    private static UIDropResourceSlot BuildDropSlot(WindowKit kit, Transform hud)
+    {
+        var rect = WindowKit.Box("DropResourceSlot", hud, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(380, 110));
+        kit.Fill(rect, kit.Pill, new Color(0.1f, 0.3f, 0.16f, 0.9f));
+        var ring = WindowKit.Box("Ring", rect.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(88, 88));
+        kit.Fill(ring, kit.Round, new Color(0.5f, 0.86f, 0.42f), raycast: false);
+        var iconRect = WindowKit.Box("Icon", ring.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+        var icon = kit.Fill(iconRect, null, Color.White, raycast: false);
+        icon.PreserveAspect = true;
+        var name = WindowKit.Text("Name", rect.Transform, Vector2.Zero, Vector2.One, 36, WindowKit.LightText, TextAlignment.Center, plain: "");
+        name.GameObject.GetComponent<RectTransform>()!.OffsetMin = new Vector2(104, 6);
+        name.GameObject.GetComponent<RectTransform>()!.OffsetMax = new Vector2(-20, -6);
+        var slot = rect.GameObject.AddComponent<UIDropResourceSlot>();
+        slot.icon = icon;
+        slot.nameText = name;
+        rect.GameObject.AddComponent<Button>().OnClick.AddListener(slot.Click);
+        rect.GameObject.SetActive(false);
+        return slot;
     }
 
     /// <summary>A page template: a dimmed backdrop and a panel with a title bar and a close button.</summary>
@@ -175,10 +230,27 @@ public sealed class CityPlaces
         return page;
     }
 
+    /// <summary>The sawmill's working sound: a low hum with the blade's whine over it, one second that loops seamlessly.</summary>
+    private static readonly Engine.Audio.AudioClip SawHum = MakeSawHum();
+
+    private static Engine.Audio.AudioClip MakeSawHum()
+    {
+        const int rate = 48_000;
+        var samples = new float[rate];
+        for (var i = 0; i < rate; i++)
+        {
+            var t = (float)i / rate;
+            samples[i] = 0.22f * MathF.Sin(2f * MathF.PI * 110f * t) + 0.08f * MathF.Sin(2f * MathF.PI * 880f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 4f * t));
+        }
+
+        return Engine.Audio.AudioClip.FromSamples("workshop working", samples, 1, rate);
+    }
+
     private static UIWorkshopInteractive BuildWorkshopPage(WindowKit kit)
     {
         var panel = PageFrame(kit, "Workshop page", new Vector2(1000, 620), new Color(0.55f, 0.36f, 0.2f), out var template, out var title, out var close);
         var page = template.AddComponent<UIWorkshopInteractive>();
+        page.workingClip = SawHum;
         page.closeButton = close;
         page.pageTitle = title;
         // The recipe list on the left.

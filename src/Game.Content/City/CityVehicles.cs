@@ -25,11 +25,11 @@ namespace Game.Content.City;
 /// helicopter on a pad beside the park. Each is a networked object of its own template; a game in a world that
 /// finds one missing asks for it (at once as the world's first player, after <see cref="SpawnWait"/> otherwise),
 /// and two made at once are settled by the lowest id. T (or the HUD's enter button) asks for a seat within reach
-/// and leaves it again; while a person sits, its walk rests and its figure hides in a closed cabin. Seated as the
+/// and leaves it again (the enter slot itself is the interaction handler's); while a person sits, its walk rests and its figure hides in a closed cabin. Seated as the
 /// driver, the HUD shows the vehicle's layout: the speed gauge with the revs, the drive buttons and the exit.
 /// Main thread.
 /// </summary>
-public sealed class CityVehicles : Behaviour, IVehicleSlot
+public sealed class CityVehicles : Behaviour
 {
     /// <summary>
     /// Seconds a game that is not the world's first waits before it asks for a missing vehicle: a game that has just
@@ -52,8 +52,6 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
     private readonly HashSet<uint> removing = new();
     private readonly Dictionary<RootCharacter, VehicleRoot> seatedIn = new();
     private readonly List<RootCharacter> scratch = new();
-    private VehicleRoot? offered;
-    private GameObject? enterButton;
     private GameObject? layout;
     private LUIText? speedText;
     private RectTransform? revsFill;
@@ -65,8 +63,8 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
     /// <summary>The templates and where each vehicle is parked.</summary>
     public IReadOnlyList<Parking> Parked => parked;
 
-    /// <summary>The vehicle the enter slot offers now, or none.</summary>
-    public VehicleRoot? Offered => offered;
+    /// <summary>The vehicle the HUD's enter slot offers now, or none.</summary>
+    public VehicleRoot? Offered => VehicleRoot.Slot?.Offered;
 
     /// <summary>Whether the vehicle layout (gauge and drive buttons) shows.</summary>
     public bool LayoutShown => layout is { ActiveSelf: true };
@@ -119,22 +117,6 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
     /// <summary>Where the helicopter's pad lies: on a deck at the pier's far end, level with its planks.</summary>
     public static Vector3 HeliPadPoint(CityScene city) => new(0f, 0.05f, CityScene.WaterEdge + 24f + CityVehiclesModels.PadDeck * 0.5f);
 
-    public void ShowVehicleSlot(VehicleRoot vehicle)
-    {
-        offered = vehicle;
-        enterButton?.SetActive(true);
-    }
-
-    public void HideVehicleSlot(VehicleRoot vehicle)
-    {
-        if (ReferenceEquals(offered, vehicle))
-        {
-            HideSlot();
-        }
-    }
-
-    public void HideVehicleSlotFor(VehicleBase body) => HideSlot();
-
     /// <summary>The enter slot's tap (and T): a seat in the offered vehicle, or out of the one the player sits in.</summary>
     public void EnterOrLeave()
     {
@@ -149,20 +131,10 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
             return;
         }
 
-        if (offered is { } vehicle && EngineObject.IsAlive(vehicle))
+        // T is a tap on the enter slot: the same seat request, the same shared tap step.
+        if (Game.Places.InteractionHandler.Instance?.uIRideVehicleSlot is { } slot && VehicleRoot.Slot?.Offered is not null)
         {
-            HideSlot();
-            vehicle.RequestSeat(local);
-        }
-    }
-
-    protected override void Start() => VehicleRoot.Slot = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(VehicleRoot.Slot, this))
-        {
-            VehicleRoot.Slot = null;
+            slot.Click();
         }
     }
 
@@ -341,18 +313,8 @@ public sealed class CityVehicles : Behaviour, IVehicleSlot
         }
     }
 
-    private void HideSlot()
-    {
-        offered = null;
-        enterButton?.SetActive(false);
-    }
-
     private void BuildHud(RectTransform hud)
     {
-        var enter = ScreenKit.Button("EnterVehicleSlot", hud, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(300, 90), "vehicle_enter", ScreenKit.AccentColor, EnterOrLeave);
-        enterButton = enter.GameObject;
-        enterButton.SetActive(false);
-
         var root = ScreenKit.Fill(LayoutName, hud);
         root.GameObject.AddComponent<InputLayout>();
         layout = root.GameObject;

@@ -68,7 +68,8 @@ public sealed partial class BaseCharacter
 
     private void InputStep(RootCharacter r, float dt)
     {
-        var raw = InputSystemManager.leftStick?.value_2d ?? Vector2.Zero;
+        // While something holds the walk (a ride the player is carried on), the stick walks nowhere.
+        var raw = r.MoveInputHeld ? Vector2.Zero : InputSystemManager.leftStick?.value_2d ?? Vector2.Zero;
         var target = LimitLength(raw);
         target *= r.Weapons?.SpeedFactor ?? 1f;
         target *= SlowWalk ? 0.5f : 1f;

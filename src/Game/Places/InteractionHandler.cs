@@ -6,7 +6,9 @@ using Game.Character.Contracts;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Core.World;
+using Game.Places.Drops;
 using Game.Places.Slots;
+using Game.Vehicles;
 using Game.Ui.Framework;
 using Zyvel.GameNetwork.General;
 
@@ -17,7 +19,7 @@ namespace Game.Places;
 /// offers, the sit slot, the page containers of places and areas, and the pay request one player sends another.
 /// Main thread.
 /// </summary>
-public sealed class InteractionHandler : Behaviour, IInteractionHandler
+public sealed class InteractionHandler : Behaviour, IInteractionHandler, IVehicleSlot
 {
     public const string PayRequestType = "pay-request";
 
@@ -34,6 +36,13 @@ public sealed class InteractionHandler : Behaviour, IInteractionHandler
     public Transform? interactionAreaPageBaseContainer;
     public UIGeneralInteractionSlot? uIGeneralInteractionSlot;
     public UISitSlot? uISitSlot;
+    public UIEnterVehicleSlot? uIRideVehicleSlot;
+    public UIDropResourceSlot? uIDropResourceSlot;
+
+    /// <summary>Dropped resources within reach, in the order they came.</summary>
+    public readonly List<DropResource> dropResources = new();
+
+    private UIDropResourceSlot? listenedDropSlot;
 
     private UIInteractionPageBase? openedPage;
     private UIInteractionPageBase? openedAreaPage;
@@ -75,12 +84,33 @@ public sealed class InteractionHandler : Behaviour, IInteractionHandler
 
     private WorldManager? World => world is { } found && EngineObject.IsAlive(found) ? found : world = WorldManager.Instance;
 
-    protected override void Awake() => HostSingleton<InteractionHandler>.Claim(this);
+    protected override void Awake()
+    {
+        HostSingleton<InteractionHandler>.Claim(this);
+        VehicleRoot.Slot = this;
+        ListenToDropSlot();
+    }
 
-    protected override void OnDestroy() => HostSingleton<InteractionHandler>.Release(this);
+    protected override void OnDestroy()
+    {
+        HostSingleton<InteractionHandler>.Release(this);
+        if (ReferenceEquals(VehicleRoot.Slot, this))
+        {
+            VehicleRoot.Slot = null;
+        }
+
+        if (listenedDropSlot is not null)
+        {
+            listenedDropSlot.picked -= OnDropResourcePicked;
+            listenedDropSlot = null;
+        }
+    }
 
     protected override void Update()
     {
+        // The drop slot may be set after the handler was made.
+        ListenToDropSlot();
+
         // The local character hands this handler the packets other players send it.
         if (World?.LocalCharacter is { } local && local.interactionHandler is null)
         {
@@ -158,6 +188,86 @@ public sealed class InteractionHandler : Behaviour, IInteractionHandler
     }
 
     public void HideSitSlot() => uISitSlot?.HideSitSlot();
+
+    // ---- the vehicle slot ----
+
+    /// <summary>The vehicle the enter slot offers now: none while it is hidden or its vehicle has gone.</summary>
+    public VehicleRoot? Offered => uIRideVehicleSlot is { IsDestroyed: false } slot && slot.GameObject.ActiveSelf && !slot.VehicleGone() ? slot.Vehicle : null;
+
+    public void ShowVehicleSlot(VehicleRoot vehicle) => uIRideVehicleSlot?.ShowForVehicle(vehicle);
+
+    public void HideVehicleSlot(VehicleRoot vehicle)
+    {
+        if (uIRideVehicleSlot is { } slot && slot.ShowsVehicle(vehicle))
+        {
+            slot.HideSlot();
+        }
+    }
+
+    public void HideVehicleSlotFor(VehicleBase body) => uIRideVehicleSlot?.HideSlot();
+
+    // ---- the drop slot ----
+
+    public void AddDropResource(DropResource drop)
+    {
+        if (!dropResources.Contains(drop))
+        {
+            dropResources.Add(drop);
+        }
+
+        RefreshDropSlot();
+    }
+
+    public void RemoveDropResource(DropResource drop)
+    {
+        dropResources.Remove(drop);
+        RefreshDropSlot();
+    }
+
+    /// <summary>The drop slot shows the unit the list query picks among those still there, or closes.</summary>
+    public void RefreshDropSlot()
+    {
+        dropResources.RemoveAll(d => d is null || !EngineObject.IsAlive(d) || d.Taken);
+        if (uIDropResourceSlot is not { IsDestroyed: false } slot)
+        {
+            return;
+        }
+
+        var from = World?.LocalCharacter is { IsDestroyed: false } local ? local.Transform.Position : (System.Numerics.Vector3?)null;
+        if (DropResource.Choose(dropResources, from) is { } shown)
+        {
+            slot.ShowForResource(shown);
+        }
+        else
+        {
+            slot.Close();
+        }
+    }
+
+    private void OnDropResourcePicked(DropResource drop)
+    {
+        dropResources.Remove(drop);
+        RefreshDropSlot();
+    }
+
+    private void ListenToDropSlot()
+    {
+        if (ReferenceEquals(listenedDropSlot, uIDropResourceSlot))
+        {
+            return;
+        }
+
+        if (listenedDropSlot is not null)
+        {
+            listenedDropSlot.picked -= OnDropResourcePicked;
+        }
+
+        listenedDropSlot = uIDropResourceSlot;
+        if (listenedDropSlot is not null)
+        {
+            listenedDropSlot.picked += OnDropResourcePicked;
+        }
+    }
 
     void IInteractionHandler.Handle(NetPlayer sender, RootCharacter senderCharacter, DataNode packet, InteractionStamp stamp) =>
         HandlePayRequestMessage(sender, senderCharacter, packet);

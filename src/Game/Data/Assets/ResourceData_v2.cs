@@ -116,6 +116,26 @@ public class ResourceData_v2
         return true;
     }
 
+    /// <summary>
+    /// The collect test of a dropped unit: the main backpack is there and has room for one more (below
+    /// <see cref="maxCap"/> when the kind has a cap).
+    /// </summary>
+    public virtual bool CanCollect()
+    {
+        if (Game.Core.Shared.ShareResource.IfPresent?.mainBackpack is not { } backpack || string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
+        return maxCap <= 0 || backpack.CountOf(this) < maxCap;
+    }
+
+    /// <summary>
+    /// The second test, for a unit another player's game holds: the same room rule. A kind that must not pass
+    /// between players over the ground refuses here.
+    /// </summary>
+    public virtual bool CanCollectFromOther() => CanCollect();
+
     /// <summary>Called when the player uses (eats, drinks) a unit.</summary>
     public virtual void Use()
     {

@@ -86,7 +86,26 @@ public sealed class BusStopTeleport : TeleportBase
 
     protected override void Awake() => HostSingleton<BusStopTeleport>.Claim(this);
 
-    protected override void OnDestroy() => HostSingleton<BusStopTeleport>.Release(this);
+    protected override void OnDestroy()
+    {
+        ReleaseRider();
+        HostSingleton<BusStopTeleport>.Release(this);
+    }
+
+    /// <summary>The character whose walking input this ride holds, or none.</summary>
+    public Game.Character.RootCharacter? Rider => rider;
+
+    private Game.Character.RootCharacter? rider;
+
+    private void ReleaseRider()
+    {
+        if (rider is not null && EngineObject.IsAlive(rider))
+        {
+            rider.ReleaseMoveInput(this);
+        }
+
+        rider = null;
+    }
 
     public void StartRide(BusStop from, BusStop to)
     {
@@ -99,6 +118,9 @@ public sealed class BusStopTeleport : TeleportBase
         {
             w.LocalCharacter?.SetCameraActive(false);
             w.PlayerCameraActive = false;
+            // The passenger rides: the player's stick walks nobody away from the bus until it has landed.
+            rider = w.LocalCharacter;
+            rider?.HoldMoveInput(this);
         }
 
         SafeRaise.Raise(CameraHandover, this, true, "[Places] bus camera");
@@ -217,6 +239,7 @@ public sealed class BusStopTeleport : TeleportBase
         }
 
         active = false;
+        ReleaseRider();
         flying = false;
         waitingForPlayer = false;
         stageClock = -1f;

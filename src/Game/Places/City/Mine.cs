@@ -75,6 +75,7 @@ public class Mine : InteractionBase
             }
 
             working = true;
+            Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(true);
             workDuration = answer.duration;
             workStart = Clock();
             Page?.SetProgress(0f);
@@ -94,6 +95,7 @@ public class Mine : InteractionBase
         if (WorkProgress >= 1f)
         {
             working = false;
+            Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(false);
             Collect();
         }
     }
@@ -135,6 +137,11 @@ public class Mine : InteractionBase
 
     public override void EndInteraction()
     {
+        if (working)
+        {
+            Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(false);
+        }
+
         working = false;
         base.EndInteraction();
     }

@@ -49,7 +49,7 @@ public class UIGeneralInteractionSlot : UIInteractionSlotBase
 
     public override void Click()
     {
-        if (busy || place is null || InteractionHandler.Instance is { tapsBlocked: true })
+        if (busy || place is null || !SlotTap.Admit(this))
         {
             return;
         }

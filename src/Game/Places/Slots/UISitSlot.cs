@@ -24,6 +24,11 @@ public sealed class UISitSlot : UIInteractionSlotBase
 
     public override void Click()
     {
+        if (!SlotTap.Admit(this))
+        {
+            return;
+        }
+
         base.Click();
         SitOrStand?.Invoke();
     }

@@ -227,9 +227,41 @@ public sealed class UIWorkshopInteractive : UIInteractionPageBase
         }
     }
 
-    public void PlayBuilding() => productAnimator?.SetBool("building", true);
+    /// <summary>The page's working sound, looped while a craft runs.</summary>
+    public Engine.Audio.AudioSource? workingAudioSource;
 
-    public void PlayBuilt() => productAnimator?.SetBool("building", false);
+    /// <summary>The clip of the working sound; a page made from a template makes its own source for it.</summary>
+    public Engine.Audio.AudioClip? workingClip;
+
+    /// <summary>Working audio on, the product shown being built.</summary>
+    public void PlayBuilding()
+    {
+        if (workingAudioSource is null && workingClip is not null)
+        {
+            workingAudioSource = GameObject.AddComponent<Engine.Audio.AudioSource>();
+            workingAudioSource.Clip = workingClip;
+            workingAudioSource.Volume = 0.35f;
+        }
+
+        if (workingAudioSource is { IsDestroyed: false } audio && audio.Clip is not null)
+        {
+            audio.Loop = true;
+            audio.Play();
+        }
+
+        productAnimator?.SetBool("building", true);
+    }
+
+    /// <summary>Working audio off, the product shown built.</summary>
+    public void PlayBuilt()
+    {
+        if (workingAudioSource is { IsDestroyed: false } audio)
+        {
+            audio.Stop();
+        }
+
+        productAnimator?.SetBool("building", false);
+    }
 
     public void FlyProduct(string key) => LastFlyKey = key;
 }

@@ -206,6 +206,7 @@ public class Workshop : InteractionBase
         withWorker = worker;
         page?.SetCloseInteractable(false);
         page?.SetProgress(0f);
+        SetLocalWorking(true);
         craftStartTime = Clock();
         OnCraftStarted();
     }
@@ -221,6 +222,8 @@ public class Workshop : InteractionBase
         // Cleared first: a craft whose time is up is completed once, never again on the next frame.
         var build = craftingBuild;
         crafting = false;
+        // The character stops working when its craft is done, not only when it leaves.
+        SetLocalWorking(false);
         CompleteCraft(build);
         SetBuildButtons(true);
         page?.SetCloseInteractable(true);
@@ -273,9 +276,12 @@ public class Workshop : InteractionBase
             return;
         }
 
+        SetLocalWorking(false);
         crafting = false;
         craftingBuild = null;
     }
+
+    private static void SetLocalWorking(bool on) => Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(on);
 
     public void HandleCraftError(string key, bool worker)
     {
@@ -395,7 +401,8 @@ public class Workshop : InteractionBase
     public override void EndInteraction()
     {
         base.EndInteraction();
-        // A started craft goes on: the watch completes it when due.
+        // A started craft goes on: the watch completes it when due; the character no longer stands working at it.
+        SetLocalWorking(false);
         selectedItem = null;
         page = null;
     }

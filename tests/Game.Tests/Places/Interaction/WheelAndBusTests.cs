@@ -135,6 +135,7 @@ public sealed class WheelAndBusTests
         kit.Characters.Test.Errors.Expect("Shown player .");
 
         ride.StartRide(from, to);
+        Assert.True(me.MoveInputHeld, "the passenger does not walk off during the ride");
         Assert.Equal(BusStopTeleport.FlyState, ride.State);
         Assert.True(ride.ride!.ActiveSelf);
         ride.Step(ride.flySeconds);
@@ -150,5 +151,6 @@ public sealed class WheelAndBusTests
         ride.End();
         Assert.Equal(1, ends);
         Assert.False(ride.ride.ActiveSelf);
+        Assert.False(me.MoveInputHeld, "landed, the player walks again");
     }
 }

@@ -184,4 +184,44 @@ public sealed class WorkshopTests
         bench.Workshop.StopCraft();
         Assert.False(bench.Workshop.Crafting);
     }
+
+    public enum WorkEnd
+    {
+        Finished,
+        Stopped,
+        Left,
+    }
+
+    [Theory]
+    [InlineData(WorkEnd.Finished)]
+    [InlineData(WorkEnd.Stopped)]
+    [InlineData(WorkEnd.Left)]
+    public void TheCharacterWorksWhileItsCraftRunsAndHearsTheWorkshopAtWork(WorkEnd end)
+    {
+        using var bench = new Bench();
+        var page = bench.Open();
+        page.workingClip = Engine.Audio.SynthClips.Tone(110f, 0.5f);
+        var me = bench.Kit.Characters.World.LocalCharacter!;
+        Assert.False(me.IsWorking);
+        bench.Workshop.TryStartCraft(false);
+        Assert.True(me.IsWorking);
+        Assert.NotNull(page.workingAudioSource);
+        Assert.True(page.workingAudioSource!.Loop);
+
+        switch (end)
+        {
+            case WorkEnd.Finished:
+                bench.Now += 11;
+                bench.Workshop.Step();
+                break;
+            case WorkEnd.Stopped:
+                bench.Workshop.StopCraft();
+                break;
+            default:
+                bench.Workshop.EndInteraction();
+                break;
+        }
+
+        Assert.False(me.IsWorking);
+    }
 }

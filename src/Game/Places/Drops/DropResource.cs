@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Engine.Diagnostics;
+using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Data;
+using Protocol.World;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Places.Drops;
+
+/// <summary>
+/// One unit of a resource lying on the ground, a networked object whose "resource" parameter names its kind. While
+/// the local character stands within <see cref="PickReach"/> it is on the interaction handler's list, and the drop
+/// slot offers it. A unit this game owns is picked at once; one another game owns is asked of that game, which
+/// hands it to the first asker only, so two players reaching for one unit never both get it. Main thread.
+/// </summary>
+public sealed class DropResource : Behaviour
+{
+    /// <summary>How close (metres, on the ground plane) the local character must stand to pick the unit up.</summary>
+    public const float PickReach = 2f;
+
+    public const string PickRequestCall = "NetPickRequest";
+    public const string PickedCall = "NetPicked";
+
+    private ResourceData_v2? resource;
+    private bool listed;
+    private bool taken;
+
+    /// <summary>The kind of resource lying here, from the networked parameter (or set directly where there is no network).</summary>
+    public ResourceData_v2? Resource
+    {
+        get
+        {
+            if (resource is null && NetworkObject?.GetParam(ResourceData_v2.DropResourceParam, create: false)?.String is { Length: > 0 } kind)
+            {
+                resource = ShareResource.IfPresent?.AllResources.FirstOrDefault(r => r is not null && r.name == kind);
+                if (resource is null)
+                {
+                    Log.Warning($"[Places] a dropped resource names the unknown kind \"{kind}\"; it cannot be picked.");
+                }
+            }
+
+            return resource;
+        }
+        set => resource = value;
+    }
+
+    public NetworkObject? NetworkObject => GetComponent<NetworkObject>();
+
+    /// <summary>Whether this game has picked the unit or asked for it.</summary>
+    public bool Taken => taken;
+
+    /// <summary>
+    /// Which of the units in reach the slot offers: the nearest to <paramref name="from"/> (the first listed on a
+    /// tie or without a point); none for an empty list.
+    /// </summary>
+    public static DropResource? Choose(IReadOnlyList<DropResource> list, Vector3? from)
+    {
+        DropResource? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var drop in list)
+        {
+            if (drop is null || !EngineObject.IsAlive(drop))
+            {
+                continue;
+            }
+
+            var d = from is { } p ? Vector3.DistanceSquared(p, drop.Transform.Position) : 0f;
+            if (best is null || d < bestDistance)
+            {
+                best = drop;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Picks the unit up: into the main backpack when this game owns it, else asked of its owner.</summary>
+    public void Pick()
+    {
+        if (taken || Resource is not { } kind)
+        {
+            return;
+        }
+
+        var net = NetworkObject;
+        if (net is null || net.Owner is null || net.IsMine)
+        {
+            taken = true;
+            Collect(kind);
+            Remove();
+            return;
+        }
+
+        taken = true;
+        Unlist();
+        net.SendRpc(PickRequestCall, RemoteCallTarget.Owner);
+    }
+
+    /// <summary>The owner's side: the first player to ask gets the unit; every later ask is too late.</summary>
+    [NetRpc]
+    public void NetPickRequest(NetPlayer sender)
+    {
+        if (NetworkObject is not { IsMine: true } net || sender is null)
+        {
+            return;
+        }
+
+        if (taken)
+        {
+            return;
+        }
+
+        taken = true;
+        Unlist();
+        net.SendRpc(PickedCall, RemoteCallTarget.All, unchecked((int)sender.PlayerId));
+        Remove();
+    }
+
+    /// <summary>Every game hears who got the unit; only the owner may say so, and only the named player collects it.</summary>
+    [NetRpc]
+    public void NetPicked(NetPlayer sender, int playerId)
+    {
+        if (NetworkObject is not { } net || !net.IsFromOwner(sender))
+        {
+            Log.Warning($"[Places] a pick answer for a dropped resource not from its owner (player {sender?.PlayerId}) was dropped.");
+            return;
+        }
+
+        taken = true;
+        Unlist();
+        var local = WorldManager.Instance?.LocalCharacter?.NetworkObject?.Owner ?? GameNetworkHandler.Existing?.LocalPlayer;
+        if (local is { IsLocal: true } && unchecked((int)local.PlayerId) == playerId && Resource is { } kind)
+        {
+            Collect(kind);
+        }
+    }
+
+    protected override void Update()
+    {
+        var near = !taken && Near();
+        if (near != listed && InteractionHandler.Instance is { } handler)
+        {
+            listed = near;
+            if (near)
+            {
+                handler.AddDropResource(this);
+            }
+            else
+            {
+                handler.RemoveDropResource(this);
+            }
+        }
+    }
+
+    protected override void OnDisable() => Unlist();
+
+    protected override void OnDestroy() => Unlist();
+
+    private bool Near()
+    {
+        if (WorldManager.Instance?.LocalCharacter is not { IsDestroyed: false } local || local.Vehicle is not null)
+        {
+            return false;
+        }
+
+        var d = local.Transform.Position - Transform.Position;
+        return new Vector2(d.X, d.Z).Length() <= PickReach && MathF.Abs(d.Y) < 2f;
+    }
+
+    private void Unlist()
+    {
+        if (listed)
+        {
+            listed = false;
+            InteractionHandler.Instance?.RemoveDropResource(this);
+        }
+    }
+
+    private static void Collect(ResourceData_v2 kind)
+    {
+        if (ShareResource.IfPresent?.mainBackpack is not { } backpack)
+        {
+            return;
+        }
+
+        var count = backpack.EntryFor(kind).Node.Child("count");
+        count.SetInt(count.GetInt(0) + 1);
+        Log.Info($"[Places] picked up one {kind.name}; the backpack holds {count.GetInt(0)}.");
+        if (!string.IsNullOrEmpty(kind.collectAudioFx))
+        {
+            AudioManager.Existing?.PlaySfx(kind.collectAudioFx, 1f);
+        }
+    }
+
+    private void Remove()
+    {
+        Unlist();
+        var net = NetworkObject;
+        if (net is not null && net.Owner is not null && GameNetworkHandler.Existing is { IsJoined: true } world)
+        {
+            world.Request<bool>(WorldRequestNames.Despawn, null, net.NetworkId);
+            GameObject.SetActive(false);
+            return;
+        }
+
+        GameObject.Destroy(GameObject);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Game.Content.City;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Places;
+using Game.Places.Drops;
+using Game.Tests.Net.Session;
+using Game.Tests.Net.World.Integration;
+using LocalServer;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.City;
+
+/// <summary>The spilt apples in two whole games against the local server: each unit goes to one player only.</summary>
+[Collection(WorldServerCollection.Name)]
+[Trait("Group", "city")]
+public sealed class CityDropsTests
+{
+    private sealed record Player(TestClient Client, GameSceneLoader Loader)
+    {
+        public DropResource[] Drops() => Client.Run(() => GameNetworkHandler.Existing is { } world
+            ? world.NetObjects.Values.Where(o => EngineObject.IsAlive(o) && !o.IsMirror && o.GameObject.ActiveInHierarchy && o.GameObject.Name.StartsWith(CityDrops.TemplateName, StringComparison.Ordinal))
+                .Select(o => o.GetComponent<DropResource>()!).ToArray()
+            : []);
+
+        public int Apples() => Client.Run(() =>
+            ShareResource.Instance.mainBackpack is { } b && ShareResource.Instance.AllResources.FirstOrDefault(r => r?.name == "apple") is { } apple ? b.CountOf(apple) : -1);
+
+        public bool SlotShown() => Client.Run(() => InteractionHandler.Instance?.uIDropResourceSlot is { GameObject.ActiveSelf: true });
+
+        public void Tap() => Client.Run(() => InteractionHandler.Instance!.uIDropResourceSlot!.Click());
+
+        public void Stand(Vector3 point) => Client.Run(() =>
+        {
+            var person = WorldManager.Instance!.LocalCharacter!;
+            person.Transform.Position = point;
+            person.GetComponent<Rigidbody>()?.MovePosition(point);
+        });
+    }
+
+    private static async Task<Player> Join(LocalGameServer server, CityGames.RealTime time, int people)
+    {
+        var client = new TestClient();
+        var player = new Player(client, CityGames.OpenCity(client, new Engine.Input.HeadlessInput()));
+        time.Add(client);
+        Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
+        Assert.True(await time.Until(() => CityGames.InWorld(client) && client.Run(() => player.Loader.City is not null)
+            && client.Run(() => WorldManager.Instance!.Characters.Count) >= people), "in the world");
+        return player;
+    }
+
+    [Fact]
+    public async Task TwoPlayersEachPickOneSpiltAppleAndBothWorldsSeeThemGo()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        var time = new CityGames.RealTime();
+        var a = await Join(server, time, 1);
+        using var ca = a.Client;
+        var b = await Join(server, time, 2);
+        using var cb = b.Client;
+        Assert.True(await time.Until(() => a.Drops().Length == 2 && b.Drops().Length == 2, 10), $"two apples on both: {a.Drops().Length}/{b.Drops().Length}");
+        var before = (a.Apples(), b.Apples());
+
+        // B reaches for an apple A's game holds: it is asked of A and lands in B's backpack only.
+        b.Stand(CityDrops.Spilt[0] + new Vector3(0, 0.85f, 0));
+        Assert.True(await time.Until(b.SlotShown, 5), "B is offered the apple");
+        b.Tap();
+        Assert.True(await time.Until(() => b.Apples() == before.Item2 + 1 && a.Drops().Length == 1 && b.Drops().Length == 1, 10),
+            $"B holds one more, one apple left on both: B {b.Apples()}, drops {a.Drops().Length}/{b.Drops().Length}");
+        Assert.Equal(before.Item1, a.Apples());
+
+        a.Stand(CityDrops.Spilt[1] + new Vector3(0, 0.85f, 0));
+        Assert.True(await time.Until(a.SlotShown, 5), "A is offered the other apple");
+        a.Tap();
+        Assert.True(await time.Until(() => a.Apples() == before.Item1 + 1 && a.Drops().Length == 0 && b.Drops().Length == 0, 10),
+            $"A holds one more, none left: A {a.Apples()}, drops {a.Drops().Length}/{b.Drops().Length}");
+        Assert.Equal(before.Item2 + 1, b.Apples());
+    }
+}
