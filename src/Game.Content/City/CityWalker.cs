@@ -13,12 +13,13 @@ using Zyvel.GameNetwork.General;
 namespace Game.Content.City;
 
 /// <summary>
-/// A person of the city, on the networked character template. On the device that owns it, it walks by the left
-/// stick of the input functions (relative to where the camera looks; the pad's "x" jumps) and publishes its pose;
+/// A person of the city, on the networked character template. On the device that owns it, it walks at the
+/// character body's locomotion (the body reads the left stick and the look) over the city's ground and along its
+/// walls, and publishes its pose;
 /// on every other device it follows the pose the owner sends (smoothed by the parameters' prediction) and shows
 /// the walk its speed implies. Either way it wears the built-in humanoid, made when the character is. Main thread.
 /// </summary>
-public sealed class CityWalker : Walker
+public sealed class CityWalker : Walker, IKinematicMover
 {
     /// <summary>Replicated: whether the owner's character stands on the ground (the fall and the landing show on others).</summary>
     public const string GroundedParam = "grounded";
@@ -106,6 +107,11 @@ public sealed class CityWalker : Walker
         net = GetComponent<NetworkObject>();
         body = GetComponent<Rigidbody>();
         root = GetComponent<RootCharacter>();
+        if (root is not null)
+        {
+            // The root's physics step moves the body by the body's locomotion; the city says how far it may go.
+            root.KinematicMover = this;
+        }
         GameObject.Layer = CharacterLayer;
     }
 
@@ -154,11 +160,10 @@ public sealed class CityWalker : Walker
         {
             return;
         }
-        Heading = root is { MoveInputHeld: true } ? Vector3.Zero : ReadHeading();
         jumpAsked |= !Directed && InputSystemManager.x is { down: true };
         if (!Driven)
         {
-            var (p, r) = Walk(Transform.Position, Transform.Rotation, Time.DeltaTime);
+            var (p, r) = Walk(Transform.Position, Transform.Rotation, root?.MoveVelocity ?? Vector3.Zero, Time.DeltaTime);
             Transform.Position = p;
             Transform.Rotation = r;
         }
@@ -166,12 +171,22 @@ public sealed class CityWalker : Walker
 
     protected override void FixedUpdate()
     {
+        // Without a character root nothing else steps the body: it still stands on the ground and falls.
+        if (root is null)
+        {
+            PhysicsStep(Vector3.Zero, Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>The root's physics step: the walk at <paramref name="velocity"/> over the city's ground and along its walls.</summary>
+    public void PhysicsStep(Vector3 velocity, float dt)
+    {
         if (!Owned || !Driven)
         {
             return;
         }
         var rb = body!;
-        MoveBody(rb, Walk(rb.Position, rb.Rotation, Time.FixedDeltaTime));
+        MoveBody(rb, Walk(rb.Position, rb.Rotation, velocity, dt));
     }
 
     protected override void LateUpdate()
@@ -197,6 +212,13 @@ public sealed class CityWalker : Walker
         if (Figure is not { } figure)
         {
             return;
+        }
+        // The own person's walk is its animation's (the body's locomotion comes out of the animation pass), so it
+        // is animated whether the camera sees it or not; everyone else only while seen.
+        var culling = Owned ? AnimatorCullingMode.AlwaysAnimate : AnimatorCullingMode.CullCompletely;
+        if (figure.Animator.CullingMode != culling)
+        {
+            figure.Animator.CullingMode = culling;
         }
         var level = 0;
         if (!Owned && Camera.Main is { } view)
@@ -285,13 +307,14 @@ public sealed class CityWalker : Walker
         a.SetFloat(HumanoidController.Speed, shownSpeed);
     }
 
-    private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, float dt)
+    private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, Vector3 velocity, float dt)
     {
         if (root is { SuspendsLocomotion: true }) return (position, rotation); // a module (a vault, a climb) moves the person now
-        (position, var turned) = Advance(position, rotation, dt);
-        // A directed body turns the figure itself, toward where the look pivot faces; the root keeps its
-        // heading so the pivot under it is not carried round with each step.
-        rotation = Directed ? rotation : turned;
+        // The character's body walks the person: its locomotion (the clip's travel, the input's pace, the modules'
+        // reshaping) is what the root was handed in the last animation pass; the walls and the ground are the
+        // city's. The body turns the figure itself, so the root keeps its heading and the look pivot under it is
+        // not carried round with each step.
+        position = Travel(position, velocity, dt);
         if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
         {
             animator?.SetTrigger(HumanoidController.Jump);
@@ -402,6 +425,4 @@ public sealed class CityWalker : Walker
         return moved;
     }
 
-    /// <summary>The way to walk this frame from the left stick, of length up to 1, flat on the ground.</summary>
-    private Vector3 ReadHeading() => WalkMotion.Heading(InputSystemManager.leftStick?.value_2d ?? Vector2.Zero, View);
 }

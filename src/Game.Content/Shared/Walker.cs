@@ -56,6 +56,22 @@ public abstract class Walker : Behaviour
         return (position, rotation);
     }
 
+    /// <summary>
+    /// The step of <paramref name="dt"/> seconds at the flat part of <paramref name="velocity"/> (a body's own
+    /// locomotion), as far as <see cref="Unblocked"/> lets it; the heading is left to whoever made the velocity.
+    /// </summary>
+    private protected Vector3 Travel(Vector3 position, Vector3 velocity, float dt)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z) * dt;
+        if (!(flat.LengthSquared() > 1e-12f))
+        {
+            return position;
+        }
+        var step = Unblocked(position, flat);
+        DistanceWalked += step.Length();
+        return position + step;
+    }
+
     /// <summary>The part of <paramref name="step"/> that walls let through; all of it unless a walker looks for walls.</summary>
     private protected virtual Vector3 Unblocked(Vector3 position, Vector3 step) => step;
 

@@ -68,7 +68,8 @@ public sealed partial class BaseCharacter
 
     private void InputStep(RootCharacter r, float dt)
     {
-        var raw = InputSystemManager.leftStick?.value_2d ?? Vector2.Zero;
+        // While something holds the walk (a ride the player is carried on), the stick walks nowhere.
+        var raw = r.MoveInputHeld ? Vector2.Zero : InputSystemManager.leftStick?.value_2d ?? Vector2.Zero;
         var target = LimitLength(raw);
         target *= r.Weapons?.SpeedFactor ?? 1f;
         target *= SlowWalk ? 0.5f : 1f;
@@ -440,7 +441,9 @@ public sealed partial class BaseCharacter
         else
         {
             airborne = false;
-            if (a.LayerCount > 0 && a.GetCurrentAnimatorStateInfo(0).ShortNameHash == movingHash)
+            // A walk fading in already goes at the input's pace: the start of a walk is not held back by the fade.
+            if (a.LayerCount > 0 && (IsMovingState(a.GetCurrentAnimatorStateInfo(0))
+                || (a.IsInTransition(0) && IsMovingState(a.GetNextAnimatorStateInfo(0)))))
             {
                 var flat = new Vector3(velocity.X, 0f, velocity.Z);
                 // Clips without travel of their own still walk where the input points.
@@ -470,6 +473,11 @@ public sealed partial class BaseCharacter
         r.AddMove(velocity);
         lastRootDelta = delta;
     }
+
+    // A figure may walk in more than one state (straight on, or strafing about a look): any state tagged as a walk
+    // counts, as the movement sound already reads it.
+    private static bool IsMovingState(AnimatorStateInfo state) =>
+        state.ShortNameHash == movingHash || state.TagHash == movingHash;
 
     /// <summary>Air control: the horizontal velocity at take-off, steered by the input toward the walk velocity.</summary>
     public Vector3 AirVelocity(Vector3 velocity) => AirVelocity(velocity, Time.DeltaTime);

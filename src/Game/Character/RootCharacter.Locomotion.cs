@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Game.Character;
 
@@ -38,6 +39,21 @@ public sealed partial class RootCharacter
     public bool CanAct => !SuspendsLocomotion && Seat is null;
 
     private bool adoptedBody;
+
+    /// <summary>
+    /// What steps a kinematic body by the walk velocity each physics step (a world's own walls and ground), or none.
+    /// A body the physics moves takes the velocity directly; a kinematic one goes through this.
+    /// </summary>
+    public IKinematicMover? KinematicMover { get; set; }
+
+    /// <summary>The physics step of the owner's kinematic body: the body's locomotion, handed to the mover.</summary>
+    private void KinematicStep(Rigidbody rb)
+    {
+        if (KinematicMover is { } mover && rb.Enabled)
+        {
+            mover.PhysicsStep(moveVelocity, Time.FixedDeltaTime);
+        }
+    }
 
     /// <summary>
     /// Makes a model the content built itself (a procedural person) the character's body: it gets the body component
@@ -78,4 +94,11 @@ public sealed partial class RootCharacter
     private bool KeepsAdoptedBody() =>
         adoptedBody && body is not null && EngineObject.IsAlive(body)
         && (CharacterData?.characterResourceAddress is not { Length: > 0 } address || Assets.Load<GameObject>(address) is null);
+}
+
+/// <summary>Steps a character's kinematic body by its walk velocity: what is in the way and what is underfoot are the mover's.</summary>
+public interface IKinematicMover
+{
+    /// <summary>One physics step of <paramref name="dt"/> seconds at <paramref name="velocity"/> (the body's locomotion).</summary>
+    void PhysicsStep(Vector3 velocity, float dt);
 }

@@ -545,6 +545,10 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
                 rb.Velocity = velocity;
                 appliedVelocity = Time.TimeAsDouble < holdVelocityUntil ? velocity : Vector3.Zero;
             }
+            else
+            {
+                KinematicStep(rb);
+            }
         }
 
         foreach (var module in modules)

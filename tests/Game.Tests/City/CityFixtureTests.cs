@@ -119,6 +119,43 @@ public sealed class CityFixtureTests
     }
 
     [Fact]
+    public void TheOwnPersonGoesWhereItsBodysLocomotionTakesIt()
+    {
+        var (host, city) = City();
+        using (host)
+        {
+            // Along the pavement north from the start, and back down it: nothing in the way.
+            var start = CityScene.StartPoint;
+            var (person, keys) = OwnPerson(host, city, start);
+            Run(host, 0.2);
+            // The root's physics step is what moves the body; the city only bounds the step.
+            Assert.Same(person.GetComponent<CityWalker>(), person.KinematicMover);
+            var before = person.Position;
+
+            // A module's slow-down reaches the walk: half pace, about half the ground of a full walk's 5 m/s.
+            person.MoveSpeedFactor = 0.5f;
+            keys.Press(Engine.Input.KeyCode.W);
+            Run(host, 2.0);
+            keys.Release(Engine.Input.KeyCode.W);
+            Run(host, 0.3);
+            var slow = person.Position - before;
+            Assert.InRange(slow.Z, 4f, 6f);
+            Assert.Equal(0f, slow.X, 1);
+
+            // With no key held, a carrying velocity (a conveyor, a current) still moves the person, and nothing else does.
+            person.MoveSpeedFactor = 1f;
+            var rest = person.Position;
+            person.CarryVelocity = new Vector3(0, 0, -1.5f);
+            Run(host, 1.0);
+            person.CarryVelocity = null;
+            Run(host, 0.3);
+            var carried = person.Position - rest;
+            Assert.InRange(carried.Z, -1.7f, -1.3f);
+            Assert.Equal(0f, carried.X, 1);
+        }
+    }
+
+    [Fact]
     public void WallsStopTheWalkAndTurnItAlongThemWhileKerbsDoNot()
     {
         var (host, city) = City();
@@ -161,9 +198,9 @@ public sealed class CityFixtureTests
             person.GetComponent<CityWalker>()!.View = null;
             Assert.Equal(1.05f, person.Position.Y, 1);
 
-            // East, off the pier's side, into the water.
+            // East, off the pier's side, into the water: a sideways walk, at the body's sideways pace.
             keys.Press(Engine.Input.KeyCode.D);
-            Run(host, 0.6);
+            Run(host, 0.75);
             keys.Release(Engine.Input.KeyCode.D);
             Assert.True(person.Position.Y < 0.5f, $"falling: {person.Position}");
             Run(host, 2.0);
