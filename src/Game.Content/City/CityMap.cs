@@ -20,6 +20,9 @@ public static class CityMap
 {
     public const float MinimapSize = 220f;
 
+    // Wide enough for the clear-pins label on one line in every language the game ships.
+    public const float ClearPinsWidth = 360f;
+
     public static UIMapWindow Build(GameObject screens, GameWindowsScene? windows)
     {
         if (windows is null)
@@ -56,10 +59,10 @@ public static class CityMap
         map.selectButton.OnClick.AddListener(map.ClickSelectButton);
         map.selectButton.GameObject.SetActive(false);
 
-        map.clearPinsButton = kit.PillButton("ClearPins", root.Transform, new Vector2(0, 70), WindowKit.CancelColor, out var clearLabel, new Vector2(240, 80));
+        map.clearPinsButton = kit.PillButton("ClearPins", root.Transform, new Vector2(0, 70), WindowKit.CancelColor, out var clearLabel, new Vector2(ClearPinsWidth, 80));
         var clearRect = map.clearPinsButton.GetComponent<RectTransform>()!;
         clearRect.AnchorMin = clearRect.AnchorMax = new Vector2(1, 0);
-        clearRect.AnchoredPosition = new Vector2(-160, 70);
+        clearRect.AnchoredPosition = new Vector2(-(ClearPinsWidth * 0.5f) - 40, 70);
         clearLabel.Text = "map_clear_pins";
         map.clearPinsButton.OnClick.AddListener(map.ClearPins);
         map.clearPinsButton.GameObject.SetActive(false);
