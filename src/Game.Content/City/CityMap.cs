@@ -20,6 +20,9 @@ public static class CityMap
 {
     public const float MinimapSize = 220f;
 
+    // Wide enough for the clear-pins label on one line in every language the game ships.
+    public const float ClearPinsWidth = 360f;
+
     public static UIMapWindow Build(GameObject screens, GameWindowsScene? windows)
     {
         if (windows is null)
@@ -56,10 +59,10 @@ public static class CityMap
         map.selectButton.OnClick.AddListener(map.ClickSelectButton);
         map.selectButton.GameObject.SetActive(false);
 
-        map.clearPinsButton = kit.PillButton("ClearPins", root.Transform, new Vector2(0, 70), WindowKit.CancelColor, out var clearLabel, new Vector2(240, 80));
+        map.clearPinsButton = kit.PillButton("ClearPins", root.Transform, new Vector2(0, 70), WindowKit.CancelColor, out var clearLabel, new Vector2(ClearPinsWidth, 80));
         var clearRect = map.clearPinsButton.GetComponent<RectTransform>()!;
         clearRect.AnchorMin = clearRect.AnchorMax = new Vector2(1, 0);
-        clearRect.AnchoredPosition = new Vector2(-160, 70);
+        clearRect.AnchoredPosition = new Vector2(-(ClearPinsWidth * 0.5f) - 40, 70);
         clearLabel.Text = "map_clear_pins";
         map.clearPinsButton.OnClick.AddListener(map.ClearPins);
         map.clearPinsButton.GameObject.SetActive(false);
@@ -91,7 +94,31 @@ public static class CityMap
         north.Text = "window_map_title";
         north.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, 30);
         north.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 18);
+        AddCompass(kit, frame);
         return map;
+    }
+
+    // A north mark riding the minimap's frame: the minimap turns with the camera, the mark runs the other way.
+    private static void AddCompass(WindowKit kit, RectTransform frame)
+    {
+        var side = MinimapSize + 12;
+        // The frame is pinned by its top-right corner, so its centre sits half a side down and left of its origin.
+        var centre = new Vector3(-side * 0.5f, -side * 0.5f, 0);
+        var h = side * 0.5f;
+        var container = frame.GameObject.AddComponent<SplineContainer>();
+        // Clockwise from the top centre: a quarter of the way round is the right side's middle.
+        container.Splines.Add(new Spline(new[]
+        {
+            centre + new Vector3(0, h, 0), centre + new Vector3(h, h, 0), centre + new Vector3(h, -h, 0),
+            centre + new Vector3(-h, -h, 0), centre + new Vector3(-h, h, 0), centre + new Vector3(0, h, 0),
+        }));
+        var mark = WindowKit.Box("North", frame.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(34, 34));
+        kit.Fill(mark, kit.Round, new Color(0.86f, 0.27f, 0.24f), raycast: false);
+        var letter = WindowKit.Text("Letter", mark.Transform, Vector2.Zero, Vector2.One, 20, WindowKit.LightText, TextAlignment.Center);
+        letter.Text = "map_north";
+        var border = frame.GameObject.AddComponent<MapBorder>();
+        border.splineContainer = container;
+        border.nItem = new MapBorder.SubItem { item = mark.Transform };
     }
 
     private static UIMapPlacesPanel BuildPlacesPanel(WindowKit kit, Transform root)
