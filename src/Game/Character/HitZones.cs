@@ -7,10 +7,10 @@ using Game.Data;
 
 namespace Game.Character;
 
-/// <summary>A zone built from a spec for the current pose: a capsule (a sphere when A is B) or the oriented head box.</summary>
+/// <summary>A zone built from an entry for the current pose: a capsule (a sphere when A is B) or the oriented head box.</summary>
 public struct HitZone
 {
-    public HitZoneSpec spec;
+    public HitZoneSpec entry;
     public bool mirrored;
     public HitZoneShape shape;
     public Vector3 pointA;
@@ -26,10 +26,10 @@ public struct HitZoneHit
     public float distance;
     public Vector3 point;
     public Vector3 normal;
-    public HitZoneSpec? spec;
+    public HitZoneSpec? entry;
     public bool mirrored;
 
-    public readonly HitBodyPart part => spec?.part ?? HitBodyPart.Stomach;
+    public readonly HitBodyPart part => entry?.part ?? HitBodyPart.Stomach;
 }
 
 /// <summary>
@@ -65,21 +65,21 @@ public static class HitZones
         }
 
         var setup = character.data?.bodySetup;
-        IReadOnlyList<HitZoneSpec> specs = setup?.hitZones is { Count: > 0 } own ? own : DefaultZones;
+        IReadOnlyList<HitZoneSpec> entries = setup?.hitZones is { Count: > 0 } own ? own : DefaultZones;
         var scale = BodyScale(animator);
-        for (var i = 0; i < specs.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            if (specs[i] is not { } spec)
+            if (entries[i] is not { } entry)
             {
                 continue;
             }
 
-            if (Build(character, animator, setup, spec, false, scale, out var zone))
+            if (Build(character, animator, setup, entry, false, scale, out var zone))
             {
                 zones.Add(zone);
             }
 
-            if (spec.mirror && Build(character, animator, setup, spec, true, scale, out zone))
+            if (entry.mirror && Build(character, animator, setup, entry, true, scale, out zone))
             {
                 zones.Add(zone);
             }
@@ -108,7 +108,7 @@ public static class HitZones
             if (ok && t <= maxDistance && t < hit.distance)
             {
                 found = true;
-                hit = new HitZoneHit { distance = t, point = ray.GetPoint(t), normal = normal, spec = zone.spec, mirrored = zone.mirrored };
+                hit = new HitZoneHit { distance = t, point = ray.GetPoint(t), normal = normal, entry = zone.entry, mirrored = zone.mirrored };
             }
         }
 
@@ -160,12 +160,12 @@ public static class HitZones
         return l is not null && r is not null ? MathF.Max(0.05f, Vector3.Distance(l.Position, r.Position)) : 0.35f * animator.Transform.LossyScale.X;
     }
 
-    private static bool Build(BaseCharacter character, Animator animator, CharacterOffsetSetup? setup, HitZoneSpec spec, bool mirrored, float scale, out HitZone zone)
+    private static bool Build(BaseCharacter character, Animator animator, CharacterOffsetSetup? setup, HitZoneSpec entry, bool mirrored, float scale, out HitZone zone)
     {
-        zone = new HitZone { spec = spec, mirrored = mirrored, shape = spec.shape, rotation = Quaternion.Identity };
-        var offset = spec.offset;
-        var from = spec.from;
-        var to = spec.to;
+        zone = new HitZone { entry = entry, mirrored = mirrored, shape = entry.shape, rotation = Quaternion.Identity };
+        var offset = entry.offset;
+        var from = entry.from;
+        var to = entry.to;
         if (mirrored)
         {
             offset.X = -offset.X;
@@ -175,7 +175,7 @@ public static class HitZones
 
         var root = character.Transform;
         var worldOffset = Vector3.Transform(offset, root.Rotation) * scale;
-        switch (spec.shape)
+        switch (entry.shape)
         {
             case HitZoneShape.HeadBox:
                 if (animator.GetBoneTransform(HumanBone.Head) is not { } head || setup?.head is not { } box)
@@ -206,7 +206,7 @@ public static class HitZones
                 }
 
                 zone.pointA = zone.pointB = bone.Position + worldOffset;
-                zone.radius = MathF.Max(spec.radius, 0f) * scale;
+                zone.radius = MathF.Max(entry.radius, 0f) * scale;
                 return true;
             default:
                 if (FindBone(animator, from) is not { } a || FindBone(animator, to) is not { } b)
@@ -215,10 +215,10 @@ public static class HitZones
                 }
 
                 var d = b.Position - a.Position;
-                zone.pointA = a.Position - (d * spec.extendStart) + worldOffset;
-                zone.pointB = b.Position + (d * spec.extendEnd) + worldOffset;
-                zone.radius = MathF.Max(spec.radius, 0f) * scale;
-                if (spec.fitBelly && setup?.waist is { } belly)
+                zone.pointA = a.Position - (d * entry.extendStart) + worldOffset;
+                zone.pointB = b.Position + (d * entry.extendEnd) + worldOffset;
+                zone.radius = MathF.Max(entry.radius, 0f) * scale;
+                if (entry.fitBelly && setup?.waist is { } belly)
                 {
                     FitBelly(ref zone, belly, root);
                 }

@@ -409,7 +409,7 @@ public sealed class WeaponController
                     normal = zh.normal;
                     kind = ShotHitKind.Character;
                     hitCharacter = other;
-                    zone = zh.spec;
+                    zone = zh.entry;
                 }
             }
         }

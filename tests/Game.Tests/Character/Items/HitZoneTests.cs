@@ -20,11 +20,11 @@ public sealed class HitZoneTests
         Assert.True(HitZones.BuildZones(figure, zones));
         Assert.Equal(16, zones.Count);
         Assert.Equal(6, zones.Count(z => z.mirrored));
-        var chest = zones.Single(z => z.spec.name == "Chest");
+        var chest = zones.Single(z => z.entry.name == "Chest");
         // Chest 1.3 → neck 1.55, less 40 % of the 0.25 between them.
         Assert.Equal(1.3f, chest.pointA.Y, 4);
         Assert.Equal(1.45f, chest.pointB.Y, 4);
-        var leftHand = zones.Single(z => z.spec.name == "Hand" && z.mirrored);
+        var leftHand = zones.Single(z => z.entry.name == "Hand" && z.mirrored);
         Assert.True(leftHand.pointA.X < 0f);
     }
 
@@ -39,7 +39,7 @@ public sealed class HitZoneTests
         HitZones.BuildZones(figure, zones);
         Assert.Equal(16, zones.Count);
         var at = FigureKit.Pose[standIn];
-        var built = zones.First(z => z.spec.name == zone && !z.mirrored);
+        var built = zones.First(z => z.entry.name == zone && !z.mirrored);
         var end = zone == "Chest" ? built.pointA : built.pointB;
         Assert.Equal(at, end);
     }
@@ -88,7 +88,7 @@ public sealed class HitZoneTests
         ];
         var ray = new Ray(new Vector3(0, 1.3f, -3), Vector3.UnitZ);
         Assert.True(HitZones.Raycast(figure, ray, out var hit));
-        Assert.Equal("Front", hit.spec!.name);
+        Assert.Equal("Front", hit.entry!.name);
         Assert.False(HitZones.Raycast(figure, ray, out _, 2f));
         Assert.True(HitZones.RaycastZones(figure, ray, 2.7f, 0.5f, out var thick));
         Assert.True(thick.distance < hit.distance);
@@ -120,7 +120,7 @@ public sealed class HitZoneTests
         figure.data!.bodySetup!.waist = new CharacterWaistSetup { radius = 0.3f, forward = 0.1f, length = 0.2f };
         var zones = new List<HitZone>();
         HitZones.BuildZones(figure, zones);
-        var stomach = zones.Single(z => z.spec.name == "Stomach");
+        var stomach = zones.Single(z => z.entry.name == "Stomach");
         var plain = HitZones.DefaultZones.Single(z => z.name == "Stomach").radius * HitZones.BodyScale(figure.Animator!);
         Assert.True(stomach.radius > plain);
         Assert.True(stomach.pointA.Z > 0f && stomach.pointB.Z > 0f);
