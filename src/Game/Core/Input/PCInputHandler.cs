@@ -76,7 +76,7 @@ public sealed class PCInputHandler : Behaviour
         Hold(Key(KeyCode.W) || Key(KeyCode.E), InputSystemManager.r2);
         Hold(Key(KeyCode.S) || Key(KeyCode.Q), InputSystemManager.l2);
         Hold(Key(KeyCode.C), InputSystemManager.circle);
-        Hold(Key(KeyCode.T), InputSystemManager.tris);
+        Hold(Key(KeyCode.P), InputSystemManager.tris); // T is the vehicles' get-in key
         Hold(Key(KeyCode.L), InputSystemManager.box);
     }
 
