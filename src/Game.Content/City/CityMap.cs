@@ -75,12 +75,12 @@ public static class CityMap
         toggleLabel.Text = "map_places";
         map.placesToggle.OnClick.AddListener(map.TogglePlaces);
 
-        // On the HUD: the framed minimap at the top right, under the status line, and the screen markers of the pins.
+        // On the HUD: the framed minimap at the top right, its title clear of the status line, and the screen markers of the pins.
         var hud = windows.GameWindow.Transform;
         var locators = WindowKit.Stretch("Locators", hud);
         locators.Transform.SiblingIndex = 0;
         map.uiLocatorContainer = locators.Transform;
-        var frame = WindowKit.Box("Minimap", hud, Vector2.One, Vector2.One, new Vector2(-24, -190), new Vector2(MinimapSize + 12, MinimapSize + 12), Vector2.One);
+        var frame = WindowKit.Box("Minimap", hud, Vector2.One, Vector2.One, new Vector2(-24, -212), new Vector2(MinimapSize + 12, MinimapSize + 12), Vector2.One);
         kit.Fill(frame, kit.Rounded, new Color(0.12f, 0.14f, 0.18f, 0.92f));
         frame.GameObject.AddComponent<UIMinimap>();
         frame.GameObject.AddComponent<Button>().OnClick.AddListener(map.Open);
