@@ -16,35 +16,17 @@ namespace Game.Tests.Character;
 [Collection(WorldServerCollection.Name)]
 public sealed class TwoClientCharacterTests
 {
-    private const string PersonTemplate = "Person";
+    private const string PersonTemplate = TwoClientPeople.PersonTemplate;
 
     /// <summary>The character template, the shared record with its model, and the phone's content, on one client.</summary>
-    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
+    private static NetworkObject Prepare(WorldClient client) => TwoClientPeople.Prepare(client, () =>
     {
-        var shared = new GameObject(ShareResource.TemplateName);
-        shared.AddComponent<ShareResource>();
-        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
-        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
-        var model = GameObject.NewTemplate("Model");
-        model.AddComponent<BaseCharacter>();
-        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
         var phone = GameObject.NewTemplate("Phone");
         phone.AddComponent<CharacterEquippableItem>();
         Assets.RegisterTemplate(RootCharacter.EquippableItemFolder + RootCharacter.MobileItem, phone);
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
-
-        var template = GameObject.NewTemplate(PersonTemplate);
-        var net = template.AddComponent<NetworkObject>();
-        var tag = new GameObject("infoPoint");
-        tag.Transform.SetParent(template.Transform, false);
-        var root = template.AddComponent<RootCharacter>();
-        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
-        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
-        return net;
     });
 
-    private static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
-        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+    private static RootCharacter? Find(WorldClient client, string nickname) => TwoClientPeople.Find(client, nickname);
 
     private static void Spawn(WorldClient client, NetworkObject template, string nickname, Vector3 at) =>
         client.Run(h => h.RequestSpawn(template, at, Quaternion.Identity, initialParams:

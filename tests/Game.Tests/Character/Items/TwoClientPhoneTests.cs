@@ -17,29 +17,9 @@ namespace Game.Tests.Character.Items;
 public sealed class TwoClientPhoneTests
 {
     /// <summary>The character template with the shared record and the real held-item templates, on one client.</summary>
-    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
-    {
-        var shared = new GameObject(ShareResource.TemplateName);
-        shared.AddComponent<ShareResource>();
-        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
-        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
-        var model = GameObject.NewTemplate("Model");
-        model.AddComponent<BaseCharacter>();
-        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
-        HeldItemTemplates.Register();
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
-        var template = GameObject.NewTemplate("Person");
-        var net = template.AddComponent<NetworkObject>();
-        var tag = new GameObject("infoPoint");
-        tag.Transform.SetParent(template.Transform, false);
-        var root = template.AddComponent<RootCharacter>();
-        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
-        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
-        return net;
-    });
+    private static NetworkObject Prepare(WorldClient client) => TwoClientPeople.Prepare(client, HeldItemTemplates.Register);
 
-    private static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
-        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+    private static RootCharacter? Find(WorldClient client, string nickname) => TwoClientPeople.Find(client, nickname);
 
     private static bool Lit(WorldClient client, RootCharacter? person) => client.Client.Run(() =>
     {

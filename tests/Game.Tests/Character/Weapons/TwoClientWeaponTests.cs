@@ -17,34 +17,17 @@ namespace Game.Tests.Character.Weapons;
 [Collection(WorldServerCollection.Name)]
 public sealed class TwoClientWeaponTests
 {
-    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
+    private static NetworkObject Prepare(WorldClient client) => TwoClientPeople.Prepare(client, () =>
     {
-        var shared = new GameObject(ShareResource.TemplateName);
-        shared.AddComponent<ShareResource>();
-        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
-        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
-        var model = GameObject.NewTemplate("Model");
-        model.AddComponent<BaseCharacter>();
-        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
         HeldItemTemplates.Register();
         WeaponTemplates.Register();
         Assets.Register(WeaponData.Folder + "/" + WeaponTemplates.Pistol, new WeaponData
         {
             name = WeaponTemplates.Pistol, weaponCategory = (int)WeaponCategory.Pistol, magazine = 3, fireRate = 50, reloadTime = 0.5f, damageRange = 40,
         });
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
-        var template = GameObject.NewTemplate("Person");
-        var net = template.AddComponent<NetworkObject>();
-        var tag = new GameObject("infoPoint");
-        tag.Transform.SetParent(template.Transform, false);
-        var root = template.AddComponent<RootCharacter>();
-        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
-        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
-        return net;
     });
 
-    private static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
-        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+    private static RootCharacter? Find(WorldClient client, string nickname) => TwoClientPeople.Find(client, nickname);
 
     [Fact]
     public async Task APistolTakenOutFiredAndReloadedOnOneClientIsSeenOnTheOther()

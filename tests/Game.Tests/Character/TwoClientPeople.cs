@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Core;
+using Game.Character;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Data;
+using Game.Tests.Net.World.Integration;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Tests.Character;
+
+/// <summary>The character set-up the tests with several real clients share: one person template per client.</summary>
+internal static class TwoClientPeople
+{
+    public const string PersonTemplate = "Person";
+
+    /// <summary>
+    /// On one client: the shared record with its model, the held items <paramref name="registerItems"/> adds, the
+    /// world manager, and the networked person template (root and name tag).
+    /// </summary>
+    public static NetworkObject Prepare(WorldClient client, Action registerItems) => client.Client.Run(() =>
+    {
+        var shared = new GameObject(ShareResource.TemplateName);
+        shared.AddComponent<ShareResource>();
+        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
+        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
+        var model = GameObject.NewTemplate("Model");
+        model.AddComponent<BaseCharacter>();
+        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+        registerItems();
+        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+
+        var template = GameObject.NewTemplate(PersonTemplate);
+        var net = template.AddComponent<NetworkObject>();
+        var tag = new GameObject("infoPoint");
+        tag.Transform.SetParent(template.Transform, false);
+        var root = template.AddComponent<RootCharacter>();
+        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
+        return net;
+    });
+
+    /// <summary>The live character with <paramref name="nickname"/> on one client, or null.</summary>
+    public static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
+        WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+}
