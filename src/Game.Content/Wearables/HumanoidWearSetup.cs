@@ -54,10 +54,10 @@ public static class HumanoidWearSetup
         };
         setup.shoes = new CharacterShoesSetup
         {
-            position = new Vector3(0, -0.04f, 0.03f) * h,
-            size = new Vector3(0.115f, 0.09f, 0.3f) * h,
-            leftToePosition = new Vector3(0, -0.002f, 0.035f) * h,
-            rightToePosition = new Vector3(0, -0.002f, 0.035f) * h,
+            position = new Vector3(0, -0.025f, 0.05f) * h,
+            size = new Vector3(0.14f, 0.12f, 0.34f) * h,
+            leftToePosition = new Vector3(0, 0.002f, 0.03f) * h,
+            rightToePosition = new Vector3(0, 0.002f, 0.03f) * h,
         };
     }
 

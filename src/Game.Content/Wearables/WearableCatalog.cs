@@ -162,9 +162,10 @@ public static class WearableCatalog
         (MeshBuilder.Cylinder(1f, 0.5f, 16), At(Vector3.Zero, new Vector3(1f, 1f, 1f), AlongZ)),
         (MeshBuilder.Cylinder(0.55f, 0.22f, 16), At(new Vector3(0, 1f, 0), Vector3.One)));
 
-    // A flat rounded piece along +x: the palm, or one finger's sleeve.
+    // A rounded mitt along +x, a little longer than wide and half as thick (flat across y, as the hand's palm is):
+    // the palm, or one finger's sleeve.
     private static Mesh GlovePiece() => Combine("wear_gloves",
-        (MeshBuilder.Capsule(0.5f, 1f, 4, 12), At(Vector3.Zero, new Vector3(1f, 1f, 0.45f), AlongX)));
+        (MeshBuilder.Capsule(0.5f, 1.1f, 4, 12), At(Vector3.Zero, new Vector3(0.5f, 1f, 1f), AlongX)));
 
     // A rounded upper on a sole; higher for boots. The heel piece and the toe cap share it.
     private static Mesh Shoe(float high) => Combine(high > 1.2f ? "wear_boots" : "wear_sneakers",

@@ -91,8 +91,11 @@ public sealed class GlovesPlacement
             {
                 if (fingers[(side * 5) + f] is { } finger)
                 {
+                    // A sleeve a third of the hand long, begun at the joint and run along the finger; fuller across
+                    // than the palm's proportions so it closes round the finger instead of hiding inside it.
                     var fs = setup.size / 3f / length * FingerFit;
-                    Pose(finger, mesh, mat, Vector3.Zero, mirror * turn, new Vector3(fs, fs * 0.55f, fs * 0.55f));
+                    var along = new Vector3(side == 0 ? -1 : 1, 0, 0) * (setup.size / 6f);
+                    Pose(finger, mesh, mat, along, mirror * turn, new Vector3(fs, fs * 1.6f, fs * 0.8f));
                 }
             }
         }
