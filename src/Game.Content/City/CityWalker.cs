@@ -198,7 +198,6 @@ public sealed class CityWalker : Walker
         {
             return;
         }
-        MoveByPhysics(true);
         var position = rb.Position;
         var walked = position - lastWalkedPosition;
         lastWalkedPosition = position;
