@@ -535,6 +535,7 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
                 if (swim is { InWater: true } s)
                 {
                     velocity = s.WaterVelocity(rb.Velocity);
+                    footing.Reset();
                 }
                 else
                 {
