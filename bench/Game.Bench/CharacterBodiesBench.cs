@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Core;
+using Engine.Physics;
 using Game.Character;
 using Game.Content.Humanoid;
 using Game.Core.World;
@@ -12,8 +13,10 @@ namespace Game.Bench;
 
 /// <summary>
 /// One frame of 200 characters with the built-in humanoid as their body: the body's frame, its look and IK pass,
-/// the animator with foot IK and the crouch pose, with their walk, rotation and crouch replicated 10 times a second
-/// (every tenth one is owned here and runs the owner's tick). Goal: under 3 ms and 0 bytes a frame on 4 cores.
+/// the animator with foot IK and the crouch pose, with their walk, rotation and crouch replicated 10 times a second.
+/// Every tenth one is owned here and runs the owner's tick: its behaviour clip's state machine, and its capsule moved
+/// by the physics and held on its footing; the copies' capsules are kinematic. Goal: under 3 ms and 0 bytes a frame
+/// on 4 cores.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterBodiesBench
@@ -34,22 +37,36 @@ public class CharacterBodiesBench
     {
         host = new EngineHost(new ManualClock());
         host.MakeCurrent();
+        // The game's content: the owners' bodies get the behaviour clip's director from it.
+        Game.Content.Shared.GameContent.Register(host.Content);
+        PhysicsWorld.For(host);
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(20f, -0.5f, 20f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
         var me = new NetPlayer { PlayerId = 1, AccountId = "me", IsLocal = true };
         var other = new NetPlayer { PlayerId = 2, AccountId = "other" };
         for (var i = 0; i < Characters; i++)
         {
             var go = new GameObject("Person " + i);
-            go.Transform.Position = new Vector3(i % 20 * 2f, 0f, i / 20 * 2f);
+            go.Transform.Position = new Vector3(i % 20 * 2f, 1f, i / 20 * 2f);
             var net = go.AddComponent<NetworkObject>();
             net.NetworkId = (uint)(i + 1);
             net.Owner = i % 10 == 0 ? me : other;
             GameNetworkHandler.Instance.Register(net);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 2f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 80f;
+            rb.IsKinematic = !net.IsMine;
             var root = go.AddComponent<RootCharacter>();
+            root.mainCollider = capsule;
             var figure = HumanoidBuilder.Build(HumanoidLook.All[i % HumanoidLook.All.Count], "Figure", go.Transform);
-            if (Bodies)
+            figure.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+            if (Bodies && root.AdoptBody(figure.Root).Director is null && net.IsMine)
             {
-                root.AdoptBody(figure.Root);
+                throw new InvalidOperationException("an owned body got no behaviour director: the content's clip is missing");
             }
             if (!net.IsMine)
             {

@@ -13,13 +13,13 @@ using Zyvel.GameNetwork.General;
 namespace Game.Content.City;
 
 /// <summary>
-/// A person of the city, on the networked character template. On the device that owns it, it walks at the
-/// character body's locomotion (the body reads the left stick and the look) over the city's ground and along its
-/// walls, and publishes its pose;
-/// on every other device it follows the pose the owner sends (smoothed by the parameters' prediction) and shows
-/// the walk its speed implies. Either way it wears the built-in humanoid, made when the character is. Main thread.
+/// A person of the city, on the networked character template. On the device that owns it the physics moves its
+/// body at the character body's locomotion (walls, kerbs, the ground and gravity are the physics' and the root's);
+/// the city brings it back out of the water and publishes its pose. On every other device
+/// it follows the pose the owner sends (smoothed by the parameters' prediction) on a kinematic body. Either way it
+/// wears the built-in humanoid, made when the character is, and keeps less of it far from the camera. Main thread.
 /// </summary>
-public sealed class CityWalker : Walker, IKinematicMover
+public sealed class CityWalker : Walker
 {
     /// <summary>Replicated: whether the owner's character stands on the ground (the fall and the landing show on others).</summary>
     public const string GroundedParam = "grounded";
@@ -41,26 +41,20 @@ public sealed class CityWalker : Walker, IKinematicMover
     private Animator? animator;
     private Vector3 lastShownPosition;
     private float shownSpeed;
-    private bool jumpAsked;
     private int detail = -1;
-    private Rigidbody? carrier;
-    private Vector3 carrierPosition;
     private bool configured;
+    private bool? physicsMoved;
+    private bool copyGrounded = true;
+    private Vector3 lastWalkedPosition;
 
     /// <summary>The person walks at half pace (crouched): the walk and the figure's stride both slow.</summary>
     public bool WalkSlowly { get; set; }
-
-    /// <summary>The body's radius against walls.</summary>
-    public float Radius { get; set; } = 0.35f;
-
-    /// <summary>What the feet step up without being stopped (a kerb, a step).</summary>
-    public float StepHeight { get; set; } = 0.4f;
 
     /// <summary>Where a person who fell (into the water, off the world) is put back.</summary>
     [field: SerializeField]
     public Vector3 RespawnPoint { get; set; } = new(0, 1f, 0);
 
-    /// <summary>The height below which the person has fallen and is put back at <see cref="RespawnPoint"/>.</summary>
+    /// <summary>The height below which the person's feet have sunk (under the water, off the world) and it is put back at <see cref="RespawnPoint"/>.</summary>
     [field: SerializeField]
     public float FallLimit { get; set; } = -50f;
 
@@ -81,6 +75,15 @@ public sealed class CityWalker : Walker, IKinematicMover
     public BaseCharacter? Body { get; private set; }
 
     private bool Owned => net is { IsLocallyOwned: true, IsMirror: false };
+
+    public CityWalker()
+    {
+        // Under the physics' own gravity: about a metre's jump, off the ground for under a second.
+        JumpSpeed = 4.5f;
+    }
+
+    /// <summary>The own person stands on its footing; another player's as its owner last said.</summary>
+    public override bool IsGrounded => Owned && root is not null ? root.Footing.IsGrounded || root.Seat is not null : copyGrounded;
 
     /// <summary>
     /// The look of the person of <paramref name="accountId"/>: each person a little different, and one account the
@@ -107,11 +110,6 @@ public sealed class CityWalker : Walker, IKinematicMover
         net = GetComponent<NetworkObject>();
         body = GetComponent<Rigidbody>();
         root = GetComponent<RootCharacter>();
-        if (root is not null)
-        {
-            // The root's physics step moves the body by the body's locomotion; the city says how far it may go.
-            root.KinematicMover = this;
-        }
         GameObject.Layer = CharacterLayer;
     }
 
@@ -141,6 +139,7 @@ public sealed class CityWalker : Walker, IKinematicMover
             director.OnStateEnter.Add(OnBehaviourState);
         }
         lastShownPosition = Transform.Position;
+        lastWalkedPosition = Transform.Position;
     }
 
     /// <summary>The owner's body has a behaviour director: the jump is its to start.</summary>
@@ -150,43 +149,75 @@ public sealed class CityWalker : Walker, IKinematicMover
     {
         if (state.Name is CharacterBehaviourClip.RunJump or CharacterBehaviourClip.StandJump)
         {
-            jumpAsked = true;
+            Lift();
+        }
+    }
+
+    /// <summary>A jump's lift is the body's own upward speed; the physics' gravity brings it down again.</summary>
+    private void Lift()
+    {
+        if (Body is { } b && EngineObject.IsAlive(b) && body is { IsKinematic: false } && IsGrounded)
+        {
+            b.ApplyForce(new Vector3(0f, JumpSpeed, 0f));
         }
     }
 
     protected override void Update()
     {
-        if (!Owned)
+        MoveByPhysics(Owned);
+        if (Owned && !Directed && InputSystemManager.x is { down: true } && IsGrounded)
+        {
+            // A body without a behaviour director jumps on the button itself.
+            Lift();
+            animator?.SetTrigger(HumanoidController.Jump);
+        }
+    }
+
+    /// <summary>
+    /// The own person's body is the physics' to move; everyone else's follows its owner's pose and is kinematic.
+    /// Set when the ownership is first known or changes, so that a seat or a module that holds the body for a while
+    /// keeps it held.
+    /// </summary>
+    private void MoveByPhysics(bool owned)
+    {
+        if (physicsMoved == owned || body is not { } rb || !EngineObject.IsAlive(rb))
         {
             return;
         }
-        jumpAsked |= !Directed && InputSystemManager.x is { down: true };
-        if (!Driven)
+        physicsMoved = owned;
+        if (owned)
         {
-            var (p, r) = Walk(Transform.Position, Transform.Rotation, root?.MoveVelocity ?? Vector3.Zero, Time.DeltaTime);
-            Transform.Position = p;
-            Transform.Rotation = r;
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
         }
+        rb.IsKinematic = !owned;
     }
 
     protected override void FixedUpdate()
     {
-        // Without a character root nothing else steps the body: it still stands on the ground and falls.
-        if (root is null)
-        {
-            PhysicsStep(Vector3.Zero, Time.FixedDeltaTime);
-        }
-    }
-
-    /// <summary>The root's physics step: the walk at <paramref name="velocity"/> over the city's ground and along its walls.</summary>
-    public void PhysicsStep(Vector3 velocity, float dt)
-    {
-        if (!Owned || !Driven)
+        if (!Owned || body is not { IsKinematic: false } rb || root is null)
         {
             return;
         }
-        var rb = body!;
-        MoveBody(rb, Walk(rb.Position, rb.Rotation, velocity, dt));
+        var position = rb.Position;
+        var walked = position - lastWalkedPosition;
+        lastWalkedPosition = position;
+        if (root.Footing.IsGrounded)
+        {
+            DistanceWalked += new Vector2(walked.X, walked.Z).Length();
+        }
+        if (walked.Y < 0f && position.Y - Height < WaterLevel && position.Y - walked.Y - Height >= WaterLevel)
+        {
+            Tell(Sinking, "sinking");
+        }
+        if (position.Y - Height < FallLimit)
+        {
+            // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
+            rb.Position = RespawnPoint;
+            rb.Velocity = Vector3.Zero;
+            lastWalkedPosition = RespawnPoint;
+            root.Footing.Reset();
+            Tell(BroughtBack, "brought back");
+        }
     }
 
     protected override void LateUpdate()
@@ -247,6 +278,7 @@ public sealed class CityWalker : Walker, IKinematicMover
     /// <summary>0 whole, 1 without foot placement, 2 not drawn.</summary>
     public int Detail => detail;
 
+    /// <summary>The body is kinematic: a copy's follows the owner's pose through it.</summary>
     private bool Driven => body is { IsKinematic: true, Enabled: true } rb && EngineObject.IsAlive(rb);
 
     private void Publish(NetworkObject obj)
@@ -267,7 +299,7 @@ public sealed class CityWalker : Walker, IKinematicMover
     {
         var position = obj.GetVector3(NetworkObject.PositionParam);
         var rotation = obj.GetRotation(NetworkObject.RotationParam);
-        motion.IsGrounded = obj.GetBool(GroundedParam, true);
+        copyGrounded = obj.GetBool(GroundedParam, true);
         // A person standing still costs nothing to place again.
         if (position == Transform.Position && rotation == Transform.Rotation)
         {
@@ -307,45 +339,6 @@ public sealed class CityWalker : Walker, IKinematicMover
         a.SetFloat(HumanoidController.Speed, shownSpeed);
     }
 
-    private (Vector3 Position, Quaternion Rotation) Walk(Vector3 position, Quaternion rotation, Vector3 velocity, float dt)
-    {
-        if (root is { SuspendsLocomotion: true }) return (position, rotation); // a module (a vault, a climb) moves the person now
-        // The character's body walks the person: its locomotion (the clip's travel, the input's pace, the modules'
-        // reshaping) is what the root was handed in the last animation pass; the walls and the ground are the
-        // city's. The body turns the figure itself, so the root keeps its heading and the look pivot under it is
-        // not carried round with each step.
-        position = Travel(position, velocity, dt);
-        if (jumpAsked && motion.TryJump(JumpSpeed) && !Directed)
-        {
-            animator?.SetTrigger(HumanoidController.Jump);
-        }
-        jumpAsked = false;
-        var ground = GroundBelow(position, out var under);
-        // Standing on something that moves (a ferry): carried along by what it moved since the last step.
-        if (IsGrounded && under is not null && ReferenceEquals(under, carrier))
-        {
-            var carried = under.Position - carrierPosition;
-            position += new Vector3(carried.X, 0, carried.Z);
-        }
-        carrier = IsGrounded ? under : null;
-        carrierPosition = under?.Position ?? Vector3.Zero;
-        var wasAbove = position.Y - Height >= WaterLevel;
-        position = motion.Follow(position, ground, Height, Gravity, dt);
-        if (wasAbove && position.Y - Height < WaterLevel)
-        {
-            Tell(Sinking, "sinking");
-        }
-        if (!IsGrounded && position.Y < FallLimit)
-        {
-            // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
-            position = RespawnPoint;
-            motion.VerticalSpeed = 0f;
-            motion.IsGrounded = true;
-            Tell(BroughtBack, "brought back");
-        }
-        return (position, rotation);
-    }
-
     // A listener's fault must not stop the walk that raised it.
     private void Tell(Action<CityWalker>? listeners, string what)
     {
@@ -358,71 +351,4 @@ public sealed class CityWalker : Walker, IKinematicMover
             Engine.Diagnostics.Log.Exception(e, "[City] a listener of " + what);
         }
     }
-
-    /// <summary>The height of the ground under <paramref name="position"/>; <paramref name="moving"/> is the body it belongs to when that body moves (kinematic).</summary>
-    private float? GroundBelow(Vector3 position, out Rigidbody? moving)
-    {
-        moving = null;
-        if (EngineHost.Current?.Physics is not PhysicsWorld)
-        {
-            return 0f;
-        }
-        var mask = Physics.DefaultRaycastLayers & ~(1 << CharacterLayer);
-        var from = position + new Vector3(0, 0.5f, 0);
-        if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, Height + 20f, mask, QueryTriggerInteraction.Ignore))
-        {
-            return null;
-        }
-        if (hit.Collider?.AttachedRigidbody is { IsKinematic: true } rb && !ReferenceEquals(rb, body))
-        {
-            moving = rb;
-        }
-        return hit.Point.Y;
-    }
-
-    /// <summary>
-    /// The part of <paramref name="step"/> the walls let through: up to a wall in the way, then along it. Kerbs and
-    /// steps below <see cref="StepHeight"/> do not stop the walk; a body that already stands in a wall may walk out.
-    /// </summary>
-    private protected override Vector3 Unblocked(Vector3 position, Vector3 step)
-    {
-        if (EngineHost.Current?.Physics is not PhysicsWorld)
-        {
-            return step;
-        }
-        const float skin = 0.05f;
-        var mask = Physics.DefaultRaycastLayers & ~(1 << CharacterLayer);
-        var feet = position - new Vector3(0, Height, 0);
-        var low = feet + new Vector3(0, StepHeight + Radius, 0);
-        var high = feet + new Vector3(0, MathF.Max(StepHeight + Radius, 2f * Height - Radius), 0);
-        var moved = Vector3.Zero;
-        // Twice: into the wall, then along it (a corner stops the second).
-        for (var i = 0; i < 2; i++)
-        {
-            var length = step.Length();
-            if (length < 1e-6f)
-            {
-                break;
-            }
-            var direction = step / length;
-            if (!Physics.CapsuleCast(low + moved, high + moved, Radius, direction, out var hit, length + skin, mask, QueryTriggerInteraction.Ignore)
-                || hit.Distance <= 0f)
-            {
-                moved += step;
-                break;
-            }
-            var free = MathF.Max(0f, hit.Distance - skin);
-            moved += direction * free;
-            var normal = new Vector3(hit.Normal.X, 0, hit.Normal.Z);
-            if (normal.LengthSquared() < 1e-6f)
-            {
-                break;
-            }
-            normal = Vector3.Normalize(normal);
-            var rest = step - (direction * free);
-            step = rest - (normal * Vector3.Dot(rest, normal));
-        }
-        return moved;
-    }
-
 }

@@ -19,6 +19,19 @@ public sealed class TestWalker : Walker
     private Rigidbody? body;
     private bool jumpAsked;
 
+    // The demo keeps a driver of its own: it has no character root, and a kinematic walk it can step headless.
+    private WalkMotion motion = new();
+
+    /// <summary>Degrees per second it turns toward the way it walks.</summary>
+    public float TurnSpeed { get; set; } = 720f;
+
+    public float Gravity { get; set; } = 18f;
+
+    public override bool IsGrounded => motion.IsGrounded;
+
+    /// <summary>The way to walk this frame, of length up to 1, flat on the ground.</summary>
+    private Vector3 Heading { get; set; }
+
     /// <summary>How fast it goes over the ground now, 0 to 1 of <see cref="Speed"/>.</summary>
     public float SpeedFraction { get; private set; }
 
@@ -63,6 +76,33 @@ public sealed class TestWalker : Walker
         jumpAsked = false;
         position = motion.Follow(position, GroundBelow(position), Height, Gravity, dt);
         return (position, rotation);
+    }
+
+    /// <summary>The step of <paramref name="dt"/> seconds toward <see cref="Heading"/>, turning to face it.</summary>
+    private (Vector3 Position, Quaternion Rotation) Advance(Vector3 position, Quaternion rotation, float dt)
+    {
+        var heading = Heading;
+        if (heading != Vector3.Zero)
+        {
+            var step = heading * (Speed * dt);
+            DistanceWalked += step.Length();
+            position += step;
+            rotation = MathX.RotateTowards(rotation, MathX.LookRotation(Vector3.Normalize(heading), Vector3.UnitY), TurnSpeed * dt);
+        }
+        return (position, rotation);
+    }
+
+    /// <summary>Moves a kinematic body to the walk's pose, where it differs.</summary>
+    private static void MoveBody(Rigidbody body, (Vector3 Position, Quaternion Rotation) pose)
+    {
+        if (pose.Position != body.Position)
+        {
+            body.MovePosition(pose.Position);
+        }
+        if (pose.Rotation != body.Rotation)
+        {
+            body.MoveRotation(pose.Rotation);
+        }
     }
 
     /// <summary>The height of the ground under the object, if any lies within reach below it.</summary>

@@ -40,19 +40,25 @@ public sealed partial class RootCharacter
 
     private bool adoptedBody;
 
-    /// <summary>
-    /// What steps a kinematic body by the walk velocity each physics step (a world's own walls and ground), or none.
-    /// A body the physics moves takes the velocity directly; a kinematic one goes through this.
-    /// </summary>
-    public IKinematicMover? KinematicMover { get; set; }
+    private readonly Body.BodyFooting footing = new();
 
-    /// <summary>The physics step of the owner's kinematic body: the body's locomotion, handed to the mover.</summary>
-    private void KinematicStep(Rigidbody rb)
+    /// <summary>
+    /// The owner's footing: the physics moves the body at the walk's velocity, and this keeps it on kerbs, stairs
+    /// and slopes and says whether it stands.
+    /// </summary>
+    public Body.BodyFooting Footing => footing;
+
+    /// <summary>The owner's walk velocity held to the body's footing, for the physics to move the body by.</summary>
+    private Vector3 FootedVelocity(Rigidbody rb, Vector3 velocity)
     {
-        if (KinematicMover is { } mover && rb.Enabled)
+        if (mainCollider is not CapsuleCollider capsule || !EngineObject.IsAlive(capsule) || EngineHost.Current?.Physics is not PhysicsWorld)
         {
-            mover.PhysicsStep(moveVelocity, Time.FixedDeltaTime);
+            return velocity;
         }
+
+        // A module that moves the body itself (a vault, a climb) or an animation that lifts it is not held down.
+        var hold = !SuspendsLocomotion && !(MathF.Abs(moveVelocity.Y) > 0.001f);
+        return footing.Step(rb, capsule, velocity, Time.FixedDeltaTime, hold);
     }
 
     /// <summary>
@@ -94,11 +100,4 @@ public sealed partial class RootCharacter
     private bool KeepsAdoptedBody() =>
         adoptedBody && body is not null && EngineObject.IsAlive(body)
         && (CharacterData?.characterResourceAddress is not { Length: > 0 } address || Assets.Load<GameObject>(address) is null);
-}
-
-/// <summary>Steps a character's kinematic body by its walk velocity: what is in the way and what is underfoot are the mover's.</summary>
-public interface IKinematicMover
-{
-    /// <summary>One physics step of <paramref name="dt"/> seconds at <paramref name="velocity"/> (the body's locomotion).</summary>
-    void PhysicsStep(Vector3 velocity, float dt);
 }

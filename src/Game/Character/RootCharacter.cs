@@ -535,11 +535,12 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
                 if (swim is { InWater: true } s)
                 {
                     velocity = s.WaterVelocity(rb.Velocity);
+                    footing.Reset();
                 }
                 else
                 {
                     var vertical = MathF.Abs(moveVelocity.Y) > 0.001f ? moveVelocity.Y : rb.Velocity.Y;
-                    velocity = new Vector3(moveVelocity.X, vertical, moveVelocity.Z);
+                    velocity = FootedVelocity(rb, new Vector3(moveVelocity.X, vertical, moveVelocity.Z));
                 }
 
                 rb.Velocity = velocity;
@@ -547,7 +548,8 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
             }
             else
             {
-                KinematicStep(rb);
+                // Held by a seat or a module: the footing is found afresh once the physics has the body again.
+                footing.Reset();
             }
         }
 

@@ -140,6 +140,38 @@ public sealed class CharacterBehaviourClipTests
     }
 
     [Fact]
+    public void TheOwnPersonWithNoGroundUnderItFallsUnderGravityAndLandsThroughItsBehaviourClip()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            // Three metres over the pavement at the start: nothing holds the body but the physics.
+            var (person, _) = CityFixtureTests.OwnPerson(host, city, CityScene.StartPoint + new Vector3(0, 3f, 0));
+            host.Step(1.0 / 30);
+            var director = person.GetComponent<CityWalker>()!.Body!.Director!;
+            var states = new List<string?>();
+            var lowestSpeed = 0f;
+            for (var i = 0; i < 75; i++)
+            {
+                host.Step(1.0 / 30);
+                lowestSpeed = MathF.Min(lowestSpeed, person.RigidBody!.Velocity.Y);
+                if (states.Count == 0 || states[^1] != director.CurrentState)
+                {
+                    states.Add(director.CurrentState);
+                }
+            }
+
+            // From 3 m under 9.81 m/s²: about 7.7 m/s at the ground.
+            Assert.InRange(lowestSpeed, -8.5f, -6.5f);
+            var fell = states.IndexOf(CharacterBehaviourClip.Fall);
+            Assert.True(fell >= 0 && states.IndexOf(CharacterBehaviourClip.Land) > fell, $"states: {string.Join(", ", states)}");
+            Assert.Equal(CharacterBehaviourClip.Idle, director.CurrentState);
+            Assert.True(person.Footing.IsGrounded);
+            Assert.Equal(CityScene.StartPoint.Y, person.Position.Y, 1);
+        }
+    }
+
+    [Fact]
     public void TheCrouchButtonTogglesTheCrouchThroughTheClipAndSlowsTheWalk()
     {
         var (host, city) = CityFixtureTests.City();

@@ -128,8 +128,8 @@ public sealed class CityFixtureTests
             var start = CityScene.StartPoint;
             var (person, keys) = OwnPerson(host, city, start);
             Run(host, 0.2);
-            // The root's physics step is what moves the body; the city only bounds the step.
-            Assert.Same(person.GetComponent<CityWalker>(), person.KinematicMover);
+            // The root's physics step is what moves the body: the physics moves it, the city bounds nothing.
+            Assert.False(person.RigidBody!.IsKinematic);
             var before = person.Position;
 
             // A module's slow-down reaches the walk: half pace, about half the ground of a full walk's 5 m/s.
