@@ -59,6 +59,13 @@ public static class HumanoidWearSetup
             leftToePosition = new Vector3(0, -0.002f, 0.035f) * h,
             rightToePosition = new Vector3(0, -0.002f, 0.035f) * h,
         };
+        // On top of the left shoulder, a little behind the collar line so a pet clears the head when it turns.
+        setup.pet = new CharacterPetSetup
+        {
+            wears = true,
+            position = new Vector3(0, 0.085f, -0.01f) * h,
+            scale = 1f,
+        };
     }
 
     /// <summary>The height factor of a built-in character model, from its head bone's height over the model root.</summary>
