@@ -61,13 +61,26 @@ public sealed class PetKeys : Behaviour
         return string.Empty;
     }
 
-    /// <summary>Puts the next pet on the character and publishes its worn items; false without a record to keep it in.</summary>
+    /// <summary>Puts the next pet on the character and publishes its worn items; false on a copy or without a place to keep the choice.</summary>
     public static bool WearNext(RootCharacter me, IReadOnlyList<string> order)
     {
         ArgumentNullException.ThrowIfNull(me);
-        if (!me.IsOwner() || me.CharacterData is not { } record)
+        if (!me.IsOwner())
         {
             return false;
+        }
+
+        if (me.CharacterData is not { } record)
+        {
+            if (me.outfitFactory is not WearOutfitFactory own)
+            {
+                return false;
+            }
+
+            own.OwnPet = NextPet(order, own.OwnPet ?? WearRig.SelectedWear(own.OwnWear(null), WearRig.PetSlot));
+            Log.Info($"[Pet] wearing {(own.OwnPet.Length > 0 ? own.OwnPet : "no pet")}.");
+            me.PublishPayload();
+            return true;
         }
 
         var state = record.StateNode;

@@ -48,6 +48,30 @@ public sealed class PetKeysTests
     }
 
     [Fact]
+    public void APersonWithoutARecordKeepsThePetWithItsDefaultOutfit()
+    {
+        using var kit = new CharacterKit();
+        PetTemplates.Register();
+        var me = kit.Person(withRecord: false);
+        // A factory of this test's own: the chosen pet stays with the factory that made the outfit.
+        me.outfitFactory = new WearOutfitFactory { ModelSetup = HumanoidWearSetup.Factory.ModelSetup, DefaultWear = HumanoidWearSetup.Factory.DefaultWear };
+        me.AdoptBody(HumanoidBuilder.Build(HumanoidLook.All[0]).Transform.GameObject);
+        Assert.Null(me.CharacterData);
+        Assert.True(PetKeys.WearNext(me, PetTemplates.Order));
+        var channel = (PetChannelBehaviour)me.Modules[PetChannelBehaviour.Index];
+        Assert.IsType<ChameleonPet>(channel.CurrentPet());
+        Assert.Equal("hoodie", WearRig.SelectedWear(me.ParsePayload(), WearRig.Clothes));
+        for (var i = 1; i < PetTemplates.Order.Count; i++)
+        {
+            Assert.True(PetKeys.WearNext(me, PetTemplates.Order));
+        }
+
+        Assert.True(PetKeys.WearNext(me, PetTemplates.Order));
+        Assert.Null(channel.CurrentPet());
+        Assert.Equal("", WearRig.SelectedWear(me.ParsePayload(), WearRig.PetSlot));
+    }
+
+    [Fact]
     public void ACopyCannotChangeTheOwnersPet()
     {
         using var kit = new CharacterKit();
