@@ -16,12 +16,8 @@ public static class ChameleonModel
 {
     public static GameObject Build()
     {
-        var root = GameObject.NewTemplate("Chameleon");
-        var pet = root.AddComponent<ChameleonPet>();
+        var (root, pet, sway) = Begin<ChameleonPet>("Chameleon");
         pet.animator = AddAnimator(root, "Chameleon");
-        pet.voice = AddVoice(root);
-        var sway = Node(root.Transform, SwayNode, Vector3.Zero);
-        pet.body = sway.GameObject;
 
         var skin = Skin("Chameleon skin", new Color(0.33f, 0.66f, 0.24f));
         var belly = Skin("Chameleon belly", new Color(0.74f, 0.83f, 0.36f));

@@ -18,12 +18,8 @@ public static class DragonModel
 {
     public static GameObject Build()
     {
-        var root = GameObject.NewTemplate("Dragon");
-        var pet = root.AddComponent<DragonPet>();
+        var (root, pet, sway) = Begin<DragonPet>("Dragon");
         pet.animator = AddAnimator(root, "Dragon");
-        pet.voice = AddVoice(root);
-        var sway = Node(root.Transform, SwayNode, Vector3.Zero);
-        pet.body = sway.GameObject;
 
         var scales = Skin("Dragon scales", new Color(0.7f, 0.14f, 0.1f));
         var plates = Skin("Dragon belly", new Color(0.93f, 0.72f, 0.3f));

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Game.Character.Wearables;
 using Game.Content.Humanoid;
-using Game.Content.TestScene;
 using Game.Content.Wearables;
 using Game.Data;
 using Game.Pets;
@@ -21,21 +18,7 @@ public static class PetDemoScene
     public static IReadOnlyList<PetBase> Build()
     {
         PetTemplates.Register();
-        RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(40f, 40f, 4, 4), new Material(new Color(0.6f, 0.6f, 0.57f), "Pavement"));
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(40f, 150f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
-        camera.FieldOfView = 30f;
-        camera.NearClipPlane = 0.02f;
-        cameraObject.Transform.Position = new Vector3(-0.15f, 1.68f, 1.15f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.52f, 0f));
+        WearDemoScene.Stage(new Vector3(-0.15f, 1.68f, 1.15f), new Vector3(0f, 1.52f, 0f), 30f, 0.02f);
         var pets = new List<PetBase>();
         var names = PetTemplates.Order;
         for (var i = 0; i < names.Count; i++)

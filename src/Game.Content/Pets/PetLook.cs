@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.Content.Records;
 using Game.Character.Items;
+using Game.Pets;
 
 namespace Game.Content.Pets;
 
@@ -17,6 +18,21 @@ public static class PetLook
 {
     /// <summary>The node the pet's animator moves; everything the pet shows hangs below it.</summary>
     public const string SwayNode = "Sway";
+
+    /// <summary>
+    /// A pet template: its root with the pet component, the animator and the voice, and the sway node under which
+    /// everything it shows hangs (the pet's body, hidden and shown with the pet).
+    /// </summary>
+    public static (GameObject Root, T Pet, Transform Sway) Begin<T>(string name)
+        where T : PetBase, new()
+    {
+        var root = GameObject.NewTemplate(name);
+        var pet = root.AddComponent<T>();
+        var sway = Node(root.Transform, SwayNode, Vector3.Zero);
+        pet.body = sway.GameObject;
+        pet.voice = AddVoice(root);
+        return (root, pet, sway);
+    }
 
     public static Transform Node(Transform parent, string name, Vector3 at, Quaternion? turn = null)
     {

@@ -24,11 +24,6 @@ public sealed partial class ChameleonPet : PetBase
     public const float TongueBack = 0.22f;
     public const float SwallowAfter = 1.8f;
 
-    public static readonly int HoldHash = Animator.StringToHash("Hold");
-    public static readonly int FlapHash = Animator.StringToHash("Flap");
-    public static readonly int JoyHash = Animator.StringToHash("Joy");
-    public static readonly int FidgetHash = Animator.StringToHash("Fidget");
-
     public Animator? animator;
     public Transform? aim;
     public Transform? jaw;

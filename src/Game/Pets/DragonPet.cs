@@ -39,11 +39,6 @@ public sealed partial class DragonPet : PetBase
     public const float TargetHeight = 1.35f;
     public const float ScanDrop = 1.3f;
 
-    public static readonly int HoldHash = Animator.StringToHash("Hold");
-    public static readonly int FlapHash = Animator.StringToHash("Flap");
-    public static readonly int JoyHash = Animator.StringToHash("Joy");
-    public static readonly int FidgetHash = Animator.StringToHash("Fidget");
-
     public Animator? animator;
     public Transform? neck;
     public Transform? aim;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -29,6 +30,12 @@ public class PetBase : Behaviour
     public const float MaxFreeDistanceSq = 625f;
     public const float BlendRate = 2f;
     public const float NearCameraSq = 64f;
+
+    // The pets' animator parameters, shared by every kind of pet.
+    public static readonly int HoldHash = Animator.StringToHash("Hold");
+    public static readonly int FlapHash = Animator.StringToHash("Flap");
+    public static readonly int JoyHash = Animator.StringToHash("Joy");
+    public static readonly int FidgetHash = Animator.StringToHash("Fidget");
 
     /// <summary>The detailed look and the optional distant one; shown and hidden together with the pet.</summary>
     public GameObject? body;
