@@ -178,6 +178,32 @@ public sealed class PetBaseTests
     [Theory]
     [InlineData(7.9f, true)]
     [InlineData(8.1f, false)]
+    public void TheVoicePlaysOnlyWithinEightMetresOfTheCamera(float distance, bool plays)
+    {
+        using var kit = new CharacterKit();
+        var (_, pet) = OnShoulder(kit);
+        pet.Random = new Random(3);
+        pet.voice = pet.GameObject.AddComponent<Engine.Audio.AudioSource>();
+        var camera = new GameObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag }.AddComponent<Engine.Rendering.Camera>();
+        camera.Transform.Position = pet.voice.Transform.Position + new Vector3(0, 0, distance);
+        var clip = Engine.Audio.AudioClip.Create("growl", 480, 1, 48_000);
+        pet.PlayVoice([clip], 0.6f);
+        // The pitch is drawn for a take that plays, and only then.
+        Assert.Equal(plays, pet.voice.Pitch != 1f);
+        if (plays)
+        {
+            Assert.InRange(pet.voice.Pitch, 0.93f, 1.08f);
+        }
+
+        pet.voice.Pitch = 1f;
+        pet.PlayVoice([], 0.6f);
+        pet.PlayVoice(null, 0.6f);
+        Assert.Equal(1f, pet.voice.Pitch);
+    }
+
+    [Theory]
+    [InlineData(7.9f, true)]
+    [InlineData(8.1f, false)]
     public void OnlyAPointWithinEightMetresOfTheCameraIsNear(float distance, bool near)
     {
         using var kit = new CharacterKit();
