@@ -59,6 +59,13 @@ public static class HumanoidWearSetup
             leftToePosition = new Vector3(0, 0.002f, 0.03f) * h,
             rightToePosition = new Vector3(0, 0.002f, 0.03f) * h,
         };
+        // On top of the left shoulder, out from the collar bone towards the arm and a little behind, so a pet clears the head.
+        setup.pet = new CharacterPetSetup
+        {
+            wears = true,
+            position = new Vector3(-0.08f, 0.06f, -0.015f) * h,
+            scale = 1f,
+        };
     }
 
     /// <summary>The height factor of a built-in character model, from its head bone's height over the model root.</summary>

@@ -31,21 +31,7 @@ public static class WearDemoScene
                 Assets.Register(WearableCatalog.PathOf(w), w);
             }
         }
-        RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(40f, 40f, 4, 4), new Material(new Color(0.6f, 0.6f, 0.57f), "Pavement"));
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(40f, 150f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.97f, 0.9f);
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
-        camera.FieldOfView = 40f;
-        camera.NearClipPlane = 0.05f;
-        cameraObject.Transform.Position = new Vector3(0f, 1.15f, 3.3f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
+        Stage(new Vector3(0f, 1.15f, 3.3f), new Vector3(0f, 0.95f, 0f), 40f, 0.05f);
         var rigs = new List<WearRig>();
         for (var i = 0; i < Outfits.Length; i++)
         {
@@ -57,5 +43,26 @@ public static class WearDemoScene
             rigs.Add(rig);
         }
         return rigs;
+    }
+
+    /// <summary>A close-up stage: pavement, a low sun, a sky-blue background and the main camera looking at <paramref name="lookAt"/>.</summary>
+    public static Camera Stage(Vector3 cameraAt, Vector3 lookAt, float fieldOfView, float near)
+    {
+        RenderSettings.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(40f, 40f, 4, 4), new Material(new Color(0.6f, 0.6f, 0.57f), "Pavement"));
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(40f, 150f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        camera.FieldOfView = fieldOfView;
+        camera.NearClipPlane = near;
+        cameraObject.Transform.Position = cameraAt;
+        cameraObject.Transform.LookAt(lookAt);
+        return camera;
     }
 }

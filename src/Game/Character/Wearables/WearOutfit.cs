@@ -47,6 +47,12 @@ public sealed class WearOutfitFactory : ICharacterOutfitFactory
         return new WearOutfit(new WearRig(model, animator, record, setup) { Owner = owner });
     }
 
+    /// <summary>
+    /// The pet the player put on while its character has no record to keep it in (the city's own person); null when
+    /// none was chosen, so the default outfit's stands.
+    /// </summary>
+    public string? OwnPet { get; set; }
+
     /// <summary>The snapshot the owner publishes: its record's worn items, or the default outfit when it lists none.</summary>
     public DataNode OwnWear(CharacterData_v2? record)
     {
@@ -57,6 +63,10 @@ public sealed class WearOutfitFactory : ICharacterOutfitFactory
         }
         snapshot = DefaultWear?.Invoke() is { } wear ? DataNode.FromJson(wear.ToString()) : new DataNode();
         snapshot.Child("character").SetString(record?.name ?? "");
+        if (record is null && OwnPet is { } pet)
+        {
+            snapshot.Child("prob").Child(WearRig.PetSlot).Child("selected").SetString(pet);
+        }
         return snapshot;
     }
 }

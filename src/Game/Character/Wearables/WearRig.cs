@@ -55,7 +55,7 @@ public sealed class WearRig
         WatchPlacement = new WatchPlacement(root, animator, s.watch);
         GlovesPlacement = new GlovesPlacement(root, animator, s.gloves);
         ShoesPlacement = new ShoesPlacement(root, animator, s.shoes);
-        PetPlacement = pet ?? new PetPerch(animator);
+        PetPlacement = pet ?? new PetPlacement(root, animator, s.pet);
     }
 
     public CharacterData_v2? Data { get; set; }

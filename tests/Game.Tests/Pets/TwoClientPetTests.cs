@@ -1,0 +1,91 @@
+using System.Numerics;
+using Game.Character;
+using Game.Character.Modules;
+using Game.Content.Humanoid;
+using Game.Content.Pets;
+using Game.Content.Wearables;
+using Game.Pets;
+using Game.Tests.Character;
+using Game.Tests.Net.World.Integration;
+
+namespace Game.Tests.Pets;
+
+/// <summary>A pet on the first client's character, seen doing the same on the second, through the local server.</summary>
+[Collection(WorldServerCollection.Name)]
+public sealed class TwoClientPetTests
+{
+    private static PetBase? PetOf(WorldClient client, RootCharacter person) => client.Client.Run(() =>
+        ((PetChannelBehaviour)person.Modules[PetChannelBehaviour.Index]).CurrentPet());
+
+    // As in the city, the record names no model of its own: the person keeps the body the content gives it.
+    private static void CityPerson()
+    {
+        Game.Core.Shared.ShareResource.Instance.characters[^1].characterResourceAddress = string.Empty;
+        PetTemplates.Register();
+    }
+
+    // The body a city person is given, with the city's outfit maker, on each client that shows the person.
+    private static void Dress(WorldClient client, RootCharacter person) => client.Client.Run(() =>
+    {
+        person.outfitFactory = HumanoidWearSetup.Factory;
+        person.AdoptBody(HumanoidBuilder.Build(HumanoidLook.All[0], "Figure", person.Transform).Root);
+        return true;
+    });
+
+    [Fact]
+    public async Task EachPetOnTheFirstClientsCharacterDoesTheSameOnTheSecond()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = TwoClientPeople.Prepare(a, CityPerson);
+        TwoClientPeople.Prepare(b, CityPerson);
+        await world.JoinBoth();
+        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
+            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+        Assert.True(await WorldPump.Until(() => TwoClientPeople.Find(a, "Ana") is not null && TwoClientPeople.Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = TwoClientPeople.Find(a, "Ana")!;
+        var anaOnB = TwoClientPeople.Find(b, "Ana")!;
+        Dress(a, ana);
+        Dress(b, anaOnB);
+
+        // The chameleon: put on by its owner, it hunts from one seed on both clients.
+        Assert.True(a.Client.Run(() => PetKeys.WearNext(ana, PetTemplates.Order)));
+        Assert.IsType<ChameleonPet>(PetOf(a, ana));
+        Assert.True(await WorldPump.Until(() => PetOf(b, anaOnB) is ChameleonPet, [a, b]), "the chameleon on B");
+        var chameleon = (ChameleonPet)PetOf(a, ana)!;
+        var chameleonOnB = (ChameleonPet)PetOf(b, anaOnB)!;
+        Assert.True(a.Client.Run(() => PetKeys.AskPet(ana)));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => chameleonOnB.Hunting), [a, b]), "the hunt on B");
+        a.Client.Run(() =>
+        {
+            Assert.True(chameleon.Hunting);
+            return true;
+        });
+        var (durationA, strikeA, pathA) = a.Client.Run(() => (chameleon.HuntDuration, chameleon.StrikePoint, Path(chameleon)));
+        var (durationB, strikeB, pathB) = b.Client.Run(() => (chameleonOnB.HuntDuration, chameleonOnB.StrikePoint, Path(chameleonOnB)));
+        Assert.Equal(durationA, durationB);
+        Assert.True(Vector3.Distance(strikeA, strikeB) < 0.01f);
+        Assert.All(pathA.Zip(pathB), p => Assert.True(Vector3.Distance(p.First, p.Second) < 0.01f, $"{p.First} against {p.Second}"));
+
+        // A copy cannot start a hunt of its own.
+        Assert.False(b.Client.Run(() => PetKeys.AskPet(anaOnB)));
+
+        // The dragon: the owner asks for fire and both clients breathe it.
+        Assert.True(a.Client.Run(() => PetKeys.WearNext(ana, PetTemplates.Order)));
+        Assert.True(await WorldPump.Until(() => PetOf(b, anaOnB) is DragonPet, [a, b]), "the dragon on B");
+        Assert.True(await WorldPump.Until(() => PetOf(a, ana) is DragonPet, [a, b]), "the dragon on A");
+        Assert.True(a.Client.Run(() => PetKeys.AskPet(ana)));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => ((DragonPet)PetOf(b, anaOnB)!).FiresStarted == 1), [a, b]), "the fire on B");
+        Assert.Equal(1, a.Client.Run(() => ((DragonPet)PetOf(a, ana)!).FiresStarted));
+
+        // Taking the pet off takes it off on both.
+        while (a.Client.Run(() => PetOf(a, ana)) is not null)
+        {
+            Assert.True(a.Client.Run(() => PetKeys.WearNext(ana, PetTemplates.Order)));
+        }
+
+        Assert.True(await WorldPump.Until(() => PetOf(b, anaOnB) is null, [a, b]), "no pet on B");
+    }
+
+    private static Vector3[] Path(ChameleonPet pet) => [.. Enumerable.Range(0, 24).Select(i => pet.FlyPath(i * 0.25f))];
+}
