@@ -36,8 +36,9 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        #if TEXTURED
+        // uv1: a texture coordinate set, or the weights of the two mask colours.
         in vec2 vertexTexCoord2;
+        #if TEXTURED
         in vec4 vertexTangent;
         #endif
         #if SKINNED
@@ -50,6 +51,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        uniform vec2 maskOn;
+        uniform vec3 maskColor;
+        uniform vec3 maskColor2;
         uniform vec3 ambientColor;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
@@ -95,7 +99,12 @@ internal sealed class LitShader : IDisposable
         #endif
             vec3 normal = normalize(vec3(matNormal * vec4(objectNormal, 0.0)));
             // Vertex colours paint lit surfaces; an unlit one shows its own colour alone.
-            vec4 base = mix(vertexColor, vec4(1.0), unlit) * colDiffuse;
+            vec4 own = mix(vertexColor, vec4(1.0), unlit);
+            // A mask colour stands in for the vertex colour where the mesh marks its region, so one body draw can
+            // recolour its clothes and keep its skin; with no mask colour set the weights are zero.
+            vec2 mask = clamp(vertexTexCoord2, 0.0, 1.0) * maskOn;
+            own.rgb = mix(mix(own.rgb, maskColor, mask.x), maskColor2, mask.y);
+            vec4 base = own * colDiffuse;
             // Trilight: sky from above, equator from the sides, ground from below.
             vec3 around = normal.y >= 0.0 ? mix(ambientEquator, ambientColor, normal.y) : mix(ambientEquator, ambientGround, -normal.y);
             vec3 light = mix(ambientColor, around, ambientTrilight) + sunColor * max(dot(normal, -sunDirection), 0.0);
@@ -338,6 +347,40 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>
+    /// The mask colours of the next draw's material (<see cref="Engine.Rendering.Material.MaskColorProperty"/>): uploaded only for a
+    /// masked material, and the switch only when it changes, so unmasked draws cost nothing more.
+    /// </summary>
+    public void SetMask(Engine.Rendering.Material material)
+    {
+        if (!IsLit)
+        {
+            return;
+        }
+        var on = material.MaskChannels;
+        if (on != current.LastMaskOn)
+        {
+            current.LastMaskOn = on;
+            SetShaderValue(current.Shader, current.MaskOnLoc, on, ShaderUniformDataType.Vec2);
+        }
+        if (on == Vector2.Zero)
+        {
+            return;
+        }
+        var first = Rgb(material.GetColor(Engine.Rendering.Material.MaskColorProperty));
+        var second = Rgb(material.GetColor(Engine.Rendering.Material.SecondMaskColorProperty));
+        if (first != current.LastMaskColor)
+        {
+            current.LastMaskColor = first;
+            SetShaderValue(current.Shader, current.MaskColorLoc, first, ShaderUniformDataType.Vec3);
+        }
+        if (second != current.LastMaskColor2)
+        {
+            current.LastMaskColor2 = second;
+            SetShaderValue(current.Shader, current.MaskColor2Loc, second, ShaderUniformDataType.Vec3);
+        }
+    }
+
     /// <summary>Forgets cached uniform values (they belong to the GL programs, which live on).</summary>
     public void BeginFrame()
     {
@@ -452,6 +495,9 @@ internal sealed class LitShader : IDisposable
             TextureStLoc = GetShaderLocation(Shader, "textureST");
             UvSetLoc = GetShaderLocation(Shader, "uvSet");
             BoneRowsLoc = GetShaderLocation(Shader, "boneRows");
+            MaskOnLoc = GetShaderLocation(Shader, "maskOn");
+            MaskColorLoc = GetShaderLocation(Shader, "maskColor");
+            MaskColor2Loc = GetShaderLocation(Shader, "maskColor2");
             // A skinning program that lost its bones' inputs would draw every body in its bind pose.
             if (skinned && (BoneRowsLoc < 0 || GetShaderLocationAttrib(Shader, "vertexBoneIds") < 0 || GetShaderLocationAttrib(Shader, "vertexBoneWeights") < 0))
             {
@@ -460,6 +506,18 @@ internal sealed class LitShader : IDisposable
         }
 
         public int BoneRowsLoc { get; } = -1;
+
+        public int MaskOnLoc { get; }
+
+        public int MaskColorLoc { get; }
+
+        public int MaskColor2Loc { get; }
+
+        public Vector2 LastMaskOn { get; set; } = new(float.NaN);
+
+        public Vector3 LastMaskColor { get; set; } = new(float.NaN);
+
+        public Vector3 LastMaskColor2 { get; set; } = new(float.NaN);
 
         public bool Textured { get; }
 
@@ -495,6 +553,9 @@ internal sealed class LitShader : IDisposable
             LastTextureSt = new Vector4(float.NaN);
             LastUvSet = -1;
             LastEmission = new Vector3(float.NaN);
+            LastMaskOn = new Vector2(float.NaN);
+            LastMaskColor = new Vector3(float.NaN);
+            LastMaskColor2 = new Vector3(float.NaN);
         }
 
         public Shader Shader { get; }

@@ -493,12 +493,14 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
             material.Shader = shader.SelectSkinned(textured, draw.PointLit, skin.BoneMatrices);
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
+            shader.SetMask(draw.Material);
         }
         else
         {
             material.Shader = shader.IsLit ? shader.Select(textured, draw.PointLit) : defaultShader;
             shader.SetUnlit(draw.Material.Unlit);
             shader.SetSurface(draw.TextureScaleOffset, draw.Material.MainTextureUvSet, draw.Emission);
+            shader.SetMask(draw.Material);
         }
         var transform = RaylibConvert.ToRaylib(draw.World);
         if (draw.Material.DoubleSided)

@@ -380,6 +380,8 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             Vertices = (Vector3[])source.Vertices.Clone(),
             Normals = (Vector3[])source.Normals.Clone(),
             Uv = source.Uv,
+            Uv1 = source.Uv1,
+            Uv2 = source.Uv2,
             Colors = source.Colors,
             Indices = source.Indices,
         };

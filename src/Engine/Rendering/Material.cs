@@ -24,6 +24,16 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added after lighting (lit windows at night).</summary>
     public const string EmissionColorProperty = "_EmissionColor";
 
+    /// <summary>
+    /// A colour that takes the place of the vertex colour as far as a mesh's <see cref="Mesh.Uv1"/> x says (0 keeps
+    /// the vertex colour, 1 replaces it), with the lit and the unlit shader: one material recolours a marked region
+    /// (a body's clothes) in the same draw. Unset, the mask is not read.
+    /// </summary>
+    public const string MaskColorProperty = "_MaskColor";
+
+    /// <summary>The same as <see cref="MaskColorProperty"/> for a second region, marked by <see cref="Mesh.Uv1"/> y.</summary>
+    public const string SecondMaskColorProperty = "_MaskColor2";
+
     private const string ColorAlias = "_Color";
     private const string BaseMapAlias = "_MainTex";
 
@@ -67,6 +77,7 @@ public sealed class Material
         {
             colors[pair.Key] = pair.Value;
         }
+        MaskChannels = source.MaskChannels;
         foreach (var pair in source.floats)
         {
             floats[pair.Key] = pair.Value;
@@ -152,6 +163,12 @@ public sealed class Material
         }
     }
 
+    /// <summary>
+    /// Which mask colours are set: x is 1 with <see cref="MaskColorProperty"/>, y with
+    /// <see cref="SecondMaskColorProperty"/>; (0, 0) draws exactly as a material without masks.
+    /// </summary>
+    public Vector2 MaskChannels { get; private set; }
+
     /// <summary>Draw order among materials: lower first. 3000 and above (or alpha below 1) draw as transparent, back to front.</summary>
     public int RenderQueue { get; set; } = 2000;
 
@@ -165,6 +182,14 @@ public sealed class Material
         if (report.Accept(key, value))
         {
             colors[key] = value;
+            if (key == MaskColorProperty)
+            {
+                MaskChannels = MaskChannels with { X = 1 };
+            }
+            else if (key == SecondMaskColorProperty)
+            {
+                MaskChannels = MaskChannels with { Y = 1 };
+            }
         }
     }
 

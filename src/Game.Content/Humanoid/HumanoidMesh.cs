@@ -8,10 +8,17 @@ namespace Game.Content.Humanoid;
 /// <summary>
 /// The built-in character's low-poly body, skinned to the standard bones: a torso lofted from hips to shoulders,
 /// arms and legs that blend into each other at the joints, hands with three-jointed fingers and a thumb, shod
-/// feet, a neck and a head with hair, eyes and a nose, coloured by the look.
+/// feet, a neck and a head with hair, eyes and a nose, coloured by the look. The shirt and the trousers are marked in
+/// <see cref="Mesh.Uv1"/> (x the shirt, y the trousers), so that an outfit's material can recolour them alone.
 /// </summary>
 public static class HumanoidMesh
 {
+    /// <summary>The cloth mask of the shirt and its sleeves.</summary>
+    public static readonly Vector2 Top = new(1f, 0f);
+
+    /// <summary>The cloth mask of the trousers.</summary>
+    public static readonly Vector2 Bottom = new(0f, 1f);
+
     private const int LimbSides = 8;
     private const int FingerSides = 5;
 
@@ -33,19 +40,20 @@ public static class HumanoidMesh
         var chest = I(HumanBone.Chest);
         var upper = I(HumanBone.UpperChest);
         var neck = I(HumanBone.Neck);
-        SkinBuilder.Ring Torso(float y, float rx, float rz, BoneWeight4 w, Color c, float z = 0f) =>
-            new(new Vector3(0, y * h, z * h), Vector3.UnitX, rx, Vector3.UnitZ, rz * g, w, c);
+        // A torso ring is the shirt, the trousers or (mask zero) the bare neck, coloured by the look to match.
+        SkinBuilder.Ring Torso(float y, float rx, float rz, BoneWeight4 w, Vector2 cloth, float z = 0f) =>
+            new(new Vector3(0, y * h, z * h), Vector3.UnitX, rx, Vector3.UnitZ, rz * g, w, cloth == Top ? look.Shirt : cloth == Bottom ? look.Trousers : look.Skin, cloth);
         skin.Loft(
         [
-            Torso(0.84f, 0.11f * hip, 0.085f, BoneWeight4.Single(hips), look.Trousers),
-            Torso(0.92f, 0.165f * hip, 0.105f, BoneWeight4.Single(hips), look.Trousers),
-            Torso(1.00f, 0.158f * hip, 0.1f, BoneWeight4.Pair(hips, spine, 0.5f), look.Trousers),
-            Torso(1.02f, 0.152f * g, 0.1f, BoneWeight4.Pair(hips, spine, 0.6f), look.Shirt),
-            Torso(1.12f, 0.145f * g, 0.1f, BoneWeight4.Pair(spine, chest, 0.3f), look.Shirt),
-            Torso(1.24f, 0.16f * sh, 0.11f, BoneWeight4.Pair(chest, upper, 0.4f), look.Shirt, 0.005f),
-            Torso(1.35f, 0.185f * sh, 0.105f, BoneWeight4.Single(upper), look.Shirt, 0.005f),
-            Torso(1.43f, 0.17f * sh, 0.085f, BoneWeight4.Pair(upper, neck, 0.15f), look.Shirt),
-            Torso(1.47f, 0.06f, 0.055f, BoneWeight4.Pair(upper, neck, 0.6f), look.Skin),
+            Torso(0.84f, 0.11f * hip, 0.085f, BoneWeight4.Single(hips), Bottom),
+            Torso(0.92f, 0.165f * hip, 0.105f, BoneWeight4.Single(hips), Bottom),
+            Torso(1.00f, 0.158f * hip, 0.1f, BoneWeight4.Pair(hips, spine, 0.5f), Bottom),
+            Torso(1.02f, 0.152f * g, 0.1f, BoneWeight4.Pair(hips, spine, 0.6f), Top),
+            Torso(1.12f, 0.145f * g, 0.1f, BoneWeight4.Pair(spine, chest, 0.3f), Top),
+            Torso(1.24f, 0.16f * sh, 0.11f, BoneWeight4.Pair(chest, upper, 0.4f), Top, 0.005f),
+            Torso(1.35f, 0.185f * sh, 0.105f, BoneWeight4.Single(upper), Top, 0.005f),
+            Torso(1.43f, 0.17f * sh, 0.085f, BoneWeight4.Pair(upper, neck, 0.15f), Top),
+            Torso(1.47f, 0.06f, 0.055f, BoneWeight4.Pair(upper, neck, 0.6f), Vector2.Zero),
         ], LimbSides, capStart: true, capEnd: false);
 
         // Neck and head.
@@ -72,8 +80,8 @@ public static class HumanoidMesh
             var shin = B(HumanBone.LeftLowerLeg, HumanBone.RightLowerLeg);
             var foot = B(HumanBone.LeftFoot, HumanBone.RightFoot);
             var toes = B(HumanBone.LeftToes, HumanBone.RightToes);
-            skin.Limb(p[thigh] + new Vector3(0, 0.04f * h, 0), p[shin], new Vector2(0.082f, 0.085f) * g, new Vector2(0.056f, 0.058f) * g, I(thigh), hips, I(shin), look.Trousers, LimbSides, false, false);
-            skin.Limb(p[shin], p[foot] + new Vector3(0, 0.02f * h, 0), new Vector2(0.056f, 0.058f) * g, new Vector2(0.04f, 0.042f) * g, I(shin), I(thigh), I(foot), look.Trousers, LimbSides, false, false);
+            skin.Limb(p[thigh] + new Vector3(0, 0.04f * h, 0), p[shin], new Vector2(0.082f, 0.085f) * g, new Vector2(0.056f, 0.058f) * g, I(thigh), hips, I(shin), look.Trousers, LimbSides, false, false, mask: Bottom);
+            skin.Limb(p[shin], p[foot] + new Vector3(0, 0.02f * h, 0), new Vector2(0.056f, 0.058f) * g, new Vector2(0.04f, 0.042f) * g, I(shin), I(thigh), I(foot), look.Trousers, LimbSides, false, false, mask: Bottom);
             // The soles rest on y = 0 whatever the girth: each ring stands as high as it is thick.
             var heel = new Vector3(p[foot].X, 0.047f * g, p[foot].Z - 0.045f * h);
             var ball = new Vector3(p[toes].X, 0.033f * g, p[toes].Z);
@@ -86,9 +94,9 @@ public static class HumanoidMesh
             var upperArm = B(HumanBone.LeftUpperArm, HumanBone.RightUpperArm);
             var forearm = B(HumanBone.LeftLowerArm, HumanBone.RightLowerArm);
             var hand = B(HumanBone.LeftHand, HumanBone.RightHand);
-            skin.Limb(p[shoulder], p[upperArm], new Vector2(0.06f, 0.06f) * g, new Vector2(0.058f, 0.058f) * g, I(shoulder), upper, I(upperArm), look.Shirt, LimbSides, false, false);
+            skin.Limb(p[shoulder], p[upperArm], new Vector2(0.06f, 0.06f) * g, new Vector2(0.058f, 0.058f) * g, I(shoulder), upper, I(upperArm), look.Shirt, LimbSides, false, false, mask: Top);
             var sleeveEnd = Vector3.Lerp(p[upperArm], p[forearm], 0.55f);
-            skin.Limb(p[upperArm], sleeveEnd, new Vector2(0.058f, 0.056f) * g, new Vector2(0.05f, 0.047f) * g, I(upperArm), I(shoulder), -1, look.Shirt, LimbSides, false, false);
+            skin.Limb(p[upperArm], sleeveEnd, new Vector2(0.058f, 0.056f) * g, new Vector2(0.05f, 0.047f) * g, I(upperArm), I(shoulder), -1, look.Shirt, LimbSides, false, false, mask: Top);
             skin.Limb(sleeveEnd - new Vector3(0.01f * s, 0, 0), p[forearm], new Vector2(0.043f, 0.04f) * g, new Vector2(0.04f, 0.037f) * g, I(upperArm), -1, I(forearm), look.Skin, LimbSides, false, false);
             skin.Limb(p[forearm], p[hand], new Vector2(0.04f, 0.037f) * g, new Vector2(0.031f, 0.024f) * g, I(forearm), I(upperArm), I(hand), look.Skin, LimbSides, false, false);
             // The palm: flat, as wide as the four fingers.

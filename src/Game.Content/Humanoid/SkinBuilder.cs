@@ -7,20 +7,24 @@ using Engine.Rendering;
 namespace Game.Content.Humanoid;
 
 /// <summary>
-/// Collects a skinned body from lofted rings and ellipsoids: positions, colours, bone weights and triangles,
-/// each triangle turned to face outward from the shape it belongs to.
+/// Collects a skinned body from lofted rings and ellipsoids: positions, colours, cloth masks, bone weights and
+/// triangles, each triangle turned to face outward from the shape it belongs to.
 /// </summary>
 internal sealed class SkinBuilder
 {
     private readonly List<Vector3> vertices = new();
     private readonly List<Color> colors = new();
+    private readonly List<Vector2> masks = new();
     private readonly List<BoneWeight4> weights = new();
     private readonly List<int> indices = new();
 
     public int VertexCount => vertices.Count;
 
-    /// <summary>One ring of a loft: its centre, its two radial axes with their radii, how its vertices are weighted, and its colour.</summary>
-    public readonly record struct Ring(Vector3 Center, Vector3 U, float RadiusU, Vector3 V, float RadiusV, BoneWeight4 Weight, Color Color);
+    /// <summary>
+    /// One ring of a loft: its centre, its two radial axes with their radii, how its vertices are weighted, its colour,
+    /// and which clothes it is (<see cref="HumanoidMesh.Top"/>, <see cref="HumanoidMesh.Bottom"/>; zero for bare skin).
+    /// </summary>
+    public readonly record struct Ring(Vector3 Center, Vector3 U, float RadiusU, Vector3 V, float RadiusV, BoneWeight4 Weight, Color Color, Vector2 Mask = default);
 
     /// <summary>
     /// Joins the rings into a tube of <paramref name="sides"/> sides, closed with a rounded cap at each end asked
@@ -36,6 +40,7 @@ internal sealed class SkinBuilder
                 var angle = s * MathF.Tau / sides;
                 vertices.Add(ring.Center + ring.U * (MathF.Cos(angle) * ring.RadiusU) + ring.V * (MathF.Sin(angle) * ring.RadiusV));
                 colors.Add(ring.Color);
+                masks.Add(ring.Mask);
                 weights.Add(ring.Weight);
             }
         }
@@ -64,7 +69,7 @@ internal sealed class SkinBuilder
     }
 
     /// <summary>A straight limb part from <paramref name="a"/> to <paramref name="b"/>, blended into its neighbours at the joints.</summary>
-    public void Limb(Vector3 a, Vector3 b, Vector2 radiusA, Vector2 radiusB, int bone, int parent, int child, Color color, int sides, bool capStart, bool capEnd, Color? endColor = null)
+    public void Limb(Vector3 a, Vector3 b, Vector2 radiusA, Vector2 radiusB, int bone, int parent, int child, Color color, int sides, bool capStart, bool capEnd, Color? endColor = null, Vector2 mask = default)
     {
         var (u, v) = Frame(b - a);
         var startWeight = parent >= 0 ? BoneWeight4.Pair(bone, parent, 0.5f) : BoneWeight4.Single(bone);
@@ -72,9 +77,9 @@ internal sealed class SkinBuilder
         var middle = (radiusA + radiusB) * 0.5f * 1.04f;
         Loft(
         [
-            new Ring(a, u, radiusA.X, v, radiusA.Y, startWeight, color),
-            new Ring(Vector3.Lerp(a, b, 0.5f), u, middle.X, v, middle.Y, BoneWeight4.Single(bone), color),
-            new Ring(b, u, radiusB.X, v, radiusB.Y, endWeight, endColor ?? color),
+            new Ring(a, u, radiusA.X, v, radiusA.Y, startWeight, color, mask),
+            new Ring(Vector3.Lerp(a, b, 0.5f), u, middle.X, v, middle.Y, BoneWeight4.Single(bone), color, mask),
+            new Ring(b, u, radiusB.X, v, radiusB.Y, endWeight, endColor ?? color, mask),
         ], sides, capStart, capEnd);
     }
 
@@ -91,6 +96,7 @@ internal sealed class SkinBuilder
                 var dir = new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
                 vertices.Add(center + dir * radii);
                 colors.Add(color(dir));
+                masks.Add(Vector2.Zero);
                 weights.Add(BoneWeight4.Single(bone));
             }
         }
@@ -120,6 +126,7 @@ internal sealed class SkinBuilder
         {
             Vertices = vertices.ToArray(),
             Colors = colors.ToArray(),
+            Uv1 = masks.ToArray(),
             Indices = indices.ToArray(),
         };
         mesh.RecalculateNormals();
@@ -144,6 +151,7 @@ internal sealed class SkinBuilder
         var tip = vertices.Count;
         vertices.Add(ring.Center + tipDirection * (MathF.Min(ring.RadiusU, ring.RadiusV) * 0.7f));
         colors.Add(ring.Color);
+        masks.Add(ring.Mask);
         weights.Add(ring.Weight);
         for (var s = 0; s < sides; s++)
         {

@@ -43,11 +43,11 @@ public static class WearableCatalog
         }
 
         var hoodie = Get("hoodie", () => new ClothesData { name = "hoodie" });
-        hoodie.material = Mat("wear_hoodie", 0.9f, 0.95f, 1f);
+        hoodie.material = Outfit("wear_hoodie", new Color(0.2f, 0.4f, 0.66f), new Color(0.2f, 0.2f, 0.23f));
         var uniform = Get("uniform", () => new ClothesData { name = "uniform" });
-        uniform.material = Mat("wear_uniform", 0.86f, 0.86f, 0.9f);
+        uniform.material = Outfit("wear_uniform", new Color(0.55f, 0.66f, 0.82f), new Color(0.12f, 0.15f, 0.27f));
         var summer = Get("summer", () => new ClothesData { name = "summer", title = "wear_summer_title", resourceAddress = "Wear/summer", icon = icon("wear_summer", new Color32(236, 170, 70, 255)) });
-        summer.material = Mat("wear_summer", 1f, 0.95f, 0.86f);
+        summer.material = Outfit("wear_summer", new Color(0.93f, 0.64f, 0.22f), new Color(0.84f, 0.77f, 0.6f));
 
         var cap = Get("cap", () => new HatData { name = "cap" });
         cap.mesh = Cap();
@@ -91,6 +91,14 @@ public static class WearableCatalog
 
     // Open shapes (a crown seen from below, a brim) show both faces.
     private static Material Mat(string name, float r, float g, float b) => new(new Color(r, g, b), name) { DoubleSided = true };
+
+    // An outfit's colour is its top; its second mask colour, its trousers.
+    private static Material Outfit(string name, Color top, Color bottom)
+    {
+        var material = new Material(top, name);
+        material.SetColor(Material.SecondMaskColorProperty, bottom);
+        return material;
+    }
 
     private static Matrix4x4 At(Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);

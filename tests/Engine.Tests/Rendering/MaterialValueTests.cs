@@ -198,4 +198,40 @@ public sealed class MaterialValueTests : IDisposable
         Assert.Single(log.Containing("[Render] material value '_BaseColor' refused"));
         Assert.Single(log.Containing("[Render] property block value '_Fade' refused"));
     }
+
+    public static TheoryData<string[], Vector2> MaskColours => new()
+    {
+        { [], Vector2.Zero },
+        { [Material.MaskColorProperty], new Vector2(1, 0) },
+        { [Material.SecondMaskColorProperty], new Vector2(0, 1) },
+        { [Material.SecondMaskColorProperty, Material.MaskColorProperty], Vector2.One },
+        { ["_Mask", "_MaskColor3"], Vector2.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskColours))]
+    public void MaskChannelsFollowTheMaskColoursSetAndCarryIntoACopy(string[] names, Vector2 channels)
+    {
+        var material = new Material(Color.White, "body");
+        foreach (var name in names)
+        {
+            material.SetColor(name, Color.Red);
+        }
+        Assert.Equal(channels, material.MaskChannels);
+        var copy = new Material(material);
+        Assert.Equal(channels, copy.MaskChannels);
+        copy.SetColor(Material.MaskColorProperty, Color.Blue);
+        Assert.Equal(channels, material.MaskChannels);
+    }
+
+    [Fact]
+    public void AMaskColourThatIsNotANumberIsRefusedAndLeavesTheMaskOff()
+    {
+        using var log = new LogCapture();
+        var material = new Material(Color.White, "body");
+        material.SetColor(Material.MaskColorProperty, new Color(float.NaN, 0, 0));
+        Assert.Equal(Vector2.Zero, material.MaskChannels);
+        Assert.False(material.HasProperty(Material.MaskColorProperty));
+        Assert.Single(log.Containing("[Render] material value '_MaskColor' refused"));
+    }
 }

@@ -11,8 +11,10 @@ public sealed class ClothesData : WearData
     public int Releases { get; private set; }
 
     /// <summary>
-    /// The body's material dressed in these clothes: a copy of <paramref name="baseMaterial"/> tinted by the clothes'
-    /// colour, with the clothes' texture when they have one. None without a clothes material or a base.
+    /// The body's material dressed in these clothes: a copy of <paramref name="baseMaterial"/> whose shirt takes the
+    /// clothes' colour and whose trousers their second mask colour (the same colour without one), where the body's
+    /// mesh marks them, so that skin, hair and eyes keep their own; with the clothes' texture when they have one.
+    /// None without a clothes material or a base.
     /// </summary>
     public Material? MaterialFrom(Material? baseMaterial)
     {
@@ -21,9 +23,9 @@ public sealed class ClothesData : WearData
             return null;
         }
         var dressed = new Material(baseMaterial) { Name = baseMaterial.Name + " " + name };
-        var b = baseMaterial.Color;
-        var c = own.Color;
-        dressed.Color = new Engine.Core.Color(b.R * c.R, b.G * c.G, b.B * c.B, b.A);
+        var top = own.Color;
+        dressed.SetColor(Material.MaskColorProperty, top);
+        dressed.SetColor(Material.SecondMaskColorProperty, own.MaskChannels.Y > 0 ? own.GetColor(Material.SecondMaskColorProperty) : top);
         if (own.MainTexture is { } texture)
         {
             dressed.MainTexture = texture;

@@ -54,7 +54,9 @@ public sealed class WearSetupAndAdjustTests
         var second = new ClothesData { name = "second", material = new Material(new Color(0, 0, 1), "blue") };
         var made = wearer.Wear(first, body);
         Assert.NotNull(made);
-        Assert.Equal(new Color(1, 0, 0), made!.Color);
+        // The clothes' colour goes to the clothes the body marks; the body's own colour stays on the rest.
+        Assert.Equal(new Color(1, 0, 0), made!.GetColor(Material.MaskColorProperty));
+        Assert.Equal(Color.White, made.Color);
         Assert.Same(first, wearer.Current);
         wearer.ReleasePrevious();
         Assert.NotNull(wearer.Wear(second, body));
