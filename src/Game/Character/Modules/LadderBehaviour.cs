@@ -68,8 +68,6 @@ public sealed class LadderBehaviour : CharacterBehaviour
     {
     }
 
-    /// <summary>The owner looks for a ladder in every physics step, so the module runs from the start.</summary>
-    public override void OnStart() => Enabled = true;
 
     /// <summary>Test input: the vertical stick, instead of the player's.</summary>
     internal Func<float>? ClimbInputSource { get; set; }
@@ -114,13 +112,29 @@ public sealed class LadderBehaviour : CharacterBehaviour
     /// <summary>On the rungs the body neither walks nor falls: the climb places it.</summary>
     public override bool IsInControl() => climbing;
 
-    public void SetCandidate(Ladder ladder) => candidate = ladder;
+    /// <summary>The local character stands in a ladder's volume: the module wakes to try the ladder in its physics steps.</summary>
+    public void SetCandidate(Ladder ladder)
+    {
+        candidate = ladder;
+        Enabled = true;
+    }
 
     public void ClearCandidate(Ladder ladder)
     {
         if (ReferenceEquals(candidate, ladder))
         {
             candidate = null;
+        }
+
+        SleepWhenDone();
+    }
+
+    /// <summary>Off a ladder, out of every ladder's volume and with the pose faded out, the module has nothing to do.</summary>
+    private void SleepWhenDone()
+    {
+        if (!climbing && candidate is null && animationWeight <= 0f)
+        {
+            Enabled = false;
         }
     }
 
@@ -328,6 +342,11 @@ public sealed class LadderBehaviour : CharacterBehaviour
                 climbing = ladder is not null;
                 mirrored = climbing;
                 animationWeight = 0f;
+                if (climbing)
+                {
+                    Enabled = true;
+                }
+
                 break;
             case EndValue:
                 climbing = false;
@@ -350,6 +369,7 @@ public sealed class LadderBehaviour : CharacterBehaviour
         animationWeight = MathX.MoveTowards(animationWeight, climbing ? 1f : 0f, dt / SettleTime);
         if (ladder is not { } on || !EngineObject.IsAlive(on))
         {
+            SleepWhenDone();
             return;
         }
 
@@ -362,12 +382,18 @@ public sealed class LadderBehaviour : CharacterBehaviour
         dynamicAnimator ??= OwnerComponent<DynamicCharacterAnimator>();
         if (dynamicAnimator is not { } animator || !EngineObject.IsAlive(animator))
         {
+            if (animationWeight <= 0f)
+            {
+                SleepWhenDone();
+            }
+
             return;
         }
 
         if (animationWeight <= 0f)
         {
             animator.ClearPoseTargets();
+            SleepWhenDone();
             return;
         }
 

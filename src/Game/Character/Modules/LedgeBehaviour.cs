@@ -166,15 +166,6 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     /// <summary>True while its state is not idle.</summary>
     public override bool IsInControl() => state != LedgeState.Idle;
 
-    /// <summary>The owner must probe for edges in every physics step; copies wake with each grab they hear of.</summary>
-    public override void OnStart()
-    {
-        if (Owner is { } root && root.IsOwner())
-        {
-            Enabled = true;
-        }
-    }
-
     public override void OnEnabled()
     {
         if (groundMask == 0)
