@@ -245,7 +245,11 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     /// free path to it, a level top within reach and room on it. Gives the held point on the edge and the face's
     /// outward normal.
     /// </summary>
-    public bool ProbeLedge(Vector3 feet, Vector3 facing, out Vector3 point, out Vector3 normal)
+    public bool ProbeLedge(Vector3 feet, Vector3 facing, out Vector3 point, out Vector3 normal) =>
+        ProbeEdge(feet, facing, BodyRadius(), out point, out normal);
+
+    /// <summary>The edge probe of a body of <paramref name="radius"/> (see <see cref="ProbeLedge"/>).</summary>
+    public static bool ProbeEdge(Vector3 feet, Vector3 facing, float radius, out Vector3 point, out Vector3 normal)
     {
         point = default;
         normal = default;
@@ -256,7 +260,6 @@ public sealed class LedgeBehaviour : CharacterBehaviour
 
         EnsureMask();
         facing = Vector3.Normalize(new Vector3(facing.X, 0, facing.Z));
-        var radius = BodyRadius();
         var from = feet + new Vector3(0, 0.3f, 0);
         RaycastHit face = default;
         var found = false;
@@ -299,7 +302,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     /// between <see cref="MinEdgeHeight"/> and <see cref="MaxEdgeHeight"/> over <paramref name="baseHeight"/>, with
     /// room to kneel on it. Gives the held point: on the face's line, at the top's height.
     /// </summary>
-    public bool ProbeTop(Vector3 facePoint, Vector3 faceNormal, float baseHeight, out Vector3 grab)
+    public static bool ProbeTop(Vector3 facePoint, Vector3 faceNormal, float baseHeight, out Vector3 grab)
     {
         grab = default;
         EnsureMask();
