@@ -38,7 +38,7 @@ public sealed class CityPlayground
     /// <summary>Where a player stands to climb the ladder, facing it.</summary>
     public Vector3 LadderFoot => Ladder.PointAt(0f);
 
-    /// <summary>The middle of the house's west face at ground level, where its roof edge is taken hold of.</summary>
+    /// <summary>The middle of the house's south face (toward the path) at ground level, where its roof edge is taken hold of.</summary>
     public Vector3 HouseFace { get; private set; }
 
     public static CityPlayground Build(Transform park)
@@ -74,18 +74,18 @@ public sealed class CityPlayground
         }
 
         Part("Tower platform", tower.Transform, new Vector3(0, TowerHeight - 0.08f, 0), new Vector3(TowerSide + 0.1f, 0.16f, TowerSide + 0.1f), planks, solid: true);
-        // Rails on the north, south and west; the east stays open for the ladder.
+        // Rails on the north, east and west; the south, toward the path, stays open for the ladder.
         Part("Tower rail N", tower.Transform, new Vector3(0, TowerHeight + 0.5f, s), new Vector3(TowerSide, 0.08f, 0.08f), timber, solid: false);
-        Part("Tower rail S", tower.Transform, new Vector3(0, TowerHeight + 0.5f, -s), new Vector3(TowerSide, 0.08f, 0.08f), timber, solid: false);
+        Part("Tower rail E", tower.Transform, new Vector3(s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
         Part("Tower rail W", tower.Transform, new Vector3(-s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
         Solid("Tower rail guard N", tower.Transform, new Vector3(0, TowerHeight + 0.5f, s), new Vector3(TowerSide, 1f, 0.1f));
-        Solid("Tower rail guard S", tower.Transform, new Vector3(0, TowerHeight + 0.5f, -s), new Vector3(TowerSide, 1f, 0.1f));
+        Solid("Tower rail guard E", tower.Transform, new Vector3(s, TowerHeight + 0.5f, 0), new Vector3(0.1f, 1f, TowerSide));
         Solid("Tower rail guard W", tower.Transform, new Vector3(-s, TowerHeight + 0.5f, 0), new Vector3(0.1f, 1f, TowerSide));
         for (var i = 0; i < 3; i++)
         {
             var y = TowerHeight + 0.15f + i * 0.12f;
             Part("Tower board", tower.Transform, new Vector3(0, y, s), new Vector3(TowerSide, 0.05f, 0.03f), planks, solid: false);
-            Part("Tower board", tower.Transform, new Vector3(0, y, -s), new Vector3(TowerSide, 0.05f, 0.03f), planks, solid: false);
+            Part("Tower board", tower.Transform, new Vector3(s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
             Part("Tower board", tower.Transform, new Vector3(-s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
         }
 
@@ -95,19 +95,19 @@ public sealed class CityPlayground
             roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.5f);
         }
 
-        // The ladder up the east side: two rails and round rungs, rising past the platform as handholds.
+        // The ladder up the south side, from the path: two rails and round rungs, rising past the platform as handholds.
         var ladderObject = new GameObject("Tower ladder");
         ladderObject.Transform.SetParent(tower.Transform, worldPositionStays: false);
-        ladderObject.Transform.LocalPosition = new Vector3(s + 0.06f, 0, 0);
+        ladderObject.Transform.LocalPosition = new Vector3(0, 0, -s - 0.06f);
+        ladderObject.Transform.LocalRotation = MathX.LookRotation(-Vector3.UnitZ);
         var foot = new GameObject("Ladder foot");
         foot.Transform.SetParent(ladderObject.Transform, worldPositionStays: false);
-        foot.Transform.Rotation = MathX.LookRotation(Vector3.UnitX);
         var top = new GameObject("Ladder top");
         top.Transform.SetParent(ladderObject.Transform, worldPositionStays: false);
         top.Transform.LocalPosition = new Vector3(0, TowerHeight + 0.9f, 0);
         var exit = new GameObject("Ladder exit");
         exit.Transform.SetParent(tower.Transform, worldPositionStays: false);
-        exit.Transform.LocalPosition = new Vector3(s - 0.55f, TowerHeight, 0);
+        exit.Transform.LocalPosition = new Vector3(0, TowerHeight, -s + 0.55f);
         var ladder = ladderObject.AddComponent<Ladder>();
         ladder.foot = foot.Transform;
         ladder.top = top.Transform;
@@ -118,21 +118,22 @@ public sealed class CityPlayground
         ladder.climbSpeed = 1.6f;
         ladder.topReach = 1.05f;
         var length = TowerHeight + 0.9f;
-        foreach (var z in new[] { -ladder.halfWidth, ladder.halfWidth })
+        // In the ladder's own frame z points away from the tower, x along the rungs.
+        foreach (var x in new[] { -ladder.halfWidth, ladder.halfWidth })
         {
-            Part("Ladder rail", ladderObject.Transform, new Vector3(0, length * 0.5f, z), new Vector3(0.07f, length, 0.06f), timber, solid: false);
+            Part("Ladder rail", ladderObject.Transform, new Vector3(x, length * 0.5f, 0), new Vector3(0.06f, length, 0.07f), timber, solid: false);
         }
 
         for (var i = 0; i < ladder.RungCount; i++)
         {
-            Part("Ladder rung", ladderObject.Transform, new Vector3(0, ladder.RungHeight(i), 0), new Vector3(0.045f, 0.045f, ladder.halfWidth * 2f), planks, solid: false);
+            Part("Ladder rung", ladderObject.Transform, new Vector3(0, ladder.RungHeight(i), 0), new Vector3(ladder.halfWidth * 2f, 0.045f, 0.045f), planks, solid: false);
         }
 
         // Its volume: the column in front of the rungs and the landing on the platform.
         var volume = ladderObject.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Center = new Vector3(-0.1f, (length + 1f) * 0.5f, 0);
-        volume.Size = new Vector3(2.4f, length + 1.4f, 1.4f);
+        volume.Center = new Vector3(0, (length + 1f) * 0.5f, -0.1f);
+        volume.Size = new Vector3(1.4f, length + 1.4f, 2.4f);
         return ladder;
     }
 
@@ -151,14 +152,14 @@ public sealed class CityPlayground
         Part("Garden house walls", house.Transform, new Vector3(0, HouseHeight * 0.5f - 0.03f, 0), new Vector3(width, HouseHeight - 0.06f, depth), boards, solid: false);
         Solid("Garden house solid", house.Transform, new Vector3(0, HouseHeight * 0.5f, 0), new Vector3(width + 0.1f, HouseHeight, depth + 0.1f));
         Part("Garden house roof", house.Transform, new Vector3(0, HouseHeight - 0.03f, 0), new Vector3(width + 0.1f, 0.06f, depth + 0.1f), felt, solid: false);
-        Part("Garden house door", house.Transform, new Vector3(-width * 0.5f - 0.01f, 0.95f, 0.5f), new Vector3(0.03f, 1.8f, 0.8f), trim, solid: false);
-        Part("Garden house window", house.Transform, new Vector3(-width * 0.5f - 0.01f, 1.3f, -0.6f), new Vector3(0.03f, 0.6f, 0.7f), glass, solid: false);
+        Part("Garden house door", house.Transform, new Vector3(0.7f, 0.95f, -depth * 0.5f - 0.01f), new Vector3(0.8f, 1.8f, 0.03f), trim, solid: false);
+        Part("Garden house window", house.Transform, new Vector3(-0.7f, 1.3f, -depth * 0.5f - 0.01f), new Vector3(0.7f, 0.6f, 0.03f), glass, solid: false);
         foreach (var y in new[] { 0.05f, HouseHeight - 0.12f })
         {
-            Part("Garden house trim", house.Transform, new Vector3(-width * 0.5f - 0.015f, y, 0), new Vector3(0.03f, 0.08f, depth), trim, solid: false);
+            Part("Garden house trim", house.Transform, new Vector3(0, y, -depth * 0.5f - 0.015f), new Vector3(width, 0.08f, 0.03f), trim, solid: false);
         }
 
-        face = at + new Vector3(-width * 0.5f - 0.05f, 0, 0);
+        face = at + new Vector3(0, 0, -depth * 0.5f - 0.05f);
         return house;
     }
 

@@ -49,11 +49,11 @@ public sealed class CityMovesTests
             Assert.True(fromTop);
             Assert.True(ladder.RungCount >= 10);
 
-            // Walking east at the house's west face, the roof edge is within reach.
-            var feet = playground.HouseFace - new Vector3(0.6f, 0, 0);
-            Assert.True(LedgeBehaviour.ProbeEdge(feet, Vector3.UnitX, 0.4f, out var edge, out var normal));
+            // Walking north at the house's south face, the roof edge is within reach.
+            var feet = playground.HouseFace - new Vector3(0, 0, 0.6f);
+            Assert.True(LedgeBehaviour.ProbeEdge(feet, Vector3.UnitZ, 0.4f, out var edge, out var normal));
             Assert.Equal(feet.Y + CityPlayground.HouseHeight, edge.Y, 2);
-            Assert.Equal(-1f, normal.X, 3);
+            Assert.Equal(-1f, normal.Z, 3);
 
             Assert.Equal(2, playground.Benches.Count);
             foreach (var bench in playground.Benches)
