@@ -168,6 +168,10 @@ public sealed class LedgeBehaviourTests
         var module = Owner(kit, 2.4f, out var point, out var normal);
         module.GrabAndSend(point, normal);
         module.MotionStep(module.Owner!, 0.25f);
+        // The push that walked into the wall still held: the character keeps hanging until the stick is let go.
+        module.HoldStep(new LedgeInput(new Vector2(0, 1), false, false), 0.02f);
+        Assert.Equal(LedgeState.Hanging, module.State);
+        module.HoldStep(new LedgeInput(Vector2.Zero, false, false), 0.02f);
         module.HoldStep(new LedgeInput(new Vector2(0, 1), false, false), 0.02f);
         Assert.Equal(LedgeState.ClimbingUp, module.State);
         for (var i = 0; i < 70 && module.State != LedgeState.Idle; i++)

@@ -291,15 +291,18 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
         stateTime = 0f;
     }
 
-    /// <summary>The owner's approach: the last steps to the place, turning to sit; a bench out of reach is given up.</summary>
-    public override void OnUpdate()
+    /// <summary>
+    /// The owner's approach, in the physics steps that move its body: the last steps to the place, turning to sit; a
+    /// bench out of reach is given up.
+    /// </summary>
+    public override void OnFixedUpdate()
     {
         if (state != AllocationState.SittingDown || approached || Owner is not { } root || !root.IsOwner() || bench is null)
         {
             return;
         }
 
-        Approach(root, Time.DeltaTime);
+        Approach(root, Time.FixedDeltaTime);
     }
 
     internal void Approach(RootCharacter root, float dt)
@@ -406,7 +409,7 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
         var over = Phase(p, 0.15f, 0.75f);
         var lower = Phase(p, 0.35f, 1.1f) / Phase(1f, 0.35f, 1.1f);
         var ground = GroundUnder(on);
-        if (root.IsOwner())
+        if (root.IsOwner() && approached)
         {
             // The owner's place is published; copies are brought there by it.
             BodyFrame.PlaceFeet(root, Vector3.Lerp(startPosition, ground, over));

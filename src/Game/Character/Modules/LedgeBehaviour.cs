@@ -120,6 +120,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     private DynamicCharacterAnimator? animator;
 
     private Vector3 startFeet;
+    private bool stickFreed;
     private Vector3 bodyRestLocal;
     private bool restoreKinematic;
     private bool restoreGravity;
@@ -409,6 +410,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         }
 
         holdVector = grabNormal;
+        stickFreed = false;
         lastGroundProbe = new Vector3(float.MaxValue, 0, 0);
         holdTimer = 0f;
         handShift = Vector3.Zero;
@@ -607,7 +609,9 @@ public sealed class LedgeBehaviour : CharacterBehaviour
             return;
         }
 
-        if (input.Jump || input.Stick.Y > 0.5f)
+        // The push that walked the character into the wall does not climb on by itself: the stick is let go first.
+        stickFreed |= input.Stick.Y < 0.3f;
+        if (input.Jump || (stickFreed && input.Stick.Y > 0.5f))
         {
             BeginExit(ClimbUpValue);
             SendInt(ExitCode, PackExit(ClimbUpValue));
