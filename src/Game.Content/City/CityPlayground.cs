@@ -70,28 +70,28 @@ public sealed class CityPlayground
         var s = TowerSide * 0.5f;
         foreach (var (x, z) in new[] { (-s, -s), (s, -s), (-s, s), (s, s) })
         {
-            Part("Tower post", tower.Transform, new Vector3(x, (TowerHeight + 2.2f) * 0.5f, z), new Vector3(0.16f, TowerHeight + 2.2f, 0.16f), timber, solid: true);
+            Shape("Tower post", tower.Transform, new Vector3(x, (TowerHeight + 2.2f) * 0.5f, z), new Vector3(0.16f, TowerHeight + 2.2f, 0.16f), timber, solid: true);
         }
 
-        Part("Tower platform", tower.Transform, new Vector3(0, TowerHeight - 0.08f, 0), new Vector3(TowerSide + 0.1f, 0.16f, TowerSide + 0.1f), planks, solid: true);
+        Shape("Tower platform", tower.Transform, new Vector3(0, TowerHeight - 0.08f, 0), new Vector3(TowerSide + 0.1f, 0.16f, TowerSide + 0.1f), planks, solid: true);
         // Rails on the north, east and west; the south, toward the path, stays open for the ladder.
-        Part("Tower rail N", tower.Transform, new Vector3(0, TowerHeight + 0.5f, s), new Vector3(TowerSide, 0.08f, 0.08f), timber, solid: false);
-        Part("Tower rail E", tower.Transform, new Vector3(s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
-        Part("Tower rail W", tower.Transform, new Vector3(-s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
+        Shape("Tower rail N", tower.Transform, new Vector3(0, TowerHeight + 0.5f, s), new Vector3(TowerSide, 0.08f, 0.08f), timber, solid: false);
+        Shape("Tower rail E", tower.Transform, new Vector3(s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
+        Shape("Tower rail W", tower.Transform, new Vector3(-s, TowerHeight + 0.5f, 0), new Vector3(0.08f, 0.08f, TowerSide), timber, solid: false);
         Solid("Tower rail guard N", tower.Transform, new Vector3(0, TowerHeight + 0.5f, s), new Vector3(TowerSide, 1f, 0.1f));
         Solid("Tower rail guard E", tower.Transform, new Vector3(s, TowerHeight + 0.5f, 0), new Vector3(0.1f, 1f, TowerSide));
         Solid("Tower rail guard W", tower.Transform, new Vector3(-s, TowerHeight + 0.5f, 0), new Vector3(0.1f, 1f, TowerSide));
         for (var i = 0; i < 3; i++)
         {
             var y = TowerHeight + 0.15f + i * 0.12f;
-            Part("Tower board", tower.Transform, new Vector3(0, y, s), new Vector3(TowerSide, 0.05f, 0.03f), planks, solid: false);
-            Part("Tower board", tower.Transform, new Vector3(s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
-            Part("Tower board", tower.Transform, new Vector3(-s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
+            Shape("Tower board", tower.Transform, new Vector3(0, y, s), new Vector3(TowerSide, 0.05f, 0.03f), planks, solid: false);
+            Shape("Tower board", tower.Transform, new Vector3(s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
+            Shape("Tower board", tower.Transform, new Vector3(-s, y, 0), new Vector3(0.03f, 0.05f, TowerSide), planks, solid: false);
         }
 
         foreach (var side in new[] { -1f, 1f })
         {
-            var roof = Part("Tower roof", tower.Transform, new Vector3(side * s * 0.5f, TowerHeight + 2.35f, 0), new Vector3(TowerSide * 0.62f, 0.08f, TowerSide + 0.4f), roofing, solid: false);
+            var roof = Shape("Tower roof", tower.Transform, new Vector3(side * s * 0.5f, TowerHeight + 2.35f, 0), new Vector3(TowerSide * 0.62f, 0.08f, TowerSide + 0.4f), roofing, solid: false);
             roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.5f);
         }
 
@@ -121,12 +121,12 @@ public sealed class CityPlayground
         // In the ladder's own frame z points away from the tower, x along the rungs.
         foreach (var x in new[] { -ladder.halfWidth, ladder.halfWidth })
         {
-            Part("Ladder rail", ladderObject.Transform, new Vector3(x, length * 0.5f, 0), new Vector3(0.06f, length, 0.07f), timber, solid: false);
+            Shape("Ladder rail", ladderObject.Transform, new Vector3(x, length * 0.5f, 0), new Vector3(0.06f, length, 0.07f), timber, solid: false);
         }
 
         for (var i = 0; i < ladder.RungCount; i++)
         {
-            Part("Ladder rung", ladderObject.Transform, new Vector3(0, ladder.RungHeight(i), 0), new Vector3(ladder.halfWidth * 2f, 0.045f, 0.045f), planks, solid: false);
+            Shape("Ladder rung", ladderObject.Transform, new Vector3(0, ladder.RungHeight(i), 0), new Vector3(ladder.halfWidth * 2f, 0.045f, 0.045f), planks, solid: false);
         }
 
         // Its volume: the column in front of the rungs and the landing on the platform.
@@ -149,14 +149,14 @@ public sealed class CityPlayground
         var house = new GameObject("Garden house");
         house.Transform.SetParent(park, worldPositionStays: false);
         house.Transform.Position = at;
-        Part("Garden house walls", house.Transform, new Vector3(0, HouseHeight * 0.5f - 0.03f, 0), new Vector3(width, HouseHeight - 0.06f, depth), boards, solid: false);
+        Shape("Garden house walls", house.Transform, new Vector3(0, HouseHeight * 0.5f - 0.03f, 0), new Vector3(width, HouseHeight - 0.06f, depth), boards, solid: false);
         Solid("Garden house solid", house.Transform, new Vector3(0, HouseHeight * 0.5f, 0), new Vector3(width + 0.1f, HouseHeight, depth + 0.1f));
-        Part("Garden house roof", house.Transform, new Vector3(0, HouseHeight - 0.03f, 0), new Vector3(width + 0.1f, 0.06f, depth + 0.1f), felt, solid: false);
-        Part("Garden house door", house.Transform, new Vector3(0.7f, 0.95f, -depth * 0.5f - 0.01f), new Vector3(0.8f, 1.8f, 0.03f), trim, solid: false);
-        Part("Garden house window", house.Transform, new Vector3(-0.7f, 1.3f, -depth * 0.5f - 0.01f), new Vector3(0.7f, 0.6f, 0.03f), glass, solid: false);
+        Shape("Garden house roof", house.Transform, new Vector3(0, HouseHeight - 0.03f, 0), new Vector3(width + 0.1f, 0.06f, depth + 0.1f), felt, solid: false);
+        Shape("Garden house door", house.Transform, new Vector3(0.7f, 0.95f, -depth * 0.5f - 0.01f), new Vector3(0.8f, 1.8f, 0.03f), trim, solid: false);
+        Shape("Garden house window", house.Transform, new Vector3(-0.7f, 1.3f, -depth * 0.5f - 0.01f), new Vector3(0.7f, 0.6f, 0.03f), glass, solid: false);
         foreach (var y in new[] { 0.05f, HouseHeight - 0.12f })
         {
-            Part("Garden house trim", house.Transform, new Vector3(0, y, -depth * 0.5f - 0.015f), new Vector3(width, 0.08f, 0.03f), trim, solid: false);
+            Shape("Garden house trim", house.Transform, new Vector3(0, y, -depth * 0.5f - 0.015f), new Vector3(width, 0.08f, 0.03f), trim, solid: false);
         }
 
         face = at + new Vector3(0, 0, -depth * 0.5f - 0.05f);
@@ -175,20 +175,20 @@ public sealed class CityPlayground
         const float seat = 0.45f;
         for (var i = 0; i < 3; i++)
         {
-            Part("Bench seat slat", go.Transform, new Vector3(0, seat, -0.16f + i * 0.14f), new Vector3(BenchLength, 0.04f, 0.11f), wood, solid: false);
+            Shape("Bench seat slat", go.Transform, new Vector3(0, seat, -0.16f + i * 0.14f), new Vector3(BenchLength, 0.04f, 0.11f), wood, solid: false);
         }
 
         for (var i = 0; i < 2; i++)
         {
-            var back = Part("Bench back slat", go.Transform, new Vector3(0, seat + 0.22f + i * 0.16f, 0.24f + i * 0.03f), new Vector3(BenchLength, 0.1f, 0.035f), wood, solid: false);
+            var back = Shape("Bench back slat", go.Transform, new Vector3(0, seat + 0.22f + i * 0.16f, 0.24f + i * 0.03f), new Vector3(BenchLength, 0.1f, 0.035f), wood, solid: false);
             back.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.18f);
         }
 
         foreach (var x in new[] { -BenchLength * 0.5f + 0.15f, BenchLength * 0.5f - 0.15f })
         {
-            Part("Bench leg front", go.Transform, new Vector3(x, seat * 0.5f, -0.2f), new Vector3(0.05f, seat, 0.05f), iron, solid: false);
-            Part("Bench leg back", go.Transform, new Vector3(x, (seat + 0.55f) * 0.5f, 0.25f), new Vector3(0.05f, seat + 0.55f, 0.05f), iron, solid: false);
-            Part("Bench arm", go.Transform, new Vector3(x, seat + 0.22f, 0.02f), new Vector3(0.05f, 0.04f, 0.5f), iron, solid: false);
+            Shape("Bench leg front", go.Transform, new Vector3(x, seat * 0.5f, -0.2f), new Vector3(0.05f, seat, 0.05f), iron, solid: false);
+            Shape("Bench leg back", go.Transform, new Vector3(x, (seat + 0.55f) * 0.5f, 0.25f), new Vector3(0.05f, seat + 0.55f, 0.05f), iron, solid: false);
+            Shape("Bench arm", go.Transform, new Vector3(x, seat + 0.22f, 0.02f), new Vector3(0.05f, 0.04f, 0.5f), iron, solid: false);
         }
 
         Solid("Bench solid", go.Transform, new Vector3(0, seat * 0.5f, 0.05f), new Vector3(BenchLength, seat + 0.02f, 0.55f));
@@ -213,26 +213,26 @@ public sealed class CityPlayground
         return bench;
     }
 
-    private static GameObject Part(string name, Transform parent, Vector3 at, Vector3 size, Material material, bool solid)
+    private static GameObject Shape(string name, Transform parent, Vector3 at, Vector3 size, Material material, bool solid)
     {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent, worldPositionStays: false);
-        part.Transform.LocalPosition = at;
-        part.Transform.LocalScale = size;
-        part.AddComponent<MeshRenderer>().Set(Box, material);
+        var shape = new GameObject(name);
+        shape.Transform.SetParent(parent, worldPositionStays: false);
+        shape.Transform.LocalPosition = at;
+        shape.Transform.LocalScale = size;
+        shape.AddComponent<MeshRenderer>().Set(Box, material);
         if (solid)
         {
-            part.AddComponent<BoxCollider>();
+            shape.AddComponent<BoxCollider>();
         }
 
-        return part;
+        return shape;
     }
 
     private static void Solid(string name, Transform parent, Vector3 at, Vector3 size)
     {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent, worldPositionStays: false);
-        part.Transform.LocalPosition = at;
-        part.AddComponent<BoxCollider>().Size = size;
+        var shape = new GameObject(name);
+        shape.Transform.SetParent(parent, worldPositionStays: false);
+        shape.Transform.LocalPosition = at;
+        shape.AddComponent<BoxCollider>().Size = size;
     }
 }
