@@ -268,4 +268,32 @@ public sealed class LedgeBehaviourTests
     [InlineData(0.95f, 1f)]
     [InlineData(1f, 1f)]
     public void TheHandCycleRestsAtBothEnds(float t, float at) => Assert.Equal(at, LedgeBehaviour.HandCycle(t), 3);
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheOwnerWalkingIntoAnEdgeTakesHoldUnlessItIsAVehicles(bool vehicle, bool grabs)
+    {
+        using var kit = new CharacterKit();
+        var wall = Wall(2.2f);
+        if (vehicle)
+        {
+            var van = FakeVehicle.Make(870, CharacterKit.Other);
+            wall.Transform.SetParent(van.Transform, worldPositionStays: true);
+        }
+
+        var module = Module(BodiedPerson(CharacterKit.Me, 808));
+        kit.Test.Step();
+        module.Clock = () => 100f;
+        module.InputSource = () => new LedgeInput(new Vector2(0, 1), false, false);
+        module.OnFixedUpdate();
+        Assert.Equal(grabs, module.State == LedgeState.Reaching);
+        module.InputSource = () => new LedgeInput(Vector2.Zero, false, false);
+        module.EndGrab(Vector3.Zero);
+        module.Clock = () => 101f;
+        module.OnFixedUpdate();
+        // Standing still at the wall takes hold of nothing.
+        Assert.Equal(LedgeState.Idle, module.State);
+    }
 }
+

@@ -214,11 +214,19 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         }
 
         probeTimer += Time.FixedDeltaTime;
-        if (ProbeLedge(BodyFrame.Feet(root), BodyFrame.Facing(root), out var point, out var normal))
+        if (ProbeLedge(BodyFrame.Feet(root), BodyFrame.Facing(root), out var point, out var normal) && !OnAVehicle(point, normal))
         {
             GrabAndSend(point, normal);
         }
     }
+
+    /// <summary>
+    /// A vehicle's roof is no ledge: it is too low to hang from, so walking into a parked car would only take hold and
+    /// let go again at once.
+    /// </summary>
+    private static bool OnAVehicle(Vector3 point, Vector3 normal) =>
+        Physics.Raycast(point + normal * 0.1f - new Vector3(0, 0.05f, 0), -normal, out var hit, 0.2f, groundMask, QueryTriggerInteraction.Ignore)
+        && hit.Collider is { } collider && collider.GameObject.GetComponentInParent<Contracts.IVehicleRoot>(true) is not null;
 
     private bool CanProbe(RootCharacter root)
     {
