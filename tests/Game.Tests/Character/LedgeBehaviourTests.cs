@@ -14,26 +14,7 @@ public sealed class LedgeBehaviourTests
     private static LedgeBehaviour Module(RootCharacter root) => (LedgeBehaviour)root.Modules[LedgeBehaviour.Index];
 
     /// <summary>A person with a rigid body and a capsule whose bottom is at its origin, facing +z.</summary>
-    private static RootCharacter BodiedPerson(NetPlayer owner, uint id, Vector3 at = default)
-    {
-        var go = new GameObject("Hanger " + id);
-        go.Transform.Position = at;
-        var net = go.AddComponent<NetworkObject>();
-        net.NetworkId = id;
-        net.Owner = owner;
-        GameNetworkHandler.Instance.Register(net);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = true;
-        rb.IsKinematic = false;
-        go.Layer = Game.Core.GameLayers.Character;
-        var root = go.AddComponent<RootCharacter>();
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        root.mainCollider = capsule;
-        return root;
-    }
+    private static RootCharacter BodiedPerson(NetPlayer owner, uint id, Vector3 at = default) => CharacterKit.BodiedPerson(owner, id, at);
 
     /// <summary>A wall across +z whose face (normal -z) stands 0.8 m ahead, <paramref name="height"/> high, on ground at 0.</summary>
     private static GameObject Wall(float height, float z = 0.8f)
