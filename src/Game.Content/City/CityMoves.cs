@@ -33,6 +33,9 @@ public sealed class CityMoves
     /// <summary>The bank's grassy faces and top, with their colliders.</summary>
     public IReadOnlyList<GameObject> Bank { get; private set; } = [];
 
+    /// <summary>The playground: the ladder tower, the garden house's ledge and the benches.</summary>
+    public CityPlayground Playground { get; private set; } = null!;
+
     /// <summary>The low walls.</summary>
     public IReadOnlyList<GameObject> Walls { get; private set; } = [];
 
@@ -104,6 +107,7 @@ public sealed class CityMoves
         }
 
         moves.Walls = walls;
+        moves.Playground = CityPlayground.Build(park);
         return moves;
     }
 

@@ -231,7 +231,7 @@ public sealed partial class RootCharacter
         {
             if (Writable())
             {
-                NetworkObject!.SetInt(AllocatedObjectParam, value?.Hash ?? 0);
+                SetNotify(AllocatedObjectParam, WorldValue.FromInt(value?.Hash ?? 0));
             }
         }
     }

@@ -443,6 +443,7 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
 
         if (IsOwner())
         {
+            Game.Character.Modules.OwnerModules.Wake(this);
             foreach (var module in modules)
             {
                 if (module.Enabled)

@@ -71,6 +71,31 @@ internal sealed class CharacterKit : IDisposable
         return character;
     }
 
+    /// <summary>
+    /// A person with a rigid body the physics moves (no gravity) and a 1.8 m capsule whose bottom is at its origin, the
+    /// body there before the root wakes.
+    /// </summary>
+    public static RootCharacter BodiedPerson(NetPlayer owner, uint id, Vector3 at)
+    {
+        var go = new GameObject("Person " + id);
+        go.Transform.Position = at;
+        var net = go.AddComponent<NetworkObject>();
+        net.NetworkId = id;
+        net.Owner = owner;
+        GameNetworkHandler.Instance.Register(net);
+        var rb = go.AddComponent<Engine.Physics.Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = false;
+        go.Layer = GameLayers.Character;
+        var root = go.AddComponent<RootCharacter>();
+        var capsule = go.AddComponent<Engine.Physics.CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        root.mainCollider = capsule;
+        return root;
+    }
+
     /// <summary>A value a copy hears from the owner, with its change notification.</summary>
     public static void Receive(NetworkObject net, string name, in WorldValue value)
     {

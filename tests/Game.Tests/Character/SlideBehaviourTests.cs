@@ -23,26 +23,7 @@ public sealed class SlideBehaviourTests
     private static SlideBehaviour Module(RootCharacter root) => (SlideBehaviour)root.Modules[SlideBehaviour.Index];
 
     /// <summary>An owned person with a rigid body and a capsule, the body there before the root wakes.</summary>
-    private static RootCharacter BodiedPerson(Vector3 at, uint id = 700)
-    {
-        var go = new GameObject("Slider " + id);
-        go.Transform.Position = at;
-        var net = go.AddComponent<NetworkObject>();
-        net.NetworkId = id;
-        net.Owner = CharacterKit.Me;
-        GameNetworkHandler.Instance.Register(net);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.IsKinematic = false;
-        go.Layer = Game.Core.GameLayers.Character;
-        var root = go.AddComponent<RootCharacter>();
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        root.mainCollider = capsule;
-        return root;
-    }
+    private static RootCharacter BodiedPerson(Vector3 at, uint id = 700) => CharacterKit.BodiedPerson(CharacterKit.Me, id, at);
 
     /// <summary>A wide ramp tilted by <paramref name="degrees"/> whose top face passes through the origin.</summary>
     private static void Ramp(float degrees)

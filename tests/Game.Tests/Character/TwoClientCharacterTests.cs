@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.Modules;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Core.World;
@@ -309,4 +310,91 @@ public sealed class TwoClientCharacterTests
         a.Client.Run(() => ana.Modules[Game.Character.Modules.SlideBehaviour.Index].SendInt(Game.Character.Modules.SlideBehaviour.EndCode, 0));
         Assert.True(await WorldPump.Until(() => b.Client.Run(() => !slideOnB.Sliding), [a, b]), "the slide ends on the copy");
     }
+
+    /// <summary>The same ladder (at the origin, climbed from +z) and bench (along +x from x 1.5) in a client's world.</summary>
+    private static (Game.Places.Ladders.Ladder Ladder, Game.Places.Benches.Bench Bench) Playground(WorldClient client) => client.Client.Run(() =>
+    {
+        var ladderObject = new GameObject("Ladder");
+        var top = new GameObject("Ladder top");
+        top.Transform.Position = new Vector3(0, 4, 0);
+        var ladder = ladderObject.AddComponent<Game.Places.Ladders.Ladder>();
+        ladder.foot = ladderObject.Transform;
+        ladder.top = top.Transform;
+        var benchObject = new GameObject("Bench");
+        benchObject.AddComponent<Game.Core.UniversalStaticGameObject>().uniqueId = "bench.two-clients";
+        var from = new GameObject("from");
+        from.Transform.Position = new Vector3(1.5f, 0.45f, 0);
+        var to = new GameObject("to");
+        to.Transform.Position = new Vector3(3.5f, 0.45f, 0);
+        var bench = benchObject.AddComponent<Game.Places.Benches.Bench>();
+        bench.from = from.Transform;
+        bench.to = to.Transform;
+        return (ladder, bench);
+    });
+
+    [Fact]
+    public async Task TheOwnersLadderClimbLedgeGrabAndBenchAreMirroredOnTheOtherClientsCopy()
+    {
+        await using var world = await TwoClientWorld.StartAsync();
+        var (_, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        var (ladderA, benchA) = Playground(a);
+        Playground(b);
+        Spawn(a, personA, "Ana", new Vector3(0, 0, 0.6f));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
+        var ana = Find(a, "Ana")!;
+        var anaOnB = Find(b, "Ana")!;
+        var ladderOnB = b.Client.Run(() => (LadderBehaviour)anaOnB.Modules[LadderBehaviour.Index]);
+        var ledgeOnB = b.Client.Run(() => (LedgeBehaviour)anaOnB.Modules[LedgeBehaviour.Index]);
+        var benchOnB = b.Client.Run(() => InteractionAllocationBehaviour.Of(anaOnB)!);
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => Vector3.Distance(anaOnB.Transform.Position, new Vector3(0, 0, 0.6f)) < 0.05f), [a, b]), "the copy stands at the ladder");
+
+        // The climb: started by the owner at the ladder, shown on the copy, ended again.
+        a.Client.Run(() =>
+        {
+            ana.Transform.Rotation = Engine.Core.MathX.LookRotation(-Vector3.UnitZ);
+            var ladder = (LadderBehaviour)ana.Modules[LadderBehaviour.Index];
+            ladder.SetCandidate(ladderA);
+            ladder.ClimbInputSource = () => 1f;
+            ladder.OnUpdate();
+            Assert.True(ladder.TryStart(ana));
+        });
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => ladderOnB.Climbing), [a, b]), "the copy climbs");
+        a.Client.Run(() =>
+        {
+            // Off the ladder and away from it, so the owner's own steps do not start another climb.
+            var ladder = (LadderBehaviour)ana.Modules[LadderBehaviour.Index];
+            ladder.ClimbInputSource = () => 0f;
+            ladder.ClearCandidate(ladderA);
+            if (ladder.Climbing)
+            {
+                ladder.StopClimb();
+            }
+
+            ana.Transform.Position = new Vector3(0, 0, 0.6f);
+        });
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => !ladderOnB.Climbing), [a, b]), "the copy's climb ends");
+
+        // The grab of an edge facing south, and its end.
+        a.Client.Run(() =>
+        {
+            var ledge = ana.Modules[LedgeBehaviour.Index];
+            ledge.SendInt(LedgeBehaviour.CarrierCode, 0);
+            ledge.SendVector(LedgeBehaviour.GrabCode, 18000, new Vector3(0, 2.2f, 0.2f));
+        });
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => ledgeOnB.State != LedgeState.Idle), [a, b]), "the copy takes hold");
+        Assert.True(b.Client.Run(() => MathF.Abs(MathF.Abs(ClimbBehaviour.HeadingOf(ledgeOnB.GrabNormal)) - 180f) < 0.01f));
+        a.Client.Run(() => ana.Modules[LedgeBehaviour.Index].SendInt(LedgeBehaviour.EndCode, 0));
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => ledgeOnB.State == LedgeState.Idle), [a, b]), "the copy lets go");
+
+        // The bench the world assigns, then takes away.
+        a.Client.Run(() => ana.AllocatedObject = benchA.GetComponent<Game.Core.UniversalStaticGameObject>());
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => benchOnB.State is AllocationState.SittingDown or AllocationState.Seated), [a, b]),
+            b.Client.Run(() => $"bench {benchOnB.State}"));
+        a.Client.Run(() => ana.AllocatedObject = null);
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => benchOnB.State is AllocationState.StandingUp or AllocationState.Free), [a, b]), "the copy stands up");
+    }
 }
+

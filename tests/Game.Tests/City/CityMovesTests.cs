@@ -31,4 +31,37 @@ public sealed class CityMovesTests
             }
         }
     }
+
+    [Fact]
+    public void TheTowersLadderTheGardenHousesRoofEdgeAndTheTwoBenchesAreThereToUse()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            host.Step();
+            var playground = city.Moves.Playground;
+            var ladder = playground.Ladder;
+            Assert.Same(ladder, Game.Places.Ladders.Ladder.Nearest(ladder.PointAt(1f), 2f));
+            Assert.True(ladder.EntryTest(ladder.PointAt(0f), -ladder.Forward, 1f, out var height, out var fromTop));
+            Assert.Equal(0f, height);
+            Assert.False(fromTop);
+            Assert.True(ladder.EntryTest(ladder.ExitPoint, ladder.Forward, -1f, out height, out fromTop));
+            Assert.True(fromTop);
+            Assert.True(ladder.RungCount >= 10);
+
+            // Walking north at the house's south face, the roof edge is within reach.
+            var feet = playground.HouseFace - new Vector3(0, 0, 0.6f);
+            Assert.True(LedgeBehaviour.ProbeEdge(feet, Vector3.UnitZ, 0.4f, out var edge, out var normal));
+            Assert.Equal(feet.Y + CityPlayground.HouseHeight, edge.Y, 2);
+            Assert.Equal(-1f, normal.Z, 3);
+
+            Assert.Equal(2, playground.Benches.Count);
+            foreach (var bench in playground.Benches)
+            {
+                Assert.True(bench.HasSeatLine);
+                Assert.Same(bench, Game.Places.Benches.Bench.ByHash(bench.GetComponent<Game.Core.UniversalStaticGameObject>()!.Hash));
+                Assert.Equal(-1f, bench.Facing.Z, 3);
+            }
+        }
+    }
 }

@@ -37,6 +37,9 @@ public class Mine : InteractionBase
 
     public bool Working => working;
 
+    /// <summary>The local character's work here this round (what the mine screens show), or null before the first.</summary>
+    public Mines.MineJob? Job { get; private set; }
+
     /// <summary>The last yield paid here, or null.</summary>
     public MineYieldAnswer? LastYield { get; private set; }
 
@@ -75,6 +78,7 @@ public class Mine : InteractionBase
             }
 
             working = true;
+            Job = new Mines.MineJob { character = Game.Core.World.WorldManager.Instance?.LocalCharacter, mine = this, mining = true };
             Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(true);
             workDuration = answer.duration;
             workStart = Clock();
@@ -91,10 +95,20 @@ public class Mine : InteractionBase
             return;
         }
 
+        if (Job is { } job)
+        {
+            job.workingTime = (float)(Clock() - workStart);
+        }
+
         Page?.SetProgress(WorkProgress);
         if (WorkProgress >= 1f)
         {
             working = false;
+            if (Job is { } done)
+            {
+                done.mining = false;
+            }
+
             Game.Core.World.WorldManager.Instance?.LocalCharacter?.SetWorking(false);
             Collect();
         }
@@ -143,6 +157,11 @@ public class Mine : InteractionBase
         }
 
         working = false;
+        if (Job is { } job)
+        {
+            job.mining = false;
+        }
+
         base.EndInteraction();
     }
 }
