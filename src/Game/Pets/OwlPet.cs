@@ -99,10 +99,10 @@ public sealed class OwlPet : PetBase
     public float lettersPhase { get; private set; }
     public bool prepared { get; private set; }
 
-    /// <summary>Dozing: the owner stands about doing nothing. Read once a frame.</summary>
+    /// <summary>Dozing: the owner stands about doing nothing and nothing keeps the owl awake. Read once a frame.</summary>
     public bool drowsy { get; private set; }
 
-    /// <summary>Too taken up to doze or hoot: lively, startled, or its owner is busy or it is off the perch.</summary>
+    /// <summary>Too taken up to doze: lively, startled, its owner busy, or off the perch. A stir from sleep startles it awake for a few seconds.</summary>
     public bool IsPreoccupied => lively || alertTimer > 0 || IsOwnerBusy || IsOffPerch;
 
     /// <summary>Night in the city: the owl's lively time.</summary>
@@ -141,7 +141,7 @@ public sealed class OwlPet : PetBase
 
     protected override void OnTick(float dt)
     {
-        drowsy = IsOwnerIdle;
+        drowsy = IsOwnerIdle && !IsPreoccupied;
         UpdateMood(dt);
         if (fidgetHold > 0)
         {
