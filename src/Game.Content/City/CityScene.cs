@@ -231,6 +231,7 @@ public sealed class CityScene
         // The input manager comes first: its step clears the values that the keyboard handler then writes in the same frame.
         city.Input = new GameObject(InputSystemManager.ObjectName).AddComponent<InputSystemManager>();
         city.Keyboard = new GameObject("PCInputHandler").AddComponent<PCInputHandler>();
+        new GameObject("PetKeys").AddComponent<Game.Pets.PetKeys>().Order = Pets.PetTemplates.Order;
         city.BuildScreens();
         new GameObject("StoryManager").AddComponent<StoryManager>();
         city.World = new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
@@ -997,6 +998,7 @@ public sealed class CityScene
         template.AddComponent<CityCharacterHud>();
         Items.HeldItemTemplates.Register();
         Items.WeaponTemplates.Register();
+        Pets.PetTemplates.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

@@ -66,7 +66,8 @@ public static class SoundSynth
 
     private static float Envelope(float t, float length) => MathF.Min(1, t * 200) * MathF.Max(0, 1 - t / length);
 
-    internal static AudioClip Make(string name, float seconds, int seed, Func<float, float, float> shape)
+    /// <summary>A take of <paramref name="seconds"/> shaped sample by sample from the time and a seeded noise value.</summary>
+    public static AudioClip Make(string name, float seconds, int seed, Func<float, float, float> shape)
     {
         var random = new Random(seed);
         var samples = new float[(int)(seconds * Rate)];

@@ -59,11 +59,11 @@ public static class HumanoidWearSetup
             leftToePosition = new Vector3(0, -0.002f, 0.035f) * h,
             rightToePosition = new Vector3(0, -0.002f, 0.035f) * h,
         };
-        // On top of the left shoulder, a little behind the collar line so a pet clears the head when it turns.
+        // On top of the left shoulder, out from the collar bone towards the arm and a little behind, so a pet clears the head.
         setup.pet = new CharacterPetSetup
         {
             wears = true,
-            position = new Vector3(0, 0.085f, -0.01f) * h,
+            position = new Vector3(-0.08f, 0.06f, -0.015f) * h,
             scale = 1f,
         };
     }

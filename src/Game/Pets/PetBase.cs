@@ -189,6 +189,19 @@ public class PetBase : Behaviour
 
     public void ReceivePetEvent(NetPlayer? sender, uint id, int value) => OnPetEvent(sender, id, value);
 
+    /// <summary>A float from the pet's random source, both ends included.</summary>
+    public float RandomRange(float min, float max) => min + ((max - min) * (float)Random.NextDouble());
+
+    /// <summary>A whole number from the pet's random source, the upper end excluded.</summary>
+    public int RandomInt(int min, int maxExclusive) => Random.Next(min, maxExclusive);
+
+    /// <summary>Smooth step from 0 to 1 of <paramref name="x"/>, clamped.</summary>
+    public static float SmoothStep01(float x)
+    {
+        var t = MathX.Clamp01(x);
+        return t * t * (3f - (2f * t));
+    }
+
     public static bool IsNearCamera(Vector3 point) =>
         Camera.Main is not { } camera || Vector3.DistanceSquared(camera.Transform.Position, point) < NearCameraSq;
 
@@ -222,6 +235,9 @@ public class PetBase : Behaviour
 
     public static bool IsMotorcycle(Game.Character.Contracts.IVehicleRoot vehicle) =>
         vehicle is VehicleRoot root ? root.IsMotorcycle : vehicle.GameObject.GetComponentInChildren<Motorcycle>(true) is not null;
+
+    /// <summary>What the owner's "ask the pet" key does; false when this pet has nothing to do on request.</summary>
+    public virtual bool Ask() => false;
 
     protected virtual void OnAttached()
     {
@@ -457,7 +473,7 @@ public class PetBase : Behaviour
         }
 
         blend = MathX.MoveTowards(blend, mode != 0 ? 1f : 0f, BlendRate * dt);
-        var w = blend * blend * (3f - (2f * blend));
+        var w = SmoothStep01(blend);
         body.Position = Vector3.Lerp(body.Position, freePosition, w);
         body.Rotation = Quaternion.Slerp(body.Rotation, freeRotation, w);
         if (blend <= 0f)
