@@ -6,36 +6,16 @@ using Engine.Rendering;
 namespace Game.Content.Pets;
 
 /// <summary>
-/// The pieces the birds are made of: soft ellipsoid parts (a unit sphere scaled, so feathers read round rather than
+/// What the birds add to the pets' shared look (<see cref="PetLook"/>): soft ellipsoid parts (a unit sphere scaled, so feathers read round rather than
 /// boxy), eyelid domes and the flat "z" letters of a sleeping bird. Main thread (meshes are made once per model).
 /// </summary>
 internal static class BirdParts
 {
     private static readonly Lazy<Mesh> Ball = new(() => MeshBuilder.Sphere(0.5f, 12, 16));
 
-    /// <summary>An empty pivot under <paramref name="parent"/>.</summary>
-    public static Transform Pivot(Transform parent, string name, Vector3 at, Vector3 euler = default)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = MathX.Euler(euler);
-        return o.Transform;
-    }
-
     /// <summary>An ellipsoid of the given full <paramref name="size"/> at <paramref name="at"/>, turned by <paramref name="euler"/> degrees.</summary>
-    public static MeshRenderer Blob(Transform parent, string name, Material material, Vector3 at, Vector3 size, Vector3 euler = default) =>
-        Part(parent, name, Ball.Value, material, at, size, euler);
-
-    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale, Vector3 euler = default)
-    {
-        var t = Pivot(parent, name, at, euler);
-        t.LocalScale = scale;
-        var renderer = t.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return renderer;
-    }
+    public static Transform Blob(Transform parent, string name, Material material, Vector3 at, Vector3 size, Vector3 euler = default) =>
+        PetLook.Part(parent, name, Ball.Value, material, at, size, MathX.Euler(euler));
 
     /// <summary>
     /// A shell over the upper side of a sphere of <paramref name="radius"/>, reaching <paramref name="below"/> degrees

@@ -23,7 +23,7 @@ public static class OwlModel
     {
         var root = GameObject.NewTemplate("Owl");
         var pet = root.AddComponent<OwlPet>();
-        var model = BirdParts.Pivot(root.Transform, "Model", Vector3.Zero);
+        var model = PetLook.Node(root.Transform, "Model", Vector3.Zero);
         pet.body = model.GameObject;
         var tawny = new Material(new Color(0.52f, 0.36f, 0.22f), "Owl tawny");
         var bar = new Material(new Color(0.36f, 0.24f, 0.15f), "Owl bars");
@@ -35,7 +35,7 @@ public static class OwlModel
         var horn = new Material(new Color(0.3f, 0.3f, 0.32f), "Owl beak");
         var talon = new Material(new Color(0.62f, 0.58f, 0.42f), "Owl feet");
 
-        var sit = BirdParts.Pivot(model, "Sit", Vector3.Zero);
+        var sit = PetLook.Node(model, "Sit", Vector3.Zero);
         pet.sit = sit;
         BirdParts.Blob(sit, "Torso", tawny, new Vector3(0, 0.09f, 0), new Vector3(0.115f, 0.155f, 0.105f));
         BirdParts.Blob(sit, "Breast", cream, new Vector3(0, 0.082f, 0.024f), new Vector3(0.088f, 0.125f, 0.07f));
@@ -49,20 +49,20 @@ public static class OwlModel
         foreach (var side in new[] { -1f, 1f })
         {
             var s = side < 0 ? "L" : "R";
-            var wing = BirdParts.Pivot(sit, "Wing" + s, new Vector3(0.052f * side, 0.135f, -0.004f));
+            var wing = PetLook.Node(sit, "Wing" + s, new Vector3(0.052f * side, 0.135f, -0.004f));
             BirdParts.Blob(wing, "Folded", bar, new Vector3(0.004f * side, -0.048f, -0.006f), new Vector3(0.026f, 0.11f, 0.078f), new Vector3(-6, 0, 0));
             BirdParts.Blob(wing, "Tip", tawny, new Vector3(0.003f * side, -0.09f, -0.026f), new Vector3(0.018f, 0.045f, 0.05f), new Vector3(-20, 0, 0));
             BirdParts.Blob(sit, "Foot" + s, talon, new Vector3(0.02f * side, 0.004f, 0.025f), new Vector3(0.02f, 0.012f, 0.03f));
         }
 
-        var aim = BirdParts.Pivot(sit, "Aim", new Vector3(0, 0.17f, 0.004f));
+        var aim = PetLook.Node(sit, "Aim", new Vector3(0, 0.17f, 0.004f));
         pet.aim = aim;
         BirdParts.Blob(aim, "Head", tawny, new Vector3(0, 0.038f, 0), new Vector3(0.125f, 0.1f, 0.102f));
         BirdParts.Blob(aim, "DiscRim", rim, new Vector3(0, 0.034f, 0.03f), new Vector3(0.112f, 0.09f, 0.04f));
         BirdParts.Blob(aim, "Disc", disc, new Vector3(0, 0.034f, 0.035f), new Vector3(0.104f, 0.082f, 0.04f));
         BirdParts.Blob(aim, "Brow", tawny, new Vector3(0, 0.06f, 0.046f), new Vector3(0.02f, 0.016f, 0.012f));
         BirdParts.Blob(aim, "Beak", horn, new Vector3(0, 0.026f, 0.056f), new Vector3(0.015f, 0.022f, 0.016f), new Vector3(18, 0, 0));
-        var jaw = BirdParts.Pivot(aim, "Jaw", new Vector3(0, 0.016f, 0.052f));
+        var jaw = PetLook.Node(aim, "Jaw", new Vector3(0, 0.016f, 0.052f));
         BirdParts.Blob(jaw, "LowerBeak", horn, new Vector3(0, -0.004f, 0.004f), new Vector3(0.011f, 0.007f, 0.011f));
         pet.jaw = jaw;
         var lid = BirdParts.Dome(0.5f, 10f);
@@ -70,12 +70,12 @@ public static class OwlModel
         {
             var s = side < 0 ? "L" : "R";
             BirdParts.Blob(aim, "Tuft" + s, bar, new Vector3(0.04f * side, 0.083f, -0.004f), new Vector3(0.022f, 0.045f, 0.018f), new Vector3(-10, 0, -22 * side));
-            var eye = BirdParts.Pivot(aim, "Eye" + s, new Vector3(0.025f * side, 0.04f, 0.047f), new Vector3(0, 14 * side, 0));
+            var eye = PetLook.Node(aim, "Eye" + s, new Vector3(0.025f * side, 0.04f, 0.047f), MathX.Euler(0, 14 * side, 0));
             BirdParts.Blob(eye, "Eyeball", iris, Vector3.Zero, new Vector3(0.03f, 0.03f, 0.03f));
-            var pupil = BirdParts.Pivot(eye, "Pupil" + s, new Vector3(0, 0, 0.0135f));
+            var pupil = PetLook.Node(eye, "Pupil" + s, new Vector3(0, 0, 0.0135f));
             BirdParts.Blob(pupil, "PupilDot", black, Vector3.Zero, new Vector3(0.016f, 0.016f, 0.005f));
-            var lidPivot = BirdParts.Pivot(eye, "Lid" + s, Vector3.Zero);
-            BirdParts.Part(lidPivot, "Eyelid", lid, tawny, Vector3.Zero, new Vector3(0.033f, 0.033f, 0.033f));
+            var lidPivot = PetLook.Node(eye, "Lid" + s, Vector3.Zero);
+            PetLook.Part(lidPivot, "Eyelid", lid, tawny, Vector3.Zero, new Vector3(0.033f, 0.033f, 0.033f));
             if (side < 0)
             {
                 pet.pupilL = pupil;
@@ -93,13 +93,13 @@ public static class OwlModel
         var letters = new Transform[Letters];
         for (var i = 0; i < Letters; i++)
         {
-            var letter = BirdParts.Pivot(model, "z" + i, Vector3.Zero);
+            var letter = PetLook.Node(model, "z" + i, Vector3.Zero);
             letter.LocalScale = Vector3.Zero;
-            BirdParts.Part(letter, "Glyph", letterMesh, letterMat, Vector3.Zero, Vector3.One);
+            PetLook.Part(letter, "Glyph", letterMesh, letterMat, Vector3.Zero, Vector3.One);
             letters[i] = letter;
         }
         pet.z = letters;
-        pet.voice = ParrotModel.Voice(root);
+        pet.voice = PetLook.AddVoice(root);
         pet.hoot = BirdSounds.Hoot;
         pet.snore = BirdSounds.Snore;
         var animator = root.AddComponent<Animator>();

@@ -24,9 +24,9 @@ public static class ParrotModel
     {
         var root = GameObject.NewTemplate("Parrot");
         var pet = root.AddComponent<ParrotPet>();
-        var model = BirdParts.Pivot(root.Transform, "Model", Vector3.Zero);
+        var model = PetLook.Node(root.Transform, "Model", Vector3.Zero);
         pet.body = model.GameObject;
-        var body = BirdParts.Pivot(model, "Body", new Vector3(0, 0.02f, 0));
+        var body = PetLook.Node(model, "Body", new Vector3(0, 0.02f, 0));
         var red = new Material(Scarlet, "Parrot red");
         var deepRed = new Material(new Color(0.7f, 0.08f, 0.08f), "Parrot deep red");
         var yellow = new Material(new Color(0.98f, 0.78f, 0.12f), "Parrot yellow");
@@ -46,13 +46,13 @@ public static class ParrotModel
             BirdParts.Blob(body, side < 0 ? "ThighL" : "ThighR", deepRed, new Vector3(0.02f * side, 0.02f, 0.004f), new Vector3(0.026f, 0.03f, 0.03f));
         }
 
-        var head = BirdParts.Pivot(body, "Head", new Vector3(0, 0.155f, 0.022f));
+        var head = PetLook.Node(body, "Head", new Vector3(0, 0.155f, 0.022f));
         BirdParts.Blob(head, "Skull", red, new Vector3(0, 0.016f, 0), new Vector3(0.074f, 0.07f, 0.08f));
         BirdParts.Blob(head, "Crown", red, new Vector3(0, 0.036f, -0.008f), new Vector3(0.05f, 0.035f, 0.06f));
-        var beak = BirdParts.Pivot(head, "Beak", new Vector3(0, 0.008f, 0.036f));
+        var beak = PetLook.Node(head, "Beak", new Vector3(0, 0.008f, 0.036f));
         BirdParts.Blob(beak, "BeakUpper", ivory, new Vector3(0, 0.002f, 0.012f), new Vector3(0.03f, 0.036f, 0.036f), new Vector3(28, 0, 0));
         BirdParts.Blob(beak, "BeakHook", dark, new Vector3(0, -0.016f, 0.026f), new Vector3(0.013f, 0.022f, 0.014f), new Vector3(-20, 0, 0));
-        var jaw = BirdParts.Pivot(beak, "BeakLower", new Vector3(0, -0.01f, 0.002f));
+        var jaw = PetLook.Node(beak, "BeakLower", new Vector3(0, -0.01f, 0.002f));
         BirdParts.Blob(jaw, "Mandible", dark, new Vector3(0, -0.006f, 0.008f), new Vector3(0.024f, 0.016f, 0.024f));
         foreach (var side in new[] { -1f, 1f })
         {
@@ -64,7 +64,7 @@ public static class ParrotModel
 
         foreach (var side in new[] { -1f, 1f })
         {
-            var wing = BirdParts.Pivot(body, side < 0 ? "WingL" : "WingR", new Vector3(0.043f * side, 0.125f, 0.0f));
+            var wing = PetLook.Node(body, side < 0 ? "WingL" : "WingR", new Vector3(0.043f * side, 0.125f, 0.0f));
             // Folded, the wing hangs along the flank and reaches back over the tail's root.
             BirdParts.Blob(wing, "Coverts", red, new Vector3(0.004f * side, -0.032f, -0.008f), new Vector3(0.022f, 0.075f, 0.07f), new Vector3(-12, 0, 0));
             BirdParts.Blob(wing, "Band", yellow, new Vector3(0.006f * side, -0.058f, -0.024f), new Vector3(0.02f, 0.055f, 0.068f), new Vector3(-18, 0, 0));
@@ -72,13 +72,13 @@ public static class ParrotModel
         }
 
         // The clips swing "Tail"; the fan under it carries the tail's hang, so the clips need not.
-        var tail = BirdParts.Pivot(BirdParts.Pivot(body, "Tail", new Vector3(0, 0.035f, -0.035f)), "TailFan", Vector3.Zero, new Vector3(-55, 0, 0));
+        var tail = PetLook.Node(PetLook.Node(body, "Tail", new Vector3(0, 0.035f, -0.035f)), "TailFan", Vector3.Zero, MathX.Euler(-55, 0, 0));
         BirdParts.Blob(tail, "TailRed", red, new Vector3(0, 0, -0.085f), new Vector3(0.03f, 0.008f, 0.17f));
         BirdParts.Blob(tail, "TailBlueL", blue, new Vector3(-0.016f, -0.002f, -0.07f), new Vector3(0.022f, 0.007f, 0.14f), new Vector3(0, -7, 0));
         BirdParts.Blob(tail, "TailBlueR", blue, new Vector3(0.016f, -0.002f, -0.07f), new Vector3(0.022f, 0.007f, 0.14f), new Vector3(0, 7, 0));
-        pet.tail = BirdParts.Pivot(body, "Vent", new Vector3(0, 0.02f, -0.03f));
+        pet.tail = PetLook.Node(body, "Vent", new Vector3(0, 0.02f, -0.03f));
 
-        pet.voice = Voice(root);
+        pet.voice = PetLook.AddVoice(root);
         pet.talk = BirdSounds.Talk;
         pet.squawk = BirdSounds.Squawk;
         pet.wings = BirdSounds.Wings;
@@ -89,17 +89,6 @@ public static class ParrotModel
         return root;
     }
 
-    /// <summary>The pet's voice: positional, fading out by 12 m.</summary>
-    internal static AudioSource Voice(GameObject root)
-    {
-        var voice = root.AddComponent<AudioSource>();
-        voice.PlayOnAwake = false;
-        voice.SpatialBlend = 1f;
-        voice.MinDistance = 1f;
-        voice.MaxDistance = 12f;
-        voice.RolloffMode = AudioRolloffMode.Linear;
-        return voice;
-    }
 
     /// <summary>A whitish blob with a dark centre that leaves a pale splat.</summary>
     public static PetDroppingSettings Droppings() => new()
@@ -110,7 +99,7 @@ public static class ParrotModel
         mark = new DecalSettings
         {
             material = new Material(new Color(0.95f, 0.94f, 0.88f, 0.92f), "Dropping splat") { Shader = ShaderKind.VertexColor },
-            size = new Vector2(0.07f, 0.11f),
+            size = new Vector2(0.1f, 0.15f),
             life = 25f,
             fade = 4f,
             randomTurn = 180f,

@@ -254,6 +254,17 @@ public sealed class ParrotPet : PetBase
 
     public void SendFlap() => SendPetEvent(FlapEvent, 0);
 
+    /// <summary>Asked by its owner, the parrot flaps its wings on every client; not while it is off the shoulder.</summary>
+    public override bool Ask()
+    {
+        if (!IsOwned || IsOffPerch)
+        {
+            return false;
+        }
+        SendFlap();
+        return true;
+    }
+
     /// <summary>Leaves the shoulder (owner's client): to a spot near the owner when one is found, else to circle above.</summary>
     public void TakeOff()
     {
