@@ -13,7 +13,7 @@ namespace Game.Bench;
 
 /// <summary>
 /// One frame of 100 characters with a pet on the shoulder, a quarter each of every kind, the owners walking and
-/// standing in turns so the pets take off, hunt, watch and doze: one whole host frame (the pets, their animators,
+/// standing in turns and asking for the tricks, so the pets take off, hunt, breathe fire, watch and doze: one whole host frame (the pets, their animators,
 /// the owners' character roots). Goal: under 0.5 ms and 0 bytes a frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,6 +26,10 @@ public class PetsFrameBench
     private EngineHost host = null!;
     private int frame;
 
+    /// <summary>With the tricks, which send pet events to the other clients; without, the pets' own frame alone.</summary>
+    [Params(false, true)]
+    public bool AskForTricks { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -33,7 +37,7 @@ public class PetsFrameBench
         host.MakeCurrent();
         new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
         var me = new NetPlayer { PlayerId = 1, AccountId = "me", IsLocal = true };
-        GameObject[] templates = [ParrotModel.Template(), OwlModel.Template()];
+        GameObject[] templates = [ChameleonModel.Build(), DragonModel.Build(), ParrotModel.Template(), OwlModel.Template()];
         var setup = new CharacterPetSetup { wears = true, position = new Vector3(0, 0.08f, 0), scale = 1 };
         for (var i = 0; i < Characters; i++)
         {
@@ -60,7 +64,8 @@ public class PetsFrameBench
         {
             pets[i].AttachTo(owners[i]);
         }
-        for (var f = 0; f < 3600; f++)
+        // Long enough for every parrot to have dropped a few times, so the pools are warm.
+        for (var f = 0; f < 12000; f++)
         {
             Frame();
         }
@@ -84,6 +89,11 @@ public class PetsFrameBench
             if (phase < 600)
             {
                 owners[i].Transform.Position += new Vector3(MathF.Sin(i + frame * 0.002f), 0, MathF.Cos(i + frame * 0.002f)) * (1.5f * Dt);
+            }
+            // Now and then an owner asks for the trick: a hunt, a fire, a flap.
+            if (phase == 900 && AskForTricks)
+            {
+                pets[i].Ask();
             }
         }
         host.Step(Dt);

@@ -13,7 +13,8 @@ public sealed class OwlPetTests
 {
     private static (RootCharacter Owner, OwlPet Pet) Owl(CharacterKit kit, bool lively)
     {
-        var (owner, pet) = OnShoulder<OwlPet>(kit, OwlModel.Template(), new ScriptedRandom());
+        var owner = kit.Person(CharacterKit.Me);
+        var pet = PetFixture.OnShoulder<OwlPet>(owner, OwlModel.Template(), new ScriptedRandom());
         pet.LivelyCondition = () => lively;
         return (owner, pet);
     }

@@ -17,7 +17,8 @@ public sealed class ParrotPetTests
     private static (RootCharacter Owner, ParrotPet Pet, ScriptedRandom Random) Parrot(CharacterKit kit, bool own = true)
     {
         var random = new ScriptedRandom();
-        var (owner, pet) = OnShoulder<ParrotPet>(kit, ParrotModel.Template(), random, own);
+        var owner = kit.Person(own ? CharacterKit.Me : CharacterKit.Other);
+        var pet = PetFixture.OnShoulder<ParrotPet>(owner, ParrotModel.Template(), random);
         pet.SpotUsable = _ => true;
         return (owner, pet, random);
     }
