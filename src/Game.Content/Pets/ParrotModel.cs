@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Effects;

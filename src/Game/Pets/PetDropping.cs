@@ -179,8 +179,7 @@ public sealed class PetDropping : Behaviour
         {
             return false;
         }
-        return collider.Transform == ignored || collider.Transform.IsChildOf(ignored)
-            || (collider.AttachedRigidbody is { } body && body.Transform == ignored);
+        return collider.Transform.IsChildOf(ignored) || (collider.AttachedRigidbody is { } body && body.Transform == ignored);
     }
 
     /// <summary>Stops the fall at <paramref name="hit"/>: hides the mesh, marks the surface unless it is a character, splats near the camera.</summary>
