@@ -30,6 +30,7 @@ public static class DemoScenes
         ("guitar", "a busker plays the guitar over a drum machine, run by his state machine: Space, U and M strum, B drums, 1-4 chords", _ => GuitarDemoScene.Build()),
         ("wearables", "three people close up in hats, glasses, a watch, gloves, shoes and outfits", _ => Wearables.WearDemoScene.Build()),
         ("pets", "a chameleon hunting flies and a dragon breathing fire, each on a person's shoulder; Y makes both go", _ => Pets.PetDemoScene.Build()),
+        ("birds", "a parrot and an owl on two people by a planter: standing still, the parrot flies off to circle or rest and the owl dozes; a dropping splats every few seconds", _ => Pets.BirdDemoScene.Build()),
         ("badges", "three people at 2, 5 and 10 m with their badges: nickname, level, citizen light, royal pass and a chat line", _ => BadgeDemo.BadgeDemoScene.Build()),
         ("windows", "the game's window layer: the HUD and its quick menu, two windows, the yes/no and price questions, a toast, the waiting overlay, a text-entry popup for Persian and a list of 10,000 rows; Escape walks back", _ => WindowsDemoScene.Build()),
     ];

@@ -170,6 +170,37 @@ public static class MathX
         return result;
     }
 
+    /// <summary>
+    /// <see cref="SmoothDamp(Vector3, Vector3, ref Vector3, float, float)"/> with a top speed: the change is limited as
+    /// one vector, so a diagonal approach is no faster than a straight one.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime, float maxSpeed)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTo = target;
+        var maxChange = maxSpeed * smoothTime;
+        var lengthSq = change.LengthSquared();
+        if (lengthSq > maxChange * maxChange)
+        {
+            change *= maxChange / MathF.Sqrt(lengthSq);
+        }
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        // Overshooting the target stops on it.
+        if (Vector3.Dot(originalTo - current, output - originalTo) > 0f)
+        {
+            output = originalTo;
+            velocity = Vector3.Zero;
+        }
+        return output;
+    }
+
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 

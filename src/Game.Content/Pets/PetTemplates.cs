@@ -13,17 +13,21 @@ public static class PetTemplates
 {
     public const string Chameleon = "chameleon";
     public const string Dragon = "dragon";
+    public const string Parrot = "parrot";
+    public const string Owl = "owl";
 
     /// <summary>The pets in the order the own pet cycles through them (none first).</summary>
     public static IReadOnlyList<string> Order => order;
 
-    private static readonly List<string> order = [Chameleon, Dragon];
+    private static readonly List<string> order = [Chameleon, Dragon, Parrot, Owl];
 
     /// <summary>Makes the templates and gives them to the records, registering a record where the catalog has none.</summary>
     public static void Register()
     {
         Give(Chameleon, ChameleonModel.Build, 1f);
         Give(Dragon, DragonModel.Build, 1f);
+        Give(Parrot, ParrotModel.Template, 1f);
+        Give(Owl, OwlModel.Template, 1f);
     }
 
     /// <summary>Adds a pet to the cycle after those already listed; a name listed once stays where it is.</summary>

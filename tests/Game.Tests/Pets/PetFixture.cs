@@ -15,14 +15,15 @@ internal static class PetFixture
 
     public static CharacterPetSetup Setup() => new() { wears = true, position = new Vector3(0, 0.1f, 0), scale = 1 };
 
-    public static T OnShoulder<T>(RootCharacter owner, GameObject template)
+    /// <summary>The pet on <paramref name="owner"/>'s shoulder, drawing from <paramref name="random"/> (a seeded one unless given) from its attach on.</summary>
+    public static T OnShoulder<T>(RootCharacter owner, GameObject template, Random? random = null)
         where T : PetBase
     {
         var shoulder = new GameObject("Shoulder");
         shoulder.Transform.SetParent(owner.Transform, false);
         shoulder.Transform.LocalPosition = Shoulder;
         var pet = GameObject.Instantiate(template, owner.Transform).GetComponent<T>()!;
-        pet.Random = new Random(7);
+        pet.Random = random ?? new Random(7);
         pet.SetAnchors(pet.Transform, shoulder.Transform, owner.Transform, Setup());
         pet.AttachTo(owner);
         return pet;
