@@ -23,10 +23,10 @@ public static class ThrowableContent
         {
             showArcLine = true,
             showLanding = true,
-            arcMaterial = new Material(Color.White, "Throw Arc") { Unlit = true, RenderQueue = 3000, MainTexture = DashTexture() },
+            arcMaterial = Effect("Throw Arc", DashTexture()),
             markerMaterial = new Material(Color.White, "Throw Marker") { Unlit = true, RenderQueue = 3000, MainTexture = RingTexture() },
         };
-        settings.profile.trailMaterial = new Material(Color.White, "Throw Trail") { Unlit = true, RenderQueue = 3000 };
+        settings.profile.trailMaterial = Effect("Throw Trail", null);
         return settings;
     }
 
@@ -52,9 +52,9 @@ public static class ThrowableContent
 
             var template = resource.name switch
             {
-                "apple" => Impact("apple", new Color(0.95f, 0.2f, 0.15f, 1f), new Color(1f, 0.85f, 0.6f, 1f), "throw_land_soft", 18, 0.05f, splat: new Color(0.7f, 0.08f, 0.06f, 0.8f)),
-                "stone" => Impact("stone", new Color(0.55f, 0.55f, 0.58f, 1f), new Color(0.8f, 0.76f, 0.7f, 1f), "throw_land_hard", 14, 0.04f, splat: new Color(0.25f, 0.24f, 0.22f, 0.45f)),
-                "leaf" => Impact("leaf", new Color(0.3f, 0.7f, 0.25f, 1f), new Color(0.75f, 0.85f, 0.3f, 1f), "throw_land_soft", 10, 0.07f, splat: null, flutter: true),
+                "apple" => Impact("apple", new Color(0.95f, 0.2f, 0.15f, 1f), new Color(1f, 0.85f, 0.6f, 1f), "throw_land_soft", 18, 0.1f, splat: new Color(0.7f, 0.08f, 0.06f, 0.8f)),
+                "stone" => Impact("stone", new Color(0.55f, 0.55f, 0.58f, 1f), new Color(0.8f, 0.76f, 0.7f, 1f), "throw_land_hard", 14, 0.08f, splat: new Color(0.25f, 0.24f, 0.22f, 0.45f)),
+                "leaf" => Impact("leaf", new Color(0.3f, 0.7f, 0.25f, 1f), new Color(0.75f, 0.85f, 0.3f, 1f), "throw_land_soft", 10, 0.12f, splat: null, flutter: true),
                 _ => Impact(resource.name, new Color(0.9f, 0.9f, 0.85f, 1f), new Color(0.7f, 0.7f, 0.7f, 1f), "throw_land_soft", 12, 0.05f, splat: null),
             };
             resource.throwImpact = template;
@@ -72,7 +72,7 @@ public static class ThrowableContent
         var burstObject = new GameObject("burst");
         burstObject.Transform.SetParent(root.Transform, false);
         var burst = burstObject.AddComponent<ParticleSystem>();
-        burst.Material = new Material(Color.White, "Throw Burst " + name) { Unlit = true, RenderQueue = 3000, MainTexture = BlobTexture() };
+        burst.Material = Effect("Throw Burst " + name, BlobTexture());
         burst.SimulationSpace = SimulationSpace.World;
         burst.Looping = false;
         burst.PlayOnAwake = false;
@@ -105,6 +105,10 @@ public static class ThrowableContent
         return impact;
     }
 
+    /// <summary>A see-through effect material: lines, trails and particles take their colours from their vertices.</summary>
+    private static Material Effect(string name, Texture2D? texture) =>
+        new(QuadRenderer.DefaultMaterial) { Name = name, MainTexture = texture };
+
     // ---- Pictures ----
 
     /// <summary>Soft-ended dashes along the line, so the arc reads as a path and its scroll shows its direction.</summary>
@@ -118,8 +122,8 @@ public static class ThrowableContent
             for (var x = 0; x < w; x++)
             {
                 var along = (x + 0.5f) / w;
-                var dash = Math.Clamp(MathF.Min(along, 0.62f - along) * 24f, 0f, 1f);
-                var a = dash * Math.Clamp(across * 3f, 0f, 1f);
+                var dash = Math.Clamp(MathF.Min(along, 0.78f - along) * 30f, 0f, 1f);
+                var a = dash * Math.Clamp(across * 4f, 0f, 1f);
                 t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
             }
         }

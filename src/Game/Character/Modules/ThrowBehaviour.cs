@@ -177,10 +177,32 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             subscribed = true;
         }
 
-        // The owner watches the throw button from the start; a copy wakes when it holds or throws something.
+        // The owner watches the throw button from the start; a copy wakes when it holds or throws something. A
+        // spawned character learns its owner after it woke, so the button's press also wakes the local player's.
         if (IsLocal)
         {
             Enabled = true;
+        }
+
+        if (InputSystemManager.Instance is { } input)
+        {
+            throwInput = input.GetFunction(ThrowInput);
+            cancelInput = input.GetFunction(CancelInput);
+            throwInput.AddOnDown(OnThrowDown);
+        }
+    }
+
+    private void OnThrowDown()
+    {
+        if (!IsLocalPlayer || Owner is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        Enabled = true;
+        if (phase != ThrowPhase.Aiming)
+        {
+            StartAim(Clock());
         }
     }
 
@@ -268,6 +290,7 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             if (now >= poseHoldUntil)
             {
                 phase = ThrowPhase.Idle;
+                SetPictureShown(true);
             }
         }
     }
@@ -325,6 +348,7 @@ public sealed class ThrowBehaviour : CharacterBehaviour
     /// <summary>Lets go of the parameter, the arc, the overlay and the arm.</summary>
     public void Dispose()
     {
+        throwInput?.RemoveOnDown(OnThrowDown);
         if (subscribed && networkObject is not null)
         {
             networkObject.RemoveParamListener(ThrowItemParam, OnHeldResourceChanged);
@@ -409,6 +433,7 @@ public sealed class ThrowBehaviour : CharacterBehaviour
         }
 
         phase = ThrowPhase.Aiming;
+        SetPictureShown(true);
         aimStart = now;
         cancelled = false;
         opening = settings.restOpen + settings.raiseOpen;
@@ -447,8 +472,9 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             var cam = CameraSystem.GetNearCamera();
             if (cam is not null && EngineObject.IsAlive(cam))
             {
-                var screen = cam.WorldToScreenPoint(arc is { HasHit: true } ? arc.LastHit.point : aimPoint);
-                overlay.PlaceReticle(new Vector2(screen.X, screen.Y));
+                // Through the viewport: the camera may draw into a texture of another size than the screen.
+                var viewport = cam.WorldToViewportPoint(aimPoint);
+                overlay.PlaceReticle(new Vector2(viewport.X * Screen.Width, viewport.Y * Screen.Height));
             }
 
             cancelPosition = ThrowButtonPosition();
@@ -572,9 +598,19 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             return;
         }
 
+        // The unit is in the air now; the hand shows the next one once the follow-through is over.
+        SetPictureShown(false);
         var palm = PalmPoint(root);
         ThrowSound.PlayAt(profile.throwSfx, palm, profile.throwVolume);
         ThrownObject.Create(throwing, palm, launchVelocity, root.Transform);
+    }
+
+    private void SetPictureShown(bool shown)
+    {
+        if (Dynamic()?.GetHeldItem() is { } item)
+        {
+            item.PictureVisible = shown && held is not null;
+        }
     }
 
     private void EnsureVisuals()
