@@ -52,9 +52,9 @@ public static class ThrowableContent
 
             var template = resource.name switch
             {
-                "apple" => Impact("apple", new Color(0.95f, 0.2f, 0.15f, 1f), new Color(1f, 0.85f, 0.6f, 1f), "throw_land_soft", 18, 0.1f, splat: new Color(0.7f, 0.08f, 0.06f, 0.8f)),
-                "stone" => Impact("stone", new Color(0.55f, 0.55f, 0.58f, 1f), new Color(0.8f, 0.76f, 0.7f, 1f), "throw_land_hard", 14, 0.08f, splat: new Color(0.25f, 0.24f, 0.22f, 0.45f)),
-                "leaf" => Impact("leaf", new Color(0.3f, 0.7f, 0.25f, 1f), new Color(0.75f, 0.85f, 0.3f, 1f), "throw_land_soft", 10, 0.12f, splat: null, flutter: true),
+                "apple" => Impact("apple", new Color(0.95f, 0.2f, 0.15f, 1f), new Color(1f, 0.85f, 0.6f, 1f), "throw_land_soft", 18, 0.16f, splat: new Color(0.7f, 0.08f, 0.06f, 0.8f)),
+                "stone" => Impact("stone", new Color(0.55f, 0.55f, 0.58f, 1f), new Color(0.8f, 0.76f, 0.7f, 1f), "throw_land_hard", 14, 0.13f, splat: new Color(0.25f, 0.24f, 0.22f, 0.45f)),
+                "leaf" => Impact("leaf", new Color(0.3f, 0.7f, 0.25f, 1f), new Color(0.75f, 0.85f, 0.3f, 1f), "throw_land_soft", 10, 0.16f, splat: null, flutter: true),
                 _ => Impact(resource.name, new Color(0.9f, 0.9f, 0.85f, 1f), new Color(0.7f, 0.7f, 0.7f, 1f), "throw_land_soft", 12, 0.05f, splat: null),
             };
             resource.throwImpact = template;
@@ -82,7 +82,7 @@ public static class ThrowableContent
         burst.ShapeRadius = 0.04f;
         burst.ShapeAngle = flutter ? 70f : 55f;
         burst.StartSpeed = flutter ? new MinMaxCurve(0.6f, 1.6f) : new MinMaxCurve(1.5f, 3.6f);
-        burst.StartLifetime = flutter ? new MinMaxCurve(0.9f, 1.6f) : new MinMaxCurve(0.35f, 0.7f);
+        burst.StartLifetime = flutter ? new MinMaxCurve(0.9f, 1.6f) : new MinMaxCurve(0.5f, 0.9f);
         burst.StartSize = new MinMaxCurve(size * 0.6f, size * 1.4f);
         burst.StartColor = new MinMaxGradient(a, b);
         burst.GravityModifier = flutter ? 0.15f : 1f;

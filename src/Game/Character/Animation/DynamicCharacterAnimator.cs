@@ -470,7 +470,7 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
     }
 
     private static bool ThrowAimHoldsPicture(RootCharacter root) =>
-        root.Modules.Count > Modules.ThrowBehaviour.Index && root.Modules[Modules.ThrowBehaviour.Index] is Modules.ThrowBehaviour { Phase: not Modules.ThrowPhase.Idle }
+        root.Modules.Count > Modules.ThrowBehaviour.Index && root.Modules[Modules.ThrowBehaviour.Index] is Modules.ThrowBehaviour t && (t.Phase != Modules.ThrowPhase.Idle || t.IsAiming())
         && root.Weapons?.IsAiming != true;
 
     /// <summary>The held item follows the hands: put in while they are busy, taken out when they are free.</summary>
