@@ -33,10 +33,6 @@ public sealed class OwlPet : PetBase
     public const float LetterRise = 2.7f;
     public const float RadToDeg = 57.29578f;
 
-    public static readonly int HoldHash = Animator.StringToHash("Hold");
-    public static readonly int FlapHash = Animator.StringToHash("Flap");
-    public static readonly int JoyHash = Animator.StringToHash("Joy");
-    public static readonly int FidgetHash = Animator.StringToHash("Fidget");
 
     // The body settles down and a little back as the owl dozes, and breathes along the same line.
     private static readonly Vector3 BreathAxis = Vector3.Normalize(new Vector3(0f, -1f, -0.2f));

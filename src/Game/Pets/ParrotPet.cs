@@ -46,10 +46,6 @@ public sealed class ParrotPet : PetBase
 
     public const float DroppingSpeed = 0.25f;
 
-    public static readonly int HoldHash = Animator.StringToHash("Hold");
-    public static readonly int FlapHash = Animator.StringToHash("Flap");
-    public static readonly int JoyHash = Animator.StringToHash("Joy");
-    public static readonly int FidgetHash = Animator.StringToHash("Fidget");
     public static readonly int FlyHash = Animator.StringToHash("Fly");
 
     public Animator? animator;
