@@ -88,7 +88,7 @@ public sealed class CityDrops : Behaviour
         }
     }
 
-    private static bool FirstPlayer(GameNetworkHandler world)
+    internal static bool FirstPlayer(GameNetworkHandler world)
     {
         foreach (var id in world.Players.Keys)
         {

@@ -253,6 +253,7 @@ public sealed class CityScene
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
+        CityCreatures.Build();
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

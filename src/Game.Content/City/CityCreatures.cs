@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Zyvel.GameNetwork.General;
+
+namespace Game.Content.City;
+
+/// <summary>
+/// The city's creatures: the networked template of the training dummy, and the dummy by the start, set up by the
+/// world's first game when the world holds none and set up again a while after it was broken. Main thread.
+/// </summary>
+public sealed class CityCreatures : Behaviour
+{
+    public const string TemplateName = "Training dummy";
+
+    /// <summary>How long a broken dummy stays gone before a new one stands there, seconds.</summary>
+    public const float RespawnDelay = 20f;
+
+    /// <summary>Where the dummy stands: on the pavement a few steps ahead of the start.</summary>
+    public static readonly Vector3 DummyPoint = CityScene.StartPoint + new Vector3(0.4f, -1f, 9f);
+
+    private float missingFor = RespawnDelay;
+
+    public NetworkObject Template { get; private set; } = null!;
+
+    public static CityCreatures Build()
+    {
+        var template = GameObject.NewTemplate(TemplateName);
+        var net = template.AddComponent<NetworkObject>();
+        net.ResourceAddress = TemplateName;
+        net.ResourceHashAddress = NetworkObject.GetNameHash(TemplateName);
+        TrainingDummy.Dress(template);
+        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
+        if (config is not null)
+        {
+            config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == TemplateName);
+            config.networkObjects.Add(net);
+            if (GameNetworkHandler.Existing is { } world)
+            {
+                world.NetworkObjectsConfig = config;
+            }
+        }
+
+        var creatures = new GameObject("City creatures").AddComponent<CityCreatures>();
+        creatures.Template = net;
+        return creatures;
+    }
+
+    protected override void Update()
+    {
+        if (GameNetworkHandler.Existing is not { IsJoined: true } world)
+        {
+            return;
+        }
+
+        var hash = NetworkObject.GetNameHash(TemplateName);
+        foreach (var obj in world.AllObjects)
+        {
+            if (obj.ResourceHashAddress == hash && !obj.IsDestroyed)
+            {
+                missingFor = 0f;
+                return;
+            }
+        }
+
+        // A world's first game is the one that sets the dummy up: straight away in a world without one, and again
+        // some time after one was broken, so players always find something to practise on.
+        missingFor += Time.DeltaTime;
+        if (missingFor < RespawnDelay || !CityDrops.FirstPlayer(world))
+        {
+            return;
+        }
+
+        missingFor = 0f;
+        world.RequestSpawn(Template, DummyPoint, Quaternion.Identity);
+    }
+}
