@@ -46,7 +46,8 @@ internal static class AccountRequests
                     return CallScript(server, accountId, First(args));
 
                 default:
-                    return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played : Error("unknown request: " + name);
+                    return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played
+                        : CombatRequestHandler.TryHandle(server, accountId, name, args, out var fought) ? fought : Error("unknown request: " + name);
             }
         }
         catch (Exception ex)

@@ -90,9 +90,9 @@ public sealed class DropResource : Behaviour
         var net = NetworkObject;
         if (net is null || net.Owner is null || net.IsMine)
         {
+            // Collected once the unit is off the ground: the server only hands out units it has seen taken away.
             taken = true;
-            Collect(kind);
-            Remove();
+            Remove(() => Collect(kind));
             return;
         }
 
@@ -188,26 +188,62 @@ public sealed class DropResource : Behaviour
             return;
         }
 
+        // Signed in, the backpack is the server's: it adds the unit (and tells this game) only for one really taken
+        // off the ground, and a refusal is shown. Without a server the unit goes straight into the local backpack.
+        if (Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } server)
+        {
+            server.CollectDropRequest(kind.name, Protocol.Account.CombatRequests.MainSource, Protocol.Account.CombatRequests.Pick, error =>
+            {
+                if (error.Length > 0)
+                {
+                    Log.Warning($"[Places] the server refused a picked-up {kind.name}: {error}.");
+                    Game.Ui.Framework.UIToast.ShowToast(ShareResource.Localize(error));
+                    return;
+                }
+
+                Log.Info($"[Places] picked up one {kind.name}; the backpack holds {backpack.CountOf(kind)}.");
+                PlayCollect(kind);
+            });
+            return;
+        }
+
         var count = backpack.EntryFor(kind).Node.Child("count");
         count.SetInt(count.GetInt(0) + 1);
         Log.Info($"[Places] picked up one {kind.name}; the backpack holds {count.GetInt(0)}.");
+        PlayCollect(kind);
+    }
+
+    private static void PlayCollect(ResourceData_v2 kind)
+    {
         if (!string.IsNullOrEmpty(kind.collectAudioFx))
         {
             AudioManager.Existing?.PlaySfx(kind.collectAudioFx, 1f);
         }
     }
 
-    private void Remove()
+    private void Remove(Action? then = null)
     {
         Unlist();
         var net = NetworkObject;
         if (net is not null && net.Owner is not null && GameNetworkHandler.Existing is { IsJoined: true } world)
         {
-            world.Request<bool>(WorldRequestNames.Despawn, null, net.NetworkId);
+            var id = net.NetworkId;
+            world.Request<bool>(WorldRequestNames.Despawn, then is null ? null : r =>
+            {
+                if (r.Ok && r.Value)
+                {
+                    then();
+                }
+                else
+                {
+                    Log.Warning($"[Places] the dropped unit {id} could not be taken off the ground; nothing was picked up.");
+                }
+            }, id);
             GameObject.SetActive(false);
             return;
         }
 
         GameObject.Destroy(GameObject);
+        then?.Invoke();
     }
 }
