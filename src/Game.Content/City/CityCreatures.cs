@@ -7,7 +7,8 @@ namespace Game.Content.City;
 
 /// <summary>
 /// The city's creatures: the networked template of the training dummy, and the dummy by the start, set up by the
-/// world's first game when the world holds none and set up again a while after it was broken. Main thread.
+/// world's first game when the world holds none and set up again a while after it was broken (<see cref="CityKeeper"/>).
+/// Main thread.
 /// </summary>
 public sealed class CityCreatures : Behaviour
 {
@@ -18,8 +19,6 @@ public sealed class CityCreatures : Behaviour
 
     /// <summary>Where the dummy stands: on the pavement a few steps ahead of the start.</summary>
     public static readonly Vector3 DummyPoint = CityScene.StartPoint + new Vector3(0.4f, -1f, 9f);
-
-    private float missingFor = RespawnDelay;
 
     public NetworkObject Template { get; private set; } = null!;
 
@@ -43,35 +42,7 @@ public sealed class CityCreatures : Behaviour
 
         var creatures = new GameObject("City creatures").AddComponent<CityCreatures>();
         creatures.Template = net;
+        CityKeeper.Keep(net, DummyPoint, RespawnDelay);
         return creatures;
-    }
-
-    protected override void Update()
-    {
-        if (GameNetworkHandler.Existing is not { IsJoined: true } world)
-        {
-            return;
-        }
-
-        var hash = NetworkObject.GetNameHash(TemplateName);
-        foreach (var obj in world.AllObjects)
-        {
-            if (obj.ResourceHashAddress == hash && !obj.IsDestroyed)
-            {
-                missingFor = 0f;
-                return;
-            }
-        }
-
-        // A world's first game is the one that sets the dummy up: straight away in a world without one, and again
-        // some time after one was broken, so players always find something to practise on.
-        missingFor += Time.DeltaTime;
-        if (missingFor < RespawnDelay || !CityDrops.FirstPlayer(world))
-        {
-            return;
-        }
-
-        missingFor = 0f;
-        world.RequestSpawn(Template, DummyPoint, Quaternion.Identity);
     }
 }

@@ -254,6 +254,7 @@ public sealed class CityScene
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
         CityCreatures.Build();
+        CityFootball.Build();
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

@@ -36,34 +36,44 @@ public sealed class TrainingDummy : Creature
     /// <summary>The swing the last hurt set going, radians (0 at rest).</summary>
     public float Rock => rock;
 
-    /// <summary>Builds the look, collider and health bar under <paramref name="go"/>.</summary>
+    /// <summary>The dummy on <paramref name="go"/>: its collider and behaviour; the look is built when it wakes.</summary>
     public static TrainingDummy Dress(GameObject go)
+    {
+        var collider = go.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.3f;
+        collider.Height = 1.9f;
+        collider.Center = new Vector3(0, 0.95f, 0);
+        var dummy = go.AddComponent<TrainingDummy>();
+        dummy.throwHitHeight = 1.2f;
+        dummy.throwHitRadius = 0.45f;
+        return dummy;
+    }
+
+    // Meshes do not travel with a template's copies, so every dummy dresses itself: post, sack, arms, head, health bar.
+    protected override void Awake()
     {
         var straw = new Material(new Color(0.86f, 0.72f, 0.38f), "Dummy straw");
         var sack = new Material(new Color(0.66f, 0.52f, 0.34f), "Dummy sack");
         var wood = new Material(new Color(0.42f, 0.28f, 0.16f), "Dummy post");
         var paint = new Material(new Color(0.78f, 0.12f, 0.1f), "Dummy target");
         var rope = new Material(new Color(0.9f, 0.86f, 0.7f), "Dummy rope");
+        var go = GameObject;
 
         Part(go.Transform, "Base", MeshBuilder.Cylinder(0.32f, 0.08f), wood, new Vector3(0, 0.04f, 0));
-        var body = new GameObject("Body");
-        body.Transform.SetParent(go.Transform, false);
-        Part(body.Transform, "Post", MeshBuilder.Cylinder(0.05f, 1.0f), wood, new Vector3(0, 0.5f, 0));
-        Part(body.Transform, "Sack", MeshBuilder.Capsule(0.24f, 0.8f), sack, new Vector3(0, 1.15f, 0));
-        Part(body.Transform, "Target", MeshBuilder.Cylinder(0.13f, 0.02f), paint, new Vector3(0, 1.2f, 0.235f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        Part(body.Transform, "Bull", MeshBuilder.Cylinder(0.05f, 0.025f), straw, new Vector3(0, 1.2f, 0.25f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        Part(body.Transform, "Arms", MeshBuilder.Cylinder(0.04f, 1.0f), wood, new Vector3(0, 1.35f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-        Part(body.Transform, "Left hand", MeshBuilder.Sphere(0.08f), straw, new Vector3(-0.52f, 1.35f, 0));
-        Part(body.Transform, "Right hand", MeshBuilder.Sphere(0.08f), straw, new Vector3(0.52f, 1.35f, 0));
-        Part(body.Transform, "Waist rope", MeshBuilder.Cylinder(0.25f, 0.04f), rope, new Vector3(0, 0.95f, 0));
-        Part(body.Transform, "Neck rope", MeshBuilder.Cylinder(0.12f, 0.04f), rope, new Vector3(0, 1.55f, 0));
-        Part(body.Transform, "Head", MeshBuilder.Sphere(0.17f), sack, new Vector3(0, 1.72f, 0));
-        Part(body.Transform, "Tuft", MeshBuilder.Cylinder(0.06f, 0.1f), straw, new Vector3(0, 1.9f, 0));
-
-        var collider = go.AddComponent<CapsuleCollider>();
-        collider.Radius = 0.3f;
-        collider.Height = 1.9f;
-        collider.Center = new Vector3(0, 0.95f, 0);
+        var trunk = new GameObject("Body");
+        trunk.Transform.SetParent(go.Transform, false);
+        Part(trunk.Transform, "Post", MeshBuilder.Cylinder(0.05f, 1.0f), wood, new Vector3(0, 0.5f, 0));
+        Part(trunk.Transform, "Sack", MeshBuilder.Capsule(0.24f, 0.8f), sack, new Vector3(0, 1.15f, 0));
+        Part(trunk.Transform, "Target", MeshBuilder.Cylinder(0.13f, 0.02f), paint, new Vector3(0, 1.2f, 0.235f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Part(trunk.Transform, "Bull", MeshBuilder.Cylinder(0.05f, 0.025f), straw, new Vector3(0, 1.2f, 0.25f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Part(trunk.Transform, "Arms", MeshBuilder.Cylinder(0.04f, 1.0f), wood, new Vector3(0, 1.35f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        Part(trunk.Transform, "Left hand", MeshBuilder.Sphere(0.08f), straw, new Vector3(-0.52f, 1.35f, 0));
+        Part(trunk.Transform, "Right hand", MeshBuilder.Sphere(0.08f), straw, new Vector3(0.52f, 1.35f, 0));
+        Part(trunk.Transform, "Waist rope", MeshBuilder.Cylinder(0.25f, 0.04f), rope, new Vector3(0, 0.95f, 0));
+        Part(trunk.Transform, "Neck rope", MeshBuilder.Cylinder(0.12f, 0.04f), rope, new Vector3(0, 1.55f, 0));
+        Part(trunk.Transform, "Head", MeshBuilder.Sphere(0.17f), sack, new Vector3(0, 1.72f, 0));
+        Part(trunk.Transform, "Tuft", MeshBuilder.Cylinder(0.06f, 0.1f), straw, new Vector3(0, 1.9f, 0));
+        body = trunk.Transform;
 
         var bar = new GameObject("Health bar");
         bar.Transform.SetParent(go.Transform, false);
@@ -76,19 +86,12 @@ public sealed class TrainingDummy : Creature
         Part(fill.Transform, "Bar", MeshBuilder.Box(new Vector3(0.6f, 0.06f, 0.012f)), new Material(new Color(0.3f, 0.85f, 0.3f), "Health fill"), new Vector3(0.3f, 0, 0));
         var indicator = bar.AddComponent<ProgressIndicator>();
         indicator.indicatorMain = fill.Transform;
-
-        var dummy = go.AddComponent<TrainingDummy>();
-        dummy.progressIndicator = indicator;
-        dummy.throwHitHeight = 1.2f;
-        dummy.throwHitRadius = 0.45f;
-        dummy.body = body.Transform;
-        return dummy;
+        progressIndicator = indicator;
     }
 
     protected override void Start()
     {
         base.Start();
-        body ??= GameObject.Transform.Find("Body");
         // The owner fills a new dummy's health; a copy learns it from the owner's parameters.
         if (Network is { IsMine: true } net && net.GetParam(HealthParam, false) is not { IsDefault: false })
         {

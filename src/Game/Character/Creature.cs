@@ -80,12 +80,19 @@ public class Creature : Behaviour
     /// <summary>
     /// Asks the owner to hurt the creature by <paramref name="amount"/> at <paramref name="point"/>. Any game may ask;
     /// the source stays here, since the owner decides by the amount alone. A value that is not a number is refused
-    /// here, before it travels.
+    /// here, before it travels; on the owner's own game the hurt is decided at once.
     /// </summary>
     public void RequestDamage(GameObject? source, Vector3 point, Vector3 direction, float amount)
     {
         if (!RemoteCallGuard.Finite(Network, SetDamageCall, point, direction) || !RemoteCallGuard.Finite(Network, SetDamageCall, amount))
         {
+            return;
+        }
+
+        // The owner's own hit is decided here at once; the server would only hand the call straight back.
+        if (Network is { IsMine: true, Owner: { } me })
+        {
+            NetSetDamage(me, point, direction, amount);
             return;
         }
 
