@@ -40,9 +40,6 @@ public sealed class HumanoidClips
     public const string Kick = "kick";
     public const string SlideKick = "slide-kick";
 
-    /// <summary>The method of the character body that hears a clip's event texts.</summary>
-    public const string EventMethod = "AnimEvent";
-
     /// <summary>Metres a second the walk and the run carry the body (their root motion).</summary>
     public const float WalkSpeed = 1.5f;
 
@@ -145,13 +142,6 @@ public sealed class HumanoidClips
         Rest(s, armSwing * MathF.Sin(w), -armSwing * MathF.Sin(w), elbow);
     }
 
-    // The feet meet a ball at the front of each stride: the left one a quarter into the cycle, the right at three quarters.
-    private static void Touches(AnimationClip clip)
-    {
-        clip.Add(AnimationEvent.WithString(clip.Length * 0.25f, EventMethod, "HandleBall_leftFoot"));
-        clip.Add(AnimationEvent.WithString(clip.Length * 0.75f, EventMethod, "HandleBall_rightFoot"));
-    }
-
     private void Make()
     {
         Add(Cycle(Idle, 3f, (p, s) =>
@@ -168,12 +158,10 @@ public sealed class HumanoidClips
 
         var walk = Cycle(Walk, 1.1f, (p, s) => WalkPose(p, s, 24f, 38f, 18f, 18f, 2f, 0.025f));
         walk.RootPosition = Travel(walk.Length, new Vector3(0, 0, WalkSpeed));
-        Touches(walk);
         Add(walk);
 
         var run = Cycle(Run, 0.7f, (p, s) => WalkPose(p, s, 42f, 85f, 38f, 85f, 12f, 0.045f));
         run.RootPosition = Travel(run.Length, new Vector3(0, 0, RunSpeed));
-        Touches(run);
         Add(run);
 
         var back = Cycle(WalkBack, 1.1f, (p, s) => WalkPose(1f - p, s, 18f, 30f, 12f, 18f, -2f, 0.02f));
@@ -386,7 +374,7 @@ public sealed class HumanoidClips
         }, keys: 10));
 
         // A shot with the left foot: the leg draws back, then swings through the ball with the arms out.
-        var kick = Once(Kick, 0.8f, (p, s) =>
+        Add(Once(Kick, 0.8f, (p, s) =>
         {
             var back = MathF.Sin(MathF.Min(1f, p / 0.4f) * MathF.PI * 0.5f) * (p < 0.4f ? 1f : 0f);
             var through = p < 0.4f ? 0f : MathF.Sin(MathF.Min(1f, (p - 0.4f) / 0.6f) * MathF.PI);
@@ -397,12 +385,10 @@ public sealed class HumanoidClips
             Rest(s, -20 * through, 25 * back, 20);
             s.Set(LeftUpperArm, -20 * through, 0, 74 - (40 * through));
             s.Set(RightUpperArm, 25 * back, 0, -74 + (45 * through));
-        }, keys: 12);
-        kick.Add(AnimationEvent.WithString(0.32f, EventMethod, "ShootTheBall"));
-        Add(kick);
+        }, keys: 12));
 
         // A slide tackle: down on the left leg with the right one stretched out ahead along the ground.
-        var slide = Once(SlideKick, 0.9f, (p, s) =>
+        Add(Once(SlideKick, 0.9f, (p, s) =>
         {
             var down = MathF.Sin(MathF.Min(1f, p / 0.75f) * MathF.PI);
             Legs(s, -25 * down, -80 * down, 105 * down, 4 * down);
@@ -413,9 +399,7 @@ public sealed class HumanoidClips
             s.Set(RightUpperArm, -35 * down, 0, -74 + (50 * down));
             s.Both(LeftLowerArm, 0, 15, 0);
             Hands(s, 20);
-        }, keys: 12);
-        slide.Add(AnimationEvent.WithString(0.35f, EventMethod, "SlideKick"));
-        Add(slide);
+        }, keys: 12));
 
         // Starts and ends at rest: an additive layer adds only what moves away from the first frame.
         Add(Once(Damage, 0.5f, (p, s) =>

@@ -175,6 +175,21 @@ public sealed class FootballBehaviourTests
     }
 
     [Fact]
+    public void AKickMeetsTheBallAtItsMomentWithoutEventsFromTheClip()
+    {
+        using var kit = new CharacterKit();
+        var (_, football, _) = Runner(kit);
+        var ball = MakeBall(new Vector3(0, 0.1f, 0.3f));
+        ball.Body!.IsKinematic = true;
+        kit.Test.Step(0.02);
+        football.Kick();
+        kit.Test.Step(0.2);
+        Assert.Equal(Vector3.Zero, ball.Body.Velocity);
+        kit.Test.Step(0.3);
+        Assert.Equal(FootballBehaviour.ShotSpeed, ball.Body.Velocity.Z, 2);
+    }
+
+    [Fact]
     public void NoKickInASeat()
     {
         using var kit = new CharacterKit();

@@ -10,7 +10,8 @@ namespace Game.Character.Modules;
 /// <summary>
 /// Ball handling and kicks: a running character that touches a ball takes it and dribbles it with the touches of its
 /// stride, shoots it, or slide-tackles (which also hurts a creature in reach, ball or no ball). The touches and kicks
-/// come as animation events of the owner's body; the module holds one ball at a time. Main thread.
+/// arrive as animation events (from the body, or timed here from the stride and the kick for clips that carry none);
+/// the module holds one ball at a time. Main thread.
 /// </summary>
 public sealed class FootballBehaviour : CharacterBehaviour
 {
@@ -56,6 +57,14 @@ public sealed class FootballBehaviour : CharacterBehaviour
     /// <summary>Above this speed a kick is a slide tackle, metres a second.</summary>
     public const float SlideKickSpeed = 3f;
 
+    /// <summary>When the foot meets the ball in the kick and in the slide, seconds after the animation starts.</summary>
+    public const float ShotMoment = 0.32f;
+    public const float SlideMoment = 0.35f;
+
+    /// <summary>Where in the stride cycle the left and the right foot meet a dribbled ball.</summary>
+    public const float LeftTouchPhase = 0.25f;
+    public const float RightTouchPhase = 0.75f;
+
     private static readonly int MovingTag = Animator.StringToHash("moving");
 
     private readonly Collider[] hits = new Collider[16];
@@ -64,6 +73,8 @@ public sealed class FootballBehaviour : CharacterBehaviour
     private float kickAt = float.NegativeInfinity;
     private bool kickStarted = true;
     private float kickSpeed;
+    private bool kickHit = true;
+    private float stridePhase = -1f;
 
     public FootballBehaviour(RootCharacter owner)
         : base(owner)
@@ -126,6 +137,8 @@ public sealed class FootballBehaviour : CharacterBehaviour
             Release(root);
         }
 
+        StrideTouches(root);
+
         // A body whose behaviour clip does not take the kick up (one driven by another controller) plays it itself.
         if (!kickStarted && Time.TimeSinceStart - kickAt >= KickTakeUp)
         {
@@ -134,6 +147,13 @@ public sealed class FootballBehaviour : CharacterBehaviour
             {
                 root.CrossFadeAnimation(kickSpeed > SlideKickSpeed ? SlideKickAnimation : KickAnimation, 0.08f);
             }
+        }
+
+        // The body's clips carry no event texts (the crowd and the scenes share them), so the kick's moment is timed here.
+        if (!kickHit && Time.TimeSinceStart - kickAt >= KickTakeUp + (kickSpeed > SlideKickSpeed ? SlideMoment : ShotMoment))
+        {
+            kickHit = true;
+            OnAnimationEvent(kickSpeed > SlideKickSpeed ? SlideKickEvent : ShotEvent);
         }
 
         if (ball is null && Time.TimeSinceStart > kickListenUntil)
@@ -158,6 +178,7 @@ public sealed class FootballBehaviour : CharacterBehaviour
         kickAt = Time.TimeSinceStart;
         kickSpeed = Speed(root);
         kickStarted = false;
+        kickHit = false;
         kickListenUntil = Time.TimeSinceStart + KickListen;
         Enabled = true;
     }
@@ -195,6 +216,44 @@ public sealed class FootballBehaviour : CharacterBehaviour
             Release(root);
         }
     }
+
+    // While a ball is held, each foot meets it once a stride of the walk or run cycle.
+    private void StrideTouches(RootCharacter root)
+    {
+        if (ball is null || root.Body?.Animator is not { LayerCount: > 0 } animator)
+        {
+            stridePhase = -1f;
+            return;
+        }
+
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        if (state.TagHash != MovingTag)
+        {
+            stridePhase = -1f;
+            return;
+        }
+
+        var phase = state.NormalizedTime - MathF.Floor(state.NormalizedTime);
+        var last = stridePhase;
+        stridePhase = phase;
+        if (last < 0f)
+        {
+            return;
+        }
+
+        if (Crossed(last, phase, LeftTouchPhase))
+        {
+            OnAnimationEvent(LeftTouchEvent);
+        }
+
+        if (Crossed(last, phase, RightTouchPhase))
+        {
+            OnAnimationEvent(RightTouchEvent);
+        }
+    }
+
+    private static bool Crossed(float from, float to, float mark) =>
+        from <= to ? from < mark && mark <= to : from < mark || mark <= to;
 
     private void Touch(RootCharacter root, Vector3 at, float radius, Vector3 velocity, bool tackle)
     {

@@ -79,10 +79,17 @@ public sealed class PCInputHandler : Behaviour
         Hold(Key(KeyCode.C), InputSystemManager.circle);
         Hold(Key(KeyCode.P), InputSystemManager.tris); // T is the vehicles' get-in key
         Hold(Key(KeyCode.L), InputSystemManager.box);
-        // 5 kicks a ball, or slide-tackles at a run.
-        if (!inVehicle && Input.GetKeyDown(KeyCode.Alpha5) && WorldManager.Instance?.LocalCharacter?.Modules is { Count: > FootballBehaviour.Index } modules)
+        // 5 kicks a ball, or slide-tackles at a run; with Shift it drops one unit from the backpack.
+        if (!inVehicle && Input.GetKeyDown(KeyCode.Alpha5) && WorldManager.Instance?.LocalCharacter?.Modules is { Count: > ItemDropBehaviour.Index } modules)
         {
-            (modules[FootballBehaviour.Index] as FootballBehaviour)?.Kick();
+            if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift))
+            {
+                (modules[ItemDropBehaviour.Index] as ItemDropBehaviour)?.StartDrop(ItemDropBehaviour.FirstDroppable());
+            }
+            else
+            {
+                (modules[FootballBehaviour.Index] as FootballBehaviour)?.Kick();
+            }
         }
     }
 
