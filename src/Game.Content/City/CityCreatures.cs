@@ -24,22 +24,7 @@ public sealed class CityCreatures : Behaviour
 
     public static CityCreatures Build()
     {
-        var template = GameObject.NewTemplate(TemplateName);
-        var net = template.AddComponent<NetworkObject>();
-        net.ResourceAddress = TemplateName;
-        net.ResourceHashAddress = NetworkObject.GetNameHash(TemplateName);
-        TrainingDummy.Dress(template);
-        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
-        if (config is not null)
-        {
-            config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == TemplateName);
-            config.networkObjects.Add(net);
-            if (GameNetworkHandler.Existing is { } world)
-            {
-                world.NetworkObjectsConfig = config;
-            }
-        }
-
+        var net = CityKeeper.MakeTemplate(TemplateName, go => TrainingDummy.Dress(go));
         var creatures = new GameObject("City creatures").AddComponent<CityCreatures>();
         creatures.Template = net;
         CityKeeper.Keep(net, DummyPoint, RespawnDelay);

@@ -26,22 +26,7 @@ public sealed class CityFootball : Behaviour
 
     public static CityFootball Build()
     {
-        var template = GameObject.NewTemplate(TemplateName);
-        var net = template.AddComponent<NetworkObject>();
-        net.ResourceAddress = TemplateName;
-        net.ResourceHashAddress = NetworkObject.GetNameHash(TemplateName);
-        Dress(template);
-        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
-        if (config is not null)
-        {
-            config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == TemplateName);
-            config.networkObjects.Add(net);
-            if (GameNetworkHandler.Existing is { } world)
-            {
-                world.NetworkObjectsConfig = config;
-            }
-        }
-
+        var net = CityKeeper.MakeTemplate(TemplateName, go => Dress(go));
         var football = new GameObject("City football").AddComponent<CityFootball>();
         football.Template = net;
         CityKeeper.Keep(net, BallPoint, 10f);

@@ -22,6 +22,29 @@ public sealed class CityKeeper : Behaviour
     /// <summary>How long one stays gone before a new one comes, seconds.</summary>
     public float Delay { get; set; } = 20f;
 
+    /// <summary>A networked template of <paramref name="name"/>, dressed by <paramref name="dress"/> and listed among the world's spawnable objects.</summary>
+    public static NetworkObject MakeTemplate(string name, Action<GameObject> dress)
+    {
+        ArgumentNullException.ThrowIfNull(dress);
+        var template = GameObject.NewTemplate(name);
+        var net = template.AddComponent<NetworkObject>();
+        net.ResourceAddress = name;
+        net.ResourceHashAddress = NetworkObject.GetNameHash(name);
+        dress(template);
+        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
+        if (config is not null)
+        {
+            config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == name);
+            config.networkObjects.Add(net);
+            if (GameNetworkHandler.Existing is { } world)
+            {
+                world.NetworkObjectsConfig = config;
+            }
+        }
+
+        return net;
+    }
+
     public static CityKeeper Keep(NetworkObject template, Vector3 point, float delay)
     {
         var keeper = new GameObject("Keeps " + template.GameObject.Name).AddComponent<CityKeeper>();
