@@ -47,7 +47,9 @@ internal static class AccountRequests
 
                 default:
                     return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played
-                        : CombatRequestHandler.TryHandle(server, accountId, name, args, out var fought) ? fought : Error("unknown request: " + name);
+                        : ThrowRequests.TryHandle(server, accountId, name, args, out var thrown) ? thrown
+                        : CombatRequestHandler.TryHandle(server, accountId, name, args, out var fought) ? fought
+                        : Error("unknown request: " + name);
             }
         }
         catch (Exception ex)

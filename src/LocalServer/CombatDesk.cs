@@ -5,10 +5,10 @@ using Protocol.Account;
 namespace LocalServer;
 
 /// <summary>
-/// The server's side of hurts and of resources that pass over the ground. Health, energy and backpack counts are the
-/// server's: a report of damage is priced from the server's own table and catalog, the client's amount only ever
-/// lowering it; a throw is paid from the stored backpack and energy; a pick-up only succeeds for a unit that was
-/// really taken off the ground of the world, so no game can make resources from nothing. Thread-safe.
+/// The server's side of hurts and of units picked up from the ground. Health and backpack counts are the server's: a
+/// report of damage is priced from the server's own table and catalog, the client's amount only ever lowering it; a
+/// pick-up only succeeds for a unit that was really taken off the ground of the world, so no game can make resources
+/// from nothing. Thread-safe.
 /// </summary>
 internal sealed class CombatDesk
 {
@@ -104,8 +104,8 @@ internal sealed class CombatDesk
         }
     }
 
-    /// <summary>A resource gained from the ground or spent on a throw; "" when done, else the error key.</summary>
-    public string CollectDrop(string accountId, string resource, string source, string kind)
+    /// <summary>A unit picked up from the ground goes into the backpack; "" when done, else the error key.</summary>
+    public string CollectDrop(string accountId, string resource, string source)
     {
         if (source != CombatRequests.MainSource || !resources.Value.TryGetValue(resource, out var entry))
         {
@@ -114,61 +114,23 @@ internal sealed class CombatDesk
 
         lock (gate)
         {
-            var data = server.GetClientData(accountId) ?? [];
-            var have = Int(data["backpack"]?["main"]?[resource]?["count"], 0);
-            switch (kind)
+            var have = Int(server.GetClientData(accountId)?["backpack"]?["main"]?[resource]?["count"], 0);
+            if (entry.MaxCap > 0 && have >= entry.MaxCap)
             {
-                case CombatRequests.Pick:
-                {
-                    if (entry.MaxCap > 0 && have >= entry.MaxCap)
-                    {
-                        return CombatRequests.BackpackFull;
-                    }
-
-                    Expire();
-                    var at = lifted.FindIndex(l => l.Resource == resource);
-                    if (at < 0)
-                    {
-                        server.Logger.LogWarning("a pick-up of {Resource} by {Account} matches no unit taken off the ground; refused", resource, accountId);
-                        return CombatRequests.NothingToPick;
-                    }
-
-                    lifted.RemoveAt(at);
-                    Change(accountId, Backpack(resource, have + 1));
-                    return string.Empty;
-                }
-
-                case CombatRequests.Throw:
-                {
-                    if (!entry.Throwable)
-                    {
-                        return CombatRequests.NotThrowable;
-                    }
-
-                    if (have < 1)
-                    {
-                        return CombatRequests.NotEnoughMaterials;
-                    }
-
-                    var energy = Int(data["economy"]?["energy"], 0);
-                    if (energy < entry.ThrowEnergy)
-                    {
-                        return CombatRequests.NotEnoughEnergy;
-                    }
-
-                    var change = Backpack(resource, have - 1);
-                    if (entry.ThrowEnergy > 0)
-                    {
-                        change["economy"] = new JsonObject { ["energy"] = energy - entry.ThrowEnergy };
-                    }
-
-                    Change(accountId, change);
-                    return string.Empty;
-                }
-
-                default:
-                    return CombatRequests.UnknownReason;
+                return CombatRequests.BackpackFull;
             }
+
+            Expire();
+            var at = lifted.FindIndex(l => l.Resource == resource);
+            if (at < 0)
+            {
+                server.Logger.LogWarning("a pick-up of {Resource} by {Account} matches no unit taken off the ground; refused", resource, accountId);
+                return CombatRequests.NothingToPick;
+            }
+
+            lifted.RemoveAt(at);
+            Change(accountId, Backpack(resource, have + 1));
+            return string.Empty;
         }
     }
 
@@ -204,7 +166,7 @@ internal sealed class CombatDesk
             if (r?["name"] is JsonValue n && n.TryGetValue<string>(out var name) && name.Length > 0)
             {
                 var throwable = r["throwable"] is JsonValue t && t.TryGetValue<bool>(out var b) && b;
-                found[name] = new CatalogResource(Int(r["maxCap"], 0), throwable, Int(r["throwEnergy"], 0), Int(r["throwHitEnergy"], 0));
+                found[name] = new CatalogResource(Int(r["maxCap"], 0), throwable, Int(r["throwHitEnergy"], 0));
             }
         }
 
@@ -214,5 +176,5 @@ internal sealed class CombatDesk
     private static int Int(JsonNode? node, int fallback) =>
         node is JsonValue v && (v.TryGetValue<int>(out var i) || (v.TryGetValue<double>(out var d) && double.IsFinite(d) && (i = (int)d) == i)) ? i : fallback;
 
-    private readonly record struct CatalogResource(int MaxCap, bool Throwable, int ThrowEnergy, int HitEnergy);
+    private readonly record struct CatalogResource(int MaxCap, bool Throwable, int HitEnergy);
 }

@@ -3,7 +3,7 @@ using Names = Protocol.Account.CombatRequests;
 
 namespace LocalServer;
 
-/// <summary>The named account requests of hurts and of resources over the ground; a wrong shape is an error reply.</summary>
+/// <summary>The named account requests of hurts and of pick-ups from the ground; a wrong shape is an error reply.</summary>
 internal static class CombatRequestHandler
 {
     public static bool TryHandle(LocalGameServer server, string accountId, string name, JsonArray args, out (bool HasError, JsonNode? Result) reply)
@@ -17,8 +17,8 @@ internal static class CombatRequestHandler
                 return true;
             case Names.CollectDrop:
                 reply = PlayerRequests.TextAt(args, 0) is { } resource && PlayerRequests.TextAt(args, 1) is { } source
-                    ? (false, JsonValue.Create(server.Combat.CollectDrop(accountId, resource, source, PlayerRequests.TextAt(args, 2) ?? Names.Pick)))
-                    : (true, JsonValue.Create("expected [resource, source, kind]"));
+                    ? (false, JsonValue.Create(server.Combat.CollectDrop(accountId, resource, source)))
+                    : (true, JsonValue.Create("expected [resource, source]"));
                 return true;
             default:
                 reply = default;

@@ -3,7 +3,7 @@ using Protocol.Account;
 
 namespace LocalServer.Tests;
 
-/// <summary>Hurts and resources over the ground, priced and checked from the server's own state.</summary>
+/// <summary>Hurts and pick-ups from the ground, priced and checked from the server's own state.</summary>
 public sealed class CombatRequestTests
 {
     private static async Task<(LocalGameServer Server, RawAccountClient Client, string Id)> Start()
@@ -87,25 +87,6 @@ public sealed class CombatRequestTests
         }
     }
 
-    [Theory]
-    [InlineData("stone", 2, 100, "", 1, 97)]
-    [InlineData("stone", 0, 100, "not_enough_materials", 0, 100)]
-    [InlineData("stone", 3, 2, "not_enough_energy", 3, 2)]
-    [InlineData("fuel", 3, 100, "not_throwable", 3, 100)]
-    [InlineData("leaf", 1, 1, "", 0, 0)]
-    public async Task AThrowIsPaidFromTheStoredBackpackAndEnergy(string resource, int have, int energy, string error, int left, int energyLeft)
-    {
-        var (server, client, id) = await Start();
-        await using (server)
-        await using (client)
-        {
-            await Give(server, id, resource, have, energy);
-            Assert.Equal(error, await Ok(client, CombatRequests.CollectDrop, resource, CombatRequests.MainSource, CombatRequests.Throw));
-            Assert.Equal(left, Count(server, id, resource));
-            Assert.Equal(energyLeft, (int)server.GetClientData(id)!["economy"]!["energy"]!);
-        }
-    }
-
     [Fact]
     public async Task APickUpOnlyGainsAUnitReallyTakenOffTheGroundAndEachUnitOnce()
     {
@@ -113,16 +94,17 @@ public sealed class CombatRequestTests
         await using (server)
         await using (client)
         {
-            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource, CombatRequests.Pick));
-            Assert.Equal(0, Count(server, id, "apple"));
+            var apples = Count(server, id, "apple");
+            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource));
+            Assert.Equal(apples, Count(server, id, "apple"));
 
             server.Combat.NoteLifted("apple");
-            Assert.Equal("unknown_resource", await Ok(client, CombatRequests.CollectDrop, "apple", "side", CombatRequests.Pick));
-            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "stone", CombatRequests.MainSource, CombatRequests.Pick));
+            Assert.Equal("unknown_resource", await Ok(client, CombatRequests.CollectDrop, "apple", "side"));
+            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "stone", CombatRequests.MainSource));
             Assert.Equal("", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource));
-            Assert.Equal(1, Count(server, id, "apple"));
-            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource, CombatRequests.Pick));
-            Assert.Equal(1, Count(server, id, "apple"));
+            Assert.Equal(apples + 1, Count(server, id, "apple"));
+            Assert.Equal("nothing_to_pick", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource));
+            Assert.Equal(apples + 1, Count(server, id, "apple"));
         }
     }
 
@@ -135,7 +117,7 @@ public sealed class CombatRequestTests
         {
             await Give(server, id, "apple", 60, 100);
             server.Combat.NoteLifted("apple");
-            Assert.Equal("backpack_full", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource, CombatRequests.Pick));
+            Assert.Equal("backpack_full", await Ok(client, CombatRequests.CollectDrop, "apple", CombatRequests.MainSource));
             Assert.Equal(60, Count(server, id, "apple"));
             Assert.Equal(1, server.Combat.LiftedCount("apple"));
         }

@@ -12,7 +12,7 @@ namespace Engine.Rendering;
 /// <see cref="MaxParticles"/> made once, so a playing system allocates nothing. With a fixed
 /// <see cref="RandomSeed"/> the same settings and time steps give the same particles. Main thread only.
 /// </summary>
-public sealed class ParticleSystem : QuadRenderer
+public sealed class ParticleSystem : QuadRenderer, ICloneCallback
 {
     private const float Gravity = 9.81f;
 
@@ -154,6 +154,45 @@ public sealed class ParticleSystem : QuadRenderer
             randomSeed = value;
             random = value == 0 ? 1 : value;
         }
+    }
+
+    /// <summary>
+    /// A copy of a template takes every setting of the original (the cloner copies public fields only, and these
+    /// live behind checked properties); what is alive or playing is not copied, the copy starts empty.
+    /// </summary>
+    void ICloneCallback.OnCloned(object source, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        if (source is not ParticleSystem from)
+        {
+            return;
+        }
+
+        Material = from.Material;
+        SortingOrder = from.SortingOrder;
+        duration = from.duration;
+        startLifetime = from.startLifetime;
+        startSpeed = from.startSpeed;
+        startSize = from.startSize;
+        startSizeMultiplier = from.startSizeMultiplier;
+        startRotation = from.startRotation;
+        gravityModifier = from.gravityModifier;
+        rateOverTime = from.rateOverTime;
+        shapeRadius = from.shapeRadius;
+        shapeAngle = from.shapeAngle;
+        shapeBoxSize = from.shapeBoxSize;
+        startColor = from.startColor;
+        Looping = from.Looping;
+        PlayOnAwake = from.PlayOnAwake;
+        SimulationSpace = from.SimulationSpace;
+        EmissionEnabled = from.EmissionEnabled;
+        Shape = from.Shape;
+        SizeOverLifetime = from.SizeOverLifetime;
+        ColorOverLifetime = from.ColorOverLifetime;
+        UseAutoRandomSeed = from.UseAutoRandomSeed;
+        RandomSeed = from.randomSeed;
+        Bursts.Clear();
+        Bursts.AddRange(from.Bursts);
+        MaxParticles = from.MaxParticles;
     }
 
     /// <summary>The most particles alive at once; changing it drops what does not fit.</summary>

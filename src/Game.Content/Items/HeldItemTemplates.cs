@@ -101,7 +101,8 @@ public static class HeldItemTemplates
         item.bellyClearance = 0.05f;
         var holder = Child(root.Transform, "Holder", new Vector3(0f, -0.08f, 0.12f));
         var pictureAt = Child(holder, "Picture", Vector3.Zero);
-        var picture = pictureAt.GameObject.AddComponent<SpriteRenderer>();
+        // The clips grow and shrink "Picture"; the sprite's own size sits one level below, so they do not undo it.
+        var picture = Child(pictureAt, "Sprite", Vector3.Zero).GameObject.AddComponent<SpriteRenderer>();
         picture.Facing = SpriteFacing.Fixed;
         item.picture = picture;
         item.itemModel = holder;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Physics;
 using Game.Core;
+using Game.Items.Throwing;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -14,7 +16,7 @@ namespace Game.Character;
 /// players hitting one creature at once never kill it twice. Every copy hears that it was hurt or died. What it does
 /// when hurt, and what it leaves behind, belongs to the creature kinds built on it. Main thread.
 /// </summary>
-public class Creature : Behaviour
+public class Creature : Behaviour, IThrowTarget
 {
     public const string HealthParam = "health";
     public const string MaxHealthParam = "maxHealth";
@@ -73,6 +75,14 @@ public class Creature : Behaviour
 
     /// <summary>The point thrown objects aim at.</summary>
     public Vector3 ThrowHitPoint => Transform.Position + (Vector3.UnitY * throwHitHeight);
+
+    public float ThrowHitRadius => throwHitRadius;
+
+    /// <summary>The collider a throw that hits the creature is reported with.</summary>
+    public Collider? ThrowCollider => GetComponent<Collider>() ?? GetComponentInChildren<Collider>();
+
+    /// <summary>A throw of the local player's hit the creature: the owner is asked for the throwable's damage.</summary>
+    public void TakeThrowHit(GameObject? source, Vector3 point, Vector3 normal, float damage) => RequestDamage(source, point, normal, damage);
 
     /// <summary>Whether the creature still lives.</summary>
     public bool Alive => Health > 0;
@@ -188,9 +198,15 @@ public class Creature : Behaviour
         {
             list.Add(this);
         }
+
+        ThrowTargets.Add(this);
     }
 
-    protected override void OnDisable() => ActiveKey.Value?.Remove(this);
+    protected override void OnDisable()
+    {
+        ActiveKey.Value?.Remove(this);
+        ThrowTargets.Remove(this);
+    }
 
     /// <summary>Takes the creature out of the shared world (the owner's end of its life).</summary>
     protected virtual void EndOfLife(NetworkObject net)

@@ -1,25 +1,19 @@
 namespace Protocol.Account;
 
 /// <summary>
-/// The account requests of hurts and of resources that change hands over the ground, with their arguments, and the
-/// error keys the server answers. Both sides take the names from here.
+/// The account requests of hurts and of units picked up from the ground, with their arguments, and the error keys the
+/// server answers. Both sides take the names from here.
 /// </summary>
 public static class CombatRequests
 {
     /// <summary>[amount (int), reason] → "" when the server took the hurt, else an error key.</summary>
     public const string ReportDamage = "ReportDamage";
 
-    /// <summary>[resource name, source ("main"), kind (<see cref="Pick"/> or <see cref="Throw"/>)] → "" or an error key.</summary>
+    /// <summary>[resource name, source ("main")] → "" when a unit picked up from the ground went into the backpack, or an error key.</summary>
     public const string CollectDrop = "CollectDropRequest";
 
     /// <summary>The one backpack resources go to and come from.</summary>
     public const string MainSource = "main";
-
-    /// <summary>A unit picked up from the ground: the backpack gains one.</summary>
-    public const string Pick = "pick";
-
-    /// <summary>A unit that left the hand in a throw: the backpack loses one and the throw costs energy.</summary>
-    public const string Throw = "throw";
 
     /// <summary>The reason of a hurt from another character's touch.</summary>
     public const string DamageReason = "damage";
@@ -34,8 +28,6 @@ public static class CombatRequests
     public const string DropResourceParam = "resource";
 
     public const string NotThrowable = "not_throwable";
-    public const string NotEnoughMaterials = "not_enough_materials";
-    public const string NotEnoughEnergy = "not_enough_energy";
     public const string BackpackFull = "backpack_full";
     public const string NothingToPick = "nothing_to_pick";
     public const string UnknownResource = "unknown_resource";

@@ -22,6 +22,39 @@ public sealed class ParticleSystemTests : IDisposable
         return system;
     }
 
+    [Fact]
+    public void ACopyOfATemplateTakesEverySettingButNoneOfItsParticles()
+    {
+        var template = GameObject.NewTemplate("burst");
+        var original = template.AddComponent<ParticleSystem>();
+        original.Material = new Material(Color.White, "chips");
+        original.Looping = false;
+        original.PlayOnAwake = false;
+        original.StartSize = new MinMaxCurve(0.03f, 0.07f);
+        original.StartSizeMultiplier = 0.5f;
+        original.StartColor = new MinMaxGradient(new Color(1f, 0f, 0f, 1f));
+        original.StartSpeed = new MinMaxCurve(2f, 4f);
+        original.Shape = ParticleShape.Sphere;
+        original.ShapeRadius = 0.2f;
+        original.GravityModifier = 0.4f;
+        original.Bursts.Add(new ParticleBurst(0f, 12));
+        original.MaxParticles = 64;
+        original.Emit(5);
+
+        var copy = GameObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Assert.Same(original.Material, copy.Material);
+        Assert.False(copy.Looping);
+        Assert.Equal((0.03f, 0.07f), (copy.StartSize.Min, copy.StartSize.Max));
+        Assert.Equal(0.5f, copy.StartSizeMultiplier);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), copy.StartColor.Min);
+        Assert.Equal(ParticleShape.Sphere, copy.Shape);
+        Assert.Equal(0.2f, copy.ShapeRadius);
+        Assert.Equal(0.4f, copy.GravityModifier);
+        Assert.Equal([new ParticleBurst(0f, 12)], copy.Bursts);
+        Assert.Equal(64, copy.MaxParticles);
+        Assert.Equal(0, copy.ParticleCount);
+    }
+
     private static void Run(ParticleSystem system, int steps, float dt = 0.1f)
     {
         for (var i = 0; i < steps; i++)

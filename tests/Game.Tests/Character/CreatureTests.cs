@@ -115,15 +115,31 @@ public sealed class CreatureTests
     }
 
     [Fact]
+    public void AThrowThatHitsACreatureAsksForTheThrowablesDamage()
+    {
+        using var kit = new CharacterKit();
+        var creature = Make(kit, CharacterKit.Me, 10, 10);
+        creature.GameObject.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.3f;
+        Game.Items.Throwing.IThrowTarget target = creature;
+        Assert.Same(creature.GetComponent<Engine.Physics.Collider>(), target.ThrowCollider);
+        Assert.Equal(At + new Vector3(0, creature.throwHitHeight, 0), target.ThrowHitPoint);
+        target.TakeThrowHit(null, At, Vector3.UnitX, 3f);
+        Assert.Equal(7, creature.Health);
+    }
+
+    [Fact]
     public void ADisabledCreatureIsOffTheListUntilEnabledAgain()
     {
         using var kit = new CharacterKit();
         var creature = Make(kit, CharacterKit.Me, 10, 10);
         Assert.Contains(creature, Creature.ActiveCreatures);
+        Assert.Contains(creature, Game.Items.Throwing.ThrowTargets.All);
         creature.Enabled = false;
         Assert.DoesNotContain(creature, Creature.ActiveCreatures);
+        Assert.DoesNotContain(creature, Game.Items.Throwing.ThrowTargets.All);
         creature.Enabled = true;
         Assert.Contains(creature, Creature.ActiveCreatures);
+        Assert.Contains(creature, Game.Items.Throwing.ThrowTargets.All);
     }
 
     [Fact]

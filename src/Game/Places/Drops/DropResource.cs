@@ -236,7 +236,7 @@ public sealed class DropResource : Behaviour
         if (Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } server)
         {
             BeginPick();
-            server.CollectDropRequest(kind.name, Protocol.Account.CombatRequests.MainSource, Protocol.Account.CombatRequests.Pick, error =>
+            server.CollectDropRequest(kind.name, Protocol.Account.CombatRequests.MainSource, error =>
             {
                 if (error.Length > 0)
                 {

@@ -13,14 +13,13 @@ public sealed partial class ServerHandler
         Request<string>(CombatRequests.ReportDamage, handler is null ? null : r => handler(Answer(r)), amount, reason);
 
     /// <summary>
-    /// The resource request: one unit of <paramref name="resource"/> picked up from the ground
-    /// (<see cref="CombatRequests.Pick"/>) or gone from the hand in a throw (<see cref="CombatRequests.Throw"/>), with
-    /// the source "main". <paramref name="handler"/> gets "" on success or the error key to show. Main thread.
+    /// The pick-up request: one unit of <paramref name="resource"/> picked up from the ground, with the source "main".
+    /// <paramref name="handler"/> gets "" on success or the error key to show. Main thread.
     /// </summary>
-    public void CollectDropRequest(string resource, string source, string kind, Action<string> handler)
+    public void CollectDropRequest(string resource, string source, Action<string> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Request<string>(CombatRequests.CollectDrop, r => handler(Answer(r)), resource, source, kind);
+        Request<string>(CombatRequests.CollectDrop, r => handler(Answer(r)), resource, source);
     }
 
     // A request that failed to travel is shown as its error text; an answer is the server's key ("" for success).
