@@ -48,6 +48,7 @@ internal static class AccountRequests
                 default:
                     return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played
                         : ThrowRequests.TryHandle(server, accountId, name, args, out var thrown) ? thrown
+                        : CombatRequestHandler.TryHandle(server, accountId, name, args, out var fought) ? fought
                         : Error("unknown request: " + name);
             }
         }

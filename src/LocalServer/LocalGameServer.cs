@@ -75,6 +75,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         Missions = new MissionDesk(this);
         Tips = new TipDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        Combat = new CombatDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World
     }
 
@@ -130,6 +131,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     /// <summary>Tips between players ("SendTip").</summary>
     internal TipDesk Tips { get; }
+
+    /// <summary>Health, and resources over the ground ("ReportDamage", "CollectDropRequest").</summary>
+    internal CombatDesk Combat { get; }
 
     internal TimeSpan IdleTimeout => options.IdleTimeout;
 

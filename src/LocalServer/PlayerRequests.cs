@@ -47,9 +47,9 @@ internal static class PlayerRequests
         }
     }
 
-    private static string? TextAt(JsonArray args, int i) =>
+    internal static string? TextAt(JsonArray args, int i) =>
         i < args.Count && args[i] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
-    private static int? IntAt(JsonArray args, int i) =>
+    internal static int? IntAt(JsonArray args, int i) =>
         i < args.Count && args[i] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var n) ? n : null;
 }

@@ -30,26 +30,14 @@ public sealed class CityDrops : Behaviour
 
     public static CityDrops Build()
     {
-        var template = GameObject.NewTemplate(TemplateName);
-        var net = template.AddComponent<NetworkObject>();
-        net.ResourceAddress = TemplateName;
-        net.ResourceHashAddress = NetworkObject.GetNameHash(TemplateName);
-        template.AddComponent<DropResource>();
-        template.AddComponent<DroppedLook>();
+        var net = CityKeeper.MakeTemplate(TemplateName, template =>
+        {
+            template.AddComponent<DropResource>();
+            template.AddComponent<DroppedLook>();
+        });
         if (ShareResource.IfPresent is { } shared)
         {
-            shared.dropItemSource = template;
-        }
-
-        var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
-        if (config is not null)
-        {
-            config.networkObjects.RemoveAll(t => t is null || t.IsDestroyed || t.GameObject.Name == TemplateName);
-            config.networkObjects.Add(net);
-            if (GameNetworkHandler.Existing is { } world)
-            {
-                world.NetworkObjectsConfig = config;
-            }
+            shared.dropItemSource = net.GameObject;
         }
 
         var crate = new GameObject("Fruit crate");
@@ -88,7 +76,7 @@ public sealed class CityDrops : Behaviour
         }
     }
 
-    private static bool FirstPlayer(GameNetworkHandler world)
+    internal static bool FirstPlayer(GameNetworkHandler world)
     {
         foreach (var id in world.Players.Keys)
         {

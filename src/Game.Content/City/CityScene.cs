@@ -254,6 +254,8 @@ public sealed class CityScene
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
+        CityCreatures.Build();
+        CityFootball.Build();
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

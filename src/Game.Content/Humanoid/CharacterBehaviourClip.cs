@@ -28,6 +28,8 @@ public static class CharacterBehaviourClip
     public const string Craft = "craft";
     public const string Swim = "swim";
     public const string FlatFall = "flat fall";
+    public const string Kick = "kick";
+    public const string SlideKick = "slide kick";
 
     /// <summary>The gap to the ground beyond which a walk that lost its footing becomes a fall, metres.</summary>
     public const float FallGap = 0.3f;
@@ -52,7 +54,8 @@ public static class CharacterBehaviourClip
                 (7, 19, [Public("mining", "Equal", "true")]),
                 (8, 20, [Public("crafting", "Equal", "true")]),
                 (9, 21, [Public("swim", "Equal", "true")]),
-                (30, 22, [Public("flatFall", "Equal", "true")])),
+                (30, 22, [Public("flatFall", "Equal", "true")]),
+                (31, 23, [Public("football_kick", "Equal", "true")])),
             Node(11, Move, NodeType.State, "Move_ChState", Anim("moving", 0.2f, "DirToCamOff,FootIKOn,CrouchOn"),
                 (40, 10, [From("CanMove", "Equal", "false")]),
                 (41, 16, [Public("crouch", "Equal", "true")]),
@@ -61,7 +64,9 @@ public static class CharacterBehaviourClip
                 (44, 17, [Public("slopeSlide", "Equal", "true")]),
                 (45, 14, [To("Distance", "Greater", Gap)]),
                 (46, 21, [Public("swim", "Equal", "true")]),
-                (47, 22, [Public("flatFall", "Equal", "true")])),
+                (47, 22, [Public("flatFall", "Equal", "true")]),
+                (48, 24, [Public("football_kick", "Equal", "true"), Public("Speed", "Greater", SlideSpeed)]),
+                (49, 23, [Public("football_kick", "Equal", "true")])),
             Node(12, RunJump, NodeType.State, "Anim_ChState", Anim("jump-run", 0.08f, "CrouchOff,FootIKOff", "CrouchOn,FootIKOn"),
                 (50, 14, [StateTime("Greater", "0.35")]),
                 (51, 21, [Public("swim", "Equal", "true")])),
@@ -91,6 +96,13 @@ public static class CharacterBehaviourClip
                 (95, 10, [Public("swim", "Equal", "false")])),
             Node(22, FlatFall, NodeType.State, "Anim_ChState", Anim("FallingIdle", 0.1f, "CrouchOff,FootIKOff", "CrouchOn,FootIKOn"),
                 (99, 15, [StateTime("Greater", "0.6")])),
+            Node(23, Kick, NodeType.State, "Anim_ChState", Anim("kick", 0.08f, "DirToCamOff"),
+                (100, 11, [StateTime("Greater", "0.7"), To("CanMove", "Equal", "true")]),
+                (101, 10, [StateTime("Greater", "0.8")]),
+                (102, 14, [To("Distance", "Greater", Gap)])),
+            Node(24, SlideKick, NodeType.State, "Anim_ChState", Anim("slide-kick", 0.06f, "CrouchOff,DirToCamOff", "CrouchOn"),
+                (105, 11, [StateTime("Greater", "0.85"), To("CanMove", "Equal", "true")]),
+                (106, 10, [StateTime("Greater", "0.9")])),
         };
         // A group holds the transitions between its children.
         var transitions = new JsonArray();
@@ -131,6 +143,8 @@ public static class CharacterBehaviourClip
     }
 
     private static readonly string Gap = FallGap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly string SlideSpeed = Game.Character.Modules.FootballBehaviour.SlideKickSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static JsonObject Anim(string clip, float fade, string start, string exit = "") => new()
     {

@@ -37,6 +37,8 @@ public sealed class HumanoidClips
     public const string Pick = "pick";
     public const string Drop = "drop";
     public const string Damage = "damage";
+    public const string Kick = "kick";
+    public const string SlideKick = "slide-kick";
 
     /// <summary>Metres a second the walk and the run carry the body (their root motion).</summary>
     public const float WalkSpeed = 1.5f;
@@ -370,6 +372,34 @@ public sealed class HumanoidClips
             s.Set(LeftLowerArm, 0, 14, 0);
             Hands(s, p < 0.5f ? 70 : 5);
         }, keys: 10));
+
+        // A shot with the left foot: the leg draws back, then swings through the ball with the arms out.
+        Add(Once(Kick, 0.8f, (p, s) =>
+        {
+            var back = MathF.Sin(MathF.Min(1f, p / 0.4f) * MathF.PI * 0.5f) * (p < 0.4f ? 1f : 0f);
+            var through = p < 0.4f ? 0f : MathF.Sin(MathF.Min(1f, (p - 0.4f) / 0.6f) * MathF.PI);
+            Legs(s, (35 * back) - (75 * through), -8 * through, 10 + (75 * back) + (5 * through), 12);
+            s.Set(Spine, -6 * through, 10 * through, 0);
+            s.Set(Head, 12 * through);
+            s.HipsOffset = new Vector3(0, -0.04f * (back + through), 0);
+            Rest(s, -20 * through, 25 * back, 20);
+            s.Set(LeftUpperArm, -20 * through, 0, 74 - (40 * through));
+            s.Set(RightUpperArm, 25 * back, 0, -74 + (45 * through));
+        }, keys: 12));
+
+        // A slide tackle: down on the left leg with the right one stretched out ahead along the ground.
+        Add(Once(SlideKick, 0.9f, (p, s) =>
+        {
+            var down = MathF.Sin(MathF.Min(1f, p / 0.75f) * MathF.PI);
+            Legs(s, -25 * down, -80 * down, 105 * down, 4 * down);
+            s.Set(Spine, -22 * down);
+            s.Set(Head, 18 * down);
+            s.HipsOffset = new Vector3(0, -0.5f * down, 0);
+            s.Set(LeftUpperArm, 30 * down, 0, 74 - (30 * down));
+            s.Set(RightUpperArm, -35 * down, 0, -74 + (50 * down));
+            s.Both(LeftLowerArm, 0, 15, 0);
+            Hands(s, 20);
+        }, keys: 12));
 
         // Starts and ends at rest: an additive layer adds only what moves away from the first frame.
         Add(Once(Damage, 0.5f, (p, s) =>

@@ -94,6 +94,8 @@ public static class HumanoidController
         // The behaviour clip's own take-offs and slide: played by name, they go on as the controller's jump does.
         var jumpRun = b.AddState(JumpRun, clips[HumanoidClips.JumpStart]);
         var jumpIdle = b.AddState(JumpIdle, clips[HumanoidClips.JumpStart]);
+        b.AddState(HumanoidClips.Kick, clips[HumanoidClips.Kick]);
+        b.AddState(HumanoidClips.SlideKick, clips[HumanoidClips.SlideKick]);
         var slideRun = b.AddState(SlideRun, clips[HumanoidClips.Crouch]);
         slideRun.Tag = "moving";
 

@@ -52,6 +52,12 @@ internal sealed class WorldRoom
 
     private readonly ThrottledWarning warnings;
 
+    private static readonly int DroppedUnitHash = WorldNameHash.Of(Protocol.Account.CombatRequests.DroppedResourceTemplate);
+    private static readonly int DropResourceHash = WorldNameHash.Of(Protocol.Account.CombatRequests.DropResourceParam);
+
+    /// <summary>Told (under the room's lock) of each dropped unit a client took off the ground, with its resource.</summary>
+    public Action<string>? DropLifted { get; set; }
+
     public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null, ThrottledWarning? warnings = null)
     {
         this.warnings = warnings ?? new ThrottledWarning();
@@ -754,6 +760,11 @@ internal sealed class WorldRoom
         }
 
         objectGrid.Remove(obj);
+        if (kind == ServerMessageKind.DespawnBy && obj.Record.TemplateHash == DroppedUnitHash && obj.TextParam(DropResourceHash) is { } lifted)
+        {
+            DropLifted?.Invoke(lifted);
+        }
+
         scratch2.Clear();
         scratch2.WriteUInt32(id);
         if (kind == ServerMessageKind.DespawnBy)

@@ -81,6 +81,25 @@ internal sealed class WorldRoomObject
         return true;
     }
 
+    /// <summary>The latest text value of a parameter, or null when it holds none or something else.</summary>
+    public string? TextParam(int hash)
+    {
+        if (!values.TryGetValue(hash, out var stored) || stored.Value.Length == 0 || stored.Value[0] != (byte)WorldValueTag.String)
+        {
+            return null;
+        }
+
+        try
+        {
+            var value = new WorldRecordReader(stored.Value).ReadValue();
+            return value.Tag == WorldValueTag.String ? value.AsString() : null;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The parameter data of a state record without its id: count, then hash, change time and tagged value each.</summary>
     public void WriteParams(WorldRecordWriter writer)
     {

@@ -49,6 +49,7 @@ public sealed class WorldServer
         timeProvider = server.TimeProvider;
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults, warnings);
+        room.DropLifted = server.Combat.NoteLifted;
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)

@@ -25,8 +25,14 @@ public sealed class CityDropsTests
                 .Select(o => o.GetComponent<DropResource>()!).ToArray()
             : []);
 
-        public int Apples() => Client.Run(() =>
-            ShareResource.Instance.mainBackpack is { } b && ShareResource.Instance.AllResources.FirstOrDefault(r => r?.name == "apple") is { } apple ? b.CountOf(apple) : -1);
+        public int Apples() => Count("apple");
+
+        public int Count(string name) => Client.Run(() =>
+            ShareResource.Instance.mainBackpack is { } b && ShareResource.Instance.AllResources.FirstOrDefault(r => r?.name == name) is { } kind ? b.CountOf(kind) : -1);
+
+        public TrainingDummy? Dummy() => Client.Run(() => GameObject.FindObjectsOfType<TrainingDummy>().FirstOrDefault(d => EngineObject.IsAlive(d) && d.GameObject.ActiveInHierarchy));
+
+        public DropResource[] Wood() => Drops().Where(d => Client.Run(() => d.Resource?.name == TrainingDummy.Spoils)).ToArray();
 
         public bool SlotShown() => Client.Run(() => InteractionHandler.Instance?.uIDropResourceSlot is { GameObject.ActiveSelf: true });
 
@@ -78,5 +84,41 @@ public sealed class CityDropsTests
         Assert.True(await time.Until(() => a.Apples() == before.Item1 + 1 && a.Drops().Length == 0 && b.Drops().Length == 0, 10),
             $"A holds one more, none left: A {a.Apples()}, drops {a.Drops().Length}/{b.Drops().Length}");
         Assert.Equal(before.Item2 + 1, b.Apples());
+    }
+
+    [Fact]
+    public async Task ADummyBrokenFromTheOtherGameLeavesItsWoodWhichThatPlayerPicksUp()
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        var time = new CityGames.RealTime();
+        var a = await Join(server, time, 1);
+        using var ca = a.Client;
+        var b = await Join(server, time, 2);
+        using var cb = b.Client;
+        Assert.True(await time.Until(() => a.Dummy() is { Health: TrainingDummy.StartHealth } && b.Dummy() is { Health: TrainingDummy.StartHealth }, 10), "the dummy stands whole on both");
+        var before = b.Count(TrainingDummy.Spoils);
+
+        // B's hit goes to A's game, which owns the dummy: it breaks there and A's game leaves the wood.
+        b.Client.Run(() =>
+        {
+            var dummy = b.Dummy()!;
+            dummy.RequestDamage(null, dummy.ThrowHitPoint, Vector3.UnitZ, 12.4f);
+        });
+        Assert.True(await time.Until(() => a.Dummy() is { Health: TrainingDummy.StartHealth - 12 } && b.Dummy() is { Health: TrainingDummy.StartHealth - 12 }, 5),
+            $"one hit on both: A {a.Dummy()?.Health}, B {b.Dummy()?.Health}");
+        b.Client.Run(() =>
+        {
+            var dummy = b.Dummy()!;
+            dummy.RequestDamage(null, dummy.ThrowHitPoint, Vector3.UnitZ, 100f);
+        });
+        Assert.True(await time.Until(() => a.Dummy() is null && b.Dummy() is null && a.Wood().Length == 1 && b.Wood().Length == 1, 10),
+            $"the dummy gone and its wood on both: wood {a.Wood().Length}/{b.Wood().Length}");
+
+        b.Stand(CityCreatures.DummyPoint + new Vector3(0, 1f, 0));
+        Assert.True(await time.Until(b.SlotShown, 5), "B is offered the wood");
+        b.Tap();
+        Assert.True(await time.Until(() => b.Count(TrainingDummy.Spoils) == before + 1 && a.Wood().Length == 0 && b.Wood().Length == 0, 10),
+            $"B holds the wood, none left: B {b.Count(TrainingDummy.Spoils)}, wood {a.Wood().Length}/{b.Wood().Length}");
     }
 }

@@ -246,8 +246,8 @@ public sealed class SharedFixturesTests
             seenTwo |= a.Carriers.Length == 2 || b.Carriers.Length == 2;
             return seenTwo && a.Carriers is [var x] && x.NetworkId == kept && b.Carriers is [var y] && y.NetworkId == kept;
         }, 8), "the second object came and went");
-        // Two people, the fixtures' object, the city's parked vehicles and the apples spilt by the start.
-        Assert.Equal(3 + a.Run(c => c.Vehicles.Parked.Count) + CityDrops.Spilt.Length, server.World.ObjectIds.Count);
+        // Two people, the fixtures' object, the training dummy, the football, the city's parked vehicles and the apples spilt by the start.
+        Assert.Equal(5 + a.Run(c => c.Vehicles.Parked.Count) + CityDrops.Spilt.Length, server.World.ObjectIds.Count);
 
         // The one that stands still carries the switches: A's decision reaches B.
         var atDoor = a.Bystander(AtDoor);

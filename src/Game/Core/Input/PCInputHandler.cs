@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Input;
+using Game.Character.Modules;
 using Game.Core.World;
 
 namespace Game.Core;
@@ -79,6 +80,18 @@ public sealed class PCInputHandler : Behaviour
         Hold(Key(KeyCode.C), InputSystemManager.circle);
         Hold(Key(KeyCode.P), InputSystemManager.tris); // T is the vehicles' get-in key
         Hold(Key(KeyCode.L), InputSystemManager.box);
+        // 5 kicks a ball, or slide-tackles at a run; with Shift it drops one unit from the backpack.
+        if (!inVehicle && Input.GetKeyDown(KeyCode.Alpha5) && WorldManager.Instance?.LocalCharacter?.Modules is { Count: > ItemDropBehaviour.Index } modules)
+        {
+            if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift))
+            {
+                (modules[ItemDropBehaviour.Index] as ItemDropBehaviour)?.StartDrop(ItemDropBehaviour.FirstDroppable());
+            }
+            else
+            {
+                (modules[FootballBehaviour.Index] as FootballBehaviour)?.Kick();
+            }
+        }
     }
 
     // A key pressed and let go between two frames is no longer held when the frame reads it, but it went down: the

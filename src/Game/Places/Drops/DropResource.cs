@@ -28,6 +28,14 @@ public sealed class DropResource : Behaviour
     private ResourceData_v2? resource;
     private bool listed;
     private bool taken;
+    private bool hidden;
+
+    /// <summary>The size of the resource's picture, metres; flights draw theirs at the same size.</summary>
+    [SerializeField]
+    public float IconScale = 0.4f;
+
+    /// <summary>While a flight still carries this unit through the air it is neither seen nor offered.</summary>
+    public bool Hidden => hidden;
 
     /// <summary>The kind of resource lying here, from the networked parameter (or set directly where there is no network).</summary>
     public ResourceData_v2? Resource
@@ -90,9 +98,9 @@ public sealed class DropResource : Behaviour
         var net = NetworkObject;
         if (net is null || net.Owner is null || net.IsMine)
         {
+            // Collected once the unit is off the ground: the server only hands out units it has seen taken away.
             taken = true;
-            Collect(kind);
-            Remove();
+            Remove(() => Collect(kind));
             return;
         }
 
@@ -140,9 +148,31 @@ public sealed class DropResource : Behaviour
         }
     }
 
+    /// <summary>Shows the unit (a flight that carried it has come down).</summary>
+    public void Show()
+    {
+        hidden = false;
+        SetLook(true);
+    }
+
+    protected override void Start()
+    {
+        // A unit dropped by a player belongs to the flight bringing it down: it waits, unseen, until that lands.
+        if (Resource is not null && DropFlight.Claim(this) == 1)
+        {
+            hidden = true;
+            SetLook(false);
+        }
+    }
+
     protected override void Update()
     {
-        var near = !taken && Near();
+        if (hidden)
+        {
+            SetLook(false);
+        }
+
+        var near = !taken && !hidden && Near();
         if (near != listed && InteractionHandler.Instance is { } handler)
         {
             listed = near;
@@ -172,6 +202,19 @@ public sealed class DropResource : Behaviour
         return new Vector2(d.X, d.Z).Length() <= PickReach && MathF.Abs(d.Y) < 2f;
     }
 
+    private void SetLook(bool shown)
+    {
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf != shown)
+            {
+                child.SetActive(shown);
+            }
+        }
+    }
+
     private void Unlist()
     {
         if (listed)
@@ -188,26 +231,85 @@ public sealed class DropResource : Behaviour
             return;
         }
 
+        // Signed in, the backpack is the server's: it adds the unit (and tells this game) only for one really taken
+        // off the ground, and a refusal is shown. Without a server the unit goes straight into the local backpack.
+        if (Zyvel.Core.ServerHandler.Current is { State: Zyvel.Core.ConnectionState.Online } server)
+        {
+            BeginPick();
+            server.CollectDropRequest(kind.name, Protocol.Account.CombatRequests.MainSource, error =>
+            {
+                if (error.Length > 0)
+                {
+                    Log.Warning($"[Places] the server refused a picked-up {kind.name}: {error}.");
+                    Game.Ui.Framework.UIToast.ShowToast(ShareResource.Localize(error));
+                    return;
+                }
+
+                Log.Info($"[Places] picked up one {kind.name}; the backpack holds {backpack.CountOf(kind)}.");
+                PlayCollect(kind);
+            });
+            return;
+        }
+
+        BeginPick();
+
         var count = backpack.EntryFor(kind).Node.Child("count");
         count.SetInt(count.GetInt(0) + 1);
         Log.Info($"[Places] picked up one {kind.name}; the backpack holds {count.GetInt(0)}.");
+        PlayCollect(kind);
+    }
+
+    // The local character bends for the unit; once it is collected the unit shows in the hand for a moment.
+    private static void BeginPick()
+    {
+        if (WorldManager.Instance?.LocalCharacter is { IsDestroyed: false } local)
+        {
+            local.RunAnimation("pick", 0.2f, 1);
+            DropModule(local)?.OnPickBegan();
+        }
+    }
+
+    private static Game.Character.Modules.ItemDropBehaviour? DropModule(Game.Character.RootCharacter character) =>
+        character.Modules.Count > Game.Character.Modules.ItemDropBehaviour.Index
+            ? character.Modules[Game.Character.Modules.ItemDropBehaviour.Index] as Game.Character.Modules.ItemDropBehaviour
+            : null;
+
+    private static void PlayCollect(ResourceData_v2 kind)
+    {
+        if (WorldManager.Instance?.LocalCharacter is { IsDestroyed: false } local)
+        {
+            DropModule(local)?.ShowCollected(kind);
+        }
+
         if (!string.IsNullOrEmpty(kind.collectAudioFx))
         {
             AudioManager.Existing?.PlaySfx(kind.collectAudioFx, 1f);
         }
     }
 
-    private void Remove()
+    private void Remove(Action? then = null)
     {
         Unlist();
         var net = NetworkObject;
         if (net is not null && net.Owner is not null && GameNetworkHandler.Existing is { IsJoined: true } world)
         {
-            world.Request<bool>(WorldRequestNames.Despawn, null, net.NetworkId);
+            var id = net.NetworkId;
+            world.Request<bool>(WorldRequestNames.Despawn, then is null ? null : r =>
+            {
+                if (r.Ok && r.Value)
+                {
+                    then();
+                }
+                else
+                {
+                    Log.Warning($"[Places] the dropped unit {id} could not be taken off the ground; nothing was picked up.");
+                }
+            }, id);
             GameObject.SetActive(false);
             return;
         }
 
         GameObject.Destroy(GameObject);
+        then?.Invoke();
     }
 }
