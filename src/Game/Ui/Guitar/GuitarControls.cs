@@ -75,7 +75,7 @@ public sealed class GuitarControls : Behaviour
             return;
         }
 
-        if (held && Input.GetKey(KeyCode.Alpha4))
+        if (held && Key(KeyCode.Alpha4))
         {
             input.GetFunction(GuitarPlayMode.PlayInput).AddValue1D(1f);
         }
@@ -85,7 +85,7 @@ public sealed class GuitarControls : Behaviour
             return;
         }
 
-        if (Input.GetKey(KeyCode.Alpha0))
+        if (Key(KeyCode.Alpha0))
         {
             input.GetFunction(GuitarPlayMode.BeatInput).AddValue1D(1f);
         }
@@ -104,6 +104,9 @@ public sealed class GuitarControls : Behaviour
             pad.SetPalm(Input.GetKey(KeyCode.J));
         }
     }
+
+    // A key pressed and let go between two frames still went down: it counts for that frame.
+    private static bool Key(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key);
 
     private static void SetActive(GameObject? obj, bool on)
     {
