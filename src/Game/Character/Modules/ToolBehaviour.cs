@@ -31,6 +31,7 @@ public sealed class ToolBehaviour : CharacterBehaviour
     private string shownLayout = CharacterLayout;
     private ToolData? waiting;
     private ToolItem? puttingAway;
+    private string? appliedName;
     private bool subscribed;
 
     public ToolBehaviour(RootCharacter owner)
@@ -291,7 +292,16 @@ public sealed class ToolBehaviour : CharacterBehaviour
             return;
         }
 
-        Switch(ToolData.LoadToolData(obj.GetString(ToolParam, string.Empty)));
+        // A copy made while its owner holds a tool reads the name as it starts and hears the same value arrive
+        // again; only a new name switches, or the copy would put the tool away and take it out once more.
+        var name = obj.GetString(ToolParam, string.Empty) ?? string.Empty;
+        if (name == appliedName)
+        {
+            return;
+        }
+
+        appliedName = name;
+        Switch(ToolData.LoadToolData(name));
     }
 
     private void OnToolStateChanged()

@@ -171,6 +171,11 @@ public sealed class ToolBehaviourTests
 
         CharacterKit.Receive(copy.NetworkObject!, ToolBehaviour.ToolStateParam, WorldValue.FromInt(5));
         Assert.Equal("int 0 5", mode.Calls[^1]);
+
+        // The same name heard again (read as the copy started, then arriving) keeps the tool in hand.
+        CharacterKit.Receive(copy.NetworkObject!, ToolBehaviour.ToolParam, WorldValue.FromString(ProbeTools.Name));
+        Assert.Null(Module(copy).PuttingAway);
+        Assert.False(Module(copy).CurrentTool!.puttingIn);
         kit.Test.Step(0.02);
         Assert.DoesNotContain("update", mode.Calls);
     }
