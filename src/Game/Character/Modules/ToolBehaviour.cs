@@ -108,8 +108,6 @@ public sealed class ToolBehaviour : CharacterBehaviour
 
     public override void OnStart()
     {
-        // A tool can come out at any moment, also on copies, so the module always runs.
-        Enabled = true;
         if (Owner?.NetworkObject is not { } obj)
         {
             return;
@@ -195,6 +193,11 @@ public sealed class ToolBehaviour : CharacterBehaviour
         {
             RefreshLayout(root);
         }
+
+        if (item is null && waiting is null && puttingAway is null)
+        {
+            Enabled = false;
+        }
     }
 
     public override void OnRunnerLateUpdate()
@@ -220,6 +223,8 @@ public sealed class ToolBehaviour : CharacterBehaviour
     /// <summary>The switch: the tool waits to come out; the one in hand starts going away.</summary>
     private void Switch(ToolData? tool)
     {
+        // The module runs from a switch until the hand is empty again with nothing waiting.
+        Enabled = true;
         waiting = tool;
         if (item is not null && EngineObject.IsAlive(item) && !item.puttingIn)
         {
