@@ -211,8 +211,19 @@ public sealed class GuitarHands : Behaviour
             {
                 if (rig.Bone(i, j) is { } bone && EngineObject.IsAlive(bone))
                 {
+                    // A bone the animation left alone since the last bend still holds that bend: bend it from where
+                    // it was before, or the curl would add up frame after frame.
+                    var k = (i * HandRig.Joints) + j;
+                    var local = bone.LocalRotation;
+                    if (local == rig.bent[k])
+                    {
+                        bone.LocalRotation = local = rig.unbent[k];
+                    }
+
+                    rig.unbent[k] = local;
                     var degrees = curlAngles[j] * rig.curl[i] * weight;
                     bone.Rotation = Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f) * bone.Rotation;
+                    rig.bent[k] = bone.LocalRotation;
                 }
             }
         }

@@ -20,6 +20,10 @@ public sealed class HandRig
     /// <summary>The axis the fingers curl about, in the hand's frame.</summary>
     public Vector3 curlAxis = Vector3.UnitX;
 
+    /// <summary>Per finger bone: its local rotation before the last bend, and the one the bend left.</summary>
+    public readonly Quaternion[] unbent = new Quaternion[Fingers * Joints];
+    public readonly Quaternion[] bent = new Quaternion[Fingers * Joints];
+
     public readonly float[] curl = new float[Fingers];
     public readonly float[] targetCurl = new float[Fingers];
 

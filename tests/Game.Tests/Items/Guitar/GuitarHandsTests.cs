@@ -178,6 +178,25 @@ public sealed class GuitarHandsTests
         Assert.NotEqual(Quaternion.Identity, finger.Rotation);
     }
 
+    [Fact]
+    public void AFingerTheAnimationLeavesAloneIsBentOnceNotFrameAfterFrame()
+    {
+        using var kit = new HandsKit();
+        kit.Hands.SetChordShape([1, 3, 3, 2, 1, 1], 1f);
+        kit.Hands.UpdateTargets(kit.Animator, 0.02f);
+        kit.Hands.ApplyHands(1f, 1f);
+        var finger = kit.Bone(HumanBone.LeftIndexDistal);
+        var once = finger.LocalRotation;
+        Assert.NotEqual(Quaternion.Identity, once);
+        kit.Hands.ApplyHands(1f, 1f);
+        Assert.True(Quaternion.Dot(once, finger.LocalRotation) > 0.99999f);
+
+        // A bone the animation set again is bent from its new pose.
+        finger.LocalRotation = Quaternion.Identity;
+        kit.Hands.ApplyHands(1f, 1f);
+        Assert.True(Quaternion.Dot(once, finger.LocalRotation) > 0.99999f);
+    }
+
     [Theory]
     [InlineData(HumanBone.LeftLittleProximal)]
     [InlineData(HumanBone.RightHand)]
