@@ -276,6 +276,7 @@ public sealed class CityScene
             var settings = Account.Settings;
             HudScreens.Register(HudScreens.Settings, _ => settings.Open());
             Windows.GameWindow.Open();
+            Items.Guitar.GuitarHud.Build(Windows.GameWindow.Transform);
             Fade = BuildFade(Windows.OverlayCanvas.Transform);
         }
         else
@@ -1001,6 +1002,7 @@ public sealed class CityScene
         Items.HeldItemTemplates.Register();
         Items.WeaponTemplates.Register();
         Pets.PetTemplates.Register();
+        Items.Guitar.GuitarTemplate.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {
