@@ -73,6 +73,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         BuiltInScripts.Register(this, Cache);
         EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        CardsScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         Missions = new MissionDesk(this);
         Tips = new TipDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World

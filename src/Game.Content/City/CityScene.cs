@@ -212,6 +212,9 @@ public sealed class CityScene
     /// <summary>The bus stops, the quarry, the sawmill, the prize wheel, the bank counter and the registry office.</summary>
     public CityPlaces Places { get; private set; } = null!;
 
+    /// <summary>The police yard, the wanted mark and the card keys.</summary>
+    public CityPrison Prison { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -253,6 +256,7 @@ public sealed class CityScene
         city.BuildFixtures();
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
+        city.Prison = CityPrison.Build(city);
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
 using Game.Data.Catalog;
+using Game.Items.Cards;
 
 namespace Game.Content.Records;
 
@@ -110,7 +111,7 @@ public sealed partial class ContentSet
 
     private void BuildAbilities()
     {
-        Abilities.Add(new InteractiveCardAbility
+        Abilities.Add(new HandcuffsCardAbility
         {
             name = "Arrest", title = "ability_arrest_title", description = "ability_arrest_desc", requiredCharacterLevel = 2, energy = 8,
             decreesTasks = true, coinSalary = 25, star = 2, inToolbox = true, icon = Icon("ability_arrest", Navy, IconGlyph.Flag),
@@ -125,6 +126,16 @@ public sealed partial class ContentSet
             name = "Harvest", title = "ability_harvest_title", description = "ability_harvest_desc", requiredCharacterLevel = 1, energy = 5,
             decreesTasks = true, coinSalary = 12, star = 1, inToolbox = true, icon = Icon("ability_harvest", Green, IconGlyph.Leaf),
         });
+        Abilities.Add(new PrisonReleaseCardAbility
+        {
+            name = "Release", title = "ability_release_title", description = "ability_release_desc", requiredCharacterLevel = 1, energy = 6,
+            decreesTasks = true, coinSalary = 20, star = 1, inToolbox = true, icon = Icon("ability_release", Navy, IconGlyph.Star),
+        });
+        Abilities.Add(new SuspiciousCaseCardAbility
+        {
+            name = "Report", title = "ability_report_title", description = "ability_report_desc", requiredCharacterLevel = 1, energy = 2,
+            coinSalary = 5, star = 1, inToolbox = true, icon = Icon("ability_report", Gold, IconGlyph.Bolt),
+        });
     }
 
     private void BuildCharacters()
@@ -133,11 +144,11 @@ public sealed partial class ContentSet
         var strength = new CardAttributeData { name = "strength", title = "attribute_strength_title", description = "attribute_strength_desc", icon = Icon("attribute_strength", Red, IconGlyph.Heart) };
         (string Name, string Rarity, string Job, int Tasks, int Health, string[] Abilities, Color32 Tint)[] rows =
         [
-            ("Officer", "common", "police", 4, 90, ["Arrest"], Navy),
+            ("Officer", "common", "police", 4, 90, ["Arrest", "Release", "Report"], Navy),
             ("Driver", "common", "taxi", 5, 100, [], Gold),
             ("Farmer", "rare", "farm", 6, 110, ["Harvest"], Green),
             ("Miner", "rare", "mine", 6, 120, [], Slate),
-            ("Chef", "epic", "restaurant", 7, 130, ["heal"], Red),
+            ("Chef", "epic", "restaurant", 7, 130, ["heal", "Report"], Red),
         ];
         foreach (var (name, rarity, job, tasks, health, abilities, tint) in rows)
         {
