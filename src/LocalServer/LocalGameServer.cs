@@ -74,6 +74,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         CardsScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        FishingServerScripts.Register(this);
         Missions = new MissionDesk(this);
         Tips = new TipDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         World = new WorldServer(this); // world session: src/LocalServer/World

@@ -215,6 +215,9 @@ public sealed class CityScene
     /// <summary>The police yard, the wanted mark and the card keys.</summary>
     public CityPrison Prison { get; private set; } = null!;
 
+    /// <summary>The harbour's fishing spot and the rod's keys.</summary>
+    public CityFishing Fishing { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -257,6 +260,7 @@ public sealed class CityScene
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
         city.Prison = CityPrison.Build(city);
+        city.Fishing = CityFishing.Build();
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

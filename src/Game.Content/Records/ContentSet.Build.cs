@@ -80,6 +80,7 @@ public sealed partial class ContentSet
             ("stone", new ResourceData_v2 { price = 4, maxCap = 60, sellStar = 1, throwable = true, throwEnergy = 2, throwHitEnergy = 5 }, Slate, IconGlyph.Rock, "common"),
             ("iron", new ResourceData_v2 { price = 12, maxCap = 30, sellStar = 2 }, Steel, IconGlyph.Ingot, "rare"),
             ("clay", new ResourceData_v2 { price = 3, maxCap = 60, sellStar = 1 }, new Color32(190, 110, 70, 255), IconGlyph.Rock, "common"),
+            ("fish", new ResourceData_v2 { price = 6, maxCap = 40, sellStar = 1 }, new Color32(90, 150, 200, 255), IconGlyph.Drop, "common"),
         ];
         foreach (var (name, record, tint, glyph, rarity) in rows)
         {
