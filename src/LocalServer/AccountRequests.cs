@@ -46,7 +46,9 @@ internal static class AccountRequests
                     return CallScript(server, accountId, First(args));
 
                 default:
-                    return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played : Error("unknown request: " + name);
+                    return PlayerRequests.TryHandle(server, accountId, name, args, out var played) ? played
+                        : ThrowRequests.TryHandle(server, accountId, name, args, out var thrown) ? thrown
+                        : Error("unknown request: " + name);
             }
         }
         catch (Exception ex)

@@ -319,6 +319,11 @@ internal sealed class AccountStore : IDisposable
             ["level"] = 1,
         },
         ["game"] = new JsonObject { ["language"] = "fa" },
+        // A few throwables to start with, so a new player can throw before a first pick-up.
+        ["backpack"] = new JsonObject
+        {
+            ["main"] = new JsonObject { ["stone"] = new JsonObject { ["count"] = 12 }, ["apple"] = new JsonObject { ["count"] = 6 } },
+        },
     };
 
     private void Load(string path)

@@ -149,6 +149,9 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     internal WireOptions WireOptions => options.WireOptions;
 
+    /// <summary>The catalog the server prices and checks by.</summary>
+    internal string CatalogJson => options.CatalogJson ?? DefaultCatalog.Json;
+
     internal string? RequiredVersion => options.RequiredVersion;
 
     internal Func<string?, RedirectData?>? RedirectConnect => options.RedirectConnect;

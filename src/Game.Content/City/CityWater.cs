@@ -161,6 +161,8 @@ public sealed class CityWater
             crate.AddComponent<BoxCollider>();
             var body = crate.AddComponent<Rigidbody>();
             body.Mass = 25f;
+            // A crate knocked by a throw or a bumping boat drifts off; it is never flung across the harbour.
+            crate.AddComponent<Game.Items.AccelerationLimiter>();
             var drift = crate.AddComponent<HarbourCrate>();
             drift.Drop = CrateDrops[i];
             crates.Add(drift);

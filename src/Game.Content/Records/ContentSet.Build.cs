@@ -91,9 +91,10 @@ public sealed partial class ContentSet
             record.collectAudioFx = "collect";
             record.dropAudioFx = "drop";
             record.objectPrefabResource = "Items/" + name;
-            record.throwImpact = record.throwable ? new ThrowImpact { effectAddress = "Effects/splat", audioFx = "collision" } : null;
             Resources.Add(record);
         }
+
+        Game.Content.Items.Throwables.ThrowableContent.AddImpacts(Resources);
     }
 
     private void BuildJobs()
@@ -199,6 +200,7 @@ public sealed partial class ContentSet
         Sounds.Add(Sfx("fire_rifle", 0.06f, SoundSynth.Bang("fire_rifle_1", 110, 26, 17), SoundSynth.Bang("fire_rifle_2", 100, 24, 18), SoundSynth.Bang("fire_rifle_3", 120, 28, 19)));
         Sounds.Add(Sfx("reload", 0.04f, SoundSynth.Tick("reload_1", 900, 20), SoundSynth.Tick("reload_2", 700, 21)));
         Sounds.Add(Sfx("empty", 0.03f, SoundSynth.Tick("empty_1", 2400, 22)));
+        Sounds.AddRange(Game.Content.Items.Throwables.ThrowableContent.Sounds());
         EngineSound = new EngineSoundData
         {
             name = "engine_default",

@@ -71,7 +71,7 @@ public sealed partial class ContentSet
 
     public AreaAudioEffect[] AreaAudio { get; private set; } = [];
 
-    public ThrowSettings Throw { get; } = new() { profile = new ThrowProfile { size = 0.18f, speed = 9 } };
+    public ThrowSettings Throw { get; } = Game.Content.Items.Throwables.ThrowableContent.Settings();
 
     /// <summary>The behaviour clip every player's own character runs.</summary>
     public Morik.StateMachine.Core.Data.StateMachineClip CharacterBehaviour { get; } = Humanoid.CharacterBehaviourClip.Build();

@@ -486,8 +486,10 @@ public sealed class CameraSystem : Behaviour
         ShaderGlobals.SetVector(CameraDirId, new Vector4(forward, 0f));
         onBeforeCameraUpdate?.Invoke();
         shake.Restore(Transform);
+        CameraMotionPlayer.Restore(Transform, nearCamera);
         CameraBrain.UpdateRig(Transform, nearCamera, dt);
         shake.Apply(Transform);
+        CameraMotionPlayer.Apply(Transform, nearCamera);
         onCameraUpdated?.Invoke();
         CameraUpdates++;
         nearDue = false;

@@ -451,7 +451,8 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
             return false;
         }
 
-        if (root.Seat is not null || root.Body?.IsAiming() == true)
+        // A throw is aimed with the picture in hand; only other aims take the hands.
+        if (root.Seat is not null || (root.Body?.IsAiming() == true && !ThrowAimHoldsPicture(root)))
         {
             return true;
         }
@@ -467,6 +468,10 @@ public sealed class DynamicCharacterAnimator : Behaviour, IDynamicBodyAnimator
 
         return false;
     }
+
+    private static bool ThrowAimHoldsPicture(RootCharacter root) =>
+        root.Modules.Count > Modules.ThrowBehaviour.Index && root.Modules[Modules.ThrowBehaviour.Index] is Modules.ThrowBehaviour { Phase: not Modules.ThrowPhase.Idle }
+        && root.Weapons?.IsAiming != true;
 
     /// <summary>The held item follows the hands: put in while they are busy, taken out when they are free.</summary>
     public void StepHeldItem(float now)

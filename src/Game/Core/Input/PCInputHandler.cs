@@ -70,6 +70,7 @@ public sealed class PCInputHandler : Behaviour
         Hold(Key(KeyCode.F), inVehicle ? throwItem : fire);
         Hold(Key(KeyCode.R), reload);
         Hold(Key(KeyCode.Tab), weaponSwitch);
+        Hold(Key(KeyCode.X), throwItem); // held to aim a throw, let go to throw
         Hold(Key(KeyCode.G), throwCancel);
         Hold(Key(KeyCode.Z) || Key(KeyCode.LeftControl), crouch);
         Hold(Key(KeyCode.Space), InputSystemManager.x);

@@ -46,7 +46,8 @@ public class ResourceData_v2
 
     public bool throwable { get; set; }
 
-    public ThrowImpact? throwImpact { get; set; }
+    /// <summary>The landing effect's template; none plays no landing effect.</summary>
+    public Game.Items.Throwing.ThrowImpact? throwImpact { get; set; }
 
     public int throwEnergy { get; set; }
 

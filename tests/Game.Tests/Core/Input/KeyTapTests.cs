@@ -23,6 +23,7 @@ public sealed class KeyTapTests
     [InlineData(KeyCode.R, "weaponReload")]
     [InlineData(KeyCode.Tab, "weaponSwitch")]
     [InlineData(KeyCode.G, "throwCancel")]
+    [InlineData(KeyCode.X, "throwItem")]
     [InlineData(KeyCode.LeftControl, "crouch")]
     [InlineData(KeyCode.E, "r2")]
     [InlineData(KeyCode.Q, "l2")]
