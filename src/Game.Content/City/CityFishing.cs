@@ -16,7 +16,7 @@ namespace Game.Content.City;
 public sealed class CityFishing
 {
     /// <summary>The middle of the spot on the water.</summary>
-    public static readonly Vector3 Center = new(-24f, CityScene.WaterLevel, CityScene.WaterEdge + 10f);
+    public static readonly Vector3 Center = new(-24f, CityScene.WaterLevel, CityScene.WaterEdge + 16f);
 
     public const string SpotName = "harbour-west";
 
@@ -34,7 +34,7 @@ public sealed class CityFishing
         var spot = new GameObject(SpotName);
         spot.Transform.Position = Center;
         fishing.Spot = spot.AddComponent<FishingMine>();
-        fishing.Spot.halfSize = new Vector3(14f, 2.5f, 8f);
+        fishing.Spot.halfSize = new Vector3(14f, 2.5f, 13f);
         var buoy = MeshBuilder.Sphere(0.35f);
         var yellow = new Material(new Color(1f, 0.78f, 0.1f), "Buoy");
         for (var i = 0; i < 6; i++)
@@ -42,7 +42,7 @@ public sealed class CityFishing
             var a = i * MathF.PI / 3f;
             var marker = new GameObject("Buoy");
             marker.Transform.SetParent(spot.Transform, false);
-            marker.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 12f, 0.1f, MathF.Sin(a) * 6.5f);
+            marker.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 12f, 0.1f, MathF.Sin(a) * 11f);
             marker.AddComponent<MeshRenderer>().Set(buoy, yellow);
         }
         fishing.Keys = new GameObject("Fishing keys").AddComponent<FishingKeys>();

@@ -3,7 +3,9 @@ using Engine;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core.Shared;
+using Game.Data;
 using Game.Data.Economy;
+using Game.Items.Throwing;
 using Game.Items.Tools;
 using Game.Places.Fishing;
 using Game.Ui.Framework;
@@ -24,13 +26,17 @@ public sealed class FishingPlayMode : ToolPlayMode
     public const byte LandingCode = 1;
 
     public const int CastEnergy = 1;
-    public const float MinCast = 5f, MaxCast = 15f, AimSeconds = 1.2f, FlightSeconds = 0.8f, CaughtSeconds = 2f;
+    public const float AimSeconds = 1.2f, FlightSeconds = 0.8f, CaughtSeconds = 2f;
     public const float BiteLevel = 0.45f;
     public const string BiteSound = "fish_bite";
-    public const int PathPoints = 16;
+    /// <summary>How high above the level the cast is aimed, in degrees: the rod throws the float up and out.</summary>
+    public const float CastPitch = 25f;
 
     private readonly FishingReel reel = new();
-    private readonly Vector3[] path = new Vector3[PathPoints];
+    private readonly List<Vector3> path = new();
+    private readonly List<Vector3> predicted = new();
+    private ThrowArc? arc;
+    private ThrowAimOverlay? overlay;
     private LancerItem? rod;
     private FishingMine? spot;
     private double stateSince;
@@ -58,7 +64,7 @@ public sealed class FishingPlayMode : ToolPlayMode
     public LancerItem? Rod => rod;
 
     /// <summary>The cast's path, rod tip first, landing point last.</summary>
-    public ReadOnlySpan<Vector3> CastPath => path;
+    public IReadOnlyList<Vector3> CastPath => path;
 
     public Vector3 Landing => landing;
 
@@ -92,29 +98,82 @@ public sealed class FishingPlayMode : ToolPlayMode
     {
         if (State == FishingState.Aiming)
         {
+            HideAim();
             Enter(FishingState.Idle);
         }
     }
 
-    /// <summary>Lets the cast go toward where the character faces, as far as the aim was held.</summary>
+    /// <summary>Lets the cast go along the aimed arc; the hook lands where the arc meets a spot's water, or where it ends.</summary>
     public void ReleaseCast()
     {
         if (State != FishingState.Aiming || rod is null)
         {
             return;
         }
-        var body = Module?.Owner?.Body?.Transform ?? Module?.Owner?.Transform;
-        var forward = body is null ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, body.Rotation);
-        forward = new Vector3(forward.X, 0, forward.Z);
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var tip = rod.RodTipPosition;
-        var ahead = tip + (forward * (MinCast + ((MaxCast - MinCast) * aim)));
-        var feet = body?.Position.Y ?? 0f;
-        spot = FishingMine.At(new Vector3(ahead.X, feet, ahead.Z)) ?? FishingMine.At(ahead);
-        var surface = spot is not null ? spot.Transform.Position.Y : feet;
-        landing = new Vector3(ahead.X, surface, ahead.Z);
+        var (tip, velocity, thrower) = Aim();
+        ThrownObject.PredictArc(tip, velocity, predicted, thrower, out _);
+        spot = null;
+        path.Clear();
+        path.Add(predicted.Count > 0 ? predicted[0] : tip);
+        for (var i = 1; i < predicted.Count && spot is null; i++)
+        {
+            var (from, to) = (predicted[i - 1], predicted[i]);
+            foreach (var candidate in FishingMine.All)
+            {
+                // The first fall through the surface of a spot's water, inside the spot, is where the float lands.
+                var surface = candidate.Transform.Position.Y;
+                if (from.Y >= surface && to.Y <= surface && from.Y > to.Y)
+                {
+                    var at = Vector3.Lerp(from, to, (from.Y - surface) / (from.Y - to.Y));
+                    if (candidate.Contains(at))
+                    {
+                        spot = candidate;
+                        to = at;
+                        break;
+                    }
+                }
+            }
+            path.Add(to);
+        }
+        landing = path[^1];
+        spot ??= FishingMine.At(landing);
+        HideAim();
         SendVector(LandingCode, landing);
         Enter(FishingState.Casting);
+    }
+
+    // Where the cast leaves from, how fast, and who throws it: along the character's heading, raised by the cast's pitch.
+    private (Vector3 Tip, Vector3 Velocity, Transform? Thrower) Aim()
+    {
+        var body = Module?.Owner?.Body?.Transform ?? Module?.Owner?.Transform;
+        var forward = body is null ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        var heading = new Vector3(forward.X, 0, forward.Z);
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        var up = MathF.Tan(CastPitch * MathX.Deg2Rad);
+        var velocity = ThrownObject.LaunchVelocity(heading + new Vector3(0, up, 0), heading);
+        return (rod?.RodTipPosition ?? Vector3.Zero, velocity, Module?.Owner?.Transform);
+    }
+
+    private void ShowAim()
+    {
+        var settings = ThrowSettings.Current;
+        arc ??= ThrowArc.Create(settings.arcMaterial, settings.markerMaterial);
+        overlay ??= ThrowAimOverlay.Create();
+        var (tip, velocity, thrower) = Aim();
+        arc.Show(settings.profile, tip, velocity, thrower, showLine: true, showLanding: true);
+        overlay.SetShown(true, allowCancel: true);
+    }
+
+    private void HideAim()
+    {
+        if (arc is not null && EngineObject.IsAlive(arc))
+        {
+            arc.Hide();
+        }
+        if (overlay is not null && EngineObject.IsAlive(overlay))
+        {
+            overlay.SetShown(false, allowCancel: false);
+        }
     }
 
     /// <summary>One press of the reel button while a fish is hooked.</summary>
@@ -153,6 +212,10 @@ public sealed class FishingPlayMode : ToolPlayMode
         {
             case FishingState.Aiming:
                 aim = MathF.Min(1f, aim + (dt / AimSeconds));
+                if (IsLocal)
+                {
+                    ShowAim();
+                }
                 break;
             case FishingState.Casting when now - stateSince >= FlightSeconds:
                 Land(now);
@@ -201,6 +264,16 @@ public sealed class FishingPlayMode : ToolPlayMode
     public override void End()
     {
         RemoveRing();
+        if (arc is not null && EngineObject.IsAlive(arc))
+        {
+            GameObject.Destroy(arc.GameObject);
+        }
+        if (overlay is not null && EngineObject.IsAlive(overlay))
+        {
+            GameObject.Destroy(overlay.GameObject);
+        }
+        arc = null;
+        overlay = null;
         if (rod is not null && EngineObject.IsAlive(rod))
         {
             rod.lineVisible = false;
@@ -316,20 +389,23 @@ public sealed class FishingPlayMode : ToolPlayMode
         }
         State = state;
         stateSince = Clock();
-        if (rod is not null && state is FishingState.Casting or FishingState.Waiting)
+        // A copy knows only where the float lands: it draws the cast as a plain throw to there.
+        if (!IsLocal && rod is not null && state == FishingState.Casting)
         {
             PlanPath(rod.RodTipPosition, landing, path);
         }
     }
 
-    /// <summary>The cast's arc from the rod tip to the landing point: a throw rising a third of its length at most 3 m.</summary>
-    public static void PlanPath(Vector3 tip, Vector3 land, Span<Vector3> into)
+    /// <summary>A cast from the rod tip to a known landing point: an arc rising a third of its length, at most 3 m.</summary>
+    public static void PlanPath(Vector3 tip, Vector3 land, List<Vector3> into)
     {
+        const int points = 16;
+        into.Clear();
         var rise = MathF.Min(3f, Vector3.Distance(tip, land) / 3f);
-        for (var i = 0; i < into.Length; i++)
+        for (var i = 0; i < points; i++)
         {
-            var t = into.Length == 1 ? 1f : i / (float)(into.Length - 1);
-            into[i] = Vector3.Lerp(tip, land, t) + new Vector3(0, 4f * rise * t * (1f - t), 0);
+            var t = i / (float)(points - 1);
+            into.Add(Vector3.Lerp(tip, land, t) + new Vector3(0, 4f * rise * t * (1f - t), 0));
         }
     }
 
@@ -359,7 +435,7 @@ public sealed class FishingPlayMode : ToolPlayMode
             case FishingState.Casting:
                 var flight = Math.Clamp(t / FlightSeconds, 0f, 1f);
                 (rod.pitch, rod.bend, rod.reelSpeed, rod.lineSag) = (20f * (1f - flight), 0.1f, 0f, 0.1f);
-                rod.hookPosition = path[(int)MathF.Round(flight * (PathPoints - 1))];
+                rod.hookPosition = path.Count == 0 ? landing : path[(int)MathF.Round(flight * (path.Count - 1))];
                 break;
             case FishingState.Waiting:
                 (rod.pitch, rod.bend, rod.reelSpeed, rod.lineSag) = (-8f, 0.1f, 0f, 0.25f);

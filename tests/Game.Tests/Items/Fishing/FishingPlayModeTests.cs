@@ -96,10 +96,15 @@ public sealed class FishingPlayModeTests
     [Fact]
     public void ACastIntoTheSpotWaitsForTheBiteAndFourteenPressesLandTheFish()
     {
-        using var scene = new RodScene(new Vector3(0, 0, 12));
+        using var scene = new RodScene(new Vector3(0, 0, 22));
         scene.CastAndWaitForTheBite();
 
         Assert.Equal(["pond"], scene.Server.Casts);
+        // The float came down along the aimed arc onto the spot's water.
+        Assert.True(scene.Play.CastPath.Count > 2);
+        Assert.Equal(scene.Play.Landing, scene.Play.CastPath[^1]);
+        Assert.Equal(0f, scene.Play.Landing.Y, 3);
+        Assert.NotNull(FishingMine.At(scene.Play.Landing));
         Assert.Equal(FishingState.Bite, scene.Play.State);
         Assert.Equal((int)FishingState.Bite, scene.SentState);
         Assert.True(scene.Play.IsBusy());
@@ -120,7 +125,7 @@ public sealed class FishingPlayModeTests
     [Fact]
     public void AHookedFishNotReeledInWithinFiveSecondsGetsAway()
     {
-        using var scene = new RodScene(new Vector3(0, 0, 12));
+        using var scene = new RodScene(new Vector3(0, 0, 22));
         scene.CastAndWaitForTheBite();
         Assert.Equal(FishingState.Bite, scene.Play.State);
         scene.Play.PressReel();
@@ -136,9 +141,9 @@ public sealed class FishingPlayModeTests
     public static TheoryData<float, int, bool, string> Refusals => new()
     {
         // Nowhere near the water, an empty spot, no energy for a cast.
-        { 60f, 50, true, "fishing_no_spot" },
-        { 12f, 50, false, "fishing_spot_empty" },
-        { 12f, 0, true, "not_enough_energy" },
+        { 80f, 50, true, "fishing_no_spot" },
+        { 22f, 50, false, "fishing_spot_empty" },
+        { 22f, 0, true, "not_enough_energy" },
     };
 
     [Theory]

@@ -19,14 +19,14 @@ public sealed class TwoClientFishingTests
 {
     private static ToolBehaviour Tools(RootCharacter person) => (ToolBehaviour)person.Modules[ToolBehaviour.Index];
 
-    /// <summary>The people, the rod among the tools and the spot twelve metres ahead of the origin.</summary>
+    /// <summary>The people, the rod among the tools and the spot twenty-two metres ahead of the origin.</summary>
     private static Zyvel.GameNetwork.General.NetworkObject Prepare(WorldClient client)
     {
         var template = TwoClientPeople.Prepare(client, () => FishingRodTemplate.Register());
         client.Client.Run(() =>
         {
             var spot = new GameObject("pond");
-            spot.Transform.Position = new Vector3(0, 0, 12);
+            spot.Transform.Position = new Vector3(0, 0, 22);
             spot.AddComponent<FishingMine>();
             return true;
         });
