@@ -2,8 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Text;
+using Engine.Ui;
 using Game.Content.Items.Fishing;
 using Game.Content.TestScene;
+using Game.Content.UiWindows;
 using Game.Items.Fishing;
 using Game.Places.Fishing;
 
@@ -24,7 +27,7 @@ public sealed class CityFishing
 
     public FishingKeys Keys { get; private set; } = null!;
 
-    public static CityFishing Build()
+    public static CityFishing Build(Transform? hud = null)
     {
         var fishing = new CityFishing();
         if (Assets.Load<Game.Items.Tools.ToolData>(Game.Items.Tools.ToolData.Folder + FishingRodTemplate.Name) is null)
@@ -47,6 +50,32 @@ public sealed class CityFishing
         }
         fishing.Keys = new GameObject("Fishing keys").AddComponent<FishingKeys>();
         fishing.Keys.rodName = FishingRodTemplate.Name;
+        if (hud is not null)
+        {
+            fishing.Keys.reelButton = ReelButton(hud);
+        }
         return fishing;
+    }
+
+    /// <summary>The reel button over the HUD's right thumb: a round badge with the key on it, where the reel ring shows.</summary>
+    private static GameObject ReelButton(Transform hud)
+    {
+        var rect = WindowKit.Box("Reel button", hud, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-330f, 420f), new Vector2(128f, 128f));
+        var disc = rect.GameObject.AddComponent<Image>();
+        disc.Sprite = SpriteFactory.RoundedRect(128, 128, 64, 100, "reel-button");
+        disc.Color = new Color(0.08f, 0.2f, 0.32f, 0.75f);
+        disc.RaycastTarget = false;
+        var label = WindowKit.Box("Key", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var text = label.GameObject.AddComponent<UiText>();
+        text.FontSize = 40;
+        text.Color = Color.White;
+        text.Alignment = TextAlignment.Center;
+        text.VerticalAlignment = TextVerticalAlignment.Middle;
+        text.RaycastTarget = false;
+        text.RichText = false;
+        text.Text = "2";
+        FishingPlayMode.ReelButton = rect;
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 }

@@ -260,7 +260,7 @@ public sealed class CityScene
         city.BuildCharacterTemplate();
         city.Places = CityPlaces.Build(city);
         city.Prison = CityPrison.Build(city);
-        city.Fishing = CityFishing.Build();
+        city.Fishing = CityFishing.Build(city.Windows?.GameWindow.Transform);
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

@@ -40,11 +40,11 @@ public static class FishingRodTemplate
         item.characterPivotBoneB = HumanBone.RightHand;
         item.pivotOffsetHelper_A = Child(root.Transform, "Pivot", new Vector3(0f, -0.02f, 0.02f));
         // The rod leaves the fist forward and up.
-        item.pivotOffsetHelper_A.LocalRotation = MathX.Euler(35f, 0f, 0f);
+        item.pivotOffsetHelper_A.LocalRotation = MathX.Euler(0f, -90f, 0f);
         var model = Child(root.Transform, "Model", Vector3.Zero);
         item.itemModel = model;
 
-        var blank = new Material(new Color(0.12f, 0.16f, 0.22f), "Rod blank");
+        var blank = new Material(new Color(0.16f, 0.3f, 0.5f), "Rod blank");
         var cork = new Material(new Color(0.72f, 0.56f, 0.36f), "Rod grip");
         var metal = new Material(new Color(0.7f, 0.72f, 0.75f), "Reel");
         Part(model, "Grip", MeshBuilder.Cylinder(0.018f, 0.32f, 10), cork, new Vector3(0, 0, 0.02f), MathX.Euler(90f, 0, 0));
@@ -53,7 +53,7 @@ public static class FishingRodTemplate
         {
             joint = Child(joint, "Rod joint " + i, new Vector3(0, 0, i == 0 ? 0.18f : JointLength));
             item.rodBones.Add(joint);
-            var radius = 0.011f - (i * 0.0022f);
+            var radius = 0.016f - (i * 0.003f);
             Part(joint, "Rod", MeshBuilder.Cylinder(radius, JointLength, 8), blank, new Vector3(0, 0, JointLength * 0.5f), MathX.Euler(90f, 0, 0));
         }
         item.rodTip = Child(joint, "Tip", new Vector3(0, 0, JointLength));
@@ -124,6 +124,7 @@ public static class FishingRodTemplate
         ringObject.Transform.SetParent(parent, false);
         ringObject.AddComponent<RectTransform>();
         var fill = ringObject.AddComponent<Image>();
+        fill.Sprite = SpriteFactory.RoundedRect(128, 128, 64, 100, "reel-ring");
         fill.Color = new Color(0.35f, 0.85f, 1f, 0.9f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;

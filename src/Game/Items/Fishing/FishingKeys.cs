@@ -19,6 +19,9 @@ public sealed class FishingKeys : Behaviour
     /// <summary>The tool the key takes out.</summary>
     public string rodName = "FishingRod";
 
+    /// <summary>The HUD's reel button, shown while the rod is in hand; may be absent.</summary>
+    public GameObject? reelButton;
+
     protected override void Update()
     {
         if (WorldManager.Instance?.LocalCharacter is not { } local || Tools(local) is not { } tools)
@@ -27,6 +30,10 @@ public sealed class FishingKeys : Behaviour
         }
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         var play = tools.CurrentPlayMode as FishingPlayMode;
+        if (reelButton is not null && EngineObject.IsAlive(reelButton) && reelButton.ActiveSelf != play is not null)
+        {
+            reelButton.SetActive(play is not null);
+        }
         if (Input.GetKeyDown(RodKey))
         {
             if (shift)

@@ -51,8 +51,14 @@ public sealed class FishingPlayMode : ToolPlayMode
     /// <summary>The server of the spots; tests give their own.</summary>
     public IFishingServer Server { get; set; } = ScriptFishingServer.Instance;
 
-    /// <summary>The play layout's reel button the ring sits on, when the HUD has one.</summary>
-    public static RectTransform? ReelButton { get; set; }
+    private static readonly ServiceKey<RectTransform> ReelButtonSlot = new("FishingPlayMode.ReelButton");
+
+    /// <summary>The play layout's reel button the ring sits on, when this client's HUD has one.</summary>
+    public static RectTransform? ReelButton
+    {
+        get => ReelButtonSlot.Value is { } live && EngineObject.IsAlive(live) ? live : null;
+        set => ReelButtonSlot.Value = value!;
+    }
 
     /// <summary>The game clock; tests give their own.</summary>
     public Func<double> Clock { get; set; } = static () => Time.TimeAsDouble;
