@@ -281,6 +281,7 @@ public sealed class CityScene
             var settings = Account.Settings;
             HudScreens.Register(HudScreens.Settings, _ => settings.Open());
             Windows.GameWindow.Open();
+            Items.Guitar.GuitarHud.Build(Windows.GameWindow.Transform);
             Fade = BuildFade(Windows.OverlayCanvas.Transform);
         }
         else
@@ -1005,6 +1006,7 @@ public sealed class CityScene
         template.AddComponent<CityCharacterHud>();
         Items.HeldItemTemplates.Register();
         Items.WeaponTemplates.Register();
+        Items.Guitar.GuitarTemplate.Register();
         var config = Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath);
         if (config is null)
         {

@@ -31,6 +31,7 @@ public sealed class ToolBehaviour : CharacterBehaviour
     private string shownLayout = CharacterLayout;
     private ToolData? waiting;
     private ToolItem? puttingAway;
+    private string? appliedName;
     private bool subscribed;
 
     public ToolBehaviour(RootCharacter owner)
@@ -107,8 +108,6 @@ public sealed class ToolBehaviour : CharacterBehaviour
 
     public override void OnStart()
     {
-        // A tool can come out at any moment, also on copies, so the module always runs.
-        Enabled = true;
         if (Owner?.NetworkObject is not { } obj)
         {
             return;
@@ -194,6 +193,11 @@ public sealed class ToolBehaviour : CharacterBehaviour
         {
             RefreshLayout(root);
         }
+
+        if (item is null && waiting is null && puttingAway is null)
+        {
+            Enabled = false;
+        }
     }
 
     public override void OnRunnerLateUpdate()
@@ -219,6 +223,8 @@ public sealed class ToolBehaviour : CharacterBehaviour
     /// <summary>The switch: the tool waits to come out; the one in hand starts going away.</summary>
     private void Switch(ToolData? tool)
     {
+        // The module runs from a switch until the hand is empty again with nothing waiting.
+        Enabled = true;
         waiting = tool;
         if (item is not null && EngineObject.IsAlive(item) && !item.puttingIn)
         {
@@ -291,7 +297,16 @@ public sealed class ToolBehaviour : CharacterBehaviour
             return;
         }
 
-        Switch(ToolData.LoadToolData(obj.GetString(ToolParam, string.Empty)));
+        // A copy made while its owner holds a tool reads the name as it starts and hears the same value arrive
+        // again; only a new name switches, or the copy would put the tool away and take it out once more.
+        var name = obj.GetString(ToolParam, string.Empty) ?? string.Empty;
+        if (name == appliedName)
+        {
+            return;
+        }
+
+        appliedName = name;
+        Switch(ToolData.LoadToolData(name));
     }
 
     private void OnToolStateChanged()

@@ -13,6 +13,17 @@ public sealed class ToolBehaviourTests
 {
     private static ToolBehaviour Module(RootCharacter root) => (ToolBehaviour)root.Modules[ToolBehaviour.Index];
 
+    /// <summary>An owned person who has taken <paramref name="data"/> out, showing layouts on <paramref name="layouts"/> when given.</summary>
+    private static (RootCharacter Me, ToolData Data) Holding(CharacterKit kit, ToolData data, ShownLayouts? layouts = null)
+    {
+        var me = kit.Person();
+        me.inputLayouts = layouts;
+        kit.Test.Step(0.02);
+        Module(me).EquipTool(data);
+        kit.Test.Step(0.02);
+        return (me, data);
+    }
+
     private static int HeldCount(RootCharacter root) => root.InitEquippableItems.Count(i => i is ToolItem && EngineObject.IsAlive(i));
 
     [Theory]
@@ -34,13 +45,8 @@ public sealed class ToolBehaviourTests
     public void TakingAToolOutSpawnsItsItemWithItsDataIdAndPlayMode()
     {
         using var kit = new CharacterKit();
-        var data = ProbeTools.Register();
-        var me = kit.Person();
         var layouts = new ShownLayouts();
-        me.inputLayouts = layouts;
-        kit.Test.Step(0.02);
-        Module(me).EquipTool(data);
-        kit.Test.Step(0.02);
+        var (me, data) = Holding(kit, ProbeTools.Register(), layouts);
         var item = Assert.IsType<ProbeToolItem>(Module(me).CurrentTool);
         Assert.Same(data, item.data);
         Assert.Equal(Zyvel.GameNetwork.General.NetworkObject.GetNameHash(ProbeTools.Name), item.itemId);
@@ -58,11 +64,7 @@ public sealed class ToolBehaviourTests
     public void EquippingTheToolAlreadyHeldPutsItAwayAndTakesItOutAgain()
     {
         using var kit = new CharacterKit();
-        var data = ProbeTools.Register();
-        var me = kit.Person();
-        kit.Test.Step(0.02);
-        Module(me).EquipTool(data);
-        kit.Test.Step(0.02);
+        var (me, data) = Holding(kit, ProbeTools.Register());
         var first = Module(me).CurrentTool!;
         var firstMode = (ProbePlayMode)Module(me).CurrentPlayMode!;
         var changes = 0;
@@ -86,13 +88,8 @@ public sealed class ToolBehaviourTests
     public void ClearingTheToolPutsItAwayAndShowsTheCharacterLayoutAgain()
     {
         using var kit = new CharacterKit();
-        var data = ProbeTools.Register();
-        var me = kit.Person();
         var layouts = new ShownLayouts();
-        me.inputLayouts = layouts;
-        kit.Test.Step(0.02);
-        Module(me).EquipTool(data);
-        kit.Test.Step(0.02);
+        var (me, data) = Holding(kit, ProbeTools.Register(), layouts);
         Module(me).ClearTool();
         Assert.Equal(string.Empty, me.NetworkObject!.GetString(ToolBehaviour.ToolParam, null));
         kit.Test.Steps(30);
@@ -114,11 +111,7 @@ public sealed class ToolBehaviourTests
             kit.Test.Errors.Expect(ToolItem.PutInState);
         }
 
-        var data = ProbeTools.Register(animated: animator != "none", withPutIn: animator != "no put_in state");
-        var me = kit.Person();
-        kit.Test.Step(0.02);
-        Module(me).EquipTool(data);
-        kit.Test.Step(0.02);
+        var (me, data) = Holding(kit, ProbeTools.Register(animated: animator != "none", withPutIn: animator != "no put_in state"));
         var first = Module(me).CurrentTool!;
         if (animator == "disabled")
         {
@@ -141,11 +134,7 @@ public sealed class ToolBehaviourTests
     public void PutInIsNotDoneUntilItsStateHasPlayedToTheEnd()
     {
         using var kit = new CharacterKit();
-        var data = ProbeTools.Register();
-        var me = kit.Person();
-        kit.Test.Step(0.02);
-        Module(me).EquipTool(data);
-        kit.Test.Step(0.02);
+        var (me, data) = Holding(kit, ProbeTools.Register());
         var item = Module(me).CurrentTool!;
         Assert.False(item.IsPutInDone());
         item.puttingIn = true;
@@ -171,6 +160,11 @@ public sealed class ToolBehaviourTests
 
         CharacterKit.Receive(copy.NetworkObject!, ToolBehaviour.ToolStateParam, WorldValue.FromInt(5));
         Assert.Equal("int 0 5", mode.Calls[^1]);
+
+        // The same name heard again (read as the copy started, then arriving) keeps the tool in hand.
+        CharacterKit.Receive(copy.NetworkObject!, ToolBehaviour.ToolParam, WorldValue.FromString(ProbeTools.Name));
+        Assert.Null(Module(copy).PuttingAway);
+        Assert.False(Module(copy).CurrentTool!.puttingIn);
         kit.Test.Step(0.02);
         Assert.DoesNotContain("update", mode.Calls);
     }
