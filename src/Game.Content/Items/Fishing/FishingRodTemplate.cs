@@ -10,6 +10,7 @@ using Game.Character.Items;
 using Game.Content.TestScene;
 using Game.Items.Fishing;
 using Game.Items.Tools;
+using static Game.Content.Items.ToolModelKit;
 
 namespace Game.Content.Items.Fishing;
 
@@ -112,7 +113,7 @@ public static class FishingRodTemplate
         item.reelRing = ReelRing(root.Transform);
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = Controller();
+        animator.Controller = TakeOutPutIn(Name, new Vector3(0f, -0.4f, -0.3f), 0.35f, 0.2f);
         item.animator = animator;
         return root;
     }
@@ -150,39 +151,5 @@ public static class FishingRodTemplate
         var clip = AudioClip.Create("Reel click", samples.Length, 1, rate);
         clip.SetData(samples, 0);
         return clip;
-    }
-
-    private static AnimatorController Controller()
-    {
-        var c = new AnimatorController(Name);
-        var layer = c.AddLayer("Base");
-        var away = new Vector3(0f, -0.4f, -0.3f);
-        var takeOut = new AnimationClip(ToolItem.TakeOutState) { Length = 0.35f };
-        takeOut.Add(BoneTrack.Vectors("Model", BoneProperty.Position, [(0f, away), (0.35f, Vector3.Zero)]));
-        takeOut.Add(BoneTrack.Vectors("Model", BoneProperty.Scale, [(0f, new Vector3(0.2f)), (0.35f, Vector3.One)]));
-        var putIn = new AnimationClip(ToolItem.PutInState) { Length = 0.35f };
-        putIn.Add(BoneTrack.Vectors("Model", BoneProperty.Position, [(0f, Vector3.Zero), (0.35f, away)]));
-        putIn.Add(BoneTrack.Vectors("Model", BoneProperty.Scale, [(0f, Vector3.One), (0.35f, new Vector3(0.2f))]));
-        layer.AddState(ToolItem.TakeOutState, takeOut);
-        layer.AddState(ToolItem.PutInState, putIn);
-        layer.DefaultState = ToolItem.TakeOutState;
-        return c;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 at)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        return o.Transform;
-    }
-
-    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion turn)
-    {
-        var t = Child(parent, name, at);
-        t.LocalRotation = turn;
-        var part = t.GameObject.AddComponent<ItemMeshPart>();
-        part.mesh = mesh;
-        part.material = material;
     }
 }
