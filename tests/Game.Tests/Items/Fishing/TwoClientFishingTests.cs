@@ -72,6 +72,8 @@ public sealed class TwoClientFishingTests
         Assert.True(await WorldPump.Until(() => TwoClientPeople.Find(a, "Ana") is not null && TwoClientPeople.Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
         var ana = TwoClientPeople.Find(a, "Ana")!;
         var anaOnB = TwoClientPeople.Find(b, "Ana")!;
+        // Her modules start on her first frames, and a starting tool module empties the hand: the rod comes after.
+        await WorldPump.Settle([a, b], 200);
 
         a.Client.Run(() =>
         {
