@@ -100,7 +100,7 @@ internal static class EconomyScripts
         return Math.Max(1, (int)Math.Ceiling(missing * rate));
     }
 
-    private static int MaxEnergy(JsonObject catalog, JsonObject economy)
+    internal static int MaxEnergy(JsonObject catalog, JsonObject economy)
     {
         if (catalog["economy"]?["mainLevelupData"] is not JsonArray table || table.Count == 0)
         {

@@ -73,6 +73,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         BuiltInScripts.Register(this, Cache);
         EconomyScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         PlaceServerScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        CardsScripts.Register(this, () => options.CatalogJson ?? DefaultCatalog.Json);
+        FishingServerScripts.Register(this);
         Missions = new MissionDesk(this);
         Tips = new TipDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);
         Combat = new CombatDesk(this, () => options.CatalogJson ?? DefaultCatalog.Json);

@@ -377,7 +377,7 @@ internal static class PlaceServerScripts
         return new JsonObject { ["backpack"] = new JsonObject { ["main"] = main } };
     }
 
-    private static void Change(LocalGameServer server, string accountId, JsonObject change)
+    internal static void Change(LocalGameServer server, string accountId, JsonObject change)
     {
         // Stored at once (the merge runs before the call returns); the client hears of it before the reply.
         var sent = server.SyncChangeAsync(accountId, SyncChangeNames.ClientFlexData, change);
@@ -385,11 +385,11 @@ internal static class PlaceServerScripts
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
-    private static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+    internal static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
-    private static int Int(JsonNode? node, int fallback = 0) =>
+    internal static int Int(JsonNode? node, int fallback = 0) =>
         node is JsonValue v && (v.TryGetValue<int>(out var i) || (v.TryGetValue<double>(out var d) && (i = (int)d) == i)) ? i : fallback;
 
-    private static double Number(JsonNode? node, double fallback) =>
+    internal static double Number(JsonNode? node, double fallback) =>
         node is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d : fallback;
 }

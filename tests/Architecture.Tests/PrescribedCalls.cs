@@ -42,5 +42,8 @@ public static class PrescribedCalls
         // A terms asset asks the terms popup whether its text was accepted, or shows it.
         new("Game.Data.TermsAndConditionData", "Game.Ui.Screens.Social.UITerms_Conditions", "CheckAccepted", "the terms popup of a terms asset"),
         new("Game.Data.TermsAndConditionData", "Game.Ui.Screens.Social.UITerms_Conditions", "ShowTerms", "the terms popup of a terms asset"),
+
+        // An ability card that may not be used says why in a toast.
+        new("Game.Data.InteractiveCardAbility", "Game.Ui.Framework.UIToast", "ShowToast", "the refusal toast of an ability card"),
     ];
 }

@@ -212,6 +212,12 @@ public sealed class CityScene
     /// <summary>The bus stops, the quarry, the sawmill, the prize wheel, the bank counter and the registry office.</summary>
     public CityPlaces Places { get; private set; } = null!;
 
+    /// <summary>The police yard, the wanted mark and the card keys.</summary>
+    public CityPrison Prison { get; private set; } = null!;
+
+    /// <summary>The harbour's fishing spot and the rod's keys.</summary>
+    public CityFishing Fishing { get; private set; } = null!;
+
     /// <summary>The centre of block (<paramref name="column"/>, <paramref name="row"/>) on the ground.</summary>
     public static Vector3 BlockCenter(int column, int row) =>
         new((column - (Blocks - 1) * 0.5f) * Pitch, 0, (row - (Blocks - 1) * 0.5f) * Pitch);
@@ -256,6 +262,8 @@ public sealed class CityScene
         city.Places = CityPlaces.Build(city);
         CityCreatures.Build();
         CityFootball.Build();
+        city.Prison = CityPrison.Build(city);
+        city.Fishing = CityFishing.Build(city.Windows?.GameWindow.Transform);
         city.Vehicles = CityVehicles.Build(city);
         return city;
     }

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Ui;
 using Game.Data;
 using Game.Data.Catalog;
+using Game.Items.Cards;
 
 namespace Game.Content.Records;
 
@@ -79,6 +80,7 @@ public sealed partial class ContentSet
             ("stone", new ResourceData_v2 { price = 4, maxCap = 60, sellStar = 1, throwable = true, throwEnergy = 2, throwHitEnergy = 5 }, Slate, IconGlyph.Rock, "common"),
             ("iron", new ResourceData_v2 { price = 12, maxCap = 30, sellStar = 2 }, Steel, IconGlyph.Ingot, "rare"),
             ("clay", new ResourceData_v2 { price = 3, maxCap = 60, sellStar = 1 }, new Color32(190, 110, 70, 255), IconGlyph.Rock, "common"),
+            ("fish", new ResourceData_v2 { price = 6, maxCap = 40, sellStar = 1 }, new Color32(90, 150, 200, 255), IconGlyph.Drop, "common"),
         ];
         foreach (var (name, record, tint, glyph, rarity) in rows)
         {
@@ -111,7 +113,7 @@ public sealed partial class ContentSet
 
     private void BuildAbilities()
     {
-        Abilities.Add(new InteractiveCardAbility
+        Abilities.Add(new HandcuffsCardAbility
         {
             name = "Arrest", title = "ability_arrest_title", description = "ability_arrest_desc", requiredCharacterLevel = 2, energy = 8,
             decreesTasks = true, coinSalary = 25, star = 2, inToolbox = true, icon = Icon("ability_arrest", Navy, IconGlyph.Flag),
@@ -126,6 +128,16 @@ public sealed partial class ContentSet
             name = "Harvest", title = "ability_harvest_title", description = "ability_harvest_desc", requiredCharacterLevel = 1, energy = 5,
             decreesTasks = true, coinSalary = 12, star = 1, inToolbox = true, icon = Icon("ability_harvest", Green, IconGlyph.Leaf),
         });
+        Abilities.Add(new PrisonReleaseCardAbility
+        {
+            name = "Release", title = "ability_release_title", description = "ability_release_desc", requiredCharacterLevel = 1, energy = 6,
+            decreesTasks = true, coinSalary = 20, star = 1, inToolbox = true, icon = Icon("ability_release", Navy, IconGlyph.Star),
+        });
+        Abilities.Add(new SuspiciousCaseCardAbility
+        {
+            name = "Report", title = "ability_report_title", description = "ability_report_desc", requiredCharacterLevel = 1, energy = 2,
+            coinSalary = 5, star = 1, inToolbox = true, icon = Icon("ability_report", Gold, IconGlyph.Bolt),
+        });
     }
 
     private void BuildCharacters()
@@ -134,11 +146,11 @@ public sealed partial class ContentSet
         var strength = new CardAttributeData { name = "strength", title = "attribute_strength_title", description = "attribute_strength_desc", icon = Icon("attribute_strength", Red, IconGlyph.Heart) };
         (string Name, string Rarity, string Job, int Tasks, int Health, string[] Abilities, Color32 Tint)[] rows =
         [
-            ("Officer", "common", "police", 4, 90, ["Arrest"], Navy),
+            ("Officer", "common", "police", 4, 90, ["Arrest", "Release", "Report"], Navy),
             ("Driver", "common", "taxi", 5, 100, [], Gold),
             ("Farmer", "rare", "farm", 6, 110, ["Harvest"], Green),
             ("Miner", "rare", "mine", 6, 120, [], Slate),
-            ("Chef", "epic", "restaurant", 7, 130, ["heal"], Red),
+            ("Chef", "epic", "restaurant", 7, 130, ["heal", "Report"], Red),
         ];
         foreach (var (name, rarity, job, tasks, health, abilities, tint) in rows)
         {

@@ -24,7 +24,7 @@ public static class GameContent
     public const string QuizTextPath = "Quiz/QuizSet";
 
     /// <summary>The resource kinds the server's catalog balances, by their catalog names: every kind the content ships.</summary>
-    public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay"];
+    public static readonly string[] ResourceNames = ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay", "fish"];
 
     /// <summary>Registers the content now (call with the host current on this thread).</summary>
     public static void Register(ContentRegistry content)

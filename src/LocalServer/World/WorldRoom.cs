@@ -105,6 +105,29 @@ internal sealed class WorldRoom
         }
     }
 
+    /// <summary>
+    /// Where the first object a player owns that holds the parameter <paramref name="paramHash"/> stands, with
+    /// the account the player entered with; null when the player or such an object is not in the room.
+    /// </summary>
+    public (Vector3 Position, string AccountId)? OwnedHolding(uint playerId, int paramHash)
+    {
+        lock (gate)
+        {
+            if (!players.TryGetValue(playerId, out var peer))
+            {
+                return null;
+            }
+            foreach (var obj in objects.Values)
+            {
+                if (obj.OwnerId == playerId && obj.Holds(paramHash))
+                {
+                    return (obj.Position, peer.AccountId);
+                }
+            }
+            return null;
+        }
+    }
+
     public uint[] ObjectIds()
     {
         lock (gate)

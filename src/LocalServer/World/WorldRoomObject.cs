@@ -40,6 +40,9 @@ internal sealed class WorldRoomObject
 
     public int ParamCount => order.Count;
 
+    /// <summary>Whether the object holds a value of the parameter with that name hash.</summary>
+    public bool Holds(int hash) => values.ContainsKey(hash);
+
     /// <summary>The spawn record as it was spawned, with the current owner.</summary>
     public SpawnRecord Record => record;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
@@ -150,6 +151,14 @@ public sealed class WorldServer
     /// <summary>The player id that entered with the account, or null.</summary>
     public uint? PlayerOf(string accountId) =>
         room.Peers().FirstOrDefault(p => p.AccountId == accountId) is { } peer ? peer.PlayerId : null;
+
+    /// <summary>
+    /// Where a player's person stands (its object that carries a "nickname") and the player's account; null
+    /// when the player has no person in the room.
+    /// </summary>
+    public (Vector3 Position, string AccountId)? PersonOf(uint playerId) => room.OwnedHolding(playerId, PersonParamHash);
+
+    private static readonly int PersonParamHash = WorldNameHash.Of("nickname");
 
     /// <summary>Owner of an object (0: none), or null when there is no such object.</summary>
     public uint? OwnerOf(uint objectId) => room.OwnerOf(objectId);

@@ -192,7 +192,7 @@ public sealed class ShareResourceTests
 
         Assert.Same(first, ShareResource.Instance);
         Assert.Equal(
-            ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay"],
+            ["coins", "gems", "energy", "fuel", "Energizing", "apple", "leaf", "wood", "stone", "iron", "clay", "fish"],
             first.AllResources.Select(r => r.name));
         Assert.Equal(["fox", "owl", "lion", "cat", "bear"], first.AvatarProfiles.Select(p => p.name));
         Assert.Equal(5, first.characters.Count);
@@ -203,7 +203,7 @@ public sealed class ShareResourceTests
         var second = ShareResource.Instance;
 
         Assert.NotSame(first, second);
-        Assert.Equal(11, second.AllResources.Count);
+        Assert.Equal(12, second.AllResources.Count);
         Assert.Equal(5, second.AvatarProfiles.Count);
     }
 

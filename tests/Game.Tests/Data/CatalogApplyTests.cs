@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Core.Shared;
 using Game.Data;
 using Game.Data.Catalog;
+using Game.Items.Cards;
 
 namespace Game.Tests.Data;
 

@@ -7,6 +7,7 @@ using Game.Content.Shared;
 using Game.Core;
 using Game.Core.Shared;
 using Game.Data;
+using Game.Items.Cards;
 
 namespace Game.Tests.Data;
 

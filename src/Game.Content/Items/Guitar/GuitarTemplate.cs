@@ -8,6 +8,7 @@ using Game.Character;
 using Game.Character.Items;
 using Game.Items.Guitar;
 using Game.Items.Tools;
+using static Game.Content.Items.ToolModelKit;
 
 namespace Game.Content.Items.Guitar;
 
@@ -105,26 +106,9 @@ public static class GuitarTemplate
         hands.rightTarget = Helper(model, item, "RightHandTarget", AvatarIKGoal.RightHand, new Vector3(-0.03f, 0.05f, 0.12f));
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = Controller();
+        animator.Controller = TakeOutPutIn(Name, new Vector3(0.15f, -0.3f, -0.15f), 0.4f, 0.3f);
         item.animator = animator;
         return root;
-    }
-
-    private static AnimatorController Controller()
-    {
-        var c = new AnimatorController(Name);
-        var layer = c.AddLayer("Base");
-        var away = new Vector3(0.15f, -0.3f, -0.15f);
-        var takeOut = new AnimationClip(ToolItem.TakeOutState) { Length = 0.4f };
-        takeOut.Add(BoneTrack.Vectors("Model", BoneProperty.Position, [(0f, away), (0.4f, Vector3.Zero)]));
-        takeOut.Add(BoneTrack.Vectors("Model", BoneProperty.Scale, [(0f, new Vector3(0.3f)), (0.4f, Vector3.One)]));
-        var putIn = new AnimationClip(ToolItem.PutInState) { Length = 0.4f };
-        putIn.Add(BoneTrack.Vectors("Model", BoneProperty.Position, [(0f, Vector3.Zero), (0.4f, away)]));
-        putIn.Add(BoneTrack.Vectors("Model", BoneProperty.Scale, [(0f, Vector3.One), (0.4f, new Vector3(0.3f))]));
-        layer.AddState(ToolItem.TakeOutState, takeOut);
-        layer.AddState(ToolItem.PutInState, putIn);
-        layer.DefaultState = ToolItem.TakeOutState;
-        return c;
     }
 
     private static Transform Helper(Transform parent, GuitarItem item, string name, AvatarIKGoal goal, Vector3 at)
@@ -135,22 +119,5 @@ public static class GuitarTemplate
         helper.rotationWeight = 0f;
         item.ikHelpers.Add(helper);
         return target;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 at)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        return o.Transform;
-    }
-
-    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion turn)
-    {
-        var t = Child(parent, name, at);
-        t.LocalRotation = turn;
-        var part = t.GameObject.AddComponent<ItemMeshPart>();
-        part.mesh = mesh;
-        part.material = material;
     }
 }

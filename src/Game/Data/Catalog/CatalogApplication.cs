@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Game.Core;
 using Game.Core.Shared;
+using Game.Items.Cards;
 
 namespace Game.Data.Catalog;
 
