@@ -1,10 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Engine.Core;
-using Engine.Ui;
 using Game.Character;
-using Game.Core.World;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Bench;
@@ -27,32 +24,14 @@ public class BadgesBench
     public void Setup()
     {
         clock = new ManualClock();
-        host = new EngineHost(clock);
-        host.MakeCurrent();
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        host = BenchPeople.World(clock);
         var other = new NetPlayer { PlayerId = 2, AccountId = "other" };
         for (var i = 0; i < Characters; i++)
         {
-            var go = new GameObject("Copy " + i);
-            go.Transform.Position = new Vector3(i % 20 * 3, 0, i / 20 * 3);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = (uint)(i + 1);
-            net.Owner = other;
-            GameNetworkHandler.Instance.Register(net);
-            var tag = new GameObject("infoPoint");
-            tag.Transform.SetParent(go.Transform, false);
-            tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-            tag.AddComponent<WorldText>();
-            var root = go.AddComponent<RootCharacter>();
-            root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
-            badges[i] = root.infoPointUI;
+            badges[i] = BenchPeople.Badge(BenchPeople.Person("Copy " + i, new Vector3(i % 20 * 3, 0, i / 20 * 3), (uint)(i + 1), other));
         }
         host.Step(1.0 / 60);
-        for (var i = 0; i < Characters; i++)
-        {
-            badges[i].SetCharacter(badges[i].GetComponentInParent<RootCharacter>());
-            badges[i].SetNickname("Player " + i);
-        }
+        BenchPeople.NameBadges(badges);
         for (var f = 0; f < 100; f++)
         {
             Frame();

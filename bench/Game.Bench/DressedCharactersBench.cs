@@ -2,14 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Core;
-using Engine.Rendering;
-using Engine.Ui;
 using Game.Character;
 using Game.Character.Wearables;
 using Game.Content.Humanoid;
 using Game.Content.Wearables;
 using Game.Core;
-using Game.Core.World;
 using Game.Data;
 using Zyvel.GameNetwork.General;
 
@@ -47,28 +44,15 @@ public class DressedCharactersBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new ManualClock());
-        host.MakeCurrent();
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        host = BenchPeople.World(new ManualClock());
         RegisterWear();
         var other = new NetPlayer { PlayerId = 2, AccountId = "other" };
         for (var i = 0; i < Characters; i++)
         {
-            var go = new GameObject("Copy " + i);
-            go.Transform.Position = new Vector3(i % 20 * 2f, 0f, i / 20 * 2f);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = (uint)(i + 1);
-            net.Owner = other;
-            GameNetworkHandler.Instance.Register(net);
-            var root = go.AddComponent<RootCharacter>();
-            var figure = HumanoidBuilder.Build(HumanoidLook.All[i % HumanoidLook.All.Count], "Figure", go.Transform);
+            var root = BenchPeople.Person("Copy " + i, new Vector3(i % 20 * 2f, 0f, i / 20 * 2f), (uint)(i + 1), other);
+            var figure = HumanoidBuilder.Build(HumanoidLook.All[i % HumanoidLook.All.Count], "Figure", root.Transform);
             root.AdoptBody(figure.Root);
-            var tag = new GameObject("infoPoint");
-            tag.Transform.SetParent(go.Transform, false);
-            tag.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-            tag.AddComponent<WorldText>();
-            root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
-            badges[i] = root.infoPointUI;
+            badges[i] = BenchPeople.Badge(root);
             if (Dressed)
             {
                 var rig = new WearRig(figure.Transform, figure.Animator, null, HumanoidWearSetup.For(HumanoidWearSetup.HeightFactor(figure.Transform, figure.Animator)));
@@ -85,11 +69,7 @@ public class DressedCharactersBench
             throw new InvalidOperationException($"only {pieces.Length} worn pieces: the wear records did not load");
         }
         host.Step(1.0 / 60);
-        for (var i = 0; i < Characters; i++)
-        {
-            badges[i].SetCharacter(badges[i].GetComponentInParent<RootCharacter>());
-            badges[i].SetNickname("Player " + i);
-        }
+        BenchPeople.NameBadges(badges);
         for (var f = 0; f < 200; f++)
         {
             Frame();

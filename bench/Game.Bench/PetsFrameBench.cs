@@ -4,7 +4,6 @@ using Engine;
 using Engine.Core;
 using Game.Character;
 using Game.Content.Pets;
-using Game.Core.World;
 using Game.Data;
 using Game.Pets;
 using Zyvel.GameNetwork.General;
@@ -33,21 +32,14 @@ public class PetsFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new EngineHost(new ManualClock());
-        host.MakeCurrent();
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        host = BenchPeople.World(new ManualClock());
         var me = new NetPlayer { PlayerId = 1, AccountId = "me", IsLocal = true };
         GameObject[] templates = [ChameleonModel.Build(), DragonModel.Build(), ParrotModel.Template(), OwlModel.Template()];
         var setup = new CharacterPetSetup { wears = true, position = new Vector3(0, 0.08f, 0), scale = 1 };
         for (var i = 0; i < Characters; i++)
         {
-            var go = new GameObject("Owner " + i);
-            go.Transform.Position = new Vector3(i % 10 * 4f, 0, i / 10 * 4f);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = (uint)(i + 1);
-            net.Owner = me;
-            GameNetworkHandler.Instance.Register(net);
-            var owner = go.AddComponent<RootCharacter>();
+            var owner = BenchPeople.Person("Owner " + i, new Vector3(i % 10 * 4f, 0, i / 10 * 4f), (uint)(i + 1), me);
+            var go = owner.GameObject;
             var shoulder = new GameObject("Shoulder");
             shoulder.Transform.SetParent(go.Transform, false);
             shoulder.Transform.LocalPosition = new Vector3(-0.2f, 1.45f, 0);

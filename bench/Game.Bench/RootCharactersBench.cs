@@ -4,7 +4,6 @@ using Engine;
 using Engine.Core;
 using Game.Character;
 using Game.Core;
-using Game.Core.World;
 using Protocol.World;
 using Zyvel.GameNetwork.General;
 
@@ -31,18 +30,12 @@ public class RootCharactersBench
     public void Setup()
     {
         clock = new ManualClock();
-        host = new EngineHost(clock);
-        host.MakeCurrent();
-        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        host = BenchPeople.World(clock);
         var other = new NetPlayer { PlayerId = 2, AccountId = "other" };
         for (var i = 0; i < Characters; i++)
         {
-            var go = new GameObject("Copy " + i);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = (uint)(i + 1);
-            net.Owner = other;
-            GameNetworkHandler.Instance.Register(net);
-            var root = go.AddComponent<RootCharacter>();
+            var root = BenchPeople.Person("Copy " + i, Vector3.Zero, (uint)(i + 1), other);
+            var net = root.NetworkObject!;
             foreach (var module in root.Modules)
             {
                 module.Enabled = true;
