@@ -236,8 +236,25 @@ public sealed partial class Animator
         for (var g = 0; g < limbPoses.Length; g++)
         {
             var (_, middleBone, endBone) = Limbs[g];
-            if (!Relative(b.HumanTransform(endBone)!, root, out var end, out var endRotation, out var endVersion)
-                || !Relative(b.HumanTransform(middleBone)!, root, out var middle, out _, out var middleVersion))
+            var e = b.HumanTransform(endBone)!;
+            var m = b.HumanTransform(middleBone)!;
+            if (!Relative(m, root, out var middle, out var middleRotation, out var middleVersion))
+            {
+                return;
+            }
+            // An end right below its middle joint (as limbs are) goes on from the middle's walk, and its count of
+            // changes then covers the middle's too.
+            var chained = ReferenceEquals(e.Parent, m);
+            Matrix4x4 end;
+            Quaternion endRotation;
+            int endVersion;
+            if (chained)
+            {
+                end = Transform.LocalMatrix(e.LocalPosition, e.LocalRotation, e.LocalScale) * middle;
+                endRotation = middleRotation * e.LocalRotation;
+                endVersion = unchecked(middleVersion + e.OwnVersion);
+            }
+            else if (!Relative(e, root, out end, out endRotation, out endVersion))
             {
                 return;
             }
@@ -248,6 +265,7 @@ public sealed partial class Animator
                 Middle = middle.Translation,
                 EndVersion = endVersion,
                 MiddleVersion = middleVersion,
+                Chained = chained,
             };
         }
         limbPosesTaken = true;
@@ -294,7 +312,7 @@ public sealed partial class Animator
             var e = b.HumanTransform(endBone)!;
             var m = b.HumanTransform(middleBone)!;
             ref readonly var pose = ref limbPoses[g];
-            if (taken && unchecked(e.Version - rootVersion) == pose.EndVersion && unchecked(m.Version - rootVersion) == pose.MiddleVersion)
+            if (taken && unchecked(e.Version - rootVersion) == pose.EndVersion && (pose.Chained || unchecked(m.Version - rootVersion) == pose.MiddleVersion))
             {
                 goals[g] = new IkGoal
                 {
@@ -452,6 +470,7 @@ public sealed partial class Animator
         public Vector3 Middle;
         public int EndVersion;
         public int MiddleVersion;
+        public bool Chained;
     }
 
     private struct IkGoal
