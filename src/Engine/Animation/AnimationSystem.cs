@@ -96,6 +96,10 @@ public sealed class AnimationSystem : HostSystem, IAnimationSystem
         Share(evaluating, begun.Count);
         foreach (var a in begun)
         {
+            a.TellHeldMoves();
+        }
+        foreach (var a in begun)
+        {
             try
             {
                 a.FinishPass(inPass: true);

@@ -84,6 +84,39 @@ public sealed class Transform : Component
     /// <summary>The watcher has been told and not yet looked; cleared by the watcher.</summary>
     internal bool WatchQueued;
 
+    [ThreadStatic]
+    private static List<Transform>? heldMoves;
+
+    /// <summary>
+    /// While set on a thread, watched transforms that move there are put in this list instead of telling their
+    /// watchers, which then hears of them from <see cref="TellHeldMoves"/> on the main thread: a crowd's pose jobs
+    /// on the frame workers then take no watcher's lock, one for every held item under a bone. Null to stop.
+    /// </summary>
+    internal static List<Transform>? HeldMoves
+    {
+        get => heldMoves;
+        set => heldMoves = value;
+    }
+
+    /// <summary>Tells the watchers of the held transforms, in the order they moved, and empties the list. Main thread.</summary>
+    internal static void TellHeldMoves(List<Transform> held)
+    {
+        foreach (var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(held))
+        {
+            // Queued when held, so each is told once; one no longer watched has no one to tell, and is told again
+            // on its next move should it be watched once more.
+            if (t.Watcher is { } w)
+            {
+                w.TransformMoved(t);
+            }
+            else
+            {
+                t.WatchQueued = false;
+            }
+        }
+        held.Clear();
+    }
+
     public Transform? Parent
     {
         get => parent;
@@ -471,7 +504,14 @@ public sealed class Transform : Component
         if (Watcher is not null && !WatchQueued)
         {
             WatchQueued = true;
-            Watcher.TransformMoved(this);
+            if (heldMoves is { } held)
+            {
+                held.Add(this);
+            }
+            else
+            {
+                Watcher.TransformMoved(this);
+            }
         }
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {

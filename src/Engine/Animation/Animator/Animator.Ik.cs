@@ -6,6 +6,9 @@ namespace Engine.Animation;
 public sealed partial class Animator
 {
     private readonly IkGoal[] goals = new IkGoal[4];
+    private readonly LimbPose[] limbPoses = new LimbPose[4];
+    // Whether this evaluation's compute step took the limbs' poses relative to the animator's own transform.
+    private bool limbPosesTaken;
     private readonly List<IAnimatorIKHandler> ikHandlers = new();
     private readonly Vector3[] lookAxes = new Vector3[HumanBones.Count];
     private Vector3 lookAtPosition;
@@ -169,21 +172,12 @@ public sealed partial class Animator
         {
             return;
         }
-        var any = false;
-        foreach (var layer in layers)
+        if (!AnyIKPass())
         {
-            any |= layer.Layer.IKPass;
-        }
-        if (!any)
-        {
+            limbPosesTaken = false;
             return;
         }
-        for (var g = 0; g < goals.Length; g++)
-        {
-            var (_, middle, end) = Limbs[g];
-            var e = b.HumanTransform(end)!;
-            goals[g] = new IkGoal { Position = e.Position, Rotation = e.Rotation, HintPosition = b.HumanTransform(middle)!.Position };
-        }
+        ResetGoals(b);
         lookWeight = 0f;
         bodyPositionSet = false;
         GameObject.GetComponents(ikHandlers);
@@ -222,6 +216,128 @@ public sealed partial class Animator
         SolveLimb(2, -forward);
         SolveLimb(3, -forward);
         bodyPositionSet = false;
+    }
+
+    /// <summary>
+    /// On the pass's worker, right after the pose was written: the limbs' end and middle joints relative to the
+    /// animator's own transform, from the bones' local values alone. Reading their world values instead would walk
+    /// (and fill) the caches of the parents above, which other jobs of the pass may share; the root motion still
+    /// to come would make them stale anyway.
+    /// </summary>
+    private void TakeLimbPoses()
+    {
+        limbPosesTaken = false;
+        var b = binding!;
+        if (!b.IsHuman || !AnyIKPass())
+        {
+            return;
+        }
+        var root = Transform;
+        for (var g = 0; g < limbPoses.Length; g++)
+        {
+            var (_, middleBone, endBone) = Limbs[g];
+            var e = b.HumanTransform(endBone)!;
+            var m = b.HumanTransform(middleBone)!;
+            if (!Relative(m, root, out var middle, out var middleRotation, out var middleVersion))
+            {
+                return;
+            }
+            // An end right below its middle joint (as limbs are) goes on from the middle's walk, and its count of
+            // changes then covers the middle's too.
+            var chained = ReferenceEquals(e.Parent, m);
+            Matrix4x4 end;
+            Quaternion endRotation;
+            int endVersion;
+            if (chained)
+            {
+                end = Transform.LocalMatrix(e.LocalPosition, e.LocalRotation, e.LocalScale) * middle;
+                endRotation = middleRotation * e.LocalRotation;
+                endVersion = unchecked(middleVersion + e.OwnVersion);
+            }
+            else if (!Relative(e, root, out end, out endRotation, out endVersion))
+            {
+                return;
+            }
+            limbPoses[g] = new LimbPose
+            {
+                End = end.Translation,
+                EndRotation = endRotation,
+                Middle = middle.Translation,
+                EndVersion = endVersion,
+                MiddleVersion = middleVersion,
+                Chained = chained,
+            };
+        }
+        limbPosesTaken = true;
+    }
+
+    /// <summary>
+    /// The bone's matrix and rotation in the space of <paramref name="root"/> (an ancestor), and the sum of the
+    /// changes counted between them; false when the bone is not below it.
+    /// </summary>
+    private static bool Relative(Transform bone, Transform root, out Matrix4x4 matrix, out Quaternion rotation, out int version)
+    {
+        matrix = Transform.LocalMatrix(bone.LocalPosition, bone.LocalRotation, bone.LocalScale);
+        rotation = bone.LocalRotation;
+        version = bone.OwnVersion;
+        for (var t = bone.Parent; !ReferenceEquals(t, root); t = t.Parent)
+        {
+            if (t is null)
+            {
+                return false;
+            }
+            matrix *= Transform.LocalMatrix(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            rotation = t.LocalRotation * rotation;
+            version = unchecked(version + t.OwnVersion);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The goals back at the animated pose: from the poses the compute step took, turned to world by the animator's
+    /// transform as it is after root motion, unless a bone between has changed since (a move handler posing it);
+    /// else from the bones' world values.
+    /// </summary>
+    private void ResetGoals(AnimatorBinding b)
+    {
+        var taken = limbPosesTaken;
+        limbPosesTaken = false;
+        var root = Transform;
+        var toWorld = root.LocalToWorldMatrix;
+        var turn = root.Rotation;
+        var rootVersion = root.Version;
+        for (var g = 0; g < goals.Length; g++)
+        {
+            var (_, middleBone, endBone) = Limbs[g];
+            var e = b.HumanTransform(endBone)!;
+            var m = b.HumanTransform(middleBone)!;
+            ref readonly var pose = ref limbPoses[g];
+            if (taken && unchecked(e.Version - rootVersion) == pose.EndVersion && (pose.Chained || unchecked(m.Version - rootVersion) == pose.MiddleVersion))
+            {
+                goals[g] = new IkGoal
+                {
+                    Position = Vector3.Transform(pose.End, toWorld),
+                    Rotation = Quaternion.Normalize(turn * pose.EndRotation),
+                    HintPosition = Vector3.Transform(pose.Middle, toWorld),
+                };
+            }
+            else
+            {
+                goals[g] = new IkGoal { Position = e.Position, Rotation = e.Rotation, HintPosition = m.Position };
+            }
+        }
+    }
+
+    private bool AnyIKPass()
+    {
+        foreach (var layer in layers)
+        {
+            if (layer.Layer.IKPass)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void SolveLimb(int g, Vector3 fallbackBend)
@@ -345,6 +461,17 @@ public sealed partial class Animator
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>A limb's end and middle joint in the animator's space, and the changes counted between them and it.</summary>
+    private struct LimbPose
+    {
+        public Vector3 End;
+        public Quaternion EndRotation;
+        public Vector3 Middle;
+        public int EndVersion;
+        public int MiddleVersion;
+        public bool Chained;
+    }
 
     private struct IkGoal
     {

@@ -22,6 +22,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
 
     private readonly List<(AnimationEvent Event, AnimationClip Clip)> pendingEvents = new();
     private readonly List<IAnimatorMoveHandler> moveHandlers = new();
+    private readonly List<Transform> heldMoves = new();
     private readonly List<MeshRenderer> renderers = new();
     private AnimatorController? controller;
     private Avatar? avatar;
@@ -254,6 +255,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         if (Begin(deltaTime))
         {
             ComputePass();
+            TellHeldMoves();
             FinishPass(inPass: false);
         }
     }
@@ -293,6 +295,9 @@ public sealed partial class Animator : Behaviour, ICloneCallback
     /// </summary>
     internal void ComputePass()
     {
+        // Held items under the bones are noted here, not with their watcher's lock; the pass tells them after its
+        // workers are done (see TellHeldMoves).
+        Transform.HeldMoves = heldMoves;
         try
         {
             pendingEvents.Clear();
@@ -304,6 +309,7 @@ public sealed partial class Animator : Behaviour, ICloneCallback
             }
             MakePose();
             WritePose();
+            TakeLimbPoses();
             passRootPosition = rootPos;
             passRootRotation = rootRot;
         }
@@ -311,7 +317,14 @@ public sealed partial class Animator : Behaviour, ICloneCallback
         {
             passFault = e;
         }
+        finally
+        {
+            Transform.HeldMoves = null;
+        }
     }
+
+    /// <summary>Tells the watchers of what <see cref="ComputePass"/> moved under them. Main thread, before any game code runs.</summary>
+    internal void TellHeldMoves() => Transform.TellHeldMoves(heldMoves);
 
     /// <summary>Whether its clips animate component members (bound at the last <see cref="BeginPass"/>).</summary>
     internal bool AnimatesMembers => binding is { Fields.Length: > 0 };
