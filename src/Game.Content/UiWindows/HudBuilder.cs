@@ -61,6 +61,7 @@ public static class HudBuilder
         public UICharacterActionButtons Actions { get; init; } = null!;
         public HeldItemHud HeldItem { get; init; } = null!;
         public Game.Ui.Hud.Collector.UIItemCollector Collector { get; init; } = null!;
+        public UIInputLayouts Layouts { get; init; } = null!;
     }
 
     /// <summary>Builds the HUD into <paramref name="window"/> (the game window's object) and the motion window beside it.</summary>
@@ -77,6 +78,7 @@ public static class HudBuilder
         var depth = BuildDepth(kit, hud);
         var breath = BuildBreath(hud);
         var (jump, crouch, actions) = BuildActions(kit, hud);
+        var layouts = WeaponHudBuilder.Build(kit, hud);
         var motionButton = BuildMotionButton(kit, hud, out var fill);
         var held = new GameObject("HeldItemLabel").AddComponent<RectTransform>();
         held.Transform.SetParent(hud, worldPositionStays: false);
@@ -97,7 +99,7 @@ public static class HudBuilder
         {
             Header = header, Salary = salary, Stick = stick, LookPad = pad, JumpButton = jump, CrouchButton = crouch, MotionButton = motionButton,
             MotionWindow = motion, Telemetry = telemetry, LowConnection = low, Depth = depth, Breath = breath, Actions = actions, HeldItem = heldItem,
-            Collector = collector,
+            Collector = collector, Layouts = layouts,
         };
     }
 

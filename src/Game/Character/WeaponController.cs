@@ -568,11 +568,6 @@ public sealed class WeaponController
         made.Clock = () => Clock();
         root.InitEquippableItems.Add(made);
         item = made;
-        if (IsLocal && ReferenceEquals(WorldManager.Instance?.LocalCharacter, root))
-        {
-            Game.Ui.Hud.Weapons.WeaponCrosshair.Ensure();
-        }
-
         Changed?.Invoke();
         RefreshLayout();
     }
@@ -588,6 +583,12 @@ public sealed class WeaponController
 
     private void RefreshLayout()
     {
+        // The local player's character reaches the HUD's layouts through the one the HUD holds.
+        if (IsLocal && root.inputLayouts is null && ReferenceEquals(WorldManager.Instance?.LocalCharacter, root))
+        {
+            root.inputLayouts = Game.Ui.Hud.Controls.UIInputLayouts.Instance;
+        }
+
         if (!IsLocal || root.inputLayouts is not { } layouts)
         {
             return;

@@ -84,7 +84,7 @@ public sealed class AimFeedbackTests
     [InlineData(0f, 10f)]
     [InlineData(3f, 10f + 48.98f)]
     public void TheCrosshairGapIsTheLeastGapPlusTheSpreadOnTheCanvas(float spread, float gap) =>
-        Assert.Equal(gap, WeaponCrosshair.Gap(10f, 1080f, spread, 60f), 1);
+        Assert.Equal(gap, WeaponInputLayout.Gap(10f, 1080f, spread, 60f), 1);
 
     [Theory]
     [InlineData(10f, 1f, 0f, 1f)]
@@ -93,8 +93,8 @@ public sealed class AimFeedbackTests
     [InlineData(400f, 1f, 0.5f, 0.125f)]
     [InlineData(100f, 1f, 0f, 0.625f)]
     public void TheCrosshairFadesAsItOpens(float gap, float dim, float aim, float alpha) =>
-        Assert.Equal(alpha, WeaponCrosshair.Alpha(gap, 40f, 160f, 0.25f, dim, aim), 3);
+        Assert.Equal(alpha, WeaponInputLayout.Alpha(gap, 40f, 160f, 0.25f, dim, aim), 3);
 
     [Fact]
-    public void WithoutAWeaponTheAmmoLineIsEmpty() => Assert.Equal(string.Empty, WeaponCrosshair.AmmoLine(null));
+    public void WithoutAWeaponTheAmmoLineIsEmpty() => Assert.Equal(string.Empty, WeaponInputLayout.AmmoLine(null));
 }

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Game.Cameras;
+using Game.Character;
 using Game.Tests.Core;
 using Game.Ui.Hud.Weapons;
 
@@ -77,5 +80,21 @@ public sealed class HitMarkerTests
         Assert.Equal(0, HitMarker.RingAlpha(64, 64));
         Assert.Equal(255, HitMarker.RingAlpha(64, 124));
         Assert.Equal(0, HitMarker.RingAlpha(0, 0));
+    }
+
+    [Fact]
+    public void TheHitMarkerIsDrawnRightAfterTheWorldPicture()
+    {
+        using var host = new TestHost();
+        var system = new GameObject("camera").AddComponent<CameraSystem>();
+        system.nearCameraOutput = NearCameraOutput.Create();
+        var parent = system.nearCameraOutput.Transform.Parent!;
+        var later = new GameObject("Later");
+        later.Transform.SetParent(parent, false);
+        HitMarker.Show(HitMarkerKind.Hit);
+        var marker = HitMarker.Instance!.Transform;
+        Assert.Same(parent, marker.Parent);
+        Assert.Equal(system.nearCameraOutput.Transform.SiblingIndex + 1, marker.SiblingIndex);
+        Assert.True(later.Transform.SiblingIndex > marker.SiblingIndex);
     }
 }

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Core;
+using Game.Character;
+using Game.Character.Contracts;
 using Game.Core;
 
 namespace Game.Ui.Hud.Controls;
@@ -8,7 +10,7 @@ namespace Game.Ui.Hud.Controls;
 /// Switches between the input layouts below it by name: showing one activates exactly the layouts of that name and
 /// hands them what they drive. One per host. Main thread.
 /// </summary>
-public sealed class UIInputLayouts : Behaviour
+public sealed class UIInputLayouts : Behaviour, IInputLayouts
 {
     private readonly List<InputLayout> layouts = new();
 
@@ -18,6 +20,22 @@ public sealed class UIInputLayouts : Behaviour
 
     /// <summary>The name of the layout shown now.</summary>
     public string CurrentLayout { get; set; } = "";
+
+    public string Shown => CurrentLayout;
+
+    /// <summary>Shows the named layout for <paramref name="character"/>; the layouts that draw for it are bound to it.</summary>
+    public void Show(string name, RootCharacter character)
+    {
+        ArgumentNullException.ThrowIfNull(character);
+        ShowLayout(name, character.GameObject);
+        foreach (var layout in layouts)
+        {
+            if (EngineObject.IsAlive(layout) && layout.GameObject.Name == name)
+            {
+                layout.GetComponent<Game.Character.Body.InputLayout>()?.Bind(character);
+            }
+        }
+    }
 
     public bool HasLayout(string name)
     {

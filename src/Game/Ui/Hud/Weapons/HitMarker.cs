@@ -139,6 +139,8 @@ public sealed class HitMarker : Behaviour
         if (CameraSystem.Instance?.nearCameraOutput is { } output && EngineObject.IsAlive(output) && output.Transform.Parent is { } parent)
         {
             holder.Transform.SetParent(parent, false);
+            // Right above the world picture: over the world, under every screen element drawn after it.
+            holder.Transform.SiblingIndex = output.Transform.SiblingIndex + 1;
         }
         else
         {
