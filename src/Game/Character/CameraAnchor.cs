@@ -139,9 +139,17 @@ public sealed class CameraAnchor
         SetSubscribed(shiftEnabled);
     }
 
-    /// <summary>Whether the body slides or lands: its layer-0 state is, or is turning into, "slide-run" or "FallingToLand".</summary>
+    /// <summary>
+    /// Whether the body slides or lands: it jumps or falls (the head swings with the leap and the landing that comes
+    /// after it), or its layer-0 state is, or is turning into, "slide-run" or "FallingToLand".
+    /// </summary>
     public static bool InSlideOrLanding(BaseCharacter body)
     {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.InJumpOrFall())
+        {
+            return true;
+        }
         if (body.Animator is not { } animator || animator.LayerCount == 0)
         {
             return false;
@@ -159,9 +167,14 @@ public sealed class CameraAnchor
         return false;
     }
 
-    // In the air, the camera's height is not to bob with the head.
+    // In the air, the camera's height is not to bob with the head. The body says so itself when the game marks it off
+    // the ground; otherwise a free body rising or dropping faster than a step or a kerb moves it counts.
     private static bool Airborne(RootCharacter character) =>
-        character.RigidBody is { IsKinematic: false } body && MathF.Abs(body.Velocity.Y) > AirborneSpeed;
+        IsOffTheGround(character.Body?.Airborne == true, character.RigidBody is { IsKinematic: false } rb ? rb.Velocity.Y : null);
+
+    /// <summary>The condition that lets go of the head's height: the body's airborne query, or a free body's vertical speed above <see cref="AirborneSpeed"/> (null for a held or missing one).</summary>
+    public static bool IsOffTheGround(bool bodyAirborne, float? verticalSpeed) =>
+        bodyAirborne || (verticalSpeed is { } vy && MathF.Abs(vy) > AirborneSpeed);
 
     /// <summary>The eye point for the camera: the smoothed head (or the real one) raised by <paramref name="up"/> and moved <paramref name="forward"/> along the flattened direction.</summary>
     public Vector3 EyePoint(Vector3 direction, float up, float forward)
@@ -253,6 +266,37 @@ public sealed class CameraAnchor
         offset.Y *= 1f - verticalRelease;
         offset *= 1f - stateRelease;
         pivotBone.Position += offset;
+        if (owner.Weapons is { } weapons)
+        {
+            CarryHeldWeapons(weapons, offset);
+        }
+    }
+
+    /// <summary>
+    /// The weapon step of the shift: the weapons in hand (the one out and one being put away) were placed on the
+    /// skeleton before it moved, so they are carried by the same offset and stay in the hands in the picture. The
+    /// items place themselves afresh every late frame, so nothing has to be put back.
+    /// </summary>
+    public static void CarryHeldWeapons(WeaponController weapons, Vector3 offset)
+    {
+        ArgumentNullException.ThrowIfNull(weapons);
+        if (!(offset.LengthSquared() > 0f) || !float.IsFinite(offset.LengthSquared()))
+        {
+            return;
+        }
+        Carry(weapons.Item, offset);
+        if (!ReferenceEquals(weapons.HolsteringItem, weapons.Item))
+        {
+            Carry(weapons.HolsteringItem, offset);
+        }
+    }
+
+    private static void Carry(CharacterEquippableItem? item, Vector3 offset)
+    {
+        if (item is not null && EngineObject.IsAlive(item))
+        {
+            item.Transform.Position += offset;
+        }
     }
 
     /// <summary>Before the next camera update: the skeleton goes back where the animation put it.</summary>

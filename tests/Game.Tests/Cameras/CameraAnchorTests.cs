@@ -4,6 +4,10 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Ui;
 using Game.Character;
+using Game.Content.Items;
+using Game.Data;
+using Game.Items.Weapons;
+using Protocol.World;
 using Game.Tests.Character;
 
 namespace Game.Tests.Cameras;
@@ -85,7 +89,11 @@ public sealed class CameraAnchorTests
     [Theory]
     [InlineData("slide-run", true)]
     [InlineData("FallingToLand", true)]
+    [InlineData("jump-run", true)]
+    [InlineData("jump-idle", true)]
+    [InlineData("FallingIdle", true)]
     [InlineData("idle", false)]
+    [InlineData("moving", false)]
     public void SlidingOrLandingReleasesTheHeadWithinAFractionOfASecondAndStopsTheShift(string state, bool released)
     {
         using var k = new AnchorKit(state);
@@ -100,6 +108,75 @@ public sealed class CameraAnchorTests
         k.System.Transform.Position = new Vector3(2f, 3f, 4f);
         k.Anchor.ShiftForCamera();
         Assert.Equal(!released, k.Anchor.Shifted);
+    }
+
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(false, 0f, false)]
+    [InlineData(false, 1.5f, false)]
+    [InlineData(false, -1.5f, false)]
+    [InlineData(false, 1.6f, true)]
+    [InlineData(false, -4f, true)]
+    [InlineData(true, null, true)]
+    [InlineData(true, 0f, true)]
+    public void TheHeadsHeightIsLetGoWhenTheBodySaysItIsOffTheGroundOrAFreeBodyRisesOrDropsFast(bool airborne, float? vy, bool off) =>
+        Assert.Equal(off, CameraAnchor.IsOffTheGround(airborne, vy));
+
+    [Fact]
+    public void ABodyMarkedAirborneLetsGoOfTheHeadsHeightWithinTheReleaseTimeAndTakesItBackWhenItLands()
+    {
+        using var k = new AnchorKit();
+        k.Kit.Test.Step(0.05);
+        Assert.Equal(0f, k.Anchor.VerticalRelease);
+        k.Me.Body!.Airborne = true;
+        k.Kit.Test.Step(0.05);
+        Assert.Equal(0.05f / CameraAnchor.ReleaseTime, k.Anchor.VerticalRelease, 3);
+        k.Kit.Test.Step(0.05);
+        k.Kit.Test.Step(0.05);
+        Assert.Equal(1f, k.Anchor.VerticalRelease, 3);
+        // The eye point's height is the real head's, so a head bobbing in the air carries the camera with it.
+        k.Head.LocalPosition += new Vector3(0, 0.2f, 0);
+        var eye = k.Anchor.EyePoint(Vector3.UnitZ, 0f, 0f);
+        Assert.Equal(k.Head.Position.Y, eye.Y, 3);
+        k.Me.Body.Airborne = false;
+        for (var i = 0; i < 3; i++)
+        {
+            k.Kit.Test.Step(0.05);
+        }
+        Assert.Equal(0f, k.Anchor.VerticalRelease, 3);
+    }
+
+    [Fact]
+    public void TheShiftCarriesTheWeaponInHandWithTheSkeleton()
+    {
+        using var k = new AnchorKit();
+        var weapon = new WeaponData
+        {
+            name = "AnchorSidearm", weaponCategory = (int)WeaponCategory.Pistol, magazine = 7, fireRate = 2f, reloadTime = 1f,
+            damageRange = 30, prefab = WeaponTemplates.BuildPistol(),
+        };
+        Assets.Register(WeaponData.Folder + "/" + weapon.name, weapon);
+        var w = k.Me.Weapons!;
+        w.SelectWeapon(weapon);
+        w.Tick(0.02f);
+        var item = Assert.IsType<WeaponItem>(w.Item);
+        k.Anchor.LateStep(k.Me, true, true);
+        _ = k.Anchor.EyePoint(Vector3.UnitZ, 0.06f, 0.1f);
+        var hips = k.Hips.Position;
+        var held = item.Transform.Position;
+        k.System.Transform.Position = new Vector3(0.4f, 2.1f, -0.3f);
+        k.System.Transform.Rotation = Quaternion.Identity;
+        k.Anchor.ShiftForCamera();
+        Assert.True(k.Anchor.Shifted);
+        var moved = k.Hips.Position - hips;
+        Assert.True(moved.Length() > 0.1f);
+        var carried = item.Transform.Position - held;
+        Assert.Equal(moved.X, carried.X, 4);
+        Assert.Equal(moved.Y, carried.Y, 4);
+        Assert.Equal(moved.Z, carried.Z, 4);
+        // The restore only puts the skeleton back; the item is placed afresh by its own next late frame.
+        k.Anchor.RestoreAfterCamera();
+        Assert.Equal(hips, k.Hips.Position);
     }
 
     [Fact]
