@@ -15,18 +15,21 @@ using Zyvel.GameNetwork.General;
 namespace Game.Bench;
 
 /// <summary>
-/// One frame of 200 copies of other players' characters with all twelve modules enabled, 50 of them held by a
-/// movement module: 17 on ladders (the climbing pose on the rungs), 17 hanging from an edge (the hold re-probes
-/// it each frame), 16 seated on benches. Goal: under 0.5 ms a frame above the idle roots of
+/// One frame of 200 copies of other players' characters with all twelve modules enabled, 50 of them in a
+/// movement state: 10 on ladders (the climbing pose on the rungs), 10 hanging from an edge (the hold re-probes it
+/// each frame), 10 seated on benches, 10 swimming in the harbour's water (each with its wake at the surface, fed
+/// every frame) and 10 sliding down a steep bank. Goal: under 0.5 ms a frame above the idle roots of
 /// <see cref="RootCharactersBench"/>, and 0 bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class MovementModulesBench
 {
     private const int Characters = 200;
-    private const int OnLadders = 17;
-    private const int Hanging = 17;
-    private const int Seated = 16;
+    private const int OnLadders = 10;
+    private const int Hanging = 10;
+    private const int Seated = 10;
+    private const int Swimming = 10;
+    private const int Sliding = 10;
     private ManualClock clock = null!;
     private EngineHost host = null!;
     private int frame;
@@ -39,9 +42,25 @@ public class MovementModulesBench
         host.MakeCurrent();
         new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
         var other = new NetPlayer { PlayerId = 2, AccountId = "other" };
+        // The swimmers' water, past the rows of the others, with the city's wake.
+        var water = new GameObject("Water");
+        water.SetActive(false);
+        water.Transform.Position = new Vector3(40f, -4f, 100f);
+        water.AddComponent<BoxCollider>().Size = new Vector3(100f, 8f, 40f);
+        var area = water.AddComponent<Game.CityEnvironment.WaterArea>();
+        area.wakePrefab = Game.Content.City.CityWater.WakeTemplate();
+        area.PrepareVolume();
+        water.SetActive(true);
+        Bank(new Vector3(40f, 0f, 60f));
         for (var i = 0; i < Characters; i++)
         {
-            var at = new Vector3(i % 20 * 4f, 0, i / 20 * 4f);
+            var at = i switch
+            {
+                >= OnLadders + Hanging + Seated + Swimming + Sliding => new Vector3(i % 20 * 4f, 0, i / 20 * 4f),
+                >= OnLadders + Hanging + Seated + Swimming => new Vector3((i % 10 * 4f) + 22f, 1.6f, 60f),
+                >= OnLadders + Hanging + Seated => new Vector3((i % 10 * 4f) + 22f, -1.3f, 100f),
+                _ => new Vector3(i % 20 * 4f, 0, i / 20 * 4f),
+            };
             var go = new GameObject("Copy " + i);
             go.Transform.Position = at;
             var net = go.AddComponent<NetworkObject>();
@@ -75,11 +94,38 @@ public class MovementModulesBench
                 param.IsDefault = false;
                 param.OnNetChangeParam();
             }
+            else if (i < OnLadders + Hanging + Seated + Swimming)
+            {
+                // The owner says it swims; the copy, in the water, follows.
+                var param = net.GetParam(SwimController.SwimParam, true)!;
+                param.SetValueFromNet(WorldValue.FromBool(true), 0);
+                param.IsDefault = false;
+                param.OnNetChangeParam();
+            }
+            else if (i < OnLadders + Hanging + Seated + Swimming + Sliding)
+            {
+                root.Modules[SlideBehaviour.Index].OnBehaviourInt(other, SlideBehaviour.BeginCode, 0);
+            }
         }
 
         for (var f = 0; f < 600; f++)
         {
             Frame();
+        }
+
+        // A frame of characters that left their states would measure less than it says.
+        var world = WorldManager.Instance!;
+        var swimmers = 0;
+        var sliders = 0;
+        foreach (var character in world.Characters)
+        {
+            swimmers += character.Swim is { IsSwimming: true, WakeEffect: not null } ? 1 : 0;
+            sliders += SlideBehaviour.IsSliding(character) ? 1 : 0;
+        }
+
+        if (swimmers != Swimming || sliders != Sliding)
+        {
+            throw new InvalidOperationException($"{swimmers} swimming with a wake and {sliders} sliding, not {Swimming} and {Sliding}");
         }
     }
 
@@ -99,6 +145,15 @@ public class MovementModulesBench
         var wall = new GameObject("Wall");
         wall.Transform.Position = face + new Vector3(0, 1.1f, 0.2f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(3, 2.2f, 0.4f);
+    }
+
+    /// <summary>A long bank of 20° for the sliders, up from its foot at <paramref name="foot"/>.</summary>
+    private static void Bank(Vector3 foot)
+    {
+        var bank = new GameObject("Bank");
+        bank.Transform.Position = foot;
+        bank.Transform.Rotation = MathX.Euler(-20f, 0, 0);
+        bank.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.5f, 12f);
     }
 
     private static Places.Benches.Bench MakeBench(Vector3 at, string id)

@@ -622,7 +622,7 @@ public sealed class CityScene
         var box = MeshBuilder.Box(Vector3.One);
         var stone = new Material(new Color(0.5f, 0.48f, 0.45f), "Quay stone");
 
-        // The ground stops at the quay wall. The basin has no floor: whoever falls in sinks and is brought back ashore.
+        // The ground stops at the quay wall. The basin has no floor: whoever falls in swims, and climbs out at the pier's steps.
         var wall = new GameObject("Quay wall");
         wall.Transform.Position = new Vector3(0, -0.4f, WaterEdge);
         wall.Transform.LocalScale = new Vector3(width, 1.2f, 0.8f);
@@ -1002,10 +1002,9 @@ public sealed class CityScene
         body.Mass = 80f;
         var walker = template.AddComponent<CityWalker>();
         template.AddComponent<SurfaceSteps>();
-        // A person who falls off the quay sinks a little way and is back at the start.
+        // A person who falls off the quay swims; one who falls past the harbour's water is back at the start.
         walker.RespawnPoint = StartPoint;
-        walker.FallLimit = WaterLevel - 1.5f;
-        walker.WaterLevel = WaterLevel;
+        walker.FallLimit = WaterLevel - CityWater.HarbourDepth - 1f;
         template.AddComponent<CityCharacterHud>();
         Items.HeldItemTemplates.Register();
         Items.WeaponTemplates.Register();

@@ -15,7 +15,8 @@ namespace Game.Content.City;
 /// <summary>
 /// A person of the city, on the networked character template. On the device that owns it the physics moves its
 /// body at the character body's locomotion (walls, kerbs, the ground and gravity are the physics' and the root's);
-/// the city brings it back out of the water and publishes its pose. On every other device
+/// the city brings it back when it falls where nothing holds it (past the harbour's water, off the world's edge) and
+/// publishes its pose. On every other device
 /// it follows the pose the owner sends (smoothed by the parameters' prediction) on a kinematic body. Either way it
 /// wears the built-in humanoid, made when the character is, and keeps less of it far from the camera. Main thread.
 /// </summary>
@@ -46,23 +47,26 @@ public sealed class CityWalker : Walker
     private bool? physicsMoved;
     private bool copyGrounded = true;
     private Vector3 lastWalkedPosition;
+    private bool sinkWarned;
 
     /// <summary>The person walks at half pace (crouched): the walk and the figure's stride both slow.</summary>
     public bool WalkSlowly { get; set; }
 
-    /// <summary>Where a person who fell (into the water, off the world) is put back.</summary>
+    /// <summary>How far above <see cref="FallLimit"/> a falling person's screen starts going dark at least, metres.</summary>
+    public const float SinkWarning = 1.5f;
+
+    /// <summary>How long before it reaches <see cref="FallLimit"/> at its speed a falling person's screen starts going dark at least, seconds.</summary>
+    public const float SinkLead = 0.35f;
+
+    /// <summary>Where a person who fell out of the world is put back.</summary>
     [field: SerializeField]
     public Vector3 RespawnPoint { get; set; } = new(0, 1f, 0);
 
-    /// <summary>The height below which the person's feet have sunk (under the water, off the world) and it is put back at <see cref="RespawnPoint"/>.</summary>
+    /// <summary>The height below which the person's feet have fallen (past anything that holds a body up, the water's swimming included) and it is put back at <see cref="RespawnPoint"/>.</summary>
     [field: SerializeField]
     public float FallLimit { get; set; } = -50f;
 
-    /// <summary>The height of the water's surface, where a fall ends in the water (NaN: no water).</summary>
-    [field: SerializeField]
-    public float WaterLevel { get; set; } = float.NaN;
-
-    /// <summary>This device's own person went under the water's surface; it is about to be brought back.</summary>
+    /// <summary>This device's own person is falling its last <see cref="SinkWarning"/> metres (or <see cref="SinkLead"/> seconds) to <see cref="FallLimit"/>; it is about to be brought back.</summary>
     public event Action<CityWalker>? Sinking;
 
     /// <summary>This device's own person fell and was put back at <see cref="RespawnPoint"/>.</summary>
@@ -205,17 +209,26 @@ public sealed class CityWalker : Walker
         {
             DistanceWalked += new Vector2(walked.X, walked.Z).Length();
         }
-        if (walked.Y < 0f && position.Y - Height < WaterLevel && position.Y - walked.Y - Height >= WaterLevel)
+        // Warned once a fall, early enough at its speed for the screen to be dark when the person is moved.
+        var warning = FallLimit + MathF.Max(SinkWarning, -rb.Velocity.Y * SinkLead);
+        if (position.Y - Height >= warning)
         {
+            sinkWarned = false;
+        }
+        else if (!sinkWarned && walked.Y < 0f)
+        {
+            sinkWarned = true;
             Tell(Sinking, "sinking");
         }
         if (position.Y - Height < FallLimit)
         {
-            // Fell into the water or off the world's edge: back ashore, rather than falling for ever.
+            // Fell where nothing holds it up (out past the harbour's water, off the world's edge): back at the start,
+            // rather than falling for ever.
             rb.Position = RespawnPoint;
             rb.Velocity = Vector3.Zero;
             lastWalkedPosition = RespawnPoint;
             root.Footing.Reset();
+            sinkWarned = false;
             Tell(BroughtBack, "brought back");
         }
     }

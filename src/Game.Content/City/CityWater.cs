@@ -4,16 +4,17 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Character;
 using Game.CityEnvironment;
 using Game.Content.TestScene;
 
 namespace Game.Content.City;
 
 /// <summary>
-/// The harbour's water and the ground's surface kinds: the water area under the harbour's surface with its splash,
-/// wooden crates that float off the pier, and the surface areas of the park's grass, the pier's planks and the
-/// harbour's water over the streets' asphalt, the global kind. Built into the current host's active scene on its
-/// main thread.
+/// The harbour's water and the ground's surface kinds: the water area under the harbour's surface with its splash
+/// and a swimmer's wake, the stone steps down the pier's side where swimmers climb out, wooden crates that float
+/// off the pier, and the surface areas of the park's grass, the pier's planks and the harbour's water over the
+/// streets' asphalt, the global kind. Built into the current host's active scene on its main thread.
 /// </summary>
 public sealed class CityWater
 {
@@ -32,7 +33,20 @@ public sealed class CityWater
         new(4.2f, 2.8f, CityScene.WaterEdge + 20f),
     ];
 
+    /// <summary>The pier steps: how many, each one's rise and tread, and how far the lowest one's landing runs.</summary>
+    public const int StepCount = 9;
+    public const float StepRise = 0.25f;
+    public const float StepTread = 0.4f;
+    public const float LandingLength = 1.4f;
+
+    /// <summary>The pier's deck, as the city lays it: the planks' top and its half-width; and how wide the steps are and how far along the pier they lie.</summary>
+    public const float PierTop = 0.05f;
+    public const float PierHalfWidth = 2f;
+    public const float StepsWidth = 2.4f;
+    public const float StepsAlongPier = 12.5f;
+
     private readonly List<HarbourCrate> crates = new();
+    private readonly List<BoxCollider> steps = new();
 
     private CityWater()
     {
@@ -41,6 +55,16 @@ public sealed class CityWater
     public WaterArea Harbour { get; private set; } = null!;
 
     public IReadOnlyList<HarbourCrate> Crates => crates;
+
+    /// <summary>The pier's stone steps, top first: the one way a swimmer climbs out of the harbour.</summary>
+    public IReadOnlyList<BoxCollider> Steps => steps;
+
+    /// <summary>The top of the lowest step, the landing a swimmer pulls itself out onto.</summary>
+    public static float LandingTop => PierTop - (StepRise * StepCount);
+
+    /// <summary>The middle of the landing's top.</summary>
+    public static Vector3 LandingCentre => new(
+        PierHalfWidth + (StepTread * (StepCount - 1)) + (LandingLength * 0.5f), LandingTop, CityScene.WaterEdge + StepsAlongPier);
 
     public SurfaceArea Asphalt { get; private set; } = null!;
 
@@ -56,6 +80,7 @@ public sealed class CityWater
         water.BuildHarbour(surfaceRenderer);
         water.BuildSurfaces();
         water.BuildCrates();
+        water.BuildSteps();
         return water;
     }
 
@@ -91,6 +116,96 @@ public sealed class CityWater
         return template;
     }
 
+    /// <summary>
+    /// The wake a swimmer (or a jet ski) leaves: pale rings spreading on the surface, foam flecks thrown up where it
+    /// moves, and bubbles rising from a diver below.
+    /// </summary>
+    public static GameObject WakeTemplate()
+    {
+        var template = GameObject.NewTemplate("Wake");
+        var wake = template.AddComponent<WaterWake>();
+        wake.ripples = Particles(template, "Ripples", Vector3.Zero, -90f, new Color(0.86f, 0.93f, 0.97f, 0.35f));
+        wake.ripples.Shape = ParticleShape.Sphere;
+        wake.ripples.ShapeRadius = 0.35f;
+        wake.ripples.StartSpeed = new MinMaxCurve(0.05f, 0.2f);
+        wake.ripples.StartLifetime = new MinMaxCurve(1f, 1.6f);
+        wake.ripples.StartSize = new MinMaxCurve(0.12f, 0.2f);
+        wake.ripples.SizeOverLifetime = new Curve((0, 0.5f), (1, 2f));
+        wake.ripples.RateOverTime = wake.idleRipples;
+        wake.foam = Particles(template, "Foam", Vector3.Zero, -90f, new Color(1f, 1f, 1f, 0.9f));
+        wake.foam.ShapeRadius = 0.3f;
+        wake.foam.ShapeAngle = 50f;
+        wake.foam.StartSpeed = new MinMaxCurve(0.4f, 1.1f);
+        wake.foam.StartLifetime = new MinMaxCurve(0.3f, 0.6f);
+        wake.foam.StartSize = new MinMaxCurve(0.05f, 0.12f);
+        wake.foam.GravityModifier = 0.6f;
+        wake.foam.RateOverTime = wake.idleFoam;
+        // The bubbles come up from where a diver swims, its dive depth below the surface.
+        wake.bubbles = Particles(template, "Bubbles", new Vector3(0, -(SwimController.DiveDepth + 0.9f), 0), -90f, new Color(0.8f, 0.92f, 1f, 0.7f));
+        wake.bubbles.ShapeRadius = 0.25f;
+        wake.bubbles.ShapeAngle = 15f;
+        wake.bubbles.StartSpeed = new MinMaxCurve(0.8f, 1.4f);
+        wake.bubbles.StartLifetime = new MinMaxCurve(1.2f, 1.8f);
+        wake.bubbles.StartSize = new MinMaxCurve(0.04f, 0.09f);
+        wake.bubbles.RateOverTime = 0f;
+        return template;
+    }
+
+    private static ParticleSystem Particles(GameObject template, string name, Vector3 at, float pitch, Color color)
+    {
+        var holder = GameObject.NewTemplate(name);
+        holder.Transform.SetParent(template.Transform, worldPositionStays: false);
+        holder.Transform.LocalPosition = at;
+        holder.Transform.LocalRotation = MathX.Euler(pitch, 0, 0);
+        var system = holder.AddComponent<ParticleSystem>();
+        system.Material = new Material(color, "Wake " + name) { Unlit = true, RenderQueue = 3000 };
+        system.SimulationSpace = SimulationSpace.World;
+        system.Looping = true;
+        system.Duration = 1f;
+        system.GravityModifier = 0f;
+        var fade = new Gradient();
+        fade.AddColorKey(0, Color.White);
+        fade.AddColorKey(1, Color.White);
+        fade.AddAlphaKey(0, 1f);
+        fade.AddAlphaKey(1, 0f);
+        system.ColorOverLifetime = fade;
+        return system;
+    }
+
+    /// <summary>
+    /// Stone steps down from the pier's east side into the water, the highest a short step below the planks and the
+    /// lowest a landing a little under the surface, within a swimmer's reach. They run out from the pier rather than
+    /// along it, so that nobody on them walks with the planks over their head. The harbour has no floor, so these
+    /// are the way out of it; the blocks reach down well below a swimmer's feet so that nobody swims in under them.
+    /// </summary>
+    private void BuildSteps()
+    {
+        var bottom = CityScene.WaterLevel - 3.3f;
+        var z = CityScene.WaterEdge + StepsAlongPier;
+        var box = MeshBuilder.Box(Vector3.One);
+        var parts = new List<(Mesh, Matrix4x4)>();
+        var holder = new GameObject("Pier steps");
+        for (var k = 0; k < StepCount; k++)
+        {
+            var top = PierTop - (StepRise * (k + 1));
+            var length = k == StepCount - 1 ? LandingLength : StepTread;
+            var size = new Vector3(length, top - bottom, StepsWidth);
+            var centre = new Vector3(PierHalfWidth + (StepTread * k) + (length * 0.5f), (top + bottom) * 0.5f, z);
+            var step = new GameObject("Pier step " + (k + 1));
+            step.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            step.Transform.Position = centre;
+            var collider = step.AddComponent<BoxCollider>();
+            collider.Size = size;
+            steps.Add(collider);
+            parts.Add((box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre)));
+            // A darker nosing at each step's edge shows the flight from the pier.
+            parts.Add((box, Matrix4x4.CreateScale(0.06f, 0.05f, StepsWidth + 0.02f) * Matrix4x4.CreateTranslation(PierHalfWidth + (StepTread * k) + 0.03f, top - 0.02f, z)));
+        }
+
+        var mesh = Mesh.Combine(parts.ToArray(), "Pier steps");
+        holder.AddComponent<MeshRenderer>().Set(mesh, new Material(new Color(0.52f, 0.5f, 0.47f), "Step stone"));
+    }
+
     private void BuildHarbour(GameObject surfaceRenderer)
     {
         var width = (CityScene.HalfExtent * 2f) + 160f;
@@ -103,6 +218,7 @@ public sealed class CityWater
         Harbour.surface = surfaceRenderer.Transform;
         Harbour.flow = HarbourFlow;
         Harbour.splashPrefab = SplashTemplate();
+        Harbour.wakePrefab = WakeTemplate();
         Harbour.PrepareVolume();
         holder.SetActive(true);
     }

@@ -533,7 +533,8 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
             if (!rb.IsKinematic)
             {
                 Vector3 velocity;
-                if (swim is { InWater: true } s)
+                // Only a swimmer: a body wading in the shallows walks on its footing.
+                if (swim is { InWater: true, Swimming: true } s)
                 {
                     velocity = s.WaterVelocity(rb.Velocity);
                     footing.Reset();

@@ -49,6 +49,18 @@ public sealed class SwimController
     public const float SwimPitchDegrees = 18f;
     public const float PostureRate = 4f;
 
+    /// <summary>How far above a swimmer's feet a step or landing ahead may be for it to pull itself out onto it, metres.</summary>
+    public const float ClimbReach = 0.7f;
+
+    /// <summary>The least speed toward a step at which a swimmer climbs out onto it: drifting against one does not.</summary>
+    public const float ClimbMinSpeed = 0.5f;
+
+    /// <summary>How far past the body's side the step ahead is looked for, metres.</summary>
+    public const float ClimbProbeAhead = 0.2f;
+
+    /// <summary>The forward speed a swimmer pulling itself out keeps onto the step.</summary>
+    public const float ClimbForward = 1.2f;
+
     private static readonly RaycastHit[] Hits = new RaycastHit[8];
 
     private readonly RootCharacter owner;
@@ -58,6 +70,7 @@ public sealed class SwimController
     private NetParam? diveParam;
     private int raycastMask;
     private GameObject? wake;
+    private WaterWake? wakeEffect;
     private BaseCharacter? body;
     private bool swimming;
     private bool diving;
@@ -108,6 +121,9 @@ public sealed class SwimController
     /// <summary>The wake spawned under this swimmer, or none.</summary>
     public GameObject? Wake => wake;
 
+    /// <summary>The wake's effect, fed the swim speed; none when the area's template has no <see cref="WaterWake"/>.</summary>
+    public WaterWake? WakeEffect => wakeEffect;
+
     /// <summary>The layers the ground casts see.</summary>
     public int RaycastMask => raycastMask;
 
@@ -117,8 +133,15 @@ public sealed class SwimController
     /// <summary>Test input: overrides the movement stick when set.</summary>
     internal Func<Vector2>? MoveInput { get; set; }
 
-    /// <summary>Scales the walk in water the character wades through; 1 on land and while swimming.</summary>
-    public float SpeedFactor => InWater && !IsSwimming ? 0.7f : 1f;
+    /// <summary>Water over the feet (in reference heights) from which a walk is slowed to a wade.</summary>
+    public const float WadeDepth = 0.3f;
+
+    /// <summary>
+    /// Scales the walk in water the character wades through; 1 on land, in water below the knees and while swimming.
+    /// Taken from the depth rather than from being in an area, so that a walk out of the water up steps does not
+    /// change pace at the surface, where the body's touch of the water's volume comes and goes.
+    /// </summary>
+    public float SpeedFactor => InWater && !IsSwimming && depth > WadeDepth * referenceHeight ? 0.7f : 1f;
 
     /// <summary>The body the controller follows; looked up from the root on first use.</summary>
     public BaseCharacter? Body
@@ -162,8 +185,23 @@ public sealed class SwimController
 
     public void OnWaterAreaExit(WaterArea area) => ExitWaterArea(area);
 
-    /// <summary>The feet: the root's position.</summary>
-    private Vector3 Feet => owner.Transform.Position;
+    /// <summary>
+    /// The feet: the bottom of the body's capsule. Roots are placed either at the feet or at the capsule's middle,
+    /// and the depth limits are measured from the feet either way.
+    /// </summary>
+    private Vector3 Feet
+    {
+        get
+        {
+            var at = owner.Transform.Position;
+            if (owner.mainCollider is CapsuleCollider capsule)
+            {
+                at.Y += (capsule.Center.Y - (capsule.Height * 0.5f)) * owner.Transform.LocalScale.Y;
+            }
+
+            return at;
+        }
+    }
 
     /// <summary>The highest surface of the areas the character is in, or <see cref="WaterArea.NoWater"/>.</summary>
     public float SurfaceHeight()
@@ -203,15 +241,17 @@ public sealed class SwimController
         return surface - ground > StartDepth * referenceHeight;
     }
 
-    private bool GroundBelow(Vector3 origin, out float height)
+    /// <summary>The highest ground hit straight below <paramref name="origin"/>; <paramref name="fixedOnly"/> passes over anything afloat (a crate, a boat).</summary>
+    private bool GroundBelow(Vector3 origin, out float height, float reach = 100f, bool fixedOnly = false)
     {
         height = float.NegativeInfinity;
-        var count = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, Hits, 100f, raycastMask, QueryTriggerInteraction.Ignore);
+        var count = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, Hits, reach, raycastMask, QueryTriggerInteraction.Ignore);
         var best = float.PositiveInfinity;
         var own = owner.RigidBody;
         for (var i = 0; i < count; i++)
         {
-            if (Hits[i].Distance <= 0f || (own is not null && ReferenceEquals(Hits[i].Rigidbody, own)) || Hits[i].Distance >= best)
+            if (Hits[i].Distance <= 0f || (own is not null && ReferenceEquals(Hits[i].Rigidbody, own)) || Hits[i].Distance >= best
+                || (fixedOnly && Hits[i].Rigidbody is { IsKinematic: false }))
             {
                 continue;
             }
@@ -286,6 +326,15 @@ public sealed class SwimController
             return;
         }
 
+        // The water is shallow where the swimmer is headed when a step or landing there lies within reach above
+        // its feet: it pulls itself out onto it, since floating at the surface it can never stand on it.
+        if (StepAhead(out var step, out var heading, out var ahead) && surface - step < KeepDepth * referenceHeight)
+        {
+            EndSwimming();
+            ClimbOut(step, heading, ahead);
+            return;
+        }
+
         var wantDive = DiveHeld?.Invoke() ?? (diveInput ??= InputSystemManager.Instance?.GetFunction(PCInputHandler.Crouch))?.pressed == true;
         if (wantDive && !diving)
         {
@@ -296,6 +345,54 @@ public sealed class SwimController
             Surface();
         }
     }
+
+    /// <summary>Fixed ground within <see cref="ClimbReach"/> above the feet, <paramref name="ahead"/> metres ahead of a swimmer moving toward it.</summary>
+    private bool StepAhead(out float height, out Vector3 heading, out float ahead)
+    {
+        height = float.NegativeInfinity;
+        heading = Vector3.Zero;
+        ahead = 0f;
+        if (owner.RigidBody is not { IsKinematic: false } rb)
+        {
+            return false;
+        }
+
+        var travel = Flat(rb.Velocity);
+        if (travel.Length() < ClimbMinSpeed)
+        {
+            return false;
+        }
+
+        heading = Vector3.Normalize(travel);
+        var radius = owner.mainCollider is CapsuleCollider capsule ? capsule.Radius * owner.Transform.LocalScale.X : 0.3f;
+        var feet = Feet;
+        ahead = radius + ClimbProbeAhead;
+        var origin = feet + (heading * ahead) + new Vector3(0, ClimbReach, 0);
+        return GroundBelow(origin, out height, ClimbReach, fixedOnly: true) && height > feet.Y;
+    }
+
+    /// <summary>
+    /// The swimmer pulls itself up onto the step: the body is set on it where the step was found, keeping a little of
+    /// its way on. The physics steers the walk from there, so the body is placed rather than thrown: a hop would be
+    /// lost to the walk's own velocity and drop the body back into the water.
+    /// </summary>
+    private void ClimbOut(float step, Vector3 heading, float ahead)
+    {
+        if (owner.RigidBody is not { } rb)
+        {
+            return;
+        }
+
+        var lift = step + 0.02f - Feet.Y;
+        var to = rb.Position + (heading * ahead) + new Vector3(0, lift, 0);
+        rb.Position = to;
+        owner.Transform.Position = to;
+        rb.Velocity = heading * ClimbForward;
+        ClimbsOut++;
+    }
+
+    /// <summary>Times the swimmer pulled itself out onto a step.</summary>
+    public int ClimbsOut { get; private set; }
 
     private void BeginSwimming()
     {
@@ -397,15 +494,26 @@ public sealed class SwimController
         if (wake is null || wake.IsDestroyed)
         {
             wake = GameObject.Instantiate(area.wakePrefab, surfacePoint, Quaternion.Identity);
+            wakeEffect = wake.GetComponent<WaterWake>();
             rippleTimer = NextRipple();
         }
 
-        wake.Transform.Position = surfacePoint;
+        if (wakeEffect is { } effect && EngineObject.IsAlive(effect))
+        {
+            effect.Place(surfacePoint);
+            effect.Feed(Speed, IsDiving);
+        }
+        else
+        {
+            wake.Transform.Position = surfacePoint;
+        }
+
         rippleTimer -= dt;
         if (rippleTimer <= 0f)
         {
             rippleTimer = NextRipple();
             Ripples++;
+            wakeEffect?.Ripple();
         }
     }
 
@@ -439,6 +547,7 @@ public sealed class SwimController
         }
 
         wake = null;
+        wakeEffect = null;
     }
 
     public void LateStep()

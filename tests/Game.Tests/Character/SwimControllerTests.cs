@@ -200,4 +200,36 @@ public sealed class SwimControllerTests
         var person = StandAt(kit, kit.Person(), 6f);
         Assert.Equal(below, person.Swim!.WaterBelow());
     }
+
+    [Theory]
+    [InlineData(-0.9f, 1f, true)]
+    [InlineData(-0.4f, 1f, false)]
+    [InlineData(-0.9f, 0f, false)]
+    public void ASwimmerMovingIntoAStepWithinReachWhereTheWaterIsShallowPullsItselfOutOntoIt(float stepTop, float stick, bool climbs)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var step = new GameObject("step") { Transform = { Position = new Vector3(0, (stepTop - 4f) * 0.5f, 3f) } };
+        step.AddComponent<BoxCollider>().Size = new Vector3(6f, stepTop + 4f, 3f);
+        var person = CharacterKit.BodiedPerson(CharacterKit.Me, 41, new Vector3(0, -2f, 0));
+        kit.Test.Steps(3);
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        swim.MoveInput = () => new Vector2(0, stick);
+        kit.Test.Steps(150);
+
+        Assert.Equal(climbs ? 1 : 0, swim.ClimbsOut);
+        Assert.Equal(!climbs, swim.IsSwimming);
+        if (climbs)
+        {
+            // Set on the step, past its edge, with gravity back on.
+            Assert.Equal(stepTop, person.Transform.Position.Y, 1);
+            Assert.True(person.Transform.Position.Z > 1.5f, $"on the step: {person.Transform.Position}");
+            Assert.True(person.RigidBody!.UseGravity);
+        }
+        else
+        {
+            Assert.True(person.Transform.Position.Z < 1.5f, $"still in the water: {person.Transform.Position}");
+        }
+    }
 }

@@ -9,19 +9,21 @@ using Game.Ui.Framework;
 
 namespace Game.Tests.City;
 
-/// <summary>A player who walks off the pier into the water.</summary>
+/// <summary>A player who falls where nothing holds a body up: out past the harbour's water.</summary>
 [Trait("Group", "city")]
 public sealed class CityFallTests
 {
     [Fact]
-    public void AFallIntoTheWaterDarkensTheScreenBringsThePlayerBackAndSaysSo()
+    public void AFallPastTheHarboursWaterDarkensTheScreenBringsThePlayerBackAndSaysSo()
     {
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
             var toasts = new List<string>();
             UIToast.AnyShown += toasts.Add;
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(1.2f, 1.2f, CityScene.WaterEdge + 6f));
+            // Beyond the harbour's water area's far end there is neither ground nor water.
+            var far = city.WaterAreas.Harbour.WorldBounds.Max.Z + 3f;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(1.2f, 1.2f, far));
             CityFixtureTests.Run(host, 0.2);
             person.GetComponent<CityWalker>()!.View = null;
             var veil = city.Fade!.GetComponent<CanvasGroup>()!;

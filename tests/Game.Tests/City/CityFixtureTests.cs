@@ -188,7 +188,7 @@ public sealed class CityFixtureTests
     }
 
     [Fact]
-    public void WhoeverWalksOffThePierIntoTheWaterIsBroughtBackToTheStart()
+    public void WhoeverWalksOffThePierIntoTheWaterSwimsThere()
     {
         var (host, city) = City();
         using (host)
@@ -204,8 +204,11 @@ public sealed class CityFixtureTests
             keys.Release(Engine.Input.KeyCode.D);
             Assert.True(person.Position.Y < 0.5f, $"falling: {person.Position}");
             Run(host, 2.0);
-            Assert.Equal(CityScene.StartPoint.X, person.Position.X, 1);
-            Assert.Equal(CityScene.StartPoint.Z, person.Position.Z, 1);
+            // Afloat beside the pier, head out of the water, rather than back at the start.
+            Assert.True(person.Swim!.IsSwimming, $"swimming: {person.Position}");
+            Assert.True(person.Position.X > 2f, $"beside the pier: {person.Position}");
+            Assert.InRange(person.Position.Z, CityScene.WaterEdge + 4f, CityScene.WaterEdge + 8f);
+            Assert.InRange(person.Position.Y + 1f, CityScene.WaterLevel - 0.2f, CityScene.WaterLevel + 0.8f);
         }
     }
 

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Input;
+using Game.CityEnvironment;
+using Game.Content.City;
+
+namespace Game.Tests.City;
+
+/// <summary>Swimming in the harbour: afloat, under the surface, and out again at the pier's steps.</summary>
+[Trait("Group", "city")]
+public sealed class CitySwimTests
+{
+    [Fact]
+    public void ASwimmerHoldingCrouchDivesUnderTheSurfaceWithBubblesAndComesUpOnLettingGo()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            Assert.True(swim.IsSwimming);
+            var wake = swim.WakeEffect;
+            Assert.NotNull(wake);
+            Assert.Equal(CityScene.WaterLevel + wake.lift, wake.Transform.Position.Y, 2);
+
+            keys.Press(KeyCode.Z);
+            CityFixtureTests.Run(host, 1.5);
+            Assert.True(swim.IsDiving);
+            // Head and all under the surface, and the wake rises as bubbles rather than rings.
+            Assert.True(person.Position.Y + 1f < CityScene.WaterLevel - 0.3f, $"under: {person.Position}");
+            Assert.True(wake.bubbles!.RateOverTime.Evaluate(0f, 0f) > 0f);
+            Assert.Equal(0f, wake.ripples!.RateOverTime.Evaluate(0f, 0f));
+
+            keys.Release(KeyCode.Z);
+            CityFixtureTests.Run(host, 2.0);
+            Assert.False(swim.IsDiving);
+            Assert.True(swim.IsSwimming);
+            Assert.True(person.Position.Y + 1f > CityScene.WaterLevel, $"head out again: {person.Position}");
+            Assert.Same(wake, swim.WakeEffect);
+        }
+    }
+
+    [Fact]
+    public void ASwimmerClimbsOutAtThePierStepsAndWalksUpThemOutOfTheWater()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var landing = CityWater.LandingCentre;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            Assert.True(swim.IsSwimming);
+            Assert.NotNull(swim.Wake);
+
+            // West, to the landing's side, until the swimmer is out.
+            keys.Press(KeyCode.A);
+            for (var i = 0; i < 60 && swim.ClimbsOut == 0; i++)
+            {
+                host.Step(1.0 / 30);
+            }
+
+            keys.Release(KeyCode.A);
+            CityFixtureTests.Run(host, 0.5);
+            Assert.Equal(1, swim.ClimbsOut);
+            Assert.False(swim.IsSwimming);
+            Assert.Null(swim.Wake);
+            Assert.Equal(CityWater.LandingTop, person.Position.Y - 1f, 1);
+
+            // On west up the flight: out of the water, a step at a time.
+            var stepsUp = person.Footing.StepsUp;
+            keys.Press(KeyCode.A);
+            CityFixtureTests.Run(host, 1.2);
+            keys.Release(KeyCode.A);
+            CityFixtureTests.Run(host, 0.3);
+            Assert.True(person.Position.Y - 1f > CityScene.WaterLevel - 0.05f, $"up the steps: {person.Position}");
+            Assert.True(person.Footing.StepsUp > stepsUp);
+            Assert.False(swim.IsSwimming);
+        }
+    }
+
+    [Fact]
+    public void ThePierStepsDescendFromUnderThePlanksToALandingWithinASwimmersReach()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var steps = city.WaterAreas.Steps;
+            Assert.Equal(CityWater.StepCount, steps.Count);
+            var top = steps[0].Bounds.Max.Y;
+            Assert.InRange(CityWater.PierTop - top, 0.1f, 0.4f);
+            for (var i = 1; i < steps.Count; i++)
+            {
+                Assert.Equal(CityWater.StepRise, steps[i - 1].Bounds.Max.Y - steps[i].Bounds.Max.Y, 3);
+            }
+
+            // A swimmer floats with its feet this far under the surface: the landing is above them, in reach,
+            // and shallow enough to stand in.
+            var feet = CityScene.WaterLevel - (Game.Character.SwimController.FloatDepth * 2f);
+            var landing = steps[^1].Bounds.Max.Y;
+            Assert.InRange(landing - feet, 0.05f, Game.Character.SwimController.ClimbReach);
+            Assert.True(CityScene.WaterLevel - landing < Game.Character.SwimController.KeepDepth * 2f);
+        }
+    }
+}
