@@ -63,8 +63,11 @@ public sealed class CityKeeper : Behaviour
         }
 
         var hash = NetworkObject.GetNameHash(Template.GameObject.Name);
-        foreach (var obj in world.AllObjects)
+        // Counted through, not enumerated: a foreach over the read-only list boxes its enumerator every frame.
+        var all = world.AllObjects;
+        for (var i = 0; i < all.Count; i++)
         {
+            var obj = all[i];
             if (obj.ResourceHashAddress == hash && !obj.IsDestroyed)
             {
                 missingFor = 0f;
