@@ -91,13 +91,7 @@ public class ThrownObjectsBench
         var roots = new RootCharacter[Shooters];
         for (var i = 0; i < Shooters; i++)
         {
-            var go = new GameObject("Shooter " + i);
-            go.Transform.Position = new Vector3(0f, 0f, (i * 10) - 100);
-            var net = go.AddComponent<NetworkObject>();
-            net.NetworkId = (uint)(1000 + i);
-            net.Owner = me;
-            GameNetworkHandler.Instance.Register(net);
-            roots[i] = go.AddComponent<RootCharacter>();
+            roots[i] = BenchPeople.Person("Shooter " + i, new Vector3(0f, 0f, (i * 10) - 100), (uint)(1000 + i), me);
         }
 
         host.Step(Dt);
