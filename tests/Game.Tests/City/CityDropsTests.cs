@@ -86,8 +86,12 @@ public sealed class CityDropsTests
         Assert.Equal(before.Item2 + 1, b.Apples());
     }
 
-    [Fact]
-    public async Task ADummyBrokenFromTheOtherGameLeavesItsWoodWhichThatPlayerPicksUp()
+    // A's game, in first, owns the dummy: B's hits go to it, A's are decided at home. Either way B picks the wood up
+    // through the server, and the breaker's side gains nothing from the break itself.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ADummyBrokenByEitherGameLeavesItsWoodWhichBPicksUpThroughTheServer(bool aBreaksIt)
     {
         await using var server = await SessionServer.StartAsync();
         server.World.Options.JoinOnSignIn = true;
@@ -97,28 +101,36 @@ public sealed class CityDropsTests
         var b = await Join(server, time, 2);
         using var cb = b.Client;
         Assert.True(await time.Until(() => a.Dummy() is { Health: TrainingDummy.StartHealth } && b.Dummy() is { Health: TrainingDummy.StartHealth }, 10), "the dummy stands whole on both");
-        var before = b.Count(TrainingDummy.Spoils);
+        var before = (a.Count(TrainingDummy.Spoils), b.Count(TrainingDummy.Spoils));
+        var breaker = aBreaksIt ? a : b;
 
-        // B's hit goes to A's game, which owns the dummy: it breaks there and A's game leaves the wood.
-        b.Client.Run(() =>
+        breaker.Client.Run(() =>
         {
-            var dummy = b.Dummy()!;
+            var dummy = breaker.Dummy()!;
             dummy.RequestDamage(null, dummy.ThrowHitPoint, Vector3.UnitZ, 12.4f);
         });
         Assert.True(await time.Until(() => a.Dummy() is { Health: TrainingDummy.StartHealth - 12 } && b.Dummy() is { Health: TrainingDummy.StartHealth - 12 }, 5),
             $"one hit on both: A {a.Dummy()?.Health}, B {b.Dummy()?.Health}");
-        b.Client.Run(() =>
+        breaker.Client.Run(() =>
         {
-            var dummy = b.Dummy()!;
+            var dummy = breaker.Dummy()!;
             dummy.RequestDamage(null, dummy.ThrowHitPoint, Vector3.UnitZ, 100f);
         });
         Assert.True(await time.Until(() => a.Dummy() is null && b.Dummy() is null && a.Wood().Length == 1 && b.Wood().Length == 1, 10),
             $"the dummy gone and its wood on both: wood {a.Wood().Length}/{b.Wood().Length}");
+        Assert.Equal(before, (a.Count(TrainingDummy.Spoils), b.Count(TrainingDummy.Spoils)));
 
         b.Stand(CityCreatures.DummyPoint + new Vector3(0, 1f, 0));
         Assert.True(await time.Until(b.SlotShown, 5), "B is offered the wood");
         b.Tap();
-        Assert.True(await time.Until(() => b.Count(TrainingDummy.Spoils) == before + 1 && a.Wood().Length == 0 && b.Wood().Length == 0, 10),
+        Assert.True(await time.Until(() => b.Count(TrainingDummy.Spoils) == before.Item2 + 1 && a.Wood().Length == 0 && b.Wood().Length == 0, 10),
             $"B holds the wood, none left: B {b.Count(TrainingDummy.Spoils)}, wood {a.Wood().Length}/{b.Wood().Length}");
+        Assert.Equal(before.Item1, a.Count(TrainingDummy.Spoils));
+
+        // The unit was granted by the server on B's own request, not merged from what B's game says it holds.
+        var accountB = b.Client.Run(() => Zyvel.Core.ServerHandler.Instance.AccountId);
+        var pick = Assert.Single(server.ReceivedRequests, r => r.Name == Protocol.Account.CombatRequests.CollectDrop);
+        Assert.Equal(accountB, pick.AccountId);
+        Assert.Equal(TrainingDummy.Spoils, pick.Args[0]?.GetValue<string>());
     }
 }

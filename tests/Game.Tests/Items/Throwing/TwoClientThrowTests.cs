@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.Animation;
 using Game.Character.Modules;
 using Game.Content.Items;
 using Game.Core.Shared;
@@ -10,6 +11,7 @@ using Game.Core.World;
 using Game.Data;
 using Game.Items.Throwing;
 using Game.Tests.Character;
+using Game.Tests.Character.Items;
 using Game.Tests.Net.World.Integration;
 using Zyvel.GameNetwork.General;
 
@@ -48,6 +50,8 @@ public sealed class TwoClientThrowTests
         var (server, a, b) = world;
         var personA = Prepare(a);
         var personB = Prepare(b);
+        // As in the city, on B the record names no model of its own, so the humanoid body Bo is given there stays.
+        b.Client.Run(() => ShareResource.Instance.characters[^1].characterResourceAddress = string.Empty);
         await world.JoinBoth();
         a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
             [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
@@ -58,10 +62,23 @@ public sealed class TwoClientThrowTests
         var anaOnB = Find(b, "Ana")!;
         var bo = Find(b, "Bo")!;
         var reports = new List<(int, string)>();
+        DynamicCharacterAnimator? boBody = null;
+        var knocks = new List<(Vector3 Velocity, Vector2 Knock, bool Active)>();
         b.Client.Run(() =>
         {
             WorldManager.Instance!.LocalCharacter = bo;
+            // As in the city, the person carries the upper-body spring; the body faces +z, away from Ana.
+            boBody = bo.GameObject.AddComponent<DynamicCharacterAnimator>();
+            bo.AdoptBody(FigureKit.Figure().GameObject);
             ThrownObject.DamageReported += (d, r) => reports.Add((d, r));
+            // Read at the hit itself, before the spring's first step moves it on.
+            ThrownObject.AnyHit += (hit, _) =>
+            {
+                if (ReferenceEquals(hit.character, bo))
+                {
+                    knocks.Add((hit.velocity, boBody.knockVelocity, boBody.knockActive));
+                }
+            };
             return true;
         });
         a.Client.Run(() =>
@@ -85,6 +102,18 @@ public sealed class TwoClientThrowTests
         Assert.True(await WorldPump.Until(() => b.Client.Run(() => GameObject.FindObjectsOfType<ThrownObject>().Any(t => ReferenceEquals(t.Thrower, anaOnB.Transform))), [a, b]), "the stone flying on B");
         Assert.True(await WorldPump.Until(() => reports.Count > 0, [a, b]), "the hit on Bo reported by B");
         Assert.Equal((5, "throw_hit>stone"), reports[0]);
+
+        // The knock on Bo's own game: the stone came from behind, so his upper body is pushed over forward (along
+        // his +z), not sideways, as hard as the push times the speed scale of the hit.
+        var (hitVelocity, knock, active) = Assert.Single(knocks);
+        Assert.True(active, "Bo's body knocked");
+        var push = b.Client.Run(() => ThrowSettings.Current.profile.hitPush * ThrownObject.HitScale(hitVelocity));
+        var flat = Vector3.Normalize(new Vector3(hitVelocity.X, 0f, hitVelocity.Z));
+        Assert.Equal(push * flat.Z, knock.X, 1);
+        Assert.True(knock.X > 100f, $"a forward push, got {knock}");
+        Assert.True(MathF.Abs(knock.Y) < knock.X * 0.1f, $"hardly sideways, got {knock}");
+        // Frames later the spring has bent him over forward.
+        Assert.True(await WorldPump.Until(() => b.Client.Run(() => boBody!.knockOffset.X > 1f), [a, b]), "Bo bent over by the knock");
         // The thrower's own client flew the same stone into Bo's copy there and shows its hit marker.
         Assert.True(await WorldPump.Until(() => a.Client.Run(() => Game.Ui.Hud.Weapons.HitMarker.Instance is not null), [a, b]), "the hit marker on A");
         Assert.True(await WorldPump.Until(() => server.ReceivedRequests.Any(r => r.Name == ThrowBehaviour.ThrowRequest && r.AccountId == a.AccountId), [a, b]), "the throw told to the server by A");
