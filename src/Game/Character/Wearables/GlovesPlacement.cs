@@ -35,7 +35,7 @@ public sealed class GlovesPlacement
     private readonly Transform? leftHand;
     private readonly Transform? rightHand;
     private readonly Transform?[] fingers = new Transform?[FingerBones.Length];
-    private readonly List<GameObject> boneObjects = [];
+    private readonly BonePieces boneObjects = new(BoneObjectName);
 
     public GlovesPlacement(Transform root, Animator? animator, CharacterGlovesSetup? setup)
     {
@@ -54,7 +54,7 @@ public sealed class GlovesPlacement
 
     public bool Ready => setup.Ready && (leftHand is not null || rightHand is not null);
 
-    public IReadOnlyList<GameObject> BoneObjects => boneObjects;
+    public IReadOnlyList<GameObject> BoneObjects => boneObjects.Objects;
 
     public bool Worn => boneObjects.Count > 0;
 
@@ -103,39 +103,18 @@ public sealed class GlovesPlacement
 
     private GameObject Pose(Transform bone, Mesh mesh, Material? material, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var o = AccessoryPlacement.MakeChild(bone, BoneObjectName);
+        var o = boneObjects.Add(bone, mesh, material);
         o.Transform.LocalPosition = position;
         o.Transform.LocalRotation = rotation;
         o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        boneObjects.Add(o);
         return o;
     }
 
     /// <summary>Takes the gloves off.</summary>
-    public void Restore()
-    {
-        foreach (var o in boneObjects)
-        {
-            GameObject.Destroy(o);
-        }
-        boneObjects.Clear();
-    }
+    public void Restore() => boneObjects.Clear();
 
     /// <summary>The holder object that the gloves put under <paramref name="bone"/>, or none.</summary>
-    public static Transform? HolderOf(Transform bone)
-    {
-        for (var i = 0; i < bone.ChildCount; i++)
-        {
-            if (bone.GetChild(i).GameObject.Name is ObjectName or BoneObjectName)
-            {
-                return bone.GetChild(i);
-            }
-        }
-        return null;
-    }
+    public static Transform? HolderOf(Transform bone) => BonePieces.ChildNamed(bone, ObjectName, BoneObjectName);
 
     internal Transform Root => root;
 }

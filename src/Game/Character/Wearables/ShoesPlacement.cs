@@ -31,7 +31,7 @@ public sealed class ShoesPlacement
     private readonly Transform? rightFoot;
     private readonly Transform? leftToes;
     private readonly Transform? rightToes;
-    private readonly List<GameObject> boneObjects = [];
+    private readonly BonePieces boneObjects = new(BoneObjectName);
 
     public ShoesPlacement(Transform root, Animator? animator, CharacterShoesSetup? setup)
     {
@@ -47,7 +47,7 @@ public sealed class ShoesPlacement
 
     public bool Ready => setup.Ready && leftFoot is not null && rightFoot is not null;
 
-    public IReadOnlyList<GameObject> BoneObjects => boneObjects;
+    public IReadOnlyList<GameObject> BoneObjects => boneObjects.Objects;
 
     public bool Worn => boneObjects.Count > 0;
 
@@ -88,34 +88,9 @@ public sealed class ShoesPlacement
         }
     }
 
-    private GameObject Make(Transform bone, Mesh mesh, Material? material)
-    {
-        var o = AccessoryPlacement.MakeChild(bone, BoneObjectName);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        boneObjects.Add(o);
-        return o;
-    }
+    private GameObject Make(Transform bone, Mesh mesh, Material? material) => boneObjects.Add(bone, mesh, material);
 
-    public void Restore()
-    {
-        foreach (var o in boneObjects)
-        {
-            GameObject.Destroy(o);
-        }
-        boneObjects.Clear();
-    }
+    public void Restore() => boneObjects.Clear();
 
-    public static Transform? HolderOf(Transform bone)
-    {
-        for (var i = 0; i < bone.ChildCount; i++)
-        {
-            if (bone.GetChild(i).GameObject.Name is ObjectName or BoneObjectName)
-            {
-                return bone.GetChild(i);
-            }
-        }
-        return null;
-    }
+    public static Transform? HolderOf(Transform bone) => BonePieces.ChildNamed(bone, ObjectName, BoneObjectName);
 }
