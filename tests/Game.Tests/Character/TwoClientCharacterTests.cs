@@ -29,9 +29,7 @@ public sealed class TwoClientCharacterTests
 
     private static RootCharacter? Find(WorldClient client, string nickname) => TwoClientPeople.Find(client, nickname);
 
-    private static void Spawn(WorldClient client, NetworkObject template, string nickname, Vector3 at) =>
-        client.Run(h => h.RequestSpawn(template, at, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, nickname), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+    private static void Spawn(WorldClient client, NetworkObject template, string nickname, Vector3 at) => TwoClientPeople.Spawn(client, template, nickname, at);
 
     [Fact]
     public async Task EachSeesTheOthersCharacterWithItsTagAndTheirChatEffectsAnimationsEventsAndPhoneCross()
@@ -147,10 +145,7 @@ public sealed class TwoClientCharacterTests
             });
         }
 
-        Spawn(a, people[0].Item2, "Ana", new Vector3(0.4f, 0.95f, -0.3f));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, people[0].Item2, "Ana", new Vector3(0.4f, 0.95f, -0.3f));
         var slabOnA = a.Run(h => h.FindObject(platform)!);
         var slabOnB = b.Run(h => h.FindObject(platform)!);
         Assert.True(await WorldPump.Until(() => a.Client.Run(() => ana.NetworkPhysics!.Anchor!.Anchor == slabOnA), [a, b]), "Ana stands on the platform on A");
@@ -228,10 +223,7 @@ public sealed class TwoClientCharacterTests
             return main;
         });
         await world.JoinBoth();
-        Spawn(a, personA, "Ana", Vector3.Zero);
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
         Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.Body is not null), [a, b]), "her body on B");
 
         var point = new Vector3(1.5f, 0.2f, 2f);
@@ -288,10 +280,7 @@ public sealed class TwoClientCharacterTests
         var personA = Prepare(a);
         Prepare(b);
         await world.JoinBoth();
-        Spawn(a, personA, "Ana", new Vector3(0, 0, 0));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", new Vector3(0, 0, 0));
         var slideOnB = b.Client.Run(() => (Game.Character.Modules.SlideBehaviour)anaOnB.Modules[Game.Character.Modules.SlideBehaviour.Index]);
         var climbOnB = b.Client.Run(() => (Game.Character.Modules.ClimbBehaviour)anaOnB.Modules[Game.Character.Modules.ClimbBehaviour.Index]);
 
@@ -342,10 +331,7 @@ public sealed class TwoClientCharacterTests
         await world.JoinBoth();
         var (ladderA, benchA) = Playground(a);
         Playground(b);
-        Spawn(a, personA, "Ana", new Vector3(0, 0, 0.6f));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", new Vector3(0, 0, 0.6f));
         var ladderOnB = b.Client.Run(() => (LadderBehaviour)anaOnB.Modules[LadderBehaviour.Index]);
         var ledgeOnB = b.Client.Run(() => (LedgeBehaviour)anaOnB.Modules[LedgeBehaviour.Index]);
         var benchOnB = b.Client.Run(() => InteractionAllocationBehaviour.Of(anaOnB)!);

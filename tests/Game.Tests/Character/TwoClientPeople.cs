@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Core;
 using Game.Character;
@@ -43,4 +44,17 @@ internal static class TwoClientPeople
     /// <summary>The live character with <paramref name="nickname"/> on one client, or null.</summary>
     public static RootCharacter? Find(WorldClient client, string nickname) => client.Client.Run(() =>
         WorldManager.Instance!.Characters.FirstOrDefault(c => c is { IsDestroyed: false } && c.Nickname == nickname));
+
+    /// <summary>Spawns on <paramref name="client"/> a person named <paramref name="nickname"/> with the shared record.</summary>
+    public static void Spawn(WorldClient client, NetworkObject template, string nickname, Vector3 at) =>
+        client.Run(h => h.RequestSpawn(template, at, Quaternion.Identity, initialParams:
+            [new(RootCharacter.NicknameParam, nickname), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+
+    /// <summary>Spawns the person on <paramref name="a"/> and waits until both clients have it: its character on each.</summary>
+    public static async Task<(RootCharacter OnA, RootCharacter OnB)> SpawnSeenOnBoth(WorldClient a, WorldClient b, NetworkObject template, string nickname, Vector3 at)
+    {
+        Spawn(a, template, nickname, at);
+        Assert.True(await WorldPump.Until(() => Find(a, nickname) is not null && Find(b, nickname) is not null, [a, b]), $"{nickname} on both clients");
+        return (Find(a, nickname)!, Find(b, nickname)!);
+    }
 }

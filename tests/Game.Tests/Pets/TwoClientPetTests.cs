@@ -40,11 +40,7 @@ public sealed class TwoClientPetTests
         var personA = TwoClientPeople.Prepare(a, CityPerson);
         TwoClientPeople.Prepare(b, CityPerson);
         await world.JoinBoth();
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => TwoClientPeople.Find(a, "Ana") is not null && TwoClientPeople.Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = TwoClientPeople.Find(a, "Ana")!;
-        var anaOnB = TwoClientPeople.Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
         Dress(a, ana);
         Dress(b, anaOnB);
 

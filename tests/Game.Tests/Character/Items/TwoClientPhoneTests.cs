@@ -41,11 +41,7 @@ public sealed class TwoClientPhoneTests
         var personA = Prepare(a);
         Prepare(b);
         await world.JoinBoth();
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
 
         a.Client.Run(() => ana.RequestEquip(RootCharacter.MobileItem));
         Assert.True(await WorldPump.Until(() => b.Client.Run(() => anaOnB.FindItem(RootCharacter.MobileItem) is MobileEquippableItem), [a, b]), "the phone on B");

@@ -37,11 +37,7 @@ public sealed class TwoClientWeaponTests
         var personA = Prepare(a);
         Prepare(b);
         await world.JoinBoth();
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
 
         a.Client.Run(() =>
         {

@@ -71,11 +71,7 @@ public sealed class TwoClientWearTests
             prob.Child("character_glasses").Child("selected").SetString("round");
             prob.Child("character_clothes").Child("selected").SetString("uniform");
         });
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null && Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = Find(a, "Ana")!;
-        var anaOnB = Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
         GiveBody(a, ana);
         GiveBody(b, anaOnB);
 

@@ -67,11 +67,7 @@ public sealed class TwoClientFishingTests
         var personA = Prepare(a);
         Prepare(b);
         await world.JoinBoth();
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => TwoClientPeople.Find(a, "Ana") is not null && TwoClientPeople.Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = TwoClientPeople.Find(a, "Ana")!;
-        var anaOnB = TwoClientPeople.Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
         // Her modules start on her first frames, and a starting tool module empties the hand: the rod comes after.
         await WorldPump.Settle([a, b], 200);
 

@@ -43,11 +43,7 @@ public sealed class TwoClientGuitarTests
         var personA = Prepare(a);
         Prepare(b);
         await world.JoinBoth();
-        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
-            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
-        Assert.True(await WorldPump.Until(() => TwoClientPeople.Find(a, "Ana") is not null && TwoClientPeople.Find(b, "Ana") is not null, [a, b]), "Ana on both clients");
-        var ana = TwoClientPeople.Find(a, "Ana")!;
-        var anaOnB = TwoClientPeople.Find(b, "Ana")!;
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", Vector3.Zero);
 
         // The character enters the world empty-handed when it starts, so the guitar is asked for until it is held.
         Assert.True(await WorldPump.Until(() => a.Client.Run(() =>
