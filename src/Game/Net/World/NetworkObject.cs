@@ -381,7 +381,9 @@ public class NetworkObject : NetBase
     /// <summary>
     /// The remote call of <see cref="SendRpc(string, byte, object?[])"/> with arguments of types known here: each is
     /// written straight into the handler's queue as the tagged value its boxed form would give, so the bytes are the
-    /// same and nothing is boxed or gathered into an array for numbers, vectors, rotations and text.
+    /// same and nothing is boxed or gathered into an array for numbers, vectors, rotations and text. A call that names
+    /// its target binds here by itself; one that leaves the target out keeps the array path, since overloads without
+    /// the target would turn a call such as <c>SendRpc(name, 1)</c>, which goes to target 1, into one argument.
     /// </summary>
     public void SendRpc<T1>(string name, byte target, T1 a)
     {
