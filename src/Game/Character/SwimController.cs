@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;
+using Game.Core.World;
+using Game.Effects;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;
@@ -76,6 +78,7 @@ public sealed class SwimController
     private bool diving;
     private float rippleTimer;
     private float lensWetness = 1f;
+    private bool lensBeenUnder;
     private float referenceHeight = DefaultHeight;
     private float depth;
     private float swimHeight;
@@ -111,6 +114,13 @@ public sealed class SwimController
 
     /// <summary>What the screen-edge effect shows of the wet lens: nothing below <see cref="LensShowFrom"/>, full at 1.</summary>
     public float LensStrength => Math.Clamp((lensWetness - LensShowFrom) / (1f - LensShowFrom), 0f, 1f);
+
+    /// <summary>
+    /// The strength the screen edge is given for the wet lens: <see cref="LensStrength"/> once the lens has been
+    /// under water in this character's life, 0 before. The lens starts out fully wet, and a player who has not been
+    /// in the water yet would otherwise look through water on every spawn until it dried.
+    /// </summary>
+    public float LensShown => lensBeenUnder ? LensStrength : 0f;
 
     /// <summary>The smoothed body-height measure the depth limits are taken from.</summary>
     public float ReferenceHeight => referenceHeight;
@@ -476,7 +486,22 @@ public sealed class SwimController
         if (isOwner)
         {
             var submerged = IsDiving;
+            lensBeenUnder |= submerged;
             lensWetness = Math.Clamp(lensWetness + (submerged ? LensWetRate : -LensDryRate) * dt, 0f, 1f);
+            ShowLens();
+        }
+    }
+
+    /// <summary>
+    /// The local player's wet lens on the screen edge, asked for again each frame while it shows. Nothing is asked
+    /// once it has dried below what shows, so a dry lens leaves the edge overlay idle and costs no frame time.
+    /// </summary>
+    private void ShowLens()
+    {
+        var strength = LensShown;
+        if (strength > 0f && ReferenceEquals(WorldManager.Instance?.LocalCharacter, owner))
+        {
+            ScreenEdge.Hold(ScreenEdgeStyle.WetLens, strength);
         }
     }
 

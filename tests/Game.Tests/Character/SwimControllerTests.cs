@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Game.Character;
 using Game.CityEnvironment;
+using Game.Effects;
 using Xunit;
 
 namespace Game.Tests.Character;
@@ -230,6 +231,57 @@ public sealed class SwimControllerTests
         else
         {
             Assert.True(person.Transform.Position.Z < 1.5f, $"still in the water: {person.Transform.Position}");
+        }
+    }
+
+    /// <summary>
+    /// The wet lens on the screen edge: full while diving, half once it has dried to 0.675, and nothing once it is
+    /// below 0.35 (the edge then goes idle), for a lens never under water, or for a character not the local player's.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f, 0f, 1f)]
+    [InlineData(true, 1f, 6.5f, 0.5f)]
+    [InlineData(true, 1f, 16f, -1f)]
+    [InlineData(true, 0f, 1f, -1f)]
+    [InlineData(false, 1f, 0f, -1f)]
+    public void TheWetLensGivesTheScreenEdgeItsStrength(bool local, float diveSeconds, float landSeconds, float expected)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        kit.World.LocalCharacter = local ? person : null;
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        swim.DiveHeld = () => diveSeconds > 0f;
+        for (var t = 0f; t < diveSeconds; t += 0.1f)
+        {
+            kit.Test.Step(0.1);
+        }
+
+        Assert.Equal(diveSeconds > 0f, swim.IsDiving);
+        swim.DiveHeld = () => false;
+        person.Transform.Position = new Vector3(40f, 0f, 0f);
+        var dried = 0f;
+        do
+        {
+            kit.Test.Step(0.1);
+            dried += 0.1f;
+        }
+        while (dried < landSeconds - 0.05f);
+
+        Assert.False(swim.IsSwimming);
+
+        var lens = ScreenEdge.Instance?.Entries.FirstOrDefault(e => ReferenceEquals(e.style, ScreenEdgeStyle.WetLens));
+        if (expected < 0f)
+        {
+            Assert.True(lens is null || lens.intensity <= 0f, $"no wet lens: {lens?.intensity}");
+            Assert.False(ScreenEdge.Instance?.Enabled ?? false, "the edge is idle");
+        }
+        else
+        {
+            Assert.NotNull(lens);
+            Assert.Equal(expected, lens.intensity, 1);
+            Assert.True(ScreenEdge.Instance!.Opacity > 0f, "the edge shows");
         }
     }
 }
