@@ -51,6 +51,13 @@ public sealed class SwimController
     public const float SwimPitchDegrees = 18f;
     public const float PostureRate = 4f;
 
+    /// <summary>How far a diver leans into the water beyond a surface swimmer, degrees: under water the body lies down rather than treads.</summary>
+    public const float DiveLeanDegrees = 20f;
+
+    /// <summary>The most a diver's body follows its way down (head first) and up (head up), degrees from level.</summary>
+    public const float DiveDownDegrees = 45f;
+    public const float DiveUpDegrees = -35f;
+
     /// <summary>How far above a swimmer's feet a step or landing ahead may be for it to pull itself out onto it, metres.</summary>
     public const float ClimbReach = 0.7f;
 
@@ -105,6 +112,12 @@ public sealed class SwimController
 
     /// <summary>The swimming speed the movement sound follows.</summary>
     public float Speed { get; private set; }
+
+    /// <summary>How fast the character rises (positive) or sinks, m/s, from its movement between frames.</summary>
+    public float VerticalSpeed { get; private set; }
+
+    /// <summary>The forward lean the posture last gave the swimming body, degrees (positive leans the head down).</summary>
+    public float Pitch => posture.Pitch;
 
     /// <summary>The water areas the character is in, in order of entry.</summary>
     public IReadOnlyList<WaterArea> Areas => waterAreas;
@@ -435,6 +448,13 @@ public sealed class SwimController
         {
             rb.UseGravity = true;
         }
+
+        // Out of the water the body stands level again, facing the way it swam; nothing else takes the lean off.
+        posture.Reset();
+        if (Body is { } b)
+        {
+            b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(YawOf(b.Transform.Rotation), 0f, 0f);
+        }
     }
 
     private void Dive()
@@ -462,6 +482,7 @@ public sealed class SwimController
         var swims = IsSwimming;
         var position = owner.Transform.Position;
         Speed = hasLastPosition && dt > 0f ? Flat(position - lastPosition).Length() / dt : 0f;
+        VerticalSpeed = hasLastPosition && dt > 0f ? (position.Y - lastPosition.Y) / dt : 0f;
         lastPosition = position;
         hasLastPosition = true;
         if (Body is { } b)
@@ -473,7 +494,9 @@ public sealed class SwimController
 
             if (swims && b.Animator is { Enabled: true, LayerCount: > 0 } a && !a.IsInTransition(0))
             {
-                var state = Speed > 0.1f ? SwimState : SwimIdleState;
+                // A diver going down or up strokes as well: sinking upright in the idle pose reads as standing in the water.
+                var moving = Speed > 0.1f || (IsDiving && MathF.Abs(VerticalSpeed) > 0.1f);
+                var state = moving ? SwimState : SwimIdleState;
                 var hash = Engine.Animation.Animator.StringToHash(state);
                 if (a.GetCurrentAnimatorStateInfo(0).ShortNameHash != hash && a.HasState(0, hash))
                 {
@@ -626,11 +649,35 @@ public sealed class SwimController
             vertical = MathF.Max(current.Y, MinVertical);
         }
 
-        TurnBody(horizontal, dt);
+        TurnBody(horizontal, vertical, dt);
         return new Vector3(horizontal.X, vertical, horizontal.Z);
     }
 
-    private void TurnBody(Vector3 travel, float dt)
+    /// <summary>
+    /// The forward lean (degrees, positive head down) the posture eases a swimming body toward: a surface swimmer
+    /// leans with its speed; a diver lies further into the water and follows its way down head first or up head
+    /// up, the more the faster it goes.
+    /// </summary>
+    public static float PostureAngle(float horizontalSpeed, float verticalSpeed, bool diving)
+    {
+        var want = SwimPitchDegrees * Math.Clamp(horizontalSpeed / SwimSpeed, 0f, 1f);
+        if (!diving)
+        {
+            return want;
+        }
+
+        want += DiveLeanDegrees;
+        var speed = MathF.Sqrt((horizontalSpeed * horizontalSpeed) + (verticalSpeed * verticalSpeed));
+        if (speed > 0.05f && float.IsFinite(speed))
+        {
+            var travel = MathF.Atan2(-verticalSpeed, horizontalSpeed) * 180f / MathF.PI;
+            want += Math.Clamp(travel, DiveUpDegrees, DiveDownDegrees) * Math.Clamp(speed / SwimSpeed, 0f, 1f);
+        }
+
+        return want;
+    }
+
+    private void TurnBody(Vector3 travel, float vertical, float dt)
     {
         if (Body is not { } b)
         {
@@ -645,7 +692,7 @@ public sealed class SwimController
             yaw = StepAngle(yaw, want, TurnRate * dt);
         }
 
-        b.Transform.Rotation = posture.Blend(yaw, speed / SwimSpeed, diving, dt);
+        b.Transform.Rotation = posture.Blend(yaw, PostureAngle(speed, vertical, diving), dt);
     }
 
     /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> (radians) by at most <paramref name="maxStep"/>, the short way round.</summary>
@@ -670,16 +717,19 @@ public sealed class SwimController
         waterAreas.Clear();
     }
 
-    /// <summary>Leans the swimming body forward with its speed (a little more when diving), eased so it never snaps.</summary>
+    /// <summary>Eases the swimming body's forward lean toward the posture's angle so it never snaps.</summary>
     private sealed class SwimPosture
     {
         private float pitch;
 
-        public Quaternion Blend(float yaw, float speedShare, bool diving, float dt)
+        public float Pitch => pitch;
+
+        public Quaternion Blend(float yaw, float want, float dt)
         {
-            var want = SwimPitchDegrees * Math.Clamp(speedShare, 0f, 1f) + (diving ? 12f : 0f);
             pitch += (want - pitch) * Math.Clamp(PostureRate * dt, 0f, 1f);
             return Quaternion.CreateFromYawPitchRoll(yaw, pitch * MathF.PI / 180f, 0f);
         }
+
+        public void Reset() => pitch = 0f;
     }
 }

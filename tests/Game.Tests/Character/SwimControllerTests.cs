@@ -284,4 +284,48 @@ public sealed class SwimControllerTests
             Assert.True(ScreenEdge.Instance!.Opacity > 0f, "the edge shows");
         }
     }
+
+    /// <summary>The lean the swimming body is eased toward, degrees, positive head down.</summary>
+    [Theory]
+    [InlineData(0f, 0f, false, 0f)]
+    [InlineData(2.2f, 0f, false, 18f)]
+    [InlineData(2.2f, -2f, false, 18f)]
+    [InlineData(0f, 0f, true, 20f)]
+    [InlineData(2.2f, 0f, true, 38f)]
+    [InlineData(0f, -4f, true, 65f)]
+    [InlineData(1.1f, -1.1f, true, 60.82f)]
+    [InlineData(0f, 1.5f, true, -3.86f)]
+    public void TheSwimmingBodyLeansWithItsSpeedAndADiverFollowsItsWayDownOrUp(float horizontal, float vertical, bool diving, float degrees) =>
+        Assert.Equal(degrees, SwimController.PostureAngle(horizontal, vertical, diving), 1);
+
+    [Fact]
+    public void ADiverGoesDownHeadFirstAndStandsLevelAgainOnceOutOfTheWater()
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = CharacterKit.BodiedPerson(CharacterKit.Me, 43, new Vector3(0, -2f, 0));
+        person.CharacterData = kit.Record;
+        kit.Test.Steps(3);
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        var body = person.Body!;
+        swim.DiveHeld = () => true;
+        for (var i = 0; i < 10; i++)
+        {
+            kit.Test.Step(0.05);
+        }
+
+        Assert.True(swim.IsDiving);
+        Assert.True(swim.VerticalSpeed < -0.5f, $"going down: {swim.VerticalSpeed} m/s");
+        var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
+        Assert.True(forward.Y < -0.6f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
+
+        swim.DiveHeld = () => false;
+        person.RigidBody!.Position = new Vector3(40f, 0f, 0f);
+        person.Transform.Position = new Vector3(40f, 0f, 0f);
+        kit.Test.Steps(2);
+        Assert.False(swim.IsSwimming);
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Transform.Rotation).Y > 0.999f, "standing level");
+        Assert.Equal(0f, swim.Pitch);
+    }
 }
