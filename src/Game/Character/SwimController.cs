@@ -643,9 +643,10 @@ public sealed class SwimController
         var surface = SurfaceHeight();
         swimHeight = diving ? surface - referenceHeight - DiveDepth : surface - FloatDepth * referenceHeight;
         var vertical = Math.Clamp((swimHeight - Feet.Y) * VerticalGain, MinVertical, MaxVertical);
-        if (diving && current.Y < vertical)
+        if (diving && current.Y < vertical && Feet.Y > swimHeight)
         {
-            // The dive's push carries the body down until the steering catches up with it.
+            // The dive's push carries the body down until the steering catches up with it; once down at the dive's
+            // depth the steering holds it there, else the push would never end and the diver sink to the bottom.
             vertical = MathF.Max(current.Y, MinVertical);
         }
 

@@ -328,4 +328,26 @@ public sealed class SwimControllerTests
         Assert.True(Vector3.Transform(Vector3.UnitY, body.Transform.Rotation).Y > 0.999f, "standing level");
         Assert.Equal(0f, swim.Pitch);
     }
+
+    [Fact]
+    public void ADiverHeldDownStaysAtTheDivesDepthInDeepWater()
+    {
+        using var kit = new CharacterKit();
+        Water(depth: 20f);
+        var person = CharacterKit.BodiedPerson(CharacterKit.Me, 44, new Vector3(0, -2f, 0));
+        kit.Test.Steps(3);
+        var swim = person.Swim!;
+        swim.DiveHeld = () => true;
+        var lowest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            kit.Test.Step(0.05);
+            lowest = MathF.Min(lowest, person.Transform.Position.Y);
+        }
+
+        Assert.True(swim.IsDiving);
+        var depth = -(swim.ReferenceHeight + SwimController.DiveDepth);
+        Assert.True(lowest > depth - 0.5f, $"went down to {lowest}, the dive's depth is {depth}");
+        Assert.Equal(depth, person.Transform.Position.Y, 1);
+    }
 }
