@@ -598,8 +598,27 @@ public sealed class SwimController
         wakeEffect = null;
     }
 
+    /// <summary>The animator's walking-speed value a diver going down or up is given at least, so its stroke is not faded back to the idle.</summary>
+    public const float DiveStrokeSpeed = 0.2f;
+
+    private static readonly int AnimatorSpeedHash = Engine.Animation.Animator.StringToHash("speed");
+
+    /// <summary>
+    /// Before the animation pass: the figure's speed value follows the stick, which a diver sinking or rising does
+    /// not touch, and the figure would fade its stroke back to the upright idle. On every client, from the
+    /// movement each sees.
+    /// </summary>
     public void LateStep()
     {
+        if (!IsDiving || MathF.Abs(VerticalSpeed) <= 0.1f || Body?.Animator is not { Enabled: true } a || !a.HasParameter(AnimatorSpeedHash))
+        {
+            return;
+        }
+
+        if (a.GetFloat(AnimatorSpeedHash) < DiveStrokeSpeed)
+        {
+            a.SetFloat(AnimatorSpeedHash, DiveStrokeSpeed);
+        }
     }
 
     /// <summary>The owner's physics step: the area list and the swim state.</summary>
