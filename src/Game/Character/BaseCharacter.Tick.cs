@@ -59,8 +59,8 @@ public sealed partial class BaseCharacter
                 ButtonStep(r);
             }
 
-            // A swimmer's body is turned and leaned by its swim controller; the walk's facing would level it each frame.
-            if (r.Swim is not { Swimming: true })
+            // A diver's body is turned and leaned by its swim controller; the walk's facing would level it each frame.
+            if (r.Swim is not { Swimming: true, IsDiving: true })
             {
                 FacingStep(r, dt);
             }

@@ -22,6 +22,9 @@ public sealed class SwimController
     public const string SwimState = "swim";
     public const string SwimIdleState = "swim-idle";
 
+    /// <summary>The figure's standing state a swimmer leaving the water fades to.</summary>
+    public const string LandState = "idle";
+
     /// <summary>Depth (in reference heights) over the feet at which swimming starts, and the one it keeps up to.</summary>
     public const float StartDepth = 0.75f;
     public const float KeepDepth = 0.62f;
@@ -51,7 +54,7 @@ public sealed class SwimController
     public const float SwimPitchDegrees = 18f;
     public const float PostureRate = 4f;
 
-    /// <summary>How far a diver leans into the water beyond a surface swimmer, degrees: under water the body lies down rather than treads.</summary>
+    /// <summary>How far a diver holding still leans into the water beyond a surface swimmer, degrees: under water the body lies down rather than treads.</summary>
     public const float DiveLeanDegrees = 20f;
 
     /// <summary>The most a diver's body follows its way down (head first) and up (head up), degrees from level.</summary>
@@ -492,6 +495,21 @@ public sealed class SwimController
                 d.SetPublicBool("swim", swims);
             }
 
+            // The figure's own "swim" value too, while diving: without it the figure's controller leaves the swim
+            // states for the standing idle as soon as they are entered, and a diver flickers between the two, never
+            // lying down. A surface swimmer is left as it was, its way out of the water onto steps timed by it.
+            var stroke = swims && IsDiving;
+            if (b.Animator is { } figure && figure.HasParameter(AnimatorSwimHash) && figure.GetBool(AnimatorSwimHash) != stroke)
+            {
+                figure.SetBool(AnimatorSwimHash, stroke);
+                // Out of the water the stroke gives way at once: whoever climbs out is already walking on.
+                var idle = Engine.Animation.Animator.StringToHash(LandState);
+                if (!swims && figure is { Enabled: true, LayerCount: > 0 } && figure.HasState(0, idle))
+                {
+                    figure.CrossFadeInFixedTime(LandState, 0f, 0);
+                }
+            }
+
             if (swims && b.Animator is { Enabled: true, LayerCount: > 0 } a && !a.IsInTransition(0))
             {
                 // A diver going down or up strokes as well: sinking upright in the idle pose reads as standing in the water.
@@ -602,6 +620,7 @@ public sealed class SwimController
     public const float DiveStrokeSpeed = 0.2f;
 
     private static readonly int AnimatorSpeedHash = Engine.Animation.Animator.StringToHash("speed");
+    private static readonly int AnimatorSwimHash = Engine.Animation.Animator.StringToHash("swim");
 
     /// <summary>
     /// Before the animation pass: the figure's speed value follows the stick, which a diver sinking or rising does
@@ -676,7 +695,7 @@ public sealed class SwimController
     /// <summary>
     /// The forward lean (degrees, positive head down) the posture eases a swimming body toward: a surface swimmer
     /// leans with its speed; a diver lies further into the water and follows its way down head first or up head
-    /// up, the more the faster it goes.
+    /// up, the more the faster it goes, its own lean giving way as it does.
     /// </summary>
     public static float PostureAngle(float horizontalSpeed, float verticalSpeed, bool diving)
     {
@@ -686,12 +705,15 @@ public sealed class SwimController
             return want;
         }
 
-        want += DiveLeanDegrees;
+        // The stroke itself lies the figure down once it moves, so the diver's own lean gives way to its way
+        // through the water as it speeds up.
         var speed = MathF.Sqrt((horizontalSpeed * horizontalSpeed) + (verticalSpeed * verticalSpeed));
-        if (speed > 0.05f && float.IsFinite(speed))
+        var share = float.IsFinite(speed) ? Math.Clamp(speed / SwimSpeed, 0f, 1f) : 0f;
+        want += DiveLeanDegrees * (1f - share);
+        if (speed > 0.05f && share > 0f)
         {
             var travel = MathF.Atan2(-verticalSpeed, horizontalSpeed) * 180f / MathF.PI;
-            want += Math.Clamp(travel, DiveUpDegrees, DiveDownDegrees) * Math.Clamp(speed / SwimSpeed, 0f, 1f);
+            want += Math.Clamp(travel, DiveUpDegrees, DiveDownDegrees) * share;
         }
 
         return want;

@@ -291,10 +291,10 @@ public sealed class SwimControllerTests
     [InlineData(2.2f, 0f, false, 18f)]
     [InlineData(2.2f, -2f, false, 18f)]
     [InlineData(0f, 0f, true, 20f)]
-    [InlineData(2.2f, 0f, true, 38f)]
-    [InlineData(0f, -4f, true, 65f)]
-    [InlineData(1.1f, -1.1f, true, 60.82f)]
-    [InlineData(0f, 1.5f, true, -3.86f)]
+    [InlineData(2.2f, 0f, true, 18f)]
+    [InlineData(0f, -4f, true, 45f)]
+    [InlineData(1.1f, -1.1f, true, 46.68f)]
+    [InlineData(0f, 1.5f, true, -17.5f)]
     public void TheSwimmingBodyLeansWithItsSpeedAndADiverFollowsItsWayDownOrUp(float horizontal, float vertical, bool diving, float degrees) =>
         Assert.Equal(degrees, SwimController.PostureAngle(horizontal, vertical, diving), 1);
 
@@ -318,7 +318,7 @@ public sealed class SwimControllerTests
         Assert.True(swim.IsDiving);
         Assert.True(swim.VerticalSpeed < -0.5f, $"going down: {swim.VerticalSpeed} m/s");
         var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
-        Assert.True(forward.Y < -0.6f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
+        Assert.True(forward.Y < -0.5f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
 
         swim.DiveHeld = () => false;
         person.RigidBody!.Position = new Vector3(40f, 0f, 0f);

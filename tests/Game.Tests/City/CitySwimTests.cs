@@ -63,7 +63,7 @@ public sealed class CitySwimTests
                 || (figure.IsInTransition(0) && figure.GetNextAnimatorStateInfo(0).IsName(Game.Content.Humanoid.HumanoidClips.Swim));
             Assert.True(stroke, "the figure strokes on its way down");
             var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
-            Assert.True(forward.Y < -0.5f, $"head first: the body faces {forward}, lean {swim.Pitch}, root {person.Transform.Rotation}, body local {body.Transform.LocalRotation}");
+            Assert.True(forward.Y < -0.5f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
         }
     }
 
