@@ -94,8 +94,9 @@ public static class CharacterBehaviourClip
                 (90, 10, [Public("crafting", "Equal", "false")])),
             Node(21, Swim, NodeType.State, "Anim_ChState", Anim("swim-idle", 0.3f, "CrouchOff,FootIKOff", "CrouchOn,FootIKOn"),
                 (95, 10, [Public("swim", "Equal", "false")])),
+            // As long as the seat-and-fall module's fall (1.8 s): the module tips the body only while this state holds.
             Node(22, FlatFall, NodeType.State, "Anim_ChState", Anim("FallingIdle", 0.1f, "CrouchOff,FootIKOff", "CrouchOn,FootIKOn"),
-                (99, 15, [StateTime("Greater", "0.6")])),
+                (99, 15, [StateTime("Greater", "1.8")])),
             Node(23, Kick, NodeType.State, "Anim_ChState", Anim("kick", 0.08f, "DirToCamOff"),
                 (100, 11, [StateTime("Greater", "0.7"), To("CanMove", "Equal", "true")]),
                 (101, 10, [StateTime("Greater", "0.8")]),

@@ -59,7 +59,11 @@ public sealed partial class BaseCharacter
                 ButtonStep(r);
             }
 
-            FacingStep(r, dt);
+            // A diver's body is turned and leaned by its swim controller; the walk's facing would level it each frame.
+            if (r.Swim is not { Swimming: true, IsDiving: true })
+            {
+                FacingStep(r, dt);
+            }
         }
 
         r.NetworkObject?.SetRotation(RootCharacter.CharacterRotationParam, Transform.Rotation);

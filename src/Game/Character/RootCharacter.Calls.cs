@@ -96,9 +96,15 @@ public sealed partial class RootCharacter
         Body?.Animator?.CrossFadeInFixedTime(name ?? string.Empty, fade);
     }
 
-    /// <summary>Makes the body fall flat: the behaviour state machine's "flatFall" trigger, held 0.2 s.</summary>
-    public void PlayFlatFall() =>
+    /// <summary>
+    /// Makes the body fall flat: the behaviour state machine's "flatFall" trigger, held 0.2 s, and the seat-and-fall
+    /// module's fall, which shows the body tipping while the machine is in that state.
+    /// </summary>
+    public void PlayFlatFall()
+    {
         Body?.GetComponent<Morik.StateMachine.StateMachineDirector>()?.SetPublicTrigger("flatFall", 0.2f);
+        SeatFall?.FlatFall();
+    }
 
     [NetRpc]
     public void NetFlyFx(NetPlayer sender, string name, int targetId, int amount)

@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Physics;
 using Game.CityEnvironment;
 using Game.Core;
+using Game.Core.World;
+using Game.Effects;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Character;
@@ -19,6 +21,9 @@ public sealed class SwimController
     public const string DiveParam = "dive";
     public const string SwimState = "swim";
     public const string SwimIdleState = "swim-idle";
+
+    /// <summary>The figure's standing state a swimmer leaving the water fades to.</summary>
+    public const string LandState = "idle";
 
     /// <summary>Depth (in reference heights) over the feet at which swimming starts, and the one it keeps up to.</summary>
     public const float StartDepth = 0.75f;
@@ -49,6 +54,13 @@ public sealed class SwimController
     public const float SwimPitchDegrees = 18f;
     public const float PostureRate = 4f;
 
+    /// <summary>How far a diver holding still leans into the water beyond a surface swimmer, degrees: under water the body lies down rather than treads.</summary>
+    public const float DiveLeanDegrees = 20f;
+
+    /// <summary>The most a diver's body follows its way down (head first) and up (head up), degrees from level.</summary>
+    public const float DiveDownDegrees = 45f;
+    public const float DiveUpDegrees = -35f;
+
     /// <summary>How far above a swimmer's feet a step or landing ahead may be for it to pull itself out onto it, metres.</summary>
     public const float ClimbReach = 0.7f;
 
@@ -76,6 +88,7 @@ public sealed class SwimController
     private bool diving;
     private float rippleTimer;
     private float lensWetness = 1f;
+    private bool lensBeenUnder;
     private float referenceHeight = DefaultHeight;
     private float depth;
     private float swimHeight;
@@ -103,6 +116,12 @@ public sealed class SwimController
     /// <summary>The swimming speed the movement sound follows.</summary>
     public float Speed { get; private set; }
 
+    /// <summary>How fast the character rises (positive) or sinks, m/s, from its movement between frames.</summary>
+    public float VerticalSpeed { get; private set; }
+
+    /// <summary>The forward lean the posture last gave the swimming body, degrees (positive leans the head down).</summary>
+    public float Pitch => posture.Pitch;
+
     /// <summary>The water areas the character is in, in order of entry.</summary>
     public IReadOnlyList<WaterArea> Areas => waterAreas;
 
@@ -111,6 +130,13 @@ public sealed class SwimController
 
     /// <summary>What the screen-edge effect shows of the wet lens: nothing below <see cref="LensShowFrom"/>, full at 1.</summary>
     public float LensStrength => Math.Clamp((lensWetness - LensShowFrom) / (1f - LensShowFrom), 0f, 1f);
+
+    /// <summary>
+    /// The strength the screen edge is given for the wet lens: <see cref="LensStrength"/> once the lens has been
+    /// under water in this character's life, 0 before. The lens starts out fully wet, and a player who has not been
+    /// in the water yet would otherwise look through water on every spawn until it dried.
+    /// </summary>
+    public float LensShown => lensBeenUnder ? LensStrength : 0f;
 
     /// <summary>The smoothed body-height measure the depth limits are taken from.</summary>
     public float ReferenceHeight => referenceHeight;
@@ -425,6 +451,13 @@ public sealed class SwimController
         {
             rb.UseGravity = true;
         }
+
+        // Out of the water the body stands level again, facing the way it swam; nothing else takes the lean off.
+        posture.Reset();
+        if (Body is { } b)
+        {
+            b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(YawOf(b.Transform.Rotation), 0f, 0f);
+        }
     }
 
     private void Dive()
@@ -452,6 +485,7 @@ public sealed class SwimController
         var swims = IsSwimming;
         var position = owner.Transform.Position;
         Speed = hasLastPosition && dt > 0f ? Flat(position - lastPosition).Length() / dt : 0f;
+        VerticalSpeed = hasLastPosition && dt > 0f ? (position.Y - lastPosition.Y) / dt : 0f;
         lastPosition = position;
         hasLastPosition = true;
         if (Body is { } b)
@@ -461,9 +495,26 @@ public sealed class SwimController
                 d.SetPublicBool("swim", swims);
             }
 
+            // The figure's own "swim" value too, while diving: without it the figure's controller leaves the swim
+            // states for the standing idle as soon as they are entered, and a diver flickers between the two, never
+            // lying down. A surface swimmer is left as it was, its way out of the water onto steps timed by it.
+            var stroke = swims && IsDiving;
+            if (b.Animator is { } figure && figure.HasParameter(AnimatorSwimHash) && figure.GetBool(AnimatorSwimHash) != stroke)
+            {
+                figure.SetBool(AnimatorSwimHash, stroke);
+                // Out of the water the stroke gives way at once: whoever climbs out is already walking on.
+                var idle = Engine.Animation.Animator.StringToHash(LandState);
+                if (!swims && figure is { Enabled: true, LayerCount: > 0 } && figure.HasState(0, idle))
+                {
+                    figure.CrossFadeInFixedTime(LandState, 0f, 0);
+                }
+            }
+
             if (swims && b.Animator is { Enabled: true, LayerCount: > 0 } a && !a.IsInTransition(0))
             {
-                var state = Speed > 0.1f ? SwimState : SwimIdleState;
+                // A diver going down or up strokes as well: sinking upright in the idle pose reads as standing in the water.
+                var moving = Speed > 0.1f || (IsDiving && MathF.Abs(VerticalSpeed) > 0.1f);
+                var state = moving ? SwimState : SwimIdleState;
                 var hash = Engine.Animation.Animator.StringToHash(state);
                 if (a.GetCurrentAnimatorStateInfo(0).ShortNameHash != hash && a.HasState(0, hash))
                 {
@@ -476,7 +527,22 @@ public sealed class SwimController
         if (isOwner)
         {
             var submerged = IsDiving;
+            lensBeenUnder |= submerged;
             lensWetness = Math.Clamp(lensWetness + (submerged ? LensWetRate : -LensDryRate) * dt, 0f, 1f);
+            ShowLens();
+        }
+    }
+
+    /// <summary>
+    /// The local player's wet lens on the screen edge, asked for again each frame while it shows. Nothing is asked
+    /// once it has dried below what shows, so a dry lens leaves the edge overlay idle and costs no frame time.
+    /// </summary>
+    private void ShowLens()
+    {
+        var strength = LensShown;
+        if (strength > 0f && ReferenceEquals(WorldManager.Instance?.LocalCharacter, owner))
+        {
+            ScreenEdge.Hold(ScreenEdgeStyle.WetLens, strength);
         }
     }
 
@@ -550,8 +616,28 @@ public sealed class SwimController
         wakeEffect = null;
     }
 
+    /// <summary>The animator's walking-speed value a diver going down or up is given at least, so its stroke is not faded back to the idle.</summary>
+    public const float DiveStrokeSpeed = 0.2f;
+
+    private static readonly int AnimatorSpeedHash = Engine.Animation.Animator.StringToHash("speed");
+    private static readonly int AnimatorSwimHash = Engine.Animation.Animator.StringToHash("swim");
+
+    /// <summary>
+    /// Before the animation pass: the figure's speed value follows the stick, which a diver sinking or rising does
+    /// not touch, and the figure would fade its stroke back to the upright idle. On every client, from the
+    /// movement each sees.
+    /// </summary>
     public void LateStep()
     {
+        if (!IsDiving || MathF.Abs(VerticalSpeed) <= 0.1f || Body?.Animator is not { Enabled: true } a || !a.HasParameter(AnimatorSpeedHash))
+        {
+            return;
+        }
+
+        if (a.GetFloat(AnimatorSpeedHash) < DiveStrokeSpeed)
+        {
+            a.SetFloat(AnimatorSpeedHash, DiveStrokeSpeed);
+        }
     }
 
     /// <summary>The owner's physics step: the area list and the swim state.</summary>
@@ -595,17 +681,45 @@ public sealed class SwimController
         var surface = SurfaceHeight();
         swimHeight = diving ? surface - referenceHeight - DiveDepth : surface - FloatDepth * referenceHeight;
         var vertical = Math.Clamp((swimHeight - Feet.Y) * VerticalGain, MinVertical, MaxVertical);
-        if (diving && current.Y < vertical)
+        if (diving && current.Y < vertical && Feet.Y > swimHeight)
         {
-            // The dive's push carries the body down until the steering catches up with it.
+            // The dive's push carries the body down until the steering catches up with it; once down at the dive's
+            // depth the steering holds it there, else the push would never end and the diver sink to the bottom.
             vertical = MathF.Max(current.Y, MinVertical);
         }
 
-        TurnBody(horizontal, dt);
+        TurnBody(horizontal, vertical, dt);
         return new Vector3(horizontal.X, vertical, horizontal.Z);
     }
 
-    private void TurnBody(Vector3 travel, float dt)
+    /// <summary>
+    /// The forward lean (degrees, positive head down) the posture eases a swimming body toward: a surface swimmer
+    /// leans with its speed; a diver lies further into the water and follows its way down head first or up head
+    /// up, the more the faster it goes, its own lean giving way as it does.
+    /// </summary>
+    public static float PostureAngle(float horizontalSpeed, float verticalSpeed, bool diving)
+    {
+        var want = SwimPitchDegrees * Math.Clamp(horizontalSpeed / SwimSpeed, 0f, 1f);
+        if (!diving)
+        {
+            return want;
+        }
+
+        // The stroke itself lies the figure down once it moves, so the diver's own lean gives way to its way
+        // through the water as it speeds up.
+        var speed = MathF.Sqrt((horizontalSpeed * horizontalSpeed) + (verticalSpeed * verticalSpeed));
+        var share = float.IsFinite(speed) ? Math.Clamp(speed / SwimSpeed, 0f, 1f) : 0f;
+        want += DiveLeanDegrees * (1f - share);
+        if (speed > 0.05f && share > 0f)
+        {
+            var travel = MathF.Atan2(-verticalSpeed, horizontalSpeed) * 180f / MathF.PI;
+            want += Math.Clamp(travel, DiveUpDegrees, DiveDownDegrees) * share;
+        }
+
+        return want;
+    }
+
+    private void TurnBody(Vector3 travel, float vertical, float dt)
     {
         if (Body is not { } b)
         {
@@ -620,7 +734,7 @@ public sealed class SwimController
             yaw = StepAngle(yaw, want, TurnRate * dt);
         }
 
-        b.Transform.Rotation = posture.Blend(yaw, speed / SwimSpeed, diving, dt);
+        b.Transform.Rotation = posture.Blend(yaw, PostureAngle(speed, vertical, diving), dt);
     }
 
     /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> (radians) by at most <paramref name="maxStep"/>, the short way round.</summary>
@@ -645,16 +759,19 @@ public sealed class SwimController
         waterAreas.Clear();
     }
 
-    /// <summary>Leans the swimming body forward with its speed (a little more when diving), eased so it never snaps.</summary>
+    /// <summary>Eases the swimming body's forward lean toward the posture's angle so it never snaps.</summary>
     private sealed class SwimPosture
     {
         private float pitch;
 
-        public Quaternion Blend(float yaw, float speedShare, bool diving, float dt)
+        public float Pitch => pitch;
+
+        public Quaternion Blend(float yaw, float want, float dt)
         {
-            var want = SwimPitchDegrees * Math.Clamp(speedShare, 0f, 1f) + (diving ? 12f : 0f);
             pitch += (want - pitch) * Math.Clamp(PostureRate * dt, 0f, 1f);
             return Quaternion.CreateFromYawPitchRoll(yaw, pitch * MathF.PI / 180f, 0f);
         }
+
+        public void Reset() => pitch = 0f;
     }
 }

@@ -32,6 +32,15 @@ public sealed class ScreenEdgeStyle
     /// <summary>A quicker, stronger wave after a blow.</summary>
     public static ScreenEdgeStyle Daze { get; } = new() { alpha = 0.55f, rate = 3.5f, rateAtFull = 3.5f, rest = 0.45f, fadeIn = 0.1f, fadeOut = 0.8f };
 
+    /// <summary>
+    /// A wet lens: a cold sea-green rim that breathes slowly, most of it held between its waves, so the water
+    /// reads as a film on the glass rather than an alarm.
+    /// </summary>
+    public static ScreenEdgeStyle WetLens { get; } = new()
+    {
+        color = new Color(0.05f, 0.42f, 0.5f, 1f), alpha = 0.7f, rate = 0.35f, rateAtFull = 0.35f, rest = 0.8f, fadeIn = 0.4f, fadeOut = 1.2f,
+    };
+
     /// <summary>A racing heart: 70 beats a minute at rest, 130 at full intensity.</summary>
     public static ScreenEdgeStyle Heartbeat { get; } = new()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Physics;
 using Game.Character;
 
 namespace Game.Vehicles;
@@ -18,6 +19,28 @@ public sealed class Motorcycle : Car
 
     /// <summary>The lean in degrees when the record gives none.</summary>
     public const float DefaultLean = 25f;
+
+    /// <summary>
+    /// The speed (m/s) into what it hits, along the contact's normal, from which a hit throws the rider off: a glancing
+    /// scrape along a wall or a kerb taken at a roll keeps the rider on.
+    /// </summary>
+    public const float ThrowOffSpeed = 6f;
+
+    /// <summary>Whether a hit at <paramref name="relativeVelocity"/> against a surface facing <paramref name="normal"/> throws the rider off.</summary>
+    public static bool ThrowsRider(Vector3 relativeVelocity, Vector3 normal)
+    {
+        var into = MathF.Abs(Vector3.Dot(relativeVelocity, normal));
+        return float.IsFinite(into) && into >= ThrowOffSpeed;
+    }
+
+    /// <summary>The simulating client sees the hit; a hard one throws everyone riding off, on every client.</summary>
+    protected override void OnImpact(Collision collision)
+    {
+        if (Simulates && collision.ContactCount > 0 && ThrowsRider(collision.RelativeVelocity, collision.GetContact(0).Normal))
+        {
+            Root?.ThrowOffRiders();
+        }
+    }
 
     /// <summary>The rider's left hand target on the handlebar, or none.</summary>
     public CharacterIKHelper? LeftHand { get; private set; }

@@ -197,7 +197,16 @@ public abstract class VehicleBase : Behaviour, IRadioVehicle, ICollisionReceiver
         }
     }
 
-    void ICollisionReceiver.OnCollisionEnter(Collision collision) => RadioCityManager.Instance?.Dip(this);
+    void ICollisionReceiver.OnCollisionEnter(Collision collision)
+    {
+        RadioCityManager.Instance?.Dip(this);
+        OnImpact(collision);
+    }
+
+    /// <summary>The vehicle's body struck something; read the reused contact now, it is not kept.</summary>
+    protected virtual void OnImpact(Collision collision)
+    {
+    }
 
     protected override void Awake()
     {

@@ -31,6 +31,7 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
     public const string ReleaseCall = "NetReleaseCharacter";
     public const string RefuseCall = "NetSeatRefused";
     public const string KickCall = "NetKickCharacter";
+    public const string ThrowOffCall = "NetThrowOffCharacter";
     public const string DriveCall = "NetDriveInput";
 
     public const string FullMessage = "vehicle_full";
@@ -225,6 +226,41 @@ public sealed class VehicleRoot : Behaviour, IVehicleRoot
         }
 
         net.SendRpc(KickCall, RemoteCallTarget.All, unchecked((int)own.NetworkId));
+    }
+
+    /// <summary>The owner throws everyone riding off (a hard hit of an open vehicle): every client lets them go and they fall flat.</summary>
+    public void ThrowOffRiders()
+    {
+        if (NetworkObject is not { IsMine: true } net)
+        {
+            return;
+        }
+
+        foreach (var seat in Seats)
+        {
+            if (seat.Occupant?.NetworkObject is { } own)
+            {
+                net.SendRpc(ThrowOffCall, RemoteCallTarget.All, unchecked((int)own.NetworkId));
+            }
+        }
+    }
+
+    [NetRpc]
+    public void NetThrowOffCharacter(NetPlayer sender, int characterId)
+    {
+        if (NetworkObject is not { } net || !net.IsFromOwner(sender))
+        {
+            RefusePeer("a throw-off not sent by the vehicle's owner");
+            return;
+        }
+
+        if (Character(characterId) is not { } character || !Occupies(character))
+        {
+            return;
+        }
+
+        Release(character);
+        character.PlayFlatFall();
     }
 
     [NetRpc]

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Physics;
 using Game.Character;
+using Game.Character.Animation;
 using Game.Character.Modules;
 using Xunit;
 
@@ -178,4 +179,71 @@ public sealed class ClimbBehaviourTests
         Assert.True(person.Transform.Position.Z > 0.8f);
         Assert.Equal(0f, person.Transform.Position.Y, 2);
     }
+
+    /// <summary>
+    /// Over a 0.9 m wall whose near face is 0.5 m ahead, in 1.2 s: the hands reach up over the rise, are planted
+    /// on the top just past its near edge a hand's breadth either side while the body crosses, let go during the
+    /// landing, and the animator's targets are released at the end.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f, 0f, 0.05f)]
+    [InlineData(0.5f, 0.97f, 1f)]
+    [InlineData(0.6f, 1f, 1f)]
+    [InlineData(0.9f, 0.15f, 0.3f)]
+    [InlineData(1.1f, 0f, 0f)]
+    public void TheHandsReachForTheWallsTopWhileTheBodyCrossesIt(float seconds, float least, float most)
+    {
+        using var kit = new CharacterKit();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "ground");
+        Box(new Vector3(0, 0.45f, 0.65f), new Vector3(4, 0.9f, 0.3f));
+        var person = kit.Person();
+        var animator = person.GameObject.AddComponent<DynamicCharacterAnimator>();
+        kit.Test.Step();
+        var climb = Module(person);
+        climb.Begin(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 0, 1.2f), 0.9f, 1.2f, 3.5f);
+        for (var t = 0f; t < seconds - 1e-4f; t += 0.05f)
+        {
+            climb.Advance(person, 0.05f);
+        }
+
+        var left = animator.poseTargets[(int)Engine.Animation.AvatarIKGoal.LeftHand];
+        var right = animator.poseTargets[(int)Engine.Animation.AvatarIKGoal.RightHand];
+        Assert.InRange(left.weight, least, most);
+        Assert.Equal(left.weight, right.weight);
+        Assert.Equal(ClimbBehaviour.HandPriority, left.priority);
+        AssertNear(new Vector3(-ClimbBehaviour.HandSpread, 0.9f, 0.58f), left.position);
+        AssertNear(new Vector3(ClimbBehaviour.HandSpread, 0.9f, 0.58f), right.position);
+        Assert.Equal(0f, animator.poseTargets[(int)Engine.Animation.AvatarIKGoal.LeftFoot].weight);
+
+        for (var i = 0; i < 30 && climb.IsInControl(); i++)
+        {
+            climb.Advance(person, 0.05f);
+        }
+
+        Assert.False(climb.IsInControl());
+        Assert.False(animator.poseTargetsActive);
+        Assert.All(animator.poseTargets, p => Assert.Equal(0f, p.weight));
+    }
+
+    [Fact]
+    public void ACopyThatFindsNoFaceWhereItsOwnerClimbedPlantsTheHandsOverTheMiddleOfThePath()
+    {
+        using var kit = new CharacterKit();
+        var copy = kit.Person(CharacterKit.Other);
+        var animator = copy.GameObject.AddComponent<DynamicCharacterAnimator>();
+        kit.Test.Step();
+        var climb = Module(copy);
+        climb.OnBehaviourVector(CharacterKit.Other, ClimbBehaviour.StartCode, 0, Vector3.Zero);
+        climb.OnBehaviourVector(CharacterKit.Other, ClimbBehaviour.TraverseCode, 181200, new Vector3(0, 0, 1.2f));
+        for (var i = 0; i < 12; i++)
+        {
+            climb.Advance(copy, 0.05f);
+        }
+
+        AssertNear(new Vector3(0, 0.9f, 0.6f), climb.HandPlant);
+        Assert.Equal(1f, animator.poseTargets[(int)Engine.Animation.AvatarIKGoal.RightHand].weight, 2);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.02f, $"expected {expected}, got {actual}");
 }

@@ -30,6 +30,49 @@ public sealed class SeatFallBehaviourTests
         return root;
     }
 
+    /// <summary>
+    /// Playing the flat fall: the owner's state machine takes its flat fall, the module falls, and the body lies
+    /// tipped in the middle of it and stands again after it; a copy, which has no state machine, shows it too.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayingTheFlatFallTipsTheBodyWhileTheStateMachineIsInItAndStandsItUpAfter(bool owner)
+    {
+        using var kit = new CharacterKit();
+        Game.Core.Shared.ShareResource.Instance.characterStateMachineClip = Game.Content.Humanoid.CharacterBehaviourClip.Build();
+        var root = kit.Person(owner ? CharacterKit.Me : CharacterKit.Other);
+        kit.Test.Step(0.05);
+        kit.Test.Step(0.05);
+        var body = root.Body!;
+        var director = body.GetComponent<Morik.StateMachine.StateMachineDirector>();
+        Assert.Equal(owner, director is not null);
+        var module = Module(root);
+
+        root.PlayFlatFall();
+        for (var t = 0f; t < 1.2f; t += 0.05f)
+        {
+            kit.Test.Step(0.05);
+        }
+
+        Assert.Equal(SeatFallState.FlatFall, module.State);
+        Assert.True(root.IsAnyModuleInControl());
+        if (owner)
+        {
+            Assert.Equal(Game.Content.Humanoid.CharacterBehaviourClip.FlatFall, director!.CurrentState);
+        }
+
+        var up = Vector3.Transform(Vector3.UnitY, body.Transform.Rotation);
+        Assert.True(up.Y < 0.5f, $"lying: the body's up is {up}");
+        for (var t = 0f; t < 1f; t += 0.05f)
+        {
+            kit.Test.Step(0.05);
+        }
+
+        Assert.Equal(SeatFallState.Free, module.State);
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Transform.Rotation).Y > 0.99f, "standing again");
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.72f, 0f)]

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Physics;
 using Game.Character;
 using Game.CityEnvironment;
+using Game.Effects;
 using Xunit;
 
 namespace Game.Tests.Character;
@@ -231,5 +232,122 @@ public sealed class SwimControllerTests
         {
             Assert.True(person.Transform.Position.Z < 1.5f, $"still in the water: {person.Transform.Position}");
         }
+    }
+
+    /// <summary>
+    /// The wet lens on the screen edge: full while diving, half once it has dried to 0.675, and nothing once it is
+    /// below 0.35 (the edge then goes idle), for a lens never under water, or for a character not the local player's.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f, 0f, 1f)]
+    [InlineData(true, 1f, 6.5f, 0.5f)]
+    [InlineData(true, 1f, 16f, -1f)]
+    [InlineData(true, 0f, 1f, -1f)]
+    [InlineData(false, 1f, 0f, -1f)]
+    public void TheWetLensGivesTheScreenEdgeItsStrength(bool local, float diveSeconds, float landSeconds, float expected)
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = StandAt(kit, kit.Person(), -2f);
+        kit.World.LocalCharacter = local ? person : null;
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        swim.DiveHeld = () => diveSeconds > 0f;
+        for (var t = 0f; t < diveSeconds; t += 0.1f)
+        {
+            kit.Test.Step(0.1);
+        }
+
+        Assert.Equal(diveSeconds > 0f, swim.IsDiving);
+        swim.DiveHeld = () => false;
+        person.Transform.Position = new Vector3(40f, 0f, 0f);
+        var dried = 0f;
+        do
+        {
+            kit.Test.Step(0.1);
+            dried += 0.1f;
+        }
+        while (dried < landSeconds - 0.05f);
+
+        Assert.False(swim.IsSwimming);
+
+        var lens = ScreenEdge.Instance?.Entries.FirstOrDefault(e => ReferenceEquals(e.style, ScreenEdgeStyle.WetLens));
+        if (expected < 0f)
+        {
+            Assert.True(lens is null || lens.intensity <= 0f, $"no wet lens: {lens?.intensity}");
+            Assert.False(ScreenEdge.Instance?.Enabled ?? false, "the edge is idle");
+        }
+        else
+        {
+            Assert.NotNull(lens);
+            Assert.Equal(expected, lens.intensity, 1);
+            Assert.True(ScreenEdge.Instance!.Opacity > 0f, "the edge shows");
+        }
+    }
+
+    /// <summary>The lean the swimming body is eased toward, degrees, positive head down.</summary>
+    [Theory]
+    [InlineData(0f, 0f, false, 0f)]
+    [InlineData(2.2f, 0f, false, 18f)]
+    [InlineData(2.2f, -2f, false, 18f)]
+    [InlineData(0f, 0f, true, 20f)]
+    [InlineData(2.2f, 0f, true, 18f)]
+    [InlineData(0f, -4f, true, 45f)]
+    [InlineData(1.1f, -1.1f, true, 46.68f)]
+    [InlineData(0f, 1.5f, true, -17.5f)]
+    public void TheSwimmingBodyLeansWithItsSpeedAndADiverFollowsItsWayDownOrUp(float horizontal, float vertical, bool diving, float degrees) =>
+        Assert.Equal(degrees, SwimController.PostureAngle(horizontal, vertical, diving), 1);
+
+    [Fact]
+    public void ADiverGoesDownHeadFirstAndStandsLevelAgainOnceOutOfTheWater()
+    {
+        using var kit = new CharacterKit();
+        Water();
+        var person = CharacterKit.BodiedPerson(CharacterKit.Me, 43, new Vector3(0, -2f, 0));
+        person.CharacterData = kit.Record;
+        kit.Test.Steps(3);
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        var body = person.Body!;
+        swim.DiveHeld = () => true;
+        for (var i = 0; i < 10; i++)
+        {
+            kit.Test.Step(0.05);
+        }
+
+        Assert.True(swim.IsDiving);
+        Assert.True(swim.VerticalSpeed < -0.5f, $"going down: {swim.VerticalSpeed} m/s");
+        var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
+        Assert.True(forward.Y < -0.5f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
+
+        swim.DiveHeld = () => false;
+        person.RigidBody!.Position = new Vector3(40f, 0f, 0f);
+        person.Transform.Position = new Vector3(40f, 0f, 0f);
+        kit.Test.Steps(2);
+        Assert.False(swim.IsSwimming);
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Transform.Rotation).Y > 0.999f, "standing level");
+        Assert.Equal(0f, swim.Pitch);
+    }
+
+    [Fact]
+    public void ADiverHeldDownStaysAtTheDivesDepthInDeepWater()
+    {
+        using var kit = new CharacterKit();
+        Water(depth: 20f);
+        var person = CharacterKit.BodiedPerson(CharacterKit.Me, 44, new Vector3(0, -2f, 0));
+        kit.Test.Steps(3);
+        var swim = person.Swim!;
+        swim.DiveHeld = () => true;
+        var lowest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            kit.Test.Step(0.05);
+            lowest = MathF.Min(lowest, person.Transform.Position.Y);
+        }
+
+        Assert.True(swim.IsDiving);
+        var depth = -(swim.ReferenceHeight + SwimController.DiveDepth);
+        Assert.True(lowest > depth - 0.5f, $"went down to {lowest}, the dive's depth is {depth}");
+        Assert.Equal(depth, person.Transform.Position.Y, 1);
     }
 }

@@ -42,6 +42,32 @@ public sealed class CitySwimTests
     }
 
     [Fact]
+    public void ADiverGoingDownStrokesAndLeansHeadFirstRatherThanSinkingUpright()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            var body = person.Body!;
+            var figure = body.Animator!;
+            Assert.True(swim.IsSwimming);
+
+            keys.Press(KeyCode.Z);
+            CityFixtureTests.Run(host, 0.7);
+            Assert.True(swim.IsDiving);
+            Assert.True(swim.VerticalSpeed < -0.5f, $"going down: {swim.VerticalSpeed} m/s");
+            var stroke = figure.GetCurrentAnimatorStateInfo(0).IsName(Game.Content.Humanoid.HumanoidClips.Swim)
+                || (figure.IsInTransition(0) && figure.GetNextAnimatorStateInfo(0).IsName(Game.Content.Humanoid.HumanoidClips.Swim));
+            Assert.True(stroke, "the figure strokes on its way down");
+            var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
+            Assert.True(forward.Y < -0.5f, $"head first: the body faces {forward} at a lean of {swim.Pitch}");
+        }
+    }
+
+    [Fact]
     public void ASwimmerClimbsOutAtThePierStepsAndWalksUpThemOutOfTheWater()
     {
         var (host, city) = CityFixtureTests.City();

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
+using Game.Character.Animation;
 using Game.Core;
 using Zyvel.GameNetwork.General;
 
@@ -50,6 +51,18 @@ public sealed class ClimbBehaviour : CharacterBehaviour
     public const float TopClearance = 0.03f;
     public const float MaxDrop = 1.2f;
 
+    /// <summary>The hands' targets go in over a held item's (400): both hands are on the wall while crossing it.</summary>
+    public const int HandPriority = 480;
+
+    /// <summary>How far each hand is planted from the path's middle, sideways, metres.</summary>
+    public const float HandSpread = 0.22f;
+
+    /// <summary>Share of the landing over which the hands let go of the top.</summary>
+    public const float HandRelease = 0.6f;
+
+    private const int LeftHand = 2;
+    private const int RightHand = 3;
+
     private static readonly RaycastHit[] Hits = new RaycastHit[8];
     private static readonly int Mask = ~(Bit(LayerMask.NameToLayer("Ignore Raycast")) | Bit(GameLayers.IgnoreRaycast)
         | Bit(LayerMask.NameToLayer("UI")) | Bit(LayerMask.NameToLayer("MiniMap")) | Bit(LayerMask.NameToLayer("Post-Processing"))
@@ -70,6 +83,9 @@ public sealed class ClimbBehaviour : CharacterBehaviour
     private float height;
     private bool hasStart;
     private bool restoreKinematic;
+    private Vector3 handPlant;
+    private float handWeight;
+    private DynamicCharacterAnimator? animator;
 
     public ClimbBehaviour(RootCharacter owner)
         : base(owner)
@@ -96,6 +112,12 @@ public sealed class ClimbBehaviour : CharacterBehaviour
     public Vector3 Direction => direction;
 
     public float Speed => speed;
+
+    /// <summary>Where the hands are planted on the obstacle's top, between them.</summary>
+    public Vector3 HandPlant => handPlant;
+
+    /// <summary>The weight the hands' targets were given in the last frame.</summary>
+    public float CurrentHandWeight => handWeight;
 
     /// <summary>Test input: the running speed the duration is taken from, instead of the body's.</summary>
     internal Func<float>? RunSpeed { get; set; }
@@ -378,6 +400,7 @@ public sealed class ClimbBehaviour : CharacterBehaviour
         var total = MathF.Max(rise + cross + land, 1e-4f);
         riseEnd = rise / total;
         crossEnd = (rise + cross) / total;
+        handPlant = FindHandPlant(from, flat, obstacle, root.RigidBody);
         startRotation = root.Body is { } b ? b.Transform.Rotation : root.Transform.Rotation;
         if (root.RigidBody is { IsKinematic: false } rb && root.IsOwner())
         {
@@ -412,6 +435,74 @@ public sealed class ClimbBehaviour : CharacterBehaviour
         return flat;
     }
 
+    /// <summary>
+    /// Where the hands go on the top: just past the near edge of the face in the way, found by one cast along the
+    /// path a hand's breadth under the top; the middle of the path when this client finds no face there (a copy
+    /// whose world differs a little).
+    /// </summary>
+    private Vector3 FindHandPlant(Vector3 from, Vector3 flat, float obstacle, Rigidbody? own)
+    {
+        var top = from.Y + obstacle;
+        var length = flat.Length();
+        var along = length * 0.5f;
+        if (length > 1e-3f && obstacle > 0.1f && Cast(new Vector3(from.X, top - 0.1f, from.Z), direction, length, own, out var face))
+        {
+            along = MathF.Min(face.Distance + TopInset, length);
+        }
+
+        return new Vector3(from.X, top, from.Z) + (direction * along);
+    }
+
+    /// <summary>
+    /// The weight of the hands' targets at normalised time <paramref name="t"/>: reaching up over the rise, planted
+    /// on the top while the body crosses it, letting go over the first part of the landing.
+    /// </summary>
+    public float HandWeight(float t)
+    {
+        if (!(t > 0f) || t >= 1f)
+        {
+            return 0f;
+        }
+
+        var reach = SmoothStep(t / MathF.Max(riseEnd, 1e-4f));
+        var release = SmoothStep((t - crossEnd) / MathF.Max((1f - crossEnd) * HandRelease, 1e-4f));
+        return reach * (1f - release);
+    }
+
+    /// <summary>The planted point of a hand (0 left, 1 right) on the top.</summary>
+    public Vector3 HandPoint(int hand) => handPlant + (Vector3.Cross(Vector3.UnitY, direction) * (hand == 0 ? -HandSpread : HandSpread));
+
+    /// <summary>Both hands through the procedural animator's pose targets: palms on the top, elbows back and out.</summary>
+    private void ReachHands(float t)
+    {
+        handWeight = HandWeight(t);
+        animator ??= OwnerComponent<DynamicCharacterAnimator>();
+        if (animator is not { } a || !EngineObject.IsAlive(a))
+        {
+            return;
+        }
+
+        var rotation = MathX.LookRotation(direction, Vector3.UnitY);
+        var right = Vector3.Cross(Vector3.UnitY, direction);
+        for (var h = 0; h < 2; h++)
+        {
+            var side = h == 0 ? -1f : 1f;
+            var point = HandPoint(h);
+            var hint = point - (direction * 0.35f) + (right * (side * 0.3f)) + new Vector3(0, 0.25f, 0);
+            a.SetPoseTarget(h == 0 ? LeftHand : RightHand, point, rotation, hint, HandPriority, handWeight);
+        }
+    }
+
+    /// <summary>Lets go of the procedural animator's targets.</summary>
+    private void ReleaseHands()
+    {
+        handWeight = 0f;
+        if (animator is { } a && EngineObject.IsAlive(a))
+        {
+            a.ClearPoseTargets();
+        }
+    }
+
     private static float SmoothStep(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
@@ -429,6 +520,7 @@ public sealed class ClimbBehaviour : CharacterBehaviour
         }
 
         Place(root, PathPoint(t));
+        ReachHands(t);
         if (root.Body is { } b)
         {
             var want = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
@@ -451,6 +543,7 @@ public sealed class ClimbBehaviour : CharacterBehaviour
         Place(root, targetPoint);
         climbing = false;
         Enabled = false;
+        ReleaseHands();
         if (restoreKinematic && root.RigidBody is { } rb)
         {
             rb.IsKinematic = false;
@@ -464,5 +557,6 @@ public sealed class ClimbBehaviour : CharacterBehaviour
     {
         climbing = false;
         restoreKinematic = false;
+        ReleaseHands();
     }
 }

@@ -158,6 +158,13 @@ public sealed class SeatFallBehaviour : CharacterBehaviour
 
         characterBody = root.RigidBody;
         vehicleBody = vehicle?.GameObject.GetComponent<Rigidbody>();
+        if (OnASeat)
+        {
+            // Thrown straight off a seat: the body goes back under the root with its physics on before it falls,
+            // as when it gets off, since the seat's own check no longer runs once the fall has begun.
+            LeaveSeat();
+        }
+
         CaptureStart(root);
         animator ??= OwnerComponent<DynamicCharacterAnimator>();
         Enter(SeatFallState.FlatFall);
