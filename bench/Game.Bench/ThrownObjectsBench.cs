@@ -16,10 +16,11 @@ namespace Game.Bench;
 
 /// <summary>
 /// One frame of 100 thrown things in the air over a street of walls: each takes its fixed flight step with its
-/// sphere sweep. <see cref="Frame"/> relaunches every landing (a launch makes its object); <see cref="Flight"/>
-/// flies things that stay up (no gravity), the steady state. <see cref="FlightWithWeapons"/> adds 20 players each
-/// firing a pistol or a rifle at the walls that frame (hit scan, muzzle flash, tracer, impact, the shot call) and the
-/// frame of the held weapons. Goal: under half a millisecond a frame, and nothing allocated in flight.
+/// sphere sweep. <see cref="Frame"/> relaunches every landing (a launch takes the object that went idle when it
+/// landed); <see cref="Flight"/> flies things that stay up (no gravity), the steady state.
+/// <see cref="FlightWithWeapons"/> adds 20 players each firing a pistol or a rifle at the walls that frame (hit scan,
+/// muzzle flash, tracer, impact, the shot call) and the frame of the held weapons. Goal: under half a millisecond a
+/// frame, and nothing allocated in any row.
 /// </summary>
 [MemoryDiagnoser]
 public class ThrownObjectsBench

@@ -117,6 +117,21 @@ internal sealed class CharacterKit : IDisposable
         return (int)batch.GetType().GetProperty("Count")!.GetValue(batch)!;
     }
 
+    /// <summary>The messages the session has queued for the server, decoded: (kind, payload) each.</summary>
+    public static List<(byte Kind, byte[] Payload)> QueuedMessages()
+    {
+        var field = typeof(GameNetworkHandler).GetField("outgoing", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var frame = ((WorldBatchWriter)field.GetValue(GameNetworkHandler.Instance)!).Frame.ToArray();
+        var batch = new WorldBatchReader(frame, 0, frame.Length, serverForm: false);
+        var messages = new List<(byte Kind, byte[] Payload)>();
+        while (batch.TryNext(out var e))
+        {
+            messages.Add((e.Kind, frame.AsSpan(e.PayloadOffset, e.PayloadLength).ToArray()));
+        }
+
+        return messages;
+    }
+
     public void Dispose()
     {
         Test.Errors.ThrowIfUndeclared(nameof(CharacterKit));

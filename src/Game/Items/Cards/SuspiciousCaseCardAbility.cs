@@ -22,7 +22,9 @@ public sealed class SuspiciousCaseCardAbility : InteractiveCardAbility
     {
         if (WorldManager.Instance?.LocalCharacter is { } local)
         {
-            local.NetworkObject?.SendRpc(RootCharacter.ShowAlertCall, 1);
+            // The target goes first and explicitly: alone, the kind would be taken for the target and the call
+            // would reach the owner only, without its argument.
+            local.NetworkObject?.SendRpc(RootCharacter.ShowAlertCall, Protocol.World.RemoteCallTarget.All, 1);
             local.NetworkAudio?.PlayAudioFx(HandcuffsCardAbility.WantedClip, 1f);
         }
         UIWanted.Instance?.SetWanted(1);

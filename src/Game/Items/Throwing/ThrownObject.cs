@@ -38,6 +38,10 @@ public sealed partial class ThrownObject : Behaviour
     private Transform? thrower;
     private Transform? picture;
     private TrailRenderer? trail;
+    private SpriteRenderer? sprite;
+    private Color trailColor;
+    private bool trailColored;
+    private float fadeLeft;
     private Vector3 position;
     private Vector3 velocity;
     private float flightTime;
@@ -46,6 +50,7 @@ public sealed partial class ThrownObject : Behaviour
     private bool ended;
 
     private static readonly ServiceKey<Listeners> ListenerSlot = new("ThrownObject.Listeners");
+    private static readonly ServiceKey<Stack<ThrownObject>> PoolSlot = new("ThrownObject.Pool");
 
     /// <summary>Raised on every hit a thrown object plays on this host, after its effects.</summary>
     public static event Action<ThrowHit, ResourceData_v2?>? AnyHit
@@ -73,48 +78,111 @@ public sealed partial class ThrownObject : Behaviour
     /// <summary>The flight is over (a hit or the longest flight); the object goes at the end of the frame.</summary>
     public bool Ended => ended;
 
-    /// <summary>Launches <paramref name="resource"/> from <paramref name="at"/> with <paramref name="launch"/>.</summary>
+    /// <summary>
+    /// Launches <paramref name="resource"/> from <paramref name="at"/> with <paramref name="launch"/>: an idle object
+    /// from this host's pool when there is one, else a new one. A thrown thing lives a second or two and a busy street
+    /// throws all the time, so its objects are kept for the next throw instead of made and destroyed each time.
+    /// </summary>
     public static ThrownObject Create(ResourceData_v2? resource, Vector3 at, Vector3 launch, Transform? thrower)
     {
-        var profile = ThrowSettings.Current.profile;
-        var go = new GameObject("Thrown");
-        go.Transform.Position = at;
-        var thrown = go.AddComponent<ThrownObject>();
-        thrown.resource = resource;
-        thrown.profile = profile;
-        thrown.thrower = thrower;
-        thrown.position = at;
-        thrown.velocity = launch;
-        thrown.spinAngle = System.Random.Shared.NextSingle() * 360f;
-
-        var pictureObject = new GameObject("picture");
-        pictureObject.Transform.SetParent(go.Transform, false);
-        var sprite = pictureObject.AddComponent<SpriteRenderer>();
-        sprite.Sprite = resource?.icon;
-        sprite.Facing = SpriteFacing.Fixed;
-        var size = resource?.icon is { } icon ? MathF.Max(icon.Size.X, icon.Size.Y) : 1f;
-        pictureObject.Transform.LocalScale = new Vector3(profile.size / MathF.Max(0.0001f, size));
-        thrown.picture = pictureObject.Transform;
-
-        if (profile.trailMaterial is { } material)
+        var idle = Pool();
+        ThrownObject? thrown = null;
+        while (thrown is null && idle.Count > 0)
         {
-            var trailObject = new GameObject("trail");
-            trailObject.Transform.SetParent(go.Transform, false);
-            var t = trailObject.AddComponent<TrailRenderer>();
-            t.Material = material;
-            t.Time = profile.trailTime;
-            t.MinVertexDistance = 0.05f;
-            t.WidthCurve = Curve.Linear(1f, 0f);
-            t.WidthMultiplier = profile.trailWidth;
-            var c = profile.trailColor;
-            t.ColorGradient = Gradient.FromTo(c, new Color(c.R, c.G, c.B, 0f));
-            thrown.trail = t;
+            var candidate = idle.Pop();
+            thrown = EngineObject.IsAlive(candidate) ? candidate : null;
         }
 
+        if (thrown is null)
+        {
+            var go = new GameObject("Thrown");
+            thrown = go.AddComponent<ThrownObject>();
+            var pictureObject = new GameObject("picture");
+            pictureObject.Transform.SetParent(go.Transform, false);
+            thrown.sprite = pictureObject.AddComponent<SpriteRenderer>();
+            thrown.sprite.Facing = SpriteFacing.Fixed;
+            thrown.picture = pictureObject.Transform;
+        }
+
+        thrown.Launch(resource, at, launch, thrower);
         return thrown;
     }
 
-    protected override void Update() => Fly(Time.DeltaTime);
+    /// <summary>Idle objects of this host's pool.</summary>
+    public static int IdleCount => Pool().Count;
+
+    private void Launch(ResourceData_v2? resource, Vector3 at, Vector3 launch, Transform? thrower)
+    {
+        var profile = ThrowSettings.Current.profile;
+        this.resource = resource;
+        this.profile = profile;
+        this.thrower = thrower;
+        position = at;
+        velocity = launch;
+        flightTime = 0f;
+        accumulator = 0f;
+        fadeLeft = 0f;
+        ended = false;
+        spinAngle = System.Random.Shared.NextSingle() * 360f;
+        Transform.Position = at;
+        Enabled = true;
+
+        sprite!.Sprite = resource?.icon;
+        var size = resource?.icon is { } icon ? MathF.Max(icon.Size.X, icon.Size.Y) : 1f;
+        picture!.LocalScale = new Vector3(profile.size / MathF.Max(0.0001f, size));
+        picture.GameObject.SetActive(true);
+
+        if (profile.trailMaterial is { } material)
+        {
+            if (trail is null || !EngineObject.IsAlive(trail))
+            {
+                var trailObject = new GameObject("trail");
+                trailObject.Transform.SetParent(Transform, false);
+                trail = trailObject.AddComponent<TrailRenderer>();
+                trail.MinVertexDistance = 0.05f;
+                trail.WidthCurve = Curve.Linear(1f, 0f);
+                trailColored = false;
+            }
+
+            trail.Material = material;
+            trail.Time = profile.trailTime;
+            trail.WidthMultiplier = profile.trailWidth;
+            var c = profile.trailColor;
+            if (!trailColored || trailColor != c)
+            {
+                trailColored = true;
+                trailColor = c;
+                trail.ColorGradient = Gradient.FromTo(c, new Color(c.R, c.G, c.B, 0f));
+            }
+
+            trail.Clear();
+            trail.Emitting = true;
+            trail.GameObject.SetActive(true);
+        }
+        else if (trail is not null && EngineObject.IsAlive(trail))
+        {
+            trail.Clear();
+            trail.GameObject.SetActive(false);
+        }
+
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Every frame: the flight, or after a hit the streak fading behind it until the object goes idle.</summary>
+    protected override void Update()
+    {
+        if (!ended)
+        {
+            Fly(Time.DeltaTime);
+            return;
+        }
+
+        fadeLeft -= Time.DeltaTime;
+        if (fadeLeft <= 0f || trail is null || trail.PositionCount == 0)
+        {
+            Retire();
+        }
+    }
 
     /// <summary>One frame of flight: whole steps first, then the object drawn where it is between two steps.</summary>
     public void Fly(float frameTime)
@@ -133,7 +201,7 @@ public sealed partial class ThrownObject : Behaviour
             if (flightTime > maxFlight)
             {
                 ended = true;
-                GameObject.Destroy(GameObject);
+                Retire();
                 return;
             }
 
@@ -164,12 +232,16 @@ public sealed partial class ThrownObject : Behaviour
     {
         ended = true;
         Transform.Position = hit.point;
-        if (trail is not null && EngineObject.IsAlive(trail))
+        var fading = false;
+        if (trail is not null && EngineObject.IsAlive(trail) && trail.GameObject.ActiveSelf)
         {
-            trail.Detach();
-            GameObject.Destroy(trail.GameObject, profile.trailTime + 0.1f);
-            trail = null;
+            // The streak outlives the thing: its laid points fade where they are, and then the object goes idle.
+            trail.Emitting = false;
+            fadeLeft = profile.trailTime + 0.1f;
+            fading = trail.PositionCount > 0;
         }
+
+        picture?.GameObject.SetActive(false);
 
         profile.PlayImpact(hit, resource);
         var local = WorldManager.Instance?.LocalCharacter;
@@ -190,8 +262,26 @@ public sealed partial class ThrownObject : Behaviour
         }
 
         ListenerSlot.Get(EngineHost.Current)?.hit?.Invoke(hit, resource);
-        GameObject.Destroy(GameObject);
+        if (!fading)
+        {
+            Retire();
+        }
     }
+
+    /// <summary>Out of the scene and into the pool, for the next throw to take.</summary>
+    private void Retire()
+    {
+        if (IsDestroyed || !GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        trail?.Clear();
+        GameObject.SetActive(false);
+        Pool().Push(this);
+    }
+
+    private static Stack<ThrownObject> Pool() => PoolSlot.GetOrCreate(static () => new Stack<ThrownObject>());
 
     /// <summary>The knock scale of a hit at that velocity: its speed over the launch speed, within 0.5..1.5.</summary>
     public static float HitScale(Vector3 hitVelocity) =>

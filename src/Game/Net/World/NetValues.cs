@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Game.Core;
@@ -14,6 +15,77 @@ namespace Zyvel.GameNetwork.General;
 /// </summary>
 public static class NetValues
 {
+    /// <summary>
+    /// The tagged form of a value of a type known where it is sent: the number, vector, text and tagged kinds are made
+    /// in place, so a call of such arguments boxes nothing; any other type goes through <see cref="FromObject"/>, so
+    /// the result is always the one its boxed value gives.
+    /// </summary>
+    public static WorldValue From<T>(T value)
+    {
+        // Each test is a constant of the type the method is made for: all but one branch fall away.
+        if (typeof(T) == typeof(int))
+        {
+            return WorldValue.FromInt(Unsafe.As<T, int>(ref value));
+        }
+
+        if (typeof(T) == typeof(float))
+        {
+            return WorldValue.FromFloat(Unsafe.As<T, float>(ref value));
+        }
+
+        if (typeof(T) == typeof(Vector3))
+        {
+            return WorldValue.FromVector3(Unsafe.As<T, Vector3>(ref value));
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            return WorldValue.FromBool(Unsafe.As<T, bool>(ref value));
+        }
+
+        if (typeof(T) == typeof(string))
+        {
+            return WorldValue.FromString(Unsafe.As<T, string?>(ref value));
+        }
+
+        if (typeof(T) == typeof(Quaternion))
+        {
+            return WorldValue.FromRotation(Unsafe.As<T, Quaternion>(ref value));
+        }
+
+        if (typeof(T) == typeof(byte))
+        {
+            return WorldValue.FromByte(Unsafe.As<T, byte>(ref value));
+        }
+
+        if (typeof(T) == typeof(double))
+        {
+            return WorldValue.FromDouble(Unsafe.As<T, double>(ref value));
+        }
+
+        if (typeof(T) == typeof(long))
+        {
+            return WorldValue.FromLong(Unsafe.As<T, long>(ref value));
+        }
+
+        if (typeof(T) == typeof(short))
+        {
+            return WorldValue.FromShort(Unsafe.As<T, short>(ref value));
+        }
+
+        if (typeof(T) == typeof(char))
+        {
+            return WorldValue.FromChar(Unsafe.As<T, char>(ref value));
+        }
+
+        if (typeof(T) == typeof(WorldValue))
+        {
+            return Unsafe.As<T, WorldValue>(ref value);
+        }
+
+        return FromObject(value);
+    }
+
     /// <summary>The tagged form of <paramref name="value"/>.</summary>
     public static WorldValue FromObject(object? value) => value switch
     {

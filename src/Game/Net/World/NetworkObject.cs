@@ -378,6 +378,142 @@ public class NetworkObject : NetBase
         CurrentHandler()?.QueueRemoteCall(this, GetNameHash(name), target, arguments);
     }
 
+    /// <summary>
+    /// The remote call of <see cref="SendRpc(string, byte, object?[])"/> with arguments of types known here: each is
+    /// written straight into the handler's queue as the tagged value its boxed form would give, so the bytes are the
+    /// same and nothing is boxed or gathered into an array for numbers, vectors, rotations and text. A call that names
+    /// its target binds here by itself; one that leaves the target out keeps the array path, since overloads without
+    /// the target would turn a call such as <c>SendRpc(name, 1)</c>, which goes to target 1, into one argument.
+    /// </summary>
+    public void SendRpc<T1>(string name, byte target, T1 a)
+    {
+        if (BeginCall(name, target, 1) is not { } h)
+        {
+            return;
+        }
+
+        var w = h.Writer;
+        try
+        {
+            w.WriteValue(NetValues.From(a));
+        }
+        catch
+        {
+            h.Handler.CancelRemoteCall();
+            throw;
+        }
+
+        h.Handler.EndRemoteCall();
+    }
+
+    /// <inheritdoc cref="SendRpc{T1}(string, byte, T1)"/>
+    public void SendRpc<T1, T2>(string name, byte target, T1 a, T2 b)
+    {
+        if (BeginCall(name, target, 2) is not { } h)
+        {
+            return;
+        }
+
+        var w = h.Writer;
+        try
+        {
+            w.WriteValue(NetValues.From(a));
+            w.WriteValue(NetValues.From(b));
+        }
+        catch
+        {
+            h.Handler.CancelRemoteCall();
+            throw;
+        }
+
+        h.Handler.EndRemoteCall();
+    }
+
+    /// <inheritdoc cref="SendRpc{T1}(string, byte, T1)"/>
+    public void SendRpc<T1, T2, T3>(string name, byte target, T1 a, T2 b, T3 c)
+    {
+        if (BeginCall(name, target, 3) is not { } h)
+        {
+            return;
+        }
+
+        var w = h.Writer;
+        try
+        {
+            w.WriteValue(NetValues.From(a));
+            w.WriteValue(NetValues.From(b));
+            w.WriteValue(NetValues.From(c));
+        }
+        catch
+        {
+            h.Handler.CancelRemoteCall();
+            throw;
+        }
+
+        h.Handler.EndRemoteCall();
+    }
+
+    /// <inheritdoc cref="SendRpc{T1}(string, byte, T1)"/>
+    public void SendRpc<T1, T2, T3, T4>(string name, byte target, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (BeginCall(name, target, 4) is not { } h)
+        {
+            return;
+        }
+
+        var w = h.Writer;
+        try
+        {
+            w.WriteValue(NetValues.From(a));
+            w.WriteValue(NetValues.From(b));
+            w.WriteValue(NetValues.From(c));
+            w.WriteValue(NetValues.From(d));
+        }
+        catch
+        {
+            h.Handler.CancelRemoteCall();
+            throw;
+        }
+
+        h.Handler.EndRemoteCall();
+    }
+
+    /// <inheritdoc cref="SendRpc{T1}(string, byte, T1)"/>
+    public void SendRpc<T1, T2, T3, T4, T5>(string name, byte target, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (BeginCall(name, target, 5) is not { } h)
+        {
+            return;
+        }
+
+        var w = h.Writer;
+        try
+        {
+            w.WriteValue(NetValues.From(a));
+            w.WriteValue(NetValues.From(b));
+            w.WriteValue(NetValues.From(c));
+            w.WriteValue(NetValues.From(d));
+            w.WriteValue(NetValues.From(e));
+        }
+        catch
+        {
+            h.Handler.CancelRemoteCall();
+            throw;
+        }
+
+        h.Handler.EndRemoteCall();
+    }
+
+    /// <summary>The handler's remote call opened with its head and count, or none when no session would carry it.</summary>
+    private OpenCall? BeginCall(string name, byte target, int count)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var hash = GetNameHash(name);
+        return CurrentHandler() is { } handler ? new OpenCall(handler, handler.BeginRemoteCall(this, hash, target, count)) : null;
+    }
+
+    private readonly record struct OpenCall(GameNetworkHandler Handler, WorldRecordWriter Writer);
+
     /// <summary>Sends message kind 21: this object's id, the handler's view time, <paramref name="value"/>.</summary>
     public void SendObjectStamp(float value) => CurrentHandler()?.QueueObjectStamp(this, value);
 

@@ -13,6 +13,7 @@ using Game.Tests.Character;
 using Game.Ui.Framework;
 using Protocol.World;
 using Zyvel.Core;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Items.Cards;
 
@@ -248,6 +249,22 @@ public sealed class CardAbilityTests
         Assert.True(PrisonTransfer.InProgress);
         scene.Frames(20);
         Assert.Same(scene.Prison, PrisonArea.AreaOf(scene.Me.Transform.Position));
+    }
+
+    [Fact]
+    public void AReportResultSendsTheAlertKindToEveryClient()
+    {
+        using var scene = new CardScene();
+
+        Card("report").OnApplied(scene.Other, DataNode.FromJson("{}"), InteractionStamp.Now());
+
+        var call = new WorldRecordReader(CharacterKit.QueuedMessages().Last(m => m.Kind == ClientMessageKind.RemoteCall).Payload);
+        Assert.Equal(
+            new RemoteCallHead(scene.Me.NetworkObject!.NetworkId, NetworkObject.GetNameHash(RootCharacter.ShowAlertCall), RemoteCallTarget.All),
+            new RemoteCallHead(call.ReadUInt32(), call.ReadInt32(), call.ReadByte()));
+        var args = new List<WorldValue>();
+        call.ReadArguments(args);
+        Assert.Equal(1, Assert.Single(args).AsInt());
     }
 
     [Theory]

@@ -269,4 +269,97 @@ public sealed class ThrownObjectTests
         Assert.True(thrown.Ended);
         Assert.Equal([10f], creature.Damage);
     }
+
+    /// <summary>Throws a stone onto the ground through the host's own frames and returns where it landed.</summary>
+    private static Vector3 ThrowOntoGround(TestHost test, out ThrownObject thrown)
+    {
+        Vector3? landed = null;
+        void OnHit(ThrowHit h, ResourceData_v2? r) => landed = h.point;
+        ThrownObject.AnyHit += OnHit;
+        try
+        {
+            thrown = ThrownObject.Create(Stone(), new Vector3(0f, 1.5f, 0f), new Vector3(0f, 3f, 8f), null);
+            // Frames that are no whole number of flight steps leave a part of a step over at the landing.
+            for (var i = 0; i < 180 && landed is null; i++)
+            {
+                test.Step(1.0 / 45);
+            }
+        }
+        finally
+        {
+            ThrownObject.AnyHit -= OnHit;
+        }
+
+        Assert.NotNull(landed);
+        return landed.Value;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALandedThrowGoesIdleOnceItsStreakHasFadedAndTheNextThrowFliesItAsNew(bool withTrail)
+    {
+        using var test = new TestHost();
+        var settings = new ThrowSettings();
+        settings.profile.trailMaterial = withTrail ? new Material(Color.White, "Test trail") : null;
+        Assets.Register(ThrowSettings.AssetName, settings);
+        ThrowBallisticsTests.Ground();
+        test.Step(0.02);
+
+        var first = ThrowOntoGround(test, out var thrown);
+        Assert.True(thrown.Ended);
+        Assert.False(thrown.Picture!.GameObject.ActiveSelf);
+        if (withTrail)
+        {
+            // The streak stays where it was laid and fades; the thing goes idle after it.
+            Assert.True(thrown.GameObject.ActiveSelf);
+            Assert.False(thrown.Trail!.Emitting);
+            Assert.True(thrown.Trail.PositionCount > 0);
+            Assert.Equal(0, ThrownObject.IdleCount);
+            test.Steps(30);
+        }
+
+        Assert.False(thrown.GameObject.ActiveSelf);
+        Assert.Equal(1, ThrownObject.IdleCount);
+        Assert.DoesNotContain(thrown, GameObject.FindObjectsOfType<ThrownObject>());
+
+        var second = ThrowOntoGround(test, out var again);
+        Assert.Same(thrown, again);
+        Assert.Equal(first, second);
+        if (withTrail)
+        {
+            Assert.Same(thrown.Trail, again.Trail);
+            test.Steps(30);
+        }
+
+        Assert.Equal(1, ThrownObject.IdleCount);
+        var third = ThrownObject.Create(Stone(), new Vector3(2f, 1.5f, 0f), new Vector3(0f, 3f, 8f), null);
+        Assert.Same(thrown, third);
+        Assert.False(third.Ended);
+        Assert.Equal(0f, third.FlightTime);
+        Assert.Equal(new Vector3(2f, 1.5f, 0f), third.Transform.Position);
+        third.Fly(0.01f);
+        Assert.Equal(0f, third.FlightTime);
+        Assert.True(Vector3.Distance(new Vector3(2f, 1.53f, 0.08f), third.Transform.Position) < 1e-5f);
+        Assert.True(third.Enabled && third.GameObject.ActiveSelf && third.Picture!.GameObject.ActiveSelf);
+        Assert.Equal(withTrail, third.Trail is { Emitting: true, PositionCount: 0 } t && t.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AThrowAtItsLongestFlightGoesIdleAtOnceAndAnIdleObjectThatWasDestroyedIsPassedOver()
+    {
+        using var test = new TestHost();
+        var thrown = ThrownObject.Create(Stone(), new Vector3(0f, 1000f, 0f), new Vector3(0f, 0f, 15f), null);
+        Fly(thrown, 5f);
+        Assert.True(thrown.Ended);
+        Assert.False(thrown.GameObject.ActiveSelf);
+        Assert.Equal(1, ThrownObject.IdleCount);
+
+        GameObject.Destroy(thrown.GameObject);
+        test.Step();
+        var next = ThrownObject.Create(Stone(), Vector3.Zero, Vector3.UnitZ, null);
+        Assert.NotSame(thrown, next);
+        Assert.True(EngineObject.IsAlive(next));
+        Assert.Equal(0, ThrownObject.IdleCount);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Core;
 using Zyvel.GameNetwork.General;
@@ -23,6 +24,24 @@ public sealed class CallReceiver : CallReceiverBase
 
     [NetRpc]
     private void NetNoSender(float value) => Calls.Add("nosender " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The arguments of the typed calls below, in the order they came.</summary>
+    public List<object?[]> Typed { get; } = new();
+
+    [NetRpc]
+    public void NetShot(Vector3 point, Vector3 normal, int impact) => Typed.Add([point, normal, impact]);
+
+    [NetRpc]
+    public void NetModuleVector(int module, int code, int value, Vector3 vector) => Typed.Add([module, code, value, vector]);
+
+    [NetRpc]
+    public void NetDrive(float throttle, float brake, float steer, bool handbrake, float lift) => Typed.Add([throttle, brake, steer, handbrake, lift]);
+
+    [NetRpc]
+    public void NetKinds(byte small, char letter, double wide, long big) => Typed.Add([small, letter, wide, big]);
+
+    [NetRpc]
+    public void NetTurn(NetPlayer sender, Quaternion turn, short step, string? label) => Typed.Add([turn, step, label]);
 
     [NetRpc]
     public void NetLeave()

@@ -142,11 +142,9 @@ public sealed partial class GameNetworkHandler
 
     internal void QueueRemoteCall(NetworkObject obj, int hash, byte target, object?[] arguments)
     {
-        var w = BeginQueued(ClientMessageKind.RemoteCall);
+        var w = BeginRemoteCall(obj, hash, target, arguments.Length);
         try
         {
-            new RemoteCallHead(obj.NetworkId, hash, target).Write(w);
-            w.WriteByte((byte)arguments.Length);
             foreach (var argument in arguments)
             {
                 w.WriteValue(NetValues.FromObject(argument));
@@ -160,6 +158,32 @@ public sealed partial class GameNetworkHandler
 
         EndQueued();
     }
+
+    /// <summary>
+    /// Opens a queued remote call (message kind 15) and writes its head and argument count; the caller writes the
+    /// <paramref name="count"/> arguments into the returned writer, then ends it with <see cref="EndRemoteCall"/> or,
+    /// when writing failed, takes it back with <see cref="CancelRemoteCall"/>.
+    /// </summary>
+    internal WorldRecordWriter BeginRemoteCall(NetworkObject obj, int hash, byte target, int count)
+    {
+        var w = BeginQueued(ClientMessageKind.RemoteCall);
+        try
+        {
+            new RemoteCallHead(obj.NetworkId, hash, target).Write(w);
+            w.WriteByte((byte)count);
+        }
+        catch
+        {
+            CancelQueued();
+            throw;
+        }
+
+        return w;
+    }
+
+    internal void EndRemoteCall() => EndQueued();
+
+    internal void CancelRemoteCall() => CancelQueued();
 
     internal void QueueObjectStamp(NetworkObject obj, float value)
     {
