@@ -89,7 +89,7 @@ public static class ParrotModel
     }
 
 
-    /// <summary>A whitish blob with a dark centre that leaves a pale splat.</summary>
+    /// <summary>A whitish blob that leaves a chalky splat with a dark heart, big enough to be made out from a few metres.</summary>
     public static PetDroppingSettings Droppings() => new()
     {
         mesh = MeshBuilder.Sphere(0.5f, 6, 8),
@@ -97,8 +97,8 @@ public static class ParrotModel
         size = 0.03f,
         mark = new DecalSettings
         {
-            material = new Material(new Color(0.95f, 0.94f, 0.88f, 0.92f), "Dropping splat") { Shader = ShaderKind.VertexColor },
-            size = new Vector2(0.1f, 0.15f),
+            material = new Material(Color.White, "Dropping splat") { Shader = ShaderKind.VertexColor, RenderQueue = 3000, MainTexture = SplatPicture(5) },
+            size = new Vector2(0.16f, 0.22f),
             life = 25f,
             fade = 4f,
             randomTurn = 180f,
@@ -107,6 +107,57 @@ public static class ParrotModel
         },
         splat = BirdSounds.Splat,
     };
+
+    /// <summary>
+    /// A bird's splat seen from above: a chalk-white splash with a ragged rim and a few flecks thrown off it, round a
+    /// dark grey-green heart, clear outside. Made from <paramref name="seed"/>, so every client draws the same one.
+    /// </summary>
+    public static Texture2D SplatPicture(int seed)
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "Dropping splat");
+        var random = new Random(seed);
+        Span<(float Angle, float Reach)> lobes = stackalloc (float, float)[6];
+        for (var i = 0; i < lobes.Length; i++)
+        {
+            lobes[i] = ((float)(random.NextDouble() * MathF.Tau), 0.5f + ((float)random.NextDouble() * 0.35f));
+        }
+        Span<(float X, float Y, float R)> flecks = stackalloc (float, float, float)[6];
+        for (var i = 0; i < flecks.Length; i++)
+        {
+            var a = random.NextDouble() * Math.Tau;
+            var d = 0.68 + (random.NextDouble() * 0.25);
+            flecks[i] = ((float)(Math.Cos(a) * d), (float)(Math.Sin(a) * d), 0.05f + ((float)random.NextDouble() * 0.05f));
+        }
+        var chalk = new Color(0.97f, 0.96f, 0.9f);
+        var heart = new Color(0.36f, 0.38f, 0.3f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                float u = ((x + 0.5f) / size * 2) - 1, v = ((y + 0.5f) / size * 2) - 1;
+                var r = MathF.Sqrt((u * u) + (v * v));
+                var angle = MathF.Atan2(v, u);
+                var reach = 0.42f;
+                foreach (var (lobeAngle, lobeReach) in lobes)
+                {
+                    var gap = MathF.Abs(MathF.IEEERemainder(angle - lobeAngle, MathF.Tau));
+                    reach = MathF.Max(reach, lobeReach * MathF.Max(0, 1 - (gap * 2.4f)));
+                }
+                var alpha = MathX.Clamp01((reach - r) * 16f);
+                foreach (var (fx, fy, fr) in flecks)
+                {
+                    var d = MathF.Sqrt(((u - fx) * (u - fx)) + ((v - fy) * (v - fy)));
+                    alpha = MathF.Max(alpha, MathX.Clamp01((fr - d) * 40f));
+                }
+                var core = MathX.Clamp01((0.2f - r) * 10f);
+                var c = Color.Lerp(chalk, heart, core);
+                texture.SetPixel(x, y, Color32.From(new Color(c.R, c.G, c.B, alpha * 0.95f)));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
 
     /// <summary>
     /// "idle" breathes and looks about; "hold" crouches and spreads the wings a little for balance; "fly" beats the

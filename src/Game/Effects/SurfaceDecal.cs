@@ -280,7 +280,8 @@ public sealed class SurfaceDecal : Behaviour
         m.Vertices = currentPositions;
         m.Normals = normals;
         m.Uv = uvs;
-        m.Indices = SurfaceDecalTicker.Instance.GridTriangles(n);
+        var widthThenLength = Vector3.Dot(Vector3.Cross(frame.WidthAxis, frame.LengthAxis), frame.Normal) >= 0;
+        m.Indices = SurfaceDecalTicker.Instance.GridTriangles(n, widthThenLength);
         lastAlpha = -1;
         SetAlpha(255);
     }

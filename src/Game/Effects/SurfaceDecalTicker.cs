@@ -49,10 +49,17 @@ public sealed class SurfaceDecalTicker : Behaviour
         }
     }
 
-    /// <summary>The triangles of an <paramref name="n"/> by <paramref name="n"/> vertex grid, made once per size.</summary>
-    public int[] GridTriangles(int n)
+    /// <summary>
+    /// The triangles of an <paramref name="n"/> by <paramref name="n"/> vertex grid (rows along the width, columns
+    /// along the length), made once per size and turn. A mark's two axes come in either turn about its normal (a
+    /// running mark takes its length from its width, a flat one the other way), and a triangle whose corners turn
+    /// against the normal is seen from behind and culled: <paramref name="widthThenLength"/> says that the width
+    /// crossed with the length points along the normal.
+    /// </summary>
+    public int[] GridTriangles(int n, bool widthThenLength = true)
     {
-        if (gridTriangles.TryGetValue(n, out var cached))
+        var key = n * 2 + (widthThenLength ? 1 : 0);
+        if (gridTriangles.TryGetValue(key, out var cached))
         {
             return cached;
         }
@@ -63,15 +70,27 @@ public sealed class SurfaceDecalTicker : Behaviour
             for (var c = 0; c < n - 1; c++)
             {
                 var k = r * n + c;
-                triangles[i++] = k;
-                triangles[i++] = k + n;
-                triangles[i++] = k + 1;
-                triangles[i++] = k + 1;
-                triangles[i++] = k + n;
-                triangles[i++] = k + n + 1;
+                if (widthThenLength)
+                {
+                    triangles[i++] = k;
+                    triangles[i++] = k + n;
+                    triangles[i++] = k + 1;
+                    triangles[i++] = k + 1;
+                    triangles[i++] = k + n;
+                    triangles[i++] = k + n + 1;
+                }
+                else
+                {
+                    triangles[i++] = k;
+                    triangles[i++] = k + 1;
+                    triangles[i++] = k + n;
+                    triangles[i++] = k + 1;
+                    triangles[i++] = k + n + 1;
+                    triangles[i++] = k + n;
+                }
             }
         }
-        gridTriangles[n] = triangles;
+        gridTriangles[key] = triangles;
         return triangles;
     }
 

@@ -96,6 +96,46 @@ public sealed class SurfaceDecalTests
         Assert.All(mark.mesh.Vertices, v => Assert.Equal(SurfaceDecal.SurfaceLift, mark.Transform.TransformPoint(v).Y, 3));
     }
 
+    /// <summary>
+    /// Every triangle of a mark turns its front the way the surface faces, as the engine's own plane turns its front
+    /// up: flat marks and running ones lay their axes in opposite turns, and a mark seen from behind is culled.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.8f)]
+    [InlineData(0f, 0f)]
+    [InlineData(10f, 0.8f)]
+    [InlineData(15f, 0.8f)]
+    [InlineData(60f, 0.8f)]
+    [InlineData(60f, 0f)]
+    [InlineData(90f, 0.8f)]
+    public void EveryTriangleOfAMarkFacesOutOfTheSurface(float slopeDegrees, float drip)
+    {
+        using var test = new TestHost();
+        var surface = Ground(new Vector3(0, -0.5f, 0), slopeDegrees);
+        test.Step(0.02);
+        var normal = Vector3.Transform(Vector3.UnitY, surface.Transform.Rotation);
+        var mark = SurfaceDecal.Place(new DecalSettings { material = Paint, drip = drip }, Hit(surface, Vector3.Zero, normal))!;
+        var plane = MeshBuilder.Plane(1, 1);
+        var up = FaceNormal(plane.Vertices, plane.Indices, 0, p => p);
+        Assert.True(up.Y > 0, "the engine's plane faces up");
+        var vertices = mark.mesh!.Vertices;
+        var indices = mark.mesh.Indices;
+        Assert.NotEmpty(indices);
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            var facing = FaceNormal(vertices, indices, t, mark.Transform.TransformPoint);
+            Assert.True(Vector3.Dot(facing, normal) > 0, $"triangle {t / 3} faces {facing} against the surface's {normal}");
+        }
+    }
+
+    private static Vector3 FaceNormal(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, int first, Func<Vector3, Vector3> toWorld)
+    {
+        var a = toWorld(vertices[indices[first]]);
+        var b = toWorld(vertices[indices[first + 1]]);
+        var c = toWorld(vertices[indices[first + 2]]);
+        return Vector3.Cross(b - a, c - a);
+    }
+
     [Fact]
     public void AZeroNormalIsAHitOnFlatGround()
     {
