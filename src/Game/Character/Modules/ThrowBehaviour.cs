@@ -758,6 +758,8 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             }
         }
 
+        // A person or a creature in the middle of the view is what the player aims at, not the wall behind it.
+        nearest = ThrownObject.FirstTargetDistance(new Ray(origin, forward), nearest, root);
         return origin + (forward * nearest);
     }
 
