@@ -600,7 +600,10 @@ public sealed class ThrowBehaviour : CharacterBehaviour
 
         // The unit is in the air now; the hand shows the next one once the follow-through is over.
         SetPictureShown(false);
-        var palm = PalmPoint(root);
+        // A copy's body is not animated while none of it is in view, so its hand may still hang where the last drawn
+        // frame left it: a copy lets go from the release pose the thrower aimed from, the same start for the same
+        // velocity, so its flight meets what the thrower aimed at.
+        var palm = IsLocalPlayer ? PalmPoint(root) : ReleasePoint(root);
         ThrowSound.PlayAt(profile.throwSfx, palm, profile.throwVolume);
         ThrownObject.Create(throwing, palm, launchVelocity, root.Transform);
     }

@@ -9,6 +9,7 @@ using Game.Core.Shared;
 using Game.Data;
 using Game.Items.Throwing;
 using Game.Tests.Character;
+using Game.Tests.Character.Items;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Items.Throwing;
@@ -209,6 +210,37 @@ public sealed class ThrowBehaviourTests
         var thrown = GameObject.FindObjectsOfType<ThrownObject>().Single();
         Assert.Same(rig.Stone, thrown.Resource);
         Assert.Same(copy.Transform, thrown.Thrower);
+    }
+
+    /// <summary>
+    /// A copy whose body stands in another pose (here arms out, as a body not animated while out of view keeps its
+    /// last pose) lets go from the release pose, not from where its hand happens to hang.
+    /// </summary>
+    [Fact]
+    public void ACopyLetsGoFromTheReleasePoseWhereverItsHandHangs()
+    {
+        using var rig = new Rig();
+        var copy = rig.Kit.Person(CharacterKit.Other, new Vector3(5f, 0f, 0f), withRecord: false);
+        var figure = FigureKit.Figure().GameObject;
+        figure.Transform.SetParent(copy.Transform, false);
+        copy.AdoptBody(figure);
+        rig.Steps(2);
+        var runner = copy.GetComponent<CharacterBehaviourRunner>()!;
+        var module = (ThrowBehaviour)copy.Modules[ThrowBehaviour.Index];
+        module.Clock = () => rig.Now;
+        var expected = module.ReleasePoint(copy);
+        var velocity = new Vector3(0f, 1f, 10f);
+
+        runner.NetBehaviourVector(CharacterKit.Other, ThrowBehaviour.Index, ThrowBehaviour.ThrowCode, Engine.Animation.Animator.StringToHash("pebble"), velocity);
+        for (var i = 0; i < 20 && !module.Released; i++)
+        {
+            rig.Steps(1);
+        }
+
+        var thrown = GameObject.FindObjectsOfType<ThrownObject>().Single();
+        // At most one flight step on from where it left: 10 m/s for a fiftieth of a second.
+        var flown = thrown.Transform.Position - expected;
+        Assert.True(flown.Length() <= (velocity.Length() * 0.02f) + 0.01f, $"left from {thrown.Transform.Position}, the release pose is at {expected}");
     }
 
     [Fact]
