@@ -600,10 +600,11 @@ public sealed class ThrowBehaviour : CharacterBehaviour
 
         // The unit is in the air now; the hand shows the next one once the follow-through is over.
         SetPictureShown(false);
-        // A copy's body is not animated while none of it is in view, so its hand may still hang where the last drawn
-        // frame left it: a copy lets go from the release pose the thrower aimed from, the same start for the same
-        // velocity, so its flight meets what the thrower aimed at.
-        var palm = IsLocalPlayer ? PalmPoint(root) : ReleasePoint(root);
+        // The thing leaves from the release pose's hand, the point the aim solved the launch from and the arc was
+        // drawn from, so it meets what was aimed at; the animated palm lags the pose by a frame or more, and a
+        // copy's body is not animated at all while none of it is in view, its hand left where the last drawn frame
+        // had it.
+        var palm = ReleasePoint(root);
         ThrowSound.PlayAt(profile.throwSfx, palm, profile.throwVolume);
         ThrownObject.Create(throwing, palm, launchVelocity, root.Transform);
     }
@@ -709,35 +710,6 @@ public sealed class ThrowBehaviour : CharacterBehaviour
     }
 
     private static readonly RaycastHit[] SweepHits = new RaycastHit[16];
-
-    private Vector3 PalmPoint(RootCharacter root)
-    {
-        if (BodyAnimator() is { } animator)
-        {
-            var sum = Vector3.Zero;
-            var n = 0;
-            foreach (var bone in (ReadOnlySpan<HumanBone>)[HumanBone.RightIndexProximal, HumanBone.RightMiddleProximal, HumanBone.RightRingProximal, HumanBone.RightLittleProximal])
-            {
-                if (animator.GetBoneTransform(bone) is { } t && EngineObject.IsAlive(t))
-                {
-                    sum += t.Position;
-                    n++;
-                }
-            }
-
-            if (n > 0)
-            {
-                return sum / n;
-            }
-
-            if (animator.GetBoneTransform(HumanBone.RightHand) is { } hand && EngineObject.IsAlive(hand))
-            {
-                return hand.Position;
-            }
-        }
-
-        return ReleasePoint(root);
-    }
 
     private Vector3 CameraAimPoint(RootCharacter root)
     {
