@@ -29,7 +29,12 @@ internal static class AccountRequests
                         return Error("expected [{\"clientFlexData\":{...}}]");
                     }
 
-                    server.Store.MergeClientData(accountId, changes);
+                    // The rest of the batch is kept; what only the server sets is left as the server has it.
+                    if (server.Store.MergeClientSync(accountId, changes) is { Count: > 0 } refused)
+                    {
+                        server.Warnings.Log(server.Logger, "client data of {Account}: server-held values not taken: {Paths}",
+                            accountId, string.Join(", ", refused.Take(8)));
+                    }
                     return (false, JsonValue.Create(true));
 
                 case RequestNames.ConnectionReport:

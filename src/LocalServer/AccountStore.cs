@@ -249,6 +249,26 @@ internal sealed class AccountStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Merges the part of a game's own client-data changes that the server takes (<see cref="ClientSyncFilter"/>),
+    /// checked against the stored data under the same lock as the merge; answers the refused paths.
+    /// </summary>
+    public List<string> MergeClientSync(string accountId, JsonObject changes)
+    {
+        var refused = new List<string>();
+        lock (gate)
+        {
+            var data = byId[accountId].ClientData;
+            var allowed = ClientSyncFilter.Allowed(data, changes, refused);
+            if (allowed.Count > 0)
+            {
+                ClientDataMerge.Merge(data, allowed);
+                ChangedLocked();
+            }
+        }
+        return refused;
+    }
+
     /// <summary>Gives an account a new refresh token and retires the old one; null for an unknown account.</summary>
     public string? ReissueToken(string accountId)
     {

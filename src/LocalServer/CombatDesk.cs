@@ -76,6 +76,7 @@ internal sealed class CombatDesk
         }
 
         reports.Add(new DamageReport(accountId, cost, reason, health));
+        server.Logger.LogInformation("ReportDamage of {Account}: {Cost} ({Reason}), health now {Health}", accountId, cost, reason, health);
         return string.Empty;
     }
 

@@ -211,6 +211,8 @@ public sealed class LocalGameServer : IAsyncDisposable
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The web host's own information lines (each request, each start-up step) say nothing about the game.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // A failed start (the port is taken) is thrown to the caller as one line; the host's own report of it is a
         // stack trace on the console.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);

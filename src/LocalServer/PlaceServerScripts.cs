@@ -322,16 +322,20 @@ internal static class PlaceServerScripts
     private static int MissingGems(JsonObject catalog, JsonObject data, JsonObject build)
     {
         var ratio = Number(catalog["economy"]?["gemToCoinRatio"], DefaultGemToCoinRatio);
-        var coins = Materials(build).Sum(m => Math.Max(0, m.Count - Count(data, m.Resource)) * Math.Max(1, Price(catalog, m.Resource)));
+        var coins = Materials(build).Sum(m => Math.Max(0, m.Count - Count(data, m.Resource)) * Math.Max(1.0, Price(catalog, m.Resource)));
         return coins <= 0 ? 0 : Math.Max(1, (int)Math.Ceiling(coins / (ratio > 0 ? ratio : DefaultGemToCoinRatio)));
     }
 
-    private static int Price(JsonObject catalog, string resource) =>
-        Int((catalog["resources"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(r => Text(r["name"]) == resource)?["price"], 1);
+    /// <summary>The catalog's entry of a resource: its list is "resources" under the section "resource".</summary>
+    private static JsonObject? ResourceEntry(JsonObject catalog, string resource) =>
+        (catalog["resource"]?["resources"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(r => Text(r["name"]) == resource);
 
-    private static int Cap(JsonObject catalog, string resource)
+    /// <summary>A unit's price in coins; prices need not be whole (a leaf costs 1.5).</summary>
+    private static double Price(JsonObject catalog, string resource) => Number(ResourceEntry(catalog, resource)?["price"], 1);
+
+    internal static int Cap(JsonObject catalog, string resource)
     {
-        var cap = Int((catalog["resources"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(r => Text(r["name"]) == resource)?["maxCap"]);
+        var cap = Int(ResourceEntry(catalog, resource)?["maxCap"]);
         return cap > 0 ? cap : int.MaxValue;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Protocol.Hosting;
 
 namespace LocalServer;
@@ -71,7 +72,8 @@ public static class StandaloneServer
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var options = new LocalServerOptions();
+        // Alone, the server's console is where its developer watches it: players entering and leaving, damage taken.
+        var options = new LocalServerOptions { MinimumLogLevel = LogLevel.Information };
         string? dataFile = null;
         var inMemory = false;
         for (var i = 0; i < args.Count; i++)

@@ -166,4 +166,47 @@ public sealed class PlaceScriptTests
             Assert.Equal(reply == "" ? wanted : before, server.Store.Snapshot(id)!.Nickname);
         }
     }
+
+    [Theory]
+    [InlineData(80, "backpack_full", 80)]
+    [InlineData(79, "", 78)]
+    public async Task ACraftWhoseProductIsAtItsCatalogCapDoesNotStart(int wood, string error, int after)
+    {
+        var (server, client, id, _) = await Start();
+        await using (server)
+        await using (client)
+        {
+            await Set(server, id, Backpack("wood", wood));
+            Assert.Equal(error, (string?)(await Call(client, PlaceScripts.Craft, "Carpentry", "Plank", "", false))!["error"]);
+            Assert.Equal(after, Count(server, id, "wood"));
+        }
+    }
+
+    [Fact]
+    public async Task ProductsAndYieldsStopAtTheCatalogCap()
+    {
+        var (server, client, id, clock) = await Start();
+        await using (server)
+        await using (client)
+        {
+            await Set(server, id, Backpack("wood", 79));
+            Assert.Equal("", (string?)(await Call(client, PlaceScripts.Craft, "Carpentry", "Plank", "", false))!["error"]);
+            await Set(server, id, Backpack("wood", 79));
+            clock.Advance(TimeSpan.FromSeconds(61));
+            Assert.Equal("", (string?)await Call(client, PlaceScripts.CompleteCraft, "Carpentry", "Plank"));
+            Assert.Equal(80, Count(server, id, "wood"));
+
+            // The clay pit yields clay or stone; with both at their caps nothing more fits.
+            await Set(server, id, new JsonObject { ["backpack"] = new JsonObject { ["main"] = new JsonObject
+            {
+                ["clay"] = new JsonObject { ["count"] = 60 },
+                ["stone"] = new JsonObject { ["count"] = 80 },
+            } } });
+            Assert.Equal("", (string?)(await Call(client, PlaceScripts.MineStart, "ClayPit"))!["error"]);
+            clock.Advance(TimeSpan.FromSeconds(21));
+            Assert.Equal("backpack_full", (string?)(await Call(client, PlaceScripts.MineCollect, "ClayPit"))!["error"]);
+            Assert.Equal(60, Count(server, id, "clay"));
+            Assert.Equal(80, Count(server, id, "stone"));
+        }
+    }
 }

@@ -32,24 +32,75 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public async Task ClientDataSyncMergesTheChangedPaths()
+    public async Task ClientDataSyncMergesTheChangedPathsTheGameHolds()
     {
         await using var server = await ServerFixture.StartAsync();
         await using var client = await RawAccountClient.ConnectAsync(server);
         var (_, result) = await client.RegisterAsync();
         var accountId = result["accountId"]!.GetValue<string>();
-        var changes = JsonNode.Parse("""{"economy":{"coins":"700","xp":null},"game":{"spawn":{"position":{"x":"1.5","y":"0","z":"-2"}}}}""");
+        var changes = JsonNode.Parse("""{"game":{"spawn":{"position":{"x":"1.5","y":"0","z":"-2"}},"language":null},"avatar":{"selected":"b"}}""");
 
         var reply = await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = changes }]);
 
         Assert.True(reply["result"]!.GetValue<bool>());
         var stored = server.GetClientData(accountId)!;
-        Assert.Equal("700", stored["economy"]!["coins"]!.GetValue<string>());
-        Assert.Equal(20, stored["economy"]!["gems"]!.GetValue<int>());
-        Assert.False(stored["economy"]!.AsObject().ContainsKey("xp"));
-        Assert.Equal("fa", stored["game"]!["language"]!.GetValue<string>());
+        Assert.False(stored["game"]!.AsObject().ContainsKey("language"));
         Assert.Equal("1.5", stored["game"]!["spawn"]!["position"]!["x"]!.GetValue<string>());
+        Assert.Equal("b", stored["avatar"]!["selected"]!.GetValue<string>());
         Assert.Equal(RequestNames.SyncClientFlexData, server.ReceivedRequests.Last().Name);
+    }
+
+    /// <summary>
+    /// Server-held values sent by a game: each row is the stored data, the game's change, and what the server holds
+    /// after it. A game may lower a backpack count it holds (a drop) and change what is its own beside them.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"economy":{"coins":100,"gems":20,"energy":50}}""", """{"economy":{"coins":"99999","energy":200,"xp":null},"avatar":{"x":1}}""",
+        """{"economy":{"coins":100,"gems":20,"energy":50},"avatar":{"x":1}}""")]
+    [InlineData("""{"economy":{"health":40}}""", """{"economy":null}""", """{"economy":{"health":40}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":2}}}}""",
+        """{"backpack":{"main":{"apple":{"count":2}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":"0"}}}}""",
+        """{"backpack":{"main":{"apple":{"count":0}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":4},"stone":{"count":1},"leaf":{"count":0}}}}""",
+        """{"backpack":{"main":{"apple":{"count":3},"leaf":{"count":0}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":-1}}}}""",
+        """{"backpack":{"main":{"apple":{"count":3}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":2.5}}}}""",
+        """{"backpack":{"main":{"apple":{"count":3}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":null}}}""",
+        """{"backpack":{"main":{"apple":{"count":3}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":{"main":{"apple":{"count":1,"bonus":5}}}}""",
+        """{"backpack":{"main":{"apple":{"count":3}}}}""")]
+    [InlineData("""{"backpack":{"main":{"apple":{"count":3}}}}""", """{"backpack":"full"}""",
+        """{"backpack":{"main":{"apple":{"count":3}}}}""")]
+    [InlineData("""{"interactive":{"WheelOfFortune":{"dailyFree":{"nextSpinTime":"2030-01-01T00:00:00Z"}}}}""",
+        """{"interactive":{"WheelOfFortune":{"dailyFree":{"nextSpinTime":"2000-01-01T00:00:00Z"}},"door":{"open":true}}}""",
+        """{"interactive":{"WheelOfFortune":{"dailyFree":{"nextSpinTime":"2030-01-01T00:00:00Z"}},"door":{"open":true}}}""")]
+    [InlineData("""{"limitations":{"prison":{"release_time":"2030-01-01T00:00:00Z"}}}""", """{"limitations":null}""",
+        """{"limitations":{"prison":{"release_time":"2030-01-01T00:00:00Z"}}}""")]
+    [InlineData("""{"motions":{"wave":{"isUnlock":false}}}""", """{"motions":{"wave":{"isUnlock":true,"seen":true}}}""",
+        """{"motions":{"wave":{"isUnlock":false,"seen":true}}}""")]
+    [InlineData("""{"citizen":10,"phonenumber":"+1"}""", """{"citizen":9999,"phonenumber":"+2"}""", """{"citizen":10,"phonenumber":"+1"}""")]
+    public async Task ClientDataSyncNeverSetsWhatTheServerHolds(string stored, string sent, string expected)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        await using var client = await RawAccountClient.ConnectAsync(server);
+        var (_, result) = await client.RegisterAsync();
+        var accountId = result["accountId"]!.GetValue<string>();
+        var start = (JsonObject)JsonNode.Parse(stored)!;
+        // The fresh account's own economy is cleared first, so the row's stored data is all there is of it.
+        server.Store.MergeClientData(accountId, new JsonObject { ["economy"] = null, ["backpack"] = null });
+        server.Store.MergeClientData(accountId, start);
+
+        var reply = await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = JsonNode.Parse(sent) }]);
+
+        Assert.True(reply["result"]!.GetValue<bool>());
+        var now = server.GetClientData(accountId)!;
+        foreach (var (key, value) in (JsonObject)JsonNode.Parse(expected)!)
+        {
+            Assert.True(JsonNode.DeepEquals(value, now[key]), key + ": " + now[key]?.ToJsonString());
+        }
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class RestartTests : IDisposable
             (token, var result) = await client.RegisterAsync();
             for (var i = 0; i < 20; i++)
             {
-                await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 600 + i } } }]);
+                await client.RequestAsync(RequestNames.SyncClientFlexData, [new JsonObject { ["clientFlexData"] = new JsonObject { ["game"] = new JsonObject { ["spawn"] = new JsonObject { ["x"] = 600 + i } } } }]);
             }
 
             // A restriction is no answer to anyone: it waits for the delay or the stop.
@@ -39,7 +39,7 @@ public sealed class RestartTests : IDisposable
         Assert.Empty(Directory.GetFiles(directory, "*.tmp", SearchOption.AllDirectories));
         await using var again = await ServerFixture.StartAsync(o => o.DataFile = DataFile);
         await using var second = await RawAccountClient.ConnectAsync(again);
-        Assert.Equal(619, again.Accounts.Single().ClientData["economy"]!["coins"]!.GetValue<int>());
+        Assert.Equal(619, again.Accounts.Single().ClientData["game"]!["spawn"]!["x"]!.GetValue<int>());
         await second.SendConnectAsync(token);
         var refused = await second.NextAsync(m => (string?)m["type"] == "server-exception");
         Assert.Equal(ServerHints.AccountRestriction, (string?)refused["data"]!["hints"]![0]!["name"]);

@@ -105,6 +105,7 @@ public sealed class ThrowBehaviour : CharacterBehaviour
     private float throwStart = float.NegativeInfinity;
     private bool released = true;
     private Vector3 launchOrigin;
+    private Vector3? throwFrom;
     private Vector3 launchVelocity;
     private ResourceData_v2? throwing;
     private int throwCount;
@@ -329,12 +330,16 @@ public sealed class ThrowBehaviour : CharacterBehaviour
         return null;
     }
 
-    /// <summary>Starts the throw of <paramref name="resource"/> at <paramref name="velocity"/>; the release follows after the wind-up.</summary>
-    public void BeginThrow(ResourceData_v2 resource, Vector3 velocity)
+    /// <summary>
+    /// Starts the throw of <paramref name="resource"/> at <paramref name="velocity"/>, leaving from <paramref name="from"/>
+    /// (the aim's launch point) or, without one, from the release pose; the release follows after the wind-up.
+    /// </summary>
+    public void BeginThrow(ResourceData_v2 resource, Vector3 velocity, Vector3? from = null)
     {
         var now = Clock();
         throwing = resource;
         launchVelocity = velocity;
+        throwFrom = from;
         throwStart = now;
         profile = settings.profile;
         released = false;
@@ -540,7 +545,7 @@ public sealed class ThrowBehaviour : CharacterBehaviour
         nextAimTime = now + profile.cooldown;
         poseHoldUntil = now + ThrowWindow;
         AskServer(resource);
-        BeginThrow(resource, velocity);
+        BeginThrow(resource, velocity, launchOrigin);
         SendVector(ThrowCode, Animator.StringToHash(resource.name), velocity);
     }
 
@@ -600,7 +605,11 @@ public sealed class ThrowBehaviour : CharacterBehaviour
 
         // The unit is in the air now; the hand shows the next one once the follow-through is over.
         SetPictureShown(false);
-        var palm = PalmPoint(root);
+        // The thing leaves from the point the aim solved the launch from and drew the arc from, so it meets what was
+        // aimed at; a copy, told only the velocity, lets go from its own release pose. Not from the animated palm:
+        // it lags the pose, and a copy's body is not animated at all while none of it is in view, its hand left
+        // where the last drawn frame had it.
+        var palm = throwFrom ?? ReleasePoint(root);
         ThrowSound.PlayAt(profile.throwSfx, palm, profile.throwVolume);
         ThrownObject.Create(throwing, palm, launchVelocity, root.Transform);
     }
@@ -707,35 +716,6 @@ public sealed class ThrowBehaviour : CharacterBehaviour
 
     private static readonly RaycastHit[] SweepHits = new RaycastHit[16];
 
-    private Vector3 PalmPoint(RootCharacter root)
-    {
-        if (BodyAnimator() is { } animator)
-        {
-            var sum = Vector3.Zero;
-            var n = 0;
-            foreach (var bone in (ReadOnlySpan<HumanBone>)[HumanBone.RightIndexProximal, HumanBone.RightMiddleProximal, HumanBone.RightRingProximal, HumanBone.RightLittleProximal])
-            {
-                if (animator.GetBoneTransform(bone) is { } t && EngineObject.IsAlive(t))
-                {
-                    sum += t.Position;
-                    n++;
-                }
-            }
-
-            if (n > 0)
-            {
-                return sum / n;
-            }
-
-            if (animator.GetBoneTransform(HumanBone.RightHand) is { } hand && EngineObject.IsAlive(hand))
-            {
-                return hand.Position;
-            }
-        }
-
-        return ReleasePoint(root);
-    }
-
     private Vector3 CameraAimPoint(RootCharacter root)
     {
         var cam = CameraSystem.GetNearCamera();
@@ -758,6 +738,8 @@ public sealed class ThrowBehaviour : CharacterBehaviour
             }
         }
 
+        // A person or a creature in the middle of the view is what the player aims at, not the wall behind it.
+        nearest = ThrownObject.FirstTargetDistance(new Ray(origin, forward), nearest, root);
         return origin + (forward * nearest);
     }
 

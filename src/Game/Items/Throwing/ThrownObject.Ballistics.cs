@@ -236,6 +236,27 @@ public sealed partial class ThrownObject
         return throwerRoot is not null && ReferenceEquals(c.GetComponentInParent<RootCharacter>(true), throwerRoot);
     }
 
+    /// <summary>
+    /// How far along <paramref name="ray"/> (of unit direction) the first creature or other character a throw could hit
+    /// lies, within <paramref name="limit"/>; the limit when there is none. Characters are met through their body
+    /// zones, which no surface layer holds, so an aim ray that only sees surfaces would pass through them.
+    /// </summary>
+    public static float FirstTargetDistance(Ray ray, float limit, RootCharacter? self)
+    {
+        var nearest = limit;
+        if (NearestTarget(ray, nearest, 0f) is { } target && target.Distance < nearest)
+        {
+            nearest = target.Distance;
+        }
+
+        if (NearestCharacter(ray.Origin, ray.GetPoint(nearest), ray, nearest, 0f, self) is { } zone && zone.Hit.distance < nearest)
+        {
+            nearest = zone.Hit.distance;
+        }
+
+        return nearest;
+    }
+
     private static (IThrowTarget Target, float Distance)? NearestTarget(Ray ray, float limit, float radius)
     {
         var targets = ThrowTargets.All;

@@ -4,6 +4,9 @@ using Engine.Core;
 using Engine.Physics;
 using Game.Data;
 using Game.Items.Throwing;
+using Engine.Rendering;
+using Game.Tests.Character;
+using Game.Tests.Character.Items;
 using Game.Tests.Core;
 
 namespace Game.Tests.Items.Throwing;
@@ -151,5 +154,36 @@ public sealed class ThrowBallisticsTests
         public Collider? ThrowCollider { get; set; }
 
         public void TakeThrowHit(GameObject? source, Vector3 point, Vector3 normal, float damage) => Damage.Add(damage);
+    }
+
+    /// <summary>The aim ray from behind the aimer: its own body is never the target; another's body in line is, within the limit.</summary>
+    [Theory]
+    [InlineData(0f, 6f, true)] // straight ahead
+    [InlineData(3f, 6f, false)] // beside the line
+    [InlineData(0f, 60f, false)] // past the limit
+    public void AnAimRayStopsAtAnotherPersonsBodyButNeverAtTheAimersOwn(float x, float z, bool stops)
+    {
+        using var kit = new CharacterKit();
+        var me = kit.Person(withRecord: false);
+        var other = kit.Person(CharacterKit.Other, new Vector3(x, 0f, z), withRecord: false);
+        foreach (var person in new[] { me, other })
+        {
+            var figure = FigureKit.Figure().GameObject;
+            figure.Transform.SetParent(person.Transform, false);
+            person.AdoptBody(figure);
+        }
+
+        kit.Test.Steps(2);
+
+        var distance = ThrownObject.FirstTargetDistance(new Ray(new Vector3(0f, 1.2f, -2f), Vector3.UnitZ), 40f, me);
+
+        if (stops)
+        {
+            Assert.InRange(distance, z + 2f - 0.6f, z + 2f);
+        }
+        else
+        {
+            Assert.Equal(40f, distance);
+        }
     }
 }

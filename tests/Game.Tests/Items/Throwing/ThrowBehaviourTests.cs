@@ -9,6 +9,7 @@ using Game.Core.Shared;
 using Game.Data;
 using Game.Items.Throwing;
 using Game.Tests.Character;
+using Game.Tests.Character.Items;
 using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Items.Throwing;
@@ -209,6 +210,80 @@ public sealed class ThrowBehaviourTests
         var thrown = GameObject.FindObjectsOfType<ThrownObject>().Single();
         Assert.Same(rig.Stone, thrown.Resource);
         Assert.Same(copy.Transform, thrown.Thrower);
+    }
+
+    /// <summary>
+    /// The thrower's own throw leaves from the point its aim solved the launch from, wherever the animated hand is,
+    /// and so passes through the point aimed at.
+    /// </summary>
+    [Fact]
+    public void TheThrowersOwnThrowLeavesFromItsLaunchPointAndMeetsTheAimPoint()
+    {
+        using var rig = new Rig();
+        var target = rig.Person.Transform.Position + new Vector3(0.5f, 1.2f, 6f);
+        rig.Module.AimPointSource = () => target;
+        rig.Keys.Press(KeyCode.X);
+        rig.Steps(3);
+        rig.Keys.Release(KeyCode.X);
+        for (var i = 0; i < 5 && rig.Module.ThrowCount == 0; i++)
+        {
+            rig.Steps(1);
+        }
+
+        Assert.Equal(1, rig.Module.ThrowCount);
+        var from = rig.Module.LaunchOrigin;
+        var velocity = rig.Module.LaunchVelocity;
+        for (var i = 0; i < 20 && !rig.Module.Released; i++)
+        {
+            rig.Steps(1);
+        }
+
+        var thrown = GameObject.FindObjectsOfType<ThrownObject>().Single();
+        var flown = thrown.Transform.Position - from;
+        Assert.True(flown.Length() <= (velocity.Length() * 0.04f) + 0.01f, $"left from {thrown.Transform.Position}, the launch point is {from}");
+        // The solved arc from that point passes through the target.
+        var p = from;
+        var v = velocity;
+        var nearest = float.MaxValue;
+        for (var t = 0f; t < 1.5f; t += 1f / 240f)
+        {
+            nearest = MathF.Min(nearest, Vector3.Distance(p, target));
+            p += v / 240f;
+            v += new Vector3(0f, -9.81f, 0f) / 240f;
+        }
+
+        Assert.True(nearest < 0.1f, $"the arc passes {nearest} m from the target");
+    }
+
+    /// <summary>
+    /// A copy whose body stands in another pose (here arms out, as a body not animated while out of view keeps its
+    /// last pose) lets go from the release pose, not from where its hand happens to hang.
+    /// </summary>
+    [Fact]
+    public void ACopyLetsGoFromTheReleasePoseWhereverItsHandHangs()
+    {
+        using var rig = new Rig();
+        var copy = rig.Kit.Person(CharacterKit.Other, new Vector3(5f, 0f, 0f), withRecord: false);
+        var figure = FigureKit.Figure().GameObject;
+        figure.Transform.SetParent(copy.Transform, false);
+        copy.AdoptBody(figure);
+        rig.Steps(2);
+        var runner = copy.GetComponent<CharacterBehaviourRunner>()!;
+        var module = (ThrowBehaviour)copy.Modules[ThrowBehaviour.Index];
+        module.Clock = () => rig.Now;
+        var expected = module.ReleasePoint(copy);
+        var velocity = new Vector3(0f, 1f, 10f);
+
+        runner.NetBehaviourVector(CharacterKit.Other, ThrowBehaviour.Index, ThrowBehaviour.ThrowCode, Engine.Animation.Animator.StringToHash("pebble"), velocity);
+        for (var i = 0; i < 20 && !module.Released; i++)
+        {
+            rig.Steps(1);
+        }
+
+        var thrown = GameObject.FindObjectsOfType<ThrownObject>().Single();
+        // At most one flight step on from where it left: 10 m/s for a fiftieth of a second.
+        var flown = thrown.Transform.Position - expected;
+        Assert.True(flown.Length() <= (velocity.Length() * 0.02f) + 0.01f, $"left from {thrown.Transform.Position}, the release pose is at {expected}");
     }
 
     [Fact]

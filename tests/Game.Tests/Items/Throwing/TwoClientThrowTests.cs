@@ -120,5 +120,49 @@ public sealed class TwoClientThrowTests
         Assert.True(await WorldPump.Until(() => server.ReceivedRequests.Any(r => r.Name == ThrownObject.ReportDamageRequest && r.AccountId == b.AccountId), [a, b]), "the damage told to the server by B");
     }
 
+    /// <summary>
+    /// The game takes a stone for a throwable, the server's catalog does not: the server refuses the throw, and the
+    /// thrower's game says so in a toast and puts the stone away.
+    /// </summary>
+    [Fact]
+    public async Task AThrowTheServerRefusesIsToastedAndTheStonePutAway()
+    {
+        await using var world = await TwoClientWorld.StartAsync(o => o.CatalogJson =
+            """{"resource":{"resources":[{"name":"stone","title":"resource_stone_title","price":5,"maxCap":80,"throwEnergy":0,"throwHitEnergy":6}]}}""");
+        var (server, a, b) = world;
+        var personA = Prepare(a);
+        Prepare(b);
+        await world.JoinBoth();
+        a.Run(h => h.RequestSpawn(personA, Vector3.Zero, Quaternion.Identity, initialParams:
+            [new(RootCharacter.NicknameParam, "Ana"), new(RootCharacter.CharacterNameParam, CharacterKit.RecordName)]));
+        Assert.True(await WorldPump.Until(() => Find(a, "Ana") is not null, [a, b]), "Ana on A");
+        var ana = Find(a, "Ana")!;
+        var toasts = new List<string>();
+        var expected = a.Client.Run(() =>
+        {
+            new GameObject("Toast").AddComponent<Game.Ui.Framework.UIToast>();
+            Game.Ui.Framework.UIToast.AnyShown += toasts.Add;
+            WorldManager.Instance!.LocalCharacter = ana;
+            var module = Throw(ana);
+            module.Hold(DynamicCharacterAnimatorFind(Pebble));
+            module.AimPointSource = () => new Vector3(0f, 1.2f, 6f);
+            var now = Time.TimeSinceStart;
+            Assert.True(module.StartAim(now));
+            module.UpdateAim(now);
+            module.Throw(now);
+            return ShareResource.Localize("not_throwable");
+        });
+
+        Assert.True(await WorldPump.Until(() => toasts.Count > 0, [a, b]), "the refusal toasted on A");
+        Assert.Equal(expected, Assert.Single(toasts));
+        Assert.Null(a.Client.Run(() => Throw(ana).HeldResource));
+        Assert.Contains(server.ReceivedRequests, r => r.Name == ThrowBehaviour.ThrowRequest && r.AccountId == a.AccountId);
+        a.Client.Run(() =>
+        {
+            Game.Ui.Framework.UIToast.AnyShown -= toasts.Add;
+            return true;
+        });
+    }
+
     private static ResourceData_v2? DynamicCharacterAnimatorFind(string name) => Game.Character.Animation.DynamicCharacterAnimator.FindResource(name);
 }

@@ -18,18 +18,18 @@ public sealed class ClientDataSyncTests
 
         client.Run(() =>
         {
-            var economy = ServerHandler.Instance.ClientFlexData.Child("economy");
-            economy.Set("coins", 250);
-            economy.Set("gems", 7);
+            var game = ServerHandler.Instance.ClientFlexData.Child("game");
+            game.Set("zoom", 250);
+            game.Set("tilt", 7);
         });
         Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 1));
         await client.Settle();
 
         var sent = Assert.Single(SyncRequests(server));
         var changes = Assert.IsType<JsonObject>(sent["clientFlexData"]);
-        Assert.Equal(250, (int?)changes["economy"]?["coins"]);
-        Assert.Equal(7, (int?)changes["economy"]?["gems"]);
-        Assert.Equal(250, (int?)server.GetClientData(accountId)?["economy"]?["coins"]);
+        Assert.Equal(250, (int?)changes["game"]?["zoom"]);
+        Assert.Equal(7, (int?)changes["game"]?["tilt"]);
+        Assert.Equal(250, (int?)server.GetClientData(accountId)?["game"]?["zoom"]);
         Assert.Equal(0, client.Run(() => ServerHandler.Instance.ClientFlexChanges.ChildCount));
     }
 
@@ -109,22 +109,22 @@ public sealed class ClientDataSyncTests
 
         // The server takes the request but never answers; then the socket dies.
         server.Faults.IgnoreRequests = true;
-        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("xp", 40));
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("volume", 40));
         Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 1));
         server.Faults.AbortAll();
         Assert.True(await client.PumpUntil(() => ServerHandler.Instance.State == ConnectionState.Offline));
 
         // A newer value of another path made meanwhile travels with it.
-        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("level", 3));
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("quality", 3));
         server.Faults.IgnoreRequests = false;
         client.Run(() => ServerHandler.Instance.Connect());
         Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 2));
         await client.Settle();
 
-        var resent = SyncRequests(server)[1]["clientFlexData"]?["economy"];
-        Assert.Equal(40, (int?)resent?["xp"]);
-        Assert.Equal(3, (int?)resent?["level"]);
-        Assert.Equal(40, (int?)server.GetClientData(accountId)?["economy"]?["xp"]);
+        var resent = SyncRequests(server)[1]["clientFlexData"]?["game"];
+        Assert.Equal(40, (int?)resent?["volume"]);
+        Assert.Equal(3, (int?)resent?["quality"]);
+        Assert.Equal(40, (int?)server.GetClientData(accountId)?["game"]?["volume"]);
     }
 
     [Fact]
@@ -135,19 +135,19 @@ public sealed class ClientDataSyncTests
         Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
 
         server.Faults.RefuseRequestsNamed = RequestNames.SyncClientFlexData;
-        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("xp", 40));
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("volume", 40));
         Assert.True(await client.PumpUntil(() => client.Log.Containing("client data refused by the server").Count == 1));
         await client.Advance(3);
         Assert.Single(SyncRequests(server));
         Assert.False(client.Run(() => ServerHandler.Instance.FlexDirty));
 
         server.Faults.RefuseRequestsNamed = null;
-        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("economy").Set("level", 2));
+        client.Run(() => ServerHandler.Instance.ClientFlexData.Child("game").Set("quality", 2));
         Assert.True(await client.PumpUntil(() => SyncRequests(server).Count == 2));
         await client.Settle();
-        var second = SyncRequests(server)[1]["clientFlexData"]?["economy"];
-        Assert.Equal(2, (int?)second?["level"]);
-        Assert.Null(second?["xp"]);
+        var second = SyncRequests(server)[1]["clientFlexData"]?["game"];
+        Assert.Equal(2, (int?)second?["quality"]);
+        Assert.Null(second?["volume"]);
     }
 
     [Fact]
@@ -199,15 +199,15 @@ public sealed class ClientDataSyncTests
     public async Task SubscribersOfTheClientDataKeepHearingAfterANewSignIn()
     {
         await using var server = await SessionServer.StartAsync(o =>
-            o.StartingClientData = new JsonObject { ["economy"] = new JsonObject { ["coins"] = 10 }, ["old"] = "x" });
+            o.StartingClientData = new JsonObject { ["game"] = new JsonObject { ["zoom"] = 10 }, ["old"] = "x" });
         var prefs = Path.Combine(Path.GetTempPath(), $"session-{Guid.NewGuid():N}.json");
         try
         {
             using var client = new TestClient(prefs);
             Assert.True(await client.SignIn(SessionServer.ConfigFor(server)));
-            var (root, economy) = client.Run(() => (ServerHandler.Instance.ClientFlexData, ServerHandler.Instance.ClientFlexData.Child("economy")));
+            var (root, game) = client.Run(() => (ServerHandler.Instance.ClientFlexData, ServerHandler.Instance.ClientFlexData.Child("game")));
             var heard = new List<string>();
-            client.Run(() => economy.Changed += (key, value, _) => heard.Add(key + "=" + value));
+            client.Run(() => game.Changed += (key, value, _) => heard.Add(key + "=" + value));
             client.Run(() => ServerHandler.Instance.Disconnect());
 
             // The account's data changes elsewhere (here: the same account on a second device) while this client is away.
@@ -216,7 +216,7 @@ public sealed class ClientDataSyncTests
                 Assert.True(await elsewhere.SignIn(SessionServer.ConfigFor(server)));
                 elsewhere.Run(() =>
                 {
-                    ServerHandler.Instance.ClientFlexData.Child("economy").Set("coins", 55);
+                    ServerHandler.Instance.ClientFlexData.Child("game").Set("zoom", 55);
                     ServerHandler.Instance.ClientFlexData.Set("old", (string?)null);
                 });
                 Assert.True(await elsewhere.PumpUntil(() => SyncRequests(server).Count == 1 && ServerHandler.Instance.ClientFlexChanges.ChildCount == 0));
@@ -230,11 +230,11 @@ public sealed class ClientDataSyncTests
             client.Run(() =>
             {
                 Assert.Same(root, ServerHandler.Instance.ClientFlexData);
-                Assert.Same(economy, ServerHandler.Instance.ClientFlexData.Child("economy"));
-                Assert.Equal(55, economy.Child("coins").GetInt());
+                Assert.Same(game, ServerHandler.Instance.ClientFlexData.Child("game"));
+                Assert.Equal(55, game.Child("zoom").GetInt());
                 Assert.Null(ServerHandler.Instance.ClientFlexData.Child("old").Value);
             });
-            Assert.Contains("coins=55", heard);
+            Assert.Contains("zoom=55", heard);
             Assert.Single(SyncRequests(server));
         }
         finally

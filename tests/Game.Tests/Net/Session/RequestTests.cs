@@ -160,13 +160,13 @@ public sealed class RequestTests
         client.Run(() =>
         {
             var body = new DataNode();
-            body.Child("clientFlexData").Child("economy").Set("coins", 77);
+            body.Child("clientFlexData").Child("game").Set("zoom", 77);
             ServerHandler.Instance.Request<bool>(RequestNames.SyncClientFlexData, r => result = r, body);
         });
 
         Assert.True(await client.PumpUntil(() => result is not null));
         Assert.True(result!.Value.Ok, result.Value.Error);
-        Assert.Equal(77, (int?)server.GetClientData(accountId)?["economy"]?["coins"]);
+        Assert.Equal(77, (int?)server.GetClientData(accountId)?["game"]?["zoom"]);
     }
 
     [Fact]

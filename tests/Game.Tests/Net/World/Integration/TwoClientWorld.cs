@@ -23,9 +23,9 @@ internal sealed class TwoClientWorld : IAsyncDisposable
 
     public WorldClient B { get; }
 
-    public static async Task<TwoClientWorld> StartAsync()
+    public static async Task<TwoClientWorld> StartAsync(Action<LocalServerOptions>? configure = null)
     {
-        var server = await SessionServer.StartAsync();
+        var server = await SessionServer.StartAsync(configure);
         server.World.Options.JoinOnSignIn = true;
         return new TwoClientWorld(server);
     }
