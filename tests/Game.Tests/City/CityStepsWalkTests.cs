@@ -120,4 +120,36 @@ public sealed class CityStepsWalkTests
             keys.Release(KeyCode.D);
         }
     }
+
+    [Fact]
+    public void ASwimmerClimbingOutWithTheStickHeldWalksOnWithoutStandingStill()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var landing = CityWater.LandingCentre;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            Assert.True(swim.IsSwimming);
+            keys.Press(KeyCode.A);
+            for (var i = 0; i < 90 && swim.ClimbsOut == 0; i++)
+            {
+                host.Step(Frame);
+            }
+
+            Assert.Equal(1, swim.ClimbsOut);
+            var still = 0;
+            for (var i = 0; i < 15; i++)
+            {
+                host.Step(Frame);
+                var v = person.RigidBody!.Velocity;
+                still += new Vector2(v.X, v.Z).Length() < 0.2f ? 1 : 0;
+            }
+
+            keys.Release(KeyCode.A);
+            Assert.True(still <= 1, $"stood still {still} frames after climbing out");
+        }
+    }
 }
