@@ -192,6 +192,12 @@ public sealed class CityScene
     /// <summary>Seconds the ferry waits at each end.</summary>
     public const float FerryDwell = 5f;
 
+    /// <summary>The wheelhouse on the ferry's deck, in the ferry's space: its roof is a ledge to hang from and climb onto.</summary>
+    public static readonly Vector3 FerryCabinSize = new(1.6f, 2.3f, 1.6f);
+
+    /// <summary>The wheelhouse's middle in the ferry's space (the deck's top is 0.15 over the ferry's origin).</summary>
+    public static Vector3 FerryCabinCentre => new(-1.2f, 0.15f + (FerryCabinSize.Y * 0.5f), 1.2f);
+
     /// <summary>The world's clock, shared by every player in it; NaN while this game is not in the world.</summary>
     public static double WorldClock() => GameNetworkHandler.Existing is { IsJoined: true } world ? world.SharedClock : double.NaN;
 
@@ -925,6 +931,12 @@ public sealed class CityScene
         ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
         Ferry = ferry.AddComponent<Rigidbody>();
         Ferry.IsKinematic = true;
+        // A wheelhouse on the ferry's north-west corner, its roof a ledge within reach of the deck: someone on board
+        // can take hold of it, hang on while the ferry crosses and climb up onto the roof. It leaves the east side of
+        // the deck free, the way from the pier's end to the landing stage.
+        var cabin = Part("Ferry wheelhouse", ferry.Transform, FerryCabinCentre, FerryCabinSize, box, new Material(new Color(0.78f, 0.76f, 0.7f), "Wheelhouse"));
+        cabin.AddComponent<BoxCollider>();
+        Part("Ferry wheelhouse roof", ferry.Transform, FerryCabinCentre + new Vector3(0, (FerryCabinSize.Y * 0.5f) - 0.02f, 0), new Vector3(FerryCabinSize.X + 0.02f, 0.06f, FerryCabinSize.Z + 0.02f), box, new Material(new Color(0.3f, 0.32f, 0.36f), "Wheelhouse roof"));
         FerryTimetable = ferry.AddComponent<PlatformMover>();
         var mover = FerryTimetable;
         mover.From = from;
@@ -936,7 +948,8 @@ public sealed class CityScene
         // stands on its deck on the others; alone (not yet in the world) it keeps its own time.
         mover.Clock = WorldClock;
         // A save taken during a crossing would store a point over open water, and the next start would be in the sea.
-        var zone = NoSaveZone("No-save zone: ferry", ferry.Transform.Position + new Vector3(0, 1.6f, 0), new Vector3(4f, 3f, 4f));
+        // As high as someone standing on the wheelhouse's roof.
+        var zone = NoSaveZone("No-save zone: ferry", ferry.Transform.Position + new Vector3(0, 2.5f, 0), new Vector3(4f, 5f, 4f));
         zone.Transform.SetParent(ferry.Transform, worldPositionStays: true);
         noSaveZones.Add(zone);
 

@@ -90,6 +90,14 @@ public sealed class CityWalker : Walker
     public override bool IsGrounded => Owned && root is not null ? root.Footing.IsGrounded || root.Seat is not null : copyGrounded;
 
     /// <summary>
+    /// Whether the person is shown standing, on its own figure and on other screens: the own person unless its body
+    /// is in the air, so that a step up or a kerb down, which lifts it off its footing for a moment, plays no fall.
+    /// </summary>
+    private bool ShownGrounded => Owned && root is not null && Body is { } b && EngineObject.IsAlive(b)
+        ? !b.Airborne || root.Seat is not null
+        : IsGrounded;
+
+    /// <summary>
     /// The look of the person of <paramref name="accountId"/>: each person a little different, and one account the
     /// same on every screen and at every start, since it follows the account rather than the object's id, which is
     /// new at each spawn. A person of no known account takes its object's id.
@@ -305,7 +313,7 @@ public sealed class CityWalker : Walker
         }
         obj.SetVector3(NetworkObject.PositionParam, Transform.Position);
         obj.SetRotation(NetworkObject.RotationParam, Transform.Rotation);
-        obj.SetBool(GroundedParam, IsGrounded);
+        obj.SetBool(GroundedParam, ShownGrounded);
     }
 
     private void Follow(NetworkObject obj)
@@ -338,7 +346,7 @@ public sealed class CityWalker : Walker
         moved.Y = 0;
         lastShownPosition = now;
         var dt = Time.DeltaTime;
-        a.SetBool(HumanoidController.Grounded, IsGrounded);
+        a.SetBool(HumanoidController.Grounded, ShownGrounded);
         if (Body is { } b && EngineObject.IsAlive(b))
         {
             // The body writes the walk's speed: the owner's input, or the owner's replicated values on a copy.

@@ -132,6 +132,9 @@ public static class HumanoidController
         Fade(crouch, HumanoidClips.Idle, 0.25f).When(CrouchBool, IfNot);
         Fade(swimIdle, HumanoidClips.Swim, 0.3f).When(Speed, Greater, 0.1f);
         Fade(swim, HumanoidClips.SwimIdle, 0.4f).When(Speed, Less, 0.1f);
+        // Out of the water with the stick held: on into the walk, not through a standstill first.
+        Fade(swim, Moving, 0.2f).When(SwimBool, IfNot).When(Speed, Greater, 0.05f);
+        Fade(swimIdle, Moving, 0.2f).When(SwimBool, IfNot).When(Speed, Greater, 0.05f);
         Fade(swimIdle, HumanoidClips.Idle, 0.3f).When(SwimBool, IfNot);
         Fade(swim, HumanoidClips.Idle, 0.3f).When(SwimBool, IfNot);
         Fade(idle, HumanoidClips.Sit, 0.4f).When(SitBool, If);

@@ -25,6 +25,12 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
     /// <summary>Top walking speed of the strafe state at full forward input, metres per second.</summary>
     public const float StrafeTopSpeed = 5f;
 
+    /// <summary>
+    /// Seconds a body may be off its footing before it counts as in the air: a step up or a kerb down lifts it off
+    /// for a step or two, and that is still a walk.
+    /// </summary>
+    public const float AirGrace = 0.2f;
+
     /// <summary>The speed a remote turn-in-place step is replicated with.</summary>
     public const float TurnStepSpeed = 0.3f;
 
@@ -114,8 +120,15 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
     /// <summary>The head looks where the owner aims; on by default.</summary>
     public bool LookEnabled { get; set; } = true;
 
-    /// <summary>The body is off the ground: set by the fall and jump states, or by the game.</summary>
+    /// <summary>
+    /// The body is in the air: on the owner, off its footing since a jump's push or for longer than
+    /// <see cref="AirGrace"/> (see <see cref="FootingStep"/>); the game may also set it.
+    /// </summary>
     public bool Airborne { get; set; }
+
+    private float unsupportedTime;
+    private bool launched;
+    private bool footingAir;
 
     /// <summary>The body's own aim request (a held item's or the game's).</summary>
     public bool OwnAim { get; set; }
@@ -409,6 +422,48 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
         if (RootBody is { } rb && IsFinite(force))
         {
             rb.Velocity += force;
+            // An upward push is a jump: the body is in the air from the moment it leaves the ground, with no grace.
+            launched |= force.Y > 0f;
+        }
+    }
+
+    /// <summary>
+    /// The owner's physics step read the footing: <paramref name="grounded"/> is whether the body stands after it.
+    /// Off the ground the body is <see cref="Airborne"/> at once after a jump's push, otherwise only once it has
+    /// been off for longer than <see cref="AirGrace"/>; on the ground it is not.
+    /// </summary>
+    public void FootingStep(bool grounded, float dt)
+    {
+        if (grounded)
+        {
+            unsupportedTime = 0f;
+            launched = false;
+            footingAir = false;
+            Airborne = false;
+            return;
+        }
+
+        if (float.IsFinite(dt) && dt > 0f)
+        {
+            unsupportedTime += dt;
+        }
+
+        footingAir = launched || unsupportedTime > AirGrace;
+        Airborne = footingAir;
+    }
+
+    /// <summary>
+    /// Something else holds the body (a seat, a module, the water): the footing's air time and a jump's push are
+    /// spent. A flag the game set itself is left to the game.
+    /// </summary>
+    public void ClearAir()
+    {
+        unsupportedTime = 0f;
+        launched = false;
+        if (footingAir)
+        {
+            footingAir = false;
+            Airborne = false;
         }
     }
 

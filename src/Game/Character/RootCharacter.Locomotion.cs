@@ -58,7 +58,9 @@ public sealed partial class RootCharacter
 
         // A module that moves the body itself (a vault, a climb) or an animation that lifts it is not held down.
         var hold = !SuspendsLocomotion && !(MathF.Abs(moveVelocity.Y) > 0.001f);
-        return footing.Step(rb, capsule, velocity, Time.FixedDeltaTime, hold);
+        var footed = footing.Step(rb, capsule, velocity, Time.FixedDeltaTime, hold);
+        Body?.FootingStep(footing.IsGrounded, Time.FixedDeltaTime);
+        return footed;
     }
 
     /// <summary>

@@ -538,6 +538,7 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
                 {
                     velocity = s.WaterVelocity(rb.Velocity);
                     footing.Reset();
+                    Body?.ClearAir();
                 }
                 else
                 {
@@ -552,6 +553,7 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
             {
                 // Held by a seat or a module: the footing is found afresh once the physics has the body again.
                 footing.Reset();
+                Body?.ClearAir();
             }
         }
 

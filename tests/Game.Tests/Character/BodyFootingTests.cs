@@ -165,6 +165,34 @@ public sealed class BodyFootingTests
         Assert.True(walk.Footing.IsGrounded);
     }
 
+    [Theory]
+    // the upward speed a standing body finds itself with, whether it leaves the ground
+    [InlineData(1.2f, false)]
+    [InlineData(2.2f, false)]
+    [InlineData(3f, true)]
+    public void ASlowUpwardPushOnAStandingBodyIsAnEdgesAndKeepsItStandingAFastOneIsAJump(float speed, bool leaves)
+    {
+        using var host = World();
+        Box("ground", new Vector3(-10, -1, -10), new Vector3(10, 0, 10));
+        var (walk, rb) = Person(Vector3.Zero);
+        Run(host, 0.2);
+        Assert.True(walk.Footing.IsGrounded);
+
+        rb.Velocity += new Vector3(0, speed, 0);
+        var highest = rb.Position.Y;
+        var airborne = false;
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step(Step);
+            highest = MathF.Max(highest, rb.Position.Y);
+            airborne |= !walk.Footing.IsGrounded;
+        }
+
+        Assert.Equal(leaves, airborne);
+        Assert.Equal(leaves, highest > 1.1f);
+        Assert.True(walk.Footing.IsGrounded);
+    }
+
     [Fact]
     public void ABodyStandingOnAMovingDeckGoesWithItAndStaysWhereItStoodOnIt()
     {

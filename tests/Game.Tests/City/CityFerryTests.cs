@@ -1,5 +1,12 @@
 using System.Numerics;
+using Engine;
+using Engine.Core;
+using Engine.Input;
+using Game.Character;
+using Game.Character.Modules;
 using Game.Content.City;
+using Game.Tests.Character;
+using Zyvel.GameNetwork.General;
 
 
 namespace Game.Tests.City;
@@ -73,5 +80,94 @@ public sealed class CityFerryTests
             CityFixtureTests.Run(host, 1.0);
             Assert.True(!city.World.IgnoreSavePositions.Contains(zone), $"{person.Position} {zone.GetComponent<Engine.Physics.BoxCollider>()!.Bounds} {city.Ferry.Position}");
         }
+    }
+
+    private const double Frame = 1.0 / 30;
+
+    private static void StepUntil(Game.Tests.Core.TestHost host, Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; t < seconds && !done(); t += Frame)
+        {
+            host.Step(Frame);
+        }
+    }
+
+    /// <summary>Where a point is in the ferry's space (the ferry only moves, it never turns).</summary>
+    private static Vector3 OnFerry(CityScene city, Vector3 point) => point - city.Ferry.Position;
+
+    [Fact]
+    public void AHoldOnTheWheelhouseRoofRidesTheCrossingAndClimbingUpStandsOnTheRoof()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            host.Step(Frame);
+            var cabin = CityScene.FerryCabinCentre;
+            var deck = city.Ferry.Position.Y + 0.15f;
+            // On the deck a metre short of the wheelhouse's south face, looking at it.
+            var at = city.Ferry.Position + new Vector3(cabin.X, 0.15f + 1.05f, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) - 1f);
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, at);
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 0.3);
+            var ledge = (LedgeBehaviour)person.Modules[LedgeBehaviour.Index];
+
+            keys.Press(KeyCode.W);
+            StepUntil(host, () => ledge.State != LedgeState.Idle, 2.0);
+            keys.Release(KeyCode.W);
+            Assert.Equal(LedgeState.Reaching, ledge.State);
+            Assert.Same(city.Ferry.Transform, ledge.Carrier);
+            Assert.Equal(0, ledge.CarrierId);
+            Assert.Equal(deck + CityScene.FerryCabinSize.Y, ledge.GrabPoint.Y, 2);
+
+            // A copy of this character on another screen hears the grab: no networked carrier, so a point in the
+            // world, and the copy finds the same ferry under it.
+            var copy = Copy(city, city.Ferry.Position + new Vector3(1.2f, 1.2f, 0));
+            copy.OnBehaviourInt(CharacterKit.Other, LedgeBehaviour.CarrierCode, 0);
+            copy.OnBehaviourVector(CharacterKit.Other, LedgeBehaviour.GrabCode, LedgeBehaviour.PackHeading(ledge.GrabNormal), ledge.GrabPoint);
+            Assert.Same(city.Ferry.Transform, copy.Carrier);
+
+            StepUntil(host, () => ledge.State == LedgeState.Hanging, 1.0);
+            CityFixtureTests.Run(host, 1.0);
+            Assert.Equal(LedgeState.Hanging, ledge.State);
+            var hold = OnFerry(city, ledge.GrabPoint);
+            var body = OnFerry(city, person.Position);
+            var copyHold = OnFerry(city, copy.GrabPoint);
+            var from = city.Ferry.Position;
+            // Hanging on while the ferry goes on its way: the hold, the hands and the body stay where they are on it.
+            StepUntil(host, () =>
+            {
+                Assert.Equal(LedgeState.Hanging, ledge.State);
+                Assert.True(Vector3.Distance(hold, OnFerry(city, ledge.GrabPoint)) < 0.01f, $"the hold slid to {OnFerry(city, ledge.GrabPoint)} from {hold}");
+                // The body breathes a few centimetres to and from the wall as it hangs.
+                Assert.True(Vector3.Distance(body, OnFerry(city, person.Position)) < 0.1f, $"the body hangs at {OnFerry(city, person.Position)}, not {body}");
+                Assert.True(Vector3.Distance(copyHold, OnFerry(city, copy.GrabPoint)) < 0.01f, $"the copy's hold slid to {OnFerry(city, copy.GrabPoint)}");
+                return Vector3.Distance(from, city.Ferry.Position) > 4f;
+            }, 25.0);
+            Assert.True(Vector3.Distance(from, city.Ferry.Position) > 4f, $"the ferry did not move: {city.Ferry.Position}");
+            Assert.True(person.Position.Y - 1f > deck, "the feet hang clear of the deck");
+
+            // Up onto the roof, which goes on carrying the person.
+            keys.Press(KeyCode.W);
+            StepUntil(host, () => ledge.State == LedgeState.Idle, 3.0);
+            keys.Release(KeyCode.W);
+            Assert.Equal(LedgeState.Idle, ledge.State);
+            CityFixtureTests.Run(host, 1.0);
+            var feet = OnFerry(city, person.Position - Vector3.UnitY);
+            Assert.InRange(feet.Y, 0.15f + CityScene.FerryCabinSize.Y - 0.05f, 0.15f + CityScene.FerryCabinSize.Y + 0.05f);
+            Assert.InRange(feet.X, cabin.X - (CityScene.FerryCabinSize.X * 0.5f), cabin.X + (CityScene.FerryCabinSize.X * 0.5f));
+            Assert.InRange(feet.Z, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) + 0.1f, cabin.Z + (CityScene.FerryCabinSize.Z * 0.5f));
+            Assert.True(person.Footing.IsGrounded);
+            Assert.Same(city.Ferry, person.Footing.Ground);
+        }
+    }
+
+    /// <summary>Another player's character on this screen at <paramref name="at"/>, as the world makes it from the template.</summary>
+    private static LedgeBehaviour Copy(CityScene city, Vector3 at)
+    {
+        var go = GameObject.Instantiate(city.CharacterTemplate.GameObject, at, System.Numerics.Quaternion.Identity);
+        var net = go.GetComponent<NetworkObject>()!;
+        net.NetworkId = 78;
+        net.Owner = CharacterKit.Other;
+        return (LedgeBehaviour)go.GetComponent<RootCharacter>()!.Modules[LedgeBehaviour.Index];
     }
 }

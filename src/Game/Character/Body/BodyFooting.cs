@@ -24,6 +24,11 @@ public sealed class BodyFooting
     // Rising faster than this is a jump or a lift: the body is leaving the ground, not held to it.
     private const float RisingSpeed = 0.5f;
 
+    // A body that stood and rises slower than this is pushed up by the edge of a step its capsule runs onto, not
+    // launched: it stays on its feet and is lifted onto the step. Let go, that push grows step by step as the
+    // capsule rides up the edge and throws the body into the air over a flight of stairs.
+    private const float EdgePushSpeed = 2.5f;
+
     private static readonly float MinGroundUp = MathF.Cos(MaxSlope * MathF.PI / 180f);
 
     private readonly RaycastHit[] hits = new RaycastHit[8];
@@ -57,7 +62,8 @@ public sealed class BodyFooting
     {
         var shape = Shape.Of(rb, capsule);
         var wasGrounded = IsGrounded;
-        var rising = velocity.Y > RisingSpeed;
+        var edgePush = wasGrounded && velocity.Y > RisingSpeed && velocity.Y < EdgePushSpeed;
+        var rising = velocity.Y > RisingSpeed && !edgePush;
         var found = Probe(rb, shape.Bottom, shape.Radius, SnapDistance + StepHeight, out var gap, out var ground);
         GroundGap = found ? gap : float.PositiveInfinity;
         IsGrounded = found && !rising && (gap <= Skin || (hold && wasGrounded && gap <= SnapDistance));
@@ -88,8 +94,8 @@ public sealed class BodyFooting
             rb.Position += carried + (Vector3.UnitY * lift);
         }
 
-        // Standing: no fall speed is carried into the next step.
-        return new Vector3(velocity.X, MathF.Max(0f, velocity.Y), velocity.Z);
+        // Standing: no fall speed is carried into the next step, nor an edge's push.
+        return new Vector3(velocity.X, edgePush ? 0f : MathF.Max(0f, velocity.Y), velocity.Z);
     }
 
     /// <summary>
