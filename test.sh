@@ -32,7 +32,7 @@ UiWindowTests RecycledListWindowTests HumanoidContentTests TestSceneHeadlessTest
 # game keeps to its frame rate by the wall clock and sleeps between frames, so it is paced as well.
 parts[Game.Desktop.Tests]="paced: RunScriptTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
-City.CityCrowdAllocationTests
+City.CityCrowdAllocationTests City.CityCrowdDetailTests
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests

@@ -129,7 +129,7 @@ public sealed class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>A body the shader takes: few enough bones, one part, and drawn with the lit or unlit shader only.</summary>
     public bool SkinsOnGpu(SkinnedMeshRenderer skin)
     {
-        if (!GpuSkinning || skin.Bones.Count > LitShader.MaxBones || skin.SharedMesh is not { } mesh || mesh.Mesh.VertexCount > MeshSplitter.MaxVerticesPerPart)
+        if (!GpuSkinning || skin.Bones.Count > LitShader.MaxBones || skin.DrawnMesh is not { } mesh || mesh.Mesh.VertexCount > MeshSplitter.MaxVerticesPerPart)
         {
             return false;
         }

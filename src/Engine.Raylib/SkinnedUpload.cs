@@ -33,7 +33,7 @@ internal static class SkinnedUpload
     }
 
     /// <summary>The weights of the bones that move <paramref name="mesh"/> as it draws, when the shader skins it; else null.</summary>
-    public static BoneWeight4[]? BonesFor(Mesh mesh) => SkinnedMeshRenderer.GpuSkinOf(mesh)?.SharedMesh?.Weights;
+    public static BoneWeight4[]? BonesFor(Mesh mesh) => SkinnedMeshRenderer.GpuSkinOf(mesh)?.DrawnMesh?.Weights;
 
     /// <summary>
     /// Gives a raylib mesh of <paramref name="weights"/>' length its bone ids (bytes) and weights (floats), four a

@@ -16,7 +16,16 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, SkinnedMeshRenderer> outputs = new();
 
     private SkinnedMesh? sharedMesh;
+    private SkinnedMesh? lowDetailMesh;
+    // The mesh drawn (the full one's or the lighter one's own copy of the vertices) and the skinned mesh it comes from.
     private Mesh? output;
+    private Mesh? fullOutput;
+    private Mesh? lowOutput;
+    private SkinnedMesh? drawn;
+    private bool lowDetail;
+    private bool switchPending;
+    // The drawn copy was just changed to the other mesh: its vertices are taken anew whatever the pose.
+    private bool fresh;
     private MeshRenderer? meshRenderer;
     private Transform[] bones = [];
     private Matrix4x4[] matrices = [];
@@ -41,11 +50,51 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             sharedMesh = value;
             bones = [];
             output = null;
+            fullOutput = null;
+            lowOutput = null;
+            drawn = null;
+            switchPending = lowDetail;
             SkinnedOnGpu = false;
             broken = false;
             lastPoseStamp = long.MinValue;
         }
     }
+
+    /// <summary>
+    /// A lighter version of <see cref="SharedMesh"/> on the same bones (the same names in the same order), drawn instead
+    /// of it while <see cref="LowDetail"/> is set: a body far off or beyond the few nearest costs its vertices on the
+    /// drawing thread like any other. One that does not fit the bones is reported once and not used.
+    /// </summary>
+    public SkinnedMesh? LowDetailMesh
+    {
+        get => lowDetailMesh;
+        set
+        {
+            lowDetailMesh = value;
+            lowOutput = null;
+            switchPending = true;
+            lastPoseStamp = long.MinValue;
+        }
+    }
+
+    /// <summary>Draws <see cref="LowDetailMesh"/> (when there is one) instead of the full mesh, from the next pose on.</summary>
+    public bool LowDetail
+    {
+        get => lowDetail;
+        set
+        {
+            if (lowDetail == value)
+            {
+                return;
+            }
+            lowDetail = value;
+            switchPending = true;
+            lastPoseStamp = long.MinValue;
+        }
+    }
+
+    /// <summary>The skinned mesh drawn right now: <see cref="SharedMesh"/>, or its lighter version.</summary>
+    public SkinnedMesh? DrawnMesh => drawn ?? sharedMesh;
 
     /// <summary>Where its bones are looked for by name; the object itself when unset.</summary>
     public Transform? RootBone { get; set; }
@@ -100,6 +149,8 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     {
         var from = (SkinnedMeshRenderer)source;
         SharedMesh = from.sharedMesh;
+        LowDetailMesh = from.lowDetailMesh;
+        LowDetail = from.lowDetail;
         RootBone = from.RootBone is { } root && map.TryGetValue(root, out var copied) ? (Transform)copied : from.RootBone;
         meshRenderer = null;
         Renderer.Material = from.Renderer.Material;
@@ -136,6 +187,11 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
         {
             return false;
         }
+        if (switchPending)
+        {
+            switchPending = false;
+            SwitchDetail(skinned);
+        }
         var stamp = PoseStamp();
         if (stamp == lastPoseStamp)
         {
@@ -158,12 +214,12 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     {
         try
         {
-            if (!ComputePose(sharedMesh!, worldAllowed: false))
+            if (!ComputePose(drawn!, worldAllowed: false))
             {
                 poseOnMainThread = true;
                 return;
             }
-            TakePose(sharedMesh!);
+            TakePose(drawn!);
         }
         catch (Exception e)
         {
@@ -179,8 +235,8 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             poseOnMainThread = false;
             try
             {
-                ComputePose(sharedMesh!, worldAllowed: true);
-                TakePose(sharedMesh!);
+                ComputePose(drawn!, worldAllowed: true);
+                TakePose(drawn!);
             }
             catch (Exception e)
             {
@@ -203,17 +259,19 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
     /// <summary>The pose just worked out (in <see cref="pose"/>), unless it is the last one again on the same path.</summary>
     private void TakePose(SkinnedMesh skinned)
     {
-        if (SkinCount > 0 && pendingOnGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
+        if (!fresh && SkinCount > 0 && pendingOnGpu == SkinnedOnGpu && pose.AsSpan().SequenceEqual(matrices))
         {
             return;
         }
+        var renewed = fresh;
+        fresh = false;
         // Two palettes in turns: the one just worked out becomes the one drawn, the other is written next time.
         (matrices, pose) = (pose, matrices);
         PoseVersion++;
         SkinCount++;
         if (pendingOnGpu)
         {
-            if (!SkinnedOnGpu)
+            if (!SkinnedOnGpu || renewed)
             {
                 // The renderer moves the vertices from their bind pose.
                 SkinnedOnGpu = true;
@@ -374,8 +432,17 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             // Only a parent earlier in the list is used, so that it is always worked out first.
             parentIndex[i] = bones[i].Parent is { } p ? Array.IndexOf(bones, p, 0, i) : -1;
         }
+        output = fullOutput = OutputOf(skinned);
+        drawn = skinned;
+        Renderer.Mesh = output;
+        return true;
+    }
+
+    /// <summary>This renderer's own copy of <paramref name="skinned"/>'s vertices, which skinning writes.</summary>
+    private Mesh OutputOf(SkinnedMesh skinned)
+    {
         var source = skinned.Mesh;
-        output = new Mesh(source.Name + " (skinned)")
+        var copy = new Mesh(source.Name + " (skinned)")
         {
             Vertices = (Vector3[])source.Vertices.Clone(),
             Normals = (Vector3[])source.Normals.Clone(),
@@ -385,10 +452,39 @@ public sealed class SkinnedMeshRenderer : Behaviour, ICloneCallback
             Colors = source.Colors,
             Indices = source.Indices,
         };
-        outputs.AddOrUpdate(output, this);
-        Renderer.Mesh = output;
-        return true;
+        outputs.AddOrUpdate(copy, this);
+        return copy;
     }
+
+    /// <summary>Draws the full mesh or the lighter one as <see cref="LowDetail"/> asks, the bones staying as they are.</summary>
+    private void SwitchDetail(SkinnedMesh full)
+    {
+        var want = full;
+        if (lowDetail && lowDetailMesh is { } low)
+        {
+            if (FitsBones(low, full))
+            {
+                want = low;
+            }
+            else
+            {
+                AnimationLog.ErrorOnce($"the lighter mesh '{low.Mesh.Name}' of '{Name}' does not fit the bones of '{full.Mesh.Name}'; the full one is drawn");
+                lowDetailMesh = null;
+            }
+        }
+        var target = ReferenceEquals(want, full) ? fullOutput! : lowOutput ??= OutputOf(want);
+        if (ReferenceEquals(target, output))
+        {
+            return;
+        }
+        output = target;
+        drawn = want;
+        fresh = true;
+        Renderer.Mesh = output;
+    }
+
+    private static bool FitsBones(SkinnedMesh low, SkinnedMesh full) =>
+        low.Validate() is null && low.BoneNames.AsSpan().SequenceEqual(full.BoneNames) && low.BindPoses.Length == full.BindPoses.Length;
 
     /// <summary>A number that changes whenever a bone or the object may have moved.</summary>
     private long PoseStamp()

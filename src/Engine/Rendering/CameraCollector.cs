@@ -95,7 +95,7 @@ internal sealed class CameraCollector
             }
             var world = renderer.Transform.LocalToWorldMatrix;
             var bounds = renderer.BoundsUnder(world);
-            if (!SphereInFrustum(bounds.Center, bounds.Extents.Length()))
+            if (!SphereInFrustum(bounds.Center, bounds.Extents.Length()) || SeenFromBehind(renderer.FacesToward, bounds, draw.Position))
             {
                 continue;
             }
@@ -245,6 +245,22 @@ internal sealed class CameraCollector
             var light = pointLights[i].Light;
             draw.PointLights.Add(new PointLightData(light, light.Transform.Position, light.Color, light.Intensity, light.Range));
         }
+    }
+
+    /// <summary>
+    /// Whether a camera at <paramref name="eye"/> stands behind every face of a mesh whose faces all look along
+    /// <paramref name="facing"/> (zero: none do): no point of the bounds lies behind the eye along that direction, so
+    /// each face turns its back to the camera.
+    /// </summary>
+    internal static bool SeenFromBehind(Vector3 facing, Bounds bounds, Vector3 eye)
+    {
+        if (facing == Vector3.Zero)
+        {
+            return false;
+        }
+        // The bounds' point furthest back along the facing; the camera must be level with it or further back.
+        var rearmost = Vector3.Dot(facing, bounds.Center) - Vector3.Dot(Vector3.Abs(facing), bounds.Extents);
+        return Vector3.Dot(facing, eye) <= rearmost;
     }
 
     /// <summary>

@@ -46,6 +46,14 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// For a mesh whose faces are all one-sided and look the same way (the windows of one side of the buildings): that
+    /// way, in world space. A camera that stands behind all of them (behind its world bounds, seen along this
+    /// direction) would only meet their backs, which are culled anyway, so the mesh is not drawn for it; its vertices
+    /// cost the drawing thread as much as faces it shows. Zero (the default): drawn from every side.
+    /// </summary>
+    public Vector3 FacesToward { get; set; }
+
     /// <summary>What static batching knows of this renderer; null while it is not static or not seen yet.</summary>
     internal BatchMembership? Batching { get; set; }
 

@@ -56,7 +56,7 @@ public sealed class RecordingRenderer : IRenderSystem
     public const int GpuSkinningMaxBones = 64;
 
     public bool SkinsOnGpu(Animation.SkinnedMeshRenderer skin) =>
-        GpuSkinning && skin.Bones.Count <= GpuSkinningMaxBones && skin.SharedMesh is { } mesh && mesh.Mesh.VertexCount <= ushort.MaxValue;
+        GpuSkinning && skin.Bones.Count <= GpuSkinningMaxBones && skin.DrawnMesh is { } mesh && mesh.Mesh.VertexCount <= ushort.MaxValue;
 
     /// <summary>Called by the host once a frame, on its thread.</summary>
     public void Render()

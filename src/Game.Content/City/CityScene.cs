@@ -431,7 +431,10 @@ public sealed class CityScene
         glass.SetColor(Material.EmissionColorProperty, WindowGlow);
         var dark = new Material(new Color(0.14f, 0.17f, 0.22f), "Dark window");
         var roof = new Material(new Color(0.3f, 0.3f, 0.32f), "Roof");
-        var facades = FacadePalette.Select((c, i) => new Material(c, "Facade " + i)).ToArray();
+        // The walls of a block are one mesh, each building's box painted its facade colour in the vertices under a
+        // white material: a draw a building cost the drawing thread more than its twelve triangles.
+        var facades = FacadePalette.Select(PaintedBox).ToArray();
+        var walls = new Material(Color.White, "Facades");
         for (var c = 0; c < Blocks; c++)
         {
             for (var r = 0; r < Blocks; r++)
@@ -441,9 +444,11 @@ public sealed class CityScene
                     continue;
                 }
                 var center = BlockCenter(c, r) + new Vector3(0, KerbHeight, 0);
-                var lit = new List<(Mesh, Matrix4x4)>();
-                var unlit = new List<(Mesh, Matrix4x4)>();
+                // The windows by the side they face, so that a camera behind a side skips all of its panes.
+                var lit = WindowSides.Select(_ => new List<(Mesh, Matrix4x4)>()).ToArray();
+                var unlit = WindowSides.Select(_ => new List<(Mesh, Matrix4x4)>()).ToArray();
                 var roofs = new List<(Mesh, Matrix4x4)>();
+                var sides = new List<(Mesh, Matrix4x4)>();
                 var plots = (c, r) == BankBlock ? BankPlots() : Plots(random);
                 foreach (var (offset, footprint, floors) in plots)
                 {
@@ -453,16 +458,20 @@ public sealed class CityScene
                     var building = new GameObject($"Building {c},{r} #{buildings.Count}");
                     building.Transform.Position = basePoint + new Vector3(0, height * 0.5f, 0);
                     building.Transform.LocalScale = size;
-                    building.AddComponent<MeshRenderer>().Set(box, facades[random.Next(facades.Length)]);
+                    sides.Add((facades[random.Next(facades.Length)], building.Transform.LocalToWorldMatrix));
                     building.AddComponent<BoxCollider>();
                     buildings.Add(building);
                     // A parapet round the roof, a little wider than the walls.
                     roofs.Add((box, Matrix4x4.CreateScale(size.X + 0.3f, 0.5f, size.Z + 0.3f) * Matrix4x4.CreateTranslation(basePoint + new Vector3(0, height + 0.25f, 0))));
                     AddWindows(basePoint, size, floors, random, lit, unlit);
                 }
-                AddCombined($"Windows {c},{r} (lit)", lit, glass);
-                AddCombined($"Windows {c},{r}", unlit, dark);
+                for (var side = 0; side < WindowSides.Length; side++)
+                {
+                    AddCombined($"Windows {c},{r} (lit) {side}", lit[side], glass, WindowSides[side]);
+                    AddCombined($"Windows {c},{r} {side}", unlit[side], dark, WindowSides[side]);
+                }
                 AddCombined($"Roofs {c},{r}", roofs, roof);
+                AddCombined($"Buildings {c},{r}", sides, walls);
             }
         }
         BuildBankFront();
@@ -543,11 +552,25 @@ public sealed class CityScene
         sign.AddComponent<MeshRenderer>().Set(box, gold);
     }
 
-    private static void AddWindows(Vector3 basePoint, Vector3 size, int floors, Random random, List<(Mesh, Matrix4x4)> lit, List<(Mesh, Matrix4x4)> unlit)
+    /// <summary>A unit box whose vertices carry <paramref name="color"/>.</summary>
+    private static Mesh PaintedBox(Color color)
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        box.Colors = Enumerable.Repeat(color, box.VertexCount).ToArray();
+        return box;
+    }
+
+    /// <summary>The ways a building's sides face, in the order <see cref="AddWindows"/> fills its lists.</summary>
+    private static readonly Vector3[] WindowSides = [Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX];
+
+    /// <summary>Adds a building's window panes to the lists of the side each faces (indexed as <see cref="WindowSides"/>).</summary>
+    private static void AddWindows(Vector3 basePoint, Vector3 size, int floors, Random random, List<(Mesh, Matrix4x4)>[] lit, List<(Mesh, Matrix4x4)>[] unlit)
     {
         var pane = MeshBuilder.Plane(1f, 1f);
-        foreach (var (normal, width, depth) in new[] { (Vector3.UnitZ, size.X, size.Z), (-Vector3.UnitZ, size.X, size.Z), (Vector3.UnitX, size.Z, size.X), (-Vector3.UnitX, size.Z, size.X) })
+        for (var side = 0; side < WindowSides.Length; side++)
         {
+            var normal = WindowSides[side];
+            var (width, depth) = normal.X == 0 ? (size.X, size.Z) : (size.Z, size.X);
             var columns = Math.Max(1, (int)((width - 1f) / 2.2f));
             var right = Vector3.Cross(Vector3.UnitY, normal);
             var turn = Matrix4x4.CreateFromQuaternion(MathX.FromToRotation(Vector3.UnitY, normal));
@@ -560,7 +583,7 @@ public sealed class CityScene
                     var along = (col - (columns - 1) * 0.5f) * 2.2f;
                     var center = basePoint + normal * (depth * 0.5f + 0.02f) + right * along + Vector3.UnitY * (shop ? 1.4f : 1.8f + f * 3f);
                     var matrix = Matrix4x4.CreateScale(shop ? 1.9f : 1.1f, 1f, shop ? 1.8f : 1.5f) * turn * Matrix4x4.CreateTranslation(center);
-                    (random.NextDouble() < (shop ? 0.85 : 0.6) ? lit : unlit).Add((pane, matrix));
+                    (random.NextDouble() < (shop ? 0.85 : 0.6) ? lit : unlit)[side].Add((pane, matrix));
                 }
             }
         }
@@ -1052,13 +1075,16 @@ public sealed class CityScene
         return zone.AddComponent<IgnoreSavePosition>();
     }
 
-    private static void AddCombined(string name, List<(Mesh, Matrix4x4)> parts, Material material)
+    /// <param name="facing">The way all the parts' faces look, for a mesh a camera behind them need not draw; zero: any way.</param>
+    private static void AddCombined(string name, List<(Mesh, Matrix4x4)> parts, Material material, Vector3 facing = default)
     {
         if (parts.Count == 0)
         {
             return;
         }
         var holder = new GameObject(name);
-        holder.AddComponent<MeshRenderer>().Set(Mesh.Combine(parts.ToArray(), name), material);
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.Set(Mesh.Combine(parts.ToArray(), name), material);
+        renderer.FacesToward = facing;
     }
 }

@@ -31,6 +31,12 @@ public sealed class CityWalker : Walker
     /// <summary>Beyond this many metres from the camera a person's feet no longer follow the ground's shape.</summary>
     public const float FootDetailDistance = 20f;
 
+    /// <summary>
+    /// Beyond this many metres from the camera another person draws the lighter body; nearer, it does only while it
+    /// is one of the <see cref="NearestBodies.Count"/> nearest.
+    /// </summary>
+    public const float FullBodyDistance = 12f;
+
     /// <summary>Beyond this many metres from the camera a person is not drawn (nor animated).</summary>
     public const float DrawDistance = 120f;
 
@@ -273,10 +279,18 @@ public sealed class CityWalker : Walker
             figure.Animator.CullingMode = culling;
         }
         var level = 0;
+        var whole = true;
         if (!Owned && Camera.Main is { } view)
         {
             var d = Vector3.DistanceSquared(view.Transform.Position, Transform.Position);
             level = d > DrawDistance * DrawDistance ? 2 : d > FootDetailDistance * FootDetailDistance ? 1 : 0;
+            // Every other person is counted, so that the nearest few are found however the crowd stands.
+            var near = EngineHost.Current is not { } host || NearestBodies.For(host).IsNear(Time.FrameCount, d);
+            whole = near && d <= FullBodyDistance * FullBodyDistance;
+        }
+        if (figure.Body.LowDetail == whole)
+        {
+            figure.Body.LowDetail = !whole;
         }
         // The body is skinned only while the camera sees it (once skinned, the drawing keeps the last pose, which
         // is what tells whether it is seen): skinning is the dearest part of a person on screen.
@@ -298,6 +312,9 @@ public sealed class CityWalker : Walker
 
     /// <summary>0 whole, 1 without foot placement, 2 not drawn.</summary>
     public int Detail => detail;
+
+    /// <summary>Whether the figure draws its lighter body (far off, or beyond the nearest few).</summary>
+    public bool LightBody => Figure?.Body.LowDetail == true;
 
     /// <summary>The body is kinematic: a copy's follows the owner's pose through it.</summary>
     private bool Driven => body is { IsKinematic: true, Enabled: true } rb && EngineObject.IsAlive(rb);

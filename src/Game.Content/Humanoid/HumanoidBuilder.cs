@@ -31,12 +31,30 @@ public static class HumanoidBuilder
         var body = bodyObject.AddComponent<SkinnedMeshRenderer>();
         body.RootBone = root.Transform;
         body.SharedMesh = mesh;
+        body.LowDetailMesh = FarBody(look);
         body.Material = new Material(Color.White, "Humanoid " + look.Name);
         var animator = root.AddComponent<Animator>();
         animator.Avatar = avatar;
         animator.Controller = controller;
         var feet = root.AddComponent<HumanoidFootIK>();
         return new HumanoidModel(root, animator, body, feet, look);
+    }
+
+    private static readonly Dictionary<HumanoidLook, SkinnedMesh> farBodies = new();
+
+    /// <summary>The shared lighter body of a build, for a figure seen from afar (<see cref="SkinnedMeshRenderer.LowDetail"/>).</summary>
+    public static SkinnedMesh FarBody(HumanoidLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        lock (madeLock)
+        {
+            if (!farBodies.TryGetValue(look, out var body))
+            {
+                body = HumanoidMesh.Build(look, far: true);
+                farBodies[look] = body;
+            }
+            return body;
+        }
     }
 
     /// <summary>The shared body, controller and avatar of a build.</summary>

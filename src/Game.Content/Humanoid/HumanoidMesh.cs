@@ -19,12 +19,18 @@ public static class HumanoidMesh
     /// <summary>The cloth mask of the trousers.</summary>
     public static readonly Vector2 Bottom = new(0f, 1f);
 
-    private const int LimbSides = 8;
+    private const int FullLimbSides = 8;
+    private const int FarLimbSides = 5;
     private const int FingerSides = 5;
 
-    public static SkinnedMesh Build(HumanoidLook look)
+    /// <param name="far">
+    /// The lighter body for a figure seen from afar, on the same bones: five-sided limbs, mitten hands without
+    /// fingers, a coarser head without the nose; about half the triangles.
+    /// </param>
+    public static SkinnedMesh Build(HumanoidLook look, bool far = false)
     {
         ArgumentNullException.ThrowIfNull(look);
+        var limbSides = far ? FarLimbSides : FullLimbSides;
         var p = HumanoidSkeleton.BindPositions(look);
         var bones = HumanoidSkeleton.Bones;
         int I(HumanBone b) => IndexOf(bones, b);
@@ -54,20 +60,23 @@ public static class HumanoidMesh
             Torso(1.35f, 0.185f * sh, 0.105f, BoneWeight4.Single(upper), Top, 0.005f),
             Torso(1.43f, 0.17f * sh, 0.085f, BoneWeight4.Pair(upper, neck, 0.15f), Top),
             Torso(1.47f, 0.06f, 0.055f, BoneWeight4.Pair(upper, neck, 0.6f), Vector2.Zero),
-        ], LimbSides, capStart: true, capEnd: false);
+        ], limbSides, capStart: true, capEnd: false);
 
         // Neck and head.
         var head = I(HumanBone.Head);
-        skin.Limb(p[HumanBone.Neck] - new Vector3(0, 0.02f * h, 0), p[HumanBone.Head] + new Vector3(0, 0.03f * h, 0), new Vector2(0.05f, 0.05f) * g, new Vector2(0.047f, 0.047f) * g, neck, upper, head, look.Skin, LimbSides, false, false);
+        skin.Limb(p[HumanBone.Neck] - new Vector3(0, 0.02f * h, 0), p[HumanBone.Head] + new Vector3(0, 0.03f * h, 0), new Vector2(0.05f, 0.05f) * g, new Vector2(0.047f, 0.047f) * g, neck, upper, head, look.Skin, limbSides, false, false);
         var headCenter = p[HumanBone.Head] + new Vector3(0, 0.1f, 0.012f) * h;
         var headRadii = new Vector3(0.083f, 0.108f, 0.096f) * h;
-        skin.Ellipsoid(headCenter, headRadii, head, 8, 12, dir =>
+        skin.Ellipsoid(headCenter, headRadii, head, far ? 5 : 8, far ? 8 : 12, dir =>
             dir.Y > 0.35f || (dir.Z < -0.1f && dir.Y > -0.55f) || (dir.Y > 0.05f && MathF.Abs(dir.X) > 0.85f) ? look.Hair : look.Skin);
-        skin.Ellipsoid(headCenter + new Vector3(0, -0.012f, 0.095f) * h, new Vector3(0.014f, 0.024f, 0.02f) * h, head, 3, 6, _ => new Color(look.Skin.R * 0.92f, look.Skin.G * 0.9f, look.Skin.B * 0.9f));
+        if (!far)
+        {
+            skin.Ellipsoid(headCenter + new Vector3(0, -0.012f, 0.095f) * h, new Vector3(0.014f, 0.024f, 0.02f) * h, head, 3, 6, _ => new Color(look.Skin.R * 0.92f, look.Skin.G * 0.9f, look.Skin.B * 0.9f));
+        }
         foreach (var eye in new[] { HumanBone.LeftEye, HumanBone.RightEye })
         {
             var eyeColor = new Color(0.08f, 0.07f, 0.07f);
-            skin.Ellipsoid(p[eye] + new Vector3(0, 0, 0.004f), new Vector3(0.012f, 0.009f, 0.006f) * h, I(eye), 3, 6, _ => eyeColor);
+            skin.Ellipsoid(p[eye] + new Vector3(0, 0, 0.004f), new Vector3(0.012f, 0.009f, 0.006f) * h, I(eye), far ? 2 : 3, far ? 4 : 6, _ => eyeColor);
         }
 
         foreach (var left in new[] { true, false })
@@ -80,31 +89,31 @@ public static class HumanoidMesh
             var shin = B(HumanBone.LeftLowerLeg, HumanBone.RightLowerLeg);
             var foot = B(HumanBone.LeftFoot, HumanBone.RightFoot);
             var toes = B(HumanBone.LeftToes, HumanBone.RightToes);
-            skin.Limb(p[thigh] + new Vector3(0, 0.04f * h, 0), p[shin], new Vector2(0.082f, 0.085f) * g, new Vector2(0.056f, 0.058f) * g, I(thigh), hips, I(shin), look.Trousers, LimbSides, false, false, mask: Bottom);
-            skin.Limb(p[shin], p[foot] + new Vector3(0, 0.02f * h, 0), new Vector2(0.056f, 0.058f) * g, new Vector2(0.04f, 0.042f) * g, I(shin), I(thigh), I(foot), look.Trousers, LimbSides, false, false, mask: Bottom);
+            skin.Limb(p[thigh] + new Vector3(0, 0.04f * h, 0), p[shin], new Vector2(0.082f, 0.085f) * g, new Vector2(0.056f, 0.058f) * g, I(thigh), hips, I(shin), look.Trousers, limbSides, false, false, mask: Bottom);
+            skin.Limb(p[shin], p[foot] + new Vector3(0, 0.02f * h, 0), new Vector2(0.056f, 0.058f) * g, new Vector2(0.04f, 0.042f) * g, I(shin), I(thigh), I(foot), look.Trousers, limbSides, false, false, mask: Bottom);
             // The soles rest on y = 0 whatever the girth: each ring stands as high as it is thick.
             var heel = new Vector3(p[foot].X, 0.047f * g, p[foot].Z - 0.045f * h);
             var ball = new Vector3(p[toes].X, 0.033f * g, p[toes].Z);
             var toeTip = new Vector3(p[toes].X, 0.022f * g, p[toes].Z + 0.065f * h);
-            skin.Limb(heel, ball, new Vector2(0.045f, 0.045f) * g, new Vector2(0.048f, 0.03f) * g, I(foot), I(shin), I(toes), look.Shoes, LimbSides, true, false);
-            skin.Limb(ball, toeTip, new Vector2(0.048f, 0.03f) * g, new Vector2(0.036f, 0.02f) * g, I(toes), I(foot), -1, look.Shoes, LimbSides, false, true);
+            skin.Limb(heel, ball, new Vector2(0.045f, 0.045f) * g, new Vector2(0.048f, 0.03f) * g, I(foot), I(shin), I(toes), look.Shoes, limbSides, true, false);
+            skin.Limb(ball, toeTip, new Vector2(0.048f, 0.03f) * g, new Vector2(0.036f, 0.02f) * g, I(toes), I(foot), -1, look.Shoes, limbSides, false, true);
 
             // Arm: a sleeved upper arm, a bare forearm, the hand.
             var shoulder = B(HumanBone.LeftShoulder, HumanBone.RightShoulder);
             var upperArm = B(HumanBone.LeftUpperArm, HumanBone.RightUpperArm);
             var forearm = B(HumanBone.LeftLowerArm, HumanBone.RightLowerArm);
             var hand = B(HumanBone.LeftHand, HumanBone.RightHand);
-            skin.Limb(p[shoulder], p[upperArm], new Vector2(0.06f, 0.06f) * g, new Vector2(0.058f, 0.058f) * g, I(shoulder), upper, I(upperArm), look.Shirt, LimbSides, false, false, mask: Top);
+            skin.Limb(p[shoulder], p[upperArm], new Vector2(0.06f, 0.06f) * g, new Vector2(0.058f, 0.058f) * g, I(shoulder), upper, I(upperArm), look.Shirt, limbSides, false, false, mask: Top);
             var sleeveEnd = Vector3.Lerp(p[upperArm], p[forearm], 0.55f);
-            skin.Limb(p[upperArm], sleeveEnd, new Vector2(0.058f, 0.056f) * g, new Vector2(0.05f, 0.047f) * g, I(upperArm), I(shoulder), -1, look.Shirt, LimbSides, false, false, mask: Top);
-            skin.Limb(sleeveEnd - new Vector3(0.01f * s, 0, 0), p[forearm], new Vector2(0.043f, 0.04f) * g, new Vector2(0.04f, 0.037f) * g, I(upperArm), -1, I(forearm), look.Skin, LimbSides, false, false);
-            skin.Limb(p[forearm], p[hand], new Vector2(0.04f, 0.037f) * g, new Vector2(0.031f, 0.024f) * g, I(forearm), I(upperArm), I(hand), look.Skin, LimbSides, false, false);
+            skin.Limb(p[upperArm], sleeveEnd, new Vector2(0.058f, 0.056f) * g, new Vector2(0.05f, 0.047f) * g, I(upperArm), I(shoulder), -1, look.Shirt, limbSides, false, false, mask: Top);
+            skin.Limb(sleeveEnd - new Vector3(0.01f * s, 0, 0), p[forearm], new Vector2(0.043f, 0.04f) * g, new Vector2(0.04f, 0.037f) * g, I(upperArm), -1, I(forearm), look.Skin, limbSides, false, false);
+            skin.Limb(p[forearm], p[hand], new Vector2(0.04f, 0.037f) * g, new Vector2(0.031f, 0.024f) * g, I(forearm), I(upperArm), I(hand), look.Skin, limbSides, false, false);
             // The palm: flat, as wide as the four fingers.
             var knuckles = p[hand] + new Vector3(0.085f * s * h, 0, 0);
-            skin.Limb(p[hand], knuckles, new Vector2(0.035f, 0.017f) * h, new Vector2(0.043f, 0.014f) * h, I(hand), I(forearm), -1, look.Skin, LimbSides, false, true);
+            skin.Limb(p[hand], knuckles, new Vector2(0.035f, 0.017f) * h, new Vector2(0.043f, 0.014f) * h, I(hand), I(forearm), -1, look.Skin, limbSides, false, true);
 
             var firstFinger = left ? HumanBone.LeftThumbProximal : HumanBone.RightThumbProximal;
-            for (var f = 0; f < 5; f++)
+            for (var f = 0; f < (far ? 0 : 5); f++)
             {
                 var proximal = (HumanBone)((int)firstFinger + f * 3);
                 var middle = proximal + 1;
@@ -125,7 +134,7 @@ public static class HumanoidMesh
             // The bind pose holds no turns: a bone's space is the character's space moved to the joint.
             bindPoses[i] = Matrix4x4.CreateTranslation(-p[bones[i]]);
         }
-        return skin.Build("Humanoid body " + look.Name, names, bindPoses);
+        return skin.Build((far ? "Humanoid far body " : "Humanoid body ") + look.Name, names, bindPoses);
     }
 
     private static int IndexOf(IReadOnlyList<HumanBone> bones, HumanBone bone)

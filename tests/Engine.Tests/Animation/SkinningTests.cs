@@ -54,6 +54,83 @@ public sealed class SkinningTests
         Assert.Equal(-0.5f, skin.SkinnedOutput.Bounds.Center.X, 3);
     }
 
+    /// <summary>A lighter bar on the same bones: one triangle from the foot to the top.</summary>
+    private static SkinnedMesh LightBar(AnimRig rig, string upperBone = "Upper")
+    {
+        var mesh = new Mesh(rig.N("light bar mesh"))
+        {
+            Vertices = [new Vector3(0, 0, 0), new Vector3(0, 2, 0), new Vector3(0.1f, 2, 0)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+            Indices = [0, 1, 2],
+        };
+        Matrix4x4.Invert(Matrix4x4.CreateTranslation(0, 1, 0), out var bindUpper);
+        return new SkinnedMesh(mesh, [BoneWeight4.Single(0), BoneWeight4.Single(1), BoneWeight4.Single(1)], ["Lower", upperBone], [Matrix4x4.Identity, bindUpper]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALighterMeshOnTheSameBonesTakesThePoseWhenItIsSwitchedToAndBack(bool gpu)
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer { GpuSkinning = gpu };
+        var (skin, upper) = Bar(rig);
+        var light = LightBar(rig);
+        skin.LowDetailMesh = light;
+        upper.LocalRotation = MathX.Euler(0, 0, 90);
+        rig.Run(1);
+        var full = skin.SkinnedOutput!;
+        Assert.Same(skin.SharedMesh, skin.DrawnMesh);
+        // Switched with the pose unchanged: the lighter copy is drawn in that pose all the same.
+        skin.LowDetail = true;
+        rig.Run(1);
+        Assert.Same(light, skin.DrawnMesh);
+        Assert.NotSame(full, skin.SkinnedOutput);
+        Assert.Same(skin.SkinnedOutput, skin.Renderer.Mesh);
+        Assert.Equal(3, skin.SkinnedOutput!.VertexCount);
+        AssertPose(skin, light, new Vector3(-1, 1, 0), 1);
+        // The pose moves on while the lighter one is drawn, then the whole one comes back in the new pose.
+        upper.LocalRotation = MathX.Euler(0, 0, -90);
+        rig.Run(1);
+        AssertPose(skin, light, new Vector3(1, 1, 0), 1);
+        skin.LowDetail = false;
+        rig.Run(1);
+        Assert.Same(full, skin.SkinnedOutput);
+        Assert.Same(full, skin.Renderer.Mesh);
+        AssertPose(skin, skin.SharedMesh!, new Vector3(1, 1, 0), 2);
+        Assert.Equal(gpu, SkinnedMeshRenderer.GpuSkinOf(full) == skin);
+
+        static void AssertPose(SkinnedMeshRenderer skin, SkinnedMesh drawn, Vector3 top, int topIndex)
+        {
+            var output = skin.SkinnedOutput!;
+            if (skin.SkinnedOnGpu)
+            {
+                // The drawn copy holds its own bind pose and the matrices move it.
+                Assert.Equal(drawn.Mesh.Vertices, output.Vertices);
+                var moved = new Vector3[output.VertexCount];
+                SkinnedMeshRenderer.SkinVertices(drawn, skin.BoneMatrices, moved, new Vector3[output.VertexCount]);
+                VectorAssert.Near(top, moved[topIndex], 1e-5f);
+                return;
+            }
+            VectorAssert.Near(top, output.Vertices[topIndex], 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void ALighterMeshThatDoesNotFitTheBonesIsReportedOnceAndTheWholeOneDrawn()
+    {
+        using var rig = new AnimRig();
+        rig.Host.Renderer = new RecordingRenderer();
+        var (skin, _) = Bar(rig);
+        skin.LowDetailMesh = LightBar(rig, "Elsewhere");
+        skin.LowDetail = true;
+        rig.Expect("does not fit the bones");
+        rig.Run(2);
+        Assert.Equal(1, rig.Count("does not fit the bones"));
+        Assert.Same(skin.SharedMesh, skin.DrawnMesh);
+        Assert.Equal(4, skin.SkinnedOutput!.VertexCount);
+    }
+
     [Fact]
     public void AnUnchangedPoseIsNotSkinnedAgainAndAHeadlessHostDoesNotSkin()
     {

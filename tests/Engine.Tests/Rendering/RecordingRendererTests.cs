@@ -138,6 +138,28 @@ public sealed class RecordingRendererTests : IDisposable
     }
 
     [Theory]
+    // Faces turned to the camera (at the origin, looking along +Z): drawn.
+    [InlineData(0, 0, 10, 0, 0, -1, true)]
+    [InlineData(4, 0, 10, -1, 0, 0, true)]
+    // Turned away, the camera behind all of them: left out.
+    [InlineData(0, 0, 10, 0, 0, 1, false)]
+    [InlineData(4, 0, 10, 1, 0, 0, false)]
+    [InlineData(0, 3, 10, 0, 1, 0, false)]
+    // The camera level with part of the mesh along the facing (a face of it may turn to the camera): drawn.
+    [InlineData(0.4f, 0, 10, 1, 0, 0, true)]
+    // A slanted facing: its rearmost corner counts.
+    [InlineData(3, 0, 10, 0.7071f, 0, 0.7071f, false)]
+    [InlineData(3, 0, 10, -0.7071f, 0, -0.7071f, true)]
+    // No facing: drawn from every side.
+    [InlineData(0, 0, 10, 0, 0, 0, true)]
+    public void AMeshOfFacesThatLookOneWayIsLeftOutForACameraBehindThemAll(float x, float y, float z, float fx, float fy, float fz, bool drawn)
+    {
+        var panes = Box("panes", new Vector3(x, y, z), Color.White);
+        panes.FacesToward = new Vector3(fx, fy, fz);
+        Assert.Equal(drawn, Frame().Find(panes) is not null);
+    }
+
+    [Theory]
     // In front of the camera by the near box: it is used, and lights that box alone.
     [InlineData(0, 0, 6, 3, true, true, false)]
     // Behind the camera, its reach outside the view: dropped, nothing is point-lit.

@@ -41,7 +41,8 @@ public sealed class CityCrowdScenario : IDisposable
     /// walk of <paramref name="track"/> metres and the jump back to its start, which brings the first of some poses
     /// and body placements.
     /// </summary>
-    public CityCrowdScenario(int characters, bool walking, bool spread, bool gpuSkinning, float track = 20f)
+    /// <param name="renderer">The renderer to draw with (a window's); null: the recording renderer, skinning as <paramref name="gpuSkinning"/> says.</param>
+    public CityCrowdScenario(int characters, bool walking, bool spread, bool gpuSkinning, float track = 20f, Func<IRenderSystem>? renderer = null)
     {
         this.characters = characters;
         this.walking = walking;
@@ -49,7 +50,7 @@ public sealed class CityCrowdScenario : IDisposable
         this.track = track;
         positionAt = new int[characters];
         host = new EngineHost(new ManualClock());
-        host.Renderer = new RecordingRenderer(1280, 720) { GpuSkinning = gpuSkinning };
+        host.Renderer = renderer is null ? new RecordingRenderer(1280, 720) { GpuSkinning = gpuSkinning } : renderer();
         host.Input = new HeadlessInput();
         Game.Content.Shared.GameContent.Register(host.Content);
         City = CityScene.Build("127.0.0.1:1");
