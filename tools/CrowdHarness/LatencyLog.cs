@@ -16,12 +16,13 @@ public sealed class LatencyLog
     private readonly long[] histogram = new long[Buckets + 1];
     private long allBytes;
     private long allCount;
+    private long calls;
     private double allMax;
 
     /// <summary>A writer for one bot; thread-safe, though meant for one receive loop.</summary>
     public Part NewPart()
     {
-        var part = new Part();
+        var part = new Part(this);
         lock (parts)
         {
             parts.Add(part);
@@ -54,6 +55,12 @@ public sealed class LatencyLog
 
         return (taken, bytes);
     }
+
+    /// <summary>Remote calls of the others' scripts (throws, seats) heard since the last call.</summary>
+    public long TakeCalls() => Interlocked.Exchange(ref calls, 0);
+
+    /// <summary>One more remote call of another bot heard; any thread.</summary>
+    public void AddCall() => Interlocked.Increment(ref calls);
 
     /// <summary>Forgets the run so far (the sign-in's figures): the totals start now.</summary>
     public void ClearTotals()
@@ -116,6 +123,7 @@ public sealed class LatencyLog
     /// <summary>One bot's latencies and bytes until the reporter takes them.</summary>
     public sealed class Part
     {
+        private readonly LatencyLog? owner;
         private List<double> latencies = new();
         private long bytes;
 
@@ -127,7 +135,12 @@ public sealed class LatencyLog
             }
         }
 
+        internal Part(LatencyLog? owner = null) => this.owner = owner;
+
         public void AddBytes(int count) => Interlocked.Add(ref bytes, count);
+
+        /// <summary>A remote call of another bot heard.</summary>
+        public void AddCall() => owner?.AddCall();
 
         internal long Take(List<double> into)
         {
