@@ -61,13 +61,20 @@ public sealed class BotScript
     public const string SeatIdParam = RootCharacter.SeatIdParam;
 
     private readonly double offset;
+    private readonly double speed;
     private long cycle = -1;
     private bool asked;
     private bool askedOut;
     private bool aimed;
     private bool thrown;
 
-    public BotScript(double offset) => this.offset = offset;
+    /// <param name="offset">Seconds into the cycle the bot starts.</param>
+    /// <param name="speed">How many times faster than the game the script runs (tests run whole cycles in a second or two).</param>
+    public BotScript(double offset, double speed = 1)
+    {
+        this.offset = offset;
+        this.speed = speed;
+    }
 
     /// <summary>Whether the car's owner has bound the character to the driver's seat (and not released it since).</summary>
     public bool Seated { get; private set; }
@@ -87,7 +94,7 @@ public sealed class BotScript
     /// </summary>
     public BotStep Next(double seconds)
     {
-        var shifted = seconds + offset;
+        var shifted = seconds * speed + offset;
         var now = (long)Math.Floor(shifted / Cycle);
         if (now != cycle)
         {
