@@ -361,7 +361,7 @@ public sealed class Bot : IAsyncDisposable
 
                         break;
                     case ServerMessageKind.ObjectState:
-                        ReadLatency(now);
+                        ReadLatency(now, e.Time);
                         break;
                     case ServerMessageKind.RemoteCall:
                         OnCall();
@@ -379,7 +379,7 @@ public sealed class Bot : IAsyncDisposable
         }
     }
 
-    private void ReadLatency(double now)
+    private void ReadLatency(double now, double stamped)
     {
         reader.ReadUInt32();
         reader.ReadInt32();
@@ -392,6 +392,7 @@ public sealed class Bot : IAsyncDisposable
             if (hash == SentHash && value.Tag == WorldValueTag.Double)
             {
                 log.Add((now - value.AsDouble()) * 1000);
+                log.AddLeg(now - stamped);
             }
         }
     }

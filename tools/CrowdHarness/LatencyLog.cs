@@ -56,6 +56,25 @@ public sealed class LatencyLog
         return (taken, bytes);
     }
 
+    /// <summary>
+    /// Milliseconds from the server's framing of a state to the bot's reading of it, since the last call: each bot's
+    /// times against the server's stamps, less the least such difference that bot has seen (the two clocks' offset,
+    /// and the loopback's least delay), so what remains is the wait in the server's socket, the kernel and the bot.
+    /// </summary>
+    public List<double> TakeLegs()
+    {
+        var taken = new List<double>();
+        lock (parts)
+        {
+            foreach (var p in parts)
+            {
+                p.TakeLegs(taken);
+            }
+        }
+
+        return taken;
+    }
+
     /// <summary>Remote calls of the others' scripts (throws, seats) heard since the last call.</summary>
     public long TakeCalls() => Interlocked.Exchange(ref calls, 0);
 
@@ -125,6 +144,8 @@ public sealed class LatencyLog
     {
         private readonly LatencyLog? owner;
         private List<double> latencies = new();
+        private List<double> legs = new();
+        private double leastLeg = double.PositiveInfinity;
         private long bytes;
 
         public void Add(double ms)
@@ -138,6 +159,29 @@ public sealed class LatencyLog
         internal Part(LatencyLog? owner = null) => this.owner = owner;
 
         public void AddBytes(int count) => Interlocked.Add(ref bytes, count);
+
+        /// <summary>A state read <paramref name="seconds"/> after the server's stamp on its frame (the clocks' offset included).</summary>
+        public void AddLeg(double seconds)
+        {
+            lock (this)
+            {
+                legs.Add(seconds);
+                leastLeg = Math.Min(leastLeg, seconds);
+            }
+        }
+
+        internal void TakeLegs(List<double> into)
+        {
+            lock (this)
+            {
+                foreach (var s in legs)
+                {
+                    into.Add((s - leastLeg) * 1000);
+                }
+
+                legs.Clear();
+            }
+        }
 
         /// <summary>A remote call of another bot heard.</summary>
         public void AddCall() => owner?.AddCall();

@@ -106,6 +106,16 @@ public static class Program
                 var harness = self.Sample().Cores;
                 var line = string.Create(CultureInfo.InvariantCulture,
                     $"{second,3} s{(warming ? " (warm-up)" : "")}: {LatencyLog.Percentiles(latencies)}; {Rate(bytes, 1)}; ");
+                if (!options.GameClients)
+                {
+                    var legs = log.TakeLegs();
+                    if (legs.Count > 0)
+                    {
+                        legs.Sort();
+                        line += FormattableString.Invariant($"after the server's frame p50 {legs[legs.Count / 2]:F1} ms, p99 {legs[Math.Min(legs.Count - 1, (int)(legs.Count * 0.99))]:F1} ms; ");
+                    }
+                }
+
                 if (options.Actions)
                 {
                     line += FormattableString.Invariant($"{log.TakeCalls() + BotCharacterCalls.TakeHeard()} throws heard; ");
