@@ -122,9 +122,26 @@ public sealed class Bot : IAsyncDisposable
     /// <summary>The bot's script, or null when it only walks.</summary>
     public BotScript? Script => script;
 
-    /// <summary>Walks until <paramref name="stop"/>: one state a 1/<paramref name="rate"/> s.</summary>
-    public async Task WalkAsync(double rate, CancellationToken stop)
+    /// <summary>
+    /// Walks until <paramref name="stop"/>: one state a 1/<paramref name="rate"/> s, the first after
+    /// <paramref name="lead"/>. Players' frames keep no common beat, so a crowd's bots should not either: started
+    /// together, every bot's timer would fire in the same instant and the relay would be measured against bursts of
+    /// the whole crowd at once.
+    /// </summary>
+    public async Task WalkAsync(double rate, CancellationToken stop, TimeSpan lead = default)
     {
+        try
+        {
+            if (lead > TimeSpan.Zero)
+            {
+                await Task.Delay(lead, stop).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1 / rate));
         var phase = home.X * 0.37f + home.Z * 0.11f;
         var start = Now;

@@ -83,7 +83,8 @@ public static class Program
             var self = new ProcessMeter(Environment.ProcessId);
             self.Sample();
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Warmup + options.Seconds));
-            var walking = options.GameClients ? [] : bots.Select(b => b.WalkAsync(options.Rate, stop.Token)).ToArray();
+            // Each bot's beat is its own: their first states are spread over one period.
+            var walking = options.GameClients ? [] : bots.Select((b, i) => b.WalkAsync(options.Rate, stop.Token, TimeSpan.FromSeconds(i / (double)bots.Count / options.Rate))).ToArray();
             var cores = new List<double>();
             var harnessCores = new List<double>();
             var peakMemory = 0.0;
