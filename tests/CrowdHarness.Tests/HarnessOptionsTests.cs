@@ -25,7 +25,8 @@ public sealed class HarnessOptionsTests
     [InlineData("--server-cores 0-3,8", "cores=0-3,8")]
     [InlineData("--bots 500 --first 500 --of 1000", "bots=500 first=500 of=1000")]
     [InlineData("--actions off", "actions=False")]
-    [InlineData("--bots 5", "actions=True")]
+    [InlineData("--bots 5", "actions=True beats=True")]
+    [InlineData("--beats together", "beats=False")]
     public void TheOptionsItTakes(string line, string expected)
     {
         var o = HarnessOptions.Parse(line.Split(' '), out var error);
@@ -49,6 +50,7 @@ public sealed class HarnessOptionsTests
                 "warmup" => o!.Warmup,
                 "of" => o!.Of,
                 "actions" => o!.Actions,
+                "beats" => o!.BeatsApart,
                 _ => throw new ArgumentException(p[0]),
             };
             Assert.Equal(p[1], string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", actual));
@@ -80,6 +82,7 @@ public sealed class HarnessOptionsTests
     [InlineData("--warmup 1.5")]
     [InlineData("--colour red")]
     [InlineData("--actions yes")]
+    [InlineData("--beats 3")]
     public void WhatItRefusesIsNamedInTheError(string line)
     {
         Assert.Null(HarnessOptions.Parse(line.Split(' '), out var error));

@@ -33,7 +33,7 @@ public static class Program
         var address = own?.Address ?? options.Server!;
         var meter = own?.Meter ?? (options.ServerPid is { } pid ? new ProcessMeter(pid) : null);
         Console.WriteLine(FormattableString.Invariant(
-            $"server {address}{(own is null ? " (running)" : "")}{(options.ServerCores is { } pinned ? $" on cores {pinned}" : "")}; {options.Bots} bots at {options.Rate} Hz, {options.Spread} m apart from ({options.Origin.X}, {options.Origin.Y}, {options.Origin.Z}), walking {options.Walk} m circles{(options.Actions ? ", driving and throwing" : "")}, view {options.ViewRadius} m, {options.Seconds} s; load {LoadAverage()}"));
+            $"server {address}{(own is null ? " (running)" : "")}{(options.ServerCores is { } pinned ? $" on cores {pinned}" : "")}; {options.Bots} bots at {options.Rate} Hz, {options.Spread} m apart from ({options.Origin.X}, {options.Origin.Y}, {options.Origin.Z}), walking {options.Walk} m circles{(options.Actions ? ", driving and throwing" : "")}{(options.BeatsApart || options.GameClients ? "" : ", all on one beat")}, view {options.ViewRadius} m, {options.Seconds} s; load {LoadAverage()}"));
         var log = new LatencyLog();
         BotScript? Script(int i) => options.Actions ? new BotScript(BotScript.Offset(options.First + i)) : null;
         var bots = new List<Bot>();
@@ -84,7 +84,7 @@ public static class Program
             self.Sample();
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Warmup + options.Seconds));
             // Each bot's beat is its own: their first states are spread over one period.
-            var walking = options.GameClients ? [] : bots.Select((b, i) => b.WalkAsync(options.Rate, stop.Token, TimeSpan.FromSeconds(i / (double)bots.Count / options.Rate))).ToArray();
+            var walking = options.GameClients ? [] : bots.Select((b, i) => b.WalkAsync(options.Rate, stop.Token, options.BeatsApart ? TimeSpan.FromSeconds(i / (double)bots.Count / options.Rate) : TimeSpan.Zero)).ToArray();
             var cores = new List<double>();
             var harnessCores = new List<double>();
             var peakMemory = 0.0;
