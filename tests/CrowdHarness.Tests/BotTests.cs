@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using LocalServer;
+using Tests.Shared.Diagnostics;
 
 namespace CrowdHarness.Tests;
 
@@ -34,6 +36,48 @@ public sealed class BotTests
 
             // A kilometre away, past the view: no states of the others, though the server still talks to it.
             Assert.Empty(heard[2].Latencies);
+        }
+        finally
+        {
+            foreach (var b in bots)
+            {
+                await b.DisposeAsync();
+            }
+        }
+    }
+}
+
+/// <summary>Bots with their script: a car each, driven after the owner's binding came back through the relay, and throws the others hear.</summary>
+public sealed class ScriptedBotTests
+{
+    [Fact]
+    public async Task WireBotsGetIntoTheirCarsAndOutAndThrowWhatTheOthersHear()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "bot-key" }, CancellationToken.None);
+        server.World.Options.JoinOnSignIn = true;
+        var log = new LatencyLog();
+        // Ten times the game's pace: a whole cycle in two seconds, the two bots half a cycle apart.
+        var bots = new[]
+        {
+            new Bot(Vector3.Zero, 2, 150, "bot 0", log, new BotScript(0, speed: 10)),
+            new Bot(new Vector3(10, 0, 0), 2, 150, "bot 1", log, new BotScript(10, speed: 10)),
+        };
+        try
+        {
+            foreach (var b in bots)
+            {
+                await b.StartAsync(server.BaseAddress, "bot-key");
+            }
+
+            // A character and a car each.
+            Assert.Equal(4, server.World.ObjectIds.Count);
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(4.5));
+            await Task.WhenAll(bots.Select(b => b.WalkAsync(20, stop.Token)));
+            await Task.Delay(300);
+
+            Assert.All(bots, b => Assert.True(b.Script!.Entered >= 1 && b.Script.Thrown >= 1, $"entered {b.Script.Entered}, threw {b.Script.Thrown}"));
+            Assert.True(log.TakeCalls() >= 2);
+            Assert.NotEmpty(log.TakeSecond().Latencies);
         }
         finally
         {
@@ -81,6 +125,48 @@ public sealed class GameBotTests
             Assert.All(bots, b => Assert.NotNull(b.Character));
             Assert.True(Volatile.Read(ref acted) > 0);
             Assert.Equal(2, server.World.ObjectIds.Count);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await driver;
+            foreach (var b in bots)
+            {
+                b.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task ScriptedGameBotsGetIntoTheirCarsThroughTheGamesCallsAndThrow()
+    {
+        await using var server = await LocalGameServer.StartAsync(new LocalServerOptions { ApiKey = "bot-key" }, CancellationToken.None);
+        server.World.Options.JoinOnSignIn = true;
+        using var logs = LogCapture.ForThisTest();
+        var log = new LatencyLog();
+        BotCharacterCalls.TakeHeard();
+        var bots = new[]
+        {
+            new GameBot(Vector3.Zero, 2, 150, "bot 0", log, server.BaseAddress, "bot-key", new BotScript(0, speed: 10)),
+            new GameBot(new Vector3(8, 0, 0), 2, 150, "bot 1", log, server.BaseAddress, "bot-key", new BotScript(10, speed: 10)),
+        };
+        using var stop = new CancellationTokenSource();
+        var driver = GameBotDriver.RunAsync(bots, 30, stop.Token);
+        try
+        {
+            var heard = 0L;
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && !(heard >= 2 && bots.All(b => b.Script!.Entered >= 1 && !b.Script.Seated && b.Script.Thrown >= 1)))
+            {
+                await Task.Delay(100);
+                heard += BotCharacterCalls.TakeHeard();
+            }
+
+            Assert.All(bots, b => Assert.True(b.Ready && b.Script!.Entered >= 1 && b.Script.Thrown >= 1, $"entered {b.Script!.Entered}, threw {b.Script.Thrown}"));
+            Assert.True(heard >= 2, $"{heard} throws heard");
+            Assert.Equal(4, server.World.ObjectIds.Count);
+            // Every call found its receiver on both sides: no game code complained of a call it could not take.
+            Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Warning);
         }
         finally
         {

@@ -24,6 +24,9 @@ public sealed class HarnessOptionsTests
     [InlineData("--server ws://127.0.0.1:5000", "server=ws://127.0.0.1:5000/")]
     [InlineData("--server-cores 0-3,8", "cores=0-3,8")]
     [InlineData("--bots 500 --first 500 --of 1000", "bots=500 first=500 of=1000")]
+    [InlineData("--actions off", "actions=False")]
+    [InlineData("--bots 5", "actions=True beats=True")]
+    [InlineData("--beats together", "beats=False")]
     public void TheOptionsItTakes(string line, string expected)
     {
         var o = HarnessOptions.Parse(line.Split(' '), out var error);
@@ -46,6 +49,8 @@ public sealed class HarnessOptionsTests
                 "first" => o!.First,
                 "warmup" => o!.Warmup,
                 "of" => o!.Of,
+                "actions" => o!.Actions,
+                "beats" => o!.BeatsApart,
                 _ => throw new ArgumentException(p[0]),
             };
             Assert.Equal(p[1], string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", actual));
@@ -76,6 +81,8 @@ public sealed class HarnessOptionsTests
     [InlineData("--bots 600 --first 500 --of 1000")]
     [InlineData("--warmup 1.5")]
     [InlineData("--colour red")]
+    [InlineData("--actions yes")]
+    [InlineData("--beats 3")]
     public void WhatItRefusesIsNamedInTheError(string line)
     {
         Assert.Null(HarnessOptions.Parse(line.Split(' '), out var error));

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Core;
 using Engine.Preferences;
 using Game.Net.Session;
+using Protocol.World;
 using Zyvel.Core;
 using Zyvel.GameNetwork.General;
 
@@ -17,8 +18,10 @@ namespace CrowdHarness;
 /// it includes the wait for that frame. All game bots are stepped by one thread (<see cref="GameBotDriver"/>).
 /// </summary>
 /// <remarks>
-/// What a character does besides walking (getting into a vehicle, throwing) goes through <see cref="Act"/>: one
-/// script step a frame with the bot's own object, where those calls are made once the game has them.
+/// With a <see cref="BotScript"/> the bot also spawns a car beside its place, gets in, drives and gets out, and
+/// throws, through the game's own calls (the same names and arguments as the game's vehicle and throw code send them;
+/// its car answers its seat requests as the game's vehicle owner does, <see cref="BotCarSeats"/>). <see cref="Act"/>
+/// is one more step a frame with the bot's own object, for a test's own script.
 /// </remarks>
 public sealed class GameBot : IDisposable
 {
@@ -34,13 +37,18 @@ public sealed class GameBot : IDisposable
     private readonly EngineHost host;
     private readonly Dictionary<uint, double> lastHeard = new();
     private NetworkObject template = null!;
+    private NetworkObject carTemplate = null!;
+    private readonly BotScript? script;
+    private double walkStart = double.NaN;
     private readonly Uri server;
     private readonly string? apiKey;
     private bool started;
     private bool asked;
 
-    public GameBot(Vector3 home, float walk, float viewRadius, string nickname, LatencyLog log, Uri server, string? apiKey)
+    /// <param name="script">What the bot does besides walking; null: it only walks (and spawns no car).</param>
+    public GameBot(Vector3 home, float walk, float viewRadius, string nickname, LatencyLog log, Uri server, string? apiKey, BotScript? script = null)
     {
+        this.script = script;
         this.server = server;
         this.apiKey = apiKey;
         this.home = home;
@@ -56,7 +64,11 @@ public sealed class GameBot : IDisposable
         {
             var character = GameObject.NewTemplate(Bot.Template);
             template = character.AddComponent<NetworkObject>();
-            Assets.Register(NetworkObjectsConfig.AssetPath, new NetworkObjectsConfig { networkObjects = { template } });
+            character.AddComponent<BotCharacterCalls>();
+            var car = GameObject.NewTemplate(BotScript.VehicleTemplate);
+            carTemplate = car.AddComponent<NetworkObject>();
+            car.AddComponent<BotCarSeats>();
+            Assets.Register(NetworkObjectsConfig.AssetPath, new NetworkObjectsConfig { networkObjects = { template, carTemplate } });
             WorldSceneSettings.AddToGameScene();
         });
     }
@@ -66,6 +78,15 @@ public sealed class GameBot : IDisposable
 
     /// <summary>The bot's own character, once the server made it.</summary>
     public NetworkObject? Character { get; private set; }
+
+    /// <summary>The bot's own car, once the server made it (only with a script).</summary>
+    public NetworkObject? Car { get; private set; }
+
+    /// <summary>The bot's script, or null when it only walks.</summary>
+    public BotScript? Script => script;
+
+    /// <summary>Whether the bot is in the world with all it spawns.</summary>
+    public bool Ready => Character is not null && (script is null || Car is not null);
 
     /// <summary>One frame: the first signs in (the server's "join-to-session" then brings it into the world); then walk, act, and read what the others wrote.</summary>
     public void Step()
@@ -86,14 +107,27 @@ public sealed class GameBot : IDisposable
                     asked = true;
                     world.SetViewInfo(home, viewRadius);
                     world.RequestSpawn(template, home, Quaternion.Identity, initialParams: [new("nickname", nickname)]);
+                    if (script is not null)
+                    {
+                        world.RequestSpawn(carTemplate, home + BotScript.Parking, Quaternion.Identity);
+                    }
                 }
 
                 Character ??= world.OwnObjects.FirstOrDefault(o => o.GameObject.Name.StartsWith(Bot.Template, StringComparison.Ordinal));
-                if (Character is { } me)
+                if (script is not null)
                 {
-                    var angle = (float)(now % 100000) * (walk > 0 ? 1.4f / walk : 0) + home.X * 0.37f;
-                    me.SetVector3(NetworkObject.PositionParam, home + new Vector3(MathF.Cos(angle) * walk, 0, MathF.Sin(angle) * walk));
-                    me.SetDouble(SentParam, now);
+                    Car ??= world.OwnObjects.FirstOrDefault(o => o.GameObject.Name.StartsWith(BotScript.VehicleTemplate, StringComparison.Ordinal));
+                }
+
+                if (Character is { } me && (script is null || Car is not null))
+                {
+                    if (script is null || !Drive(me, now))
+                    {
+                        var angle = (float)(now % 100000) * (walk > 0 ? 1.4f / walk : 0) + home.X * 0.37f;
+                        me.SetVector3(NetworkObject.PositionParam, home + new Vector3(MathF.Cos(angle) * walk, 0, MathF.Sin(angle) * walk));
+                        me.SetDouble(SentParam, now);
+                    }
+
                     Act?.Invoke(me, now);
                 }
 
@@ -120,6 +154,63 @@ public sealed class GameBot : IDisposable
 
             host.Step();
         });
+    }
+
+    /// <summary>
+    /// The script's step for this frame, through the game's calls: true while the bot sits in its car, which it then
+    /// drives (the car's position and send time are written instead of the character's).
+    /// </summary>
+    private bool Drive(NetworkObject me, double now)
+    {
+        var car = Car!;
+        var script = this.script!;
+        if (double.IsNaN(walkStart))
+        {
+            walkStart = now;
+        }
+
+        // The car's owner (this bot) answered through the relay: the seat follows the answer, as the game's character does.
+        var mine = car.GetComponent<BotCarSeats>()?.Occupant == me.NetworkId;
+        if (mine && !script.Seated)
+        {
+            script.Bound();
+            me.SetInt(BotScript.VehicleIdParam, unchecked((int)car.NetworkId));
+            me.SetInt(BotScript.SeatIdParam, BotScript.DriverSeat);
+        }
+        else if (!mine && script.Seated)
+        {
+            script.Released();
+            me.SetInt(BotScript.VehicleIdParam, -1);
+            me.SetInt(BotScript.SeatIdParam, -1);
+        }
+
+        switch (script.Next(now - walkStart))
+        {
+            case BotStep.AskSeat:
+                car.SendRpc(BotScript.SeatRequestCall, RemoteCallTarget.Owner, unchecked((int)me.NetworkId));
+                break;
+            case BotStep.AskLeave:
+                car.SendRpc(BotScript.UnbindRequestCall, RemoteCallTarget.Owner, unchecked((int)me.NetworkId));
+                break;
+            case BotStep.Aim:
+                me.SetBool(BotScript.AimParam, true);
+                break;
+            case BotStep.Throw:
+                me.SetBool(BotScript.AimParam, false);
+                me.SendRpc(BotScript.ThrowCall, RemoteCallTarget.All, BotScript.ThrowModule, BotScript.ThrowCode,
+                    Engine.Animation.Animator.StringToHash(BotScript.ThrownResource), BotScript.ThrowVelocity);
+                ServerHandler.Current?.Request<string>(BotScript.ThrowRequest, null, BotScript.ThrownResource, BotScript.ThrowSource);
+                break;
+        }
+
+        if (!script.Seated)
+        {
+            return false;
+        }
+
+        car.SetVector3(NetworkObject.PositionParam, BotScript.DriveAt(home + BotScript.Parking, now - walkStart));
+        car.SetDouble(SentParam, now);
+        return true;
     }
 
     public void Dispose()

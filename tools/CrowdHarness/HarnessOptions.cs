@@ -12,7 +12,7 @@ public sealed record HarnessOptions
     public const string Usage =
         "usage: CrowdHarness [--bots N] [--rate HZ] [--seconds S] [--spread M] [--view M] [--walk M] [--warmup S]\n" +
         "                    [--origin X,Z|X,Y,Z] [--first K --of N] [--server URL [--server-pid PID] | --server-cores LIST]\n" +
-        "                    [--client wire|game]\n" +
+        "                    [--client wire|game] [--actions on|off] [--beats apart|together]\n" +
         "  --bots N          bot clients (default 100, 1 to 2000)\n" +
         "  --rate HZ         states each bot sends a second (default 10, 0.5 to 60)\n" +
         "  --seconds S       how long the bots walk after the warm-up; the harness then stops (default 10, 1 to 3600)\n" +
@@ -29,7 +29,11 @@ public sealed record HarnessOptions
         "  --server-cores L  run the server the harness starts on these cores only (taskset list, e.g. 0-3)\n" +
         "  --client KIND     wire: each bot speaks the world protocol itself, sending at --rate (default);\n" +
         "                    game: each bot is a game client (the game's own session and world code, no window),\n" +
-        "                    stepped at --rate frames a second, whose network code decides what it sends when";
+        "                    stepped at --rate frames a second, whose network code decides what it sends when\n" +
+        "  --actions on|off  on: each bot also gets into a car of its own, drives, gets out and throws, every 20 s\n" +
+        "                    (default); off: it only walks\n" +
+        "  --beats KIND      apart: the wire bots' first states are spread over one period, as players' frames keep\n" +
+        "                    no common beat (default); together: every bot sends in the same instant";
 
     public int Bots { get; init; } = 100;
 
@@ -61,6 +65,12 @@ public sealed record HarnessOptions
 
     /// <summary>Bots that are game clients (the game's session and world code, one engine host each) instead of wire-level ones.</summary>
     public bool GameClients { get; init; }
+
+    /// <summary>Whether each bot also drives its car and throws (<see cref="BotScript"/>), not only walks.</summary>
+    public bool Actions { get; init; } = true;
+
+    /// <summary>Whether the wire bots send on beats of their own (spread over one period) rather than all at once.</summary>
+    public bool BeatsApart { get; init; } = true;
 
     /// <summary>Bot <paramref name="index"/>'s place: the square is filled row by row, as many a row as the square root of the crowd.</summary>
     public Vector3 Home(int index)
@@ -136,6 +146,8 @@ public sealed record HarnessOptions
             "--server" when ParseServer(text) is { } uri => o with { Server = uri },
             "--server-cores" when IsCoreList(text) => o with { ServerCores = text },
             "--client" when text is "wire" or "game" => o with { GameClients = text == "game" },
+            "--actions" when text is "on" or "off" => o with { Actions = text == "on" },
+            "--beats" when text is "apart" or "together" => o with { BeatsApart = text == "apart" },
             _ => null,
         };
     }

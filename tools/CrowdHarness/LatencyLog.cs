@@ -16,12 +16,13 @@ public sealed class LatencyLog
     private readonly long[] histogram = new long[Buckets + 1];
     private long allBytes;
     private long allCount;
+    private long calls;
     private double allMax;
 
     /// <summary>A writer for one bot; thread-safe, though meant for one receive loop.</summary>
     public Part NewPart()
     {
-        var part = new Part();
+        var part = new Part(this);
         lock (parts)
         {
             parts.Add(part);
@@ -54,6 +55,31 @@ public sealed class LatencyLog
 
         return (taken, bytes);
     }
+
+    /// <summary>
+    /// Milliseconds from the server's framing of a state to the bot's reading of it, since the last call: each bot's
+    /// times against the server's stamps, less the least such difference that bot has seen (the two clocks' offset,
+    /// and the loopback's least delay), so what remains is the wait in the server's socket, the kernel and the bot.
+    /// </summary>
+    public List<double> TakeLegs()
+    {
+        var taken = new List<double>();
+        lock (parts)
+        {
+            foreach (var p in parts)
+            {
+                p.TakeLegs(taken);
+            }
+        }
+
+        return taken;
+    }
+
+    /// <summary>Remote calls of the others' scripts (throws, seats) heard since the last call.</summary>
+    public long TakeCalls() => Interlocked.Exchange(ref calls, 0);
+
+    /// <summary>One more remote call of another bot heard; any thread.</summary>
+    public void AddCall() => Interlocked.Increment(ref calls);
 
     /// <summary>Forgets the run so far (the sign-in's figures): the totals start now.</summary>
     public void ClearTotals()
@@ -116,7 +142,10 @@ public sealed class LatencyLog
     /// <summary>One bot's latencies and bytes until the reporter takes them.</summary>
     public sealed class Part
     {
+        private readonly LatencyLog? owner;
         private List<double> latencies = new();
+        private List<double> legs = new();
+        private double leastLeg = double.PositiveInfinity;
         private long bytes;
 
         public void Add(double ms)
@@ -127,7 +156,35 @@ public sealed class LatencyLog
             }
         }
 
+        internal Part(LatencyLog? owner = null) => this.owner = owner;
+
         public void AddBytes(int count) => Interlocked.Add(ref bytes, count);
+
+        /// <summary>A state read <paramref name="seconds"/> after the server's stamp on its frame (the clocks' offset included).</summary>
+        public void AddLeg(double seconds)
+        {
+            lock (this)
+            {
+                legs.Add(seconds);
+                leastLeg = Math.Min(leastLeg, seconds);
+            }
+        }
+
+        internal void TakeLegs(List<double> into)
+        {
+            lock (this)
+            {
+                foreach (var s in legs)
+                {
+                    into.Add((s - leastLeg) * 1000);
+                }
+
+                legs.Clear();
+            }
+        }
+
+        /// <summary>A remote call of another bot heard.</summary>
+        public void AddCall() => owner?.AddCall();
 
         internal long Take(List<double> into)
         {

@@ -33,8 +33,9 @@ public static class Program
         var address = own?.Address ?? options.Server!;
         var meter = own?.Meter ?? (options.ServerPid is { } pid ? new ProcessMeter(pid) : null);
         Console.WriteLine(FormattableString.Invariant(
-            $"server {address}{(own is null ? " (running)" : "")}{(options.ServerCores is { } pinned ? $" on cores {pinned}" : "")}; {options.Bots} bots at {options.Rate} Hz, {options.Spread} m apart from ({options.Origin.X}, {options.Origin.Y}, {options.Origin.Z}), walking {options.Walk} m circles, view {options.ViewRadius} m, {options.Seconds} s; load {LoadAverage()}"));
+            $"server {address}{(own is null ? " (running)" : "")}{(options.ServerCores is { } pinned ? $" on cores {pinned}" : "")}; {options.Bots} bots at {options.Rate} Hz, {options.Spread} m apart from ({options.Origin.X}, {options.Origin.Y}, {options.Origin.Z}), walking {options.Walk} m circles{(options.Actions ? ", driving and throwing" : "")}{(options.BeatsApart || options.GameClients ? "" : ", all on one beat")}, view {options.ViewRadius} m, {options.Seconds} s; load {LoadAverage()}"));
         var log = new LatencyLog();
+        BotScript? Script(int i) => options.Actions ? new BotScript(BotScript.Offset(options.First + i)) : null;
         var bots = new List<Bot>();
         var gameBots = new List<GameBot>();
         using var stopGame = new CancellationTokenSource();
@@ -45,23 +46,23 @@ public static class Program
             {
                 for (var i = 0; i < options.Bots; i++)
                 {
-                    gameBots.Add(new GameBot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log, address, apiKey));
+                    gameBots.Add(new GameBot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log, address, apiKey, Script(i)));
                 }
 
                 driver = GameBotDriver.RunAsync(gameBots, options.Rate, stopGame.Token);
                 var deadline = DateTime.UtcNow.AddSeconds(120);
-                while (gameBots.Any(b => b.Character is null) && DateTime.UtcNow < deadline && !driver.IsCompleted)
+                while (gameBots.Any(b => !b.Ready) && DateTime.UtcNow < deadline && !driver.IsCompleted)
                 {
                     await Task.Delay(200).ConfigureAwait(false);
                 }
 
-                Console.WriteLine($"{gameBots.Count(b => b.Character is not null)} of {gameBots.Count} game bots in the world");
+                Console.WriteLine($"{gameBots.Count(b => b.Ready)} of {gameBots.Count} game bots in the world");
             }
             else
             {
                 for (var i = 0; i < options.Bots; i++)
                 {
-                    bots.Add(new Bot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log));
+                    bots.Add(new Bot(options.Home(i), options.Walk, options.ViewRadius, "bot " + (options.First + i), log, Script(i)));
                 }
 
                 // A few at a time, as players come in; all at once would measure the sign-in, not the relay.
@@ -82,7 +83,8 @@ public static class Program
             var self = new ProcessMeter(Environment.ProcessId);
             self.Sample();
             using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Warmup + options.Seconds));
-            var walking = options.GameClients ? [] : bots.Select(b => b.WalkAsync(options.Rate, stop.Token)).ToArray();
+            // Each bot's beat is its own: their first states are spread over one period.
+            var walking = options.GameClients ? [] : bots.Select((b, i) => b.WalkAsync(options.Rate, stop.Token, options.BeatsApart ? TimeSpan.FromSeconds(i / (double)bots.Count / options.Rate) : TimeSpan.Zero)).ToArray();
             var cores = new List<double>();
             var harnessCores = new List<double>();
             var peakMemory = 0.0;
@@ -105,6 +107,21 @@ public static class Program
                 var harness = self.Sample().Cores;
                 var line = string.Create(CultureInfo.InvariantCulture,
                     $"{second,3} s{(warming ? " (warm-up)" : "")}: {LatencyLog.Percentiles(latencies)}; {Rate(bytes, 1)}; ");
+                if (!options.GameClients)
+                {
+                    var legs = log.TakeLegs();
+                    if (legs.Count > 0)
+                    {
+                        legs.Sort();
+                        line += FormattableString.Invariant($"after the server's frame p50 {legs[legs.Count / 2]:F1} ms, p99 {legs[Math.Min(legs.Count - 1, (int)(legs.Count * 0.99))]:F1} ms; ");
+                    }
+                }
+
+                if (options.Actions)
+                {
+                    line += FormattableString.Invariant($"{log.TakeCalls() + BotCharacterCalls.TakeHeard()} throws heard; ");
+                }
+
                 if (meter is not null)
                 {
                     var (c, mem) = meter.Sample();
@@ -135,6 +152,13 @@ public static class Program
             var server = meter is null || cores.Count == 0
                 ? "server not measured"
                 : FormattableString.Invariant($"server mean {cores.Average():F2} cores, peak {cores.Max():F2}, peak memory {peakMemory:F0} MiB");
+            if (options.Actions)
+            {
+                var scripts = options.GameClients ? gameBots.Select(b => b.Script!) : bots.Select(b => b.Script!);
+                var (entered, thrown) = scripts.Aggregate((0, 0), (sum, s) => (sum.Item1 + s.Entered, sum.Item2 + s.Thrown));
+                Console.WriteLine($"the bots got into their cars {entered} times and threw {thrown} times");
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"total: {all}; {Rate(total, Math.Max(1, second - (int)options.Warmup))}; {server}; harness mean {(harnessCores.Count > 0 ? harnessCores.Average() : 0):F2} cores; load {LoadAverage()}"));
             return 0;

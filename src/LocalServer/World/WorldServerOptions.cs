@@ -50,13 +50,15 @@ public sealed class WorldServerOptions
     /// <summary>
     /// What each player in the room adds to <see cref="RelayCoalescing"/>, up to <see cref="MaxRelayCoalescing"/>.
     /// In a crowd every receiver hears hundreds of states a second, and the cost of a frame (framing, a send, a
-    /// wake-up of the socket's loop) is paid per frame: at a thousand players frames of 20 ms carry the same states
-    /// in a quarter of the frames of 5 ms.
+    /// wake-up of the socket's loop, the receiver's read) is paid per frame: players send on beats of their own, so
+    /// their states come spread over the gap and its length alone decides how many frames a receiver gets. At a
+    /// thousand players frames of 40 ms carry the same states in an eighth of the frames of 5 ms, and the relay then
+    /// keeps up where shorter gaps fell behind.
     /// </summary>
-    public TimeSpan RelayCoalescingPerPlayer { get; set; } = TimeSpan.FromTicks(200);
+    public TimeSpan RelayCoalescingPerPlayer { get; set; } = TimeSpan.FromTicks(400);
 
     /// <summary>Longest gap between two frames of relayed messages to one player, however full the room.</summary>
-    public TimeSpan MaxRelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(25);
+    public TimeSpan MaxRelayCoalescing { get; set; } = TimeSpan.FromMilliseconds(50);
 
     /// <summary>Most distinct parameters the server keeps per object for the welcome snapshot.</summary>
     public int MaxParamsPerObject { get; set; } = 256;
