@@ -56,6 +56,33 @@ public sealed class CharacterStateTests
         Assert.Equal(["foot 1 after idle", "foot 0 after idle"], puppeteer.Log);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AStatesAnimationPlaysThroughTheRootHoweverDeepItsBodySits(int depth)
+    {
+        using var kit = new CharacterKit();
+        var root = kit.Person();
+        var parent = root.Transform;
+        for (var i = 1; i < depth; i++)
+        {
+            var point = new Engine.Core.GameObject("point " + i);
+            point.Transform.SetParent(parent, false);
+            parent = point.Transform;
+        }
+
+        var model = new Engine.Core.GameObject("Figure");
+        model.Transform.SetParent(parent, false);
+        model.AddComponent<StateMachineDirector>();
+        var body = root.AdoptBody(model);
+        var slide = State<Anim_ChState>(body);
+        slide.AnimName = "slide-run";
+        slide.FadeTime = 0.1f;
+        slide.OnEnter();
+        Assert.Equal("slide-run", root.LastCrossFade);
+    }
+
     [Fact]
     public void MoveReportsCanMoveAboveATenthOfSpeed()
     {

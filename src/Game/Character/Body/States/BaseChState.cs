@@ -58,10 +58,20 @@ public abstract class BaseChState : NodeState
         timer += DeltaTime;
     }
 
-    /// <summary>Cross-fades every client's body through the character root two levels up; nothing without one.</summary>
+    /// <summary>
+    /// Cross-fades every client's body through its character root: the root the body belongs to, else the one two
+    /// levels up (a model under its point); nothing without one. A body the root adopted sits right under it, so the
+    /// fixed two levels alone would miss it and the state's animation would play nowhere.
+    /// </summary>
     public void PlayAnimation(string state, float fade)
     {
-        if (!string.IsNullOrEmpty(state) && director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>() is { } root && EngineObject.IsAlive(root))
+        if (string.IsNullOrEmpty(state))
+        {
+            return;
+        }
+
+        var root = character?.Root ?? director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>();
+        if (root is not null && EngineObject.IsAlive(root))
         {
             root.CrossFadeAnimation(state, fade);
         }
