@@ -57,10 +57,14 @@ public sealed class CharacterStateTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void AStatesAnimationPlaysThroughTheRootHoweverDeepItsBodySits(int depth)
+    [InlineData(1, "slide-run", "slide-run")]
+    [InlineData(2, "slide-run", "slide-run")]
+    [InlineData(3, "slide-run", "slide-run")]
+    [InlineData(1, "kick", "kick")]
+    [InlineData(1, "FallingIdle", null)]
+    [InlineData(1, "swim-idle", null)]
+    [InlineData(2, "FallingIdle", "FallingIdle")]
+    public void AClipsMovePlaysThroughTheRootHoweverDeepItsBodySits(int depth, string move, string? played)
     {
         using var kit = new CharacterKit();
         var root = kit.Person();
@@ -76,11 +80,13 @@ public sealed class CharacterStateTests
         model.Transform.SetParent(parent, false);
         model.AddComponent<StateMachineDirector>();
         var body = root.AdoptBody(model);
-        var slide = State<Anim_ChState>(body);
-        slide.AnimName = "slide-run";
-        slide.FadeTime = 0.1f;
-        slide.OnEnter();
-        Assert.Equal("slide-run", root.LastCrossFade);
+        var state = State<Anim_ChState>(body);
+        state.AnimName = move;
+        state.FadeTime = 0.1f;
+        state.OnEnter();
+        // An adopted body (right under the root) falls and swims by its own controller; a model two levels down
+        // plays everything by name, as it always has.
+        Assert.Equal(played, root.LastCrossFade);
     }
 
     [Fact]
