@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Physics;
 using Game.Character;
 using Game.Character.Modules;
 using Game.Core;
@@ -141,5 +142,55 @@ public sealed class InteractionAllocationBehaviourTests
         root.ExitVehicle();
         kit.Test.Step();
         Assert.True(Module(root).CanSit(bench));
+    }
+
+    /// <summary>
+    /// A bench built as the city's: a solid box under the seat that reaches a little in front of the seat line, and
+    /// the offer's trigger volume in front; the ground under it all.
+    /// </summary>
+    private static (Bench Bench, BoxCollider Solid, BoxCollider Volume) SolidBench()
+    {
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var bench = MakeBench("bench.solid");
+        var solid = new GameObject("bench solid");
+        solid.Transform.SetParent(bench.Transform, false);
+        solid.Transform.LocalPosition = new Vector3(0.9f, 0.235f, -0.05f);
+        var box = solid.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.9f, 0.47f, 0.55f);
+        var volume = bench.GameObject.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0.9f, 1f, 0.6f);
+        volume.Size = new Vector3(2.6f, 2f, 1.8f);
+        return (bench, box, volume);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 1.0f)]
+    [InlineData(0.9f, 0.7f)]
+    [InlineData(1.5f, 1.4f)]
+    public void ASitterWalksThroughTheBenchsSolidOntoItsPlaceAndIsSolidToItAgainOnceUp(float along, float ahead)
+    {
+        using var kit = new CharacterKit();
+        var (bench, solid, volume) = SolidBench();
+        var root = CharacterKit.BodiedPerson(CharacterKit.Me, 900, new Vector3(along, 0, ahead));
+        var capsule = (CapsuleCollider)root.mainCollider!;
+        kit.Test.Step();
+        var module = Module(root);
+        root.AllocatedObject = Shared(bench);
+        kit.Test.Steps(16);
+
+        Assert.Equal(AllocationState.Seated, module.State);
+        var place = bench.from!.Position + new Vector3(module.SeatAlong, -0.45f, 0);
+        var feet = root.Transform.Position;
+        Assert.True(Vector2.Distance(new(feet.X, feet.Z), new(place.X, place.Z)) <= InteractionAllocationBehaviour.SeatReach, $"the feet are at {feet}, the place at {place}");
+        Assert.True(Physics.GetIgnoreCollision(capsule, solid));
+        Assert.False(Physics.GetIgnoreCollision(capsule, volume));
+
+        root.AllocatedObject = null;
+        kit.Test.Steps(12);
+        Assert.Equal(AllocationState.Free, module.State);
+        Assert.False(Physics.GetIgnoreCollision(capsule, solid));
     }
 }

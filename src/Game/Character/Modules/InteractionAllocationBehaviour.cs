@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Physics;
 using Game.Character.Animation;
 using Game.Places.Benches;
 using Zyvel.GameNetwork.General;
@@ -44,6 +45,7 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
 
     private Bench? bench;
     private Bench? pendingBench;
+    private Bench? passedThrough;
     private Action? onAllocationChanged;
     private AllocationState state;
     private float stateTime;
@@ -107,6 +109,7 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
 
         listenedTo = null;
         FreeSeat();
+        LetThrough(null);
         if (animator is { } a && EngineObject.IsAlive(a))
         {
             a.ClearPoseTargets();
@@ -151,6 +154,7 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
         FreeSeat();
         pendingBench = resolved;
         bench = resolved;
+        LetThrough(resolved);
         seatAlong = along;
         seatPoint = point;
         TakeSeat(resolved, along);
@@ -467,8 +471,69 @@ public sealed class InteractionAllocationBehaviour : CharacterBehaviour
         }
 
         bench = null;
+        LetThrough(null);
         SetState(AllocationState.Free);
         Enabled = false;
+    }
+
+    /// <summary>
+    /// The sitter's body and the solid parts of the bench it sits on let each other through, from the assignment
+    /// until it has stood up again: its place is over the seat, which the bench's solid covers, so without this the
+    /// body is held off at the seat's front and never gets there. Trigger volumes are left alone (the bench's offer
+    /// and its end listen to them).
+    /// </summary>
+    private void LetThrough(Bench? on)
+    {
+        if (ReferenceEquals(on, passedThrough))
+        {
+            return;
+        }
+
+        if (passedThrough is { } before && EngineObject.IsAlive(before))
+        {
+            SetBenchCollisions(before, ignore: false);
+        }
+
+        passedThrough = on;
+        if (on is not null)
+        {
+            SetBenchCollisions(on, ignore: true);
+        }
+    }
+
+    private void SetBenchCollisions(Bench on, bool ignore)
+    {
+        if (Owner is not { } root || !EngineObject.IsAlive(root))
+        {
+            return;
+        }
+
+        try
+        {
+            var own = new List<Collider>();
+            var theirs = new List<Collider>();
+            root.GameObject.GetComponentsInChildren(own, includeInactive: true);
+            on.GameObject.GetComponentsInChildren(theirs, includeInactive: true);
+            foreach (var a in own)
+            {
+                if (a.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var b in theirs)
+                {
+                    if (!b.IsTrigger)
+                    {
+                        Physics.IgnoreCollision(a, b, ignore);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Exception(e, "[Character] Collisions between the character and its bench could not be switched:");
+        }
     }
 
     private readonly record struct TakenSeat(Bench Bench, float Along, InteractionAllocationBehaviour Sitter);

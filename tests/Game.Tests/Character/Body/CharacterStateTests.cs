@@ -56,6 +56,39 @@ public sealed class CharacterStateTests
         Assert.Equal(["foot 1 after idle", "foot 0 after idle"], puppeteer.Log);
     }
 
+    [Theory]
+    [InlineData(1, "slide-run", "slide-run")]
+    [InlineData(2, "slide-run", "slide-run")]
+    [InlineData(3, "slide-run", "slide-run")]
+    [InlineData(1, "kick", "kick")]
+    [InlineData(1, "FallingIdle", null)]
+    [InlineData(1, "swim-idle", null)]
+    [InlineData(2, "FallingIdle", "FallingIdle")]
+    public void AClipsMovePlaysThroughTheRootHoweverDeepItsBodySits(int depth, string move, string? played)
+    {
+        using var kit = new CharacterKit();
+        var root = kit.Person();
+        var parent = root.Transform;
+        for (var i = 1; i < depth; i++)
+        {
+            var point = new Engine.Core.GameObject("point " + i);
+            point.Transform.SetParent(parent, false);
+            parent = point.Transform;
+        }
+
+        var model = new Engine.Core.GameObject("Figure");
+        model.Transform.SetParent(parent, false);
+        model.AddComponent<StateMachineDirector>();
+        var body = root.AdoptBody(model);
+        var state = State<Anim_ChState>(body);
+        state.AnimName = move;
+        state.FadeTime = 0.1f;
+        state.OnEnter();
+        // An adopted body (right under the root) falls and swims by its own controller; a model two levels down
+        // plays everything by name, as it always has.
+        Assert.Equal(played, root.LastCrossFade);
+    }
+
     [Fact]
     public void MoveReportsCanMoveAboveATenthOfSpeed()
     {

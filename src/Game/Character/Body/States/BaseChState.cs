@@ -58,10 +58,45 @@ public abstract class BaseChState : NodeState
         timer += DeltaTime;
     }
 
-    /// <summary>Cross-fades every client's body through the character root two levels up; nothing without one.</summary>
+    /// <summary>Cross-fades every client's body through the character root two levels up (a model under its point); nothing without one.</summary>
     public void PlayAnimation(string state, float fade)
     {
         if (!string.IsNullOrEmpty(state) && director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>() is { } root && EngineObject.IsAlive(root))
+        {
+            root.CrossFadeAnimation(state, fade);
+        }
+    }
+
+    /// <summary>
+    /// The falls, the landing and the swim a body the root adopted follows through its own controller, by the
+    /// replicated "grounded" and "swim" values; played by name as well, they would fight that controller.
+    /// </summary>
+    private static readonly HashSet<string> FollowedByAdoptedBodies = ["FallingIdle", "FallingToLand", "swim-idle"];
+
+    /// <summary>
+    /// Cross-fades every client's body into one of the clip's own moves (a slide, a take-off, a kick) through the root
+    /// the body belongs to, else the one two levels up (a model under its point). A body the root adopted sits right
+    /// under it, where the fixed two levels miss it and the move would play nowhere; such a body's walk, stand, falls,
+    /// landing and swim are its own controller's.
+    /// </summary>
+    public void PlayMove(string state, float fade)
+    {
+        if (string.IsNullOrEmpty(state))
+        {
+            return;
+        }
+
+        if (director?.Transform.Parent?.Parent?.GameObject.GetComponent<RootCharacter>() is { } modelRoot)
+        {
+            if (EngineObject.IsAlive(modelRoot))
+            {
+                modelRoot.CrossFadeAnimation(state, fade);
+            }
+
+            return;
+        }
+
+        if (character?.Root is { } root && EngineObject.IsAlive(root) && !FollowedByAdoptedBodies.Contains(state))
         {
             root.CrossFadeAnimation(state, fade);
         }

@@ -16,7 +16,7 @@ public sealed class Anim_ChState : BaseChState
     public override void OnEnter()
     {
         base.OnEnter();
-        PlayAnimation(AnimName, FadeTime);
+        PlayMove(AnimName, FadeTime);
     }
 }
 
