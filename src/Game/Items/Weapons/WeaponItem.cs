@@ -110,6 +110,7 @@ public sealed class WeaponItem : CharacterEquippableItem
     private float leftRelease;
     private float holsterDeadline = float.PositiveInfinity;
     private float tracerTimer;
+    private bool shotUndrawn;
     private GameObject? impactInstance;
     private ImpactPuff? impact;
     private CameraSystem? cameraSystem;
@@ -181,7 +182,9 @@ public sealed class WeaponItem : CharacterEquippableItem
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        if (tracerTimer > 0f)
+        // A shot that came in before this frame's update has not been drawn yet; at a frame time longer than the
+        // tracer's life it would otherwise be hidden again before it is ever seen.
+        if (tracerTimer > 0f && !shotUndrawn)
         {
             tracerTimer -= dt;
             if (tracerTimer <= 0f)
@@ -202,6 +205,8 @@ public sealed class WeaponItem : CharacterEquippableItem
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        // The frame drawn after this shows the shot, so from the next update on its time runs.
+        shotUndrawn = false;
         // A change of view mode (first person or not) gives the arms a new pose to bind to.
         if (Game.Core.SettingsManager.FirstPerson != lastFirstPerson)
         {
@@ -301,6 +306,7 @@ public sealed class WeaponItem : CharacterEquippableItem
         }
 
         tracerTimer = tracerTime;
+        shotUndrawn = true;
         if (withImpact && impact is not null && EngineObject.IsAlive(impact))
         {
             impact.Transform.Position = point;

@@ -123,6 +123,56 @@ public sealed class WeaponControllerTests
         Assert.True(w.Reloading);
     }
 
+    [Theory]
+    [InlineData(false, 1.0 / 60)]
+    [InlineData(false, 0.1)]
+    [InlineData(false, 0.25)]
+    [InlineData(true, 1.0 / 60)]
+    [InlineData(true, 0.1)]
+    [InlineData(true, 0.25)]
+    public void TheFlashAndTracerAreDrawnAtLeastOneFrameAtAnyFrameTimeAndThenGo(bool copy, double frame)
+    {
+        using var rig = new Rig();
+        var person = rig.Kit.Person(copy ? CharacterKit.Other : CharacterKit.Me);
+        rig.Kit.Test.Step();
+        var w = Arm(rig, person);
+        var weapon = rig.Weapon("Flash");
+        if (copy)
+        {
+            CharacterKit.Receive(person.NetworkObject!, WeaponController.WeaponParam, WorldValue.FromString("Flash"));
+        }
+        else
+        {
+            w.SelectWeapon(weapon);
+        }
+
+        w.Tick(0.02f);
+        rig.Kit.Test.Step();
+        var item = w.Item!;
+        Assert.NotNull(item.muzzleFlash);
+        Assert.NotNull(item.tracer);
+        if (copy)
+        {
+            CharacterKit.Call(person, RootCharacter.WeaponShotCall, CharacterKit.Other, new Vector3(0, 1, 5), Vector3.UnitY, 1);
+        }
+        else
+        {
+            w.Fire();
+        }
+
+        rig.Kit.Test.Step(frame);
+        Assert.True(item.muzzleFlash!.Shown, "the flash in the first frame after the shot");
+        Assert.True(item.tracer!.Enabled, "the tracer in the first frame after the shot");
+        var frames = (int)Math.Ceiling(item.tracerTime / frame) + 1;
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Kit.Test.Step(frame);
+        }
+
+        Assert.False(item.muzzleFlash.Shown);
+        Assert.False(item.tracer.Enabled);
+    }
+
     [Fact]
     public void AShotThatHitsNothingDrawsItsTracerToTheFullRangeAndPlaysNoImpact()
     {
