@@ -21,7 +21,8 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # the longest tests of a queue are spread over the parts, a queue's shorter ones fill up.
 # A part marked "paced:" holds tests that keep step with the wall clock and judge how smooth a motion looked; it
 # sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
-# session of its own and at a higher priority where the user may give one (root, as on the CI machine).
+# session of its own and at a higher priority where the user may give one (root, as on the CI machine). Two games
+# that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike.
 declare -A parts
 parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
@@ -38,8 +39,10 @@ paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
 Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests City.CityVehiclesTests
-Net.Session City.CityRadioTests
-City.SharedFerryTests City.CityFerryTests Character.TwoClientCharacterTests
+Net.Session
+paced: City.CityRadioTests
+paced: City.SharedFerryTests
+City.CityFerryTests Character.TwoClientCharacterTests
 City.SharedFixturesTests City.CityFixtureTests City.CityClearWayTests
 City
 Ui.Framework
