@@ -24,7 +24,8 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # session of its own and at a higher priority where the user may give one (root, as on the CI machine). Two games
 # that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike.
 declare -A parts
-parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
+parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm
+RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm PlatformWindowTests
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
 WindowTests SignInWindowTests
 GameFlowWindowTests RtlCaretWindowTests
@@ -42,8 +43,9 @@ Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSign
 Net.Session
 paced: City.CityRadioTests
 paced: City.SharedFerryTests
-City.CityFerryTests Character.TwoClientCharacterTests
-City.SharedFixturesTests City.CityFixtureTests City.CityClearWayTests
+City.CityFerryTests Character.TwoClientCharacterTests City.CityClearWayTests
+City.SharedFixturesTests City.CityFixtureTests
+City.CityDropsTests City.CityWindowLayerTests City.CharacterBehaviourClipTests
 City
 Ui.Framework
 Ui.Hud
