@@ -24,8 +24,7 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # session of its own and at a higher priority where the user may give one (root, as on the CI machine). Two games
 # that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike.
 declare -A parts
-parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm
-RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm PlatformWindowTests
+parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
 WindowTests SignInWindowTests
 GameFlowWindowTests RtlCaretWindowTests
@@ -38,19 +37,15 @@ City.CityCrowdAllocationTests.AWarmCityWithACrowdWalkingAllocatesNothingPerFrame
 City.CityCrowdAllocationTests
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
-Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
-Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests City.CityVehiclesTests
-Net.Session
+Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests Character.TwoClientCharacterTests
+Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests
+Net.Session City.CityVehiclesTests
 paced: City.CityRadioTests
 paced: City.SharedFerryTests
-City.CityFerryTests Character.TwoClientCharacterTests City.CityClearWayTests
-City.SharedFixturesTests City.CityFixtureTests
-City.CityDropsTests City.CityWindowLayerTests City.CharacterBehaviourClipTests
+City.CityFerryTests City.SharedFixturesTests
 City
 Ui.Framework
-Ui.Hud
-Ui
-Data Core"
+Ui"
 
 # Line $2 (0-based) of project $1's parts, or nothing for the part of the rest.
 part_line() { sed -n "$(($2 + 1))p" <<< "${parts[$1]}"; }
