@@ -22,7 +22,9 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # A part marked "paced:" holds tests that keep step with the wall clock and judge how smooth a motion looked; it
 # sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
 # session of its own and at a higher priority where the user may give one (root, as on the CI machine). Two games
-# that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike.
+# that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike; both
+# keep two games busy all the time, so they share one part, one after the other, and only one of them at a time
+# runs at the raised priority beside the tests that sleep.
 declare -A parts
 parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
@@ -40,8 +42,7 @@ Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests 
 Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests Character.TwoClientCharacterTests
 Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests
 Net.Session City.CityVehiclesTests
-paced: City.CityRadioTests
-paced: City.SharedFerryTests
+paced: City.CityRadioTests City.SharedFerryTests
 City.CityFerryTests City.SharedFixturesTests
 City
 Ui.Framework
