@@ -21,7 +21,10 @@ total_pass=0; total_fail=0; total_skip=0; broken=0
 # the longest tests of a queue are spread over the parts, a queue's shorter ones fill up.
 # A part marked "paced:" holds tests that keep step with the wall clock and judge how smooth a motion looked; it
 # sleeps most of the time, and when it wakes it must not wait behind the other parts' busy threads, so it runs in a
-# session of its own and at a higher priority where the user may give one (root, as on the CI machine).
+# session of its own and at a higher priority where the user may give one (root, as on the CI machine). Two games
+# that play one radio programme or ride one ferry by the wall clock and compare what each shows are paced alike; both
+# keep two games busy all the time, so they share one part, one after the other, and only one of them at a time
+# runs at the raised priority beside the tests that sleep.
 declare -A parts
 parts[Engine.Raylib.Tests]="RenderingWindowTests.DynamicMeshesRefilledEveryFrameAndProjectedMarksAllocateNothingOnceWarm RenderingWindowTests.AFrameOfEffectsSkyFogAndAMapRenderAllocatesNothingPerFrameOnceWarm
 paced: RemotePlatformWindowTests RemoteBodyWindowTests
@@ -32,20 +35,33 @@ UiWindowTests RecycledListWindowTests HumanoidContentTests TestSceneHeadlessTest
 # game keeps to its frame rate by the wall clock and sleeps between frames, so it is paced as well.
 parts[Game.Desktop.Tests]="paced: RunScriptTests"
 parts[Game.Tests]="paced: Net.World.Integration.JitterTests.ARemoteBodyOnACircleStaysNearItsPathAndMovesWithoutStepsThroughAJitteryServer
+City.CityCrowdAllocationTests.AWarmCityWithACrowdWalkingAllocatesNothingPerFrame(spread:False,gpuSkinning:False)
 City.CityCrowdAllocationTests City.CityCrowdDetailTests
 paced: Net.World.Integration.JitterTests
 Ui.WindowCycleTests City.CityWorldTests Net.World.Integration.NetworkSoundTests Net.World.Integration.FixtureSwitchTests Net.World.Integration.WorldFaultTests
-Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests
+Net.World.Integration.TwoClientWorldTests Ui.SignIn.SignInFlowTests Ui.SignIn.PhoneLinkTests Ui.SignIn.ServerSwitchTests Character.TwoClientCharacterTests
 Net.Session.SignInTests Net.Session.SmallPacketsAndSilenceTests Data.CatalogSignInTests Data.ContentSignInTests Net.WorldFuzz Net.World.WorldFrameAllocationTests
-Net.Session
-City.SharedFerryTests City.CityFerryTests
-City.SharedFixturesTests Character.TwoClientCharacterTests
+Net.Session City.CityVehiclesTests
+paced: City.CityRadioTests City.SharedFerryTests
+City.CityFerryTests City.SharedFixturesTests
 City
 Ui.Framework
 Ui"
 
 # Line $2 (0-based) of project $1's parts, or nothing for the part of the rest.
 part_line() { sed -n "$(($2 + 1))p" <<< "${parts[$1]}"; }
+# The filter condition ($3 is ~ or !~) for entry $2 of project $1's parts. An entry with arguments names one case of
+# a theory, its arguments written as the runner shows them but without spaces ("(a:1,b:2)" for "(a: 1, b: 2)"); it
+# is matched by the case's display name, with the filter's brackets escaped, so a long case gets a part of its own.
+part_match() {
+  local entry="$2"
+  if [[ "$entry" == *"("* ]]; then
+    entry="${entry//,/, }"; entry="${entry//:/: }"; entry="${entry//(/\\(}"; entry="${entry//)/\\)}"
+    echo "DisplayName$3$1.$entry"
+  else
+    echo "FullyQualifiedName$3$1.$entry"
+  fi
+}
 # The vstest filter of part $2 of project $1; the part after the listed ones takes the rest.
 part_filter() {
   local name="$1" k="$2" i=0 line p any none=""
@@ -53,11 +69,11 @@ part_filter() {
     line="${line#paced:}"
     if [ "$i" -eq "$k" ]; then
       any=""
-      for p in $line; do any+="${any:+|}FullyQualifiedName~$name.$p"; done
+      for p in $line; do any+="${any:+|}$(part_match "$name" "$p" "~")"; done
       echo "(${any})${none:+&$none}"
       return
     fi
-    for p in $line; do none+="${none:+&}FullyQualifiedName!~$name.$p"; done
+    for p in $line; do none+="${none:+&}$(part_match "$name" "$p" "!~")"; done
     i=$((i + 1))
   done <<< "${parts[$name]}"
   echo "$none"
