@@ -178,7 +178,10 @@ public sealed class CityWorldTests
         Assert.True(await Pump([a, b], () => HasLocal(a) && HasLocal(b) && Seen(a) == 2 && Seen(b) == 2), $"each sees both people: {HasLocal(a)} {HasLocal(b)} {Seen(a)} {Seen(b)}\n{a.Log.All}");
 
         var start = a.Run(() => WorldManager.Instance!.LocalCharacter!.Position);
-        Assert.Equal(CityScene.StartPoint.X, start.X, 1);
+        // Fresh players are spread along the street by their world player number, and under load the second game
+        // can join first: A's place is the one its own number gives.
+        var playerA = a.Run(() => GameNetworkHandler.Existing!.LocalPlayer!.PlayerId);
+        Assert.Equal(WorldManager.SpreadSpawn(CityScene.StartPoint, playerA).X, start.X, 1);
         var idA = a.Run(() => WorldManager.Instance!.LocalCharacter!.NetworkObject!.NetworkId);
         Assert.Equal("Player1", b.Run(() => WorldManager.Instance!.Characters.Single(c => c.NetworkObject!.NetworkId == idA).Nickname));
 
