@@ -167,7 +167,10 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
     public override bool RunsOnCopies() => true;
 
-    /// <summary>A copy holding on to a carrier hangs where the carrier is on this screen, not where the owner was a delay ago.</summary>
+    /// <summary>
+    /// A copy holding on to an edge hangs where the edge is on this screen, carried with what carries it, not where
+    /// the owner's position, a delay old, puts it.
+    /// </summary>
     public override bool PlacesCopy() => state != LedgeState.Idle && carrier is not null;
 
     /// <summary>True while its state is not idle.</summary>
