@@ -192,6 +192,9 @@ public sealed class CityScene
     /// <summary>Seconds the ferry waits at each end.</summary>
     public const float FerryDwell = 5f;
 
+    /// <summary>The id every client knows the ferry by as something that carries people.</summary>
+    public const int FerryCarrierId = SharedCarrier.FirstId;
+
     /// <summary>The wheelhouse on the ferry's deck, in the ferry's space: its roof is a ledge to hang from and climb onto.</summary>
     public static readonly Vector3 FerryCabinSize = new(1.6f, 2.3f, 1.6f);
 
@@ -954,6 +957,9 @@ public sealed class CityScene
         ferry.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 4f);
         Ferry = ferry.AddComponent<Rigidbody>();
         Ferry.IsKinematic = true;
+        // Every client runs the ferry by the same clock, so each knows it by one id: someone holding on to it names it
+        // to the others by that, with the hold in the ferry's space, and the others take hold where their ferry is.
+        ferry.AddComponent<SharedCarrier>().Id = FerryCarrierId;
         // A wheelhouse on the ferry's north-west corner, its roof a ledge within reach of the deck: someone on board
         // can take hold of it, hang on while the ferry crosses and climb up onto the roof. It leaves the east side of
         // the deck free, the way from the pier's end to the landing stage.

@@ -343,6 +343,13 @@ public sealed class CityWalker : Walker
         {
             return;
         }
+        if (root is not null && root.IsCopyPlacedByModule())
+        {
+            // Hanging on to something that moves: the module keeps the body on it; the owner's position is stale by
+            // the delay times the carrier's speed.
+            Transform.Rotation = rotation;
+            return;
+        }
         if (body is { } rb && Driven)
         {
             rb.MovePosition(position);

@@ -81,6 +81,12 @@ public abstract class CharacterBehaviour
     /// <summary>The module holds the body at the moment.</summary>
     public virtual bool IsInControl() => false;
 
+    /// <summary>
+    /// On a copy: the module places the body itself against something that moves, so the owner's world position,
+    /// which comes a delay late, must not move it meanwhile.
+    /// </summary>
+    public virtual bool PlacesCopy() => false;
+
     public virtual void OnBehaviourInt(NetPlayer sender, byte code, int value)
     {
     }

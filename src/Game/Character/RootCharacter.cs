@@ -241,6 +241,20 @@ public sealed partial class RootCharacter : Behaviour, ICollisionReceiver, IWate
         return false;
     }
 
+    /// <summary>On a copy: some enabled module places the body itself (see <see cref="CharacterBehaviour.PlacesCopy"/>).</summary>
+    public bool IsCopyPlacedByModule()
+    {
+        foreach (var module in modules)
+        {
+            if (module.Enabled && module.PlacesCopy())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The camera anchor's eye point for the follow rig.</summary>
     public Vector3 QueryCameraAnchor(Vector3 direction, float eyeUp, float eyeForward) =>
         cameraAnchor?.EyePoint(direction, eyeUp, eyeForward) ?? CamTargetPosition;

@@ -208,6 +208,140 @@ public sealed class LedgeBehaviourTests
         Assert.Equal(LedgeState.Idle, copy.State);
     }
 
+    public enum CarrierKind
+    {
+        Networked,
+        Shared,
+    }
+
+    /// <summary>
+    /// A 2.2 m wall 0.8 m ahead of the origin as a carrier that copies know by <paramref name="id"/>: a networked object
+    /// or a shared carrier. With <paramref name="part"/> the wall is a part of that object, which stands 2 m to the
+    /// side and turned a quarter, so the wall's own transform is not the space the id stands for.
+    /// </summary>
+    private static Transform Carrier(CarrierKind kind, int id, bool part)
+    {
+        var wall = Wall(2.2f);
+        var holder = wall;
+        if (part)
+        {
+            holder = new GameObject("carrier");
+            holder.Transform.Position = new Vector3(-2f, 0, 0);
+            holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            wall.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        }
+
+        if (kind == CarrierKind.Networked)
+        {
+            var net = holder.AddComponent<NetworkObject>();
+            net.NetworkId = unchecked((uint)id);
+            net.Owner = CharacterKit.Other;
+            GameNetworkHandler.Instance.Register(net);
+        }
+        else
+        {
+            holder.AddComponent<SharedCarrier>().Id = id;
+        }
+
+        return holder.Transform;
+    }
+
+    [Theory]
+    [InlineData(CarrierKind.Networked, false)]
+    [InlineData(CarrierKind.Networked, true)]
+    [InlineData(CarrierKind.Shared, false)]
+    [InlineData(CarrierKind.Shared, true)]
+    public void ACopyHearingOfTheGrabLateTakesHoldWhereTheCarrierIsNowAndLetsGoWithIt(CarrierKind kind, bool part)
+    {
+        using var kit = new CharacterKit();
+        var id = kind == CarrierKind.Networked ? 960 : SharedCarrier.FirstId + 5;
+        var carrier = Carrier(kind, id, part);
+        var owner = Module(BodiedPerson(CharacterKit.Me, 808));
+        var copy = Module(BodiedPerson(CharacterKit.Other, 809));
+        kit.Test.Step();
+        Assert.True(owner.ProbeLedge(Vector3.Zero, Vector3.UnitZ, out var point, out var normal));
+        owner.GrabAndSend(point, normal);
+        var message = owner.PackGrab(point, normal);
+        Assert.Equal(id, message.CarrierId);
+
+        // The carrier moves and turns on before the copy hears of the grab; the copy's own ray at the point the
+        // owner held would meet nothing now.
+        carrier.Position += new Vector3(0, 0, 0.6f);
+        carrier.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f) * carrier.Rotation;
+        owner.MotionStep(owner.Owner!, 0.01f);
+        copy.OnBehaviourInt(CharacterKit.Me, LedgeBehaviour.CarrierCode, message.CarrierId);
+        copy.OnBehaviourVector(CharacterKit.Me, LedgeBehaviour.GrabCode, message.Heading, message.Point);
+        Assert.Equal(LedgeState.Reaching, copy.State);
+        Assert.Same(carrier, copy.Carrier);
+        Assert.True(Vector3.Distance(owner.GrabPoint, copy.GrabPoint) < 1e-3f, $"the copy holds {copy.GrabPoint}, the owner {owner.GrabPoint}");
+        Assert.True(Vector3.Distance(owner.GrabNormal, copy.GrabNormal) < 1e-3f, $"the copy faces {copy.GrabNormal}, the owner {owner.GrabNormal}");
+
+        // Both go on riding it.
+        carrier.Position += new Vector3(1f, 0.3f, 0.5f);
+        owner.MotionStep(owner.Owner!, 0.01f);
+        copy.MotionStep(copy.Owner!, 0.01f);
+        Assert.True(Vector3.Distance(owner.GrabPoint, copy.GrabPoint) < 1e-3f, $"the copy holds {copy.GrabPoint}, the owner {owner.GrabPoint}");
+
+        // The carrier goes away: every client lets go.
+        GameObject.DestroyImmediate(carrier.GameObject);
+        owner.MotionStep(owner.Owner!, 0.01f);
+        copy.MotionStep(copy.Owner!, 0.01f);
+        Assert.Equal(LedgeState.Idle, owner.State);
+        Assert.Equal(LedgeState.Idle, copy.State);
+    }
+
+    [Theory]
+    [InlineData(CarrierKind.Networked, 970u, 970)]
+    // A networked id in the shared carriers' range, or one a peer would read as negative, is not told: the hold
+    // goes in the world's space.
+    [InlineData(CarrierKind.Networked, (uint)SharedCarrier.FirstId, 0)]
+    [InlineData(CarrierKind.Networked, 0x9000_0000u, 0)]
+    [InlineData(CarrierKind.Shared, (uint)SharedCarrier.FirstId, SharedCarrier.FirstId)]
+    [InlineData(CarrierKind.Shared, (uint)int.MaxValue, int.MaxValue)]
+    // A shared carrier with an id outside its range is not told either.
+    [InlineData(CarrierKind.Shared, 12u, 0)]
+    public void TheOwnerNamesACarrierOnlyByAnIdItsPeersReadTheSameWay(CarrierKind kind, uint id, int told)
+    {
+        using var kit = new CharacterKit();
+        var carrier = Carrier(kind, unchecked((int)id), part: false);
+        carrier.Position += new Vector3(0.5f, 0, 0);
+        var owner = Module(BodiedPerson(CharacterKit.Me, 810));
+        kit.Test.Step();
+        Assert.True(owner.ProbeLedge(Vector3.Zero, Vector3.UnitZ, out var point, out var normal));
+        owner.GrabAndSend(point, normal);
+        var message = owner.PackGrab(point, normal);
+        Assert.Equal(told, message.CarrierId);
+        Assert.Equal(told == 0 ? point : point - carrier.Position, message.Point);
+    }
+
+    [Theory]
+    [InlineData(961)]
+    [InlineData(SharedCarrier.FirstId + 7)]
+    public void AGrabNamingACarrierThisClientLacksLetsGoOfTheHoldTheCopyShowed(int id)
+    {
+        using var kit = new CharacterKit();
+        using var log = new LogCapture();
+        Wall(2.2f);
+        // Another carrier is here, but not the one named.
+        Carrier(CarrierKind.Shared, SharedCarrier.FirstId + 8, part: false).Position += new Vector3(0, 0, 5f);
+        var copy = Module(BodiedPerson(CharacterKit.Other, 811));
+        kit.Test.Step();
+        copy.OnBehaviourInt(CharacterKit.Other, LedgeBehaviour.CarrierCode, 0);
+        copy.OnBehaviourVector(CharacterKit.Other, LedgeBehaviour.GrabCode, 18000, new Vector3(0, 2.2f, 0.8f));
+        Assert.Equal(LedgeState.Reaching, copy.State);
+
+        copy.OnBehaviourInt(CharacterKit.Other, LedgeBehaviour.CarrierCode, id);
+        copy.OnBehaviourVector(CharacterKit.Other, LedgeBehaviour.GrabCode, 18000, new Vector3(0, 2.2f, 0.8f));
+        Assert.Equal(LedgeState.Idle, copy.State);
+        Assert.Null(copy.Carrier);
+        Assert.Single(log.Containing($"names carrier {id}"));
+
+        // The next grab without a carrier is taken as usual.
+        copy.OnBehaviourInt(CharacterKit.Other, LedgeBehaviour.CarrierCode, 0);
+        copy.OnBehaviourVector(CharacterKit.Other, LedgeBehaviour.GrabCode, 18000, new Vector3(0, 2.2f, 0.8f));
+        Assert.Equal(LedgeState.Reaching, copy.State);
+    }
+
     [Theory]
     [InlineData(LedgeBehaviour.ExitCode, 6000)]
     [InlineData(LedgeBehaviour.ExitCode, -2000)]

@@ -6,6 +6,7 @@ using Game.Character;
 using Game.Character.Modules;
 using Game.Content.City;
 using Game.Tests.Character;
+using Protocol.World;
 using Zyvel.GameNetwork.General;
 
 
@@ -158,6 +159,102 @@ public sealed class CityFerryTests
             Assert.InRange(feet.Z, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) + 0.1f, cabin.Z + (CityScene.FerryCabinSize.Z * 0.5f));
             Assert.True(person.Footing.IsGrounded);
             Assert.Same(city.Ferry, person.Footing.Ground);
+        }
+    }
+
+    [Fact]
+    public void ACopyHearingOfAHoldOnTheMovingFerryAFifthOfASecondLateHangsFromTheFerryAndGoesWithIt()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            // Out to where the ferry is well under way.
+            StepUntil(host, () => city.Ferry.Position.Z > CityScene.WaterEdge + 26f + 3f, 10.0);
+            var cabin = CityScene.FerryCabinCentre;
+            var deck = city.Ferry.Position.Y + 0.15f;
+            var at = city.Ferry.Position + new Vector3(cabin.X, 0.15f + 1.05f, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) - 1f);
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, at);
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 0.3);
+            var ledge = (LedgeBehaviour)person.Modules[LedgeBehaviour.Index];
+
+            // The other screen hears everything the owner says a fifth of a second late: its position every frame
+            // and the grab.
+            const int Late = 6;
+            var copy = Copy(city, person.Position);
+            var copyBody = copy.Owner!;
+            var copyNet = copyBody.NetworkObject!;
+            var said = new Queue<(Vector3 Position, GrabMessage? Grab)>();
+            void Step()
+            {
+                var grabbed = ledge.State != LedgeState.Idle;
+                host.Step(Frame);
+                said.Enqueue((person.Position, !grabbed && ledge.State != LedgeState.Idle ? ledge.PackGrab(ledge.GrabPoint, ledge.GrabNormal) : null));
+                if (said.Count <= Late)
+                {
+                    return;
+                }
+
+                var (position, grab) = said.Dequeue();
+                CharacterKit.Receive(copyNet, NetworkObject.PositionParam, WorldValue.FromVector3(position));
+                if (grab is { } g)
+                {
+                    Assert.Equal(CityScene.FerryCarrierId, g.CarrierId);
+                    copy.OnBehaviourInt(CharacterKit.Other, LedgeBehaviour.CarrierCode, g.CarrierId);
+                    copy.OnBehaviourVector(CharacterKit.Other, LedgeBehaviour.GrabCode, g.Heading, g.Point);
+                    Assert.NotEqual(LedgeState.Idle, copy.State);
+                    Assert.Same(city.Ferry.Transform, copy.Carrier);
+                }
+            }
+
+            keys.Press(KeyCode.W);
+            for (var i = 0; i < 60 && ledge.State == LedgeState.Idle; i++)
+            {
+                Step();
+            }
+
+            keys.Release(KeyCode.W);
+            Assert.NotEqual(LedgeState.Idle, ledge.State);
+            Assert.Same(city.Ferry.Transform, ledge.Carrier);
+            var then = city.Ferry.Position;
+            for (var i = 0; i < Late; i++)
+            {
+                Step();
+            }
+
+            Assert.True(Vector3.Distance(then, city.Ferry.Position) > 0.2f, $"the ferry moved on only {Vector3.Distance(then, city.Ferry.Position):F2} m meanwhile");
+            Assert.Equal(CityScene.FerryCarrierId, copy.CarrierId);
+
+            // Hanging on while the ferry goes on: the copy holds where the owner holds, on the ferry, and its body goes
+            // with the ferry, not with the owner's position that comes a fifth of a second late.
+            var from = city.Ferry.Position;
+            var frames = 0;
+            var copyRest = Vector3.Zero;
+            while (Vector3.Distance(from, city.Ferry.Position) < 6f && frames < 300)
+            {
+                Step();
+                frames++;
+                Assert.Equal(LedgeState.Hanging, ledge.State);
+                Assert.NotEqual(LedgeState.Idle, copy.State);
+                Assert.True(Vector3.Distance(OnFerry(city, ledge.GrabPoint), OnFerry(city, copy.GrabPoint)) < 0.01f, $"the copy holds {OnFerry(city, copy.GrabPoint)} on the ferry, the owner {OnFerry(city, ledge.GrabPoint)}");
+                if (frames == 30)
+                {
+                    copyRest = OnFerry(city, copyBody.Position);
+                }
+                else if (frames > 30)
+                {
+                    // The two bodies may measure differently (hips, arms), so they hang at heights of their own; but
+                    // each stays where it hangs on the ferry (breathing a few centimetres), and in line with the other.
+                    var copyAt = OnFerry(city, copyBody.Position);
+                    var ownerAt = OnFerry(city, person.Position);
+                    Assert.True(Vector3.Distance(copyRest, copyAt) < 0.1f, $"the copy hangs at {copyAt} on the ferry, not {copyRest}");
+                    Assert.True(new Vector2(copyAt.X - ownerAt.X, copyAt.Z - ownerAt.Z).Length() < 0.1f, $"the copy hangs at {copyAt} on the ferry, the owner at {ownerAt}");
+                }
+            }
+
+            Assert.True(Vector3.Distance(from, city.Ferry.Position) > 6f, $"the ferry did not move on: {city.Ferry.Position}");
+            Assert.True(frames > 60, $"only {frames} frames hanging");
+            Assert.True(copyBody.Position.Y - 1f > deck, "the copy's feet hang clear of the deck");
         }
     }
 

@@ -14,7 +14,9 @@ namespace Game.Character.Modules;
 /// Taking hold of an edge in front of the character, hanging there and leaving it: climbing up onto the top,
 /// letting go or pushing off. The owner finds the edge with probes against the ground layers and tells the copies;
 /// every client places the body and both hands on the same edge, carried along with whatever the edge belongs to.
-/// A networked carrier that goes away makes every client let go. Main thread.
+/// A carrier every client knows by one id (a networked object, or a <see cref="SharedCarrier"/> that each client
+/// moves itself) is named to the copies with the point in its own space, so a copy that hears of the grab late still
+/// takes hold where the carrier is on its screen; such a carrier that goes away makes every client let go. Main thread.
 /// </summary>
 public sealed class LedgeBehaviour : CharacterBehaviour
 {
@@ -79,6 +81,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     private Vector3 previousNormal;
     private Transform? carrier;
     private NetworkObject? carrierObject;
+    private SharedCarrier? sharedCarrier;
     private int carrierId;
     private Vector3 carrierPosition;
     private Quaternion carrierRotation = Quaternion.Identity;
@@ -163,6 +166,12 @@ public sealed class LedgeBehaviour : CharacterBehaviour
 
     /// <summary>What the module shows is seen on every client, so its frame hooks run on copies too.</summary>
     public override bool RunsOnCopies() => true;
+
+    /// <summary>
+    /// A copy holding on to an edge hangs where the edge is on this screen, carried with what carries it, not where
+    /// the owner's position, a delay old, puts it.
+    /// </summary>
+    public override bool PlacesCopy() => state != LedgeState.Idle && carrier is not null;
 
     /// <summary>True while its state is not idle.</summary>
     public override bool IsInControl() => state != LedgeState.Idle;
@@ -367,18 +376,44 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     public void GrabAndSend(Vector3 point, Vector3 direction)
     {
         StartGrab(point, direction);
-        var id = carrierObject is { } net && EngineObject.IsAlive(net) ? unchecked((int)net.NetworkId) : 0;
-        SendInt(CarrierCode, id);
-        var sendPoint = point;
-        var sendDirection = direction;
-        if (id != 0 && carrier is { } c)
+        var message = PackGrab(point, direction);
+        SendInt(CarrierCode, message.CarrierId);
+        SendVector(GrabCode, message.Heading, message.Point);
+    }
+
+    /// <summary>
+    /// What the owner tells the copies of a grab at <paramref name="point"/> facing <paramref name="direction"/>
+    /// with the carrier found at the grab: its id and the point and heading in its space when the copies know it by
+    /// an id, else 0 and the point and heading in the world.
+    /// </summary>
+    public GrabMessage PackGrab(Vector3 point, Vector3 direction)
+    {
+        var (id, frame) = CarrierFrame();
+        if (frame is null)
         {
-            var inverse = Quaternion.Inverse(c.Rotation);
-            sendPoint = Vector3.Transform(point - c.Position, inverse);
-            sendDirection = Vector3.Transform(direction, inverse);
+            return new GrabMessage(0, PackHeading(direction), point);
         }
 
-        SendVector(GrabCode, PackHeading(sendDirection), sendPoint);
+        // In the space of the object the id names, which the copies resolve: the collider the ray hit may be a part
+        // of it placed elsewhere.
+        var inverse = Quaternion.Inverse(frame.Rotation);
+        return new GrabMessage(id, PackHeading(Vector3.Transform(direction, inverse)), Vector3.Transform(point - frame.Position, inverse));
+    }
+
+    /// <summary>The id the copies know the current carrier by, and the transform whose space that id stands for; (0, null) for none.</summary>
+    private (int Id, Transform? Frame) CarrierFrame()
+    {
+        if (carrierObject is { } net && EngineObject.IsAlive(net) && SharedCarrier.IsNetworkedId(net.NetworkId))
+        {
+            return ((int)net.NetworkId, net.Transform);
+        }
+
+        if (sharedCarrier is { } shared && EngineObject.IsAlive(shared) && SharedCarrier.IsSharedId(shared.Id))
+        {
+            return (shared.Id, shared.Transform);
+        }
+
+        return (0, null);
     }
 
     /// <summary>The local start of a grab at <paramref name="point"/>, the edge's outward normal <paramref name="direction"/>.</summary>
@@ -446,6 +481,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
     {
         carrier = null;
         carrierObject = null;
+        sharedCarrier = null;
         EnsureMask();
         var from = grabPoint + grabNormal * 0.1f - new Vector3(0, 0.05f, 0);
         if (!Physics.Raycast(from, -grabNormal, out var hit, 0.2f, groundMask, QueryTriggerInteraction.Ignore) || hit.Collider is not { } collider)
@@ -456,6 +492,11 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         carrier = collider.AttachedRigidbody?.Transform ?? collider.Transform;
         carrierPosition = carrier.Position;
         carrierRotation = carrier.Rotation;
+        if (carrier.GameObject.GetComponentInParent<SharedCarrier>() is { } shared && EngineObject.IsAlive(shared))
+        {
+            sharedCarrier = shared;
+        }
+
         if (Owner is { } root && root.IsOwner() && carrier.GameObject.GetComponentInParent<NetworkObject>() is { } net && !ReferenceEquals(net, root.NetworkObject))
         {
             carrierObject = net;
@@ -730,6 +771,7 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         }
 
         carrierObject = null;
+        sharedCarrier = null;
         anchor?.SetCandidate(null);
         if (root.Body is { } body && EngineObject.IsAlive(body))
         {
@@ -786,6 +828,14 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         {
             // Also without a body anchor to say so: the networked carrier has left the world.
             OnCarrierLost();
+            return;
+        }
+
+        if (root.IsOwner() && sharedCarrier is not null && !EngineObject.IsAlive(sharedCarrier))
+        {
+            // The copies were told of this carrier by its id and lose it too: every client lets go.
+            EndGrab(LostCarrierVelocity);
+            SendInt(EndCode, 0);
             return;
         }
 
@@ -1003,14 +1053,17 @@ public sealed class LedgeBehaviour : CharacterBehaviour
         Transform? carried = null;
         if (id != 0)
         {
-            var handler = root.NetworkObject?.Handler ?? GameNetworkHandler.Existing;
-            if (handler?.FindObject(unchecked((uint)id)) is not { } net || !EngineObject.IsAlive(net))
+            if (FindCarrier(root, id) is not { } found)
             {
-                // The platform is not in this client's world: there is nothing to hang from.
+                // The carrier is not in this client's world: there is nothing to hang from. A hold this copy still
+                // shows is over too, since the owner has moved on to this one.
+                Log.Warning($"[Character] Ledge grab for character {root.NetworkObject?.NetworkId} names carrier {id}, which this client does not have; the copy lets go.");
+                carrierId = 0;
+                EndGrab(LostCarrierVelocity);
                 return;
             }
 
-            carried = net.Transform;
+            carried = found;
             point = carried.Position + Vector3.Transform(vector, carried.Rotation);
             direction = Vector3.Transform(direction, carried.Rotation);
         }
@@ -1023,13 +1076,26 @@ public sealed class LedgeBehaviour : CharacterBehaviour
 
         StartGrab(point, direction);
         carrierId = id;
-        if (carried is not null && carrier is null)
+        if (carried is not null)
         {
-            // The copy's own ray may miss a platform that is a little off here; it rides the one it was told of.
+            // The copy rides the carrier it was told of, whatever its own ray met: that may be a part of it, or miss a
+            // platform that stands a little off here.
             carrier = carried;
             carrierPosition = carried.Position;
             carrierRotation = carried.Rotation;
         }
+    }
+
+    /// <summary>The transform of the carrier a peer named by <paramref name="id"/>: a shared carrier or a networked object; null when this client has none.</summary>
+    private static Transform? FindCarrier(RootCharacter root, int id)
+    {
+        if (SharedCarrier.IsSharedId(id))
+        {
+            return SharedCarrier.Find(id)?.Transform;
+        }
+
+        var handler = root.NetworkObject?.Handler ?? GameNetworkHandler.Existing;
+        return handler?.FindObject(unchecked((uint)id)) is { } net && EngineObject.IsAlive(net) ? net.Transform : null;
     }
 
     private static void Refuse(RootCharacter root, byte code, int value) =>
