@@ -2,12 +2,17 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Game.Character;
+using Engine.Physics;
 using Game.Character.Modules;
 using Game.Core;
+using Game.Core.Shared;
+using Game.Core.World;
+using Game.Data;
 using Game.Places.Benches;
 using Game.Tests.Character;
 using Game.Tests.Net.World.Integration;
 using Xunit;
+using Zyvel.GameNetwork.General;
 
 namespace Game.Tests.Places.Benches;
 
@@ -15,6 +20,41 @@ namespace Game.Tests.Places.Benches;
 [Collection(WorldServerCollection.Name)]
 public sealed class TwoClientBenchTests
 {
+    private const string PersonTemplate = "Bench person";
+
+    /// <summary>
+    /// The person template with a body the physics moves (no gravity) and a 1.8 m capsule whose bottom is at its
+    /// origin, as a player's: it falls asleep while the player waits at the offer.
+    /// </summary>
+    private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
+    {
+        var shared = new GameObject(ShareResource.TemplateName);
+        shared.AddComponent<ShareResource>();
+        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
+        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
+        var model = GameObject.NewTemplate("Model");
+        model.AddComponent<BaseCharacter>();
+        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+        new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
+        PhysicsWorld.For(client.Client.Host);
+        var template = GameObject.NewTemplate(PersonTemplate);
+        var net = template.AddComponent<NetworkObject>();
+        var rb = template.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        template.Layer = GameLayers.Character;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        var tag = new GameObject("infoPoint");
+        tag.Transform.SetParent(template.Transform, false);
+        var root = template.AddComponent<RootCharacter>();
+        root.infoPointUI = tag.AddComponent<CharacterInfoPoint>();
+        root.mainCollider = capsule;
+        Assets.Load<NetworkObjectsConfig>(NetworkObjectsConfig.AssetPath)!.networkObjects.Add(net);
+        return net;
+    });
+
     /// <summary>The same 1.8 m bench on each client (three places along +x at 0.3, 0.9 and 1.5), so the same hash on both.</summary>
     private static Bench MakeBench(WorldClient client) => client.Client.Run(() =>
     {
@@ -26,6 +66,15 @@ public sealed class TwoClientBenchTests
         var to = new GameObject("to");
         to.Transform.SetParent(go.Transform, false);
         to.Transform.LocalPosition = new Vector3(1.8f, 0.45f, 0);
+        // A solid under the seat reaching in front of the seat line, and the offer's volume in front, as the city's.
+        var solid = new GameObject("bench solid");
+        solid.Transform.SetParent(go.Transform, false);
+        solid.Transform.LocalPosition = new Vector3(0.9f, 0.235f, -0.05f);
+        solid.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 0.47f, 0.55f);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0.9f, 1f, 0.6f);
+        volume.Size = new Vector3(2.6f, 2f, 1.8f);
         var bench = go.AddComponent<Bench>();
         bench.from = from.Transform;
         bench.to = to.Transform;
@@ -45,13 +94,16 @@ public sealed class TwoClientBenchTests
     {
         await using var world = await TwoClientWorld.StartAsync();
         var (_, a, b) = world;
-        var personA = TwoClientPeople.Prepare(a, () => { });
-        var personB = TwoClientPeople.Prepare(b, () => { });
+        var personA = Prepare(a);
+        var personB = Prepare(b);
         await world.JoinBoth();
-        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", new Vector3(0.3f, 0, 0.05f));
-        var (ben, benOnA) = await TwoClientPeople.SpawnSeenOnBoth(b, a, personB, "Ben", new Vector3(1.5f, 0, 0.05f));
         var benchA = MakeBench(a);
         var benchB = MakeBench(b);
+        var (ana, anaOnB) = await TwoClientPeople.SpawnSeenOnBoth(a, b, personA, "Ana", new Vector3(0.3f, 0, 0.8f));
+        var (ben, benOnA) = await TwoClientPeople.SpawnSeenOnBoth(b, a, personB, "Ben", new Vector3(1.5f, 0, 0.8f));
+        // Each waits at the offer until its body sleeps there.
+        Assert.True(await WorldPump.Until(() => a.Client.Run(() => ana.GetComponent<Rigidbody>()!.IsSleeping && ReferenceEquals(benchA.LocalUser, ana))
+            && b.Client.Run(() => ben.GetComponent<Rigidbody>()!.IsSleeping && ReferenceEquals(benchB.LocalUser, ben)), [a, b]), "both at rest at the offer");
         var hash = a.Client.Run(() => benchA.GetComponent<UniversalStaticGameObject>()!.Hash);
         Assert.NotEqual(0, hash);
         Assert.Equal(hash, b.Client.Run(() => benchB.GetComponent<UniversalStaticGameObject>()!.Hash));
@@ -60,14 +112,15 @@ public sealed class TwoClientBenchTests
             Seen(a, ana).State == AllocationState.Seated && Seen(b, ben).State == AllocationState.Seated
             && Seen(a, benOnA).State == AllocationState.Seated && Seen(b, anaOnB).State == AllocationState.Seated;
 
-        a.Client.Run(() => ana.AllocatedObject = benchA.GetComponent<UniversalStaticGameObject>());
+        // Each takes the offer on its own client.
+        a.Client.Run(() => benchA.BeginInteraction());
         if (!atOnce)
         {
             Assert.True(await WorldPump.Until(() => Seen(a, ana).State == AllocationState.Seated && Seen(b, anaOnB).State == AllocationState.Seated, [a, b]),
                 $"Ana seated on both: A {Seen(a, ana)}, B {Seen(b, anaOnB)}");
         }
 
-        b.Client.Run(() => ben.AllocatedObject = benchB.GetComponent<UniversalStaticGameObject>());
+        b.Client.Run(() => benchB.BeginInteraction());
         Assert.True(await WorldPump.Until(AllSeated, [a, b]),
             $"Ana on A {Seen(a, ana)}, on B {Seen(b, anaOnB)}; Ben on B {Seen(b, ben)}, on A {Seen(a, benOnA)}");
 
@@ -80,6 +133,7 @@ public sealed class TwoClientBenchTests
             Assert.Equal(hash, Seen(client, who).Hash);
         }
 
+        Assert.True(a.Client.Run(() => benchA.Engaged) && b.Client.Run(() => benchB.Engaged));
         Assert.Equal(0.3f, Seen(a, ana).Along, 3);
         Assert.Equal(0.3f, Seen(b, anaOnB).Along, 3);
         Assert.Equal(1.5f, Seen(b, ben).Along, 3);
