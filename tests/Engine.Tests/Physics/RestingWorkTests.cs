@@ -130,6 +130,45 @@ public class RestingWorkTests
         Assert.True(log.Calls.SequenceEqual(["exit crate"]), change + ": " + string.Join(", ", log.Calls));
     }
 
+    public static TheoryData<string, Action<Rigidbody, GameObject>> WakingsInsideTheTrigger => new()
+    {
+        // what wakes the sleeping crate in the step that other colliders are told to pass through each other
+        { "woken in place", (rb, _) => rb.WakeUp() },
+        { "moved by the game within the volume", (_, crate) => crate.Transform.Position += new Vector3(0.2f, 0f, 0f) },
+        { "told to move within the volume", (rb, _) => rb.MovePosition(new Vector3(0.3f, 0.5f, 0f)) },
+        { "pushed", (rb, _) => rb.Velocity = new Vector3(0.5f, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WakingsInsideTheTrigger))]
+    public void ABodyWokenInsideATriggerWhileOtherPairsAreToldToPassThroughStaysInIt(string waking, Action<Rigidbody, GameObject> wake)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var volume = new GameObject("volume");
+        volume.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3f, 2f, 3f);
+        trigger.IsTrigger = true;
+        var log = volume.AddComponent<TriggerLog>();
+        var rb = scene.Body("crate", new Vector3(0f, 0.5f, 0f), out var crate);
+        var box = crate.AddComponent<BoxCollider>();
+        var post = new GameObject("post");
+        post.Transform.Position = new Vector3(1f, 0.5f, 0f);
+        var solid = post.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(0.2f, 1f, 0.2f);
+        scene.Run(5f);
+        Assert.True(rb.IsSleeping);
+        log.Calls.Clear();
+
+        scene.Host.MakeCurrent();
+        PhysicsWorld.Current.IgnoreCollision(box, solid);
+        wake(rb, crate);
+        scene.Run(0.5f);
+
+        Assert.True(log.Calls.All(c => c == "stay crate"), waking + ": " + string.Join(", ", log.Calls));
+    }
+
     [Fact]
     public void ASleepingBodyToldToMoveJumpsThereAtTheNextStep()
     {

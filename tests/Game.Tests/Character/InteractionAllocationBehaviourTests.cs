@@ -193,4 +193,30 @@ public sealed class InteractionAllocationBehaviourTests
         Assert.Equal(AllocationState.Free, module.State);
         Assert.False(Physics.GetIgnoreCollision(capsule, solid));
     }
+    [Theory]
+    [InlineData(0.3f, 0.8f)]
+    [InlineData(1.5f, 1.0f)]
+    public void APlayerWhoTakesTheOfferAfterStandingStillInFrontOfTheBenchStaysAssignedAndSits(float along, float ahead)
+    {
+        using var kit = new CharacterKit();
+        var (bench, _, _) = SolidBench();
+        var root = CharacterKit.BodiedPerson(CharacterKit.Me, 901, new Vector3(along, 0, ahead));
+        kit.World.LocalCharacter = root;
+        var body = root.GetComponent<Rigidbody>()!;
+        // Long enough at rest for its body to fall asleep in the bench's volume, as a player waiting at the offer does.
+        for (var i = 0; i < 600 && !body.IsSleeping; i++)
+        {
+            kit.Test.Step();
+        }
+
+        Assert.True(body.IsSleeping);
+        Assert.Same(root, bench.LocalUser);
+        bench.BeginInteraction();
+        kit.Test.Steps(16);
+
+        Assert.True(bench.Engaged);
+        Assert.Same(Shared(bench), root.AllocatedObject);
+        Assert.Same(root, bench.LocalUser);
+        Assert.Equal(AllocationState.Seated, Module(root).State);
+    }
 }

@@ -356,6 +356,15 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
             }
+            if (pair.Stamp != stepStamp - 1 && StillOverlapping(pair.A, pair.B))
+            {
+                // Parked until this step (a body woke, or the collision rules changed) and not tested by the world
+                // step that came before it was unparked: not seeing it says nothing, so its shapes decide.
+                Queue(pair.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.A, pair.B);
+                pair.Entered = true;
+                pair.Stamp = stepStamp;
+                continue;
+            }
             if (pair.Entered)
             {
                 Queue(EventKind.TriggerExit, pair.A, pair.B);
