@@ -105,8 +105,9 @@ SCENES = {
         "a": (15.45, 1.15, 0.3), "b": (21.0, 1.15, -3.0),
         "steps": [
             ("A", "keydown w"), ("sleep", 0.7), ("A", "key 5"), ("sleep", 0.3), ("AB", "shot kick"),
-            ("sleep", 0.2), ("AB", "shot flight"), ("sleep", 0.2), ("AB", "shot flight2"), ("A", "keyup w"),
-            ("sleep", 0.3), ("AB", "shot flight3"),
+            ("sleep", 0.1), ("AB", "shot flight"), ("sleep", 0.1), ("AB", "shot flight2"), ("A", "keyup w"),
+            ("sleep", 0.1), ("AB", "shot flight3"), ("sleep", 0.1), ("AB", "shot flight4"),
+            ("sleep", 0.15), ("AB", "shot flight5"), ("sleep", 0.3), ("AB", "shot after"),
         ],
     },
 }
