@@ -94,6 +94,8 @@ SCENES = {
     "swim": {
         "a": (7.0, -0.6, 116.8), "b": (6.0, 1.15, 112.6),
         "steps": [
+            # B looks down from the railing into the water where A swims and dives.
+            ("B", "move 640 300"), ("sleep", 0.3), ("B", "drag 640 300 640 330 right 0.5"), ("sleep", 0.2),
             ("sleep", 1.0), ("A", "keydown w"), ("sleep", 0.6), ("A", "keyup w"), ("AB", "shot swim"),
             ("A", "keydown z"), ("sleep", 1.5), ("AB", "shot dive"), ("sleep", 1.0), ("AB", "shot deep"),
             ("A", "keyup z"), ("sleep", 2.5), ("AB", "shot up"),
@@ -105,8 +107,9 @@ SCENES = {
         "a": (15.45, 1.15, 0.3), "b": (21.0, 1.15, -3.0),
         "steps": [
             ("A", "keydown w"), ("sleep", 0.7), ("A", "key 5"), ("sleep", 0.3), ("AB", "shot kick"),
-            ("sleep", 0.2), ("AB", "shot flight"), ("sleep", 0.2), ("AB", "shot flight2"), ("A", "keyup w"),
-            ("sleep", 0.3), ("AB", "shot flight3"),
+            ("sleep", 0.1), ("AB", "shot flight"), ("sleep", 0.1), ("AB", "shot flight2"), ("A", "keyup w"),
+            ("sleep", 0.1), ("AB", "shot flight3"), ("sleep", 0.1), ("AB", "shot flight4"),
+            ("sleep", 0.15), ("AB", "shot flight5"), ("sleep", 0.3), ("AB", "shot after"),
         ],
     },
 }

@@ -178,14 +178,31 @@ public sealed class FootballBehaviourTests
     public void AKickMeetsTheBallAtItsMomentWithoutEventsFromTheClip()
     {
         using var kit = new CharacterKit();
-        var (_, football, _) = Runner(kit);
+        var (person, football, _) = Runner(kit);
         var ball = MakeBall(new Vector3(0, 0.1f, 0.3f));
         ball.Body!.IsKinematic = true;
         kit.Test.Step(0.02);
         football.Kick();
-        kit.Test.Step(0.2);
-        Assert.Equal(Vector3.Zero, ball.Body.Velocity);
-        kit.Test.Step(0.3);
+
+        // The foot meets the ball that far into the kick animation, however late the animation started.
+        var started = float.NaN;
+        var met = float.NaN;
+        for (var i = 0; i < 40 && float.IsNaN(met); i++)
+        {
+            kit.Test.Step(1.0 / 30);
+            if (float.IsNaN(started) && person.LastCrossFade == FootballBehaviour.KickAnimation)
+            {
+                started = Time.TimeSinceStart;
+            }
+
+            if (ball.Body.Velocity != Vector3.Zero)
+            {
+                met = Time.TimeSinceStart;
+            }
+        }
+
+        Assert.False(float.IsNaN(started), "the kick played");
+        Assert.InRange(met - started, FootballBehaviour.ShotMoment - 0.01f, FootballBehaviour.ShotMoment + (2f / 30f) + 0.01f);
         Assert.Equal(FootballBehaviour.ShotSpeed, ball.Body.Velocity.Z, 2);
     }
 

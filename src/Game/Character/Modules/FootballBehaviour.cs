@@ -57,8 +57,11 @@ public sealed class FootballBehaviour : CharacterBehaviour
     /// <summary>Above this speed a kick is a slide tackle, metres a second.</summary>
     public const float SlideKickSpeed = 3f;
 
-    /// <summary>When the foot meets the ball in the kick and in the slide, seconds after the animation starts.</summary>
-    public const float ShotMoment = 0.32f;
+    /// <summary>
+    /// When the foot meets the ball in the kick and in the slide, seconds into the animation: in the kick the foot
+    /// has come through the bottom of its swing just ahead of the body (before that it is drawn back behind it).
+    /// </summary>
+    public const float ShotMoment = 0.36f;
     public const float SlideMoment = 0.35f;
 
     /// <summary>Where in the stride cycle the left and the right foot meet a dribbled ball.</summary>
@@ -74,6 +77,7 @@ public sealed class FootballBehaviour : CharacterBehaviour
     private bool kickStarted = true;
     private float kickSpeed;
     private bool kickHit = true;
+    private bool kickSeen;
     private float stridePhase = -1f;
 
     public FootballBehaviour(RootCharacter owner)
@@ -149,11 +153,34 @@ public sealed class FootballBehaviour : CharacterBehaviour
             }
         }
 
-        // The body's clips carry no event texts (the crowd and the scenes share them), so the kick's moment is timed here.
-        if (!kickHit && Time.TimeSinceStart - kickAt >= KickTakeUp + (kickSpeed > SlideKickSpeed ? SlideMoment : ShotMoment))
+        // The body's clips carry no event texts (the crowd and the scenes share them), so the kick's moment is timed
+        // here, from where the kick animation itself has got to: it may start at once (the behaviour clip) or only
+        // after the take-up wait (played above), and the foot is behind the body early in the swing.
+        if (!kickHit)
         {
-            kickHit = true;
-            OnAnimationEvent(kickSpeed > SlideKickSpeed ? SlideKickEvent : ShotEvent);
+            var slide = kickSpeed > SlideKickSpeed;
+            var moment = slide ? SlideMoment : ShotMoment;
+            var since = Time.TimeSinceStart - kickAt;
+            if (PlayedFor(root, slide ? SlideKickAnimation : KickAnimation, since) is { } played)
+            {
+                kickSeen = true;
+                if (played >= moment)
+                {
+                    kickHit = true;
+                    OnAnimationEvent(slide ? SlideKickEvent : ShotEvent);
+                }
+            }
+            else if (!kickSeen && since >= KickTakeUp + moment)
+            {
+                // A body that shows no kick of its own: the moment as if it had started after the take-up wait.
+                kickHit = true;
+                OnAnimationEvent(slide ? SlideKickEvent : ShotEvent);
+            }
+            else if (Time.TimeSinceStart > kickListenUntil)
+            {
+                // The kick was cut short by another move before the foot came through: no shot.
+                kickHit = true;
+            }
         }
 
         if (ball is null && Time.TimeSinceStart > kickListenUntil)
@@ -179,6 +206,7 @@ public sealed class FootballBehaviour : CharacterBehaviour
         kickSpeed = Speed(root);
         kickStarted = false;
         kickHit = false;
+        kickSeen = false;
         kickListenUntil = Time.TimeSinceStart + KickListen;
         Enabled = true;
     }
@@ -250,6 +278,28 @@ public sealed class FootballBehaviour : CharacterBehaviour
         {
             OnAnimationEvent(RightTouchEvent);
         }
+    }
+
+    /// <summary>
+    /// How far, in seconds, the body's animator is into <paramref name="animation"/> on its base layer (playing it or
+    /// fading into it), or null when it shows no such animation. A kick still showing from before this one (longer
+    /// into it than this kick is old) does not count.
+    /// </summary>
+    private static float? PlayedFor(RootCharacter root, string animation, float since)
+    {
+        if (root.Body?.Animator is not { LayerCount: > 0 } animator)
+        {
+            return null;
+        }
+
+        var state = animator.IsInTransition(0) ? animator.GetNextAnimatorStateInfo(0) : animator.GetCurrentAnimatorStateInfo(0);
+        if (!state.IsName(animation) || state.Length <= 0f)
+        {
+            return null;
+        }
+
+        var played = state.NormalizedTime * state.Length;
+        return played <= since + 0.05f ? played : null;
     }
 
     private static bool Crossed(float from, float to, float mark) =>
