@@ -258,6 +258,72 @@ public sealed class CityFerryTests
         }
     }
 
+    [Theory]
+    // aboard the moving ferry or ashore, the key held meanwhile (none: standing)
+    [InlineData(true, null)]
+    [InlineData(true, KeyCode.W)]
+    [InlineData(false, KeyCode.W)]
+    public void ACopyOfARiderHeardAFifthOfASecondLateStandsWhereItsOwnerStoodOnTheFerryNotWhereItWasInTheWorld(bool aboard, KeyCode? key)
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            StepUntil(host, () => city.Ferry.Position.Z > CityScene.WaterEdge + 26f + 1f, 10.0);
+            var at = aboard ? city.Ferry.Position + new Vector3(1.2f, 0.15f + 1.05f, -1.6f) : CityScene.StartPoint;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, at);
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 0.5);
+            var ownNet = person.NetworkObject!;
+            // The copy is told of a place a little aside, as if another player stood there: here both share one
+            // world, and the owner must not stand on its own copy.
+            var aside = new Vector3(-2.4f, 0f, 0f);
+            var copy = Copy(city, person.Position + aside).Owner!;
+            var copyNet = copy.NetworkObject!;
+
+            // The other screen hears the owner's place six frames late; the ferry runs by the same clock on both.
+            const int Late = 6;
+            var said = new Queue<(Vector3 World, int Carrier, Vector3 OnCarrier, Vector3 OnFerry)>();
+            if (key is { } k)
+            {
+                keys.Press(k);
+            }
+
+            var worst = 0f;
+            (Vector3 World, int Carrier, Vector3 OnCarrier, Vector3 OnFerry)? last = null;
+            for (var i = 0; i < 75; i++)
+            {
+                host.Step(Frame);
+                // The copy was placed in this step's late update from what it heard last.
+                if (last is { } before && i > Late + 3)
+                {
+                    var off = aboard ? Vector3.Distance(OnFerry(city, copy.Position), before.OnFerry + aside) : Vector3.Distance(copy.Position, before.World + aside);
+                    worst = MathF.Max(worst, off);
+                }
+
+                said.Enqueue((person.Position, ownNet.GetInt(CityWalker.CarrierParam, 0), ownNet.GetVector3(CityWalker.CarrierPositionParam, Vector3.Zero), OnFerry(city, person.Position)));
+                if (said.Count <= Late)
+                {
+                    continue;
+                }
+
+                var heard = said.Dequeue();
+                Assert.Equal(aboard ? CityScene.FerryCarrierId : 0, heard.Carrier);
+                CharacterKit.Receive(copyNet, NetworkObject.PositionParam, WorldValue.FromVector3(heard.World + aside));
+                CharacterKit.Receive(copyNet, CityWalker.CarrierParam, WorldValue.FromInt(heard.Carrier));
+                CharacterKit.Receive(copyNet, CityWalker.CarrierPositionParam, WorldValue.FromVector3(heard.OnCarrier + aside));
+                if (i == 12 && key is { } done)
+                {
+                    // A short walk: the deck is four metres across.
+                    keys.Release(done);
+                }
+                last = heard;
+            }
+
+            Assert.True(!aboard || person.Footing.Ground == city.Ferry, "the owner rode the ferry");
+            Assert.True(worst < 0.05f, $"the copy stood {worst:F2} m from where its owner was");
+        }
+    }
+
     /// <summary>Another player's character on this screen at <paramref name="at"/>, as the world makes it from the template.</summary>
     private static LedgeBehaviour Copy(CityScene city, Vector3 at)
     {
