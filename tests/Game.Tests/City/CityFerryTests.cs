@@ -146,6 +146,9 @@ public sealed class CityFerryTests
             }, 25.0);
             Assert.True(Vector3.Distance(from, city.Ferry.Position) > 4f, $"the ferry did not move: {city.Ferry.Position}");
             Assert.True(person.Position.Y - 1f > deck, "the feet hang clear of the deck");
+            // Others are told the place on the ferry, hanging as standing on the roof after: not only the world
+            // position, which reaches them late while the ferry moves on.
+            AssertToldOnFerry(city, person);
 
             // Up onto the roof, which goes on carrying the person.
             keys.Press(KeyCode.W);
@@ -159,7 +162,16 @@ public sealed class CityFerryTests
             Assert.InRange(feet.Z, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) + 0.1f, cabin.Z + (CityScene.FerryCabinSize.Z * 0.5f));
             Assert.True(person.Footing.IsGrounded);
             Assert.Same(city.Ferry, person.Footing.Ground);
+            AssertToldOnFerry(city, person);
         }
+    }
+
+    private static void AssertToldOnFerry(CityScene city, RootCharacter person)
+    {
+        var net = person.NetworkObject!;
+        Assert.Equal(CityScene.FerryCarrierId, net.GetInt(CityWalker.CarrierParam, 0));
+        var told = net.GetVector3(CityWalker.CarrierPositionParam, Vector3.Zero);
+        Assert.True(Vector3.Distance(told, OnFerry(city, person.Position)) < 0.01f, $"told {told} on the ferry, at {OnFerry(city, person.Position)}");
     }
 
     [Fact]
