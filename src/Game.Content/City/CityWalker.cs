@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Character;
+using Game.Character.Modules;
 using Game.Content.Humanoid;
 using Game.Content.Shared;
 using Game.Core;
@@ -24,6 +25,16 @@ public sealed class CityWalker : Walker
 {
     /// <summary>Replicated: whether the owner's character stands on the ground (the fall and the landing show on others).</summary>
     public const string GroundedParam = "grounded";
+
+    /// <summary>
+    /// Replicated: the id of the shared carrier (a ferry) the owner's character stands on or holds on to, 0 for none;
+    /// with it, the character's position in that carrier's space.
+    /// </summary>
+    public const string CarrierParam = "carrier";
+    public const string CarrierPositionParam = "carrierPos";
+
+    /// <summary>How long (seconds) a character off its feet (a jump on a deck) still counts as on the carrier it stood on.</summary>
+    public const float CarrierAirHold = 1.5f;
 
     /// <summary>The layer of every character's body: the ground ray looks past it.</summary>
     public const int CharacterLayer = 2;
@@ -52,6 +63,8 @@ public sealed class CityWalker : Walker
     private bool configured;
     private bool? physicsMoved;
     private bool copyGrounded = true;
+    private SharedCarrier? ownCarrier;
+    private float carrierAirTime;
     private Vector3 lastWalkedPosition;
     private bool sinkWarned;
 
@@ -327,15 +340,72 @@ public sealed class CityWalker : Walker
             // A walk wants more than the default few updates a second to look smooth on other screens.
             obj.ConfigureParam(NetworkObject.PositionParam, 1, 10f, 0.01f);
             obj.ConfigureParam(NetworkObject.RotationParam, 1, 10f, 0.01f);
+            obj.ConfigureParam(CarrierParam, 0, 10f, 0.001f);
+            obj.ConfigureParam(CarrierPositionParam, 1, 10f, 0.01f);
         }
         obj.SetVector3(NetworkObject.PositionParam, Transform.Position);
         obj.SetRotation(NetworkObject.RotationParam, Transform.Rotation);
         obj.SetBool(GroundedParam, ShownGrounded);
+        // On a carrier every client moves alike by itself, the place on it is what others need: the world position
+        // reaches them late by the delay times the carrier's speed, and a rider would lag behind on their deck.
+        var carrier = OwnCarrier();
+        obj.SetInt(CarrierParam, carrier?.Id ?? 0);
+        if (carrier is not null)
+        {
+            obj.SetVector3(CarrierPositionParam, Vector3.Transform(Transform.Position, WorldToCarrier(carrier)));
+        }
+    }
+
+    /// <summary>The shared carrier the own character stands on, holds on to, or jumped from a moment ago; null for none.</summary>
+    private SharedCarrier? OwnCarrier()
+    {
+        if (root is null)
+        {
+            return ownCarrier = null;
+        }
+
+        var held = root.Modules.Count > LedgeBehaviour.Index && root.Modules[LedgeBehaviour.Index] is LedgeBehaviour { State: not LedgeState.Idle, Carrier: { } hold } ? hold : null;
+        var under = root.Footing.Ground?.Transform ?? held;
+        if (under is not null && EngineObject.IsAlive(under.GameObject))
+        {
+            carrierAirTime = 0f;
+            return ownCarrier = under.GameObject.GetComponentInParent<SharedCarrier>() is { } found && SharedCarrier.IsSharedId(found.Id) ? found : null;
+        }
+
+        // Off its feet over the deck (a jump, a stumble) the body still goes along with it; on anything else, in the
+        // water or long in the air it is on no carrier.
+        carrierAirTime += Time.DeltaTime;
+        if (ownCarrier is not null && (root.Footing.IsGrounded || root.Swim?.Swimming == true || carrierAirTime > CarrierAirHold || !EngineObject.IsAlive(ownCarrier)))
+        {
+            ownCarrier = null;
+        }
+
+        return ownCarrier;
+    }
+
+    private static Matrix4x4 WorldToCarrier(SharedCarrier carrier) =>
+        Matrix4x4.Invert(carrier.Transform.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>
+    /// Where a copy stands: on the carrier its owner names, at the owner's place on it, when this client has that
+    /// carrier; else at the owner's world position.
+    /// </summary>
+    private static Vector3 CopyPosition(NetworkObject obj, Vector3 world)
+    {
+        var id = obj.GetInt(CarrierParam, 0);
+        if (id == 0 || SharedCarrier.Find(id) is not { } carrier)
+        {
+            return world;
+        }
+
+        var local = obj.GetVector3(CarrierPositionParam, Vector3.Zero);
+        var placed = Vector3.Transform(local, carrier.Transform.LocalToWorldMatrix);
+        return float.IsFinite(placed.X) && float.IsFinite(placed.Y) && float.IsFinite(placed.Z) ? placed : world;
     }
 
     private void Follow(NetworkObject obj)
     {
-        var position = obj.GetVector3(NetworkObject.PositionParam);
+        var position = CopyPosition(obj, obj.GetVector3(NetworkObject.PositionParam));
         var rotation = obj.GetRotation(NetworkObject.RotationParam);
         copyGrounded = obj.GetBool(GroundedParam, true);
         // A person standing still costs nothing to place again.

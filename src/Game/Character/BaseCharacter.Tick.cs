@@ -38,6 +38,8 @@ public sealed partial class BaseCharacter
         {
             speed = 0f;
             moveInput = Vector2.Zero;
+            bodyInput = Vector2.Zero;
+            landTurn = false;
             Publish(r, 0f, 0f, 0f);
             if (Director is { } d && d.GetPublicBool("crouch"))
             {
@@ -47,7 +49,8 @@ public sealed partial class BaseCharacter
         else
         {
             InputStep(r, dt);
-            Publish(r, speed, moveInput.X, moveInput.Y);
+            bodyInput = BodyInput(r);
+            Publish(r, speed, bodyInput.X, bodyInput.Y);
             Director?.SetPublicFloat("Speed", speed);
             if (r.Swim is { } s)
             {
@@ -59,8 +62,9 @@ public sealed partial class BaseCharacter
                 ButtonStep(r);
             }
 
-            // A diver's body is turned and leaned by its swim controller; the walk's facing would level it each frame.
-            if (r.Swim is not { Swimming: true, IsDiving: true })
+            // A swimmer's body is turned toward its way through the water and leaned by its swim controller; the
+            // walk's facing would turn it to the camera and level it each frame.
+            if (r.Swim is not { Swimming: true })
             {
                 FacingStep(r, dt);
             }
@@ -93,6 +97,52 @@ public sealed partial class BaseCharacter
         }
 
         speed = moveInput.Length();
+    }
+
+    /// <summary>
+    /// The walk's input as the figure's clips take it. A walking body faces where the walk wants it (the view,
+    /// turned a little toward a sideways input), and the input is taken as it is. A swimmer, though, faces its way
+    /// through the water, not the view: one that climbs out sideways to the view turns round to it on land, and
+    /// until that turn is done the input is turned by what is left of it, relative to where the body faces, so the
+    /// clips carry the body where the stick points instead of off to the side it faces.
+    /// </summary>
+    private Vector2 BodyInput(RootCharacter r)
+    {
+        var swims = r.Swim is { Swimming: true };
+        if (swims || !landTurn)
+        {
+            landTurn = swims;
+            return moveInput;
+        }
+
+        if (faceCamera || camTarget is null || moveInput.LengthSquared() < 1e-8f)
+        {
+            landTurn = false;
+            return moveInput;
+        }
+
+        var aimMode = ThrowModule?.IsAiming() == true || r.Weapons?.IsAiming == true || (IsAiming() && OwnAim);
+        if (aimMode && r.ForcedHeading is not null)
+        {
+            landTurn = false;
+            return moveInput;
+        }
+
+        var desired = Flat(Vector3.Transform(Vector3.Normalize(new Vector3(moveInput.X, 0f, moveInput.Y + 10f)), camTarget.Rotation));
+        if (r.cameraFlip)
+        {
+            desired = -desired;
+        }
+
+        var left = SignedAngle(Flat(Transform.Forward), desired);
+        if (desired.LengthSquared() < 1e-8f || MathF.Abs(left) < LandTurnDone)
+        {
+            landTurn = false;
+            return moveInput;
+        }
+
+        var turned = Vector3.Transform(new Vector3(moveInput.X, 0f, moveInput.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, left * (MathF.PI / 180f)));
+        return new Vector2(turned.X, turned.Z);
     }
 
     private void Publish(RootCharacter r, float s, float x, float y)
@@ -450,10 +500,13 @@ public sealed partial class BaseCharacter
                 || (a.IsInTransition(0) && IsMovingState(a.GetNextAnimatorStateInfo(0)))))
             {
                 var flat = new Vector3(velocity.X, 0f, velocity.Z);
-                // Clips without travel of their own still walk where the input points.
-                var direction = flat.LengthSquared() > 1e-8f
+                // Clips without travel of their own still walk where the input points; so does a body still turning
+                // round to the walk's facing off the water, whose clips would carry it along its turn.
+                var direction = landTurn && bodyInput.LengthSquared() > 1e-8f
+                    ? Vector3.Normalize(Flat(Vector3.Transform(new Vector3(bodyInput.X, 0f, bodyInput.Y), Transform.Rotation)))
+                    : flat.LengthSquared() > 1e-8f
                     ? Vector3.Normalize(flat)
-                    : moveInput.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(new Vector3(moveInput.X, 0f, moveInput.Y), Transform.Rotation)) : Vector3.Zero;
+                    : bodyInput.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(new Vector3(bodyInput.X, 0f, bodyInput.Y), Transform.Rotation)) : Vector3.Zero;
                 velocity = new Vector3(direction.X * InputMagnitude() * StrafeTopSpeed, velocity.Y, direction.Z * InputMagnitude() * StrafeTopSpeed);
             }
         }

@@ -77,6 +77,15 @@ public sealed partial class BaseCharacter : Behaviour, IAnimatorMoveHandler, IAn
     /// <summary>The body's movement magnitude (0..1), also the animator's "speed".</summary>
     public float speed;
 
+    /// <summary>The owner's walk input relative to the body's facing, as the figure was last given it.</summary>
+    private Vector2 bodyInput;
+
+    /// <summary>The body, out of the water, is still turning from its way through it to the way the walk faces.</summary>
+    private bool landTurn;
+
+    /// <summary>How near (degrees) the walk's facing the body must come for its turn off the water to count as done.</summary>
+    private const float LandTurnDone = 2f;
+
     public bool falling;
     public bool crouchEnabled = true;
     private bool idleFlag;

@@ -495,10 +495,10 @@ public sealed class SwimController
                 d.SetPublicBool("swim", swims);
             }
 
-            // The figure's own "swim" value too, while diving: without it the figure's controller leaves the swim
-            // states for the standing idle as soon as they are entered, and a diver flickers between the two, never
-            // lying down. A surface swimmer is left as it was, its way out of the water onto steps timed by it.
-            var stroke = swims && IsDiving;
+            // The figure's own "swim" value too, for as long as the character swims: without it the figure's
+            // controller leaves the swim states for the standing idle as soon as they are entered, and the swimmer
+            // flickers between the two, never lying down in the water.
+            var stroke = swims;
             if (b.Animator is { } figure && figure.HasParameter(AnimatorSwimHash) && figure.GetBool(AnimatorSwimHash) != stroke)
             {
                 figure.SetBool(AnimatorSwimHash, stroke);
@@ -512,8 +512,10 @@ public sealed class SwimController
 
             if (swims && b.Animator is { Enabled: true, LayerCount: > 0 } a && !a.IsInTransition(0))
             {
-                // A diver going down or up strokes as well: sinking upright in the idle pose reads as standing in the water.
-                var moving = Speed > 0.1f || (IsDiving && MathF.Abs(VerticalSpeed) > 0.1f);
+                // The stroke follows the stick, as the figure's own fades do: a floater the current drifts along
+                // treads water rather than fading between the two states each frame. A diver going down or up
+                // strokes as well: sinking upright in the idle pose reads as standing in the water.
+                var moving = b.speed > InputDeadZone || (IsDiving && MathF.Abs(VerticalSpeed) > 0.1f);
                 var state = moving ? SwimState : SwimIdleState;
                 var hash = Engine.Animation.Animator.StringToHash(state);
                 if (a.GetCurrentAnimatorStateInfo(0).ShortNameHash != hash && a.HasState(0, hash))

@@ -146,6 +146,9 @@ public sealed class CityFerryTests
             }, 25.0);
             Assert.True(Vector3.Distance(from, city.Ferry.Position) > 4f, $"the ferry did not move: {city.Ferry.Position}");
             Assert.True(person.Position.Y - 1f > deck, "the feet hang clear of the deck");
+            // Others are told the place on the ferry, hanging as standing on the roof after: not only the world
+            // position, which reaches them late while the ferry moves on.
+            AssertToldOnFerry(city, person);
 
             // Up onto the roof, which goes on carrying the person.
             keys.Press(KeyCode.W);
@@ -159,7 +162,16 @@ public sealed class CityFerryTests
             Assert.InRange(feet.Z, cabin.Z - (CityScene.FerryCabinSize.Z * 0.5f) + 0.1f, cabin.Z + (CityScene.FerryCabinSize.Z * 0.5f));
             Assert.True(person.Footing.IsGrounded);
             Assert.Same(city.Ferry, person.Footing.Ground);
+            AssertToldOnFerry(city, person);
         }
+    }
+
+    private static void AssertToldOnFerry(CityScene city, RootCharacter person)
+    {
+        var net = person.NetworkObject!;
+        Assert.Equal(CityScene.FerryCarrierId, net.GetInt(CityWalker.CarrierParam, 0));
+        var told = net.GetVector3(CityWalker.CarrierPositionParam, Vector3.Zero);
+        Assert.True(Vector3.Distance(told, OnFerry(city, person.Position)) < 0.01f, $"told {told} on the ferry, at {OnFerry(city, person.Position)}");
     }
 
     [Fact]
@@ -255,6 +267,72 @@ public sealed class CityFerryTests
             Assert.True(Vector3.Distance(from, city.Ferry.Position) > 6f, $"the ferry did not move on: {city.Ferry.Position}");
             Assert.True(frames > 60, $"only {frames} frames hanging");
             Assert.True(copyBody.Position.Y - 1f > deck, "the copy's feet hang clear of the deck");
+        }
+    }
+
+    [Theory]
+    // aboard the moving ferry or ashore, the key held meanwhile (none: standing)
+    [InlineData(true, null)]
+    [InlineData(true, KeyCode.W)]
+    [InlineData(false, KeyCode.W)]
+    public void ACopyOfARiderHeardAFifthOfASecondLateStandsWhereItsOwnerStoodOnTheFerryNotWhereItWasInTheWorld(bool aboard, KeyCode? key)
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            StepUntil(host, () => city.Ferry.Position.Z > CityScene.WaterEdge + 26f + 1f, 10.0);
+            var at = aboard ? city.Ferry.Position + new Vector3(1.2f, 0.15f + 1.05f, -1.6f) : CityScene.StartPoint;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, at);
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 0.5);
+            var ownNet = person.NetworkObject!;
+            // The copy is told of a place a little aside, as if another player stood there: here both share one
+            // world, and the owner must not stand on its own copy.
+            var aside = new Vector3(-2.4f, 0f, 0f);
+            var copy = Copy(city, person.Position + aside).Owner!;
+            var copyNet = copy.NetworkObject!;
+
+            // The other screen hears the owner's place six frames late; the ferry runs by the same clock on both.
+            const int Late = 6;
+            var said = new Queue<(Vector3 World, int Carrier, Vector3 OnCarrier, Vector3 OnFerry)>();
+            if (key is { } k)
+            {
+                keys.Press(k);
+            }
+
+            var worst = 0f;
+            (Vector3 World, int Carrier, Vector3 OnCarrier, Vector3 OnFerry)? last = null;
+            for (var i = 0; i < 75; i++)
+            {
+                host.Step(Frame);
+                // The copy was placed in this step's late update from what it heard last.
+                if (last is { } before && i > Late + 3)
+                {
+                    var off = aboard ? Vector3.Distance(OnFerry(city, copy.Position), before.OnFerry + aside) : Vector3.Distance(copy.Position, before.World + aside);
+                    worst = MathF.Max(worst, off);
+                }
+
+                said.Enqueue((person.Position, ownNet.GetInt(CityWalker.CarrierParam, 0), ownNet.GetVector3(CityWalker.CarrierPositionParam, Vector3.Zero), OnFerry(city, person.Position)));
+                if (said.Count <= Late)
+                {
+                    continue;
+                }
+
+                var heard = said.Dequeue();
+                Assert.Equal(aboard ? CityScene.FerryCarrierId : 0, heard.Carrier);
+                CharacterKit.Receive(copyNet, NetworkObject.PositionParam, WorldValue.FromVector3(heard.World + aside));
+                CharacterKit.Receive(copyNet, CityWalker.CarrierParam, WorldValue.FromInt(heard.Carrier));
+                CharacterKit.Receive(copyNet, CityWalker.CarrierPositionParam, WorldValue.FromVector3(heard.OnCarrier + aside));
+                if (i == 12 && key is { } done)
+                {
+                    // A short walk: the deck is four metres across.
+                    keys.Release(done);
+                }
+                last = heard;
+            }
+
+            Assert.True(!aboard || person.Footing.Ground == city.Ferry, "the owner rode the ferry");
+            Assert.True(worst < 0.05f, $"the copy stood {worst:F2} m from where its owner was");
         }
     }
 

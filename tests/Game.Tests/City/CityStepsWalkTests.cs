@@ -152,4 +152,51 @@ public sealed class CityStepsWalkTests
             Assert.True(still <= 1, $"stood still {still} frames after climbing out");
         }
     }
+
+    [Fact]
+    public void ASwimmerClimbingOutSidewaysToTheCameraWalksStraightOnWhileItTurnsToFaceTheView()
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var landing = CityWater.LandingCentre;
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            var body = person.Body!;
+            Assert.True(swim.IsSwimming);
+            var view = MathX.ToEuler(body.CamTarget!.Rotation).Y;
+
+            // The view looks along the pier; A swims west to the flight, sideways to it, and the swimmer faces west.
+            keys.Press(KeyCode.A);
+            for (var i = 0; i < 90 && swim.ClimbsOut == 0; i++)
+            {
+                host.Step(Frame);
+            }
+
+            Assert.Equal(1, swim.ClimbsOut);
+            var outAt = person.Position;
+            Assert.True(MathF.Abs(MathX.DeltaAngle(view, Yaw(person))) > 60f, $"out facing {Yaw(person)}°, the view {view}°");
+            // The stick points west; the walk goes there all the while the body turns round, within the few
+            // degrees any walk's facing leans toward a sideways input.
+            var worst = 0f;
+            for (var i = 0; i < 30; i++)
+            {
+                host.Step(Frame);
+                var v = person.RigidBody!.Velocity;
+                if (new Vector2(v.X, v.Z).Length() > 1f)
+                {
+                    worst = MathF.Max(worst, MathF.Abs(MathX.DeltaAngle(270f, MathF.Atan2(v.X, v.Z) * (180f / MathF.PI))));
+                }
+
+            }
+
+            keys.Release(KeyCode.A);
+            Assert.True(outAt.X - person.Position.X > 1.5f, $"walked on west from {outAt} to {person.Position}");
+            Assert.True(worst < 7f, $"the walk went {worst:F1}° off the stick's way");
+            // On land the body has come round to the view, as any walk faces it.
+            Assert.True(MathF.Abs(MathX.DeltaAngle(view, Yaw(person))) < 7f, $"facing {Yaw(person)}°, the view {view}°");
+        }
+    }
 }

@@ -67,6 +67,69 @@ public sealed class CitySwimTests
         }
     }
 
+    [Theory]
+    // the key held while swimming at the surface (none: floating in place)
+    [InlineData(null)]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.A)]
+    public void ASurfaceSwimmersFigureStaysInItsSwimStatesAndLeansWithItsStroke(KeyCode? key)
+    {
+        var (host, city) = CityFixtureTests.City();
+        using (host)
+        {
+            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
+            person.GetComponent<CityWalker>()!.View = null;
+            CityFixtureTests.Run(host, 1.0);
+            var swim = person.Swim!;
+            var body = person.Body!;
+            var figure = body.Animator!;
+            Assert.True(swim.IsSwimming);
+            if (key is { } k)
+            {
+                keys.Press(k);
+            }
+
+            // Settled into the stroke (or the float) first, then every frame for two seconds.
+            CityFixtureTests.Run(host, 1.0);
+            var transitions = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                host.Step(1.0 / 30);
+                Assert.True(swim.IsSwimming);
+                Assert.False(swim.IsDiving);
+                var now = figure.GetCurrentAnimatorStateInfo(0);
+                var inSwim = now.IsName(Game.Content.Humanoid.HumanoidClips.Swim) || now.IsName(Game.Content.Humanoid.HumanoidClips.SwimIdle);
+                Assert.True(inSwim, $"frame {i}: the figure left its swim states");
+                if (figure.IsInTransition(0))
+                {
+                    transitions++;
+                    var next = figure.GetNextAnimatorStateInfo(0);
+                    Assert.True(next.IsName(Game.Content.Humanoid.HumanoidClips.Swim) || next.IsName(Game.Content.Humanoid.HumanoidClips.SwimIdle),
+                        $"frame {i}: the figure fades out of its swim states");
+                }
+            }
+
+            Assert.True(transitions <= 12, $"in a fade {transitions} of 60 frames");
+            var expected = key is null ? Game.Content.Humanoid.HumanoidClips.SwimIdle : Game.Content.Humanoid.HumanoidClips.Swim;
+            Assert.True(figure.GetCurrentAnimatorStateInfo(0).IsName(expected), $"the figure plays {expected}");
+            // The stroke leans the body into the water; the walk's facing would level it.
+            var forward = Vector3.Transform(Vector3.UnitZ, body.Transform.Rotation);
+            if (key is null)
+            {
+                Assert.True(MathF.Abs(forward.Y) < 0.05f, $"floating upright: {forward}");
+            }
+            else
+            {
+                Assert.True(forward.Y < -0.2f, $"leaning into the stroke: {forward} at {swim.Pitch}°");
+            }
+
+            if (key is { } held)
+            {
+                keys.Release(held);
+            }
+        }
+    }
+
     [Fact]
     public void ASwimmerClimbsOutAtThePierStepsAndWalksUpThemOutOfTheWater()
     {
