@@ -34,6 +34,11 @@ internal sealed class AccountStore : IDisposable
     private readonly Dictionary<string, Entry> byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byTokenHash = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byRegisterId = new(StringComparer.Ordinal);
+
+    // Units of the main backpack a game gave up through its own sync that no drop object has used yet, by account
+    // and resource. A game lowers its count when it drops a unit and spawns the unit's object; the two arrive on
+    // different sockets in either order, and the lowering must pay for the object rather than be charged again.
+    private readonly Dictionary<(string Account, string Resource), int> givenUp = new();
     private readonly string? dataFile;
     private readonly JsonObject startingData;
     private readonly ILogger logger;
@@ -262,11 +267,73 @@ internal sealed class AccountStore : IDisposable
             var allowed = ClientSyncFilter.Allowed(data, changes, refused);
             if (allowed.Count > 0)
             {
+                NoteGivenUpLocked(accountId, data, allowed);
                 ClientDataMerge.Merge(data, allowed);
                 ChangedLocked();
             }
         }
         return refused;
+    }
+
+    /// <summary>
+    /// One unit of <paramref name="resource"/> leaves the account's main backpack for a drop object: a unit the game
+    /// already gave up through its sync pays for it, else the stored count goes down by one. Answers the count the
+    /// backpack now holds, or null (nothing changed) when it holds no unit or the account is unknown.
+    /// </summary>
+    public int? TakeUnitForDrop(string accountId, string resource)
+    {
+        lock (gate)
+        {
+            if (!byId.TryGetValue(accountId, out var entry))
+            {
+                return null;
+            }
+            var data = entry.ClientData;
+            var held = ClientSyncFilter.StoredCount(data, MainPack, resource);
+            var key = (accountId, resource);
+            if (givenUp.TryGetValue(key, out var paid) && paid > 0)
+            {
+                if (paid == 1)
+                {
+                    givenUp.Remove(key);
+                }
+                else
+                {
+                    givenUp[key] = paid - 1;
+                }
+                return held;
+            }
+            if (held < 1)
+            {
+                return null;
+            }
+            ClientDataMerge.Merge(data, new JsonObject
+            {
+                ["backpack"] = new JsonObject { [MainPack] = new JsonObject { [resource] = new JsonObject { ["count"] = held - 1 } } },
+            });
+            ChangedLocked();
+            return held - 1;
+        }
+    }
+
+    private const string MainPack = "main";
+
+    /// <summary>Counts of the main backpack that <paramref name="allowed"/> lowers are units given up (the filter only lets counts go down).</summary>
+    private void NoteGivenUpLocked(string accountId, JsonObject data, JsonObject allowed)
+    {
+        if (allowed["backpack"]?[MainPack] is not JsonObject entries)
+        {
+            return;
+        }
+        foreach (var (resource, entry) in entries)
+        {
+            var lower = ClientSyncFilter.StoredCount(data, MainPack, resource) - (int)entry!["count"]!;
+            if (lower > 0)
+            {
+                var key = (accountId, resource);
+                givenUp[key] = givenUp.GetValueOrDefault(key) + lower;
+            }
+        }
     }
 
     /// <summary>Gives an account a new refresh token and retires the old one; null for an unknown account.</summary>

@@ -164,6 +164,10 @@ internal static class ClientSyncFilter
         }
     }
 
+    /// <summary>The count of <paramref name="resource"/> in the stored <paramref name="pack"/>; 0 when there is none or it is not a count.</summary>
+    public static int StoredCount(JsonObject stored, string pack, string resource) =>
+        WholeCount(stored[Backpack]?[pack]?[resource]?[Count]) ?? 0;
+
     /// <summary>A count of 0 or more written as a whole number or as its text; null for anything else.</summary>
     private static int? WholeCount(JsonNode? node)
     {

@@ -80,6 +80,24 @@ internal sealed class CombatDesk
         return string.Empty;
     }
 
+    /// <summary>
+    /// A player's game spawns the ground object of one dropped unit: the unit leaves the account's main backpack as
+    /// the server holds it (or is paid by a unit the game already gave up through its sync). False, with nothing
+    /// changed, when the backpack holds no unit of it; the object must then not appear.
+    /// </summary>
+    public bool ChargeDrop(string accountId, string resource)
+    {
+        if (string.IsNullOrEmpty(resource) || server.Store.TakeUnitForDrop(accountId, resource) is not { } left)
+        {
+            return false;
+        }
+
+        var sent = server.TellStoredClientDataAsync(accountId, Backpack(resource, left));
+        _ = sent.ContinueWith(t => server.Logger.LogWarning(t.Exception, "drop change not sent to {Account}", accountId),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        return true;
+    }
+
     /// <summary>A dropped unit of <paramref name="resource"/> was taken off the ground of the world.</summary>
     public void NoteLifted(string resource)
     {

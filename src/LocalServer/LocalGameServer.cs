@@ -340,6 +340,17 @@ public sealed class LocalGameServer : IAsyncDisposable
     }
 
     /// <summary>
+    /// Tells the account's game of client data the server has already stored (a change made atomically in the store),
+    /// as "main"/"sync-change" once it is on disk. False when the account has no open signed-in socket.
+    /// </summary>
+    internal async Task<bool> TellStoredClientDataAsync(string accountId, JsonObject stored)
+    {
+        await Store.DurableAsync(Store.ChangeVersion).ConfigureAwait(false);
+        return await SendToAsync(accountId, w => w.Main(MainMessageTypes.SyncChange,
+            new JsonObject { ["name"] = SyncChangeNames.ClientFlexData, ["value"] = stored.DeepClone() })).ConfigureAwait(false);
+    }
+
+    /// <summary>
     /// An SMS from <paramref name="fromNumber"/> reached the server: the waiting phone link whose code it carries is
     /// resolved and its outcome pushed as "phone_link". Returns the outcome's status, or null when no link waits for it.
     /// </summary>

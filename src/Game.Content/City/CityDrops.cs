@@ -72,7 +72,7 @@ public sealed class CityDrops : Behaviour
 
         foreach (var at in Spilt)
         {
-            apple.Place(at);
+            apple.PlaceWorldMade(at);
         }
     }
 

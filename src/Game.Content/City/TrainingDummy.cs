@@ -135,7 +135,7 @@ public sealed class TrainingDummy : Creature
             return;
         }
 
-        wood.Place(Transform.Position + new Vector3(0, 0.15f, 0));
+        wood.PlaceWorldMade(Transform.Position + new Vector3(0, 0.15f, 0));
     }
 
     protected override void Update()

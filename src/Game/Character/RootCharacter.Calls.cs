@@ -211,7 +211,14 @@ public sealed partial class RootCharacter
     }
 
     [NetRpc]
-    public void NetShowAlert(NetPlayer sender, int kind) => infoPointUI?.ShowAlert(kind);
+    public void NetShowAlert(NetPlayer sender, int kind)
+    {
+        // A player is marked wanted by its own game, on its own character; nobody else may put the mark on it.
+        if (Zyvel.GameNetwork.General.OwnerCalls.Accept(NetworkObject, sender, ShowAlertCall))
+        {
+            infoPointUI?.ShowAlert(kind);
+        }
+    }
 
     [NetRpc]
     public void NetTeleportStart(NetPlayer sender, int unused) => effectsAnimator?.CrossFadeInFixedTime("teleportStart", 0.1f);

@@ -58,6 +58,12 @@ internal sealed class WorldRoom
     /// <summary>Told (under the room's lock) of each dropped unit a client took off the ground, with its resource.</summary>
     public Action<string>? DropLifted { get; set; }
 
+    /// <summary>
+    /// Asked (under the room's lock) before a player's dropped unit appears, with the player's account and the
+    /// resource: true when the unit left that account's backpack, false to refuse the spawn. Without it nothing is charged.
+    /// </summary>
+    public Func<string, string, bool>? DropSpawning { get; set; }
+
     public WorldRoom(WorldServerOptions options, ILogger logger, Func<double> clock, WorldFaults? faults = null, ThrottledWarning? warnings = null)
     {
         this.warnings = warnings ?? new ThrottledWarning();
@@ -376,7 +382,8 @@ internal sealed class WorldRoom
                             return (JsonValue.Create(false), null);
                         }
 
-                        RemoveObject(id, peer.PlayerId, ServerMessageKind.DespawnBy);
+                        // Only a player's own removal takes a unit off the ground for a pick-up; one that leaves with its owner is gone.
+                        RemoveObject(id, peer.PlayerId, ServerMessageKind.DespawnBy, lift: true);
                         return (JsonValue.Create(true), null);
                     }
 
@@ -650,6 +657,11 @@ internal sealed class WorldRoom
             return;
         }
 
+        if (templateHash == DroppedUnitHash && !TakeDrop(peer, obj, value))
+        {
+            return;
+        }
+
         nextObjectId++;
         objects[obj.Id] = obj;
         objectGrid.Set(obj, obj.Position);
@@ -663,6 +675,29 @@ internal sealed class WorldRoom
                 Know(p, obj);
             }
         }
+    }
+
+    /// <summary>
+    /// A dropped unit is on the ground only once it is paid for: a player's unit leaves its backpack (the server's
+    /// count), one the world makes (a creature's spoil, a spill) is taken as the game says. The kind it was taken as
+    /// is kept on the object, so what a pick-up later gains is what was dropped.
+    /// </summary>
+    private bool TakeDrop(WorldPeer peer, WorldRoomObject obj, int value)
+    {
+        if (obj.TextParam(DropResourceHash) is not { Length: > 0 } kind)
+        {
+            warnings.Log(logger, "world: player {Player} spawned a dropped unit that names no resource; refused", peer.PlayerId);
+            return false;
+        }
+
+        if (value != Protocol.Account.CombatRequests.WorldMadeDrop && DropSpawning is { } charge && !charge(peer.AccountId, kind))
+        {
+            warnings.Log(logger, "world: player {Player} dropped a {Resource} its backpack does not hold; refused", peer.PlayerId, kind);
+            return false;
+        }
+
+        obj.DroppedKind = kind;
+        return true;
     }
 
     private void HandleRemoteCall(WorldPeer peer, WorldRecordReader reader)
@@ -770,7 +805,7 @@ internal sealed class WorldRoom
         peer.Close((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, Protocol.Account.CloseReasons.TooBig);
     }
 
-    private bool RemoveObject(uint id, uint byPlayer, byte kind)
+    private bool RemoveObject(uint id, uint byPlayer, byte kind, bool lift = false)
     {
         if (!objects.Remove(id, out var obj))
         {
@@ -783,7 +818,7 @@ internal sealed class WorldRoom
         }
 
         objectGrid.Remove(obj);
-        if (kind == ServerMessageKind.DespawnBy && obj.Record.TemplateHash == DroppedUnitHash && obj.TextParam(DropResourceHash) is { } lifted)
+        if (lift && obj.DroppedKind is { } lifted)
         {
             DropLifted?.Invoke(lifted);
         }

@@ -46,6 +46,9 @@ internal sealed class WorldRoomObject
     /// <summary>The spawn record as it was spawned, with the current owner.</summary>
     public SpawnRecord Record => record;
 
+    /// <summary>For a dropped unit, the resource the server took it as when it was spawned; its later parameters do not change that.</summary>
+    public string? DroppedKind { get; set; }
+
     /// <summary>Keeps the latest tagged value bytes of a parameter; false when the object already holds <paramref name="max"/> others.</summary>
     public bool Store(int hash, double time, ReadOnlySpan<byte> taggedValue, int max)
     {

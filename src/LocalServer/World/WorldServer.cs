@@ -51,6 +51,7 @@ public sealed class WorldServer
         Options = new WorldServerOptions();
         room = new WorldRoom(Options, logger, () => Now, Faults, warnings);
         room.DropLifted = server.Combat.NoteLifted;
+        room.DropSpawning = server.Combat.ChargeDrop;
         server.SignedIn += accountId =>
         {
             if (Options.JoinOnSignIn && !stopping.IsCancellationRequested)

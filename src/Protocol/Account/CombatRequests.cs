@@ -27,6 +27,12 @@ public static class CombatRequests
     /// <summary>The dropped unit's parameter naming its resource.</summary>
     public const string DropResourceParam = "resource";
 
+    /// <summary>
+    /// The spawn value of a dropped unit the world makes (a broken creature's spoil, a spill), which leaves no
+    /// backpack; every other dropped unit is a player's and is charged to its backpack when it is spawned.
+    /// </summary>
+    public const int WorldMadeDrop = 1;
+
     public const string NotThrowable = "not_throwable";
     public const string BackpackFull = "backpack_full";
     public const string NothingToPick = "nothing_to_pick";

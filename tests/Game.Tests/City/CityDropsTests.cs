@@ -133,4 +133,59 @@ public sealed class CityDropsTests
         Assert.Equal(accountB, pick.AccountId);
         Assert.Equal(TrainingDummy.Spoils, pick.Args[0]?.GetValue<string>());
     }
+
+    // A's own drop (the shift-5 path): the unit leaves A's backpack on the server once, whichever of A's sync and its
+    // spawn the server sees first, and B's pick-up gains it. A game that believes it holds a unit the server does not
+    // hold drops nothing anyone can see or pick.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task ADropFromTheBackpackIsChargedByTheServerOnceAndOnlyForAUnitItHolds(bool serverHolds)
+    {
+        await using var server = await SessionServer.StartAsync();
+        server.World.Options.JoinOnSignIn = true;
+        var time = new CityGames.RealTime();
+        var a = await Join(server, time, 1);
+        using var ca = a.Client;
+        var b = await Join(server, time, 2);
+        using var cb = b.Client;
+        Assert.True(await time.Until(() => a.Drops().Length == 2 && b.Drops().Length == 2, 10), "the spilt apples lie on both");
+        var accountA = a.Client.Run(() => Zyvel.Core.ServerHandler.Instance.AccountId);
+        int ServerApples() => (int?)server.GetClientData(accountA)?["backpack"]?["main"]?["apple"]?["count"] ?? 0;
+
+        await server.SyncChangeAsync(accountA, Protocol.Account.SyncChangeNames.ClientFlexData, new System.Text.Json.Nodes.JsonObject
+        {
+            ["backpack"] = new System.Text.Json.Nodes.JsonObject { ["main"] = new System.Text.Json.Nodes.JsonObject { ["apple"] = new System.Text.Json.Nodes.JsonObject { ["count"] = serverHolds ? 2 : 0 } } },
+        });
+        Assert.True(await time.Until(() => a.Apples() == (serverHolds ? 2 : 0), 5), "A's game hears what it holds");
+        if (!serverHolds)
+        {
+            // Only A's game thinks it has one; nothing of it goes to the server.
+            a.Client.Run(() => ShareResource.Instance.mainBackpack!.EntryFor(ShareResource.Instance.AllResources.First(r => r?.name == "apple")!)
+                .Node.Child("count").SetFromServer("1", Game.Core.DataNode.KindInteger));
+        }
+
+        int SyncsOfA() => server.ReceivedRequests.Count(r => r.AccountId == accountA && r.Name == Protocol.Account.RequestNames.SyncClientFlexData);
+        var syncs = SyncsOfA();
+        var b0 = b.Apples();
+        a.Stand(CityScene.StartPoint + new Vector3(-6f, 0f, -6f));
+        Assert.True(a.Client.Run(() => WorldManager.Instance!.LocalCharacter!.Modules[Game.Character.Modules.ItemDropBehaviour.Index] is Game.Character.Modules.ItemDropBehaviour drop
+            && drop.StartDrop(ShareResource.Instance.AllResources.First(r => r?.name == "apple"))), "A drops an apple");
+        await time.Until(() => b.Drops().Length == 3, 5);
+        Assert.Equal(serverHolds ? 3 : 2, b.Drops().Length);
+        Assert.True(await time.Until(() => a.Apples() == (serverHolds ? 1 : 0), 5), $"A's game shows what is left: {a.Apples()}");
+        Assert.True(await time.Until(() => SyncsOfA() > syncs && !a.Client.Run(() => Zyvel.Core.ServerHandler.Instance.FlexDirty), 5), "A's game synced its lowered count");
+        Assert.Equal(serverHolds ? 1 : 0, ServerApples());
+        if (!serverHolds)
+        {
+            return;
+        }
+
+        var dropped = b.Drops().Single(d => CityDrops.Spilt.All(p => Vector3.Distance(p, b.Client.Run(() => d.Transform.Position)) > 1f));
+        b.Stand(b.Client.Run(() => dropped.Transform.Position) + new Vector3(0, 0.85f, 0));
+        Assert.True(await time.Until(b.SlotShown, 5), "B is offered the dropped apple");
+        b.Tap();
+        Assert.True(await time.Until(() => b.Apples() == b0 + 1 && b.Drops().Length == 2, 10), $"B picked it up: B {b.Apples()}, drops {b.Drops().Length}");
+        Assert.Equal(1, ServerApples());
+    }
 }

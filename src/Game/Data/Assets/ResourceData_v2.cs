@@ -97,7 +97,15 @@ public class ResourceData_v2
     /// drop template and naming this resource. False, with nothing asked, outside a joined world session, without
     /// the template, or with a point that is not finite.
     /// </summary>
-    public virtual bool Place(Vector3 point)
+    public virtual bool Place(Vector3 point) => RequestGroundUnit(point, 0);
+
+    /// <summary>
+    /// As <see cref="Place"/>, for a unit the world makes (a broken creature's spoil, a spill) rather than one a
+    /// player drops from the backpack: the server charges a player's unit to its backpack, and not this one.
+    /// </summary>
+    public bool PlaceWorldMade(Vector3 point) => RequestGroundUnit(point, Protocol.Account.CombatRequests.WorldMadeDrop);
+
+    private bool RequestGroundUnit(Vector3 point, int spawnValue)
     {
         if (string.IsNullOrEmpty(name) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
         {
@@ -113,7 +121,7 @@ public class ResourceData_v2
             return false;
         }
 
-        handler.RequestSpawn(networked, point, Quaternion.Identity, initialParams: [new(DropResourceParam, name)]);
+        handler.RequestSpawn(networked, point, Quaternion.Identity, value: spawnValue, initialParams: [new(DropResourceParam, name)]);
         return true;
     }
 

@@ -267,6 +267,22 @@ public sealed class CardAbilityTests
         Assert.Equal(1, Assert.Single(args).AsInt());
     }
 
+    // The reported player's own game marks its own character; a call from anyone else changes no name tag.
+    [Theory]
+    [InlineData(2u, 1)]
+    [InlineData(1u, -1)]
+    [InlineData(7u, -1)]
+    public void TheWantedAlertIsTakenOnlyFromTheCharactersOwner(uint senderId, int alert)
+    {
+        using var scene = new CardScene();
+        var tag = scene.Other.infoPointUI ??= new GameObject("Tag").AddComponent<CharacterInfoPoint>();
+        var sender = senderId == CharacterKit.Other.PlayerId ? CharacterKit.Other : senderId == CharacterKit.Me.PlayerId ? CharacterKit.Me : new NetPlayer { PlayerId = senderId, AccountId = "stranger" };
+
+        CharacterKit.Call(scene.Other, RootCharacter.ShowAlertCall, sender, 1);
+
+        Assert.Equal(alert, tag.Alert);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
