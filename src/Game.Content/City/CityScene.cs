@@ -1082,7 +1082,7 @@ public sealed class CityScene
     }
 
     /// <summary>Ground squares that things spread across the whole district are combined by, so a camera leaves out those it cannot see.</summary>
-    internal const float CombinedArea = Pitch * 2f;
+    public const float CombinedArea = Pitch * 2f;
 
     /// <summary>
     /// Combines <paramref name="parts"/> spread over the district into one mesh a ground square of
