@@ -407,7 +407,7 @@ public sealed class CityScene
             }
         }
         AddCombined("Roads", roads, asphalt);
-        AddCombined("Road markings", marks, paint);
+        AddCombinedByArea("Road markings", marks, paint);
 
         // Each block sits on a raised pavement slab; the buildings stand on it, a kerb's height above the road.
         for (var c = 0; c < Blocks; c++)
@@ -688,7 +688,7 @@ public sealed class CityScene
             railing.Transform.Position = new Vector3(middle, 0.6f, WaterEdge - 0.3f);
             railing.AddComponent<BoxCollider>().Size = new Vector3(half * 2f, 1.2f, 0.2f);
         }
-        AddCombined("Railing", rails, new Material(new Color(0.2f, 0.22f, 0.24f), "Railing"));
+        AddCombinedByArea("Railing", rails, new Material(new Color(0.2f, 0.22f, 0.24f), "Railing"));
 
         var pier = new GameObject("Pier");
         pier.Transform.Position = new Vector3(0, -0.1f, WaterEdge + 12f);
@@ -792,8 +792,8 @@ public sealed class CityScene
                 }
             }
         }
-        AddCombined("Lamp posts", posts, metal);
-        AddCombined("Lamp heads", heads, bulb);
+        AddCombinedByArea("Lamp posts", posts, metal);
+        AddCombinedByArea("Lamp heads", heads, bulb);
     }
 
     /// <summary>
@@ -1079,6 +1079,32 @@ public sealed class CityScene
         trigger.Size = size;
         trigger.IsTrigger = true;
         return zone.AddComponent<IgnoreSavePosition>();
+    }
+
+    /// <summary>Ground squares that things spread across the whole district are combined by, so a camera leaves out those it cannot see.</summary>
+    public const float CombinedArea = Pitch * 2f;
+
+    /// <summary>
+    /// Combines <paramref name="parts"/> spread over the district into one mesh a ground square of
+    /// <see cref="CombinedArea"/> (by where each part stands): a single district-wide mesh is always partly in view,
+    /// so its every triangle would be sent each frame, while a square out of the camera's view is not drawn at all.
+    /// </summary>
+    private static void AddCombinedByArea(string name, List<(Mesh, Matrix4x4)> parts, Material material)
+    {
+        var squares = new SortedDictionary<(int X, int Z), List<(Mesh, Matrix4x4)>>();
+        foreach (var part in parts)
+        {
+            var key = ((int)MathF.Floor(part.Item2.M41 / CombinedArea), (int)MathF.Floor(part.Item2.M43 / CombinedArea));
+            if (!squares.TryGetValue(key, out var list))
+            {
+                squares[key] = list = new List<(Mesh, Matrix4x4)>();
+            }
+            list.Add(part);
+        }
+        foreach (var ((x, z), list) in squares)
+        {
+            AddCombined($"{name} {x},{z}", list, material);
+        }
     }
 
     /// <param name="facing">The way all the parts' faces look, for a mesh a camera behind them need not draw; zero: any way.</param>
