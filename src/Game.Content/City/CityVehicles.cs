@@ -50,6 +50,13 @@ public sealed class CityVehicles : Behaviour
     public const string JetSkiTemplateName = "Vehicle jet ski";
     public const string HelicopterTemplateName = "Vehicle helicopter";
 
+    /// <summary>
+    /// The spawn record's first integer on a vehicle this city asked for at its parking place. Other vehicles of the
+    /// same templates (a player's own car, a bot's) are spawned without it, so the city never takes one of them for
+    /// its parked vehicle nor removes one as an extra copy of it.
+    /// </summary>
+    public const int ParkedMark = 1;
+
     private readonly List<Parking> parked = new();
     private readonly HashSet<uint> removing = new();
     private readonly Dictionary<RootCharacter, VehicleRoot> seatedIn = new();
@@ -173,7 +180,7 @@ public sealed class CityVehicles : Behaviour
             for (var i = 0; i < objects.Count; i++)
             {
                 var obj = objects[i];
-                if (!obj.IsMirror && EngineObject.IsAlive(obj) && obj.ResourceHashAddress == hash)
+                if (IsParked(obj, hash))
                 {
                     count++;
                     first = first is null || obj.NetworkId < first.NetworkId ? obj : first;
@@ -188,7 +195,7 @@ public sealed class CityVehicles : Behaviour
                 }
 
                 park.Asked = true;
-                world.RequestSpawn(park.Template, park.At, park.Turn);
+                world.RequestSpawn(park.Template, park.At, park.Turn, value: ParkedMark);
                 continue;
             }
 
@@ -201,7 +208,7 @@ public sealed class CityVehicles : Behaviour
             for (var i = 0; i < objects.Count; i++)
             {
                 var obj = objects[i];
-                if (!ReferenceEquals(obj, first) && obj.IsMine && !obj.IsMirror && obj.ResourceHashAddress == hash && removing.Add(obj.NetworkId))
+                if (!ReferenceEquals(obj, first) && obj.IsMine && IsParked(obj, hash) && removing.Add(obj.NetworkId))
                 {
                     world.Request<bool>(WorldRequestNames.Despawn, null, obj.NetworkId);
                 }
@@ -407,6 +414,10 @@ public sealed class CityVehicles : Behaviour
         button.target2DValue = value;
         button.EnterAsPress = true;
     }
+
+    /// <summary>Whether <paramref name="obj"/> is a live vehicle of the template <paramref name="hash"/> spawned for its parking place.</summary>
+    private static bool IsParked(NetworkObject obj, int hash) =>
+        !obj.IsMirror && EngineObject.IsAlive(obj) && obj.ResourceHashAddress == hash && obj.SpawnValue == ParkedMark;
 
     private static bool IsFirstPlayer(GameNetworkHandler world)
     {

@@ -188,4 +188,38 @@ public sealed class CityVehiclesTests(ITestOutputHelper output)
         Assert.Empty(a.Client.Log.Errors.Undeclared());
         Assert.Empty(b.Client.Log.Errors.Undeclared());
     }
+
+    [Fact]
+    public async Task AnotherCarOfTheParkedTemplateIsNeitherTakenForTheKerbCarNorRemovedAsItsCopy()
+    {
+        await using var server = await Server();
+        var time = new CityGames.RealTime();
+        var a = await Join(server, time, 1);
+        using var ca = a.Client;
+        Assert.True(await time.Until(() => a.Vehicles(CityVehicles.CarTemplateName).Length == 1, 10), "the kerb car");
+        var kerb = a.Vehicles(CityVehicles.CarTemplateName)[0];
+        var kerbId = a.Client.Run(() => kerb.NetworkObject!.NetworkId);
+        Assert.Equal(CityVehicles.ParkedMark, a.Client.Run(() => kerb.NetworkObject!.SpawnValue));
+
+        // A car of the same template spawned as anyone's own (a bot's, say), by this very game: it stays.
+        a.Run(c => GameNetworkHandler.Existing!.RequestSpawn(c.Vehicles.Parked[0].Template, CityScene.StartPoint + new Vector3(-6f, 0.62f, 20f), System.Numerics.Quaternion.Identity));
+        Assert.True(await time.Until(() => a.Vehicles(CityVehicles.CarTemplateName).Length == 2, 5), "the other car arrives");
+        var other = a.Vehicles(CityVehicles.CarTemplateName).Single(v => a.Client.Run(() => v.NetworkObject!.NetworkId) != kerbId);
+        var otherId = a.Client.Run(() => other.NetworkObject!.NetworkId);
+        await time.For(1.5);
+        Assert.Equal(2, a.Vehicles(CityVehicles.CarTemplateName).Length);
+
+        // The kerb car goes: the other car does not stand in for it; a new one is asked for at the kerb.
+        a.Client.Run(() => GameNetworkHandler.Existing!.Request<bool>(Protocol.World.WorldRequestNames.Despawn, null, kerbId));
+        Assert.True(await time.Until(() => a.Vehicles(CityVehicles.CarTemplateName).Length == 2
+            && a.Vehicles(CityVehicles.CarTemplateName).All(v => a.Client.Run(() => v.NetworkObject!.NetworkId) != kerbId), 10), "a new kerb car");
+        await time.For(1);
+        var cars = a.Vehicles(CityVehicles.CarTemplateName);
+        Assert.Equal(2, cars.Length);
+        Assert.Contains(cars, v => a.Client.Run(() => v.NetworkObject!.NetworkId) == otherId);
+        var parked = cars.Single(v => a.Client.Run(() => v.NetworkObject!.NetworkId) != otherId);
+        Assert.Equal(CityVehicles.ParkedMark, a.Client.Run(() => parked.NetworkObject!.SpawnValue));
+        Assert.True(Vector3.Distance(a.Run(c => c.Vehicles.Parked[0].At), a.Client.Run(() => parked.Transform.Position)) < 1.5f, "at its parking place");
+        Assert.Empty(a.Client.Log.Errors.Undeclared());
+    }
 }
