@@ -36,7 +36,7 @@ public static class CityPitch
     private const float EndMargin = 0.9f, SideMargin = 0.6f;
 
     /// <summary>The pitch's place in the park, from the park's centre: the north-west quarter.</summary>
-    public static readonly Vector3 Offset = new(-8.6f, 0f, 8.7f);
+    public static readonly Vector3 Offset = new(-8.9f, 0f, 8.7f);
 
     /// <summary>The centre spot on the field's top, in the world.</summary>
     public static Vector3 CentreSpot =>
@@ -72,8 +72,8 @@ public static class CityPitch
             var x = -size.X * 0.5f + band * (i + 0.5f);
             (i % 2 == 0 ? light : dark).Add((box, Matrix4x4.CreateScale(band, FieldTop, size.Y) * Matrix4x4.CreateTranslation(top + new Vector3(x, -FieldTop * 0.5f, 0))));
         }
-        Combine(pitch, "Pitch field", light, new Material(new Color(0.27f, 0.58f, 0.28f), "Pitch grass"));
-        Combine(pitch, "Pitch field bands", dark, new Material(new Color(0.22f, 0.5f, 0.24f), "Pitch grass mown"));
+        Combine(pitch, "Pitch field", light, new Material(new Color(0.16f, 0.48f, 0.25f), "Pitch grass"));
+        Combine(pitch, "Pitch field bands", dark, new Material(new Color(0.12f, 0.41f, 0.21f), "Pitch grass mown"));
         var slab = new GameObject("Pitch field collider");
         slab.Transform.SetParent(pitch.Transform, worldPositionStays: false);
         slab.Transform.Position = top - new Vector3(0, FieldTop * 0.5f, 0);
