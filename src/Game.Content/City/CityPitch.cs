@@ -109,12 +109,12 @@ public static class CityPitch
         Strip(-hx, 0, LineWidth, Width - LineWidth);
         Strip(0, 0, LineWidth, Width - LineWidth);
 
-        // The centre circle as short straight pieces, each a little longer than its arc so the joins close.
-        const int pieces = 36;
-        var arc = 2f * MathF.PI * CircleRadius / pieces * 1.08f;
-        for (var i = 0; i < pieces; i++)
+        // The centre circle as short straight strokes, each a little longer than its arc so the joins close.
+        const int segments = 36;
+        var arc = 2f * MathF.PI * CircleRadius / segments * 1.08f;
+        for (var i = 0; i < segments; i++)
         {
-            var a = (i + 0.5f) * 2f * MathF.PI / pieces;
+            var a = (i + 0.5f) * 2f * MathF.PI / segments;
             Strip(MathF.Cos(a) * CircleRadius, MathF.Sin(a) * CircleRadius, LineWidth, arc, -a);
         }
         Strip(0, 0, 0.2f, 0.2f, MathF.PI / 4f);
