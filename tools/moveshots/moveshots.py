@@ -101,12 +101,19 @@ SCENES = {
             ("A", "keyup z"), ("sleep", 2.5), ("AB", "shot up"),
         ],
     },
+    "pitch": {
+        # The pitch with the ball on its centre spot: A stands south-east of it so that the
+        # ball shows beside it; B stands by the west goal.
+        "a": park(-6.4, 4.2, up=1.025), "b": park(-12.6, 7.6, up=1.025),
+        "steps": [("sleep", 1.5), ("AB", "shot view")],
+    },
     "ball": {
-        # A walks into the ball by the start, which it takes along with its strides, and kicks it on; B looks on
-        # from the road behind the parked car.
-        "a": (15.45, 1.15, 0.3), "b": (21.0, 1.15, -3.0),
+        # A walks across the park's pitch into the ball on its centre spot (8.9 m west and 8.7 m north of the
+        # park's middle, on the field 2.5 cm over the ground), takes it along with its strides and kicks it on
+        # toward the far touchline; B looks on from the path south of the pitch.
+        "a": park(-8.9, 6.5, up=1.025), "b": park(-6.5, 0.6),
         "steps": [
-            ("A", "keydown w"), ("sleep", 0.7), ("A", "key 5"), ("sleep", 0.3), ("AB", "shot kick"),
+            ("sleep", 1.0), ("AB", "shot pitch"), ("A", "keydown w"), ("sleep", 0.7), ("A", "key 5"), ("sleep", 0.3), ("AB", "shot kick"),
             ("sleep", 0.1), ("AB", "shot flight"), ("sleep", 0.1), ("AB", "shot flight2"), ("A", "keyup w"),
             ("sleep", 0.1), ("AB", "shot flight3"), ("sleep", 0.1), ("AB", "shot flight4"),
             ("sleep", 0.15), ("AB", "shot flight5"), ("sleep", 0.3), ("AB", "shot after"),

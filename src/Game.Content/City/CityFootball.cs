@@ -11,7 +11,7 @@ namespace Game.Content.City;
 
 /// <summary>
 /// The city's football: the networked template of the ball, a white ball with dark patches, and the ball on the
-/// pavement by the start that a running player takes along and kicks (key 5). Main thread.
+/// pitch in the park's corner nearest the start that a running player takes along and kicks (key 5). Main thread.
 /// </summary>
 public sealed class CityFootball : Behaviour
 {
@@ -19,8 +19,8 @@ public sealed class CityFootball : Behaviour
 
     public const float Radius = 0.11f;
 
-    /// <summary>Where the ball lies at first and comes back to when it is lost.</summary>
-    public static readonly Vector3 BallPoint = CityScene.StartPoint + new Vector3(-0.8f, -1f + Radius + 0.02f, 2.5f);
+    /// <summary>Where the ball lies at first and comes back to when it is lost: the pitch's centre spot, dropped from just above it.</summary>
+    public static readonly Vector3 BallPoint = CityPitch.CentreSpot + new Vector3(0, Radius + 0.02f, 0);
 
     public NetworkObject Template { get; private set; } = null!;
 

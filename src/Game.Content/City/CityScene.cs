@@ -259,6 +259,7 @@ public sealed class CityScene
         city.BuildStreets();
         city.BuildBlocks();
         city.BuildPark();
+        CityPitch.Build(city.Park.Transform);
         city.Moves = CityMoves.Build(city);
         city.BuildQuay();
         city.BuildBusStop();
@@ -621,8 +622,8 @@ public sealed class CityScene
         for (var i = 0; i < 40 && trees < 22; i++)
         {
             var p = new Vector3((float)(random.NextDouble() - 0.5) * (BlockSize - 3f), 0, (float)(random.NextDouble() - 0.5) * (BlockSize - 3f));
-            // Not on the paths, not in the pond.
-            if (MathF.Abs(p.X) < 2.5f || MathF.Abs(p.Z) < 2.5f || Vector3.Distance(p, new Vector3(7f, 0, -7f)) < 5.5f)
+            // Not on the paths, not in the pond, not over the pitch.
+            if (MathF.Abs(p.X) < 2.5f || MathF.Abs(p.Z) < 2.5f || Vector3.Distance(p, new Vector3(7f, 0, -7f)) < 5.5f || CityPitch.Covers(p, 1.8f))
             {
                 continue;
             }
