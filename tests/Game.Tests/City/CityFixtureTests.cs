@@ -118,6 +118,21 @@ public sealed class CityFixtureTests
         return (person, keys);
     }
 
+    /// <summary>
+    /// The own person afloat beside the harbour's landing stage, a second after it went in, with no camera turning its
+    /// input: where the swimming tests that climb out start.
+    /// </summary>
+    internal static (RootCharacter Person, HeadlessInput Keys, SwimController Swim) SwimmerByTheLanding(TestHost host, CityScene city)
+    {
+        var landing = CityWater.LandingCentre;
+        var (person, keys) = OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+        person.GetComponent<CityWalker>()!.View = null;
+        Run(host, 1.0);
+        var swim = person.Swim!;
+        Assert.True(swim.IsSwimming);
+        return (person, keys, swim);
+    }
+
     [Fact]
     public void TheOwnPersonGoesWhereItsBodysLocomotionTakesIt()
     {

@@ -127,12 +127,7 @@ public sealed class CityStepsWalkTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var landing = CityWater.LandingCentre;
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
-            Assert.True(swim.IsSwimming);
+            var (person, keys, swim) = CityFixtureTests.SwimmerByTheLanding(host, city);
             keys.Press(KeyCode.A);
             for (var i = 0; i < 90 && swim.ClimbsOut == 0; i++)
             {
@@ -159,13 +154,8 @@ public sealed class CityStepsWalkTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var landing = CityWater.LandingCentre;
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
+            var (person, keys, swim) = CityFixtureTests.SwimmerByTheLanding(host, city);
             var body = person.Body!;
-            Assert.True(swim.IsSwimming);
             var view = MathX.ToEuler(body.CamTarget!.Rotation).Y;
 
             // The view looks along the pier; A swims west to the flight, sideways to it, and the swimmer faces west.

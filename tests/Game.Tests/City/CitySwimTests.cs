@@ -136,12 +136,7 @@ public sealed class CitySwimTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var landing = CityWater.LandingCentre;
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
-            Assert.True(swim.IsSwimming);
+            var (person, keys, swim) = CityFixtureTests.SwimmerByTheLanding(host, city);
             Assert.NotNull(swim.Wake);
 
             // West, to the landing's side, until the swimmer is out.
