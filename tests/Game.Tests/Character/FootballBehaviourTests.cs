@@ -254,6 +254,39 @@ public sealed class FootballBehaviourTests
         Assert.Equal(FootballBehaviour.ShotSpeed, ball.Body.Velocity.Z, 2);
     }
 
+    /// <summary>
+    /// The runner's body shoves a still ball it walks into well ahead before the contact is reported; a kick made as
+    /// it takes the ball still meets it when the foot comes through.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 3.6f)]
+    [InlineData(1f, 3.6f)]
+    [InlineData(1f, 7f)]
+    public void AKickAsTheRunnerTakesTheBallMeetsIt(float speed, float shove)
+    {
+        using var kit = new CharacterKit();
+        var (person, football, _) = Runner(kit);
+        person.Body!.speed = speed;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var ball = MakeBall(new Vector3(0, 0.11f, 0.25f));
+        kit.Test.Step(0.02);
+        ball.Body!.Velocity = new Vector3(0, 0, shove);
+        football.OnContact(ball.Collider);
+        Assert.Same(ball, football.ball);
+        football.Kick();
+
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            kit.Test.Step(1.0 / 30);
+            fastest = MathF.Max(fastest, ball.Body.Velocity.Z);
+        }
+
+        Assert.True(fastest > FootballBehaviour.ShotSpeed * 0.9f, $"the shot met the ball: fastest {fastest:F2} m/s, ball at {ball.Transform.Position}");
+    }
+
     [Fact]
     public void NoKickInASeat()
     {
