@@ -110,8 +110,9 @@ SCENES = {
     "ball": {
         # A walks across the park's pitch into the ball on its centre spot (8.9 m west and 8.7 m north of the
         # park's middle, on the field 2.5 cm over the ground), takes it along with its strides and kicks it on
-        # toward the far touchline; B looks on from the path south of the pitch.
-        "a": park(-8.9, 6.5, up=1.025), "b": park(-6.5, 0.6),
+        # toward the far touchline; B looks on from beside the pitch, south-east of the centre circle, with A to the left of its
+        # own figure (from straight behind A, its figure would hide the kick).
+        "a": park(-8.9, 6.5, up=1.025), "b": park(-4.6, 3.4, up=1.025),
         "steps": [
             ("sleep", 1.0), ("AB", "shot pitch"), ("A", "keydown w"), ("sleep", 0.7), ("A", "key 5"), ("sleep", 0.3), ("AB", "shot kick"),
             ("sleep", 0.1), ("AB", "shot flight"), ("sleep", 0.1), ("AB", "shot flight2"), ("A", "keyup w"),

@@ -159,6 +159,54 @@ public sealed class FootballBehaviourTests
         Assert.Equal(Ball.MaxSpeed, ball.Body.Velocity.Z, 2);
     }
 
+    /// <summary>
+    /// A kick made while the ball is still on its way from its owner waits for it: the old owner is giving it away, so
+    /// the kick sent there would be lost. When the ball never comes, the kick goes to the owner after the wait.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05, 0.3, true)]
+    [InlineData(0.3, 0.35, true)]
+    [InlineData(0.1, -1.0, false)]
+    public void AKickDuringTheHandOverIsMadeWhenTheBallArrives(double kickAt, double handOverAt, bool arrives)
+    {
+        using var kit = new CharacterKit();
+        var (person, _, _) = Runner(kit);
+        var ball = MakeBall(new Vector3(0, 0.1f, 0.3f));
+        var net = ball.GetComponent<NetworkObject>() ?? ball.GameObject.AddComponent<NetworkObject>();
+        net.NetworkId = 961;
+        net.Owner = CharacterKit.Other;
+        GameNetworkHandler.Instance.Register(net);
+        kit.Test.Step(0.02);
+        var before = CharacterKit.Queued();
+        ball.TakeControl(person);
+        Assert.Equal(before + 1, CharacterKit.Queued());
+
+        var kicked = false;
+        for (var t = 0.0; t < Ball.HandOverWait + 0.3; t += 0.02)
+        {
+            if (!kicked && t >= kickAt)
+            {
+                kicked = true;
+                ball.SetVelocity(new Vector3(0, 1, 6));
+            }
+
+            if (arrives && t >= handOverAt && net.Owner != CharacterKit.Me)
+            {
+                net.Owner = CharacterKit.Me;
+                kit.Test.Step(0.02);
+                Assert.True(ball.Body!.Velocity.Z > 5f, $"the kick is made on the ball's arrival: {ball.Body.Velocity}");
+                Assert.Equal(before + 1, CharacterKit.Queued());
+                return;
+            }
+
+            kit.Test.Step(0.02);
+            Assert.Equal(Vector3.Zero, ball.Body!.Velocity);
+        }
+
+        Assert.False(arrives);
+        Assert.Equal(before + 2, CharacterKit.Queued());
+    }
+
     [Theory]
     [InlineData(0f, FootballBehaviour.KickAnimation)]
     [InlineData(5f, FootballBehaviour.SlideKickAnimation)]
@@ -204,6 +252,39 @@ public sealed class FootballBehaviourTests
         Assert.False(float.IsNaN(started), "the kick played");
         Assert.InRange(met - started, FootballBehaviour.ShotMoment - 0.01f, FootballBehaviour.ShotMoment + (2f / 30f) + 0.01f);
         Assert.Equal(FootballBehaviour.ShotSpeed, ball.Body.Velocity.Z, 2);
+    }
+
+    /// <summary>
+    /// The runner's body shoves a still ball it walks into well ahead before the contact is reported; a kick made as
+    /// it takes the ball still meets it when the foot comes through.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 3.6f)]
+    [InlineData(1f, 3.6f)]
+    [InlineData(1f, 7f)]
+    public void AKickAsTheRunnerTakesTheBallMeetsIt(float speed, float shove)
+    {
+        using var kit = new CharacterKit();
+        var (person, football, _) = Runner(kit);
+        person.Body!.speed = speed;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var ball = MakeBall(new Vector3(0, 0.11f, 0.25f));
+        kit.Test.Step(0.02);
+        ball.Body!.Velocity = new Vector3(0, 0, shove);
+        football.OnContact(ball.Collider);
+        Assert.Same(ball, football.ball);
+        football.Kick();
+
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            kit.Test.Step(1.0 / 30);
+            fastest = MathF.Max(fastest, ball.Body.Velocity.Z);
+        }
+
+        Assert.True(fastest > FootballBehaviour.ShotSpeed * 0.9f, $"the shot met the ball: fastest {fastest:F2} m/s, ball at {ball.Transform.Position}");
     }
 
     [Fact]

@@ -126,6 +126,7 @@ public sealed class FootballBehaviour : CharacterBehaviour
         Enabled = true;
         touched.TakeControl(root);
         Collide(touched, root, false);
+        Settle(touched, root);
         nextPickTime = Time.TimeSinceStart + PickGap;
     }
 
@@ -359,6 +360,24 @@ public sealed class FootballBehaviour : CharacterBehaviour
         if (held.Collider is { } a && root.mainCollider is { } b && EngineObject.IsAlive(a) && EngineObject.IsAlive(b))
         {
             Physics.IgnoreCollision(a, b, !collide);
+        }
+    }
+
+    // By the time the contact is reported the body has already met the still ball as a wall would and shoved it off
+    // at several times the walking pace, out of reach of the next touch or of a kick made at that moment; the ball
+    // taken goes on at the pace of the stride's touch instead.
+    private static void Settle(Ball taken, RootCharacter root)
+    {
+        if (!taken.IsLocal || taken.Body is not { IsKinematic: false } rb)
+        {
+            return;
+        }
+
+        var pace = Facing(root) * (Speed(root) * TouchFactor);
+        var velocity = rb.Velocity;
+        if ((velocity.X * velocity.X) + (velocity.Z * velocity.Z) > pace.LengthSquared())
+        {
+            rb.Velocity = new Vector3(pace.X, velocity.Y, pace.Z);
         }
     }
 

@@ -24,9 +24,17 @@ public sealed class Ball : Behaviour
     /// <summary>How long after one kick the same ball cannot be kicked again, so both feet of one stride do not double it, seconds.</summary>
     public const float KickGap = 0.15f;
 
+    /// <summary>
+    /// How long after asking the owner for the ball this game waits for the hand-over before a kick made meanwhile
+    /// goes to the old owner after all, seconds.
+    /// </summary>
+    public const float HandOverWait = 0.75f;
+
     private Rigidbody? body;
     private Collider? ballCollider;
     private float lastKick = float.NegativeInfinity;
+    private float handOverUntil = float.NegativeInfinity;
+    private Vector3? heldKick;
 
     /// <summary>The character that controls the ball now, or null.</summary>
     public RootCharacter? Controller { get; private set; }
@@ -55,6 +63,7 @@ public sealed class Ball : Behaviour
         Controller = by;
         if (!IsLocal)
         {
+            handOverUntil = Time.TimeSinceStart + HandOverWait;
             NetworkObject!.SendRpc(TakeControlCall, RemoteCallTarget.Owner);
         }
     }
@@ -81,11 +90,44 @@ public sealed class Ball : Behaviour
         lastKick = Time.TimeSinceStart;
         if (IsLocal)
         {
+            heldKick = null;
             Apply(velocity);
             return;
         }
 
+        // While the ball is on its way to this game, the old owner is giving it away: it would drop the kick, or its
+        // flight would end where this game's copy stood when the hand-over lands. The kick waits for the ball here.
+        if (Time.TimeSinceStart < handOverUntil)
+        {
+            heldKick = velocity;
+            return;
+        }
+
         NetworkObject!.SendRpc(KickCall, RemoteCallTarget.Owner, velocity);
+    }
+
+    /// <summary>A kick held for the hand-over is made once the ball is here, or sent to the owner when it never came.</summary>
+    protected override void Update()
+    {
+        if (heldKick is null && handOverUntil < Time.TimeSinceStart)
+        {
+            return;
+        }
+
+        if (IsLocal)
+        {
+            handOverUntil = float.NegativeInfinity;
+            if (heldKick is { } velocity)
+            {
+                heldKick = null;
+                Apply(velocity);
+            }
+        }
+        else if (heldKick is { } late && Time.TimeSinceStart >= handOverUntil)
+        {
+            heldKick = null;
+            NetworkObject!.SendRpc(KickCall, RemoteCallTarget.Owner, late);
+        }
     }
 
     /// <summary>The owner hands the ball to the player whose character took control of it.</summary>
