@@ -20,13 +20,7 @@ public sealed class TwoClientBadgeTipMissionTests
 
     private static NetworkObject Prepare(WorldClient client) => client.Client.Run(() =>
     {
-        var shared = new GameObject(ShareResource.TemplateName);
-        shared.AddComponent<ShareResource>();
-        Assets.RegisterTemplate(ShareResource.TemplateName, shared);
-        ShareResource.Instance.characters.Add(new CharacterData_v2 { name = CharacterKit.RecordName, characterResourceAddress = CharacterKit.ModelAddress });
-        var model = GameObject.NewTemplate("Model");
-        model.AddComponent<BaseCharacter>();
-        Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+        TwoClientPeople.RegisterSharedModel();
         new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
         var template = GameObject.NewTemplate(PersonTemplate);
         var net = template.AddComponent<NetworkObject>();

@@ -15,11 +15,8 @@ internal static class TwoClientPeople
 {
     public const string PersonTemplate = "Person";
 
-    /// <summary>
-    /// On one client: the shared record with its model, the held items <paramref name="registerItems"/> adds, the
-    /// world manager, and the networked person template (root and name tag).
-    /// </summary>
-    public static NetworkObject Prepare(WorldClient client, Action registerItems) => client.Client.Run(() =>
+    /// <summary>On the calling client's thread: the shared resources with the test character's record and its bare model.</summary>
+    public static void RegisterSharedModel()
     {
         var shared = new GameObject(ShareResource.TemplateName);
         shared.AddComponent<ShareResource>();
@@ -28,6 +25,15 @@ internal static class TwoClientPeople
         var model = GameObject.NewTemplate("Model");
         model.AddComponent<BaseCharacter>();
         Assets.RegisterTemplate(CharacterKit.ModelAddress, model);
+    }
+
+    /// <summary>
+    /// On one client: the shared record with its model, the held items <paramref name="registerItems"/> adds, the
+    /// world manager, and the networked person template (root and name tag).
+    /// </summary>
+    public static NetworkObject Prepare(WorldClient client, Action registerItems) => client.Client.Run(() =>
+    {
+        RegisterSharedModel();
         registerItems();
         new GameObject(WorldManager.ObjectName).AddComponent<WorldManager>();
 
