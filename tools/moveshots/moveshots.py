@@ -251,8 +251,8 @@ def main():
         sys.exit(f"{data_file} holds {len(names)} accounts, not two: remove it to start afresh")
 
     for scene in scenes:
-        spec = SCENES[scene]
-        set_spawns(data_file, {names[0]: spec["a"], names[1]: spec["b"]})
+        scene_plan = SCENES[scene]
+        set_spawns(data_file, {names[0]: scene_plan["a"], names[1]: scene_plan["b"]})
         server.start()
         clients = {}
         for who in "AB":
@@ -269,7 +269,7 @@ def main():
         time.sleep(1)
         for c in clients.values():
             c.send("shot start")
-        for who, line in spec["steps"]:
+        for who, line in scene_plan["steps"]:
             if who == "sleep":
                 time.sleep(line)
                 continue
