@@ -125,7 +125,13 @@ public sealed class CityFixtureTests
     internal static (RootCharacter Person, HeadlessInput Keys, SwimController Swim) SwimmerByTheLanding(TestHost host, CityScene city)
     {
         var landing = CityWater.LandingCentre;
-        var (person, keys) = OwnPerson(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+        return SwimmerAt(host, city, new Vector3(landing.X + 3.5f, CityScene.WaterLevel - 1f, landing.Z));
+    }
+
+    /// <summary>The own person afloat at <paramref name="at"/>, a second after it went in, with no camera turning its input.</summary>
+    internal static (RootCharacter Person, HeadlessInput Keys, SwimController Swim) SwimmerAt(TestHost host, CityScene city, Vector3 at)
+    {
+        var (person, keys) = OwnPerson(host, city, at);
         person.GetComponent<CityWalker>()!.View = null;
         Run(host, 1.0);
         var swim = person.Swim!;

@@ -15,11 +15,7 @@ public sealed class CitySwimTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
-            Assert.True(swim.IsSwimming);
+            var (person, keys, swim) = CityFixtureTests.SwimmerAt(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
             var wake = swim.WakeEffect;
             Assert.NotNull(wake);
             Assert.Equal(CityScene.WaterLevel + wake.lift, wake.Transform.Position.Y, 2);
@@ -47,13 +43,9 @@ public sealed class CitySwimTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
+            var (person, keys, swim) = CityFixtureTests.SwimmerAt(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
             var body = person.Body!;
             var figure = body.Animator!;
-            Assert.True(swim.IsSwimming);
 
             keys.Press(KeyCode.Z);
             CityFixtureTests.Run(host, 0.7);
@@ -77,13 +69,9 @@ public sealed class CitySwimTests
         var (host, city) = CityFixtureTests.City();
         using (host)
         {
-            var (person, keys) = CityFixtureTests.OwnPerson(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
-            person.GetComponent<CityWalker>()!.View = null;
-            CityFixtureTests.Run(host, 1.0);
-            var swim = person.Swim!;
+            var (person, keys, swim) = CityFixtureTests.SwimmerAt(host, city, new Vector3(8f, CityScene.WaterLevel - 1f, CityScene.WaterEdge + 8f));
             var body = person.Body!;
             var figure = body.Animator!;
-            Assert.True(swim.IsSwimming);
             if (key is { } k)
             {
                 keys.Press(k);
