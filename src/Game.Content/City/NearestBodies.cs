@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Game.Content.City;
@@ -14,15 +13,13 @@ public sealed class NearestBodies
     /// <summary>How many of the others draw their whole body at most.</summary>
     public const int Count = 8;
 
-    private static readonly ConditionalWeakTable<EngineHost, NearestBodies> ByHost = new();
-
     private float[] distances = new float[64];
     private float[] order = new float[64];
     private int told;
     private int frame = int.MinValue;
     private float limit = float.MaxValue;
 
-    public static NearestBodies For(EngineHost host) => ByHost.GetValue(host, _ => new NearestBodies());
+    public static NearestBodies For(EngineHost host) => host.Services.GetOrAdd(static () => new NearestBodies());
 
     /// <summary>
     /// Tells this frame's squared distance of one person and whether it is within the last frame's nearest
